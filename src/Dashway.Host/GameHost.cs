@@ -1,0 +1,132 @@
+namespace Dashway.Host;
+
+/// <summary>Draws a frame; supplied by the desktop driver. Headless runs draw nothing.</summary>
+public interface IFrameDrawer
+{
+    /// <summary>Called once per frame on the main thread, after the late-frame hooks.</summary>
+    void Draw(GameHost host);
+}
+
+/// <summary>
+/// The host platform: the scene, the clock, the simulation and the services the game calls. A
+/// driver (desktop or headless) calls <see cref="RunFrame"/> once per frame on the main thread.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static readonly AsyncLocal<GameHost?> LocalCurrent = new();
+    private static GameHost? _global;
+
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Time = new Clock();
+        Random = new SharedRandom(Options.RandomSeed);
+        Routines = new RoutineRunner(Time);
+        Scene = new Scene(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+        LocalCurrent.Value = this;
+        _global = this;
+    }
+
+    /// <summary>The host of the running game (the one created last on this flow of execution).</summary>
+    public static GameHost Current => LocalCurrent.Value ?? _global ?? throw new InvalidOperationException("No host is running.");
+
+    /// <summary>True when a host is running.</summary>
+    public static bool HasCurrent => (LocalCurrent.Value ?? _global) is not null;
+
+    public HostOptions Options { get; }
+    public Clock Time { get; }
+    public SharedRandom Random { get; }
+    public RoutineRunner Routines { get; }
+    public Scene Scene { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PointerInput Pointer { get; } = new();
+    public KeyboardInput Keyboard { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public PlatformLog Log { get; } = new();
+    public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+
+    /// <summary>Draws each frame; null when headless.</summary>
+    public IFrameDrawer? Drawer { get; set; }
+
+    /// <summary>Paused as a phone app sent to the background: frames do not advance the simulation.</summary>
+    public bool IsAppPaused { get; private set; }
+
+    /// <summary>Most fixed steps run in one frame; the rest of the backlog is dropped, never owed.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Raised at the start of every frame, after input is sampled (drivers and tools hook here).</summary>
+    public event Action<GameHost>? FrameStarted;
+
+    /// <summary>Runs one frame: input, clock, fixed steps, frame hooks, routines, tweens, late hooks, draw, destroys.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        Pointer.Sample();
+        Keyboard.Sample();
+        if (IsAppPaused)
+        {
+            Time.Advance(0f);
+            Drawer?.Draw(this);
+            return;
+        }
+        Time.Advance(realDeltaSeconds);
+        FrameStarted?.Invoke(this);
+        Ui.Update();
+        Scene.FlushStarts();
+
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.StepAccumulator >= step - 1e-7f && step > 0f)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                Time.StepAccumulator = 0f;
+                break;
+            }
+            Time.StepAccumulator -= step;
+            RunFixedStep(step);
+            steps++;
+        }
+
+        Scene.FlushStarts();
+        Scene.RunFrame();
+        Routines.Update();
+        Tweens.Update(Time.DeltaTime);
+        Scene.FlushStarts();
+        Scene.RunLateFrame();
+        Audio.Update(Time.UnscaledDeltaTime);
+        Drawer?.Draw(this);
+        Scene.FlushDestroys();
+    }
+
+    private void RunFixedStep(float step)
+    {
+        Scene.RunFixedStep();
+        Physics.Step(step);
+        Physics.DeliverCallbacks();
+        Time.FixedStepCount++;
+        Scene.FlushStarts();
+    }
+
+    /// <summary>Sends the app to the background or brings it back; components hear of it at once.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (paused == IsAppPaused) return;
+        IsAppPaused = paused;
+        if (paused) Pointer.ReleaseAll();
+        Scene.DeliverAppPause(paused);
+    }
+
+    public void Dispose()
+    {
+        (Store as IDisposable)?.Dispose();
+        if (LocalCurrent.Value == this) LocalCurrent.Value = null;
+        if (_global == this) _global = null;
+    }
+}

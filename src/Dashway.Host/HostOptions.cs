@@ -1,0 +1,26 @@
+namespace Dashway.Host;
+
+/// <summary>Settings a host is started with; filled from the command line by the app.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Per-user data folder: the store, record files, the log and the device id live here.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>The installed content folder (the app package).</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>Developer mode: extra readouts and tools.</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>Running without a window.</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>Seed of the shared random generator at start.</summary>
+    public int RandomSeed { get; set; } = Environment.TickCount;
+
+    /// <summary>Package identifier reported as an app fact.</summary>
+    public string PackageId { get; set; } = "com.dashway.game";
+
+    /// <summary>App version reported as an app fact.</summary>
+    public string AppVersion { get; set; } = "1.0.0";
+}

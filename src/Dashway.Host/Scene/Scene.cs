@@ -1,0 +1,309 @@
+namespace Dashway.Host;
+
+/// <summary>
+/// The tree of scene objects and the bookkeeping of their component hooks. Objects and components
+/// are destroyed at the end of the frame in which destruction was asked. Main thread only.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    internal readonly HookList FrameHooks = new();
+    internal readonly HookList FixedHooks = new();
+    internal readonly HookList LateHooks = new();
+    internal readonly HookList PauseHooks = new();
+    internal readonly HookList ContactHooks = new();
+
+    internal Scene(GameHost host) => Host = host;
+
+    public GameHost Host { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Raised after an object changed parent (physics re-attaches colliders on it).</summary>
+    internal event Action<SceneObject>? ParentChanged;
+
+    /// <summary>Creates an active, empty object under <paramref name="parent"/> (or at the root).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent is null) _roots.Add(o);
+        else o.Transform.SetParent(parent, keepWorldPose: false);
+        return o;
+    }
+
+    /// <summary>Asks for the object and its children to be removed at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyObjects.Add(obj);
+    }
+
+    /// <summary>Asks for one component to be removed at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || _destroyComponents.Contains(component)) return;
+        _destroyComponents.Add(component);
+    }
+
+    /// <summary>Destroys every root object not marked <see cref="SceneObject.KeepAcrossScenes"/>.</summary>
+    public void Clear()
+    {
+        foreach (var r in _roots)
+        {
+            if (!r.KeepAcrossScenes) Destroy(r);
+        }
+    }
+
+    /// <summary>The first active object with this name, depth first from the roots.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name, tag: null);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name: null, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with this tag.</summary>
+    public List<SceneObject> FindAllWithTag(string tag, List<SceneObject>? into = null)
+    {
+        into ??= new List<SceneObject>();
+        foreach (var r in _roots) CollectTag(r, tag, into);
+        return into;
+    }
+
+    /// <summary>Every component of this type on active objects.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        foreach (var r in _roots) r.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    private static SceneObject? FindIn(SceneObject o, string? name, string? tag)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if ((name is not null && o.Name == name) || (tag is not null && o.Tag == tag)) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindIn(c.Object, name, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectTag(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.Tag == tag) into.Add(o);
+        foreach (var c in o.Transform.Children) CollectTag(c.Object, tag, into);
+    }
+
+    // ---- activation ----
+
+    internal void Activate(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            c.OnCreate();
+            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.Live) GoLive(c);
+    }
+
+    private void GoLive(Component c)
+    {
+        c.Live = true;
+        var h = c.Hooks;
+        if ((h & HookMask.Frame) != 0) FrameHooks.Add(c);
+        if ((h & HookMask.FixedStep) != 0) FixedHooks.Add(c);
+        if ((h & HookMask.LateFrame) != 0) LateHooks.Add(c);
+        if ((h & HookMask.AppPause) != 0) PauseHooks.Add(c);
+        if ((h & (HookMask.Contact | HookMask.TriggerStay)) != 0) ContactHooks.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        c.OnEnable();
+    }
+
+    private void GoDead(Component c)
+    {
+        c.Live = false;
+        var h = c.Hooks;
+        if ((h & HookMask.Frame) != 0) FrameHooks.Remove(c);
+        if ((h & HookMask.FixedStep) != 0) FixedHooks.Remove(c);
+        if ((h & HookMask.LateFrame) != 0) LateHooks.Remove(c);
+        if ((h & HookMask.AppPause) != 0) PauseHooks.Remove(c);
+        if ((h & (HookMask.Contact | HookMask.TriggerStay)) != 0) ContactHooks.Remove(c);
+        c.OnDisable();
+        Host.Routines.StopAll(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            if (!c.Created) Activate(c);
+            else if (!c.Live) GoLive(c);
+        }
+        else if (c.Live)
+        {
+            GoDead(c);
+        }
+    }
+
+    internal void PropagateActivation(SceneObject o, bool active)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (active) Activate(c);
+            else if (c.Live) GoDead(c);
+            if (!o.ActiveInHierarchy && active) return; // a hook switched the object off again
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (child.ActiveSelf && !child.IsDestroyed) PropagateActivation(child, active);
+        }
+    }
+
+    internal void OnParentChanged(SceneObject o, bool wasRoot)
+    {
+        bool isRoot = o.Transform.Parent is null;
+        if (wasRoot && !isRoot) _roots.Remove(o);
+        else if (!wasRoot && isRoot) _roots.Add(o);
+        ParentChanged?.Invoke(o);
+    }
+
+    // ---- frame phases, called by GameHost ----
+
+    internal void FlushStarts()
+    {
+        // Starts may create more components; those start in this same flush.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || !c.Live) continue;
+            c.Started = true;
+            c.OnStart();
+        }
+        _pendingStart.Clear();
+    }
+
+    internal void RunFrame() => Run(FrameHooks, 0);
+
+    internal void RunFixedStep() => Run(FixedHooks, 1);
+
+    internal void RunLateFrame() => Run(LateHooks, 2);
+
+    private static void Run(HookList list, int which)
+    {
+        list.BeginIterate();
+        try
+        {
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c is null || !c.Started || !c.Live) continue;
+                switch (which)
+                {
+                    case 0: c.OnFrame(); break;
+                    case 1: c.OnFixedStep(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+        }
+        finally
+        {
+            list.EndIterate();
+        }
+    }
+
+    internal void DeliverAppPause(bool paused)
+    {
+        PauseHooks.BeginIterate();
+        try
+        {
+            for (int i = 0; i < PauseHooks.Count; i++) PauseHooks[i]?.OnAppPause(paused);
+        }
+        finally
+        {
+            PauseHooks.EndIterate();
+        }
+    }
+
+    /// <summary>Removes what was destroyed this frame; OnDestroy hooks may destroy more, removed in the same pass.</summary>
+    internal void FlushDestroys()
+    {
+        for (int guard = 0; guard < 16 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) RemoveComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) RemoveObjectNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+
+    private void RemoveComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Live) GoDead(c);
+        c.IsDestroyed = true;
+        if (c.Created) c.OnDestroy();
+        c.Object.RemoveComponent(c);
+    }
+
+    private void RemoveObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        TearDown(o);
+        var parent = o.Transform.Parent;
+        if (parent is null) _roots.Remove(o);
+        else o.Transform.SetParent(null, keepWorldPose: false); // detaches; then drop the root entry
+        _roots.Remove(o);
+    }
+
+    private void TearDown(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Live) GoDead(c);
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) TearDown(children[i].Object);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            if (c.Created) c.OnDestroy();
+        }
+        o.IsDestroyed = true;
+        o.RaiseDestroyed();
+    }
+}
