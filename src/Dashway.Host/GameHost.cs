@@ -27,6 +27,10 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner();
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
+        Assets = new AssetLoader(this);
+        Files = new DataFolder(DataFolder.ResolveRoot(Options.DataDirectory));
+        Http = new HttpService();
+        Device = new DeviceInfo { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
         LocalCurrent.Value = this;
         _global = this;
     }
@@ -51,6 +55,11 @@ public sealed class GameHost : IDisposable
     public ScreenInfo Screen { get; } = new();
     public PlatformLog Log { get; } = new();
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    public AssetLoader Assets { get; }
+    public DataFolder Files { get; }
+    public HttpService Http { get; }
+    public DeviceInfo Device { get; }
+    public Haptics Haptics { get; } = new();
 
     /// <summary>Draws each frame; null when headless.</summary>
     public IFrameDrawer? Drawer { get; set; }

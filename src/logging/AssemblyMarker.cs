@@ -1,0 +1,6 @@
+namespace TernBasic.Common;
+
+/// <summary>Marks the logging library assembly.</summary>
+internal static class AssemblyMarker
+{
+}

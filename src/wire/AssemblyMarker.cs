@@ -1,0 +1,6 @@
+namespace Tumbleweave;
+
+/// <summary>Marks the wire library assembly.</summary>
+internal static class AssemblyMarker
+{
+}
