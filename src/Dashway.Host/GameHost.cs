@@ -27,9 +27,10 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner();
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
+        ContentRoot = ContentFolder.Resolve(Options.ContentDirectory);
         Assets = new AssetLoader(this);
         Files = new DataFolder(DataFolder.ResolveRoot(Options.DataDirectory));
-        Http = new HttpService();
+        Http = new HttpService(ContentRoot);
         Device = new DeviceInfo { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
         LocalCurrent.Value = this;
         _global = this;
@@ -55,6 +56,8 @@ public sealed class GameHost : IDisposable
     public ScreenInfo Screen { get; } = new();
     public PlatformLog Log { get; } = new();
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    /// <summary>The installed content folder (the app package).</summary>
+    public string ContentRoot { get; }
     public AssetLoader Assets { get; }
     public DataFolder Files { get; }
     public HttpService Http { get; }
@@ -85,6 +88,8 @@ public sealed class GameHost : IDisposable
             return;
         }
         Time.Advance(realDeltaSeconds);
+        Http.Poll();
+        Assets.Poll();
         FrameStarted?.Invoke(this);
         Ui.Update();
         Scene.FlushStarts();

@@ -5,7 +5,7 @@ public sealed class DataFolder
 {
     public DataFolder(string root) => Root = root;
 
-    /// <summary>Absolute path of the folder; created on first use.</summary>
+    /// <summary>Absolute path of the folder.</summary>
     public string Root { get; }
 
     /// <summary>The --data-dir option, else DASHWAY_DATA_DIR, else $XDG_DATA_HOME/dashway.</summary>
@@ -20,5 +20,29 @@ public sealed class DataFolder
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         return Path.Combine(xdg, "dashway");
+    }
+
+    /// <summary>Creates the folder if needed and returns it.</summary>
+    public string Ensure()
+    {
+        Directory.CreateDirectory(Root);
+        return Root;
+    }
+
+    /// <summary>
+    /// Replaces a file atomically: the bytes go to a file beside it, are flushed to disk, and the
+    /// new file is renamed over the old one, so a crash leaves either the old or the new file whole.
+    /// </summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
     }
 }
