@@ -21,7 +21,13 @@ public sealed class HostStorage : StorageBase
 
     public override float GetFloat(string key, float def) => Store.GetFloat(key, def);
 
-    public override string? GetSrting(string key, string? def) => Store.GetString(key, def!);
+    /// <summary>A null default is answered here: the platform store takes only a text default.</summary>
+    public override string? GetSrting(string key, string? def)
+    {
+        var store = Store;
+        if (def is not null) return store.GetString(key, def);
+        return store.HasKey(key) ? store.GetString(key) : null;
+    }
 
     /// <summary>Deletes only a key the store holds.</summary>
     public override void Delete(string key)
