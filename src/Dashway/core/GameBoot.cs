@@ -1,0 +1,71 @@
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>
+/// Builds the game's boot scene on a host and creates the game controller. The app calls
+/// <see cref="Boot"/> once, on the main thread, right after making the host and before the first frame.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Layer of the UI objects.</summary>
+    public const int UiLayer = 5;
+
+    /// <summary>Name and tag of the camera that films the track.</summary>
+    public const string MainCameraName = "Main Camera";
+    public const string MainCameraTag = "MainCamera";
+
+    // Values set with the scene.
+    private const uint DistancePerEndlessPoint = 5;
+    private const string MapMaterialPath = "Materials/Map";
+    private const string ObstacleTexturePath = "Textures/Obstacle";
+
+    /// <summary>
+    /// Reads and checks the setting files, builds the fixed scene objects ("MapParent", the main camera,
+    /// "Canvas" with "Main", the backdrop) and last the "GameMain" object, whose controller is created
+    /// at once; it starts before the first frame.
+    /// </summary>
+    public static BootScene Boot(GameHost host)
+    {
+        var settings = SettingsLoader.LoadAll(host);
+        var scene = host.Scene;
+
+        var mapParent = scene.CreateObject("MapParent");
+
+        // The camera component lands on this object with the renderer; it films the 2D track from in front.
+        var camera = scene.CreateObject(MainCameraName);
+        camera.Tag = MainCameraTag;
+        camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 4f, -20f);
+
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Layer = UiLayer;
+        canvas.KeepAcrossScenes = true;
+        var main = scene.CreateObject("Main", canvas.Transform);
+        main.Layer = UiLayer;
+
+        var backdrop = scene.CreateObject("Backdrop");
+        backdrop.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 60f);
+
+        var gameObject = scene.CreateObject("GameMain");
+        gameObject.KeepAcrossScenes = true;
+        var gm = new GameMain
+        {
+            SelectLanguage = Language.English,
+            GameSetting = settings.GameSetting,
+            LanguageSetting = settings.LanguageSetting,
+            EndlessSetting = settings.EndlessSetting,
+            LevelSetting = settings.LevelSetting,
+            RacingSetting = settings.RacingSetting,
+            PlayerSetting = settings.PlayerSetting,
+            MapMat = MapMaterialPath,
+            MapParent = mapParent.Transform,
+            Texture = ObstacleTexturePath,
+            Test = false,
+            IsRangeCar = false,
+            disGrade = DistancePerEndlessPoint,
+        };
+        gameObject.AddComponent(gm);
+
+        return new BootScene(gm, settings, mapParent, camera, canvas, backdrop);
+    }
+}

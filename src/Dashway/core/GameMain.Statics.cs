@@ -1,0 +1,52 @@
+using System.Globalization;
+using Dashway.Host;
+
+namespace Dashway;
+
+public partial class GameMain
+{
+    /// <summary>Reseeds the shared generator with <paramref name="seed"/>, then an integer in [min, max).</summary>
+    public static int RangeInt(int min, int max, int seed)
+    {
+        var r = GameHost.Current.Random;
+        r.Reseed(seed);
+        return r.Range(min, max);
+    }
+
+    /// <summary>
+    /// A random owned car, seeded by the whole seconds of game time, stored as the chosen car. With no
+    /// car owned yet (a first start before the shop opened) the chosen car stays as it is.
+    /// </summary>
+    public static int RangeACar()
+    {
+        var owned = new List<int>();
+        var cars = SeveCtrl.PlayerCar;
+        for (int i = 0; i < cars.Length; i++) if (cars[i]) owned.Add(i);
+        if (owned.Count == 0) return SeveCtrl.PlayerInfo[GameInfo.LastCar];
+        var host = GameHost.Current;
+        host.Random.Reseed((int)host.Time.GameTime);
+        int id = owned[host.Random.Range(0, owned.Count)];
+        SeveCtrl.SeveInfo(GameInfo.LastCar, id);
+        return id;
+    }
+
+    /// <summary>Two digits at least: 7 gives "07", 10 gives "10".</summary>
+    public static string JudgeSingle(int a) =>
+        a > 9 ? a.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, "0{0}", a);
+
+    /// <summary>A time in hundredths of a second as "mm:ss.ff": 12345 gives "02:03.45".</summary>
+    public static string ChangeTime(long score)
+    {
+        int minutes = (int)score / 6000;
+        float seconds = score / 100f - minutes * 60;
+        return JudgeSingle(minutes) + ":" + seconds.ToString("00.00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Analytics event "skin{n}" with the number of owned cars.</summary>
+    public void SendCarSkin()
+    {
+        int n = 0;
+        foreach (var owned in SeveCtrl.PlayerCar) if (owned) n++;
+        SendAnalytics(string.Format(CultureInfo.InvariantCulture, "skin{0}", n));
+    }
+}

@@ -1,0 +1,231 @@
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>
+/// The game controller: the first game component, alive as long as the app. It owns the managers,
+/// holds the state of the current run, starts, revives and stops runs, times the interstitial and
+/// relays the rank and racing answers. Every hook runs on the main thread.
+/// </summary>
+public partial class GameMain : Component
+{
+    public enum GameState
+    {
+        Stop = 0,
+        Play = 1,
+        Pause = 2,
+        /// <summary>The camera is flying over the map before the run.</summary>
+        Show = 3,
+    }
+
+    public enum GameMode
+    {
+        Endless = 0,
+        Level = 1,
+        TeachVideo = 2,
+        Racing = 3,
+    }
+
+    /// <summary>Which interstitial is playing.</summary>
+    public enum ADType
+    {
+        None = 0,
+        Award = 1,
+        MinuCha = 2,
+        PauseCha = 3,
+    }
+
+    public const string PlayerPath = "Player/Player{0}";
+    public const string GhostPlayerPath = "PlayerGhost/Player{0}";
+    public const string UIPath = "UI/UI_{0}";
+    public const string ChallengeMapPath = "AllMaps/Level/Units{0}/Level{1}";
+    public const string RacingMapPath = "AllMaps/Racing/Units{0}/Level{1}";
+    public const string EndLessMapPath = "AllMaps/Endless/Map{0}";
+    public const string AMapPath = "/Map{0}";
+    public const string AudioPath = "Assets/Dashway/Resources/Sound/{0}";
+    public const string MusicPath = "Assets/Dashway/Resources/Music/{0}";
+
+    /// <summary>The one controller of the running game.</summary>
+    public static GameMain Ins { get; private set; } = null!;
+
+    // ---- run state ----
+    public GameMode CurrMode;
+    /// <summary>Zero-based unit index of the run.</summary>
+    public int CurrUnits;
+    /// <summary>Zero-based level index within the unit.</summary>
+    public byte CurrLevel;
+    /// <summary>Only <see cref="GameState.Play"/> lets the car take input.</summary>
+    public GameState CurrState;
+    /// <summary>The Endless score.</summary>
+    public int CurrGrade;
+    /// <summary>The Endless score carried over from before the last revive.</summary>
+    private int lastGrade;
+    /// <summary>Rotation bonus term of the Endless score.</summary>
+    public int RotateGrade;
+    /// <summary>The greatest x position the car reached in this run.</summary>
+    private float MaxDis;
+    /// <summary>World units of distance per Endless point; a positive whole number set with the scene.</summary>
+    internal uint disGrade = 5;
+    /// <summary>The stored best score, read at start.</summary>
+    public int LastGrade;
+    /// <summary>Format of the current mode's map piece path, with {0} left for the piece index.</summary>
+    public string MapPath = "";
+    public SceneObject? CurrPlayer;
+    public SceneObject? CurrGhostPlayer;
+    /// <summary>Each new car is a random owned car.</summary>
+    public bool IsRangeCar;
+
+    // ---- managers ----
+    /// <summary>The asset loader, kept across scene loads (the host's).</summary>
+    public AssetLoader Assets = null!;
+
+    // ---- ads ----
+    public ADType CurrADType;
+    /// <summary>An interstitial is loaded and ready.</summary>
+    private bool isLoad;
+    /// <summary>When the last timed interstitial played; the start time at first.</summary>
+    public DateTime LastTime;
+
+    // ---- screen ----
+    public float ScreenSclaeRate = 1f;
+    /// <summary>The hall screen object while it is open.</summary>
+    private SceneObject? hall;
+
+    // ---- set up with the scene, never written by code ----
+    public Language SelectLanguage = Language.English;
+    public GameSetting GameSetting = new();
+    public LanguageSetting LanguageSetting = new();
+    public EndlessSetting EndlessSetting = new();
+    public LevelSetting LevelSetting = new();
+    public RacingSetting RacingSetting = new();
+    public PlayerSetting PlayerSetting = new();
+    /// <summary>Path of the material shared by all map pieces.</summary>
+    public string MapMat = "";
+    /// <summary>The scene node under which map pieces are placed.</summary>
+    public Transform? MapParent;
+    /// <summary>Path of the texture handed to moving obstacles.</summary>
+    public string Texture = "";
+    /// <summary>Always show the map overview.</summary>
+    public bool Test;
+
+    /// <summary>The hall screen object, when open.</summary>
+    public SceneObject? Hall => hall;
+
+    /// <summary>Creation, before any other game component starts.</summary>
+    protected override void OnCreate()
+    {
+        Ins = this;
+
+        var screen = Host.Screen;
+        if (screen.Width > 800) ScreenSclaeRate = 0.6f;
+        else if (screen.Width > 600) ScreenSclaeRate = 0.8f;
+        screen.SetRenderResolution((int)(ScreenSclaeRate * screen.Width), (int)(ScreenSclaeRate * screen.Height));
+
+        screen.Orientation = ScreenOrientation.Portrait;
+        Host.Time.TargetFrameRate = 60;
+
+        SetTextLanguage(SelectLanguage);
+
+        Assets = Host.Assets;
+        CreateUIMgr();
+        CreateNetMgr(GameConst.GameDataUrl);
+        CreateICMgr();
+        CreateConfigMgr();
+        CreateADCenter();
+        CreateAudioMgr();
+        CreateRacNetCtrl();
+
+        LastTime = DateTime.Now;
+    }
+
+    /// <summary>Start, once all scene components were created.</summary>
+    protected override void OnStart()
+    {
+        CreateRankConnect();
+        // The save controller loads on this first read, after the rank service exists.
+        GiveRankStoredPlayer(SeveCtrl.PlayerInfo[GameInfo.Country], SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
+        CheckStoredPointers();
+
+        GetRank();
+
+        EventManager.RegisterEvent(EventKey.GAMESTAR, GameStart);
+        EventManager.RegisterEvent(EventKey.GAMEOVER, GameOver);
+        EventManager.RegisterEvent(EventKey.SUCCESS, GameOver);
+        EventManager.RegisterEvent(EventKey.REVIVE, Revive);
+        EventManager.RegisterEvent(EventKey.RESETGAME, ResetGame);
+
+        SubscribeADResults();
+        SendAnalytics("gamelogin");
+
+        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1) CameraClosePost();
+        else SetBloom(false);
+
+        LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
+
+        ADLoadRule(2);
+
+        CreateHallScreen();
+    }
+
+    /// <summary>Every frame: service pumps first, so their answers arrive inside this step; then the Endless score.</summary>
+    protected override void OnFrame()
+    {
+        PumpNetMgr();
+        PumpADCenter();
+        PumpRacNetCtrl();
+
+        if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
+        {
+            if (CurrPlayer is not null)
+            {
+                float x = CurrPlayer.Transform.Position.X;
+                if (x > MaxDis) MaxDis = x;
+            }
+            CurrGrade = lastGrade + (int)(MaxDis / (float)disGrade + (float)RotateGrade);
+        }
+    }
+
+    /// <summary>Coming back from the background offers the interstitial; going there does nothing.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused || CurrADType != ADType.None) return;
+        if (isLoad)
+        {
+            CurrADType = ADType.PauseCha;
+            ADPlayRule(2);
+        }
+        else
+        {
+            ADLoadRule(2);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.UnRegisterEvent(EventKey.GAMESTAR, GameStart);
+        EventManager.UnRegisterEvent(EventKey.GAMEOVER, GameOver);
+        EventManager.UnRegisterEvent(EventKey.SUCCESS, GameOver);
+        EventManager.UnRegisterEvent(EventKey.REVIVE, Revive);
+        EventManager.UnRegisterEvent(EventKey.RESETGAME, ResetGame);
+    }
+
+    /// <summary>The stored current and furthest level must name a level of the level setting; a bad one is reported and read as a valid one.</summary>
+    private void CheckStoredPointers()
+    {
+        if (LevelSetting.Units.Count == 0) return; // already reported when the settings were read
+        var errors = new List<SettingsError>();
+        foreach (var key in (ReadOnlySpan<GameInfoStr>)[GameInfoStr.CurrLevel, GameInfoStr.MaxLevelPass])
+        {
+            var stored = SeveCtrl.PlayerInfoStr[key];
+            var use = SettingsValidator.CheckPointer(LevelSetting, key.ToString(), stored, errors);
+            // In memory only: a settings file fixed later finds the player's stored progress intact.
+            if (use != stored) SeveCtrl.PlayerInfoStr[key] = use;
+        }
+        foreach (var e in errors) Host.Log.Error("Setting file error: " + e);
+    }
+
+    private bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1;
+
+    /// <summary>Clears the controller for a test that starts a fresh game in this process.</summary>
+    internal static void ResetForTests() => Ins = null!;
+}

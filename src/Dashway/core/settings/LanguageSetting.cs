@@ -1,0 +1,31 @@
+namespace Dashway;
+
+/// <summary>Texts and fonts per language, indexed by <see cref="Language"/>.</summary>
+public sealed class LanguageSetting
+{
+    public List<AllLanguage> Setting = new();
+
+    /// <summary>One language's fonts and tip texts.</summary>
+    public struct AllLanguage
+    {
+        public AllLanguage() { }
+
+        /// <summary>Path of the font used by translated texts that name no font of their own.</summary>
+        public string DefaultFont = "";
+
+        /// <summary>Not read.</summary>
+        public string ADLoadFileTip = "";
+
+        /// <summary>Not read.</summary>
+        public string WaitTip = "";
+
+        /// <summary>Texts of the rotation tip (tip type "r").</summary>
+        public string[] RotateTips = [];
+
+        /// <summary>Texts of the flight tip (tip type "f").</summary>
+        public string[] FlyTips = [];
+
+        /// <summary>Texts of the combined tip (tip type "r&amp;f").</summary>
+        public string[] FAndR = [];
+    }
+}

@@ -1,0 +1,258 @@
+using System.Globalization;
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>
+/// The keeper of the player's progress. On first use it loads every value from the host's
+/// key-value store into the tables below; every <c>Seve…</c> call updates the table and writes its
+/// one key through at once (with <c>isEditor</c> true only the store is written). Sizes come from the
+/// setting assets of <see cref="GameMain.Ins"/>. Main thread only.
+/// </summary>
+public static class SeveCtrl
+{
+    /// <summary>Stored racing time that means "no time yet".</summary>
+    public const string NoRacingTime = "9999999999";
+
+    private static readonly string[] InfoKeys = NamesOf<GameInfo>((int)GameInfo.Count);
+    private static readonly string[] InfoStrKeys = NamesOf<GameInfoStr>((int)GameInfoStr.Count);
+
+    private static bool loaded;
+    private static IKeyValueStore store = null!;
+    private static PlatformLog? log;
+    private static Dictionary<GameInfo, int> playerInfo = new();
+    private static Dictionary<GameInfoStr, string> playerInfoStr = new();
+    private static bool[] playerCar = [];
+    private static bool[] theme = [];
+    private static List<List<int>> levelStarInfo = new();
+    private static List<List<bool>> lookVideos = new();
+    private static List<List<MyRacingData>> racingRecord = new();
+
+    public static Dictionary<GameInfo, int> PlayerInfo { get { EnsureLoaded(); return playerInfo; } }
+    public static Dictionary<GameInfoStr, string> PlayerInfoStr { get { EnsureLoaded(); return playerInfoStr; } }
+    /// <summary>Entry i: car i is owned.</summary>
+    public static bool[] PlayerCar { get { EnsureLoaded(); return playerCar; } }
+    /// <summary>Entry i: map colour theme i is owned.</summary>
+    public static bool[] Theme { get { EnsureLoaded(); return theme; } }
+    /// <summary>Best grade (stars) per unit and level.</summary>
+    public static List<List<int>> LevelStarInfo { get { EnsureLoaded(); return levelStarInfo; } }
+    /// <summary>Watched teaching videos per unit and level.</summary>
+    public static List<List<bool>> LookVideos { get { EnsureLoaded(); return lookVideos; } }
+    /// <summary>Racing results per racing unit and level.</summary>
+    public static List<List<MyRacingData>> RacingRecord { get { EnsureLoaded(); return racingRecord; } }
+
+    public static void SeveInfo(GameInfo info, int a, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) playerInfo[info] = a;
+        store.SetInt(InfoKeys[(int)info], a);
+    }
+
+    public static void SeveInfoStr(GameInfoStr info, string str, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) playerInfoStr[info] = str;
+        store.SetString(InfoStrKeys[(int)info], str);
+    }
+
+    public static void SeveCar(int a, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) playerCar[a] = true;
+        store.SetInt(CarKey(a), 1);
+    }
+
+    public static void SeveTheme(int a, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) theme[a] = true;
+        store.SetInt(ThemeKey(a), 1);
+    }
+
+    /// <summary>Stores grade <paramref name="c"/> of level <paramref name="b"/> in unit <paramref name="a"/>.</summary>
+    public static void SeveLevel(int a, int b, int c, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) levelStarInfo[a][b] = c;
+        store.SetInt(LevelKey(a, b), c);
+    }
+
+    public static void SeveLookVideo(int units, int level, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) lookVideos[units][level] = true;
+        store.SetInt(Key("LookVideo{0}_{1}", units, level), 1);
+    }
+
+    /// <summary>Stores a confirmed racing result; the record's car id in memory is left as it was.</summary>
+    public static void SeveRacingRecord(int units, int level, int rank, int carId, long time, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor)
+        {
+            var r = racingRecord[units][level];
+            r.Pass = true;
+            r.Rank = rank;
+            r.Time = time;
+        }
+        store.SetInt(Key("racingPass{0}_{1}", units, level), 1);
+        store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
+        store.SetInt(Key("racingCarId{0}_{1}", units, level), carId);
+        store.SetString(Key("racingTime{0}_{1}", units, level), time.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Stores only the rank of a racing level.</summary>
+    public static void SeveRacingRecord(int units, int level, int rank, bool isEditor = false)
+    {
+        EnsureLoaded();
+        if (!isEditor) racingRecord[units][level].Rank = rank;
+        store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
+    }
+
+    /// <summary>Deletes every stored key, then owns car 0 and theme 0 and resets the furthest level (store only).</summary>
+    public static void ClearAllInfo()
+    {
+        EnsureLoaded();
+        store.DeleteAll();
+        SeveCar(0, true);
+        SeveTheme(0, true);
+        SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0", true);
+    }
+
+    /// <summary>Disowns every car but car 0 (store only).</summary>
+    public static void ClearAllCarInfo()
+    {
+        EnsureLoaded();
+        for (int i = 1; i < playerCar.Length; i++) store.SetInt(CarKey(i), 0);
+        log?.Info("成功");
+    }
+
+    /// <summary>Disowns every colour theme but theme 0 (store only).</summary>
+    public static void ClearAllThemeInfo()
+    {
+        EnsureLoaded();
+        for (int i = 1; i < theme.Length; i++) store.SetInt(ThemeKey(i), 0);
+    }
+
+    /// <summary>Zeroes the stored grade of every level (store only).</summary>
+    public static void ClearAllLeveStar()
+    {
+        EnsureLoaded();
+        for (int u = 0; u < levelStarInfo.Count; u++)
+        {
+            for (int l = 0; l < levelStarInfo[u].Count; l++) store.SetInt(LevelKey(u, l), 0);
+        }
+    }
+
+    /// <summary>Splits a level pointer "{unit}_{level}"; false when it is not one.</summary>
+    public static bool TryReadPointer(string pointer, out int units, out int level)
+    {
+        units = level = 0;
+        var parts = pointer.Split('_');
+        return parts.Length == 2 && int.TryParse(parts[0], out units) && int.TryParse(parts[1], out level);
+    }
+
+    /// <summary>Whether the tables have been loaded in this run.</summary>
+    public static bool IsLoaded => loaded;
+
+    /// <summary>Forgets the tables, so the next use loads again as on a fresh start (tests: a restart).</summary>
+    internal static void ResetForTests() => loaded = false;
+
+    private static void EnsureLoaded()
+    {
+        if (!loaded) Load();
+    }
+
+    private static void Load()
+    {
+        // Marked first: the first-start defaults below write through the Seve… calls.
+        loaded = true;
+        var host = GameHost.Current;
+        store = host.Store;
+        log = host.Log;
+        var gm = GameMain.Ins;
+        var players = gm?.PlayerSetting?.Players;
+        var colors = gm?.GameSetting?.MapColor;
+        var units = gm?.LevelSetting?.Units;
+        var racing = gm?.RacingSetting?.Racing;
+
+        playerInfo = new Dictionary<GameInfo, int>((int)GameInfo.Count);
+        playerInfoStr = new Dictionary<GameInfoStr, string>((int)GameInfoStr.Count);
+        levelStarInfo = new List<List<int>>();
+        lookVideos = new List<List<bool>>();
+        racingRecord = new List<List<MyRacingData>>();
+        playerCar = new bool[players?.Count ?? 0];
+        theme = new bool[colors?.Count ?? 0];
+
+        for (int i = 0; i < playerCar.Length; i++) playerCar[i] = store.GetInt(CarKey(i)) == 1;
+        for (int i = 0; i < theme.Length; i++) theme[i] = store.GetInt(ThemeKey(i)) == 1;
+        for (int i = 0; i < (int)GameInfo.Count; i++) playerInfo[(GameInfo)i] = store.GetInt(InfoKeys[i]);
+        for (int i = 0; i < (int)GameInfoStr.Count; i++) playerInfoStr[(GameInfoStr)i] = store.GetString(InfoStrKeys[i]);
+
+        if (units is not null)
+        {
+            for (int u = 0; u < units.Count; u++)
+            {
+                var stars = new List<int>();
+                for (int l = 0; l < units[u].Levels.Count; l++) stars.Add(store.GetInt(LevelKey(u, l)));
+                levelStarInfo.Add(stars);
+            }
+            for (int u = 0; u < units.Count; u++)
+            {
+                var seen = new List<bool>();
+                for (int l = 0; l < units[u].Levels.Count; l++) seen.Add(store.GetInt(Key("LookVideo{0}_{1}", u, l)) == 1);
+                lookVideos.Add(seen);
+            }
+        }
+
+        JudgeIsFirstPlay();
+
+        if (racing is not null)
+        {
+            for (int u = 0; u < racing.Count; u++)
+            {
+                var list = new List<MyRacingData>();
+                for (int l = 0; l < racing[u].Levels.Count; l++)
+                {
+                    // Only the decimal form of a long is ever written; anything else reads as "no time".
+                    var t = store.GetString(Key("racingTime{0}_{1}", u, l), NoRacingTime);
+                    list.Add(new MyRacingData
+                    {
+                        Time = long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var time) ? time : long.Parse(NoRacingTime, CultureInfo.InvariantCulture),
+                        Pass = store.GetInt(Key("racingPass{0}_{1}", u, l)) == 1,
+                        Rank = store.GetInt(Key("racingRank{0}_{1}", u, l)),
+                        CarID = store.GetInt(Key("racingCarId{0}_{1}", u, l)),
+                    });
+                }
+                racingRecord.Add(list);
+            }
+        }
+    }
+
+    private static void JudgeIsFirstPlay()
+    {
+        if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MaxLevelPass])) SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0");
+        if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.CurrLevel])) SeveInfoStr(GameInfoStr.CurrLevel, "0_0");
+        if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MyNickName]))
+        {
+            var nick = RangeNick.RangeANick(2, 8);
+            SeveInfoStr(GameInfoStr.MyNickName, nick);
+            GameMain.Ins?.SendNicknameToRankService(nick);
+        }
+    }
+
+    private static string CarKey(int i) => "Player" + i.ToString(CultureInfo.InvariantCulture);
+
+    private static string ThemeKey(int i) => "TheMe" + i.ToString(CultureInfo.InvariantCulture);
+
+    private static string LevelKey(int u, int l) => Key("{0}_{1}", u, l);
+
+    private static string Key(string format, int u, int l) => string.Format(CultureInfo.InvariantCulture, format, u, l);
+
+    private static string[] NamesOf<T>(int count) where T : struct, Enum
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = ((T)(object)i).ToString();
+        return names;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Dashway.Tests.Core;
+
+public class CompanionTests
+{
+    [Fact]
+    public void GradeQueueKeepsTheNewestScores()
+    {
+        var saved = new List<int[]>();
+        var q = new GradeQueue(3, () => new Queue<int>([5, 6]), s => saved.Add(s.ToArray()));
+        q.Add(7);
+        q.Add(8);
+        Assert.Equal([6, 7, 8], q.Items);
+        Assert.Equal(21, q.GetSum());
+        Assert.Equal([6, 7, 8], saved[^1]);
+
+        var empty = new GradeQueue(2, null, null);
+        empty.Add(1);
+        Assert.Equal(1, empty.GetSum());
+    }
+
+    [Fact]
+    public void AdRuleAddressIsFormattedOnce()
+    {
+        var first = GameConst.ADCfgUrl[0];
+        Assert.EndsWith("/Config/4/1/ADRuleCfg_Android.json", first);
+        Assert.Equal(first, GameConst.ADCfgUrl[0]);
+        Assert.EndsWith("/gamestatic.asmx/GameStaticData", GameConst.GameDataUrl);
+    }
+}

@@ -1,0 +1,145 @@
+namespace Dashway.Tests.Core;
+
+[Collection(GameStaticsCollection.Name)]
+public class EventBusTests
+{
+    private sealed class Listener
+    {
+        public readonly List<string> Log;
+        public readonly string Name;
+        public Listener(string name, List<string> log) { Name = name; Log = log; }
+        public void On(EventMessageArgs? a) => Log.Add(Name);
+    }
+
+    public EventBusTests() => TestGame.ResetStatics();
+
+    [Fact]
+    public void HandlerIdentityIsTargetAndMethod()
+    {
+        var log = new List<string>();
+        var a = new Listener("a", log);
+        var b = new Listener("b", log);
+        EventManager.RegisterEvent("E", a.On);
+        EventManager.RegisterEvent("E", a.On); // a second delegate from the same pair is the same handler
+        EventManager.RegisterEvent("E", b.On);
+        EventManager.PostEvent("E", null);
+        Assert.Equal(["a", "b"], log);
+
+        EventManager.UnRegisterEvent("E", a.On); // built again, still equal
+        log.Clear();
+        EventManager.PostEvent("E", null);
+        Assert.Equal(["b"], log);
+
+        EventManager.UnRegisterEvent("E", b.On);
+        Assert.False(EventManager.HasEvent("E"));
+    }
+
+    [Fact]
+    public void UnregisteringUnknownHandlersChangesNothing()
+    {
+        var log = new List<string>();
+        var a = new Listener("a", log);
+        EventManager.RegisterEvent("E", a.On);
+        EventManager.UnRegisterEvent("E", new Listener("x", log).On);
+        EventManager.UnRegisterEvent("NEVER", a.On);
+        EventManager.PostEvent("E", null);
+        Assert.Equal(["a"], log);
+        Assert.Equal(1, EventManager.HandlerCount("E"));
+    }
+
+    [Fact]
+    public void DeliveryUsesTheListAsItStoodWhenThePostBegan()
+    {
+        var log = new List<string>();
+        var late = new Listener("late", log);
+        var removed = new Listener("removed", log);
+        void First(EventMessageArgs? a)
+        {
+            log.Add("first");
+            EventManager.RegisterEvent("E", late.On);
+            EventManager.UnRegisterEvent("E", removed.On);
+        }
+        EventManager.RegisterEvent("E", First);
+        EventManager.RegisterEvent("E", removed.On);
+
+        EventManager.PostEvent("E", null);
+        Assert.Equal(["first", "removed"], log);
+
+        log.Clear();
+        EventManager.PostEvent("E", null);
+        Assert.Equal(["first", "late"], log);
+    }
+
+    [Fact]
+    public void NestedPostIsDeliveredBeforeTheOuterGoesOn()
+    {
+        var log = new List<string>();
+        EventManager.RegisterEvent("OUTER", _ => { log.Add("outer1"); EventManager.PostEvent("INNER", null); });
+        EventManager.RegisterEvent("OUTER", _ => log.Add("outer2"));
+        EventManager.RegisterEvent("INNER", _ => log.Add("inner"));
+        EventManager.PostEvent("OUTER", null);
+        Assert.Equal(["outer1", "inner", "outer2"], log);
+    }
+
+    [Fact]
+    public void PayloadIsDisposedAfterDeliveryEvenWithoutHandlers()
+    {
+        object? seen = null;
+        EventManager.RegisterEvent("E", a => seen = a!.GetMessage("num"));
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("num", (short)3);
+        EventManager.PostEvent("E", args);
+        Assert.Equal((short)3, seen);
+        Assert.True(args.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => args.GetMessage("num"));
+
+        var unheard = new EventMessageArgs();
+        unheard.AddOrReplaceMessage("x", 1);
+        EventManager.PostEvent("NOBODY", unheard);
+        Assert.True(unheard.IsDisposed);
+    }
+
+    [Fact]
+    public void FailingHandlerPassesItsExceptionToThePosterAndKeepsThePayload()
+    {
+        var log = new List<string>();
+        EventManager.RegisterEvent("E", _ => throw new InvalidOperationException("boom"));
+        EventManager.RegisterEvent("E", _ => log.Add("after"));
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("k", 1);
+        var ex = Assert.Throws<InvalidOperationException>(() => EventManager.PostEvent("E", args));
+        Assert.Equal("boom", ex.Message);
+        Assert.Empty(log);
+        Assert.False(args.IsDisposed);
+        Assert.Equal(1, args.GetMessage("k"));
+    }
+
+    [Fact]
+    public void PayloadAccessors()
+    {
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("k", 1);
+        args.AddOrReplaceMessage("k", 2);
+        Assert.Equal(2, args.GetMessage("k"));
+        args.RemoveMessage("missing");
+        Assert.Null(args.GetMessage("missing"));
+        args.RemoveMessage("k");
+        Assert.Null(args.GetMessage("k"));
+
+        var shared = new EventMessageArgs();
+        shared.CopyMessage(args);
+        shared.AddOrReplaceMessage("s", "v");
+        Assert.Equal("v", args.GetMessage("s"));
+        shared.Dispose();
+        args.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => args.AddOrReplaceMessage("k", 1));
+    }
+
+    [Fact]
+    public void EventKeysAreTheirOwnNames()
+    {
+        var fields = typeof(EventKey).GetFields();
+        Assert.Equal(27, fields.Length);
+        Assert.All(fields, f => Assert.Equal(f.Name, (string)f.GetValue(null)!));
+    }
+}

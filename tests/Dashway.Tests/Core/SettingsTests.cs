@@ -1,0 +1,105 @@
+using Dashway.Host;
+
+namespace Dashway.Tests.Core;
+
+[Collection(GameStaticsCollection.Name)]
+public class SettingsTests
+{
+    [Fact]
+    public void ShippedSettingsLoadCleanAndHoldTheGamesContent()
+    {
+        using var game = new TestGame(boot: false);
+        var s = SettingsLoader.LoadAll(game.Host);
+        Assert.Empty(s.Errors);
+
+        Assert.Equal(3, s.LevelSetting.Units.Count);
+        Assert.All(s.LevelSetting.Units, u => Assert.Equal(6, u.Levels.Count));
+        Assert.All(s.LevelSetting.Units.SelectMany(u => u.Levels), l => Assert.InRange(l.MapNum, 1, 8));
+        Assert.Equal(-1, s.LevelSetting.Units[0].shouldScore);
+        Assert.Equal(5, Assert.Single(s.RacingSetting.Racing).Levels.Count);
+        Assert.NotEmpty(s.EndlessSetting.Endless);
+
+        Assert.True(s.PlayerSetting.Players.Count >= 4);
+        Assert.True(s.PlayerSetting.PlayerColors.Length >= 4);
+        Assert.All(s.PlayerSetting.Players, c =>
+        {
+            Assert.Equal(s.PlayerSetting.PlayerColors.Length, c.CarColor.Length);
+            Assert.Equal(c.CarColor.Length, c.Shop_Sprites.Length);
+            Assert.True(c.mass > 0f);
+        });
+        Assert.InRange(s.PlayerSetting.PassNum, 0.05f, 1f);
+        Assert.NotEmpty(s.GameSetting.MapColor);
+        Assert.Equal(2, s.GameSetting.RotateMode.Length);
+        Assert.Equal((int)Language.Count, s.LanguageSetting.Setting.Count);
+        Assert.All(s.LanguageSetting.Setting, l => Assert.NotEmpty(l.RotateTips));
+        Assert.True(s.CameraSetting.ZhenPingTime > 0f);
+    }
+
+    [Theory]
+    [InlineData("LevelSetting", """{ "Units": [] }""", "Units")]
+    [InlineData("LevelSetting", """{ "Units": [ { "Levels": [ { "MapNum": 3 } ] }, { "Levels": [] } ] }""", "Units[1].Levels")]
+    [InlineData("LevelSetting", """{ "Units": [ { "Levels": [ { "MapNum": 300 } ] } ] }""", "Units[0].Levels[0].MapNum")]
+    [InlineData("LevelSetting", """{ "Units": [ { "Levles": [] } ] }""", "Units[0].Levles")]
+    [InlineData("RacingSetting", """{ "Racing": [ { "Levels": [] } ] }""", "Racing[0].Levels")]
+    [InlineData("PlayerSetting", """{ "PlayerColors": ["#FF0000"], "Players": [ { "mass": 1, "CarColor": ["a"] }, { "mass": 1, "CarColor": [] } ] }""", "Players[1].CarColor")]
+    [InlineData("PlayerSetting", """{ "PlayerColors": ["red-ish"], "Players": [] }""", "PlayerColors[0]")]
+    [InlineData("PlayerSetting", """{ "PlayerColors": ["#FF0000"], "Players": [ { "mass": 1, "CarColor": ["a"], "Position": [1, 2] } ] }""", "Players[0].Position")]
+    [InlineData("GameSetting", """{ "MapColor": [] }""", "MapColor")]
+    [InlineData("EndlessSetting", """{ "Endless": [] }""", "Endless")]
+    [InlineData("LanguageSetting", """{ "Setting": [ {} ] }""", "Setting")]
+    [InlineData("CameraSetting", """{ "LerpMNum": 0.2, """, "(root)")]
+    public void BadSettingFilesAreReportedByFileAndField(string name, string json, string field)
+    {
+        using var game = new TestGame(boot: false);
+        game.Host.Assets.Register(SettingsLoader.AssetPath(name), new TextAsset(name, System.Text.Encoding.UTF8.GetBytes(json)));
+        var s = SettingsLoader.LoadAll(game.Host);
+        // The first problem is the one in the file; an unreadable file then counts as empty.
+        var e = s.Errors[0];
+        Assert.Equal((name + ".json", field), (e.File, e.Field));
+        Assert.All(s.Errors, x => Assert.Equal(name + ".json", x.File));
+        Assert.StartsWith($"Setting file error: {name}.json: {field}: ", game.Errors.First());
+    }
+
+    [Fact]
+    public void MissingFilesAreReportedAndTheGameStillStarts()
+    {
+        var dir = Directory.CreateTempSubdirectory("dashway-settings-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, SettingsLoader.Folder));
+            var shipped = Path.Combine(new TestGame(boot: false).Host.ContentRoot, SettingsLoader.Folder);
+            foreach (var f in Directory.GetFiles(shipped).Where(f => !f.EndsWith("EndlessSetting.json")))
+            {
+                File.Copy(f, Path.Combine(dir.FullName, SettingsLoader.Folder, Path.GetFileName(f)));
+            }
+            using var game = new TestGame(contentDir: dir.FullName);
+            var e = Assert.Single(game.Scene!.Settings.Errors, x => x.Field == "(file)");
+            Assert.Equal("EndlessSetting.json", e.File);
+            Assert.Contains(game.Scene.Settings.Errors, x => x is { File: "EndlessSetting.json", Field: "Endless" });
+
+            Assert.Same(game.Main, GameMain.Ins);
+            TestGame.PostStart(GameMain.GameMode.Level, 0, 0);
+            Assert.Equal(GameMain.GameState.Play, game.Main.CurrState);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("7_0", "0_0", "Units")]
+    [InlineData("1_9", "1_0", "Units[1].Levels")]
+    [InlineData("abc", "0_0", "Units")]
+    public void StoredLevelPointerOutsideTheSettingsIsReported(string stored, string used, string field)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("CurrLevel", stored);
+        using var game = new TestGame(store);
+        var line = Assert.Single(game.Errors);
+        Assert.Contains($"LevelSetting.json: {field}:", line);
+        Assert.Contains("CurrLevel", line);
+        Assert.Equal(used, SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
+        Assert.Equal(stored, store.GetString("CurrLevel")); // the stored progress is not overwritten
+    }
+}

@@ -1,0 +1,62 @@
+using Dashway.Host;
+using TernBasic.Common;
+
+namespace Dashway.Tests;
+
+/// <summary>Tests that touch the game's static state (bus, save controller, controller, tools) share this collection and never run in parallel.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStaticsCollection
+{
+    public const string Name = "Game statics";
+}
+
+/// <summary>A fresh host and a booted game for one test, as a new process would start.</summary>
+internal sealed class TestGame : IDisposable
+{
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true)
+    {
+        ResetStatics();
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir });
+        Host.Log.ToStandardError = false;
+        Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Host.Store = store ?? new MemoryKeyValueStore();
+        Host.Screen.Width = screenWidth;
+        Host.Screen.Height = screenHeight;
+        Driver = new HeadlessDriver(Host);
+        if (boot)
+        {
+            Scene = GameBoot.Boot(Host);
+            Driver.RunFrame(); // the controller starts before the first frame
+        }
+    }
+
+    public GameHost Host { get; }
+    public HeadlessDriver Driver { get; }
+    public BootScene? Scene { get; }
+    public GameMain Main => Scene!.GameMain;
+    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    /// <summary>Posts "GAMESTAR" the way the playing screen does.</summary>
+    public static void PostStart(GameMain.GameMode mode, int units, byte level)
+    {
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("mode", mode);
+        args.AddOrReplaceMessage("units", units);
+        args.AddOrReplaceMessage("level", level);
+        EventManager.PostEvent(EventKey.GAMESTAR, args);
+    }
+
+    public static void ResetStatics()
+    {
+        EventManager.ResetForTests();
+        SeveCtrl.ResetForTests();
+        GameMain.ResetForTests();
+        CommonTool.ResetForTests();
+        TernSDK.ResetForTests();
+        TernBasic.Common.Timer.ClearAll();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
