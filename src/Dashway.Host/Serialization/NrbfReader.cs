@@ -40,7 +40,7 @@ public static class NrbfReader
         try
         {
             using var stream = new MemoryStream(payload.ToArray(), writable: false);
-            var root = NrbfDecoder.Decode(stream, out var records);
+            var root = NrbfDecoder.Decode(stream);
             return root.RecordType == SerializationRecordType.ObjectNull ? null : root;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
