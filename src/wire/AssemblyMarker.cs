@@ -1,6 +1,0 @@
-namespace Tumbleweave;
-
-/// <summary>Marks the wire library assembly.</summary>
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,149 @@
+using Tumbleweave;
+using static RecordCtrl;
+
+namespace Dashway.Tests.Records;
+
+[Collection(RecordsCollection.Name)]
+public class RecordCtrlTests
+{
+    private static AFrameDate[] Frames(int n) =>
+        Enumerable.Range(0, n).Select(i => new AFrameDate { X = (short)(i * 10), Y = (short)-i, R = (short)(i * 100) }).ToArray();
+
+    [Fact]
+    public void SavedRecordReadsBackAndTheSecondWriteWins()
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.MyMax, 0, 4, 2, Frames(3));
+        SeveRecord(RecordType.MyMax, 0, 4, 0x105, Frames(5));
+
+        var back = GetRecord(RecordType.MyMax, 0, 4);
+        Assert.Equal(5, back.carId); // low 8 bits of the car id
+        Assert.Equal(Frames(5).Select(f => (f.X, f.Y, f.R)), back.af!.Select(f => (f.X, f.Y, f.R)));
+        Assert.Equal(["0_4.dat"], Directory.GetFiles(t.DataDir + "/MyRecord").Select(Path.GetFileName));
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void KindsAndIndicesNameTheirOwnFiles()
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.Target, 2 - 1, 3 - 1, 1, Frames(1));
+        Assert.True(File.Exists(t.DataDir + "/TargetRecord/1_2.dat"));
+        Assert.Null(GetRecord(RecordType.MyMax, 1, 2).af); // a Target record is not a MyMax one
+    }
+
+    [Fact]
+    public void GreateFolderCreatesTheThreeFoldersAndKeepsExistingOnes()
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.MyMax, 0, 0, 1, Frames(1));
+        GreateFolder();
+        GreateFolder();
+        foreach (var f in new[] { "MyRecord", "TargetRecord", "TeachVideo" }) Assert.True(Directory.Exists(Path.Combine(t.DataDir, f)));
+        Assert.NotNull(GetRecord(RecordType.MyMax, 0, 0).af);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void OtherKindsAreRefusedWithTheirName()
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.TeachVideo, 0, 0, 1, Frames(1));
+        var got = GetRecord(RecordType.TeachVideo, 0, 0);
+        Assert.Equal(["错误：其他类型  TeachVideo", "错误：其他类型  TeachVideo"], t.Errors);
+        Assert.Equal((0, null), (got.carId, got.af));
+        Assert.False(Directory.Exists(t.DataDir + "/TeachVideo"));
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "missing", "0_0.dat" },
+        { "empty", "empty" },
+        { "truncated", "end of the stream" },
+        { "garbage", "header" },
+        { "wrong root class", "Tumbleweave.GameShadowRequestList" },
+        { "hostile length", "2147483647" },
+        { "too large", "more than" },
+        { "frame array root", "RecordCtrl+LocalSeve" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void UnreadableFilesGiveTheEmptyValueAfterTwoErrorLines(string name, string why)
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.Target, 0, 0, 7, Frames(4));
+        var path = t.DataDir + "/TargetRecord/0_0.dat";
+        var good = File.ReadAllBytes(path);
+        var fixtures = Path.Combine(Path.GetDirectoryName(FixtureDir())!, "Fixtures");
+        byte[]? content = name switch
+        {
+            "missing" => null,
+            "empty" => [],
+            "truncated" => good[..(good.Length / 2)],
+            "garbage" => [.. "not a record at all"u8],
+            "wrong root class" => File.ReadAllBytes(Path.Combine(fixtures, "GameShadowRequestList.bin")),
+            "frame array root" => File.ReadAllBytes(Path.Combine(fixtures, "TeachVideo.bin")),
+            "hostile length" => HostileLength(good),
+            "too large" => new byte[MaxRecordBytes + 1],
+            _ => throw new ArgumentException(name),
+        };
+        if (content is null) File.Delete(path);
+        else File.WriteAllBytes(path, content);
+
+        var got = GetRecord(RecordType.Target, 0, 0);
+
+        Assert.Equal((0, null), (got.carId, got.af));
+        Assert.Equal(2, t.Errors.Count);
+        Assert.Contains(why, t.Errors[0]);
+        Assert.Equal("未获得相应记录", t.Errors[1]);
+    }
+
+    /// <summary>The saved record with its frame array's declared length raised to int.MaxValue.</summary>
+    private static byte[] HostileLength(byte[] good)
+    {
+        // BinaryArray record: 0x07, id, 0x00 (single), rank 1, then the length.
+        for (int i = 0; i + 14 <= good.Length; i++)
+        {
+            if (good[i] == 0x07 && good[i + 5] == 0x00 && BitConverter.ToInt32(good, i + 6) == 1 && BitConverter.ToInt32(good, i + 10) == 4)
+            {
+                var copy = (byte[])good.Clone();
+                BitConverter.TryWriteBytes(copy.AsSpan(i + 10), int.MaxValue);
+                return copy;
+            }
+        }
+        throw new InvalidOperationException("no frame array in the record");
+    }
+
+    private static string FixtureDir([System.Runtime.CompilerServices.CallerFilePath] string here = "") => here;
+
+    [Fact]
+    public void AStaleTempFileBesideAGoodRecordChangesNothing()
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.MyMax, 1, 1, 3, Frames(2));
+        var path = t.DataDir + "/MyRecord/1_1.dat";
+        File.WriteAllBytes(path + ".tmp", [1, 2, 3]);
+
+        Assert.Equal(2, GetRecord(RecordType.MyMax, 1, 1).af!.Length);
+        SeveRecord(RecordType.MyMax, 1, 1, 3, Frames(6));
+        Assert.Equal(6, GetRecord(RecordType.MyMax, 1, 1).af!.Length);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void AFailedWriteLogsItsMessageAndKeepsTheOldRecord()
+    {
+        using var t = new RecordHost();
+        SeveRecord(RecordType.MyMax, 1, 1, 3, Frames(2));
+        var path = t.DataDir + "/MyRecord/1_1.dat";
+        Directory.CreateDirectory(path + ".tmp"); // the temp file cannot be created
+
+        SeveRecord(RecordType.MyMax, 1, 1, 9, Frames(8));
+
+        Assert.Single(t.Errors);
+        Assert.Contains("1_1.dat.tmp", t.Errors[0]);
+        var back = GetRecord(RecordType.MyMax, 1, 1);
+        Assert.Equal((3, 2), (back.carId, back.af!.Length));
+    }
+}

@@ -1,0 +1,44 @@
+using Dashway.Host;
+
+namespace Dashway.Tests.Records;
+
+/// <summary>A headless host over fresh data and content folders, collecting the error lines it logs.</summary>
+internal sealed class RecordHost : IDisposable
+{
+    public RecordHost()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "dashway-records-" + Guid.NewGuid().ToString("N"));
+        DataDir = Path.Combine(root, "data");
+        ContentDir = Path.Combine(root, "content");
+        Directory.CreateDirectory(DataDir);
+        Directory.CreateDirectory(ContentDir);
+        Host = new GameHost(new HostOptions { DataDirectory = DataDir, ContentDirectory = ContentDir, RandomSeed = 1 });
+        Host.Log.ToStandardError = false;
+        Host.Log.LineLogged += (level, line) =>
+        {
+            if (level == LogLevel.Error) Errors.Add(line);
+        };
+        Driver = new HeadlessDriver(Host);
+        _root = root;
+    }
+
+    private readonly string _root;
+
+    public GameHost Host { get; }
+    public HeadlessDriver Driver { get; }
+    public string DataDir { get; }
+    public string ContentDir { get; }
+    public List<string> Errors { get; } = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
