@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tumbleweave;
 
+namespace Dashway;
+
 public partial class GameMain
 {
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
+using Dashway;
 using Tumbleweave;
 
 public static partial class RecordCtrl
