@@ -113,4 +113,22 @@ public sealed class DataTemplateTests
         Assert.False(piece.ActiveSelf);
         Assert.Equal(0, piece.GetComponent<HookProbe>()!.Creates);
     }
+
+    [Fact]
+    public void A_code_template_can_be_included_and_references_into_it_resolve_when_built()
+    {
+        using var f = new AssetFixture();
+        f.Assets.Register("Code/Axle", new Template("Axle", root =>
+            f.Host.Scene.CreateObject("Spoke", root.Transform).AddComponent(new TestWheel { Radius = 2 })));
+
+        var cart = f.Assets.Instantiate("IncludesCode")!;
+        var piece = cart.GetComponent<TestPiece>()!;
+
+        Assert.Equal(2f, piece.Wheel!.Radius);
+        Assert.Same(cart.Transform.Find("Axle/Spoke")!.Object, piece.Wheel.Object);
+        // What code builds cannot be checked at load; a reference that misses is logged when built.
+        Assert.Null(piece.GroundTransform);
+        Assert.Contains("IncludesCode.json: $.components[0].GroundTransform: '@Axle/Missing' was not found", Assert.Single(f.Errors));
+        Assert.Equal(1, f.Assets.LiveHandleCount("Code/Axle"));
+    }
 }
