@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Text.Json;
 
 namespace Dashway.Host;
 
@@ -23,40 +21,4 @@ internal sealed class TemplateNode
 
     /// <summary>JSON path of the node, for messages.</summary>
     public string JsonPath = "$";
-}
-
-/// <summary>A component to add and the members to set on it.</summary>
-internal sealed class ComponentPlan
-{
-    public ComponentPlan(Type type, string jsonPath)
-    {
-        Type = type;
-        JsonPath = jsonPath;
-    }
-
-    public Type Type { get; }
-    public string JsonPath { get; }
-    public readonly List<MemberPlan> Members = new();
-}
-
-/// <summary>
-/// One member assignment. Values that instances may share are read once at load; the rest (lists,
-/// nested objects, references) are read again for every instance from the kept JSON.
-/// </summary>
-internal sealed class MemberPlan
-{
-    public MemberPlan(MemberInfo member, JsonElement json, string jsonPath)
-    {
-        Member = member;
-        Type = MemberMap.TypeOf(member);
-        Json = json;
-        JsonPath = jsonPath;
-    }
-
-    public MemberInfo Member { get; }
-    public Type Type { get; }
-    public JsonElement Json { get; }
-    public string JsonPath { get; }
-    public bool Shared;
-    public object? SharedValue;
 }
