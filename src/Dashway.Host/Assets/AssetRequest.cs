@@ -3,7 +3,11 @@ namespace Dashway.Host;
 /// <summary>A background load; <see cref="IsDone"/> turns true on the main thread inside a frame.</summary>
 public sealed class AssetRequest
 {
-    internal AssetRequest(string path) => Path = path;
+    internal AssetRequest(string path, LoadFlight flight)
+    {
+        Path = path;
+        Flight = flight;
+    }
 
     public string Path { get; }
 
@@ -12,15 +16,21 @@ public sealed class AssetRequest
     /// <summary>The loaded asset, or null when nothing of the asked type is at the path.</summary>
     public object? Asset { get; private set; }
 
+    /// <summary>Why the load failed (the line written to the log), or null.</summary>
+    public string? Error { get; private set; }
+
     /// <summary>Raised once on the main thread when the load completes.</summary>
     public event Action<object?>? Completed;
 
-    internal Func<object?>? Resolve;
+    internal LoadFlight Flight { get; }
 
-    internal void Complete(object? asset)
+    internal void Complete(object? asset, string? error)
     {
         Asset = asset;
+        Error = error;
         IsDone = true;
-        Completed?.Invoke(asset);
+        var done = Completed;
+        Completed = null;
+        done?.Invoke(asset);
     }
 }
