@@ -4,8 +4,8 @@ using Dashway.Host;
 namespace Dashway;
 
 /// <summary>
-/// Reads the setting files at boot: a text asset registered under "Settings/{name}" wins, else
-/// "settings/{name}.json" of the content folder. A missing or broken file gives an error naming it
+/// Reads the setting files at boot through the asset loader, at "settings/{name}": a text asset
+/// registered under that path wins, else "settings/{name}.json" of the content folder. A missing or broken file gives an error naming it
 /// and an empty asset, so the game still starts where it can. Main thread, once at boot.
 /// </summary>
 public static class SettingsLoader
@@ -14,7 +14,7 @@ public static class SettingsLoader
     public const string Folder = "settings";
 
     /// <summary>Asset path under which a setting file may be registered instead.</summary>
-    public static string AssetPath(string name) => "Settings/" + name;
+    public static string AssetPath(string name) => Folder + "/" + name;
 
     /// <summary>File name of a setting asset, as errors name it.</summary>
     public static string FileName(string name) => name + ".json";
@@ -46,16 +46,9 @@ public static class SettingsLoader
         string? json = host.Assets.Load<TextAsset>(AssetPath(name))?.Text;
         if (json is null)
         {
-            var path = Path.Combine(host.ContentRoot, Folder, file);
-            try
-            {
-                json = File.ReadAllText(path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                errors.Add(new SettingsError(file, "(file)", $"cannot be read from {path}: {ex.Message}"));
-                return new T();
-            }
+            // The loader has already logged why (missing, unreadable, bad path).
+            errors.Add(new SettingsError(file, "(file)", $"cannot be read from {Path.Combine(host.ContentRoot, Folder, file)}"));
+            return new T();
         }
         return Parse<T>(file, json, errors);
     }
