@@ -89,6 +89,9 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in its own space (relative to its pivot), in canvas units.</summary>
     public UiRect Rect { get { Sync(); return _rect; } }
 
+    /// <summary>The rectangle as the last layout left it (no re-layout).</summary>
+    internal UiRect LaidOutRect => _rect;
+
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 Size => Rect.Size;
 

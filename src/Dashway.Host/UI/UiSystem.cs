@@ -307,7 +307,7 @@ public sealed class UiSystem
             if (frame.Root == false) canvas.ScaleFactor = scale;
         }
         int order = _order++;
-        var rect = rt.Rect;
+        var rect = rt.LaidOutRect;
         if (draw is not null && graphic is not null && graphic.HasGeometry)
         {
             if (graphic is Text text) text.EnsureLayout();
