@@ -1,1 +1,2 @@
 Console.WriteLine("Dashway benchmarks");
+Dashway.Bench.TweenBench.Run();

@@ -1,3 +1,6 @@
+using Dashway.Host.Tweens;
+using Dashway.Host.UI;
+
 namespace Dashway.Host;
 
 /// <summary>Draws a frame; supplied by the desktop driver. Headless runs draw nothing.</summary>
@@ -24,7 +27,7 @@ public sealed class GameHost : IDisposable
         Routines = new RoutineRunner(Time);
         Scene = new Scene(this);
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(Time);
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
         ContentRoot = ContentFolder.Resolve(Options.ContentDirectory);
