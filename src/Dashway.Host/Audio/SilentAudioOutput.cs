@@ -1,0 +1,68 @@
+namespace Dashway.Host;
+
+/// <summary>
+/// Plays nothing but keeps time like a device: a voice plays for its clip's length (or
+/// <see cref="UnknownLength"/> when the clip's length is not known) and a looping voice until stopped.
+/// Headless runs and machines without a sound device use it.
+/// </summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    /// <summary>Seconds a voice of a clip of unknown length counts as playing.</summary>
+    public const float UnknownLength = 1f;
+
+    private readonly List<SoundClip?> _clips = new();
+    private readonly List<Voice> _voices = new();
+    private double _now;
+
+    private struct Voice
+    {
+        public bool Live;
+        public bool Loop;
+        public double Ends;
+    }
+
+    public int Load(SoundClip clip)
+    {
+        _clips.Add(clip);
+        return _clips.Count - 1;
+    }
+
+    public void Unload(int clipHandle)
+    {
+        if ((uint)clipHandle < (uint)_clips.Count) _clips[clipHandle] = null;
+    }
+
+    public int Start(int clipHandle, float volume, bool loop)
+    {
+        if ((uint)clipHandle >= (uint)_clips.Count || _clips[clipHandle] is not { } clip) return -1;
+        float length = clip.Length > 0f ? clip.Length : UnknownLength;
+        var v = new Voice { Live = true, Loop = loop, Ends = _now + length };
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (_voices[i].Live) continue;
+            _voices[i] = v;
+            return i;
+        }
+        _voices.Add(v);
+        return _voices.Count - 1;
+    }
+
+    public void SetVolume(int voice, float volume) { }
+
+    public void Stop(int voice)
+    {
+        if ((uint)voice < (uint)_voices.Count) _voices[voice] = default;
+    }
+
+    public bool IsPlaying(int voice) =>
+        (uint)voice < (uint)_voices.Count && _voices[voice].Live && (_voices[voice].Loop || _now < _voices[voice].Ends);
+
+    public void Update(float realDelta)
+    {
+        _now += realDelta;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (_voices[i].Live && !_voices[i].Loop && _now >= _voices[i].Ends) _voices[i] = default;
+        }
+    }
+}
