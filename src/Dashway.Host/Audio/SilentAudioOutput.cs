@@ -16,6 +16,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     private struct Voice
     {
+        public int Generation;
         public bool Live;
         public bool Loop;
         public double Ends;
@@ -36,33 +37,40 @@ public sealed class SilentAudioOutput : IAudioOutput
     {
         if ((uint)clipHandle >= (uint)_clips.Count || _clips[clipHandle] is not { } clip) return -1;
         float length = clip.Length > 0f ? clip.Length : UnknownLength;
-        var v = new Voice { Live = true, Loop = loop, Ends = _now + length };
-        for (int i = 0; i < _voices.Count; i++)
+        int slot = _voices.FindIndex(v => !v.Live);
+        if (slot < 0)
         {
-            if (_voices[i].Live) continue;
-            _voices[i] = v;
-            return i;
+            slot = _voices.Count;
+            _voices.Add(default);
         }
-        _voices.Add(v);
-        return _voices.Count - 1;
+        // A generation in the upper bits keeps an old id from reaching the slot's next voice.
+        int generation = (_voices[slot].Generation + 1) & 0x7FFF;
+        _voices[slot] = new Voice { Generation = generation, Live = true, Loop = loop, Ends = _now + length };
+        return slot | (generation << 16);
+    }
+
+    private bool TryLive(int voice, out int slot)
+    {
+        slot = voice & 0xFFFF;
+        return voice >= 0 && slot < _voices.Count && _voices[slot].Live && _voices[slot].Generation == voice >> 16;
     }
 
     public void SetVolume(int voice, float volume) { }
 
     public void Stop(int voice)
     {
-        if ((uint)voice < (uint)_voices.Count) _voices[voice] = default;
+        if (TryLive(voice, out int slot)) _voices[slot] = _voices[slot] with { Live = false };
     }
 
     public bool IsPlaying(int voice) =>
-        (uint)voice < (uint)_voices.Count && _voices[voice].Live && (_voices[voice].Loop || _now < _voices[voice].Ends);
+        TryLive(voice, out int slot) && (_voices[slot].Loop || _now < _voices[slot].Ends);
 
     public void Update(float realDelta)
     {
         _now += realDelta;
         for (int i = 0; i < _voices.Count; i++)
         {
-            if (_voices[i].Live && !_voices[i].Loop && _now >= _voices[i].Ends) _voices[i] = default;
+            if (_voices[i].Live && !_voices[i].Loop && _now >= _voices[i].Ends) _voices[i] = _voices[i] with { Live = false };
         }
     }
 }
