@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.Raylib;
 
 namespace Dashway.App;
 
@@ -6,19 +7,48 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = new HostOptions();
-        int frames = 600;
+        var options = new HostOptions { Headless = false };
+        int frames = 0;
+        string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--headless": options.Headless = true; break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f): frames = f; i++; break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f >= 0: frames = f; i++; break;
+                case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--data-dir" when i + 1 < args.Length: options.DataDirectory = args[++i]; break;
                 case "--dev": options.Dev = true; break;
+                default:
+                    Console.Error.WriteLine($"Unknown option '{args[i]}'. Options: --headless, --frames N, --screenshot FILE, --data-dir DIR, --dev.");
+                    return 2;
             }
         }
+        options.DataDirectory ??= Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null;
+
         using var host = new GameHost(options);
+        if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames);
+
+        if (screenshot is not null && frames == 0) frames = 30;
+        using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, ShowFps = options.Dev });
+        try
+        {
+            driver.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        DemoScene.Build(host, driver);
+        driver.Run();
+        if (screenshot is not null && !driver.ScreenshotSaved) return 4;
+        return 0;
+    }
+
+    private static int RunHeadless(GameHost host, int frames)
+    {
+        DemoScene.BuildWorld(host);
         var driver = new HeadlessDriver(host);
         driver.RunFrames(frames);
         Console.WriteLine($"Ran {host.Time.FrameCount} frames, {host.Time.FixedStepCount} fixed steps, {host.Time.GameTime:F2} s of game time.");

@@ -29,7 +29,8 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(Time);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem();
+        Audio = new AudioSystem { Log = Log };
+        Rendering = new RenderWorld();
         ContentRoot = ContentFolder.Resolve(Options.ContentDirectory);
         Assets = new AssetLoader(this);
         Files = new DataFolder(DataFolder.ResolveRoot(Options.DataDirectory));
@@ -54,6 +55,9 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>Cameras, renderers, particle effects and screen effects, for the drawing pass.</summary>
+    public RenderWorld Rendering { get; }
     public PointerInput Pointer { get; } = new();
     public KeyboardInput Keyboard { get; } = new();
     public ScreenInfo Screen { get; } = new();

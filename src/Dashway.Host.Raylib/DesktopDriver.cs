@@ -1,0 +1,204 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Dashway.Host.Raylib;
+
+/// <summary>
+/// Runs a host in a desktop window: a portrait, resizable window at the host's target frame rate.
+/// Each frame: the window's input goes into the host, the host runs its frame, and its drawing pass
+/// (this driver, as the host's <see cref="IFrameDrawer"/>) draws the cameras into the scene texture at
+/// the requested render resolution, scales it to the window with bloom when it is on, then runs the
+/// overlay drawers (the UI) at window resolution. Main thread only: raylib is not thread-safe.
+/// </summary>
+public sealed class DesktopDriver : IFrameDrawer, IDisposable
+{
+    private static readonly Color Backdrop = new((byte)5, (byte)8, (byte)20, (byte)255);
+    private readonly List<IOverlayDrawer> _overlays = new();
+    private readonly DesktopInput _input = new();
+    private readonly DesktopOptions _options;
+    private GpuCache? _gpu;
+    private SceneRenderer? _scene;
+    private BloomEffect? _bloom;
+    private RaylibAudioOutput? _audio;
+    private RenderTexture2D _sceneTarget;
+    private bool _open;
+    private bool _hadFocus;
+    private int _fps = -1;
+    private long _frames;
+    private bool _quit;
+    private bool _overlaysDirty;
+
+    public DesktopDriver(GameHost host, DesktopOptions? options = null)
+    {
+        Host = host;
+        _options = options ?? new DesktopOptions();
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>The 2D painter of the overlay pass; exists once the window is open.</summary>
+    public Painter Painter { get; private set; } = null!;
+
+    public FontLibrary Fonts { get; private set; } = null!;
+
+    /// <summary>Frames run since the window opened.</summary>
+    public long Frames => _frames;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>The screenshot was written (when one was asked for).</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Adds a drawer to the overlay pass (drawn in ascending order).</summary>
+    public void AddOverlay(IOverlayDrawer drawer)
+    {
+        _overlays.Add(drawer);
+        _overlaysDirty = true;
+    }
+
+    public void RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+
+    /// <summary>Opens the window, the GL resources and the sound device, and becomes the host's drawer.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        _open = true;
+        _gpu = new GpuCache(Host.Log);
+        _scene = new SceneRenderer(_gpu);
+        _bloom = new BloomEffect();
+        Fonts = new FontLibrary(Host.Log);
+        Painter = new Painter(Fonts, _gpu);
+        if (!_options.NoAudio)
+        {
+            _audio = RaylibAudioOutput.TryOpen(Host.Log);
+            if (_audio is not null) Host.Audio.Output = _audio;
+        }
+        Host.Screen.Width = RL.GetScreenWidth();
+        Host.Screen.Height = RL.GetScreenHeight();
+        Host.Drawer = this;
+    }
+
+    /// <summary>Runs frames until the window closes, the frame count is reached or the screenshot is saved.</summary>
+    public void Run()
+    {
+        Open();
+        bool first = true;
+        while (!_quit && !RL.WindowShouldClose())
+        {
+            int fps = _options.Uncapped ? 0 : Host.Time.TargetFrameRate;
+            if (fps != _fps)
+            {
+                RL.SetTargetFPS(fps);
+                _fps = fps;
+            }
+            Host.Screen.Width = Math.Max(1, RL.GetScreenWidth());
+            Host.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+            _input.Feed(Host);
+            UpdatePause();
+            float dt = first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
+            first = false;
+            Host.RunFrame(dt);
+            _frames++;
+            _options.AfterFrame?.Invoke(_frames);
+            if (_options.Frames > 0 && _frames >= _options.Frames && _options.ScreenshotPath is null) _quit = true;
+        }
+    }
+
+    /// <summary>Stops the loop after the current frame.</summary>
+    public void Quit() => _quit = true;
+
+    // A window that lost the focus it had, or is minimised, is a phone app sent to the background.
+    // One that never had focus (a virtual screen without a window manager) counts as running.
+    private void UpdatePause()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        bool paused = RL.IsWindowMinimized() || (_hadFocus && !focused);
+        Host.SetAppPaused(paused);
+    }
+
+    /// <summary>The host's drawing pass: scene, post-processing, overlays, then the frame is shown.</summary>
+    public void Draw(GameHost host)
+    {
+        int sw = host.Screen.Width, sh = host.Screen.Height;
+        EnsureSceneTarget(host.Screen, sw, sh);
+        _scene!.DrawCameras(host.Rendering, _sceneTarget, Backdrop);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        var dest = new Rectangle(0, 0, sw, sh);
+        var tex = _sceneTarget.Texture;
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, Color.White);
+        var post = host.Rendering.PostProcessing;
+        var main = host.Rendering.MainCamera;
+        if (post.BloomActive && (main is null || main.PostProcessing)) _bloom!.Apply(_sceneTarget, post, dest);
+
+        if (_overlaysDirty)
+        {
+            _overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            _overlaysDirty = false;
+        }
+        Painter.BeginFrame(sw, sh);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawOverlay(host, Painter);
+        Painter.EndFrame();
+        if (_options.ShowFps) RL.DrawFPS(8, 8);
+
+        if (_options.ScreenshotPath is { } path && _options.Frames > 0 && _frames + 1 >= _options.Frames && !ScreenshotSaved)
+        {
+            SaveScreenshot(path);
+            _quit = true;
+        }
+        RL.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive(); // what is still batched must reach the framebuffer before it is read
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromScreen();
+        ScreenshotSaved = RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        if (ScreenshotSaved) Host.Log.Info($"Screenshot saved: {full}");
+        else Host.Log.Error($"Screenshot could not be written: {full}");
+    }
+
+    // The scene is drawn at the requested render resolution, kept at the window's aspect.
+    private void EnsureSceneTarget(ScreenInfo screen, int sw, int sh)
+    {
+        int h = screen.RenderHeight > 0 ? Math.Min(screen.RenderHeight, sh * 2) : sh;
+        int w = Math.Max(1, (int)MathF.Round(h * (sw / (float)sh)));
+        h = Math.Max(1, h);
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
+        if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (Host.Drawer == this) Host.Drawer = null;
+        if (_audio is not null)
+        {
+            Host.Audio.Output = new SilentAudioOutput();
+            _audio.Dispose();
+        }
+        Fonts.Dispose();
+        _bloom?.Dispose();
+        _scene?.Dispose();
+        _gpu?.Dispose();
+        if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
+        RL.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Dashway.Host.Raylib;
+
+/// <summary>
+/// Feeds the window's mouse, touch points and keys into the host before each frame. The left button
+/// is pointer 0, touch points are 1 and up, and Space is a touch of its own placed off the UI (at
+/// (−1, −1)) so it drives the car but never presses a button. Raylib's top-left, y-down positions
+/// become the host's bottom-left, y-up pixels.
+/// </summary>
+internal sealed class DesktopInput
+{
+    public const int MousePointer = 0;
+    public const int FirstTouchPointer = 1;
+    public const int SpacePointer = 15;
+    private const int MaxTouches = 10;
+    private static readonly Vector2 OffScreen = new(-1f, -1f);
+    private readonly bool[] _touchDown = new bool[MaxTouches];
+    private readonly Vector2[] _touchPos = new Vector2[MaxTouches];
+
+    public void Feed(GameHost host)
+    {
+        int height = host.Screen.Height;
+        var pointer = host.Pointer;
+        var mouse = ToHost(RL.GetMousePosition(), height);
+        bool mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
+        pointer.SetPointer(MousePointer, mouseDown, mouse);
+        if (!mouseDown) pointer.SetHover(mouse);
+
+        // On the desktop raylib mirrors the mouse as touch 0; real touch points only count without it.
+        int count = mouseDown ? 0 : Math.Min(RL.GetTouchPointCount(), MaxTouches);
+        for (int i = 0; i < MaxTouches; i++)
+        {
+            if (i < count)
+            {
+                _touchDown[i] = true;
+                _touchPos[i] = ToHost(RL.GetTouchPosition(i), height);
+                pointer.SetPointer(FirstTouchPointer + i, true, _touchPos[i]);
+            }
+            else if (_touchDown[i])
+            {
+                _touchDown[i] = false;
+                pointer.SetPointer(FirstTouchPointer + i, false, _touchPos[i]);
+            }
+        }
+
+        pointer.SetPointer(SpacePointer, RL.IsKeyDown(KeyboardKey.Space), OffScreen);
+
+        var keyboard = host.Keyboard;
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c <= 0xFFFF) keyboard.Type((char)c);
+            else keyboard.Type(char.ConvertFromUtf32(c));
+        }
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) keyboard.Backspace();
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.V))
+        {
+            var text = RL.GetClipboardText_();
+            if (!string.IsNullOrEmpty(text)) keyboard.Paste(text);
+        }
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) keyboard.Submit();
+    }
+
+    internal static Vector2 ToHost(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+}

@@ -1,0 +1,27 @@
+namespace Dashway.Host.Raylib;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; set; } = "Dashway";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+
+    /// <summary>Stops after this many frames (0 runs until the window is closed).</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Saves the window as a PNG after <see cref="Frames"/> frames, then stops.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Ignores the target frame rate (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Shows the frame rate in a corner.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>Opens no sound device.</summary>
+    public bool NoAudio { get; set; }
+
+    /// <summary>Called after every frame with the number of frames run (tools and benchmarks).</summary>
+    public Action<long>? AfterFrame { get; set; }
+}

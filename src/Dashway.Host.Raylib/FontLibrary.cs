@@ -1,0 +1,107 @@
+namespace Dashway.Host.Raylib;
+
+/// <summary>Which face a text is drawn in.</summary>
+public enum FontStyle
+{
+    /// <summary>Plain type for labels.</summary>
+    Regular,
+
+    /// <summary>Bold display type for numbers and titles.</summary>
+    Bold,
+}
+
+/// <summary>
+/// The system fonts the painter draws with: DejaVu Sans (regular and bold) for Latin and most scripts,
+/// Droid Sans Fallback for Chinese and other wide scripts, and raylib's built-in font when neither is
+/// installed (said once in the log). Each face bakes only the code points of the texts drawn so far.
+/// Main thread, inside the window's GL context.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>Pixel size the glyphs are baked at; drawing scales them.</summary>
+    public const int BakeSize = 64;
+
+    private readonly BakedFont? _regular;
+    private readonly BakedFont? _bold;
+    private readonly BakedFont? _wide;
+    private readonly BakedFont _builtIn;
+    private readonly PlatformLog _log;
+
+    internal FontLibrary(PlatformLog log)
+    {
+        _log = log;
+        _builtIn = BakedFont.BuiltIn();
+        var ascii = Enumerable.Range(32, 95).ToArray();
+        var regular = FontLocator.Find("DejaVu Sans", "DejaVuSans.ttf");
+        var bold = FontLocator.Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf");
+        var wide = FontLocator.Find("Droid Sans Fallback", "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf");
+        if (regular is not null) _regular = BakedFont.FromFile(regular, BakeSize, ascii);
+        if (bold is not null) _bold = BakedFont.FromFile(bold, BakeSize, ascii);
+        // raylib sizes a font atlas from the glyphs' total width and can make it too small for a handful of
+        // wide glyphs; baking the ASCII range along with them keeps the estimate roomy.
+        if (wide is not null) _wide = BakedFont.FromFile(wide, BakeSize, ascii);
+        if (regular is null && wide is null)
+            log.Warning("No system font found (DejaVu Sans, Droid Sans Fallback): texts use raylib's built-in font, Latin only.");
+        else if (wide is null)
+            log.Warning("Droid Sans Fallback not found: Chinese texts will show empty boxes.");
+        else
+            log.Info($"Fonts: {regular ?? "built-in"}, {bold ?? regular ?? "built-in"}, {wide}.");
+        Rebake(_regular);
+        Rebake(_bold);
+        Rebake(_wide);
+    }
+
+    /// <summary>A font file was found for Latin text.</summary>
+    public bool HasSystemFont => _regular is not null;
+
+    /// <summary>A font file was found for Chinese text.</summary>
+    public bool HasWideFont => _wide is not null;
+
+    /// <summary>Makes sure every code point of <paramref name="text"/> is baked in the face that draws it.</summary>
+    public void Prepare(ReadOnlySpan<char> text, FontStyle style)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp < 32) continue;
+            Pick(cp, style).Want(cp);
+        }
+        Rebake(_regular);
+        Rebake(_bold);
+        Rebake(_wide);
+    }
+
+    internal BakedFont Pick(int codepoint, FontStyle style)
+    {
+        if (IsWide(codepoint) && _wide is not null) return _wide;
+        if (style == FontStyle.Bold && _bold is not null) return _bold;
+        return _regular ?? _wide ?? _builtIn;
+    }
+
+    /// <summary>Chinese, Japanese, Korean and full-width forms go to the wide face.</summary>
+    internal static bool IsWide(int cp) => cp >= 0x2E80 && cp <= 0xFFEF && !(cp >= 0xFB00 && cp <= 0xFE0F) || cp >= 0x20000;
+
+    internal static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+        return c;
+    }
+
+    private void Rebake(BakedFont? f)
+    {
+        if (f is null || !f.IsDirty) return;
+        if (!f.BakeIfDirty()) _log.Warning($"Font '{f.Path}' could not be baked; its characters may not show.");
+    }
+
+    public void Dispose()
+    {
+        _regular?.Dispose();
+        _bold?.Dispose();
+        _wide?.Dispose();
+    }
+}
