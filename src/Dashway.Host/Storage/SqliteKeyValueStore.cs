@@ -86,7 +86,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!Read(key, KindFloat, out var v)) return defaultValue;
-        // SQLite keeps NaN as NULL.
         return v switch { double d => (float)d, long l => l, null => float.NaN, _ => defaultValue };
     }
 
@@ -95,7 +94,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public void SetInt(string key, int value) => Write(key, KindInt, (long)value);
 
-    public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
+    // SQLite has no NaN: it is kept as NULL under the float kind and read back as NaN.
+    public void SetFloat(string key, float value) => Write(key, KindFloat, float.IsNaN(value) ? DBNull.Value : (double)value);
 
     public void SetString(string key, string value) => Write(key, KindString, value ?? "");
 
