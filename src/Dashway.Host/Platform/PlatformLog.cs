@@ -93,7 +93,7 @@ public sealed class PlatformLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _file = null;
-            Console.Error.WriteLine($"[{LogLevel.Warning}] Log file {FilePath} cannot be opened: {e.Message}");
+            SelfWarning($"Log file {FilePath} cannot be opened: {e.Message}");
             return false;
         }
     }
@@ -112,7 +112,7 @@ public sealed class PlatformLog : IDisposable
         catch (IOException e)
         {
             CloseFileLocked();
-            Console.Error.WriteLine($"[{LogLevel.Warning}] Log file {FilePath} cannot be written, file logging stops: {e.Message}");
+            SelfWarning($"Log file {FilePath} cannot be written, file logging stops: {e.Message}");
         }
     }
 
@@ -125,9 +125,15 @@ public sealed class PlatformLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[{LogLevel.Warning}] Log file {FilePath} cannot be rotated: {e.Message}");
+            SelfWarning($"Log file {FilePath} cannot be rotated: {e.Message}");
         }
         OpenFileLocked();
+    }
+
+    // Trouble with the file itself can only be told on stderr.
+    private void SelfWarning(string message)
+    {
+        if (ToStandardError) Console.Error.WriteLine($"[{LogLevel.Warning}] {message}");
     }
 
     private void CloseFileLocked()
