@@ -3,7 +3,8 @@ namespace Dashway.Host;
 /// <summary>
 /// The per-user persistent data folder (store, record files, log, device id). Paths given to it are
 /// relative to its root and can never leave it. The read and write helpers never throw: failures are
-/// written to the platform log and reported as null or false. Any thread (each call stands alone).
+/// written to the platform log and reported as null or false. Any thread, but one file is written
+/// by one thread at a time (an atomic write goes through a ".tmp" file beside it).
 /// </summary>
 public sealed class DataFolder
 {

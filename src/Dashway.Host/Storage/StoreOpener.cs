@@ -44,8 +44,9 @@ public static class StoreOpener
             log.Error($"Store: {path} is locked by another program ({e.Message}); the file is left as it is, the game goes on with a store in memory and nothing is saved this run.");
             return new MemoryKeyValueStore();
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Anything else (a missing native SQLite library, a refused path) must not stop the game either.
             log.Error($"Store: {path} cannot be opened ({e.Message}); the game goes on with a store in memory and nothing is saved this run.");
             return new MemoryKeyValueStore();
         }
@@ -57,7 +58,7 @@ public static class StoreOpener
         {
             return new SqliteKeyValueStore(path, log);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             log.Error($"Store: a fresh store at {path} cannot be created ({e.Message}); the game goes on with a store in memory and nothing is saved this run.");
             return new MemoryKeyValueStore();
