@@ -34,8 +34,8 @@ public sealed class PolygonCollider2D : Collider2D
     {
         if (pts.Length < 3) throw new ArgumentException($"{Describe()}: a polygon needs at least 3 points, got {pts.Length}.", nameof(Points));
         var v = ToVertices(pts);
-        if (MathF.Abs(v.GetSignedArea()) < 1e-6f) throw new ArgumentException($"{Describe()}: the polygon's points enclose no area.", nameof(Points));
         if (!v.IsSimple()) throw new ArgumentException($"{Describe()}: the polygon's outline crosses itself; give the corners in order around the shape.", nameof(Points));
+        if (MathF.Abs(v.GetSignedArea()) < 1e-6f) throw new ArgumentException($"{Describe()}: the polygon's points enclose no area.", nameof(Points));
     }
 
     private static Vertices ToVertices(IReadOnlyList<Vector2> pts)
