@@ -406,16 +406,24 @@ public sealed class Body2D : Component
         _syncedVersion = PhysicsWorld.TreeVersion(Transform);
     }
 
+    /// <summary>
+    /// Pose versions this body's own write-backs added to its object. They move the object only in x, y and
+    /// the z angle, which changes no collider's placement on the body, so colliders leave them out of their checks.
+    /// </summary>
+    internal int WriteBumps { get; private set; }
+
     private void WritePoseToObject()
     {
         var n = _native!;
         var t = Transform;
+        int v0 = t.Version;
         var p = n.Position;
         float z = t.Position.Z;
         t.Position = new Vector3(p.X, p.Y, z);
         PhysicsWorld.SetAngleZ(t, n.Rotation);
         _writtenPos = p;
         _writtenRot = n.Rotation;
+        unchecked { WriteBumps += t.Version - v0; }
     }
 
     /// <summary>Moves the body to its object's pose, keeping the accumulated angle continuous.</summary>

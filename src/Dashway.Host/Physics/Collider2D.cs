@@ -181,8 +181,9 @@ public abstract class Collider2D : Component
             PlaceOwnBody();
             _ownPoseVersion = v;
         }
-        if (v == _placedVersion) return;
-        _placedVersion = v;
+        int key = PlacementKey(v);
+        if (key == _placedVersion) return;
+        _placedVersion = key;
         var p = ColliderPlacement.Of(Transform, FrameObject!.Transform);
         if (p.NearlyEquals(_placement)) return;
         _placement = p;
@@ -190,6 +191,9 @@ public abstract class Collider2D : Component
         AddFixtures();
         AttachedBody?.ApplyMass();
     }
+
+    /// <summary>The tree version without the body's own pose write-backs (they never change a placement).</summary>
+    private int PlacementKey(int treeVersion) => unchecked(treeVersion - (AttachedBody?.WriteBumps ?? 0));
 
     private Body2D? FindBody()
     {
@@ -223,7 +227,7 @@ public abstract class Collider2D : Component
         }
         _attached = true;
         _placement = ColliderPlacement.Of(Transform, FrameObject.Transform);
-        _placedVersion = PhysicsWorld.TreeVersion(Transform);
+        _placedVersion = PlacementKey(PhysicsWorld.TreeVersion(Transform));
         AddFixtures();
         body?.ApplyMass();
     }

@@ -63,6 +63,12 @@ public sealed class PhysicsWorld
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Bytes the library allocated inside its steps so far (our callbacks allocate nothing), for the benchmark.</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside the library's steps so far (contact callbacks included), for the benchmark.</summary>
+    internal long LibraryTicks { get; private set; }
+
     /// <summary>Library steps the last fixed step was split into (more than 1 only for very fast bodies).</summary>
     public int LastSubSteps { get; private set; } = 1;
 
@@ -119,7 +125,11 @@ public sealed class PhysicsWorld
         for (int k = 0; k < subSteps; k++)
         {
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _native.Step(h);
+            LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         StepCount++;
         LastSubSteps = subSteps;
