@@ -300,7 +300,7 @@ public sealed class Body2D : Component
         _colliders.Clear();
         World.RemoveBody(_native);
         _native = null;
-        World.MarkAttachDirty();
+        World.MarkTreeChanged(Object);
     }
 
     // ---- called by the world and colliders ----

@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
     private readonly ContactRouter _contacts = new();
     private AWorld? _native;
     private Vector2 _gravity = new(0f, -9.8f);
-    private bool _attachDirty;
+    private readonly List<SceneObject> _changedTrees = new();
     private int _nextColliderId;
 
     // The library clamps every body to Settings.MaxTranslation (a constant 2 units) per step by cutting its
@@ -116,7 +116,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (_native is null || dt <= 0f) return;
-        if (_attachDirty) ResolveAttachments();
+        if (_changedTrees.Count > 0) ResolveAttachments();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep();
 
@@ -175,7 +175,7 @@ public sealed class PhysicsWorld
     internal void Register(Body2D body)
     {
         _bodies.Add(body);
-        _attachDirty = true;
+        MarkTreeChanged(body.Object);
     }
 
     internal void Unregister(Body2D body) => _bodies.Remove(body);
@@ -188,7 +188,11 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider2D collider) => _colliders.Remove(collider);
 
-    internal void MarkAttachDirty() => _attachDirty = true;
+    /// <summary>Bodies or parents changed under <paramref name="root"/>: its colliders look for their body again before the next step.</summary>
+    internal void MarkTreeChanged(SceneObject root)
+    {
+        if (!_changedTrees.Contains(root)) _changedTrees.Add(root);
+    }
 
     internal static ABodyType ToAether(BodyType type) => type switch
     {
@@ -205,14 +209,32 @@ public sealed class PhysicsWorld
         return w;
     }
 
-    private void OnParentChanged(SceneObject o) => _attachDirty = true;
+    private void OnParentChanged(SceneObject o) => MarkTreeChanged(o);
 
-    /// <summary>After re-parenting or a new body: every collider joins the nearest body up its tree again.</summary>
+    /// <summary>
+    /// After re-parenting or a body coming or going: colliders in the changed trees join the nearest body up
+    /// their tree again, and bodies there take their object's pose (a sum of versions can repeat across a re-parent).
+    /// </summary>
     private void ResolveAttachments()
     {
-        _attachDirty = false;
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].ResolveAttachment();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ForceResync();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (InChangedTree(_colliders[i].Transform)) _colliders[i].ResolveAttachment();
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (InChangedTree(_bodies[i].Transform)) _bodies[i].ForceResync();
+        }
+        _changedTrees.Clear();
+    }
+
+    private bool InChangedTree(Transform t)
+    {
+        for (int i = 0; i < _changedTrees.Count; i++)
+        {
+            if (t.IsChildOf(_changedTrees[i].Transform)) return true;
+        }
+        return false;
     }
 
     // ---- pose helpers shared by bodies and colliders ----

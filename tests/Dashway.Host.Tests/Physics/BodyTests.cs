@@ -98,6 +98,35 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_collider_follows_its_tree_into_a_body_and_out_again()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var car = s.Box(0f, 3f, "Car");
+        var loose = s.Scene.CreateObject("Roof");
+        loose.Transform.Position = new Vector3(10f, 3f, 0f);
+        var roof = loose.AddComponent<BoxCollider2D>();
+        s.Driver.RunFrames(2);
+        Assert.Null(roof.AttachedBody); // a static body of its own: it hangs in the air
+        Assert.Equal(3f, loose.Transform.Position.Y);
+
+        loose.Transform.SetParent(car.Transform, keepWorldPose: false);
+        loose.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        s.Driver.RunFrames(90);
+        Assert.Same(car, roof.AttachedBody);
+        Assert.Equal(2, car.Colliders.Count);
+        Assert.Equal(1.5f, loose.Transform.Position.Y, 0.05f); // carried down with the car, one unit above it
+
+        s.Scene.Destroy(car);
+        s.Driver.RunFrames(2);
+        Assert.Null(roof.AttachedBody);
+        Assert.True(roof.IsAttached);
+        var at = loose.Transform.Position;
+        s.Driver.RunFrames(30);
+        Assert.Equal(at, loose.Transform.Position); // the object stays put now
+    }
+
+    [Fact]
     public void IsTouchingLayers_tests_the_other_colliders_layer_bit()
     {
         using var s = new PhysicsScene();
