@@ -27,6 +27,11 @@ public sealed class CircleCollider2D : Collider2D
         set { _offset = value; Rebuild(); }
     }
 
+    // Only the centre and the radius matter: a wheel object spun about its own x axis for looks rebuilds nothing.
+    internal override bool SameShapes(in ColliderPlacement a, in ColliderPlacement b) =>
+        Vector2.DistanceSquared(a.Apply(_offset), b.Apply(_offset)) <= 1e-8f
+        && MathF.Abs(a.ScaleRadius(_radius) - b.ScaleRadius(_radius)) <= 1e-5f;
+
     internal override void BuildShapes(in ColliderPlacement placement, float density, List<AShape> into)
     {
         into.Add(new CircleShape(placement.ScaleRadius(_radius), density) { Position = placement.Apply(_offset).ToAether() });

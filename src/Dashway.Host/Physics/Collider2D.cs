@@ -112,6 +112,12 @@ public abstract class Collider2D : Component
     /// <summary>Adds the library shapes of this collider under <paramref name="placement"/>. Runs only when shapes are (re)built.</summary>
     internal abstract void BuildShapes(in ColliderPlacement placement, float density, List<AShape> into);
 
+    /// <summary>
+    /// Whether the shapes built under the two placements are the same, so no rebuild is needed (a rebuild ends
+    /// and begins the collider's contacts). Shapes that ignore part of the placement say so by overriding.
+    /// </summary>
+    internal virtual bool SameShapes(in ColliderPlacement a, in ColliderPlacement b) => a.NearlyEquals(in b);
+
     /// <summary>A name for error messages.</summary>
     private protected string Describe() => $"{GetType().Name} on '{Object?.Name ?? "(no object)"}'";
 
@@ -185,7 +191,7 @@ public abstract class Collider2D : Component
         if (key == _placedVersion) return;
         _placedVersion = key;
         var p = ColliderPlacement.Of(Transform, FrameObject!.Transform);
-        if (p.NearlyEquals(_placement)) return;
+        if (SameShapes(in _placement, in p)) return;
         _placement = p;
         RemoveFixtures();
         AddFixtures();

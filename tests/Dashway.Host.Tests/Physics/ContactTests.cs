@@ -41,6 +41,7 @@ public sealed class ContactTests
         wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         wheel.AddComponent<CircleCollider2D>().Radius = 0.3f;
         var wheelLog = wheel.AddComponent<ContactLog>();
+        wheel.AddComponent<SpinAboutRight>(); // the wheel turns for looks every step; its shape must not be rebuilt
 
         s.Driver.RunFrames(90);
 
@@ -162,6 +163,11 @@ public sealed class ContactTests
         var ex = Assert.Throws<ArgumentException>(() => bow.Points = [new(0f, 0f), new(1f, 1f), new(1f, 0f), new(0f, 1f)]);
         Assert.Contains("crosses itself", ex.Message);
         Assert.Contains("'Bow'", ex.Message);
+    }
+
+    private sealed class SpinAboutRight : Component
+    {
+        protected internal override void OnFixedStep() => Transform.RotateAroundWorldAxis(Transform.Right, 7f);
     }
 
     /// <summary>Switches its own object off on the first trigger stay, as a one-shot prop does.</summary>
