@@ -23,13 +23,17 @@ internal static class PhysicsBench
 {
     private const int WarmupSteps = 600;
     private const int MeasuredSteps = 3000;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
     private const float Dt = 1f / 60f;
 
     public static void Run()
     {
         // Touch the host physics first so its one-time library settings apply to both worlds alike.
         using (var probe = new GameHost(new HostOptions { RandomSeed = 1 })) _ = probe.Physics.Gravity;
+
+        // One discarded round each, so the compiler's tiering is done before anything is measured.
+        MeasureHost();
+        MeasureBare();
 
         var host = new Sample("host step (GameHost frame, 1 fixed step)");
         var bare = new Sample("bare library step");
@@ -316,6 +320,7 @@ internal static class PhysicsBench
             var sorted = _runs.Select(r => r.Micros).Order().ToArray();
             Console.WriteLine($"  {name}: best {BestMicros:F2} µs/{unit}, median {sorted[sorted.Length / 2]:F2} µs/{unit}, " +
                               $"allocated {BestBytes:F1} B/{unit} (max {_runs.Max(r => r.Bytes):F1})");
+            Console.WriteLine($"      rounds: {string.Join(", ", _runs.Select(r => r.Micros.ToString("F2")))}");
             var best = _runs.MinBy(r => r.Micros);
             if (best.Note.Length > 0) Console.WriteLine($"      best round: {best.Note}");
         }

@@ -24,6 +24,25 @@ public sealed class BodyTests
         Assert.Equal(EulerMath.Wrap360(expected), body.Transform.EulerAngles.Z, 0.5f);
     }
 
+    [Theory]
+    [InlineData(-9.8f, 1f)]
+    [InlineData(-9.8f, 0f)]   // floats
+    [InlineData(-9.8f, 2.5f)]
+    [InlineData(-49f, 1f)]    // the heavy gravity of a fall below the world
+    public void Bodies_fall_by_world_gravity_times_their_scale(float gravityY, float scale)
+    {
+        using var s = new PhysicsScene();
+        s.Host.Physics.Gravity = new Vector2(0f, gravityY);
+        var box = s.Box(0f, 100f);
+        box.GravityScale = scale;
+
+        s.Driver.RunFrames(30);
+
+        // Semi-implicit Euler: after n steps of h the drop is g·h²·n(n+1)/2.
+        float expected = gravityY * scale * (1f / 3600f) * 30 * 31 / 2f;
+        Assert.Equal(100f + expected, box.Position.Y, 0.01f);
+    }
+
     [Fact]
     public void Setting_rotation_keeps_the_accumulated_value_and_turns_the_object()
     {
