@@ -209,7 +209,26 @@ public sealed class PhysicsWorld
         return w;
     }
 
-    private void OnParentChanged(SceneObject o) => MarkTreeChanged(o);
+    // Every object created under a parent lands here too (whole UI trees): only trees holding physics count.
+    private void OnParentChanged(SceneObject o)
+    {
+        if ((_colliders.Count > 0 || _bodies.Count > 0) && HoldsPhysics(o)) MarkTreeChanged(o);
+    }
+
+    private static bool HoldsPhysics(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider2D or Body2D) return true;
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HoldsPhysics(children[i].Object)) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// After re-parenting or a body coming or going: colliders in the changed trees join the nearest body up

@@ -184,6 +184,25 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_sleeping_body_hangs_until_a_force_wakes_it()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box(0f, 10f);
+        s.Driver.RunFrames(10);
+        box.Sleep();
+        var hanging = box.Transform.Position;
+        Assert.False(box.IsAwake);
+        Assert.Equal(Vector2.Zero, box.Velocity);
+        s.Driver.RunFrames(30);
+        Assert.Equal(hanging, box.Transform.Position);
+
+        box.AddForce(new Vector2(10f, 0f));
+        s.Driver.RunFrames(1);
+        Assert.True(box.IsAwake);
+        Assert.True(box.Velocity.X > 0f && box.Velocity.Y < 0f);
+    }
+
+    [Fact]
     public void Turning_static_freezes_the_body_where_it_is()
     {
         using var s = new PhysicsScene();
