@@ -126,6 +126,23 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_disabled_body_component_takes_its_colliders_out_until_enabled()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground();
+        var log = ground.AddComponent<ContactLog>();
+        var box = s.Box(0f, 0.4f); // overlapping the ground
+        box.Enabled = false;
+        s.Driver.RunFrames(10);
+        Assert.Empty(log.Calls);
+        Assert.Equal(0.4f, box.Transform.Position.Y);
+
+        box.Enabled = true;
+        s.Driver.RunFrames(10);
+        Assert.Equal(["begin Box"], log.Calls);
+    }
+
+    [Fact]
     public void Deactivating_a_trigger_from_its_own_stay_stops_the_stays_and_destroying_ends_contacts()
     {
         using var s = new PhysicsScene();
