@@ -23,7 +23,7 @@ internal static class PhysicsBench
 {
     private const int WarmupSteps = 600;
     private const int MeasuredSteps = 3000;
-    private const int Rounds = 7;
+    private const int Rounds = 9;
     private const float Dt = 1f / 60f;
 
     public static void Run()
@@ -31,9 +31,13 @@ internal static class PhysicsBench
         // Touch the host physics first so its one-time library settings apply to both worlds alike.
         using (var probe = new GameHost(new HostOptions { RandomSeed = 1 })) _ = probe.Physics.Gravity;
 
-        // One discarded round each, so the compiler's tiering is done before anything is measured.
-        MeasureHost();
-        MeasureBare();
+        // Discarded rounds, so the compiler's tiering has settled before anything is measured (the host's
+        // many small methods take a few rounds to reach their optimised code).
+        for (int r = 0; r < 4; r++)
+        {
+            MeasureHost();
+            MeasureBare();
+        }
 
         var host = new Sample("host step (GameHost frame, 1 fixed step)");
         var bare = new Sample("bare library step");
