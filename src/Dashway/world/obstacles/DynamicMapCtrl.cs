@@ -106,11 +106,12 @@ public partial class DynamicMapCtrl : Component
         Transform.LocalEulerAngles = startRotation;
         if (Rig is not null)
         {
-            // The body follows its object only at the next step; arming reads it now.
+            // The body follows its object only at the next step, but arming reads it now. Each body setter
+            // writes the whole body pose back to the object, so read the object's pose first.
             var p = Transform.Position;
-            Rig.Position = new Vector2(p.X, p.Y);
             float z = Transform.EulerAngles.Z;
             Rig.Rotation += WrapDegrees(z - Rig.Rotation);
+            Rig.Position = new Vector2(p.X, p.Y);
         }
         Arm();
     }
