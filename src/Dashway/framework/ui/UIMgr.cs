@@ -254,6 +254,9 @@ public sealed class UIMgr
         return ui;
     }
 
+    /// <summary>True while a background load for <paramref name="uiPath"/> is under way.</summary>
+    internal bool IsLoading(string uiPath) => __loadStateDic.ContainsKey(uiPath);
+
     private void __AddloadAction(string path, Action<SceneObject>? act)
     {
         if (act is null) return;
