@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.UI;
 
 namespace Dashway;
 
@@ -40,8 +41,12 @@ public static class GameBoot
         var canvas = scene.CreateObject("Canvas");
         canvas.Layer = UiLayer;
         canvas.KeepAcrossScenes = true;
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<CanvasScaler>(); // reference 1080×1920, matching width
+        canvas.AddComponent<Canvas>();
         var main = scene.CreateObject("Main", canvas.Transform);
         main.Layer = UiLayer;
+        main.AddComponent<RectTransform>().Stretch();
 
         var backdrop = scene.CreateObject("Backdrop");
         backdrop.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 60f);
