@@ -1,2 +1,3 @@
 Console.WriteLine("Dashway benchmarks");
 Dashway.Bench.TweenBench.Run();
+Dashway.Bench.WidgetBench.Run();
