@@ -18,6 +18,8 @@ public static class BackdropBuilder
     {
         var scene = backdrop.Scene;
         var rng = new Random(20240611);
+        // First, so the layers read the backdrop's new place in the same late frame.
+        var space = backdrop.AddComponent<SpaceCtrl>();
 
         AddLayer(scene, backdrop, "FarStars", new Vector3(0f, 0f, 40f), 0.04f,
             Stars(rng, 260, -50f, 150f, 0.18f, 0.45f, "FarStars"), SceneLook.Glow("FarStars", new Color4(0.55f, 0.65f, 1f), 0.9f));
@@ -32,7 +34,7 @@ public static class BackdropBuilder
         };
         AddLayer(scene, backdrop, "Ridge", new Vector3(0f, -8f, -12f), 0.3f, Ridge(rng), ridgeMat);
 
-        return backdrop.AddComponent<SpaceCtrl>();
+        return space;
     }
 
     private static void AddLayer(Scene scene, SceneObject backdrop, string name, Vector3 at, float factor, Mesh mesh, Material mat)
