@@ -28,7 +28,7 @@ public static class CarDesigns
             WheelRadius = 0.5f, RearWheel = new(-0.8f, 0f), FrontWheel = new(0.8f, 0f),
             HullBoxCenter = new(0.02f, 0.3f), HullBoxSize = new(2.35f, 0.5f),
             CabinBoxCenter = new(-0.2f, 0.77f), CabinBoxSize = new(0.9f, 0.46f),
-            RotateMeMax = 500f, ReleaseFloor = 40f, ReleaseDamping = 0.85f,
+            RotateMeMax = 480f, ReleaseFloor = 40f, ReleaseDamping = 0.85f,
             Depth = 1.0f,
         },
         new CarDesign
