@@ -10,6 +10,11 @@ public partial class GameMain
 
     partial void CreateGhostFromRecords()
     {
+        // One ghost at a time: a run started over a living ghost (a jump to another level mid-run)
+        // replaces it, or leaves none when the new level has no record.
+        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        CurrGhostPlayer = null;
+
         var record = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, CurrUnits, CurrLevel);
         if (record.af is not { Length: > 0 })
         {
@@ -17,9 +22,6 @@ public partial class GameMain
             if (record.af is null) return;
         }
         if (record.af.Length == 0) return;
-
-        // One ghost at a time: a run started over a living ghost replaces it.
-        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
 
         GhostPlayerCtrl.Record = GetRecord(record.af);
         CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(record.carId, GhostDepth);

@@ -190,7 +190,8 @@ public sealed class PlayerCtrl : Component
     /// <summary>Every physics step while the run is played: input, racing record, caps, fall, flips.</summary>
     protected override void OnFixedStep()
     {
-        if (gm.CurrState != GameMain.GameState.Play) return;
+        // A removed car stays in the scene until the end of the frame; it must not record into, or end, the next run.
+        if (gm.CurrState != GameMain.GameState.Play || Object.IsDestroyPending) return;
         var host = Host;
 
         // 1. Input.
@@ -274,6 +275,7 @@ public sealed class PlayerCtrl : Component
     /// <summary>Landing and bumps: the flight's flips are reported on the first contact after being airborne.</summary>
     protected override void OnContactBegin(in Contact2D contact)
     {
+        if (Object.IsDestroyPending) return;
         if (collNum == 0)
         {
             var a = new EventMessageArgs();

@@ -83,6 +83,7 @@ public sealed class GhostPlayerCtrl : Component
 
     protected override void OnFixedStep()
     {
+        if (Object.IsDestroyPending) return;
         if (fram % StepsPerPoint == 0)
         {
             index++;
