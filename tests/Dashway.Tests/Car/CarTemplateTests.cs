@@ -51,6 +51,20 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
+    public void Every_car_has_a_shop_picture_per_colour()
+    {
+        using var t = new CarTrack();
+        var setting = t.Main.PlayerSetting;
+        foreach (var car in setting.Players)
+        {
+            Assert.Equal(setting.PlayerColors.Length, car.Shop_Sprites.Length);
+            Assert.Equal(car.CarColor.Length, car.Shop_Sprites.Length);
+            foreach (var path in car.Shop_Sprites) Assert.Equal(256, t.Host.Assets.Load<Picture>(path)?.Width);
+        }
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void The_cars_look_different()
     {
         var hulls = CarDesigns.All.Select(d => string.Join(";", d.Hull)).ToList();
