@@ -140,6 +140,7 @@ public sealed class CarTemplateTests
     public void Removing_the_car_takes_its_handlers_away()
     {
         using var t = new CarTrack();
+        int sceneSuccessHandlers = EventManager.HandlerCount(EventKey.SUCCESS); // controller, cameras, backdrop
         var car = t.CreateCar();
         foreach (var key in new[] { EventKey.SPEED_UP, EventKey.SPEED })
             Assert.Equal(1, EventManager.HandlerCount(key));
@@ -150,7 +151,7 @@ public sealed class CarTemplateTests
         Assert.True(car.Object.IsDestroyed);
         foreach (var key in new[] { EventKey.SPEED_UP, EventKey.SPEED })
             Assert.Equal(0, EventManager.HandlerCount(key));
-        Assert.Equal(1, EventManager.HandlerCount(EventKey.SUCCESS)); // the controller's own
+        Assert.Equal(sceneSuccessHandlers, EventManager.HandlerCount(EventKey.SUCCESS));
     }
 
     [Fact]

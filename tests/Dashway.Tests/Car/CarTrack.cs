@@ -33,8 +33,8 @@ internal sealed class CarTrack : IDisposable
         Main.CurrState = GameMain.GameState.Play;
         SeveCtrl.SeveInfo(GameInfo.LastCar, carId);
         SeveCtrl.SeveInfo(GameInfo.Shake, 1);
-        StartHeights.Level = startHeight;
-        StartHeights.Racing = startHeight;
+        LevelMapCtrl.PlayerStartPosY = startHeight;
+        RacingMapCtrl.PlayerStartPosY = startHeight;
 
         if (ground) Ground = AddGround(0f);
         foreach (var key in Recorded) EventManager.RegisterEvent(key, a => Record(key, a));

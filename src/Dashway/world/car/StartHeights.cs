@@ -1,17 +1,16 @@
 namespace Dashway;
 
 /// <summary>
-/// Where a new or reset car starts, by mode. The level and racing map loaders set their heights when
-/// the game controller hands them the level's start height; the endless chain sets the entry height
-/// of its start piece. Main thread only.
+/// Where a new or reset car starts, by mode: the level and racing maps keep the heights the game
+/// controller hands them; the endless chain sets the entry height of its start piece. Main thread only.
 /// </summary>
 public static class StartHeights
 {
     /// <summary>The level map's start height (from the level's <c>StarPosY</c>).</summary>
-    public static float Level;
+    public static float Level => LevelMapCtrl.PlayerStartPosY;
 
     /// <summary>The racing map's start height (from the racing level's <c>StarPosY</c>).</summary>
-    public static float Racing;
+    public static float Racing => RacingMapCtrl.PlayerStartPosY;
 
     /// <summary>The endless chain's start entry (<c>MapCtrl.StartIn</c>); the car starts at StartIn × 10 + 5.</summary>
     public static int EndlessStartIn;
@@ -27,8 +26,6 @@ public static class StartHeights
 
     internal static void ResetForTests()
     {
-        Level = 0f;
-        Racing = 0f;
         EndlessStartIn = 0;
     }
 }
