@@ -14,12 +14,17 @@ public static class NeonPictures
     public const int DigitHeight = 200;
     public const int SwitchWidth = 176;
     public const int SwitchHeight = 96;
+    public const int CoinSize = 80;
 
     // Segments a..g of a seven-segment digit, lit per digit 0..9 (bit 0 = a, top, clockwise, g middle).
     private static readonly byte[] Lit = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
     private static Picture[]? digits;
     private static Picture[]? switches;
+    private static Picture? coin;
+
+    /// <summary>A glowing amber coin for gold.</summary>
+    public static Picture Coin => coin ??= MakeCoin();
 
     /// <summary>Ten digit pictures, index = digit 0..9, amber with a soft glow.</summary>
     public static Picture[] Digits => digits ??= MakeDigits();
@@ -96,6 +101,25 @@ public static class NeonPictures
             }
         }
         return new Picture(on ? "NeonSwitchOn" : "NeonSwitchOff", SwitchWidth, SwitchHeight, rgba: rgba);
+    }
+
+    private static Picture MakeCoin()
+    {
+        const float c = CoinSize / 2f, r = CoinSize / 2f - 8f;
+        var rgba = new byte[CoinSize * CoinSize * 4];
+        for (int py = 0; py < CoinSize; py++)
+        {
+            for (int px = 0; px < CoinSize; px++)
+            {
+                float d = (new Vector2(px + 0.5f, py + 0.5f) - new Vector2(c)).Length() - r;
+                float solid = Coverage(d);
+                float rim = Coverage(MathF.Abs(d + 9f) - 3f);
+                float glow = d > 0f ? 0.4f * MathF.Exp(-d / 3f) : 0f;
+                var col = Lerp(UiStyle.Number, Color4.White, rim * 0.6f);
+                Put(rgba, px, py, CoinSize, col, MathF.Min(1f, solid + glow));
+            }
+        }
+        return new Picture("NeonCoin", CoinSize, CoinSize, rgba: rgba);
     }
 
     /// <summary>Signed distance from a box of half size <paramref name="half"/> with corner radius <paramref name="r"/>.</summary>
