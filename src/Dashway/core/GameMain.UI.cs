@@ -24,6 +24,8 @@ public partial class GameMain
         }
     }
 
+    partial void SetTextLanguage(Language language) => LanguageCtrl.CurrLanguage = (int)language;
+
     partial void CreateHallScreen()
     {
         hall = UIMgr?.CreateUIByPath(string.Format(CultureInfo.InvariantCulture, UIPath, "Hall"), true);

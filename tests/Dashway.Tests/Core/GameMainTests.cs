@@ -204,6 +204,24 @@ public class GameMainTests
     }
 
     [Fact]
+    public void RivalRecordsBecomeTargetFilesAndTheTypedRankAnswerForwards()
+    {
+        using var game = new TestGame();
+        var frames = new[] { new Tumbleweave.AFrameDate { X = 100, Y = 250, R = 900 } };
+        game.Main.RecordBack(new Tumbleweave.GameShadowRequestList { Chapter = 1, Level = 2, CarID = 4, by = frames });
+        var saved = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 1);
+        Assert.Equal(4, saved.carId);
+        Assert.Equal((short)250, saved.af![0].Y);
+
+        TestGame.PostStart(GameMode.Racing, 0, 1);
+        int answers = 0;
+        EventManager.RegisterEvent(EventKey.GRADEBACK, _ => answers++);
+        game.Main.MyLevelBack(new Tumbleweave.GameUserChapterRankInfo { Chapter = 1, Level = 2, UserRank = 5, GameScore = 999 });
+        Assert.Equal(1, answers);
+        Assert.Equal(5, SeveCtrl.RacingRecord[0][1].Rank);
+    }
+
+    [Fact]
     public void RankServiceEchoesAreStoredAndAnnounced()
     {
         using var game = new TestGame();
