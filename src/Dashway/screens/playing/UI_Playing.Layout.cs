@@ -92,13 +92,17 @@ public sealed partial class UI_Playing
         screen.MaxObj = best;
 
         screen.WinRoll = Label(panel, "WinRoll", "ROLL COUNT:0", new Vector2(0f, 150f), new Vector2(760f, 70f));
-        Label(panel, "GoldCaption", "GOLD", new Vector2(-170f, 50f), new Vector2(200f, 70f), color: UiStyle.TextDim, align: TextAnchor.MiddleRight);
-        screen.WinGold = Number(panel, "GoldTex", "+0", new Vector2(60f, 50f), new Vector2(260f, 90f), 72f, TextAnchor.MiddleLeft);
+        var goldRow = Rect(panel, "GoldRow", new Vector2(0f, 50f), new Vector2(760f, 100f)).Object;
+        Picture(goldRow, "Coin", new Vector2(-120f, 0f), new Vector2(NeonPictures.CoinSize, NeonPictures.CoinSize), NeonPictures.Coin);
+        Label(goldRow, "Plus", "+", new Vector2(-50f, 0f), new Vector2(60f, 90f), 72f, color: UiStyle.Number);
+        screen.WinGold = Number(goldRow, "GoldTex", "0", new Vector2(110f, 0f), new Vector2(260f, 90f), 72f, TextAnchor.MiddleLeft);
         screen.WinStreak = Label(panel, "WinStreak", "WINNING STREAK: 1", new Vector2(0f, -50f), new Vector2(760f, 70f), color: UiStyle.Good);
 
-        PrimaryButton(panel, "Next", "NEXT LEVEL", new Vector2(0f, -250f));
-        SecondaryButton(panel, "Replay", "REPLAY", new Vector2(-195f, -460f));
-        SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -460f));
+        var next = PrimaryButton(panel, "Next", "NEXT LEVEL", new Vector2(0f, -250f));
+        var replay = SecondaryButton(panel, "Replay", "REPLAY", new Vector2(-195f, -460f));
+        var back = SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -460f));
+        Entrance(win, screen, panel, isWin: true, screen.WinScore, screen.WinGold, next, replay, back,
+            screen.WinRoll.Object, goldRow, screen.WinStreak.Object);
         win.SetActive(false);
     }
 
@@ -111,15 +115,36 @@ public sealed partial class UI_Playing
         Label(panel, "Title", "CRASHED", new Vector2(0f, 500f), new Vector2(820f, 120f), UiStyle.TitleSize, color: UiStyle.Bad);
         Label(panel, "ScoreCaption", "SCORE", new Vector2(0f, 385f), new Vector2(500f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
         screen.FailScore = Number(panel, "ScoreTex", "0", new Vector2(0f, 290f), new Vector2(700f, 140f), 120f);
-        Label(panel, "UnitCaption", "UNIT", new Vector2(-200f, 140f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
-        screen.Level = Number(panel, "Level", "1", new Vector2(-200f, 60f), new Vector2(300f, 100f), 80f);
-        Label(panel, "FlipCaption", "FLIPS", new Vector2(200f, 140f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
-        screen.FailRoll = Number(panel, "FailRoll", "0", new Vector2(200f, 60f), new Vector2(300f, 100f), 80f);
+        var stats = Rect(panel, "Stats", new Vector2(0f, 100f), new Vector2(760f, 180f)).Object;
+        Label(stats, "UnitCaption", "UNIT", new Vector2(-200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.Level = Number(stats, "Level", "1", new Vector2(-200f, -40f), new Vector2(300f, 100f), 80f);
+        Label(stats, "FlipCaption", "FLIPS", new Vector2(200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.FailRoll = Number(stats, "FailRoll", "0", new Vector2(200f, -40f), new Vector2(300f, 100f), 80f);
 
-        PrimaryButton(panel, "Keep", "KEEP GOING", new Vector2(0f, -200f));
-        SecondaryButton(panel, "Replay", "REPLAY", new Vector2(-195f, -430f));
-        SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -430f));
+        var keep = PrimaryButton(panel, "Keep", "KEEP GOING", new Vector2(0f, -200f));
+        var replay = SecondaryButton(panel, "Replay", "REPLAY", new Vector2(-195f, -430f));
+        var back = SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -430f));
+        Entrance(fail, screen, panel, isWin: false, screen.FailScore, null, keep, replay, back, stats);
         fail.SetActive(false);
+    }
+
+    /// <summary>The panel's entrance: the body grows in, the score counts up, the lines slide in, the buttons pop in.</summary>
+    private static void Entrance(SceneObject root, UI_Playing screen, SceneObject body, bool isWin, Text score, Text? gold,
+        Button primary, Button replay, Button back, params SceneObject[] slideIn)
+    {
+        var settle = new UI_SettleAnimation
+        {
+            UI_Playing = screen,
+            mainRect = body.GetComponent<RectTransform>(),
+            btnRePlay = primary.Object.GetComponent<RectTransform>(),
+            btnRePlayTex = replay.Object.GetComponent<RectTransform>(),
+            btnBack = back.Object.GetComponent<RectTransform>(),
+            ScoreTex = score,
+            GoldTex = gold,
+            isWin = isWin,
+        };
+        foreach (var o in slideIn) settle.LeftToMid.Add(o.GetComponent<RectTransform>()!);
+        root.AddComponent(settle);
     }
 
     private static InputField Field(SceneObject parent, string name, string hint, Vector2 pos)
@@ -149,32 +174,6 @@ public sealed partial class UI_Playing
         rect.AnchoredPosition = new Vector2(RowX(index, shown, DigitStep), rect.AnchoredPosition.Y);
     }
 
-    /// <summary>The shown panel's score counts up from 0 to <paramref name="target"/> on real time (the pass runs in slow motion).</summary>
-    private void CountUp(Text label, int target)
-    {
-        Host.Tweens.Kill(this);
-        countLabel = label;
-        shownInt = -1;
-        SetShownScore(this, 0f);
-        if (target <= 0) return;
-        Host.Tweens.To(this, static o => ((UI_Playing)o).shownScore, SetShownScore, target, 0.6f)
-            .SetEase(Ease.OutCubic).SetDelay(0.3f).SetIgnoreTimeScale();
-    }
-
-    private static void SetShownScore(object o, float v)
-    {
-        var s = (UI_Playing)o;
-        s.shownScore = v;
-        int shown = (int)v;
-        if (shown == s.shownInt) return;
-        s.shownInt = shown;
-        s.countLabel!.Content = shown.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private float shownScore;
-    private int shownInt = -1;
-    private Text? countLabel;
-
     /// <summary>The floating tip box.</summary>
-    private void ShowTipBox(string text) => Host.Log.Warning(text);
+    private static void ShowTipBox(string text) => UI_Tip.Create(text);
 }

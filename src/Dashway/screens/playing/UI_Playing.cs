@@ -11,7 +11,7 @@ namespace Dashway;
 /// Opened by the hall just before the run starts; destroyed when it closes. Every hook and handler
 /// runs on the main thread; handlers are live from creation to destruction.
 /// </summary>
-public sealed partial class UI_Playing : UIMain
+public sealed partial class UI_Playing : UIMain, ISettleSource
 {
     /// <summary>Life of the flip counter after its last update, and of a tip, in seconds of game time.</summary>
     public const float CounterLife = 2f, TipLife = 2f;
@@ -36,7 +36,7 @@ public sealed partial class UI_Playing : UIMain
     /// <summary>The mark on the pass panel when the level's best score is beaten.</summary>
     public SceneObject MaxObj = null!;
     public Text WinRoll = null!, Level = null!, FailRoll = null!, Score = null!, Tip = null!;
-    /// <summary>Streak and gold lines of the pass panel; the score lines of both panels count up when shown.</summary>
+    /// <summary>Streak and gold lines of the pass panel and the score line of each panel (filled by the panels' entrance).</summary>
     public Text WinStreak = null!, WinGold = null!, WinScore = null!, FailScore = null!;
     /// <summary>The animator that plays the tip; one of <see cref="Ani"/> is put on it per tip.</summary>
     public UiAnimator TextAni = null!;
@@ -62,6 +62,9 @@ public sealed partial class UI_Playing : UIMain
     private bool isTip;
     private float tipT;
     private Routine? panelWait;
+
+    int ISettleSource.Gold => Gold;
+    int ISettleSource.Grade => Grade;
 
     /// <summary>Rotations summed in this run.</summary>
     public int Roll => roll;
@@ -238,7 +241,6 @@ public sealed partial class UI_Playing : UIMain
         ContinuePass += 1;
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, ContinuePass);
         WinStreak.Content = string.Format(CultureInfo.InvariantCulture, "WINNING STREAK: {0}", ContinuePass);
-        WinGold.Content = "+" + Gold.ToString(CultureInfo.InvariantCulture);
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
 
         gameMain.SendAnalyticsEvent(Chapter("complete_{0}_{1}"), GameMain.IcAppsFlyer | GameMain.IcFacebookAnalytics);
@@ -423,8 +425,7 @@ public sealed partial class UI_Playing : UIMain
     {
         yield return Wait.Seconds(seconds);
         panelWait = null;
-        panel.SetActive(true);
-        CountUp(panel == Victory ? WinScore : FailScore, Grade);
+        panel.SetActive(true); // its entrance animation shows the gold and counts the score up
     }
 
     private AUnits Unit => gameMain.LevelSetting.Units[gameMain.CurrUnits];

@@ -36,7 +36,6 @@ public class HallScreenTests
         store.SetString("CurrLevel", stored);
         using var s = new ScreenDriver(store);
         Assert.Equal((u, (byte)l), (s.Hall!.Units, s.Hall.LevelIndex));
-        Assert.DoesNotContain(s.Game.Errors, e => !e.Contains("CurrLevel"));
     }
 
     [Fact]

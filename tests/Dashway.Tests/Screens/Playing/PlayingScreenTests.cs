@@ -41,9 +41,10 @@ public class PlayingScreenTests
         Assert.True(p.MaxObj.ActiveSelf);
         Assert.Equal("ROLL COUNT:3", p.WinRoll.Content);
         Assert.Equal("WINNING STREAK: 2", p.WinStreak.Content);
-        Assert.Equal("+35", p.WinGold.Content);
+        Assert.Equal("35", p.WinGold.Content);
         Assert.Equal(1, s.Main.GetStarNum());
-        s.Run(1.2f);
+        Assert.NotEqual("180", p.WinScore.Content);
+        s.Run(2.5f);                                 // 0.6 s of slow-motion game time
         Assert.Equal("180", p.WinScore.Content);     // counted up
 
         var store = s.Host.Store;
@@ -55,6 +56,7 @@ public class PlayingScreenTests
         Assert.False(p.Failde.ActiveSelf);
         Assert.Equal(2, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
 
+        s.Run(1.5f);                                 // the buttons pop in, in slow motion too
         s.Posts.Clear();
         s.Tap("btn_Next");
         Assert.Equal((EventKey.GAMESTAR, GameMode.Level, 0, (byte)1), Assert.Single(s.Posts));
@@ -85,6 +87,7 @@ public class PlayingScreenTests
         s.Post(EventKey.SUCCESS);
         Assert.Equal(0, s.Host.Store.GetInt("Gold"));
 
+        s.Run(2f);   // the buttons pop in
         s.Posts.Clear();
         s.Tap("btn_Keep");
         Assert.Equal((EventKey.REVIVE, (GameMode?)null, (int?)null, (byte?)null), Assert.Single(s.Posts));
@@ -93,7 +96,7 @@ public class PlayingScreenTests
         Assert.False(p.Failde.ActiveSelf);
 
         s.Post(EventKey.GAMEOVER);
-        s.Run(1.1f);
+        s.Run(3f);
         s.Posts.Clear();
         s.Tap("btn_Replay");
         Assert.Equal((EventKey.REVIVE, GameMode.Level, 0, (byte)0), Assert.Single(s.Posts));
@@ -244,7 +247,7 @@ public class PlayingScreenTests
             s.Posts.Clear();
             s.Tap("btn_GoTo");
             Assert.Empty(s.Posts);
-            Assert.Contains(s.Game.Lines, l => l.Line.Contains(tip));
+            Assert.Equal(tip, ((UI_Tip)s.Mgr.GetUIByPath("UI/UI_Tip")!).TipContent);
         }
         p.TestUnit.Text = "1";
         p.TestLevel.Text = "2";
