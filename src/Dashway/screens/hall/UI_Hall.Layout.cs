@@ -14,6 +14,9 @@ public sealed partial class UI_Hall
     /// <summary>The gold label sits in a group drawn at this scale, so its small rectangle reads as a bold number.</summary>
     public const float GoldGroupScale = 2f;
 
+    /// <summary>Where the gold number starts in its box, and the width it may take there.</summary>
+    private const float GoldLeft = 110f, GoldSpace = 250f;
+
     [ScreenTemplate(Path)]
     public static Template Build() => new("UI_Hall", root =>
     {
@@ -32,9 +35,10 @@ public sealed partial class UI_Hall
         var goldBox = Panel(root, "GoldBox", Vector2.Zero, new Vector2(380f, 130f)).Object;
         Place(goldBox, TopRight);
         Picture(goldBox, "Coin", new Vector2(-130f, 0f), new Vector2(NeonPictures.CoinSize, NeonPictures.CoinSize), NeonPictures.Coin);
-        var goldGroup = Rect(goldBox, "GoldGroup", new Vector2(40f, 0f), new Vector2(260f / GoldGroupScale, 110f / GoldGroupScale)).Object;
+        // The number grows to the right of the coin; Init shrinks the group when a long balance would not fit.
+        var goldGroup = Rect(goldBox, "GoldGroup", Left, new Vector2(GoldLeft, 0f), new Vector2(GoldSpace / GoldGroupScale, 110f / GoldGroupScale)).Object;
         goldGroup.Transform.LocalScale = new Vector3(GoldGroupScale, GoldGroupScale, 1f);
-        screen.gold = Number(goldGroup, "gold", "0", Vector2.Zero, new Vector2(GoldCharWidth, GoldHeight), 40f);
+        screen.gold = Number(goldGroup, "gold", "0", Left, Vector2.Zero, new Vector2(GoldCharWidth, GoldHeight), 40f, TextAnchor.MiddleLeft);
 
         // Title and records.
         Label(root, "Title", "DASHWAY", new Vector2(0f, 640f), new Vector2(900f, 170f), 150f, color: UiStyle.PanelEdge);
@@ -46,9 +50,9 @@ public sealed partial class UI_Hall
         screen.Shake = Switch(root, "ZhenDong", "VIBRATION", new Vector2(235f, -340f));
         PrimaryButton(root, "Start", "START", new Vector2(0f, -540f), new Vector2(680f, 180f));
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
-        SecondaryButton(nav, "Level", "LEVELS", new Vector2(RowX(0, 3, 335f), 0f), new Vector2(310f, 112f));
-        SecondaryButton(nav, "Shop", "SHOP", new Vector2(RowX(1, 3, 335f), 0f), new Vector2(310f, 112f));
-        SecondaryButton(nav, "Rank", "RANK", new Vector2(RowX(2, 3, 335f), 0f), new Vector2(310f, 112f));
+        SecondaryButton(nav, "Level", "LEVELS", new Vector2(RowX(0, 3, 335f), 0f), size: new Vector2(310f, 112f));
+        SecondaryButton(nav, "Shop", "SHOP", new Vector2(RowX(1, 3, 335f), 0f), size: new Vector2(310f, 112f));
+        SecondaryButton(nav, "Rank", "RANK", new Vector2(RowX(2, 3, 335f), 0f), size: new Vector2(310f, 112f));
     });
 
     /// <summary>Anchors a box in a corner, <see cref="UiStyle.SafeInset"/> in from its edges.</summary>

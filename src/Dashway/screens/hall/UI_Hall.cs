@@ -60,8 +60,11 @@ public sealed partial class UI_Hall : UIMain
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int storedUnit, out _);
         level.Content = (storedUnit + 1).ToString(CultureInfo.InvariantCulture);
         var goldText = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
-        gold.RectTransform!.SizeDelta = new Vector2(GoldCharWidth * goldText.Length, GoldHeight);
+        float width = GoldCharWidth * goldText.Length;
+        gold.RectTransform!.SizeDelta = new Vector2(width, GoldHeight);
         gold.Content = goldText;
+        float scale = MathF.Min(GoldGroupScale, GoldSpace / width);
+        gold.Transform.Parent!.LocalScale = new Vector3(scale, scale, 1f);
         maxScore.Content = "BEST SCORE:" + SeveCtrl.PlayerInfo[GameInfo.MaxGrade].ToString(CultureInfo.InvariantCulture);
         gamePlayer.Content = "WINNING STREAK:" + SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel].ToString(CultureInfo.InvariantCulture);
         ShowSwitch(music, sySprite, SeveCtrl.PlayerInfo[GameInfo.Music]);

@@ -40,7 +40,7 @@ public sealed partial class UI_Playing
         screen.TestPanel = test;
         screen.TestUnit = Field(test, "TestUnit", "unit", new Vector2(-300f, 0f));
         screen.TestLevel = Field(test, "TestLevel", "level", new Vector2(-50f, 0f));
-        SecondaryButton(test, "GoTo", "GO TO", new Vector2(250f, 0f), new Vector2(300f, 100f));
+        SecondaryButton(test, "GoTo", "GO TO", new Vector2(250f, 0f), size: new Vector2(300f, 100f));
 
         // The flip counter: up to three glowing digits above the track.
         var counter = Rect(root, "RollSprite", new Vector2(0f, 420f), new Vector2(3 * DigitStep + 40f, 330f)).Object;
