@@ -28,7 +28,8 @@ public class GameMainTests
         Assert.Equal("0_0", game.Host.Store.GetString("CurrLevel"));
         foreach (var key in new[] { EventKey.GAMESTAR, EventKey.GAMEOVER, EventKey.SUCCESS, EventKey.REVIVE, EventKey.RESETGAME })
         {
-            Assert.Equal(1, EventManager.HandlerCount(key));
+            // Scene components (camera, backdrop) listen to the flow events too.
+            Assert.True(EventManager.HandlerCount(key) >= 1, key);
         }
     }
 
@@ -131,6 +132,7 @@ public class GameMainTests
         Assert.Equal(10, gm.CurrGrade); // stopped runs do not score
 
         EventManager.PostEvent(EventKey.REVIVE, null);
+        gm.CurrPlayer = car; // the revive made a real car; keep steering the stand-in
         car.Transform.Position = new Vector3(25f, 0f, 0f);
         game.Driver.RunFrame();
         Assert.Equal(15, gm.CurrGrade);
