@@ -181,6 +181,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
         _sceneTarget = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(_sceneTarget.Texture, TextureWrap.Clamp); // bilinear taps at the edges must not wrap round
     }
 
     public void Dispose()
