@@ -42,6 +42,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
 
     public FontLibrary Fonts { get; private set; } = null!;
 
+    /// <summary>The UI renderer in the overlay pass (null when <see cref="DesktopOptions.DrawUi"/> is off or before the window opens).</summary>
+    public UiRenderer? Ui { get; private set; }
+
     /// <summary>Frames run since the window opened.</summary>
     public long Frames => _frames;
 
@@ -76,6 +79,13 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         _bloom = new BloomEffect();
         Fonts = new FontLibrary(Host.Log);
         Painter = new Painter(Fonts, _gpu);
+        if (_options.DrawUi)
+        {
+            // Texts laid out from here on measure with the fonts they are drawn in.
+            Host.Ui.TextMeasurer = new FontTextMeasurer(Fonts, Painter.LineSpacing);
+            Ui = new UiRenderer();
+            AddOverlay(Ui);
+        }
         if (!_options.NoAudio)
         {
             _audio = RaylibAudioOutput.TryOpen(Host.Log);

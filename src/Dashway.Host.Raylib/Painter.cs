@@ -34,7 +34,7 @@ public enum FillDirection
 /// are the host's screen pixels (origin bottom-left, y up, like touches); a rectangle is given by its
 /// bottom-left corner and size. Only valid inside the overlay pass; allocates nothing.
 /// </summary>
-public sealed unsafe class Painter
+public sealed unsafe partial class Painter
 {
     private const int MaxClips = 32;
     private readonly Rectangle[] _clips = new Rectangle[MaxClips]; // window space, y down
