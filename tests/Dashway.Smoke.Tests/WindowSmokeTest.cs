@@ -19,6 +19,10 @@ public class WindowSmokeTest
         // The start button is a pink UI image near the bottom, drawn by the UI renderer over the scene.
         var (r, g, b) = shot.Mean(140, 790, 40, 20);
         Assert.True(r > 200 && g < 120 && b > 100, $"The start button is not where the UI puts it: mean colour ({r:F0}, {g:F0}, {b:F0}).");
+        // The tips list scrolls inside a masked panel; its lines must be cut at the panel's lower edge,
+        // so the strip just below it (above the progress bar) holds no white text.
+        int lit = shot.CountBright(150, 727, 180, 8);
+        Assert.True(lit == 0, $"{lit} bright pixels below the masked tips panel: the list was not clipped.");
     }
 
     /// <summary>
@@ -38,6 +42,19 @@ public class WindowSmokeTest
 
     private sealed record Shot(int W, int H, int Colours, double Bright, double Black, bool StoreOpened, Color[] Pixels)
     {
+        /// <summary>Pixels of a box (from the top-left corner) with a channel above 200.</summary>
+        public int CountBright(int x, int y, int w, int h)
+        {
+            int n = 0;
+            for (int j = y; j < y + h; j++)
+                for (int i = x; i < x + w; i++)
+                {
+                    var c = Pixels[j * W + i];
+                    if (Math.Max(c.R, Math.Max(c.G, c.B)) > 200) n++;
+                }
+            return n;
+        }
+
         /// <summary>Mean colour of a box given from the top-left corner of the picture.</summary>
         public (double R, double G, double B) Mean(int x, int y, int w, int h)
         {
