@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -203,6 +204,10 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             Host.Audio.Output = new SilentAudioOutput();
             _audio.Dispose();
         }
+        // The fonts go with the window: texts laid out after this measure with the approximate metrics again.
+        if (Host.Ui.TextMeasurer is FontTextMeasurer) Host.Ui.TextMeasurer = ApproximateTextMeasurer.Instance;
+        if (Ui is not null) RemoveOverlay(Ui);
+        Ui = null;
         Fonts.Dispose();
         _bloom?.Dispose();
         _scene?.Dispose();
