@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace TernBasic.Common;
@@ -14,6 +15,8 @@ public class JsonMessage : IMessage
         // Field names are the wire names: no renaming, exact-case matching both ways.
         PropertyNamingPolicy = null,
         PropertyNameCaseInsensitive = false,
+        // Bodies are never embedded in HTML: text such as Chinese nicknames goes as plain UTF-8.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public void ToData(out byte[]? bytes) => bytes = GetBytes();
