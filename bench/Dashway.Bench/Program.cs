@@ -1,2 +1,27 @@
-Console.WriteLine("Dashway benchmarks");
-Dashway.Bench.TweenBench.Run();
+using Dashway.Bench;
+
+// Benchmarks, chosen by the first argument: `dotnet run -c Release --project bench/Dashway.Bench -- physics`.
+// With no argument every benchmark that needs no display runs.
+switch (args.FirstOrDefault())
+{
+    case "render":
+        return RenderBench.Run(args.Skip(1).ToArray());
+    case "physics":
+        PhysicsBench.Run();
+        return 0;
+    case "tween" or "ui":
+        TweenBench.Run();
+        return 0;
+    case null:
+        Console.WriteLine("== physics");
+        PhysicsBench.Run();
+        Console.WriteLine("== tween");
+        TweenBench.Run();
+        return 0;
+    default:
+        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|render] [options]");
+        Console.WriteLine("  physics   µs and bytes per step of the reference world, host against bare Aether; 1,000-hook frame loop");
+        Console.WriteLine("  tween     tweens started every frame and a 200-graphic UI screen");
+        Console.WriteLine("  render [--frames N] [--mode host|bare|both]   ms per frame of the reference scene (needs a display)");
+        return 2;
+}

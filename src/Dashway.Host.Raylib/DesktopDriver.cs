@@ -132,8 +132,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         EnsureSceneTarget(host.Screen, sw, sh);
         _scene!.DrawCameras(host.Rendering, _sceneTarget, Backdrop);
 
-        RL.BeginDrawing();
-        RL.ClearBackground(Color.Black);
+        RL.BeginDrawing(); // no clear: the scene picture covers the whole window
         var dest = new Rectangle(0, 0, sw, sh);
         var tex = _sceneTarget.Texture;
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, Color.White);

@@ -33,9 +33,9 @@ public sealed class GameHost : IDisposable
         Rendering = new RenderWorld();
         ContentRoot = ContentFolder.Resolve(Options.ContentDirectory);
         Assets = new AssetLoader(this);
-        Files = new DataFolder(DataFolder.ResolveRoot(Options.DataDirectory));
+        Files = new DataFolder(DataFolder.ResolveRoot(Options.DataDirectory), Log);
         Http = new HttpService(ContentRoot);
-        Device = new DeviceInfo { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
+        Device = new DeviceInfo(Files, Log) { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
         LocalCurrent.Value = this;
         _global = this;
     }
@@ -144,9 +144,25 @@ public sealed class GameHost : IDisposable
         Scene.DeliverAppPause(paused);
     }
 
+    /// <summary>
+    /// Starts the log file ("dashway.log") and opens the SQLite store ("store.db") in the data folder
+    /// in place of the memory store. A bad or locked store file never stops the game (see
+    /// <see cref="StoreOpener"/>). The app calls this once at start; tests keep the memory store.
+    /// </summary>
+    public IKeyValueStore OpenPersistentStore()
+    {
+        Log.OpenFile(Path.Combine(Files.Root, PlatformLog.FileName));
+        var store = StoreOpener.Open(Path.Combine(Files.Root, StoreOpener.FileName), Log);
+        (Store as IDisposable)?.Dispose();
+        Store = store;
+        return store;
+    }
+
     public void Dispose()
     {
         (Store as IDisposable)?.Dispose();
+        Http.Dispose();
+        Log.CloseFile();
         if (LocalCurrent.Value == this) LocalCurrent.Value = null;
         if (_global == this) _global = null;
     }

@@ -2,9 +2,18 @@ using System.Text;
 
 namespace Dashway.Host;
 
-/// <summary>One HTTP transfer. Read its fields on the main thread after <see cref="IsDone"/>.</summary>
+/// <summary>
+/// One HTTP transfer (or file read). The transfer runs in the background; its result becomes visible
+/// only when <see cref="HttpService"/> polls it on the main thread, so read its fields there after
+/// <see cref="IsDone"/>.
+/// </summary>
 public sealed class HttpRequest
 {
+    private readonly CancellationTokenSource _abort = new();
+    private byte[]? _pendingBytes;
+    private int _pendingStatus;
+    private string? _pendingError;
+
     internal HttpRequest(string url, string method, byte[]? body, float timeoutSeconds, int maxReplyBytes)
     {
         Url = url;
@@ -19,10 +28,15 @@ public sealed class HttpRequest
     public string Url { get; }
     public string Method { get; }
     public byte[]? Body { get; }
+
+    /// <summary>Time the whole transfer may take; 0 or less means no limit.</summary>
     public float TimeoutSeconds { get; }
+
+    /// <summary>Largest reply body accepted; a longer one fails with "reply too large".</summary>
     public int MaxReplyBytes { get; }
     internal Uri? Uri { get; }
 
+    /// <summary>True from the poll (main thread) in which the transfer's end was handed over.</summary>
     public bool IsDone { get; private set; }
 
     /// <summary>The transfer failed (network, time-out, HTTP error status, size limit).</summary>
@@ -31,6 +45,7 @@ public sealed class HttpRequest
     /// <summary>Why it failed, or null.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The HTTP status (200 for a file read), 0 when no reply came.</summary>
     public int StatusCode { get; private set; }
 
     /// <summary>The reply body; empty when there is none.</summary>
@@ -40,6 +55,27 @@ public sealed class HttpRequest
 
     /// <summary>Raised on the main thread when the transfer is done.</summary>
     public event Action<HttpRequest>? Completed;
+
+    /// <summary>Stops the transfer; it turns done at a later poll with the error "aborted". Main thread.</summary>
+    public void Abort()
+    {
+        if (!IsDone) _abort.Cancel();
+    }
+
+    internal bool AbortRequested => _abort.IsCancellationRequested;
+
+    internal CancellationToken AbortToken => _abort.Token;
+
+    /// <summary>Keeps the result of the background transfer until the main thread hands it over.</summary>
+    internal void SetPendingResult(byte[]? bytes, int status, string? error)
+    {
+        _pendingBytes = bytes;
+        _pendingStatus = status;
+        _pendingError = error;
+    }
+
+    /// <summary>Main thread: makes the pending result visible and raises <see cref="Completed"/>.</summary>
+    internal void Deliver() => Finish(_pendingBytes, _pendingStatus, _pendingError);
 
     internal void Finish(byte[]? bytes, int status, string? error)
     {

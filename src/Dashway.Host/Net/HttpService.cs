@@ -1,60 +1,195 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Net;
+
 namespace Dashway.Host;
 
 /// <summary>
-/// HTTP requests and package reads. Transfers run in the background; <see cref="Poll"/> runs once per
-/// frame on the main thread and is the only place a request turns done. Offline is a normal state.
+/// HTTP requests and package reads. Transfers run in the background on the thread pool, each with
+/// its own time-out and reply size limit; finished ones wait in a thread-safe queue, and
+/// <see cref="Poll"/> (once per frame, main thread) is the only place a request turns done. Offline
+/// is a normal state: every failure ends as an error text on the request, nothing is thrown.
 /// </summary>
-public sealed class HttpService
+public sealed class HttpService : IDisposable
 {
-    private readonly List<HttpRequest> _running = new();
-    private readonly string _contentRoot;
-
     public const int DefaultMaxReplyBytes = 4 * 1024 * 1024;
 
-    internal HttpService(string contentRoot) => _contentRoot = contentRoot;
+    private const int ReadChunk = 16 * 1024;
+
+    private readonly ConcurrentQueue<HttpRequest> _finished = new();
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly HttpClient _client;
+    private readonly string _contentRoot;
+    private bool _disposed;
+
+    internal HttpService(string contentRoot)
+    {
+        _contentRoot = contentRoot;
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        // Each request carries its own time-out; the client's own one would cut the 600 s GETs short.
+        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Requests started and not yet handed over by <see cref="Poll"/>. Main thread.</summary>
+    public int PendingCount { get; private set; }
+
+    /// <summary>Transfers that have ended in the background and wait for the next poll. Any thread.</summary>
+    internal int WaitingForPoll => _finished.Count;
 
     /// <summary>A file:// address of a file inside the app package (the installed content folder).</summary>
     public string PackageUrl(string relativePath) =>
         new Uri(Path.Combine(_contentRoot, relativePath.TrimStart('/', '\\'))).AbsoluteUri;
 
-    /// <summary>Starts a GET (http, https or file addresses).</summary>
+    /// <summary>Starts a GET (http, https or file addresses). Main thread.</summary>
     public HttpRequest Get(string url, float timeoutSeconds = 10f, int maxReplyBytes = DefaultMaxReplyBytes) =>
         Start(new HttpRequest(url, "GET", null, timeoutSeconds, maxReplyBytes));
 
-    /// <summary>Starts a POST of a raw byte body.</summary>
+    /// <summary>Starts a POST of a raw byte body (an empty body is sent as an empty body). Main thread.</summary>
     public HttpRequest Post(string url, byte[] body, float timeoutSeconds = 10f, int maxReplyBytes = DefaultMaxReplyBytes) =>
-        Start(new HttpRequest(url, "POST", body, timeoutSeconds, maxReplyBytes));
+        Start(new HttpRequest(url, "POST", body ?? Array.Empty<byte>(), timeoutSeconds, maxReplyBytes));
 
     private HttpRequest Start(HttpRequest r)
     {
-        _running.Add(r);
+        PendingCount++;
+        if (_disposed)
+        {
+            r.SetPendingResult(null, 0, "the network service is closed");
+            _finished.Enqueue(r);
+            return r;
+        }
+        _ = Task.Run(() => RunAsync(r));
         return r;
     }
 
-    /// <summary>Turns finished transfers done and raises their completion; called by the host each frame.</summary>
+    /// <summary>Hands finished transfers over and raises their completion; called by the host each frame on the main thread.</summary>
     internal void Poll()
     {
-        for (int i = _running.Count - 1; i >= 0; i--)
+        while (_finished.TryDequeue(out var r))
         {
-            var r = _running[i];
-            _running.RemoveAt(i);
-            if (r.Uri is { IsFile: true } u)
+            PendingCount--;
+            r.Deliver();
+        }
+    }
+
+    /// <summary>Cancels every running transfer; none of them is handed over afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _shutdown.Cancel();
+        _client.Dispose();
+    }
+
+    /// <summary>Background: runs one transfer to its end and queues it for the main thread.</summary>
+    private async Task RunAsync(HttpRequest r)
+    {
+        byte[]? bytes = null;
+        int status = 0;
+        string? error;
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(r.AbortToken, _shutdown.Token);
+        float t = r.TimeoutSeconds;
+        if (t > 0f && float.IsFinite(t)) cancel.CancelAfter(TimeSpan.FromSeconds(Math.Min(t, 86400f)));
+        try
+        {
+            var uri = r.Uri;
+            if (uri is null)
             {
-                try
+                error = $"bad address \"{r.Url}\"";
+            }
+            else if (uri.IsFile)
+            {
+                if (r.Method != "GET")
                 {
-                    var bytes = File.ReadAllBytes(u.LocalPath);
-                    if (bytes.Length > r.MaxReplyBytes) r.Finish(null, 0, "reply too large");
-                    else r.Finish(bytes, 200, null);
+                    error = "only GET can read a file address";
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                else
                 {
-                    r.Finish(null, 0, e.Message);
+                    bytes = await ReadFileAsync(uri.LocalPath, r.MaxReplyBytes, cancel.Token).ConfigureAwait(false);
+                    status = 200;
+                    error = bytes is null ? TooLarge(r) : null;
                 }
+            }
+            else if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            {
+                (bytes, status, error) = await TransferAsync(r, uri, cancel.Token).ConfigureAwait(false);
             }
             else
             {
-                r.Finish(null, 0, "no network client");
+                error = $"unsupported address scheme \"{uri.Scheme}\"";
             }
         }
+        catch (OperationCanceledException)
+        {
+            bytes = null;
+            error = r.AbortRequested ? "aborted"
+                : _shutdown.IsCancellationRequested ? "the network service is closed"
+                : $"time-out after {r.TimeoutSeconds:0.###} s";
+        }
+        catch (HttpRequestException e)
+        {
+            bytes = null;
+            error = $"network error: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bytes = null;
+            error = r.Uri is { IsFile: true } ? $"file error: {e.Message}" : $"network error: {e.Message}";
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape into the thread pool: any other fault is this request's error.
+            bytes = null;
+            error = $"request failed: {e.GetType().Name}: {e.Message}";
+        }
+        if (_shutdown.IsCancellationRequested) return;
+        r.SetPendingResult(bytes, status, error);
+        _finished.Enqueue(r);
     }
+
+    private async Task<(byte[]? Bytes, int Status, string? Error)> TransferAsync(HttpRequest r, Uri uri, CancellationToken ct)
+    {
+        using var message = new HttpRequestMessage(r.Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (r.Body is not null) message.Content = new ByteArrayContent(r.Body);
+        using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+        int status = (int)response.StatusCode;
+        if (!response.IsSuccessStatusCode) return (null, status, $"HTTP error {status} {response.ReasonPhrase}".TrimEnd());
+        if (response.Content.Headers.ContentLength > r.MaxReplyBytes) return (null, status, TooLarge(r));
+        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var bytes = await ReadLimitedAsync(stream, r.MaxReplyBytes, ct).ConfigureAwait(false);
+        return bytes is null ? (null, status, TooLarge(r)) : (bytes, status, null);
+    }
+
+    private static async Task<byte[]?> ReadFileAsync(string path, int maxBytes, CancellationToken ct)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+        if (stream.Length > maxBytes) return null;
+        return await ReadLimitedAsync(stream, maxBytes, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>Reads to the end, or stops and gives null as soon as more than <paramref name="maxBytes"/> arrive.</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(Stream stream, int maxBytes, CancellationToken ct)
+    {
+        var chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
+        try
+        {
+            using var collected = new MemoryStream();
+            while (true)
+            {
+                int n = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), ct).ConfigureAwait(false);
+                if (n == 0) return collected.ToArray();
+                if (collected.Length + n > maxBytes) return null;
+                collected.Write(chunk, 0, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    private static string TooLarge(HttpRequest r) => $"reply too large (more than {r.MaxReplyBytes} bytes)";
 }

@@ -1,9 +1,20 @@
 namespace Dashway.Host;
 
-/// <summary>The per-user persistent data folder (store, record files, log, device id).</summary>
+/// <summary>
+/// The per-user persistent data folder (store, record files, log, device id). Paths given to it are
+/// relative to its root and can never leave it. The read and write helpers never throw: failures are
+/// written to the platform log and reported as null or false. Any thread, but one file is written
+/// by one thread at a time (an atomic write goes through a ".tmp" file beside it).
+/// </summary>
 public sealed class DataFolder
 {
-    public DataFolder(string root) => Root = root;
+    private readonly PlatformLog? _log;
+
+    public DataFolder(string root, PlatformLog? log = null)
+    {
+        Root = Path.GetFullPath(root);
+        _log = log;
+    }
 
     /// <summary>Absolute path of the folder.</summary>
     public string Root { get; }
@@ -30,6 +41,92 @@ public sealed class DataFolder
     }
 
     /// <summary>
+    /// Joins a path under the root. Leading separators are taken as "from the root" (the game writes
+    /// "/MyRecord/0_1.dat"); ".." segments, drive or UNC roots and NUL characters are refused.
+    /// </summary>
+    public bool TryGetPath(string relativePath, out string fullPath)
+    {
+        fullPath = "";
+        if (string.IsNullOrEmpty(relativePath) || relativePath.Contains('\0')) return false;
+        var rel = relativePath.Replace('\\', '/').TrimStart('/');
+        if (rel.Length == 0 || Path.IsPathRooted(rel) || rel.Contains(':')) return false;
+        foreach (var segment in rel.Split('/'))
+        {
+            if (segment == "..") return false;
+        }
+        var full = Path.GetFullPath(Path.Combine(Root, rel));
+        var rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal)) return false;
+        fullPath = full;
+        return true;
+    }
+
+    /// <summary>The absolute path of <paramref name="relativePath"/> under the root; throws <see cref="ArgumentException"/> for a path that would leave it.</summary>
+    public string GetPath(string relativePath) =>
+        TryGetPath(relativePath, out var full) ? full : throw new ArgumentException($"Path \"{relativePath}\" is not inside the data folder.", nameof(relativePath));
+
+    /// <summary>True when the file exists (false for a refused path).</summary>
+    public bool Exists(string relativePath) => TryGetPath(relativePath, out var full) && File.Exists(full);
+
+    /// <summary>The file's bytes, or null when it is missing, unreadable or the path is refused.</summary>
+    public byte[]? ReadAllBytes(string relativePath)
+    {
+        if (!Check(relativePath, out var full)) return null;
+        try
+        {
+            return File.Exists(full) ? File.ReadAllBytes(full) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Data folder: reading {full} failed: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The file as UTF-8 text, or null.</summary>
+    public string? ReadAllText(string relativePath)
+    {
+        var bytes = ReadAllBytes(relativePath);
+        return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>Replaces the file atomically (folders are created); false when it could not be written.</summary>
+    public bool WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
+    {
+        if (!Check(relativePath, out var full)) return false;
+        try
+        {
+            WriteAllBytesAtomic(full, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Data folder: writing {full} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Replaces the file atomically with UTF-8 text.</summary>
+    public bool WriteAllText(string relativePath, string text) =>
+        WriteAllBytes(relativePath, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Deletes the file; true when it is gone afterwards (also when it never existed).</summary>
+    public bool Delete(string relativePath)
+    {
+        if (!Check(relativePath, out var full)) return false;
+        try
+        {
+            File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Data folder: deleting {full} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Replaces a file atomically: the bytes go to a file beside it, are flushed to disk, and the
     /// new file is renamed over the old one, so a crash leaves either the old or the new file whole.
     /// </summary>
@@ -44,5 +141,12 @@ public sealed class DataFolder
             fs.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    private bool Check(string relativePath, out string full)
+    {
+        if (TryGetPath(relativePath, out full)) return true;
+        _log?.Error($"Data folder: refused path \"{relativePath}\" (it would leave the data folder).");
+        return false;
     }
 }

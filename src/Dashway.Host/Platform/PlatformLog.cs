@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Dashway.Host;
 
 public enum LogLevel
@@ -8,12 +11,22 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The platform log. Lines go to stderr and to the listeners of <see cref="LineLogged"/>; writing is
-/// safe from any thread, and so the notification may be raised on any thread.
+/// The platform log. Lines go to stderr, to the log file once <see cref="OpenFile"/> was called, and
+/// to the listeners of <see cref="LineLogged"/>. Writing is safe from any thread, and so the
+/// notification may be raised on any thread.
 /// </summary>
-public sealed class PlatformLog
+public sealed class PlatformLog : IDisposable
 {
+    /// <summary>File name of the log in the data folder.</summary>
+    public const string FileName = "dashway.log";
+
+    /// <summary>Size past which the log file is rotated to "dashway.log.1" (the older one is dropped).</summary>
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly object _lock = new();
+    private FileStream? _file;
+    private long _maxFileBytes = DefaultMaxFileBytes;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogLevel, string>? LineLogged;
@@ -21,18 +34,117 @@ public sealed class PlatformLog
     /// <summary>When false nothing is written to stderr (tests keep their output quiet).</summary>
     public bool ToStandardError { get; set; } = true;
 
+    /// <summary>The log file being written, or null.</summary>
+    public string? FilePath { get; private set; }
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Appends every later line to <paramref name="path"/>, keeping it under
+    /// <paramref name="maxBytes"/> with one rotated copy. A file that cannot be opened is reported on
+    /// stderr and the log goes on without it. Any thread.
+    /// </summary>
+    public bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
+    {
+        lock (_lock)
+        {
+            CloseFileLocked();
+            _maxFileBytes = Math.Max(1024, maxBytes);
+            FilePath = Path.GetFullPath(path);
+            return OpenFileLocked();
+        }
+    }
+
+    /// <summary>Stops writing to the log file. Any thread.</summary>
+    public void CloseFile()
+    {
+        lock (_lock)
+        {
+            CloseFileLocked();
+            FilePath = null;
+        }
+    }
+
+    public void Dispose() => CloseFile();
+
     public void Write(LogLevel level, string message)
     {
         lock (_lock)
         {
             if (ToStandardError) Console.Error.WriteLine($"[{level}] {message}");
+            if (_file is not null) WriteFileLocked(level, message);
         }
         LineLogged?.Invoke(level, message);
+    }
+
+    private bool OpenFileLocked()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _file = null;
+            SelfWarning($"Log file {FilePath} cannot be opened: {e.Message}");
+            return false;
+        }
+    }
+
+    private void WriteFileLocked(LogLevel level, string message)
+    {
+        var line = Utf8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}\n"));
+        try
+        {
+            if (_file!.Length > 0 && _file.Length + line.Length > _maxFileBytes) RotateLocked();
+            if (_file is null) return;
+            _file.Write(line);
+            // Flushed per line so that the last words before a crash are in the file.
+            _file.Flush();
+        }
+        catch (IOException e)
+        {
+            CloseFileLocked();
+            SelfWarning($"Log file {FilePath} cannot be written, file logging stops: {e.Message}");
+        }
+    }
+
+    private void RotateLocked()
+    {
+        CloseFileLocked();
+        try
+        {
+            File.Move(FilePath!, FilePath + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SelfWarning($"Log file {FilePath} cannot be rotated: {e.Message}");
+        }
+        OpenFileLocked();
+    }
+
+    // Trouble with the file itself can only be told on stderr.
+    private void SelfWarning(string message)
+    {
+        if (ToStandardError) Console.Error.WriteLine($"[{LogLevel.Warning}] {message}");
+    }
+
+    private void CloseFileLocked()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        _file = null;
     }
 }

@@ -30,6 +30,21 @@ internal sealed class RecordHost : IDisposable
     public string ContentDir { get; }
     public List<string> Errors { get; } = new();
 
+    /// <summary>
+    /// Runs frames until the condition holds: package reads finish on a worker thread, so frames
+    /// are paced a millisecond apart, for at most five seconds.
+    /// </summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Driver.RunFrame();
+        }
+        Driver.RunFrames(2); // nothing more may arrive after the first answer
+    }
+
     public void Dispose()
     {
         Host.Dispose();

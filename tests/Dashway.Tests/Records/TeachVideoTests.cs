@@ -18,7 +18,7 @@ public class TeachVideoTests
 
         t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(0, 2, f => { got = f; calls++; }));
         Assert.Equal(0, calls); // the package read completes in a later frame
-        t.Driver.RunFrames(2);
+        t.RunUntil(() => calls > 0 || t.Errors.Count > 0);
 
         Assert.Equal(1, calls);
         Assert.Equal(Path3, GameMain.GetRecord(got));
@@ -31,7 +31,7 @@ public class TeachVideoTests
         using var t = new RecordHost();
         bool called = false;
         t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(3, 9, _ => called = true));
-        t.Driver.RunFrames(3);
+        t.RunUntil(() => called || t.Errors.Count > 0);
 
         Assert.False(called);
         Assert.Single(t.Errors);
@@ -67,7 +67,7 @@ public class TeachVideoTests
             calls++;
             if (name == "callback throws") throw new InvalidOperationException("boom");
         }));
-        t.Driver.RunFrames(2);
+        t.RunUntil(() => t.Errors.Count > 0);
 
         Assert.Equal(name == "callback throws" ? 1 : 0, calls);
         Assert.Single(t.Errors);

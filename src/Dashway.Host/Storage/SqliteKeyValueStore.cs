@@ -1,0 +1,241 @@
+using Microsoft.Data.Sqlite;
+
+namespace Dashway.Host;
+
+/// <summary>
+/// The key-value store in one SQLite file (WAL, synchronous FULL). Every write is its own committed
+/// transaction, so a crash, a kill or a power cut loses nothing that a call already wrote. Each value
+/// keeps its kind (integer, float, string); reading it as another kind gives the default. Main thread
+/// only. Use <see cref="StoreOpener"/> to open one without ever crashing on a bad file.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    private const int KindInt = 1;
+    private const int KindFloat = 2;
+    private const int KindString = 3;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteParameter _selectKey;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _exists;
+    private readonly SqliteParameter _existsKey;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _checkpoint;
+    private readonly PlatformLog? _log;
+    private bool _disposed;
+
+    /// <summary>
+    /// Opens (or creates) the store file and checks it. Throws <see cref="SqliteException"/> when the
+    /// file is not a usable database (not a database, corrupt, locked, unreadable).
+    /// </summary>
+    public SqliteKeyValueStore(string path, PlatformLog? log = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _log = log;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Pooling would keep the file open after Dispose; the store owns its one connection.
+            Pooling = false,
+            // Another process holding the file makes calls wait this long, then fail (never hang the game).
+            DefaultTimeout = 1,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            _connection.Open();
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=FULL;");
+            CheckIntegrity();
+            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+
+            _select = Command("SELECT kind, value FROM kv WHERE key = $key;");
+            _selectKey = AddParameter(_select, "$key");
+            _exists = Command("SELECT 1 FROM kv WHERE key = $key;");
+            _existsKey = AddParameter(_exists, "$key");
+            _delete = Command("DELETE FROM kv WHERE key = $key;");
+            _deleteKey = AddParameter(_delete, "$key");
+            _upsert = Command("INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+            _upsertKey = AddParameter(_upsert, "$key");
+            _upsertKind = AddParameter(_upsert, "$kind");
+            _upsertValue = AddParameter(_upsert, "$value");
+            _deleteAll = Command("DELETE FROM kv;");
+            _checkpoint = Command("PRAGMA wal_checkpoint(PASSIVE);");
+            foreach (var c in new[] { _select, _exists, _delete, _upsert, _deleteAll }) c.Prepare();
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Absolute path of the store file.</summary>
+    public string Path { get; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key, KindInt, out var v) && v is long l ? unchecked((int)l) : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!Read(key, KindFloat, out var v)) return defaultValue;
+        return v switch { double d => (float)d, long l => l, null => float.NaN, _ => defaultValue };
+    }
+
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, KindString, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, KindInt, (long)value);
+
+    // SQLite has no NaN: it is kept as NULL under the float kind and read back as NaN.
+    public void SetFloat(string key, float value) => Write(key, KindFloat, float.IsNaN(value) ? DBNull.Value : (double)value);
+
+    public void SetString(string key, string value) => Write(key, KindString, value ?? "");
+
+    public bool HasKey(string key)
+    {
+        if (_disposed) return false;
+        try
+        {
+            _existsKey.Value = key;
+            return _exists.ExecuteScalar() is not null;
+        }
+        catch (SqliteException e)
+        {
+            Fail("read", key, e);
+            return false;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_disposed) return;
+        try
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Fail("delete", key, e);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_disposed) return;
+        try
+        {
+            _deleteAll.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Fail("delete", "*", e);
+        }
+    }
+
+    /// <summary>Every write is already on disk; this folds the write-ahead log into the main file.</summary>
+    public void Flush()
+    {
+        if (_disposed) return;
+        try
+        {
+            _checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Fail("flush", "*", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _select.Dispose();
+        _exists.Dispose();
+        _delete.Dispose();
+        _upsert.Dispose();
+        _deleteAll.Dispose();
+        _checkpoint.Dispose();
+        _connection.Dispose();
+    }
+
+    private bool Read(string key, int kind, out object? value)
+    {
+        value = null;
+        if (_disposed) return false;
+        try
+        {
+            _selectKey.Value = key;
+            using var reader = _select.ExecuteReader();
+            if (!reader.Read() || reader.GetInt32(0) != kind) return false;
+            value = reader.IsDBNull(1) ? null : reader.GetValue(1);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Fail("read", key, e);
+            return false;
+        }
+    }
+
+    private void Write(string key, int kind, object value)
+    {
+        if (_disposed)
+        {
+            _log?.Error($"Store: write of \"{key}\" after the store was closed; the value is lost.");
+            return;
+        }
+        try
+        {
+            _upsertKey.Value = key;
+            _upsertKind.Value = kind;
+            _upsertValue.Value = value;
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Fail("write", key, e);
+        }
+    }
+
+    private void Fail(string what, string key, SqliteException e) =>
+        _log?.Error($"Store: {what} of \"{key}\" failed in {Path}: {e.Message}");
+
+    private void Execute(string sql)
+    {
+        using var c = _connection.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    private void CheckIntegrity()
+    {
+        using var c = _connection.CreateCommand();
+        c.CommandText = "PRAGMA quick_check;";
+        var result = c.ExecuteScalar() as string;
+        if (!string.Equals(result, "ok", StringComparison.Ordinal))
+        {
+            throw new SqliteException($"database disk image is malformed ({result})", 11);
+        }
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        var c = _connection.CreateCommand();
+        c.CommandText = sql;
+        return c;
+    }
+
+    // No declared type: the value is bound as the CLR type it holds (long, double, string).
+    private static SqliteParameter AddParameter(SqliteCommand command, string name) =>
+        command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
+}

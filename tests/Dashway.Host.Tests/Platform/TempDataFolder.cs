@@ -1,0 +1,43 @@
+using System.Collections.Concurrent;
+
+namespace Dashway.Host.Tests;
+
+/// <summary>A fresh folder under the temp folder for one test, deleted afterwards.</summary>
+public sealed class TempDataFolder : IDisposable
+{
+    public TempDataFolder()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "dashway-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    public string PathOf(string name) => Path.Combine(Root, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A quiet platform log that keeps its lines.</summary>
+public sealed class CapturedLog
+{
+    public CapturedLog()
+    {
+        Log.LineLogged += (level, text) => Lines.Enqueue((level, text));
+    }
+
+    public PlatformLog Log { get; } = new() { ToStandardError = false };
+
+    public ConcurrentQueue<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+}
