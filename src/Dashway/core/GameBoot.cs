@@ -33,10 +33,12 @@ public static class GameBoot
 
         var mapParent = scene.CreateObject("MapParent");
 
-        // The camera component lands on this object with the renderer; it films the 2D track from in front.
+        // The game camera films the 2D track from in front; this pose is the hall pose.
         var camera = scene.CreateObject(MainCameraName);
         camera.Tag = MainCameraTag;
         camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 4f, -20f);
+        var cameraCtrl = CameraRig.Setup(host, camera, settings.CameraSetting);
+        SceneLook.RegisterMapMaterial(host, MapMaterialPath);
 
         var canvas = scene.CreateObject("Canvas");
         canvas.Layer = UiLayer;
@@ -50,6 +52,7 @@ public static class GameBoot
 
         var backdrop = scene.CreateObject("Backdrop");
         backdrop.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 60f);
+        SceneExtras.Build(host, backdrop, canvas);
 
         var gameObject = scene.CreateObject("GameMain");
         gameObject.KeepAcrossScenes = true;
@@ -63,6 +66,7 @@ public static class GameBoot
             RacingSetting = settings.RacingSetting,
             PlayerSetting = settings.PlayerSetting,
             MapMat = MapMaterialPath,
+            MainCamera = cameraCtrl,
             MapParent = mapParent.Transform,
             Texture = ObstacleTexturePath,
             Test = false,
