@@ -5,6 +5,8 @@ using TernBasic.UI;
 
 namespace Dashway.Tests.Widgets;
 
+using Camera = Dashway.Host.Camera;
+
 [Collection(FrameworkCollection.Name)]
 public sealed class HUDMgrTests
 {
