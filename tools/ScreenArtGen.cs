@@ -26,6 +26,10 @@ Save(Check(), Path.Combine(shopDir, "Selected.png"));
 Save(Ring(), Path.Combine(shopDir, "Owned.png"));
 Save(Lock(), Path.Combine(shopDir, "Locked.png"));
 Save(Coin(), Path.Combine(shopDir, "Coin.png"));
+Save(Frame(960, 300, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(levelDir, "Tile.png"));
+Save(Frame(960, 300, (0.12f, 0.08f, 0.2f), Hex("FFC400")), Path.Combine(levelDir, "TileCurrent.png"));
+Save(Frame(440, 340, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(shopDir, "Tile.png"));
+Save(Frame(440, 340, (0.08f, 0.16f, 0.1f), Hex("B6FF3B")), Path.Combine(shopDir, "TileSelected.png"));
 Console.WriteLine("pictures written under " + root);
 
 // ---- pictures ----
@@ -130,6 +134,16 @@ Canvas Coin()
     var c = new Canvas(64, 64);
     c.Disc(32, 32, 30, Hex("FFC400"), 1f);
     c.Ring(32, 32, 22, 3, (0.6f, 0.4f, 0f), 1f);
+    return c;
+}
+
+// A dark rounded panel with a glowing edge.
+Canvas Frame(int w, int h, (float R, float G, float B) fill, (float R, float G, float B) edge)
+{
+    var c = new Canvas(w, h);
+    c.RoundRectGlow(8, 8, w - 16, h - 16, 26, edge, 0.45f, 8);
+    c.RoundRect(8, 8, w - 16, h - 16, 26, edge, 1f);
+    c.RoundRect(13, 13, w - 26, h - 26, 22, fill, 0.96f);
     return c;
 }
 
