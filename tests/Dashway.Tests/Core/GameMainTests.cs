@@ -132,6 +132,7 @@ public class GameMainTests
         Assert.Equal(10, gm.CurrGrade); // stopped runs do not score
 
         EventManager.PostEvent(EventKey.REVIVE, null);
+        gm.CurrPlayer = car; // the revive made a real car; keep steering the stand-in
         car.Transform.Position = new Vector3(25f, 0f, 0f);
         game.Driver.RunFrame();
         Assert.Equal(15, gm.CurrGrade);

@@ -24,10 +24,10 @@ public sealed class CameraCtrl : Component, ICameraProjection
     public const float OverviewLead = 150f;
 
     /// <summary>
-    /// The x at which the level maps would place their next piece, i.e. the level's end; the level maps
-    /// point this at their own placement position. 0 until they do.
+    /// The x at which the level maps would place their next piece, i.e. the level's end; tests may
+    /// point it elsewhere.
     /// </summary>
-    public static Func<float> LevelEnd { get; set; } = static () => 0f;
+    public static Func<float> LevelEnd { get; set; } = static () => LevelMapCtrl.Position;
 
     // ---- authored ----
 
