@@ -1,5 +1,6 @@
-// Draws the pictures of the level choice, skin shop and rank screens as PNG files: a cover per level
-// unit in its map theme colour, a shop picture per car and colour, and the small status marks.
+// Draws the pictures of the level choice and skin shop screens as PNG files: a cover per level unit in
+// its map theme colour, the tile backgrounds and the small status marks. (The cars' shop pictures come
+// from tools/CarArt, drawn from each car's own design.)
 // Run from the repository root:  dotnet run tools/ScreenArtGen.cs
 // Deterministic (no randomness beyond a fixed seed), so regenerating gives the same bytes.
 using System.IO.Compression;
@@ -10,16 +11,9 @@ string shopDir = Path.Combine(root, "UI", "Shop");
 Directory.CreateDirectory(levelDir);
 Directory.CreateDirectory(shopDir);
 
-// Map themes of the units (GameSetting.MapColor) and the car colours (PlayerSetting.PlayerColors).
+// Map themes of the units (GameSetting.MapColor).
 (float R, float G, float B)[] themes = [Hex("00E5FF"), Hex("FF2E88"), Hex("FFB300"), Hex("7CFF4F")];
-(string Name, (float R, float G, float B) C)[] colours =
-[
-    ("Cyan", Hex("00E5FF")), ("Pink", Hex("FF3D7F")), ("Lime", Hex("B6FF3B")), ("Amber", Hex("FFC400")), ("Violet", Hex("A46BFF")),
-];
-
 for (int u = 0; u < themes.Length; u++) Save(Cover(u, themes[u]), Path.Combine(levelDir, $"Unit{u}.png"));
-for (int car = 0; car < 5; car++)
-    foreach (var (name, c) in colours) Save(Car(car, c), Path.Combine(shopDir, $"Car{car}_{name}.png"));
 Save(Lock(), Path.Combine(levelDir, "Lock.png"));
 Save(Star(96, Hex("FFC400")), Path.Combine(levelDir, "Current.png"));
 Save(Check(), Path.Combine(shopDir, "Selected.png"));
@@ -64,28 +58,6 @@ Canvas Cover(int unit, (float R, float G, float B) theme)
     // A small car flipping above the track.
     c.Disc(W * 0.62f, 170, 20f, theme, 0.25f);
     c.RoundRect(W * 0.62f - 24, 160, 48, 20, 6, (1f, 1f, 1f), 0.95f);
-    return c;
-}
-
-Canvas Car(int car, (float R, float G, float B) col)
-{
-    const int W = 320, H = 160;
-    var c = new Canvas(W, H);
-    // Each car's character shows in its shape: length, height, cabin and wheel size.
-    (float len, float h, float cabin, float wheel)[] shapes =
-        [(220, 46, 0.5f, 22), (190, 40, 0.4f, 18), (240, 62, 0.55f, 28), (250, 36, 0.35f, 20), (210, 50, 0.6f, 25)];
-    var (len, hgt, cabin, wheel) = shapes[car];
-    float x0 = (W - len) / 2f, y0 = 40 + wheel * 0.6f;
-    c.RoundRectGlow(x0, y0, len, hgt, 14, col, 0.35f, 18);
-    c.RoundRect(x0, y0, len, hgt, 14, col, 1f);
-    float cw = len * cabin;
-    c.RoundRect(x0 + len * 0.28f, y0 + hgt - 6, cw, hgt * 0.75f, 16, col, 1f);
-    c.RoundRect(x0 + len * 0.28f + 10, y0 + hgt, cw - 20, hgt * 0.45f, 10, (0.05f, 0.07f, 0.17f), 0.9f);
-    foreach (float wx in new[] { x0 + len * 0.2f, x0 + len * 0.8f })
-    {
-        c.Disc(wx, y0, wheel, (0.08f, 0.09f, 0.14f), 1f);
-        c.Disc(wx, y0, wheel * 0.45f, col, 1f);
-    }
     return c;
 }
 

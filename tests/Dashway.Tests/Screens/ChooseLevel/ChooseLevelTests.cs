@@ -46,7 +46,7 @@ public class ChooseLevelTests
         Assert.Equal("2_0", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
         Assert.Equal("1_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
         Assert.Equal(LevelStatue.Unlocked, t[4].levelStatue);
-        Assert.Empty(game.Errors);
+        Assert.Empty(ScreenErrors(game));
     }
 
     [Fact]

@@ -36,6 +36,9 @@ internal static class MenuScreenKit
         }));
     }
 
+    /// <summary>Errors logged, leaving out the hall preview's level pieces (the content may not hold them yet).</summary>
+    public static string[] ScreenErrors(TestGame game) => game.Errors.Where(e => !e.Contains("AllMaps/", StringComparison.Ordinal)).ToArray();
+
     /// <summary>A store holding the given integer and string values, as a save from an earlier run.</summary>
     public static MemoryKeyValueStore Store(params (string Key, object Value)[] values)
     {

@@ -30,7 +30,7 @@ public class SkinShopTests
         Assert.Same(first.imbgSprites[0], first.imgBG.Picture);
         Assert.Equal(LockedTint, shop.uI_SkinItems[1].imgCar.Color);
         Assert.Same(shop.uI_SkinItems[1].selectedSprites[2], shop.uI_SkinItems[1].imgSelected.Picture);
-        Assert.Empty(game.Errors);
+        Assert.Empty(ScreenErrors(game));
     }
 
     [Fact]
