@@ -22,12 +22,6 @@ public sealed partial class UI_Rank : UIMain
     /// <summary>Rows built into the screen; further rows are clones.</summary>
     public const int BuiltRows = 4;
 
-    /// <summary>
-    /// Where the screen finds the score ranking: the rank service sets this to read the game
-    /// controller's score list. Null, or a null answer, means no ranking has been received.
-    /// </summary>
-    public static Func<RankBoard?>? ScoreSource;
-
     /// <summary>The line shown when no ranking has been received, in language order (Chinese, English).</summary>
     public static readonly string[] NoRankingText = ["还没有收到排行榜，请联网后再试。", "No ranking yet. Connect to the internet and try again."];
 
@@ -48,7 +42,7 @@ public sealed partial class UI_Rank : UIMain
     public Wait waitFor = null!;
 
     /// <summary>The entries being shown, copied from the ranking when the screen opened.</summary>
-    public readonly List<RankRow> rankList = new();
+    public readonly List<RankConnect.GameRankListInfo> rankList = new();
 
     protected override void OnCreate()
     {
@@ -66,9 +60,10 @@ public sealed partial class UI_Rank : UIMain
         Host.Time.TimeScale = 1f;
         // The screen's own tweens run on real time, so they finish after the list freezes game time.
         Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
-        var board = ScoreSource?.Invoke();
+        // The controller's score list, filled by the rank service's answer; null until one arrived.
+        var board = gameMain.ScoreList;
         rankList.Clear();
-        if (board is not null) rankList.AddRange(board.list);
+        if (board?.list is { } entries) rankList.AddRange(entries);
         ShowEmptyLine(board);
         MineRankItem.Hide();
         Host.Tweens.Scale(homBtn.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
@@ -93,7 +88,7 @@ public sealed partial class UI_Rank : UIMain
             if (i == 10)
             {
                 MineRankItem.Object.SetActive(true);
-                MineRankItem.Set(board!.UserRank.ToString(CultureInfo.InvariantCulture), board.UserNickName,
+                MineRankItem.Set(board!.UserRank.ToString(CultureInfo.InvariantCulture), board.UserNickName ?? "",
                     board.UserNum.ToString(CultureInfo.InvariantCulture), board.UserCountryID);
             }
         }
@@ -109,9 +104,9 @@ public sealed partial class UI_Rank : UIMain
         Close();
     }
 
-    private void ShowEmptyLine(RankBoard? board)
+    private void ShowEmptyLine(RankConnect.GameRankList? board)
     {
-        bool none = board is null || board.list.Count == 0;
+        bool none = rankList.Count == 0;
         emptyLine.Object.SetActive(none);
         if (!none) return;
         var table = board is null ? NoRankingText : EmptyRankingText;

@@ -20,8 +20,8 @@ public sealed partial class UI_RankItem : Component
     public int carIndex;
 
     /// <summary>Fills the row from a ranking entry (<paramref name="isMine"/> is not read).</summary>
-    public void Set(RankRow info, bool isMine) =>
-        Set(info.Rank.ToString(CultureInfo.InvariantCulture), info.NickName, info.Num.ToString(CultureInfo.InvariantCulture), info.CountryID);
+    public void Set(RankConnect.GameRankListInfo info, bool isMine) =>
+        Set(info.Rank.ToString(CultureInfo.InvariantCulture), info.NickName ?? "", info.Num.ToString(CultureInfo.InvariantCulture), info.CountryID);
 
     /// <summary>
     /// Fills the row from given texts and car id: an id at or past the last car shows the last car, a

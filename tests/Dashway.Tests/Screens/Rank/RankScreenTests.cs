@@ -9,9 +9,10 @@ public class RankScreenTests
 {
     private const string Path = "UI/UI_Rank";
 
-    private static RankBoard Board(int rows) => new()
+    private static RankConnect.GameRankList Board(int rows) => new()
     {
-        list = Enumerable.Range(0, rows).Select(i => new RankRow { Rank = i + 1, NickName = "Racer" + i, Num = 5000 - i * 10, CountryID = i % 3 }).ToList(),
+        RankType = 1,
+        list = Enumerable.Range(0, rows).Select(i => new RankConnect.GameRankListInfo { Rank = i + 1, NickName = "Racer" + i, Num = 5000 - i * 10, CountryID = i % 3 }).ToArray(),
         UserRank = 77,
         UserNickName = "Me",
         UserNum = 321.5f,
@@ -19,9 +20,9 @@ public class RankScreenTests
     };
 
     /// <summary>Opens the rank screen with <paramref name="board"/> as the controller's score list (null: none received).</summary>
-    private static UI_Rank OpenWith(TestGame game, RankBoard? board, bool hasSource = true)
+    private static UI_Rank OpenWith(TestGame game, RankConnect.GameRankList? board)
     {
-        UI_Rank.ScoreSource = hasSource ? () => board : null;
+        game.Main.ScoreList = board;
         return Open<UI_Rank>(game, Path);
     }
 
@@ -33,90 +34,70 @@ public class RankScreenTests
     public void WithNoRowsAClearLineSaysSoAndTheScreenStillCloses(bool emptyBoard, string line)
     {
         using var game = new TestGame();
-        try
-        {
-            var rank = OpenWith(game, emptyBoard ? new RankBoard() : null, hasSource: emptyBoard);
-            Assert.True(rank.emptyLine.Object.ActiveInHierarchy);
-            Assert.Equal(line, rank.emptyLine.Content);
-            Assert.Equal(0, ActiveRows(rank));
-            Assert.False(rank.MineRankItem.Object.ActiveSelf);
-            Assert.Equal(0f, game.Host.Time.TimeScale);
+        var rank = OpenWith(game, emptyBoard ? new RankConnect.GameRankList { list = [] } : null);
+        Assert.True(rank.emptyLine.Object.ActiveInHierarchy);
+        Assert.Equal(line, rank.emptyLine.Content);
+        Assert.Equal(0, ActiveRows(rank));
+        Assert.False(rank.MineRankItem.Object.ActiveSelf);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
 
-            // Game time is frozen, yet the title and the close button arrive.
-            game.Driver.RunSeconds(0.8f);
-            Assert.Equal(UI_Rank.TitleY, rank.titleRect.AnchoredPosition.Y, 3);
-            Assert.Equal(Vector3.One, rank.homBtn.Transform.LocalScale);
-            Tap(game, rank.homBtn);
-            Assert.Null(game.Main.UIMgr.GetUIByPath(Path));
-            Assert.NotNull(game.Main.UIMgr.GetUIByPath("UI/UI_Hall"));
-            Assert.Empty(ScreenErrors(game));
-        }
-        finally
-        {
-            UI_Rank.ScoreSource = null;
-        }
+        // Game time is frozen, yet the title and the close button arrive.
+        game.Driver.RunSeconds(0.8f);
+        Assert.Equal(UI_Rank.TitleY, rank.titleRect.AnchoredPosition.Y, 3);
+        Assert.Equal(Vector3.One, rank.homBtn.Transform.LocalScale);
+        Tap(game, rank.homBtn);
+        Assert.Null(game.Main.UIMgr.GetUIByPath(Path));
+        Assert.NotNull(game.Main.UIMgr.GetUIByPath("UI/UI_Hall"));
+        Assert.Empty(ScreenErrors(game));
     }
 
     [Fact]
     public void SixtyEntriesShowFiftyRowsOneByOneAndTheOwnRowAfterTheEleventh()
     {
         using var game = new TestGame();
-        try
-        {
-            var board = Board(60);
-            board.list[0].Num = 1500f;
-            board.list[1].Num = 12.5f;
-            board.list[2].CountryID = 9;
-            board.list[3].CountryID = -4;
-            var rank = OpenWith(game, board);
-            Assert.False(rank.emptyLine.Object.ActiveSelf);
-            Assert.Equal(1f, game.Host.Time.TimeScale);
+        var board = Board(60);
+        var entries = board.list!;
+        entries[0].Num = 1500f;
+        entries[1].Num = 12.5f;
+        entries[2].CountryID = 9;
+        entries[3].CountryID = -4;
+        var rank = OpenWith(game, board);
+        Assert.False(rank.emptyLine.Object.ActiveSelf);
+        Assert.Equal(1f, game.Host.Time.TimeScale);
 
-            Assert.True(game.Driver.RunUntil(() => ActiveRows(rank) == 11, 200));
-            Assert.False(rank.MineRankItem.Object.ActiveSelf);
-            Assert.True(game.Driver.RunUntil(() => rank.uI_RankItems[10].texName.Content == "Racer10", 10));
-            Assert.True(rank.MineRankItem.Object.ActiveSelf);
-            Assert.Equal(("77", "Me", "321.5", 2), (rank.MineRankItem.texRank.Content, rank.MineRankItem.texName.Content, rank.MineRankItem.texScore.Content, rank.MineRankItem.carIndex));
+        Assert.True(game.Driver.RunUntil(() => ActiveRows(rank) == 11, 200));
+        Assert.False(rank.MineRankItem.Object.ActiveSelf);
+        Assert.True(game.Driver.RunUntil(() => rank.uI_RankItems[10].texName.Content == "Racer10", 10));
+        Assert.True(rank.MineRankItem.Object.ActiveSelf);
+        Assert.Equal(("77", "Me", "321.5", 2), (rank.MineRankItem.texRank.Content, rank.MineRankItem.texName.Content, rank.MineRankItem.texScore.Content, rank.MineRankItem.carIndex));
 
-            Assert.True(game.Driver.RunUntil(() => game.Host.Time.TimeScale == 0f, 400));
-            Assert.Equal(50, rank.uI_RankItems.Count);
-            Assert.Equal(50, ActiveRows(rank));
-            Assert.Equal(new[] { "1", "Racer0", "1500" }, new[] { rank.uI_RankItems[0].texRank.Content, rank.uI_RankItems[0].texName.Content, rank.uI_RankItems[0].texScore.Content });
-            Assert.Equal("12.5", rank.uI_RankItems[1].texScore.Content);
-            Assert.Equal("Racer49", rank.uI_RankItems[49].texName.Content);
-            int lastCar = game.Main.PlayerSetting.Players.Count - 1;
-            Assert.Equal(lastCar, rank.uI_RankItems[2].carIndex);
-            Assert.Equal(0, rank.uI_RankItems[3].carIndex);
-            Assert.NotNull(rank.uI_RankItems[2].imgCar.Picture);
+        Assert.True(game.Driver.RunUntil(() => game.Host.Time.TimeScale == 0f, 400));
+        Assert.Equal(50, rank.uI_RankItems.Count);
+        Assert.Equal(50, ActiveRows(rank));
+        Assert.Equal(new[] { "1", "Racer0", "1500" }, new[] { rank.uI_RankItems[0].texRank.Content, rank.uI_RankItems[0].texName.Content, rank.uI_RankItems[0].texScore.Content });
+        Assert.Equal("12.5", rank.uI_RankItems[1].texScore.Content);
+        Assert.Equal("Racer49", rank.uI_RankItems[49].texName.Content);
+        int lastCar = game.Main.PlayerSetting.Players.Count - 1;
+        Assert.Equal(lastCar, rank.uI_RankItems[2].carIndex);
+        Assert.Equal(0, rank.uI_RankItems[3].carIndex);
+        Assert.NotNull(rank.uI_RankItems[2].imgCar.Picture);
 
-            // The last row slides in although game time is frozen now.
-            game.Driver.RunSeconds(0.6f);
-            Assert.Equal(0f, rank.uI_RankItems[49].rectTransform0.AnchoredPosition.X, 3);
-            Assert.Equal(0f, rank.uI_RankItems[49].rectTransform1.AnchoredPosition.X, 3);
-            Assert.True(rank.content.SizeDelta.Y >= 50 * UI_RankItem.Height);
-        }
-        finally
-        {
-            UI_Rank.ScoreSource = null;
-        }
+        // The last row slides in although game time is frozen now.
+        game.Driver.RunSeconds(0.6f);
+        Assert.Equal(0f, rank.uI_RankItems[49].rectTransform0.AnchoredPosition.X, 3);
+        Assert.Equal(0f, rank.uI_RankItems[49].rectTransform1.AnchoredPosition.X, 3);
+        Assert.True(rank.content.SizeDelta.Y >= 50 * UI_RankItem.Height);
     }
 
     [Fact]
     public void TenOrFewerEntriesNeverFillTheOwnRow()
     {
         using var game = new TestGame();
-        try
-        {
-            var rank = OpenWith(game, Board(10));
-            Assert.True(game.Driver.RunUntil(() => game.Host.Time.TimeScale == 0f, 200));
-            Assert.Equal(10, ActiveRows(rank));
-            Assert.Equal(10, rank.uI_RankItems.Count);
-            Assert.False(rank.MineRankItem.Object.ActiveSelf);
-            Assert.Equal(UI_RankItem.OffScreenX, rank.MineRankItem.rectTransform0.AnchoredPosition.X);
-        }
-        finally
-        {
-            UI_Rank.ScoreSource = null;
-        }
+        var rank = OpenWith(game, Board(10));
+        Assert.True(game.Driver.RunUntil(() => game.Host.Time.TimeScale == 0f, 200));
+        Assert.Equal(10, ActiveRows(rank));
+        Assert.Equal(10, rank.uI_RankItems.Count);
+        Assert.False(rank.MineRankItem.Object.ActiveSelf);
+        Assert.Equal(UI_RankItem.OffScreenX, rank.MineRankItem.rectTransform0.AnchoredPosition.X);
     }
 }
