@@ -29,7 +29,7 @@ public sealed partial class UIChooseLevel
         var title = Label(root, "Title", "CHOOSE A UNIT", Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(900f, 110f), UiStyle.TitleSize);
         MenuText.Lang(title, "选择单元", "CHOOSE A UNIT");
         var goldRow = Rect(root, "Gold", Top, new Vector2(0f, -176f), new Vector2(420f, 96f)).Object;
-        Picture(goldRow, "Coin", new Vector2(-150f, 0f), new Vector2(64f, 64f), MenuPictures.Load(root.Scene.Host, MenuPictures.Coin), UiStyle.Number);
+        Picture(goldRow, "Coin", new Vector2(-150f, 0f), new Vector2(64f, 64f), MenuPictures.Load(root.Scene.Host, MenuPictures.Coin));
         screen.texGold = Number(goldRow, "texGold", "0", new Vector2(40f, 0f), new Vector2(300f, 90f), 72f, TextAnchor.MiddleLeft);
 
         // The list window between the header and the back button; the tiles go into its content.

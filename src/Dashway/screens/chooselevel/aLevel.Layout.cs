@@ -41,12 +41,12 @@ public sealed partial class aLevel
         MenuText.Lang(unitCaption, "单元", "UNIT");
         tile.leve = Number(unitCaption.Object, "leve", "1", new Vector2(170f, 0f), new Vector2(180f, 110f), UiStyle.NumberSize, TextAnchor.MiddleLeft);
 
-        var best = Label(root, "BestPanel", "BEST", new Vector2(40f, -60f), new Vector2(160f, 70f), UiStyle.SmallSize, TextAnchor.MiddleLeft);
+        var best = Label(root, "BestPanel", "BEST", new Vector2(40f, -60f), new Vector2(160f, 70f), 36f, TextAnchor.MiddleLeft);
         MenuText.Lang(best, "最佳", "BEST");
         tile.maxScore = Number(best.Object, "maxScore", "0", new Vector2(170f, 0f), new Vector2(180f, 80f), 60f, TextAnchor.MiddleLeft);
 
         var price = Rect(root, "Price", new Vector2(120f, -60f), new Vector2(400f, 90f)).Object;
-        Picture(price, "Coin", new Vector2(-160f, 0f), new Vector2(64f, 64f), MenuPictures.Load(host, MenuPictures.Coin), UiStyle.Number);
+        Picture(price, "Coin", new Vector2(-160f, 0f), new Vector2(64f, 64f), MenuPictures.Load(host, MenuPictures.Coin));
         tile.gold = Number(price, "gold", "0", new Vector2(40f, 0f), new Vector2(300f, 80f), 64f, TextAnchor.MiddleLeft);
 
         tile.lockImage = Picture(root, "lockImage", new Vector2(380f, 0f), new Vector2(96f, 96f));

@@ -54,7 +54,7 @@ public sealed partial class UI_Rank
             screen.uI_RankItems.Add(row.GetComponent<UI_RankItem>()!);
         }
 
-        var line = Label(view.Object, "emptyLine", "", new Vector2(0f, 200f), new Vector2(900f, 240f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        var line = Label(view.Object, "emptyLine", "", new Vector2(0f, 150f), new Vector2(900f, 300f), 56f, color: UiStyle.TextDim);
         MenuText.Lang(line, NoRankingText[0], NoRankingText[1]);
 
         var mine = UI_RankItem.MineTemplate.Instantiate(root.Scene, root.Transform);

@@ -38,7 +38,7 @@ public sealed partial class UI_RankItem
 
         var right = Rect(root, "Right", Vector2.Zero, new Vector2(Width, Height)).Object;
         item.rectTransform1 = right.GetComponent<RectTransform>()!;
-        item.texName = Label(right, "texName", "", new Vector2(55f, 0f), new Vector2(390f, 90f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
+        item.texName = Label(right, "texName", "", new Vector2(55f, 0f), new Vector2(390f, 90f), 46f, TextAnchor.MiddleLeft);
         item.texScore = Number(right, "texScore", "0", new Vector2(355f, 0f), new Vector2(210f, 90f), 60f, TextAnchor.MiddleRight);
     }
 }

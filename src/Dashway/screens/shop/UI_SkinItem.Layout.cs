@@ -34,7 +34,7 @@ public sealed partial class UI_SkinItem
         item.imgSelected = Picture(root, "imgSelected", new Vector2(165f, 115f), new Vector2(80f, 80f));
 
         var price = Rect(root, "Price", new Vector2(0f, -118f), new Vector2(340f, 72f)).Object;
-        Picture(price, "Coin", new Vector2(-110f, 0f), new Vector2(56f, 56f), MenuPictures.Load(host, MenuPictures.Coin), UiStyle.Number);
+        Picture(price, "Coin", new Vector2(-110f, 0f), new Vector2(56f, 56f), MenuPictures.Load(host, MenuPictures.Coin));
         item.texCoin = Number(price, "texCoin", "0", new Vector2(45f, 0f), new Vector2(230f, 68f), 56f, TextAnchor.MiddleLeft);
     }
 }

@@ -43,11 +43,13 @@ public sealed partial class UI_SkinShop
         screen.titleRect.Pivot = Center;
         var title = Label(bar, "Title", "SKIN SHOP", new Vector2(-200f, 0f), new Vector2(540f, 110f), UiStyle.TitleSize, TextAnchor.MiddleLeft);
         MenuText.Lang(title, "皮肤商店", "SKIN SHOP");
-        Picture(bar, "Coin", new Vector2(150f, 0f), new Vector2(64f, 64f), MenuPictures.Load(host, MenuPictures.Coin), UiStyle.Number);
+        Picture(bar, "Coin", new Vector2(150f, 0f), new Vector2(64f, 64f), MenuPictures.Load(host, MenuPictures.Coin));
         screen.texGold = Number(bar, "texGold", "0", new Vector2(325f, 0f), new Vector2(270f, 100f), 80f, TextAnchor.MiddleLeft);
 
-        // Colour buttons, the marker on the chosen one drawn over them.
+        // Colour buttons over the marker: a bright frame behind the chosen one.
         var row = Rect(root, "Colors", Top, new Vector2(0f, -400f), new Vector2(1000f, 150f), Center).Object;
+        var marker = Picture(row, "colorSelected", Vector2.Zero, new Vector2(148f, 148f), color: UiStyle.Text);
+        screen.colorSelected = marker.RectTransform!;
         screen.colorBtns = new Button[ColorButtonCount];
         for (int i = 0; i < ColorButtonCount; i++)
         {
@@ -58,9 +60,6 @@ public sealed partial class UI_SkinShop
             outline.Distance = new Vector2(4f, -4f);
             screen.colorBtns[i] = o.AddComponent<Button>();
         }
-        var marker = Picture(row, "colorSelected", Vector2.Zero, new Vector2(170f, 170f), MenuPictures.Load(host, MenuPictures.MarkOwned), UiStyle.Text);
-        marker.PreserveAspect = false;
-        screen.colorSelected = marker.RectTransform!;
 
         // The car grid.
         var view = Rect(root, "Cars", Top, new Vector2(0f, -GridTop), new Vector2(1000f, 0f));
