@@ -55,7 +55,8 @@ public sealed partial class UIChooseLevel : UIMain
         dataView.SizeDelta = new Vector2(dataView.SizeDelta.X, TileTop + data.Count * TileStep);
         cancle.AddListener(_ => Back());
         ShowGold();
-        Host.Tweens.Scale(cancle.Object.Transform, 1f, 0.1f).SetDelay(0.5f);
+        // Real time: the rank screen leaves game time frozen until a run starts, and the way back must still appear.
+        Host.Tweens.Scale(cancle.Object.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
     }
 
     /// <summary>Every tile again from the stored values (after a choice or a purchase).</summary>

@@ -85,21 +85,23 @@ public sealed partial class UI_SkinShop : UIMain
         }
         texGold.Content = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
 
+        // Entry tweens run on real time: the rank screen leaves game time frozen until a run starts,
+        // and the home button must still grow in.
         var tweens = Host.Tweens;
-        tweens.AnchorPosY(titleRect, TitleY, 0.5f);
+        tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
         for (int i = 0; i < colourCount; i++)
         {
             var t = colorBtns[i].Object.Transform;
-            tweens.Scale(t, 1.2f, 0.2f).SetDelay(i * 0.05f);
-            tweens.Scale(t, 1f, 0.2f).SetDelay(i * 0.1f);
+            tweens.Scale(t, 1.2f, 0.2f).SetDelay(i * 0.05f).SetIgnoreTimeScale();
+            tweens.Scale(t, 1f, 0.2f).SetDelay(i * 0.1f).SetIgnoreTimeScale();
         }
         for (int i = 0; i < uI_SkinItems.Count; i++)
         {
             var t = uI_SkinItems[i].Object.Transform;
-            tweens.Scale(t, 1.2f, 0.2f).SetDelay(i * 0.01f);
-            tweens.Scale(t, 1f, 0.2f).SetDelay(i * 0.05f);
+            tweens.Scale(t, 1.2f, 0.2f).SetDelay(i * 0.01f).SetIgnoreTimeScale();
+            tweens.Scale(t, 1f, 0.2f).SetDelay(i * 0.05f).SetIgnoreTimeScale();
         }
-        tweens.Scale(btnHome.Transform, 1f, 0.1f).SetDelay(0.5f);
+        tweens.Scale(btnHome.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
     }
 
     /// <summary>Colour <paramref name="i"/> becomes the chosen one: the marker moves to it and every car shows it.</summary>

@@ -113,10 +113,13 @@ public class ChooseLevelTests
         Assert.Equal(new[] { LevelStatue.current, LevelStatue.unlock, LevelStatue.unlock }, screen.tiles.Select(x => x.levelStatue));
     }
 
-    [Fact]
-    public void TheBackButtonGrowsInThenReturnsToTheHall()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // game time left frozen by the rank screen
+    public void TheBackButtonGrowsInThenReturnsToTheHall(float timeScale)
     {
         using var game = new TestGame();
+        game.Host.Time.TimeScale = timeScale;
         EnsureHall(game);
         var screen = Open<UIChooseLevel>(game, Path);
         Assert.Equal(Vector3.Zero, screen.cancle.Object.Transform.LocalScale);

@@ -100,10 +100,13 @@ public class SkinShopTests
         Assert.Equal((true, false), (OutlineOf(0).Enabled, OutlineOf(2).Enabled));
     }
 
-    [Fact]
-    public void TheTitleDropsInAndHomeReturnsToTheHall()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // game time left frozen by the rank screen
+    public void TheTitleDropsInAndHomeReturnsToTheHall(float timeScale)
     {
         using var game = new TestGame();
+        game.Host.Time.TimeScale = timeScale;
         EnsureHall(game);
         var shop = Open<UI_SkinShop>(game, Path);
         Assert.Equal(Vector3.Zero, shop.btnHome.Transform.LocalScale);
