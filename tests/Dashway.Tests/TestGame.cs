@@ -53,8 +53,12 @@ internal sealed class TestGame : IDisposable
         EventManager.PostEvent(EventKey.GAMESTAR, args);
     }
 
+    /// <summary>A closed port on this machine: a booted game's start-up requests fail at once and never leave it.</summary>
+    public const string OfflineDataUrl = "http://127.0.0.1:9/gamestatic.asmx/GameStaticData";
+
     public static void ResetStatics()
     {
+        GameMain.DataUrlOverride ??= OfflineDataUrl; // tests that run a fake service set their own
         EventManager.ResetForTests();
         SeveCtrl.ResetForTests();
         GameMain.ResetForTests();
