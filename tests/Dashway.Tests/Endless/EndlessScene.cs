@@ -52,8 +52,8 @@ internal sealed class EndlessScene : IDisposable
         var edge = ground.AddComponent<EdgeCollider2D>();
         float y = pin * 10 + 5;
         edge.Points = [new Vector2(-20f, y), new Vector2(length, y)];
-        extra?.Invoke(root);
         root.AddComponent(new MapCtrl { In = pin, Out = pout, Long = length });
+        extra?.Invoke(root);
     }
 
     public static MapCtrl Ctrl(SceneObject piece) => piece.GetComponent<MapCtrl>()!;
