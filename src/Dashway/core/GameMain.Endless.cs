@@ -1,0 +1,24 @@
+using System.Globalization;
+
+namespace Dashway;
+
+// The controller's calls into the endless chain.
+public partial class GameMain
+{
+    partial void SetEndlessDifficulty(int difficulty) => MapCtrl.CurrDiff = difficulty;
+
+    partial void LoadEndlessStart(int piece)
+    {
+        // A second start must not lay a new chain over the pieces of the last one.
+        if (MapCtrl.CurrMaps.Count > 0) MapCtrl.Recycle();
+        MapCtrl.LoadStartMap(piece);
+    }
+
+    partial void ReloadEndlessFromLastPiece()
+    {
+        MapCtrl.Recycle();
+        int num = 0;
+        if (MapCtrl.CurrMap is { } last && !int.TryParse(last.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out num)) num = 0;
+        MapCtrl.LoadStartMap(num);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Dashway.Host;
+
+namespace Dashway.Tests.Endless;
+
+[Collection(GameStaticsCollection.Name)]
+public class EndlessRunTests
+{
+    [Theory]
+    [InlineData(100, 0)]  // equal to the Grade: not yet
+    [InlineData(101, 1)]
+    [InlineData(250, 1)]  // at most one step per placement
+    public void TheDifficultyRisesOnceTheScorePassesItsGrade(int score, int expected)
+    {
+        using var s = new EndlessScene();
+        s.UseFixture(4, [(0, 0), (0, 0)], [(0, 0), (0, 0)], [(0, 0)]);
+        MapCtrl.LoadStartMap(0);
+        s.Main.CurrGrade = score;
+        MapCtrl.GoNext(1);
+
+        Assert.Equal(expected, MapCtrl.CurrDiff);
+        Assert.Equal($"AllMaps/Endless/Map{expected}/Map{{0}}", s.Main.MapPath);
+        Assert.Equal(expected * MapCtrl.MapAdj, int.Parse(s.Placed[^1].Name) / MapCtrl.MapAdj * MapCtrl.MapAdj);
+    }
+
+    [Fact]
+    public void TheLastDifficultyIsKeptWhateverTheScore()
+    {
+        using var s = new EndlessScene();
+        s.UseFixture(4, [(0, 0)], [(0, 0)]);
+        s.Main.EndlessSetting.Endless[1].Grade = 5;
+        MapCtrl.LoadStartMap(0);
+        s.Main.CurrGrade = 1000;
+        for (int n = 0; n < 4; n++) MapCtrl.GoNext(1);
+        Assert.Equal(1, MapCtrl.CurrDiff);
+        Assert.Empty(s.Game.Errors);
+    }
+
+    [Fact]
+    public void APooledPieceComesBackReArmed()
+    {
+        using var s = new EndlessScene();
+        s.UseFixture(1, [(0, 0)]);
+        s.Host.Assets.Register("AllMaps/Endless/Map0/Map0", new Template("Map0", root => EndlessScene.BuildPiece(root, 0, 0, 40f, r =>
+        {
+            r.GetComponent<MapCtrl>()!.Prop =
+            [
+                new MapCtrl.PropCon { Prop = Child(r, "Never"), Odds = 0 },
+                new MapCtrl.PropCon { Prop = Child(r, "Always"), Odds = 100 },
+            ];
+            var pad = Child(r, "Pad");
+            pad.Transform.LocalPosition = new Vector3(10f, 6f, 0f);
+            pad.AddComponent(new BoxCollider2D { Size = new Vector2(2f, 2f), IsTrigger = true });
+            pad.AddComponent(new PropCtrl { Type = PropCtrl.PropType.SetVelocity, Num1 = new Vector3(3f, 0f, 0f) });
+            var block = Child(r, "Block");
+            block.Layer = 8;
+            block.Transform.LocalPosition = new Vector3(30f, 8f, 0f);
+            block.AddComponent(new Body2D { BodyType = BodyType.Kinematic });
+            block.AddComponent(new BoxCollider2D { Size = new Vector2(4f, 1f) });
+            block.AddComponent(new DynamicMapCtrl { type = DynamicMapCtrl.State.EDrop });
+        })));
+        MapCtrl.LoadStartMap(0);
+        var piece = s.Placed[0];
+        var map = EndlessScene.Ctrl(piece);
+        Assert.False(piece.Transform.Find("Never")!.Object.ActiveSelf);
+        Assert.True(piece.Transform.Find("Always")!.Object.ActiveSelf);
+
+        // Spend the prop and drop the block.
+        var car = EndlessChainTests.Mover(s, new Vector2(piece.Transform.Position.X + 10f, 7f));
+        var pad = piece.Transform.Find("Pad")!.Object.GetComponent<PropCtrl>()!;
+        s.Game.Driver.RunUntil(() => pad.IsSpent, 60);
+        Assert.True(pad.IsSpent);
+        s.Host.Scene.Destroy(car);
+        var block = piece.Transform.Find("Block")!.Object;
+        var part = block.GetComponent<DynamicMapCtrl>()!;
+        var blockStart = block.Transform.LocalPosition;
+        var rider = EndlessChainTests.Mover(s, new Vector2(block.Transform.Position.X, block.Transform.Position.Y + 1.5f));
+        s.Game.Driver.RunFrames(40);
+        s.Host.Scene.Destroy(rider);
+        s.Game.Driver.RunFrame(); // gone before the block returns to where the rider stands
+        Assert.Equal(BodyType.Dynamic, part.Rig!.BodyType);
+        Assert.True(block.Transform.LocalPosition.Y < blockStart.Y - 0.5f);
+
+        MapCtrl.Recycle();
+        Assert.False(piece.ActiveSelf);
+        MapCtrl.LoadStartMap(0);
+        for (int n = 0; n < 20 && !piece.ActiveSelf; n++) MapCtrl.GoNext(1);
+        s.Game.Driver.RunFrames(5);
+
+        Assert.Contains(piece, MapCtrl.CurrMaps); // the same object, taken again from the pool
+        Assert.False(pad.IsSpent);
+        Assert.Equal(BodyType.Kinematic, part.Rig.BodyType);
+        Assert.Equal(Vector2.Zero, part.Rig.Velocity);
+        Assert.Equal(blockStart, block.Transform.LocalPosition);
+        Assert.False(part.IsShow);
+        Assert.False(piece.Transform.Find("Never")!.Object.ActiveSelf);
+        Assert.True(piece.Transform.Find("Always")!.Object.ActiveSelf);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name) => parent.Scene.CreateObject(name, parent.Transform);
+
+    [Fact]
+    public void ReviveStartsOnTheLastPieceOrTheDifficultysFirstAndTheCarAtItsEntry()
+    {
+        using var s = new EndlessScene();
+        s.UseFixture(4, [(0, 0), (1, 1), (2, 0)], [(0, 0), (1, 1), (2, 2)]);
+        s.Main.CurrMode = GameMain.GameMode.Endless;
+        MapCtrl.LoadStartMap(2);
+        Assert.Equal(2, MapCtrl.StartIn);
+        EventManager.PostEvent(EventKey.REVIVE, null);
+
+        // Difficulty 0: the piece last touched starts the chain again, and the car starts at its entry.
+        Assert.Equal("2", s.Placed[0].Name);
+        Assert.Equal(0f, s.Placed[0].Transform.Position.X);
+        float carY = s.Main.PlayerSetting.Players[0].Position.Y;
+        Assert.Equal(25f + carY, s.Main.CurrPlayer!.Transform.Position.Y, 3);
+
+        // Difficulty 1: the key exceeds MapNum, so the difficulty's first piece starts, and the car at its entry.
+        MapCtrl.Recycle();
+        MapCtrl.CurrDiff = 1;
+        s.Main.MapPath = "AllMaps/Endless/Map1/Map{0}";
+        MapCtrl.LoadStartMap(2);
+        Assert.Equal("10002", MapCtrl.CurrMap!.Name);
+        EventManager.PostEvent(EventKey.REVIVE, null);
+        Assert.Equal("10000", s.Placed[0].Name);
+        Assert.Equal(0, MapCtrl.StartIn);
+        Assert.Equal(5f + carY, s.Main.CurrPlayer!.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void AHeldTouchTravelsSeveralShippedPiecesBeforeTheRunEnds()
+    {
+        using var s = new EndlessScene();
+        int overs = 0, most = 0;
+        EventManager.RegisterEvent(EventKey.GAMEOVER, _ => overs++);
+        TestGame.PostStart(GameMain.GameMode.Endless, 0, 0);
+
+        var car = s.Main.CurrPlayer!;
+        // The start piece at the origin, five after it; the car sleeps on its entry ground.
+        Assert.Equal("0", s.Placed[0].Name);
+        Assert.Equal(6, MapCtrl.CurrMaps.Count);
+        Assert.Equal(GameMain.GameState.Play, s.Main.CurrState);
+        Assert.Equal(5f + s.Main.PlayerSetting.Players[0].Position.Y, car.Transform.Position.Y, 3);
+
+        s.Game.Driver.Press();
+        float maxX = float.MinValue;
+        for (int f = 0; f < 60 * 180 && overs == 0; f++)
+        {
+            s.Game.Driver.RunFrame();
+            maxX = Math.Max(maxX, car.Transform.Position.X);
+            most = Math.Max(most, MapCtrl.CurrMaps.Count);
+            if (s.Main.CurrState == GameMain.GameState.Play) Assert.Equal((int)(maxX / 5f), s.Main.CurrGrade);
+        }
+
+        Assert.Equal(1, overs);
+        Assert.Empty(s.Game.Errors);
+        Assert.True(EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt >= 6, $"ended on piece #{EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt}");
+        Assert.True(MapCtrl.CurrDiff >= 1, "the score should have raised the difficulty");
+        Assert.InRange(most, 11, 18);
+    }
+}
