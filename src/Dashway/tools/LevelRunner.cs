@@ -29,8 +29,8 @@ public static class LevelRunner
     {
         options ??= new LevelRunOptions();
         if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing))
-            throw new ArgumentException($"Only Level and Racing runs can be simulated, not {mode}.", nameof(mode));
-        if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.", nameof(options));
+            throw new ArgumentException($"Only Level and Racing runs can be simulated, not {mode}.");
+        if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
         ResetStatics();
         string? tempData = null;
@@ -147,9 +147,9 @@ public static class LevelRunner
         }
         string file = mode == GameMain.GameMode.Level ? "LevelSetting.json" : "RacingSetting.json";
         if ((uint)unit >= (uint)units)
-            throw new ArgumentException($"{file} has {units} unit(s); there is no unit {unit}.", nameof(unit));
+            throw new ArgumentException($"{file} has {units} unit(s); there is no unit {unit}.");
         if ((uint)level >= (uint)levels)
-            throw new ArgumentException($"{file}: unit {unit} has {levels} level(s); there is no level {level}.", nameof(level));
+            throw new ArgumentException($"{file}: unit {unit} has {levels} level(s); there is no level {level}.");
     }
 
     private static RunFinal Final(GameHost host, GameMain gm, int frames, bool passed, bool failed)
