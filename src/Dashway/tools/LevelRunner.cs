@@ -103,6 +103,8 @@ public static class LevelRunner
         finally
         {
             host.Dispose();
+            // What this run left in the statics (placed pieces of a disposed host) must not reach the next game.
+            ResetStatics();
             if (tempData is not null) TryDelete(tempData);
         }
     }
