@@ -13,9 +13,11 @@ public sealed class GameStaticsCollection
 /// <summary>A fresh host and a booted game for one test, as a new process would start.</summary>
 internal sealed class TestGame : IDisposable
 {
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true)
+    // hall: open the hall at start as the game does; tests of single parts leave it closed.
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false)
     {
         ResetStatics();
+        GameMain.OpenHallAtStart = hall;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir });

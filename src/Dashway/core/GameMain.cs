@@ -164,8 +164,14 @@ public partial class GameMain : Component
 
         ADLoadRule(2);
 
-        CreateHallScreen();
+        if (OpenHallAtStart) CreateHallScreen();
     }
+
+    /// <summary>
+    /// Tests of single parts boot the game without the hall (its preview would put a car and a map
+    /// in their scene); the game itself always opens it.
+    /// </summary>
+    internal static bool OpenHallAtStart = true;
 
     /// <summary>Every frame: service pumps first, so their answers arrive inside this step; then the Endless score.</summary>
     protected override void OnFrame()
@@ -227,5 +233,9 @@ public partial class GameMain : Component
     private bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1;
 
     /// <summary>Clears the controller for a test that starts a fresh game in this process.</summary>
-    internal static void ResetForTests() => Ins = null!;
+    internal static void ResetForTests()
+    {
+        Ins = null!;
+        OpenHallAtStart = true;
+    }
 }

@@ -14,6 +14,7 @@ internal sealed class CarTrack : IDisposable
     public CarTrack(int carId = 0, bool ground = true, GameMain.GameMode mode = GameMain.GameMode.Level, float startHeight = 0f)
     {
         TestGame.ResetStatics();
+        GameMain.OpenHallAtStart = false; // no hall preview car beside the one under test
         StartHeights.ResetForTests();
         PlayerCtrl.CarRecord.Clear();
         GhostPlayerCtrl.Record = new();

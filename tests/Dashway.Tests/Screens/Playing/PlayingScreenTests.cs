@@ -33,7 +33,7 @@ public class PlayingScreenTests
         s.Post(EventKey.SUCCESS);
         // Gold 20 + 5×3; score 30 + 50×streak 1, plus the 100 bonus since 80 + 100 beats the stored best of 0.
         Assert.Equal((35, 180), (p.Gold, p.Grade));
-        Assert.Equal(0.3f, s.Host.Time.TimeScale, 3);
+        Assert.Equal(s.Main.PlayerSetting.PassNum, s.Host.Time.TimeScale, 3);
         Assert.False(p.Play.ActiveSelf);
         Assert.False(p.Victory.ActiveSelf);          // shows 0.2 s of game time later
         s.Run(0.2f / 0.3f + 0.05f);

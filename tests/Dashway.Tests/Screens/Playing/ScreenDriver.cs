@@ -13,7 +13,7 @@ internal sealed class ScreenDriver : IDisposable
 
     public ScreenDriver(IKeyValueStore? store = null, bool dev = false)
     {
-        Game = new TestGame(store, boot: false);
+        Game = new TestGame(store, boot: false, hall: true);
         Game.Host.Options.Dev = dev;
         // Boot as TestGame does, now that the options are set.
         Scene = GameBoot.Boot(Game.Host);

@@ -1,0 +1,18 @@
+namespace TernGame.Base;
+
+/// <summary>The message IDs of the data service: a main and a sub number, key = main × 10000 + sub.</summary>
+public static class MessageID
+{
+    public const uint MainID_User = 1;
+    public const uint MainID_Game = 2;
+
+    public const uint SubID_RankSend = 5;
+    public const uint SubID_RankQuest = 6;
+    public const uint SubID_RankSendCountryID = 7;
+    public const uint SubID_RankSendNickName = 8;
+    public const uint SubID_RacSend = 9;
+    public const uint SubID_RacSendBack = 10;
+    public const uint SubID_LevelRank = 11;
+    public const uint SubID_MyLevelRank = 12;
+    public const uint SubID_RacAllRecordRank = 13;
+}

@@ -1,0 +1,130 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+
+namespace TernBasic.Common;
+
+/// <summary>
+/// The message channel to the data service: posts messages as substituted JSON bodies to the
+/// endpoint with their key appended, and hands each reply to the handler registered for the key
+/// that leads it. Main thread only; replies reach their handlers inside <see cref="OnUpdate"/>.
+/// </summary>
+public sealed partial class NetMgr
+{
+    /// <summary>key = main × MAINNUM + sub.</summary>
+    public const uint MAINNUM = 10000;
+
+    // The ID of each message class, read once per class.
+    private static readonly ConcurrentDictionary<Type, MessageIDAttribute?> idCache = new();
+
+#pragma warning disable IDE1006 // the framework's own names
+    /// <summary>The data-service endpoint; each request appends its decimal key.</summary>
+    public readonly string url;
+
+    /// <summary>The channel that carries the bodies (owned).</summary>
+    public readonly WebChannel webchannel;
+
+    /// <summary>One reply handler per key; it takes the reply payload, or null when there is none.</summary>
+    public readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
+#pragma warning restore IDE1006
+
+    /// <summary>Told the error text of every failed request posted with <see cref="Quest"/>; the game registers none.</summary>
+    public event Action<string>? ErrorCall;
+
+    private readonly Action<string?, byte[]?> onReply;
+
+    public NetMgr(string url) : this(url, new WebChannel())
+    {
+    }
+
+    /// <summary>A channel on a given <see cref="WebChannel"/> (tests hand in one on their own host).</summary>
+    public NetMgr(string url, WebChannel channel)
+    {
+        this.url = url;
+        webchannel = channel;
+        onReply = OnReply;
+    }
+
+    public static uint GetKey(uint main, uint sub) => main * MAINNUM + sub;
+
+    /// <summary>The ID on the message's own class, or null when it has none.</summary>
+    public static MessageIDAttribute? GetMessageID(Type messageType) =>
+        idCache.GetOrAdd(messageType, static t => t.GetCustomAttribute<MessageIDAttribute>(inherit: false));
+
+    /// <summary>Posts the message; its reply is never read.</summary>
+    public void Send(IMessage message) => Post(message, null);
+
+    /// <summary>Posts the message; its reply goes to the handler of the reply's key during a later <see cref="OnUpdate"/>.</summary>
+    public void Quest(IMessage message) => Post(message, onReply);
+
+    /// <summary>Registers <paramref name="call"/> for (main, sub). A key keeps its first handler; a second one is refused.</summary>
+    public void RegisterListener(uint main, uint sub, Action<byte[]?> call)
+    {
+        uint key = GetKey(main, sub);
+        if (callBackLiseners.TryAdd(key, call)) return;
+        if (XDebug.Active(LogHelper.Net))
+        {
+            XDebug.LogErrorFormat(LogHelper.Net, "listener of {0},{1} already registered; refused {2}", main, sub, call.Method.Name);
+        }
+    }
+
+    public void UnRegisterListener(uint main, uint sub) => callBackLiseners.Remove(GetKey(main, sub));
+
+    public void ResisterErrorListener(Action<string> call) => ErrorCall += call;
+
+    public void UnResisterErrorListener(Action<string> call) => ErrorCall -= call;
+
+    /// <summary>Reports the requests that finished since the last frame; called by the game controller every frame.</summary>
+    public void OnUpdate() => webchannel.OnUpdate();
+
+    /// <summary>Drops every pending request unreported and removes every listener.</summary>
+    public void Clear()
+    {
+        webchannel.Clear();
+        callBackLiseners.Clear();
+    }
+
+    private void Post(IMessage message, Action<string?, byte[]?>? handler)
+    {
+        var id = GetMessageID(message.GetType());
+        if (id is null)
+        {
+            HostLogLine.Error("NetMgr: " + message.GetType().Name + " has no MessageID; not sent");
+            return;
+        }
+        message.ToData(out var body);
+        body ??= Array.Empty<byte>();
+        var map = g_SendByteMap;
+        for (int i = 0; i < body.Length; i++) body[i] = map[body[i]];
+        string address = url + id.Key.ToString(CultureInfo.InvariantCulture);
+        webchannel.Send(address, body, handler);
+    }
+
+    private void OnReply(string? error, byte[]? data)
+    {
+        if (!string.IsNullOrEmpty(error))
+        {
+            ErrorCall?.Invoke(error);
+            return;
+        }
+        if (data is null || data.Length < 4)
+        {
+            HostLogLine.Error("NetMgr: reply of " + (data?.Length ?? 0) + " bytes has no key; dropped");
+            return;
+        }
+        var map = g_RecvByteMap;
+        for (int i = 0; i < data.Length; i++) data[i] = map[data[i]];
+        uint key = BinaryPrimitives.ReadUInt32LittleEndian(data);
+        if (!callBackLiseners.TryGetValue(key, out var call)) return;
+        byte[]? payload = data.Length > 4 ? data.AsSpan(4).ToArray() : null;
+        try
+        {
+            call(payload);
+        }
+        catch (Exception e)
+        {
+            HostLogLine.Error("NetMgr: handler of " + key.ToString(CultureInfo.InvariantCulture) + " failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Dashway.Host;
+
+namespace TernBasic.Common;
+
+/// <summary>
+/// Posts raw bytes to an address and polls the pending requests once per frame; it knows nothing
+/// of messages. Every member runs on the main thread; the transfers themselves run in the host's
+/// HTTP client, and a finished one is reported only from <see cref="OnUpdate"/>.
+/// </summary>
+public sealed class WebChannel
+{
+    /// <summary>Time-out of a request whose reply is read.</summary>
+    public const float TrackedTimeout = 15f;
+
+    /// <summary>Time-out of a request posted without a callback (its reply is never read).</summary>
+    public const float UntrackedTimeout = 30f;
+
+    /// <summary>Time-out of a GET.</summary>
+    public const float GetTimeout = 600f;
+
+    private readonly HttpService http;
+
+    /// <summary>A channel on <paramref name="http"/>, or on the running host's HTTP client.</summary>
+    public WebChannel(HttpService? http = null)
+    {
+        this.http = http ?? GameHost.Current.Http;
+    }
+
+#pragma warning disable IDE1006 // the framework's own names
+    /// <summary>Pending requests in the order they were posted.</summary>
+    public readonly List<SendStruct> ssPool = new();
+#pragma warning restore IDE1006
+
+    /// <summary>Largest reply body accepted; a longer one ends as an error.</summary>
+    public int MaxReplyBytes = HttpService.DefaultMaxReplyBytes;
+
+    /// <summary>Time-out of requests with a callback; <see cref="TrackedTimeout"/> unless a test shortens it.</summary>
+    internal float trackedTimeout = TrackedTimeout;
+
+    /// <summary>
+    /// POSTs <paramref name="data"/> as the raw body (an empty array is an empty body). With a
+    /// callback the request is tracked and reported by <see cref="OnUpdate"/>; without one it is
+    /// left to run unseen.
+    /// </summary>
+    public HttpRequest Send(string url, byte[] data, Action<string?, byte[]?>? callback)
+    {
+        if (callback is null) return http.Post(url, data, UntrackedTimeout, MaxReplyBytes);
+        var request = http.Post(url, data, trackedTimeout, MaxReplyBytes);
+        ssPool.Add(new SendStruct(request, callback));
+        return request;
+    }
+
+    /// <summary>A tracked GET of <paramref name="url"/>.</summary>
+    public HttpRequest Get(string url, Action<string?, byte[]?> callback)
+    {
+        var request = http.Get(url, GetTimeout, MaxReplyBytes);
+        ssPool.Add(new SendStruct(request, callback));
+        return request;
+    }
+
+    /// <summary>
+    /// Reports every finished request once, front to back, and releases it; unfinished ones keep
+    /// their place. A callback that throws is logged and the walk goes on with the next request.
+    /// </summary>
+    public void OnUpdate()
+    {
+        int i = 0;
+        while (i < ssPool.Count)
+        {
+            var s = ssPool[i];
+            if (s.request is not { IsDone: true } request)
+            {
+                i++;
+                continue;
+            }
+            ssPool.RemoveAt(i);
+            var callback = s.callback;
+            s.Dispose();
+            if (callback is null) continue;
+            try
+            {
+                if (request.IsError) callback(request.Error, null);
+                else callback(null, request.Bytes);
+            }
+            catch (Exception e)
+            {
+                HostLogLine.Error("WebChannel reply handler failed: " + e.GetType().Name + ": " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Releases every pending request; none of their callbacks is ever called.</summary>
+    public void Clear()
+    {
+        foreach (var s in ssPool) s.Dispose();
+        ssPool.Clear();
+    }
+}

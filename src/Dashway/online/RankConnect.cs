@@ -1,0 +1,164 @@
+using System.Text.Json;
+using Dashway.Host;
+using TernBasic.Common;
+using TernGame.Base;
+
+namespace Dashway;
+
+/// <summary>
+/// The client of the data service's world rank lists: submits the best score, fetches the score,
+/// star and racing lists, and changes the nickname and the country field (which carries the chosen
+/// car in this game). The service knows the player by the machine ID. Main thread only; replies
+/// arrive inside the message channel's per-frame pump. A failed request is never seen here: its
+/// callback simply never fires.
+/// </summary>
+public partial class RankConnect : IDisposable
+{
+    private const uint Main = MessageID.MainID_Game;
+
+    private readonly NetMgr net;
+    private bool disposed;
+
+    /// <summary>The nickname last sent, overwritten by the one the service confirms.</summary>
+    public string? NickName;
+
+    /// <summary>The country field last sent, overwritten by the one the service confirms.</summary>
+    public int CountryID;
+
+#pragma warning disable IDE1006 // the service's own names
+    /// <summary>Takes every rank list answer.</summary>
+    public Action<GameRankList>? afterGetResult;
+
+    /// <summary>Takes the confirmed country field.</summary>
+    public Action<int>? changeCountry;
+
+    /// <summary>Takes the confirmed nickname.</summary>
+    public Action<string>? changeNickName;
+#pragma warning restore IDE1006
+
+    /// <summary>Takes a level's racing ranking; the game sets none.</summary>
+    public Action<GameShadowChapterRankList>? ARankBack;
+
+    /// <summary>A rank client on the game controller's message channel.</summary>
+    public RankConnect() : this(GameMain.Ins.NetMgr)
+    {
+    }
+
+    /// <summary>A rank client on <paramref name="net"/>; registers its five reply handlers there.</summary>
+    public RankConnect(NetMgr net)
+    {
+        this.net = net;
+        net.RegisterListener(Main, MessageID.SubID_RankQuest, RankQuestCallBack);
+        net.RegisterListener(Main, MessageID.SubID_RankSendCountryID, CountryBack);
+        net.RegisterListener(Main, MessageID.SubID_RankSendNickName, NickNameBack);
+        net.RegisterListener(Main, MessageID.SubID_LevelRank, ARankBackData);
+        net.RegisterListener(Main, MessageID.SubID_RacAllRecordRank, RankQuestCallBack);
+    }
+
+    /// <summary>Unregisters the five reply handlers.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        net.UnRegisterListener(Main, MessageID.SubID_RankQuest);
+        net.UnRegisterListener(Main, MessageID.SubID_RankSendCountryID);
+        net.UnRegisterListener(Main, MessageID.SubID_RankSendNickName);
+        net.UnRegisterListener(Main, MessageID.SubID_LevelRank);
+        net.UnRegisterListener(Main, MessageID.SubID_RacAllRecordRank);
+    }
+
+    /// <summary>Submits <paramref name="value"/> to the ranking <paramref name="type"/> with the current nickname; no reply.</summary>
+    public void SendRequest(float value, RankType type) =>
+        net.Send(new GameRank { Machine = CommonTool.GetMachineID(), NickName = NickName, RankType = (int)type, Num = value });
+
+    /// <summary>Asks for the rank list of <paramref name="type"/>.</summary>
+    public void SendQuest(RankType type) =>
+        net.Quest(new PlayerRankDataQuest { Machine = CommonTool.GetMachineID(), rankType = (int)type });
+
+    /// <summary>Asks for the ranking of <paramref name="type"/> over all levels.</summary>
+    public void SendAllLevelRank(RankType type) =>
+        net.Quest(new PlayerRankDataQuestAll { Machine = CommonTool.GetMachineID(), rankType = (int)type });
+
+    /// <summary>Takes <paramref name="countryID"/> at once, then asks the service to confirm it.</summary>
+    public void SendCountryID(int countryID)
+    {
+        CountryID = countryID;
+        net.Quest(new GameRankCountry { Machine = CommonTool.GetMachineID(), CountryID = countryID });
+    }
+
+    /// <summary>Takes <paramref name="nickName"/> at once, then asks the service to confirm it.</summary>
+    public void SendNickname(string nickName)
+    {
+        NickName = nickName;
+        net.Quest(new GameRankNickName { Machine = CommonTool.GetMachineID(), NickName = nickName });
+    }
+
+    /// <summary>Asks for the racing ranking of (units, level). Nothing in the game calls it.</summary>
+    public void SendLevelRank(int units, int level) =>
+        net.Quest(new GameShadowChapterRank
+        {
+            PackageName = GameHost.Current.Device.PackageId,
+            Machine = CommonTool.GetMachineID(),
+            Chapter = units,
+            Level = level,
+        });
+
+    /// <summary>A rank list answer (keys 20006 and 20013).</summary>
+    public void RankQuestCallBack(byte[]? payload)
+    {
+        var list = Decode<GameRankList>(payload, nameof(GameRankList));
+        if (list is not null) afterGetResult?.Invoke(list);
+    }
+
+    /// <summary>The confirmed country field (key 20007).</summary>
+    public void CountryBack(byte[]? payload)
+    {
+        var data = Decode<CountryBackData>(payload, nameof(CountryBackData));
+        if (data is null) return;
+        CountryID = data.CountryID;
+        changeCountry?.Invoke(CountryID);
+    }
+
+    /// <summary>The confirmed nickname (key 20008); a reply without a nickname is dropped.</summary>
+    public void NickNameBack(byte[]? payload)
+    {
+        var data = Decode<NickNameBackData>(payload, nameof(NickNameBackData));
+        if (data is null) return;
+        if (data.NickName is null)
+        {
+            HostLogLine.Error("RankConnect: NickNameBackData without a nickname; dropped");
+            return;
+        }
+        NickName = data.NickName;
+        changeNickName?.Invoke(NickName);
+    }
+
+    /// <summary>A level's racing ranking (key 20011), decoded only when someone takes it.</summary>
+    public void ARankBackData(byte[]? payload)
+    {
+        if (ARankBack is null) return;
+        var data = Decode<GameShadowChapterRankList>(payload, nameof(GameShadowChapterRankList));
+        if (data is not null) ARankBack(data);
+    }
+
+    /// <summary>The reply's JSON as <typeparamref name="T"/>, or null with an error line when it is absent or not that JSON.</summary>
+    private static T? Decode<T>(byte[]? payload, string what) where T : class
+    {
+        if (payload is null)
+        {
+            HostLogLine.Error("RankConnect: " + what + " reply without payload; dropped");
+            return null;
+        }
+        try
+        {
+            var value = JsonMessage.Deserialize<T>(payload);
+            if (value is null) HostLogLine.Error("RankConnect: " + what + " reply is null; dropped");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            HostLogLine.Error("RankConnect: " + what + " reply is not its JSON (" + e.Message + "); dropped");
+            return null;
+        }
+    }
+}

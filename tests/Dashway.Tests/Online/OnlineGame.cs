@@ -1,0 +1,35 @@
+using Dashway.Host;
+
+namespace Dashway.Tests.Online;
+
+/// <summary>A booted game whose data service is a local fake; the game pumps its own channels every frame.</summary>
+internal sealed class OnlineGame : IDisposable
+{
+    public readonly FakeDataService Service;
+    public readonly TestGame Game;
+
+    public OnlineGame(Func<FakeRequest, FakeReply> reply, string? storedNick = "Ann")
+    {
+        Service = new FakeDataService(reply);
+        GameMain.DataUrlOverride = Service.Endpoint;
+        var store = new MemoryKeyValueStore();
+        if (storedNick is not null) store.SetString("MyNickName", storedNick);
+        Game = new TestGame(store);
+    }
+
+    public GameMain Main => Game.Main;
+
+    /// <summary>Real frames until <paramref name="done"/> holds.</summary>
+    public void FramesUntil(Func<bool> done, string what) => OnlineWire.FramesUntil(done, () => Game.Driver.RunFrame(), what);
+
+    /// <summary>Frames until no request of either service is pending.</summary>
+    public void Settle() => FramesUntil(
+        () => Main.NetMgr.webchannel.ssPool.Count == 0 && Main.RacNetCtrl.Web.ssPool.Count == 0, "the services to settle");
+
+    public void Dispose()
+    {
+        GameMain.DataUrlOverride = null;
+        Game.Dispose();
+        Service.Dispose();
+    }
+}

@@ -1,0 +1,164 @@
+using System.Text;
+using System.Text.Json;
+using TernBasic.Common;
+
+namespace Dashway.Tests.Online;
+
+[Collection(GameStaticsCollection.Name)]
+public class RankConnectTests
+{
+    /// <summary>A rank service that answers every request the way the data service does.</summary>
+    private static FakeReply Answer(FakeRequest r, int? listType = null, string confirmNick = "Confirmed", byte[]? listPayload = null)
+    {
+        using var doc = JsonDocument.Parse(OnlineWire.ServiceReads(r.Body));
+        var q = doc.RootElement;
+        string json = r.Key switch
+        {
+            20006 or 20013 => $$"""{"list":[{"Rank":1,"NickName":"Top","Num":900,"CountryID":2,"Machine":"t"}],"UserRank":40,"UserNickName":"Ann","UserNum":12,"UserCountryID":1,"RankType":{{listType ?? q.GetProperty("rankType").GetInt32()}}}""",
+            20007 => $$"""{"KindID":4,"Machine":"m","CountryID":{{q.GetProperty("CountryID").GetInt32()}}}""",
+            20008 => $$"""{"KindID":4,"Machine":"m","NickName":"{{confirmNick}}"}""",
+            _ => "",
+        };
+        if (r.Key == 20005) return FakeReply.Ok([]);
+        var payload = r.Key is 20006 or 20013 && listPayload is not null ? listPayload : Encoding.UTF8.GetBytes(json);
+        return FakeReply.Ok(OnlineWire.ServiceWrites(r.Key, payload));
+    }
+
+    private static string Describe(FakeRequest r)
+    {
+        using var doc = JsonDocument.Parse(OnlineWire.ServiceReads(r.Body));
+        return doc.RootElement.TryGetProperty("rankType", out var t) ? $"{r.Key}:{t.GetInt32()}" : r.Key.ToString();
+    }
+
+    [Fact]
+    public void StartUpFetchesTheThreeListsOneAfterAnotherInsideTheFrame()
+    {
+        using var online = new OnlineGame(r => Answer(r));
+        var gm = online.Main;
+        Assert.Equal("Ann", gm.RankConnect.NickName);
+        int mainThread = Environment.CurrentManagedThreadId;
+        var keep = gm.RankConnect.afterGetResult!;
+        var seen = new List<int>();
+        gm.RankConnect.afterGetResult = l =>
+        {
+            Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+            seen.Add(l.RankType);
+            keep(l);
+        };
+
+        online.FramesUntil(() => gm.AllRacingList is not null, "the racing list");
+        online.Settle();
+
+        Assert.Equal(["20006:1", "20006:2", "20013:3"], online.Service.Received.Select(Describe));
+        Assert.Equal([1, 2, 3], seen);
+        Assert.Equal((1, 2, 3), (gm.ScoreList!.RankType, gm.StarList!.RankType, gm.AllRacingList!.RankType));
+        var top = Assert.Single(gm.ScoreList.list!);
+        Assert.Equal(("Top", 900f, 2), (top.NickName, top.Num, top.CountryID));
+        Assert.Equal(CommonTool.GetMachineID(), JsonDocument.Parse(OnlineWire.ServiceReads(online.Service.Received[0].Body)).RootElement.GetProperty("Machine").GetString());
+        Assert.Empty(online.Game.Errors);
+    }
+
+    [Fact]
+    public void OfflineStartUpAsksOnceAndPlaysOn()
+    {
+        using var online = new OnlineGame(_ => new FakeReply(503, []));
+        online.FramesUntil(() => online.Service.Received.Count == 1, "the score list request");
+        online.Settle();
+        for (int i = 0; i < 5; i++) online.Game.Driver.RunFrame();
+
+        Assert.Equal(["20006:1"], online.Service.Received.Select(Describe));
+        Assert.Null(online.Main.ScoreList);
+        Assert.Empty(online.Game.Errors);
+        TestGame.PostStart(GameMain.GameMode.Level, 0, 0);
+        Assert.Equal(GameMain.GameState.Play, online.Main.CurrState);
+    }
+
+    [Fact]
+    public void AListOfAnotherTypeIsPassedOnAndIgnored()
+    {
+        using var online = new OnlineGame(r => Answer(r, listType: 5));
+        var types = new List<int>();
+        var keep = online.Main.RankConnect.afterGetResult!;
+        online.Main.RankConnect.afterGetResult = l => { types.Add(l.RankType); keep(l); };
+        online.FramesUntil(() => types.Count == 1, "the list answer");
+        online.Settle();
+
+        Assert.Null(online.Main.ScoreList);
+        Assert.Single(online.Service.Received);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("null")]
+    [InlineData("{\"UserRank\":")]
+    [InlineData("")]   // the bare key: no payload
+    public void ABadListReplyIsLoggedAndDropped(string payload)
+    {
+        using var online = new OnlineGame(r => Answer(r, listPayload: Encoding.UTF8.GetBytes(payload)));
+        online.FramesUntil(() => online.Game.Errors.Any(), "the error line");
+        online.Settle();
+
+        Assert.Contains(online.Game.Errors, e => e.StartsWith("RankConnect: GameRankList reply"));
+        Assert.Null(online.Main.ScoreList);
+        Assert.Single(online.Service.Received);
+    }
+
+    [Fact]
+    public void FirstStartNicknameIsConfirmedStoredAndRestartsTheChain()
+    {
+        using var online = new OnlineGame(r => Answer(r, confirmNick: "小明 Confirmed"), storedNick: null);
+        int changed = 0;
+        void OnChange(EventMessageArgs? _) => changed++;
+        EventManager.RegisterEvent(EventKey.CHANGEINFO, OnChange);
+        var gm = online.Main;
+
+        online.FramesUntil(() => gm.RankConnect.NickName == "小明 Confirmed", "the confirmed nickname");
+        online.FramesUntil(() => online.Service.Received.Count(r => r.Key == 20013) == 2, "the second chain");
+        online.Settle();
+
+        Assert.Equal("小明 Confirmed", SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
+        Assert.Equal("小明 Confirmed", online.Game.Host.Store.GetString("MyNickName"));
+        Assert.True(changed >= 1);
+        var sentNick = online.Service.Received.Single(r => r.Key == 20008);
+        Assert.NotEqual("小明 Confirmed", JsonDocument.Parse(OnlineWire.ServiceReads(sentNick.Body)).RootElement.GetProperty("NickName").GetString());
+        Assert.Equal(2, online.Service.Received.Count(r => Describe(r) == "20006:1"));
+        EventManager.UnRegisterEvent(EventKey.CHANGEINFO, OnChange);
+    }
+
+    [Fact]
+    public void ABestScoreSendsScoreAndCarAndTheEchoedCarIsStored()
+    {
+        using var online = new OnlineGame(r => r.Key == 20007 ? FakeReply.Ok(OnlineWire.ServiceWrites(20007, "{\"KindID\":4,\"Machine\":\"m\",\"CountryID\":3}"u8.ToArray())) : Answer(r));
+        var gm = online.Main;
+        online.FramesUntil(() => gm.AllRacingList is not null, "the start-up chain");
+        int changed = 0;
+        void OnChange(EventMessageArgs? _) => changed++;
+        EventManager.RegisterEvent(EventKey.CHANGEINFO, OnChange);
+
+        SeveCtrl.SeveInfo(GameInfo.LastCar, 2);
+        gm.ReportBestScore(1234);
+        Assert.Equal(2, gm.RankConnect.CountryID); // taken at once, before any reply
+        online.FramesUntil(() => changed == 1, "the country echo");
+        online.Settle();
+
+        var score = online.Service.Received.Single(r => r.Key == 20005);
+        Assert.Equal($"{{\"KindID\":4,\"Machine\":\"{CommonTool.GetMachineID()}\",\"NickName\":\"Ann\",\"RankType\":1,\"Num\":1234}}", OnlineWire.Json(score));
+        Assert.Contains("\"CountryID\":2", OnlineWire.Json(online.Service.Received.Single(r => r.Key == 20007)));
+        // The service's value wins: it is stored as the chosen car, not as the country.
+        Assert.Equal(3, gm.RankConnect.CountryID);
+        Assert.Equal(3, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
+        Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Country]);
+        EventManager.UnRegisterEvent(EventKey.CHANGEINFO, OnChange);
+    }
+
+    [Fact]
+    public void DisposeUnregistersTheFiveKeys()
+    {
+        using var game = new TestGame(boot: false);
+        var net = new NetMgr("http://127.0.0.1:1/x", new WebChannel(game.Host.Http));
+        var rank = new RankConnect(net);
+        Assert.Equal(new uint[] { 20006, 20007, 20008, 20011, 20013 }, net.callBackLiseners.Keys.Order());
+        rank.Dispose();
+        Assert.Empty(net.callBackLiseners);
+    }
+}
