@@ -16,7 +16,7 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
         LevelMapCtrl.ResetForTests();
         RacingMapCtrl.ResetForTests();
         StartHeights.ResetForTests();
-        return new TestGame(contentDir: _dir);
+        return new TestGame(contentDir: _dir, hall: true);
     }
 
     [Fact]
