@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (ToolCommands.TryRun(args, out int toolExit)) return toolExit;
         var options = new HostOptions { Headless = false };
         int frames = 0;
         string? screenshot = null;

@@ -29,6 +29,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
     private long _frames;
     private bool _quit;
     private bool _overlaysDirty;
+    private string? _shotRequest;
 
     public DesktopDriver(GameHost host, DesktopOptions? options = null)
     {
@@ -123,6 +124,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         }
     }
 
+    /// <summary>Saves the window as a PNG at the end of this frame's drawing (input scripts); the run goes on.</summary>
+    public void RequestScreenshot(string path) => _shotRequest = path;
+
     /// <summary>Stops the loop after the current frame.</summary>
     public void Quit() => _quit = true;
 
@@ -163,23 +167,29 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
 
         if (_options.ScreenshotPath is { } path && _options.Frames > 0 && _frames + 1 >= _options.Frames && !ScreenshotSaved)
         {
-            SaveScreenshot(path);
+            ScreenshotSaved = SaveScreenshot(path);
             _quit = true;
+        }
+        if (_shotRequest is { } requested)
+        {
+            _shotRequest = null;
+            SaveScreenshot(requested);
         }
         RL.EndDrawing();
     }
 
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive(); // what is still batched must reach the framebuffer before it is read
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = RL.LoadImageFromScreen();
-        ScreenshotSaved = RL.ExportImage(image, full);
+        bool saved = RL.ExportImage(image, full);
         RL.UnloadImage(image);
-        if (ScreenshotSaved) Host.Log.Info($"Screenshot saved: {full}");
+        if (saved) Host.Log.Info($"Screenshot saved: {full}");
         else Host.Log.Error($"Screenshot could not be written: {full}");
+        return saved;
     }
 
     // The scene is drawn at the requested render resolution, kept at the window's aspect.

@@ -45,11 +45,20 @@ public static class EventManager
     }
 
     /// <summary>
-    /// Calls every handler of the name with <paramref name="args"/>, then disposes the payload. A
-    /// handler's exception leaves this call at once: later handlers are skipped and the payload is kept.
+    /// Sees every post before its handlers run, with the payload still readable; tools (the level
+    /// runner, the simulate command) listen here. Main thread, inside <see cref="PostEvent"/>. Invoking
+    /// it allocates nothing; an observer must not keep the payload, which is disposed after delivery.
+    /// </summary>
+    public static event Action<string, EventMessageArgs?>? Posting;
+
+    /// <summary>
+    /// Tells the observers, calls every handler of the name with <paramref name="args"/>, then disposes
+    /// the payload. A handler's exception leaves this call at once: later handlers are skipped and the
+    /// payload is kept.
     /// </summary>
     public static void PostEvent(string eventKey, EventMessageArgs? args)
     {
+        Posting?.Invoke(eventKey, args);
         if (eventTask.TryGetValue(eventKey, out var list))
         {
             for (int i = 0; i < list.Length; i++) list[i](args);
@@ -64,5 +73,9 @@ public static class EventManager
     internal static int HandlerCount(string eventKey) => eventTask.TryGetValue(eventKey, out var l) ? l.Length : 0;
 
     /// <summary>Empties the table so a test starts from a clean process state.</summary>
-    internal static void ResetForTests() => eventTask.Clear();
+    internal static void ResetForTests()
+    {
+        eventTask.Clear();
+        Posting = null;
+    }
 }

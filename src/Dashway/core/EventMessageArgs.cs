@@ -26,6 +26,9 @@ public sealed class EventMessageArgs : IDisposable
     /// <summary>The value of the key, or null when the key is missing.</summary>
     public object? GetMessage(string key) => CheckMessage(key) ? Map[key] : null;
 
+    /// <summary>The keys and values, for reading (a foreach over them allocates nothing).</summary>
+    public Dictionary<string, object?>.Enumerator GetEnumerator() => Map.GetEnumerator();
+
     /// <summary>Makes this payload share the map of <paramref name="msg"/> (the same map, not a copy).</summary>
     public void CopyMessage(EventMessageArgs msg) => messages = msg.Map;
 

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Dashway.Host;
+using Dashway.Host.Raylib;
+
+namespace Dashway.App.Scripting;
+
+/// <summary>
+/// The app played by an input script: <c>Dashway.App --script FILE [--headless] [--frames N]
+/// [--data-dir DIR] [--content-dir DIR] [--dev]</c>. It starts the game as the app does (SQLite store and log in the data
+/// folder, the window or headless, the boot scene) and plays the script from the first frame.
+/// Headless, it stops when the script ends (or after --frames); in a window it stops on "quit", on
+/// --frames or when the window is closed. Exit codes: 0 played, 2 bad options or script, 3 no window,
+/// 5 a step of the script could not be done.
+/// </summary>
+public static class ScriptedApp
+{
+    public const string Option = "--script";
+
+    private const string Usage = "Usage: --script FILE [--headless] [--frames N] [--data-dir DIR] [--content-dir DIR] [--dev]";
+
+    /// <summary>Most frames a headless script runs when no --frames is given (a script that never ends).</summary>
+    public const int HeadlessFrameCap = 1_000_000;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var options = new HostOptions { Headless = false };
+        string? file = null;
+        int frames = 0;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case Option when i + 1 < args.Count: file = args[++i]; break;
+                case "--headless": options.Headless = true; break;
+                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f):
+                    frames = f;
+                    i++;
+                    break;
+                case "--data-dir" when i + 1 < args.Count: options.DataDirectory = args[++i]; break;
+                case "--content-dir" when i + 1 < args.Count: options.ContentDirectory = args[++i]; break;
+                case "--dev": options.Dev = true; break;
+                default:
+                    error.WriteLine($"Unknown option '{args[i]}'. {Usage}");
+                    return 2;
+            }
+        }
+        if (file is null)
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
+        IReadOnlyList<ScriptStep> steps;
+        try
+        {
+            steps = InputScript.Parse(File.ReadAllText(file), Path.GetFileName(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        options.DataDirectory ??= Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null;
+
+        using var host = new GameHost(options);
+        host.OpenPersistentStore();
+        var runner = new ScriptRunner(steps, output);
+        if (options.Headless)
+        {
+            GameBoot.Boot(host);
+            runner.Attach(host);
+            var driver = new HeadlessDriver(host);
+            int cap = frames > 0 ? frames : HeadlessFrameCap;
+            for (int n = 0; n < cap && !runner.IsDone; n++) driver.RunFrame();
+            runner.Detach();
+        }
+        else
+        {
+            using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ShowFps = options.Dev });
+            try
+            {
+                driver.Open();
+            }
+            catch (InvalidOperationException e)
+            {
+                error.WriteLine(e.Message);
+                return 3;
+            }
+            GameBoot.Boot(host);
+            runner.Screenshot = driver.RequestScreenshot;
+            runner.Quit = driver.Quit;
+            runner.Attach(host);
+            driver.Run();
+            runner.Detach();
+        }
+        output.WriteLine($"Ran {host.Time.FrameCount} frames, {host.Time.FixedStepCount} fixed steps.");
+        if (runner.Failed)
+        {
+            error.WriteLine("Script failed at " + runner.Failure);
+            return 5;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,205 @@
+using Dashway.Host;
+using TernBasic.Common;
+using TernBasic.UI;
+
+namespace Dashway.Tools;
+
+/// <summary>
+/// Plays one Level or Racing run of the real game without a window: a fresh host and boot scene, the
+/// run started the way the game starts it, a touch held during the planned frame ranges, and every
+/// bus post recorded from the start on. For level designers' passability checks, the simulate
+/// command and determinism tests.
+/// </summary>
+/// <remarks>
+/// Main thread of the caller. The game's static state (bus, save controller, controller, map rows)
+/// is reset at the start of each run, so runs in one process must not overlap: tests that run levels
+/// belong to the non-parallel "Game statics" collection.
+/// </remarks>
+public static class LevelRunner
+{
+    /// <summary>
+    /// Runs <paramref name="mode"/> (Level or Racing) on unit <paramref name="unit"/>, level
+    /// <paramref name="level"/> (zero-based), holding the touch during <paramref name="touches"/>. Frames
+    /// are counted from the start: the start itself belongs to frame 0, and a range "a-b" holds the touch
+    /// down in frames a to b. The run stops after <see cref="LevelRunOptions.Frames"/> frames, or
+    /// <see cref="LevelRunOptions.TailFrames"/> frames after the first "SUCCESS" or "GAMEOVER".
+    /// Throws <see cref="ArgumentException"/> for another mode or a unit or level the settings do not have.
+    /// </summary>
+    public static RunResult RunLevel(GameMain.GameMode mode, int unit, int level, IReadOnlyList<TouchRange> touches, LevelRunOptions? options = null)
+    {
+        options ??= new LevelRunOptions();
+        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing))
+            throw new ArgumentException($"Only Level and Racing runs can be simulated, not {mode}.");
+        if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
+
+        ResetStatics();
+        string? tempData = null;
+        string dataDir = options.DataDirectory ?? (tempData = Directory.CreateTempSubdirectory("dashway-sim-").FullName);
+        var errors = new List<string>();
+        var events = new List<RunEvent>();
+        var host = new GameHost(new HostOptions
+        {
+            DataDirectory = dataDir,
+            ContentDirectory = options.ContentDirectory,
+            RandomSeed = options.RandomSeed,
+        });
+        try
+        {
+            host.Log.ToStandardError = options.LogToStandardError;
+            host.Log.LineLogged += (lv, line) =>
+            {
+                if (lv == LogLevel.Error) lock (errors) errors.Add(line);
+            };
+            if (options.PersistentStore) host.OpenPersistentStore();
+            host.Screen.Width = options.ScreenWidth;
+            host.Screen.Height = options.ScreenHeight;
+
+            var boot = GameBoot.Boot(host);
+            var driver = new HeadlessDriver(host);
+            driver.RunFrame(); // the controller starts and opens the hall before the first frame
+            var gm = boot.GameMain;
+            CheckLevel(gm, mode, unit, level);
+            options.BeforeStart?.Invoke(host, boot);
+
+            long start = host.Time.FrameCount;
+            foreach (var t in touches)
+            {
+                driver.PressAt(start + 1 + t.Start);
+                driver.ReleaseAt(start + 2 + t.End);
+            }
+
+            bool passed = false, failed = false;
+            // Posts inside the start call count as frame 0, with the first frame run after it.
+            Action<string, EventMessageArgs?> observer = (name, args) =>
+            {
+                int frame = (int)Math.Max(0, host.Time.FrameCount - start - 1);
+                events.Add(new RunEvent(frame, name, Snapshot(args)));
+                if (name == EventKey.SUCCESS) passed = true;
+                else if (name == EventKey.GAMEOVER) failed = true;
+            };
+            EventManager.Posting += observer;
+            try
+            {
+                if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
+                else StartRacing(gm, unit, (byte)level);
+
+                int ran = 0, tail = -1;
+                while (ran < options.Frames && tail != 0)
+                {
+                    driver.RunFrame();
+                    ran++;
+                    if (tail > 0) tail--;
+                    else if (tail < 0 && (passed || failed)) tail = options.TailFrames;
+                }
+
+                var final = Final(host, gm, ran, passed, failed);
+                return new RunResult(events, final, errors);
+            }
+            finally
+            {
+                EventManager.Posting -= observer;
+            }
+        }
+        finally
+        {
+            host.Dispose();
+            // What this run left in the statics (placed pieces of a disposed host) must not reach the next game.
+            ResetStatics();
+            if (tempData is not null) TryDelete(tempData);
+        }
+    }
+
+    /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>
+    private static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
+    {
+        var hall = gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UI_Hall;
+        // The hall previews the stored level; another level is previewed in its place, as the level choice does.
+        gm.DestroyLevelMaps();
+        gm.ShowHallPreview(unit, level);
+        gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
+        host.Time.TimeScale = 1f;
+        gm.StartGame(unit, level);
+        hall?.Close();
+    }
+
+    /// <summary>The hall makes way and "GAMESTAR" is posted with mode Racing, unit and level.</summary>
+    private static void StartRacing(GameMain gm, int unit, byte level)
+    {
+        (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
+        gm.DestroyLevelMaps(); // the hall's preview is not part of the racing track
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("mode", GameMain.GameMode.Racing);
+        args.AddOrReplaceMessage("units", unit);
+        args.AddOrReplaceMessage("level", level);
+        EventManager.PostEvent(EventKey.GAMESTAR, args);
+    }
+
+    private static void CheckLevel(GameMain gm, GameMain.GameMode mode, int unit, int level)
+    {
+        int units, levels = 0;
+        if (mode == GameMain.GameMode.Level)
+        {
+            units = gm.LevelSetting.Units.Count;
+            if ((uint)unit < (uint)units) levels = gm.LevelSetting.Units[unit].Levels.Count;
+        }
+        else
+        {
+            units = gm.RacingSetting.Racing.Count;
+            if ((uint)unit < (uint)units) levels = gm.RacingSetting.Racing[unit].Levels.Count;
+        }
+        string file = mode == GameMain.GameMode.Level ? "LevelSetting.json" : "RacingSetting.json";
+        if ((uint)unit >= (uint)units)
+            throw new ArgumentException($"{file} has {units} unit(s); there is no unit {unit}.");
+        if ((uint)level >= (uint)levels)
+            throw new ArgumentException($"{file}: unit {unit} has {levels} level(s); there is no level {level}.");
+    }
+
+    private static RunFinal Final(GameHost host, GameMain gm, int frames, bool passed, bool failed)
+    {
+        var car = gm.CurrPlayer is { IsDestroyed: false } p ? p : null;
+        var body = car?.GetComponent<Body2D>();
+        var pos = car?.Transform.Position ?? default;
+        return new RunFinal(gm.CurrState, gm.CurrMode, gm.CurrUnits, gm.CurrLevel, frames,
+            car is not null, pos.X, pos.Y, body?.Rotation ?? 0f, host.Physics.ComputePoseHash(), passed, failed);
+    }
+
+    // The payload is disposed after delivery: its values are copied while it is readable.
+    private static KeyValuePair<string, object?>[] Snapshot(EventMessageArgs? args)
+    {
+        if (args is null || args.IsDisposed) return [];
+        var list = new List<KeyValuePair<string, object?>>();
+        foreach (var kv in args) list.Add(kv);
+        return list.ToArray();
+    }
+
+    /// <summary>The static state of a fresh process.</summary>
+    private static void ResetStatics()
+    {
+        EventManager.ResetForTests();
+        SeveCtrl.ResetForTests();
+        GameMain.ResetForTests();
+        CommonTool.ResetForTests();
+        TernSDK.ResetForTests();
+        TernBasic.Common.Timer.ClearAll();
+        LevelMapCtrl.ResetForTests();
+        RacingMapCtrl.ResetForTests();
+        StartHeights.ResetForTests();
+        PlayerCtrl.CarRecord.Clear();
+        GhostPlayerCtrl.Record.Clear();
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open is left for the system's temp cleaner.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

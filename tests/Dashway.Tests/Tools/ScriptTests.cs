@@ -1,0 +1,121 @@
+using Dashway.App.Scripting;
+using TernBasic.UI;
+
+namespace Dashway.Tests.Tools;
+
+[Collection(GameStaticsCollection.Name)]
+public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
+{
+    private readonly string _dir;
+
+    public ScriptTests(LevelRunnerTests.Content content) => _dir = content.Track.Dir;
+
+    /// <summary>A booted game on the fixture track; the map rows start empty, as in a new process.</summary>
+    private TestGame NewGame()
+    {
+        LevelMapCtrl.ResetForTests();
+        RacingMapCtrl.ResetForTests();
+        StartHeights.ResetForTests();
+        return new TestGame(contentDir: _dir, hall: true);
+    }
+
+    [Fact]
+    public void ScriptsReadOneStepPerLine()
+    {
+        var steps = InputScript.Parse("""
+            # start level 1
+            wait 30
+            tapbtn btn_Start
+            tap 540 1700   # lower middle
+            press
+            press 100 200
+            release
+            hold 90
+            waitevent SUCCESS|GAMEOVER 1200
+            screenshot out/pass.png
+            quit
+            """);
+
+        Assert.Equal(
+            [ScriptOp.Wait, ScriptOp.TapButton, ScriptOp.Tap, ScriptOp.Press, ScriptOp.Press, ScriptOp.Release,
+             ScriptOp.Hold, ScriptOp.WaitEvent, ScriptOp.Screenshot, ScriptOp.Quit],
+            steps.Select(s => s.Op));
+        Assert.Equal(2, steps[0].Line);
+        Assert.Equal(30, steps[0].Frames);
+        Assert.Equal("btn_Start", steps[1].Text);
+        Assert.Equal(InputScript.DefaultWaitLimit, steps[1].Frames);
+        Assert.Equal(new System.Numerics.Vector2(540, 1700), steps[2].At);
+        Assert.Null(steps[3].At);
+        Assert.Equal(1200, steps[7].Frames);
+        Assert.Equal("out/pass.png", steps[8].Text);
+    }
+
+    [Theory]
+    [InlineData("jump", "s.txt:1: unknown step 'jump'")]
+    [InlineData("wait", "s.txt:1: use wait N")]
+    [InlineData("\nwait -3", "s.txt:2: '-3' is not a whole number")]
+    [InlineData("tap 2000 10", "outside the 1080×1920 reference screen")]
+    [InlineData("tap a b", "is not a point")]
+    [InlineData("hold 0", "at least 1 frame")]
+    [InlineData("press 5", "press takes no point or X Y")]
+    public void BadLinesNameTheFileAndLine(string text, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TappingTheStartButtonByNameReachesTheHallsClickHandler()
+    {
+        using var game = NewGame();
+        Assert.NotNull(game.Main.UIMgr.GetUIByPath(UI_Hall.Path));
+        var runner = new ScriptRunner(InputScript.Parse("tapbtn btn_Start"));
+        runner.Attach(game.Host);
+
+        Assert.True(game.Driver.RunUntil(() => runner.IsDone, 20));
+        game.Driver.RunFrames(2);
+
+        Assert.False(runner.Failed, runner.Failure);
+        // The hall's handler ran: the playing screen is open, the hall closed, the run on.
+        Assert.Null(game.Main.UIMgr.GetUIByPath(UI_Hall.Path));
+        Assert.NotNull(game.Main.UIMgr.GetUIByPath(UI_Playing.Path));
+        Assert.Equal(GameMain.GameState.Play, game.Main.CurrState);
+    }
+
+    [Fact]
+    public void AScriptPlaysALevelToThePassAndGoesOnToTheNext()
+    {
+        using var game = NewGame();
+        var runner = new ScriptRunner(InputScript.Parse("""
+            tapbtn btn_Start
+            hold 350       # let go over the kicker
+            wait 70
+            press
+            waitevent SUCCESS 900
+            release
+            tapbtn btn_Next
+            quit
+            """));
+        bool quit = false;
+        runner.Quit = () => quit = true;
+        runner.Attach(game.Host);
+
+        Assert.True(game.Driver.RunUntil(() => runner.IsDone, 3000));
+        game.Driver.RunFrames(2);
+
+        Assert.False(runner.Failed, runner.Failure);
+        Assert.True(quit && runner.QuitRequested);
+        Assert.Equal(1, game.Main.CurrLevel);
+    }
+
+    [Fact]
+    public void AButtonThatNeverShowsFailsTheScriptWithItsLine()
+    {
+        using var game = NewGame();
+        var runner = new ScriptRunner(InputScript.Parse("wait 2\ntapbtn btn_Nowhere 5"));
+        runner.Attach(game.Host);
+
+        Assert.True(game.Driver.RunUntil(() => runner.IsDone, 30));
+        Assert.Equal("line 2: no button 'btn_Nowhere' was shown within 5 frames.", runner.Failure);
+    }
+}
