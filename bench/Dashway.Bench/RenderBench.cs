@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.Raylib;
+using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -10,7 +11,8 @@ namespace Dashway.Bench;
 /// <summary>
 /// Milliseconds per frame of <see cref="ReferenceScene"/> drawn through the host and the desktop driver,
 /// against the same scene drawn by a bare raylib loop, bloom off and on, and managed bytes allocated per
-/// frame on the host path. Uncapped frame rate; run under a 540×960 virtual screen.
+/// frame on the host path. On the host path the panels and labels are UI objects drawn by the UI
+/// renderer; the bare loop draws them with raylib's rectangle and text calls. Uncapped frame rate; run under a 540×960 virtual screen.
 /// </summary>
 internal static class RenderBench
 {
@@ -20,10 +22,12 @@ internal static class RenderBench
     {
         int frames = 600;
         string mode = "both";
+        string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--mode" && i + 1 < args.Length) mode = args[++i];
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
         }
         if (mode == "both")
         {
@@ -42,16 +46,17 @@ internal static class RenderBench
             Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
             return 0;
         }
-        return mode == "host" ? RunHost(frames) : RunBare(frames);
+        return mode == "host" ? RunHost(frames, shot) : RunBare(frames);
     }
 
-    private static int RunHost(int frames)
+    // With a screenshot path the last frame is saved too (to look at what the host path draws).
+    private static int RunHost(int frames, string? screenshot = null)
     {
         using var host = new GameHost(new HostOptions { Headless = false, RandomSeed = 1 });
         host.Log.ToStandardError = false;
         var marks = new long[4];
         var bytes = new long[4];
-        var opts = new DesktopOptions { Uncapped = true, NoAudio = true, Frames = 2 * (Warmup + frames) };
+        var opts = new DesktopOptions { Uncapped = true, NoAudio = true, Frames = 2 * (Warmup + frames), ScreenshotPath = screenshot };
         opts.AfterFrame = n =>
         {
             // [warm-up][bloom off][warm-up][bloom on]
@@ -65,7 +70,7 @@ internal static class RenderBench
         driver.Open();
         Build(host);
         host.Rendering.PostProcessing.Bloom = false;
-        driver.AddOverlay(new PanelsOverlay());
+        BuildUi(host);
         driver.Run();
         Report("host+driver", frames, marks, bytes);
         return 0;
@@ -97,24 +102,39 @@ internal static class RenderBench
         r.Material = mat;
     }
 
-    private sealed class PanelsOverlay : IOverlayDrawer
+    // The 30 panels and 15 labels as UI objects on a root canvas (one canvas unit per pixel), drawn by the driver's UI renderer.
+    private static void BuildUi(GameHost host)
     {
-        public int Order => 0;
-
-        public void DrawOverlay(GameHost host, Painter p)
+        var root = host.Scene.CreateObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var rounded = ShapePictures.RoundedRect("Panel", 92, 60, 12f);
+        for (int i = 0; i < 30; i++)
         {
-            for (int i = 0; i < 30; i++)
-            {
-                var (x, y, w, h, rounded) = ReferenceScene.Panel(i);
-                if (rounded) p.FillRoundedRect(x, y, w, h, 12f, new Color4(0.1f, 0.1f, 0.2f, 0.7f));
-                else p.FillRect(x, y, w, h, new Color4(0.2f, 0.1f, 0.3f, 0.7f));
-            }
-            for (int i = 0; i < ReferenceScene.Texts.Length; i++)
-            {
-                var (x, y, w, h, _) = ReferenceScene.Panel(i * 2);
-                p.DrawText(ReferenceScene.Texts[i], x, y, w, h, FontStyle.Bold, 20f, Color4.White, TextAlign.Center, TextVerticalAlign.Middle);
-            }
+            var (x, y, w, h, isRounded) = ReferenceScene.Panel(i);
+            var image = Place(host, root, "Panel", x, y, w, h).AddComponent<Dashway.Host.UI.Image>();
+            image.Picture = isRounded ? rounded : null;
+            image.Color = isRounded ? new Color4(0.1f, 0.1f, 0.2f, 0.7f) : new Color4(0.2f, 0.1f, 0.3f, 0.7f);
         }
+        for (int i = 0; i < ReferenceScene.Texts.Length; i++)
+        {
+            var (x, y, w, h, _) = ReferenceScene.Panel(i * 2);
+            var text = Place(host, root, "Label", x, y, w, h).AddComponent<Text>();
+            text.Content = "<b>" + ReferenceScene.Texts[i] + "</b>";
+            text.FontSize = 20f;
+            text.Color = Color4.White;
+            text.Alignment = TextAnchor.MiddleCenter;
+        }
+    }
+
+    private static SceneObject Place(GameHost host, SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var o = host.Scene.CreateObject(name, parent.Transform);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return o;
     }
 
     // The same pictures with direct raylib calls: meshes uploaded once, one shader, DrawMesh, the

@@ -1,19 +1,20 @@
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.Raylib;
+using Dashway.Host.UI;
 
 namespace Dashway.App;
 
 /// <summary>
 /// What the window shows until the game's own scene lands: a neon track slab, a box car, exhaust
-/// sparks, a title, a score and a start button. Built only from the host's parts; drop this file then.
+/// sparks, a title, a score and a start button. Built only from the host's parts (the 2D part as UI objects, see <see cref="DemoUi"/>); drop these files then.
 /// </summary>
 internal static class DemoScene
 {
     public static void Build(GameHost host, DesktopDriver driver)
     {
         BuildWorld(host);
-        driver.AddOverlay(new DemoOverlay());
+        DemoUi.Build(host);
     }
 
     /// <summary>The 3D part (also built headless, so the same scene runs without a window).</summary>
@@ -99,28 +100,20 @@ internal static class DemoScene
         protected override void OnFrame() => Transform.Rotate(new Vector3(0f, 0f, -360f * Host.Time.DeltaTime));
     }
 
-    private sealed class DemoOverlay : IOverlayDrawer
+    internal sealed class DemoMotion : Component
     {
-        private static readonly Color4 Cyan = new(0.3f, 1f, 1f);
-        private static readonly Color4 Pink = new(1f, 0.25f, 0.6f);
+        public Image? Gauge;
+        public Image? Bar;
+        public RectTransform? Tips;
+        public RectTransform? Badge;
 
-        public int Order => 0;
-
-        public void DrawOverlay(GameHost host, Painter p)
+        protected override void OnFrame()
         {
-            float w = p.ScreenWidth, h = p.ScreenHeight;
-            float u = MathF.Min(w / 540f, h / 960f);
-            p.DrawText("DASHWAY", 0, h - 150 * u, w, 90 * u, FontStyle.Bold, 72 * u, Cyan, TextAlign.Center, TextVerticalAlign.Middle);
-            p.DrawText("霓虹赛道 · one touch, many flips", 0, h - 200 * u, w, 40 * u, FontStyle.Regular, 24 * u, Color4.White.WithAlpha(0.85f), TextAlign.Center, TextVerticalAlign.Middle);
-
-            p.FillRoundedRect(24 * u, h - 290 * u, 220 * u, 64 * u, 14 * u, new Color4(0f, 0f, 0f, 0.45f));
-            p.DrawText("BEST", 40 * u, h - 290 * u, 100 * u, 64 * u, FontStyle.Regular, 20 * u, Color4.White.WithAlpha(0.7f), TextAlign.Left, TextVerticalAlign.Middle);
-            p.DrawText("12,480", 24 * u, h - 290 * u, 204 * u, 64 * u, FontStyle.Bold, 34 * u, Color4.Yellow, TextAlign.Right, TextVerticalAlign.Middle);
-
-            float bw = 300 * u, bh = 96 * u, bx = (w - bw) * 0.5f, by = 110 * u;
-            p.FillRoundedRect(bx, by, bw, bh, 24 * u, Pink);
-            p.StrokeRoundedRect(bx, by, bw, bh, 24 * u, 3 * u, Color4.White.WithAlpha(0.9f));
-            p.DrawText("START  开始", bx, by, bw, bh, FontStyle.Bold, 40 * u, Color4.White, TextAlign.Center, TextVerticalAlign.Middle);
+            float t = (float)Host.Time.GameTime;
+            if (Gauge is not null) Gauge.FillAmount = 0.15f + 0.6f * (0.5f + 0.5f * MathF.Sin(t * 1.3f));
+            if (Bar is not null) Bar.FillAmount = t * 0.2f % 1f;
+            if (Tips is not null) Tips.AnchoredPosition = new Vector2(0f, 60f * (t % 4f));
+            if (Badge is not null) Badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f + 4f * MathF.Sin(t * 3f));
         }
     }
 }

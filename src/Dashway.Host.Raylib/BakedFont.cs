@@ -12,6 +12,9 @@ internal sealed unsafe class BakedFont : IDisposable
     private readonly HashSet<int> _wanted = new();
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly bool _builtIn;
+    private readonly Dictionary<int, float> _measured = new();
+    private byte* _fileData;
+    private int _fileSize;
     private Font _font;
     private bool _dirty;
 
@@ -76,6 +79,30 @@ internal sealed unsafe class BakedFont : IDisposable
 
     public bool TryGlyph(int codepoint, out int index) => _glyphIndex.TryGetValue(codepoint, out index);
 
+    /// <summary>
+    /// The advance (pixels at <see cref="BakeSize"/>) of a code point not baked yet, read from the font
+    /// file without touching the atlas; remembered. False for the built-in font or an unreadable file.
+    /// </summary>
+    public bool TryMeasure(int codepoint, out float advance)
+    {
+        if (_measured.TryGetValue(codepoint, out advance)) return true;
+        if (_builtIn || Path is null) return false;
+        if (_fileData == null)
+        {
+            int size = 0;
+            _fileData = RL.LoadFileData(Path, ref size);
+            _fileSize = size;
+            if (_fileData == null) return false;
+        }
+        int cp = codepoint;
+        var glyphs = RL.LoadFontData(_fileData, _fileSize, BakeSize, &cp, 1, FontType.Default);
+        if (glyphs == null) return false;
+        advance = glyphs[0].AdvanceX != 0 ? glyphs[0].AdvanceX : glyphs[0].Image.Width;
+        RL.UnloadFontData(glyphs, 1);
+        _measured[codepoint] = advance;
+        return true;
+    }
+
     private void Index()
     {
         _glyphIndex.Clear();
@@ -86,5 +113,7 @@ internal sealed unsafe class BakedFont : IDisposable
     {
         if (!_builtIn && Bakes > 0) RL.UnloadFont(_font);
         Bakes = 0;
+        if (_fileData != null) RL.UnloadFileData(_fileData);
+        _fileData = null;
     }
 }

@@ -82,6 +82,9 @@ internal sealed class BloomEffect : IDisposable
         _b = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_a.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(_b.Texture, TextureFilter.Bilinear);
+        // The blur taps reach past the edges; repeating would bleed the opposite edge's glow in.
+        RL.SetTextureWrap(_a.Texture, TextureWrap.Clamp);
+        RL.SetTextureWrap(_b.Texture, TextureWrap.Clamp);
         _w = w;
         _h = h;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -42,6 +43,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
 
     public FontLibrary Fonts { get; private set; } = null!;
 
+    /// <summary>The UI renderer in the overlay pass (null when <see cref="DesktopOptions.DrawUi"/> is off or before the window opens).</summary>
+    public UiRenderer? Ui { get; private set; }
+
     /// <summary>Frames run since the window opened.</summary>
     public long Frames => _frames;
 
@@ -76,6 +80,13 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         _bloom = new BloomEffect();
         Fonts = new FontLibrary(Host.Log);
         Painter = new Painter(Fonts, _gpu);
+        if (_options.DrawUi)
+        {
+            // Texts laid out from here on measure with the fonts they are drawn in.
+            Host.Ui.TextMeasurer = new FontTextMeasurer(Fonts, Painter.LineSpacing);
+            Ui = new UiRenderer();
+            AddOverlay(Ui);
+        }
         if (!_options.NoAudio)
         {
             _audio = RaylibAudioOutput.TryOpen(Host.Log);
@@ -181,6 +192,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
         _sceneTarget = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(_sceneTarget.Texture, TextureWrap.Clamp); // bilinear taps at the edges must not wrap round
     }
 
     public void Dispose()
@@ -192,6 +204,10 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             Host.Audio.Output = new SilentAudioOutput();
             _audio.Dispose();
         }
+        // The fonts go with the window: texts laid out after this measure with the approximate metrics again.
+        if (Host.Ui.TextMeasurer is FontTextMeasurer) Host.Ui.TextMeasurer = ApproximateTextMeasurer.Instance;
+        if (Ui is not null) RemoveOverlay(Ui);
+        Ui = null;
         Fonts.Dispose();
         _bloom?.Dispose();
         _scene?.Dispose();

@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     /// <summary>Opens no sound device.</summary>
     public bool NoAudio { get; set; }
 
+    /// <summary>Draws the host's UI canvases (a <see cref="UiRenderer"/> in the overlay pass) and measures texts with the real fonts.</summary>
+    public bool DrawUi { get; set; } = true;
+
     /// <summary>Called after every frame with the number of frames run (tools and benchmarks).</summary>
     public Action<long>? AfterFrame { get; set; }
 }

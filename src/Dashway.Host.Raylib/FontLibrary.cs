@@ -71,6 +71,42 @@ public sealed class FontLibrary : IDisposable
         Rebake(_wide);
     }
 
+    /// <summary>Notes one code point for the face that draws it; true when it still has to be baked.</summary>
+    internal bool Want(int codepoint, FontStyle style) => codepoint >= 32 && Pick(codepoint, style).Want(codepoint);
+
+    /// <summary>Bakes every face that was asked for new code points since its last bake.</summary>
+    internal void BakePending()
+    {
+        Rebake(_regular);
+        Rebake(_bold);
+        Rebake(_wide);
+    }
+
+    /// <summary>
+    /// Horizontal advance of a code point in the face that draws it, in pixels at <see cref="BakeSize"/>,
+    /// the same figure drawing uses. A code point not baked yet is measured from the font file alone and
+    /// noted for the next bake, so layout never forces a bake per character.
+    /// </summary>
+    internal float AdvanceAtBakeSize(int codepoint, FontStyle style)
+    {
+        var f = Pick(codepoint, style);
+        if (f.TryGlyph(codepoint, out int gi)) return BakedAdvance(f, gi);
+        if (f.TryMeasure(codepoint, out float adv))
+        {
+            f.Want(codepoint);
+            return adv;
+        }
+        return f.TryGlyph('?', out int q) ? BakedAdvance(f, q) : BakeSize * 0.5f;
+    }
+
+    internal static unsafe float BakedAdvance(BakedFont f, int glyphIndex)
+    {
+        var font = f.Font;
+        var g = font.Glyphs[glyphIndex];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[glyphIndex].Width;
+        return adv * (BakeSize / (float)font.BaseSize);
+    }
+
     internal BakedFont Pick(int codepoint, FontStyle style)
     {
         if (IsWide(codepoint) && _wide is not null) return _wide;
@@ -95,6 +131,8 @@ public sealed class FontLibrary : IDisposable
     private void Rebake(BakedFont? f)
     {
         if (f is null || !f.IsDirty) return;
+        // Quads still batched may point at the atlas about to be replaced: draw them first.
+        if (f.Bakes > 0) Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (!f.BakeIfDirty()) _log.Warning($"Font '{f.Path}' could not be baked; its characters may not show.");
     }
 

@@ -34,7 +34,7 @@ public enum FillDirection
 /// are the host's screen pixels (origin bottom-left, y up, like touches); a rectangle is given by its
 /// bottom-left corner and size. Only valid inside the overlay pass; allocates nothing.
 /// </summary>
-public sealed unsafe class Painter
+public sealed unsafe partial class Painter
 {
     private const int MaxClips = 32;
     private readonly Rectangle[] _clips = new Rectangle[MaxClips]; // window space, y down
@@ -117,13 +117,16 @@ public sealed unsafe class Painter
         RL.DrawTexturePro(tex, src, ToWindow(x, y, w, h), Vector2.Zero, 0f, RaylibConvert.ToColor(tint));
     }
 
-    /// <summary>Width and height of <paramref name="text"/> (lines split at '\n') at <paramref name="size"/> pixels.</summary>
-    public Vector2 MeasureText(ReadOnlySpan<char> text, FontStyle style, float size)
+    /// <summary>
+    /// Width and height of <paramref name="text"/> (lines split at '\n') at <paramref name="size"/> pixels;
+    /// with <paramref name="wrapWidth"/> &gt; 0, lines also break at spaces to fit that width (as <see cref="DrawText"/> wraps).
+    /// </summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, FontStyle style, float size, float wrapWidth = 0f)
     {
         Fonts.Prepare(text, style);
         float widest = 0f;
         int lines = 0;
-        foreach (var line in new LineEnumerator(text))
+        foreach (var line in new LineEnumerator(text, this, style, size, wrapWidth))
         {
             widest = MathF.Max(widest, LineWidth(line, style, size));
             lines++;
@@ -131,14 +134,18 @@ public sealed unsafe class Painter
         return new Vector2(widest, LineHeight(size) * (lines - 1) + size);
     }
 
-    /// <summary>Text laid out in the box (lines split at '\n'), aligned horizontally and vertically. Not wrapped.</summary>
+    /// <summary>
+    /// Text laid out in the box (lines split at '\n'), aligned horizontally and vertically. With
+    /// <paramref name="wrap"/>, lines also break at spaces (inside a word only when it alone is wider) to fit the box's width.
+    /// </summary>
     public void DrawText(ReadOnlySpan<char> text, float x, float y, float w, float h, FontStyle style, float size, Color4 color,
-        TextAlign align = TextAlign.Left, TextVerticalAlign verticalAlign = TextVerticalAlign.Top)
+        TextAlign align = TextAlign.Left, TextVerticalAlign verticalAlign = TextVerticalAlign.Top, bool wrap = false)
     {
         if (text.IsEmpty || size <= 0f) return;
         Fonts.Prepare(text, style);
+        float wrapWidth = wrap ? MathF.Max(w, 1f) : 0f;
         int lines = 0;
-        foreach (var _ in new LineEnumerator(text)) lines++;
+        foreach (var _ in new LineEnumerator(text, this, style, size, wrapWidth)) lines++;
         float blockHeight = LineHeight(size) * (lines - 1) + size;
         var box = ToWindow(x, y, w, h);
         float top = verticalAlign switch
@@ -148,7 +155,7 @@ public sealed unsafe class Painter
             _ => box.Y,
         };
         var tint = RaylibConvert.ToColor(color);
-        foreach (var line in new LineEnumerator(text))
+        foreach (var line in new LineEnumerator(text, this, style, size, wrapWidth))
         {
             float lw = LineWidth(line, style, size);
             float left = align switch
@@ -185,18 +192,22 @@ public sealed unsafe class Painter
     private float LineWidth(ReadOnlySpan<char> line, FontStyle style, float size)
     {
         float width = 0f;
-        for (int i = 0; i < line.Length; i++)
-        {
-            int cp = FontLibrary.NextCodepoint(line, ref i);
-            var f = Fonts.Pick(cp, style);
-            if (!f.TryGlyph(cp, out int gi)) gi = f.TryGlyph('?', out int q) ? q : -1;
-            if (gi < 0) continue;
-            var font = f.Font;
-            float scale = size / font.BaseSize;
-            var g = font.Glyphs[gi];
-            width += (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width) * scale;
-        }
-        return width;
+        for (int i = 0; i < line.Length; i++) width += Advance(line, ref i, style, size);
+        // Trailing spaces of a wrapped line take no room.
+        for (int i = line.Length - 1; i >= 0 && line[i] == ' '; i--) width -= Advance(line, ref i, style, size);
+        return MathF.Max(0f, width);
+    }
+
+    /// <summary>Advance of the character at <paramref name="i"/> (a surrogate pair moves <paramref name="i"/> past its first half).</summary>
+    private float Advance(ReadOnlySpan<char> text, ref int i, FontStyle style, float size)
+    {
+        int cp = FontLibrary.NextCodepoint(text, ref i);
+        var f = Fonts.Pick(cp, style);
+        if (!f.TryGlyph(cp, out int gi)) gi = f.TryGlyph('?', out int q) ? q : -1;
+        if (gi < 0) return 0f;
+        var font = f.Font;
+        var g = font.Glyphs[gi];
+        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width) * (size / font.BaseSize);
     }
 
     private void DrawLine(ReadOnlySpan<char> line, FontStyle style, float size, Vector2 pen, Color tint)
@@ -242,16 +253,24 @@ public sealed unsafe class Painter
     private static void Scissor(Rectangle r) =>
         RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
-    /// <summary>Lines of a text split at '\n', without allocating.</summary>
+    /// <summary>Lines of a text split at '\n' and, with a wrap width, at spaces to fit it; allocates nothing.</summary>
     internal ref struct LineEnumerator
     {
+        private readonly Painter? _painter;
+        private readonly FontStyle _style;
+        private readonly float _size;
+        private readonly float _wrap;
         private ReadOnlySpan<char> _rest;
         private bool _done;
 
-        public LineEnumerator(ReadOnlySpan<char> text)
+        public LineEnumerator(ReadOnlySpan<char> text, Painter? painter = null, FontStyle style = FontStyle.Regular, float size = 0f, float wrapWidth = 0f)
         {
             _rest = text;
             _done = false;
+            _painter = painter;
+            _style = style;
+            _size = size;
+            _wrap = painter is null ? 0f : wrapWidth;
             Current = default;
         }
 
@@ -262,16 +281,36 @@ public sealed unsafe class Painter
         public bool MoveNext()
         {
             if (_done) return false;
-            int i = _rest.IndexOf('\n');
-            if (i < 0)
+            int nl = _rest.IndexOf('\n');
+            var line = nl < 0 ? _rest : _rest[..nl];
+            if (_wrap > 0f && Break(line) is int cut and >= 0)
             {
-                Current = _rest;
-                _done = true;
+                Current = line[..cut];
+                // The space the line broke at is dropped; a break inside a word keeps every character.
+                int skip = cut < line.Length && line[cut] == ' ' ? cut + 1 : cut;
+                _rest = _rest[skip..];
                 return true;
             }
-            Current = _rest[..i];
-            _rest = _rest[(i + 1)..];
+            Current = line;
+            if (nl < 0) _done = true;
+            else _rest = _rest[(nl + 1)..];
             return true;
+        }
+
+        // Where the line must break to fit the width, or -1 when it fits.
+        private readonly int Break(ReadOnlySpan<char> line)
+        {
+            float x = 0f;
+            int lastSpace = -1;
+            for (int i = 0; i < line.Length; i++)
+            {
+                int start = i;
+                if (line[i] == ' ') lastSpace = i;
+                x += _painter!.Advance(line, ref i, _style, _size);
+                if (x > _wrap + 0.001f && line[start] != ' ' && start > 0)
+                    return lastSpace > 0 ? lastSpace : start;
+            }
+            return -1;
         }
     }
 }

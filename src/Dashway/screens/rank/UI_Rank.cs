@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.UI;
+
+namespace Dashway;
+
+/// <summary>
+/// The rank screen: the world score ranking the game controller received, up to 50 rows revealed one
+/// by one, and the player's own row. With no ranking received, or an empty one, a clear line says so.
+/// The screen sends no request itself. Main thread only.
+/// </summary>
+public sealed partial class UI_Rank : UIMain
+{
+    /// <summary>Rows shown at most.</summary>
+    public const int MaxRows = 50;
+
+    /// <summary>Where the title bar settles, from the top edge (anchored y).</summary>
+    public const float TitleY = -188f;
+
+    /// <summary>Rows built into the screen; further rows are clones.</summary>
+    public const int BuiltRows = 4;
+
+    /// <summary>The line shown when no ranking has been received, in language order (Chinese, English).</summary>
+    public static readonly string[] NoRankingText = ["还没有收到排行榜，请联网后再试。", "No ranking yet. Connect to the internet and try again."];
+
+    /// <summary>The line shown when the received ranking has no one on it.</summary>
+    public static readonly string[] EmptyRankingText = ["排行榜上还没有人。", "No one is on the ranking yet."];
+
+    // ---- set by the screen's template ----
+    public UI_RankItem MineRankItem = null!;
+    /// <summary>The rows; the first four come with the screen.</summary>
+    public List<UI_RankItem> uI_RankItems = new();
+    public RectTransform titleRect = null!, homBtn = null!, content = null!;
+    /// <summary>The clear line shown instead of rows when there are none.</summary>
+    public Text emptyLine = null!;
+    /// <summary>The recipe further rows are cloned from.</summary>
+    public Template rowTemplate = null!;
+
+    /// <summary>The 0.02 s wait between rows, made once.</summary>
+    public Wait waitFor = null!;
+
+    /// <summary>The entries being shown, copied from the ranking when the screen opened.</summary>
+    public readonly List<RankConnect.GameRankListInfo> rankList = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        titleRect.Transform.LocalPosition = new Vector3(0f, 800f, 0f);
+        homBtn.Transform.LocalScale = Vector3.Zero;
+        waitFor = new WaitSeconds(0.02f);
+    }
+
+    /// <summary>The list routine starts once every part of the screen has been created (their language applied).</summary>
+    protected override void OnStart() => StartRoutine(ShowList());
+
+    private IEnumerator<Wait?> ShowList()
+    {
+        Host.Time.TimeScale = 1f;
+        // The screen's own tweens run on real time, so they finish after the list freezes game time.
+        Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
+        // The controller's score list, filled by the rank service's answer; null until one arrived.
+        var board = gameMain.ScoreList;
+        rankList.Clear();
+        if (board?.list is { } entries) rankList.AddRange(entries);
+        ShowEmptyLine(board);
+        MineRankItem.Hide();
+        Host.Tweens.Scale(homBtn.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
+
+        for (int i = 0; i < rankList.Count && i < MaxRows; i++)
+        {
+            if (i > BuiltRows - 1)
+            {
+                var clone = Host.Assets.Instantiate(rowTemplate, content.Transform)!;
+                clone.Transform.LocalPosition = Vector3.Zero;
+                clone.Transform.LocalScale = Vector3.One;
+                clone.SetActive(false);
+                uI_RankItems.Add(clone.GetComponent<UI_RankItem>()!);
+            }
+            var row = uI_RankItems[i];
+            row.GetComponent<RectTransform>()!.AnchoredPosition = RowPosition(i);
+            content.SizeDelta = new Vector2(content.SizeDelta.X, RowTop + (i + 1) * RowStep);
+            row.Hide();
+            row.Object.SetActive(true);
+            yield return waitFor;
+            row.Set(rankList[i], false);
+            if (i == 10)
+            {
+                MineRankItem.Object.SetActive(true);
+                MineRankItem.Set(board!.UserRank.ToString(CultureInfo.InvariantCulture), board.UserNickName ?? "",
+                    board.UserNum.ToString(CultureInfo.InvariantCulture), board.UserCountryID);
+            }
+        }
+        Host.Time.TimeScale = 0f;
+    }
+
+    /// <summary>"btn_Close" goes back to the hall; other buttons do nothing.</summary>
+    protected override void OnButtonClick(Button btn)
+    {
+        if (btn.Object.Name != CloseButton) return;
+        LevelMapCtrl.DestoryMaps();
+        gameMain.OpenHall(null);
+        Close();
+    }
+
+    private void ShowEmptyLine(RankConnect.GameRankList? board)
+    {
+        bool none = rankList.Count == 0;
+        emptyLine.Object.SetActive(none);
+        if (!none) return;
+        var table = board is null ? NoRankingText : EmptyRankingText;
+        int k = LanguageCtrl.CurrLanguage;
+        emptyLine.Content = table[(uint)k < (uint)table.Length ? k : table.Length - 1];
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.UI;
+
+namespace Dashway;
+
+/// <summary>
+/// The skin shop: cars bought with gold and chosen, colours chosen for free. The choices are stored
+/// (<see cref="GameInfo.LastCar"/>, <see cref="GameInfo.LastColor"/>) and take effect when the next car
+/// is created, which the hall does when it opens. Main thread only.
+/// </summary>
+public sealed partial class UI_SkinShop : UIMain
+{
+    /// <summary>Where the title bar settles, from the top edge (anchored y).</summary>
+    public const float TitleY = -205.5f;
+
+    // ---- set by the screen's template ----
+    /// <summary>The colour buttons; each carries an outline, switched off on the chosen one.</summary>
+    public Button[] colorBtns = [];
+    /// <summary>The marker placed on the chosen colour button.</summary>
+    public RectTransform colorSelected = null!;
+    public RectTransform skinParent = null!;
+    public Template preSkinItem = null!;
+    public RectTransform titleRect = null!, btnHome = null!;
+    public Text texGold = null!;
+
+    // ---- taken when the shop starts ----
+    public PlayerSetting PlayerSetting = new();
+    /// <summary>The colour of each colour button, index = colour index.</summary>
+    public Color4[] colors = [];
+    /// <summary>One tile per car, index = car index.</summary>
+    public readonly List<UI_SkinItem> uI_SkinItems = new();
+    /// <summary>The colour chosen now.</summary>
+    public int colorLast;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        PlayerSetting = gameMain.PlayerSetting;
+        titleRect.Transform.LocalPosition = new Vector3(0f, 1000f, 0f);
+        btnHome.Transform.LocalScale = Vector3.Zero;
+        // The first car is always owned.
+        SeveCtrl.SeveCar(0);
+    }
+
+    protected override void OnStart()
+    {
+        colors = PlayerSetting.PlayerColors;
+        int colourCount = Math.Min(colorBtns.Length, colors.Length);
+        for (int i = 0; i < colorBtns.Length; i++)
+        {
+            var btn = colorBtns[i];
+            if (i >= colourCount)
+            {
+                btn.Object.SetActive(false);
+                continue;
+            }
+            btn.GetComponent<Image>()!.Color = colors[i];
+            int colour = i;
+            btn.AddListener(_ => OnColorBtnClick(colour));
+        }
+
+        var cars = PlayerSetting.Players;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var o = Host.Assets.Instantiate(preSkinItem, skinParent.Transform)!;
+            o.Transform.LocalScale = Vector3.One;
+            o.GetComponent<RectTransform>()!.AnchoredPosition = GridPosition(i);
+            var item = o.GetComponent<UI_SkinItem>()!;
+            uI_SkinItems.Add(item);
+            item.Set(this, i, CarPictures(cars[i]), cars[i].Shop_Price);
+            o.SetActive(true);
+        }
+        int rows = (cars.Count + GridColumns - 1) / GridColumns;
+        skinParent.SizeDelta = new Vector2(skinParent.SizeDelta.X, rows * GridStepY);
+
+        if (Host.Store.HasKey(nameof(GameInfo.LastColor))) colorLast = SeveCtrl.PlayerInfo[GameInfo.LastColor];
+        else SeveCtrl.SeveInfo(GameInfo.LastColor, 0);
+        if ((uint)colorLast < (uint)colourCount)
+        {
+            MoveMarker(colorLast);
+            SetOutline(colorLast, false);
+        }
+        texGold.Content = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
+
+        // Entry tweens run on real time: the rank screen leaves game time frozen until a run starts,
+        // and the home button must still grow in.
+        var tweens = Host.Tweens;
+        tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
+        for (int i = 0; i < colourCount; i++)
+        {
+            var t = colorBtns[i].Object.Transform;
+            tweens.Scale(t, 1.2f, 0.2f).SetDelay(i * 0.05f).SetIgnoreTimeScale();
+            tweens.Scale(t, 1f, 0.2f).SetDelay(i * 0.1f).SetIgnoreTimeScale();
+        }
+        for (int i = 0; i < uI_SkinItems.Count; i++)
+        {
+            var t = uI_SkinItems[i].Object.Transform;
+            tweens.Scale(t, 1.2f, 0.2f).SetDelay(i * 0.01f).SetIgnoreTimeScale();
+            tweens.Scale(t, 1f, 0.2f).SetDelay(i * 0.05f).SetIgnoreTimeScale();
+        }
+        tweens.Scale(btnHome.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
+    }
+
+    /// <summary>Colour <paramref name="i"/> becomes the chosen one: the marker moves to it and every car shows it.</summary>
+    public void OnColorBtnClick(int i)
+    {
+        MoveMarker(i);
+        if (i != colorLast)
+        {
+            SetOutline(i, false);
+            SetOutline(colorLast, true);
+            colorLast = i;
+        }
+        SeveCtrl.SeveInfo(GameInfo.LastColor, i);
+        foreach (var item in uI_SkinItems) item.UpdateStatus();
+    }
+
+    /// <summary>"btn_Home" goes back to the hall; other buttons do nothing here.</summary>
+    protected override void OnButtonClick(Button btn)
+    {
+        if (btn.Object.Name != HomeButton) return;
+        LevelMapCtrl.DestoryMaps();
+        gameMain.OpenHall(null);
+        Close();
+    }
+
+    private void MoveMarker(int i)
+    {
+        if ((uint)i >= (uint)colorBtns.Length) return;
+        // The marker is a sibling of the colour buttons with the same anchors.
+        colorSelected.AnchoredPosition = colorBtns[i].Object.GetComponent<RectTransform>()!.AnchoredPosition;
+    }
+
+    private void SetOutline(int i, bool on)
+    {
+        if ((uint)i < (uint)colorBtns.Length && colorBtns[i].GetComponent<Outline>() is { } outline) outline.Enabled = on;
+    }
+
+    private Picture?[] CarPictures(APlyerCar car)
+    {
+        var pictures = new Picture?[car.Shop_Sprites.Length];
+        for (int c = 0; c < pictures.Length; c++) pictures[c] = MenuPictures.Load(Host, car.Shop_Sprites[c]);
+        return pictures;
+    }
+}
