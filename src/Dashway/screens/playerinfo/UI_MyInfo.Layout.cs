@@ -47,7 +47,7 @@ public sealed partial class UI_MyInfo
         {
             int continent = c;
             var tab = SecondaryButton(content, "Tab" + c.ToString(CultureInfo.InvariantCulture), Countries.ContinentNames[c],
-                new Vector2(RowX(c, tabs.Length, 188f), 430f), TabSize);
+                new Vector2(RowX(c, tabs.Length, 188f), 430f), size: TabSize);
             tab.AddListener(_ => screen.SelectContinent(continent));
             tabs[c] = LabelOf(tab)!;
         }
@@ -64,7 +64,7 @@ public sealed partial class UI_MyInfo
             {
                 int id = ids[i];
                 var pos = new Vector2(RowX(i % 3, 3, 310f), ColumnY(i / 3, 300f, 125f));
-                var tile = SecondaryButton(grid, "", Countries.Names[id], pos, TileSize);
+                var tile = SecondaryButton(grid, "", Countries.Names[id], pos, size: TileSize);
                 tile.Object.Name = id.ToString(CultureInfo.InvariantCulture);
                 tile.AddListener(_ => screen.SelectCountry(id));
                 tile.Object.SetActive(false);
