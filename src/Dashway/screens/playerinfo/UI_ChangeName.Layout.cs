@@ -39,6 +39,9 @@ public sealed partial class UI_ChangeName
         var box = Rect(content, "Nick", new Vector2(0f, 70f), new Vector2(760f, 130f)).Object;
         var boxImage = box.AddComponent<Image>();
         boxImage.Color = UiStyle.Secondary;
+        var edge = box.AddComponent<Outline>();
+        edge.Color = UiStyle.SecondaryEdge;
+        edge.Distance = new Vector2(3f, -3f);
         var field = box.AddComponent<InputField>();
         field.CharacterLimit = NickLimit;
         field.TextComponent = Label(box, "Text", "", Vector2.Zero, new Vector2(720f, 110f), UiStyle.LabelSize);

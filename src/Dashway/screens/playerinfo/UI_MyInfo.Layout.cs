@@ -39,7 +39,7 @@ public sealed partial class UI_MyInfo
 
         var title = Panel(content, "Title", new Vector2(0f, 650f), new Vector2(0f, TitleSize.Y)).Object;
         screen.Title = title.GetComponent<RectTransform>()!;
-        Label(title, "Text", "COUNTRY", Vector2.Zero, new Vector2(200f, 100f), UiStyle.LabelSize);
+        Label(title, "Text", "MY INFO", Vector2.Zero, new Vector2(200f, 100f), UiStyle.LabelSize);
         screen.CurrentCountry = Label(content, "Current", "", new Vector2(0f, 540f), new Vector2(880f, 80f), UiStyle.LabelSize, color: UiStyle.Number);
 
         var tabs = new Text[Countries.ContinentNames.Length];
