@@ -1,0 +1,124 @@
+using Dashway.Host;
+
+namespace InformationCollection;
+
+/// <summary>
+/// The one door for analytics events: each call names the services that should get it, and the hub
+/// hands it to every enabled service manager whose flag is in that set (<see cref="IcSdkEnum.All"/> =
+/// every one). It adds nothing to an event, keeps nothing and retries nothing. Lives on the "ICMgr"
+/// object, kept across scene changes, from the controller's creation to the end of the app. Main thread.
+/// </summary>
+public sealed partial class ICMgr : Component
+{
+    /// <summary>Resource folder of the services' configuration records.</summary>
+    public const string ConfigFolder = "InformationCollection";
+
+    private static ICMgr? _ins;
+
+    /// <summary>The service managers, in the order their records were found.</summary>
+    public List<ICMgrBase> ICBases = new();
+
+    /// <summary>
+    /// The single hub: the first call makes the "ICMgr" object, attaches the hub and starts it
+    /// (<see cref="Init"/>); later calls on the same host return the same hub. Main thread.
+    /// </summary>
+    public static ICMgr Creat()
+    {
+        if (_ins is { IsDestroyed: false } live && live.Object.Scene.Host == GameHost.Current) return live;
+        var obj = GameHost.Current.Scene.CreateObject("ICMgr");
+        obj.KeepAcrossScenes = true;
+        _ins = obj.AddComponent<ICMgr>();
+        _ins.Init();
+        return _ins;
+    }
+
+    /// <summary>
+    /// Makes a manager for every enabled record of the resource folder "InformationCollection", in the
+    /// order found, and starts each with its record. A record naming no known manager class is logged
+    /// (by the type registry) and skipped; the game goes on without that service.
+    /// </summary>
+    public void Init()
+    {
+        ICBases = new List<ICMgrBase>();
+        var assets = Host.Assets;
+        foreach (var record in assets.LoadAllResources<ICConfigBase>(ConfigFolder))
+        {
+            if (!record.isEnabled) continue;
+            var mgr = assets.Types.Create<ICMgrBase>(record.IcMgrPath);
+            if (mgr is null) continue;
+            ICBases.Add(mgr);
+            mgr.Init(record);
+        }
+    }
+
+    /// <summary>A key-only event for the services in <paramref name="icSdkEnum"/>.</summary>
+    public void SendEvent(string key, IcSdkEnum icSdkEnum) =>
+        FiltrationSdk(new FunctionStruct { icSdkEnum = icSdkEnum, key = key }, FunctionStructEnum.SendEvent_KEY);
+
+    /// <summary>An event with one string value.</summary>
+    public void SendEvent(string key, string value, IcSdkEnum icSdkEnum) =>
+        FiltrationSdk(new FunctionStruct { icSdkEnum = icSdkEnum, key = key, value = value }, FunctionStructEnum.SendEvent_KEY_VALUE);
+
+    /// <summary>An event with named string values.</summary>
+    public void SendEvent(string eventName, Dictionary<string, string> dict, IcSdkEnum icSdkEnum) =>
+        FiltrationSdk(new FunctionStruct { icSdkEnum = icSdkEnum, eventName = eventName, dict = dict }, FunctionStructEnum.SendEvent_DICT);
+
+    /// <summary>A purchase event.</summary>
+    public void BuyEvent(string commodityName, float price, IcSdkEnum icSdkEnum, CurrencyEnum currencyEnum) =>
+        FiltrationSdk(new FunctionStruct { icSdkEnum = icSdkEnum, commodityName = commodityName, price = price, currencyEnum = currencyEnum },
+            FunctionStructEnum.BuyEvent);
+
+    /// <summary>
+    /// Hands one call to each manager in list order whose flag is in the call's set (a set of 0 reaches
+    /// every manager); <paramref name="functionStructEnum"/> picks the operation and the fields that count.
+    /// </summary>
+    public void FiltrationSdk(FunctionStruct functionStruct, FunctionStructEnum functionStructEnum)
+    {
+        var bases = ICBases;
+        for (int i = 0; i < bases.Count; i++)
+        {
+            var mgr = bases[i];
+            if (functionStruct.icSdkEnum != IcSdkEnum.All && (functionStruct.icSdkEnum & mgr.GetIcSdkEnum()) == 0) continue;
+            switch (functionStructEnum)
+            {
+                case FunctionStructEnum.SendEvent_KEY:
+                    mgr.SendEvent(functionStruct.key ?? "");
+                    break;
+                case FunctionStructEnum.SendEvent_KEY_VALUE:
+                    mgr.SendEvent(functionStruct.key ?? "", functionStruct.value ?? "");
+                    break;
+                case FunctionStructEnum.SendEvent_DICT:
+                    mgr.SendEvent(functionStruct.eventName ?? "", functionStruct.dict ?? new Dictionary<string, string>());
+                    break;
+                case FunctionStructEnum.BuyEvent:
+                    mgr.BuyEvent(functionStruct.commodityName ?? "", functionStruct.price, functionStruct.currencyEnum);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Closes every manager, in list order.</summary>
+    public void Close()
+    {
+        for (int i = 0; i < ICBases.Count; i++) ICBases[i].Close();
+    }
+
+    /// <summary>Every frame: each manager's <see cref="ICMgrBase.OnUpdate"/>.</summary>
+    protected override void OnFrame()
+    {
+        var bases = ICBases;
+        for (int i = 0; i < bases.Count; i++) bases[i].OnUpdate();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        for (int i = 0; i < ICBases.Count; i++) ICBases[i].OnAppPause(paused);
+    }
+
+    /// <summary>The hub's object goes when the app quits: the services are closed.</summary>
+    protected override void OnDestroy()
+    {
+        Close();
+        if (_ins == this) _ins = null;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.RegularExpressions;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.UI;
+
+namespace Dashway;
+
+/// <summary>
+/// The nickname panel on the warning layer: a new nickname is checked against the bad-word list and
+/// for Chinese characters, then sent to the rank service, which confirms it to the controller.
+/// Opened from a control of another screen; main thread.
+/// </summary>
+public sealed partial class UI_ChangeName : UIMain
+{
+    /// <summary>The bad-word file; its words are separated by the full-width comma.</summary>
+    public const string BadWordPath = "Assets/Dashway/Resources/Bad.txt";
+    public const char BadWordSeparator = '，';
+    public const string IllegalNickTip = "昵称还有非法字符！";
+
+    /// <summary>The bad words, replaced on every load; empty pieces stay (and then refuse every name).</summary>
+    public static string[] Array = [];
+
+    // ---- set by the screen's template ----
+    public OpenUIAniCtrl Bg = null!;
+    public InputField Nick = null!;
+
+    public override UIType UIType => UIType.WarningUI;
+
+    protected override void OnStart()
+    {
+        Bg.Open(null);
+        LoadBadWords(Host.Assets);
+    }
+
+    /// <summary>Reads the bad-word list (an empty list when the file is missing; the loader logs it).</summary>
+    public static void LoadBadWords(AssetLoader assets)
+    {
+        var text = assets.Load<TextAsset>(BadWordPath)?.Text;
+        Array = text is null ? [] : text.Split(BadWordSeparator);
+    }
+
+    /// <summary>True when <paramref name="name"/> contains none of the bad words (ordinal substring test).</summary>
+    public static bool CheckName(string name)
+    {
+        foreach (var word in Array)
+        {
+            if (name.Contains(word, StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when <paramref name="input"/> holds a character from U+4E00 to U+9FBB anywhere.</summary>
+    public static bool ContainChinese(string input) => ChineseChar().IsMatch(input);
+
+    [GeneratedRegex("[一-龻]")]
+    private static partial Regex ChineseChar();
+
+    protected override void OnButtonClick(Button btn)
+    {
+        switch (btn.Object.Name)
+        {
+            case "btn_Sure":
+                Sure(Nick.Text);
+                break;
+            case "btn_Mask":
+                Bg.Close(Close);
+                break;
+        }
+    }
+
+    private void Sure(string t)
+    {
+        if (ContainChinese(t) || !CheckName(t))
+        {
+            UI_Tip.Create(IllegalNickTip);
+            return;
+        }
+        if (t.Length == 0) return;
+        gameMain.SendNicknameToRank(t);
+        Bg.Close(Close);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.UI;
+using static Dashway.UiBuild;
+
+namespace Dashway;
+
+public sealed partial class UI_MyInfo
+{
+    /// <summary>Where the panel waits below the screen, and where it slides to.</summary>
+    public static readonly Vector2 PanelOut = new(0f, -1900f), PanelIn = Vector2.Zero;
+
+    private static readonly Vector2 PanelSize = new(980f, 1500f);
+    private static readonly Vector2 TabSize = new(176f, 90f);
+    private static readonly Vector2 TileSize = new(290f, 105f);
+
+    /// <summary>
+    /// A dim, the sliding panel and its content: the title plate, the picked country, five continent tabs,
+    /// a tile per country (laid out in three columns within its continent; hidden until its tab is chosen),
+    /// "btn_Sure" (primary) and "btn_Return".
+    /// </summary>
+    [ScreenTemplate("UI/UI_MyInfo")]
+    public static Template Build() => new("UI_MyInfo", root =>
+    {
+        ScreenRoot(root);
+        var screen = new UI_MyInfo();
+        root.AddComponent(screen);
+        Dim(root);
+
+        var panel = Panel(root, "Bg", PanelOut, PanelSize).Object;
+        var content = Stretch(panel, "Content").Object;
+        content.SetActive(false);
+        var bg = panel.AddComponent<OpenUIAniCtrl>();
+        bg.Child = content;
+        bg.OpenPos = PanelIn;
+        bg.ClosePos = PanelOut;
+        screen.Bg = bg;
+
+        var title = Panel(content, "Title", new Vector2(0f, 650f), new Vector2(0f, TitleSize.Y)).Object;
+        screen.Title = title.GetComponent<RectTransform>()!;
+        Label(title, "Text", "MY INFO", Vector2.Zero, new Vector2(200f, 100f), UiStyle.LabelSize);
+        screen.CurrentCountry = Label(content, "Current", "", new Vector2(0f, 540f), new Vector2(880f, 80f), UiStyle.LabelSize, color: UiStyle.Number);
+
+        var tabs = new Text[Countries.ContinentNames.Length];
+        for (int c = 0; c < tabs.Length; c++)
+        {
+            int continent = c;
+            var tab = SecondaryButton(content, "Tab" + c.ToString(CultureInfo.InvariantCulture), Countries.ContinentNames[c],
+                new Vector2(RowX(c, tabs.Length, 188f), 430f), size: TabSize);
+            tab.AddListener(_ => screen.SelectContinent(continent));
+            tabs[c] = LabelOf(tab)!;
+        }
+        screen.Lables = tabs;
+
+        var grid = Stretch(content, "Countrys").Object;
+        var tiles = new SceneObject[Countries.Names.Length];
+        // Id 0 stands for "no country": a tile no continent shows.
+        tiles[0] = Rect(grid, "0", new Vector2(0f, 300f), TileSize).Object;
+        tiles[0].SetActive(false);
+        foreach (var ids in Countries.ByContinent)
+        {
+            for (int i = 0; i < ids.Length; i++)
+            {
+                int id = ids[i];
+                var pos = new Vector2(RowX(i % 3, 3, 310f), ColumnY(i / 3, 300f, 125f));
+                var tile = SecondaryButton(grid, "", Countries.Names[id], pos, size: TileSize);
+                tile.Object.Name = id.ToString(CultureInfo.InvariantCulture);
+                tile.AddListener(_ => screen.SelectCountry(id));
+                tile.Object.SetActive(false);
+                tiles[id] = tile.Object;
+            }
+        }
+        screen.Countrys = tiles;
+
+        PrimaryButton(content, "Sure", "OK", new Vector2(0f, -480f));
+        SecondaryButton(content, "Return", "BACK", new Vector2(0f, -650f));
+    });
+}

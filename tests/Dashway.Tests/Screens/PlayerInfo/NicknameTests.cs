@@ -1,0 +1,89 @@
+using System.Text;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.UI;
+
+namespace Dashway.Tests.Screens.PlayerInfo;
+
+[Collection(GameStaticsCollection.Name)]
+public class NicknameTests
+{
+    public enum Outcome { Sent, Refused, Ignored }
+
+    [Theory]
+    [InlineData(null, "Speedy42", Outcome.Sent, "Speedy42")]
+    [InlineData(null, "a@b.c*?_-", Outcome.Sent, "a@b.c*?_-")]
+    [InlineData(null, "", Outcome.Ignored, "")]
+    [InlineData(null, "ABCDEFGHIJKLMNOPQRST", Outcome.Sent, "ABCDEFGHIJKL")] // the field takes 12 characters
+    [InlineData(null, "abc车", Outcome.Refused, "abc车")]
+    [InlineData(null, "一", Outcome.Refused, "一")]
+    [InlineData(null, "bullshit99", Outcome.Refused, "bullshit99")]
+    [InlineData(null, "SHIT", Outcome.Sent, "SHIT")] // the test is ordinal: case counts
+    [InlineData("xx，yy", "ayyb", Outcome.Refused, "ayyb")]
+    [InlineData("xx，yy，", "plain", Outcome.Refused, "plain")] // a trailing '，' leaves an empty word every name contains
+    public void TheSureButtonSendsOnlyCleanNonEmptyNames(string? badList, string typed, Outcome outcome, string field)
+    {
+        using var game = new TestGame();
+        if (badList is not null)
+            game.Host.Assets.Register(UI_ChangeName.BadWordPath, new TextAsset("Bad", Encoding.UTF8.GetBytes(badList)));
+        var panel = game.Main.UIMgr.CreateUIByPath<UI_ChangeName>("UI/UI_ChangeName", true)!;
+        Assert.Same(game.Main.UIMgr.GetUIParent(UIType.WarningUI), panel.Transform.Parent);
+        game.Driver.RunSeconds(0.4f); // slid in
+
+        panel.Nick.Focus();
+        game.Host.Keyboard.Type(typed);
+        game.Driver.RunFrame();
+        Assert.Equal(field, panel.Nick.Text);
+        Click(panel, "btn_Sure");
+        game.Driver.RunSeconds(0.4f);
+
+        var tip = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
+        Assert.Equal(outcome == Outcome.Refused ? UI_ChangeName.IllegalNickTip : null, tip?.TipContent);
+        Assert.Equal(outcome == Outcome.Sent, panel.Object.IsDestroyed);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheMaskClosesThePanelAndThePackedListHoldsWordsOnly()
+    {
+        using var game = new TestGame();
+        var panel = game.Main.UIMgr.CreateUIByPath<UI_ChangeName>("UI/UI_ChangeName", true)!;
+        game.Driver.RunFrame();
+        Assert.Contains("shit", UI_ChangeName.Array);
+        Assert.DoesNotContain(UI_ChangeName.Array, w => w.Trim().Length == 0 || w != w.Trim());
+
+        Click(panel, "btn_Mask");
+        game.Driver.RunSeconds(0.4f);
+        Assert.True(panel.Object.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Dash", false)]
+    [InlineData("\u4E00", true)]        // first of the range
+    [InlineData("x\u9FBBx", true)]      // last of the range
+    [InlineData("\u9FBC", false)]       // just past it
+    [InlineData("\u4DFF", false)]       // just before it
+    [InlineData("ａｂ，。", false)]      // full-width Latin and punctuation are not ideographs
+    [InlineData("カタカナ", false)]
+    public void ChineseMeansAnIdeographOfTheBasicBlock(string input, bool chinese) =>
+        Assert.Equal(chinese, UI_ChangeName.ContainChinese(input));
+
+    [Fact]
+    public void RandomNicknamesAreTwoToSevenCharactersOfTheNicknameSet()
+    {
+        using var game = new TestGame();
+        var lengths = new HashSet<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            game.Driver.RunFrame(); // a new game-clock millisecond for the characters
+            var nick = RangeNick.RangeANick(2, 8);
+            lengths.Add(nick.Length);
+            Assert.InRange(nick.Length, 2, 7);
+            Assert.All(nick, c => Assert.True(c is '*' or '.' or (>= '?' and <= 'Z') or (>= 'a' and <= 'y'), $"'{c}' in {nick}"));
+        }
+        Assert.True(lengths.Count > 1);
+    }
+
+    internal static void Click(UIBase screen, string name) =>
+        screen.Object.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Object.Name == name).Click();
+}
