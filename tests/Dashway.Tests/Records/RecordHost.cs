@@ -32,11 +32,11 @@ internal sealed class RecordHost : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds: package reads finish on a worker thread, so frames
-    /// are paced a millisecond apart, for at most five seconds.
+    /// are paced a millisecond apart, for at most twenty seconds.
     /// </summary>
     public void RunUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!condition() && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(1);

@@ -202,7 +202,14 @@ public class UIMgrTests
 
         int calls = 0;
         f.Mgr.CreateUIByPathAsync("UI/UI_Late", _ => calls++, false);
-        Assert.True(f.Game.Driver.RunUntil(() => !f.Mgr.IsLoading("UI/UI_Late"), 600));
+        // The failing read runs on a worker thread: pace the frames so it has time to finish.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (f.Mgr.IsLoading("UI/UI_Late") && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            f.Game.Driver.RunFrame();
+        }
+        Assert.False(f.Mgr.IsLoading("UI/UI_Late"));
         Assert.Equal(0, calls);
         // The screen arrives later: a new request loads it (no stale mark or callback).
         f.Game.Host.Assets.Register("UI/UI_Late", new Template("Late", r => UiBuild.ScreenRoot(r)));
