@@ -12,10 +12,12 @@ namespace Dashway.Tests.Ads;
 internal sealed class AdHost : IDisposable
 {
     private readonly string _content;
+    private readonly uint _logState;
 
     public AdHost(string? ruleFile = null, ScriptedConfig? units = null, Func<string, List<string>>? urls = null, Action<string>? prepareContent = null)
     {
         MSynchronizationContext.ResetForTests();
+        _logState = XDebug.curState;
         LogHelper.Init();
         _content = Path.Combine(Path.GetTempPath(), "dashway-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_content);
@@ -71,6 +73,7 @@ internal sealed class AdHost : IDisposable
     {
         Host.Dispose();
         MSynchronizationContext.ResetForTests();
+        XDebug.SetLogActive(_logState); // the log channels are process-wide: leave them as found
         try
         {
             Directory.Delete(_content, recursive: true);
