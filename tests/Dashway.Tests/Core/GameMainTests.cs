@@ -146,6 +146,9 @@ public class GameMainTests
     {
         using var game = new TestGame();
         var gm = game.Main;
+        // The timing alone: the real AD center's answers are kept out of it.
+        gm.ADCenter.OnLoadResult -= gm.LoadBack;
+        gm.ADCenter.OnResult -= gm.PlayADBack;
 
         gm.LoadBack(2, null);
         Assert.True(gm.IsInterstitialLoaded);

@@ -1,0 +1,32 @@
+using TernBasic.AD;
+
+namespace Dashway;
+
+// The AD center: made once at creation, pumped every frame, its results go to the interstitial timing.
+public partial class GameMain
+{
+    /// <summary>The network the desktop test network stands in for; the packed rule file names its ads.</summary>
+    public const ADMgrType DeskNetwork = ADMgrType.ADMOB;
+
+    /// <summary>The AD center (rule 2 the interstitial, rules 0 and 1 the rewarded video and its follow-up).</summary>
+    public TernBasic.AD.ADCenter ADCenter = null!;
+
+    partial void CreateADCenter()
+    {
+        // No network SDK runs on the desktop: the test network takes the place of its adapter.
+        DeskADNetwork.Register(Assets.Types, DeskNetwork);
+        ADCenter = new TernBasic.AD.ADCenter(null, (key, targets) => SendAnalyticsTo(key, targets, null));
+    }
+
+    partial void PumpADCenter() => ADCenter?.OnUpdate();
+
+    partial void SubscribeADResults()
+    {
+        ADCenter.OnLoadResult += LoadBack;
+        ADCenter.OnResult += PlayADBack;
+    }
+
+    partial void ADLoadRule(int rule) => ADCenter?.Load(rule);
+
+    partial void ADPlayRule(int rule) => ADCenter?.Play(rule);
+}

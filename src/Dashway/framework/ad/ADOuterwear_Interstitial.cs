@@ -1,0 +1,6 @@
+namespace TernBasic.AD;
+
+/// <summary>The wrapper of a Interstitial unit.</summary>
+public class ADOuterwear_Interstitial : ADOuterwear
+{
+}

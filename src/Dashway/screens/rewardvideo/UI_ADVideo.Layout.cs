@@ -1,0 +1,42 @@
+using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.UI;
+
+namespace Dashway;
+
+public sealed partial class UI_ADVideo
+{
+    /// <summary>Where the panel rests and where it slides out to (below the screen).</summary>
+    public static readonly Vector2 OpenPos = Vector2.Zero, ClosePos = new(0f, -1600f);
+
+    /// <summary>A dim that closes the screen when touched, a panel that slides up with the offer, the watch and close buttons.</summary>
+    [ScreenTemplate(Path)]
+    public static Template Build() => new("UI_ADVideo", root =>
+    {
+        UiBuild.ScreenRoot(root);
+        var screen = new UI_ADVideo();
+        root.AddComponent(screen);
+
+        var mask = UiBuild.Stretch(root, "Mask").Object;
+        var dim = mask.AddComponent<Image>();
+        dim.Color = UiStyle.Dim;
+        mask.AddComponent<Button>();
+
+        var panel = UiBuild.Panel(root, "Bg", ClosePos, new Vector2(920f, 1000f));
+        panel.RaycastTarget = true; // a touch on the panel must not reach the mask behind it
+        var bg = panel.Object;
+        var slide = bg.AddComponent<OpenUIAniCtrl>();
+        slide.OpenPos = OpenPos;
+        slide.ClosePos = ClosePos;
+        screen.Bg = slide;
+
+        var content = UiBuild.Stretch(bg, "Content").Object;
+        content.SetActive(false); // shown once the panel is in
+        slide.Child = content;
+        UiBuild.Label(content, "Title", "Teaching run", new Vector2(0f, 360f), new Vector2(820f, 130f), UiStyle.TitleSize, color: UiStyle.PanelEdge);
+        UiBuild.Label(content, "Info", "Watch a short video to see this level driven by the ghost car.",
+            new Vector2(0f, 120f), new Vector2(800f, 260f));
+        UiBuild.PrimaryButton(content, "LookADS", "Watch video", new Vector2(0f, -200f));
+        UiBuild.SecondaryButton(content, "Bg", "Close", new Vector2(0f, -390f));
+    });
+}

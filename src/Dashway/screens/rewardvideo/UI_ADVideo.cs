@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host.UI;
+using TernBasic.AD;
+using TernBasic.UI;
+using Tumbleweave;
+
+namespace Dashway;
+
+/// <summary>
+/// Offers the level's teaching run for a rewarded video. After a video watched to the end the
+/// level's recorded demonstration goes into the ghost car's path, the level's video is marked as
+/// watched, "VIDEOADOVER" is posted and the screen closes. Main thread only.
+/// </summary>
+public sealed partial class UI_ADVideo : UIMain
+{
+    public const string Path = "UI/UI_ADVideo";
+
+    /// <summary>Rule 0 the rewarded video, rule 1 the follow-up (never played from here).</summary>
+    public static readonly int[] RuleIds = [0, 1];
+
+    /// <summary>Error line of a demonstration that could not be read.</summary>
+    public const string ReadFailText = "137:读取失败!";
+
+    /// <summary>The panel's slide in and out.</summary>
+    public OpenUIAniCtrl? Bg;
+
+    /// <summary>An ad is loaded and ready.</summary>
+    public bool isLoad;
+
+    /// <summary>A watched ad also sends "ab_rewardtwo_if"; off unless the screen asset sets it.</summary>
+    public bool isCha;
+
+    public ADPlayHelper? aDPlayHelper;
+
+    private Action<string?>? onLoadBack, onPlayBack;
+    private Func<int, bool>? onRewardCheck;
+
+    public override UIType UIType => UIType.BannerUI;
+
+    protected override void OnStart()
+    {
+        EnableAd();
+        Bg?.Open(null);
+        aDPlayHelper?.Load();
+    }
+
+    protected override void OnDestroy() => DisableAD();
+
+    protected override void OnButtonClick(Button btn)
+    {
+        switch (btn.Object.Name)
+        {
+            case "btn_LookADS":
+                LookADS();
+                break;
+            case "Mask":
+            case "btn_Bg":
+                Host.Time.TimeScale = 1f;
+                ClosePanel();
+                break;
+        }
+    }
+
+    /// <summary>Plays the rewarded video when one is loaded; else the ad-loading tip and a new load.</summary>
+    public void LookADS()
+    {
+        if (!isLoad)
+        {
+            UI_Tip.Create("");
+            aDPlayHelper?.Load();
+            return;
+        }
+        aDPlayHelper?.Play();
+        gameMain.CurrADType = GameMain.ADType.Award;
+    }
+
+    /// <summary>The main rule's load outcome (null or empty: loaded).</summary>
+    public void OnLoadBack(string? result) => isLoad = string.IsNullOrEmpty(result);
+
+    /// <summary>The chain's outcome; only the play this screen started (<c>Award</c>) is rewarded.</summary>
+    public void OnPlayBack(string? result)
+    {
+        if (!string.IsNullOrEmpty(result))
+        {
+            isLoad = false;
+            aDPlayHelper?.Load();
+            gameMain.CurrADType = GameMain.ADType.None;
+            return;
+        }
+        if (gameMain.CurrADType != GameMain.ADType.Award) return;
+        gameMain.CurrADType = GameMain.ADType.None;
+        if (isCha) gameMain.SendAnalyticsEvent("ab_rewardtwo_if", 0);
+        GetRecord();
+    }
+
+    /// <summary>The follow-up rule never plays from this screen.</summary>
+    public bool OnRewardCheck(int id) => false;
+
+    /// <summary>Reads the current level's demonstration from the app package; it arrives in a later frame.</summary>
+    public void GetRecord() =>
+        StartRoutine(RecordCtrl.LoadTeachVideo(gameMain.CurrUnits, gameMain.CurrLevel, OnTeachVideo));
+
+    private void OnTeachVideo(AFrameDate[]? frames)
+    {
+        if (frames is null || frames.Length == 0)
+        {
+            Host.Log.Error(ReadFailText);
+            return;
+        }
+        var record = GhostPlayerCtrl.Record;
+        record.Clear();
+        foreach (var f in frames) record.Add(new Vector3(f.X / 100f, f.Y / 100f, f.R / 10f));
+        SeveCtrl.SeveLookVideo(gameMain.CurrUnits, gameMain.CurrLevel);
+        EventManager.PostEvent(EventKey.VIDEOADOVER, null);
+        ClosePanel();
+    }
+
+    private void EnableAd()
+    {
+        var center = gameMain?.ADCenter;
+        if (center is null) return;
+        aDPlayHelper = new ADPlayHelper(center, RuleIds);
+        isLoad = false;
+        onLoadBack = OnLoadBack;
+        onPlayBack = OnPlayBack;
+        onRewardCheck = OnRewardCheck;
+        aDPlayHelper.OnLoad += onLoadBack;
+        aDPlayHelper.OnPlay += onPlayBack;
+        aDPlayHelper.OnCheck += onRewardCheck;
+        aDPlayHelper.Load();
+    }
+
+    private void DisableAD()
+    {
+        if (aDPlayHelper is null) return;
+        aDPlayHelper.Release();
+        aDPlayHelper.OnLoad -= onLoadBack;
+        aDPlayHelper.OnPlay -= onPlayBack;
+        aDPlayHelper.OnCheck -= onRewardCheck;
+        aDPlayHelper = null;
+    }
+
+    private void ClosePanel()
+    {
+        if (Bg is null) Close();
+        else Bg.Close(Close);
+    }
+}
