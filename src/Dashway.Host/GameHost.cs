@@ -34,7 +34,7 @@ public sealed class GameHost : IDisposable
         ContentRoot = ContentFolder.Resolve(Options.ContentDirectory);
         Assets = new AssetLoader(this);
         Files = new DataFolder(DataFolder.ResolveRoot(Options.DataDirectory), Log);
-        Http = new HttpService(ContentRoot);
+        Http = new HttpService(ContentRoot) { LocalOnly = Options.LocalNetworkOnly };
         Device = new DeviceInfo(Files, Log) { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
         LocalCurrent.Value = this;
         _global = this;

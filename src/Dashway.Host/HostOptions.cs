@@ -15,6 +15,9 @@ public sealed class HostOptions
     /// <summary>Running without a window.</summary>
     public bool Headless { get; set; } = true;
 
+    /// <summary>Reach no other machine: HTTP to anything but files and loopback fails at once as "offline".</summary>
+    public bool LocalNetworkOnly { get; set; }
+
     /// <summary>Seed of the shared random generator at start.</summary>
     public int RandomSeed { get; set; } = Environment.TickCount;
 

@@ -20,7 +20,7 @@ internal sealed class TestGame : IDisposable
         GameMain.OpenHallAtStart = hall;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Host.Store = store ?? new MemoryKeyValueStore();
@@ -31,6 +31,8 @@ internal sealed class TestGame : IDisposable
         {
             Scene = GameBoot.Boot(Host);
             Driver.RunFrame(); // the controller starts before the first frame
+            // The start-up requests fail at once offline; let their answers (and log lines) land now.
+            for (int i = 0; i < 10 && Host.Http.PendingCount > 0; i++) Driver.RunFrame();
         }
     }
 
@@ -65,6 +67,13 @@ internal sealed class TestGame : IDisposable
         CommonTool.ResetForTests();
         TernSDK.ResetForTests();
         TernBasic.Common.Timer.ClearAll();
+        // The world's static rows: a disposed host's pieces and paths must not reach the next game.
+        LevelMapCtrl.ResetForTests();
+        RacingMapCtrl.ResetForTests();
+        MapCtrl.ResetForTests();
+        StartHeights.ResetForTests();
+        PlayerCtrl.CarRecord.Clear();
+        GhostPlayerCtrl.Record = new();
     }
 
     public void Dispose()

@@ -279,6 +279,9 @@ public sealed class AssetLoader
     }
 
     /// <summary>Completes finished background loads in request order; called once per frame by the host on the main thread.</summary>
+    /// <summary>Background requests not yet delivered.</summary>
+    public int PendingCount => _pending.Count;
+
     internal void Poll()
     {
         int n = _pending.Count;

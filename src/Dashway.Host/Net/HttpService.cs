@@ -52,18 +52,26 @@ public sealed class HttpService : IDisposable
     public HttpRequest Post(string url, byte[] body, float timeoutSeconds = 10f, int maxReplyBytes = DefaultMaxReplyBytes) =>
         Start(new HttpRequest(url, "POST", body ?? Array.Empty<byte>(), timeoutSeconds, maxReplyBytes));
 
+    /// <summary>
+    /// Only file addresses and this machine (loopback) are reached; anything else fails at once with
+    /// "offline". Simulations and tests run offline so a name lookup never holds a worker thread.
+    /// </summary>
+    public bool LocalOnly { get; set; }
+
     private HttpRequest Start(HttpRequest r)
     {
         PendingCount++;
-        if (_disposed)
+        if (_disposed || (LocalOnly && !IsLocal(r.Uri)))
         {
-            r.SetPendingResult(null, 0, "the network service is closed");
+            r.SetPendingResult(null, 0, _disposed ? "the network service is closed" : "offline");
             _finished.Enqueue(r);
             return r;
         }
         _ = Task.Run(() => RunAsync(r));
         return r;
     }
+
+    private static bool IsLocal(Uri? uri) => uri is not null && (uri.IsFile || uri.IsLoopback);
 
     /// <summary>Hands finished transfers over and raises their completion; called by the host each frame on the main thread.</summary>
     internal void Poll()

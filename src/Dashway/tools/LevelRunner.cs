@@ -42,6 +42,7 @@ public static class LevelRunner
             DataDirectory = dataDir,
             ContentDirectory = options.ContentDirectory,
             RandomSeed = options.RandomSeed,
+            LocalNetworkOnly = true, // a simulation never talks to the data service
         });
         try
         {

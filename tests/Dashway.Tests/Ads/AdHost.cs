@@ -22,7 +22,7 @@ internal sealed class AdHost : IDisposable
         _content = Path.Combine(Path.GetTempPath(), "dashway-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_content);
         prepareContent?.Invoke(_content);
-        Host = new GameHost(new HostOptions { ContentDirectory = _content, DataDirectory = Path.Combine(_content, "data"), RandomSeed = 1 });
+        Host = new GameHost(new HostOptions { ContentDirectory = _content, DataDirectory = Path.Combine(_content, "data"), RandomSeed = 1, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Driver = new HeadlessDriver(Host);

@@ -25,7 +25,7 @@ internal sealed class AnalyticsHost : IDisposable
         IcZuvMessage.ResetForTests();
         Dir = Path.Combine(Path.GetTempPath(), "dashway-ic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Dir, "content"));
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = Path.Combine(Dir, "content"), DataDirectory = Path.Combine(Dir, "data") });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = Path.Combine(Dir, "content"), DataDirectory = Path.Combine(Dir, "data"), LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Driver = new HeadlessDriver(Host);

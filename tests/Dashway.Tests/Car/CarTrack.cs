@@ -21,7 +21,7 @@ internal sealed class CarTrack : IDisposable
 
         _root = Path.Combine(Path.GetTempPath(), "dashway-car-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
-        Host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = _root });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = _root, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Host.Screen.Width = 540;

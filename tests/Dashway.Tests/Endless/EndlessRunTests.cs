@@ -154,7 +154,7 @@ public class EndlessRunTests
 
         Assert.Equal(1, overs);
         Assert.Empty(s.Game.Errors);
-        Assert.True(EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt >= 6, $"ended on piece #{EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt}");
+        Assert.True(EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt >= 6, $"ended on piece #{EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt} at x {maxX}");
         Assert.True(MapCtrl.CurrDiff >= 1, "the score should have raised the difficulty");
         Assert.InRange(most, 11, 18);
     }

@@ -12,7 +12,7 @@ internal sealed class RecordHost : IDisposable
         ContentDir = Path.Combine(root, "content");
         Directory.CreateDirectory(DataDir);
         Directory.CreateDirectory(ContentDir);
-        Host = new GameHost(new HostOptions { DataDirectory = DataDir, ContentDirectory = ContentDir, RandomSeed = 1 });
+        Host = new GameHost(new HostOptions { DataDirectory = DataDir, ContentDirectory = ContentDir, RandomSeed = 1, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) =>
         {
