@@ -49,9 +49,8 @@ public sealed class PieceBuilder
             _piece.Chains.Add(_chain);
             _piece.ExitY = _y;
             if (_piece.Long < 30f || _piece.Long > 80f) Warnings.Add($"line {desc.Line}: piece length {_piece.Long:0.#} is outside 30..80.");
-            foreach (var c in _piece.Chains)
-                foreach (var p in c)
-                    if (p.Y < -0.01f && !IsWallFoot(c, p)) Warnings.Add($"line {desc.Line}: ground at y {p.Y:0.##} is below 0 (the car's fall check starts at -1).");
+            float lowest = _piece.Chains.SelectMany(c => c.Where(p => !IsWallFoot(c, p))).Min(p => p.Y);
+            if (lowest < -0.01f) Warnings.Add($"line {desc.Line}: ground down to y {lowest:0.##}, below 0 (the car's fall check starts at -1).");
             result.Add(_piece);
         }
         if (_x > 320f) Warnings.Add($"{level.AssetFolder}: the level ends at x {_x:0.#}, past 320.");

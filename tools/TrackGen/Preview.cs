@@ -40,7 +40,8 @@ public static class Preview
         var flights = new List<Flight>();
         var pos = new Vector2(-2, level.StartY + 0.4f);
         var vel = Vector2.Zero;
-        bool air = true, spentLaunch = false;
+        bool air = true;
+        var spent = new HashSet<PropModel>();
         float takeoffX = 0, takeoffT = 0, takeoffSpeed = 0;
         for (int step = 0; step < 60 * 60; step++)
         {
@@ -64,8 +65,8 @@ public static class Preview
                 if (MathF.Abs(pos.X - c.X) > p.Size.X / 2 || MathF.Abs(pos.Y + 0.3f - c.Y) > p.Size.Y / 2 + 0.3f) continue;
                 switch (p.Type)
                 {
-                    case "SpeedUp": if (onGround || true) vel += new Vector2(MathF.Cos(MathF.Atan2(dir.Y, dir.X)), MathF.Sin(MathF.Atan2(dir.Y, dir.X))) * p.Num0 / Mass; break;
-                    case "SetVelocity" when !spentLaunch: vel = new Vector2(p.Num1.X, p.Num1.Y); spentLaunch = true; pos.Y += 0.05f; break;
+                    case "SpeedUp": vel += new Vector2(MathF.Cos(MathF.Atan2(dir.Y, dir.X)), MathF.Sin(MathF.Atan2(dir.Y, dir.X))) * p.Num0 / Mass; break;
+                    case "SetVelocity" when spent.Add(p): vel = new Vector2(p.Num1.X, p.Num1.Y); pos.Y += 0.05f; break;
                     case "Die": return (flights, $"dies at x {pos.X:0.#}", t);
                     case "Pass": return (flights, "passes", t);
                 }

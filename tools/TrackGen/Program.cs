@@ -15,8 +15,9 @@ public static class Program
         string root = args.Length > 0 ? args[0] : FindRoot();
         string levelsDir = Path.Combine(root, "tools", "TrackGen", "levels");
         var levels = new List<LevelDesc>();
+        var macros = new Dictionary<string, List<Op>>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(levelsDir, "*.track").Order(StringComparer.Ordinal))
-            levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file)));
+            levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file), macros));
 
         int warnings = 0;
         foreach (var level in levels)

@@ -8,9 +8,11 @@ namespace Dashway.TrackGen;
 /// </summary>
 public static class TrackParser
 {
-    public static List<LevelDesc> Parse(string text, string fileName)
+    /// <summary>Parses one file; <paramref name="macros"/> carries the "def" names from file to file (files are read in name order).</summary>
+    public static List<LevelDesc> Parse(string text, string fileName, Dictionary<string, List<Op>>? macros = null)
     {
         var levels = new List<LevelDesc>();
+        macros ??= new Dictionary<string, List<Op>>(StringComparer.Ordinal);
         LevelDesc? current = null;
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
@@ -20,7 +22,15 @@ public static class TrackParser
             if (line.Length == 0) continue;
             try
             {
-                if (line.StartsWith("level ", StringComparison.Ordinal))
+                if (line.StartsWith("def ", StringComparison.Ordinal))
+                {
+                    // def name = op args, op args: a named run of operations, used as one operation.
+                    int eq = line.IndexOf('=');
+                    if (eq < 0) throw new TrackException(lineNo, "def needs: def name = ops.");
+                    string name = line[4..eq].Trim();
+                    macros[name] = Expand(line[(eq + 1)..], lineNo, macros);
+                }
+                else if (line.StartsWith("level ", StringComparison.Ordinal))
                 {
                     current = ParseLevel(line, lineNo);
                     levels.Add(current);
@@ -29,8 +39,7 @@ public static class TrackParser
                 {
                     if (current is null) throw new TrackException(lineNo, "a piece before any level.");
                     var piece = new PieceDesc { Line = lineNo };
-                    foreach (var part in SplitOps(line[6..]))
-                        piece.Ops.Add(ParseOp(part.Trim(), lineNo));
+                    piece.Ops.AddRange(Expand(line[6..], lineNo, macros));
                     current.Pieces.Add(piece);
                 }
                 else throw new TrackException(lineNo, $"expected 'level' or 'piece', got '{line}'.");
@@ -41,6 +50,18 @@ public static class TrackParser
             }
         }
         return levels;
+    }
+
+    private static List<Op> Expand(string ops, int lineNo, Dictionary<string, List<Op>> macros)
+    {
+        var list = new List<Op>();
+        foreach (var part in SplitOps(ops))
+        {
+            var op = ParseOp(part.Trim(), lineNo);
+            if (macros.TryGetValue(op.Name, out var body)) list.AddRange(body.Select(o => o with { Line = lineNo }));
+            else list.Add(op);
+        }
+        return list;
     }
 
     private static string StripComment(string line)
