@@ -14,10 +14,10 @@ public static class CommonTool
     private static string? machineID;
 
     /// <summary>
-    /// The device's unique identifier, read in this one place. The host's device facts do not carry a
-    /// unique identifier yet; until they do, the device's host name stands in for it.
+    /// The device's unique identifier (kept by the host in the data folder), read in this one place
+    /// so tests can stand in another.
     /// </summary>
-    internal static Func<string> ReadDeviceUniqueIdentifier = static () => GameHost.Current.Device.HostName;
+    internal static Func<string> ReadDeviceUniqueIdentifier = static () => GameHost.Current.Device.DeviceId;
 
     /// <summary>Lowercase hex MD5 of the device's unique identifier; computed once per run.</summary>
     public static string GetMachineID() => machineID ??= GetMD5String(ReadDeviceUniqueIdentifier());
