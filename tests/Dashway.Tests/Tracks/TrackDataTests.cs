@@ -60,7 +60,6 @@ public class TrackDataTests
     [Fact]
     public void EveryPieceLoadsThroughTheAssetLoader()
     {
-        if (typeof(GameMain).Assembly.GetType("Dashway.LevelMapCtrl") is null) return; // TEMP: until the map components land
         using var host = new GameHost(new HostOptions { ContentDirectory = Path.Combine(Root, "content") });
         var errors = new List<string>();
         host.Log.ToStandardError = false;
