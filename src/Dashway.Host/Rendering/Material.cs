@@ -16,7 +16,10 @@ public sealed class Material
     private Dictionary<string, Color4>? _colors;
     private Dictionary<string, object?>? _textures;
 
-    public Material(string name = "Material") => Name = name;
+    public Material(string name) => Name = name;
+
+    /// <summary>A white material; also what data files ("record": "Dashway.Host.Material") start from.</summary>
+    public Material() : this("Material") { }
 
     public string Name { get; set; }
 

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Dashway.Host;
+
+namespace Dashway.Host.Tests.Rendering;
+
+public class MeshShapeTests
+{
+    [Fact]
+    public void ShapesBuildTheirRendererMeshOnceActiveAndBadOutlinesAreLogged()
+    {
+        using var host = new GameHost();
+        host.Log.ToStandardError = false;
+        var errors = new List<string>();
+        host.Log.LineLogged += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        var material = new Material("Map");
+
+        var ground = host.Scene.CreateObject("ground");
+        ground.SetActive(false);
+        var shape = (MeshShape)ground.AddComponent(new MeshShape
+        {
+            Kind = MeshShapeKind.EdgeChainSlab,
+            Points = new[] { new Vector2(0, 0), new Vector2(10, 1), new Vector2(20, 0) },
+            EdgeWidth = 0.3f,
+            Material = material,
+        });
+        Assert.Null(shape.Mesh);
+        ground.SetActive(true);
+        var renderer = ground.GetComponent<MeshRenderer>();
+        Assert.NotNull(renderer);
+        Assert.Same(shape.Mesh, renderer!.Mesh);
+        Assert.Same(material, renderer.Material);
+
+        var bad = host.Scene.CreateObject("bad");
+        bad.AddComponent(new MeshShape { Kind = MeshShapeKind.PolygonSlab, Points = new[] { Vector2.Zero } });
+        Assert.Single(errors);
+        Assert.Contains("'bad'", errors[0]);
+    }
+}
