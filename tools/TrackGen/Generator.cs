@@ -41,10 +41,31 @@ public static class Generator
             gen.Warnings.AddRange(builder.Warnings);
         }
 
+        WriteThemes(root, gen);
         gen.Files["content/settings/LevelSetting.json"] = Settings(Path.Combine(root, "content", "settings", "LevelSetting.json"), "Units", gen.Levels.Where(l => l.Mode == "Level"));
         gen.Files["content/settings/RacingSetting.json"] = Settings(Path.Combine(root, "content", "settings", "RacingSetting.json"), "Racing", gen.Levels.Where(l => l.Mode == "Racing"));
         return gen;
     }
+
+    /// <summary>
+    /// The accent materials: one per map colour theme (a unit's moving parts, pads and signs glow in its colour),
+    /// the finish line and the pickups.
+    /// </summary>
+    private static void WriteThemes(string root, Generation gen)
+    {
+        var game = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "content", "settings", "GameSetting.json")))!;
+        var colors = game["MapColor"]!.AsArray().Select(c => c!.GetValue<string>()).ToList();
+        foreach (var level in gen.Levels)
+            if (level.Theme >= colors.Count) gen.Warnings.Add($"{level.AssetFolder}: theme {level.Theme} is not in GameSetting.MapColor.");
+        for (int i = 0; i < colors.Count; i++)
+            gen.Files[$"content/AllMaps/Themes/{PieceWriter.ThemeName(i)}.json"] = Material(colors[i], 0.35f, 1.6f);
+        gen.Files["content/AllMaps/Themes/Finish.json"] = Material("#FFFFFF", 0.8f, 2f);
+        gen.Files["content/AllMaps/Themes/Star.json"] = Material("#FFE45C", 0.9f, 2f);
+    }
+
+    private static string Material(string color, float emission, float glow) =>
+        JsonText.Write(new JObj().Add("record", "Dashway.Host.Material").Add("Color", color).Add("GlowColor", color)
+            .Add("Emission", emission).Add("GlowIntensity", glow));
 
     /// <summary>Sets MapNum and StarPosY of each described level; every other value of the file stays.</summary>
     private static string Settings(string path, string unitsKey, IEnumerable<LevelDesc> levels)

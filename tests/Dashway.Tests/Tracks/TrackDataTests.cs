@@ -58,19 +58,31 @@ public class TrackDataTests
     }
 
     [Fact]
-    public void EveryPieceLoadsThroughTheAssetLoader()
+    public void EveryPieceLoadsAndBuildsItsColliders()
     {
         using var host = new GameHost(new HostOptions { ContentDirectory = Path.Combine(Root, "content") });
         var errors = new List<string>();
         host.Log.ToStandardError = false;
         host.Log.LineLogged += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        var gen = Generator.Run(Root);
-        foreach (var level in gen.Levels)
+        // The shared map material is made in code by the game; a bare host needs a stand-in.
+        if (host.Assets.Load<Material>(PieceWriter.MapMaterial) is null)
         {
-            for (int i = 0; i < level.Pieces.Count; i++)
+            errors.Clear();
+            host.Assets.Register(PieceWriter.MapMaterial, new Material("Map"));
+        }
+        var gen = Generator.Run(Root);
+        foreach (var (level, pieces) in gen.Pieces)
+        {
+            for (int i = 0; i < pieces.Count; i++)
             {
                 string path = $"{level.AssetFolder}/Map{i}";
-                Assert.True(host.Assets.Load<Template>(path) is not null, $"{path}: {string.Join(" | ", errors)}");
+                var piece = host.Assets.Instantiate(path);
+                Assert.True(piece is not null, $"{path}: {string.Join(" | ", errors)}");
+                var chains = piece.GetComponentsInChildren<EdgeCollider2D>();
+                Assert.Equal(pieces[i].Chains.Count, chains.Count);
+                Assert.Equal(pieces[i].Chains[0].Count, chains[0].Points.Count);
+                Assert.All(piece.GetComponentsInChildren<MeshShape>(), m => Assert.True(m.Mesh is not null, $"{path}: {m.Object.Name} has no mesh"));
+                host.Scene.Destroy(piece);
             }
         }
         Assert.Empty(errors);
