@@ -12,16 +12,22 @@ switch (args.FirstOrDefault())
     case "tween" or "ui":
         TweenBench.Run();
         return 0;
+    case "widget":
+        WidgetBench.Run();
+        return 0;
     case null:
         Console.WriteLine("== physics");
         PhysicsBench.Run();
         Console.WriteLine("== tween");
         TweenBench.Run();
+        Console.WriteLine("== widget");
+        WidgetBench.Run();
         return 0;
     default:
-        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|render] [options]");
+        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render] [options]");
         Console.WriteLine("  physics   µs and bytes per step of the reference world, host against bare Aether; 1,000-hook frame loop");
         Console.WriteLine("  tween     tweens started every frame and a 200-graphic UI screen");
+        Console.WriteLine("  widget    a 10,000-item recycling list dragged back and forth, 50 HUD followers");
         Console.WriteLine("  render [--frames N] [--mode host|bare|both]   ms per frame of the reference scene (needs a display)");
         return 2;
 }

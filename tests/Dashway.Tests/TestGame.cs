@@ -16,7 +16,9 @@ internal sealed class TestGame : IDisposable
     public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true)
     {
         ResetStatics();
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir });
+        // Each test gets its own data folder, so record files never touch the user's.
+        DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Host.Store = store ?? new MemoryKeyValueStore();
@@ -31,6 +33,7 @@ internal sealed class TestGame : IDisposable
     }
 
     public GameHost Host { get; }
+    public string DataDir { get; }
     public HeadlessDriver Driver { get; }
     public BootScene? Scene { get; }
     public GameMain Main => Scene!.GameMain;
@@ -58,5 +61,16 @@ internal sealed class TestGame : IDisposable
         TernBasic.Common.Timer.ClearAll();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open is left for the system's temp cleaner.
+        }
+    }
 }

@@ -77,6 +77,32 @@ public sealed class AssetLoader
         }
     }
 
+    /// <summary>
+    /// True when an asset of type <typeparamref name="T"/> is registered or cached at <paramref name="path"/>,
+    /// or a content file for it exists. Reads and logs nothing: for callers to whom a missing asset is a normal answer.
+    /// </summary>
+    public bool Exists<T>(string path) where T : class
+    {
+        string p;
+        try
+        {
+            p = AssetPath.Check(path);
+        }
+        catch (AssetLoadException)
+        {
+            return false;
+        }
+        lock (_gate)
+        {
+            if (FindLoaded(p, typeof(T), KeyOf(p, typeof(T))) is not null) return true;
+        }
+        foreach (var rel in AssetFiles.Candidates(p, typeof(T)))
+        {
+            if (File.Exists(AssetPath.ToFile(Host.ContentRoot, rel))) return true;
+        }
+        return false;
+    }
+
     /// <summary>As <see cref="Load{T}"/>, holding the asset until the handle is released.</summary>
     public AssetHandle? Acquire<T>(string path) where T : class
     {

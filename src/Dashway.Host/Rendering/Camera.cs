@@ -80,6 +80,44 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Where a world point appears in this camera's picture: x, y in pixels of the target texture or
+    /// the screen (origin bottom-left, y up), z its distance in front of the camera along the view axis.
+    /// Main thread.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        GetView(out var pos, out var forward, out var up);
+        var right = Vector3.Cross(up, forward);
+        var d = world - pos;
+        float z = Vector3.Dot(d, forward);
+        GetPixelSize(out float w, out float h);
+        float t = MathF.Tan(FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float depth = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float nx = Vector3.Dot(d, right) / (depth * t * (w / h));
+        float ny = Vector3.Dot(d, up) / (depth * t);
+        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, z);
+    }
+
+    /// <summary>The world point at screen pixel (x, y) and distance z in front of the camera: the inverse of <see cref="WorldToScreenPoint"/>. Main thread.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        GetView(out var pos, out var forward, out var up);
+        var right = Vector3.Cross(up, forward);
+        GetPixelSize(out float w, out float h);
+        float t = MathF.Tan(FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
+        return pos + right * (nx * screen.Z * t * (w / h)) + up * (ny * screen.Z * t) + forward * screen.Z;
+    }
+
+    private void GetPixelSize(out float width, out float height)
+    {
+        if (TargetTexture is { } tex) { width = tex.Width; height = tex.Height; }
+        else { width = Host.Screen.Width; height = Host.Screen.Height; }
+        if (width <= 0f) width = 1f;
+        if (height <= 0f) height = 1f;
+    }
+
     protected internal override void OnEnable() => Host.Rendering.Add(this);
 
     protected internal override void OnDisable() => Host.Rendering.Remove(this);

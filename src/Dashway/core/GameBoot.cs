@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.UI;
 
 namespace Dashway;
 
@@ -32,19 +33,26 @@ public static class GameBoot
 
         var mapParent = scene.CreateObject("MapParent");
 
-        // The camera component lands on this object with the renderer; it films the 2D track from in front.
+        // The game camera films the 2D track from in front; this pose is the hall pose.
         var camera = scene.CreateObject(MainCameraName);
         camera.Tag = MainCameraTag;
         camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 4f, -20f);
+        var cameraCtrl = CameraRig.Setup(host, camera, settings.CameraSetting);
+        SceneLook.RegisterMapMaterial(host, MapMaterialPath);
 
         var canvas = scene.CreateObject("Canvas");
         canvas.Layer = UiLayer;
         canvas.KeepAcrossScenes = true;
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<CanvasScaler>(); // reference 1080×1920, matching width
+        canvas.AddComponent<Canvas>();
         var main = scene.CreateObject("Main", canvas.Transform);
         main.Layer = UiLayer;
+        main.AddComponent<RectTransform>().Stretch();
 
         var backdrop = scene.CreateObject("Backdrop");
         backdrop.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 60f);
+        SceneExtras.Build(host, backdrop, canvas);
 
         var gameObject = scene.CreateObject("GameMain");
         gameObject.KeepAcrossScenes = true;
@@ -58,6 +66,7 @@ public static class GameBoot
             RacingSetting = settings.RacingSetting,
             PlayerSetting = settings.PlayerSetting,
             MapMat = MapMaterialPath,
+            MainCamera = cameraCtrl,
             MapParent = mapParent.Transform,
             Texture = ObstacleTexturePath,
             Test = false,

@@ -28,7 +28,8 @@ public class GameMainTests
         Assert.Equal("0_0", game.Host.Store.GetString("CurrLevel"));
         foreach (var key in new[] { EventKey.GAMESTAR, EventKey.GAMEOVER, EventKey.SUCCESS, EventKey.REVIVE, EventKey.RESETGAME })
         {
-            Assert.Equal(1, EventManager.HandlerCount(key));
+            // Scene components (camera, backdrop) listen to the flow events too.
+            Assert.True(EventManager.HandlerCount(key) >= 1, key);
         }
     }
 
@@ -131,6 +132,7 @@ public class GameMainTests
         Assert.Equal(10, gm.CurrGrade); // stopped runs do not score
 
         EventManager.PostEvent(EventKey.REVIVE, null);
+        gm.CurrPlayer = car; // the revive made a real car; keep steering the stand-in
         car.Transform.Position = new Vector3(25f, 0f, 0f);
         game.Driver.RunFrame();
         Assert.Equal(15, gm.CurrGrade);
@@ -201,6 +203,24 @@ public class GameMainTests
         Assert.Equal((true, 12, 45678L, 3), (r.Pass, r.Rank, r.Time, r.CarID));
         var store = game.Host.Store;
         Assert.Equal((1, 12, 3, "45678"), (store.GetInt("racingPass0_1"), store.GetInt("racingRank0_1"), store.GetInt("racingCarId0_1"), store.GetString("racingTime0_1")));
+    }
+
+    [Fact]
+    public void RivalRecordsBecomeTargetFilesAndTheTypedRankAnswerForwards()
+    {
+        using var game = new TestGame();
+        var frames = new[] { new Tumbleweave.AFrameDate { X = 100, Y = 250, R = 900 } };
+        game.Main.RecordBack(new Tumbleweave.GameShadowRequestList { Chapter = 1, Level = 2, CarID = 4, by = frames });
+        var saved = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 1);
+        Assert.Equal(4, saved.carId);
+        Assert.Equal((short)250, saved.af![0].Y);
+
+        TestGame.PostStart(GameMode.Racing, 0, 1);
+        int answers = 0;
+        EventManager.RegisterEvent(EventKey.GRADEBACK, _ => answers++);
+        game.Main.MyLevelBack(new Tumbleweave.GameUserChapterRankInfo { Chapter = 1, Level = 2, UserRank = 5, GameScore = 999 });
+        Assert.Equal(1, answers);
+        Assert.Equal(5, SeveCtrl.RacingRecord[0][1].Rank);
     }
 
     [Fact]

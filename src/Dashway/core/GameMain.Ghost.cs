@@ -1,0 +1,29 @@
+using Dashway.Host;
+
+namespace Dashway;
+
+// The controller's calls into the record files and the ghost car.
+public partial class GameMain
+{
+    /// <summary>Depth at which Racing ghosts are drawn.</summary>
+    public const int GhostDepth = 10;
+
+    partial void CreateGhostFromRecords()
+    {
+        // One ghost at a time: a run started over a living ghost (a jump to another level mid-run)
+        // replaces it, or leaves none when the new level has no record.
+        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        CurrGhostPlayer = null;
+
+        var record = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, CurrUnits, CurrLevel);
+        if (record.af is not { Length: > 0 })
+        {
+            record = RecordCtrl.GetRecord(RecordCtrl.RecordType.MyMax, CurrUnits, CurrLevel);
+            if (record.af is null) return;
+        }
+        if (record.af.Length == 0) return;
+
+        GhostPlayerCtrl.Record = GetRecord(record.af);
+        CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(record.carId, GhostDepth);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Reflection;
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>
+/// Registers every screen template built in code with the asset loader, so screens open by their
+/// asset path like any other template. Each screen module marks its builder with
+/// <see cref="ScreenTemplateAttribute"/>; nothing here names a screen. Main thread, once at start.
+/// </summary>
+public static class ScreenTemplates
+{
+    private static (string Path, MethodInfo Build)[]? _builders;
+
+    /// <summary>Every marked builder in the game library: static, parameterless, returning a <see cref="Template"/>.</summary>
+    public static IReadOnlyList<(string Path, MethodInfo Build)> Builders => _builders ??= Find();
+
+    /// <summary>Builds and registers each screen template under its path.</summary>
+    public static void RegisterAll(AssetLoader assets)
+    {
+        foreach (var (path, build) in Builders)
+        {
+            var template = (Template)build.Invoke(null, null)!;
+            assets.Register(path, template);
+        }
+    }
+
+    private static (string, MethodInfo)[] Find()
+    {
+        var found = new List<(string, MethodInfo)>();
+        foreach (var type in typeof(ScreenTemplates).Assembly.GetTypes())
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                var attr = m.GetCustomAttribute<ScreenTemplateAttribute>();
+                if (attr is null) continue;
+                if (m.ReturnType != typeof(Template) || m.GetParameters().Length != 0)
+                    throw new InvalidOperationException($"{type.Name}.{m.Name}: a screen builder is a static method with no parameters returning a Template.");
+                found.Add((attr.Path, m));
+            }
+        }
+        found.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return found.ToArray();
+    }
+}

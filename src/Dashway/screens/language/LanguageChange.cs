@@ -1,0 +1,8 @@
+namespace Dashway;
+
+/// <summary>What a <see cref="LanguageCtrl"/> swaps.</summary>
+public enum LanguageChange
+{
+    Text = 0,
+    Image = 1,
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Dashway.Host;
+using TernBasic.Common;
+
+namespace Dashway;
+
+/// <summary>
+/// The game camera: keeps a fixed offset from the car and eases toward it with a move tween started
+/// every frame, keeps turning toward the car, punches its offset after a landing with flips, flies the
+/// map overview before a run and parks at the hall pose. The camera tagged "MainCamera" follows the
+/// player's car; any other camera with this component follows the ghost car of a Racing run.
+/// Every member runs on the main thread; the host calls the hooks, the controller and the screens
+/// call <see cref="ShowMap"/>, <see cref="GoToHall"/>, <see cref="PosReset"/> and <see cref="ClosePost"/>.
+/// </summary>
+public sealed class CameraCtrl : Component, ICameraProjection
+{
+    /// <summary>Waypoints of the overview flight.</summary>
+    public const int OverviewPoints = 4;
+
+    /// <summary>A waypoint counts as reached this close (world units).</summary>
+    public const float ReachDistance = 4f;
+
+    /// <summary>How far beyond the level's end the overview begins (world units).</summary>
+    public const float OverviewLead = 150f;
+
+    /// <summary>
+    /// The x at which the level maps would place their next piece, i.e. the level's end; the level maps
+    /// point this at their own placement position. 0 until they do.
+    /// </summary>
+    public static Func<float> LevelEnd { get; set; } = static () => 0f;
+
+    // ---- authored ----
+
+    /// <summary>Speeds, durations, look offset and shake curve.</summary>
+    public CameraSetting Set = new();
+
+    /// <summary>Adjusting mode: the camera neither follows nor turns toward the car.</summary>
+    public bool Tiaozheng;
+
+    // ---- state ----
+
+    /// <summary>The transform followed: the car, or the ghost car for a secondary camera.</summary>
+    public Transform? player;
+
+    /// <summary>Following is on; the controller sets it directly to start following.</summary>
+    public bool isStart;
+
+    /// <summary>Skip the next follow move once: the camera was just placed directly.</summary>
+    public bool isDeng;
+
+    /// <summary>Current follow offset (camera position − car position).</summary>
+    public Vector3 distance;
+
+    /// <summary>Follow offset measured at the last car creation; the shake scales it.</summary>
+    public Vector3 startDis;
+
+    /// <summary>The pose at creation: the hall pose.</summary>
+    public Vector3 startPosition;
+    public Quaternion startRotation = Quaternion.Identity;
+
+    /// <summary>The camera's position at the start of a run (<see cref="PosReset"/>).</summary>
+    public Vector3 startPos;
+
+    public bool isZhen;
+    public float zhenT;
+
+    /// <summary>The overview is flying.</summary>
+    public bool isShow;
+    public Vector3[] movePos = new Vector3[OverviewPoints];
+    public int moveIndex;
+    public Vector3 Speed;
+
+    private Camera? _camera;
+
+    /// <summary>The host camera on this object, if any.</summary>
+    public Camera? Camera => _camera is { IsDestroyed: false } ? _camera : _camera = GetComponent<Camera>();
+
+    /// <summary>Tagged "MainCamera": follows the player's car.</summary>
+    public bool IsMainCamera => Object.CompareTag(Dashway.Host.Camera.MainCameraTag);
+
+    /// <summary>Creation: registers the flow handlers and remembers the hall pose.</summary>
+    protected override void OnCreate()
+    {
+        EventManager.RegisterEvent(EventKey.GAMEOVER, GameOver);
+        EventManager.RegisterEvent(EventKey.SUCCESS, GamePass);
+        EventManager.RegisterEvent(EventKey.ROTATE_ADD, ZhenPing);
+        EventManager.RegisterEvent(EventKey.PLAYERISLOAD, GameStart);
+        startPosition = Transform.Position;
+        startRotation = Transform.Rotation;
+        // A run started before any hall placed the camera begins from the hall pose, not the origin.
+        startPos = startPosition;
+        isZhen = false;
+        isShow = false;
+        zhenT = 0f;
+        moveIndex = 0;
+        Array.Clear(movePos);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.UnRegisterEvent(EventKey.GAMEOVER, GameOver);
+        EventManager.UnRegisterEvent(EventKey.SUCCESS, GamePass);
+        EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, ZhenPing);
+        EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, GameStart);
+    }
+
+    /// <summary>"PLAYERISLOAD": the main camera goes to the run's start position and measures its offset from the new car.</summary>
+    public void GameStart(EventMessageArgs? a)
+    {
+        var gm = GameMain.Ins;
+        if (IsMainCamera)
+        {
+            Host.Tweens.Kill(Object);
+            player = gm?.CurrPlayer is { IsDestroyed: false } car ? car.Transform : null;
+            Transform.Position = startPos;
+            if (player is not null) distance = startDis = startPos - player.Position;
+            Transform.Rotation = startRotation;
+            isDeng = true;
+        }
+        else if (gm is not null && gm.CurrMode == GameMain.GameMode.Racing && gm.CurrGhostPlayer is { IsDestroyed: false } ghost)
+        {
+            // The ghost camera keeps its authored offset and follows from its first frame.
+            player = ghost.Transform;
+            Host.Tweens.Kill(Object);
+            Transform.Position = player.Position + distance;
+            isStart = true;
+            isDeng = true;
+        }
+    }
+
+    /// <summary>Parks at the hall pose looking at <paramref name="t"/> (none for no target).</summary>
+    public void GoToHall(Transform? t)
+    {
+        player = t;
+        isDeng = true;
+        Host.Tweens.Kill(Object);
+        Transform.Rotation = startRotation;
+        Transform.Position = startPosition;
+    }
+
+    /// <summary>The current position becomes the run's start position.</summary>
+    public void PosReset() => startPos = Transform.Position;
+
+    /// <summary>"SUCCESS": following stops; the camera keeps looking at the car.</summary>
+    public void GamePass(EventMessageArgs? a) => isStart = false;
+
+    /// <summary>"GAMEOVER": following stops and an overview flight stops where it is.</summary>
+    public void GameOver(EventMessageArgs? a)
+    {
+        isStart = false;
+        isShow = false;
+    }
+
+    /// <summary>"ROTATE_ADD": a landing with at least one flip starts the shake (a running shake is not restarted).</summary>
+    public void ZhenPing(EventMessageArgs? a)
+    {
+        if (a?.GetMessage("num") is IConvertible n && n.ToInt32(null) > 0) isZhen = true;
+    }
+
+    /// <summary>Switches this camera's screen effects off.</summary>
+    public void ClosePost()
+    {
+        if (Camera is { } cam) cam.PostProcessing = false;
+    }
+
+    /// <summary>
+    /// <paramref name="b"/> true: builds the overview path from the current position (the run's start
+    /// position) and offset, jumps to its first point and starts flying. False: follows at once.
+    /// </summary>
+    public void ShowMap(bool b)
+    {
+        if (!b)
+        {
+            isStart = true;
+            return;
+        }
+        var c = Transform.Position;
+        var m = c + 0.5f * distance;
+        movePos[3] = c;
+        movePos[2] = m;
+        movePos[1] = new Vector3(m.X, m.Y, -m.Z);
+        movePos[0] = new Vector3(m.X + LevelEnd() + OverviewLead, m.Y, -m.Z);
+        Transform.Position = movePos[0];
+        moveIndex = 0;
+        isShow = true;
+    }
+
+    /// <summary>Late in every frame: follow and turn, shake, overview.</summary>
+    protected override void OnLateFrame()
+    {
+        // The keyboard development aid (key A sets the overview speed) needs key states, which the host does not offer.
+        var target = player is { Object.IsDestroyed: false } p ? p : null;
+        if (!Tiaozheng && target is not null)
+        {
+            var at = target.Position;
+            if (isStart)
+            {
+                if (isDeng) isDeng = false;
+                else Host.Tweens.Move(Transform, at + distance, Set.LerpMNum);
+            }
+            Host.Tweens.LookAt(Transform, at + Set.CameraLookPostion, Set.LerpRNum);
+        }
+
+        float dt = Host.Time.DeltaTime;
+        if (isZhen)
+        {
+            if (zhenT > Set.ZhenPingTime)
+            {
+                isZhen = false;
+                zhenT = 0f;
+            }
+            else
+            {
+                distance = startDis * Set.ZhenPing.Evaluate(zhenT);
+                zhenT += dt;
+            }
+        }
+
+        if (isShow) Fly(target, dt);
+
+        if (!IsMainCamera && Camera is { } cam) cam.Enabled = target is not null;
+    }
+
+    private void Fly(Transform? target, float dt)
+    {
+        if (Vector3.Distance(Transform.Position, movePos[moveIndex]) < ReachDistance)
+        {
+            moveIndex++;
+            if (moveIndex < OverviewPoints)
+                Speed = Vector3.Normalize(movePos[moveIndex] - movePos[moveIndex - 1]) * Set.CamaeraMSpeed;
+        }
+        if (moveIndex < OverviewPoints)
+        {
+            if (moveIndex == 2)
+            {
+                if (target is not null) RotateAround(target.Position, Set.CamaeraRSpeed * dt);
+            }
+            else
+            {
+                Transform.Position += Speed * dt;
+            }
+        }
+        else
+        {
+            isShow = false;
+            moveIndex = 0;
+            isStart = true;
+            if (GameMain.Ins is { } gm) gm.CurrState = GameMain.GameState.Play;
+        }
+        if (target is not null) Transform.LookAt(target.Position);
+    }
+
+    /// <summary>Orbits <paramref name="pivot"/> about the world's vertical axis, turning with the orbit.</summary>
+    private void RotateAround(Vector3 pivot, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad);
+        Transform.Position = pivot + Vector3.Transform(Transform.Position - pivot, q);
+        Transform.Rotation = q * Transform.Rotation;
+    }
+
+    // ---- projection (screen pixels, origin bottom-left; z the depth in front of the camera) ----
+
+    private float Fov => Camera?.FieldOfView ?? 60f;
+
+    private float ScreenAspect => Host.Screen.Height > 0 ? Host.Screen.Width / (float)Host.Screen.Height : 1f;
+
+    /// <summary>The camera's right direction in world space.</summary>
+    public Vector3 Right => Transform.Right;
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = CameraMath.ToViewport(world, Transform.Position, Transform.Forward, Transform.Up, Fov, ScreenAspect);
+        return new Vector3((v.X * 0.5f + 0.5f) * Host.Screen.Width, (v.Y * 0.5f + 0.5f) * Host.Screen.Height, v.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float w = Math.Max(1, Host.Screen.Width), h = Math.Max(1, Host.Screen.Height);
+        var v = new Vector3(screen.X / w * 2f - 1f, screen.Y / h * 2f - 1f, screen.Z);
+        return CameraMath.FromViewport(v, Transform.Position, Transform.Forward, Transform.Up, Fov, ScreenAspect);
+    }
+}

@@ -1,0 +1,8 @@
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>A marker left on scene objects; it does nothing in the game.</summary>
+public sealed class FixShader : Component
+{
+}

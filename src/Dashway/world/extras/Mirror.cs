@@ -1,0 +1,142 @@
+using System.Numerics;
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>
+/// A planar reflection on the object's mesh (a glassy floor under the track). A reflection camera
+/// mirrors the main camera in the object's plane (<see cref="Camera.ReflectionPlane"/>, which also
+/// clips what lies behind the plane) and films into a square render texture; the object's material
+/// shows that texture, each vertex mapped to where the reflection camera sees it. The reflection
+/// camera is kept in step late in every frame (the host has no per-camera pre-draw hook; the game
+/// camera has moved by then). Main thread only.
+/// </summary>
+public sealed class Mirror : Component
+{
+    /// <summary>The reflected layer that is never drawn into a reflection (the mirror's own).</summary>
+    public const int MirrorLayer = 4;
+
+    public const string ReflectionProperty = "_Ref";
+
+    private static int s_nextId;
+
+    /// <summary>A reflection is being set up (one mirror never recurses into another).</summary>
+    private static bool s_InsideRendering;
+
+    /// <summary>Kept for the scene's authored values; the flat-lit look has no per-pixel lights.</summary>
+    public bool m_DisablePixelLights = true;
+
+    public int m_TextureSize = 512;
+
+    public float m_ClipPlaneOffset = 0.07f;
+
+    /// <summary>The plane's normal is the object's up axis; otherwise it faces the camera.</summary>
+    public bool m_IsFlatMirror = true;
+
+    public int m_ReflectLayers = -1;
+
+    private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
+    private RenderTexture? m_ReflectionTexture;
+    private int m_OldReflectionTextureSize;
+    private readonly int _id = ++s_nextId;
+    private MeshRenderer? _renderer;
+    private Vector3[]? _world;
+
+    /// <summary>The reflection texture, once made.</summary>
+    public RenderTexture? ReflectionTexture => m_ReflectionTexture;
+
+    /// <summary>The reflection camera of <paramref name="cam"/>, if one was made.</summary>
+    public Camera? ReflectionCameraOf(Camera cam) => m_ReflectionCameras.GetValueOrDefault(cam);
+
+    protected override void OnLateFrame()
+    {
+        _renderer ??= GetComponent<MeshRenderer>();
+        var r = _renderer;
+        if (r is null || !r.IsActiveAndEnabled || r.Material is null || r.Mesh is null || s_InsideRendering) return;
+        var cam = Host.Rendering.MainCamera;
+        if (cam is null) return;
+        s_InsideRendering = true;
+        try
+        {
+            Reflect(cam, r);
+        }
+        finally
+        {
+            s_InsideRendering = false;
+        }
+    }
+
+    private void Reflect(Camera cam, MeshRenderer r)
+    {
+        var refl = CreateMirrorObjects(cam);
+
+        var pos = Transform.Position;
+        var normal = m_IsFlatMirror ? Transform.Up : Vector3.Normalize(pos - cam.Transform.Position);
+        // Clip slightly below the surface so the floor's own edge never flickers.
+        float d = -Vector3.Dot(normal, pos) - m_ClipPlaneOffset;
+        refl.ReflectionPlane = new Vector4(normal, d);
+
+        refl.Clear = cam.Clear;
+        refl.ClearColor = cam.ClearColor;
+        refl.NearClip = cam.NearClip;
+        refl.FarClip = cam.FarClip;
+        refl.FieldOfView = cam.FieldOfView;
+        refl.CullingMask = m_ReflectLayers & ~(1 << MirrorLayer) & cam.CullingMask;
+        refl.TargetTexture = m_ReflectionTexture;
+        refl.Transform.Position = cam.Transform.Position;
+        refl.Transform.Rotation = cam.Transform.Rotation;
+
+        var mat = r.Material!;
+        if (mat.GetTexture(Material.MainTextureProperty) != m_ReflectionTexture) mat.SetTexture(Material.MainTextureProperty, m_ReflectionTexture);
+        if (mat.HasProperty(ReflectionProperty) && mat.GetTexture(ReflectionProperty) != m_ReflectionTexture)
+            mat.SetTexture(ReflectionProperty, m_ReflectionTexture);
+
+        MapVertices(refl, r.Mesh!);
+    }
+
+    /// <summary>Each vertex samples the reflection texture where the reflection camera sees that vertex.</summary>
+    private void MapVertices(Camera refl, Mesh mesh)
+    {
+        refl.GetView(out var p, out var f, out var u);
+        var local = mesh.Positions;
+        var uvs = mesh.Uvs;
+        if (_world is null || _world.Length != local.Length) _world = new Vector3[local.Length];
+        var toWorld = Transform.LocalToWorld;
+        float aspect = refl.AspectFor(1f);
+        for (int i = 0; i < local.Length; i++)
+        {
+            var v = CameraMath.ToViewport(Vector3.Transform(local[i], toWorld), p, f, u, refl.FieldOfView, aspect);
+            // Points behind the camera have no picture spot; pin them to the near edge.
+            if (v.Z < 0.1f) v = CameraMath.ToViewport(Vector3.Transform(local[i], toWorld) + f * (0.1f - v.Z), p, f, u, refl.FieldOfView, aspect);
+            uvs[i] = new Vector2(v.X * 0.5f + 0.5f, v.Y * 0.5f + 0.5f);
+        }
+        mesh.MarkChanged();
+    }
+
+    private Camera CreateMirrorObjects(Camera cam)
+    {
+        if (m_ReflectionTexture is null || m_OldReflectionTextureSize != m_TextureSize)
+        {
+            m_ReflectionTexture?.Release();
+            int size = Math.Max(16, m_TextureSize);
+            m_ReflectionTexture = new RenderTexture(size, size, "__MirrorReflection" + _id);
+            m_OldReflectionTextureSize = m_TextureSize;
+        }
+        if (m_ReflectionCameras.TryGetValue(cam, out var refl) && !refl.IsDestroyed) return refl;
+        var go = Host.Scene.CreateObject("Mirror Refl Camera id" + _id + " for " + cam.Object.Name);
+        refl = go.AddComponent<Camera>();
+        refl.Depth = cam.Depth - 1f;
+        refl.PostProcessing = false;
+        m_ReflectionCameras[cam] = refl;
+        return refl;
+    }
+
+    protected override void OnDisable()
+    {
+        m_ReflectionTexture?.Release();
+        m_ReflectionTexture = null;
+        m_OldReflectionTextureSize = 0;
+        foreach (var c in m_ReflectionCameras.Values) Host.Scene.Destroy(c.Object);
+        m_ReflectionCameras.Clear();
+    }
+}

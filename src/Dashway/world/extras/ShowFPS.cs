@@ -1,0 +1,68 @@
+using System.Globalization;
+using Dashway.Host;
+using Dashway.Host.UI;
+
+namespace Dashway;
+
+/// <summary>
+/// Watches the frame rate in windows of <see cref="UpdateTime"/> seconds and shows it in
+/// <see cref="Text"/> when there is one (developer mode). Eight slow windows (below 45 fps) with no
+/// middling one (45 to 50) among them switch the main camera's screen effects off, now and, through the
+/// stored switch, at every later launch. Every frame, on the main thread.
+/// </summary>
+public sealed class ShowFPS : Component
+{
+    /// <summary>Slow readings in a row that switch the screen effects off.</summary>
+    public const int SlowWindows = 8;
+
+    public const string LowFpsWarning = "检测到低FPS,永久关闭插件！";
+
+    /// <summary>The readout; null when nothing is shown.</summary>
+    public Text? Text;
+
+    /// <summary>Length of one measuring window in seconds.</summary>
+    public int UpdateTime = 1;
+
+    public int count;
+    public float time;
+
+    /// <summary>The current streak of slow readings.</summary>
+    public List<float> aa = new(SlowWindows);
+
+    /// <summary>The last reading, frames per second.</summary>
+    public float LastFps { get; private set; }
+
+    protected override void OnFrame()
+    {
+        // Real frame time: the watcher measures the machine, not the game's slow motion or pauses.
+        time += Host.Time.UnscaledDeltaTime;
+        count++;
+        if (time < UpdateTime) return;
+        float fps = count / time;
+        LastFps = fps;
+        if (Text is { IsDestroyed: false } t) t.Content = fps.ToString("0.#", CultureInfo.InvariantCulture);
+        if (fps < 50f) Judge(fps);
+        count = 0;
+        time = 0f;
+    }
+
+    /// <summary>Counts a reading under 50 fps toward the streak, or breaks the streak.</summary>
+    public void Judge(float a)
+    {
+        if (a >= 45f)
+        {
+            aa.Clear();
+            return;
+        }
+        aa.Add(a);
+        if (aa.Count < SlowWindows) return;
+        aa.Clear();
+        if (Host.Rendering.MainCamera is { } cam)
+        {
+            if (cam.GetComponent<CameraCtrl>() is { } ctrl) ctrl.ClosePost();
+            else cam.PostProcessing = false;
+        }
+        Host.Log.Warning(LowFpsWarning);
+        SeveCtrl.SeveInfo(GameInfo.IsClosePost, 1);
+    }
+}

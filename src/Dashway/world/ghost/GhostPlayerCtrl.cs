@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host;
+
+namespace Dashway;
+
+/// <summary>
+/// The ghost car: replays a recorded path without physics, gliding to the next recorded point every
+/// 10 physics steps (the rate at which the player's car records itself) while its angle follows with
+/// a lag. It removes itself when the run passes, fails or is revived, or when its record runs out.
+/// Every hook runs on the main thread; the step allocates nothing.
+/// </summary>
+public sealed class GhostPlayerCtrl : Component
+{
+    /// <summary>Steps between two recorded points.</summary>
+    public const int StepsPerPoint = 10;
+
+    /// <summary>The path to replay: (x, y, angle in degrees); filled before a ghost is created.</summary>
+    public static List<Vector3> Record = new();
+
+    /// <summary>Depth (z) at which the ghost is drawn; set by <see cref="CreatePlayer"/>.</summary>
+    public static int startZPos;
+
+    /// <summary>The body's bob (may be absent).</summary>
+    public WheelCtrl? m_Body;
+
+    /// <summary>The car id of the template.</summary>
+    public int ID;
+
+    public int collNum;
+
+    /// <summary>Index of the point the ghost is heading for.</summary>
+    public int index;
+
+    /// <summary>Physics steps since creation.</summary>
+    public int fram;
+
+    /// <summary>Displacement per step toward the current point.</summary>
+    public Vector3 aPos;
+
+    /// <summary>Angle of the current point, degrees about z.</summary>
+    public float aRte;
+
+    private Action<EventMessageArgs?>? onDie;
+    private bool handlersOn;
+
+    /// <summary>Creates the ghost of car <paramref name="carId"/> at depth <paramref name="ZPos"/> from "PlayerGhost/Player{id}". Main thread.</summary>
+    public static SceneObject? CreatePlayer(int carId, int ZPos)
+    {
+        startZPos = ZPos;
+        var gm = GameMain.Ins;
+        int cars = gm.PlayerSetting.Players.Count;
+        if ((uint)carId >= (uint)cars && cars > 0)
+        {
+            // A rival's record may name a car this build does not have: it still races, as car 0.
+            gm.Host.Log.Warning($"The ghost's car {carId} is unknown; car 0 is shown.");
+            carId = 0;
+        }
+        CarContent.EnsureRegistered(gm.Host, gm.PlayerSetting);
+        return gm.Assets.Instantiate(string.Format(CultureInfo.InvariantCulture, GameMain.GhostPlayerPath, carId));
+    }
+
+    protected override void OnCreate()
+    {
+        onDie ??= Die;
+        EventManager.RegisterEvent(EventKey.SUCCESS, onDie);
+        EventManager.RegisterEvent(EventKey.GAMEOVER, onDie);
+        EventManager.RegisterEvent(EventKey.REVIVE, onDie);
+        handlersOn = true;
+
+        // Starts 2 units above the first point; the first glide eases that away.
+        var first = Record[0];
+        Transform.Position = new Vector3(first.X, first.Y + 2f, startZPos);
+        Transform.EulerAngles = new Vector3(0f, 0f, first.Z);
+    }
+
+    /// <summary>Restarts the replay from the first point.</summary>
+    public void CarReset()
+    {
+        index = 0;
+        fram = 0;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (Object.IsDestroyPending) return;
+        if (fram % StepsPerPoint == 0)
+        {
+            index++;
+            if (index < Record.Count)
+            {
+                var target = Record[index];
+                aPos = (new Vector3(target.X, target.Y, startZPos) - Transform.Position) / StepsPerPoint;
+                aRte = target.Z;
+            }
+            else if (index > Record.Count + 5)
+            {
+                EventManager.PostEvent(EventKey.TEACHVIDEOOVER, null);
+                Die(null);
+                return;
+            }
+        }
+
+        Transform.Position += aPos;
+        var goal = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, aRte * EulerMath.Deg2Rad);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, goal, 0.1f));
+        fram++;
+    }
+
+    protected override void OnContactBegin(in Contact2D contact)
+    {
+        if (collNum == 0) m_Body?.BodyShake();
+        collNum++;
+    }
+
+    protected override void OnContactEnd(in Contact2D contact) => collNum--;
+
+    /// <summary>Removes the ghost: its handlers go and the object is destroyed if it still exists.</summary>
+    public void Die(EventMessageArgs? a)
+    {
+        if (handlersOn)
+        {
+            handlersOn = false;
+            EventManager.UnRegisterEvent(EventKey.SUCCESS, onDie!);
+            EventManager.UnRegisterEvent(EventKey.GAMEOVER, onDie!);
+            EventManager.UnRegisterEvent(EventKey.REVIVE, onDie!);
+        }
+        var gm = GameMain.Ins;
+        if (gm is not null && gm.CurrGhostPlayer == Object) gm.CurrGhostPlayer = null;
+        if (!Object.IsDestroyed && !Object.IsDestroyPending) Host.Scene.Destroy(Object);
+    }
+
+    protected override void OnDestroy() => Die(null);
+}
