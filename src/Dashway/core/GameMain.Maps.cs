@@ -7,11 +7,12 @@ public partial class GameMain
 
     partial void RemoveLevelMaps() => LevelMapCtrl.DestoryMaps();
 
-    partial void SetLevelStartHeight(byte height) => LevelMapCtrl.PlayerStartPosY = height;
+    // The car reads its start height from StartHeights; the map row keeps its own copy.
+    partial void SetLevelStartHeight(byte height) => LevelMapCtrl.PlayerStartPosY = StartHeights.Level = height;
 
     partial void LoadRacingMaps() => RacingMapCtrl.LoadMap();
 
     partial void RemoveRacingMaps() => RacingMapCtrl.DestoryMaps();
 
-    partial void SetRacingStartHeight(byte height) => RacingMapCtrl.PlayerStartPosY = height;
+    partial void SetRacingStartHeight(byte height) => RacingMapCtrl.PlayerStartPosY = StartHeights.Racing = height;
 }

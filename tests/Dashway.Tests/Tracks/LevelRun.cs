@@ -8,7 +8,7 @@ namespace Dashway.Tests.Tracks;
 public readonly record struct CarView(bool Exists, bool Airborne, Vector2 Position, float Rotation);
 
 /// <summary>How a run ended.</summary>
-public sealed record RunResult(string Outcome, int Frames, float MaxX, int Flips, List<(float X, int Flips)> Landings, List<Vector3> Path)
+public sealed record RunResult(string Outcome, int Frames, float MaxX, int Flips, List<(float X, int Flips)> Landings, List<Vector3> Path, List<string> Errors)
 {
     public bool Passed => Outcome == EventKey.SUCCESS;
 }
@@ -71,7 +71,7 @@ public static class LevelRun
             }
             driver.RunFrame();
         }
-        return new RunResult(outcome ?? "TIMEOUT", frame, maxX, flips, landings, path);
+        return new RunResult(outcome ?? "TIMEOUT", frame, maxX, flips, landings, path, game.Errors.ToList());
     }
 
     public static RunResult Run(TouchPlan plan, GameMode mode, int unit, int level, int extraFrames = 120, bool recordPath = false) =>
