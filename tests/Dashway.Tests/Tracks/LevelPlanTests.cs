@@ -53,12 +53,15 @@ public class PlanSearch
         {
             var sw = Stopwatch.StartNew();
             var plan = PlanFinder.Find(level, log);
+            if (plan is not null) plan.Presses[^1][1] = plan.Frames + SpinPolicy.HoldPastFinish;
             if (plan is null)
             {
                 failed.Add(level.Folder);
                 continue;
             }
-            plan.Margin = PlanFinder.Margin(level, plan, 8);
+            var why = new List<string>();
+            plan.Margin = PlanFinder.Margin(level, plan, 8, why);
+            foreach (var w in why) log.AppendLine("  " + w);
             File.WriteAllText(level.PlanFile, plan.ToJson());
             if (level.Mode == GameMain.GameMode.Level)
             {

@@ -8,9 +8,22 @@ namespace Dashway.Tests.Tracks;
 public readonly record struct CarView(bool Exists, bool Airborne, Vector2 Position, float Rotation);
 
 /// <summary>How a run ended.</summary>
-public sealed record RunResult(string Outcome, int Frames, float MaxX, int Flips, List<(float X, int Flips)> Landings, List<Vector3> Path, List<string> Errors)
+public sealed record RunResult(string Outcome, int Frames, float MaxX, int Flips, List<(float X, int Flips)> Landings, List<Vector3> Path, List<string> Errors, CarView Last)
 {
     public bool Passed => Outcome == EventKey.SUCCESS;
+
+    /// <summary>The car's speed when the run ended.</summary>
+    public float Speed { get; init; }
+
+    /// <summary>Upright (within 40 degrees) and still going when the run ended.</summary>
+    public bool Upright
+    {
+        get
+        {
+            float a = ((Last.Rotation % 360f) + 540f) % 360f - 180f;
+            return MathF.Abs(a) < 40f && Speed > 4f;
+        }
+    }
 }
 
 /// <summary>
@@ -24,6 +37,10 @@ public static class LevelRun
 
     public static RunResult Run(GameMode mode, int unit, int level, Func<int, CarView, bool> touch, int maxFrames, bool recordPath = false, float stopAtX = float.MaxValue)
     {
+        // The map rows and start heights are static and outlive a host: a new run starts them afresh.
+        LevelMapCtrl.ResetForTests();
+        RacingMapCtrl.ResetForTests();
+        StartHeights.ResetForTests();
         using var game = new TestGame();
         // The map overview would hold the run in Show; a player who has seen it once starts at once.
         SeveCtrl.SeveInfo(GameInfo.IsShowMap, 1);
@@ -71,9 +88,10 @@ public static class LevelRun
             }
             driver.RunFrame();
         }
-        return new RunResult(outcome ?? "TIMEOUT", frame, maxX, flips, landings, path, game.Errors.ToList());
+        var last = body is null ? default : new CarView(true, !body.IsTouchingLayers(GroundMask, includeTriggers: false), body.Position, body.Rotation);
+        return new RunResult(outcome ?? "TIMEOUT", frame, maxX, flips, landings, path, game.Errors.ToList(), last) { Speed = body?.Velocity.Length() ?? 0 };
     }
 
-    public static RunResult Run(TouchPlan plan, GameMode mode, int unit, int level, int extraFrames = 120, bool recordPath = false) =>
+    public static RunResult Run(TouchPlan plan, GameMode mode, int unit, int level, int extraFrames = 600, bool recordPath = false) =>
         Run(mode, unit, level, (f, _) => plan.IsDown(f), plan.Frames + extraFrames, recordPath);
 }

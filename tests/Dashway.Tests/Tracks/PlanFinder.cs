@@ -4,7 +4,7 @@ namespace Dashway.Tests.Tracks;
 
 /// <summary>
 /// The small search that finds a level's touch plan: hold to drive; at each jump (in order) try spin windows
-/// from 0 to 100 frames, keep the widest run of windows that survive the landing (flipping ones first), then
+/// from 0 to 100 frames, keep a wide run of windows that flips and lands, else letting go at take-off, then
 /// record the first full pass as touches and cut it at the finish.
 /// </summary>
 public static class PlanFinder
@@ -42,8 +42,8 @@ public static class PlanFinder
             foreach (int s in SpinOptions)
             {
                 var trial = new SpinPolicy(spins.Append((open.X, s)).ToList());
-                var r = LevelRun.Run(level.Mode, level.Unit, level.Level, trial.Touch, MaxFrames, stopAtX: open.X + 40f);
-                bool good = r.Passed || r.Outcome == "REACHED" || trial.Takeoffs.Any(t => t.X > open.X + 3f);
+                var r = LevelRun.Run(level.Mode, level.Unit, level.Level, trial.Touch, MaxFrames, stopAtX: open.X + 30f);
+                bool good = r.Passed || (r.Outcome == "REACHED" && r.Upright);
                 int flips = r.Landings.FirstOrDefault(l => l.X > open.X + 1f).Flips;
                 trials.Add((s, good, flips));
             }
@@ -82,8 +82,10 @@ public static class PlanFinder
             }
             i = j;
         }
-        var pick = bestFlip.Length >= 3 ? bestFlip : best;
-        return pick.Start < 0 ? -1 : trials[pick.Start + pick.Length / 2].Spin;
+        // A wide flipping run wins; otherwise letting go at take-off when that lands, else the middle of the widest run.
+        if (bestFlip.Length >= 5) return trials[bestFlip.Start + bestFlip.Length / 2].Spin;
+        if (trials.Count > 1 && trials[0].Good && trials[1].Good) return trials[0].Spin;
+        return best.Start < 0 ? -1 : trials[best.Start + best.Length / 2].Spin;
     }
 
     /// <summary>The largest k up to <paramref name="limit"/> for which every single press or release moved by ±k, and the whole plan moved by ±k, still passes.</summary>

@@ -69,10 +69,15 @@ public sealed class SpinPolicy
         return want;
     }
 
+    /// <summary>The touches as a plan cut at the finish; the last press is held on past it, as a player holds to the line.</summary>
     public TouchPlan ToPlan(string level, int frames)
     {
         var plan = new TouchPlan { Level = level, Frames = frames };
-        foreach (var p in Presses) plan.Presses.Add([p[0], Math.Min(p[1], frames)]);
+        foreach (var p in Presses)
+            if (p[0] < frames) plan.Presses.Add([p[0], Math.Min(p[1], frames + HoldPastFinish)]);
+        if (plan.Presses.Count > 0 && plan.Presses[^1][1] >= frames) plan.Presses[^1][1] = frames + HoldPastFinish;
         return plan;
     }
+
+    public const int HoldPastFinish = 600;
 }
