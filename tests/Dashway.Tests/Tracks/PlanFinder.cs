@@ -84,7 +84,9 @@ public static class PlanFinder
         }
         // A wide flipping run wins; otherwise letting go at take-off when that lands, else the middle of the widest run.
         if (bestFlip.Length >= 5) return trials[bestFlip.Start + bestFlip.Length / 2].Spin;
-        if (trials.Count > 1 && trials[0].Good && trials[1].Good) return trials[0].Spin;
+        // Letting go soon after take-off: a few frames in, so a release a little early or late still lands.
+        if (trials.Count > 2 && trials[0].Good && trials[1].Good && trials[2].Good)
+            return trials[best.Start == 0 && best.Length >= 5 ? 2 : 1].Spin;
         return best.Start < 0 ? -1 : trials[best.Start + best.Length / 2].Spin;
     }
 
