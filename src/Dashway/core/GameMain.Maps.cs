@@ -7,6 +7,7 @@ public partial class GameMain
 
     partial void RemoveLevelMaps() => LevelMapCtrl.DestoryMaps();
 
+    // The car reads its start height through StartHeights, which reads the map rows.
     partial void SetLevelStartHeight(byte height) => LevelMapCtrl.PlayerStartPosY = height;
 
     partial void LoadRacingMaps() => RacingMapCtrl.LoadMap();

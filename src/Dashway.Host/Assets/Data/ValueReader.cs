@@ -66,13 +66,13 @@ internal static class ValueReader
             }
             if (ObjectReference.IsReferenceType(t))
                 throw ctx.Fail(jp, $"expected an object reference starting with '@' for {Describe(t)}, got \"{s}\"");
-            if (t.IsArray || IsGeneric(t, typeof(List<>)) || IsGeneric(t, typeof(IReadOnlyList<>)) || IsGeneric(t, typeof(Dictionary<,>)))
+            if (t.IsArray || IsGeneric(t, typeof(List<>)) || IsReadOnlyList(t) || IsGeneric(t, typeof(Dictionary<,>)))
                 throw Wrong(e, t, jp, ctx);
             return ctx.ResolveAsset(s, t, jp);
         }
-        // A read-only list member (a collider's points) takes an array of its elements.
-        if ((t.IsArray && t.GetArrayRank() == 1) || IsGeneric(t, typeof(IReadOnlyList<>)))
+        if ((t.IsArray && t.GetArrayRank() == 1) || IsReadOnlyList(t))
         {
+            // A read-only list member (an edge chain's points) takes an array of its elements.
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
             var arr = Array.CreateInstance(et, e.GetArrayLength());
@@ -147,7 +147,7 @@ internal static class ValueReader
         if (t == typeof(Color4)) return "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])";
         if (t == typeof(Curve)) return "a list of curve keys";
         if (t == typeof(CurveKey)) return "a curve key [time, value, in, out]";
-        if (t.IsArray || IsGeneric(t, typeof(List<>)) || IsGeneric(t, typeof(IReadOnlyList<>))) return "a list";
+        if (t.IsArray || IsGeneric(t, typeof(List<>)) || IsReadOnlyList(t)) return "a list";
         return $"a {t.Name}";
     }
 
@@ -165,6 +165,8 @@ internal static class ValueReader
     };
 
     private static bool IsGeneric(Type t, Type open) => t.IsGenericType && t.GetGenericTypeDefinition() == open;
+
+    private static bool IsReadOnlyList(Type t) => IsGeneric(t, typeof(IReadOnlyList<>));
 
     private static object ReadEnum(JsonElement e, Type t, string jp, ValueContext ctx)
     {

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Dashway.TrackGen;
+
+/// <summary>What the generator makes of the level descriptions: every file it writes, by path under the repository root.</summary>
+public sealed class Generation
+{
+    public List<LevelDesc> Levels { get; } = new();
+    public Dictionary<LevelDesc, List<PieceModel>> Pieces { get; } = new();
+    public SortedDictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
+    public List<string> Warnings { get; } = new();
+    public List<string> Report { get; } = new();
+}
+
+/// <summary>Reads tools/TrackGen/levels/*.track (in name order) and builds the piece templates and setting tables.</summary>
+public static class Generator
+{
+    public static Generation Run(string root)
+    {
+        var gen = new Generation();
+        string levelsDir = Path.Combine(root, "tools", "TrackGen", "levels");
+        var macros = new Dictionary<string, List<Op>>(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(levelsDir, "*.track").Order(StringComparer.Ordinal))
+            gen.Levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file), macros));
+
+        foreach (var level in gen.Levels)
+        {
+            var builder = new PieceBuilder();
+            var pieces = builder.Build(level);
+            gen.Pieces[level] = pieces;
+            for (int i = 0; i < pieces.Count; i++)
+                gen.Files[$"content/{level.AssetFolder}/Map{i}.json"] = JsonText.Write(PieceWriter.Write(pieces[i], level, i));
+            float end = pieces.Sum(p => p.Long);
+            gen.Report.Add($"{level.AssetFolder,-32} {pieces.Count} pieces, ends at {end,5:0.#}  [{string.Join(' ', pieces.Select(p => p.Long.ToString("0.#")))}]  {level.Title}");
+            var (flights, outcome, time) = Preview.Run(level, pieces);
+            foreach (var f in flights.Where(f => f.AirTime > 0.25f && f.FromX > 1f))
+                gen.Report.Add($"    flight {f.FromX,6:0.#} -> {f.ToX,6:0.#}  air {f.AirTime:0.00}s  at {f.Speed:0.#} m/s  landing off by {f.LandAngleDiff:0}°");
+            gen.Report.Add($"    preview: {outcome} after {time:0.0}s");
+            foreach (var w in builder.Warnings) gen.Report.Add("  warning: " + w);
+            gen.Warnings.AddRange(builder.Warnings);
+        }
+
+        WriteThemes(root, gen);
+        gen.Files["content/settings/LevelSetting.json"] = Settings(Path.Combine(root, "content", "settings", "LevelSetting.json"), "Units", gen.Levels.Where(l => l.Mode == "Level"));
+        gen.Files["content/settings/RacingSetting.json"] = Settings(Path.Combine(root, "content", "settings", "RacingSetting.json"), "Racing", gen.Levels.Where(l => l.Mode == "Racing"));
+        return gen;
+    }
+
+    /// <summary>
+    /// The accent materials: one per map colour theme (a unit's moving parts, pads and signs glow in its colour),
+    /// the finish line and the pickups.
+    /// </summary>
+    private static void WriteThemes(string root, Generation gen)
+    {
+        var game = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "content", "settings", "GameSetting.json")))!;
+        var colors = game["MapColor"]!.AsArray().Select(c => c!.GetValue<string>()).ToList();
+        foreach (var level in gen.Levels)
+            if (level.Theme >= colors.Count) gen.Warnings.Add($"{level.AssetFolder}: theme {level.Theme} is not in GameSetting.MapColor.");
+        for (int i = 0; i < colors.Count; i++)
+            gen.Files[$"content/AllMaps/Themes/{PieceWriter.ThemeName(i)}.json"] = Material(colors[i], 0.35f, 1.6f);
+        gen.Files["content/AllMaps/Themes/Finish.json"] = Material("#FFFFFF", 0.8f, 2f);
+        gen.Files["content/AllMaps/Themes/Star.json"] = Material("#FFE45C", 0.9f, 2f);
+    }
+
+    private static string Material(string color, float emission, float glow) =>
+        JsonText.Write(new JObj().Add("record", "Dashway.Host.Material").Add("Color", color).Add("GlowColor", color)
+            .Add("Emission", emission).Add("GlowIntensity", glow));
+
+    /// <summary>Sets MapNum and StarPosY of each described level; every other value of the file stays.</summary>
+    private static string Settings(string path, string unitsKey, IEnumerable<LevelDesc> levels)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var units = doc[unitsKey]!.AsArray();
+        foreach (var level in levels)
+        {
+            while (units.Count <= level.Unit) units.Add(new JsonObject { ["Levels"] = new JsonArray() });
+            var list = units[level.Unit]!["Levels"]!.AsArray();
+            while (list.Count <= level.Level) list.Add(new JsonObject());
+            list[level.Level] = new JsonObject { ["MapNum"] = level.Pieces.Count, ["StarPosY"] = level.StartY };
+        }
+        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    public static string FindRoot(string from)
+    {
+        for (var d = new DirectoryInfo(from); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Dashway.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("Dashway.sln not found above " + from + "; pass the repository root.");
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Dashway.TrackGen;
+
+/// <summary>One level as written in a .track file: its mode, unit, level, start height, theme and pieces.</summary>
+public sealed class LevelDesc
+{
+    public required string Mode { get; init; }     // "Level" or "Racing"
+    public required int Unit { get; init; }
+    public required int Level { get; init; }
+    public int StartY { get; set; } = 2;
+    public int Theme { get; set; }
+    public string Title { get; set; } = "";
+    public List<PieceDesc> Pieces { get; } = new();
+    public string SourceLine { get; init; } = "";
+
+    public string AssetFolder => $"AllMaps/{Mode}/Units{Unit}/Level{Level}";
+}
+
+/// <summary>One piece: a list of operations run left to right from the join point.</summary>
+public sealed class PieceDesc
+{
+    public List<Op> Ops { get; } = new();
+    public int Line { get; init; }
+}
+
+/// <summary>One operation: a name and its arguments (numbers, or one quoted text).</summary>
+public sealed record Op(string Name, float[] Args, string? Text, int Line)
+{
+    public float Arg(int i, float fallback) => i < Args.Length ? Args[i] : fallback;
+    public float Need(int i) => i < Args.Length ? Args[i] : throw new TrackException(Line, $"'{Name}' needs argument {i + 1}.");
+}
+
+public sealed class TrackException(int line, string message) : Exception($"line {line}: {message}");
+
+/// <summary>The built geometry of one piece in its own space (x from 0 to Long, absolute y).</summary>
+public sealed class PieceModel
+{
+    public float Long;
+    public bool First;
+    public bool Last;
+    public float EntryY;
+    public float ExitY;
+    public List<List<Vector2>> Chains { get; } = new();
+    public List<PropModel> Props { get; } = new();
+    public List<MoverModel> Movers { get; } = new();
+}
+
+/// <summary>A trigger prop: a box (centre and size) and what it does.</summary>
+public sealed record PropModel(string Name, string Type, Vector2 Center, Vector2 Size, float Num0 = 0, Vector3 Num1 = default, string? Tip = null);
+
+/// <summary>A moving part: a kinematic box (its object at <see cref="Origin"/>, the box at <see cref="BoxOffset"/>) driven by DynamicMapCtrl.</summary>
+public sealed class MoverModel
+{
+    public required string Name;
+    public required string Type;          // EMove, ERotate, PingPong, Rotate, EDrop, EMoveAndRotate
+    public Vector2 Origin;
+    public float StartAngle;
+    public Vector2 BoxOffset;
+    public Vector2 BoxSize;
+    public float BoxAngle;
+    public string Dir = "Positive";
+    public float MoveSpeed;
+    public float RotateSpeed;
+    public float Angle;
+    public float WaitTime;
+    public Vector2 Target;
+    public Vector2 Target1;
+    public bool IsSpeedUp;
+}
