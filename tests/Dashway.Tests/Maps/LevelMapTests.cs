@@ -85,15 +85,18 @@ public class LevelMapTests
     {
         using var s = new MapScene();
         UseLevel(s.Main, 1, 3);
-        s.RegisterPiece(Level1 + "0", 40f);
-        s.RegisterPiece(Level1 + "2", 40f);
+        // A path no shipped level uses, so piece 1 is really missing.
+        const string path = "AllMaps/Level/Units0/Level1Missing/Map";
+        s.Main.MapPath = path + "{0}";
+        s.RegisterPiece(path + "0", 40f);
+        s.RegisterPiece(path + "2", 40f);
 
         LevelMapCtrl.LoadMap();
 
         var only = Assert.Single(LevelMapCtrl.LevelMaps);
         Assert.Equal("0", only.Name);
         Assert.Equal(40f, LevelMapCtrl.Position);
-        Assert.Single(s.Game.Errors, e => e == "未找到地图：" + Level1 + "1");
+        Assert.Single(s.Game.Errors, e => e == "未找到地图：" + path + "1");
     }
 
     [Fact]
