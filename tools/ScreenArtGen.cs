@@ -1,6 +1,6 @@
 // Draws the pictures of the level choice and skin shop screens as PNG files: a cover per level unit in
-// its map theme colour, the tile backgrounds and the small status marks. (The cars' shop pictures come
-// from tools/CarArt, drawn from each car's own design.)
+// its map theme colour, the tile backgrounds and the small status marks; and the track slabs' grid
+// texture. (The cars' shop pictures come from tools/CarArt, drawn from each car's own design.)
 // Run from the repository root:  dotnet run tools/ScreenArtGen.cs
 // Deterministic (no randomness beyond a fixed seed), so regenerating gives the same bytes.
 using System.IO.Compression;
@@ -24,9 +24,29 @@ Save(Frame(960, 300, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(levelDi
 Save(Frame(960, 300, (0.12f, 0.08f, 0.2f), Hex("FFC400")), Path.Combine(levelDir, "TileCurrent.png"));
 Save(Frame(440, 340, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(shopDir, "Tile.png"));
 Save(Frame(440, 340, (0.08f, 0.16f, 0.1f), Hex("B6FF3B")), Path.Combine(shopDir, "TileSelected.png"));
+Directory.CreateDirectory(Path.Combine(root, "Textures"));
+Save(TrackGrid(), Path.Combine(root, "Textures", "MapGrid.png"));
 Console.WriteLine("pictures written under " + root);
 
 // ---- pictures ----
+
+// One metre of track slab: a dark body (the theme colour multiplies it, so the slab reads as deep
+// coloured glass) with a faint line along two edges, which tiles into a metre grid.
+Canvas TrackGrid()
+{
+    const int N = 64;
+    var c = new Canvas(N, N);
+    c.Fill((0.16f, 0.16f, 0.16f), 1f);
+    for (int i = 0; i < N; i++)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            c.Px[(k * N + i) * 4 + 0] = c.Px[(k * N + i) * 4 + 1] = c.Px[(k * N + i) * 4 + 2] = 0.42f;
+            c.Px[(i * N + k) * 4 + 0] = c.Px[(i * N + k) * 4 + 1] = c.Px[(i * N + k) * 4 + 2] = 0.42f;
+        }
+    }
+    return c;
+}
 
 Canvas Cover(int unit, (float R, float G, float B) theme)
 {

@@ -37,6 +37,8 @@ public static class GameBoot
         var camera = scene.CreateObject(MainCameraName);
         camera.Tag = MainCameraTag;
         camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 4f, -20f);
+        // Tipped down a little, so the hall's preview car sits mid-screen between the title and the buttons.
+        camera.Transform.LocalEulerAngles = new System.Numerics.Vector3(9f, 0f, 0f);
         var cameraCtrl = CameraRig.Setup(host, camera, settings.CameraSetting);
         SceneLook.RegisterMapMaterial(host, MapMaterialPath);
 

@@ -54,7 +54,8 @@ public sealed class UI_SettleAnimation : Component
         if (ScoreTex is not null) ScoreTex.Content = "0";
         score = UI_Playing?.Grade ?? 0;
 
-        var seq = tweens.Sequence();
+        // The panel comes in at real speed: the world behind it may be in the finish's slow motion.
+        var seq = tweens.Sequence().SetIgnoreTimeScale();
         if (mainRect is not null) seq.Append(tweens.Scale(mainRect.Transform, 1f, 0.4f));
         seq.Append(tweens.To(this, static o => ((UI_SettleAnimation)o).currentScore, static (o, v) =>
         {
@@ -67,12 +68,12 @@ public sealed class UI_SettleAnimation : Component
         {
             var t = LeftToMid[i].Transform;
             var home = LeftToMidPos[i];
-            tweens.MoveLocal(t, home, 0.5f).SetDelay(0.5f);
-            tweens.Scale(t, 1.05f, 0.4f).SetDelay(0.6f);
-            tweens.Scale(t, 1f, 0.1f).SetDelay(1.1f);
+            tweens.MoveLocal(t, home, 0.5f).SetDelay(0.5f).SetIgnoreTimeScale();
+            tweens.Scale(t, 1.05f, 0.4f).SetDelay(0.6f).SetIgnoreTimeScale();
+            tweens.Scale(t, 1f, 0.1f).SetDelay(1.1f).SetIgnoreTimeScale();
         }
-        if (btnRePlay is not null) tweens.Scale(btnRePlay.Transform, 1f, 0.4f).SetDelay(0.8f);
-        if (btnRePlayTex is not null) tweens.Scale(btnRePlayTex.Transform, 1f, 0.4f).SetDelay(0.8f);
-        if (btnBack is not null) tweens.Scale(btnBack.Transform, 1f, 1f).SetDelay(1f);
+        if (btnRePlay is not null) tweens.Scale(btnRePlay.Transform, 1f, 0.4f).SetDelay(0.8f).SetIgnoreTimeScale();
+        if (btnRePlayTex is not null) tweens.Scale(btnRePlayTex.Transform, 1f, 0.4f).SetDelay(0.8f).SetIgnoreTimeScale();
+        if (btnBack is not null) tweens.Scale(btnBack.Transform, 1f, 1f).SetDelay(1f).SetIgnoreTimeScale();
     }
 }

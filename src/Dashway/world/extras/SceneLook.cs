@@ -12,6 +12,9 @@ public static class SceneLook
     /// <summary>The first theme colour, until the controller applies the stored one.</summary>
     public static readonly Color4 DefaultTrackColor = Color4.FromBytes(0x00, 0xE5, 0xFF);
 
+    /// <summary>The track slabs' grid picture (tools/ScreenArtGen.cs draws it).</summary>
+    public const string GridTexturePath = "Textures/MapGrid";
+
     /// <summary>Registers the map material under <paramref name="path"/> and returns it.</summary>
     public static Material RegisterMapMaterial(GameHost host, string path)
     {
@@ -22,6 +25,9 @@ public static class SceneLook
             GlowColor = DefaultTrackColor,
             GlowIntensity = 1.6f,
             Emission = 0.08f,
+            // A dark metre grid: the theme colour tints it, so the slab body stays deep and the edge glows.
+            // (A content folder without it, as test fixtures have, draws plain slabs.)
+            MainTexture = host.Assets.Exists<Picture>(GridTexturePath) ? host.Assets.Load<Picture>(GridTexturePath) : null,
         };
         host.Assets.Register(path, m);
         return m;
