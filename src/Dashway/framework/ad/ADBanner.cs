@@ -1,55 +1,8 @@
 namespace TernBasic.AD;
 
-/// <summary>
-/// A banner unit: reports success when shown and when closed, and while shown fetches the next ad
-/// and shows it as soon as it is loaded, then again every <see cref="minSwithDur"/> seconds plus the
-/// load time. A failed refresh keeps the shown ad and stops refreshing until the next play.
-/// </summary>
-public abstract class ADBanner : ADBase
+/// <summary>A banner unit: shown in place and refreshed while shown (see <see cref="ADRefreshingUnit"/>).</summary>
+public abstract class ADBanner : ADRefreshingUnit
 {
-    public float minSwithDur = 10f;
-    /// <summary>Real-time clock value of the next refresh load.</summary>
-    public float swithTimer;
-
     /// <summary>Closes the shown banner (the center's close).</summary>
     public void Close() => OnClose();
-
-    public override void OnClose()
-    {
-        if (PostedToMain(_ => OnClose(), null)) return;
-        base.OnClose();
-        swithTimer = 0f;
-        __SendResult(null);
-    }
-
-    public override void OnShow()
-    {
-        if (PostedToMain(_ => OnShow(), null)) return;
-        base.OnShow();
-        __SendResult(null);
-    }
-
-    public override void __OnUpdate()
-    {
-        base.__OnUpdate();
-        if (IsPlaying && Now > swithTimer)
-        {
-            swithTimer = float.MaxValue;
-            Load();
-        }
-    }
-
-    public override void OnLoadOver(string? error)
-    {
-        if (PostedToMain(s => OnLoadOver((string?)s), error)) return;
-        base.OnLoadOver(error);
-        if (IsPlaying && string.IsNullOrEmpty(error))
-        {
-            swithTimer = Now + minSwithDur;
-            RefreshAD();
-        }
-    }
-
-    /// <summary>Shows the freshly loaded ad in place of the shown one.</summary>
-    public virtual void RefreshAD() => Play();
 }

@@ -1,57 +1,14 @@
 namespace TernBasic.AD;
 
 /// <summary>
-/// A native ad unit, placed under <see cref="windowParent"/>: reports success when shown and when closed, and while shown fetches the next ad
-/// and shows it as soon as it is loaded, then again every <see cref="minSwithDur"/> seconds plus the
-/// load time. A failed refresh keeps the shown ad and stops refreshing until the next play.
+/// A native ad unit, placed under <see cref="windowParent"/>: shown in place and refreshed while shown
+/// (see <see cref="ADRefreshingUnit"/>).
 /// </summary>
-public abstract class ADNative : ADBase
+public abstract class ADNative : ADRefreshingUnit
 {
-    public float minSwithDur = 10f;
     /// <summary>The scene node the ad window goes under (the center's <c>Data_Transform</c>), or null.</summary>
     public Dashway.Host.Transform? windowParent;
-    /// <summary>Real-time clock value of the next refresh load.</summary>
-    public float swithTimer;
 
     /// <summary>Closes the shown native ad (the center's close).</summary>
     public void Close() => OnClose();
-
-    public override void OnClose()
-    {
-        if (PostedToMain(_ => OnClose(), null)) return;
-        base.OnClose();
-        swithTimer = 0f;
-        __SendResult(null);
-    }
-
-    public override void OnShow()
-    {
-        if (PostedToMain(_ => OnShow(), null)) return;
-        base.OnShow();
-        __SendResult(null);
-    }
-
-    public override void __OnUpdate()
-    {
-        base.__OnUpdate();
-        if (IsPlaying && Now > swithTimer)
-        {
-            swithTimer = float.MaxValue;
-            Load();
-        }
-    }
-
-    public override void OnLoadOver(string? error)
-    {
-        if (PostedToMain(s => OnLoadOver((string?)s), error)) return;
-        base.OnLoadOver(error);
-        if (IsPlaying && string.IsNullOrEmpty(error))
-        {
-            swithTimer = Now + minSwithDur;
-            RefreshAD();
-        }
-    }
-
-    /// <summary>Shows the freshly loaded ad in place of the shown one.</summary>
-    public virtual void RefreshAD() => Play();
 }
