@@ -5,7 +5,7 @@ namespace Dashway.App;
 
 public static class Program
 {
-    private const string Usage = "Options: --headless, --frames N, --screenshot FILE, --data-dir DIR, --dev, --demo.";
+    private const string Usage = "Options: --headless, --frames N, --screenshot FILE, --data-dir DIR, --server URL, --dev, --demo.";
 
     public static int Main(string[] args)
     {
@@ -23,12 +23,14 @@ public static class Program
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--data-dir" when i + 1 < args.Length: options.DataDirectory = args[++i]; break;
                 case "--dev": options.Dev = true; break;
+                case "--server" when i + 1 < args.Length: options.ServerAddress = args[++i]; break;
                 case "--demo": demo = true; break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}'. {Usage}");
                     return 2;
             }
         }
+        if (options.ServerAddress.Length == 0) options.ServerAddress = ServerSetting.FromEnvironment();
         options.DataDirectory ??= Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null;
 
         using var host = new GameHost(options);

@@ -14,13 +14,13 @@ public sealed class GameStaticsCollection
 internal sealed class TestGame : IDisposable
 {
     // hall: open the hall at start as the game does; tests of single parts leave it closed.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false)
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, string server = "")
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, ServerAddress = server });
         Host.Log.ToStandardError = false;
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Host.Store = store ?? new MemoryKeyValueStore();
@@ -31,7 +31,7 @@ internal sealed class TestGame : IDisposable
         {
             Scene = GameBoot.Boot(Host);
             Driver.RunFrame(); // the controller starts before the first frame
-            // The start-up requests fail at once offline; let their answers (and log lines) land now.
+            // Let whatever the start-up asked (and its log lines) land now.
             for (int i = 0; i < 10 && Host.Http.PendingCount > 0; i++) Driver.RunFrame();
         }
     }
@@ -55,12 +55,8 @@ internal sealed class TestGame : IDisposable
         EventManager.PostEvent(EventKey.GAMESTAR, args);
     }
 
-    /// <summary>A closed port on this machine: a booted game's start-up requests fail at once and never leave it.</summary>
-    public const string OfflineDataUrl = "http://127.0.0.1:9/gamestatic.asmx/GameStaticData";
-
     public static void ResetStatics()
     {
-        GameMain.DataUrlOverride ??= OfflineDataUrl; // tests that run a fake service set their own
         EventManager.ResetForTests();
         SeveCtrl.ResetForTests();
         GameMain.ResetForTests();

@@ -6,7 +6,7 @@ namespace Dashway.App.Scripting;
 
 /// <summary>
 /// The app played by an input script: <c>Dashway.App --script FILE [--headless] [--frames N]
-/// [--data-dir DIR] [--content-dir DIR] [--dev]</c>. It starts the game as the app does (SQLite store and log in the data
+/// [--data-dir DIR] [--content-dir DIR] [--server URL] [--dev]</c>. It starts the game as the app does (SQLite store and log in the data
 /// folder, the window or headless, the boot scene) and plays the script from the first frame.
 /// Headless, it stops when the script ends (or after --frames); in a window it stops on "quit", on
 /// --frames or when the window is closed. Exit codes: 0 played, 2 bad options or script, 3 no window,
@@ -16,7 +16,7 @@ public static class ScriptedApp
 {
     public const string Option = "--script";
 
-    private const string Usage = "Usage: --script FILE [--headless] [--frames N] [--data-dir DIR] [--content-dir DIR] [--dev]";
+    private const string Usage = "Usage: --script FILE [--headless] [--frames N] [--data-dir DIR] [--content-dir DIR] [--server URL] [--dev]";
 
     /// <summary>Most frames a headless script runs when no --frames is given (a script that never ends).</summary>
     public const int HeadlessFrameCap = 1_000_000;
@@ -39,11 +39,13 @@ public static class ScriptedApp
                 case "--data-dir" when i + 1 < args.Count: options.DataDirectory = args[++i]; break;
                 case "--content-dir" when i + 1 < args.Count: options.ContentDirectory = args[++i]; break;
                 case "--dev": options.Dev = true; break;
+                case "--server" when i + 1 < args.Count: options.ServerAddress = args[++i]; break;
                 default:
                     error.WriteLine($"Unknown option '{args[i]}'. {Usage}");
                     return 2;
             }
         }
+        if (options.ServerAddress.Length == 0) options.ServerAddress = ServerSetting.FromEnvironment();
         if (file is null)
         {
             error.WriteLine(Usage);

@@ -15,7 +15,7 @@ public partial class GameMain
     {
         // No network SDK runs on the desktop: the test network takes the place of its adapter.
         DeskADNetwork.Register(Assets.Types, DeskNetwork);
-        ADCenter = new TernBasic.AD.ADCenter(null, (key, targets) => SendAnalyticsTo(key, targets, null));
+        ADCenter = new TernBasic.AD.ADCenter(GameConst.ADCfgUrl(ServerAddress), (key, targets) => SendAnalyticsTo(key, targets, null));
     }
 
     partial void PumpADCenter() => ADCenter?.OnUpdate();

@@ -24,14 +24,14 @@ public partial class GameMain
     /// <summary>Config manager: create <c>ConfigMgr</c> on <see cref="Assets"/> with an empty preload list.</summary>
     partial void CreateConfigMgr();
 
-    /// <summary>AD center: create <c>ADCenter</c> with no rule file addresses and the <c>ICMgr</c>.</summary>
+    /// <summary>AD center: create <c>ADCenter</c> with the data service's rule file address (none offline) and the <c>ICMgr</c>.</summary>
     partial void CreateADCenter();
 
     /// <summary>Audio manager: create <c>AudioMgr</c> on <see cref="Assets"/>.</summary>
     partial void CreateAudioMgr();
 
     /// <summary>Racing record service: create <c>RacNetCtrl</c>; its <c>SendInfoBack</c> forwards to
-    /// <see cref="MyLevelBack(int,int,int,long)"/>, its <c>RecordBack</c> saves the target record and then calls
+    /// <see cref="MyLevelBack(int,int,int,long)"/>, its <c>StoreRecord</c> saves the target record on a worker thread and its <c>RecordBack</c> then calls
     /// <see cref="RecordBackNext"/>.</summary>
     partial void CreateRacNetCtrl();
 
@@ -65,6 +65,9 @@ public partial class GameMain
 
     /// <summary>Racing record service: request the rival record of (chapter, level), one-based.</summary>
     partial void RequestRivalRecord(int chapter, int level);
+
+    /// <summary>Racing record service: upload a passed run of (chapter, level), one-based, with its car, time and frames.</summary>
+    partial void UploadRacingRun(int chapter, int level, int carId, long time, Tumbleweave.AFrameDate[] frames);
 
     // ---- ads and analytics ----
 

@@ -12,10 +12,19 @@ public partial class GameMain
         {
             SendInfoBack = MyLevelBack,
             RecordBack = RecordBack,
+            // Worker thread: a rival record becomes the level's target record file before it is handed over.
+            StoreRecord = r =>
+            {
+                RecordCtrl.GreateFolder();
+                RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
+            },
         };
     }
 
     partial void PumpRacNetCtrl() => RacNetCtrl?.OnUpdate();
 
     partial void RequestRivalRecord(int chapter, int level) => RacNetCtrl?.GetRacRecord(chapter, level);
+
+    partial void UploadRacingRun(int chapter, int level, int carId, long time, Tumbleweave.AFrameDate[] frames) =>
+        RacNetCtrl?.SendRacRecord(chapter, level, carId, time, frames);
 }

@@ -22,22 +22,6 @@ public partial class GameMain
         RankConnect.NickName = nickname;
     }
 
-    /// <summary>
-    /// A rank list answer; main thread, inside the frame pump. Score, star and all-levels racing lists
-    /// are kept for the rank screen and the next list of the chain is asked for; other types are ignored.
-    /// </summary>
-    public void ReceiveScore(RankConnect.GameRankList GR)
-    {
-        switch (GR.RankType)
-        {
-            case (int)Dashway.RankType.Score: ScoreList = GR; break;
-            case (int)Dashway.RankType.Star: StarList = GR; break;
-            case (int)Dashway.RankType.Racing: AllRacingList = GR; break;
-            default: return;
-        }
-        ContinueRankChain(GR.RankType);
-    }
-
     partial void RequestRankList(int rankType)
     {
         if (RankConnect is null) return;

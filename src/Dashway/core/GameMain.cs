@@ -128,7 +128,8 @@ public partial class GameMain : Component
 
         Assets = Host.Assets;
         CreateUIMgr();
-        CreateNetMgr(GameConst.GameDataUrl);
+        SetUpDataService();
+        CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
         CreateICMgr();
         CreateConfigMgr();
         CreateADCenter();
@@ -237,5 +238,6 @@ public partial class GameMain : Component
     {
         Ins = null!;
         OpenHallAtStart = true;
+        GameConst.Server = "";
     }
 }
