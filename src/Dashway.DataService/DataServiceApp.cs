@@ -37,11 +37,15 @@ public static class DataServiceApp
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
+        var events = new EventSink(store, options.MaxEvents);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(content);
+        builder.Services.AddSingleton(events);
         var app = builder.Build();
         var log = app.Logger;
+        events.Log = log;
         var handler = new GameDataHandler(store, content);
         var limiter = new MachineRateLimiter(options.RequestsPerMinute);
-        var events = new EventSink(store, options.MaxEvents, log);
         app.Lifetime.ApplicationStopped.Register(() => events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
 

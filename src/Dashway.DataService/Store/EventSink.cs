@@ -17,18 +17,19 @@ public sealed class EventSink : IAsyncDisposable
 
     private readonly RankStore store;
     private readonly int keep;
-    private readonly ILogger log;
     private readonly Task writer;
     private long dropped;
     private long stored;
 
-    public EventSink(RankStore store, int keep, ILogger log)
+    public EventSink(RankStore store, int keep)
     {
         this.store = store;
         this.keep = keep;
-        this.log = log;
         writer = Task.Run(WriteLoop);
     }
+
+    /// <summary>Where a failed batch is reported.</summary>
+    public ILogger? Log { get; set; }
 
     /// <summary>Events stored so far.</summary>
     public long Stored => Interlocked.Read(ref stored);
@@ -57,7 +58,7 @@ public sealed class EventSink : IAsyncDisposable
             }
             catch (Exception e)
             {
-                log.LogError("analytics: {Count} events not stored ({Error})", batch.Count, e.Message);
+                Log?.LogError("analytics: {Count} events not stored ({Error})", batch.Count, e.Message);
             }
             batch.Clear();
         }
