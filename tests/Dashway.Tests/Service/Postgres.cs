@@ -103,7 +103,7 @@ public sealed class Postgres : IDisposable
         {
             Directory.Delete(dir, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }
