@@ -24,6 +24,9 @@ public sealed class RacNetCtrl
     /// <summary>Takes a downloaded rival record, after <see cref="StoreRecord"/> has run on it.</summary>
     public Action<GameShadowRequestList>? RecordBack;
 
+    /// <summary>Told (chapter, level) when a rival download asked for it ended without a record (failed, refused or mismatched).</summary>
+    public Action<int, int>? RecordLost;
+
     /// <summary>
     /// Runs on the worker thread that decoded a rival record, before <see cref="RecordBack"/>: the game
     /// writes the record file here so a big record never stalls a frame. Must not touch game state.
@@ -61,6 +64,7 @@ public sealed class RacNetCtrl
             if (d.Record is null)
             {
                 HostLogLine.Error(d.Error!);
+                RecordLost?.Invoke(d.Chapter, d.Level);
                 continue;
             }
             RecordBack?.Invoke(d.Record);
@@ -142,6 +146,7 @@ public sealed class RacNetCtrl
         if (!string.IsNullOrEmpty(error))
         {
             HostLogLine.Error($"RacNetCtrl: the rival record of {chapter}_{level} was not downloaded ({error})");
+            RecordLost?.Invoke(chapter, level);
             return;
         }
         var body = data ?? Array.Empty<byte>();
