@@ -124,9 +124,7 @@ public sealed partial class GameDataHandler
     private GameRankList ScoreBoard(string machine, int rankType)
     {
         if (rankType is not (1 or 2)) throw Refusal.Bad($"rankType {rankType} is not a score (1) or star (2) board");
-        var rows = store.Board(rankType, ServiceOptions.TopCount);
-        var own = store.OwnScore(machine, rankType);
-        var player = store.Player(machine);
+        var (rows, own, player) = store.ListAnswer(machine, rankType, ServiceOptions.TopCount);
         var list = new GameRankListInfo[rows.Count];
         for (int i = 0; i < rows.Count; i++)
         {

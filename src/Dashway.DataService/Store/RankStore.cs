@@ -120,6 +120,11 @@ public sealed class RankStore
     public (string Nickname, int Country)? Player(string machine)
     {
         using var c = open();
+        return Player(c, machine);
+    }
+
+    private static (string Nickname, int Country)? Player(DbConnection c, string machine)
+    {
         using var cmd = Command(c, null, "SELECT nickname, country FROM players WHERE machine = @m", ("@m", machine));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetString(0), r.GetInt32(1)) : null;
@@ -139,6 +144,11 @@ public sealed class RankStore
     public List<BoardRow> Board(int kind, int count)
     {
         using var c = open();
+        return Board(c, kind, count);
+    }
+
+    private static List<BoardRow> Board(DbConnection c, int kind, int count)
+    {
         using var cmd = Command(c, null, "SELECT s.machine, s.value, p.nickname, p.country FROM scores s JOIN players p ON p.machine = s.machine WHERE s.kind = @k ORDER BY s.value DESC, s.updated, s.machine LIMIT @n",
             ("@k", kind), ("@n", count));
         var rows = new List<BoardRow>(count);
@@ -151,6 +161,11 @@ public sealed class RankStore
     public OwnRow OwnScore(string machine, int kind)
     {
         using var c = open();
+        return OwnScore(c, machine, kind);
+    }
+
+    private static OwnRow OwnScore(DbConnection c, string machine, int kind)
+    {
         double value;
         long updated;
         using (var cmd = Command(c, null, "SELECT value, updated FROM scores WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", kind)))
@@ -160,9 +175,18 @@ public sealed class RankStore
             value = r.GetDouble(0);
             updated = r.GetInt64(1);
         }
-        var ahead = Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND (value > @v OR (value = @v AND (updated < @u OR (updated = @u AND machine < @m))))",
-            ("@k", kind), ("@v", value), ("@u", updated), ("@m", machine));
-        return new OwnRow(Convert.ToInt32(ahead) + 1, value);
+        // Two index range counts (better values; equal values written earlier), not one OR that scans.
+        var ahead = Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v", ("@k", kind), ("@v", value)))
+            + Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value = @v AND (updated < @u OR (updated = @u AND machine < @m))",
+                ("@k", kind), ("@v", value), ("@u", updated), ("@m", machine)));
+        return new OwnRow((int)ahead + 1, value);
+    }
+
+    /// <summary>A board's top, the player's own place and the player, read on one connection (a list answer).</summary>
+    public (List<BoardRow> Top, OwnRow Own, (string Nickname, int Country)? Player) ListAnswer(string machine, int kind, int count)
+    {
+        using var c = open();
+        return (Board(c, kind, count), OwnScore(c, machine, kind), Player(c, machine));
     }
 
     public long PlayerCount()
@@ -196,9 +220,10 @@ public sealed class RankStore
         return (RacingRank(c, chapter, level, time, updated, machine), time);
     }
 
-    private int RacingRank(DbConnection c, int chapter, int level, long time, long updated, string machine) =>
-        Convert.ToInt32(Scalar(c, null, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND (time < @s OR (time = @s AND (updated < @u OR (updated = @u AND machine < @m))))",
-            ("@c", chapter), ("@l", level), ("@s", time), ("@u", updated), ("@m", machine))) + 1;
+    private static int RacingRank(DbConnection c, int chapter, int level, long time, long updated, string machine) =>
+        (int)(Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @s", ("@c", chapter), ("@l", level), ("@s", time)))
+            + Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time = @s AND (updated < @u OR (updated = @u AND machine < @m))",
+                ("@c", chapter), ("@l", level), ("@s", time), ("@u", updated), ("@m", machine)))) + 1;
 
     /// <summary>
     /// The rival for a player on a level: the next better time than the player's own (the slowest of
@@ -218,7 +243,7 @@ public sealed class RankStore
             chapter, level, ("@c", chapter), ("@l", level), ("@m", machine));
     }
 
-    private RacingRow? ReadRacing(DbConnection c, string sql, int chapter, int level, params (string, object)[] args)
+    private static RacingRow? ReadRacing(DbConnection c, string sql, int chapter, int level, params (string, object)[] args)
     {
         string machine;
         long time, updated;
@@ -305,6 +330,40 @@ public sealed class RankStore
     {
         using var c = open();
         return Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM events"));
+    }
+
+    // ---- seeding (benchmarks and demos) ----
+
+    /// <summary>
+    /// Adds players "{i:x32}" for i in [first, first + count) with nickname "P{i}" and a best score,
+    /// 1,000 rows per statement in one transaction: how a benchmark fills a board quickly.
+    /// </summary>
+    internal void SeedPlayers(int first, int count, Func<int, double> score)
+    {
+        using var c = open();
+        using var tx = c.BeginTransaction();
+        long t = Now();
+        for (int start = first; start < first + count; start += 1000)
+        {
+            int n = Math.Min(1000, first + count - start);
+            var players = new System.Text.StringBuilder("INSERT INTO players (machine, nickname, country, created, updated) VALUES ");
+            var scores = new System.Text.StringBuilder("INSERT INTO scores (machine, kind, value, updated) VALUES ");
+            for (int i = start; i < start + n; i++)
+            {
+                // Generated numbers only: nothing from outside goes into this text.
+                string m = i.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
+                if (i > start) { players.Append(','); scores.Append(','); }
+                players.Append("('").Append(m).Append("','P").Append(i).Append("',").Append(i % 6).Append(',').Append(t).Append(',').Append(t).Append(')');
+                scores.Append("('").Append(m).Append("',1,").Append(score(i).ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(',').Append(t + i).Append(')');
+            }
+            players.Append(" ON CONFLICT (machine) DO NOTHING");
+            scores.Append(" ON CONFLICT (machine, kind) DO NOTHING");
+            Exec(c, tx, players.ToString());
+            Exec(c, tx, scores.ToString());
+        }
+        tx.Commit();
+        // Fresh planner statistics (and on PostgreSQL the visibility map index-only counts need) for the boards just filled.
+        Exec(c, null, postgres ? "VACUUM ANALYZE" : "ANALYZE");
     }
 
     // ---- plumbing ----

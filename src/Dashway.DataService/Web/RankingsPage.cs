@@ -11,7 +11,7 @@ namespace Dashway.DataService.Web;
 /// </summary>
 public static class RankingsPage
 {
-    private const int Rows = 20;
+    private const int Rows = 10;
 
     public static string Render(RankStore store, GameContent content)
     {

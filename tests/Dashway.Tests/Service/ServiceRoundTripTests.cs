@@ -1,3 +1,4 @@
+using Dashway.Testing;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Tests.Online;

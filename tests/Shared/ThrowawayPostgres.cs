@@ -1,11 +1,12 @@
 using System.Diagnostics;
 
-namespace Dashway.Tests.Service;
+namespace Dashway.Testing;
 
 /// <summary>
 /// A throwaway PostgreSQL server from the machine's binaries: initdb into a temp folder, started on a
 /// free loopback port (as the "postgres" user when the tests run as root, since initdb refuses root),
-/// and stopped by its pid at the end. Each caller gets a database of its own.
+/// and stopped by its pid at the end. Each caller gets a database of its own. Shared by the tests
+/// and the service benchmark (linked into both).
 /// </summary>
 public sealed class Postgres : IDisposable
 {
@@ -57,7 +58,7 @@ public sealed class Postgres : IDisposable
         Directory.CreateDirectory(dir);
         bool root = Environment.UserName == "root";
         if (root) Run("chown", "postgres", dir);
-        int port = LocalService.FreePort();
+        int port = FreePort();
         var data = Path.Combine(dir, "data");
         Pg(root, Path.Combine(bin, "initdb"), "-D", data, "-A", "trust", "-U", "postgres");
         Pg(root, Path.Combine(bin, "pg_ctl"), "-D", data, "-l", Path.Combine(dir, "log"), "-w", "-o",
@@ -81,6 +82,15 @@ public sealed class Postgres : IDisposable
         p.StandardOutput.ReadToEnd();
         p.WaitForExit(60_000);
         if (p.ExitCode != 0) throw new InvalidOperationException($"{exe} failed ({p.ExitCode}): {err.Result}");
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
     }
 
     private bool stopped;
@@ -109,21 +119,3 @@ public sealed class Postgres : IDisposable
     }
 }
 
-/// <summary>
-/// A test that needs the machine's PostgreSQL or chromium: skipped where it is not installed, except
-/// under CI (which installs both), where a missing one fails.
-/// </summary>
-public sealed class NeedsFactAttribute : FactAttribute
-{
-    public NeedsFactAttribute(string what)
-    {
-        if (Environment.GetEnvironmentVariable("CI") == "true") return;
-        bool have = what switch
-        {
-            "postgres" => Postgres.BinDir is not null,
-            "chromium" => File.Exists(Chromium.Path),
-            _ => true,
-        };
-        if (!have) Skip = what + " is not installed here (.ci/run installs it)";
-    }
-}
