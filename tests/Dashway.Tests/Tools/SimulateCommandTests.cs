@@ -63,8 +63,9 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("must start after frame 11", "--touches", "0-10,4-20")]
     [InlineData("--frames '-1': a whole number", "--frames", "-1")]
     [InlineData("--mode 'endless': use level or racing.", "--mode", "endless")]
-    [InlineData("Unknown option '--speed'.", "--speed", "2")]
-    [InlineData("--level needs a value.", "--level")]
+    [InlineData("Unrecognized command or argument '--speed'.", "--speed", "2")]
+    [InlineData("Required argument missing for option: '--level'.", "--level")]
+    [InlineData("--frames 'abc': a whole number", "--frames", "abc")]
     [InlineData("there is no unit 9", "--unit", "9")]
     public void BadOptionsExitWithCode2AndSayWhy(string message, params string[] args)
     {
