@@ -237,7 +237,7 @@ public static class SeveCtrl
         {
             var nick = RangeNick.RangeANick(2, 8);
             SeveInfoStr(GameInfoStr.MyNickName, nick);
-            GameMain.Ins?.SendNicknameToRankService(nick);
+            GameMain.Ins?.SendNicknameToRank(nick);
         }
     }
 
