@@ -85,13 +85,14 @@ public partial class GameMain
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }
 
-    /// <summary>"REVIVE": the run goes on from its start; an Endless score reached so far becomes the new base.</summary>
+    /// <summary>"REVIVE": the run goes on from its start at time scale 1; an Endless score reached so far becomes the new base.</summary>
     public void Revive(EventMessageArgs? args)
     {
         lastGrade = CurrGrade;
         RotateGrade = 0;
         MaxDis = 0f;
         CurrState = GameState.Play;
+        Host.Time.TimeScale = 1f; // a pass's slow motion must not carry into the replay
         if (!PostClosed) SetBloom(true);
 
         switch (CurrMode)
@@ -121,9 +122,10 @@ public partial class GameMain
         Host.Physics.Gravity = Gravity;
     }
 
-    /// <summary>"RESETGAME": the current level run again from its start.</summary>
+    /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>
     public void ResetGame(EventMessageArgs? args)
     {
+        Host.Time.TimeScale = 1f;
         if (!PostClosed) SetBloom(true);
         LevelMapCtrl.DestoryMaps();
         LevelMapCtrl.LoadMap();
