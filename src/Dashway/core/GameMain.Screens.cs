@@ -42,11 +42,13 @@ public partial class GameMain
 
     /// <summary>
     /// The current level again from its start, in place (no event): state Play, the car back at its
-    /// start, time scale 1, the map reloaded, the camera on the car, gravity down.
+    /// start, time scale 1, the map reloaded, the camera on the car (a map overview in flight ends),
+    /// gravity down.
     /// </summary>
     public void RestartLevelInPlace()
     {
         CurrState = GameState.Play;
+        MainCamera?.StopOverview();
         CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
         Host.Time.TimeScale = 1f;
         LevelMapCtrl.DestoryMaps();
