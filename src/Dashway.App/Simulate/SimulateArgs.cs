@@ -14,4 +14,16 @@ public sealed class SimulateArgs
     public string? DataDirectory { get; init; }
     public string? ContentDirectory { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>Plan files or folders holding "plan.json" files; when given, the run comes from the plans.</summary>
+    public List<string> Plans { get; init; } = new();
+
+    /// <summary>With plans: also move every press and release by up to ±N frames.</summary>
+    public int Margin { get; init; }
+
+    /// <summary>With plans: worker processes to spread them over (0: one per processor, up to the plans).</summary>
+    public int Jobs { get; init; }
+
+    /// <summary>A PNG drawn of the level with the run's car path.</summary>
+    public string? Picture { get; init; }
 }
