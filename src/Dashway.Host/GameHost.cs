@@ -17,7 +17,6 @@ public interface IFrameDrawer
 public sealed class GameHost : IDisposable
 {
     private static readonly AsyncLocal<GameHost?> LocalCurrent = new();
-    private static GameHost? _global;
 
     public GameHost(HostOptions? options = null)
     {
@@ -37,14 +36,18 @@ public sealed class GameHost : IDisposable
         Http = new HttpService(ContentRoot) { LocalOnly = Options.LocalNetworkOnly };
         Device = new DeviceInfo(Files, Log) { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
         LocalCurrent.Value = this;
-        _global = this;
     }
 
-    /// <summary>The host of the running game (the one created last on this flow of execution).</summary>
-    public static GameHost Current => LocalCurrent.Value ?? _global ?? throw new InvalidOperationException("No host is running.");
+    /// <summary>
+    /// The host created last on this flow of execution (this thread and the tasks it started). There is
+    /// no process-wide fallback: code on another flow, or after the host was disposed, gets an error, not
+    /// some other host. Components use their own <see cref="Component.Host"/>; code outside the frame is
+    /// handed its host.
+    /// </summary>
+    public static GameHost Current => LocalCurrent.Value ?? throw new InvalidOperationException("No host runs on this flow of execution.");
 
-    /// <summary>True when a host is running.</summary>
-    public static bool HasCurrent => (LocalCurrent.Value ?? _global) is not null;
+    /// <summary>True when a host runs on this flow of execution.</summary>
+    public static bool HasCurrent => LocalCurrent.Value is not null;
 
     public HostOptions Options { get; }
     public Clock Time { get; }
@@ -164,6 +167,5 @@ public sealed class GameHost : IDisposable
         Http.Dispose();
         Log.CloseFile();
         if (LocalCurrent.Value == this) LocalCurrent.Value = null;
-        if (_global == this) _global = null;
     }
 }
