@@ -138,7 +138,7 @@ public partial class GameMain : Component
         Assets = Host.Assets;
         CreateUIMgr();
         CreateNetMgr(GameConst.GameDataUrl);
-        ICMgr = ICMgr.Creat();
+        ICMgr = ICMgr.Creat(Host);
         ConfigMgr = new ConfigMgr(Assets, []);
         CreateADCenter();
         AudioMgr = AudioMgr.Create(Assets);
