@@ -10,8 +10,13 @@ namespace Dashway.TrackGen.Plans;
 /// </summary>
 public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string contentDir, int strategy = 0)
 {
-    /// <summary>How many ways <see cref="Choose"/> can pick a window: 0 flips first, 1 the widest run, 2 letting go early, 3 the late end of a flipping run.</summary>
-    public const int Strategies = 4;
+    /// <summary>
+    /// Ways of searching: <see cref="Choose"/> picks a window four ways (0 flips first, 1 the widest run, 2 letting
+    /// go early, 3 the late end of a flipping run), each with bumps of up to 8 frames ignored, then of up to 4.
+    /// </summary>
+    public const int Strategies = 8;
+
+    private readonly int bumpFrames = strategy < 4 ? 8 : 4;
 
     public const int MaxFrames = 60 * 45;
     private static readonly int[] SpinOptions = Enumerable.Range(0, 26).Select(i => i * 4).ToArray();
@@ -40,7 +45,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
         var spins = new List<(float X, int Spin)>();
         for (int round = 0; round < 16; round++)
         {
-            var (run, policy, landings) = Play(new SpinPolicy(spins));
+            var (run, policy, landings) = Play(new SpinPolicy(spins, bumpFrames));
             bool passed = PlanProof.Passed(run);
             var open = policy.Takeoffs.FirstOrDefault(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f));
             if (open == default && !passed)
@@ -65,13 +70,13 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             var trials = new List<(int Spin, bool Good, int Flips)>();
             foreach (int s in SpinOptions)
             {
-                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList()), stopAtX: open.X + 30f);
+                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList(), bumpFrames), stopAtX: open.X + 30f);
                 bool reached = !r.Final.Failed && r.Car.X >= open.X + 30f;
                 bool good = PlanProof.Passed(r) || (reached && r.Car.UprightAndGoing);
                 int flips = l.FirstOrDefault(x => x.X > open.X + 1f).Flips;
                 trials.Add((s, good, flips));
             }
-            int chosen = Choose(trials, strategy);
+            int chosen = Choose(trials, strategy % 4);
             log.AppendLine($"{Name}: jump at x {open.X:0.#} ({open.AirFrames} frames in the air): "
                 + string.Concat(trials.Select(t => t.Good ? (t.Flips > 0 ? t.Flips.ToString(System.Globalization.CultureInfo.InvariantCulture) : "o") : ".")) + $" -> {chosen}");
             if (chosen < 0)
