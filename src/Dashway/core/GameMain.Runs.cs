@@ -21,6 +21,7 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
+        StartTeachGhost();
     }
 
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload.</summary>
@@ -49,6 +50,7 @@ public partial class GameMain
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
+        StartTeachGhost();
     }
 
     private void StartEndless()
@@ -118,6 +120,7 @@ public partial class GameMain
 
         CameraShowMap(false);
         Host.Physics.Gravity = Gravity;
+        StartTeachGhost();
     }
 
     /// <summary>"RESETGAME": the current level run again from its start.</summary>

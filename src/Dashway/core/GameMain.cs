@@ -66,6 +66,8 @@ public partial class GameMain : Component
     private float MaxDis;
     /// <summary>World units of distance per Endless point; a positive whole number set with the scene.</summary>
     internal uint disGrade = 5;
+    /// <summary>The greatest x position the car reached in this run (the Endless distance, in metres).</summary>
+    public float RunDistance => MaxDis;
     /// <summary>The stored best score, read at start.</summary>
     public int LastGrade;
     /// <summary>Format of the current mode's map piece path, with {0} left for the piece index.</summary>
@@ -124,6 +126,7 @@ public partial class GameMain : Component
         screen.Orientation = ScreenOrientation.Portrait;
         Host.Time.TargetFrameRate = 60;
 
+        SelectLanguage = PlayerChoices.ReadLanguage(SelectLanguage);
         SetTextLanguage(SelectLanguage);
 
         Assets = Host.Assets;
@@ -157,7 +160,7 @@ public partial class GameMain : Component
         SubscribeADResults();
         SendAnalytics("gamelogin");
 
-        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1) CameraClosePost();
+        if (PostClosed) CameraClosePost();
         else SetBloom(false);
 
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
@@ -230,7 +233,6 @@ public partial class GameMain : Component
         foreach (var e in errors) Host.Log.Error("Setting file error: " + e);
     }
 
-    private bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1;
 
     /// <summary>Clears the controller for a test that starts a fresh game in this process.</summary>
     internal static void ResetForTests()
