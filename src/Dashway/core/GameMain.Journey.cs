@@ -27,9 +27,9 @@ public partial class GameMain
     {
         switch (CurrMode)
         {
-            case GameMode.Racing: RemoveRacingMaps(); break;
+            case GameMode.Racing: RacingMapCtrl.DestoryMaps(); break;
             case GameMode.Endless: MapCtrl.Recycle(); break;
-            default: RemoveLevelMaps(); break;
+            default: LevelMapCtrl.DestoryMaps(); break;
         }
     }
 
@@ -46,7 +46,7 @@ public partial class GameMain
     public void SwitchGlowOffForSession()
     {
         postOffThisSession = true;
-        CameraClosePost();
+        MainCamera?.ClosePost();
     }
 
     /// <summary>The language switch: shown at once on every screen, and stored for the next start.</summary>
