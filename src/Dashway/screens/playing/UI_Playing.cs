@@ -414,7 +414,21 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             SeveCtrl.SeveInfoStr(GameInfoStr.MaxLevelPass, l + 1 < levelCount ? Pointer(u, l + 1) : Pointer(u + 1, 0));
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, 0);
         }
-        SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, level + 1 < levelCount ? Pointer(units, level + 1) : Pointer(units, 0));
+        WinNote.Content = "";
+        string next;
+        if (level + 1 < levelCount)
+        {
+            next = Pointer(units, level + 1);
+        }
+        else
+        {
+            bool nextOpen = units + 1 < gameMain.LevelSetting.Units.Count
+                && SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass], out int furthest, out _) && furthest >= units + 1;
+            next = nextOpen ? Pointer(units + 1, 0) : Pointer(units, 0);
+            if (nextOpen) WinNote.Content = UiText.UnitDone.Format(units + 1, units + 2);
+            else if (units + 1 >= gameMain.LevelSetting.Units.Count) WinNote.Content = UiText.AllDone.Now;
+        }
+        SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, next);
         SeveCtrl.AddGold(Gold);
         if (SeveCtrl.LevelStarInfo[units][level] < Grade)
         {
@@ -430,7 +444,13 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private void GameOver(EventMessageArgs? args)
     {
-        if (Victory.ActiveSelf || Failde.ActiveSelf) return;
+        if (Victory.ActiveSelf || Failde.ActiveSelf || RaceResult.ActiveSelf) return;
+        Prompt.SetActive(false);
+        if (Mode != GameMain.GameMode.Level)
+        {
+            RunOver();
+            return;
+        }
         Grade = SeveCtrl.Count((long)Unit.BasicScore * roll);
         Play.SetActive(false);
         isStart = false;
