@@ -66,6 +66,9 @@ public sealed class GameHost : IDisposable
     public ScreenInfo Screen { get; } = new();
     public PlatformLog Log { get; } = new();
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+
+    /// <summary>What opening the persistent store found that the player should be told (shown once by the game).</summary>
+    public StoreNotice StoreNotice { get; set; }
     /// <summary>The installed content folder (the app package).</summary>
     public string ContentRoot { get; }
     public AssetLoader Assets { get; }
@@ -191,7 +194,8 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore OpenPersistentStore()
     {
         Log.OpenFile(Path.Combine(Files.Root, PlatformLog.FileName));
-        var store = StoreOpener.Open(Path.Combine(Files.Root, StoreOpener.FileName), Log);
+        var store = StoreOpener.Open(Path.Combine(Files.Root, StoreOpener.FileName), Log, out var notice);
+        StoreNotice = notice;
         (Store as IDisposable)?.Dispose();
         Store = store;
         return store;
