@@ -9,7 +9,5 @@ public partial class GameMain
 
     partial void CreateAudioMgr() => AudioMgr = TernBasic.Common.AudioMgr.Create(Assets);
 
-    partial void PlayHallMusic(string path) => AudioMgr?.Play(path, true, PlayType.OnlyOne, AudioType.back, false);
-
     partial void PlayEffect(string path) => AudioMgr?.Play(path, false, PlayType.OnlyOne, AudioType.effect, true);
 }

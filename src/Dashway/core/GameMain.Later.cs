@@ -102,9 +102,6 @@ public partial class GameMain
     /// <summary>UI manager: create <see cref="UIPath"/> with "Hall" as a single instance and keep it in <c>hall</c>.</summary>
     partial void CreateHallScreen();
 
-    /// <summary>Audio manager: play <paramref name="path"/> looped, <c>OnlyOne</c>, type <c>back</c>, reset off.</summary>
-    partial void PlayHallMusic(string path);
-
     /// <summary>Audio manager (when it exists): play <paramref name="path"/> once, <c>OnlyOne</c>, type <c>effect</c>, reset on.</summary>
     partial void PlayEffect(string path);
 

@@ -156,7 +156,7 @@ public partial class GameMain
     public void OpenHall(EventMessageArgs? a)
     {
         CreateHallScreen();
-        PlayHallMusic(string.Format(CultureInfo.InvariantCulture, MusicPath, "DaTing"));
+        PlayBackMusic(HallMusic);
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>
