@@ -298,7 +298,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
         var start = movePos[3];
         float span = Math.Max(1e-3f, Set.OverviewDistance);
         float f = Math.Clamp((start.Z - pos.Z) / span, 0f, 1f);
-        var ahead = new Vector3(pos.X, start.Y + 0.5f * (pos.Y - start.Y), car.Z);
+        var ahead = new Vector3(pos.X + 0.2f * (pos.Y - start.Y), start.Y, car.Z);
         return Vector3.Lerp(car, ahead, f);
     }
 
