@@ -30,7 +30,7 @@ internal sealed class AnalyticsHost : IDisposable
         Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Driver = new HeadlessDriver(Host);
         for (int i = 0; i < records.Length; i++) Host.Assets.RegisterResource($"{ICMgr.ConfigFolder}/{i:00}_{records[i].GetType().Name}", records[i]);
-        Hub = ICMgr.Creat();
+        Hub = ICMgr.Creat(Host);
         Driver.RunFrame(); // the Facebook client becomes ready
     }
 

@@ -51,6 +51,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private bool isStart;
     private float t;
     private bool isPause;
+    /// <summary>The run's state when the pause began (the map overview's Show, or Play); resume returns to it.</summary>
+    private GameMain.GameState pausedState = GameMain.GameState.Play;
     /// <summary>Gold earned by the last pass.</summary>
     public int Gold;
     /// <summary>Score of the last pass or fail.</summary>
@@ -231,14 +233,18 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (Victory.ActiveSelf || Failde.ActiveSelf) return;
         var unit = Unit;
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
-        Gold = unit.BasicGold + unit.RotateGold * roll;
-        Grade = roll * unit.BasicScore + unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
-        if (Grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) Grade += unit.NewScore;
+        // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
+        Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
+        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
+        Grade = SeveCtrl.Count(grade);
         Play.SetActive(false);
         gameMain.PlaySoundByName("a6CGCG");
         isStart = false;
         WinRoll.Content = string.Format(CultureInfo.InvariantCulture, "ROLL COUNT:{0}", roll);
-        ContinuePass += 1;
+        // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
+        using var batch = SeveCtrl.Batch();
+        ContinuePass = SeveCtrl.Count(ContinuePass + 1L);
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, ContinuePass);
         WinStreak.Content = string.Format(CultureInfo.InvariantCulture, "WINNING STREAK: {0}", ContinuePass);
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
@@ -266,7 +272,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, 0);
         }
         SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, level + 1 < levelCount ? Pointer(units, level + 1) : Pointer(units, 0));
-        SeveCtrl.SeveInfo(GameInfo.Gold, SeveCtrl.PlayerInfo[GameInfo.Gold] + Gold);
+        SeveCtrl.AddGold(Gold);
         if (SeveCtrl.LevelStarInfo[units][level] < Grade)
         {
             SeveCtrl.SeveLevel(units, level, Grade);
@@ -282,7 +288,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private void GameOver(EventMessageArgs? args)
     {
         if (Victory.ActiveSelf || Failde.ActiveSelf) return;
-        Grade = Unit.BasicScore * roll;
+        Grade = SeveCtrl.Count((long)Unit.BasicScore * roll);
         Play.SetActive(false);
         isStart = false;
         Level.Content = (gameMain.CurrUnits + 1).ToString(CultureInfo.InvariantCulture);
@@ -396,18 +402,22 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         InitPlay();
     }
 
-    /// <summary>The pause is the time scale: 0 while paused, 1 again on resume (which is reported).</summary>
+    /// <summary>
+    /// The pause is the time scale: 0 while paused, 1 again on resume (which is reported). Resume returns
+    /// to the state that was paused, so a pause during the map overview lets the overview fly on.
+    /// </summary>
     private void TogglePause()
     {
         if (isPause)
         {
             gameMain.SendAnalyticsEvent(Chapter("button_challengecontinue_{0}_{1}"), GameMain.IcZUV);
-            gameMain.CurrState = GameMain.GameState.Play;
+            gameMain.CurrState = pausedState;
             Host.Time.TimeScale = 1f;
             isPause = false;
         }
         else
         {
+            pausedState = gameMain.CurrState;
             gameMain.CurrState = GameMain.GameState.Pause;
             Host.Time.TimeScale = 0f;
             isPause = true;
