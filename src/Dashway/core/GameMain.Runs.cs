@@ -162,7 +162,7 @@ public partial class GameMain
     public void OpenHall(EventMessageArgs? a)
     {
         CreateHallScreen();
-        AudioMgr?.Play(string.Format(CultureInfo.InvariantCulture, MusicPath, "DaTing"), true, PlayType.OnlyOne, AudioType.back, false);
+        PlayBackMusic(HallMusic);
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>

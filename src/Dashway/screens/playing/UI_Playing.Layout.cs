@@ -64,6 +64,7 @@ public sealed partial class UI_Playing
         screen.Tip = Label(tipBox, "Tip", "", Vector2.Zero, new Vector2(940f, 150f), 64f, color: UiStyle.Good);
         tipBox.SetActive(false);
 
+        RunFeel.Build(root);
         BuildPause(root, screen);
         BuildVictory(root, screen);
         BuildFail(root, screen);
