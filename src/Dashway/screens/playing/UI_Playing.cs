@@ -189,6 +189,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
                 break;
             case GameMain.GameMode.Racing:
                 Score.Content = "";
+                shownGhost = gameMain.CurrGhostSource;
                 LevelLine.Content = RaceName() + " · " + GhostName();
                 UpdateRaceTime();
                 break;
@@ -206,6 +207,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int count = LevelUnit?.Levels.Count ?? 0;
         return UiText.UnitLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1, count);
     }
+
+    private GameMain.GhostSource shownGhost;
 
     private string RaceName() => UiText.RacingLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
 
@@ -236,6 +239,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private void UpdateRaceTime()
     {
+        // The ghost's record is read off the main thread: its name shows once it has joined.
+        if (shownGhost != gameMain.CurrGhostSource)
+        {
+            shownGhost = gameMain.CurrGhostSource;
+            LevelLine.Content = RaceName() + " · " + GhostName();
+        }
         long time = RaceTimeNow();
         long tenths = time / 10;
         if (tenths == shownTenths) return;
