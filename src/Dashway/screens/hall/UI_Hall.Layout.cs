@@ -41,7 +41,7 @@ public sealed partial class UI_Hall
         screen.gold = Number(goldGroup, "gold", "0", Left, Vector2.Zero, new Vector2(GoldCharWidth, GoldHeight), 40f, TextAnchor.MiddleLeft);
 
         // Title and records.
-        Label(root, "Title", "DASHWAY", new Vector2(0f, 640f), new Vector2(900f, 170f), 150f, color: UiStyle.PanelEdge);
+        Logo(root, "Title", "DASHWAY", new Vector2(0f, 640f), new Vector2(900f, 170f), 150f, UiStyle.PanelEdge);
         screen.maxScore = Label(root, "maxScore", "BEST SCORE:0", new Vector2(0f, 500f), new Vector2(860f, 80f), 48f, color: UiStyle.Number);
         screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK:1", new Vector2(0f, 420f), new Vector2(860f, 70f), UiStyle.LabelSize, color: UiStyle.Good);
 
