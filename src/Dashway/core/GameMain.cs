@@ -68,6 +68,8 @@ public partial class GameMain : Component
     private float MaxDis;
     /// <summary>World units of distance per Endless point; a positive whole number set with the scene.</summary>
     internal uint disGrade = 5;
+    /// <summary>The greatest x position the car reached in this run (the Endless distance, in metres).</summary>
+    public float RunDistance => MaxDis;
     /// <summary>The stored best score, read at start.</summary>
     public int LastGrade;
     /// <summary>Format of the current mode's map piece path, with {0} left for the piece index.</summary>
@@ -129,6 +131,7 @@ public partial class GameMain : Component
         screen.Orientation = ScreenOrientation.Portrait;
         Host.Time.TargetFrameRate = 60;
 
+        SelectLanguage = PlayerChoices.ReadLanguage(SelectLanguage);
         LanguageCtrl.CurrLanguage = (int)SelectLanguage;
 
         // Registered before anything can post, so no star of the first run is missed.
@@ -168,7 +171,7 @@ public partial class GameMain : Component
         ADCenter.OnResult += PlayADBack;
         SendAnalytics("gamelogin");
 
-        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1) MainCamera?.ClosePost();
+        if (PostClosed) MainCamera?.ClosePost();
         else SetBloom(false);
 
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
@@ -278,7 +281,6 @@ public partial class GameMain : Component
         }
     }
 
-    private bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1;
 
     /// <summary>Clears the controller for a test that starts a fresh game in this process.</summary>
     internal static void ResetForTests()
