@@ -50,11 +50,9 @@ public partial class GameMain
         else log.Info("Data service: " + ServerAddress);
     }
 
-    partial void CreateNetMgr(string url)
+    private void CreateNetMgr(string url)
     {
         DataUrl = url;
         NetMgr = new NetMgr(DataUrl);
     }
-
-    partial void PumpNetMgr() => NetMgr?.OnUpdate();
 }

@@ -6,7 +6,7 @@ public partial class GameMain
     /// <summary>The racing record service; created at creation, pumped every frame after the AD center.</summary>
     public RacNetCtrl RacNetCtrl = null!;
 
-    partial void CreateRacNetCtrl()
+    private void CreateRacNetCtrl()
     {
         RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel())
         {
@@ -22,11 +22,4 @@ public partial class GameMain
             },
         };
     }
-
-    partial void PumpRacNetCtrl() => RacNetCtrl?.OnUpdate();
-
-    partial void RequestRivalRecord(int chapter, int level) => RacNetCtrl?.GetRacRecord(chapter, level);
-
-    partial void UploadRacingRun(int chapter, int level, int carId, long time, Tumbleweave.AFrameDate[] frames) =>
-        RacNetCtrl?.SendRacRecord(chapter, level, carId, time, frames);
 }

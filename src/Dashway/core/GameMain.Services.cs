@@ -15,11 +15,11 @@ public partial class GameMain
         if (isLoad)
         {
             CurrADType = ADType.MinuCha;
-            ADPlayRule(InterstitialRule);
+            ADCenter?.Play(InterstitialRule);
         }
         else
         {
-            ADLoadRule(InterstitialRule);
+            ADCenter?.Load(InterstitialRule);
         }
     }
 
@@ -47,7 +47,7 @@ public partial class GameMain
             }
         }
         CurrADType = ADType.None;
-        ADLoadRule(InterstitialRule);
+        ADCenter?.Load(InterstitialRule);
     }
 
     /// <summary>An interstitial is loaded and ready.</summary>
@@ -167,7 +167,7 @@ public partial class GameMain
     {
         if (!IsOnline || path.Count == 0) return;
         racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
-        UploadRacingRun(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
+        RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
     }
 
     /// <summary>
@@ -213,7 +213,7 @@ public partial class GameMain
         }
         rivalChainSteps--;
         rivalChainAsked = (chapter, level);
-        RequestRivalRecord(chapter, level);
+        RacNetCtrl?.GetRacRecord(chapter, level);
     }
 
     /// <summary>
@@ -239,7 +239,4 @@ public partial class GameMain
             rivalChainAsked = (0, 0);
         }
     }
-
-    /// <summary>Sends a nickname made on a first start to the rank service.</summary>
-    internal void SendNicknameToRankService(string nick) => RankSendNickname(nick);
 }

@@ -115,7 +115,7 @@ public sealed class RacNetCtrl
     }
 
     /// <summary>The reply to the upload of (chapter, level): a rank of that level, or one error line.</summary>
-    private void SendBack(int chapter, int level, string? error, byte[]? data)
+    public void SendBack(int chapter, int level, string? error, byte[]? data)
     {
         if (data is null || data.Length == 0)
         {
@@ -140,12 +140,15 @@ public sealed class RacNetCtrl
         SendInfoBack?.Invoke(info);
     }
 
-    /// <summary>The reply to the download of (chapter, level): decoded and stored on a worker thread.</summary>
-    private void RacRecordBack(int chapter, int level, string? error, byte[]? data)
+    /// <summary>
+    /// The reply to the download of (chapter, level): decoded and stored on a worker thread; its
+    /// record (or its one error line) is handed over by a later <see cref="OnUpdate"/>.
+    /// </summary>
+    public void RacRecordBack(int chapter, int level, string? error, byte[]? data)
     {
         if (!string.IsNullOrEmpty(error))
         {
-            HostLogLine.Error($"RacNetCtrl: the rival record of {chapter}_{level} was not downloaded ({error})");
+            HostLogLine.Error($"RacNetCtrl: the rival record download of {chapter}_{level} failed ({error}); no ghost record this time");
             RecordLost?.Invoke(chapter, level);
             return;
         }

@@ -129,7 +129,7 @@ public class RacNetCtrlTests
         { "upload, empty reply", 200, [], "RacNetCtrl: the racing upload of 1_1 got no rank back" },
         { "upload, not NRBF", 200, "garbage"u8.ToArray(), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
         { "upload, another root class", 200, WireFormat.Encode(WireFormat.GameShadowRequest, new GameShadowRequest()), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
-        { "download, HTTP error", 404, [], "RacNetCtrl: the rival record of 1_1 was not downloaded (HTTP error 404" },
+        { "download, HTTP error", 404, [], "RacNetCtrl: the rival record download of 1_1 failed (HTTP error 404" },
         { "download, truncated", 200, WireFormat.Encode(WireFormat.GameShadowRequestList, new GameShadowRequestList { by = Frames(3, 0) })[..40], "RacNetCtrl: reply is not a GameShadowRequestList" },
     };
 
