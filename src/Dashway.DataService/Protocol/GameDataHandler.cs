@@ -21,8 +21,8 @@ public sealed partial class GameDataHandler
     /// <summary>Largest JSON body of a rank key.</summary>
     public const int MaxJsonBytes = 4 * 1024;
 
-    /// <summary>Most frames a racing record may hold (one every 10 steps: over half an hour of racing).</summary>
-    public const int MaxFrames = 20_000;
+    /// <summary>Most frames a racing record may hold, as many as the game keeps in a record file (one every 10 steps: 10 minutes of racing).</summary>
+    public const int MaxFrames = 3600;
 
     /// <summary>Largest racing body: a record of <see cref="MaxFrames"/> frames and its header.</summary>
     public const int MaxRacingBytes = 64 * 1024 + MaxFrames * 24;

@@ -84,6 +84,8 @@ public sealed class RankStore
             Exec(c, tx, "CREATE TABLE IF NOT EXISTS players (machine TEXT PRIMARY KEY, nickname TEXT NOT NULL, country INTEGER NOT NULL, created BIGINT NOT NULL, updated BIGINT NOT NULL)");
             Exec(c, tx, "CREATE TABLE IF NOT EXISTS scores (machine TEXT NOT NULL, kind INTEGER NOT NULL, value DOUBLE PRECISION NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (machine, kind))");
             Exec(c, tx, "CREATE INDEX IF NOT EXISTS scores_board ON scores (kind, value DESC, updated, machine)");
+            // How many players' best lies in each band of BucketWidth: a rank sums the bands above.
+            Exec(c, tx, "CREATE TABLE IF NOT EXISTS score_buckets (kind INTEGER NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (kind, bucket))");
             Exec(c, tx, $"CREATE TABLE IF NOT EXISTS racing (machine TEXT NOT NULL, chapter INTEGER NOT NULL, level INTEGER NOT NULL, time BIGINT NOT NULL, car INTEGER NOT NULL, frames {blob} NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (machine, chapter, level))");
             Exec(c, tx, "CREATE INDEX IF NOT EXISTS racing_board ON racing (chapter, level, time, updated, machine)");
             Exec(c, tx, $"CREATE TABLE IF NOT EXISTS events (id {id}, machine TEXT NOT NULL, main_key TEXT NOT NULL, sub_key TEXT NOT NULL, dic TEXT NOT NULL, received BIGINT NOT NULL)");
@@ -132,12 +134,51 @@ public sealed class RankStore
 
     // ---- score and star boards ----
 
-    /// <summary>Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it beats the stored one.</summary>
+    /// <summary>Width of a band of the score histogram.</summary>
+    public const double BucketWidth = 10;
+
+    private static long Bucket(double value) => (long)Math.Floor(value / BucketWidth);
+
+    /// <summary>
+    /// Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it
+    /// beats the stored one, and moves the player's count to its band of the histogram, in one
+    /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time).
+    /// </summary>
     public void SubmitScore(string machine, int kind, double value)
     {
-        using var c = open();
-        Exec(c, null, "INSERT INTO scores (machine, kind, value, updated) VALUES (@m, @k, @v, @t) ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated WHERE excluded.value > scores.value",
-            ("@m", machine), ("@k", kind), ("@v", value), ("@t", Now()));
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            using var c = open();
+            using var tx = c.BeginTransaction();
+            var old = Scalar(c, tx, "SELECT value FROM scores WHERE machine = @m AND kind = @k" + (postgres ? " FOR UPDATE" : ""), ("@m", machine), ("@k", kind));
+            long t = Now();
+            if (old is null)
+            {
+                // A first score; a racing first one from the same machine makes this insert a no-op, and the loop takes the update path.
+                using var insert = Command(c, tx, "INSERT INTO scores (machine, kind, value, updated) VALUES (@m, @k, @v, @t) ON CONFLICT (machine, kind) DO NOTHING",
+                    ("@m", machine), ("@k", kind), ("@v", value), ("@t", t));
+                if (insert.ExecuteNonQuery() == 0)
+                {
+                    tx.Rollback();
+                    continue;
+                }
+            }
+            else
+            {
+                double before = Convert.ToDouble(old);
+                if (value <= before)
+                {
+                    tx.Commit();
+                    return;
+                }
+                Exec(c, tx, "UPDATE scores SET value = @v, updated = @t WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", kind), ("@v", value), ("@t", t));
+                Exec(c, tx, "UPDATE score_buckets SET n = n - 1 WHERE kind = @k AND bucket = @b", ("@k", kind), ("@b", Bucket(before)));
+            }
+            Exec(c, tx, "INSERT INTO score_buckets (kind, bucket, n) VALUES (@k, @b, 1) ON CONFLICT (kind, bucket) DO UPDATE SET n = score_buckets.n + 1",
+                ("@k", kind), ("@b", Bucket(value)));
+            tx.Commit();
+            return;
+        }
     }
 
     /// <summary>The top of a board, best first (ties: the earlier one first).</summary>
@@ -175,8 +216,11 @@ public sealed class RankStore
             value = r.GetDouble(0);
             updated = r.GetInt64(1);
         }
-        // Two index range counts (better values; equal values written earlier), not one OR that scans.
-        var ahead = Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v", ("@k", kind), ("@v", value)))
+        // Players ahead: the bands above this one (the histogram), the better values inside this band,
+        // and equal values written earlier. Each an index range, none a scan of the board.
+        long bucket = Bucket(value);
+        var ahead = Convert.ToInt64(Scalar(c, null, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k AND bucket > @b", ("@k", kind), ("@b", bucket)))
+            + Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v AND value < @hi", ("@k", kind), ("@v", value), ("@hi", (bucket + 1) * BucketWidth)))
             + Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value = @v AND (updated < @u OR (updated = @u AND machine < @m))",
                 ("@k", kind), ("@v", value), ("@u", updated), ("@m", machine)));
         return new OwnRow((int)ahead + 1, value);
@@ -361,6 +405,9 @@ public sealed class RankStore
             Exec(c, tx, players.ToString());
             Exec(c, tx, scores.ToString());
         }
+        // The histogram again from the boards (values are never negative, so truncation is the floor).
+        Exec(c, tx, "DELETE FROM score_buckets");
+        Exec(c, tx, "INSERT INTO score_buckets (kind, bucket, n) SELECT kind, " + (postgres ? $"CAST(FLOOR(value / {BucketWidth}) AS BIGINT)" : $"CAST(value / {BucketWidth} AS INTEGER)") + ", COUNT(*) FROM scores GROUP BY 1, 2");
         tx.Commit();
         // Fresh planner statistics (and on PostgreSQL the visibility map index-only counts need) for the boards just filled.
         Exec(c, null, postgres ? "VACUUM ANALYZE" : "ANALYZE");

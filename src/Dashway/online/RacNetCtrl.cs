@@ -36,6 +36,9 @@ public sealed class RacNetCtrl
     /// <summary>The channel of the uploads and downloads (owned).</summary>
     public readonly WebChannel Web;
 
+    /// <summary>A rival record holds no more frames than a record file may (the reader refuses a longer one before building it).</summary>
+    private static readonly NrbfReadOptions RecordLimits = new() { MaxArrayLength = RecordCtrl.MaxRecordFrames, MaxPayloadBytes = HttpService.DefaultMaxReplyBytes };
+
     private readonly string url;
     private readonly List<Task<Decoded>> decoding = new();
 
@@ -162,7 +165,7 @@ public sealed class RacNetCtrl
         GameShadowRequestList record;
         try
         {
-            record = WireFormat.Decode(body, WireFormat.GameShadowRequestList);
+            record = NrbfReader.Deserialize(body, WireFormat.GameShadowRequestList, RecordLimits);
         }
         catch (NrbfReadException e)
         {

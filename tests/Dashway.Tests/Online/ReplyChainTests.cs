@@ -69,15 +69,15 @@ public class ReplyChainTests
         Assert.Equal((0, 0), gm.rivalChainAsked);
     }
 
-    [Fact]
-    public void ABigRivalRecordIsDecodedAndWrittenOffTheMainThread()
+    [Theory]
+    [InlineData(RecordCtrl.MaxRecordFrames, true)]   // the longest a record holds: decoded and written on a worker thread
+    [InlineData(150_000, false)]                     // 3.6 MB: refused by the reader on a worker thread, one line, no file
+    public void ABigRivalRecordIsDecodedAndWrittenOffTheMainThread(int frames, bool kept)
     {
-        var big = new GameShadowRequestList { Rank = 1, Chapter = 1, Level = 5, CarID = 2, by = Enumerable.Range(0, 150_000).Select(i => new AFrameDate { X = (short)i }).ToArray() };
+        var big = new GameShadowRequestList { Rank = 1, Chapter = 1, Level = 5, CarID = 2, by = Enumerable.Range(0, frames).Select(i => new AFrameDate { X = (short)i }).ToArray() };
         var body = WireFormat.Encode(WireFormat.GameShadowRequestList, big);
-        Assert.True(body.Length > 3_000_000);
         using var online = new OnlineGame(r => r.Key == 20010 ? FakeReply.Ok(body) : new FakeReply(503, []));
         var gm = online.Main;
-        gm.RacNetCtrl.Web.MaxReplyBytes = 8 * 1024 * 1024;
         int main = Environment.CurrentManagedThreadId;
         int? storedOn = null;
         var store = gm.RacNetCtrl.StoreRecord!;
@@ -89,11 +89,24 @@ public class ReplyChainTests
         gm.CurrLevel = 4;
         gm.racingUploadAsked = (1, 5);
         gm.MyLevelBack(1, 5, 2, 900);
-        online.FramesUntil(() => got is not null, "the big rival record");
+        online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20010), "the rival request");
+        online.Settle();
 
-        Assert.NotEqual(main, storedOn);
-        Assert.Equal(150_000, got!.by!.Length);
-        Assert.Equal(150_000, RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 4).af!.Length);
         Assert.Single(online.Service.Received, r => r.Key == 20010); // the unit's last level ends the chain
+        Assert.Equal((0, 0), gm.rivalChainAsked);
+        var file = Path.Combine(online.Game.DataDir, "TargetRecord", "0_4.dat");
+        if (kept)
+        {
+            Assert.NotEqual(main, storedOn);
+            Assert.Equal(frames, got!.by!.Length);
+            Assert.Equal(frames, RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 4).af!.Length);
+        }
+        else
+        {
+            Assert.Null(got);
+            Assert.Null(storedOn);
+            Assert.False(File.Exists(file));
+            Assert.Single(online.Game.Errors, e => e.Contains("reply is not a GameShadowRequestList"));
+        }
     }
 }

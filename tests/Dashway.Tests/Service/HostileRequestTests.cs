@@ -65,7 +65,8 @@ public class HostileRequestTests
             var response = await http.SendAsync(request);
             Assert.True((HttpStatusCode)row[3] == response.StatusCode, $"{what}: {response.StatusCode}");
             var text = await response.Content.ReadAsStringAsync();
-            Assert.DoesNotContain(" at ", text); // a reason, never a stack trace
+            Assert.DoesNotContain("Exception", text); // a reason, never a stack trace
+            Assert.DoesNotContain(".cs:line", text);
         }
         var bad = await http.PostAsync($"{service.BaseUrl}/InformationCollection/Collect.ashx", new ByteArrayContent("{}"u8.ToArray()));
         Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
