@@ -116,8 +116,7 @@ public sealed partial class GameDataHandler
     {
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
-        store.EnsurePlayer(machine, NicknameOrDefault(m.NickName, machine));
-        store.SubmitScore(machine, m.RankType, m.Num);
+        store.SubmitScore(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine));
         return [];
     }
 

@@ -23,11 +23,32 @@ public sealed class RankStore
     private readonly Func<DbConnection> open;
     private readonly bool postgres;
 
+    // SQLite lets one writer in at a time and makes the others sleep and retry; writers of this
+    // process queue here instead, so a busy board never waits on those sleeps.
+    private readonly SemaphoreSlim? sqliteWriter;
+
     private RankStore(Func<DbConnection> open, bool postgres)
     {
         this.open = open;
         this.postgres = postgres;
+        if (!postgres) sqliteWriter = new SemaphoreSlim(1, 1);
     }
+
+    private readonly struct WriteTurn : IDisposable
+    {
+        private readonly SemaphoreSlim? gate;
+
+        public WriteTurn(SemaphoreSlim? gate)
+        {
+            this.gate = gate;
+            gate?.Wait();
+        }
+
+        public void Dispose() => gate?.Release();
+    }
+
+    /// <summary>This process's turn to write (SQLite); no wait on PostgreSQL.</summary>
+    private WriteTurn Write() => new(sqliteWriter);
 
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => postgres ? "PostgreSQL" : "SQLite";
@@ -100,6 +121,7 @@ public sealed class RankStore
     /// <summary>Makes the player known with <paramref name="nickname"/> unless they already are.</summary>
     public void EnsurePlayer(string machine, string nickname)
     {
+        using var turn = Write();
         using var c = open();
         Exec(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO NOTHING",
             ("@m", machine), ("@n", nickname), ("@t", Now()));
@@ -107,6 +129,7 @@ public sealed class RankStore
 
     public void SetNickname(string machine, string nickname)
     {
+        using var turn = Write();
         using var c = open();
         Exec(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
             ("@m", machine), ("@n", nickname), ("@t", Now()));
@@ -114,6 +137,7 @@ public sealed class RankStore
 
     public void SetCountry(string machine, int country, string nicknameIfNew)
     {
+        using var turn = Write();
         using var c = open();
         Exec(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, @c, @t, @t) ON CONFLICT (machine) DO UPDATE SET country = excluded.country, updated = excluded.updated",
             ("@m", machine), ("@n", nicknameIfNew), ("@c", country), ("@t", Now()));
@@ -142,14 +166,21 @@ public sealed class RankStore
     /// <summary>
     /// Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it
     /// beats the stored one, and moves the player's count to its band of the histogram, in one
-    /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time).
+    /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time). A player
+    /// not known yet is added with <paramref name="nicknameIfNew"/> in the same transaction.
     /// </summary>
-    public void SubmitScore(string machine, int kind, double value)
+    public void SubmitScore(string machine, int kind, double value, string? nicknameIfNew = null)
     {
+        using var turn = Write();
         for (int attempt = 0; attempt < 3; attempt++)
         {
             using var c = open();
             using var tx = c.BeginTransaction();
+            if (nicknameIfNew is not null)
+            {
+                Exec(c, tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO NOTHING",
+                    ("@m", machine), ("@n", nicknameIfNew), ("@t", Now()));
+            }
             var old = Scalar(c, tx, "SELECT value FROM scores WHERE machine = @m AND kind = @k" + (postgres ? " FOR UPDATE" : ""), ("@m", machine), ("@k", kind));
             long t = Now();
             if (old is null)
@@ -244,6 +275,7 @@ public sealed class RankStore
     /// <summary>Keeps the run as the player's best of the level when it is faster than the stored one.</summary>
     public void SubmitRacing(string machine, int chapter, int level, long time, int car, byte[] frames)
     {
+        using var turn = Write();
         using var c = open();
         Exec(c, null, "INSERT INTO racing (machine, chapter, level, time, car, frames, updated) VALUES (@m, @c, @l, @s, @car, @f, @t) ON CONFLICT (machine, chapter, level) DO UPDATE SET time = excluded.time, car = excluded.car, frames = excluded.frames, updated = excluded.updated WHERE excluded.time < racing.time",
             ("@m", machine), ("@c", chapter), ("@l", level), ("@s", time), ("@car", car), ("@f", frames), ("@t", Now()));
@@ -358,6 +390,7 @@ public sealed class RankStore
     public void AddEvents(IReadOnlyList<(string Machine, string MainKey, string SubKey, string Dic)> events, int keep)
     {
         if (events.Count == 0) return;
+        using var turn = Write();
         using var c = open();
         using var tx = c.BeginTransaction();
         long now = Now();
@@ -384,6 +417,7 @@ public sealed class RankStore
     /// </summary>
     internal void SeedPlayers(int first, int count, Func<int, double> score)
     {
+        using var turn = Write();
         using var c = open();
         using var tx = c.BeginTransaction();
         long t = Now();
