@@ -43,7 +43,7 @@ public static class Campaign
             new HeadlessDriver(host).RunFrames(2);
             foreach (var m in new[] { Mutants.Records(host, o.Mutants, o.Seed), Mutants.Replies(host, o.Mutants, o.Seed + 1), Mutants.RuleFiles(host, o.Mutants, o.Seed + 2) })
             {
-                report.Add(F($"mutated {m.Kind}: {m.Count}, {m.Refused} refused, {m.Crashes} crashes, {m.Hangs} over 1 s, {m.Heavy} over 64 MB, {m.ManyLines} refusals of more than one line; slowest {m.MaxMs:F1} ms, most allocated {m.MaxAllocated / 1024} KB"));
+                report.Add(F($"mutated {m.Kind}: {m.Count}, {m.Refused} refused, {m.Crashes} crashes, {m.Hangs} over 1 s, {m.Heavy} over 64 MB, {m.BadLines} refusals without exactly one log line; slowest {m.MaxMs:F1} ms, most allocated {m.MaxAllocated / 1024} KB"));
                 failures.AddRange(m.Failures);
             }
         }
