@@ -25,8 +25,8 @@ public static class Campaign
         var report = new List<string>();
         var failures = new List<string>();
 
-        var kills = KillRounds.Run(o.Rounds, o.Cycles, o.Seed, log);
-        report.Add(F($"kill -9 rounds: {kills.Rounds} ({kills.MidSession} in mid-session, {kills.Fresh} before the first save, {kills.Finished} after the session ended), {kills.Good} left a state the session had committed, {kills.Failures.Count} did not; {kills.Seconds:F0} s"));
+        var kills = KillRounds.Run(o.Rounds, o.Cycles, o.Seed, o.ContentDirectory, log);
+        report.Add(F($"kill -9 rounds: {kills.Rounds} of a session committing {kills.States} states ({kills.MidSession} in mid-session, {kills.Fresh} before the first save, {kills.Finished} after the session ended), {kills.Good} left a state the session had committed, {kills.Failures.Count} did not; {kills.Seconds:F0} s"));
         failures.AddRange(kills.Failures);
 
         var hostile = HostileStores.Run(o.Flips, o.Seed);

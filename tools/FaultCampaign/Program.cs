@@ -43,8 +43,8 @@ root.SetAction(p =>
 
 var dataDir = new Option<string>("--data-dir") { Required = true, Description = "The session's data folder." };
 var states = new Option<string?>("--states") { Description = "Write every committed state to FILE (the reference run)." };
-var session = new Command("session", "One player's session of the game (the child of the kill rounds).") { dataDir, cycles, states };
-session.SetAction(p => PlayerSession.Run(p.GetValue(dataDir)!, p.GetValue(cycles), p.GetValue(states), Console.Out));
+var session = new Command("session", "One player's session of the game (the child of the kill rounds).") { dataDir, cycles, states, content };
+session.SetAction(p => PlayerSession.Run(p.GetValue(dataDir)!, p.GetValue(cycles), p.GetValue(states), p.GetValue(content), Console.Out));
 root.Subcommands.Add(session);
 
 return root.Parse(args).Invoke();
