@@ -778,7 +778,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     }
 
     /// <summary>An index in [0, count), the generator reseeded with the whole seconds of the game clock.</summary>
-    private int RandomIndex(int count) => GameMain.RangeInt(0, count, (int)Host.Time.GameTime);
+    private int RandomIndex(int count) => GameMain.RangeInt(Host, 0, count, (int)Host.Time.GameTime);
 
     private string Pick(string[] list) => list.Length == 0 ? "" : list[RandomIndex(list.Length)];
 

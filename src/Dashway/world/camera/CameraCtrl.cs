@@ -28,7 +28,8 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// The x at which the level maps would place their next piece, i.e. the level's end; tests may
     /// point it elsewhere.
     /// </summary>
-    public static Func<float> LevelEnd { get; set; } = static () => LevelMapCtrl.Position;
+    public static Func<float> LevelEnd { get; set; } = static () =>
+        GameMain.Ins is { CurrMode: GameMain.GameMode.Racing } ? RacingMapCtrl.Position : LevelMapCtrl.Position;
 
     // ---- authored ----
 
