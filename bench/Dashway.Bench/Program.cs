@@ -4,6 +4,8 @@ using Dashway.Bench;
 // With no argument every benchmark that needs no display runs.
 switch (args.FirstOrDefault())
 {
+    case "frame-child":
+        return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Length > 3 ? args[3] : null);
     case "render":
         return RenderBench.Run(args.Skip(1).ToArray());
     case "physics":

@@ -111,7 +111,7 @@ public static class LevelRunner
     }
 
     /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>
-    private static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
+    public static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
     {
         var hall = gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UI_Hall;
         // The hall previews the stored level; another level is previewed in its place, as the level choice does.

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Dashway.Host;
+using Dashway.Tools;
+
+namespace Dashway.Bench;
+
+/// <summary>
+/// The level the game benchmarks play: a shipped level and its shipped touch plan (the presses that
+/// pass it), started the way the hall's start button starts it, one fixed 1/60 s step per frame.
+/// </summary>
+internal sealed class LevelPlan
+{
+    /// <summary>Unit 1, level 4 as the player counts them.</summary>
+    public const int Unit = 0, Level = 3;
+
+    public required IReadOnlyList<TouchRange> Presses { get; init; }
+    public required int Frames { get; init; }
+
+    public static LevelPlan Load(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, "AllMaps", "Level", "Units" + Unit, "Level" + Level, "plan.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var presses = new List<TouchRange>();
+        foreach (var p in doc.RootElement.GetProperty("presses").EnumerateArray())
+            presses.Add(new TouchRange(p[0].GetInt32(), p[1].GetInt32()));
+        return new LevelPlan { Presses = presses, Frames = doc.RootElement.GetProperty("frames").GetInt32() };
+    }
+
+    /// <summary>Starts the level on a booted game whose first frame has run; returns the frame count at the start.</summary>
+    public long Start(GameHost host, BootScene boot)
+    {
+        LevelRunner.StartLevel(host, boot.GameMain, Unit, (byte)Level);
+        return host.Time.FrameCount;
+    }
+
+    /// <summary>The touch of the frame after frame <paramref name="frameCount"/> (frames counted from the start as the plans count them).</summary>
+    public bool DownInNextFrame(long frameCount, long start)
+    {
+        long next = frameCount + 1;
+        foreach (var t in Presses)
+            if (next >= start + 1 + t.Start && next < start + 2 + t.End) return true;
+        return false;
+    }
+}
