@@ -62,19 +62,7 @@ internal sealed class TestGame : IDisposable
     public static void ResetStatics()
     {
         GameMain.DataUrlOverride ??= OfflineDataUrl; // tests that run a fake service set their own
-        EventManager.ResetForTests();
-        SeveCtrl.ResetForTests();
-        GameMain.ResetForTests();
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        // The world's static rows: a disposed host's pieces and paths must not reach the next game.
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        MapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        PlayerCtrl.CarRecord.Clear();
-        GhostPlayerCtrl.Record = new();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()

@@ -32,7 +32,7 @@ public static class LevelRunner
             throw new ArgumentException($"Only Level and Racing runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
-        ResetStatics();
+        GameStatics.ResetAll();
         string? tempData = null;
         string dataDir = options.DataDirectory ?? (tempData = Directory.CreateTempSubdirectory("dashway-sim-").FullName);
         var errors = new List<string>();
@@ -105,7 +105,7 @@ public static class LevelRunner
         {
             host.Dispose();
             // What this run left in the statics (placed pieces of a disposed host) must not reach the next game.
-            ResetStatics();
+            GameStatics.ResetAll();
             if (tempData is not null) TryDelete(tempData);
         }
     }
@@ -171,22 +171,6 @@ public static class LevelRunner
         var list = new List<KeyValuePair<string, object?>>();
         foreach (var kv in args) list.Add(kv);
         return list.ToArray();
-    }
-
-    /// <summary>The static state of a fresh process.</summary>
-    private static void ResetStatics()
-    {
-        EventManager.ResetForTests();
-        SeveCtrl.ResetForTests();
-        GameMain.ResetForTests();
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        PlayerCtrl.CarRecord.Clear();
-        GhostPlayerCtrl.Record.Clear();
     }
 
     private static void TryDelete(string dir)

@@ -37,11 +37,7 @@ public static class LevelRun
 
     public static RunResult Run(GameMode mode, int unit, int level, Func<int, CarView, bool> touch, int maxFrames, bool recordPath = false, float stopAtX = float.MaxValue)
     {
-        // The map rows and start heights are static and outlive a host: a new run starts them afresh.
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        using var game = new TestGame();
+        using var game = new TestGame(); // resets the game's statics
         // The map overview would hold the run in Show; a player who has seen it once starts at once.
         SeveCtrl.SeveInfo(GameInfo.IsShowMap, 1);
         string? outcome = null;

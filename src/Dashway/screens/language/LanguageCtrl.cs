@@ -56,4 +56,6 @@ public sealed class LanguageCtrl : Component
         var setting = GameMain.Ins?.LanguageSetting.Setting;
         return setting is not null && (uint)language < (uint)setting.Count ? setting[language].DefaultFont : "";
     }
+
+    internal static void ResetForTests() => CurrLanguage = 0;
 }
