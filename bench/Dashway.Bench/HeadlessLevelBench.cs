@@ -16,6 +16,9 @@ internal static class HeadlessLevelBench
 
     public sealed record Result(double Micros, double ProjectBytes, double LibraryBytes, int Frames);
 
+    /// <summary>Prints each steady frame that allocated, with its bytes and the bus posts of that frame.</summary>
+    public static bool Detail;
+
     public static Result Measure(int runs, bool types = false)
     {
         using var listener = types ? new AllocationSampler() : null;
@@ -43,6 +46,8 @@ internal static class HeadlessLevelBench
         var point = driver.DefaultTouchPoint;
         long ticks = 0, bytes = 0, lib = 0;
         int n = 0;
+        var posts = new List<string>();
+        if (Detail) EventManager.Posting += (name, _) => posts.Add(name);
         for (int f = 0; f < plan.Frames - 30; f++)
         {
             host.Pointer.SetPointer(13, plan.DownInNextFrame(host.Time.FrameCount, start), point);
@@ -51,8 +56,11 @@ internal static class HeadlessLevelBench
             if (f < Skip) continue;
             ticks += Stopwatch.GetTimestamp() - t0;
             lib += host.Physics.LibraryAllocatedBytes - l0;
+            long fb = GC.GetAllocatedBytesForCurrentThread() - b0 - (host.Physics.LibraryAllocatedBytes - l0);
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             n++;
+            if (Detail && fb > 0) Console.WriteLine($"  frame {host.Time.FrameCount - start}: {fb} B; posts: {string.Join(" ", posts)}");
+            posts.Clear();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         Dashway.GameStatics.ResetAll();

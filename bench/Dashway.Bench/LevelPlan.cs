@@ -13,18 +13,26 @@ internal sealed class LevelPlan
     /// <summary>Unit 1, level 4 as the player counts them.</summary>
     public const int Unit = 0, Level = 3;
 
-    public required IReadOnlyList<TouchRange> Presses { get; init; }
+    public required TouchRange[] Presses { get; init; }
     public required int Frames { get; init; }
 
     public static LevelPlan Load(string contentRoot)
     {
         var path = Path.Combine(contentRoot, "AllMaps", "Level", "Units" + Unit, "Level" + Level, "plan.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        // A plan's press [a, b) holds the touch in run frames a to b − 1; touching presses merge.
         var presses = new List<TouchRange>();
         foreach (var p in doc.RootElement.GetProperty("presses").EnumerateArray())
-            presses.Add(new TouchRange(p[0].GetInt32(), p[1].GetInt32()));
-        return new LevelPlan { Presses = presses, Frames = doc.RootElement.GetProperty("frames").GetInt32() };
+        {
+            int a = p[0].GetInt32(), b = p[1].GetInt32() - 1;
+            if (presses.Count > 0 && presses[^1].End + 1 >= a) presses[^1] = presses[^1] with { End = b };
+            else presses.Add(new TouchRange(a, b));
+        }
+        return new LevelPlan { Presses = presses.ToArray(), Frames = doc.RootElement.GetProperty("frames").GetInt32() };
     }
+
+    /// <summary>The presses as the simulate command's --touches reads them.</summary>
+    public string TouchList => string.Join(",", Presses.Select(p => $"{p.Start}-{p.End}"));
 
     /// <summary>Starts the level on a booted game whose first frame has run; returns the frame count at the start.</summary>
     public long Start(GameHost host, BootScene boot)
@@ -37,8 +45,8 @@ internal sealed class LevelPlan
     public bool DownInNextFrame(long frameCount, long start)
     {
         long next = frameCount + 1;
-        foreach (var t in Presses)
-            if (next >= start + 1 + t.Start && next < start + 2 + t.End) return true;
+        for (int i = 0; i < Presses.Length; i++)
+            if (next >= start + 1 + Presses[i].Start && next < start + 2 + Presses[i].End) return true;
         return false;
     }
 }

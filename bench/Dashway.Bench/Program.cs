@@ -6,6 +6,15 @@ switch (args.FirstOrDefault())
 {
     case "frame-child":
         return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Length > 3 ? args[3] : null);
+    case "level":
+    {
+        HeadlessLevelBench.Detail = args.Contains("--detail");
+        var r = HeadlessLevelBench.Measure(HeadlessLevelBench.Detail ? 1 : 5, types: args.Contains("--types"));
+        Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames");
+        return 0;
+    }
+    case "start-trace":
+        return StartupTrace.Run();
     case "render":
         return RenderBench.Run(args.Skip(1).ToArray());
     case "physics":
