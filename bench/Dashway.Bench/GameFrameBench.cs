@@ -28,7 +28,7 @@ internal static class GameFrameBench
     private const int Settle = 3;
     private const int Warmup = 60;
 
-    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws);
+    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB);
 
     /// <summary>Runs both sides <paramref name="rounds"/> times in child processes; returns the best of each.</summary>
     public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads)
@@ -49,7 +49,7 @@ internal static class GameFrameBench
 
     private static Result Best(Result? a, Result b) => a is null ? b : new Result(
         Math.Min(a.OffMs, b.OffMs), Math.Min(a.OnMs, b.OnMs), Math.Min(a.OffBytes, b.OffBytes), Math.Min(a.OnBytes, b.OnBytes),
-        Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws));
+        Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws), Math.Min(a.PeakMiB, b.PeakMiB));
 
     private static Result? Child(string side, int frames, string? threads)
     {
@@ -66,16 +66,18 @@ internal static class GameFrameBench
             return null;
         }
         var f = line.Split(' ').Skip(1).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5]);
+        return new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6]);
     }
 
-    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws".</summary>
+    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB".</summary>
     public static int RunChild(string side, int frames, string? screenshot = null)
     {
         var stats = new Stats(frames);
         int draws = side == "game" ? RunGame(stats, frames, screenshot) : RunBare(stats, frames, screenshot);
         var (offMs, onMs, offB, onB, libB) = stats.Summary();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws}"));
+        var peak = GameBench.PeakLine().Match(File.ReadAllText("/proc/self/status"));
+        double peakMiB = peak.Success ? double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1}"));
         return 0;
     }
 
