@@ -18,6 +18,8 @@ switch (args.FirstOrDefault())
         Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, after replay {r.Replays} {r.LastMiB:F0} MiB");
         return 0;
     }
+    case "replay-leak":
+        return ReplayLeak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
     case "frame-child":
         return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Length > 3 ? args[3] : null);
     case "level":

@@ -177,6 +177,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             SaveScreenshot(requested);
         }
         RL.EndDrawing();
+        _gpu!.EndFrame();
     }
 
     private bool SaveScreenshot(string path)
