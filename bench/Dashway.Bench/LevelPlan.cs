@@ -20,15 +20,8 @@ internal sealed class LevelPlan
     {
         var path = Path.Combine(contentRoot, "AllMaps", "Level", "Units" + Unit, "Level" + Level, "plan.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        // A plan's press [a, b) holds the touch in run frames a to b − 1; touching presses merge.
-        var presses = new List<TouchRange>();
-        foreach (var p in doc.RootElement.GetProperty("presses").EnumerateArray())
-        {
-            int a = p[0].GetInt32(), b = p[1].GetInt32() - 1;
-            if (presses.Count > 0 && presses[^1].End + 1 >= a) presses[^1] = presses[^1] with { End = b };
-            else presses.Add(new TouchRange(a, b));
-        }
-        return new LevelPlan { Presses = presses.ToArray(), Frames = doc.RootElement.GetProperty("frames").GetInt32() };
+        var presses = TouchRange.ParseList(doc.RootElement.GetProperty("touches").GetString());
+        return new LevelPlan { Presses = presses, Frames = doc.RootElement.GetProperty("frames").GetInt32() };
     }
 
     /// <summary>The presses as the simulate command's --touches reads them.</summary>

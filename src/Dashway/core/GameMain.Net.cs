@@ -15,11 +15,9 @@ public partial class GameMain
     [KeptAcrossGames] // set by tests and tools before a game starts
     internal static string? DataUrlOverride;
 
-    partial void CreateNetMgr(string url)
+    private void CreateNetMgr(string url)
     {
         DataUrl = DataUrlOverride ?? url;
         NetMgr = new NetMgr(DataUrl);
     }
-
-    partial void PumpNetMgr() => NetMgr?.OnUpdate();
 }

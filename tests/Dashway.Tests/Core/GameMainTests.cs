@@ -15,6 +15,7 @@ public class GameMainTests
         Assert.Empty(game.Errors);
         Assert.Equal(GameState.Stop, game.Main.CurrState);
         Assert.Same(game.Host.Assets, game.Main.Assets);
+        Assert.Same(game.Host.Assets, game.Main.ConfigMgr.m_assets);
         Assert.Equal(60, game.Host.Time.TargetFrameRate);
 
         var scene = game.Host.Scene;
@@ -259,20 +260,20 @@ public class GameMainTests
     public void RandomHelpersReseedTheSharedGenerator()
     {
         using var game = new TestGame();
-        int a = RangeInt(0, 1000, 42);
-        int b = RangeInt(0, 1000, 42);
+        int a = RangeInt(game.Host, 0, 1000, 42);
+        int b = RangeInt(game.Host, 0, 1000, 42);
         Assert.Equal(a, b);
         Assert.InRange(a, 0, 999);
 
         // No car owned yet: the chosen car stays.
         SeveCtrl.SeveInfo(GameInfo.LastCar, 1);
-        Assert.Equal(1, RangeACar());
+        Assert.Equal(1, RangeACar(game.Host));
 
         SeveCtrl.SeveCar(2);
         SeveCtrl.SeveCar(4);
         for (int i = 0; i < 5; i++)
         {
-            int id = RangeACar();
+            int id = RangeACar(game.Host);
             Assert.Contains(id, new[] { 2, 4 });
             Assert.Equal(id, game.Host.Store.GetInt("LastCar"));
             game.Driver.RunSeconds(1f);
@@ -283,8 +284,12 @@ public class GameMainTests
     public void DestroyedControllerLeavesTheBus()
     {
         using var game = new TestGame();
+        int loadHandlers = EventManager.HandlerCount(EventKey.PLAYERISLOAD); // camera, backdrop and the controller's star count
+        Assert.Equal(1, EventManager.HandlerCount(EventKey.LIGHTSTAR));
         game.Host.Scene.Destroy(game.Main.Object);
         game.Driver.RunFrame();
-        Assert.False(EventManager.HasEvent(EventKey.GAMESTAR));
+        foreach (var key in new[] { EventKey.GAMESTAR, EventKey.REVIVE, EventKey.RESETGAME, EventKey.LIGHTSTAR })
+            Assert.False(EventManager.HasEvent(key), key);
+        Assert.Equal(loadHandlers - 1, EventManager.HandlerCount(EventKey.PLAYERISLOAD));
     }
 }

@@ -39,7 +39,7 @@ public class PlayingScreenTests
         s.Run(0.2f / 0.3f + 0.05f);
         Assert.True(p.Victory.ActiveSelf);
         Assert.True(p.MaxObj.ActiveSelf);
-        Assert.Equal("ROLL COUNT:3", p.WinRoll.Content);
+        Assert.Equal("FLIPS: 3", p.WinRoll.Content);
         Assert.Equal("WINNING STREAK: 2", p.WinStreak.Content);
         Assert.Equal("35", p.WinGold.Content);
         Assert.Equal(1, s.Main.GetStarNum());
@@ -114,6 +114,90 @@ public class PlayingScreenTests
         s.Run(1.5f);
         Assert.True(p.Victory.ActiveSelf);
         Assert.False(p.Failde.ActiveSelf); // the pass's own wait replaced the fail's
+    }
+
+    /// <summary>Frames from now until the pass panel stands, holding the touch down all the way.</summary>
+    private static int FramesToPassHolding(ScreenDriver s)
+    {
+        s.Game.Driver.Press();
+        int start = (int)s.Host.Time.FrameCount;
+        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the run never ended");
+        s.Game.Driver.Release();
+        Assert.True(s.Playing!.Victory.ActiveInHierarchy || s.Game.Driver.RunUntil(() => s.Playing.Victory.ActiveInHierarchy, 600));
+        return (int)s.Host.Time.FrameCount - start;
+    }
+
+    [Fact]
+    public void AReplayAfterAPassPlaysAtFullSpeed()
+    {
+        using var s = StartRun();
+        int first = FramesToPassHolding(s);
+        Assert.Equal(s.Main.PlayerSetting.PassNum, s.Host.Time.TimeScale, 3); // the finish's slow motion
+        s.Run(3f); // the panel's buttons pop in
+        s.Tap("btn_Replay");
+        Assert.Equal(1f, s.Host.Time.TimeScale);
+        int again = FramesToPassHolding(s);
+        Assert.InRange(again, first - 3, first + 3);
+    }
+
+    [Theory]
+    [InlineData("btn_Keep")]
+    [InlineData("btn_Replay")]
+    [InlineData(EventKey.RESETGAME)]
+    [InlineData(EventKey.GAMESTAR)]
+    public void EveryRunStartReviveAndResetBeginsAtTimeScaleOne(string how)
+    {
+        using var s = StartRun();
+        s.Post(EventKey.GAMEOVER);
+        s.Run(3f); // the fail panel and its buttons
+        s.Host.Time.TimeScale = 0.3f; // left slowed by whatever came before
+        if (how.StartsWith("btn_", StringComparison.Ordinal)) s.Tap(how);
+        else if (how == EventKey.GAMESTAR) TestGame.PostStart(GameMode.Level, 0, 1);
+        else s.Post(how);
+        s.Game.Driver.RunFrame();
+        Assert.Equal(1f, s.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void APauseDuringTheMapOverviewResumesTheOverviewAndTheCarWaitsForIt()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("CurrLevel", "0_4");
+        store.SetString("MaxLevelPass", "0_4");
+        using var s = StartRun(store);
+        var p = s.Playing!;
+        Assert.Equal(GameState.Show, s.Main.CurrState); // a level past the teaching ones flies over its map first
+        s.Run(0.5f);
+        s.Tap("btn_Pause");
+        Assert.Equal(GameState.Pause, s.Main.CurrState);
+        s.Tap("btn_Pause");
+        Assert.Equal((GameState.Show, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
+
+        // A touch held through the rest of the flight does not move the car.
+        var car = s.Main.CurrPlayer!.Transform;
+        float startX = car.Position.X;
+        s.Game.Driver.Press();
+        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState != GameState.Show, 1800), "the overview never ended");
+        Assert.Equal(GameState.Play, s.Main.CurrState);
+        Assert.InRange(car.Position.X, startX - 0.1f, startX + 0.1f);
+        s.Run(1f);
+        Assert.True(car.Position.X > startX + 1f); // now the touch drives it
+        s.Game.Driver.Release();
+        Assert.False(p.IsPaused);
+    }
+
+    [Fact]
+    public void ARestartDuringTheMapOverviewEndsTheFlight()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("CurrLevel", "0_4");
+        using var s = StartRun(store);
+        s.Run(0.5f);
+        Assert.True(s.Main.MainCamera!.isShow);
+        s.Tap("btn_Reset");
+        s.Game.Driver.RunFrame();
+        Assert.Equal(GameState.Play, s.Main.CurrState);
+        Assert.False(s.Main.MainCamera.isShow);
     }
 
     [Fact]
@@ -213,7 +297,7 @@ public class PlayingScreenTests
     }
 
     [Fact]
-    public void PassingTheFurthestLastLevelOfAUnitUnlocksTheNextUnitButOffersItsFirstLevel()
+    public void PassingTheFurthestLastLevelOfAUnitOpensTheNextUnitAndNextLevelGoesThere()
     {
         using var s = new ScreenDriver();
         int last = s.Main.LevelSetting.Units[0].Levels.Count - 1;
@@ -226,8 +310,12 @@ public class PlayingScreenTests
         s.Tap("btn_Start");
         Assert.Equal((byte)last, s.Main.CurrLevel);
         s.Post(EventKey.SUCCESS);
-        Assert.Equal(("1_0", "0_0"), (s.Host.Store.GetString("MaxLevelPass"), s.Host.Store.GetString("CurrLevel")));
+        Assert.Equal(("1_0", "1_0"), (s.Host.Store.GetString("MaxLevelPass"), s.Host.Store.GetString("CurrLevel")));
         Assert.Equal(0, s.Host.Store.GetInt("IsShowMap"));
+        Assert.Equal("UNIT 1 COMPLETE! UNIT 2 IS OPEN", s.Playing!.WinNote.Content);
+        s.Run(2f);
+        s.Tap("btn_Next");
+        Assert.Equal((1, (byte)0), (s.Main.CurrUnits, s.Main.CurrLevel));
     }
 
     [Fact]
