@@ -7,7 +7,7 @@ namespace Dashway;
 
 /// <summary>
 /// What a run feels like on the playing screen: a landing with flips pops up "FLIP ×2 +20" (the score
-/// those flips earned) with its own sound and a camera kick, a clean landing (wheels down, nose level)
+/// those flips earned) in the flip counter's place, with its own sound and a camera kick, a clean landing (wheels down, nose level)
 /// says so under it, a long jump lands with a knock, each flip counted in the air whooshes, a speed pad
 /// zaps, and a crash rattles the camera, flashes the screen and crunches. It changes no score, gold or
 /// physics: it only shows and sounds what the run already decided. It starts the runs' music loop (which, like the hall's, plays whatever the sound switch says; the
@@ -53,7 +53,8 @@ public sealed class RunFeel : Component
         flash.Color = UiStyle.Bad.WithAlpha(0f);
         flash.RaycastTarget = false;
         flash.Object.SetActive(false);
-        var box = Rect(root, "FlipPopup", new Vector2(0f, 600f), new Vector2(960f, 260f)).Object;
+        // In the flip counter's place: at the landing the pop-up takes over from it.
+        var box = Rect(root, "FlipPopup", new Vector2(0f, 440f), new Vector2(960f, 260f)).Object;
         var popup = Number(box, "Text", "", new Vector2(0f, 40f), new Vector2(960f, 150f), 110f);
         var note = Label(box, "Note", "", new Vector2(0f, -80f), new Vector2(900f, 80f), 52f, color: UiStyle.PanelEdge);
         var feel = new RunFeel { Popup = popup, Note = note, Flash = flash };
@@ -149,6 +150,7 @@ public sealed class RunFeel : Component
         Popup.Color = Popup.Color.WithAlpha(1f);
         Note.Color = Note.Color.WithAlpha(1f);
         Popup.Transform.Parent!.Object.SetActive(true);
+        if (GetComponent<UI_Playing>() is { RollSprite: { } counter }) counter.SetActive(false);
         _popupT = 0f;
         AnimatePopup(0f);
     }
