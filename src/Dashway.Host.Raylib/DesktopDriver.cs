@@ -115,7 +115,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             Host.Screen.Height = Math.Max(1, RL.GetScreenHeight());
             _input.Feed(Host);
             UpdatePause();
-            float dt = first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
+            float dt = first || _options.StepExact ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
             first = false;
             Host.RunFrame(dt);
             _frames++;

@@ -13,6 +13,9 @@ public sealed class DesktopOptions
     /// <summary>Saves the window as a PNG after <see cref="Frames"/> frames, then stops.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Every frame advances the host by one frame of its target rate, whatever the clock says (step-exact scripts and screenshots).</summary>
+    public bool StepExact { get; set; }
+
     /// <summary>Ignores the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
 

@@ -50,7 +50,7 @@ public static class ScriptedApp
         }
         else
         {
-            using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ShowFps = options.Dev });
+            using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ShowFps = options.Dev, StepExact = a.StepExact });
             try
             {
                 driver.Open();
