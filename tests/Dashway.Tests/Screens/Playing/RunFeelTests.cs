@@ -35,6 +35,19 @@ public class RunFeelTests
         Assert.False(PopupBox(feel).ActiveSelf);
     }
 
+    [Fact]
+    public void ARunPlaysItsOwnMusicLoopAndTheHallItsAgain()
+    {
+        var (s, _) = Started();
+        using var __ = s;
+        Assert.EndsWith("Music/" + GameMain.RunMusic, s.Main.AudioMgr.CurrBackMusic);
+        s.Tap("btn_Pause");
+        s.Run(0.1f);
+        s.Tap("btn_GoBack");
+        s.Run(0.1f);
+        Assert.EndsWith("Music/" + GameMain.HallMusic, s.Main.AudioMgr.CurrBackMusic);
+    }
+
     [Theory]
     [InlineData(0f, 5f, true)]
     [InlineData(725f, 714f, true)]
