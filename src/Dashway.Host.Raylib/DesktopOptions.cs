@@ -13,11 +13,11 @@ public sealed class DesktopOptions
     /// <summary>Saves the window as a PNG after <see cref="Frames"/> frames, then stops.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Every frame advances the host by one frame of its target rate, whatever the clock says (step-exact scripts and screenshots).</summary>
-    public bool StepExact { get; set; }
-
     /// <summary>Ignores the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>When above 0, every frame advances the clock by this many seconds whatever the wall clock says (benchmarks, step-exact scripts and screenshots: the same steps as a headless run).</summary>
+    public float FixedFrameTime { get; set; }
 
     /// <summary>Shows the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
