@@ -1,12 +1,17 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text.Json;
 using Dashway.Tools;
 
 namespace Dashway.App.Simulate;
 
 /// <summary>
-/// <c>Dashway.App simulate ...</c>: plays one Level or Racing run of the real game without a window
-/// and prints one JSON line per bus post, then a final line with the run's state. The data folder is
-/// a fresh temporary one unless --data-dir is given, so a simulation never touches the player's save.
-/// Exit codes: 0 the run was played, 2 bad options (message on standard error).
+/// <c>Dashway.App simulate ...</c>: plays one Level, Racing or Endless run of the real game without a
+/// window and prints one JSON line per bus post, then a final line with the run's state. The data folder
+/// is a fresh temporary one unless --data-dir is given, so a simulation never touches the player's save.
+/// With <c>--plan</c> it replays plan files as the level proofs do (see <see cref="PlanProof"/>), one
+/// verdict line per plan and a summary, spread over worker processes of itself when there are several.
+/// Exit codes: 0 the run was played (every plan proven), 1 a plan was not proven, 2 bad options.
 /// </summary>
 public static class SimulateCommand
 {
@@ -25,6 +30,7 @@ public static class SimulateCommand
             error.WriteLine(SimulateArgs.Usage);
             return 2;
         }
+        if (a.Plans.Count > 0) return RunPlans(a, output, error);
 
         var options = new LevelRunOptions
         {
@@ -35,6 +41,7 @@ public static class SimulateCommand
             RandomSeed = a.Seed,
             PersistentStore = true,
             LogToStandardError = true,
+            PathEvery = a.Picture is null ? 0 : LevelPicture.PathEvery,
         };
         RunResult result;
         try
@@ -50,6 +57,177 @@ public static class SimulateCommand
         foreach (var e in result.Events) output.WriteLine(RunJson.EventLine(e));
         output.WriteLine(RunJson.FinalLine(result.Final));
         output.Flush();
+        if (a.Picture is not null && a.Mode != GameMain.GameMode.Endless)
+            return DrawPicture(a.Picture, result, error);
         return 0;
+    }
+
+    private static int RunPlans(SimulateArgs a, TextWriter output, TextWriter error)
+    {
+        var files = new List<string>();
+        var plans = new List<TouchPlan>();
+        try
+        {
+            foreach (var path in a.Plans) files.AddRange(TouchPlan.Find(path));
+            foreach (var f in files) plans.Add(TouchPlan.Read(f));
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        if (files.Count == 0)
+        {
+            error.WriteLine($"No {TouchPlan.FileName} under {string.Join(", ", a.Plans)}.");
+            return 2;
+        }
+        if (a.Picture is not null && files.Count != 1)
+        {
+            error.WriteLine("--picture draws one level: give one plan.");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        int jobs = a.Jobs == 0 ? Environment.ProcessorCount : a.Jobs;
+        jobs = Math.Min(jobs, files.Count);
+        var lines = jobs > 1 && WorkerCommand() is { } worker
+            ? RunWorkers(worker, files, plans, a, jobs, error)
+            : null;
+        if (lines is null)
+        {
+            lines = new List<string>();
+            Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = a.ContentDirectory, PathEvery = a.Picture is null ? 0 : LevelPicture.PathEvery };
+            for (int i = 0; i < files.Count; i++)
+            {
+                RunResult? replay = null;
+                PlanVerdict v;
+                try
+                {
+                    v = PlanProof.Prove(files[i], plans[i], a.Margin, options, r => replay = r);
+                }
+                catch (ArgumentException e)
+                {
+                    error.WriteLine($"{files[i]}: {e.Message}");
+                    return 2;
+                }
+                if (files.Count == 1 && replay is not null)
+                {
+                    // One plan: the run itself, as a plain simulation prints it, before the verdict.
+                    foreach (var e in replay.Events) output.WriteLine(RunJson.EventLine(e));
+                    output.WriteLine(RunJson.FinalLine(replay.Final));
+                }
+                string line = RunJson.PlanLine(v);
+                lines.Add(line);
+                output.WriteLine(line);
+                output.Flush();
+                if (a.Picture is not null && replay is not null
+                    && DrawPicture(a.Picture, replay, error) != 0)
+                    return 2;
+            }
+        }
+        else
+        {
+            foreach (var line in lines) output.WriteLine(line);
+        }
+
+        var failed = new List<string>();
+        foreach (var line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (!doc.RootElement.GetProperty("ok").GetBoolean()) failed.Add(doc.RootElement.GetProperty("file").GetString() ?? "");
+        }
+        int missing = files.Count - lines.Count;
+        if (missing > 0) failed.Add($"{missing} plan(s) gave no verdict");
+        output.WriteLine(RunJson.SummaryLine(files.Count, failed, clock.Elapsed.TotalSeconds));
+        output.Flush();
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>How to start this program again (the host program and, under "dotnet", this assembly); null when it is not the program running.</summary>
+    private static string[]? WorkerCommand()
+    {
+        var self = typeof(SimulateCommand).Assembly;
+        if (Assembly.GetEntryAssembly() != self || Environment.ProcessPath is not { } exe) return null;
+        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? [exe, self.Location] : [exe];
+    }
+
+    /// <summary>Spreads the plans over <paramref name="jobs"/> worker processes, longest work first, and gathers their verdict lines in file order.</summary>
+    private static List<string>? RunWorkers(string[] worker, List<string> files, List<TouchPlan> plans, SimulateArgs a, int jobs, TextWriter error)
+    {
+        var load = new long[jobs];
+        var share = Enumerable.Range(0, jobs).Select(_ => new List<int>()).ToArray();
+        // A margin check runs each plan once per moved edge: its work is about frames × (edges + 1).
+        foreach (int i in Enumerable.Range(0, files.Count).OrderByDescending(i => (long)plans[i].Frames * (a.Margin > 0 ? plans[i].EdgeCount + 1 : 1)))
+        {
+            int w = Array.IndexOf(load, load.Min());
+            share[w].Add(i);
+            load[w] += (long)plans[i].Frames * (a.Margin > 0 ? plans[i].EdgeCount + 1 : 1);
+        }
+
+        var byFile = new Dictionary<string, string>();
+        var processes = new List<Process>();
+        foreach (var s in share.Where(s => s.Count > 0))
+        {
+            var psi = new ProcessStartInfo(worker[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var w in worker.Skip(1)) psi.ArgumentList.Add(w);
+            psi.ArgumentList.Add(Name);
+            psi.ArgumentList.Add("--plan");
+            foreach (int i in s) psi.ArgumentList.Add(files[i]);
+            psi.ArgumentList.Add("--margin");
+            psi.ArgumentList.Add(a.Margin.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            psi.ArgumentList.Add("--jobs");
+            psi.ArgumentList.Add("1");
+            if (a.ContentDirectory is not null)
+            {
+                psi.ArgumentList.Add("--content-dir");
+                psi.ArgumentList.Add(a.ContentDirectory);
+            }
+            var p = new Process { StartInfo = psi };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null || !e.Data.StartsWith("{\"type\":\"plan\"", StringComparison.Ordinal)) return;
+                using var doc = JsonDocument.Parse(e.Data);
+                lock (byFile) byFile[doc.RootElement.GetProperty("file").GetString() ?? ""] = e.Data;
+            };
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null) lock (error) error.WriteLine(e.Data);
+            };
+            try
+            {
+                p.Start();
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                foreach (var q in processes) q.Kill(entireProcessTree: true);
+                return null; // cannot start workers here: prove in this process instead
+            }
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            processes.Add(p);
+        }
+        foreach (var p in processes)
+        {
+            p.WaitForExit();
+            p.Dispose();
+        }
+        var lines = new List<string>();
+        foreach (var f in files)
+            if (byFile.TryGetValue(f, out var line)) lines.Add(line);
+        return lines;
+    }
+
+    private static int DrawPicture(string file, RunResult run, TextWriter error)
+    {
+        try
+        {
+            LevelPicture.Draw(file, run.Layout, run.Path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"--picture {file}: {e.Message}");
+            return 2;
+        }
     }
 }

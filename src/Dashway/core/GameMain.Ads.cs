@@ -11,22 +11,10 @@ public partial class GameMain
     /// <summary>The AD center (rule 2 the interstitial, rules 0 and 1 the rewarded video and its follow-up).</summary>
     public TernBasic.AD.ADCenter ADCenter = null!;
 
-    partial void CreateADCenter()
+    private void CreateADCenter()
     {
         // No network SDK runs on the desktop: the test network takes the place of its adapter.
         DeskADNetwork.Register(Assets.Types, DeskNetwork);
-        ADCenter = new TernBasic.AD.ADCenter(null, (key, targets) => SendAnalyticsTo(key, targets, null));
+        ADCenter = new TernBasic.AD.ADCenter(null, (key, targets) => SendAnalyticsEvent(key, targets));
     }
-
-    partial void PumpADCenter() => ADCenter?.OnUpdate();
-
-    partial void SubscribeADResults()
-    {
-        ADCenter.OnLoadResult += LoadBack;
-        ADCenter.OnResult += PlayADBack;
-    }
-
-    partial void ADLoadRule(int rule) => ADCenter?.Load(rule);
-
-    partial void ADPlayRule(int rule) => ADCenter?.Play(rule);
 }

@@ -6,10 +6,4 @@ public partial class GameMain
 {
     /// <summary>The audio manager, made when the controller is created.</summary>
     public AudioMgr AudioMgr = null!;
-
-    partial void CreateAudioMgr() => AudioMgr = TernBasic.Common.AudioMgr.Create(Assets);
-
-    partial void PlayHallMusic(string path) => AudioMgr?.Play(path, true, PlayType.OnlyOne, AudioType.back, false);
-
-    partial void PlayEffect(string path) => AudioMgr?.Play(path, false, PlayType.OnlyOne, AudioType.effect, true);
 }

@@ -14,19 +14,15 @@ public partial class GameMain
     /// <summary>The material shared by every map piece (registered at <see cref="MapMat"/> at boot), or null when none is there.</summary>
     public Material? MapMaterial => _mapMaterial ??= SceneLook.FindMaterial(Host, MapMat);
 
-    partial void CameraClosePost() => MainCamera?.ClosePost();
+    /// <summary>Switches the bloom effect of the main camera's post-processing.</summary>
+    private void SetBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
 
-    partial void SetBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
-
-    partial void CameraShowMap(bool overview) => MainCamera?.ShowMap(overview);
-
-    partial void CameraToStartPose(byte startHeight)
+    /// <summary>The camera to its hall pose looking at the new car, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
+    private void CameraToStartPose(byte startHeight)
     {
         if (MainCamera is not { } cam) return;
         cam.GoToHall(CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);
         cam.Transform.Position += new Vector3(0f, startHeight, 0f);
         cam.PosReset();
     }
-
-    partial void SetMapMaterialColor(string property, Color4 color) => MapMaterial?.SetColor(property, color);
 }

@@ -3,13 +3,10 @@ namespace Dashway;
 // The controller's calls into the player car.
 public partial class GameMain
 {
-    partial void ClearCarRecord() => PlayerCtrl.CarRecord.Clear();
-
-    partial void RemovePlayer()
+    /// <summary>The current car removes itself (<c>Die</c>); there is none afterwards.</summary>
+    private void RemovePlayer()
     {
         CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
         CurrPlayer = null;
     }
-
-    partial void CreatePlayer(bool isRange) => CurrPlayer = PlayerCtrl.CreatePlayer(isRange);
 }

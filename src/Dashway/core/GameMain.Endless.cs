@@ -5,16 +5,16 @@ namespace Dashway;
 // The controller's calls into the endless chain.
 public partial class GameMain
 {
-    partial void SetEndlessDifficulty(int difficulty) => MapCtrl.CurrDiff = difficulty;
-
-    partial void LoadEndlessStart(int piece)
+    /// <summary>The chain's start piece <paramref name="piece"/>.</summary>
+    private static void LoadEndlessStart(int piece)
     {
         // A second start must not lay a new chain over the pieces of the last one.
         if (MapCtrl.CurrMaps.Count > 0) MapCtrl.Recycle();
         MapCtrl.LoadStartMap(piece);
     }
 
-    partial void ReloadEndlessFromLastPiece()
+    /// <summary>A revive: the whole chain is recycled and laid again from the piece the car was last on.</summary>
+    private static void ReloadEndlessFromLastPiece()
     {
         MapCtrl.Recycle();
         int num = 0;

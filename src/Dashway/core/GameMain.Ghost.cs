@@ -8,7 +8,12 @@ public partial class GameMain
     /// <summary>Depth at which Racing ghosts are drawn.</summary>
     public const int GhostDepth = 10;
 
-    partial void CreateGhostFromRecords()
+    /// <summary>
+    /// Creates the Racing ghost car for the current unit and level: the target record, else the
+    /// player's own best, else none; with at least one frame its path goes to the ghost car, created
+    /// for the record's car id at <see cref="GhostDepth"/> and kept in <see cref="CurrGhostPlayer"/>.
+    /// </summary>
+    public void CreateGhostPlayer()
     {
         // One ghost at a time: a run started over a living ghost (a jump to another level mid-run)
         // replaces it, or leaves none when the new level has no record.

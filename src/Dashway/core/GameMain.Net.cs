@@ -14,11 +14,9 @@ public partial class GameMain
     /// <summary>Tests point a booted game at a local fake service; null uses the given address.</summary>
     internal static string? DataUrlOverride;
 
-    partial void CreateNetMgr(string url)
+    private void CreateNetMgr(string url)
     {
         DataUrl = DataUrlOverride ?? url;
         NetMgr = new NetMgr(DataUrl);
     }
-
-    partial void PumpNetMgr() => NetMgr?.OnUpdate();
 }

@@ -6,7 +6,7 @@ public partial class GameMain
     /// <summary>The racing record service; created at creation, pumped every frame after the AD center.</summary>
     public RacNetCtrl RacNetCtrl = null!;
 
-    partial void CreateRacNetCtrl()
+    private void CreateRacNetCtrl()
     {
         RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel())
         {
@@ -14,8 +14,4 @@ public partial class GameMain
             RecordBack = RecordBack,
         };
     }
-
-    partial void PumpRacNetCtrl() => RacNetCtrl?.OnUpdate();
-
-    partial void RequestRivalRecord(int chapter, int level) => RacNetCtrl?.GetRacRecord(chapter, level);
 }

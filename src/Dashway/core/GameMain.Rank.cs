@@ -6,7 +6,7 @@ public partial class GameMain
     /// <summary>The rank service; created at start.</summary>
     public RankConnect RankConnect = null!;
 
-    partial void CreateRankConnect()
+    private void CreateRankConnect()
     {
         RankConnect = new RankConnect(NetMgr)
         {
@@ -14,12 +14,6 @@ public partial class GameMain
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
         };
-    }
-
-    partial void GiveRankStoredPlayer(int country, string nickname)
-    {
-        RankConnect.CountryID = country;
-        RankConnect.NickName = nickname;
     }
 
     /// <summary>
@@ -38,16 +32,11 @@ public partial class GameMain
         ContinueRankChain(GR.RankType);
     }
 
-    partial void RequestRankList(int rankType)
+    /// <summary>Asks for the rank list of <paramref name="rankType"/> (1 score, 2 star, 3 racing of all levels).</summary>
+    private void RequestRankList(int rankType)
     {
         if (RankConnect is null) return;
         if (rankType == (int)Dashway.RankType.Racing) RankConnect.SendAllLevelRank(Dashway.RankType.Racing);
         else RankConnect.SendQuest((RankType)rankType);
     }
-
-    partial void RankSendNickname(string nick) => RankConnect?.SendNickname(nick);
-
-    partial void RankSendScore(int score, int rankType) => RankConnect?.SendRequest(score, (RankType)rankType);
-
-    partial void RankSendCountry(int id) => RankConnect?.SendCountryID(id);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
+using TernBasic.Common;
 
 namespace Dashway;
 
@@ -17,7 +18,7 @@ public partial class GameMain
         CurrLevel = level;
         CurrMode = GameMode.Level;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
-        ClearCarRecord();
+        PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
@@ -44,7 +45,7 @@ public partial class GameMain
             case GameMode.Endless: StartEndless(); break;
         }
 
-        ClearCarRecord();
+        PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
@@ -53,22 +54,22 @@ public partial class GameMain
 
     private void StartEndless()
     {
-        SetEndlessDifficulty(0);
+        MapCtrl.CurrDiff = 0;
         MapPath = string.Format(CultureInfo.InvariantCulture, EndLessMapPath, 0) + AMapPath;
         LoadEndlessStart(0);
         if (CurrPlayer is not null) RemovePlayer();
-        CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }
 
     private void StartLevel()
     {
         MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, CurrUnits, CurrLevel) + AMapPath;
-        LoadLevelMaps();
+        LevelMapCtrl.LoadMap();
         byte startY = LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY;
-        SetLevelStartHeight(startY);
+        LevelMapCtrl.PlayerStartPosY = startY;
         RemovePlayer();
-        CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
         CameraToStartPose(startY);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }
@@ -76,35 +77,36 @@ public partial class GameMain
     private void StartRacing()
     {
         MapPath = string.Format(CultureInfo.InvariantCulture, RacingMapPath, CurrUnits, CurrLevel) + AMapPath;
-        LoadRacingMaps();
-        SetRacingStartHeight(RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY);
+        RacingMapCtrl.LoadMap();
+        RacingMapCtrl.PlayerStartPosY = RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY;
         RemovePlayer();
-        CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
         CreateGhostPlayer();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }
 
-    /// <summary>"REVIVE": the run goes on from its start; an Endless score reached so far becomes the new base.</summary>
+    /// <summary>"REVIVE": the run goes on from its start at time scale 1; an Endless score reached so far becomes the new base.</summary>
     public void Revive(EventMessageArgs? args)
     {
         lastGrade = CurrGrade;
         RotateGrade = 0;
         MaxDis = 0f;
         CurrState = GameState.Play;
+        Host.Time.TimeScale = 1f; // a pass's slow motion must not carry into the replay
         if (!PostClosed) SetBloom(true);
 
         switch (CurrMode)
         {
             case GameMode.Racing:
-                RemoveRacingMaps();
-                LoadRacingMaps();
+                RacingMapCtrl.DestoryMaps();
+                RacingMapCtrl.LoadMap();
                 CreateGhostPlayer();
-                SetRacingStartHeight(RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY);
+                RacingMapCtrl.PlayerStartPosY = RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY;
                 break;
             case GameMode.Level:
-                RemoveLevelMaps();
-                LoadLevelMaps();
-                SetLevelStartHeight(LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY);
+                LevelMapCtrl.DestoryMaps();
+                LevelMapCtrl.LoadMap();
+                LevelMapCtrl.PlayerStartPosY = LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY;
                 break;
             case GameMode.Endless:
                 ReloadEndlessFromLastPiece();
@@ -112,22 +114,23 @@ public partial class GameMain
         }
 
         RemovePlayer();
-        CreatePlayer(false);
-        ClearCarRecord();
+        CurrPlayer = PlayerCtrl.CreatePlayer(false);
+        PlayerCtrl.CarRecord.Clear();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
-        CameraShowMap(false);
+        MainCamera?.ShowMap(false);
         Host.Physics.Gravity = Gravity;
     }
 
-    /// <summary>"RESETGAME": the current level run again from its start.</summary>
+    /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>
     public void ResetGame(EventMessageArgs? args)
     {
+        Host.Time.TimeScale = 1f;
         if (!PostClosed) SetBloom(true);
-        RemoveLevelMaps();
-        LoadLevelMaps();
+        LevelMapCtrl.DestoryMaps();
+        LevelMapCtrl.LoadMap();
         RemovePlayer();
-        CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
         Host.Physics.Gravity = Gravity;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }
@@ -148,15 +151,15 @@ public partial class GameMain
             Host.Log.Error($"GameSetting.json: MapColor has no theme {i}.");
             return;
         }
-        SetMapMaterialColor("_GlowColor", colors[i]);
-        SetMapMaterialColor("_Color", colors[i]);
+        MapMaterial?.SetColor("_GlowColor", colors[i]);
+        MapMaterial?.SetColor("_Color", colors[i]);
     }
 
     /// <summary>Opens the hall screen and its music (the argument is not read).</summary>
     public void OpenHall(EventMessageArgs? a)
     {
         CreateHallScreen();
-        PlayHallMusic(string.Format(CultureInfo.InvariantCulture, MusicPath, "DaTing"));
+        AudioMgr?.Play(string.Format(CultureInfo.InvariantCulture, MusicPath, "DaTing"), true, PlayType.OnlyOne, AudioType.back, false);
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>
@@ -167,14 +170,11 @@ public partial class GameMain
         hall = null;
     }
 
-    /// <summary>Creates the Racing ghost car for the current unit and level from the stored records.</summary>
-    public void CreateGhostPlayer() => CreateGhostFromRecords();
-
     /// <summary>Plays a sound effect by name when the sound switch is on.</summary>
     public void PlaySoundByName(string name)
     {
         if (SeveCtrl.PlayerInfo[GameInfo.Music] == 0) return;
-        PlayEffect(string.Format(CultureInfo.InvariantCulture, AudioPath, name));
+        AudioMgr?.Play(string.Format(CultureInfo.InvariantCulture, AudioPath, name), false, PlayType.OnlyOne, AudioType.effect, true);
     }
 
     /// <summary>Plays a vibration pattern when the switch is on and a run is being played.</summary>
@@ -191,7 +191,7 @@ public partial class GameMain
         CurrGrade = 0;
         lastGrade = 0;
         RotateGrade = 0;
-        if (clearPath) ClearCarRecord();
+        if (clearPath) PlayerCtrl.CarRecord.Clear();
     }
 
     /// <summary>
@@ -204,13 +204,13 @@ public partial class GameMain
         if ((consultTest && Test) || (!teachingLevel && SeveCtrl.PlayerInfo[GameInfo.IsShowMap] == 0))
         {
             CurrState = GameState.Show;
-            CameraShowMap(true);
+            MainCamera?.ShowMap(true);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, 1);
         }
         else
         {
             CurrState = GameState.Play;
-            CameraShowMap(false);
+            MainCamera?.ShowMap(false);
         }
     }
 }

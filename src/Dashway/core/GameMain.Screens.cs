@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
+using InformationCollection;
 
 namespace Dashway;
 
 // What the hall and the playing screen ask of the controller: the hall's live preview, the level
-// map, the car, the camera and the services a run's result goes to. The calls into parts that land
-// later are partial methods, compiled away until their part implements them.
+// map, the car, the camera and the services a run's result goes to.
 public partial class GameMain
 {
     /// <summary>Analytics targets (the hub's service flags).</summary>
@@ -26,11 +26,11 @@ public partial class GameMain
         CurrUnits = units;
         CurrLevel = level;
         MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, units, level) + AMapPath;
-        LoadLevelMaps();
+        LevelMapCtrl.LoadMap();
         byte startY = LevelSetting.Units[units].Levels[level].StarPosY;
-        SetLevelStartHeight(startY);
+        LevelMapCtrl.PlayerStartPosY = startY;
         if (CurrPlayer is not null) RemovePlayer();
-        CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
         CameraToHallView(startY);
     }
 
@@ -38,19 +38,21 @@ public partial class GameMain
     public void SwitchBloom(bool on) => SetBloom(on);
 
     /// <summary>Removes the level map's pieces.</summary>
-    public void DestroyLevelMaps() => RemoveLevelMaps();
+    public void DestroyLevelMaps() => LevelMapCtrl.DestoryMaps();
 
     /// <summary>
     /// The current level again from its start, in place (no event): state Play, the car back at its
-    /// start, time scale 1, the map reloaded, the camera on the car, gravity down.
+    /// start, time scale 1, the map reloaded, the camera on the car (a map overview in flight ends),
+    /// gravity down.
     /// </summary>
     public void RestartLevelInPlace()
     {
         CurrState = GameState.Play;
-        ResetPlayerPosition();
+        MainCamera?.StopOverview();
+        CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
         Host.Time.TimeScale = 1f;
-        RemoveLevelMaps();
-        LoadLevelMaps();
+        LevelMapCtrl.DestoryMaps();
+        LevelMapCtrl.LoadMap();
         RestartStarCount();
         CameraGoToCar();
         Host.Physics.Gravity = Gravity;
@@ -67,31 +69,17 @@ public partial class GameMain
     /// Sends an analytics event to the services in <paramref name="targets"/> (<see cref="IcZUV"/>,
     /// <see cref="IcAppsFlyer"/>, <see cref="IcFacebookAnalytics"/>), with its parameters as decimal strings.
     /// </summary>
-    public void SendAnalyticsEvent(string name, int targets, IReadOnlyDictionary<string, string>? parameters = null) =>
-        SendAnalyticsTo(name, targets, parameters);
+    public void SendAnalyticsEvent(string name, int targets, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        if (ICMgr is null) return;
+        if (parameters is null) ICMgr.SendEvent(name, (IcSdkEnum)targets);
+        else ICMgr.SendEvent(name, new Dictionary<string, string>(parameters), (IcSdkEnum)targets);
+    }
 
     /// <summary>A new all-time best: the score goes to the score ranking, then the chosen car as the country id the rank rows show.</summary>
     public void ReportBestScore(int grade)
     {
-        RankSendScore(grade, RankTypeScore);
-        RankSendCountry(SeveCtrl.PlayerInfo[GameInfo.LastCar]);
+        RankConnect?.SendRequest(grade, (RankType)RankTypeScore);
+        RankConnect?.SendCountryID(SeveCtrl.PlayerInfo[GameInfo.LastCar]);
     }
-
-    /// <summary>Camera: the hall view with no target (<c>GoToHall</c>), up by (0, <paramref name="startHeight"/>, 0), then <c>PosReset</c>.</summary>
-    partial void CameraToHallView(byte startHeight);
-
-    /// <summary>Camera: <c>GoToHall</c> with the current car's transform.</summary>
-    partial void CameraGoToCar();
-
-    /// <summary>Player car: <c>ResetPosition()</c> on <see cref="CurrPlayer"/>.</summary>
-    partial void ResetPlayerPosition();
-
-    /// <summary>Analytics hub: send <paramref name="name"/> with <paramref name="parameters"/> to the services in <paramref name="targets"/>.</summary>
-    partial void SendAnalyticsTo(string name, int targets, IReadOnlyDictionary<string, string>? parameters);
-
-    /// <summary>Rank service: a score request with <paramref name="score"/> and <paramref name="rankType"/>.</summary>
-    partial void RankSendScore(int score, int rankType);
-
-    /// <summary>Rank service: send <paramref name="id"/> as the player's country id.</summary>
-    partial void RankSendCountry(int id);
 }

@@ -5,7 +5,8 @@ namespace Dashway;
 // The screens' calls into the camera and the car, now that both are here.
 public partial class GameMain
 {
-    partial void CameraToHallView(byte startHeight)
+    /// <summary>The camera in the hall view with no target, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
+    private void CameraToHallView(byte startHeight)
     {
         if (MainCamera is not { } cam) return;
         cam.GoToHall(null);
@@ -13,10 +14,9 @@ public partial class GameMain
         cam.PosReset();
     }
 
-    partial void CameraGoToCar()
+    /// <summary>The camera follows the current car from its hall pose.</summary>
+    private void CameraGoToCar()
     {
         if (MainCamera is { } cam && CurrPlayer is { IsDestroyed: false } car) cam.GoToHall(car.Transform);
     }
-
-    partial void ResetPlayerPosition() => CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
 }

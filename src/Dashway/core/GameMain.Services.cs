@@ -15,11 +15,11 @@ public partial class GameMain
         if (isLoad)
         {
             CurrADType = ADType.MinuCha;
-            ADPlayRule(InterstitialRule);
+            ADCenter?.Play(InterstitialRule);
         }
         else
         {
-            ADLoadRule(InterstitialRule);
+            ADCenter?.Load(InterstitialRule);
         }
     }
 
@@ -47,7 +47,7 @@ public partial class GameMain
             }
         }
         CurrADType = ADType.None;
-        ADLoadRule(InterstitialRule);
+        ADCenter?.Load(InterstitialRule);
     }
 
     /// <summary>An interstitial is loaded and ready.</summary>
@@ -94,7 +94,7 @@ public partial class GameMain
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
         SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, gameScore);
-        RequestRivalRecord(CurrUnits + 1, CurrLevel + 1);
+        RacNetCtrl?.GetRacRecord(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
 
@@ -106,9 +106,6 @@ public partial class GameMain
     {
         int unit = chapter - 1;
         if ((uint)unit >= (uint)RacingSetting.Racing.Count) return;
-        if (level < RacingSetting.Racing[unit].Levels.Count) RequestRivalRecord(chapter, level + 1);
+        if (level < RacingSetting.Racing[unit].Levels.Count) RacNetCtrl?.GetRacRecord(chapter, level + 1);
     }
-
-    /// <summary>Sends a nickname made on a first start to the rank service.</summary>
-    internal void SendNicknameToRankService(string nick) => RankSendNickname(nick);
 }

@@ -10,7 +10,7 @@ public partial class GameMain
     public UIMgr UIMgr = null!;
 
     /// <summary>Registers the screens built in code, then creates the UI manager on the asset loader.</summary>
-    partial void CreateUIMgr()
+    private void CreateUIMgr()
     {
         ScreenTemplates.RegisterAll(Assets);
         try
@@ -24,9 +24,8 @@ public partial class GameMain
         }
     }
 
-    partial void SetTextLanguage(Language language) => LanguageCtrl.CurrLanguage = (int)language;
-
-    partial void CreateHallScreen()
+    /// <summary>The hall screen as a single instance, kept in <c>hall</c>.</summary>
+    private void CreateHallScreen()
     {
         hall = UIMgr?.CreateUIByPath(string.Format(CultureInfo.InvariantCulture, UIPath, "Hall"), true);
     }

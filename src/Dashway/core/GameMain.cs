@@ -1,4 +1,6 @@
 using Dashway.Host;
+using InformationCollection;
+using TernBasic.Common;
 
 namespace Dashway;
 
@@ -79,6 +81,9 @@ public partial class GameMain : Component
     /// <summary>The asset loader, kept across scene loads (the host's).</summary>
     public AssetLoader Assets = null!;
 
+    /// <summary>The config manager on <see cref="Assets"/>, made with an empty preload list.</summary>
+    public ConfigMgr ConfigMgr = null!;
+
     // ---- ads ----
     public ADType CurrADType;
     /// <summary>An interstitial is loaded and ready.</summary>
@@ -124,15 +129,19 @@ public partial class GameMain : Component
         screen.Orientation = ScreenOrientation.Portrait;
         Host.Time.TargetFrameRate = 60;
 
-        SetTextLanguage(SelectLanguage);
+        LanguageCtrl.CurrLanguage = (int)SelectLanguage;
+
+        // Registered before anything can post, so no star of the first run is missed.
+        EventManager.RegisterEvent(EventKey.LIGHTSTAR, LightStar);
+        EventManager.RegisterEvent(EventKey.PLAYERISLOAD, ResetStarNum);
 
         Assets = Host.Assets;
         CreateUIMgr();
         CreateNetMgr(GameConst.GameDataUrl);
-        CreateICMgr();
-        CreateConfigMgr();
+        ICMgr = ICMgr.Creat();
+        ConfigMgr = new ConfigMgr(Assets, []);
         CreateADCenter();
-        CreateAudioMgr();
+        AudioMgr = AudioMgr.Create(Assets);
         CreateRacNetCtrl();
 
         LastTime = DateTime.Now;
@@ -143,7 +152,8 @@ public partial class GameMain : Component
     {
         CreateRankConnect();
         // The save controller loads on this first read, after the rank service exists.
-        GiveRankStoredPlayer(SeveCtrl.PlayerInfo[GameInfo.Country], SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
+        RankConnect.CountryID = SeveCtrl.PlayerInfo[GameInfo.Country];
+        RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         CheckStoredPointers();
 
         GetRank();
@@ -154,15 +164,16 @@ public partial class GameMain : Component
         EventManager.RegisterEvent(EventKey.REVIVE, Revive);
         EventManager.RegisterEvent(EventKey.RESETGAME, ResetGame);
 
-        SubscribeADResults();
+        ADCenter.OnLoadResult += LoadBack;
+        ADCenter.OnResult += PlayADBack;
         SendAnalytics("gamelogin");
 
-        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1) CameraClosePost();
+        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1) MainCamera?.ClosePost();
         else SetBloom(false);
 
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
 
-        ADLoadRule(2);
+        ADCenter.Load(InterstitialRule);
 
         if (OpenHallAtStart) CreateHallScreen();
     }
@@ -176,9 +187,9 @@ public partial class GameMain : Component
     /// <summary>Every frame: service pumps first, so their answers arrive inside this step; then the Endless score.</summary>
     protected override void OnFrame()
     {
-        PumpNetMgr();
-        PumpADCenter();
-        PumpRacNetCtrl();
+        NetMgr?.OnUpdate();
+        ADCenter?.OnUpdate();
+        RacNetCtrl?.OnUpdate();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
         {
@@ -198,11 +209,11 @@ public partial class GameMain : Component
         if (isLoad)
         {
             CurrADType = ADType.PauseCha;
-            ADPlayRule(2);
+            ADCenter?.Play(InterstitialRule);
         }
         else
         {
-            ADLoadRule(2);
+            ADCenter?.Load(InterstitialRule);
         }
     }
 
@@ -213,6 +224,8 @@ public partial class GameMain : Component
         EventManager.UnRegisterEvent(EventKey.SUCCESS, GameOver);
         EventManager.UnRegisterEvent(EventKey.REVIVE, Revive);
         EventManager.UnRegisterEvent(EventKey.RESETGAME, ResetGame);
+        EventManager.UnRegisterEvent(EventKey.LIGHTSTAR, LightStar);
+        EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, ResetStarNum);
     }
 
     /// <summary>The stored current and furthest level must name a level of the level setting; a bad one is reported and read as a valid one.</summary>

@@ -205,7 +205,7 @@ public static class SeveCtrl
             }
         }
 
-        JudgeIsFirstPlay();
+        JudgeIsFirstPlay(host);
 
         if (racing is not null)
         {
@@ -229,15 +229,15 @@ public static class SeveCtrl
         }
     }
 
-    private static void JudgeIsFirstPlay()
+    private static void JudgeIsFirstPlay(GameHost host)
     {
         if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MaxLevelPass])) SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0");
         if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.CurrLevel])) SeveInfoStr(GameInfoStr.CurrLevel, "0_0");
         if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MyNickName]))
         {
-            var nick = RangeNick.RangeANick(2, 8);
+            var nick = RangeNick.RangeANick(2, 8, host);
             SeveInfoStr(GameInfoStr.MyNickName, nick);
-            GameMain.Ins?.SendNicknameToRankService(nick);
+            GameMain.Ins?.SendNicknameToRank(nick);
         }
     }
 

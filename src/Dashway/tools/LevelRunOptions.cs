@@ -31,6 +31,24 @@ public sealed class LevelRunOptions
     /// <summary>Log lines also go to standard error.</summary>
     public bool LogToStandardError { get; set; }
 
+    /// <summary>
+    /// The stored "map overview seen" flag before the start: false (a fresh save) lets levels past the
+    /// first four of unit 0 play the overview first, true starts the run at once, as on a retry.
+    /// </summary>
+    public bool OverviewSeen { get; set; }
+
+    /// <summary>
+    /// Steers the run instead of the touch ranges: called before every run frame with its number and the
+    /// car, returns whether the touch is down in that frame (the plan search plays this way).
+    /// </summary>
+    public Func<int, RunCar, bool>? Steer { get; set; }
+
+    /// <summary>Called before every run frame like <see cref="Steer"/>; true ends the run there.</summary>
+    public Func<int, RunCar, bool>? StopWhen { get; set; }
+
+    /// <summary>Every this many run frames the car's pose is kept in <see cref="RunResult.Path"/> (0: none).</summary>
+    public int PathEvery { get; set; }
+
     /// <summary>Called with the host after boot and its first frame, before the run starts (tests adjust settings here).</summary>
     public Action<GameHost, BootScene>? BeforeStart { get; set; }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashway.Host;
 using TernBasic.Common;
 using TernBasic.UI;
@@ -28,8 +29,8 @@ public static class LevelRunner
     public static RunResult RunLevel(GameMain.GameMode mode, int unit, int level, IReadOnlyList<TouchRange> touches, LevelRunOptions? options = null)
     {
         options ??= new LevelRunOptions();
-        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing))
-            throw new ArgumentException($"Only Level and Racing runs can be simulated, not {mode}.");
+        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing or GameMain.GameMode.Endless))
+            throw new ArgumentException($"Only Level, Racing and Endless runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
         ResetStatics();
@@ -59,7 +60,8 @@ public static class LevelRunner
             var driver = new HeadlessDriver(host);
             driver.RunFrame(); // the controller starts and opens the hall before the first frame
             var gm = boot.GameMain;
-            CheckLevel(gm, mode, unit, level);
+            if (mode != GameMain.GameMode.Endless) CheckLevel(gm, mode, unit, level);
+            SeveCtrl.SeveInfo(GameInfo.IsShowMap, options.OverviewSeen ? 1 : 0);
             options.BeforeStart?.Invoke(host, boot);
 
             long start = host.Time.FrameCount;
@@ -82,11 +84,31 @@ public static class LevelRunner
             try
             {
                 if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
-                else StartRacing(gm, unit, (byte)level);
+                else StartByEvent(gm, mode, unit, (byte)level);
 
+                var path = new List<Vector3>();
+                var layout = options.PathEvery > 0 ? RunLayout.Capture(host) : null;
+                bool down = false;
                 int ran = 0, tail = -1;
                 while (ran < options.Frames && tail != 0)
                 {
+                    if (options.Steer is not null || options.StopWhen is not null || options.PathEvery > 0)
+                    {
+                        var car = Car(gm);
+                        if (options.StopWhen?.Invoke(ran, car) == true) break;
+                        if (options.PathEvery > 0 && ran % options.PathEvery == 0 && car.Exists)
+                            path.Add(new Vector3(car.X, car.Y, car.EulerZ));
+                        if (options.Steer is not null)
+                        {
+                            // Set now, seen by this frame: the same frame a range starting here would press in.
+                            bool want = options.Steer(ran, car);
+                            if (want != down)
+                            {
+                                if (want) driver.Press(); else driver.Release();
+                                down = want;
+                            }
+                        }
+                    }
                     driver.RunFrame();
                     ran++;
                     if (tail > 0) tail--;
@@ -94,7 +116,7 @@ public static class LevelRunner
                 }
 
                 var final = Final(host, gm, ran, passed, failed);
-                return new RunResult(events, final, errors);
+                return new RunResult(events, final, errors) { Path = path, Car = Car(gm), Layout = layout };
             }
             finally
             {
@@ -123,13 +145,32 @@ public static class LevelRunner
         hall?.Close();
     }
 
-    /// <summary>The hall makes way and "GAMESTAR" is posted with mode Racing, unit and level.</summary>
-    private static void StartRacing(GameMain gm, int unit, byte level)
+    /// <summary>Replays a plan as the proofs do: its level, its start (overview or not) and its touches, for the plan's frames and <see cref="TouchPlan.SlackFrames"/> more.</summary>
+    public static RunResult RunPlan(TouchPlan plan, LevelRunOptions? options = null)
+    {
+        options ??= new LevelRunOptions();
+        options.OverviewSeen = !plan.Overview;
+        options.Frames = plan.Frames + TouchPlan.SlackFrames;
+        return RunLevel(plan.Mode, plan.Unit, plan.Level, plan.Touches, options);
+    }
+
+    /// <summary>The car as the steering function sees it.</summary>
+    private static RunCar Car(GameMain gm)
+    {
+        var car = gm.CurrPlayer is { IsDestroyed: false } p ? p : null;
+        var body = car?.GetComponent<Body2D>();
+        if (car is null || body is null) return default;
+        return new RunCar(true, !body.IsTouchingLayers(PlayerCtrl.GroundMask, includeTriggers: false),
+            body.Position.X, body.Position.Y, body.Rotation, car.Transform.EulerAngles.Z, body.Velocity.Length());
+    }
+
+    /// <summary>The hall makes way and "GAMESTAR" is posted with the mode, unit and level (Racing and Endless, as their screens do).</summary>
+    private static void StartByEvent(GameMain gm, GameMain.GameMode mode, int unit, byte level)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-        gm.DestroyLevelMaps(); // the hall's preview is not part of the racing track
+        gm.DestroyLevelMaps(); // the hall's preview is not part of the track
         var args = new EventMessageArgs();
-        args.AddOrReplaceMessage("mode", GameMain.GameMode.Racing);
+        args.AddOrReplaceMessage("mode", mode);
         args.AddOrReplaceMessage("units", unit);
         args.AddOrReplaceMessage("level", level);
         EventManager.PostEvent(EventKey.GAMESTAR, args);
@@ -184,6 +225,7 @@ public static class LevelRunner
         TernBasic.Common.Timer.ClearAll();
         LevelMapCtrl.ResetForTests();
         RacingMapCtrl.ResetForTests();
+        MapCtrl.ResetForTests();
         StartHeights.ResetForTests();
         PlayerCtrl.CarRecord.Clear();
         GhostPlayerCtrl.Record.Clear();

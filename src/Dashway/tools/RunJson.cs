@@ -53,6 +53,39 @@ public static class RunJson
         w.WriteBoolean("failed", f.Failed);
     });
 
+    /// <summary>
+    /// <c>{"type":"plan","file":...,"level":...,"ok":true,"passed":true,"frame":961,"expectedFrame":961,
+    /// "poseHash":...,"expectedHash":...,"margin":3,"problems":[]}</c>; margin is null when not checked.
+    /// </summary>
+    public static string PlanLine(PlanVerdict v) => Write(w =>
+    {
+        w.WriteString("type", "plan");
+        w.WriteString("file", v.File);
+        w.WriteString("level", v.Plan.Folder);
+        w.WriteBoolean("ok", v.Ok);
+        w.WriteBoolean("passed", v.Passed);
+        w.WriteNumber("frame", v.Frame);
+        w.WriteNumber("expectedFrame", v.Plan.Frames);
+        w.WriteString("poseHash", v.PoseHash);
+        if (v.Plan.PoseHash is null) w.WriteNull("expectedHash"); else w.WriteString("expectedHash", v.Plan.PoseHash);
+        if (v.Margin < 0) w.WriteNull("margin"); else w.WriteNumber("margin", v.Margin);
+        w.WriteStartArray("problems");
+        foreach (var p in v.Problems) w.WriteStringValue(p);
+        w.WriteEndArray();
+    });
+
+    /// <summary><c>{"type":"summary","plans":75,"ok":75,"failed":[],"seconds":41.2}</c>.</summary>
+    public static string SummaryLine(int plans, IReadOnlyList<string> failed, double seconds) => Write(w =>
+    {
+        w.WriteString("type", "summary");
+        w.WriteNumber("plans", plans);
+        w.WriteNumber("ok", plans - failed.Count);
+        w.WriteStartArray("failed");
+        foreach (var f in failed) w.WriteStringValue(f);
+        w.WriteEndArray();
+        w.WriteNumber("seconds", Math.Round(seconds, 1));
+    });
+
     private static string Write(Action<Utf8JsonWriter> body)
     {
         using var stream = new MemoryStream();

@@ -169,7 +169,7 @@ public class CommonToolTests
         using var game = new TestGame(boot: false);
         for (int i = 0; i < 50; i++)
         {
-            var nick = RangeNick.RangeANick(2, 8);
+            var nick = RangeNick.RangeANick(2, 8, game.Host);
             Assert.InRange(nick.Length, 2, 7);
             Assert.All(nick, c => Assert.True(c is '*' or '.' or (>= '?' and <= 'Z') or (>= 'a' and <= 'y'), $"'{c}'"));
             game.Driver.RunFrame();

@@ -15,6 +15,7 @@ public class GameMainTests
         Assert.Empty(game.Errors);
         Assert.Equal(GameState.Stop, game.Main.CurrState);
         Assert.Same(game.Host.Assets, game.Main.Assets);
+        Assert.Same(game.Host.Assets, game.Main.ConfigMgr.m_assets);
         Assert.Equal(60, game.Host.Time.TargetFrameRate);
 
         var scene = game.Host.Scene;
@@ -283,8 +284,12 @@ public class GameMainTests
     public void DestroyedControllerLeavesTheBus()
     {
         using var game = new TestGame();
+        int loadHandlers = EventManager.HandlerCount(EventKey.PLAYERISLOAD); // camera, backdrop and the controller's star count
+        Assert.Equal(1, EventManager.HandlerCount(EventKey.LIGHTSTAR));
         game.Host.Scene.Destroy(game.Main.Object);
         game.Driver.RunFrame();
-        Assert.False(EventManager.HasEvent(EventKey.GAMESTAR));
+        foreach (var key in new[] { EventKey.GAMESTAR, EventKey.REVIVE, EventKey.RESETGAME, EventKey.LIGHTSTAR })
+            Assert.False(EventManager.HasEvent(key), key);
+        Assert.Equal(loadHandlers - 1, EventManager.HandlerCount(EventKey.PLAYERISLOAD));
     }
 }

@@ -69,7 +69,7 @@ public class LevelRunnerTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData(GameMain.GameMode.Level, 7, 0, "no unit 7")]
     [InlineData(GameMain.GameMode.Level, 0, 40, "no level 40")]
     [InlineData(GameMain.GameMode.Racing, 1, 0, "RacingSetting.json")]
-    [InlineData(GameMain.GameMode.Endless, 0, 0, "Only Level and Racing")]
+    [InlineData(GameMain.GameMode.TeachVideo, 0, 0, "Only Level, Racing and Endless")]
     public void ARunThatCannotBeStartedIsRefusedWithTheReason(GameMain.GameMode mode, int unit, int level, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LevelRunner.RunLevel(mode, unit, level, [], Options(10)));

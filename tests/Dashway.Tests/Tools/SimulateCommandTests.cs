@@ -57,12 +57,55 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
         }
     }
 
+    [Fact]
+    public void APlanFileReplaysWithItsStartAndIsJudgedOnItsFrameAndPoseHash()
+    {
+        var dir = Directory.CreateTempSubdirectory("dashway-plan-test-").FullName;
+        try
+        {
+            // The plan text as a designer writes it: the same touch syntax as --touches.
+            var plan = Dashway.Tools.TouchPlan.Parse("""{ "mode": "level", "unit": 0, "level": 0, "overview": false, "touches": "0-350,420-1199" }""");
+            var replay = Dashway.Tools.LevelRunner.RunPlan(plan, new Dashway.Tools.LevelRunOptions { ContentDirectory = _dir });
+            plan.Frames = replay.FrameOf(EventKey.SUCCESS);
+            plan.PoseHash = Dashway.Tools.PlanProof.Hex(replay.Final.PoseHash);
+            string file = Path.Combine(dir, "plan.json");
+            File.WriteAllText(file, plan.ToJson());
+
+            var (code, lines, error) = Run("--plan", file, "--content-dir", _dir);
+            Assert.True(code == 0, error + string.Join("\n", lines));
+            var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+            // One plan: its run's lines as a plain simulation prints them, then the verdict and the summary.
+            Assert.Equal("event", docs[0].GetProperty("type").GetString());
+            Assert.Equal(["final", "plan", "summary"], docs[^3..].Select(d => d.GetProperty("type").GetString()));
+            Assert.Equal(plan.PoseHash, docs[^3].GetProperty("poseHash").GetString());
+            Assert.True(docs[^2].GetProperty("ok").GetBoolean());
+
+            // A run that ends elsewhere (as after a change to physics or content) is caught by its hash.
+            plan.PoseHash = "0123456789abcdef";
+            File.WriteAllText(file, plan.ToJson());
+            (code, lines, _) = Run("--plan", dir, "--content-dir", _dir, "--margin", "1");
+            Assert.Equal(1, code);
+            var verdict = JsonDocument.Parse(lines[^2]).RootElement;
+            Assert.False(verdict.GetProperty("ok").GetBoolean());
+            Assert.True(verdict.GetProperty("passed").GetBoolean());
+            Assert.Contains("the plan says 0123456789abcdef", verdict.GetProperty("problems")[0].GetString());
+            Assert.Equal(1, verdict.GetProperty("margin").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Touch range '5-3' ends before it starts.", "--touches", "5-3")]
     [InlineData("Touch range 'x' is not START-END", "--touches", "x")]
     [InlineData("must start after frame 11", "--touches", "0-10,4-20")]
     [InlineData("--frames '-1': a whole number", "--frames", "-1")]
-    [InlineData("--mode 'endless': use level or racing.", "--mode", "endless")]
+    [InlineData("--mode 'hall': use level, racing or endless.", "--mode", "hall")]
+    [InlineData("--touches cannot be used with --plan", "--plan", "plan.json", "--touches", "0-5")]
+    [InlineData("--margin and --jobs go with --plan.", "--margin", "3")]
+    [InlineData("no plan file or folder 'nowhere.json'", "--plan", "nowhere.json")]
     [InlineData("Unknown option '--speed'.", "--speed", "2")]
     [InlineData("--level needs a value.", "--level")]
     [InlineData("there is no unit 9", "--unit", "9")]

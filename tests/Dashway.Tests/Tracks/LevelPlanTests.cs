@@ -1,9 +1,14 @@
 using System.Diagnostics;
-using System.Text;
+using System.Text.Json;
+using Dashway.Tools;
 
 namespace Dashway.Tests.Tracks;
 
-/// <summary>Every level can be passed: its committed touch plan, replayed through the headless driver, reaches "SUCCESS", also with every touch a few frames early or late.</summary>
+/// <summary>
+/// Every level can be passed: its committed touch plan, replayed as the simulate command replays it, reaches
+/// "SUCCESS" in the plan's frame and ends with the plan's pose hash; through the command line itself, every
+/// press and release moved by up to three frames still passes.
+/// </summary>
 [Collection(GameStaticsCollection.Name)]
 public class LevelPlanTests
 {
@@ -11,68 +16,44 @@ public class LevelPlanTests
 
     public static TheoryData<string> Levels() => TrackLevel.Names();
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void ThePlanPassesTheLevel(string folder)
-    {
-        var level = TrackLevel.Parse(folder);
-        Assert.True(File.Exists(level.PlanFile), $"{folder} has no plan.json (set DASHWAY_FIND_PLANS and run PlanSearch).");
-        var plan = TouchPlan.FromJson(File.ReadAllText(level.PlanFile));
-        var r = LevelRun.Run(plan, level.Mode, level.Unit, level.Level);
-        Assert.True(r.Passed, $"{folder}: {r.Outcome} at x {r.MaxX:0.#} after {r.Frames} frames");
-        Assert.InRange(r.Frames, plan.Frames - 2, plan.Frames + 2);
-    }
+    private static LevelRunOptions Options() => new() { ContentDirectory = Path.Combine(TrackDataTests.Root, "content") };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ThePlanPassesWithTouchesMovedByThreeFrames(string folder)
+    public void ThePlanPassesTheLevelWithItsPoseHash(string folder)
     {
-        var level = TrackLevel.Parse(folder);
-        var plan = TouchPlan.FromJson(File.ReadAllText(level.PlanFile));
-        var failures = new List<string>();
-        int margin = PlanFinder.Margin(level, plan, RequiredMargin, failures);
-        Assert.True(margin >= RequiredMargin, string.Join("\n", failures));
+        var level = new TrackLevel(folder);
+        Assert.True(File.Exists(level.PlanFile), $"{folder} has no plan.json (run: dotnet run --project tools/TrackGen -- plans {folder}).");
+        var plan = TouchPlan.Read(level.PlanFile);
+        Assert.Equal(folder, plan.Folder);
+        var v = PlanProof.Prove(level.PlanFile, plan, 0, Options);
+        Assert.True(v.Ok, $"{folder}: {string.Join("; ", v.Problems)}");
+        Assert.True(plan.Margin >= RequiredMargin, $"{folder}: the plan's recorded margin is {plan.Margin}");
     }
-}
 
-/// <summary>
-/// Not a check: the search that writes each level's plan.json, its margin and (Level mode) its teaching
-/// recording. Runs only with DASHWAY_FIND_PLANS set ("all" or a folder such as "AllMaps/Level/Units0/Level3").
-/// </summary>
-[Collection(GameStaticsCollection.Name)]
-public class PlanSearch
-{
+    /// <summary>The shipped plans with their margins, through "Dashway.App simulate --plan content/AllMaps --margin 3" as a user runs it.</summary>
     [Fact]
-    public void FindAndWritePlans()
+    public async Task EveryShippedPlanIsProvenThroughTheSimulateCommandWithThreeFramesOfMargin()
     {
-        string? which = Environment.GetEnvironmentVariable("DASHWAY_FIND_PLANS");
-        if (string.IsNullOrEmpty(which)) return;
-        var log = new StringBuilder();
-        var failed = new List<string>();
-        foreach (var level in TrackLevel.All().Where(l => which == "all" || which.Split(',').Contains(l.Folder)))
-        {
-            var sw = Stopwatch.StartNew();
-            var plan = PlanFinder.Find(level, log);
-            if (plan is not null) plan.Presses[^1][1] = plan.Frames + SpinPolicy.HoldPastFinish;
-            if (plan is null)
-            {
-                failed.Add(level.Folder);
-                continue;
-            }
-            var why = new List<string>();
-            plan.Margin = PlanFinder.Margin(level, plan, 8, why);
-            foreach (var w in why) log.AppendLine("  " + w);
-            File.WriteAllText(level.PlanFile, plan.ToJson());
-            if (level.Mode == GameMain.GameMode.Level)
-            {
-                var run = LevelRun.Run(plan, level.Mode, level.Unit, level.Level, recordPath: true);
-                string file = RecordCtrl.TeachVideoPath(Path.Combine(TrackDataTests.Root, "content"), level.Unit, level.Level);
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                RecordCtrl.WriteTeachVideo(file, run.Path);
-            }
-            log.AppendLine($"{level}: margin {plan.Margin}, {plan.Presses.Count} presses, search {sw.Elapsed.TotalSeconds:0.0} s");
-        }
-        File.WriteAllText(Path.Combine(TrackDataTests.Root, "tools", "TrackGen", "plan-search.log"), log.ToString());
-        Assert.True(failed.Count == 0, "no plan for: " + string.Join(", ", failed) + "\n" + log);
+        string app = Path.Combine(AppContext.BaseDirectory, "Dashway.App.dll");
+        string plans = Path.Combine(TrackDataTests.Root, "content", "AllMaps");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { app, "simulate", "--plan", plans, "--margin", RequiredMargin.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        while (p.StandardOutput.ReadLine() is { } line) lines.Add(line);
+        await p.WaitForExitAsync();
+        string errors = await stderr;
+
+        var verdicts = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var summary = verdicts.Single(v => v.GetProperty("type").GetString() == "summary");
+        var bad = verdicts.Where(v => v.GetProperty("type").GetString() == "plan" && !v.GetProperty("ok").GetBoolean())
+            .Select(v => v.GetProperty("level").GetString() + ": " + string.Join("; ", v.GetProperty("problems").EnumerateArray().Select(x => x.GetString())));
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{string.Join("\n", bad)}\n{errors}");
+        Assert.Equal(TrackLevel.All().Count(), summary.GetProperty("plans").GetInt32());
+        Assert.All(verdicts.Where(v => v.GetProperty("type").GetString() == "plan"),
+            v => Assert.True(v.GetProperty("margin").GetInt32() >= RequiredMargin));
     }
 }

@@ -1,22 +1,15 @@
-using static Dashway.GameMain;
+using Dashway.Tools;
+using Dashway.TrackGen;
 
 namespace Dashway.Tests.Tracks;
 
-/// <summary>Every level of the game's Level and Racing modes, with where its pieces and plan live.</summary>
-public sealed record TrackLevel(GameMode Mode, int Unit, int Level)
+/// <summary>Every described level of the Level and Racing modes, with where its pieces and plan live.</summary>
+public sealed record TrackLevel(string Folder)
 {
-    public string Folder => $"AllMaps/{(Mode == GameMode.Racing ? "Racing" : "Level")}/Units{Unit}/Level{Level}";
-    public string PlanFile => Path.Combine(TrackDataTests.Root, "content", Folder, "plan.json");
+    public string PlanFile => Path.Combine(TrackDataTests.Root, "content", Folder, TouchPlan.FileName);
     public override string ToString() => Folder;
 
-    public static IEnumerable<TrackLevel> All()
-    {
-        for (int u = 0; u < 3; u++)
-            for (int l = 0; l < 6; l++)
-                yield return new TrackLevel(GameMode.Level, u, l);
-        for (int l = 0; l < 5; l++)
-            yield return new TrackLevel(GameMode.Racing, 0, l);
-    }
+    public static IEnumerable<TrackLevel> All() => Generator.Run(TrackDataTests.Root).Levels.Select(l => new TrackLevel(l.AssetFolder));
 
     public static TheoryData<string> Names()
     {
@@ -24,6 +17,4 @@ public sealed record TrackLevel(GameMode Mode, int Unit, int Level)
         foreach (var l in All()) d.Add(l.Folder);
         return d;
     }
-
-    public static TrackLevel Parse(string folder) => All().Single(l => l.Folder == folder);
 }

@@ -51,6 +51,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private bool isStart;
     private float t;
     private bool isPause;
+    /// <summary>The run's state when the pause began (the map overview's Show, or Play); resume returns to it.</summary>
+    private GameMain.GameState pausedState = GameMain.GameState.Play;
     /// <summary>Gold earned by the last pass.</summary>
     public int Gold;
     /// <summary>Score of the last pass or fail.</summary>
@@ -396,18 +398,22 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         InitPlay();
     }
 
-    /// <summary>The pause is the time scale: 0 while paused, 1 again on resume (which is reported).</summary>
+    /// <summary>
+    /// The pause is the time scale: 0 while paused, 1 again on resume (which is reported). Resume returns
+    /// to the state that was paused, so a pause during the map overview lets the overview fly on.
+    /// </summary>
     private void TogglePause()
     {
         if (isPause)
         {
             gameMain.SendAnalyticsEvent(Chapter("button_challengecontinue_{0}_{1}"), GameMain.IcZUV);
-            gameMain.CurrState = GameMain.GameState.Play;
+            gameMain.CurrState = pausedState;
             Host.Time.TimeScale = 1f;
             isPause = false;
         }
         else
         {
+            pausedState = gameMain.CurrState;
             gameMain.CurrState = GameMain.GameState.Pause;
             Host.Time.TimeScale = 0f;
             isPause = true;

@@ -157,6 +157,13 @@ public sealed class CameraCtrl : Component, ICameraProjection
         if (a?.GetMessage("num") is IConvertible n && n.ToInt32(null) > 0) isZhen = true;
     }
 
+    /// <summary>An overview flight ends where it is (the level restarted in place); following is up to the caller.</summary>
+    public void StopOverview()
+    {
+        isShow = false;
+        moveIndex = 0;
+    }
+
     /// <summary>Switches this camera's screen effects off.</summary>
     public void ClosePost()
     {

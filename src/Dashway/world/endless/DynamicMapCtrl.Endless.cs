@@ -6,7 +6,7 @@ namespace Dashway;
 public partial class DynamicMapCtrl
 {
     /// <summary>On the car's touch in an Endless run: ten pieces are kept placed beyond the part's piece.</summary>
-    partial void PushEndlessChain(SceneObject? piece)
+    private static void PushEndlessChain(SceneObject? piece)
     {
         var map = piece?.GetComponent<MapCtrl>();
         if (map is null) return;

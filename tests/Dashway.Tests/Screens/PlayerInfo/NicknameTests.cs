@@ -75,13 +75,34 @@ public class NicknameTests
         var lengths = new HashSet<int>();
         for (int i = 0; i < 300; i++)
         {
-            game.Driver.RunFrame(); // a new game-clock millisecond for the characters
-            var nick = RangeNick.RangeANick(2, 8);
+            game.Driver.RunFrame();
+            var nick = RangeNick.RangeANick(2, 8, game.Host);
             lengths.Add(nick.Length);
             Assert.InRange(nick.Length, 2, 7);
             Assert.All(nick, c => Assert.True(c is '*' or '.' or (>= '?' and <= 'Z') or (>= 'a' and <= 'y'), $"'{c}' in {nick}"));
         }
         Assert.True(lengths.Count > 1);
+    }
+
+    [Fact]
+    public void FreshInstallsGetDifferentNicknames()
+    {
+        // Each test game has a fresh data folder, hence its own device id; all start at game time 0.
+        var nicks = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            using var game = new TestGame();
+            nicks.Add(game.Host.Store.GetString("MyNickName"));
+        }
+        Assert.All(nicks, n => Assert.InRange(n.Length, 2, 7));
+        Assert.True(nicks.Select(n => n[..2]).Distinct().Count() > 1, string.Join(", ", nicks));
+
+        // At one and the same clock reading, the device id alone tells installs apart.
+        const long ticks = 638_000_000_000_000_000L;
+        var byDevice = new[] { "1b0e7c8e-2f55-4a53-9d59-0c8f6f0f2a11", "6c1d2b7a-90e4-4f0e-8a4c-3b7d1f5e9c22", "e2a4f6b8-1c3d-4e5f-8a9b-0c1d2e3f4a33" }
+            .Select(id => RangeNick.RangeANick(2, 8, RangeNick.InstallSeed(id, ticks))).ToList();
+        Assert.Equal(3, byDevice.Distinct().Count());
+        Assert.Equal(byDevice[0], RangeNick.RangeANick(2, 8, RangeNick.InstallSeed("1b0e7c8e-2f55-4a53-9d59-0c8f6f0f2a11", ticks)));
     }
 
     internal static void Click(UIBase screen, string name) =>

@@ -116,6 +116,90 @@ public class PlayingScreenTests
         Assert.False(p.Failde.ActiveSelf); // the pass's own wait replaced the fail's
     }
 
+    /// <summary>Frames from now until the pass panel stands, holding the touch down all the way.</summary>
+    private static int FramesToPassHolding(ScreenDriver s)
+    {
+        s.Game.Driver.Press();
+        int start = (int)s.Host.Time.FrameCount;
+        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the run never ended");
+        s.Game.Driver.Release();
+        Assert.True(s.Playing!.Victory.ActiveInHierarchy || s.Game.Driver.RunUntil(() => s.Playing.Victory.ActiveInHierarchy, 600));
+        return (int)s.Host.Time.FrameCount - start;
+    }
+
+    [Fact]
+    public void AReplayAfterAPassPlaysAtFullSpeed()
+    {
+        using var s = StartRun();
+        int first = FramesToPassHolding(s);
+        Assert.Equal(s.Main.PlayerSetting.PassNum, s.Host.Time.TimeScale, 3); // the finish's slow motion
+        s.Run(3f); // the panel's buttons pop in
+        s.Tap("btn_Replay");
+        Assert.Equal(1f, s.Host.Time.TimeScale);
+        int again = FramesToPassHolding(s);
+        Assert.InRange(again, first - 3, first + 3);
+    }
+
+    [Theory]
+    [InlineData("btn_Keep")]
+    [InlineData("btn_Replay")]
+    [InlineData(EventKey.RESETGAME)]
+    [InlineData(EventKey.GAMESTAR)]
+    public void EveryRunStartReviveAndResetBeginsAtTimeScaleOne(string how)
+    {
+        using var s = StartRun();
+        s.Post(EventKey.GAMEOVER);
+        s.Run(3f); // the fail panel and its buttons
+        s.Host.Time.TimeScale = 0.3f; // left slowed by whatever came before
+        if (how.StartsWith("btn_", StringComparison.Ordinal)) s.Tap(how);
+        else if (how == EventKey.GAMESTAR) TestGame.PostStart(GameMode.Level, 0, 1);
+        else s.Post(how);
+        s.Game.Driver.RunFrame();
+        Assert.Equal(1f, s.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void APauseDuringTheMapOverviewResumesTheOverviewAndTheCarWaitsForIt()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("CurrLevel", "0_4");
+        store.SetString("MaxLevelPass", "0_4");
+        using var s = StartRun(store);
+        var p = s.Playing!;
+        Assert.Equal(GameState.Show, s.Main.CurrState); // a level past the teaching ones flies over its map first
+        s.Run(0.5f);
+        s.Tap("btn_Pause");
+        Assert.Equal(GameState.Pause, s.Main.CurrState);
+        s.Tap("btn_Pause");
+        Assert.Equal((GameState.Show, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
+
+        // A touch held through the rest of the flight does not move the car.
+        var car = s.Main.CurrPlayer!.Transform;
+        float startX = car.Position.X;
+        s.Game.Driver.Press();
+        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState != GameState.Show, 1800), "the overview never ended");
+        Assert.Equal(GameState.Play, s.Main.CurrState);
+        Assert.InRange(car.Position.X, startX - 0.1f, startX + 0.1f);
+        s.Run(1f);
+        Assert.True(car.Position.X > startX + 1f); // now the touch drives it
+        s.Game.Driver.Release();
+        Assert.False(p.IsPaused);
+    }
+
+    [Fact]
+    public void ARestartDuringTheMapOverviewEndsTheFlight()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("CurrLevel", "0_4");
+        using var s = StartRun(store);
+        s.Run(0.5f);
+        Assert.True(s.Main.MainCamera!.isShow);
+        s.Tap("btn_Reset");
+        s.Game.Driver.RunFrame();
+        Assert.Equal(GameState.Play, s.Main.CurrState);
+        Assert.False(s.Main.MainCamera.isShow);
+    }
+
     [Fact]
     public void PauseFreezesTheRunAndTheHallButtonLeavesItAndResetsTheStreak()
     {

@@ -1,9 +1,11 @@
-namespace Dashway.Tests.Tracks;
+using Dashway.Tools;
+
+namespace Dashway.TrackGen.Plans;
 
 /// <summary>
 /// The player the search plays: holds on the ground, and at each take-off keeps holding for the number of
 /// frames chosen for that jump (a spin), then lets go until the car is back on the ground. Jumps are told
-/// apart by where they start. The touches it makes are recorded as a <see cref="TouchPlan"/>.
+/// apart by where they start. It records its touches, the car's x in every frame and the furthest x.
 /// </summary>
 public sealed class SpinPolicy
 {
@@ -21,7 +23,13 @@ public sealed class SpinPolicy
     /// <summary>Take-offs seen in the last run that lasted longer than a bump: x and frames in the air.</summary>
     public List<(float X, int AirFrames)> Takeoffs { get; } = new();
 
+    /// <summary>Presses as [down, release frame).</summary>
     public List<int[]> Presses { get; } = new();
+
+    /// <summary>The car's x before each frame.</summary>
+    public List<float> Xs { get; } = new();
+
+    public float MaxX { get; private set; } = float.MinValue;
 
     private bool _air, _down;
     private int _takeoffFrame, _spin;
@@ -34,8 +42,10 @@ public sealed class SpinPolicy
         return 0;
     }
 
-    public bool Touch(int frame, CarView v)
+    public bool Touch(int frame, RunCar v)
     {
+        Xs.Add(v.X);
+        if (v.Exists) MaxX = MathF.Max(MaxX, v.X);
         bool want;
         if (!v.Exists) want = false;
         else if (v.Airborne)
@@ -44,8 +54,8 @@ public sealed class SpinPolicy
             {
                 _air = true;
                 _takeoffFrame = frame;
-                _takeoffX = v.Position.X;
-                _spin = SpinAt(v.Position.X);
+                _takeoffX = v.X;
+                _spin = SpinAt(v.X);
             }
             int airFrames = frame - _takeoffFrame;
             want = airFrames < BumpFrames ? _down : airFrames < _spin;
@@ -69,15 +79,20 @@ public sealed class SpinPolicy
         return want;
     }
 
-    /// <summary>The touches as a plan cut at the finish; the last press is held on past it, as a player holds to the line.</summary>
-    public TouchPlan ToPlan(string level, int frames)
-    {
-        var plan = new TouchPlan { Level = level, Frames = frames };
-        foreach (var p in Presses)
-            if (p[0] < frames) plan.Presses.Add([p[0], Math.Min(p[1], frames + HoldPastFinish)]);
-        if (plan.Presses.Count > 0 && plan.Presses[^1][1] >= frames) plan.Presses[^1][1] = frames + HoldPastFinish;
-        return plan;
-    }
-
+    /// <summary>A player holds to the line: the last press goes on this many frames past the finish.</summary>
     public const int HoldPastFinish = 600;
+
+    /// <summary>The touches as a plan cut at the finish frame; the last press is held on past it.</summary>
+    public TouchPlan ToPlan(GameMain.GameMode mode, int unit, int level, int finish)
+    {
+        var ranges = new List<TouchRange>();
+        foreach (var p in Presses)
+        {
+            if (p[0] > finish) break;
+            int up = Math.Min(p[1], finish + HoldPastFinish);
+            ranges.Add(new TouchRange(p[0], up - 1));
+        }
+        if (ranges.Count > 0 && ranges[^1].End >= finish) ranges[^1] = ranges[^1] with { End = finish + HoldPastFinish - 1 };
+        return new TouchPlan { Mode = mode, Unit = unit, Level = level, Touches = ranges.ToArray(), Frames = finish };
+    }
 }

@@ -1,0 +1,112 @@
+using System.Text;
+using Dashway.Tools;
+
+namespace Dashway.TrackGen.Plans;
+
+/// <summary>
+/// The small search that finds a level's touch plan: hold to drive; at each jump (in order) try spin windows
+/// from 0 to 100 frames, keep a wide run of windows that flips and lands, else letting go at take-off, then
+/// record the first full pass as touches and cut it at the finish.
+/// </summary>
+public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string contentDir)
+{
+    public const int MaxFrames = 60 * 45;
+    private static readonly int[] SpinOptions = Enumerable.Range(0, 26).Select(i => i * 4).ToArray();
+
+    public string Name => TouchPlan.FolderOf(mode, unit, level);
+
+    public LevelRunOptions Options() => new() { ContentDirectory = contentDir, OverviewSeen = true };
+
+    /// <summary>One steered run: the result, the policy's record and the flips of each landing by x.</summary>
+    private (RunResult Run, SpinPolicy Policy, List<(float X, int Flips)> Landings) Play(SpinPolicy policy, float stopAtX = float.MaxValue)
+    {
+        var o = Options();
+        o.Frames = MaxFrames;
+        o.Steer = policy.Touch;
+        o.StopWhen = (_, car) => car.X >= stopAtX;
+        var r = LevelRunner.RunLevel(mode, unit, level, [], o);
+        var landings = new List<(float, int)>();
+        foreach (var e in r.Events)
+            if (e.Name == EventKey.ROTATE_ADD && e.Frame < policy.Xs.Count)
+                landings.Add((policy.Xs[e.Frame], Convert.ToInt32(e.Get("num") ?? 0, System.Globalization.CultureInfo.InvariantCulture)));
+        return (r, policy, landings);
+    }
+
+    public TouchPlan? Find(StringBuilder log)
+    {
+        var spins = new List<(float X, int Spin)>();
+        for (int round = 0; round < 16; round++)
+        {
+            var (run, policy, landings) = Play(new SpinPolicy(spins));
+            bool passed = PlanProof.Passed(run);
+            var open = policy.Takeoffs.FirstOrDefault(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f));
+            if (open == default && !passed)
+            {
+                var last = policy.Takeoffs.LastOrDefault();
+                if (last != default && !spins.Any(s => MathF.Abs(s.X - last.X) < 3f)) open = last;
+            }
+            if (open == default)
+            {
+                if (!passed)
+                {
+                    log.AppendLine($"{Name}: {(run.Final.Failed ? "crashed" : "stuck")} at x {policy.MaxX:0.#} and no jump left to tune");
+                    return null;
+                }
+                int finish = run.FrameOf(EventKey.SUCCESS);
+                var plan = policy.ToPlan(mode, unit, level, finish);
+                plan.Flips = landings.Where(l => l.X < policy.Xs[Math.Min(finish, policy.Xs.Count - 1)] + 1f).Sum(l => Math.Max(0, l.Flips));
+                log.AppendLine($"{Name}: passes in {finish} frames ({finish / 60f:0.0} s), {plan.Flips} flips, spins [{string.Join(", ", spins.Select(s => $"{s.X:0}:{s.Spin}"))}]");
+                return plan;
+            }
+
+            var trials = new List<(int Spin, bool Good, int Flips)>();
+            foreach (int s in SpinOptions)
+            {
+                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList()), stopAtX: open.X + 30f);
+                bool reached = !r.Final.Failed && p.MaxX >= open.X + 30f;
+                bool good = PlanProof.Passed(r) || (reached && r.Car.UprightAndGoing);
+                int flips = l.FirstOrDefault(x => x.X > open.X + 1f).Flips;
+                trials.Add((s, good, flips));
+            }
+            int chosen = Choose(trials);
+            log.AppendLine($"{Name}: jump at x {open.X:0.#} ({open.AirFrames} frames in the air): "
+                + string.Concat(trials.Select(t => t.Good ? (t.Flips > 0 ? t.Flips.ToString(System.Globalization.CultureInfo.InvariantCulture) : "o") : ".")) + $" -> {chosen}");
+            if (chosen < 0)
+            {
+                log.AppendLine($"{Name}: no spin window lands the jump at x {open.X:0.#}");
+                return null;
+            }
+            spins.Add((open.X, chosen));
+        }
+        log.AppendLine($"{Name}: too many jumps");
+        return null;
+    }
+
+    /// <summary>The middle of the widest run of good windows, preferring runs that land a flip and are at least 5 wide.</summary>
+    private static int Choose(List<(int Spin, bool Good, int Flips)> trials)
+    {
+        (int Start, int Length) best = (-1, 0), bestFlip = (-1, 0);
+        for (int i = 0; i < trials.Count;)
+        {
+            if (!trials[i].Good) { i++; continue; }
+            int j = i;
+            while (j < trials.Count && trials[j].Good) j++;
+            if (j - i > best.Length) best = (i, j - i);
+            for (int a = i; a < j;)
+            {
+                if (trials[a].Flips == 0) { a++; continue; }
+                int b = a;
+                while (b < j && trials[b].Flips > 0 && trials[b].Flips == trials[a].Flips) b++;
+                if (b - a > bestFlip.Length) bestFlip = (a, b - a);
+                a = b;
+            }
+            i = j;
+        }
+        // A wide flipping run wins; otherwise letting go soon after take-off when that lands (a few frames in,
+        // so an early or late release still lands), else the middle of the widest run.
+        if (bestFlip.Length >= 5) return trials[bestFlip.Start + bestFlip.Length / 2].Spin;
+        if (trials.Count > 2 && trials[0].Good && trials[1].Good && trials[2].Good)
+            return trials[best.Start == 0 && best.Length >= 5 ? 2 : 1].Spin;
+        return best.Start < 0 ? -1 : trials[best.Start + best.Length / 2].Spin;
+    }
+}
