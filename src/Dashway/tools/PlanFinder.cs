@@ -1,7 +1,6 @@
 using System.Text;
-using Dashway.Tools;
 
-namespace Dashway.TrackGen.Plans;
+namespace Dashway.Tools;
 
 /// <summary>
 /// The small search that finds a level's touch plan: hold to drive; at each jump (in order) try spin windows
