@@ -21,11 +21,11 @@ public partial class GameMain
         CurrMode = GameMode.Level;
         CurrState = GameState.Stop;
         MapPath = level.MapPath;
-        RemoveLevelMaps();
-        LoadLevelMaps();
+        LevelMapCtrl.DestoryMaps();
+        LevelMapCtrl.LoadMap();
         LevelMapCtrl.PlayerStartPosY = level.StartHeight;
         if (CurrPlayer is not null) RemovePlayer();
-        CreatePlayer(false);
+        CurrPlayer = PlayerCtrl.CreatePlayer(false);
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public partial class GameMain
     {
         Custom = null;
         CurrState = GameState.Stop;
-        RemoveLevelMaps();
+        LevelMapCtrl.DestoryMaps();
         if (CurrPlayer is not null) RemovePlayer();
         Host.Time.TimeScale = 1f;
     }
