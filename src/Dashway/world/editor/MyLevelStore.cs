@@ -79,10 +79,13 @@ public sealed partial class MyLevelStore
     }
 
     /// <summary>Reads "level.json" of <paramref name="id"/>; a missing or bad file throws <see cref="MyLevelFormatException"/>.</summary>
-    public MyLevel Load(string id)
+    public MyLevel Load(string id) => ReadLevel(FolderOf(id), $"{Folder}/{id}", _themes);
+
+    /// <summary>Reads "level.json" in <paramref name="dir"/>, naming it <paramref name="shownDir"/>/level.json in errors.</summary>
+    public static MyLevel ReadLevel(string dir, string shownDir, int themes)
     {
-        string file = Path.Combine(FolderOf(id), MyLevelFile.FileName);
-        string shown = $"{Folder}/{id}/{MyLevelFile.FileName}";
+        string file = Path.Combine(dir, MyLevelFile.FileName);
+        string shown = $"{shownDir}/{MyLevelFile.FileName}";
         byte[] bytes;
         try
         {
@@ -95,7 +98,19 @@ public sealed partial class MyLevelStore
         {
             throw new MyLevelFormatException(shown, "$", "cannot read the file: " + e.Message);
         }
-        return MyLevelFile.Read(bytes, shown, _themes);
+        return MyLevelFile.Read(bytes, shown, Math.Max(1, themes));
+    }
+
+    /// <summary>
+    /// A level folder anywhere (the level tools' way in): its "level.json" read and its pieces registered, ready to
+    /// run. Throws <see cref="MyLevelFormatException"/> or <see cref="AssetLoadException"/> naming the file and field.
+    /// </summary>
+    public static CustomLevel OpenFolder(GameHost host, string dir, int themes)
+    {
+        dir = Path.GetFullPath(dir);
+        string name = Path.GetFileName(dir.TrimEnd(Path.DirectorySeparatorChar));
+        var level = ReadLevel(dir, dir, themes);
+        return RegisterPieces(host, dir, IsId(name) ? name : "level", dir, level);
     }
 
     /// <summary>A new level folder holding <paramref name="level"/>; its id.</summary>
@@ -160,17 +175,18 @@ public sealed partial class MyLevelStore
     /// "MyLevels/{id}/Map{i}" and gives what a run needs. A bad piece throws an <see cref="AssetLoadException"/>
     /// naming the file and the field.
     /// </summary>
-    public CustomLevel Register(string id, MyLevel level)
+    public CustomLevel Register(string id, MyLevel level) => RegisterPieces(_host, FolderOf(id), id, $"{Folder}/{id}", level);
+
+    private static CustomLevel RegisterPieces(GameHost host, string dir, string key, string shownDir, MyLevel level)
     {
-        string dir = FolderOf(id);
         int n = 0;
         while (n < 255 && File.Exists(Path.Combine(dir, $"Map{n}.json")))
         {
-            _host.Assets.RegisterTemplateFile($"{AssetFolder}/{id}/Map{n}", Path.Combine(dir, $"Map{n}.json"), $"{Folder}/{id}/Map{n}.json");
+            host.Assets.RegisterTemplateFile($"{AssetFolder}/{key}/Map{n}", Path.Combine(dir, $"Map{n}.json"), $"{shownDir}/Map{n}.json");
             n++;
         }
-        if (n == 0) throw new AssetLoadException($"{Folder}/{id}/{PieceFile}", null, "the level has no piece file");
-        return new CustomLevel(id, $"{AssetFolder}/{id}/Map{{0}}", n, level.StartHeight, level.Theme);
+        if (n == 0) throw new AssetLoadException($"{shownDir}/{PieceFile}", null, "the level has no piece file");
+        return new CustomLevel(key, $"{AssetFolder}/{key}/Map{{0}}", n, level.StartHeight, level.Theme);
     }
 
     public int Best(string id) => _host.Store.GetInt(BestKey(id));
