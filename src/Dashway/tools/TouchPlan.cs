@@ -50,8 +50,8 @@ public sealed class TouchPlan
     /// <summary>The physics pose hash the proof's replay ends with (16 hex digits); null when not recorded yet.</summary>
     public string? PoseHash { get; set; }
 
-    /// <summary>The level's asset folder, as in "AllMaps/Level/Units0/Level3".</summary>
-    public string Folder => FolderOf(Mode, Unit, Level);
+    /// <summary>The level's asset folder, as in "AllMaps/Level/Units0/Level3" (a player's level: its folder on disk).</summary>
+    public string Folder => LevelFolder ?? FolderOf(Mode, Unit, Level);
 
     public static string FolderOf(GameMain.GameMode mode, int unit, int level) =>
         string.Create(CultureInfo.InvariantCulture, $"AllMaps/{(mode == GameMain.GameMode.Racing ? "Racing" : "Level")}/Units{unit}/Level{level}");

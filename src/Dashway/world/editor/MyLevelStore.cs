@@ -201,8 +201,8 @@ public sealed partial class MyLevelStore
 
     private static string BestKey(string id) => "MyLevelBest_" + id;
 
-    /// <summary>Records what a proof found: the plan when proven, the furthest x when not.</summary>
-    public void WriteProof(string id, MyLevelProof proof, string? planJson)
+    /// <summary>Records what a proof found (the prover wrote the plan beside it); a refused level keeps no plan.</summary>
+    public void WriteProof(string id, MyLevelProof proof)
     {
         string dir = FolderOf(id);
         var text = JsonSerializer.Serialize(new Dictionary<string, object>
@@ -213,8 +213,7 @@ public sealed partial class MyLevelStore
             ["note"] = proof.Note,
         });
         DataFolder.WriteAllBytesAtomic(Path.Combine(dir, ProofFile), System.Text.Encoding.UTF8.GetBytes(text + "\n"));
-        if (planJson is not null) DataFolder.WriteAllBytesAtomic(Path.Combine(dir, PlanFile), System.Text.Encoding.UTF8.GetBytes(planJson));
-        else DeleteFile(Path.Combine(dir, PlanFile));
+        if (!proof.Proven) DeleteFile(Path.Combine(dir, PlanFile));
     }
 
     /// <summary>The recorded proof; a missing or unreadable record counts as not tried.</summary>

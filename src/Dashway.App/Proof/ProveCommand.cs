@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Dashway.Tools;
+
+namespace Dashway.App.Proof;
+
+/// <summary>
+/// <c>Dashway.App prove DIR</c>: the proof of a player's level folder. Runs the plan search on it, printing one
+/// progress line per run; when a plan passes it is replayed for its finish frame and pose hash, its margin is
+/// measured and it is written as DIR/plan.json. The last line says what was found:
+/// <c>{"type":"proof","proven":true,"margin":5,"furthestX":131.2,"flips":1,"note":"..."}</c>.
+/// Exit codes: 0 proven, 1 no plan found, 2 bad options or a level that cannot be read.
+/// </summary>
+public static class ProveCommand
+{
+    public const string Name = "prove";
+
+    public const string Usage = "Usage: Dashway.App prove LEVEL_DIR [--margin-limit N] [--content-dir DIR]\n"
+        + "  LEVEL_DIR      a player's level folder (level.json, Map0.json); plan.json is written there when proven\n"
+        + "  --margin-limit the largest margin tried, in frames (default 5)";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        string? dir = null, content = null;
+        int limit = 5;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--help" or "-h": output.WriteLine(Usage); return 0;
+                case "--margin-limit" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= 8:
+                    limit = m;
+                    i++;
+                    break;
+                case "--content-dir" when i + 1 < args.Count: content = args[++i]; break;
+                default:
+                    if (dir is null && !args[i].StartsWith('-')) { dir = args[i]; break; }
+                    error.WriteLine($"Bad option '{args[i]}'.");
+                    error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (dir is null || !Directory.Exists(dir))
+        {
+            error.WriteLine(dir is null ? "Give the level folder." : $"No folder '{dir}'.");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        dir = Path.GetFullPath(dir);
+
+        var log = new StringBuilder();
+        var finder = new PlanFinder(dir, content)
+        {
+            Progress = (share, stage) => Line(output, new { type = "progress", share = MathF.Round(share * 0.8f, 3), stage }),
+        };
+        TouchPlan? plan;
+        try
+        {
+            plan = finder.Find(log);
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        float furthest = MathF.Max(0f, finder.FurthestX);
+        if (plan is null)
+        {
+            string note = log.ToString().TrimEnd().Split('\n')[^1];
+            note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
+            float at = float.IsNaN(finder.FailedAtX) ? furthest : finder.FailedAtX;
+            Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(at, 1), flips = 0, note });
+            return 1;
+        }
+
+        Line(output, new { type = "progress", share = 0.8f, stage = "replaying the plan" });
+        Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
+        var replay = LevelRunner.RunPlan(plan, options());
+        if (!PlanProof.Passed(replay))
+        {
+            Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(replay.Final.CarX, 1), flips = 0, note = "the plan found does not pass when replayed" });
+            return 1;
+        }
+        plan.Frames = replay.FrameOf(EventKey.SUCCESS);
+        plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
+        Line(output, new { type = "progress", share = 0.85f, stage = "measuring the margin" });
+        plan.Margin = PlanProof.Margin(plan, limit, options);
+        File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
+        Line(output, new
+        {
+            type = "proof", proven = true, margin = plan.Margin, furthestX = MathF.Round(replay.Final.CarX, 1), failedAtX = 0f, flips = plan.Flips,
+            note = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touches"),
+        });
+        return 0;
+    }
+
+    private static void Line(TextWriter output, object value)
+    {
+        output.WriteLine(JsonSerializer.Serialize(value));
+        output.Flush();
+    }
+}
