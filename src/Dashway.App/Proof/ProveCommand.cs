@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Dashway.App.Simulate;
 using Dashway.Tools;
 
 namespace Dashway.App.Proof;
@@ -8,7 +9,7 @@ namespace Dashway.App.Proof;
 /// <summary>
 /// <c>Dashway.App prove DIR</c>: the proof of a player's level folder. Runs the plan search on it, printing one
 /// progress line per run; when a plan passes it is replayed for its finish frame and pose hash, its margin is
-/// measured and it is written as DIR/plan.json. The last line says what was found:
+/// measured and it is written as DIR/plan.json; DIR/picture.png is the level's picture (with the plan's path when proven). The last line says what was found:
 /// <c>{"type":"proof","proven":true,"margin":5,"furthestX":131.2,"flips":1,"note":"..."}</c>.
 /// Exit codes: 0 proven, 1 no plan found, 2 bad options or a level that cannot be read.
 /// </summary>
@@ -67,6 +68,7 @@ public static class ProveCommand
         float furthest = MathF.Max(0f, finder.FurthestX);
         if (plan is null)
         {
+            DrawPicture(dir, LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, [], new LevelRunOptions { ContentDirectory = content, LevelFolder = dir, Frames = 1, PathEvery = LevelPicture.PathEvery }), error);
             string note = log.ToString().TrimEnd().Split('\n')[^1];
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
             float at = float.IsNaN(finder.FailedAtX) ? furthest : finder.FailedAtX;
@@ -76,7 +78,8 @@ public static class ProveCommand
 
         Line(output, new { type = "progress", share = 0.8f, stage = "replaying the plan" });
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
-        var replay = LevelRunner.RunPlan(plan, options());
+        var replay = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = content, PathEvery = LevelPicture.PathEvery });
+        DrawPicture(dir, replay, error);
         if (!PlanProof.Passed(replay))
         {
             Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(replay.Final.CarX, 1), flips = 0, note = "the plan found does not pass when replayed" });
@@ -93,6 +96,21 @@ public static class ProveCommand
             note = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touches"),
         });
         return 0;
+    }
+
+    /// <summary>The file the level list shows: the level tools' picture of the level with the proof's path.</summary>
+    public const string PictureFile = "picture.png";
+
+    private static void DrawPicture(string dir, RunResult run, TextWriter error)
+    {
+        try
+        {
+            LevelPicture.Draw(Path.Combine(dir, PictureFile), run.Layout, run.Path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("No picture: " + e.Message);
+        }
     }
 
     private static void Line(TextWriter output, object value)

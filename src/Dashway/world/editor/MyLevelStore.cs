@@ -26,6 +26,7 @@ public sealed partial class MyLevelStore
     public const string PieceFile = "Map0.json";
     public const string PlanFile = "plan.json";
     public const string ProofFile = "proof.json";
+    public const string PictureFile = "picture.png";
 
     /// <summary>Asset path prefix under which a played level's pieces are registered.</summary>
     public const string AssetFolder = "MyLevels";
@@ -141,6 +142,7 @@ public sealed partial class MyLevelStore
             if (Path.GetFileName(f) != PieceFile) File.Delete(f);
         DeleteFile(Path.Combine(dir, PlanFile));
         DeleteFile(Path.Combine(dir, ProofFile));
+        DeleteFile(Path.Combine(dir, PictureFile));
     }
 
     /// <summary>A copy of level <paramref name="id"/> under a new id, named "… copy"; its id.</summary>
@@ -188,6 +190,9 @@ public sealed partial class MyLevelStore
         if (n == 0) throw new AssetLoadException($"{shownDir}/{PieceFile}", null, "the level has no piece file");
         return new CustomLevel(key, $"{AssetFolder}/{key}/Map{{0}}", n, level.StartHeight, level.Theme);
     }
+
+    /// <summary>The level's picture drawn by its last proof, or null when there is none yet.</summary>
+    public Picture? PictureOf(string id) => Picture.FromFile(id, Path.Combine(FolderOf(id), PictureFile));
 
     public int Best(string id) => _host.Store.GetInt(BestKey(id));
 
