@@ -66,20 +66,42 @@ public sealed class AssetLoader
     /// </summary>
     public Template RegisterTemplateFile(string path, string fullName, string displayName)
     {
-        string p = AssetPath.Check(path);
-        var deps = new List<AssetHandle>();
-        object asset;
+        byte[] bytes;
         try
         {
-            asset = AssetFiles.Read(p, displayName, fullName, typeof(Template), Types,
+            bytes = File.ReadAllBytes(fullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(displayName, null, $"cannot read the file: {e.Message}", e);
+        }
+        return RegisterTemplateJson(path, bytes, displayName);
+    }
+
+    /// <summary>As <see cref="RegisterTemplateFile"/>, from JSON bytes in memory (a level being edited).</summary>
+    public Template RegisterTemplateJson(string path, byte[] json, string displayName)
+    {
+        string p = AssetPath.Check(path);
+        var deps = new List<AssetHandle>();
+        Template template;
+        try
+        {
+            template = (Template)AssetFiles.ReadJson(p, displayName, json, typeof(Template), Types,
                 (dp, t) => LoadDependency(dp, t, new List<string>(), deps));
+        }
+        catch (Exception e) when (e is not AssetLoadException)
+        {
+            foreach (var d in deps) d.Release();
+            if (e is System.Reflection.TargetInvocationException or InvalidCastException or ArgumentException
+                or InvalidOperationException or NotSupportedException or MemberAccessException)
+                throw new AssetFormatException(displayName, null, e.InnerException?.Message ?? e.Message, e);
+            throw;
         }
         catch
         {
             foreach (var d in deps) d.Release();
             throw;
         }
-        var template = (Template)asset;
         var entry = new AssetEntry("=" + p, p, template, deps.ToArray(), pinned: true);
         template.Path = p;
         template.Entry = entry;

@@ -11,6 +11,11 @@ public sealed record CustomLevel(string Id, string MapPath, int MapNum, int Star
 // streak of the shipped levels is touched.
 public partial class GameMain
 {
+    private MyLevelStore? _myLevels;
+
+    /// <summary>The player's own levels in the data folder.</summary>
+    public MyLevelStore MyLevels => _myLevels ??= new MyLevelStore(Host, GameSetting.MapColor.Count);
+
     /// <summary>The player's level on the track, or null for the shipped levels.</summary>
     public CustomLevel? Custom { get; private set; }
 

@@ -50,9 +50,11 @@ public sealed partial class UI_Hall
         screen.Shake = Switch(root, "ZhenDong", "VIBRATION", new Vector2(235f, -340f));
         PrimaryButton(root, "Start", "START", new Vector2(0f, -540f), new Vector2(680f, 180f));
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
-        SecondaryButton(nav, "Level", "LEVELS", new Vector2(RowX(0, 3, 335f), 0f), size: new Vector2(310f, 112f));
-        SecondaryButton(nav, "Shop", "SHOP", new Vector2(RowX(1, 3, 335f), 0f), size: new Vector2(310f, 112f));
-        SecondaryButton(nav, "Rank", "RANK", new Vector2(RowX(2, 3, 335f), 0f), size: new Vector2(310f, 112f));
+        var navSize = new Vector2(236f, 112f);
+        SecondaryButton(nav, "Level", "LEVELS", new Vector2(RowX(0, 4, 252f), 0f), size: navSize);
+        SecondaryButton(nav, "Shop", "SHOP", new Vector2(RowX(1, 4, 252f), 0f), size: navSize);
+        SecondaryButton(nav, "Rank", "RANK", new Vector2(RowX(2, 4, 252f), 0f), size: navSize);
+        SecondaryButton(nav, "MyLevels", "MY LEVELS", new Vector2(RowX(3, 4, 252f), 0f), size: navSize);
     });
 
     /// <summary>Anchors a box in a corner, <see cref="UiStyle.SafeInset"/> in from its edges.</summary>

@@ -106,8 +106,28 @@ public sealed class LevelEditing
         if (entry.Ground is { } g)
         {
             var (len, rise) = MyLevel.Defaults(g);
-            int at = x < 0f ? 0 : Shape.SegmentAt(x) is int s and >= 0 ? s + 1 : next.Ground.Count;
-            next.Ground.Insert(at, new GroundSegment { Kind = g, Length = len, Rise = rise });
+            var shape = new GroundSegment { Kind = g, Length = len, Rise = rise };
+            int under = x < 0f ? -1 : Shape.SegmentAt(x);
+            int at;
+            float from;
+            if (under >= 0 && next.Ground[under].Kind == GroundKind.Flat
+                && x - Shape.Spans[under].X0 >= 1f && Shape.Spans[under].X1 - x >= 1f)
+            {
+                // Inside a flat: the flat is cut at the cursor and the new shape goes in between.
+                var flat = next.Ground[under];
+                float before = MathF.Round(x - Shape.Spans[under].X0);
+                next.Ground.Insert(under + 1, new GroundSegment { Kind = GroundKind.Flat, Length = flat.Length - before });
+                flat.Length = before;
+                at = under + 1;
+                from = Shape.Spans[under].X0 + before;
+            }
+            else
+            {
+                at = x < 0f ? 0 : under >= 0 ? under + 1 : next.Ground.Count;
+                from = at == 0 ? 0f : at - 1 < Shape.Spans.Count ? Shape.Spans[at - 1].X1 : Shape.Spans.Count > 0 ? Shape.Spans[^1].X1 : 0f;
+            }
+            next.Ground.Insert(at, shape);
+            ShiftItems(next, from, len, rise);
             selectGround = at;
         }
         else
@@ -127,6 +147,18 @@ public sealed class LevelEditing
         return true;
     }
 
+    /// <summary>Items from <paramref name="x"/> on stay where they were on the ground when the ground before them changes.</summary>
+    private static void ShiftItems(MyLevel level, float x, float dx, float dy)
+    {
+        if (dx == 0f && dy == 0f) return;
+        foreach (var it in level.Items)
+        {
+            if (it.X < x - 1e-3f) continue;
+            it.X += dx;
+            it.Y += dy;
+        }
+    }
+
     /// <summary>Pads, tips and the finish stand on the ground below them; stars and moving parts stay where they are put.</summary>
     private static bool Snap(LevelItem item, MyLevelShape shape)
     {
@@ -141,7 +173,12 @@ public sealed class LevelEditing
     {
         var next = Level.Clone();
         if (SelectedItem >= 0) next.Items.RemoveAt(SelectedItem);
-        else if (SelectedGround >= 0) next.Ground.RemoveAt(SelectedGround);
+        else if (SelectedGround >= 0)
+        {
+            var g = next.Ground[SelectedGround];
+            next.Ground.RemoveAt(SelectedGround);
+            ShiftItems(next, Shape.Spans[SelectedGround].X1, -g.Length, -g.Rise);
+        }
         else return Refuse("nothing is selected");
         if (!Commit(next)) return false;
         ClearSelection();
@@ -161,8 +198,12 @@ public sealed class LevelEditing
         else if (SelectedGround >= 0)
         {
             var g = next.Ground[SelectedGround];
-            g.Length += size;
-            g.Rise += amount;
+            float len = g.Length, rise = g.Rise;
+            var (l0, l1, r0, r1) = MyLevelRules.Limits(g.Kind);
+            // A shape without a length or a rise keeps it at its one value.
+            g.Length = l0 == l1 ? l0 : g.Length + size;
+            g.Rise = r0 == r1 ? r0 : g.Rise + amount;
+            ShiftItems(next, Shape.Spans[SelectedGround].X1, g.Length - len, g.Rise - rise);
         }
         else return Refuse("nothing is selected");
         return Commit(next);
@@ -221,6 +262,7 @@ public sealed class LevelEditing
             var (l0, l1, r0, r1) = MyLevelRules.Limits(g.Kind);
             g.Length = Math.Clamp(MathF.Round(from.Ground[SelectedGround].Length + dx), l0, l1);
             g.Rise = Math.Clamp(MathF.Round((from.Ground[SelectedGround].Rise + dy) * 2f) / 2f, r0, r1);
+            ShiftItems(next, MyLevelShape.Of(from).Spans[SelectedGround].X1, g.Length - from.Ground[SelectedGround].Length, g.Rise - from.Ground[SelectedGround].Rise);
         }
         if (MyLevelRules.Check(next, _themes) is { } p) return Refuse(p.Message);
         Refusal = null;
