@@ -5,39 +5,27 @@ namespace Dashway.App;
 
 public static class Program
 {
-    private const string Usage = "Options: --headless, --frames N, --screenshot FILE, --data-dir DIR, --dev, --demo.";
+    public static int Main(string[] args) => AppCommandLine.Run(args, Console.Out, Console.Error);
 
-    public static int Main(string[] args)
+    /// <summary>The game (or the host's demo scene) in a window, or headless for a number of frames.</summary>
+    public static int RunApp(AppArgs a, TextWriter error)
     {
-        if (ToolCommands.TryRun(args, out int toolExit)) return toolExit;
-        var options = new HostOptions { Headless = false };
-        int frames = 0;
-        string? screenshot = null;
-        bool demo = false;
-        for (int i = 0; i < args.Length; i++)
+        var options = new HostOptions
         {
-            switch (args[i])
-            {
-                case "--headless": options.Headless = true; break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f >= 0: frames = f; i++; break;
-                case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
-                case "--data-dir" when i + 1 < args.Length: options.DataDirectory = args[++i]; break;
-                case "--dev": options.Dev = true; break;
-                case "--demo": demo = true; break;
-                default:
-                    Console.Error.WriteLine($"Unknown option '{args[i]}'. {Usage}");
-                    return 2;
-            }
-        }
-        options.DataDirectory ??= Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null;
+            Headless = a.Headless,
+            Dev = a.Dev,
+            DataDirectory = a.DataDirectory ?? (Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null),
+            ContentDirectory = a.ContentDirectory,
+        };
+        int frames = a.Frames;
 
         using var host = new GameHost(options);
         // The log file and the SQLite store live in the data folder.
         host.OpenPersistentStore();
-        if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, demo);
+        if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, a.Demo);
 
-        if (screenshot is not null && frames == 0) frames = 30;
-        using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, ShowFps = options.Dev });
+        if (a.Screenshot is not null && frames == 0) frames = 30;
+        using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev });
         try
         {
             // The window opens first: texts the boot scene lays out then measure with the real fonts.
@@ -45,13 +33,13 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine(e.Message);
+            error.WriteLine(e.Message);
             return 3;
         }
-        if (demo) DemoScene.Build(host, driver);
+        if (a.Demo) DemoScene.Build(host, driver);
         else GameBoot.Boot(host);
         driver.Run();
-        if (screenshot is not null && !driver.ScreenshotSaved) return 4;
+        if (a.Screenshot is not null && !driver.ScreenshotSaved) return 4;
         return 0;
     }
 

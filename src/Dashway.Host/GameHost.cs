@@ -17,7 +17,6 @@ public interface IFrameDrawer
 public sealed class GameHost : IDisposable
 {
     private static readonly AsyncLocal<GameHost?> LocalCurrent = new();
-    private static GameHost? _global;
 
     public GameHost(HostOptions? options = null)
     {
@@ -37,14 +36,18 @@ public sealed class GameHost : IDisposable
         Http = new HttpService(ContentRoot) { LocalOnly = Options.LocalNetworkOnly };
         Device = new DeviceInfo(Files, Log) { PackageId = Options.PackageId, AppVersion = Options.AppVersion };
         LocalCurrent.Value = this;
-        _global = this;
     }
 
-    /// <summary>The host of the running game (the one created last on this flow of execution).</summary>
-    public static GameHost Current => LocalCurrent.Value ?? _global ?? throw new InvalidOperationException("No host is running.");
+    /// <summary>
+    /// The host created last on this flow of execution (this thread and the tasks it started). There is
+    /// no process-wide fallback: code on another flow, or after the host was disposed, gets an error, not
+    /// some other host. Components use their own <see cref="Component.Host"/>; code outside the frame is
+    /// handed its host.
+    /// </summary>
+    public static GameHost Current => LocalCurrent.Value ?? throw new InvalidOperationException("No host runs on this flow of execution.");
 
-    /// <summary>True when a host is running.</summary>
-    public static bool HasCurrent => (LocalCurrent.Value ?? _global) is not null;
+    /// <summary>True when a host runs on this flow of execution.</summary>
+    public static bool HasCurrent => LocalCurrent.Value is not null;
 
     public HostOptions Options { get; }
     public Clock Time { get; }
@@ -63,6 +66,9 @@ public sealed class GameHost : IDisposable
     public ScreenInfo Screen { get; } = new();
     public PlatformLog Log { get; } = new();
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+
+    /// <summary>What opening the persistent store found that the player should be told (shown once by the game).</summary>
+    public StoreNotice StoreNotice { get; set; }
     /// <summary>The installed content folder (the app package).</summary>
     public string ContentRoot { get; }
     public AssetLoader Assets { get; }
@@ -80,29 +86,84 @@ public sealed class GameHost : IDisposable
     /// <summary>Most fixed steps run in one frame; the rest of the backlog is dropped, never owed.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
-    /// <summary>Raised at the start of every frame, after input is sampled (drivers and tools hook here).</summary>
+    /// <summary>Raised every frame after the clock and the polls, before the UI events (drivers and tools hook here).</summary>
     public event Action<GameHost>? FrameStarted;
 
-    /// <summary>Runs one frame: input, clock, fixed steps, frame hooks, routines, tweens, late hooks, draw, destroys.</summary>
+    private static readonly FramePhase[] FrameSteps =
+    [
+        FramePhase.Input, FramePhase.PausedStop, FramePhase.Clock, FramePhase.HttpPoll, FramePhase.AssetPoll,
+        FramePhase.FrameStarted, FramePhase.UiEvents, FramePhase.Starts, FramePhase.FixedSteps, FramePhase.Starts,
+        FramePhase.Frame, FramePhase.Routines, FramePhase.Tweens, FramePhase.Starts, FramePhase.LateFrame,
+        FramePhase.Audio, FramePhase.Draw, FramePhase.Destroys,
+    ];
+
+    private static readonly FramePhase[] FixedSteps =
+    [
+        FramePhase.FixedStepHooks, FramePhase.PhysicsStep, FramePhase.ContactCalls, FramePhase.Starts,
+    ];
+
+    /// <summary>The steps of a frame, in the order <see cref="RunFrame"/> walks them.</summary>
+    public static IReadOnlyList<FramePhase> FrameOrder => FrameSteps;
+
+    /// <summary>The steps of one fixed step, in order.</summary>
+    public static IReadOnlyList<FramePhase> FixedStepOrder => FixedSteps;
+
+    /// <summary>Runs one frame: the steps of <see cref="FrameOrder"/>, each once, in order.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
-        Pointer.Sample();
-        Keyboard.Sample();
-        if (IsAppPaused)
+        var steps = FrameSteps;
+        for (int i = 0; i < steps.Length; i++)
         {
-            Time.Advance(0f);
-            Drawer?.Draw(this);
-            return;
+            if (!RunPhase(steps[i], realDeltaSeconds)) return;
         }
-        Time.Advance(realDeltaSeconds);
-        Http.Poll();
-        Assets.Poll();
-        FrameStarted?.Invoke(this);
-        Ui.Update();
-        Scene.FlushStarts();
+    }
 
+    /// <summary>One step of the frame; false ends the frame there.</summary>
+    private bool RunPhase(FramePhase phase, float realDeltaSeconds)
+    {
+        switch (phase)
+        {
+            case FramePhase.Input:
+                Pointer.Sample();
+                Keyboard.Sample();
+                break;
+            case FramePhase.PausedStop:
+                if (!IsAppPaused) break;
+                Time.Advance(0f);
+                Drawer?.Draw(this);
+                return false;
+            case FramePhase.Clock: Time.Advance(realDeltaSeconds); break;
+            case FramePhase.HttpPoll: Http.Poll(); break;
+            case FramePhase.AssetPoll: Assets.Poll(); break;
+            case FramePhase.FrameStarted: FrameStarted?.Invoke(this); break;
+            case FramePhase.UiEvents: Ui.Update(); break;
+            case FramePhase.Starts: Scene.FlushStarts(); break;
+            case FramePhase.FixedSteps: RunFixedSteps(); break;
+            case FramePhase.Frame:
+            case FramePhase.LateFrame:
+            case FramePhase.FixedStepHooks:
+                Scene.RunHooks(phase);
+                break;
+            case FramePhase.Routines: Routines.Update(); break;
+            case FramePhase.Tweens: Tweens.Update(Time.DeltaTime); break;
+            case FramePhase.Audio: Audio.Update(Time.UnscaledDeltaTime); break;
+            case FramePhase.Draw: Drawer?.Draw(this); break;
+            case FramePhase.Destroys: Scene.FlushDestroys(); break;
+            case FramePhase.PhysicsStep: Physics.Step(Time.FixedDeltaTime); break;
+            case FramePhase.ContactCalls:
+                Physics.DeliverCallbacks();
+                Time.FixedStepCount++;
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>As many fixed steps as the clock owes, at most <see cref="MaxStepsPerFrame"/>; the rest of the backlog is dropped.</summary>
+    private void RunFixedSteps()
+    {
         float step = Time.FixedDeltaTime;
         int steps = 0;
+        var order = FixedSteps;
         while (Time.StepAccumulator >= step - 1e-7f && step > 0f)
         {
             if (steps == MaxStepsPerFrame)
@@ -111,28 +172,9 @@ public sealed class GameHost : IDisposable
                 break;
             }
             Time.StepAccumulator -= step;
-            RunFixedStep(step);
+            for (int i = 0; i < order.Length; i++) RunPhase(order[i], 0f);
             steps++;
         }
-
-        Scene.FlushStarts();
-        Scene.RunFrame();
-        Routines.Update();
-        Tweens.Update(Time.DeltaTime);
-        Scene.FlushStarts();
-        Scene.RunLateFrame();
-        Audio.Update(Time.UnscaledDeltaTime);
-        Drawer?.Draw(this);
-        Scene.FlushDestroys();
-    }
-
-    private void RunFixedStep(float step)
-    {
-        Scene.RunFixedStep();
-        Physics.Step(step);
-        Physics.DeliverCallbacks();
-        Time.FixedStepCount++;
-        Scene.FlushStarts();
     }
 
     /// <summary>Sends the app to the background or brings it back; components hear of it at once.</summary>
@@ -152,7 +194,8 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore OpenPersistentStore()
     {
         Log.OpenFile(Path.Combine(Files.Root, PlatformLog.FileName));
-        var store = StoreOpener.Open(Path.Combine(Files.Root, StoreOpener.FileName), Log);
+        var store = StoreOpener.Open(Path.Combine(Files.Root, StoreOpener.FileName), Log, out var notice);
+        StoreNotice = notice;
         (Store as IDisposable)?.Dispose();
         Store = store;
         return store;
@@ -164,6 +207,5 @@ public sealed class GameHost : IDisposable
         Http.Dispose();
         Log.CloseFile();
         if (LocalCurrent.Value == this) LocalCurrent.Value = null;
-        if (_global == this) _global = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -17,37 +18,31 @@ public static class ProveCommand
 {
     public const string Name = "prove";
 
-    public const string Usage = "Usage: Dashway.App prove LEVEL_DIR [--margin-limit N] [--content-dir DIR]\n"
-        + "  LEVEL_DIR      a player's level folder (level.json, Map0.json); plan.json is written there when proven\n"
-        + "  --margin-limit the largest margin tried, in frames (default 5)";
+    /// <summary>Runs <c>prove</c> with the words after it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        AppCommandLine.Run([Name, .. args], output, error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>The <c>prove</c> command and its options.</summary>
+    public static Command Build(TextWriter output, TextWriter error)
     {
-        string? dir = null, content = null;
-        int limit = 5;
-        for (int i = 0; i < args.Count; i++)
+        var folder = new Argument<DirectoryInfo>("LEVEL_DIR") { Description = "A player's level folder (level.json, Map0.json); plan.json and picture.png are written there." };
+        folder.Validators.Add(r =>
         {
-            switch (args[i])
-            {
-                case "--help" or "-h": output.WriteLine(Usage); return 0;
-                case "--margin-limit" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= 8:
-                    limit = m;
-                    i++;
-                    break;
-                case "--content-dir" when i + 1 < args.Count: content = args[++i]; break;
-                default:
-                    if (dir is null && !args[i].StartsWith('-')) { dir = args[i]; break; }
-                    error.WriteLine($"Bad option '{args[i]}'.");
-                    error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        if (dir is null || !Directory.Exists(dir))
+            var d = r.GetValueOrDefault<DirectoryInfo>();
+            if (d is not null && !d.Exists) r.AddError($"LEVEL_DIR '{d.FullName}': no such folder.");
+        });
+        var limit = AppCommandLine.WholeOption("--margin-limit", "The largest margin tried, in frames.", 5);
+        var contentDir = AppCommandLine.ContentDirOption();
+        var command = new Command(Name, "Prove a player's level: find a passing touch plan, measure its margin and write it beside the level.")
         {
-            error.WriteLine(dir is null ? "Give the level folder." : $"No folder '{dir}'.");
-            error.WriteLine(Usage);
-            return 2;
-        }
+            folder, limit, contentDir,
+        };
+        command.SetAction(p => Prove(p.GetValue(folder)!.FullName, Math.Min(8, p.GetValue(limit)), p.GetValue(contentDir), output, error));
+        return command;
+    }
+
+    private static int Prove(string dir, int limit, string? content, TextWriter output, TextWriter error)
+    {
         dir = Path.GetFullPath(dir);
 
         var log = new StringBuilder();

@@ -94,6 +94,8 @@ public static class InputScript
         if (!float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out float px)
             || !float.TryParse(y, NumberStyles.Float, CultureInfo.InvariantCulture, out float py))
             throw new FormatException($"'{x} {y}' is not a point.");
+        if (!float.IsFinite(px) || !float.IsFinite(py))
+            throw new FormatException($"'{x} {y}' is not a point (NaN and infinity are not places on the screen).");
         if (px < 0 || px > ReferenceWidth || py < 0 || py > ReferenceHeight)
             throw new FormatException($"({x}, {y}) is outside the 1080×1920 reference screen.");
         return new Vector2(px, py);

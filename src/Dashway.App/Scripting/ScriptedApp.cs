@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dashway.Host;
 using Dashway.Host.Raylib;
 
@@ -16,39 +15,15 @@ public static class ScriptedApp
 {
     public const string Option = "--script";
 
-    private const string Usage = "Usage: --script FILE [--headless] [--frames N] [--data-dir DIR] [--content-dir DIR] [--dev]";
-
     /// <summary>Most frames a headless script runs when no --frames is given (a script that never ends).</summary>
     public const int HeadlessFrameCap = 1_000_000;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Runs the script of <paramref name="a"/> (its options read by <see cref="AppCommandLine"/>).</summary>
+    public static int Run(AppArgs a, TextWriter output, TextWriter error)
     {
-        var options = new HostOptions { Headless = false };
-        string? file = null;
-        int frames = 0;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case Option when i + 1 < args.Count: file = args[++i]; break;
-                case "--headless": options.Headless = true; break;
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f):
-                    frames = f;
-                    i++;
-                    break;
-                case "--data-dir" when i + 1 < args.Count: options.DataDirectory = args[++i]; break;
-                case "--content-dir" when i + 1 < args.Count: options.ContentDirectory = args[++i]; break;
-                case "--dev": options.Dev = true; break;
-                default:
-                    error.WriteLine($"Unknown option '{args[i]}'. {Usage}");
-                    return 2;
-            }
-        }
-        if (file is null)
-        {
-            error.WriteLine(Usage);
-            return 2;
-        }
+        var options = new HostOptions { Headless = a.Headless, Dev = a.Dev, DataDirectory = a.DataDirectory, ContentDirectory = a.ContentDirectory };
+        string file = a.Script ?? throw new ArgumentException("no script file", nameof(a));
+        int frames = a.Frames;
         IReadOnlyList<ScriptStep> steps;
         try
         {

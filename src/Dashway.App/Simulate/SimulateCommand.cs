@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
@@ -12,24 +14,116 @@ namespace Dashway.App.Simulate;
 /// With <c>--plan</c> it replays plan files as the level proofs do (see <see cref="PlanProof"/>), one
 /// verdict line per plan and a summary, spread over worker processes of itself when there are several.
 /// Exit codes: 0 the run was played (every plan proven), 1 a plan was not proven, 2 bad options.
+/// The options are read by the app's one command line (<see cref="AppCommandLine"/>).
 /// </summary>
 public static class SimulateCommand
 {
     public const string Name = "simulate";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Runs <c>simulate</c> with the words after it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        AppCommandLine.Run([Name, .. args], output, error);
+
+    /// <summary>The <c>simulate</c> command and its options.</summary>
+    public static Command Build(TextWriter output, TextWriter error)
     {
-        SimulateArgs a;
-        try
+        var mode = new Option<GameMain.GameMode>("--mode")
         {
-            a = SimulateArgs.Parse(args);
-        }
-        catch (FormatException e)
+            Description = "The kind of run: level, racing or endless.",
+            HelpName = "level|racing|endless",
+            DefaultValueFactory = _ => GameMain.GameMode.Level,
+            CustomParser = r =>
+            {
+                var s = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                switch (s.ToLowerInvariant())
+                {
+                    case "level": return GameMain.GameMode.Level;
+                    case "racing": return GameMain.GameMode.Racing;
+                    case "endless": return GameMain.GameMode.Endless;
+                    default:
+                        r.AddError($"--mode '{s}': use level, racing or endless.");
+                        return GameMain.GameMode.Level;
+                }
+            },
+        };
+        var unit = AppCommandLine.WholeOption("--unit", "Unit (0-based).");
+        var level = AppCommandLine.WholeOption("--level", "Level in the unit (0-based).");
+        var touches = new Option<TouchRange[]>("--touches")
         {
-            error.WriteLine(e.Message);
-            error.WriteLine(SimulateArgs.Usage);
-            return 2;
-        }
+            Description = "Held touches in run frames, e.g. \"0-120,200-260\" (both ends held).",
+            HelpName = "PLAN",
+            DefaultValueFactory = _ => [],
+            CustomParser = r =>
+            {
+                var s = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                try
+                {
+                    return TouchRange.ParseList(s);
+                }
+                catch (FormatException e)
+                {
+                    r.AddError("--touches: " + e.Message);
+                    return [];
+                }
+            },
+        };
+        var frames = AppCommandLine.WholeOption("--frames", "Most frames to run (default 3600).", 3600);
+        var tail = AppCommandLine.WholeOption("--tail", "Frames still run after the first SUCCESS or GAMEOVER (default 30).", 30);
+        var seed = AppCommandLine.WholeOption("--seed", "Seed of the shared random generator (default 1).", 1);
+        var dataDir = AppCommandLine.DataDirOption();
+        var contentDir = AppCommandLine.ContentDirOption();
+        var plan = new Option<string[]>("--plan")
+        {
+            Description = "Replay plan files (or every plan.json under folders) as the level proofs do.",
+            HelpName = "FILE|DIR",
+            AllowMultipleArgumentsPerToken = true,
+            Arity = ArgumentArity.OneOrMore,
+        };
+        var margin = AppCommandLine.WholeOption("--margin", "With --plan: also move every press and release by up to N frames.");
+        var jobs = AppCommandLine.WholeOption("--jobs", "With --plan: worker processes (0: one per processor).");
+        var picture = new Option<string?>("--picture") { Description = "Draw the level with the run's car path as PNG to FILE.", HelpName = "FILE" };
+
+        var command = new Command(Name, "Play one run without a window and print its bus events as JSON lines.")
+        {
+            mode, unit, level, touches, frames, tail, dataDir, contentDir, seed, plan, margin, jobs, picture,
+        };
+        command.Validators.Add(r =>
+        {
+            bool Given(Option o) => r.GetResult(o) is OptionResult { Implicit: false };
+            if (Given(plan))
+            {
+                // A plan says the level, its start and its touches: they are not given twice.
+                foreach (Option own in new Option[] { mode, unit, level, touches, frames, tail, seed, dataDir })
+                {
+                    if (Given(own)) r.AddError($"{own.Name} cannot be used with --plan: the plan file says it.");
+                }
+            }
+            else if (Given(margin) || Given(jobs))
+            {
+                r.AddError("--margin and --jobs go with --plan.");
+            }
+        });
+        command.SetAction(p => Play(new SimulateArgs
+        {
+            Mode = p.GetValue(mode),
+            Unit = p.GetValue(unit),
+            Level = p.GetValue(level),
+            Touches = p.GetValue(touches) ?? [],
+            Frames = p.GetValue(frames),
+            Tail = p.GetValue(tail),
+            Seed = p.GetValue(seed),
+            DataDirectory = p.GetValue(dataDir),
+            ContentDirectory = p.GetValue(contentDir),
+            Plans = (p.GetValue(plan) ?? []).ToList(),
+            Margin = p.GetValue(margin),
+            Jobs = p.GetValue(jobs),
+            Picture = p.GetValue(picture),
+        }, output, error));
+        return command;
+    }
+
+    private static int Play(SimulateArgs a, TextWriter output, TextWriter error)
+    {
         if (a.Plans.Count > 0) return RunPlans(a, output, error);
 
         var options = new LevelRunOptions
@@ -51,7 +145,7 @@ public static class SimulateCommand
         catch (ArgumentException e)
         {
             error.WriteLine(e.Message);
-            return 2;
+            return AppCommandLine.BadOptions;
         }
 
         foreach (var e in result.Events) output.WriteLine(RunJson.EventLine(e));

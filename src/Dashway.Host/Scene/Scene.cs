@@ -10,13 +10,34 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    internal readonly HookList FrameHooks = new();
-    internal readonly HookList FixedHooks = new();
-    internal readonly HookList LateHooks = new();
     internal readonly HookList PauseHooks = new();
     internal readonly HookList ContactHooks = new();
 
+    /// <summary>The frame phases that call a component hook: which hook, and the components that override it.</summary>
+    private static readonly (FramePhase Phase, HookMask Mask, Action<Component> Call)[] PhaseHooks =
+    [
+        (FramePhase.FixedStepHooks, HookMask.FixedStep, static c => c.OnFixedStep()),
+        (FramePhase.Frame, HookMask.Frame, static c => c.OnFrame()),
+        (FramePhase.LateFrame, HookMask.LateFrame, static c => c.OnLateFrame()),
+    ];
+
+    /// <summary>The hook list of each entry of <see cref="PhaseHooks"/>, by the same index.</summary>
+    private readonly HookList[] _phaseLists = [new(), new(), new()];
+
     internal Scene(GameHost host) => Host = host;
+
+    /// <summary>The components that take the hook of <paramref name="phase"/> (empty for a phase without one).</summary>
+    internal int HookCount(FramePhase phase)
+    {
+        int i = PhaseIndex(phase);
+        return i < 0 ? 0 : _phaseLists[i].Count;
+    }
+
+    private static int PhaseIndex(FramePhase phase)
+    {
+        for (int i = 0; i < PhaseHooks.Length; i++) if (PhaseHooks[i].Phase == phase) return i;
+        return -1;
+    }
 
     public GameHost Host { get; }
 
@@ -134,9 +155,7 @@ public sealed class Scene
     {
         c.Live = true;
         var h = c.Hooks;
-        if ((h & HookMask.Frame) != 0) FrameHooks.Add(c);
-        if ((h & HookMask.FixedStep) != 0) FixedHooks.Add(c);
-        if ((h & HookMask.LateFrame) != 0) LateHooks.Add(c);
+        for (int i = 0; i < PhaseHooks.Length; i++) if ((h & PhaseHooks[i].Mask) != 0) _phaseLists[i].Add(c);
         if ((h & HookMask.AppPause) != 0) PauseHooks.Add(c);
         if ((h & (HookMask.Contact | HookMask.TriggerStay)) != 0) ContactHooks.Add(c);
         if (!c.Started) _pendingStart.Add(c);
@@ -147,9 +166,7 @@ public sealed class Scene
     {
         c.Live = false;
         var h = c.Hooks;
-        if ((h & HookMask.Frame) != 0) FrameHooks.Remove(c);
-        if ((h & HookMask.FixedStep) != 0) FixedHooks.Remove(c);
-        if ((h & HookMask.LateFrame) != 0) LateHooks.Remove(c);
+        for (int i = 0; i < PhaseHooks.Length; i++) if ((h & PhaseHooks[i].Mask) != 0) _phaseLists[i].Remove(c);
         if ((h & HookMask.AppPause) != 0) PauseHooks.Remove(c);
         if ((h & (HookMask.Contact | HookMask.TriggerStay)) != 0) ContactHooks.Remove(c);
         c.OnDisable();
@@ -212,14 +229,13 @@ public sealed class Scene
         _pendingStart.Clear();
     }
 
-    internal void RunFrame() => Run(FrameHooks, 0);
-
-    internal void RunFixedStep() => Run(FixedHooks, 1);
-
-    internal void RunLateFrame() => Run(LateHooks, 2);
-
-    private static void Run(HookList list, int which)
+    /// <summary>Calls the hook of <paramref name="phase"/> on every started, live component that overrides it, in the order they went live.</summary>
+    internal void RunHooks(FramePhase phase)
     {
+        int index = PhaseIndex(phase);
+        if (index < 0) return;
+        var call = PhaseHooks[index].Call;
+        var list = _phaseLists[index];
         list.BeginIterate();
         try
         {
@@ -228,12 +244,7 @@ public sealed class Scene
             {
                 var c = list[i];
                 if (c is null || !c.Started || !c.Live) continue;
-                switch (which)
-                {
-                    case 0: c.OnFrame(); break;
-                    case 1: c.OnFixedStep(); break;
-                    default: c.OnLateFrame(); break;
-                }
+                call(c);
             }
         }
         finally

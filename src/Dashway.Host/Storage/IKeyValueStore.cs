@@ -17,4 +17,10 @@ public interface IKeyValueStore
     void DeleteAll();
     /// <summary>Makes sure everything written so far is on disk.</summary>
     void Flush();
+
+    /// <summary>
+    /// The writes until the returned scope is disposed are committed together: after a crash either
+    /// all of them are there or none. Stores without transactions commit each write at once.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
 }

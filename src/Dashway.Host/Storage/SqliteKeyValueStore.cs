@@ -4,7 +4,8 @@ namespace Dashway.Host;
 
 /// <summary>
 /// The key-value store in one SQLite file (WAL, synchronous FULL). Every write is its own committed
-/// transaction, so a crash, a kill or a power cut loses nothing that a call already wrote. Each value
+/// transaction, so a crash, a kill or a power cut loses nothing that a call already wrote; inside a
+/// <see cref="Batch"/> the writes of one event are committed together when the batch ends. Each value
 /// keeps its kind (integer, float, string); reading it as another kind gives the default. Main thread
 /// only. Use <see cref="StoreOpener"/> to open one without ever crashing on a bad file.
 /// </summary>
@@ -29,10 +30,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _checkpoint;
     private readonly PlatformLog? _log;
     private bool _disposed;
+    private int _batchDepth;
+    private bool _inTransaction;
 
     /// <summary>
     /// Opens (or creates) the store file and checks it. Throws <see cref="SqliteException"/> when the
-    /// file is not a usable database (not a database, corrupt, locked, unreadable).
+    /// file is not a usable database (not a database, corrupt, locked, unreadable),
+    /// <see cref="StoreShapeException"/> when its table has another shape and
+    /// <see cref="StoreReadOnlyException"/> when nothing can be written to it.
     /// </summary>
     public SqliteKeyValueStore(string path, PlatformLog? log = null)
     {
@@ -51,10 +56,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             _connection.Open();
+            // Both checks only read: a file refused here is left as it was found.
+            CheckIntegrity();
+            CheckShape(_connection);
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");
-            CheckIntegrity();
+            // Freed pages are zeroed, so a salvage of a damaged file never finds an old value.
+            Execute("PRAGMA secure_delete=ON;");
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            ProbeWrite();
 
             _select = Command("SELECT kind, value FROM kv WHERE key = $key;");
             _selectKey = AddParameter(_select, "$key");
@@ -80,8 +90,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Absolute path of the store file.</summary>
     public string Path { get; }
 
+    // A stored number beyond 32 bits (written by something else) reads as the nearest int, never wrapped.
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, KindInt, out var v) && v is long l ? unchecked((int)l) : defaultValue;
+        Read(key, KindInt, out var v) && v is long l ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
@@ -141,6 +152,57 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts a batch: the writes until it is disposed are committed together (nested batches join
+    /// the outer one). Reads inside see the batch's writes. A batch that cannot start leaves every
+    /// write committed on its own, as outside a batch.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        if (_disposed) return NoBatch.Instance;
+        if (_batchDepth++ == 0)
+        {
+            try
+            {
+                Execute("BEGIN IMMEDIATE;");
+                _inTransaction = true;
+            }
+            catch (SqliteException e)
+            {
+                _inTransaction = false;
+                Fail("begin a batch", "*", e);
+            }
+        }
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0 || !_inTransaction) return;
+        _inTransaction = false;
+        if (_disposed) return;
+        try
+        {
+            Execute("COMMIT;");
+        }
+        catch (SqliteException e)
+        {
+            Fail("commit a batch", "*", e);
+        }
+    }
+
+    private sealed class BatchScope(SqliteKeyValueStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndBatch();
+        }
+    }
+
     /// <summary>Every write is already on disk; this folds the write-ahead log into the main file.</summary>
     public void Flush()
     {
@@ -158,6 +220,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        if (_inTransaction)
+        {
+            // A batch still open when the store closes: what it wrote is kept.
+            _batchDepth = 1;
+            EndBatch();
+        }
         _disposed = true;
         _select.Dispose();
         _exists.Dispose();
@@ -228,6 +296,41 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    // The table must be the one this store writes; another program's table of the same name is refused.
+    /// <summary>Throws <see cref="StoreShapeException"/> when a table "kv" exists with other columns than the store's.</summary>
+    internal static void CheckShape(SqliteConnection connection)
+    {
+        using var c = connection.CreateCommand();
+        c.CommandText = "SELECT name, type, pk, \"notnull\" FROM pragma_table_info('kv') ORDER BY cid;";
+        var columns = new List<string>();
+        using (var r = c.ExecuteReader())
+        {
+            while (r.Read()) columns.Add($"{r.GetString(0)} {r.GetString(1)} {r.GetInt32(2)} {r.GetInt32(3)}");
+        }
+        if (columns.Count == 0) return; // a new file: the table is made next
+        string shape = string.Join(", ", columns);
+        const string expected = "key TEXT 1 1, kind INTEGER 0 1, value  0 0";
+        if (!string.Equals(shape, expected, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new StoreShapeException($"its table \"kv\" has the columns ({shape}), not the store's ({expected})");
+        }
+    }
+
+    // A file the process may read but not write (read-only file or folder, a read-only mount) opens
+    // without complaint and fails at every write; a write that is rolled back finds it out at once.
+    private void ProbeWrite()
+    {
+        try
+        {
+            Execute("BEGIN IMMEDIATE; INSERT INTO kv (key, kind, value) VALUES (char(1) || 'probe', 1, 0) ON CONFLICT(key) DO NOTHING; ROLLBACK;");
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 8 or 10 or 14)
+        {
+            try { Execute("ROLLBACK;"); } catch (SqliteException) { }
+            throw new StoreReadOnlyException(e.Message);
+        }
+    }
+
     private SqliteCommand Command(string sql)
     {
         var c = _connection.CreateCommand();
@@ -238,4 +341,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // No declared type: the value is bound as the CLR type it holds (long, double, string).
     private static SqliteParameter AddParameter(SqliteCommand command, string name) =>
         command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
+}
+
+/// <summary>The store file's table is not the store's own (another program's file under the same name).</summary>
+public sealed class StoreShapeException(string message) : Exception(message);
+
+/// <summary>The store file can be read but not written.</summary>
+public sealed class StoreReadOnlyException(string message) : Exception(message);
+
+/// <summary>The batch of a store that has none: every write is committed on its own.</summary>
+public sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+
+    public void Dispose() { }
 }

@@ -20,12 +20,13 @@ public sealed partial class ICMgr : Component
 
     /// <summary>
     /// The single hub: the first call makes the "ICMgr" object, attaches the hub and starts it
-    /// (<see cref="Init"/>); later calls on the same host return the same hub. Main thread.
+    /// (<see cref="Init"/>) in <paramref name="host"/>'s scene; later calls with the same host return
+    /// the same hub. Main thread.
     /// </summary>
-    public static ICMgr Creat()
+    public static ICMgr Creat(GameHost host)
     {
-        if (_ins is { IsDestroyed: false } live && live.Object.Scene.Host == GameHost.Current) return live;
-        var obj = GameHost.Current.Scene.CreateObject("ICMgr");
+        if (_ins is { IsDestroyed: false } live && live.Host == host) return live;
+        var obj = host.Scene.CreateObject("ICMgr");
         obj.KeepAcrossScenes = true;
         _ins = obj.AddComponent<ICMgr>();
         _ins.Init();

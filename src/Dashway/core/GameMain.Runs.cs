@@ -22,6 +22,7 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
+        StartTeachGhost();
     }
 
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload.</summary>
@@ -50,6 +51,7 @@ public partial class GameMain
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
+        StartTeachGhost();
     }
 
     private void StartEndless()
@@ -120,6 +122,7 @@ public partial class GameMain
 
         MainCamera?.ShowMap(false);
         Host.Physics.Gravity = Gravity;
+        StartTeachGhost();
     }
 
     /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>
@@ -159,7 +162,7 @@ public partial class GameMain
     public void OpenHall(EventMessageArgs? a)
     {
         CreateHallScreen();
-        AudioMgr?.Play(string.Format(CultureInfo.InvariantCulture, MusicPath, "DaTing"), true, PlayType.OnlyOne, AudioType.back, false);
+        PlayBackMusic(HallMusic);
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>

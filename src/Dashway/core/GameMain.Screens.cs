@@ -32,6 +32,7 @@ public partial class GameMain
         if (CurrPlayer is not null) RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
         CameraToHallView(startY);
+        ResetBackdrop();
     }
 
     /// <summary>Switches the bloom effect of the main camera's post-processing.</summary>
@@ -56,6 +57,7 @@ public partial class GameMain
         RestartStarCount();
         CameraGoToCar();
         Host.Physics.Gravity = Gravity;
+        StartTeachGhost();
     }
 
     /// <summary>Stops the background music that is playing, at once.</summary>

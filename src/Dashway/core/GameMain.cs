@@ -68,6 +68,8 @@ public partial class GameMain : Component
     private float MaxDis;
     /// <summary>World units of distance per Endless point; a positive whole number set with the scene.</summary>
     internal uint disGrade = 5;
+    /// <summary>The greatest x position the car reached in this run (the Endless distance, in metres).</summary>
+    public float RunDistance => MaxDis;
     /// <summary>The stored best score, read at start.</summary>
     public int LastGrade;
     /// <summary>Format of the current mode's map piece path, with {0} left for the piece index.</summary>
@@ -129,6 +131,7 @@ public partial class GameMain : Component
         screen.Orientation = ScreenOrientation.Portrait;
         Host.Time.TargetFrameRate = 60;
 
+        SelectLanguage = PlayerChoices.ReadLanguage(SelectLanguage);
         LanguageCtrl.CurrLanguage = (int)SelectLanguage;
 
         // Registered before anything can post, so no star of the first run is missed.
@@ -138,7 +141,7 @@ public partial class GameMain : Component
         Assets = Host.Assets;
         CreateUIMgr();
         CreateNetMgr(GameConst.GameDataUrl);
-        ICMgr = ICMgr.Creat();
+        ICMgr = ICMgr.Creat(Host);
         ConfigMgr = new ConfigMgr(Assets, []);
         CreateADCenter();
         AudioMgr = AudioMgr.Create(Assets);
@@ -168,7 +171,7 @@ public partial class GameMain : Component
         ADCenter.OnResult += PlayADBack;
         SendAnalytics("gamelogin");
 
-        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1) MainCamera?.ClosePost();
+        if (PostClosed) MainCamera?.ClosePost();
         else SetBloom(false);
 
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
@@ -176,6 +179,27 @@ public partial class GameMain : Component
         ADCenter.Load(InterstitialRule);
 
         if (OpenHallAtStart) CreateHallScreen();
+        ShowStoreNotice();
+    }
+
+    /// <summary>Once per launch: tells the player what opening the save found (restored, lost, read-only, not saved).</summary>
+    private void ShowStoreNotice()
+    {
+        var notice = Host.StoreNotice;
+        if (notice == StoreNotice.None) return;
+        Host.StoreNotice = StoreNotice.None;
+        int k = (int)SelectLanguage;
+        var all = LanguageSetting.Setting;
+        var lang = (uint)k < (uint)all.Count ? all[k] : new LanguageSetting.AllLanguage();
+        var text = notice switch
+        {
+            StoreNotice.Restored => lang.StoreRestored,
+            StoreNotice.Lost => lang.StoreLost,
+            StoreNotice.ReadOnly => lang.StoreReadOnly,
+            _ => lang.StoreNotSaved,
+        };
+        Host.Log.Info($"Save: told the player \"{text}\" ({notice}).");
+        if (text.Length > 0) UI_Tip.Create(text);
     }
 
     /// <summary>
@@ -228,22 +252,35 @@ public partial class GameMain : Component
         EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, ResetStarNum);
     }
 
-    /// <summary>The stored current and furthest level must name a level of the level setting; a bad one is reported and read as a valid one.</summary>
+    /// <summary>
+    /// The stored current level must name a level of the level setting: a bad one is reported and the
+    /// hall offers a valid one (in memory only). The furthest level is never lowered: one past the
+    /// last unit is the finished game (every unit open), and a pointer past a smaller level setting is
+    /// kept as it is, so a pass or a purchase in that game cannot write a smaller one.
+    /// </summary>
     private void CheckStoredPointers()
     {
         if (LevelSetting.Units.Count == 0) return; // already reported when the settings were read
         var errors = new List<SettingsError>();
-        foreach (var key in (ReadOnlySpan<GameInfoStr>)[GameInfoStr.CurrLevel, GameInfoStr.MaxLevelPass])
+        var curr = SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel];
+        var use = SettingsValidator.CheckPointer(LevelSetting, nameof(GameInfoStr.CurrLevel), curr, errors);
+        // In memory only: a settings file fixed later finds the player's stored choice intact.
+        if (use != curr) SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel] = use;
+        foreach (var e in errors) Host.Log.Warning($"Save: stored level pointer does not fit the level settings: {e} (the store keeps \"{curr}\").");
+
+        var max = SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass];
+        int units = LevelSetting.Units.Count;
+        if (!SeveCtrl.TryReadPointer(max, out int u, out int l) || u < 0 || l < 0)
         {
-            var stored = SeveCtrl.PlayerInfoStr[key];
-            var use = SettingsValidator.CheckPointer(LevelSetting, key.ToString(), stored, errors);
-            // In memory only: a settings file fixed later finds the player's stored progress intact.
-            if (use != stored) SeveCtrl.PlayerInfoStr[key] = use;
+            Host.Log.Warning($"Save: stored MaxLevelPass \"{max}\" is not a \"unit_level\" pointer; the level choice reads it as \"0_0\" (the store keeps it until a pass or purchase moves it).");
+            SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass] = "0_0";
         }
-        foreach (var e in errors) Host.Log.Error("Setting file error: " + e);
+        else if (u > units || (u == units && l > 0) || (u < units && l >= LevelSetting.Units[u].Levels.Count))
+        {
+            Host.Log.Info($"Save: stored MaxLevelPass \"{max}\" is past what LevelSetting.json holds ({units} units); it is kept, and the units it reaches show open.");
+        }
     }
 
-    private bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1;
 
     /// <summary>Clears the controller for a test that starts a fresh game in this process.</summary>
     internal static void ResetForTests()

@@ -42,6 +42,9 @@ public static partial class RecordCtrl
     public static void WriteTeachVideo(string path, IReadOnlyList<Vector3> points) =>
         DataFolder.WriteAllBytesAtomic(path, WireFormat.EncodeFrames(GameMain.GetArray(points)));
 
+    /// <summary>The app package holds a teaching recording of (<paramref name="units"/>, <paramref name="level"/>).</summary>
+    public static bool HasTeachVideo(GameHost host, int units, int level) => File.Exists(TeachVideoPath(host.ContentRoot, units, level));
+
     /// <summary>Full path of a level's teaching recording inside a content folder.</summary>
     public static string TeachVideoPath(string contentRoot, int units, int level) =>
         contentRoot + string.Format(CultureInfo.InvariantCulture, TeachVideoFile, units, level);

@@ -14,6 +14,9 @@ public static class SeveCtrl
     /// <summary>Stored racing time that means "no time yet".</summary>
     public const string NoRacingTime = "9999999999";
 
+    /// <summary>Highest gold, score, streak or level best kept: sums stop here instead of wrapping.</summary>
+    public const int Ceiling = 999_999_999;
+
     private static readonly string[] InfoKeys = NamesOf<GameInfo>((int)GameInfo.Count);
     private static readonly string[] InfoStrKeys = NamesOf<GameInfoStr>((int)GameInfoStr.Count);
 
@@ -44,6 +47,7 @@ public static class SeveCtrl
     public static void SeveInfo(GameInfo info, int a, bool isEditor = false)
     {
         EnsureLoaded();
+        if (IsCounter(info)) a = Count(a);
         if (!isEditor) playerInfo[info] = a;
         store.SetInt(InfoKeys[(int)info], a);
     }
@@ -51,6 +55,11 @@ public static class SeveCtrl
     public static void SeveInfoStr(GameInfoStr info, string str, bool isEditor = false)
     {
         EnsureLoaded();
+        if (info == GameInfoStr.MaxLevelPass && !isEditor && IsBehind(str))
+        {
+            log?.Warning($"Save: furthest level \"{str}\" is behind the stored \"{FurthestStored()}\"; the furthest level only moves forward, so it is not written.");
+            return;
+        }
         if (!isEditor) playerInfoStr[info] = str;
         store.SetString(InfoStrKeys[(int)info], str);
     }
@@ -73,6 +82,7 @@ public static class SeveCtrl
     public static void SeveLevel(int a, int b, int c, bool isEditor = false)
     {
         EnsureLoaded();
+        c = Count(c);
         if (!isEditor) levelStarInfo[a][b] = c;
         store.SetInt(LevelKey(a, b), c);
     }
@@ -95,6 +105,7 @@ public static class SeveCtrl
             r.Rank = rank;
             r.Time = time;
         }
+        using var batch = store.Batch();
         store.SetInt(Key("racingPass{0}_{1}", units, level), 1);
         store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
         store.SetInt(Key("racingCarId{0}_{1}", units, level), carId);
@@ -144,6 +155,44 @@ public static class SeveCtrl
         }
     }
 
+    /// <summary>Adds <paramref name="amount"/> (negative to spend) to the stored gold, kept within 0 and <see cref="Ceiling"/>.</summary>
+    public static void AddGold(long amount) => SeveInfo(GameInfo.Gold, Count(PlayerInfo[GameInfo.Gold] + amount));
+
+    /// <summary><paramref name="value"/> kept within 0 and <see cref="Ceiling"/>: the form every counter is stored in.</summary>
+    public static int Count(long value) => (int)Math.Clamp(value, 0L, Ceiling);
+
+    /// <summary>
+    /// The writes until the scope ends are committed together (one event's changes: a pass, a purchase),
+    /// so a crash keeps all of them or none. Each write still goes to the store at once.
+    /// </summary>
+    public static IDisposable Batch()
+    {
+        EnsureLoaded();
+        return store.Batch();
+    }
+
+    /// <summary>Orders two level pointers (unit first, then level); false when either is not a pointer.</summary>
+    public static bool TryComparePointers(string a, string b, out int order)
+    {
+        order = 0;
+        if (!TryReadPointer(a, out int ua, out int la) || !TryReadPointer(b, out int ub, out int lb)) return false;
+        order = ua != ub ? ua.CompareTo(ub) : la.CompareTo(lb);
+        return true;
+    }
+
+    private static bool IsCounter(GameInfo info) => info is GameInfo.Gold or GameInfo.MaxGrade or GameInfo.ContinuousLevel;
+
+    // The furthest level is the further of the table's value and the store's: a pointer read in
+    // memory as another (a settings file with fewer levels) never lowers what is stored.
+    private static string FurthestStored()
+    {
+        var stored = store.GetString(InfoStrKeys[(int)GameInfoStr.MaxLevelPass]);
+        var memory = playerInfoStr.TryGetValue(GameInfoStr.MaxLevelPass, out var m) ? m : "";
+        return TryComparePointers(memory, stored, out int order) && order > 0 ? memory : stored.Length > 0 ? stored : memory;
+    }
+
+    private static bool IsBehind(string pointer) => TryComparePointers(pointer, FurthestStored(), out int order) && order < 0;
+
     /// <summary>Splits a level pointer "{unit}_{level}"; false when it is not one.</summary>
     public static bool TryReadPointer(string pointer, out int units, out int level)
     {
@@ -186,7 +235,12 @@ public static class SeveCtrl
 
         for (int i = 0; i < playerCar.Length; i++) playerCar[i] = store.GetInt(CarKey(i)) == 1;
         for (int i = 0; i < theme.Length; i++) theme[i] = store.GetInt(ThemeKey(i)) == 1;
-        for (int i = 0; i < (int)GameInfo.Count; i++) playerInfo[(GameInfo)i] = store.GetInt(InfoKeys[i]);
+        for (int i = 0; i < (int)GameInfo.Count; i++)
+        {
+            int v = store.GetInt(InfoKeys[i]);
+            // Counters read within their range: a negative or oversized stored value is never used as it is.
+            playerInfo[(GameInfo)i] = IsCounter((GameInfo)i) ? Count(v) : v;
+        }
         for (int i = 0; i < (int)GameInfoStr.Count; i++) playerInfoStr[(GameInfoStr)i] = store.GetString(InfoStrKeys[i]);
 
         if (units is not null)
@@ -194,7 +248,7 @@ public static class SeveCtrl
             for (int u = 0; u < units.Count; u++)
             {
                 var stars = new List<int>();
-                for (int l = 0; l < units[u].Levels.Count; l++) stars.Add(store.GetInt(LevelKey(u, l)));
+                for (int l = 0; l < units[u].Levels.Count; l++) stars.Add(Count(store.GetInt(LevelKey(u, l))));
                 levelStarInfo.Add(stars);
             }
             for (int u = 0; u < units.Count; u++)
@@ -231,6 +285,7 @@ public static class SeveCtrl
 
     private static void JudgeIsFirstPlay(GameHost host)
     {
+        using var batch = store.Batch();
         if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MaxLevelPass])) SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0");
         if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.CurrLevel])) SeveInfoStr(GameInfoStr.CurrLevel, "0_0");
         if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MyNickName]))

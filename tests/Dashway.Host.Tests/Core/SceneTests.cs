@@ -47,7 +47,7 @@ public class SceneTests
 
         var plain = host.Scene.CreateObject("plain");
         plain.AddComponent<Plain>();
-        Assert.Equal(0, host.Scene.FrameHooks.Count);
+        Assert.Equal(0, host.Scene.HookCount(FramePhase.Frame));
     }
 
     private sealed class Plain : Component { }

@@ -37,7 +37,7 @@ public class AnalyticsHubTests
     {
         using var h = AnalyticsHost.All();
         var managers = h.Hub.ICBases.ToArray();
-        Assert.Same(h.Hub, ICMgr.Creat());
+        Assert.Same(h.Hub, ICMgr.Creat(h.Host));
         Assert.Equal(managers, h.Hub.ICBases);
         Assert.Single(h.Host.Scene.FindAll<ICMgr>());
         Assert.True(h.Hub.Object.KeepAcrossScenes);
@@ -88,7 +88,7 @@ public class AnalyticsHubTests
     {
         using var game = new TestGame();
         var hub = game.Main.ICMgr;
-        Assert.Same(hub, ICMgr.Creat());
+        Assert.Same(hub, ICMgr.Creat(game.Host));
         Assert.Equal([typeof(IcZuvMgr), typeof(FacebookAnalyticsMgr), typeof(AppsFlyerMgr)], hub.ICBases.Select(m => m.GetType()));
         Assert.Equal(4, IcZuvMessage.typeID);
         var appsFlyer = hub.ICBases.OfType<AppsFlyerMgr>().Single().Sdk;

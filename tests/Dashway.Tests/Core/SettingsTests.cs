@@ -96,7 +96,9 @@ public class SettingsTests
         var store = new MemoryKeyValueStore();
         store.SetString("CurrLevel", stored);
         using var game = new TestGame(store);
-        var line = Assert.Single(game.Errors);
+        // A pointer that does not fit is the save's problem, not the settings file's: a warning, not an error.
+        Assert.Empty(game.Errors);
+        var line = Assert.Single(game.Lines.Where(l => l.Level == LogLevel.Warning && l.Line.Contains("CurrLevel")).Select(l => l.Line));
         Assert.Contains($"LevelSetting.json: {field}:", line);
         Assert.Contains("CurrLevel", line);
         Assert.Equal(used, SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);

@@ -15,7 +15,7 @@ public class ExtrasTests
     [InlineData(new float[] { 40, 40, 40, 40, 40, 40, 40, 47, 40, 40, 40, 40, 40, 40, 40 }, false)]
     [InlineData(new float[] { 40, 40, 40, 40, 60, 40, 40, 40, 40 }, true)]
     [InlineData(new float[] { 40, 40, 40, 40, 40, 40, 40 }, false)]
-    public void SlowReadingsSwitchPostProcessingOffForGood(float[] readings, bool closed)
+    public void SlowReadingsSwitchPostProcessingOffForTheSessionOnly(float[] readings, bool closed)
     {
         var store = new MemoryKeyValueStore();
         using (var game = new TestGame(store))
@@ -27,11 +27,14 @@ public class ExtrasTests
             }
             Assert.Equal(!closed, game.Host.Rendering.MainCamera!.PostProcessing);
             Assert.Equal(closed, game.Lines.Any(l => l.Level == LogLevel.Warning && l.Line.Contains(ShowFPS.LowFpsWarning)));
-            Assert.Equal(closed ? 1 : 0, SeveCtrl.PlayerInfo[GameInfo.IsClosePost]);
+            Assert.Equal(closed, game.Main.PostClosed);
+            // Only the player's own choice is stored: the next launch measures afresh.
+            Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.IsClosePost]);
         }
         using (var again = new TestGame(store))
         {
-            Assert.Equal(!closed, again.Host.Rendering.MainCamera!.PostProcessing);
+            Assert.True(again.Host.Rendering.MainCamera!.PostProcessing);
+            Assert.False(again.Main.PostClosed);
         }
     }
 

@@ -56,6 +56,8 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("\nwait -3", "s.txt:2: '-3' is not a whole number")]
     [InlineData("tap 2000 10", "outside the 1080×1920 reference screen")]
     [InlineData("tap a b", "is not a point")]
+    [InlineData("tap NaN NaN", "is not a point")]
+    [InlineData("tap 10 Infinity", "is not a point")]
     [InlineData("hold 0", "at least 1 frame")]
     [InlineData("press 5", "press takes no point or X Y")]
     public void BadLinesNameTheFileAndLine(string text, string message)

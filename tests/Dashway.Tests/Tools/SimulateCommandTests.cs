@@ -106,8 +106,9 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("--touches cannot be used with --plan", "--plan", "plan.json", "--touches", "0-5")]
     [InlineData("--margin and --jobs go with --plan.", "--margin", "3")]
     [InlineData("no plan file or folder 'nowhere.json'", "--plan", "nowhere.json")]
-    [InlineData("Unknown option '--speed'.", "--speed", "2")]
-    [InlineData("--level needs a value.", "--level")]
+    [InlineData("Unrecognized command or argument '--speed'.", "--speed", "2")]
+    [InlineData("Required argument missing for option: '--level'.", "--level")]
+    [InlineData("--frames 'abc': a whole number", "--frames", "abc")]
     [InlineData("there is no unit 9", "--unit", "9")]
     public void BadOptionsExitWithCode2AndSayWhy(string message, params string[] args)
     {

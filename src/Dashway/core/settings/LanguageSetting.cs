@@ -27,5 +27,17 @@ public sealed class LanguageSetting
 
         /// <summary>Texts of the combined tip (tip type "r&amp;f").</summary>
         public string[] FAndR = [];
+
+        /// <summary>Tip at start: the save was damaged and what could be read was restored.</summary>
+        public string StoreRestored = "";
+
+        /// <summary>Tip at start: the save was damaged and nothing could be read; a new game starts.</summary>
+        public string StoreLost = "";
+
+        /// <summary>Tip at start: the save can be read but not written; nothing is saved this time.</summary>
+        public string StoreReadOnly = "";
+
+        /// <summary>Tip at start: no save could be opened; nothing is saved this time.</summary>
+        public string StoreNotSaved = "";
     }
 }

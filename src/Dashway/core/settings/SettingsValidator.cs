@@ -128,6 +128,10 @@ public static class SettingsValidator
             a.RotateTips ??= [];
             a.FlyTips ??= [];
             a.FAndR ??= [];
+            a.StoreRestored ??= "";
+            a.StoreLost ??= "";
+            a.StoreReadOnly ??= "";
+            a.StoreNotSaved ??= "";
             l.Setting[i] = a;
         }
     }

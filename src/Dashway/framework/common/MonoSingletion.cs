@@ -5,7 +5,7 @@ namespace TernBasic.Common;
 /// <summary>
 /// Base of scene-component singletons. The first access takes a <typeparamref name="T"/> already in
 /// the scene as it is, or makes an object named after the class with a new one and calls its
-/// <see cref="Init"/>. A destroyed instance counts as none. Main thread only.
+/// <see cref="Init"/>. A destroyed instance, or one in another host's scene, counts as none. Main thread only.
 /// </summary>
 public abstract class MonoSingletion<T> : Component where T : MonoSingletion<T>, new()
 {
@@ -15,8 +15,9 @@ public abstract class MonoSingletion<T> : Component where T : MonoSingletion<T>,
     {
         get
         {
-            if (m_instance is not null && !m_instance.IsDestroyed) return m_instance;
-            var scene = GameHost.Current.Scene;
+            var host = GameHost.Current;
+            if (m_instance is not null && !m_instance.IsDestroyed && m_instance.Host == host) return m_instance;
+            var scene = host.Scene;
             var found = scene.FindAll<T>(includeInactive: true);
             if (found.Count > 0)
             {

@@ -7,13 +7,17 @@ public sealed class TernSDK : Component
 {
     private static TernSDK? ins;
 
-    /// <summary>The one bridge; the first access makes the "TernSDK" object. Main thread only.</summary>
+    /// <summary>
+    /// The one bridge of the host running on this flow; the first access makes the "TernSDK" object
+    /// (one left in another host's scene counts as none). Main thread only.
+    /// </summary>
     public static TernSDK Ins
     {
         get
         {
-            if (ins is not null && !ins.IsDestroyed) return ins;
-            var obj = GameHost.Current.Scene.CreateObject("TernSDK");
+            var host = GameHost.Current;
+            if (ins is not null && !ins.IsDestroyed && ins.Host == host) return ins;
+            var obj = host.Scene.CreateObject("TernSDK");
             obj.KeepAcrossScenes = true;
             ins = obj.AddComponent<TernSDK>();
             return ins;

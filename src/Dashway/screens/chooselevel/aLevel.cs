@@ -153,15 +153,26 @@ public sealed partial class aLevel : Component
                     UI_Tip.Create(NotEnoughGold);
                     return;
                 }
-                SeveCtrl.SeveInfo(GameInfo.Gold, have - unLockScore);
-                SeveCtrl.SeveInfoStr(GameInfoStr.MaxLevelPass, Pointer(leveID));
-                goto case LevelStatue.unlock;
+                // The purchase is one commit: the gold is never spent without the unit being open.
+                using (SeveCtrl.Batch())
+                {
+                    SeveCtrl.AddGold(-(long)unLockScore);
+                    SeveCtrl.SeveInfoStr(GameInfoStr.MaxLevelPass, Pointer(leveID));
+                    Choose();
+                }
+                action?.Invoke();
+                return;
             case LevelStatue.unlock:
-                SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, Pointer(leveID));
-                SeveCtrl.SeveInfo(GameInfo.IsShowMap, 0);
+                using (SeveCtrl.Batch()) Choose();
                 action?.Invoke();
                 return;
         }
+    }
+
+    private void Choose()
+    {
+        SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, Pointer(leveID));
+        SeveCtrl.SeveInfo(GameInfo.IsShowMap, 0);
     }
 
     /// <summary>The price group: the price text's parent (coin and number).</summary>

@@ -162,6 +162,16 @@ public static class UiBuild
         new((anchor.X == 0f ? 1f : anchor.X == 1f ? -1f : 0f) * UiStyle.SafeInset,
             (anchor.Y == 0f ? 1f : anchor.Y == 1f ? -1f : 0f) * UiStyle.SafeInset);
 
+    /// <summary>Gives a label both texts of <paramref name="words"/> (the language shown is applied when the screen is made and on every switch).</summary>
+    public static Text Say(Text label, Words words) => LanguageCtrl.Say(label, words);
+
+    /// <summary>Gives a button's label both texts of <paramref name="words"/>.</summary>
+    public static Button Say(Button button, Words words)
+    {
+        if (LabelOf(button) is { } label) LanguageCtrl.Say(label, words);
+        return button;
+    }
+
     /// <summary>The child text of a button (its label).</summary>
     public static Text? LabelOf(Button button) => button.Object.Transform.Find("Text")?.Object.GetComponent<Text>();
 

@@ -5,8 +5,9 @@ using static Dashway.UiBuild;
 
 namespace Dashway;
 
-// The hall's template: a top bar, the title and records, the start button, the switches and the
-// entries to the other screens, leaving the middle of the screen to the live preview.
+// The hall's template: a top bar (the player, the gold), the title and records, the mode choice, the
+// start button and the entries to the other screens, leaving the middle of the screen to the live
+// preview; the settings panel opens over it.
 public sealed partial class UI_Hall
 {
     public const string Path = "UI/UI_Hall";
@@ -17,6 +18,8 @@ public sealed partial class UI_Hall
     /// <summary>Where the gold number starts in its box, and the width it may take there.</summary>
     private const float GoldLeft = 110f, GoldSpace = 250f;
 
+    private static readonly Vector2 ModeTabSize = new(320f, 220f);
+
     [ScreenTemplate(Path)]
     public static Template Build() => new("UI_Hall", root =>
     {
@@ -25,12 +28,12 @@ public sealed partial class UI_Hall
         root.AddComponent(screen);
         screen.sySprite = NeonPictures.Switches;
         screen.zdSprite = NeonPictures.Switches;
+        screen.glowSprite = NeonPictures.Switches;
 
-        // Top bar: the unit on the left, the gold on the right.
-        var unitBox = Panel(root, "UnitBox", Vector2.Zero, new Vector2(300f, 130f)).Object;
-        Place(unitBox, TopLeft);
-        Label(unitBox, "Caption", "UNIT", new Vector2(-70f, 0f), new Vector2(140f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
-        screen.level = Number(unitBox, "level", "1", new Vector2(70f, 0f), new Vector2(140f, 110f), 84f);
+        // Top bar: the player (opens the player info panel) on the left, the gold on the right.
+        var player = SecondaryButton(root, "Player", "", TopLeft, Inset(TopLeft), new Vector2(420f, 130f));
+        if (LabelOf(player) is { } nick) nick.Alignment = TextAnchor.MiddleCenter;
+        screen.nickname = LabelOf(player)!;
 
         var goldBox = Panel(root, "GoldBox", Vector2.Zero, new Vector2(380f, 130f)).Object;
         Place(goldBox, TopRight);
@@ -41,21 +44,64 @@ public sealed partial class UI_Hall
         screen.gold = Number(goldGroup, "gold", "0", Left, Vector2.Zero, new Vector2(GoldCharWidth, GoldHeight), 40f, TextAnchor.MiddleLeft);
 
         // Title and records.
-        Label(root, "Title", "DASHWAY", new Vector2(0f, 640f), new Vector2(900f, 170f), 150f, color: UiStyle.PanelEdge);
-        screen.maxScore = Label(root, "maxScore", "BEST SCORE:0", new Vector2(0f, 500f), new Vector2(860f, 80f), 48f, color: UiStyle.Number);
-        screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK:1", new Vector2(0f, 420f), new Vector2(860f, 70f), UiStyle.LabelSize, color: UiStyle.Good);
+        Say(Label(root, "Title", UiText.Title.En, new Vector2(0f, 650f), new Vector2(900f, 170f), 150f, color: UiStyle.PanelEdge), UiText.Title);
+        screen.modeLine = Label(root, "modeLine", "", new Vector2(0f, 530f), new Vector2(940f, 76f), 44f);
+        screen.maxScore = Label(root, "maxScore", "BEST SCORE:0", new Vector2(0f, 455f), new Vector2(860f, 70f), 44f, color: UiStyle.Number);
+        screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK:1", new Vector2(0f, 390f), new Vector2(860f, 60f), 36f, color: UiStyle.Good);
 
-        // Switches, the start button and the entries to the other screens.
-        screen.music = Switch(root, "Voice", "SOUND", new Vector2(-235f, -340f));
-        screen.Shake = Switch(root, "ZhenDong", "VIBRATION", new Vector2(235f, -340f));
-        PrimaryButton(root, "Start", "START", new Vector2(0f, -540f), new Vector2(680f, 180f));
+        // The mode choice: each tab names its mode and shows its own record.
+        var modes = Rect(root, "Modes", new Vector2(0f, -300f), new Vector2(1000f, ModeTabSize.Y)).Object;
+        screen.levelTab = ModeTab(modes, "ModeLevel", UiText.ModeLevel, UiText.Unit, 0, out screen.level);
+        screen.endlessTab = ModeTab(modes, "ModeEndless", UiText.ModeEndless, UiText.ModeBestEndless, 1, out screen.endlessBest);
+        screen.racingTab = ModeTab(modes, "ModeRacing", UiText.ModeRacing, UiText.ModeBestRacing, 2, out screen.racingDone);
+
+        Say(PrimaryButton(root, "Start", UiText.Start.En, new Vector2(0f, -560f), new Vector2(680f, 170f)), UiText.Start);
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
-        var navSize = new Vector2(236f, 112f);
-        SecondaryButton(nav, "Level", "LEVELS", new Vector2(RowX(0, 4, 252f), 0f), size: navSize);
-        SecondaryButton(nav, "Shop", "SHOP", new Vector2(RowX(1, 4, 252f), 0f), size: navSize);
-        SecondaryButton(nav, "Rank", "RANK", new Vector2(RowX(2, 4, 252f), 0f), size: navSize);
-        SecondaryButton(nav, "MyLevels", "MY LEVELS", new Vector2(RowX(3, 4, 252f), 0f), size: navSize);
+        var navSize = new Vector2(192f, 112f);
+        Say(SecondaryButton(nav, "Level", UiText.Levels.En, new Vector2(RowX(0, 5, 202f), 0f), size: navSize), UiText.Levels);
+        Say(SecondaryButton(nav, "Shop", UiText.Shop.En, new Vector2(RowX(1, 5, 202f), 0f), size: navSize), UiText.Shop);
+        Say(SecondaryButton(nav, "Rank", UiText.Rank.En, new Vector2(RowX(2, 5, 202f), 0f), size: navSize), UiText.Rank);
+        Say(SecondaryButton(nav, "MyLevels", UiText.MyLevels.En, new Vector2(RowX(3, 5, 202f), 0f), size: navSize), UiText.MyLevels);
+        Say(SecondaryButton(nav, "Settings", UiText.Settings.En, new Vector2(RowX(4, 5, 202f), 0f), size: navSize), UiText.Settings);
+
+        BuildSettings(root, screen);
     });
+
+    /// <summary>The settings panel over the hall: sound, vibration, glow, language and "btn_SettingsDone".</summary>
+    private static void BuildSettings(SceneObject root, UI_Hall screen)
+    {
+        var settings = Stretch(root, "SettingsPanel").Object;
+        screen.SettingsPanel = settings;
+        Dim(settings);
+        var panel = Panel(settings, "Panel", Vector2.Zero, new Vector2(860f, 1040f)).Object;
+        Say(Label(panel, "Title", UiText.SettingsTitle.En, new Vector2(0f, 410f), new Vector2(760f, 110f), UiStyle.TitleSize), UiText.SettingsTitle);
+        screen.music = Switch(panel, "Voice", UiText.Sound, new Vector2(0f, 250f));
+        screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, 110f));
+        screen.glow = Switch(panel, "Glow", UiText.Glow, new Vector2(0f, -30f));
+        var language = Rect(panel, ButtonName("Language"), new Vector2(0f, -170f), new Vector2(640f, 120f)).Object;
+        language.AddComponent<Image>().Color = UiStyle.Secondary;
+        language.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
+        language.AddComponent<Button>();
+        Say(Label(language, "Caption", UiText.LanguageCaption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), UiText.LanguageCaption);
+        // The name of the language shown, in that language: the switch goes to the other one.
+        Say(Number(language, "Value", UiText.LanguageName.En, new Vector2(160f, 0f), new Vector2(260f, 90f), 48f, color: UiStyle.Number), UiText.LanguageName);
+        Say(PrimaryButton(panel, "SettingsDone", UiText.Done.En, new Vector2(0f, -390f)), UiText.Done);
+        settings.SetActive(false);
+    }
+
+    /// <summary>One mode tab "btn_" + <paramref name="action"/>: the mode's name, its record as a big number and a caption under it.</summary>
+    private static Image ModeTab(SceneObject parent, string action, Words name, Words caption, int index, out Text record)
+    {
+        var o = Rect(parent, ButtonName(action), new Vector2(RowX(index, 3, 340f), 0f), ModeTabSize).Object;
+        var bg = o.AddComponent<Image>();
+        bg.Color = UiStyle.Secondary;
+        o.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
+        o.AddComponent<Button>();
+        Say(Label(o, "Name", name.En, new Vector2(0f, 70f), new Vector2(300f, 64f), UiStyle.SecondaryTextSize), name);
+        record = Number(o, "Record", "0", new Vector2(0f, -10f), new Vector2(290f, 90f), 72f);
+        Say(Label(o, "Caption", caption.En, new Vector2(0f, -80f), new Vector2(300f, 50f), UiStyle.SmallSize, color: UiStyle.TextDim), caption);
+        return bg;
+    }
 
     /// <summary>Anchors a box in a corner, <see cref="UiStyle.SafeInset"/> in from its edges.</summary>
     private static void Place(SceneObject box, Vector2 corner)
@@ -66,14 +112,14 @@ public sealed partial class UI_Hall
     }
 
     /// <summary>A switch button "btn_" + <paramref name="action"/>: a caption and the switch picture it returns.</summary>
-    private static Image Switch(SceneObject parent, string action, string caption, Vector2 pos)
+    private static Image Switch(SceneObject parent, string action, Words caption, Vector2 pos)
     {
-        var o = Rect(parent, ButtonName(action), pos, new Vector2(440f, 120f)).Object;
+        var o = Rect(parent, ButtonName(action), pos, new Vector2(640f, 120f)).Object;
         var bg = o.AddComponent<Image>();
         bg.Color = UiStyle.Secondary;
         o.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
         o.AddComponent<Button>();
-        Label(o, "Caption", caption, new Vector2(-80f, 0f), new Vector2(230f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft);
-        return Picture(o, "Switch", new Vector2(115f, 0f), new Vector2(NeonPictures.SwitchWidth, NeonPictures.SwitchHeight), NeonPictures.Switches[0]);
+        Say(Label(o, "Caption", caption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), caption);
+        return Picture(o, "Switch", new Vector2(200f, 0f), new Vector2(NeonPictures.SwitchWidth, NeonPictures.SwitchHeight), NeonPictures.Switches[0]);
     }
 }

@@ -8,9 +8,11 @@ namespace Dashway;
 
 /// <summary>
 /// The main menu in front of a live preview of the level the player will play next: it loads that
-/// level's map, a fresh car and the hall camera when created, shows unit, gold, best score and
-/// streak, holds the sound and vibration switches and opens the playing screen, the level choice, the
-/// skin shop and the rank screen. Destroyed by each of its navigation buttons. Main thread.
+/// level's map, a fresh car and the hall camera when created, shows the player, gold, best score and
+/// streak, offers the three modes (Level, Endless, Racing) each with its own record, holds the
+/// settings (sound, vibration, glow, language) and opens the playing screen, the racing level choice,
+/// the level choice, the skin shop, the rank screen and the player info panel. Destroyed by each of
+/// its navigation buttons. Main thread.
 /// </summary>
 public sealed partial class UI_Hall : UIMain
 {
@@ -19,10 +21,16 @@ public sealed partial class UI_Hall : UIMain
 
     // ---- set by the screen's template ----
     public Text level = null!, gold = null!, maxScore = null!, gamePlayer = null!;
-    /// <summary>The pictures of the sound and vibration switches.</summary>
-    public Image music = null!, Shake = null!;
-    /// <summary>Switch pictures, index = stored value (0 off, 1 on).</summary>
-    public Picture[] sySprite = [], zdSprite = [];
+    /// <summary>The player button's label (the nickname), the line under the title, the Endless and Racing records.</summary>
+    public Text nickname = null!, modeLine = null!, endlessBest = null!, racingDone = null!;
+    /// <summary>The pictures of the sound, vibration and glow switches.</summary>
+    public Image music = null!, Shake = null!, glow = null!;
+    /// <summary>Switch pictures, index = stored value (0 off, 1 on); the glow's index is 1 when the glow is on.</summary>
+    public Picture[] sySprite = [], zdSprite = [], glowSprite = [];
+    /// <summary>The backgrounds of the three mode tabs.</summary>
+    public Image levelTab = null!, endlessTab = null!, racingTab = null!;
+    /// <summary>The settings panel, shown over the hall by "btn_Settings".</summary>
+    public SceneObject SettingsPanel = null!;
 
     // ---- state: the unit and level the start button plays ----
     private int u;
@@ -33,9 +41,17 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The level the start button will play.</summary>
     public byte LevelIndex => l;
 
+    /// <summary>The mode the start button plays.</summary>
+    public GameMain.GameMode Mode { get; private set; }
+
+    private Action? onLanguage;
+
     protected override void OnCreate()
     {
         base.OnCreate();
+        Mode = PlayerChoices.HallMode;
+        onLanguage = Init;
+        LanguageCtrl.Switched += onLanguage;
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out u, out int lv);
         l = (byte)lv;
         var units = gameMain.LevelSetting.Units;
@@ -48,10 +64,15 @@ public sealed partial class UI_Hall : UIMain
         {
             l = 0;
         }
-        if (SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 0) gameMain.SwitchBloom(true);
+        if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
         if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
         Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
     }
 
     /// <summary>Fills the labels and switches from the stored values.</summary>
@@ -59,16 +80,68 @@ public sealed partial class UI_Hall : UIMain
     {
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int storedUnit, out _);
         level.Content = (storedUnit + 1).ToString(CultureInfo.InvariantCulture);
+        var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
+        nickname.Content = string.IsNullOrEmpty(nick) ? UiText.NoNickname.Now : nick;
+        endlessBest.Content = PlayerChoices.EndlessBest.ToString(CultureInfo.InvariantCulture);
+        var (done, all) = RacingProgress();
+        racingDone.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", done, all);
+        ShowMode();
         var goldText = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
         float width = GoldCharWidth * goldText.Length;
         gold.RectTransform!.SizeDelta = new Vector2(width, GoldHeight);
         gold.Content = goldText;
         float scale = MathF.Min(GoldGroupScale, GoldSpace / width);
         gold.Transform.Parent!.LocalScale = new Vector3(scale, scale, 1f);
-        maxScore.Content = "BEST SCORE:" + SeveCtrl.PlayerInfo[GameInfo.MaxGrade].ToString(CultureInfo.InvariantCulture);
-        gamePlayer.Content = "WINNING STREAK:" + SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel].ToString(CultureInfo.InvariantCulture);
+        maxScore.Content = UiText.BestScore.Format(SeveCtrl.PlayerInfo[GameInfo.MaxGrade]);
+        gamePlayer.Content = UiText.Streak.Format(SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
         ShowSwitch(music, sySprite, SeveCtrl.PlayerInfo[GameInfo.Music]);
         ShowSwitch(Shake, zdSprite, SeveCtrl.PlayerInfo[GameInfo.Shake]);
+        ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
+    }
+
+    /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
+    public static (int Done, int All) RacingProgress()
+    {
+        int done = 0, all = 0;
+        var records = SeveCtrl.RacingRecord;
+        foreach (var unit in records)
+        {
+            foreach (var r in unit)
+            {
+                all++;
+                if (r.Pass) done++;
+            }
+        }
+        return (done, all);
+    }
+
+    /// <summary>The chosen tab lit, the others plain; the line under the title says what START plays.</summary>
+    private void ShowMode()
+    {
+        Light(levelTab, Mode == GameMain.GameMode.Level);
+        Light(endlessTab, Mode == GameMain.GameMode.Endless);
+        Light(racingTab, Mode == GameMain.GameMode.Racing);
+        var units = gameMain.LevelSetting.Units;
+        int count = (uint)u < (uint)units.Count ? units[u].Levels.Count : 0;
+        modeLine.Content = Mode switch
+        {
+            GameMain.GameMode.Endless => UiText.EndlessLine.Now,
+            GameMain.GameMode.Racing => UiText.RacingLine.Now,
+            _ => UiText.UnitLevel.Format(u + 1, l + 1, count),
+        };
+    }
+
+    private static void Light(Image tab, bool chosen)
+    {
+        tab.Color = chosen ? UiStyle.Primary : UiStyle.Secondary;
+        if (tab.Object.GetComponent<Outline>() is { } edge) edge.Color = chosen ? UiStyle.PrimaryEdge : UiStyle.SecondaryEdge;
+    }
+
+    private void Choose(GameMain.GameMode mode)
+    {
+        Mode = mode;
+        PlayerChoices.HallMode = mode;
+        ShowMode();
     }
 
     protected override void OnButtonClick(Button btn)
@@ -76,10 +149,32 @@ public sealed partial class UI_Hall : UIMain
         switch (btn.Object.Name)
         {
             case "btn_Start":
-                gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
-                Host.Time.TimeScale = 1f;
-                gameMain.StartGame(u, l);
-                Close();
+                StartMode();
+                break;
+            case "btn_ModeLevel":
+                Choose(GameMain.GameMode.Level);
+                break;
+            case "btn_ModeEndless":
+                Choose(GameMain.GameMode.Endless);
+                break;
+            case "btn_ModeRacing":
+                Choose(GameMain.GameMode.Racing);
+                break;
+            case "btn_Player":
+                Open("MyInfo");
+                break;
+            case "btn_Settings":
+                SettingsPanel.SetActive(true);
+                break;
+            case "btn_SettingsDone":
+                SettingsPanel.SetActive(false);
+                break;
+            case "btn_Glow":
+                gameMain.SetGlowChoice(gameMain.PostClosed);
+                ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
+                break;
+            case "btn_Language":
+                gameMain.SwitchLanguage(LanguageCtrl.CurrLanguage == (int)Language.Chinese ? Language.English : Language.Chinese);
                 break;
             case "btn_Voice":
                 ShowSwitch(music, sySprite, Toggle(GameInfo.Music));
@@ -101,6 +196,30 @@ public sealed partial class UI_Hall : UIMain
                 break;
             default:
                 Host.Log.Error("没有这个按钮:  " + btn.Object.Name);
+                break;
+        }
+    }
+
+    /// <summary>START: the chosen mode. Level plays the previewed level; Endless starts a chain at once; Racing opens its level choice.</summary>
+    private void StartMode()
+    {
+        switch (Mode)
+        {
+            case GameMain.GameMode.Endless:
+                gameMain.DestroyLevelMaps();
+                gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
+                Host.Time.TimeScale = 1f;
+                gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
+                Close();
+                break;
+            case GameMain.GameMode.Racing:
+                Open("RacingLevel");
+                break;
+            default:
+                gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
+                Host.Time.TimeScale = 1f;
+                gameMain.StartGame(u, l);
+                Close();
                 break;
         }
     }

@@ -5,7 +5,8 @@ namespace Dashway;
 
 /// <summary>
 /// Swaps its object's text (content, font, size) or picture for the current language when the object
-/// is created. The tables are indexed by <see cref="Language"/>. Main thread only.
+/// is created, and again whenever the language is switched (<see cref="Switch"/>). The tables are
+/// indexed by <see cref="Language"/>. Main thread only.
 /// </summary>
 public sealed class LanguageCtrl : Component
 {
@@ -24,8 +25,13 @@ public sealed class LanguageCtrl : Component
         }
     }
 
-    /// <summary>The language shown, set by the game controller when the game starts.</summary>
+    /// <summary>The language shown, set by the game controller when the game starts and by the language switch.</summary>
     public static int CurrLanguage;
+
+    /// <summary>Raised after <see cref="Switch"/> re-applied every live text, so screens refill the labels they format themselves.</summary>
+    public static event Action? Switched;
+
+    private static readonly List<LanguageCtrl> Live = new();
 
     public LanguageChange Change;
     public MyText[] Texts = new MyText[(int)Language.Count];
@@ -35,7 +41,39 @@ public sealed class LanguageCtrl : Component
     public static MyText[] Table(string chinese, string english, int fontSize) =>
         [new MyText(chinese, fontSize), new MyText(english, fontSize)];
 
+    /// <summary>Gives <paramref name="label"/> the two texts of <paramref name="words"/>; the current language is applied when its object is created and on every switch.</summary>
+    public static Text Say(Text label, Words words)
+    {
+        label.Content = words.En;
+        var ctrl = label.Object.GetComponent<LanguageCtrl>() ?? label.Object.AddComponent<LanguageCtrl>();
+        ctrl.Change = LanguageChange.Text;
+        ctrl.Texts = Table(words.Zh, words.En, (int)label.FontSize);
+        return label;
+    }
+
+    /// <summary>Shows <paramref name="language"/> at once: every live text and picture takes its entry, then <see cref="Switched"/> is raised.</summary>
+    public static void Switch(int language)
+    {
+        CurrLanguage = language;
+        for (int i = Live.Count - 1; i >= 0; i--)
+        {
+            if (i >= Live.Count) continue;
+            var c = Live[i];
+            if (c.IsDestroyed) Live.RemoveAt(i);
+            else c.Apply();
+        }
+        Switched?.Invoke();
+    }
+
     protected override void OnCreate()
+    {
+        Live.Add(this);
+        Apply();
+    }
+
+    protected override void OnDestroy() => Live.Remove(this);
+
+    private void Apply()
     {
         int k = CurrLanguage;
         if (Change == LanguageChange.Image)
@@ -55,5 +93,12 @@ public sealed class LanguageCtrl : Component
     {
         var setting = GameMain.Ins?.LanguageSetting.Setting;
         return setting is not null && (uint)language < (uint)setting.Count ? setting[language].DefaultFont : "";
+    }
+
+    /// <summary>Forgets the live texts of a finished test game.</summary>
+    internal static void ResetForTests()
+    {
+        Live.Clear();
+        Switched = null;
     }
 }

@@ -28,8 +28,15 @@ public sealed partial class UI_Playing
         // In-run bar: the score on the left, pause and restart on the right.
         var play = Stretch(root, "Play").Object;
         screen.Play = play;
-        screen.Score = Number(play, "Score", string.Format(CultureInfo.InvariantCulture, ScoreFormat, 0),
+        screen.Score = Number(play, "Score", string.Format(CultureInfo.InvariantCulture, UiText.Score.En, 0),
             TopLeft, Inset(TopLeft), new Vector2(600f, 110f), 64f, TextAnchor.MiddleLeft);
+        // Where the player is, under the bar, and the run's live line (Endless distance, race time).
+        screen.LevelLine = Label(play, "LevelLine", "", Top, new Vector2(0f, -UiStyle.SafeInset - 140f), new Vector2(900f, 64f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        screen.RunInfo = Number(play, "RunInfo", "", Top, new Vector2(0f, -UiStyle.SafeInset - 220f), new Vector2(900f, 90f), 64f);
+        var prompt = Panel(play, "Prompt", new Vector2(0f, -430f), new Vector2(900f, 220f)).Object;
+        Say(Label(prompt, "Text", UiText.FirstPrompt.En, Vector2.Zero, new Vector2(860f, 200f), 60f, color: UiStyle.Good), UiText.FirstPrompt);
+        screen.Prompt = prompt;
+        prompt.SetActive(false);
         var pause = IconButton(play, "Pause", TopRight, Inset(TopRight));
         Label(pause.Object, "Icon", "II", Vector2.Zero, UiStyle.IconSize, 56f);
         var reset = IconButton(play, "Reset", TopRight, Inset(TopRight) - new Vector2(UiStyle.IconSize.X + 32f, 0f));
@@ -40,7 +47,7 @@ public sealed partial class UI_Playing
         screen.TestPanel = test;
         screen.TestUnit = Field(test, "TestUnit", "unit", new Vector2(-300f, 0f));
         screen.TestLevel = Field(test, "TestLevel", "level", new Vector2(-50f, 0f));
-        SecondaryButton(test, "GoTo", "GO TO", new Vector2(250f, 0f), size: new Vector2(300f, 100f));
+        Say(SecondaryButton(test, "GoTo", UiText.GoTo.En, new Vector2(250f, 0f), size: new Vector2(300f, 100f)), UiText.GoTo);
 
         // The flip counter: up to three glowing digits above the track.
         var counter = Rect(root, "RollSprite", new Vector2(0f, 420f), new Vector2(3 * DigitStep + 40f, 330f)).Object;
@@ -49,7 +56,7 @@ public sealed partial class UI_Playing
         screen.Bai = Picture(counter, "Bai", new Vector2(-DigitStep, 30f), digitSize, NeonPictures.Digits[0]);
         screen.Shi = Picture(counter, "Shi", new Vector2(0f, 30f), digitSize, NeonPictures.Digits[0]);
         screen.Ge = Picture(counter, "Ge", new Vector2(DigitStep, 30f), digitSize, NeonPictures.Digits[0]);
-        Label(counter, "Caption", "FLIPS", new Vector2(0f, -120f), new Vector2(360f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        Say(Label(counter, "Caption", UiText.Flips.En, new Vector2(0f, -120f), new Vector2(360f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.Flips);
 
         // The tip text, played by its animator.
         var tipBox = Rect(root, "TextAni", new Vector2(0f, 180f), new Vector2(940f, 150f)).Object;
@@ -57,9 +64,11 @@ public sealed partial class UI_Playing
         screen.Tip = Label(tipBox, "Tip", "", Vector2.Zero, new Vector2(940f, 150f), 64f, color: UiStyle.Good);
         tipBox.SetActive(false);
 
+        RunFeel.Build(root);
         BuildPause(root, screen);
         BuildVictory(root, screen);
         BuildFail(root, screen);
+        BuildRaceResult(root, screen);
     });
 
     private static void BuildPause(SceneObject root, UI_Playing screen)
@@ -68,10 +77,10 @@ public sealed partial class UI_Playing
         screen.PausePanel = pause;
         Dim(pause);
         var panel = Panel(pause, "Panel", Vector2.Zero, new Vector2(820f, 760f)).Object;
-        Label(panel, "Title", "PAUSED", new Vector2(0f, 250f), new Vector2(700f, 110f), UiStyle.TitleSize);
-        PrimaryButton(panel, "Pause", "RESUME", new Vector2(0f, 60f));
-        SecondaryButton(panel, "Reset", "RESTART", new Vector2(-195f, -200f));
-        SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -200f));
+        Say(Label(panel, "Title", UiText.Paused.En, new Vector2(0f, 250f), new Vector2(700f, 110f), UiStyle.TitleSize), UiText.Paused);
+        Say(PrimaryButton(panel, "Pause", UiText.Resume.En, new Vector2(0f, 60f)), UiText.Resume);
+        Say(SecondaryButton(panel, "Reset", UiText.Restart.En, new Vector2(-195f, -200f)), UiText.Restart);
+        Say(SecondaryButton(panel, "GoBack", UiText.Hall.En, new Vector2(195f, -200f)), UiText.Hall);
         pause.SetActive(false);
     }
 
@@ -81,13 +90,14 @@ public sealed partial class UI_Playing
         screen.Victory = win;
         Dim(win);
         var panel = Panel(win, "Panel", new Vector2(0f, 40f), PanelSize).Object;
-        Label(panel, "Title", "LEVEL CLEAR", new Vector2(0f, 500f), new Vector2(820f, 120f), UiStyle.TitleSize, color: UiStyle.Good);
-        Label(panel, "ScoreCaption", "SCORE", new Vector2(0f, 385f), new Vector2(500f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.WinTitle = Label(panel, "Title", UiText.LevelClear.En, new Vector2(0f, 520f), new Vector2(820f, 110f), UiStyle.TitleSize, color: UiStyle.Good);
+        screen.WinLevel = Label(panel, "Where", "", new Vector2(0f, 435f), new Vector2(820f, 56f), UiStyle.SmallSize, color: UiStyle.Text);
+        Say(Label(panel, "ScoreCaption", UiText.ScoreCaption.En, new Vector2(0f, 375f), new Vector2(500f, 56f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.ScoreCaption);
         screen.WinScore = Number(panel, "ScoreTex", "0", new Vector2(0f, 290f), new Vector2(700f, 140f), 120f);
         var best = Rect(panel, "MaxObj", new Vector2(300f, 390f), new Vector2(250f, 70f)).Object;
         var badge = best.AddComponent<Image>();
         badge.Color = UiStyle.Primary;
-        Label(best, "Text", "NEW BEST!", Vector2.Zero, new Vector2(230f, 60f), UiStyle.SmallSize);
+        Say(Label(best, "Text", UiText.NewBest.En, Vector2.Zero, new Vector2(230f, 60f), UiStyle.SmallSize), UiText.NewBest);
         best.Transform.LocalEulerAngles = new Vector3(0f, 0f, -10f);
         screen.MaxObj = best;
 
@@ -96,11 +106,12 @@ public sealed partial class UI_Playing
         Picture(goldRow, "Coin", new Vector2(-120f, 0f), new Vector2(NeonPictures.CoinSize, NeonPictures.CoinSize), NeonPictures.Coin);
         Label(goldRow, "Plus", "+", new Vector2(-50f, 0f), new Vector2(60f, 90f), 72f, color: UiStyle.Number);
         screen.WinGold = Number(goldRow, "GoldTex", "0", new Vector2(110f, 0f), new Vector2(260f, 90f), 72f, TextAnchor.MiddleLeft);
-        screen.WinStreak = Label(panel, "WinStreak", "WINNING STREAK: 1", new Vector2(0f, -50f), new Vector2(760f, 70f), color: UiStyle.Good);
+        screen.WinStreak = Label(panel, "WinStreak", "WINNING STREAK: 1", new Vector2(0f, -40f), new Vector2(760f, 64f), color: UiStyle.Good);
+        screen.WinNote = Label(panel, "Note", "", new Vector2(0f, -125f), new Vector2(840f, 70f), UiStyle.LabelSize, color: UiStyle.Number);
 
-        var next = PrimaryButton(panel, "Next", "NEXT LEVEL", new Vector2(0f, -250f));
-        var replay = SecondaryButton(panel, "Replay", "REPLAY", new Vector2(-195f, -460f));
-        var back = SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -460f));
+        var next = Say(PrimaryButton(panel, "Next", UiText.NextLevel.En, new Vector2(0f, -270f)), UiText.NextLevel);
+        var replay = Say(SecondaryButton(panel, "Replay", UiText.Replay.En, new Vector2(-195f, -470f)), UiText.Replay);
+        var back = Say(SecondaryButton(panel, "GoBack", UiText.Hall.En, new Vector2(195f, -470f)), UiText.Hall);
         Entrance(win, screen, panel, isWin: true, screen.WinScore, screen.WinGold, next, replay, back,
             screen.WinRoll.Object, goldRow, screen.WinStreak.Object);
         win.SetActive(false);
@@ -112,20 +123,49 @@ public sealed partial class UI_Playing
         screen.Failde = fail;
         Dim(fail);
         var panel = Panel(fail, "Panel", new Vector2(0f, 40f), PanelSize, edge: UiStyle.Bad).Object;
-        Label(panel, "Title", "CRASHED", new Vector2(0f, 500f), new Vector2(820f, 120f), UiStyle.TitleSize, color: UiStyle.Bad);
-        Label(panel, "ScoreCaption", "SCORE", new Vector2(0f, 385f), new Vector2(500f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.FailTitle = Label(panel, "Title", UiText.Crashed.En, new Vector2(0f, 520f), new Vector2(820f, 110f), UiStyle.TitleSize, color: UiStyle.Bad);
+        screen.FailLevel = Label(panel, "Where", "", new Vector2(0f, 435f), new Vector2(820f, 56f), UiStyle.SmallSize, color: UiStyle.Text);
+        Say(Label(panel, "ScoreCaption", UiText.ScoreCaption.En, new Vector2(0f, 375f), new Vector2(500f, 56f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.ScoreCaption);
         screen.FailScore = Number(panel, "ScoreTex", "0", new Vector2(0f, 290f), new Vector2(700f, 140f), 120f);
         var stats = Rect(panel, "Stats", new Vector2(0f, 100f), new Vector2(760f, 180f)).Object;
-        Label(stats, "UnitCaption", "UNIT", new Vector2(-200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.FailStats = stats;
+        Say(Label(stats, "UnitCaption", UiText.Unit.En, new Vector2(-200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.Unit);
         screen.Level = Number(stats, "Level", "1", new Vector2(-200f, -40f), new Vector2(300f, 100f), 80f);
-        Label(stats, "FlipCaption", "FLIPS", new Vector2(200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        Say(Label(stats, "FlipCaption", UiText.Flips.En, new Vector2(200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.Flips);
         screen.FailRoll = Number(stats, "FailRoll", "0", new Vector2(200f, -40f), new Vector2(300f, 100f), 80f);
 
-        var keep = PrimaryButton(panel, "Keep", "KEEP GOING", new Vector2(0f, -200f));
-        var replay = SecondaryButton(panel, "Replay", "REPLAY", new Vector2(-195f, -430f));
-        var back = SecondaryButton(panel, "GoBack", "HALL", new Vector2(195f, -430f));
+        screen.FailNote = Label(panel, "Note", "", new Vector2(0f, -30f), new Vector2(840f, 70f), UiStyle.LabelSize, color: UiStyle.Number);
+
+        var keep = Say(PrimaryButton(panel, "Keep", UiText.KeepGoing.En, new Vector2(0f, -180f)), UiText.KeepGoing);
+        var replay = Say(SecondaryButton(panel, "Replay", UiText.Replay.En, new Vector2(-195f, -370f)), UiText.Replay);
+        var back = Say(SecondaryButton(panel, "GoBack", UiText.Hall.En, new Vector2(195f, -370f)), UiText.Hall);
+        var video = Say(SecondaryButton(panel, "Video", UiText.WatchLevel.En, new Vector2(0f, -530f), size: new Vector2(760f, 100f)), UiText.WatchLevel);
+        screen.VideoButton = video.Object;
         Entrance(fail, screen, panel, isWin: false, screen.FailScore, null, keep, replay, back, stats);
         fail.SetActive(false);
+    }
+
+    /// <summary>The Racing result: the race, its time, the best time (and the mark when beaten), the world rank, "btn_NextRace", "btn_Replay", "btn_GoBack".</summary>
+    private static void BuildRaceResult(SceneObject root, UI_Playing screen)
+    {
+        var race = Stretch(root, "RaceResult").Object;
+        screen.RaceResult = race;
+        Dim(race);
+        var panel = Panel(race, "Panel", new Vector2(0f, 40f), PanelSize).Object;
+        Say(Label(panel, "Title", UiText.Finish.En, new Vector2(0f, 520f), new Vector2(820f, 110f), UiStyle.TitleSize, color: UiStyle.Good), UiText.Finish);
+        screen.RaceLevel = Label(panel, "Where", "", new Vector2(0f, 435f), new Vector2(820f, 56f), UiStyle.SmallSize, color: UiStyle.Text);
+        screen.RaceTime = Number(panel, "Time", "00:00.00", new Vector2(0f, 290f), new Vector2(800f, 150f), 120f);
+        screen.RaceBest = Label(panel, "Best", "", new Vector2(0f, 150f), new Vector2(760f, 70f), UiStyle.LabelSize, color: UiStyle.Number);
+        var best = Rect(panel, "NewBest", new Vector2(300f, 390f), new Vector2(250f, 70f)).Object;
+        best.AddComponent<Image>().Color = UiStyle.Primary;
+        Say(Label(best, "Text", UiText.NewBest.En, Vector2.Zero, new Vector2(230f, 60f), UiStyle.SmallSize), UiText.NewBest);
+        best.Transform.LocalEulerAngles = new Vector3(0f, 0f, -10f);
+        screen.RaceNewBest = best;
+        screen.RaceRank = Label(panel, "Rank", "", new Vector2(0f, 40f), new Vector2(840f, 70f), UiStyle.LabelSize, color: UiStyle.Good);
+        Say(PrimaryButton(panel, "NextRace", UiText.NextRace.En, new Vector2(0f, -250f)), UiText.NextRace);
+        Say(SecondaryButton(panel, "Replay", UiText.Replay.En, new Vector2(-195f, -460f)), UiText.Replay);
+        Say(SecondaryButton(panel, "GoBack", UiText.Hall.En, new Vector2(195f, -460f)), UiText.Hall);
+        race.SetActive(false);
     }
 
     /// <summary>The panel's entrance: the body grows in, the score counts up, the lines slide in, the buttons pop in.</summary>

@@ -6,10 +6,12 @@ using TernBasic.UI;
 namespace Dashway;
 
 /// <summary>
-/// The screen of a Level run: the in-run panel (score, pause), the flip counter, tips, and the pass
-/// and fail panels that turn the run's events into gold, score, streak, progress and best scores.
-/// Opened by the hall just before the run starts; destroyed when it closes. Every hook and handler
-/// runs on the main thread; handlers are live from creation to destruction.
+/// The screen of a run: the in-run panel (score, pause, where the player is), the flip counter, tips,
+/// the pass and fail panels that turn a Level run's events into gold, score, streak, progress and
+/// best scores, the Endless run's score, distance and difficulty, and the Racing run's live time and
+/// result panel. Unit 0 gets its teaching hints here and a first start its prompt. Opened by the hall
+/// (or the racing level choice) just before the run starts; destroyed when it closes. Every hook and
+/// handler runs on the main thread; handlers are live from creation to destruction.
 /// </summary>
 public sealed partial class UI_Playing : UIMain, ISettleSource
 {
@@ -19,7 +21,6 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     /// <summary>Waits before the result panels show, in seconds of game time.</summary>
     public const float PassPanelDelay = 0.2f, FailPanelDelay = 1f;
 
-    private const string ScoreFormat = "<color=#96B1FE>SCORE:</color> {0}";
 
     // ---- set by the screen's template ----
     /// <summary>The pass panel.</summary>
@@ -46,6 +47,19 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public SceneObject TestPanel = null!;
     /// <summary>The overlay shown while paused.</summary>
     public SceneObject PausePanel = null!;
+    /// <summary>Where the player is (unit and level, difficulty, race) and the run's live line (distance or race time).</summary>
+    public Text LevelLine = null!, RunInfo = null!;
+    /// <summary>The first start's "hold to drive / hold in the air to spin", shown until the first touch.</summary>
+    public SceneObject Prompt = null!;
+    /// <summary>The result panels' titles, their "where" lines and their notes (unit complete, Endless best).</summary>
+    public Text WinTitle = null!, WinLevel = null!, WinNote = null!, FailTitle = null!, FailLevel = null!, FailNote = null!;
+    /// <summary>The fail panel's flips and unit numbers (hidden in Endless runs, whose note says more).</summary>
+    public SceneObject FailStats = null!;
+    /// <summary>"btn_Video" on the fail panel: the rewarded video of the level's teaching run.</summary>
+    public SceneObject VideoButton = null!;
+    /// <summary>The Racing result panel: the race, the time, the best time, the world rank.</summary>
+    public SceneObject RaceResult = null!, RaceNewBest = null!;
+    public Text RaceLevel = null!, RaceTime = null!, RaceBest = null!, RaceRank = null!;
 
     // ---- state ----
     private bool isStart;
@@ -64,6 +78,15 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private bool isTip;
     private float tipT;
     private Routine? panelWait;
+    /// <summary>The Endless values last shown (the labels change only when they do).</summary>
+    private int shownGrade = -1, shownMetres = -1, shownDiff = -1;
+    /// <summary>The race time last shown, in tenths of a second.</summary>
+    private long shownTenths = -1;
+    /// <summary>The level's stored racing time when the race began.</summary>
+    private long raceBestBefore;
+    /// <summary>The unit-0 levels whose hint was shown on this screen (a retry does not stop for it again).</summary>
+    private readonly HashSet<int> hintsShown = new();
+    private SceneObject? teaching;
 
     int ISettleSource.Gold => Gold;
     int ISettleSource.Grade => Grade;
@@ -76,7 +99,11 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public float RunTime => t;
     public bool IsPaused => isPause;
 
-    private Action<EventMessageArgs?> onPass = null!, onTip = null!, onOver = null!, onStart = null!, onRotate = null!, onRotateAdd = null!;
+    private Action<EventMessageArgs?> onPass = null!, onTip = null!, onOver = null!, onStart = null!, onRotate = null!, onRotateAdd = null!,
+        onTeaching = null!, onGradeBack = null!;
+    private Action? onLanguage;
+
+    private GameMain.GameMode Mode => gameMain.CurrMode;
 
     protected override void OnCreate()
     {
@@ -93,6 +120,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         EventManager.RegisterEvent(EventKey.GAMESTAR, onStart);
         EventManager.RegisterEvent(EventKey.ROTATE, onRotate);
         EventManager.RegisterEvent(EventKey.ROTATE_ADD, onRotateAdd);
+        onTeaching = ShowHint;
+        onGradeBack = GradeBack;
+        EventManager.RegisterEvent(EventKey.TEACHING, onTeaching);
+        EventManager.RegisterEvent(EventKey.GRADEBACK, onGradeBack);
+        onLanguage = RefreshLines;
+        LanguageCtrl.Switched += onLanguage;
 
         TipAnimations.RegisterAll(Host.Ui.Animations);
         TestPanel.SetActive(Host.Options.Dev);
@@ -115,6 +148,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         EventManager.UnRegisterEvent(EventKey.GAMESTAR, onStart);
         EventManager.UnRegisterEvent(EventKey.ROTATE, onRotate);
         EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, onRotateAdd);
+        EventManager.UnRegisterEvent(EventKey.TEACHING, onTeaching);
+        EventManager.UnRegisterEvent(EventKey.GRADEBACK, onGradeBack);
+        if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
     }
 
     /// <summary>The start of every run shown on this screen: timers and counts cleared, only the in-run panel shown.</summary>
@@ -132,8 +168,93 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         Victory.SetActive(false);
         Failde.SetActive(false);
         PausePanel.SetActive(false);
+        RaceResult.SetActive(false);
         Play.SetActive(true);
-        Score.Content = string.Format(CultureInfo.InvariantCulture, ScoreFormat, 0);
+        shownGrade = shownMetres = shownDiff = -1;
+        shownTenths = -1;
+        if (Mode == GameMain.GameMode.Racing) raceBestBefore = StoredRaceTime();
+        Prompt.SetActive(IsFirstStart());
+        RefreshLines();
+    }
+
+    /// <summary>The texts that depend on the run and the language: the score line and where the player is.</summary>
+    private void RefreshLines()
+    {
+        shownGrade = shownMetres = shownDiff = -1;
+        shownTenths = -1;
+        switch (Mode)
+        {
+            case GameMain.GameMode.Endless:
+                UpdateEndless();
+                break;
+            case GameMain.GameMode.Racing:
+                Score.Content = "";
+                LevelLine.Content = RaceName() + " · " + GhostName();
+                UpdateRaceTime();
+                break;
+            default:
+                Score.Content = UiText.Score.Format(LevelUnit is { } unit ? unit.BasicScore * roll : 0);
+                LevelLine.Content = WhereText();
+                RunInfo.Content = "";
+                break;
+        }
+    }
+
+    /// <summary>"UNIT 1 · LEVEL 3/6" for the current Level run.</summary>
+    public string WhereText()
+    {
+        int count = LevelUnit?.Levels.Count ?? 0;
+        return UiText.UnitLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1, count);
+    }
+
+    private string RaceName() => UiText.RacingLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
+
+    private string GhostName() => gameMain.CurrGhostSource switch
+    {
+        GameMain.GhostSource.Rival => UiText.RivalGhost.Now,
+        GameMain.GhostSource.Own => UiText.OwnGhost.Now,
+        _ => UiText.NoGhost.Now,
+    };
+
+    /// <summary>A first start: nothing passed yet and the first level of the first unit.</summary>
+    private bool IsFirstStart() =>
+        Mode == GameMain.GameMode.Level && gameMain.CurrUnits == 0 && gameMain.CurrLevel == 0
+        && SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass] == "0_0";
+
+    private void UpdateEndless()
+    {
+        int grade = gameMain.CurrGrade, metres = (int)gameMain.RunDistance, diff = MapCtrl.CurrDiff;
+        if (grade == shownGrade && metres == shownMetres && diff == shownDiff) return;
+        shownGrade = grade;
+        shownMetres = metres;
+        shownDiff = diff;
+        int all = gameMain.EndlessSetting.Endless.Count;
+        Score.Content = UiText.EndlessScore.Format(grade);
+        LevelLine.Content = UiText.Difficulty.Format(Math.Min(diff + 1, all), all);
+        RunInfo.Content = UiText.Distance.Format(metres);
+    }
+
+    private void UpdateRaceTime()
+    {
+        long time = RaceTimeNow();
+        long tenths = time / 10;
+        if (tenths == shownTenths) return;
+        shownTenths = tenths;
+        RunInfo.Content = UiText.RaceTime.Format(GameMain.ChangeTime(time));
+    }
+
+    /// <summary>The race time so far in hundredths of a second: the steps the car has played (an overview or a pause does not count).</summary>
+    public long RaceTimeNow()
+    {
+        int steps = gameMain.CurrPlayer?.GetComponent<PlayerCtrl>()?.fram ?? 0;
+        return BestRun.RunTime(steps, Host.Time.FixedDeltaTime);
+    }
+
+    private long StoredRaceTime()
+    {
+        var records = SeveCtrl.RacingRecord;
+        int u = gameMain.CurrUnits, l = gameMain.CurrLevel;
+        return (uint)u < (uint)records.Count && (uint)l < (uint)records[u].Count ? records[u][l].Time : BestRun.NoTime;
     }
 
     /// <summary>Every frame, on scaled game time: the run timer, the counter's and the tip's lives.</summary>
@@ -141,6 +262,15 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     {
         float dt = Host.Time.DeltaTime;
         if (isStart) t += dt;
+        if (isStart && Mode == GameMain.GameMode.Endless) UpdateEndless();
+        else if (isStart && Mode == GameMain.GameMode.Racing) UpdateRaceTime();
+        if (teaching is { IsDestroyed: false } hint)
+        {
+            hintT += dt;
+            // Gone after its time, or once its button hid the hint.
+            if (hintT > HintLife || hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)) Object.Scene.Destroy(hint);
+        }
+        if (Prompt.ActiveSelf && Host.Pointer.PressedThisFrame && gameMain.CurrState == GameMain.GameState.Play) Prompt.SetActive(false);
         if (isShow)
         {
             showT += dt;
@@ -208,7 +338,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private void AddRotateGrade(EventMessageArgs? args)
     {
         roll += ReadNum(args);
-        Score.Content = string.Format(CultureInfo.InvariantCulture, ScoreFormat, Unit.BasicScore * roll);
+        if (Mode == GameMain.GameMode.Level && LevelUnit is { } unit) Score.Content = UiText.Score.Format(unit.BasicScore * roll);
     }
 
     private void ShowTip(EventMessageArgs? args)
@@ -230,19 +360,31 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private void Pass(EventMessageArgs? args)
     {
-        if (Victory.ActiveSelf || Failde.ActiveSelf) return;
+        if (Victory.ActiveSelf || Failde.ActiveSelf || RaceResult.ActiveSelf) return;
+        if (Mode == GameMain.GameMode.Racing)
+        {
+            RacePass();
+            return;
+        }
+        if (Mode != GameMain.GameMode.Level) return;
         var unit = Unit;
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
-        Gold = unit.BasicGold + unit.RotateGold * roll;
-        Grade = roll * unit.BasicScore + unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
-        if (Grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) Grade += unit.NewScore;
+        // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
+        Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
+        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
+        Grade = SeveCtrl.Count(grade);
         Play.SetActive(false);
         gameMain.PlaySoundByName("a6CGCG");
         isStart = false;
-        WinRoll.Content = string.Format(CultureInfo.InvariantCulture, "ROLL COUNT:{0}", roll);
-        ContinuePass += 1;
+        WinRoll.Content = UiText.RollCount.Format(roll);
+        // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
+        using var batch = SeveCtrl.Batch();
+        ContinuePass = SeveCtrl.Count(ContinuePass + 1L);
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, ContinuePass);
-        WinStreak.Content = string.Format(CultureInfo.InvariantCulture, "WINNING STREAK: {0}", ContinuePass);
+        WinStreak.Content = UiText.WinStreak.Format(ContinuePass);
+        WinTitle.Content = UiText.LevelClear.Now;
+        WinLevel.Content = WhereText();
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
 
         gameMain.SendAnalyticsEvent(Chapter("complete_{0}_{1}"), GameMain.IcAppsFlyer | GameMain.IcFacebookAnalytics);
@@ -254,10 +396,15 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             ["challengelevel"] = Decimal(level + 1),
         });
         RecordLevel();
+        gameMain.ForgetTeachGhost(units, level);
         ShowPanelAfter(Victory, PassPanelDelay);
     }
 
-    /// <summary>Progress and records after a pass: furthest level, next level, gold, the level's best and the all-time best.</summary>
+    /// <summary>
+    /// Progress and records after a pass: furthest level, next level, gold, the level's best and the
+    /// all-time best. After a unit's last level the next level is the next unit's first when that unit
+    /// is open (the pass panel says so), else the unit's first again.
+    /// </summary>
     private void RecordLevel()
     {
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
@@ -267,8 +414,22 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             SeveCtrl.SeveInfoStr(GameInfoStr.MaxLevelPass, l + 1 < levelCount ? Pointer(u, l + 1) : Pointer(u + 1, 0));
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, 0);
         }
-        SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, level + 1 < levelCount ? Pointer(units, level + 1) : Pointer(units, 0));
-        SeveCtrl.SeveInfo(GameInfo.Gold, SeveCtrl.PlayerInfo[GameInfo.Gold] + Gold);
+        WinNote.Content = "";
+        string next;
+        if (level + 1 < levelCount)
+        {
+            next = Pointer(units, level + 1);
+        }
+        else
+        {
+            bool nextOpen = units + 1 < gameMain.LevelSetting.Units.Count
+                && SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass], out int furthest, out _) && furthest >= units + 1;
+            next = nextOpen ? Pointer(units + 1, 0) : Pointer(units, 0);
+            if (nextOpen) WinNote.Content = UiText.UnitDone.Format(units + 1, units + 2);
+            else if (units + 1 >= gameMain.LevelSetting.Units.Count) WinNote.Content = UiText.AllDone.Now;
+        }
+        SeveCtrl.SeveInfoStr(GameInfoStr.CurrLevel, next);
+        SeveCtrl.AddGold(Gold);
         if (SeveCtrl.LevelStarInfo[units][level] < Grade)
         {
             SeveCtrl.SeveLevel(units, level, Grade);
@@ -283,12 +444,23 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private void GameOver(EventMessageArgs? args)
     {
-        if (Victory.ActiveSelf || Failde.ActiveSelf) return;
-        Grade = Unit.BasicScore * roll;
+        if (Victory.ActiveSelf || Failde.ActiveSelf || RaceResult.ActiveSelf) return;
+        Prompt.SetActive(false);
+        if (Mode != GameMain.GameMode.Level)
+        {
+            RunOver();
+            return;
+        }
+        Grade = SeveCtrl.Count((long)Unit.BasicScore * roll);
         Play.SetActive(false);
         isStart = false;
         Level.Content = (gameMain.CurrUnits + 1).ToString(CultureInfo.InvariantCulture);
         FailRoll.Content = roll.ToString(CultureInfo.InvariantCulture);
+        FailTitle.Content = UiText.Crashed.Now;
+        FailLevel.Content = WhereText();
+        FailNote.Content = "";
+        FailStats.SetActive(true);
+        VideoButton.SetActive(RecordCtrl.HasTeachVideo(Host, gameMain.CurrUnits, gameMain.CurrLevel));
         ContinuePass = 1;
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
         gameMain.SendAnalyticsEvent("challengeFailgameover", GameMain.IcZUV, new Dictionary<string, string>
@@ -299,6 +471,96 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         });
         ShowPanelAfter(Failde, FailPanelDelay);
     }
+
+    /// <summary>An Endless or Racing run crashed: the fail panel with the run's score, distance and difficulty, or the race; no streak or level progress changes.</summary>
+    private void RunOver()
+    {
+        Play.SetActive(false);
+        isStart = false;
+        FailStats.SetActive(false);
+        VideoButton.SetActive(false);
+        if (Mode == GameMain.GameMode.Endless)
+        {
+            Grade = gameMain.CurrGrade;
+            PlayerChoices.KeepEndlessScore(Grade);
+            int all = gameMain.EndlessSetting.Endless.Count;
+            FailTitle.Content = UiText.EndlessOver.Now;
+            FailLevel.Content = UiText.EndlessStats.Format((int)gameMain.RunDistance, Math.Min(MapCtrl.CurrDiff + 1, all), all);
+            FailNote.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest);
+        }
+        else
+        {
+            Grade = 0;
+            FailTitle.Content = UiText.Crashed.Now;
+            FailLevel.Content = RaceName();
+            FailNote.Content = "";
+        }
+        ShowPanelAfter(Failde, FailPanelDelay);
+    }
+
+    /// <summary>A Racing run reached the finish: its time against the best time, the world rank when the racing service answers.</summary>
+    private void RacePass()
+    {
+        Play.SetActive(false);
+        Prompt.SetActive(false);
+        gameMain.PlaySoundByName("a6CGCG");
+        isStart = false;
+        long time = RaceTimeNow();
+        bool newBest = time < raceBestBefore;
+        long best = Math.Min(time, raceBestBefore);
+        RaceLevel.Content = RaceName();
+        RaceTime.Content = GameMain.ChangeTime(time);
+        RaceBest.Content = UiText.BestTime.Format(best >= BestRun.NoTime ? UiText.NoTime.Now : GameMain.ChangeTime(best));
+        RaceNewBest.SetActive(newBest);
+        var records = SeveCtrl.RacingRecord;
+        int rank = records[gameMain.CurrUnits][gameMain.CurrLevel].Rank;
+        RaceRank.Content = rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
+        Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
+        ShowPanelAfter(RaceResult, PassPanelDelay);
+    }
+
+    /// <summary>"GRADEBACK": the racing service ranked the run just uploaded.</summary>
+    private void GradeBack(EventMessageArgs? args)
+    {
+        if (Mode != GameMain.GameMode.Racing || args?.GetMessage("rank") is not int rank) return;
+        RaceRank.Content = UiText.WorldRank.Format(rank);
+    }
+
+    /// <summary>
+    /// "TEACHING" in a unit-0 Level run: the hint of this level, for <see cref="HintLife"/> seconds or
+    /// until its button; once per level on this screen, and only until the level was first passed.
+    /// The run goes on meanwhile, so the player does at once what the hint says (and a scripted run
+    /// plays the same with or without it).
+    /// </summary>
+    private void ShowHint(EventMessageArgs? args)
+    {
+        if (Mode != GameMain.GameMode.Level || gameMain.CurrUnits != 0) return;
+        int level = gameMain.CurrLevel;
+        if (!hintsShown.Add(level) || LevelPassed(0, level)) return;
+        if (teaching is { IsDestroyed: false }) Object.Scene.Destroy(teaching);
+        teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
+        hintT = 0f;
+    }
+
+    private static bool AnyShown(SceneObject[] hints)
+    {
+        foreach (var h in hints)
+        {
+            if (h.ActiveSelf) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Seconds of game time a teaching hint stays when its button is not pressed.</summary>
+    public const float HintLife = 4f;
+
+    private float hintT;
+
+    /// <summary>The teaching overlay on the screen, while it shows.</summary>
+    public SceneObject? TeachingOverlayShown => teaching is { IsDestroyed: false } t ? t : null;
+
+    private static bool LevelPassed(int units, int level) =>
+        SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass], out int u, out int l) && (u > units || (u == units && l > level));
 
     protected override void OnButtonClick(Button btn)
     {
@@ -329,6 +591,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             case "btn_Next":
                 NextPass();
                 break;
+            case "btn_NextRace":
+                NextRace();
+                break;
+            case "btn_Video":
+                OpenVideo();
+                break;
             default:
                 Host.Log.Error("没有这个按钮逻辑:  " + btn.Object.Name);
                 break;
@@ -338,6 +606,24 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     /// <summary>The level again from its start: after a result through "REVIVE", during a run in place.</summary>
     private void Again()
     {
+        if (Mode == GameMain.GameMode.Endless)
+        {
+            // A new Endless run from the first piece; "KEEP GOING" is the revive that keeps the score.
+            Host.Time.TimeScale = 1f;
+            EventManager.PostEvent(EventKey.GAMEOVER, null);
+            gameMain.DestroyRunMaps();
+            gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
+            return;
+        }
+        if (Mode == GameMain.GameMode.Racing)
+        {
+            // The race again from its start: the maps, the car and the ghost are made anew.
+            Host.Time.TimeScale = 1f;
+            if (gameMain.CurrState != GameMain.GameState.Stop) EventManager.PostEvent(EventKey.GAMEOVER, null);
+            EventManager.PostEvent(EventKey.REVIVE, RunPayload(GameMain.GameMode.Racing, gameMain.CurrUnits, gameMain.CurrLevel));
+            InitPlay();
+            return;
+        }
         if (gameMain.CurrState != GameMain.GameState.Stop)
         {
             GameReset();
@@ -350,6 +636,11 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     /// <summary>During a run the level restarts in place (no event); after a result it goes through <see cref="Again"/>.</summary>
     private void GameReset()
     {
+        if (Mode != GameMain.GameMode.Level)
+        {
+            Again();
+            return;
+        }
         if (gameMain.CurrState == GameMain.GameState.Stop)
         {
             Again();
@@ -358,6 +649,34 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         gameMain.RestartLevelInPlace();
         isPause = false;
         InitPlay();
+    }
+
+    /// <summary>The next racing level (the next unit's first after a unit's last); past the last race, the racing level choice.</summary>
+    private void NextRace()
+    {
+        var racing = gameMain.RacingSetting.Racing;
+        int u = gameMain.CurrUnits, l = gameMain.CurrLevel + 1;
+        if (l >= racing[u].Levels.Count)
+        {
+            u++;
+            l = 0;
+        }
+        Host.Time.TimeScale = 1f;
+        gameMain.DestroyRunMaps();
+        if (u >= racing.Count)
+        {
+            EventManager.PostEvent(EventKey.GAMEOVER, null);
+            if (gameMain.UIMgr.CreateUIByPath(UI_RacingLevel.Path, true) is not null) Close();
+            return;
+        }
+        gameMain.PostRunStart(GameMain.GameMode.Racing, u, (byte)l);
+    }
+
+    /// <summary>"btn_Video": the rewarded video offering this level's teaching run, which then drives beside the player.</summary>
+    private void OpenVideo()
+    {
+        var video = gameMain.UIMgr.CreateUIByPath<UI_ADVideo>(UI_ADVideo.Path, true);
+        video?.Target(gameMain.CurrUnits, gameMain.CurrLevel);
     }
 
     private void NextPass()
@@ -371,7 +690,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private void GoBack()
     {
         Host.Time.TimeScale = 1f;
-        gameMain.DestroyLevelMaps();
+        gameMain.DestroyRunMaps();
         gameMain.StopBackMusic();
         EventManager.PostEvent(EventKey.GAMEOVER, null);
         gameMain.OpenHall(null);
@@ -436,12 +755,15 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private AUnits Unit => gameMain.LevelSetting.Units[gameMain.CurrUnits];
 
+    /// <summary>The current Level unit, or null when the index names none (an Endless or Racing run).</summary>
+    private AUnits? LevelUnit => (uint)gameMain.CurrUnits < (uint)gameMain.LevelSetting.Units.Count ? Unit : null;
+
     private LanguageSetting.AllLanguage CurrentLanguage
     {
         get
         {
             var all = gameMain.LanguageSetting.Setting;
-            int k = (int)gameMain.SelectLanguage;
+            int k = LanguageCtrl.CurrLanguage;
             return (uint)k < (uint)all.Count ? all[k] : new LanguageSetting.AllLanguage();
         }
     }
@@ -465,10 +787,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static EventMessageArgs LevelPayload(int units, byte level)
+    private static EventMessageArgs LevelPayload(int units, byte level) => RunPayload(GameMain.GameMode.Level, units, level);
+
+    private static EventMessageArgs RunPayload(GameMain.GameMode mode, int units, byte level)
     {
         var args = new EventMessageArgs();
-        args.AddOrReplaceMessage("mode", GameMain.GameMode.Level);
+        args.AddOrReplaceMessage("mode", mode);
         args.AddOrReplaceMessage("units", units);
         args.AddOrReplaceMessage("level", level);
         return args;

@@ -45,7 +45,12 @@ public sealed partial class UI_ADVideo : UIMain
         aDPlayHelper?.Load();
     }
 
-    protected override void OnDestroy() => DisableAD();
+    protected override void OnDestroy()
+    {
+        DisableAD();
+        // A play this screen started and never heard back from must not keep the interstitials waiting.
+        if (gameMain?.CurrADType == GameMain.ADType.Award) gameMain.CurrADType = GameMain.ADType.None;
+    }
 
     protected override void OnButtonClick(Button btn)
     {
@@ -71,8 +76,9 @@ public sealed partial class UI_ADVideo : UIMain
             aDPlayHelper?.Load();
             return;
         }
-        aDPlayHelper?.Play();
+        // The type first: a play that fails at once reports before Play returns, and its failure path must find it set.
         gameMain.CurrADType = GameMain.ADType.Award;
+        aDPlayHelper?.Play();
     }
 
     /// <summary>The main rule's load outcome (null or empty: loaded).</summary>
@@ -99,7 +105,22 @@ public sealed partial class UI_ADVideo : UIMain
 
     /// <summary>Reads the current level's demonstration from the app package; it arrives in a later frame.</summary>
     public void GetRecord() =>
-        StartRoutine(RecordCtrl.LoadTeachVideo(gameMain.CurrUnits, gameMain.CurrLevel, OnTeachVideo));
+        StartRoutine(RecordCtrl.LoadTeachVideo(TargetUnits, TargetLevel, OnTeachVideo));
+
+    /// <summary>The level whose teaching run is offered: the controller's current one unless the opener names another (the level choice offers the stored next level).</summary>
+    public int TargetUnits => targetUnits ?? gameMain.CurrUnits;
+
+    public byte TargetLevel => targetLevel ?? gameMain.CurrLevel;
+
+    private int? targetUnits;
+    private byte? targetLevel;
+
+    /// <summary>Offers the teaching run of (<paramref name="units"/>, <paramref name="level"/>).</summary>
+    public void Target(int units, byte level)
+    {
+        targetUnits = units;
+        targetLevel = level;
+    }
 
     private void OnTeachVideo(AFrameDate[]? frames)
     {
@@ -111,7 +132,8 @@ public sealed partial class UI_ADVideo : UIMain
         var record = GhostPlayerCtrl.Record;
         record.Clear();
         foreach (var f in frames) record.Add(new Vector3(f.X / 100f, f.Y / 100f, f.R / 10f));
-        SeveCtrl.SeveLookVideo(gameMain.CurrUnits, gameMain.CurrLevel);
+        SeveCtrl.SeveLookVideo(TargetUnits, TargetLevel);
+        gameMain.KeepTeachGhost(TargetUnits, TargetLevel, record);
         EventManager.PostEvent(EventKey.VIDEOADOVER, null);
         ClosePanel();
     }

@@ -84,13 +84,17 @@ public sealed partial class UI_SkinItem : Component
         switch (skinItemStatus)
         {
             case SkinItemStatus.Locked:
-                int remaining = SeveCtrl.PlayerInfo[GameInfo.Gold] - price;
+                long remaining = (long)SeveCtrl.PlayerInfo[GameInfo.Gold] - price;
                 if (remaining >= 0)
                 {
-                    SeveCtrl.SeveCar(index);
-                    SeveCtrl.SeveInfo(GameInfo.Gold, remaining);
-                    host.texGold.Content = remaining.ToString(CultureInfo.InvariantCulture);
-                    SeveCtrl.SeveInfo(GameInfo.LastCar, index);
+                    // One commit: the car is never owned without the gold spent, nor the reverse.
+                    using (SeveCtrl.Batch())
+                    {
+                        SeveCtrl.SeveCar(index);
+                        SeveCtrl.AddGold(-(long)price);
+                        SeveCtrl.SeveInfo(GameInfo.LastCar, index);
+                    }
+                    host.texGold.Content = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
                 }
                 break;
             case SkinItemStatus.Unlocked:

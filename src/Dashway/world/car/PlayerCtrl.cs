@@ -117,11 +117,10 @@ public sealed class PlayerCtrl : Component
     /// Whether the first touch is over a control of the UI (a button of the playing screen), by the
     /// hit list of this frame's UI step.
     /// </summary>
-    public static bool CheckGuiRaycastObjects()
+    public bool CheckGuiRaycastObjects()
     {
-        var host = GameHost.Current;
-        var pointer = host.Pointer;
-        return pointer.TouchCount > 0 && host.Ui.IsPointerOverUI(pointer.GetTouch(0).Position);
+        var pointer = Host.Pointer;
+        return pointer.TouchCount > 0 && Host.Ui.IsPointerOverUI(pointer.GetTouch(0).Position);
     }
 
     protected override void OnCreate()

@@ -7,8 +7,8 @@ namespace Dashway;
 /// <summary>
 /// Watches the frame rate in windows of <see cref="UpdateTime"/> seconds and shows it in
 /// <see cref="Text"/> when there is one (developer mode). Eight slow windows (below 45 fps) with no
-/// middling one (45 to 50) among them switch the main camera's screen effects off, now and, through the
-/// stored switch, at every later launch. Every frame, on the main thread.
+/// middling one (45 to 50) among them switch the main camera's screen effects off for the rest of the
+/// session; the next launch measures afresh. Every frame, on the main thread.
 /// </summary>
 public sealed class ShowFPS : Component
 {
@@ -57,12 +57,9 @@ public sealed class ShowFPS : Component
         aa.Add(a);
         if (aa.Count < SlowWindows) return;
         aa.Clear();
-        if (Host.Rendering.MainCamera is { } cam)
-        {
-            if (cam.GetComponent<CameraCtrl>() is { } ctrl) ctrl.ClosePost();
-            else cam.PostProcessing = false;
-        }
+        // For this session only: the next launch measures afresh, and the player can turn the glow back on in the settings.
+        if (GameMain.Ins is { } gm) gm.SwitchGlowOffForSession();
+        else if (Host.Rendering.MainCamera is { } cam) cam.PostProcessing = false;
         Host.Log.Warning(LowFpsWarning);
-        SeveCtrl.SeveInfo(GameInfo.IsClosePost, 1);
     }
 }

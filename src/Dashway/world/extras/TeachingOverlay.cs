@@ -5,24 +5,27 @@ using Dashway.Host.UI;
 namespace Dashway;
 
 /// <summary>
-/// The teaching overlay of unit 0, a template registered under <see cref="Path"/>: a dimming mask and
-/// one hint per teaching level (one idea each, a few words, English or Chinese by the controller's
-/// language), each with an "btn_Ok" button that hides it and resumes play. A screen instantiates it
-/// under its canvas. Built on the main thread.
+/// The teaching overlay of unit 0, a template registered under <see cref="Path"/>: one hint per
+/// teaching level (one idea each, a few words, in the language shown) near the top of the screen
+/// over a soft shade,
+/// each with an "btn_Ok" button that hides it (and resumes a run a Teaching step paused). The playing screen
+/// instantiates it when a unit-0 level's Teaching prop is reached; it then shows that level's hint
+/// while the run goes on (the shade takes no touches: a touch anywhere but the button still drives
+/// the car, so the player can do at once what the hint says). Built on the main thread.
 /// </summary>
 public static class TeachingOverlay
 {
     public const string Path = "UI/Teaching";
 
     /// <summary>The hints in English and Chinese, in the order of unit 0's levels.</summary>
-    public static readonly (string En, string Zh)[] Hints =
+    public static readonly Words[] Hints =
     [
-        ("Hold to drive", "按住屏幕前进"),
-        ("Jump off the ramp", "冲上斜坡起跳"),
-        ("In the air, hold to spin", "空中按住旋转"),
-        ("Land on your wheels", "四轮落地"),
-        ("Speed pads push you on", "加速带让你更快"),
-        ("Time the moving platform", "看准移动平台"),
+        new("Hold to drive", "按住屏幕前进"),
+        new("Jump off the ramp", "冲上斜坡起跳"),
+        new("In the air, hold to spin", "空中按住旋转"),
+        new("Land on your wheels", "四轮落地"),
+        new("Speed pads push you on", "加速带让你更快"),
+        new("Time the moving platform", "看准移动平台"),
     ];
 
     public static void Register(AssetLoader assets) => assets.Register(Path, new Template("Teaching", Build));
@@ -31,13 +34,16 @@ public static class TeachingOverlay
     {
         var scene = root.Scene;
         Stretch(root.AddComponent<RectTransform>());
-        bool zh = GameMain.Ins?.SelectLanguage == Language.Chinese;
 
+        // A soft shade behind the hint at the top; it takes no touches, so the run goes on under it.
         var mask = scene.CreateObject("Mask", root.Transform);
-        Stretch(mask.AddComponent<RectTransform>());
-        var dim = mask.AddComponent<Image>();
-        dim.Color = new Color4(0f, 0.01f, 0.05f, 0.55f);
-        dim.RaycastTarget = true; // a touch on the dimmed game is not a drive
+        var mr = mask.AddComponent<RectTransform>();
+        mr.AnchorMin = new Vector2(0f, 0.62f);
+        mr.AnchorMax = Vector2.One;
+        mr.SizeDelta = Vector2.Zero;
+        var shade = mask.AddComponent<Image>();
+        shade.Color = new Color4(0f, 0.01f, 0.05f, 0.35f);
+        shade.RaycastTarget = false;
         mask.SetActive(false);
 
         var teaching = root.AddComponent<Teaching>();
@@ -48,8 +54,8 @@ public static class TeachingOverlay
         {
             var hint = scene.CreateObject("Teach" + i, root.Transform);
             var r = hint.AddComponent<RectTransform>();
-            r.SizeDelta = new Vector2(860f, 420f);
-            r.AnchoredPosition = new Vector2(0f, 260f);
+            r.SizeDelta = new Vector2(860f, 380f);
+            r.AnchoredPosition = new Vector2(0f, 420f);
             hint.AddComponent<Image>().Color = new Color4(0.04f, 0.07f, 0.18f, 0.94f);
 
             var label = scene.CreateObject("Text", hint.Transform);
@@ -57,8 +63,8 @@ public static class TeachingOverlay
             lr.SizeDelta = new Vector2(780f, 200f);
             lr.AnchoredPosition = new Vector2(0f, 70f);
             var text = label.AddComponent<Text>();
-            text.Content = zh ? Hints[i].Zh : Hints[i].En;
             text.FontSize = 64f;
+            LanguageCtrl.Say(text, Hints[i]);
             text.Alignment = TextAnchor.MiddleCenter;
             text.Color = new Color4(0.85f, 0.97f, 1f);
 
@@ -70,8 +76,8 @@ public static class TeachingOverlay
             var caption = scene.CreateObject("Text", ok.Transform);
             Stretch(caption.AddComponent<RectTransform>());
             var ct = caption.AddComponent<Text>();
-            ct.Content = zh ? "好的" : "OK";
             ct.FontSize = 60f;
+            LanguageCtrl.Say(ct, UiText.Ok);
             ct.Alignment = TextAnchor.MiddleCenter;
             ct.Color = new Color4(0.02f, 0.03f, 0.1f);
             ok.AddComponent<Button>().AddListener(_ =>
@@ -84,6 +90,7 @@ public static class TeachingOverlay
             hints[i] = hint;
         }
         teaching.Teachs = hints;
+        foreach (var rect in root.GetComponentsInChildren<RectTransform>()) rect.Object.Layer = GameBoot.UiLayer;
     }
 
     /// <summary>The hint buttons' own binding: a paused run plays on at normal speed.</summary>

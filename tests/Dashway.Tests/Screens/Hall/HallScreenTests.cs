@@ -58,6 +58,7 @@ public class HallScreenTests
         var store = new MemoryKeyValueStore();
         using (var s = new ScreenDriver(store))
         {
+            s.Tap("btn_Settings");
             s.Tap("btn_Voice");
             Assert.Equal(1, store.GetInt("Music"));
             Assert.Same(NeonPictures.Switches[1], s.Hall!.music.Picture);

@@ -297,7 +297,7 @@ public class PlayingScreenTests
     }
 
     [Fact]
-    public void PassingTheFurthestLastLevelOfAUnitUnlocksTheNextUnitButOffersItsFirstLevel()
+    public void PassingTheFurthestLastLevelOfAUnitOpensTheNextUnitAndNextLevelGoesThere()
     {
         using var s = new ScreenDriver();
         int last = s.Main.LevelSetting.Units[0].Levels.Count - 1;
@@ -310,8 +310,12 @@ public class PlayingScreenTests
         s.Tap("btn_Start");
         Assert.Equal((byte)last, s.Main.CurrLevel);
         s.Post(EventKey.SUCCESS);
-        Assert.Equal(("1_0", "0_0"), (s.Host.Store.GetString("MaxLevelPass"), s.Host.Store.GetString("CurrLevel")));
+        Assert.Equal(("1_0", "1_0"), (s.Host.Store.GetString("MaxLevelPass"), s.Host.Store.GetString("CurrLevel")));
         Assert.Equal(0, s.Host.Store.GetInt("IsShowMap"));
+        Assert.Equal("UNIT 1 COMPLETE! UNIT 2 IS OPEN", s.Playing!.WinNote.Content);
+        s.Run(2f);
+        s.Tap("btn_Next");
+        Assert.Equal((1, (byte)0), (s.Main.CurrUnits, s.Main.CurrLevel));
     }
 
     [Fact]

@@ -11,10 +11,11 @@ internal sealed class ScreenDriver : IDisposable
     public readonly TestGame Game;
     public readonly List<(string Event, GameMain.GameMode? Mode, int? Units, byte? Level)> Posts = new();
 
-    public ScreenDriver(IKeyValueStore? store = null, bool dev = false)
+    public ScreenDriver(IKeyValueStore? store = null, bool dev = false, Action<GameHost>? beforeBoot = null)
     {
         Game = new TestGame(store, boot: false, hall: true);
         Game.Host.Options.Dev = dev;
+        beforeBoot?.Invoke(Game.Host);
         // Boot as TestGame does, now that the options are set.
         Scene = GameBoot.Boot(Game.Host);
         Game.Driver.RunFrame();

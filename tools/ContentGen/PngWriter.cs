@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace CarArt;
+namespace Dashway.ContentGen;
 
 /// <summary>Writes 8-bit RGBA pictures as PNG files: one IHDR, one zlib IDAT with no row filters, IEND.</summary>
 internal static class PngWriter

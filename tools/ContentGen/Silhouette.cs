@@ -2,7 +2,7 @@ using System.Numerics;
 using Dashway;
 using Dashway.Host;
 
-namespace CarArt;
+namespace Dashway.ContentGen;
 
 /// <summary>
 /// Draws a car's side view from its design: the body filled in its colour with a bright rim, the wheels

@@ -1,0 +1,93 @@
+using Dashway.Host;
+
+namespace Dashway;
+
+// What the hall's mode choice and settings ask of the controller: starting a run of any mode, the
+// glow switch, the text language, and the backdrop behind the hall's preview.
+public partial class GameMain
+{
+    /// <summary>The frame watcher switched the glow off for this session (slow machine); the next launch measures afresh.</summary>
+    private bool postOffThisSession;
+
+    /// <summary>The glow is off: by the player's choice (stored "IsClosePost" 1) or, for this session, by the frame watcher.</summary>
+    public bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1 || postOffThisSession;
+
+    /// <summary>Posts "GAMESTAR" with <paramref name="mode"/>, <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
+    public void PostRunStart(GameMode mode, int units, byte level)
+    {
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("mode", mode);
+        args.AddOrReplaceMessage("units", units);
+        args.AddOrReplaceMessage("level", level);
+        EventManager.PostEvent(EventKey.GAMESTAR, args);
+    }
+
+    /// <summary>Removes the maps of the current mode's run: the level or racing pieces, or the whole endless chain.</summary>
+    public void DestroyRunMaps()
+    {
+        switch (CurrMode)
+        {
+            case GameMode.Racing: RacingMapCtrl.DestoryMaps(); break;
+            case GameMode.Endless: MapCtrl.Recycle(); break;
+            default: LevelMapCtrl.DestoryMaps(); break;
+        }
+    }
+
+    /// <summary>The player's glow choice from the settings: stored, applied at once; turning it on also lifts this session's automatic switch-off.</summary>
+    public void SetGlowChoice(bool on)
+    {
+        SeveCtrl.SeveInfo(GameInfo.IsClosePost, on ? 0 : 1);
+        if (on) postOffThisSession = false;
+        if (MainCamera?.Camera is { } cam) cam.PostProcessing = on;
+        SetBloom(on);
+    }
+
+    /// <summary>The frame watcher found the machine slow: the glow goes off for the rest of this session only.</summary>
+    public void SwitchGlowOffForSession()
+    {
+        postOffThisSession = true;
+        MainCamera?.ClosePost();
+    }
+
+    /// <summary>The language switch: shown at once on every screen, and stored for the next start.</summary>
+    public void SwitchLanguage(Language language)
+    {
+        SelectLanguage = language;
+        PlayerChoices.SaveLanguage(language);
+        LanguageCtrl.Switch((int)language);
+    }
+
+    /// <summary>A teaching run earned by a rewarded video: its level and its path, driven by a ghost beside the player until that level is passed.</summary>
+    private (int Units, int Level, List<System.Numerics.Vector3> Path)? teachGhost;
+
+    /// <summary>The rewarded video was watched: the teaching run of (<paramref name="units"/>, <paramref name="level"/>) rides beside the player in that level's runs.</summary>
+    public void KeepTeachGhost(int units, int level, IReadOnlyList<System.Numerics.Vector3> path)
+    {
+        if (path.Count == 0) return;
+        teachGhost = (units, level, new List<System.Numerics.Vector3>(path));
+    }
+
+    /// <summary>The level with a teaching ghost was passed: the ghost is not needed any more.</summary>
+    public void ForgetTeachGhost(int units, int level)
+    {
+        if (teachGhost is { } g && g.Units == units && g.Level == level) teachGhost = null;
+    }
+
+    /// <summary>The level of the current teaching ghost, if one was earned.</summary>
+    public (int Units, int Level)? TeachGhostLevel => teachGhost is { } g ? (g.Units, g.Level) : null;
+
+    /// <summary>At the start of a Level run of the level a teaching run was earned for: its ghost starts beside the car.</summary>
+    private void StartTeachGhost()
+    {
+        if (CurrMode != GameMode.Level || teachGhost is not { } g || g.Units != CurrUnits || g.Level != CurrLevel) return;
+        if (CurrGhostPlayer is { IsDestroyed: false } old) old.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        GhostPlayerCtrl.Record = new List<System.Numerics.Vector3>(g.Path);
+        CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(SeveCtrl.PlayerInfo[GameInfo.LastCar], GhostDepth);
+    }
+
+    /// <summary>The backdrop follows the hall's new preview car from its own start, whatever the last run left.</summary>
+    private void ResetBackdrop()
+    {
+        if (Host.Scene.Find("Backdrop")?.GetComponent<SpaceCtrl>() is { } space) space.GameStart(null);
+    }
+}
