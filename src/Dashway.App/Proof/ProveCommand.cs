@@ -88,7 +88,7 @@ public static class ProveCommand
         Line(output, new
         {
             type = "proof", proven = true, margin = plan.Margin, furthestX = MathF.Round(replay.Final.CarX, 1), failedAtX = 0f, flips = plan.Flips,
-            note = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touches"),
+            note = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}"),
         });
         return 0;
     }

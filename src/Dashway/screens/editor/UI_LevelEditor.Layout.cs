@@ -34,12 +34,13 @@ public sealed partial class UI_LevelEditor
             screen.gridX[i] = Mark(overlay, "GridX" + i, GridColor);
             screen.gridXLabel[i] = Label(overlay, "GridXLabel" + i, (i * 10 - 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 BottomLeft, Vector2.Zero, new Vector2(90f, 40f), 26f, color: UiStyle.TextDim);
+            screen.gridXLabel[i].RectTransform!.Pivot = new Vector2(0.5f, 1f);
         }
         screen.gridY = new RectTransform[GridRows];
         for (int i = 0; i < GridRows; i++) screen.gridY[i] = Mark(overlay, "GridY" + i, GridColor);
         screen.limit = Mark(overlay, "Limit", LimitColor);
-        screen.limitLabel = Label(overlay, "LimitLabel", "x 320: the end of every level", BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleLeft, LimitColor);
-        screen.selection = Mark(overlay, "Selection", new Color4(0f, 0.9f, 1f, 0.22f));
+        screen.limitLabel = Label(overlay, "LimitLabel", "x 320: the end of every level", BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleRight, LimitColor);
+        screen.selection = Mark(overlay, "Selection", new Color4(0f, 0.9f, 1f, 0.12f));
         screen.selection.Object.AddComponent<Outline>().Color = UiStyle.PanelEdge;
         screen.cursor = Mark(overlay, "Cursor", new Color4(1f, 1f, 1f, 0.8f));
         screen.furthest = Mark(overlay, "Furthest", UiStyle.Bad);
@@ -84,10 +85,10 @@ public sealed partial class UI_LevelEditor
         track.AddComponent<Image>().Color = new Color4(0.1f, 0.12f, 0.25f, 1f);
         var fill = Rect(track, "Fill", Left, Vector2.Zero, new Vector2(760f, 50f)).Object;
         screen.proofFill = fill.AddComponent<Image>();
-        screen.proofFill.Color = UiStyle.Good;
+        screen.proofFill.Color = new Color4(0.2f, 0.55f, 0.2f, 1f);
         screen.proofFill.Type = ImageType.Filled;
         screen.proofFill.FillMethod = FillMethod.Horizontal;
-        screen.proofStage = Label(track, "Stage", "", Vector2.Zero, new Vector2(740f, 46f), 28f, color: UiStyle.Backdrop);
+        screen.proofStage = Label(track, "Stage", "", Vector2.Zero, new Vector2(740f, 46f), 28f, color: UiStyle.Text);
         SecondaryButton(proof, "CancelProof", "CANCEL", new Vector2(390f, 0f), size: new Vector2(220f, 90f));
         proof.SetActive(false);
         screen.proofBar = proof;
@@ -105,7 +106,7 @@ public sealed partial class UI_LevelEditor
             var btn = SecondaryButton(palette, "Pal" + i, entries[i].Name.ToUpperInvariant(), new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size);
             screen.paletteButtons[i] = btn.Object.GetComponent<Image>()!;
         }
-        Label(palette, "Help", "Click a piece, then the level; drag to move or stretch.  P play  ·  C play from the cursor  ·  Del delete  ·  Ctrl+Z / Ctrl+Y\n[ ] size  ·  - = amount  ·  PgUp / PgDn start height  ·  T theme  ·  wheel zoom  ·  arrows scroll  ·  Ctrl+S save",
+        Label(palette, "Help", "Click a piece, then the level; drag to move or stretch · P play · C play here · Del · Ctrl+Z/Y\n[ ] size · - = amount · PgUp/PgDn start · T theme · wheel zoom · arrows scroll · Ctrl+S save",
             new Vector2(0f, 170f), new Vector2(1060f, 80f), 26f, color: UiStyle.TextDim);
 
         // ---- the playtest's bar and the result of a play ----

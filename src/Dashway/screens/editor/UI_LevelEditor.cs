@@ -41,7 +41,7 @@ public sealed partial class UI_LevelEditor : UIMain
     private CustomLevel? _shown;
     private int _shownVersion = -1, _version;
     private int _armed = -1;
-    private float _viewX, _viewY, _distance = 70f;
+    private float _viewX, _viewY, _distance = 100f;
     private Vector2 _cursorWorld;
     private bool _cursorOk;
     private readonly Vector2[] _path = new Vector2[PathDots];
@@ -88,8 +88,8 @@ public sealed partial class UI_LevelEditor : UIMain
         _editing = new LevelEditing(level, gameMain.GameSetting.MapColor.Count);
         var proof = gameMain.MyLevels.ReadProof(id);
         ShowProof(proof);
-        _viewX = 15f;
-        _viewY = level.StartHeight + 6f;
+        _viewX = 35f;
+        _viewY = level.StartHeight + 8f;
         ShowDraft();
         if (play)
         {
@@ -403,7 +403,7 @@ public sealed partial class UI_LevelEditor : UIMain
         }
         else if (p.Tried)
         {
-            proofLine.Content = $"NOT PROVEN: every searched plan failed; the furthest x reached is {p.FurthestX:0.#} (marked). {p.Note}";
+            proofLine.Content = $"NOT PROVEN: every searched plan failed; the furthest x reached is {p.FurthestX:0.#} (the red line).";
             proofLine.Color = UiStyle.Bad;
             _furthestX = p.FurthestX;
         }
@@ -496,6 +496,26 @@ public sealed partial class UI_LevelEditor : UIMain
         else if (_playFrames > PlaytestLimit) EndPlaytest("Time is up.");
     }
 
+    /// <summary>After a run the view takes in the whole path (zoomed out as far as it needs, within the limit).</summary>
+    private void FramePath()
+    {
+        if (_pathCount == 0) return;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (int i = 0; i < _pathCount; i++)
+        {
+            x0 = MathF.Min(x0, _path[i].X);
+            x1 = MathF.Max(x1, _path[i].X);
+            y0 = MathF.Min(y0, _path[i].Y);
+            y1 = MathF.Max(y1, _path[i].Y);
+        }
+        float aspect = Host.Screen.Height > 0 ? Host.Screen.Width / (float)Host.Screen.Height : 0.5625f;
+        // Visible width at distance d: 2·d·tan(30°)·aspect.
+        float need = (x1 - x0 + 10f) / (2f * MathF.Tan(MathF.PI / 6f) * aspect);
+        _distance = Math.Clamp(MathF.Max(_distance, need), MinDistance, MaxDistance);
+        _viewX = Math.Clamp((x0 + x1) / 2f, 0f, MyLevel.MaxX);
+        _viewY = (y0 + y1) / 2f + 4f;
+    }
+
     private void RunEnded(bool passed)
     {
         if (Mode != EditorMode.Playtest || _endIn >= 0) return;
@@ -513,7 +533,7 @@ public sealed partial class UI_LevelEditor : UIMain
         gameMain.StopCustomLevel();
         playBar.SetActive(false);
         int grade = gameMain.CurrGrade;
-        if (gameMain.CurrPlayer is { IsDestroyed: false } car) _viewX = Math.Clamp(car.Transform.Position.X, 0f, MyLevel.MaxX);
+        FramePath();
         ShowDraft();
         if (_playOnly)
         {
@@ -582,7 +602,7 @@ public sealed partial class UI_LevelEditor : UIMain
         Place(limit, new Vector2(MyLevel.MaxX, _viewY), 4f, h, s, vertical: true);
         limit.Object.SetActive(editing);
         if (WorldToScreen(new Vector2(MyLevel.MaxX, _viewY), out var lim))
-            limitLabel.RectTransform!.AnchoredPosition = new Vector2(lim.X / s + 220f, h * 0.62f);
+            limitLabel.RectTransform!.AnchoredPosition = new Vector2(lim.X / s - 430f, h * 0.62f);
         limitLabel.Object.SetActive(editing);
 
         // The selection: an item's box or a ground shape's span.
@@ -618,7 +638,15 @@ public sealed partial class UI_LevelEditor : UIMain
         {
             Place(furthest, new Vector2(_furthestX, _viewY), 6f, h, s, vertical: true);
             if (WorldToScreen(new Vector2(_furthestX, _viewY), out var f))
-                furthestLabel.RectTransform!.AnchoredPosition = new Vector2(f.X / s + 270f, h * 0.55f);
+            {
+                // Beside the line, on the side with room for the text.
+                float x = f.X / s;
+                bool right = x + 540f < w;
+                var rt = furthestLabel.RectTransform!;
+                rt.Pivot = new Vector2(right ? 0f : 1f, 0.5f);
+                rt.AnchoredPosition = new Vector2(right ? x + 14f : x - 14f, h * 0.55f);
+                furthestLabel.Alignment = right ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+            }
             furthestLabel.Content = _furthestLabelFor == _furthestX ? furthestLabel.Content : FurthestText();
         }
 
@@ -639,7 +667,7 @@ public sealed partial class UI_LevelEditor : UIMain
     private string FurthestText()
     {
         _furthestLabelFor = _furthestX;
-        return string.Create(CultureInfo.InvariantCulture, $"furthest x {_furthestX:0.#}: no plan got past here");
+        return string.Create(CultureInfo.InvariantCulture, $"furthest x {_furthestX:0.#}: no plan got past");
     }
 
     private void Place(RectTransform rt, Vector2 world, float width, float height, float s, bool vertical)

@@ -121,6 +121,12 @@ public sealed class LevelEditing
                 at = under + 1;
                 from = Shape.Spans[under].X0 + before;
             }
+            else if (under >= 0 && x - Shape.Spans[under].X0 < 1f)
+            {
+                // At the very start of a shape: the new one goes before it.
+                at = under;
+                from = Shape.Spans[under].X0;
+            }
             else
             {
                 at = x < 0f ? 0 : under >= 0 ? under + 1 : next.Ground.Count;
