@@ -132,4 +132,31 @@ public class LevelEditorTests
         Assert.NotNull(ScriptRunner.FindButton(game.Host, "btn_Save"));
         Assert.Equal(GameMain.GameState.Stop, game.Main.CurrState);
     }
+
+    [Fact]
+    public void PlayingFromMyLevelsShowsTheResultAndGoesBackToTheList()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        string id = game.Main.MyLevels.Create(MyLevel.Starter("Mine"));
+        TapButton(game, "btn_MyLevels");
+        TapButton(game, "Row0");
+        TapButton(game, "btn_Play");
+        var player = game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path) as UI_LevelEditor;
+        Assert.NotNull(player);
+        Assert.Equal(UI_LevelEditor.EditorMode.Playtest, player!.Mode);
+        Assert.Null(ScriptRunner.FindButton(game.Host, "btn_Save")); // only playing: no editing
+
+        game.Driver.Press();
+        Assert.True(game.Driver.RunUntil(() => ScriptRunner.FindButton(game.Host, "btn_Done") is not null, 60 * 30));
+        game.Driver.Release();
+        game.Driver.RunFrames(2);
+        TapButton(game, "btn_Done");
+
+        var list = game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path) as UI_MyLevels;
+        Assert.NotNull(list);
+        Assert.Equal(id, list!.Chosen);
+        Assert.Null(game.Main.Custom);
+        Assert.Empty(game.Errors);
+    }
 }

@@ -50,7 +50,14 @@ public sealed partial class UI_LevelEditor : UIMain
     private bool _passed, _failed;
     private ILevelProofJob? _proof;
     private float _furthestX = float.NaN;
-    private Action<EventMessageArgs?> _onPass = null!, _onFail = null!;
+    private Action<EventMessageArgs?> _onPass = null!, _onFail = null!, _onFlips = null!, _onStar = null!;
+    private int _score;
+
+    /// <summary>A run on a player's level scores this per flip landed and per star taken.</summary>
+    public const int FlipScore = 10, StarScore = 5;
+
+    /// <summary>The score of the current or last run.</summary>
+    public int Score => _score;
 
     public EditorMode Mode { get; private set; } = EditorMode.Editing;
     public LevelEditing Editing => _editing;
@@ -107,6 +114,16 @@ public sealed partial class UI_LevelEditor : UIMain
         _onFail = _ => RunEnded(passed: false);
         EventManager.RegisterEvent(EventKey.SUCCESS, _onPass);
         EventManager.RegisterEvent(EventKey.GAMEOVER, _onFail);
+        _onFlips = a =>
+        {
+            if (Mode == EditorMode.Playtest && _endIn < 0 && a?.GetMessage("num") is IConvertible n) _score += FlipScore * Math.Max(0, n.ToInt32(CultureInfo.InvariantCulture));
+        };
+        _onStar = _ =>
+        {
+            if (Mode == EditorMode.Playtest && _endIn < 0) _score += StarScore;
+        };
+        EventManager.RegisterEvent(EventKey.ROTATE_ADD, _onFlips);
+        EventManager.RegisterEvent(EventKey.LIGHTSTAR, _onStar);
         tipField.Submitted += text =>
         {
             if (!_editing.SetTipText(text)) ShowRefusal();
@@ -119,6 +136,8 @@ public sealed partial class UI_LevelEditor : UIMain
     {
         EventManager.UnRegisterEvent(EventKey.SUCCESS, _onPass);
         EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
+        EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, _onFlips);
+        EventManager.UnRegisterEvent(EventKey.LIGHTSTAR, _onStar);
         _proof?.Dispose();
         _proof = null;
         base.OnDestroy();
@@ -474,11 +493,12 @@ public sealed partial class UI_LevelEditor : UIMain
         _playFrames = 0;
         _endIn = -1;
         _passed = _failed = false;
+        _score = 0;
+        _shownScore = -1;
         topBar.SetActive(false);
         palette.SetActive(false);
         resultBox.SetActive(false);
         playBar.SetActive(true);
-        playLine.Content = _playOnly ? _editing.Level.Name : "PLAYTEST · Esc stops";
         gameMain.StartCustomLevel(_shown, from);
     }
 
@@ -490,7 +510,11 @@ public sealed partial class UI_LevelEditor : UIMain
             var p = car.Transform.Position;
             _path[_pathCount++] = new Vector2(p.X, p.Y);
         }
-        if (_playOnly) playLine.Content = _editing.Level.Name;
+        if (_score != _shownScore)
+        {
+            _shownScore = _score;
+            playLine.Content = (_playOnly ? _editing.Level.Name : "PLAYTEST · Esc stops") + " · score " + _score.ToString(CultureInfo.InvariantCulture);
+        }
         if (Host.Keyboard.WasPressed(Key.Escape)) EndPlaytest("Stopped.");
         else if (_endIn > 0 && --_endIn == 0) EndPlaytest(_passed ? "Finished." : "Crashed.");
         else if (_playFrames > PlaytestLimit) EndPlaytest("Time is up.");
@@ -516,13 +540,15 @@ public sealed partial class UI_LevelEditor : UIMain
         _viewY = (y0 + y1) / 2f + 4f;
     }
 
+    private int _shownScore = -1;
+
     private void RunEnded(bool passed)
     {
         if (Mode != EditorMode.Playtest || _endIn >= 0) return;
         _passed = passed;
         _failed = !passed;
         _endIn = EndTail;
-        if (passed && _playOnly) gameMain.MyLevels.OfferScore(_id, gameMain.CurrGrade);
+        if (passed && _playOnly) gameMain.MyLevels.OfferScore(_id, _score);
     }
 
     /// <summary>Back to the editor (or the result, when only playing): the car's path stays drawn over the level.</summary>
@@ -532,7 +558,7 @@ public sealed partial class UI_LevelEditor : UIMain
         Mode = EditorMode.Editing;
         gameMain.StopCustomLevel();
         playBar.SetActive(false);
-        int grade = gameMain.CurrGrade;
+        int grade = _score;
         FramePath();
         ShowDraft();
         if (_playOnly)
