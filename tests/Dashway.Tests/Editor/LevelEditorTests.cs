@@ -63,7 +63,15 @@ public class LevelEditorTests
         level = editor.Editing.Level;
         Assert.Equal([GroundKind.Flat, GroundKind.Ramp, GroundKind.Flat], level.Ground.Select(g => g.Kind));
         Assert.Equal(20f, level.Ground[0].Length);
-        Assert.Equal(finishX + 8f, level.Items.Single(i => i.Kind == ItemKind.Finish).X);
+        var finish = level.Items.Single(i => i.Kind == ItemKind.Finish);
+        Assert.Equal(finishX + 8f, finish.X);
+        Assert.Equal(4f + 1.4f, finish.Y, 3); // standing on the ground after the ramp
+
+        // The start height lifts the whole level, the finish with it.
+        TapButton(game, "btn_StartUp");
+        Assert.Equal(5, editor.Editing.Level.StartHeight);
+        Assert.Equal(5f + 1.4f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).Y, 3);
+        Key(game, Host.Key.Z, Host.Key.LeftControl);
 
         // A star in the air, then undo takes it away and redo brings it back.
         TapButton(game, "btn_Pal7");

@@ -169,6 +169,8 @@ public sealed partial class UI_LevelEditor : UIMain
             cam.Transform.Position = new Vector3(_viewX, _viewY, -_distance);
         }
 
+        // Opened only to play, the level is looked at, never edited.
+        if (_playOnly) return;
         bool typing = Host.Ui.FocusedField is not null;
         if (!typing) Keys(kb);
 

@@ -165,6 +165,18 @@ public sealed class LevelEditing
         }
     }
 
+    /// <summary>After a change of the ground, pads, tips and the finish stand on it again where there is ground below them.</summary>
+    private static void StandOnGround(MyLevel level)
+    {
+        MyLevelShape? shape = null;
+        foreach (var it in level.Items)
+        {
+            if (it.Kind is not (ItemKind.SpeedPad or ItemKind.Tip or ItemKind.Finish)) continue;
+            shape ??= MyLevelShape.Of(level);
+            if (shape.GroundAt(it.X) is { } y) it.Y = y;
+        }
+    }
+
     /// <summary>Pads, tips and the finish stand on the ground below them; stars and moving parts stay where they are put.</summary>
     private static bool Snap(LevelItem item, MyLevelShape shape)
     {
@@ -218,6 +230,8 @@ public sealed class LevelEditing
     public bool SetStartHeight(int height)
     {
         var next = Level.Clone();
+        // The whole level moves with its start: what hangs in the air keeps its height over the ground.
+        foreach (var it in next.Items) it.Y += height - next.StartHeight;
         next.StartHeight = height;
         return Commit(next);
     }
@@ -270,6 +284,7 @@ public sealed class LevelEditing
             g.Rise = Math.Clamp(MathF.Round((from.Ground[SelectedGround].Rise + dy) * 2f) / 2f, r0, r1);
             ShiftItems(next, MyLevelShape.Of(from).Spans[SelectedGround].X1, g.Length - from.Ground[SelectedGround].Length, g.Rise - from.Ground[SelectedGround].Rise);
         }
+        StandOnGround(next);
         if (MyLevelRules.Check(next, _themes) is { } p) return Refuse(p.Message);
         Refusal = null;
         Level = next;
@@ -323,6 +338,7 @@ public sealed class LevelEditing
 
     private bool Commit(MyLevel next)
     {
+        StandOnGround(next);
         if (MyLevelRules.Check(next, _themes) is { } p) return Refuse(p.Message);
         Push(_undo, Level);
         _redo.Clear();
