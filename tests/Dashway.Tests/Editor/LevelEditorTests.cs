@@ -167,4 +167,22 @@ public class LevelEditorTests
         Assert.Null(game.Main.Custom);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void AHandEditedPieceIsRefusedWithItsFileAndFieldWhenPlayed()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        string id = game.Main.MyLevels.Create(MyLevel.Starter("Mine"));
+        var piece = Path.Combine(game.Main.MyLevels.FolderOf(id), MyLevelStore.PieceFile);
+        File.WriteAllText(piece, File.ReadAllText(piece).Replace("\"Dashway.LevelMapCtrl\"", "\"Dashway.NoSuchThing\""));
+        TapButton(game, "btn_MyLevels");
+        TapButton(game, "Row0");
+        TapButton(game, "btn_Play");
+
+        var list = game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path) as UI_MyLevels;
+        Assert.NotNull(list); // still on the list
+        Assert.Null(game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path));
+        Assert.Contains($"MyLevels/{id}/Map0.json: $.components[1].type", list!.Message);
+    }
 }

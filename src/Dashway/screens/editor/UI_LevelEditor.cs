@@ -70,35 +70,43 @@ public sealed partial class UI_LevelEditor : UIMain
     /// <summary>Where the last refused proof got to (NaN when none is shown).</summary>
     public float FurthestX => _furthestX;
 
-    /// <summary>Opens level <paramref name="id"/> of the store; null (and the reason in the log) when it cannot be read.</summary>
-    public static UI_LevelEditor? Open(GameMain gm, string id, bool play)
+    /// <summary>
+    /// Opens level <paramref name="id"/> of the store, to edit or (<paramref name="play"/>) to play its saved
+    /// files; null and the reason (the file and field) in <paramref name="error"/> when they cannot be read.
+    /// </summary>
+    public static UI_LevelEditor? Open(GameMain gm, string id, bool play, out string? error)
     {
         MyLevel level;
+        CustomLevel? saved = null;
         try
         {
             level = gm.MyLevels.Load(id);
+            if (play) saved = gm.MyLevels.Register(id, level);
         }
-        catch (MyLevelFormatException e)
+        catch (Exception e) when (e is MyLevelFormatException or AssetLoadException)
         {
             gm.Host.Log.Error(e.Message);
+            error = e.Message;
             return null;
         }
+        error = null;
         var screen = gm.UIMgr.CreateUIByPath(Path, true)?.GetComponent<UI_LevelEditor>();
-        screen?.Begin(id, level, play);
+        screen?.Begin(id, level, saved);
         return screen;
     }
 
-    private void Begin(string id, MyLevel level, bool play)
+    private void Begin(string id, MyLevel level, CustomLevel? saved)
     {
         _id = id;
-        _playOnly = play;
+        _playOnly = saved is not null;
+        _shown = saved;
         _editing = new LevelEditing(level, gameMain.GameSetting.MapColor.Count);
         var proof = gameMain.MyLevels.ReadProof(id);
         ShowProof(proof);
         _viewX = 35f;
         _viewY = level.StartHeight + 8f;
-        ShowDraft();
-        if (play)
+        ShowLevel();
+        if (_playOnly)
         {
             topBar.SetActive(false);
             palette.SetActive(false);
@@ -446,6 +454,17 @@ public sealed partial class UI_LevelEditor : UIMain
 
     // ---------------------------------------------------------------- the level in the scene
 
+    /// <summary>The level with the car at its start: the saved pieces when only playing, else the level as edited.</summary>
+    private void ShowLevel()
+    {
+        if (!_playOnly) ShowDraft();
+        else if (_shown is not null)
+        {
+            gameMain.ShowCustomLevel(_shown);
+            gameMain.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        }
+    }
+
     /// <summary>Lays out the level as it is now (its piece registered from memory) with the car at its start.</summary>
     private void ShowDraft()
     {
@@ -487,7 +506,7 @@ public sealed partial class UI_LevelEditor : UIMain
             resultBox.SetActive(true);
             return;
         }
-        if (_shownVersion != _version || _shown is null) ShowDraft();
+        if (!_playOnly && (_shownVersion != _version || _shown is null)) ShowDraft();
         if (_shown is null) return;
         _editing.EndDrag();
         Mode = EditorMode.Playtest;
@@ -562,7 +581,7 @@ public sealed partial class UI_LevelEditor : UIMain
         playBar.SetActive(false);
         int grade = _score;
         FramePath();
-        ShowDraft();
+        ShowLevel();
         if (_playOnly)
         {
             int best = gameMain.MyLevels.Best(_id);

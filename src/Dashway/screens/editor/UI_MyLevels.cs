@@ -214,7 +214,11 @@ public sealed partial class UI_MyLevels : UIMain
 
     private void OpenEditor(string id, bool play)
     {
-        if (UI_LevelEditor.Open(gameMain, id, play) is null) return;
+        if (UI_LevelEditor.Open(gameMain, id, play, out var error) is null)
+        {
+            Say(error ?? "The level cannot be opened.");
+            return;
+        }
         Close();
     }
 }
