@@ -46,27 +46,40 @@ public static class ProveCommand
         dir = Path.GetFullPath(dir);
 
         var log = new StringBuilder();
-        var finder = new PlanFinder(dir, content)
-        {
-            Progress = (share, stage) => Line(output, new { type = "progress", share = MathF.Round(share * 0.8f, 3), stage }),
-        };
-        TouchPlan? plan;
+        // Each way of choosing spin windows in turn, until one finds a plan.
+        TouchPlan? plan = null;
+        float furthest = float.MinValue, failedAt = float.NaN;
         try
         {
-            plan = finder.Find(log);
+            for (int strategy = 0; strategy < PlanFinder.Strategies && plan is null; strategy++)
+            {
+                int done = strategy;
+                var finder = new PlanFinder(dir, content, strategy)
+                {
+                    Progress = (share, stage) => Line(output, new
+                    {
+                        type = "progress",
+                        share = MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
+                        stage = done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})",
+                    }),
+                };
+                plan = finder.Find(log);
+                furthest = MathF.Max(furthest, finder.FurthestX);
+                if (plan is null && !float.IsNaN(finder.FailedAtX)) failedAt = float.IsNaN(failedAt) ? finder.FailedAtX : MathF.Max(failedAt, finder.FailedAtX);
+            }
         }
         catch (ArgumentException e)
         {
             error.WriteLine(e.Message);
             return 2;
         }
-        float furthest = MathF.Max(0f, finder.FurthestX);
+        furthest = MathF.Max(0f, furthest);
         if (plan is null)
         {
             DrawPicture(dir, LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, [], new LevelRunOptions { ContentDirectory = content, LevelFolder = dir, Frames = 1, PathEvery = LevelPicture.PathEvery }), error);
             string note = log.ToString().TrimEnd().Split('\n')[^1];
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
-            float at = float.IsNaN(finder.FailedAtX) ? furthest : finder.FailedAtX;
+            float at = float.IsNaN(failedAt) ? furthest : failedAt;
             Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(at, 1), flips = 0, note });
             return 1;
         }

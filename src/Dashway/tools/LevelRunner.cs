@@ -33,7 +33,7 @@ public static class LevelRunner
             throw new ArgumentException($"Only Level, Racing and Endless runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
-        ResetStatics();
+        GameStatics.ResetAll();
         string? tempData = null;
         string dataDir = options.DataDirectory ?? (tempData = Directory.CreateTempSubdirectory("dashway-sim-").FullName);
         var errors = new List<string>();
@@ -128,13 +128,13 @@ public static class LevelRunner
         {
             host.Dispose();
             // What this run left in the statics (placed pieces of a disposed host) must not reach the next game.
-            ResetStatics();
+            GameStatics.ResetAll();
             if (tempData is not null) TryDelete(tempData);
         }
     }
 
     /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>
-    private static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
+    public static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
     {
         var hall = gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UI_Hall;
         // The hall previews the stored level; another level is previewed in its place, as the level choice does.
@@ -231,23 +231,6 @@ public static class LevelRunner
         var list = new List<KeyValuePair<string, object?>>();
         foreach (var kv in args) list.Add(kv);
         return list.ToArray();
-    }
-
-    /// <summary>The static state of a fresh process.</summary>
-    private static void ResetStatics()
-    {
-        EventManager.ResetForTests();
-        SeveCtrl.ResetForTests();
-        GameMain.ResetForTests();
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        MapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        PlayerCtrl.CarRecord.Clear();
-        GhostPlayerCtrl.Record.Clear();
     }
 
     private static void TryDelete(string dir)

@@ -32,8 +32,8 @@ public class TrackDataTests
     public void PiecesJoinAndLevelsFit()
     {
         var gen = Generator.Run(Root);
-        Assert.Equal(18, gen.Levels.Count(l => l.Mode == "Level"));
-        Assert.Equal(5, gen.Levels.Count(l => l.Mode == "Racing"));
+        Assert.Equal(60, gen.Levels.Count(l => l.Mode == "Level"));
+        Assert.Equal(15, gen.Levels.Count(l => l.Mode == "Racing"));
         foreach (var (level, pieces) in gen.Pieces)
         {
             for (int i = 1; i < pieces.Count; i++)

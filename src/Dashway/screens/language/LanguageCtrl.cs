@@ -95,10 +95,11 @@ public sealed class LanguageCtrl : Component
         return setting is not null && (uint)language < (uint)setting.Count ? setting[language].DefaultFont : "";
     }
 
-    /// <summary>Forgets the live texts of a finished test game.</summary>
+    /// <summary>Forgets the live texts of a finished game and the chosen language.</summary>
     internal static void ResetForTests()
     {
         Live.Clear();
         Switched = null;
+        CurrLanguage = 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
@@ -145,9 +144,8 @@ public sealed class RunFeel : Component
         LastClean = clean;
         var units = gm.LevelSetting.Units;
         int perFlip = (uint)gm.CurrUnits < (uint)units.Count ? units[gm.CurrUnits].BasicScore : 0;
-        bool zh = gm.SelectLanguage == Language.Chinese;
-        Popup.Content = string.Format(CultureInfo.InvariantCulture, zh ? "翻转 ×{0} +{1}" : "FLIP ×{0} +{1}", flips, perFlip * flips);
-        Note.Content = clean ? (zh ? "完美落地" : "CLEAN LANDING") : "";
+        Popup.Content = UiText.FlipPopup.Format(flips, perFlip * flips);
+        Note.Content = clean ? UiText.CleanLanding.Now : "";
         Popup.Color = Popup.Color.WithAlpha(1f);
         Note.Color = Note.Color.WithAlpha(1f);
         Popup.Transform.Parent!.Object.SetActive(true);
