@@ -8,8 +8,8 @@ using Dashway.App.Simulate;
 namespace Dashway.App;
 
 /// <summary>
-/// The one command line of the app: the game itself (window or headless), <c>--script FILE</c> and
-/// <c>simulate</c>. Every mode reads its options here, so the same option means the same thing and
+/// The one command line of the app: the game itself (window or headless), <c>--script FILE</c>,
+/// <c>simulate</c> and <c>prove</c>. Every mode reads its options here, so the same option means the same thing and
 /// is checked the same way everywhere; every refusal names the option and the value. Exit code 2
 /// for a bad command line (messages on standard error), <c>--help</c> prints the options.
 /// </summary>
@@ -64,10 +64,13 @@ public static class AppCommandLine
                 Script = p.GetValue(script)?.FullName,
                 StepExact = p.GetValue(stepExact),
             };
+            // The game's editor proves levels through a child process of this program.
+            LevelProof.Prover ??= new Proof.ProcessLevelProver();
             if (a.Script is not null) return ScriptedApp.Run(a, output, error);
             return Program.RunApp(a, error);
         });
         root.Subcommands.Add(SimulateCommand.Build(output, error));
+        root.Subcommands.Add(Proof.ProveCommand.Build(output, error));
         return root;
     }
 
