@@ -79,7 +79,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         _gpu = new GpuCache(Host.Log);
         _scene = new SceneRenderer(_gpu);
         _bloom = new BloomEffect();
-        Fonts = new FontLibrary(Host.Log);
+        Fonts = new FontLibrary(Host.Log, Path.Combine(ContentFolder.Resolve(Host.Options.ContentDirectory), "Fonts", "Display.ttf"));
         Painter = new Painter(Fonts, _gpu);
         if (_options.DrawUi)
         {
@@ -115,7 +115,8 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             Host.Screen.Height = Math.Max(1, RL.GetScreenHeight());
             _input.Feed(Host);
             UpdatePause();
-            float dt = first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
+            float dt = _options.FixedFrameTime > 0f ? _options.FixedFrameTime
+                : first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
             first = false;
             Host.RunFrame(dt);
             _frames++;
@@ -176,6 +177,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             SaveScreenshot(requested);
         }
         RL.EndDrawing();
+        _gpu!.EndFrame();
     }
 
     private bool SaveScreenshot(string path)

@@ -47,6 +47,7 @@ public sealed partial class ICMgr : Component
             if (!record.isEnabled) continue;
             var mgr = assets.Types.Create<ICMgrBase>(record.IcMgrPath);
             if (mgr is null) continue;
+            mgr.Host = Host;
             ICBases.Add(mgr);
             mgr.Init(record);
         }
@@ -122,4 +123,6 @@ public sealed partial class ICMgr : Component
         Close();
         if (_ins == this) _ins = null;
     }
+
+    internal static void ResetForTests() => _ins = null;
 }

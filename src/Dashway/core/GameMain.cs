@@ -214,6 +214,7 @@ public partial class GameMain : Component
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
+        PumpGhostLoad();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
         {

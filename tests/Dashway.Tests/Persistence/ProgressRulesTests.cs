@@ -103,15 +103,15 @@ public class ProgressRulesTests
     [Fact]
     public void AStoredPointerPastTheLevelSettingIsKeptInMemoryAtStart()
     {
-        var store = Store(("MaxLevelPass", "90_3"), ("CurrLevel", "90_3"));
+        var store = Store(("MaxLevelPass", "99_3"), ("CurrLevel", "99_3"));
         using var game = new TestGame(store);
 
-        Assert.Equal("90_3", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
+        Assert.Equal("99_3", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
         // The current level must be one the hall can load; the store keeps the player's value.
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
-        Assert.Equal("90_3", store.GetString("CurrLevel"));
+        Assert.Equal("99_3", store.GetString("CurrLevel"));
         Assert.DoesNotContain(game.Lines, l => l.Line.StartsWith("Setting file error", StringComparison.Ordinal));
-        Assert.Contains(game.Lines, l => l.Line.Contains("CurrLevel") && l.Line.Contains("LevelSetting.json") && l.Line.Contains("\"90_3\""));
+        Assert.Contains(game.Lines, l => l.Line.Contains("CurrLevel") && l.Line.Contains("LevelSetting.json") && l.Line.Contains("\"99_3\""));
     }
 
     public static TheoryData<int, int, int> Sums => new()
@@ -158,5 +158,22 @@ public class ProgressRulesTests
         var tip = Assert.IsType<UI_Tip>(game.Host.Scene.Find("Canvas")!.GetComponentsInChildren<UI_Tip>().Single());
         Assert.Contains(text, tip.TipContent);
         Assert.Equal(StoreNotice.None, game.Host.StoreNotice);
+    }
+
+    [Fact]
+    public void ChineseLogLinesShowTheirEnglishOnTheConsoleAndInTheLogFile()
+    {
+        using var game = new TestGame();
+        var file = Path.Combine(game.DataDir, "gloss.log");
+        game.Host.Log.OpenFile(file);
+        game.Host.Log.Error("没有该类型");
+        game.Host.Log.Error("Store: plain English stays as it is");
+        game.Host.Log.CloseFile();
+
+        var lines = File.ReadAllLines(file);
+        Assert.EndsWith("没有该类型 (unknown tip type)", lines[0]);
+        Assert.EndsWith("Store: plain English stays as it is", lines[1]);
+        // Listeners get the line as written.
+        Assert.Contains("没有该类型", game.Errors);
     }
 }

@@ -102,4 +102,6 @@ public sealed class CDMgr : Component
             if (cdDic.TryGetValue(key, out var cd) && cd.isOver) cdDic.Remove(key);
         }
     }
+
+    internal static void ResetForTests() => m_instance = null;
 }

@@ -101,7 +101,7 @@ public sealed partial class UI_Playing
         best.Transform.LocalEulerAngles = new Vector3(0f, 0f, -10f);
         screen.MaxObj = best;
 
-        screen.WinRoll = Label(panel, "WinRoll", "ROLL COUNT:0", new Vector2(0f, 150f), new Vector2(760f, 70f));
+        screen.WinRoll = Label(panel, "WinRoll", "FLIPS: 0", new Vector2(0f, 150f), new Vector2(760f, 70f));
         var goldRow = Rect(panel, "GoldRow", new Vector2(0f, 50f), new Vector2(760f, 100f)).Object;
         Picture(goldRow, "Coin", new Vector2(-120f, 0f), new Vector2(NeonPictures.CoinSize, NeonPictures.CoinSize), NeonPictures.Coin);
         Label(goldRow, "Plus", "+", new Vector2(-50f, 0f), new Vector2(60f, 90f), 72f, color: UiStyle.Number);
@@ -185,6 +185,8 @@ public sealed partial class UI_Playing
         };
         foreach (var o in slideIn) settle.LeftToMid.Add(o.GetComponent<RectTransform>()!);
         root.AddComponent(settle);
+        // The lines slide in from the left: cut to the panel, they never show outside it.
+        body.AddComponent<RectMask>();
     }
 
     private static InputField Field(SceneObject parent, string name, string hint, Vector2 pos)

@@ -56,7 +56,7 @@ public sealed class LoadWindow : Component
         root.AddComponent(splash);
         root.AddComponent<Image>().Color = UiStyle.Backdrop;
         var first = UiBuild.Stretch(root, "Img0").Object;
-        UiBuild.Label(first, "Title", "DASHWAY", new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, color: UiStyle.PanelEdge);
+        UiBuild.Logo(first, "Title", "DASHWAY", new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, UiStyle.PanelEdge);
         UiBuild.Label(first, "Line", "one touch · flip · land", new Vector2(0f, -40f), new Vector2(800f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim);
         var second = UiBuild.Stretch(root, "Img1").Object;
         UiBuild.Label(second, "Title", "NEON NIGHT", new Vector2(0f, 80f), new Vector2(900f, 160f), 110f, color: UiStyle.Primary);

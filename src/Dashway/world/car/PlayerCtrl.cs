@@ -110,7 +110,7 @@ public sealed class PlayerCtrl : Component
         var gm = GameMain.Ins;
         var host = gm.Host;
         host.Physics.Gravity = Gravity;
-        int id = isRange ? GameMain.RangeACar() : SeveCtrl.PlayerInfo[GameInfo.LastCar];
+        int id = isRange ? GameMain.RangeACar(host) : SeveCtrl.PlayerInfo[GameInfo.LastCar];
         int cars = gm.PlayerSetting.Players.Count;
         if ((uint)id >= (uint)cars && cars > 0)
         {
@@ -378,7 +378,7 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
-        if (gm.CurrMode == GameMain.GameMode.Racing) BestRun.Keep(gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
+        if (gm.CurrMode == GameMain.GameMode.Racing) BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>
