@@ -20,10 +20,10 @@ public static class PlayerSession
     public static TextWriter? Trace;
 
     /// <summary>Plays <paramref name="cycles"/> cycles in <paramref name="dataDir"/>; with <paramref name="states"/>, every committed state is appended there.</summary>
-    public static int Run(string dataDir, int cycles, string? states, TextWriter output)
+    public static int Run(string dataDir, int cycles, string? states, string? contentDir, TextWriter output)
     {
         Trace = output;
-        var options = new HostOptions { DataDirectory = dataDir, Headless = true, LocalNetworkOnly = true, RandomSeed = 1 };
+        var options = new HostOptions { DataDirectory = dataDir, ContentDirectory = contentDir, Headless = true, LocalNetworkOnly = true, RandomSeed = 1 };
         using var host = new GameHost(options);
         host.Log.ToStandardError = false;
         host.OpenPersistentStore();

@@ -88,7 +88,7 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("7_0", "0_0", "Units")]
+    [InlineData("99_0", "0_0", "Units")]
     [InlineData("1_9", "1_0", "Units[1].Levels")]
     [InlineData("abc", "0_0", "Units")]
     public void StoredLevelPointerOutsideTheSettingsIsReported(string stored, string used, string field)

@@ -109,7 +109,7 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("Unrecognized command or argument '--speed'.", "--speed", "2")]
     [InlineData("Required argument missing for option: '--level'.", "--level")]
     [InlineData("--frames 'abc': a whole number", "--frames", "abc")]
-    [InlineData("there is no unit 9", "--unit", "9")]
+    [InlineData("there is no unit 99", "--unit", "99")]
     public void BadOptionsExitWithCode2AndSayWhy(string message, params string[] args)
     {
         var (code, lines, error) = Run(["--content-dir", _dir, .. args]);
