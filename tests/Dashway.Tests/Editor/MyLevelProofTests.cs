@@ -87,4 +87,33 @@ public class MyLevelProofTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheProveCommandMarksTheLevelProvenWithItsPlanMarginAndPicture()
+    {
+        var (data, dir) = Store(Jump(4f));
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = Dashway.App.Proof.ProveCommand.Run([dir, "--margin-limit", "2"], output, error);
+
+            Assert.True(code == 0, error.ToString() + output);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.StartsWith("{\"type\":\"progress\"", StringComparison.Ordinal));
+            Assert.StartsWith("{\"type\":\"proof\",\"proven\":true,\"margin\":2", lines[^1]);
+            using var host = new GameHost(new HostOptions { DataDirectory = data, LocalNetworkOnly = true });
+            var store = new MyLevelStore(host, 4);
+            string id = Path.GetFileName(dir);
+            var proof = store.ReadProof(id);
+            Assert.True(proof.Proven);
+            Assert.Equal(2, proof.Margin);
+            Assert.NotNull(store.PictureOf(id));
+            Assert.Equal(dir, TouchPlan.Read(Path.Combine(dir, TouchPlan.FileName)).LevelFolder);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -207,9 +207,11 @@ public sealed partial class MyLevelStore
     private static string BestKey(string id) => "MyLevelBest_" + id;
 
     /// <summary>Records what a proof found (the prover wrote the plan beside it); a refused level keeps no plan.</summary>
-    public void WriteProof(string id, MyLevelProof proof)
+    public void WriteProof(string id, MyLevelProof proof) => WriteProofFile(FolderOf(id), proof);
+
+    /// <summary>"proof.json" in the level folder <paramref name="dir"/>; the prover writes it too, so it holds even when the game was closed meanwhile.</summary>
+    public static void WriteProofFile(string dir, MyLevelProof proof)
     {
-        string dir = FolderOf(id);
         var text = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["proven"] = proof.Proven,
