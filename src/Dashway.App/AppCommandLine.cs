@@ -44,10 +44,11 @@ public static class AppCommandLine
         var demo = new Option<bool>("--demo") { Description = "The host's demo scene instead of the game." };
         var script = new Option<FileInfo?>(ScriptedApp.Option) { Description = "Play the input script FILE from the first frame (see docs/tools.md).", HelpName = "FILE" };
         script.Validators.Add(r => CheckScriptFile(r, script));
+        var stepExact = new Option<bool>("--step-exact") { Description = "In a window, every frame is one frame of game time (1/60 s) whatever the clock says: a script plays as it does headless." };
 
         var root = new RootCommand("Dashway: a one-touch physics arcade game.")
         {
-            headless, frames, screenshot, dataDir, contentDir, dev, demo, script,
+            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact,
         };
         root.SetAction(p =>
         {
@@ -61,6 +62,7 @@ public static class AppCommandLine
                 Dev = p.GetValue(dev),
                 Demo = p.GetValue(demo),
                 Script = p.GetValue(script)?.FullName,
+                StepExact = p.GetValue(stepExact),
             };
             // The game's editor proves levels through a child process of this program.
             LevelProof.Prover ??= new Proof.ProcessLevelProver();
@@ -189,4 +191,5 @@ public sealed class AppArgs
     public bool Dev { get; init; }
     public bool Demo { get; init; }
     public string? Script { get; init; }
+    public bool StepExact { get; init; }
 }
