@@ -220,4 +220,35 @@ public class LevelEditorTests
             LevelProof.Prover = saved;
         }
     }
+
+    [Fact]
+    public void TheListCopiesRenamesAndDeletesLevels()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var store = game.Main.MyLevels;
+        string first = store.Create(MyLevel.Starter("Hop"));
+        TapButton(game, "btn_MyLevels");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+
+        TapButton(game, "Row0");
+        TapButton(game, "btn_Copy");
+        Assert.Equal(2, list.Ids.Count);
+        string copy = list.Chosen!;
+        Assert.NotEqual(first, copy);
+        Assert.Equal("Hop copy", store.Load(copy).Name);
+
+        TapButton(game, "btn_Rename");
+        Assert.False(list.Rename("   "));
+        Assert.StartsWith("Refused:", list.Message);
+        Assert.True(list.Rename("../../Other name"));
+        Assert.Equal("../../Other name", store.Load(copy).Name); // a name, never a path
+        Assert.True(Directory.Exists(store.FolderOf(copy)));
+
+        TapButton(game, "btn_Delete");
+        Assert.True(Directory.Exists(store.FolderOf(copy))); // asks once more first
+        TapButton(game, "btn_Delete");
+        Assert.False(Directory.Exists(store.FolderOf(copy)));
+        Assert.Equal([first], list.Ids);
+    }
 }
