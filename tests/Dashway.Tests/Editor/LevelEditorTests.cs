@@ -185,4 +185,70 @@ public class LevelEditorTests
         Assert.Null(game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path));
         Assert.Contains($"MyLevels/{id}/Map0.json: $.components[1].type", list!.Message);
     }
+
+    [Fact]
+    public void SavingProvesTheLevelInTheBackgroundAndACancelStopsIt()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var saved = LevelProof.Prover;
+        LevelProof.Prover = new Dashway.App.Proof.ProcessLevelProver();
+        try
+        {
+            var editor = OpenNewLevel(game);
+            TapButton(game, "btn_Save");
+            Assert.True(editor.ProofRunning);
+            Assert.NotNull(ScriptRunner.FindButton(game.Host, "btn_CancelProof"));
+            TapButton(game, "btn_CancelProof");
+            Assert.False(editor.ProofRunning);
+            Assert.Contains("cancelled", editor.ProofText);
+
+            // Saved again, the proof runs to its end while the game goes on frame by frame.
+            TapButton(game, "btn_Save");
+            bool done = game.Driver.RunUntil(() =>
+            {
+                Thread.Sleep(5);
+                return !editor.ProofRunning;
+            }, 60 * 60);
+            Assert.True(done, "the proof did not end");
+            Assert.StartsWith("PROVEN", editor.ProofText);
+            Assert.True(game.Main.MyLevels.ReadProof(editor.LevelId).Proven);
+            Assert.True(File.Exists(Path.Combine(game.Main.MyLevels.FolderOf(editor.LevelId), "plan.json")));
+        }
+        finally
+        {
+            LevelProof.Prover = saved;
+        }
+    }
+
+    [Fact]
+    public void TheListCopiesRenamesAndDeletesLevels()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var store = game.Main.MyLevels;
+        string first = store.Create(MyLevel.Starter("Hop"));
+        TapButton(game, "btn_MyLevels");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+
+        TapButton(game, "Row0");
+        TapButton(game, "btn_Copy");
+        Assert.Equal(2, list.Ids.Count);
+        string copy = list.Chosen!;
+        Assert.NotEqual(first, copy);
+        Assert.Equal("Hop copy", store.Load(copy).Name);
+
+        TapButton(game, "btn_Rename");
+        Assert.False(list.Rename("   "));
+        Assert.StartsWith("Refused:", list.Message);
+        Assert.True(list.Rename("../../Other name"));
+        Assert.Equal("../../Other name", store.Load(copy).Name); // a name, never a path
+        Assert.True(Directory.Exists(store.FolderOf(copy)));
+
+        TapButton(game, "btn_Delete");
+        Assert.True(Directory.Exists(store.FolderOf(copy))); // asks once more first
+        TapButton(game, "btn_Delete");
+        Assert.False(Directory.Exists(store.FolderOf(copy)));
+        Assert.Equal([first], list.Ids);
+    }
 }
