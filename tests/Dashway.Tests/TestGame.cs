@@ -15,13 +15,15 @@ public sealed class GameStaticsCollection
 internal sealed class TestGame : IDisposable
 {
     // hall: open the hall at start as the game does; tests of single parts leave it closed.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, string server = "")
+    // headless: false is a host that would draw (no window is opened): drawing-only work runs.
+    // server: the data service's address, as --server gives it; empty plays offline.
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, string server = "")
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, ServerAddress = server });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless, ServerAddress = server });
         Host.Log.ToStandardError = false;
         Log = new LogLines(Host.Log);
         Host.Store = store ?? new MemoryKeyValueStore();
@@ -61,19 +63,7 @@ internal sealed class TestGame : IDisposable
 
     public static void ResetStatics()
     {
-        EventManager.ResetForTests();
-        SeveCtrl.ResetForTests();
-        GameMain.ResetForTests();
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        // The world's static rows: a disposed host's pieces and paths must not reach the next game.
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        MapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        PlayerCtrl.CarRecord.Clear();
-        GhostPlayerCtrl.Record = new();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()

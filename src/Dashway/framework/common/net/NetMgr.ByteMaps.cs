@@ -12,9 +12,11 @@ public sealed partial class NetMgr
 
 #pragma warning disable IDE1006 // the protocol's own names
     /// <summary>Applied to every request body.</summary>
+    [field: Dashway.KeptAcrossGames] // a deployment setting, the same for every game of the process
     public static byte[] g_SendByteMap { get; private set; } = Identity();
 
     /// <summary>Applied to every reply body.</summary>
+    [field: Dashway.KeptAcrossGames]
     public static byte[] g_RecvByteMap { get; private set; } = Identity();
 #pragma warning restore IDE1006
 
