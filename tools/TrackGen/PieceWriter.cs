@@ -27,14 +27,17 @@ public static class PieceWriter
     public static JObj Write(PieceModel piece, LevelDesc level, int index)
     {
         bool racing = level.Mode == "Racing";
+        var map = level.IsEndless
+            ? new JObj().Add("type", "Dashway.MapCtrl").Add("In", level.In).Add("Out", level.Out).Add("Long", piece.Long).Add("Prop", new List<object>())
+            : new JObj().Add("type", racing ? "Dashway.RacingMapCtrl" : "Dashway.LevelMapCtrl").Add("Long", piece.Long);
         var root = new JObj()
-            .Add("name", $"Map{index}")
+            .Add("name", $"Map{(level.IsEndless ? level.Level : index)}")
             .Add("tag", "Map")
             .Add("layer", GroundLayer)
             .Add("components", new List<object>
             {
                 new JObj().Add("type", "Dashway.Host.Body2D").Add("BodyType", "Static"),
-                new JObj().Add("type", racing ? "Dashway.RacingMapCtrl" : "Dashway.LevelMapCtrl").Add("Long", piece.Long),
+                map,
             });
 
         string accent = Accent(level);
