@@ -14,10 +14,11 @@ public sealed class GameStaticsCollection
 internal sealed class TestGame : IDisposable
 {
     // hall: open the hall at start as the game does; tests of single parts leave it closed.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false)
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool splash = false)
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
+        GameMain.SplashAtStart = splash;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true });
@@ -74,6 +75,8 @@ internal sealed class TestGame : IDisposable
         StartHeights.ResetForTests();
         PlayerCtrl.CarRecord.Clear();
         GhostPlayerCtrl.Record = new();
+        LanguageCtrl.ResetForTests();
+        TernBasic.AD.HouseAds.ResetForTests();
     }
 
     public void Dispose()

@@ -179,6 +179,7 @@ public partial class GameMain : Component
         ADCenter.Load(InterstitialRule);
 
         if (OpenHallAtStart) CreateHallScreen();
+        if (SplashAtStart) UIMgr?.CreateUIByPath(LoadWindow.Path, true);
         ShowStoreNotice();
     }
 
@@ -207,6 +208,9 @@ public partial class GameMain : Component
     /// in their scene); the game itself always opens it.
     /// </summary>
     internal static bool OpenHallAtStart = true;
+
+    /// <summary>The splash opens over the hall at start; tests that tap the hall at once leave it out.</summary>
+    internal static bool SplashAtStart = true;
 
     /// <summary>Every frame: service pumps first, so their answers arrive inside this step; then the Endless score.</summary>
     protected override void OnFrame()
@@ -287,5 +291,6 @@ public partial class GameMain : Component
     {
         Ins = null!;
         OpenHallAtStart = true;
+        SplashAtStart = true;
     }
 }

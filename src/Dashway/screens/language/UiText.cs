@@ -93,7 +93,7 @@ public static class UiText
     public static readonly Words Nickname = new("NICKNAME", "昵称");
     public static readonly Words NewNickname = new("New nickname", "新昵称");
     public static readonly Words Cancel = new("CANCEL", "取消");
-    public static readonly Words IllegalNick = new("The nickname has characters that are not allowed!", "昵称还有非法字符！");
+    public static readonly Words IllegalNick = new("The nickname has characters that are not allowed!", UI_ChangeName.IllegalNickTip);
 
     // ---- rewarded video ----
     public static readonly Words TeachingRun = new("Teaching run", "示范录像");

@@ -72,7 +72,7 @@ public sealed partial class UI_ChangeName : UIMain
     {
         if (ContainChinese(t) || !CheckName(t))
         {
-            UI_Tip.Create(IllegalNickTip);
+            UI_Tip.Create(UiText.IllegalNick.Now);
             return;
         }
         if (t.Length == 0) return;

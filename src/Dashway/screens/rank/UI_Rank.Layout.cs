@@ -14,6 +14,7 @@ public sealed partial class UI_Rank
 
     /// <summary>Name of the close button.</summary>
     public const string CloseButton = "btn_Close";
+    public const string MineButton = "btn_Mine";
 
     /// <summary>Gap above the first row and the distance from one row to the next, in list units.</summary>
     public const float RowTop = 10f, RowStep = UI_RankItem.Height + 16f;
@@ -58,6 +59,9 @@ public sealed partial class UI_Rank
         MenuText.Lang(line, NoRankingText[0], NoRankingText[1]);
 
         var mine = UI_RankItem.MineTemplate.Instantiate(root.Scene, root.Transform);
+        // The player's own row opens the player info panel.
+        mine.Name = MineButton;
+        mine.AddComponent<Button>();
         MenuText.Place(mine.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, 246f));
         screen.MineRankItem = mine.GetComponent<UI_RankItem>()!;
 

@@ -95,9 +95,16 @@ public sealed partial class UI_Rank : UIMain
         Host.Time.TimeScale = 0f;
     }
 
-    /// <summary>"btn_Close" goes back to the hall; other buttons do nothing.</summary>
+    /// <summary>"btn_Close" goes back to the hall; the player's own row ("btn_Mine") opens the player info panel; other buttons do nothing.</summary>
     protected override void OnButtonClick(Button btn)
     {
+        if (btn.Object.Name == MineButton)
+        {
+            // The panel's return opens the hall, as the close button would.
+            LevelMapCtrl.DestoryMaps();
+            if (gameMain.UIMgr.CreateUIByPath(UI_MyInfo.Path, true) is not null) Close();
+            return;
+        }
         if (btn.Object.Name != CloseButton) return;
         LevelMapCtrl.DestoryMaps();
         gameMain.OpenHall(null);
