@@ -15,7 +15,7 @@ public sealed partial class UIChooseLevel
     public const float TileTop = 20f, TileStep = aLevel.Height + 30f;
 
     /// <summary>Top and bottom of the list's window, measured from the screen's top and bottom edges.</summary>
-    public const float ListTop = 300f, ListBottom = 280f;
+    public const float ListTop = 300f, ListBottom = 400f;
 
     [ScreenTemplate(Path)]
     public static Template Build() => new("UI_ChooseLevel", root =>
@@ -48,5 +48,10 @@ public sealed partial class UIChooseLevel
         MenuText.Place(back.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
         MenuText.Lang(LabelOf(back)!, "返回", "BACK");
         screen.cancle = back;
+
+        // The rewarded video of the level the hall will play next: its teaching run rides beside the car.
+        var video = SecondaryButton(root, "Video", UiText.WatchLevel.En, Vector2.Zero, size: new Vector2(760f, 100f));
+        MenuText.Place(video.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset + UiStyle.PrimarySize.Y + 30f));
+        screen.video = video;
     });
 }

@@ -54,6 +54,7 @@ public static class UiText
     public static readonly Words KeepGoing = new("KEEP GOING", "继续前进");
     public static readonly Words GoTo = new("GO TO", "跳转");
     public static readonly Words WatchLevel = new("WATCH THIS LEVEL DRIVEN", "观看本关示范");
+    public static readonly Words WatchNext = new("WATCH LEVEL {0}-{1} DRIVEN", "观看 {0}-{1} 关示范");
     public static readonly Words FirstPrompt = new("HOLD TO DRIVE\nHOLD IN THE AIR TO SPIN", "按住屏幕前进\n空中按住旋转");
     public static readonly Words UnitDone = new("UNIT {0} COMPLETE! UNIT {1} IS OPEN", "单元 {0} 完成！单元 {1} 已开放");
     public static readonly Words AllDone = new("EVERY UNIT COMPLETE!", "全部单元完成！");

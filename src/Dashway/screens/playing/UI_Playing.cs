@@ -751,6 +751,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         yield return Wait.Seconds(seconds);
         panelWait = null;
         panel.SetActive(true); // its entrance animation shows the gold and counts the score up
+        // A result is a break in play: the timed interstitial may come now (at most every few minutes).
+        gameMain.ADLoad();
     }
 
     private AUnits Unit => gameMain.LevelSetting.Units[gameMain.CurrUnits];
