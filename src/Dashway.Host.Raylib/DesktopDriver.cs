@@ -79,7 +79,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         _gpu = new GpuCache(Host.Log);
         _scene = new SceneRenderer(_gpu);
         _bloom = new BloomEffect();
-        Fonts = new FontLibrary(Host.Log);
+        Fonts = new FontLibrary(Host.Log, Path.Combine(ContentFolder.Resolve(Host.Options.ContentDirectory), "Fonts", "Display.ttf"));
         Painter = new Painter(Fonts, _gpu);
         if (_options.DrawUi)
         {

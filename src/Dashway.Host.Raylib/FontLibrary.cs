@@ -6,13 +6,17 @@ public enum FontStyle
     /// <summary>Plain type for labels.</summary>
     Regular,
 
-    /// <summary>Bold display type for numbers and titles.</summary>
+    /// <summary>Bold type.</summary>
     Bold,
+
+    /// <summary>The game's display face (titles, numbers, buttons) where it has the character; bold otherwise.</summary>
+    Display,
 }
 
 /// <summary>
-/// The system fonts the painter draws with: DejaVu Sans (regular and bold) for Latin and most scripts,
-/// Droid Sans Fallback for Chinese and other wide scripts, and raylib's built-in font when neither is
+/// The fonts the painter draws with: DejaVu Sans (regular and bold) for Latin and most scripts, Droid
+/// Sans Fallback for Chinese and other wide scripts, the game's display face from its content folder
+/// (Fonts/Display.ttf) for texts named "Display", and raylib's built-in font when no system font is
 /// installed (said once in the log). Each face bakes only the code points of the texts drawn so far.
 /// Main thread, inside the window's GL context.
 /// </summary>
@@ -24,10 +28,14 @@ public sealed class FontLibrary : IDisposable
     private readonly BakedFont? _regular;
     private readonly BakedFont? _bold;
     private readonly BakedFont? _wide;
+    private readonly BakedFont? _display;
     private readonly BakedFont _builtIn;
     private readonly PlatformLog _log;
 
-    internal FontLibrary(PlatformLog log)
+    /// <summary>Font name of the texts drawn in the display face.</summary>
+    public const string DisplayFontName = "Display";
+
+    internal FontLibrary(PlatformLog log, string? displayFile = null)
     {
         _log = log;
         _builtIn = BakedFont.BuiltIn();
@@ -40,16 +48,22 @@ public sealed class FontLibrary : IDisposable
         // raylib sizes a font atlas from the glyphs' total width and can make it too small for a handful of
         // wide glyphs; baking the ASCII range along with them keeps the estimate roomy.
         if (wide is not null) _wide = BakedFont.FromFile(wide, BakeSize, ascii);
+        if (displayFile is not null && File.Exists(displayFile)) _display = BakedFont.FromFile(displayFile, BakeSize, ascii);
         if (regular is null && wide is null)
             log.Warning("No system font found (DejaVu Sans, Droid Sans Fallback): texts use raylib's built-in font, Latin only.");
         else if (wide is null)
             log.Warning("Droid Sans Fallback not found: Chinese texts will show empty boxes.");
         else
-            log.Info($"Fonts: {regular ?? "built-in"}, {bold ?? regular ?? "built-in"}, {wide}.");
-        Rebake(_regular);
-        Rebake(_bold);
-        Rebake(_wide);
+            log.Info($"Fonts: {regular ?? "built-in"}, {bold ?? regular ?? "built-in"}, {wide}, display {_display?.Path ?? "(bold)"}.");
+        BakePending();
     }
+
+    /// <summary>The face a text draws in: its font name "Display" picks the display face, else bold or regular.</summary>
+    public static FontStyle StyleOf(string? fontName, bool bold) =>
+        fontName == DisplayFontName ? FontStyle.Display : bold ? FontStyle.Bold : FontStyle.Regular;
+
+    /// <summary>A display face file was found.</summary>
+    public bool HasDisplayFont => _display is not null;
 
     /// <summary>A font file was found for Latin text.</summary>
     public bool HasSystemFont => _regular is not null;
@@ -66,9 +80,7 @@ public sealed class FontLibrary : IDisposable
             if (cp < 32) continue;
             Pick(cp, style).Want(cp);
         }
-        Rebake(_regular);
-        Rebake(_bold);
-        Rebake(_wide);
+        BakePending();
     }
 
     /// <summary>Notes one code point for the face that draws it; true when it still has to be baked.</summary>
@@ -80,6 +92,7 @@ public sealed class FontLibrary : IDisposable
         Rebake(_regular);
         Rebake(_bold);
         Rebake(_wide);
+        Rebake(_display);
     }
 
     /// <summary>
@@ -110,9 +123,13 @@ public sealed class FontLibrary : IDisposable
     internal BakedFont Pick(int codepoint, FontStyle style)
     {
         if (IsWide(codepoint) && _wide is not null) return _wide;
-        if (style == FontStyle.Bold && _bold is not null) return _bold;
+        if (style == FontStyle.Display && _display is not null && InDisplayFace(codepoint)) return _display;
+        if (style != FontStyle.Regular && _bold is not null) return _bold;
         return _regular ?? _wide ?? _builtIn;
     }
+
+    // The shipped display face is a Latin subset: printable ASCII and the multiplication sign are sure to be in it.
+    private static bool InDisplayFace(int cp) => cp is >= 32 and <= 126 or 0xD7;
 
     /// <summary>Chinese, Japanese, Korean and full-width forms go to the wide face.</summary>
     internal static bool IsWide(int cp) => cp >= 0x2E80 && cp <= 0xFFEF && !(cp >= 0xFB00 && cp <= 0xFE0F) || cp >= 0x20000;
@@ -141,5 +158,6 @@ public sealed class FontLibrary : IDisposable
         _regular?.Dispose();
         _bold?.Dispose();
         _wide?.Dispose();
+        _display?.Dispose();
     }
 }

@@ -5,8 +5,8 @@ namespace Dashway.Host.Raylib;
 /// <summary>
 /// Text metrics from the fonts the painter draws with, so a laid-out <see cref="Text"/> lands exactly
 /// where its glyphs are drawn. The face is chosen per character like drawing does (Chinese and
-/// full-width forms from the wide face, the rest from the regular or bold one); the text's font name
-/// is not consulted. Advances of characters not baked yet come from the font file and the character is
+/// full-width forms from the wide face, the rest from the display, bold or regular one by the text's
+/// font name and bold runs). Advances of characters not baked yet come from the font file and the character is
 /// baked with the next text drawn. Main thread (the UI step and the overlay pass), inside the GL context.
 /// </summary>
 public sealed class FontTextMeasurer : ITextMeasurer
@@ -27,7 +27,7 @@ public sealed class FontTextMeasurer : ITextMeasurer
         if (char.IsHighSurrogate(c)) return size * 0.6f;
         if (c == '\t') c = ' ';
         if (c < 32) return 0f;
-        return _fonts.AdvanceAtBakeSize(c, bold ? FontStyle.Bold : FontStyle.Regular) * (size / FontLibrary.BakeSize);
+        return _fonts.AdvanceAtBakeSize(c, FontLibrary.StyleOf(font, bold)) * (size / FontLibrary.BakeSize);
     }
 
     public float LineHeight(string font, float size) => size * _lineSpacing;

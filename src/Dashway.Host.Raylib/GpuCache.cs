@@ -81,7 +81,14 @@ internal sealed class GpuCache : IDisposable
             tex = Raylib_cs.Raylib.LoadTexture(path);
         }
         if (tex.Id == 0) _log.Warning($"Picture '{picture.Name}' could not be uploaded; it is drawn as nothing.");
-        else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        else
+        {
+            // Mipmaps and anisotropic filtering: a grid texture seen far off and at a slant stays an
+            // even glow instead of shimmering lines.
+            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            if (tex.Mipmaps > 1) Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X); // adds to the trilinear filter
+        }
         _pictures[picture] = tex;
         return tex;
     }

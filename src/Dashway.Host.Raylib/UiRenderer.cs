@@ -19,6 +19,23 @@ public sealed class UiRenderer : IOverlayDrawer
     private readonly UiDrawList _list = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly Vector2[] _fanUv = new Vector2[8];
+    private const int CornerSegments = 6;
+    private readonly Vector2[] _round = new Vector2[2 + 4 * (CornerSegments + 1)];
+    private readonly Vector2[] _roundUv = new Vector2[2 + 4 * (CornerSegments + 1)];
+
+    /// <summary>How far (canvas units) a held-down control sinks.</summary>
+    private const float PressDepth = 6f;
+
+    /// <summary>Layers of a glow halo and the alpha of each (they add up towards the graphic).</summary>
+    private const int GlowLayers = 3;
+    private const float GlowLayerAlpha = 0.13f;
+
+    // Directions of a text's glow copies.
+    private static readonly Vector2[] GlowDirections =
+    [
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    ];
 
     public int Order { get; init; }
 
@@ -88,7 +105,7 @@ public sealed class UiRenderer : IOverlayDrawer
     // Outlines reach a little past the rectangle; texts may overflow theirs, so they are never culled by rectangle.
     private static bool Overlaps(UiRect a, UiRect b, Outline? outline)
     {
-        float m = outline is null ? 0f : MathF.Abs(outline.Distance.X) + MathF.Abs(outline.Distance.Y) + 2f;
+        float m = outline is null ? 0f : MathF.Abs(outline.Distance.X) + MathF.Abs(outline.Distance.Y) + outline.Glow + 2f;
         return a.X - m < b.XMax && a.XMax + m > b.X && a.Y - m < b.YMax && a.YMax + m > b.Y;
     }
 
@@ -99,16 +116,75 @@ public sealed class UiRenderer : IOverlayDrawer
 
     private void DrawImage(Painter p, in UiDrawItem item, RlImage image)
     {
+        // A held-down button sinks a little and glows brighter; its hit area stays where it is.
+        var press = PressShift(item, image);
+        bool round = image.CornerRadius > 0f && image.Picture is null && image.Type == ImageType.Simple;
         if (item.Outline is { } o && o.IsActiveAndEnabled)
         {
             var oc = OutlineColor(o, item.Color.A);
+            if (o.Glow > 0f) DrawGlow(p, item, image, oc, o.Glow * (image.Pressed ? 1.5f : 1f), round, press);
             var d = o.Distance;
-            DrawImageShape(p, item, image, oc, item.AxisX * d.X + item.AxisY * d.Y);
-            DrawImageShape(p, item, image, oc, item.AxisX * d.X - item.AxisY * d.Y);
-            DrawImageShape(p, item, image, oc, -item.AxisX * d.X + item.AxisY * d.Y);
-            DrawImageShape(p, item, image, oc, -item.AxisX * d.X - item.AxisY * d.Y);
+            if (round)
+            {
+                DrawRounded(p, item, image, oc, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)), press);
+            }
+            else
+            {
+                DrawImageShape(p, item, image, oc, item.AxisX * d.X + item.AxisY * d.Y + press);
+                DrawImageShape(p, item, image, oc, item.AxisX * d.X - item.AxisY * d.Y + press);
+                DrawImageShape(p, item, image, oc, -item.AxisX * d.X + item.AxisY * d.Y + press);
+                DrawImageShape(p, item, image, oc, -item.AxisX * d.X - item.AxisY * d.Y + press);
+            }
         }
-        DrawImageShape(p, item, image, item.Color, Vector2.Zero);
+        if (round) DrawRounded(p, item, image, item.Color, 0f, press);
+        else DrawImageShape(p, item, image, item.Color, press);
+    }
+
+    // A halo: the shape grown outwards in a few faint layers, the outermost first.
+    private void DrawGlow(Painter p, in UiDrawItem item, RlImage image, Color4 color, float glow, bool round, Vector2 shift)
+    {
+        var c = color.WithAlpha(color.A * GlowLayerAlpha);
+        for (int k = GlowLayers; k >= 1; k--)
+        {
+            float grow = glow * k / GlowLayers;
+            if (round) DrawRounded(p, item, image, c, grow, shift);
+            else
+            {
+                var r = image.GetDrawRect();
+                p.DrawQuad(null,
+                    item.ToScreen(new Vector2(r.X - grow, r.Y - grow)) + shift,
+                    item.ToScreen(new Vector2(r.XMax + grow, r.Y - grow)) + shift,
+                    item.ToScreen(new Vector2(r.XMax + grow, r.YMax + grow)) + shift,
+                    item.ToScreen(new Vector2(r.X - grow, r.YMax + grow)) + shift,
+                    0f, 0f, 1f, 1f, c);
+            }
+        }
+    }
+
+    // The image's rectangle with rounded corners, grown by grow on every side, as one fan.
+    private void DrawRounded(Painter p, in UiDrawItem item, RlImage image, Color4 color, float grow, Vector2 shift)
+    {
+        if (color.A <= 0f) return;
+        var r = image.GetDrawRect();
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float radius = MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f) + grow;
+        float x0 = r.X - grow, y0 = r.Y - grow, x1 = r.XMax + grow, y1 = r.YMax + grow;
+        int n = 0;
+        _round[n++] = item.ToScreen(new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f)) + shift;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // Bottom-right, top-right, top-left, bottom-left: counter-clockwise round the rim.
+            float cx = corner is 0 or 1 ? x1 - radius : x0 + radius;
+            float cy = corner is 1 or 2 ? y1 - radius : y0 + radius;
+            float a0 = (corner * 90f - 90f) * (MathF.PI / 180f);
+            for (int k = 0; k <= CornerSegments; k++)
+            {
+                float a = a0 + k * (MathF.PI * 0.5f / CornerSegments);
+                _round[n++] = item.ToScreen(new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a))) + shift;
+            }
+        }
+        _round[n++] = _round[1];
+        p.DrawFan(null, _round.AsSpan(0, n), _roundUv.AsSpan(0, n), color);
     }
 
     private void DrawImageShape(Painter p, in UiDrawItem item, RlImage image, Color4 color, Vector2 shift)
@@ -142,27 +218,40 @@ public sealed class UiRenderer : IOverlayDrawer
 
     private static void DrawText(Painter p, in UiDrawItem item, Text text)
     {
+        var press = PressShift(item, text);
         var glyphs = text.Glyphs;
         if (glyphs.Length == 0) return;
         var fonts = p.Fonts;
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            if (g.Visible) fonts.Want(CodepointAt(glyphs, i), g.Bold ? FontStyle.Bold : FontStyle.Regular);
+            if (g.Visible) fonts.Want(CodepointAt(glyphs, i), FontLibrary.StyleOf(text.Font, g.Bold));
         }
         // Layout may have noted new characters too (measured from the file, not baked yet).
         fonts.BakePending();
 
         if (item.Outline is { } o && o.IsActiveAndEnabled)
         {
+            if (o.Glow > 0f)
+            {
+                // A halo: faint copies of the glyphs in eight directions at two distances.
+                for (int ring = 2; ring >= 1; ring--)
+                    foreach (var dir in GlowDirections)
+                        DrawGlyphs(p, item, text, glyphs, o, press + (item.AxisX * dir.X + item.AxisY * dir.Y) * (o.Glow * ring * 0.5f), GlowLayerAlpha);
+            }
             var d = o.Distance;
-            DrawGlyphs(p, item, text, glyphs, o, item.AxisX * d.X + item.AxisY * d.Y);
-            DrawGlyphs(p, item, text, glyphs, o, item.AxisX * d.X - item.AxisY * d.Y);
-            DrawGlyphs(p, item, text, glyphs, o, -item.AxisX * d.X + item.AxisY * d.Y);
-            DrawGlyphs(p, item, text, glyphs, o, -item.AxisX * d.X - item.AxisY * d.Y);
+            if (d != Vector2.Zero)
+            {
+                DrawGlyphs(p, item, text, glyphs, o, press + item.AxisX * d.X + item.AxisY * d.Y);
+                DrawGlyphs(p, item, text, glyphs, o, press + item.AxisX * d.X - item.AxisY * d.Y);
+                DrawGlyphs(p, item, text, glyphs, o, press - item.AxisX * d.X + item.AxisY * d.Y);
+                DrawGlyphs(p, item, text, glyphs, o, press - item.AxisX * d.X - item.AxisY * d.Y);
+            }
         }
-        DrawGlyphs(p, item, text, glyphs, null, Vector2.Zero);
+        DrawGlyphs(p, item, text, glyphs, null, press);
     }
+
+    private static Vector2 PressShift(in UiDrawItem item, Graphic g) => g.Pressed ? -item.AxisY * PressDepth : Vector2.Zero;
 
     private static int CodepointAt(ReadOnlySpan<TextGlyph> glyphs, int i)
     {
@@ -172,7 +261,7 @@ public sealed class UiRenderer : IOverlayDrawer
         return c;
     }
 
-    private static unsafe void DrawGlyphs(Painter p, in UiDrawItem item, Text text, ReadOnlySpan<TextGlyph> glyphs, Outline? outline, Vector2 shift)
+    private static unsafe void DrawGlyphs(Painter p, in UiDrawItem item, Text text, ReadOnlySpan<TextGlyph> glyphs, Outline? outline, Vector2 shift, float alphaScale = 1f)
     {
         var fonts = p.Fonts;
         // Unturned text snaps each glyph to whole pixels: sharper, and the same on every frame.
@@ -183,9 +272,10 @@ public sealed class UiRenderer : IOverlayDrawer
             if (!g.Visible || char.IsLowSurrogate(g.Char)) continue;
             var color = text.GlyphColor(g);
             if (outline is not null) color = OutlineColor(outline, color.A);
+            if (alphaScale != 1f) color = color.WithAlpha(color.A * alphaScale);
             if (color.A <= 0f) continue;
             int cp = CodepointAt(glyphs, i);
-            var face = fonts.Pick(cp, g.Bold ? FontStyle.Bold : FontStyle.Regular);
+            var face = fonts.Pick(cp, FontLibrary.StyleOf(text.Font, g.Bold));
             if (!face.TryGlyph(cp, out int gi) && !face.TryGlyph('?', out gi)) continue;
             var font = face.Font;
             var rec = font.Recs[gi];

@@ -1,5 +1,6 @@
 using Dashway.Host;
 using TernBasic.Common;
+using Dashway.Testing;
 
 namespace Dashway.Tests;
 
@@ -23,7 +24,7 @@ internal sealed class TestGame : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
-        Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Log = new LogLines(Host.Log);
         Host.Store = store ?? new MemoryKeyValueStore();
         Host.Screen.Width = screenWidth;
         Host.Screen.Height = screenHeight;
@@ -42,7 +43,10 @@ internal sealed class TestGame : IDisposable
     public HeadlessDriver Driver { get; }
     public BootScene? Scene { get; }
     public GameMain Main => Scene!.GameMain;
-    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+    /// <summary>Every line the host logged.</summary>
+    public LogLines Log { get; }
+
+    public List<(LogLevel Level, string Line)> Lines => Log.Lines;
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 

@@ -7,6 +7,7 @@ namespace Dashway.TrackGen;
 public sealed class Generation
 {
     public List<LevelDesc> Levels { get; } = new();
+    public List<UnitDesc> Units { get; } = new();
     public Dictionary<LevelDesc, List<PieceModel>> Pieces { get; } = new();
     public SortedDictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
     public List<string> Warnings { get; } = new();
@@ -22,7 +23,7 @@ public static class Generator
         string levelsDir = Path.Combine(root, "tools", "TrackGen", "levels");
         var macros = new Dictionary<string, List<Op>>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(levelsDir, "*.track").Order(StringComparer.Ordinal))
-            gen.Levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file), macros));
+            gen.Levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file), macros, gen.Units));
 
         foreach (var level in gen.Levels)
         {
@@ -42,8 +43,8 @@ public static class Generator
         }
 
         WriteThemes(root, gen);
-        gen.Files["content/settings/LevelSetting.json"] = Settings(Path.Combine(root, "content", "settings", "LevelSetting.json"), "Units", gen.Levels.Where(l => l.Mode == "Level"));
-        gen.Files["content/settings/RacingSetting.json"] = Settings(Path.Combine(root, "content", "settings", "RacingSetting.json"), "Racing", gen.Levels.Where(l => l.Mode == "Racing"));
+        gen.Files["content/settings/LevelSetting.json"] = Settings(Path.Combine(root, "content", "settings", "LevelSetting.json"), "Units", gen.Levels.Where(l => l.Mode == "Level"), gen.Units.Where(u => u.Mode == "Level"));
+        gen.Files["content/settings/RacingSetting.json"] = Settings(Path.Combine(root, "content", "settings", "RacingSetting.json"), "Racing", gen.Levels.Where(l => l.Mode == "Racing"), []);
         return gen;
     }
 
@@ -55,8 +56,15 @@ public static class Generator
     {
         var game = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "content", "settings", "GameSetting.json")))!;
         var colors = game["MapColor"]!.AsArray().Select(c => c!.GetValue<string>()).ToList();
+        // Units past the game's colour themes bring their own accent colour.
+        foreach (var unit in gen.Units.Where(u => u.Accent is not null).OrderBy(u => u.Theme))
+        {
+            if (unit.Theme < colors.Count) gen.Warnings.Add($"unit {unit.Mode} {unit.Unit}: theme {unit.Theme} is a colour theme of the game; an accent is for themes from {colors.Count} on.");
+            else if (unit.Theme == colors.Count) colors.Add(unit.Accent!);
+            else gen.Warnings.Add($"unit {unit.Mode} {unit.Unit}: theme {unit.Theme} leaves a gap after theme {colors.Count - 1}.");
+        }
         foreach (var level in gen.Levels)
-            if (level.Theme >= colors.Count) gen.Warnings.Add($"{level.AssetFolder}: theme {level.Theme} is not in GameSetting.MapColor.");
+            if (level.Theme >= colors.Count) gen.Warnings.Add($"{level.AssetFolder}: theme {level.Theme} is neither in GameSetting.MapColor nor a unit's accent.");
         for (int i = 0; i < colors.Count; i++)
             gen.Files[$"content/AllMaps/Themes/{PieceWriter.ThemeName(i)}.json"] = Material(colors[i], 0.35f, 1.6f);
         gen.Files["content/AllMaps/Themes/Finish.json"] = Material("#FFFFFF", 0.8f, 2f);
@@ -68,10 +76,27 @@ public static class Generator
             .Add("Emission", emission).Add("GlowIntensity", glow));
 
     /// <summary>Sets MapNum and StarPosY of each described level; every other value of the file stays.</summary>
-    private static string Settings(string path, string unitsKey, IEnumerable<LevelDesc> levels)
+    private static string Settings(string path, string unitsKey, IEnumerable<LevelDesc> levels, IEnumerable<UnitDesc> unitDescs)
     {
         var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         var units = doc[unitsKey]!.AsArray();
+        int described = levels.Select(l => l.Unit).DefaultIfEmpty(-1).Max() + 1;
+        // Units the descriptions no longer have go; the rest keep their other values.
+        while (units.Count > described) units.RemoveAt(units.Count - 1);
+        foreach (var u in unitDescs)
+        {
+            while (units.Count <= u.Unit) units.Add(new JsonObject { ["Levels"] = new JsonArray() });
+            var o = units[u.Unit]!.AsObject();
+            void Set(string key, int? v) { if (v is { } x) o[key] = x; }
+            Set("BasicScore", u.Score);
+            Set("WinScore", u.Win);
+            Set("NewScore", u.Score * 2);
+            Set("BasicGold", u.Gold);
+            Set("RotateGold", u.Rotate);
+            // Four unit pictures are drawn; later units reuse them in turn.
+            o["jieMian"] = $"UI/ChooseLevel/Unit{u.Unit % 4}";
+            Set("shouldScore", u.Price);
+        }
         foreach (var level in levels)
         {
             while (units.Count <= level.Unit) units.Add(new JsonObject { ["Levels"] = new JsonArray() });

@@ -17,6 +17,24 @@ public sealed class LevelDesc
     public string AssetFolder => $"AllMaps/{Mode}/Units{Unit}/Level{Level}";
 }
 
+/// <summary>
+/// A unit as written in a .track file ("unit ..."): its idea, its accent theme (and the theme's colour when it
+/// is not one of the game's colour themes) and, for a Level unit, its price and pay table.
+/// </summary>
+public sealed class UnitDesc
+{
+    public required string Mode { get; init; }
+    public required int Unit { get; init; }
+    public string Idea { get; set; } = "";
+    public int Theme { get; set; }
+    public string? Accent { get; set; }
+    public int? Price { get; set; }
+    public int? Score { get; set; }
+    public int? Win { get; set; }
+    public int? Gold { get; set; }
+    public int? Rotate { get; set; }
+}
+
 /// <summary>One piece: a list of operations run left to right from the join point.</summary>
 public sealed class PieceDesc
 {

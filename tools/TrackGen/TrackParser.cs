@@ -9,7 +9,7 @@ namespace Dashway.TrackGen;
 public static class TrackParser
 {
     /// <summary>Parses one file; <paramref name="macros"/> carries the "def" names from file to file (files are read in name order).</summary>
-    public static List<LevelDesc> Parse(string text, string fileName, Dictionary<string, List<Op>>? macros = null)
+    public static List<LevelDesc> Parse(string text, string fileName, Dictionary<string, List<Op>>? macros = null, List<UnitDesc>? units = null)
     {
         var levels = new List<LevelDesc>();
         macros ??= new Dictionary<string, List<Op>>(StringComparer.Ordinal);
@@ -29,6 +29,11 @@ public static class TrackParser
                     if (eq < 0) throw new TrackException(lineNo, "def needs: def name = ops.");
                     string name = line[4..eq].Trim();
                     macros[name] = Expand(line[(eq + 1)..], lineNo, macros);
+                }
+                else if (line.StartsWith("unit ", StringComparison.Ordinal))
+                {
+                    var unit = ParseUnit(line, lineNo);
+                    units?.Add(unit);
                 }
                 else if (line.StartsWith("level ", StringComparison.Ordinal))
                 {
@@ -116,6 +121,44 @@ public static class TrackParser
             }
         }
         return level;
+    }
+
+    /// <summary>"unit Mode u theme=N accent=RRGGBB price=N score=N win=N gold=N rotate=N "idea"": a unit's colour and, for Level units, its table values.</summary>
+    private static UnitDesc ParseUnit(string line, int lineNo)
+    {
+        var words = Words(line, out string? title);
+        if (words.Count < 3) throw new TrackException(lineNo, "unit needs: unit Mode u [theme=N] [accent=RRGGBB] [price=N] ... \"idea\".");
+        var unit = new UnitDesc
+        {
+            Mode = words[1] is "Level" or "Racing" ? words[1] : throw new TrackException(lineNo, $"unknown mode '{words[1]}'."),
+            Unit = int.Parse(words[2], CultureInfo.InvariantCulture),
+            Idea = title ?? "",
+        };
+        foreach (var w in words.Skip(3))
+        {
+            var kv = w.Split('=');
+            if (kv.Length != 2) throw new TrackException(lineNo, $"expected key=value, got '{w}'.");
+            if (kv[0] == "accent")
+            {
+                // Six hex digits without the '#', which starts a comment.
+                if (kv[1].Length != 6 || !int.TryParse(kv[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
+                    throw new TrackException(lineNo, $"accent '{kv[1]}' is not RRGGBB.");
+                unit.Accent = "#" + kv[1].ToUpperInvariant();
+                continue;
+            }
+            int v = int.Parse(kv[1], CultureInfo.InvariantCulture);
+            switch (kv[0])
+            {
+                case "theme": unit.Theme = v; break;
+                case "price": unit.Price = v; break;
+                case "score": unit.Score = v; break;
+                case "win": unit.Win = v; break;
+                case "gold": unit.Gold = v; break;
+                case "rotate": unit.Rotate = v; break;
+                default: throw new TrackException(lineNo, $"unknown unit key '{kv[0]}'.");
+            }
+        }
+        return unit;
     }
 
     private static Op ParseOp(string s, int lineNo)

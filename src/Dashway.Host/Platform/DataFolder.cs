@@ -127,7 +127,7 @@ public sealed class DataFolder
     }
 
     /// <summary>
-    /// Replaces a file atomically: the bytes go to a file beside it, are flushed to disk, and the
+    /// Replaces a file atomically: the bytes go to a new file beside it, are flushed to disk, and the
     /// new file is renamed over the old one, so a crash leaves either the old or the new file whole.
     /// </summary>
     public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
@@ -135,11 +135,16 @@ public sealed class DataFolder
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Whatever is at the temp path (a stale temp file, or a link planted to make this write land
+        // elsewhere) is removed, not followed, and the temp file is made anew: create-new refuses to
+        // write through a link that appears in between.
+        if (FileKind.Of(temp) != FileKindOf.Missing) File.Delete(temp);
+        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
+        // The rename replaces what is at the path (a link included) and never writes through it.
         File.Move(temp, path, overwrite: true);
     }
 

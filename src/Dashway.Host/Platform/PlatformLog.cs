@@ -34,6 +34,13 @@ public sealed class PlatformLog : IDisposable
     /// <summary>When false nothing is written to stderr (tests keep their output quiet).</summary>
     public bool ToStandardError { get; set; } = true;
 
+    /// <summary>
+    /// English for a line written in another language (null when there is none or it is English):
+    /// shown after the line on stderr and in the file, so whoever reads the console can read it.
+    /// Listeners of <see cref="LineLogged"/> get the line as it was written.
+    /// </summary>
+    public Func<string, string?>? Gloss { get; set; }
+
     /// <summary>The log file being written, or null.</summary>
     public string? FilePath { get; private set; }
 
@@ -73,10 +80,11 @@ public sealed class PlatformLog : IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        var shown = Gloss?.Invoke(message) is { Length: > 0 } english ? message + " (" + english + ")" : message;
         lock (_lock)
         {
-            if (ToStandardError) Console.Error.WriteLine($"[{level}] {message}");
-            if (_file is not null) WriteFileLocked(level, message);
+            if (ToStandardError) Console.Error.WriteLine($"[{level}] {shown}");
+            if (_file is not null) WriteFileLocked(level, shown);
         }
         LineLogged?.Invoke(level, message);
     }

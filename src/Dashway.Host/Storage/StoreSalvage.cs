@@ -79,11 +79,15 @@ public static class StoreSalvage
     /// <summary>Rows from the pages of a database image (later pages do not replace earlier finds).</summary>
     public static void ScanPages(ReadOnlySpan<byte> file, Dictionary<string, StoredRow> rows)
     {
-        int pageSize = PageSizeOf(file);
-        for (long at = 0; at + pageSize <= file.Length; at += pageSize)
+        // The header's page size first; the store's own 4096 too, in case the header was hit.
+        int headerSize = PageSizeOf(file);
+        foreach (int pageSize in headerSize == 4096 ? [4096] : new[] { headerSize, 4096 })
         {
-            var page = file.Slice((int)at, pageSize);
-            ScanPage(page, at == 0 ? 100 : 0, rows, replace: false);
+            for (long at = 0; at + pageSize <= file.Length; at += pageSize)
+            {
+                var page = file.Slice((int)at, pageSize);
+                ScanPage(page, at == 0 ? 100 : 0, rows, replace: false);
+            }
         }
     }
 

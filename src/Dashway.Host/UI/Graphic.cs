@@ -19,6 +19,9 @@ public abstract class Graphic : Component
     /// <summary>Multiplier set by a control (pressed, disabled); white when none.</summary>
     public Color4 StateTint { get; internal set; } = Color4.White;
 
+    /// <summary>The control driving this graphic is held down (the renderer draws it pressed in).</summary>
+    public bool Pressed { get; internal set; }
+
     /// <summary>The colour to draw with: <see cref="Color"/> times <see cref="StateTint"/>.</summary>
     public Color4 DrawColor => Color * StateTint;
 

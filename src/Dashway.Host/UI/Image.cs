@@ -46,6 +46,9 @@ public sealed class Image : Graphic
     /// <summary>Draws the picture at its own aspect, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Rounds the corners of a plain-colour image (no picture) by this much, in canvas units; 0 is square.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>Sizes the rectangle to the picture's pixel size.</summary>
     public void SetNativeSize()
     {

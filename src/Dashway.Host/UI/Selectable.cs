@@ -50,11 +50,22 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         IsPressed = false;
         if (TargetGraphic is { } g) g.StateTint = Color4.White;
+        if (Object is not null) MarkPressed(Object.Transform, false);
     }
 
     protected void ApplyTint()
     {
         if (Object is null || TargetGraphic is not { } g) return;
         g.StateTint = !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        MarkPressed(Object.Transform, _interactable && IsPressed);
+    }
+
+    // The control's graphics and its children's (its label) are drawn pressed in together.
+    private static void MarkPressed(Transform t, bool pressed)
+    {
+        var comps = t.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g) g.Pressed = pressed;
+        for (int i = 0; i < t.ChildCount; i++) MarkPressed(t.GetChild(i), pressed);
     }
 }

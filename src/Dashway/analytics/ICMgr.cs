@@ -47,6 +47,7 @@ public sealed partial class ICMgr : Component
             if (!record.isEnabled) continue;
             var mgr = assets.Types.Create<ICMgrBase>(record.IcMgrPath);
             if (mgr is null) continue;
+            mgr.Host = Host;
             ICBases.Add(mgr);
             mgr.Init(record);
         }

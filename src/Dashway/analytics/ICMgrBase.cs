@@ -1,3 +1,5 @@
+using Dashway.Host;
+
 namespace InformationCollection;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace InformationCollection;
 /// </summary>
 public abstract class ICMgrBase
 {
+    /// <summary>The host whose hub made this service; set before <see cref="Init"/>.</summary>
+    public GameHost Host { get; internal set; } = null!;
+
     /// <summary>The service's single flag.</summary>
     public abstract IcSdkEnum GetIcSdkEnum();
 

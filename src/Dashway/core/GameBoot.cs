@@ -28,6 +28,8 @@ public static class GameBoot
     /// </summary>
     public static BootScene Boot(GameHost host)
     {
+        // The game's Chinese log lines get their English beside them on the console.
+        host.Log.Gloss ??= LogGlossary.English;
         var settings = SettingsLoader.LoadAll(host);
         var scene = host.Scene;
 

@@ -162,10 +162,7 @@ public partial class GameMain
     public void OpenHall(EventMessageArgs? a)
     {
         CreateHallScreen();
-        // Restarted when it was stopped: a run left through the pause menu stops the music but the
-        // audio manager still names it, and a plain play of the current music does nothing.
-        var music = string.Format(CultureInfo.InvariantCulture, MusicPath, "DaTing");
-        AudioMgr?.Play(music, true, PlayType.OnlyOne, AudioType.back, AudioMgr.CurrBackMusic == music && !AudioMgr.IsPlaying(music));
+        PlayBackMusic(HallMusic);
         // Back in the hall is a break in play: the timed interstitial may come now.
         ADLoad();
     }

@@ -36,7 +36,7 @@ public partial class GameMain
     }
 
     /// <summary>Switches the bloom effect of the main camera's post-processing.</summary>
-    public void SwitchBloom(bool on) => SetBloom(on);
+    public void SwitchBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
 
     /// <summary>Removes the level map's pieces.</summary>
     public void DestroyLevelMaps() => LevelMapCtrl.DestoryMaps();

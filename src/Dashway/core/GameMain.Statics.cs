@@ -5,10 +5,10 @@ namespace Dashway;
 
 public partial class GameMain
 {
-    /// <summary>Reseeds the shared generator with <paramref name="seed"/>, then an integer in [min, max).</summary>
-    public static int RangeInt(int min, int max, int seed)
+    /// <summary>Reseeds <paramref name="host"/>'s shared generator with <paramref name="seed"/>, then an integer in [min, max).</summary>
+    public static int RangeInt(GameHost host, int min, int max, int seed)
     {
-        var r = GameHost.Current.Random;
+        var r = host.Random;
         r.Reseed(seed);
         return r.Range(min, max);
     }
@@ -17,13 +17,12 @@ public partial class GameMain
     /// A random owned car, seeded by the whole seconds of game time, stored as the chosen car. With no
     /// car owned yet (a first start before the shop opened) the chosen car stays as it is.
     /// </summary>
-    public static int RangeACar()
+    public static int RangeACar(GameHost host)
     {
         var owned = new List<int>();
         var cars = SeveCtrl.PlayerCar;
         for (int i = 0; i < cars.Length; i++) if (cars[i]) owned.Add(i);
         if (owned.Count == 0) return SeveCtrl.PlayerInfo[GameInfo.LastCar];
-        var host = GameHost.Current;
         host.Random.Reseed((int)host.Time.GameTime);
         int id = owned[host.Random.Range(0, owned.Count)];
         SeveCtrl.SeveInfo(GameInfo.LastCar, id);

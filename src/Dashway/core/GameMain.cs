@@ -218,6 +218,7 @@ public partial class GameMain : Component
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
+        PumpGhostLoad();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
         {

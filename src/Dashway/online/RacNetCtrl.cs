@@ -89,12 +89,12 @@ public sealed class RacNetCtrl
         if (info is not null) SendInfoBack?.Invoke(info);
     }
 
-    /// <summary>The download's reply: a rival record, or the error line "Error" when the request failed.</summary>
+    /// <summary>The download's reply: a rival record, or an error line naming the failure when the request failed.</summary>
     public void RacRecordBack(string? error, byte[]? data)
     {
         if (!string.IsNullOrEmpty(error))
         {
-            HostLogLine.Error("Error");
+            HostLogLine.Error("RacNetCtrl: the rival record download failed (" + error + "); no ghost record this time");
             return;
         }
         var record = Decode(data ?? Array.Empty<byte>(), WireFormat.GameShadowRequestList);

@@ -1,21 +1,18 @@
 using System.Runtime.CompilerServices;
+using Dashway.Testing;
 
 namespace Dashway.Host.Tests.Assets;
 
 /// <summary>A headless host whose content folder is the fixtures folder, with its log lines captured.</summary>
 internal sealed class AssetFixture : IDisposable
 {
-    private readonly List<string> _errors = new();
+    private readonly LogLines _log;
 
     public AssetFixture(string? contentRoot = null)
     {
         Host = new GameHost(new HostOptions { ContentDirectory = contentRoot ?? FixturesRoot(), RandomSeed = 1 });
         Host.Log.ToStandardError = false;
-        Host.Log.LineLogged += (level, line) =>
-        {
-            if (level != LogLevel.Error) return;
-            lock (_errors) _errors.Add(line);
-        };
+        _log = new LogLines(Host.Log);
         Driver = new HeadlessDriver(Host);
         Host.Assets.Types.Register<TestPiece>("TestPiece");
         Host.Assets.Types.Register<TestWheel>("TestWheel");
@@ -27,10 +24,7 @@ internal sealed class AssetFixture : IDisposable
     public HeadlessDriver Driver { get; }
     public AssetLoader Assets => Host.Assets;
 
-    public List<string> Errors
-    {
-        get { lock (_errors) return new List<string>(_errors); }
-    }
+    public List<string> Errors => _log.Errors;
 
     /// <summary>Runs frames until the condition holds, giving worker threads time between frames.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 2000)

@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Testing;
 
 namespace Dashway.Host.Tests.Audio;
 
@@ -74,14 +75,13 @@ public class SoundPlayerTests
     {
         var (host, _, player) = Setup();
         using var __ = host;
-        var lines = new List<string>();
-        host.Log.LineLogged += (_, m) => lines.Add(m);
+        var log = new LogLines(host.Log);
         host.Audio.Output = new FailingOutput();
         player.Clip = new SoundClip("missing", "/nowhere/missing.ogg");
         player.Play();
         player.Play();
         Assert.False(player.IsPlaying);
-        Assert.Single(lines, l => l.Contains("missing"));
+        Assert.Single(log.Lines, l => l.Line.Contains("missing"));
     }
 
     private sealed class FailingOutput : IAudioOutput

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Dashway.Testing;
 
 namespace Dashway.Host.Tests;
 
@@ -30,14 +30,13 @@ public sealed class TempDataFolder : IDisposable
 /// <summary>A quiet platform log that keeps its lines.</summary>
 public sealed class CapturedLog
 {
-    public CapturedLog()
-    {
-        Log.LineLogged += (level, text) => Lines.Enqueue((level, text));
-    }
+    private readonly LogLines _lines;
+
+    public CapturedLog() => _lines = new LogLines(Log);
 
     public PlatformLog Log { get; } = new() { ToStandardError = false };
 
-    public ConcurrentQueue<(LogLevel Level, string Text)> Lines { get; } = new();
+    public List<(LogLevel Level, string Line)> Lines => _lines.Lines;
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => _lines.Errors;
 }

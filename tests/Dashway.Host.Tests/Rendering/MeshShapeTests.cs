@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Testing;
 
 namespace Dashway.Host.Tests.Rendering;
 
@@ -10,8 +11,7 @@ public class MeshShapeTests
     {
         using var host = new GameHost();
         host.Log.ToStandardError = false;
-        var errors = new List<string>();
-        host.Log.LineLogged += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        var log = new LogLines(host.Log);
         var material = new Material("Map");
 
         var ground = host.Scene.CreateObject("ground");
@@ -32,7 +32,6 @@ public class MeshShapeTests
 
         var bad = host.Scene.CreateObject("bad");
         bad.AddComponent(new MeshShape { Kind = MeshShapeKind.PolygonSlab, Points = new[] { Vector2.Zero } });
-        Assert.Single(errors);
-        Assert.Contains("'bad'", errors[0]);
+        Assert.Contains("'bad'", Assert.Single(log.Errors));
     }
 }

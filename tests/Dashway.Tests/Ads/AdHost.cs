@@ -1,6 +1,7 @@
 using Dashway.Host;
 using TernBasic.AD;
 using TernBasic.Common;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Ads;
 
@@ -24,7 +25,7 @@ internal sealed class AdHost : IDisposable
         prepareContent?.Invoke(_content);
         Host = new GameHost(new HostOptions { ContentDirectory = _content, DataDirectory = Path.Combine(_content, "data"), RandomSeed = 1, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
-        Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Log = new LogLines(Host.Log);
         Driver = new HeadlessDriver(Host);
         Units = units ?? new ScriptedConfig()
             .Add(ADType.RewardedVideo, "rv-a", "rv-b")
@@ -44,7 +45,10 @@ internal sealed class AdHost : IDisposable
     public List<(int Rule, string? Error)> Loads { get; } = new();
     public List<(int Rule, string? Error, int Thread)> Plays { get; } = new();
     public List<(string Key, int Targets)> Stats { get; } = new();
-    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+    /// <summary>Every line the host logged.</summary>
+    public LogLines Log { get; }
+
+    public List<(LogLevel Level, string Line)> Lines => Log.Lines;
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 

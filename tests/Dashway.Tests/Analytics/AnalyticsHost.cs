@@ -7,6 +7,7 @@ using IC.AppsFlyer;
 using IC.IcZuv;
 using InformationCollection;
 using TernBasic.Common;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Analytics;
 
@@ -27,7 +28,7 @@ internal sealed class AnalyticsHost : IDisposable
         Directory.CreateDirectory(Path.Combine(Dir, "content"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = Path.Combine(Dir, "content"), DataDirectory = Path.Combine(Dir, "data"), LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
-        Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Log = new LogLines(Host.Log);
         Driver = new HeadlessDriver(Host);
         for (int i = 0; i < records.Length; i++) Host.Assets.RegisterResource($"{ICMgr.ConfigFolder}/{i:00}_{records[i].GetType().Name}", records[i]);
         Hub = ICMgr.Creat(Host);
@@ -45,7 +46,10 @@ internal sealed class AnalyticsHost : IDisposable
     public GameHost Host { get; }
     public HeadlessDriver Driver { get; }
     public ICMgr Hub { get; }
-    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+    /// <summary>Every line the host logged.</summary>
+    public LogLines Log { get; }
+
+    public List<(LogLevel Level, string Line)> Lines => Log.Lines;
 
     public T? Mgr<T>() where T : ICMgrBase => Hub.ICBases.OfType<T>().FirstOrDefault();
 

@@ -12,7 +12,7 @@ public class OutsideServiceTests
     public void FacebookHoldsSendsUntilReadyAndFlushesThemInOrderWithTheNextOne()
     {
         using var h = new AnalyticsHost();
-        var fb = new FacebookAnalyticsMgr();
+        var fb = new FacebookAnalyticsMgr { Host = h.Host };
         fb.Init(AnalyticsHost.Facebook());
         fb.SendEvent("one");
         fb.SendEvent("two", "2");

@@ -30,6 +30,8 @@ public class CameraCtrlTests
                 CamaeraRSpeed = 90f,
                 ZhenPingTime = 0.25f,
                 ZhenPing = Curve.Linear(0f, 1f, 0.25f, 0.5f),
+                OverviewHeight = 28f,
+                OverviewDistance = 115f,
             };
         }
 
@@ -170,8 +172,12 @@ public class CameraCtrlTests
         var start = rig.Cam.movePos[3];
         Assert.Equal(rig.Cam.startPos, start);
         Assert.Equal(rig.Cam.movePos[0], rig.CamPos);
-        Assert.True(rig.CamPos.X > start.X + 140f);
-        Assert.True(rig.CamPos.Z > 0f); // seen from the other side of the track
+        Assert.True(rig.CamPos.X >= CameraCtrl.LevelEnd() + CameraCtrl.OverviewLead - 1e-3f); // beyond the finish
+        // High and far in front of the track, looking square onto it: a map, not a grazing view along it.
+        Assert.Equal(start.Y + 28f, rig.CamPos.Y, 3);
+        Assert.Equal(start.Z - 115f, rig.CamPos.Z, 3);
+        rig.Game.Driver.RunFrame();
+        Assert.True(Vector3.Dot(rig.Cam.Transform.Forward, Vector3.UnitZ) > 0.95f);
 
         int frames = 0, maxIndex = 0;
         while (rig.Game.Main.CurrState == GameState.Show && frames < 1200)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Car;
 
@@ -24,7 +25,7 @@ internal sealed class CarTrack : IDisposable
         Directory.CreateDirectory(_root);
         Host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = _root, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
-        Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Log = new LogLines(Host.Log);
         Host.Screen.Width = 540;
         Host.Screen.Height = 960;
         Driver = new HeadlessDriver(Host);
@@ -53,7 +54,10 @@ internal sealed class CarTrack : IDisposable
     public BootScene Boot { get; }
     public GameMain Main => Boot.GameMain;
     public SceneObject? Ground { get; }
-    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+    /// <summary>Every line the host logged.</summary>
+    public LogLines Log { get; }
+
+    public List<(LogLevel Level, string Line)> Lines => Log.Lines;
     public string DataDir => _root;
 
     /// <summary>Events in the order they were posted, with their "num" and "type" values and the car's angle then.</summary>

@@ -262,20 +262,20 @@ public class GameMainTests
     public void RandomHelpersReseedTheSharedGenerator()
     {
         using var game = new TestGame();
-        int a = RangeInt(0, 1000, 42);
-        int b = RangeInt(0, 1000, 42);
+        int a = RangeInt(game.Host, 0, 1000, 42);
+        int b = RangeInt(game.Host, 0, 1000, 42);
         Assert.Equal(a, b);
         Assert.InRange(a, 0, 999);
 
         // No car owned yet: the chosen car stays.
         SeveCtrl.SeveInfo(GameInfo.LastCar, 1);
-        Assert.Equal(1, RangeACar());
+        Assert.Equal(1, RangeACar(game.Host));
 
         SeveCtrl.SeveCar(2);
         SeveCtrl.SeveCar(4);
         for (int i = 0; i < 5; i++)
         {
-            int id = RangeACar();
+            int id = RangeACar(game.Host);
             Assert.Contains(id, new[] { 2, 4 });
             Assert.Equal(id, game.Host.Store.GetInt("LastCar"));
             game.Driver.RunSeconds(1f);

@@ -96,11 +96,11 @@ public class SettingsTests
         var store = new MemoryKeyValueStore();
         store.SetString("CurrLevel", stored);
         using var game = new TestGame(store);
-        // A pointer that does not fit is the save's problem, not the settings file's: a warning, not an error.
+        // Not a fault of the setting file: a warning that says what was stored, where it does not fit and what is used.
         Assert.Empty(game.Errors);
-        var line = Assert.Single(game.Lines.Where(l => l.Level == LogLevel.Warning && l.Line.Contains("CurrLevel")).Select(l => l.Line));
+        var line = Assert.Single(game.Lines, l => l.Level == LogLevel.Warning && l.Line.StartsWith("Save:", StringComparison.Ordinal)).Line;
         Assert.Contains($"LevelSetting.json: {field}:", line);
-        Assert.Contains("CurrLevel", line);
+        Assert.Contains($"stored CurrLevel \"{stored}\"", line);
         Assert.Equal(used, SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
         Assert.Equal(stored, store.GetString("CurrLevel")); // the stored progress is not overwritten
     }

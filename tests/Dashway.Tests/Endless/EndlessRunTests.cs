@@ -128,7 +128,24 @@ public class EndlessRunTests
     }
 
     [Fact]
-    public void AHeldTouchTravelsSeveralShippedPiecesBeforeTheRunEnds()
+    public void AHeldTouchTravelsSeveralShippedPiecesBeforeTheRunEndsTheSameWayEachTime()
+    {
+        var first = HeldRun();
+        var again = HeldRun();
+
+        // The host's seed decides the chain: the same seed and touches place the same pieces and end alike.
+        Assert.Equal(first, again);
+        Assert.True(first.Pieces.Count >= 5 && first.MaxX >= 250f, $"ended on piece #{first.Pieces.Count - 1} at x {first.MaxX}");
+        Assert.InRange(first.Most, 6, 18);
+    }
+
+    private sealed record Held(int Frames, float MaxX, string PoseHash, int Difficulty, int Most, IReadOnlyList<string> Pieces)
+    {
+        public bool Equals(Held? o) => o is not null && (Frames, MaxX, PoseHash, Difficulty, Most) == (o.Frames, o.MaxX, o.PoseHash, o.Difficulty, o.Most) && Pieces.SequenceEqual(o.Pieces);
+        public override int GetHashCode() => HashCode.Combine(Frames, PoseHash);
+    }
+
+    private static Held HeldRun()
     {
         using var s = new EndlessScene();
         int overs = 0, most = 0;
@@ -142,21 +159,27 @@ public class EndlessRunTests
         Assert.Equal(GameMain.GameState.Play, s.Main.CurrState);
         Assert.Equal(5f + s.Main.PlayerSetting.Players[0].Position.Y, car.Transform.Position.Y, 3);
 
+        var pieces = new List<string>();
         s.Game.Driver.Press(0, new Vector2(-1f, -1f)); // off every UI element, as the Space key touches
         float maxX = float.MinValue;
-        for (int f = 0; f < 60 * 180 && overs == 0; f++)
+        int f = 0;
+        for (; f < 60 * 180 && overs == 0; f++)
         {
             s.Game.Driver.RunFrame();
             maxX = Math.Max(maxX, car.Transform.Position.X);
             most = Math.Max(most, MapCtrl.CurrMaps.Count);
+            foreach (var p in MapCtrl.CurrMaps)
+            {
+                int n = EndlessScene.Ctrl(p).MyInt;
+                if (n >= pieces.Count) pieces.Add(p.Name);
+            }
             if (s.Main.CurrState == GameMain.GameState.Play) Assert.Equal((int)(maxX / 5f), s.Main.CurrGrade);
         }
 
+        // A held touch never leaves the run stuck: it ends (here on a crash) well before three minutes.
         Assert.Equal(1, overs);
         Assert.Empty(s.Game.Errors);
-        // How far a held touch gets is chaotic (a crash on a different jump changes it); the chain must
-        // have carried the car well past its start piece, with the batch standing ahead of it.
-        Assert.True(maxX >= 100f, $"ended on piece #{EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt} at x {maxX}");
-        Assert.InRange(most, 6, 18);
+        int reached = EndlessScene.Ctrl(MapCtrl.CurrMap!).MyInt;
+        return new Held(f, maxX, s.Host.Physics.ComputePoseHash().ToString("x16"), MapCtrl.CurrDiff, most, pieces.Take(reached + 1).ToList());
     }
 }

@@ -11,7 +11,6 @@ internal sealed class EndlessScene : IDisposable
         MapCtrl.ResetForTests();
         StartHeights.ResetForTests();
         Game = new TestGame();
-        MapCtrl.NowTicks = static () => 1234;
     }
 
     public TestGame Game { get; }

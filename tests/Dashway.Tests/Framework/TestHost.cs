@@ -1,5 +1,6 @@
 using Dashway.Host;
 using TernBasic.Common;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Framework;
 
@@ -11,7 +12,7 @@ internal sealed class TestHost : IDisposable
         Host = new GameHost();
         Host.Log.ToStandardError = false;
         if (store is not null) Host.Store = store;
-        Host.Log.LineLogged += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Log = new LogLines(Host.Log);
         Driver = new HeadlessDriver(Host);
         XDebug.SetLogActive(LogHelper.NOLOG);
         XDebug.keyDic.Clear();
@@ -19,7 +20,10 @@ internal sealed class TestHost : IDisposable
 
     public GameHost Host { get; }
     public HeadlessDriver Driver { get; }
-    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+    /// <summary>Every line the host logged.</summary>
+    public LogLines Log { get; }
+
+    public List<(LogLevel Level, string Line)> Lines => Log.Lines;
 
     public bool Logged(LogLevel level, string line) => Lines.Contains((level, line));
 

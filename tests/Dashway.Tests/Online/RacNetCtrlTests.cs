@@ -124,7 +124,7 @@ public class RacNetCtrlTests
         { "upload, empty reply", 200, [], "RacNetCtrl: racing upload got no rank back" },
         { "upload, not NRBF", 200, "garbage"u8.ToArray(), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
         { "upload, another root class", 200, WireFormat.Encode(WireFormat.GameShadowRequest, new GameShadowRequest()), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
-        { "download, HTTP error", 404, [], "Error" },
+        { "download, HTTP error", 404, [], "RacNetCtrl: the rival record download failed (HTTP error 404" },
         { "download, truncated", 200, WireFormat.Encode(WireFormat.GameShadowRequestList, new GameShadowRequestList { by = Frames(3, 0) })[..40], "RacNetCtrl: reply is not a GameShadowRequestList" },
     };
 

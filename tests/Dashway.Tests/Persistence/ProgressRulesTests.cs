@@ -159,4 +159,21 @@ public class ProgressRulesTests
         Assert.Contains(text, tip.TipContent);
         Assert.Equal(StoreNotice.None, game.Host.StoreNotice);
     }
+
+    [Fact]
+    public void ChineseLogLinesShowTheirEnglishOnTheConsoleAndInTheLogFile()
+    {
+        using var game = new TestGame();
+        var file = Path.Combine(game.DataDir, "gloss.log");
+        game.Host.Log.OpenFile(file);
+        game.Host.Log.Error("没有该类型");
+        game.Host.Log.Error("Store: plain English stays as it is");
+        game.Host.Log.CloseFile();
+
+        var lines = File.ReadAllLines(file);
+        Assert.EndsWith("没有该类型 (unknown tip type)", lines[0]);
+        Assert.EndsWith("Store: plain English stays as it is", lines[1]);
+        // Listeners get the line as written.
+        Assert.Contains("没有该类型", game.Errors);
+    }
 }

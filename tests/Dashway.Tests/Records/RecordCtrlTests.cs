@@ -1,3 +1,4 @@
+using Dashway.Host.Serialization;
 using Tumbleweave;
 using static RecordCtrl;
 
@@ -69,7 +70,7 @@ public class RecordCtrlTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void UnreadableFilesGiveTheEmptyValueAfterTwoErrorLines(string name, string why)
+    public void UnreadableFilesGiveTheEmptyValueAfterOneErrorLineAMissingOneAfterNone(string name, string why)
     {
         using var t = new RecordHost();
         SeveRecord(RecordType.Target, 0, 0, 7, Frames(4));
@@ -94,9 +95,79 @@ public class RecordCtrlTests
         var got = GetRecord(RecordType.Target, 0, 0);
 
         Assert.Equal((0, null), (got.carId, got.af));
-        Assert.Equal(2, t.Errors.Count);
-        Assert.Contains(why, t.Errors[0]);
-        Assert.Equal("未获得相应记录", t.Errors[1]);
+        if (name == "missing")
+        {
+            // A record that was never stored (every first racing start) is no fault.
+            Assert.Empty(t.Errors);
+            return;
+        }
+        var line = Assert.Single(t.Errors);
+        Assert.Contains(why, line);
+        Assert.Contains(path, line);
+        Assert.EndsWith("未获得相应记录 (no record was read)", line);
+    }
+
+    [Fact]
+    public async Task APipeAtARecordPathIsRefusedWithoutOpeningIt()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new RecordHost();
+        GreateFolder();
+        var path = t.DataDir + "/TargetRecord/0_0.dat";
+        using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+
+        // Opening a FIFO for reading would wait for a writer for ever: the racing start must not.
+        var got = await Task.Run(() => GetRecord(RecordType.Target, 0, 0)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(got.af);
+        Assert.Contains("pipe or device", Assert.Single(t.Errors));
+    }
+
+    [Fact]
+    public void LinksInsideTheDataFolderAreNeverFollowed()
+    {
+        using var t = new RecordHost();
+        GreateFolder();
+        var outside = Path.Combine(Path.GetTempPath(), "dashway-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "not the game's");
+        try
+        {
+            // A link as the temp file beside a record: the next save replaces it, never writes through it.
+            var path = t.DataDir + "/TargetRecord/0_0.dat";
+            File.CreateSymbolicLink(path + ".tmp", outside);
+            SeveRecord(RecordType.Target, 0, 0, 2, Frames(3));
+            Assert.Equal("not the game's", File.ReadAllText(outside));
+            Assert.Equal(3, GetRecord(RecordType.Target, 0, 0).af!.Length);
+
+            // A link as the record itself is not read.
+            File.Delete(path);
+            File.CreateSymbolicLink(path, outside);
+            Assert.Null(GetRecord(RecordType.Target, 0, 0).af);
+            Assert.Contains("links are not followed", Assert.Single(t.Errors));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void ARecordLongerThanARunIsRefusedBeforeItIsDecoded()
+    {
+        using var t = new RecordHost();
+        GreateFolder();
+        var path = t.DataDir + "/TargetRecord/0_0.dat";
+        // A well-formed record of 200,000 frames (4 MB): far more than a level holds.
+        var big = NrbfWriter.Serialize(LocalSeveClass, new LocalSeve { carId = 1, af = Frames(200_000) });
+        File.WriteAllBytes(path, big);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(GetRecord(RecordType.Target, 0, 0).af);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the refusal allocated the record");
+        Assert.Contains("more than a record file may have", Assert.Single(t.Errors));
+
+        SeveRecord(RecordType.Target, 0, 1, 1, Frames(MaxRecordFrames + 1));
+        Assert.False(File.Exists(t.DataDir + "/TargetRecord/0_1.dat"));
+        Assert.Contains("more than a record holds", t.Errors[^1]);
     }
 
     /// <summary>The saved record with its frame array's declared length raised to int.MaxValue.</summary>

@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Records;
 
@@ -14,21 +15,19 @@ internal sealed class RecordHost : IDisposable
         Directory.CreateDirectory(ContentDir);
         Host = new GameHost(new HostOptions { DataDirectory = DataDir, ContentDirectory = ContentDir, RandomSeed = 1, LocalNetworkOnly = true });
         Host.Log.ToStandardError = false;
-        Host.Log.LineLogged += (level, line) =>
-        {
-            if (level == LogLevel.Error) Errors.Add(line);
-        };
+        _log = new LogLines(Host.Log);
         Driver = new HeadlessDriver(Host);
         _root = root;
     }
 
     private readonly string _root;
+    private readonly LogLines _log;
 
     public GameHost Host { get; }
     public HeadlessDriver Driver { get; }
     public string DataDir { get; }
     public string ContentDir { get; }
-    public List<string> Errors { get; } = new();
+    public List<string> Errors => _log.Errors;
 
     /// <summary>
     /// Runs frames until the condition holds: package reads finish on a worker thread, so frames

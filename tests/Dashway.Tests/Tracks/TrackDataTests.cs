@@ -1,5 +1,6 @@
 using Dashway.Host;
 using Dashway.TrackGen;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Tracks;
 
@@ -31,8 +32,8 @@ public class TrackDataTests
     public void PiecesJoinAndLevelsFit()
     {
         var gen = Generator.Run(Root);
-        Assert.Equal(18, gen.Levels.Count(l => l.Mode == "Level"));
-        Assert.Equal(5, gen.Levels.Count(l => l.Mode == "Racing"));
+        Assert.Equal(60, gen.Levels.Count(l => l.Mode == "Level"));
+        Assert.Equal(15, gen.Levels.Count(l => l.Mode == "Racing"));
         foreach (var (level, pieces) in gen.Pieces)
         {
             for (int i = 1; i < pieces.Count; i++)
@@ -61,13 +62,12 @@ public class TrackDataTests
     public void EveryPieceLoadsAndBuildsItsColliders()
     {
         using var host = new GameHost(new HostOptions { ContentDirectory = Path.Combine(Root, "content") });
-        var errors = new List<string>();
         host.Log.ToStandardError = false;
-        host.Log.LineLogged += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        var log = new LogLines(host.Log);
         // The shared map material is made in code by the game; a bare host needs a stand-in.
         if (host.Assets.Load<Material>(PieceWriter.MapMaterial) is null)
         {
-            errors.Clear();
+            log.Clear();
             host.Assets.Register(PieceWriter.MapMaterial, new Material("Map"));
         }
         var gen = Generator.Run(Root);
@@ -77,7 +77,7 @@ public class TrackDataTests
             {
                 string path = $"{level.AssetFolder}/Map{i}";
                 var piece = host.Assets.Instantiate(path);
-                Assert.True(piece is not null, $"{path}: {string.Join(" | ", errors)}");
+                Assert.True(piece is not null, $"{path}: {string.Join(" | ", log.Errors)}");
                 var chains = piece.GetComponentsInChildren<EdgeCollider2D>();
                 Assert.Equal(pieces[i].Chains.Count, chains.Count);
                 Assert.Equal(pieces[i].Chains[0].Count, chains[0].Points.Count);
@@ -85,6 +85,6 @@ public class TrackDataTests
                 host.Scene.Destroy(piece);
             }
         }
-        Assert.Empty(errors);
+        Assert.Empty(log.Errors);
     }
 }

@@ -8,8 +8,16 @@ namespace Dashway.TrackGen.Plans;
 /// from 0 to 100 frames, keep a wide run of windows that flips and lands, else letting go at take-off, then
 /// record the first full pass as touches and cut it at the finish.
 /// </summary>
-public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string contentDir)
+public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string contentDir, int strategy = 0)
 {
+    /// <summary>
+    /// Ways of searching: <see cref="Choose"/> picks a window four ways (0 flips first, 1 the widest run, 2 letting
+    /// go early, 3 the late end of a flipping run), each with bumps of up to 8 frames ignored, then of up to 4.
+    /// </summary>
+    public const int Strategies = 8;
+
+    private readonly int bumpFrames = strategy < 4 ? 8 : 4;
+
     public const int MaxFrames = 60 * 45;
     private static readonly int[] SpinOptions = Enumerable.Range(0, 26).Select(i => i * 4).ToArray();
 
@@ -37,7 +45,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
         var spins = new List<(float X, int Spin)>();
         for (int round = 0; round < 16; round++)
         {
-            var (run, policy, landings) = Play(new SpinPolicy(spins));
+            var (run, policy, landings) = Play(new SpinPolicy(spins, bumpFrames));
             bool passed = PlanProof.Passed(run);
             var open = policy.Takeoffs.FirstOrDefault(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f));
             if (open == default && !passed)
@@ -62,13 +70,13 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             var trials = new List<(int Spin, bool Good, int Flips)>();
             foreach (int s in SpinOptions)
             {
-                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList()), stopAtX: open.X + 30f);
-                bool reached = !r.Final.Failed && p.MaxX >= open.X + 30f;
+                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList(), bumpFrames), stopAtX: open.X + 30f);
+                bool reached = !r.Final.Failed && r.Car.X >= open.X + 30f;
                 bool good = PlanProof.Passed(r) || (reached && r.Car.UprightAndGoing);
                 int flips = l.FirstOrDefault(x => x.X > open.X + 1f).Flips;
                 trials.Add((s, good, flips));
             }
-            int chosen = Choose(trials);
+            int chosen = Choose(trials, strategy % 4);
             log.AppendLine($"{Name}: jump at x {open.X:0.#} ({open.AirFrames} frames in the air): "
                 + string.Concat(trials.Select(t => t.Good ? (t.Flips > 0 ? t.Flips.ToString(System.Globalization.CultureInfo.InvariantCulture) : "o") : ".")) + $" -> {chosen}");
             if (chosen < 0)
@@ -83,7 +91,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
     }
 
     /// <summary>The middle of the widest run of good windows, preferring runs that land a flip and are at least 5 wide.</summary>
-    private static int Choose(List<(int Spin, bool Good, int Flips)> trials)
+    private static int Choose(List<(int Spin, bool Good, int Flips)> trials, int strategy)
     {
         (int Start, int Length) best = (-1, 0), bestFlip = (-1, 0);
         for (int i = 0; i < trials.Count;)
@@ -104,6 +112,13 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
         }
         // A wide flipping run wins; otherwise letting go soon after take-off when that lands (a few frames in,
         // so an early or late release still lands), else the middle of the widest run.
+        bool early = trials.Count > 2 && trials[0].Good && trials[1].Good && trials[2].Good;
+        switch (strategy)
+        {
+            case 1 when best.Start >= 0: return trials[best.Start + best.Length / 2].Spin;
+            case 2 when early: return trials[best.Start == 0 && best.Length >= 7 ? 3 : 1].Spin;
+            case 3 when bestFlip.Length >= 5: return trials[bestFlip.Start + (bestFlip.Length * 2) / 3].Spin;
+        }
         if (bestFlip.Length >= 5) return trials[bestFlip.Start + bestFlip.Length / 2].Spin;
         if (trials.Count > 2 && trials[0].Good && trials[1].Good && trials[2].Good)
             return trials[best.Start == 0 && best.Length >= 5 ? 2 : 1].Spin;

@@ -17,6 +17,9 @@ public static class PlansCommand
 {
     public const string Name = "plans";
 
+    /// <summary>The margin a shipped plan must keep (the proofs check it).</summary>
+    public const int RequiredMargin = 3;
+
     public const string Help =
         "Usage: TrackGen plans [LEVEL...] [--rehash] [--margin-limit N] [--jobs N] [--root DIR]\n"
         + "  LEVEL          a level folder such as AllMaps/Level/Units0/Level3 (default: every described level)\n"
@@ -94,7 +97,6 @@ public static class PlansCommand
         string contentDir = Path.Combine(root, "content");
         string planFile = Path.Combine(contentDir, folder, TouchPlan.FileName);
         var (mode, unit, level) = Parse(folder);
-        var finder = new PlanFinder(mode, unit, level, contentDir);
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = contentDir };
 
         TouchPlan? plan;
@@ -109,7 +111,19 @@ public static class PlansCommand
         }
         else
         {
-            plan = finder.Find(log);
+            // The first way of choosing spin windows whose plan keeps the required margin wins; else the widest margin found.
+            plan = null;
+            for (int strategy = 0; strategy < PlanFinder.Strategies; strategy++)
+            {
+                var found = new PlanFinder(mode, unit, level, contentDir, strategy).Find(log);
+                if (found is null) continue;
+                var why = new List<string>();
+                found.Margin = PlanProof.Margin(found, limit, options, why);
+                foreach (var w in why) log.AppendLine("  " + w);
+                log.AppendLine($"{folder}: way {strategy} of choosing gives margin {found.Margin}");
+                if (plan is null || found.Margin > plan.Margin) plan = found;
+                if (plan.Margin >= RequiredMargin) break;
+            }
             if (plan is null) return false;
         }
 
@@ -121,12 +135,6 @@ public static class PlansCommand
         }
         plan.Frames = replay.FrameOf(EventKey.SUCCESS);
         plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-        if (!rehash)
-        {
-            var why = new List<string>();
-            plan.Margin = PlanProof.Margin(plan, limit, options, why);
-            foreach (var w in why) log.AppendLine("  " + w);
-        }
         File.WriteAllText(planFile, plan.ToJson());
         if (mode == GameMain.GameMode.Level)
         {

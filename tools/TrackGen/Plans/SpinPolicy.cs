@@ -10,11 +10,12 @@ namespace Dashway.TrackGen.Plans;
 public sealed class SpinPolicy
 {
     /// <summary>Airborne for fewer frames than this is a bump, not a jump: the touch stays as it was.</summary>
-    public const int BumpFrames = 4;
+    public int BumpFrames { get; }
 
-    public SpinPolicy(IReadOnlyList<(float X, int Spin)>? spins = null)
+    public SpinPolicy(IReadOnlyList<(float X, int Spin)>? spins = null, int bumpFrames = 8)
     {
         if (spins is not null) Spins.AddRange(spins);
+        BumpFrames = bumpFrames;
     }
 
     /// <summary>Known jumps: take-off x and the frames to keep holding after it.</summary>

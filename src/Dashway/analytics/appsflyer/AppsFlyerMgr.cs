@@ -8,7 +8,9 @@ namespace IC.AppsFlyer;
 public sealed class AppsFlyerMgr : ICMgrBase
 {
     /// <summary>The SDK client this manager talks to.</summary>
-    public AppsFlyerSdk Sdk { get; } = new(GameHost.Current);
+    public AppsFlyerSdk Sdk => _sdk ??= new(Host);
+
+    private AppsFlyerSdk? _sdk;
 
     public override IcSdkEnum GetIcSdkEnum() => IcSdkEnum.AppsFlyer;
 

@@ -14,7 +14,9 @@ public sealed class FacebookAnalyticsMgr : ICMgrBase
     public readonly List<Action> delayActions = new();
 
     /// <summary>The SDK client this manager talks to.</summary>
-    public FacebookSdk Sdk { get; } = new(GameHost.Current);
+    public FacebookSdk Sdk => _sdk ??= new(Host);
+
+    private FacebookSdk? _sdk;
 
     public override IcSdkEnum GetIcSdkEnum() => IcSdkEnum.FacebookAnalytics;
 

@@ -18,7 +18,7 @@ public sealed class CameraSetting
     /// <summary>Flight speed (world units per second) of the map overview.</summary>
     public float CamaeraMSpeed;
 
-    /// <summary>Turning speed (degrees per second) of the overview's orbit stage.</summary>
+    /// <summary>Not read: the overview flies in front of the track and no longer orbits the car.</summary>
     public float CamaeraRSpeed;
 
     /// <summary>Not read.</summary>
@@ -29,4 +29,26 @@ public sealed class CameraSetting
 
     /// <summary>Factor applied to the camera's offset over the shake's time.</summary>
     public Curve ZhenPing = new();
+
+    /// <summary>Follow offset of a run (camera − car); zero keeps the offset measured from the hall pose.</summary>
+    public Vector3 FollowOffset;
+
+    /// <summary>Look-ahead: the view leads the car by its forward speed times this many seconds…</summary>
+    public float LeadTime;
+
+    /// <summary>…but never by more than this (world units).</summary>
+    public float LeadMax;
+
+    /// <summary>The camera backs off by this much per unit of speed, so more track shows when it matters.</summary>
+    public float PullBackPerSpeed;
+
+    /// <summary>Most the camera backs off (world units).</summary>
+    public float PullBackMax;
+
+    /// <summary>How fast the lead follows a change of speed (per second; 0 turns the lead off).</summary>
+    public float LeadEase;
+
+    /// <summary>Height above the track and distance in front of it of the overview's flight along the level.</summary>
+    public float OverviewHeight;
+    public float OverviewDistance;
 }

@@ -23,7 +23,7 @@ public sealed partial class aLevel : Component
     }
 
     /// <summary>Text of the tip shown when a unit is bought without enough gold.</summary>
-    public const string NotEnoughGold = "gold is not enough!";
+    public static string NotEnoughGold => UiText.GoldShort.Now;
 
     // ---- set by the tile's template ----
     /// <summary>Tile backgrounds: [0] normal, [1] current unit.</summary>

@@ -78,18 +78,36 @@ public static class UiBuild
     public static Image Panel(SceneObject parent, string name, Vector2 pos, Vector2 size, Color4? color = null, Color4? edge = null)
     {
         var rt = Rect(parent, name, pos, size);
-        return Dress(rt.Object, color ?? UiStyle.Panel, edge ?? UiStyle.PanelEdge);
+        return Dress(rt.Object, color ?? UiStyle.Panel, edge ?? UiStyle.PanelEdge, UiStyle.PanelRadius, UiStyle.PanelGlow);
     }
 
-    /// <summary>A plain-type label that shrinks to fit its box.</summary>
+    /// <summary>A label that shrinks to fit its box: plain type, or the display face at title size and up.</summary>
     public static Text Label(SceneObject parent, string name, string text, Vector2 pos, Vector2 size,
         float fontSize = UiStyle.LabelSize, TextAnchor align = TextAnchor.MiddleCenter, Color4? color = null) =>
-        Label(Rect(parent, name, pos, size).Object, text, fontSize, align, color ?? UiStyle.Text, UiStyle.PlainFont);
+        Label(Rect(parent, name, pos, size).Object, text, fontSize, align, color ?? UiStyle.Text, FaceFor(fontSize));
 
     /// <summary>A label placed by anchor (for bars along the screen's edges).</summary>
     public static Text Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
         float fontSize = UiStyle.LabelSize, TextAnchor align = TextAnchor.MiddleCenter, Color4? color = null) =>
-        Label(Rect(parent, name, anchor, pos, size).Object, text, fontSize, align, color ?? UiStyle.Text, UiStyle.PlainFont);
+        Label(Rect(parent, name, anchor, pos, size).Object, text, fontSize, align, color ?? UiStyle.Text, FaceFor(fontSize));
+
+    /// <summary>
+    /// The game's logo: its name in the display face, glowing in its own colour (a soft halo and a
+    /// tight bright edge), shrinking to fit its box.
+    /// </summary>
+    public static Text Logo(SceneObject parent, string name, string text, Vector2 pos, Vector2 size, float fontSize, Color4 color)
+    {
+        var t = Label(Rect(parent, name, pos, size).Object, text, fontSize, TextAnchor.MiddleCenter, color, UiStyle.DisplayFont);
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var glow = t.Object.AddComponent<Outline>();
+        glow.Color = color.WithAlpha(0.9f);
+        glow.Distance = Vector2.Zero;
+        glow.Glow = UiStyle.TitleGlow;
+        return t;
+    }
+
+    /// <summary>Titles (title size and larger) use the display face; smaller labels the plain one.</summary>
+    public static string FaceFor(float fontSize) => fontSize >= UiStyle.TitleSize ? UiStyle.DisplayFont : UiStyle.PlainFont;
 
     /// <summary>A number in the bold display face (score, flips, gold), one line, shrinking to fit.</summary>
     public static Text Number(SceneObject parent, string name, string text, Vector2 pos, Vector2 size,
@@ -112,23 +130,23 @@ public static class UiBuild
     /// <summary>The screen's one primary button, "btn_" + <paramref name="action"/>, larger than every other.</summary>
     public static Button PrimaryButton(SceneObject parent, string action, string label, Vector2 pos, Vector2? size = null) =>
         MakeButton(Rect(parent, ButtonName(action), pos, size ?? UiStyle.PrimarySize).Object, label,
-            UiStyle.Primary, UiStyle.PrimaryEdge, UiStyle.PrimaryTextSize);
+            UiStyle.Primary, UiStyle.PrimaryEdge, UiStyle.PrimaryTextSize, UiStyle.ButtonGlow);
 
     /// <summary>A secondary button, "btn_" + <paramref name="action"/>.</summary>
     public static Button SecondaryButton(SceneObject parent, string action, string label, Vector2 pos, Vector2? size = null) =>
         MakeButton(Rect(parent, ButtonName(action), pos, size ?? UiStyle.SecondarySize).Object, label,
-            UiStyle.Secondary, UiStyle.SecondaryEdge, UiStyle.SecondaryTextSize);
+            UiStyle.Secondary, UiStyle.SecondaryEdge, UiStyle.SecondaryTextSize, UiStyle.ButtonGlow * 0.6f);
 
     /// <summary>A secondary button placed by anchor (corner buttons: back, pause, settings).</summary>
     public static Button SecondaryButton(SceneObject parent, string action, string label, Vector2 anchor, Vector2 pos, Vector2? size = null) =>
         MakeButton(Rect(parent, ButtonName(action), anchor, pos, size ?? UiStyle.SecondarySize).Object, label,
-            UiStyle.Secondary, UiStyle.SecondaryEdge, UiStyle.SecondaryTextSize);
+            UiStyle.Secondary, UiStyle.SecondaryEdge, UiStyle.SecondaryTextSize, UiStyle.ButtonGlow * 0.6f);
 
     /// <summary>A square picture button with no label (close, icons), "btn_" + <paramref name="action"/>.</summary>
     public static Button IconButton(SceneObject parent, string action, Vector2 anchor, Vector2 pos, Picture? picture = null, Vector2? size = null)
     {
         var o = Rect(parent, ButtonName(action), anchor, pos, size ?? UiStyle.IconSize).Object;
-        var img = Dress(o, UiStyle.Secondary, UiStyle.SecondaryEdge);
+        var img = Dress(o, UiStyle.Secondary, UiStyle.SecondaryEdge, UiStyle.ButtonRadius, UiStyle.ButtonGlow * 0.6f);
         if (picture is not null)
         {
             img.Picture = picture;
@@ -192,22 +210,27 @@ public static class UiBuild
         return t;
     }
 
-    private static Image Dress(SceneObject o, Color4 fill, Color4 edge)
+    /// <summary>A rounded plain-colour box with a bright edge and a soft halo in the edge's colour.</summary>
+    public static Image Dress(SceneObject o, Color4 fill, Color4 edge, float radius, float glow)
     {
         var img = o.AddComponent<Image>();
         img.Color = fill;
+        img.CornerRadius = radius;
         var outline = o.AddComponent<Outline>();
         outline.Color = edge;
         outline.Distance = new Vector2(3f, -3f);
+        outline.Glow = glow;
         return img;
     }
 
-    private static Button MakeButton(SceneObject o, string label, Color4 fill, Color4 edge, float textSize)
+    private static Button MakeButton(SceneObject o, string label, Color4 fill, Color4 edge, float textSize, float glow)
     {
-        Dress(o, fill, edge);
+        Dress(o, fill, edge, UiStyle.ButtonRadius, glow);
         var button = o.AddComponent<Button>();
+        // Held down, the button darkens and sinks (the renderer draws the sink).
+        button.PressedColor = new Color4(0.62f, 0.62f, 0.7f);
         var text = Stretch(o, "Text", 16f).Object;
-        Label(text, label, textSize, TextAnchor.MiddleCenter, UiStyle.Text, UiStyle.PlainFont);
+        Label(text, label, textSize, TextAnchor.MiddleCenter, UiStyle.Text, UiStyle.DisplayFont);
         return button;
     }
 }

@@ -27,6 +27,15 @@ public static class UiStyle
     public const float PrimaryTextSize = 56f;
     public const float SecondaryTextSize = 38f;
 
+    /// <summary>Corner radius of panels and of buttons (a short button is a pill).</summary>
+    public const float PanelRadius = 36f;
+    public const float ButtonRadius = 34f;
+
+    /// <summary>Width of the soft halo round panels, buttons and the title (canvas units).</summary>
+    public const float PanelGlow = 14f;
+    public const float ButtonGlow = 18f;
+    public const float TitleGlow = 16f;
+
     /// <summary>Smallest size best fit may shrink a text to, as a share of its size.</summary>
     public const float MinFitShare = 0.5f;
 

@@ -44,10 +44,10 @@ public sealed partial class UI_Hall
         screen.gold = Number(goldGroup, "gold", "0", Left, Vector2.Zero, new Vector2(GoldCharWidth, GoldHeight), 40f, TextAnchor.MiddleLeft);
 
         // Title and records.
-        Say(Label(root, "Title", UiText.Title.En, new Vector2(0f, 650f), new Vector2(900f, 170f), 150f, color: UiStyle.PanelEdge), UiText.Title);
+        Say(Logo(root, "Title", UiText.Title.En, new Vector2(0f, 650f), new Vector2(900f, 170f), 150f, UiStyle.PanelEdge), UiText.Title);
         screen.modeLine = Label(root, "modeLine", "", new Vector2(0f, 530f), new Vector2(940f, 76f), 44f);
-        screen.maxScore = Label(root, "maxScore", "BEST SCORE:0", new Vector2(0f, 455f), new Vector2(860f, 70f), 44f, color: UiStyle.Number);
-        screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK:1", new Vector2(0f, 390f), new Vector2(860f, 60f), 36f, color: UiStyle.Good);
+        screen.maxScore = Label(root, "maxScore", "BEST SCORE: 0", new Vector2(0f, 455f), new Vector2(860f, 70f), 44f, color: UiStyle.Number);
+        screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK: 1", new Vector2(0f, 390f), new Vector2(860f, 60f), 36f, color: UiStyle.Good);
 
         // The mode choice: each tab names its mode and shows its own record.
         var modes = Rect(root, "Modes", new Vector2(0f, -300f), new Vector2(1000f, ModeTabSize.Y)).Object;

@@ -47,7 +47,9 @@ public sealed class LanguageCtrl : Component
         label.Content = words.En;
         var ctrl = label.Object.GetComponent<LanguageCtrl>() ?? label.Object.AddComponent<LanguageCtrl>();
         ctrl.Change = LanguageChange.Text;
-        ctrl.Texts = Table(words.Zh, words.En, (int)label.FontSize);
+        // A face the label was given (the display face of titles and numbers) stays in both languages.
+        string? face = string.IsNullOrEmpty(label.Font) ? null : label.Font;
+        ctrl.Texts = [new MyText(words.Zh, (int)label.FontSize, face), new MyText(words.En, (int)label.FontSize, face)];
         return label;
     }
 

@@ -17,8 +17,8 @@ public static class UiText
     public static readonly Words ModeLevel = new("LEVEL", "闯关");
     public static readonly Words ModeEndless = new("ENDLESS", "无尽");
     public static readonly Words ModeRacing = new("RACING", "竞速");
-    public static readonly Words BestScore = new("BEST SCORE:{0}", "最高分:{0}");
-    public static readonly Words Streak = new("WINNING STREAK:{0}", "连胜:{0}");
+    public static readonly Words BestScore = new("BEST SCORE: {0}", "最高分: {0}");
+    public static readonly Words Streak = new("WINNING STREAK: {0}", "连胜: {0}");
     public static readonly Words ModeBestEndless = new("BEST", "最高分");
     public static readonly Words ModeBestRacing = new("LEVELS DONE", "已完成");
     public static readonly Words UnitLevel = new("UNIT {0} · LEVEL {1}/{2}", "单元 {0} · 关卡 {1}/{2}");
@@ -46,7 +46,7 @@ public static class UiText
     public static readonly Words LevelClear = new("LEVEL CLEAR", "过关");
     public static readonly Words ScoreCaption = new("SCORE", "得分");
     public static readonly Words NewBest = new("NEW BEST!", "新纪录！");
-    public static readonly Words RollCount = new("ROLL COUNT:{0}", "翻转次数:{0}");
+    public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
     public static readonly Words NextLevel = new("NEXT LEVEL", "下一关");
     public static readonly Words Replay = new("REPLAY", "重玩");
@@ -58,7 +58,23 @@ public static class UiText
     public static readonly Words FirstPrompt = new("HOLD TO DRIVE\nHOLD IN THE AIR TO SPIN", "按住屏幕前进\n空中按住旋转");
     public static readonly Words UnitDone = new("UNIT {0} COMPLETE! UNIT {1} IS OPEN", "单元 {0} 完成！单元 {1} 已开放");
     public static readonly Words AllDone = new("EVERY UNIT COMPLETE!", "全部单元完成！");
+    public static readonly Words FlipPopup = new("FLIP ×{0} +{1}", "翻转 ×{0} +{1}");
+    public static readonly Words CleanLanding = new("CLEAN LANDING", "完美落地");
     public static readonly Words TeachGhost = new("FOLLOW THE GHOST CAR", "跟着幽灵车开");
+
+    // ---- shop ----
+    /// <summary>The cars' names, by car index (a car past the list is called by its number).</summary>
+    public static readonly Words[] CarNames =
+    [
+        new("COMET", "彗星"), new("SPARK", "火花"), new("TITAN", "泰坦"), new("BOLT", "闪电"), new("DRIFT", "漂移"),
+    ];
+    public static readonly Words CarNumber = new("CAR {0}", "赛车 {0}");
+    public static readonly Words StatSpeed = new("SPEED", "速度");
+    public static readonly Words StatSpin = new("SPIN", "旋转");
+    public static readonly Words StatWeight = new("WEIGHT", "重量");
+    public static readonly Words BuyQuestion = new("BUY {0}\nFOR {1} GOLD?", "花 {1} 金币\n购买{0}？");
+    public static readonly Words Buy = new("BUY", "购买");
+    public static readonly Words GoldShortBy = new("NOT ENOUGH GOLD: {0} MORE NEEDED", "金币不足：还差 {0}");
 
     // ---- endless ----
     public static readonly Words EndlessScore = new("SCORE {0}", "得分 {0}");
@@ -105,7 +121,7 @@ public static class UiText
     // ---- small screens and tips ----
     public static readonly Words SplashLine = new("one touch · flip · land", "一指操控 · 翻转 · 落地");
     public static readonly Words SplashTitle2 = new("NEON NIGHT", "霓虹之夜");
-    public static readonly Words GoldShort = new("gold is not enough!", "金币不够！");
+    public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
 

@@ -64,6 +64,7 @@ public sealed partial class UI_Playing
         screen.Tip = Label(tipBox, "Tip", "", Vector2.Zero, new Vector2(940f, 150f), 64f, color: UiStyle.Good);
         tipBox.SetActive(false);
 
+        RunFeel.Build(root);
         BuildPause(root, screen);
         BuildVictory(root, screen);
         BuildFail(root, screen);
@@ -100,7 +101,7 @@ public sealed partial class UI_Playing
         best.Transform.LocalEulerAngles = new Vector3(0f, 0f, -10f);
         screen.MaxObj = best;
 
-        screen.WinRoll = Label(panel, "WinRoll", "ROLL COUNT:0", new Vector2(0f, 150f), new Vector2(760f, 70f));
+        screen.WinRoll = Label(panel, "WinRoll", "FLIPS: 0", new Vector2(0f, 150f), new Vector2(760f, 70f));
         var goldRow = Rect(panel, "GoldRow", new Vector2(0f, 50f), new Vector2(760f, 100f)).Object;
         Picture(goldRow, "Coin", new Vector2(-120f, 0f), new Vector2(NeonPictures.CoinSize, NeonPictures.CoinSize), NeonPictures.Coin);
         Label(goldRow, "Plus", "+", new Vector2(-50f, 0f), new Vector2(60f, 90f), 72f, color: UiStyle.Number);

@@ -189,6 +189,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
                 break;
             case GameMain.GameMode.Racing:
                 Score.Content = "";
+                shownGhost = gameMain.CurrGhostSource;
                 LevelLine.Content = RaceName() + " · " + GhostName();
                 UpdateRaceTime();
                 break;
@@ -206,6 +207,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int count = LevelUnit?.Levels.Count ?? 0;
         return UiText.UnitLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1, count);
     }
+
+    private GameMain.GhostSource shownGhost;
 
     private string RaceName() => UiText.RacingLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
 
@@ -236,6 +239,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private void UpdateRaceTime()
     {
+        // The ghost's record is read off the main thread: its name shows once it has joined.
+        if (shownGhost != gameMain.CurrGhostSource)
+        {
+            shownGhost = gameMain.CurrGhostSource;
+            LevelLine.Content = RaceName() + " · " + GhostName();
+        }
         long time = RaceTimeNow();
         long tenths = time / 10;
         if (tenths == shownTenths) return;
@@ -771,7 +780,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     }
 
     /// <summary>An index in [0, count), the generator reseeded with the whole seconds of the game clock.</summary>
-    private int RandomIndex(int count) => GameMain.RangeInt(0, count, (int)Host.Time.GameTime);
+    private int RandomIndex(int count) => GameMain.RangeInt(Host, 0, count, (int)Host.Time.GameTime);
 
     private string Pick(string[] list) => list.Length == 0 ? "" : list[RandomIndex(list.Length)];
 

@@ -4,7 +4,7 @@ namespace Dashway;
 
 /// <summary>
 /// Pictures of the level choice, shop and rank screens (content/UI/ChooseLevel, content/UI/Shop; drawn by
-/// tools/ScreenArtGen.cs). A missing picture is null and logs nothing: the image then draws as a plain
+/// the content generator, tools/ContentGen). A missing picture is null and logs nothing: the image then draws as a plain
 /// tinted box. Main thread, while a screen is built or filled.
 /// </summary>
 public static class MenuPictures

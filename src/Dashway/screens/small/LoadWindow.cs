@@ -75,7 +75,7 @@ public sealed class LoadWindow : Component
         bg.RaycastTarget = true;
         root.AddComponent<Button>().AddListener(_ => splash.Skip());
         var first = UiBuild.Stretch(root, "Img0").Object;
-        UiBuild.Say(UiBuild.Label(first, "Title", UiText.Title.En, new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, color: UiStyle.PanelEdge), UiText.Title);
+        UiBuild.Logo(first, "Title", UiText.Title.En, new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, UiStyle.PanelEdge);
         UiBuild.Say(UiBuild.Label(first, "Line", UiText.SplashLine.En, new Vector2(0f, -40f), new Vector2(800f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.SplashLine);
         var second = UiBuild.Stretch(root, "Img1").Object;
         UiBuild.Say(UiBuild.Label(second, "Title", UiText.SplashTitle2.En, new Vector2(0f, 80f), new Vector2(900f, 160f), 110f, color: UiStyle.Primary), UiText.SplashTitle2);

@@ -6,8 +6,9 @@ namespace Dashway;
 
 /// <summary>
 /// The game camera: keeps a fixed offset from the car and eases toward it with a move tween started
-/// every frame, keeps turning toward the car, punches its offset after a landing with flips, flies the
-/// map overview before a run and parks at the hall pose. The camera tagged "MainCamera" follows the
+/// every frame, keeps turning toward the car, punches its offset after a landing with flips, leads the car
+/// by its speed (and backs off) so the track ahead shows, shakes on a kick, flies the map overview
+/// before a run and parks at the hall pose. The camera tagged "MainCamera" follows the
 /// player's car; any other camera with this component follows the ghost car of a Racing run.
 /// Every member runs on the main thread; the host calls the hooks, the controller and the screens
 /// call <see cref="ShowMap"/>, <see cref="GoToHall"/>, <see cref="PosReset"/> and <see cref="ClosePost"/>.
@@ -20,14 +21,15 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// <summary>A waypoint counts as reached this close (world units).</summary>
     public const float ReachDistance = 4f;
 
-    /// <summary>How far beyond the level's end the overview begins (world units).</summary>
-    public const float OverviewLead = 150f;
+    /// <summary>How far beyond the level's end the overview begins (world units): the finish is in view from its first frame.</summary>
+    public const float OverviewLead = 30f;
 
     /// <summary>
     /// The x at which the level maps would place their next piece, i.e. the level's end; tests may
     /// point it elsewhere.
     /// </summary>
-    public static Func<float> LevelEnd { get; set; } = static () => LevelMapCtrl.Position;
+    public static Func<float> LevelEnd { get; set; } = static () =>
+        GameMain.Ins is { CurrMode: GameMain.GameMode.Racing } ? RacingMapCtrl.Position : LevelMapCtrl.Position;
 
     // ---- authored ----
 
@@ -72,6 +74,21 @@ public sealed class CameraCtrl : Component, ICameraProjection
 
     private Camera? _camera;
 
+    // Look-ahead: the car's smoothed forward speed and the lead it gives the view.
+    private Vector3 _lead;
+    private Vector3 _lastAt;
+    private bool _hasLast;
+    private float _speedX;
+
+    // A positional kick (landing, crash): what was added to the position last frame, its strength, age and length.
+    private Vector3 _kickApplied;
+    private float _kickStrength;
+    private float _kickT;
+    private float _kickTime;
+
+    /// <summary>The view's current lead ahead of the car (x) and back-off (z).</summary>
+    public Vector3 Lead => _lead;
+
     /// <summary>The host camera on this object, if any.</summary>
     public Camera? Camera => _camera is { IsDestroyed: false } ? _camera : _camera = GetComponent<Camera>();
 
@@ -113,7 +130,9 @@ public sealed class CameraCtrl : Component, ICameraProjection
             Host.Tweens.Kill(Object);
             player = gm?.CurrPlayer is { IsDestroyed: false } car ? car.Transform : null;
             Transform.Position = startPos;
-            if (player is not null) distance = startDis = startPos - player.Position;
+            // A run films the car from its own closer offset (eased into from the hall pose); without one, from the hall pose's.
+            if (player is not null) distance = startDis = Set.FollowOffset != Vector3.Zero ? Set.FollowOffset : startPos - player.Position;
+            ResetLead();
             Transform.Rotation = startRotation;
             isDeng = true;
         }
@@ -136,6 +155,28 @@ public sealed class CameraCtrl : Component, ICameraProjection
         Host.Tweens.Kill(Object);
         Transform.Rotation = startRotation;
         Transform.Position = startPosition;
+        ResetLead();
+    }
+
+    /// <summary>
+    /// Shakes the camera's position for <paramref name="seconds"/>, <paramref name="strength"/> world
+    /// units at first and dying away; a weaker kick does not cut a stronger one short. Only the picture
+    /// moves: the follow offset and everything the game reads stay as they are.
+    /// </summary>
+    public void Kick(float strength, float seconds)
+    {
+        float now = _kickTime > 0f ? _kickStrength * Math.Max(0f, 1f - _kickT / _kickTime) : 0f;
+        if (strength < now || seconds <= 0f) return;
+        _kickStrength = strength;
+        _kickTime = seconds;
+        _kickT = 0f;
+    }
+
+    private void ResetLead()
+    {
+        _lead = Vector3.Zero;
+        _speedX = 0f;
+        _hasLast = false;
     }
 
     /// <summary>The current position becomes the run's start position.</summary>
@@ -181,12 +222,15 @@ public sealed class CameraCtrl : Component, ICameraProjection
             isStart = true;
             return;
         }
+        // High and far in front of the track, square onto it, the level reads as a map: the flight
+        // goes from beyond the finish back along the level to above the start, swoops in and lands
+        // at the start position.
         var c = Transform.Position;
-        var m = c + 0.5f * distance;
+        float high = c.Y + Set.OverviewHeight, far = c.Z - Set.OverviewDistance;
         movePos[3] = c;
-        movePos[2] = m;
-        movePos[1] = new Vector3(m.X, m.Y, -m.Z);
-        movePos[0] = new Vector3(m.X + LevelEnd() + OverviewLead, m.Y, -m.Z);
+        movePos[2] = new Vector3(c.X, c.Y + 0.25f * Set.OverviewHeight, c.Z - 0.25f * Set.OverviewDistance);
+        movePos[1] = new Vector3(c.X, high, far);
+        movePos[0] = new Vector3(Math.Max(c.X, LevelEnd()) + OverviewLead, high, far);
         Transform.Position = movePos[0];
         moveIndex = 0;
         isShow = true;
@@ -197,18 +241,22 @@ public sealed class CameraCtrl : Component, ICameraProjection
     {
         // The keyboard development aid (key A sets the overview speed) needs key states, which the host does not offer.
         var target = player is { Object.IsDestroyed: false } p ? p : null;
+        float dt = Host.Time.DeltaTime;
+        // Last frame's kick comes off first, so the follow works on the true position.
+        Transform.Position -= _kickApplied;
+        _kickApplied = Vector3.Zero;
         if (!Tiaozheng && target is not null)
         {
             var at = target.Position;
             if (isStart)
             {
+                UpdateLead(at, dt);
                 if (isDeng) isDeng = false;
-                else Host.Tweens.Move(Transform, at + distance, Set.LerpMNum);
+                else Host.Tweens.Move(Transform, at + distance + _lead, Set.LerpMNum);
             }
-            Host.Tweens.LookAt(Transform, at + Set.CameraLookPostion, Set.LerpRNum);
+            Host.Tweens.LookAt(Transform, at + Set.CameraLookPostion + new Vector3(_lead.X, 0f, 0f), Set.LerpRNum);
         }
 
-        float dt = Host.Time.DeltaTime;
         if (isZhen)
         {
             if (zhenT > Set.ZhenPingTime)
@@ -224,6 +272,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
         }
 
         if (isShow) Fly(target, dt);
+        ApplyKick(dt);
 
         if (!IsMainCamera && Camera is { } cam) cam.Enabled = target is not null;
     }
@@ -238,14 +287,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
         }
         if (moveIndex < OverviewPoints)
         {
-            if (moveIndex == 2)
-            {
-                if (target is not null) RotateAround(target.Position, Set.CamaeraRSpeed * dt);
-            }
-            else
-            {
-                Transform.Position += Speed * dt;
-            }
+            Transform.Position += Speed * dt;
         }
         else
         {
@@ -254,15 +296,56 @@ public sealed class CameraCtrl : Component, ICameraProjection
             isStart = true;
             if (GameMain.Ins is { } gm) gm.CurrState = GameMain.GameState.Play;
         }
-        if (target is not null) Transform.LookAt(target.Position);
+        if (target is not null) Transform.LookAt(FlightLook(target.Position));
     }
 
-    /// <summary>Orbits <paramref name="pivot"/> about the world's vertical axis, turning with the orbit.</summary>
-    private void RotateAround(Vector3 pivot, float degrees)
+    // Far out the camera looks square onto the track ahead of it (a map); closing in, it turns to the car.
+    private Vector3 FlightLook(Vector3 car)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad);
-        Transform.Position = pivot + Vector3.Transform(Transform.Position - pivot, q);
-        Transform.Rotation = q * Transform.Rotation;
+        var pos = Transform.Position;
+        var start = movePos[3];
+        float span = Math.Max(1e-3f, Set.OverviewDistance);
+        float f = Math.Clamp((start.Z - pos.Z) / span, 0f, 1f);
+        var ahead = new Vector3(pos.X + 0.2f * (pos.Y - start.Y), start.Y, car.Z);
+        return Vector3.Lerp(car, ahead, f);
+    }
+
+    // The lead follows the car's forward speed, measured from its movement (the camera reads no physics).
+    private void UpdateLead(Vector3 at, float dt)
+    {
+        if (Set.LeadEase <= 0f || dt <= 0f)
+        {
+            _lead = Vector3.Zero;
+            return;
+        }
+        if (_hasLast)
+        {
+            float vx = (at.X - _lastAt.X) / dt;
+            float k = Math.Min(1f, Set.LeadEase * 2f * dt);
+            _speedX += (vx - _speedX) * k;
+        }
+        _lastAt = at;
+        _hasLast = true;
+        float forward = Math.Max(0f, _speedX);
+        var want = new Vector3(Math.Min(forward * Set.LeadTime, Set.LeadMax), 0f,
+            -Math.Min(forward * Set.PullBackPerSpeed, Set.PullBackMax));
+        _lead += (want - _lead) * Math.Min(1f, Set.LeadEase * dt);
+    }
+
+    private void ApplyKick(float dt)
+    {
+        if (_kickTime <= 0f) return;
+        _kickT += dt;
+        if (_kickT >= _kickTime)
+        {
+            _kickTime = 0f;
+            return;
+        }
+        float left = 1f - _kickT / _kickTime;
+        float a = _kickStrength * left * left;
+        // Two unrelated frequencies: a rattle, the same every time (no random numbers are drawn).
+        _kickApplied = new Vector3(a * MathF.Sin(_kickT * 71f), a * MathF.Sin(_kickT * 53f + 1.3f), 0f);
+        Transform.Position += _kickApplied;
     }
 
     // ---- projection (screen pixels, origin bottom-left; z the depth in front of the camera) ----

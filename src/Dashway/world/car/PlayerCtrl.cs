@@ -20,6 +20,12 @@ public sealed class PlayerCtrl : Component
 
     public const string PlayerTag = "Player";
 
+    /// <summary>
+    /// A car whose up axis points more than about 105° away from the world's up (its y below this) and
+    /// that touches the ground lies on its roof: a roof landing, which ends the run as a deadly contact does.
+    /// </summary>
+    public const float RoofDot = -0.25f;
+
     // ---- authored with the car ----
 
     /// <summary>The car id: index into <see cref="PlayerSetting.Players"/>.</summary>
@@ -86,6 +92,9 @@ public sealed class PlayerCtrl : Component
     private PlayerSetting setting = null!;
     private bool handlersOn;
 
+    /// <summary>The run ended on the car's roof; set once, cleared when the car is placed at a start.</summary>
+    private bool onRoof;
+
     private static readonly Vector2 Gravity = new(0f, -9.8f);
     private static readonly Vector2 FallGravity = new(0f, -9.8f * 5f);
 
@@ -101,7 +110,7 @@ public sealed class PlayerCtrl : Component
         var gm = GameMain.Ins;
         var host = gm.Host;
         host.Physics.Gravity = Gravity;
-        int id = isRange ? GameMain.RangeACar() : SeveCtrl.PlayerInfo[GameInfo.LastCar];
+        int id = isRange ? GameMain.RangeACar(host) : SeveCtrl.PlayerInfo[GameInfo.LastCar];
         int cars = gm.PlayerSetting.Players.Count;
         if ((uint)id >= (uint)cars && cars > 0)
         {
@@ -172,6 +181,7 @@ public sealed class PlayerCtrl : Component
         Transform.Position = new Vector3(p.X, p.Y, 0f);
         m_Rig.Rotation = 0f;
         m_Rig.Sleep();
+        onRoof = false;
     }
 
     private Material? LoadColor(APlyerCar car)
@@ -202,8 +212,12 @@ public sealed class PlayerCtrl : Component
             {
                 var right = Transform.Right;
                 var up = Transform.Up;
-                float speed = m_Rig.Velocity.Length();
-                m_Rig.AddForce(new Vector2(right.X, right.Y) * (mf * num) - new Vector2(up.X, up.Y) * speed);
+                // Upside down the wheels are off the ground: a held touch must not push the car backwards.
+                if (up.Y > 0f)
+                {
+                    float speed = m_Rig.Velocity.Length();
+                    m_Rig.AddForce(new Vector2(right.X, right.Y) * (mf * num) - new Vector2(up.X, up.Y) * speed);
+                }
             }
             else
             {
@@ -254,8 +268,13 @@ public sealed class PlayerCtrl : Component
             }
         }
 
-        // 6. Flips, counted while airborne and upside down from the accumulated angle.
-        if (m_Rig.IsTouchingLayers(GroundMask)) return;
+        // 6. Flips, counted while airborne and upside down from the accumulated angle; on the ground
+        // upside down (rolled over onto the roof) the run ends.
+        if (m_Rig.IsTouchingLayers(GroundMask))
+        {
+            if (Transform.Up.Y < RoofDot) RoofCrash();
+            return;
+        }
         var q = Transform.Rotation;
         if (q.Z > 0.99f || q.Z < -0.99f)
         {
@@ -275,17 +294,37 @@ public sealed class PlayerCtrl : Component
     protected override void OnContactBegin(in Contact2D contact)
     {
         if (Object.IsDestroyPending) return;
+        bool roof = IsRoofContact(contact);
         if (collNum == 0)
         {
+            // A landing on the roof pays no flips: the turns it made end upside down.
             var a = new EventMessageArgs();
-            a.AddOrReplaceMessage("num", rotateNum);
+            a.AddOrReplaceMessage("num", roof ? (short)0 : rotateNum);
             EventManager.PostEvent(EventKey.ROTATE_ADD, a);
             ShakeSelection();
             rotateNum = 0;
         }
         collNum++;
         m_Body?.BodyShake();
+        if (roof)
+        {
+            RoofCrash();
+            return;
+        }
         if (collNum == 1) ShowTips();
+    }
+
+    /// <summary>The car meets the ground upside down: its top is what touches.</summary>
+    private bool IsRoofContact(in Contact2D contact) =>
+        (GroundMask & (1 << contact.OtherObject.Layer)) != 0 && !contact.Other.IsTrigger && Transform.Up.Y < RoofDot;
+
+    /// <summary>On the roof while the run is played: "GAMEOVER", as a deadly contact posts it, once.</summary>
+    private void RoofCrash()
+    {
+        if (onRoof || gm.CurrState != GameMain.GameState.Play || m_Rig.BodyType == BodyType.Static) return;
+        onRoof = true;
+        EventManager.PostEvent(EventKey.INITROTATE, null);
+        EventManager.PostEvent(EventKey.GAMEOVER, null);
     }
 
     /// <summary>Take-off: whole turns are folded away (negative angles stay), and the flight starts at the last contact.</summary>
@@ -339,7 +378,7 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
-        if (gm.CurrMode == GameMain.GameMode.Racing) BestRun.Keep(gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
+        if (gm.CurrMode == GameMain.GameMode.Racing) BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>

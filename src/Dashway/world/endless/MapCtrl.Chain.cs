@@ -54,9 +54,6 @@ public partial class MapCtrl
     /// <summary>Free piece objects by key; pieces live until the scene ends.</summary>
     private static readonly PoolManager<int, SceneObject> pool = new(CreatePiece, DestroyPiece);
 
-    /// <summary>Date-time ticks that seed the optional objects' draws; tests pin them.</summary>
-    internal static Func<long> NowTicks = static () => DateTime.Now.Ticks;
-
     /// <summary>Places the start piece <paramref name="num"/> (the difficulty's first when out of range) at the origin and five pieces after it.</summary>
     public static void LoadStartMap(int num)
     {
@@ -157,11 +154,10 @@ public partial class MapCtrl
     private static int GetATrueMap(int theOut, int seed)
     {
         var gm = GameMain.Ins;
+        // Draws come from the host's generator as it stands: the same seed and touches place the same chain.
         var random = gm.Host.Random;
-        int timeSeed = (int)(gm.Host.Time.Time * 100f);
         for (int s = seed; s <= 99; s++)
         {
-            random.Reseed(unchecked(s * timeSeed));
             int index = random.Range(0, maps.Count);
             int key = CurrDiff * MapAdj + maps[index];
             var map = Look(key);
@@ -268,6 +264,5 @@ public partial class MapCtrl
         Maps.Clear();
         maps.Clear();
         pool.pools.Clear();
-        NowTicks = static () => DateTime.Now.Ticks;
     }
 }

@@ -36,15 +36,16 @@ public partial class MapCtrl : Component
     /// <summary>The piece's running number in the chain, set when it is placed.</summary>
     public int MyInt;
 
-    /// <summary>On enabling (placed, or taken again from the pool): each optional object is shown or hidden anew.</summary>
+    /// <summary>
+    /// On enabling (placed, or taken again from the pool): each optional object is shown or hidden anew,
+    /// drawn from the host's shared generator (seeded by the host: the clock in the game, fixed in tools and tests).
+    /// </summary>
     protected override void OnEnable()
     {
         var random = Host.Random;
-        long ticks = NowTicks();
         for (int i = 0; i < Prop.Length; i++)
         {
             var entry = Prop[i];
-            random.Reseed(unchecked(i + (int)ticks));
             int roll = random.Range(1, 101);
             entry.Prop?.SetActive(entry.Odds >= roll);
         }

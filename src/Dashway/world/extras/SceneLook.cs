@@ -12,7 +12,7 @@ public static class SceneLook
     /// <summary>The first theme colour, until the controller applies the stored one.</summary>
     public static readonly Color4 DefaultTrackColor = Color4.FromBytes(0x00, 0xE5, 0xFF);
 
-    /// <summary>The track slabs' grid picture (tools/ScreenArtGen.cs draws it).</summary>
+    /// <summary>The track slabs' grid picture (the content generator's "screens" command draws it).</summary>
     public const string GridTexturePath = "Textures/MapGrid";
 
     /// <summary>Registers the map material under <paramref name="path"/> and returns it.</summary>

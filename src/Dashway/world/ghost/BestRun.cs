@@ -20,9 +20,8 @@ public static class BestRun
     /// <paramref name="level"/>): keeps it as the own best when it is faster than the stored time.
     /// Returns whether it was kept. A run that recorded no point is never kept.
     /// </summary>
-    public static bool Keep(int units, int level, int carId, int steps, IReadOnlyList<Vector3> path)
+    public static bool Keep(GameHost host, int units, int level, int carId, int steps, IReadOnlyList<Vector3> path)
     {
-        var host = GameHost.Current;
         if (path.Count == 0) return false;
         var records = SeveCtrl.RacingRecord;
         if ((uint)units >= (uint)records.Count || (uint)level >= (uint)records[units].Count)

@@ -74,6 +74,26 @@ public sealed class GhostPlayerCtrl : Component
         Transform.EulerAngles = new Vector3(0f, 0f, first.Z);
     }
 
+    /// <summary>
+    /// Puts a ghost created <paramref name="steps"/> physics steps after its run began where it would
+    /// be had it started with the run: on the glide it would be on, heading for the same point.
+    /// </summary>
+    public void CatchUp(int steps)
+    {
+        if (steps <= 0 || Record.Count == 0) return;
+        int k = steps - 1;
+        index = k / StepsPerPoint + 1;
+        fram = steps;
+        int last = Record.Count - 1;
+        var from = Record[Math.Min(index - 1, last)];
+        var to = Record[Math.Min(index, last)];
+        aPos = (new Vector3(to.X, to.Y, startZPos) - new Vector3(from.X, from.Y, startZPos)) / StepsPerPoint;
+        aRte = to.Z;
+        float done = (k % StepsPerPoint + 1) / (float)StepsPerPoint;
+        Transform.Position = new Vector3(from.X, from.Y, startZPos) + aPos * (done * StepsPerPoint);
+        Transform.EulerAngles = new Vector3(0f, 0f, to.Z);
+    }
+
     /// <summary>Restarts the replay from the first point.</summary>
     public void CarReset()
     {

@@ -46,6 +46,12 @@ public class PropCtrl : Component
     /// <summary>The one-shot flag: set when a once-only action ran, cleared on enabling or <see cref="Init"/>.</summary>
     private bool isTrigger;
 
+    /// <summary>
+    /// The physics step the prop last acted in. The car has several colliders and the host reports an
+    /// overlap per collider pair; a prop acts once per step whatever the car's shape.
+    /// </summary>
+    private long actedStep = -1;
+
     // Boxed once: a speed pad posts every step of its overlap.
     private object? _boxedNum0;
     private float _boxedFor;
@@ -63,6 +69,11 @@ public class PropCtrl : Component
     {
         var other = contact.OtherObject;
         if (!other.CompareTag("Player")) return;
+        // The finish waits for the car's finishing collider, whichever collider overlaps first.
+        if (Type == PropType.Pass && other.Layer != PassLayer) return;
+        long step = Host.Time.FixedStepCount;
+        if (step == actedStep) return;
+        actedStep = step;
 
         switch (Type)
         {

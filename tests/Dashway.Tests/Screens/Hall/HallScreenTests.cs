@@ -21,8 +21,8 @@ public class HallScreenTests
         Assert.Equal("2", hall.level.Content);
         Assert.Equal("350", hall.gold.Content);
         Assert.Equal(new System.Numerics.Vector2(90f, 45f), hall.gold.RectTransform!.SizeDelta);
-        Assert.Equal("BEST SCORE:1234", hall.maxScore.Content);
-        Assert.Equal("WINNING STREAK:5", hall.gamePlayer.Content);
+        Assert.Equal("BEST SCORE: 1234", hall.maxScore.Content);
+        Assert.Equal("WINNING STREAK: 5", hall.gamePlayer.Content);
         Assert.Same(NeonPictures.Switches[0], hall.music.Picture);
     }
 

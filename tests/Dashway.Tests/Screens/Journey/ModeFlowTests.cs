@@ -32,11 +32,12 @@ public class ModeFlowTests
     {
         using var s = new ScreenDriver();
         Assert.Equal(GameMode.Level, s.Hall!.Mode);
-        Assert.Equal("UNIT 1 · LEVEL 1/6", s.Hall.modeLine.Content);
+        string where = string.Format(UiText.UnitLevel.En, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count);
+        Assert.Equal(where, s.Hall.modeLine.Content);
         s.Tap("btn_Start");
         var playing = s.Playing!;
         Assert.True(playing.Prompt.ActiveSelf); // a first start: hold to drive / hold in the air to spin
-        Assert.Equal("UNIT 1 · LEVEL 1/6", playing.LevelLine.Content);
+        Assert.Equal(where, playing.LevelLine.Content);
         Schedule(s, PlanOf("AllMaps/Level/Units0/Level0"));
         bool hinted = false;
         Assert.True(s.Game.Driver.RunUntil(() =>
@@ -46,7 +47,7 @@ public class ModeFlowTests
         }, 1500));
         Assert.False(playing.Prompt.ActiveSelf);
         Assert.True(hinted);
-        Assert.Equal(("LEVEL CLEAR", "UNIT 1 · LEVEL 1/6"), (playing.WinTitle.Content, playing.WinLevel.Content));
+        Assert.Equal((UiText.LevelClear.En, where), (playing.WinTitle.Content, playing.WinLevel.Content));
         Assert.Equal("0_1", s.Host.Store.GetString("CurrLevel"));
     }
 
@@ -67,7 +68,8 @@ public class ModeFlowTests
             s.Game.Driver.Press();
             Assert.True(s.Game.Driver.RunUntil(() => MapCtrl.CurrDiff >= 1, 1800), "the chain never reached difficulty 2");
             Assert.StartsWith("SCORE ", playing.Score.Content);
-            Assert.Equal("DIFFICULTY 2/3", playing.LevelLine.Content);
+            int difficulties = s.Main.EndlessSetting.Endless.Count;
+            Assert.Equal(string.Format(UiText.Difficulty.En, 2, difficulties), playing.LevelLine.Content);
             Assert.EndsWith(" m", playing.RunInfo.Content);
             // On to a crash; a run that drives on for good is ended the way the pause menu would.
             if (!s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 1200)) s.Post(EventKey.GAMEOVER);
@@ -77,8 +79,8 @@ public class ModeFlowTests
             best = s.Main.CurrGrade;
             Assert.True(best > 8);
             Assert.Equal(best, store.GetInt(PlayerChoices.EndlessBestKey));
-            Assert.Contains("DIFFICULTY 2/3", playing.FailLevel.Content);
-            Assert.Equal($"BEST ENDLESS: {best}", playing.FailNote.Content);
+            Assert.Contains($"2/{difficulties}", playing.FailLevel.Content);
+            Assert.Equal(string.Format(UiText.EndlessBest.En, best), playing.FailNote.Content);
 
             // "KEEP GOING" carries the score on; "REPLAY" starts a new chain.
             s.Run(2f);
@@ -110,23 +112,29 @@ public class ModeFlowTests
         s.Tap("btn_Race0_0");
         var playing = s.Playing!;
         Assert.Equal((GameMode.Racing, 0, (byte)0), (s.Main.CurrMode, s.Main.CurrUnits, s.Main.CurrLevel));
+        Schedule(s, PlanOf("AllMaps/Racing/Units0/Level0"));
+        // The ghost's record is read in the background and joins the race a few frames in.
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (s.Main.CurrGhostPlayer is null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            s.Game.Driver.RunFrame();
+        }
         Assert.Equal(GhostSource.Own, s.Main.CurrGhostSource);
         Assert.NotNull(s.Main.CurrGhostPlayer);
-        Assert.Equal("RACE 1-1 · YOUR BEST", playing.LevelLine.Content);
-
-        Schedule(s, PlanOf("AllMaps/Racing/Units0/Level0"));
         s.Run(1f);
-        Assert.StartsWith("TIME 00:0", playing.RunInfo.Content);
+        Assert.Equal(string.Format(UiText.RacingLevel.En, 1, 1) + " · " + UiText.OwnGhost.En, playing.LevelLine.Content);
+        Assert.StartsWith(string.Format(UiText.RaceTime.En, "00:0"), playing.RunInfo.Content);
         Assert.True(s.Game.Driver.RunUntil(() => playing.RaceResult.ActiveSelf, 1500));
         long time = SeveCtrl.RacingRecord[0][0].Time;
         Assert.True(SeveCtrl.RacingRecord[0][0].Pass);
         Assert.Equal(GameMain.ChangeTime(time), playing.RaceTime.Content);
-        Assert.Equal("BEST " + GameMain.ChangeTime(time), playing.RaceBest.Content);
+        Assert.Equal(string.Format(UiText.BestTime.En, GameMain.ChangeTime(time)), playing.RaceBest.Content);
         Assert.True(playing.RaceNewBest.ActiveSelf);
-        Assert.Equal("Connect to the internet for a world rank.", playing.RaceRank.Content);
+        Assert.Equal(UiText.RankOffline.En, playing.RaceRank.Content);
         // A rank answer of the racing service shows at once.
         s.Main.MyLevelBack(1, 1, 42, time);
-        Assert.Equal("WORLD RANK #42", playing.RaceRank.Content);
+        Assert.Equal(string.Format(UiText.WorldRank.En, 42), playing.RaceRank.Content);
 
         s.Run(2f);
         s.Tap("btn_NextRace");

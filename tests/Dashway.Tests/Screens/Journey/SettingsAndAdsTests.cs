@@ -30,18 +30,18 @@ public partial class SettingsAndAdsTests
         var store = new MemoryKeyValueStore();
         using (var s = new ScreenDriver(store))
         {
-            Assert.Equal("BEST SCORE:0", s.Hall!.maxScore.Content);
+            Assert.Equal(string.Format(UiText.BestScore.En, 0), s.Hall!.maxScore.Content);
             s.Tap("btn_Settings");
             s.Tap("btn_Language");
             Assert.Equal((int)Language.Chinese, store.GetInt(PlayerChoices.LanguageKey));
             var hall = s.Hall!;
-            Assert.Equal("最高分:0", hall.maxScore.Content);
-            Assert.Equal("单元 1 · 关卡 1/6", hall.modeLine.Content);
+            Assert.Equal(string.Format(UiText.BestScore.Zh, 0), hall.maxScore.Content);
+            Assert.Equal(string.Format(UiText.UnitLevel.Zh, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count), hall.modeLine.Content);
             Assert.Empty(EnglishLeft(hall.Object));
             s.Tap("btn_SettingsDone");
             s.Tap("btn_Start");
             s.Game.Driver.RunFrame();
-            Assert.Equal("<color=#96B1FE>得分:</color> 0", s.Playing!.Score.Content);
+            Assert.Equal(string.Format(UiText.Score.Zh, 0), s.Playing!.Score.Content);
             Assert.Empty(EnglishLeft(s.Playing.Object));
         }
         using var again = new ScreenDriver(store);
@@ -51,7 +51,7 @@ public partial class SettingsAndAdsTests
         // And back: the English texts return at once.
         again.Tap("btn_Settings");
         again.Tap("btn_Language");
-        Assert.Equal("BEST SCORE:0", again.Hall.maxScore.Content);
+        Assert.Equal(string.Format(UiText.BestScore.En, 0), again.Hall.maxScore.Content);
     }
 
     [Fact]
