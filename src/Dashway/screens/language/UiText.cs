@@ -125,6 +125,15 @@ public static class UiText
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
 
+    // ---- level choice, shop, rank ----
+    public static readonly Words ChooseUnit = new("CHOOSE A UNIT", "选择单元");
+    public static readonly Words Best = new("BEST", "最佳");
+    public static readonly Words SkinShop = new("SKIN SHOP", "皮肤商店");
+    public static readonly Words Home = new("HOME", "返回大厅");
+    public static readonly Words WorldRanking = new("WORLD RANKING", "世界排行榜");
+    public static readonly Words NoRanking = new("No ranking yet. Connect to the internet and try again.", "还没有收到排行榜，请联网后再试。");
+    public static readonly Words EmptyRanking = new("No one is on the ranking yet.", "排行榜上还没有人。");
+
     // ---- house ads ----
     public static readonly Words AdTag = new("AD", "广告");
     public static readonly Words AdRewardIn = new("Reward in {0}", "{0} 秒后获得奖励");
