@@ -173,3 +173,28 @@ public partial class SettingsAndAdsTests
         Assert.NotNull(s.Mgr.GetUIByPath(DeskADUnit.OverlayPath));
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public class ChineseScreensTests
+{
+    [Theory]
+    [InlineData("UI/UI_ChooseLevel")]
+    [InlineData("UI/UI_Shop")]
+    [InlineData("UI/UI_Rank")]
+    [InlineData("UI/UI_MyInfo")]
+    [InlineData("UI/UI_ChangeName")]
+    [InlineData("UI/UI_ADVideo")]
+    [InlineData("UI/UI_RacingLevel")]
+    [InlineData("UI/LoadWindow")]
+    [InlineData("UI/UI_DeskAD")]
+    public void EveryScreenShowsChineseWhenChineseIsChosen(string path)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(PlayerChoices.LanguageKey, (int)Language.Chinese);
+        using var s = new ScreenDriver(store);
+        var screen = s.Mgr.CreateUIByPath(path, true)!;
+        if (screen.GetComponent<TernBasic.AD.UI_DeskAD>() is { } ad) ad.Show("desk-interstitial-0", rewarded: false, 2f, _ => { });
+        s.Run(1.5f);
+        Assert.Empty(SettingsAndAdsTests.EnglishLeft(screen));
+    }
+}
