@@ -50,6 +50,8 @@ public sealed partial class UI_ChangeName
         field.Placeholder = Say(Label(box, "Placeholder", UiText.NewNickname.En, Vector2.Zero, new Vector2(720f, 110f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.NewNickname);
         screen.Nick = field;
 
-        Say(PrimaryButton(content, "Sure", UiText.Ok.En, new Vector2(0f, -200f)), UiText.Ok);
+        Say(PrimaryButton(content, "Sure", UiText.Ok.En, new Vector2(0f, -130f)), UiText.Ok);
+        // A way out that shows: a tap beside the panel ("btn_Mask") does the same.
+        Say(SecondaryButton(content, "Cancel", UiText.Cancel.En, new Vector2(0f, -280f)), UiText.Cancel);
     });
 }

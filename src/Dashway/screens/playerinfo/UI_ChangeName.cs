@@ -63,6 +63,7 @@ public sealed partial class UI_ChangeName : UIMain
                 Sure(Nick.Text);
                 break;
             case "btn_Mask":
+            case "btn_Cancel":
                 Bg.Close(Close);
                 break;
         }
