@@ -4,6 +4,33 @@ using Dashway.Bench;
 // With no argument every benchmark that needs no display runs.
 switch (args.FirstOrDefault())
 {
+    case "game":
+        return GameBench.Run(args.Skip(1).ToArray());
+    case "minimal-console":
+        Console.WriteLine("hello");
+        return 0;
+    case "minimal-window":
+        return GameBench.MinimalWindow();
+    case "rss":
+    {
+        var r = RssBench.Measure(GameBench.RepoRoot(), args.Length > 1 ? int.Parse(args[1]) : 50);
+        if (r is null) return 1;
+        Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, after replay {r.Replays} {r.LastMiB:F0} MiB");
+        return 0;
+    }
+    case "replay-leak":
+        return ReplayLeak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
+    case "frame-child":
+        return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Length > 3 ? args[3] : null);
+    case "level":
+    {
+        HeadlessLevelBench.Detail = args.Contains("--detail");
+        var r = HeadlessLevelBench.Measure(HeadlessLevelBench.Detail ? 1 : 5, types: args.Contains("--types"));
+        Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames");
+        return 0;
+    }
+    case "start-trace":
+        return StartupTrace.Run();
     case "render":
         return RenderBench.Run(args.Skip(1).ToArray());
     case "physics":
@@ -29,5 +56,9 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  tween     tweens started every frame and a 200-graphic UI screen");
         Console.WriteLine("  widget    a 10,000-item recycling list dragged back and forth, 50 HUD followers");
         Console.WriteLine("  render [--frames N] [--mode host|bare|both]   ms per frame of the reference scene (needs a display)");
+        Console.WriteLine("  game [--rounds N] [--frames N] [--replays N]   the game's figures beside their references in one table (window rows need a display)");
+        Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; allocated types");
+        Console.WriteLine("  rss [REPLAYS]   the window game's peak and per-replay memory through the README's run command");
+        Console.WriteLine("  start-trace   where a cold headless start spends its time");
         return 2;
 }

@@ -8,8 +8,8 @@ using Dashway.App.Simulate;
 namespace Dashway.App;
 
 /// <summary>
-/// The one command line of the app: the game itself (window or headless), <c>--script FILE</c> and
-/// <c>simulate</c>. Every mode reads its options here, so the same option means the same thing and
+/// The one command line of the app: the game itself (window or headless), <c>--script FILE</c>,
+/// <c>simulate</c> and <c>prove</c>. Every mode reads its options here, so the same option means the same thing and
 /// is checked the same way everywhere; every refusal names the option and the value. Exit code 2
 /// for a bad command line (messages on standard error), <c>--help</c> prints the options.
 /// </summary>
@@ -44,10 +44,11 @@ public static class AppCommandLine
         var demo = new Option<bool>("--demo") { Description = "The host's demo scene instead of the game." };
         var script = new Option<FileInfo?>(ScriptedApp.Option) { Description = "Play the input script FILE from the first frame (see docs/tools.md).", HelpName = "FILE" };
         script.Validators.Add(r => CheckScriptFile(r, script));
+        var stepExact = new Option<bool>("--step-exact") { Description = "In a window, every frame is one frame of game time (1/60 s) whatever the clock says: a script plays as it does headless." };
 
         var root = new RootCommand("Dashway: a one-touch physics arcade game.")
         {
-            headless, frames, screenshot, dataDir, contentDir, dev, demo, script,
+            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact,
         };
         root.SetAction(p =>
         {
@@ -61,11 +62,15 @@ public static class AppCommandLine
                 Dev = p.GetValue(dev),
                 Demo = p.GetValue(demo),
                 Script = p.GetValue(script)?.FullName,
+                StepExact = p.GetValue(stepExact),
             };
+            // The game's editor proves levels through a child process of this program.
+            LevelProof.Prover ??= new Proof.ProcessLevelProver();
             if (a.Script is not null) return ScriptedApp.Run(a, output, error);
             return Program.RunApp(a, error);
         });
         root.Subcommands.Add(SimulateCommand.Build(output, error));
+        root.Subcommands.Add(Proof.ProveCommand.Build(output, error));
         return root;
     }
 
@@ -186,4 +191,5 @@ public sealed class AppArgs
     public bool Dev { get; init; }
     public bool Demo { get; init; }
     public string? Script { get; init; }
+    public bool StepExact { get; init; }
 }

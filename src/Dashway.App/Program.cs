@@ -25,7 +25,7 @@ public static class Program
         if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, a.Demo);
 
         if (a.Screenshot is not null && frames == 0) frames = 30;
-        using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev });
+        using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
         try
         {
             // The window opens first: texts the boot scene lays out then measure with the real fonts.

@@ -115,7 +115,8 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             Host.Screen.Height = Math.Max(1, RL.GetScreenHeight());
             _input.Feed(Host);
             UpdatePause();
-            float dt = first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
+            float dt = _options.FixedFrameTime > 0f ? _options.FixedFrameTime
+                : first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
             first = false;
             Host.RunFrame(dt);
             _frames++;
@@ -176,6 +177,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             SaveScreenshot(requested);
         }
         RL.EndDrawing();
+        _gpu!.EndFrame();
     }
 
     private bool SaveScreenshot(string path)

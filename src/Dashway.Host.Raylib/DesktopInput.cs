@@ -53,7 +53,11 @@ internal sealed class DesktopInput
         bool pad = RL.IsGamepadAvailable(Pad);
         pointer.SetPointer(PadPointer, pad && PadFaceDown(), OffScreen);
 
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) pointer.AddWheel(wheel);
+
         var keyboard = host.Keyboard;
+        for (int i = 0; i < KeyMap.Length; i++) keyboard.SetKey(KeyMap[i].Key, RL.IsKeyDown(KeyMap[i].Raylib));
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (c <= 0xFFFF) keyboard.Type((char)c);
@@ -84,6 +88,26 @@ internal sealed class DesktopInput
     private static bool PadFaceDown() =>
         RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)
         || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp);
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        map.AddRange([
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.Escape, KeyboardKey.Escape), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab), (Key.Enter, KeyboardKey.Enter),
+            (Key.Space, KeyboardKey.Space), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+        ]);
+        return map.ToArray();
+    }
 
     internal static Vector2 ToHost(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
 }

@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     /// <summary>Ignores the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>When above 0, every frame advances the clock by this many seconds whatever the wall clock says (benchmarks, step-exact scripts and screenshots: the same steps as a headless run).</summary>
+    public float FixedFrameTime { get; set; }
+
     /// <summary>Shows the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
 

@@ -6,20 +6,49 @@ namespace Dashway.Host.Raylib;
 
 /// <summary>
 /// GPU copies of the host's meshes, pictures and render textures, made on first use and remade when
-/// their version changes. Main thread only, inside the window's GL context.
+/// their version changes. A mesh no camera has drawn for <see cref="MeshIdleFrames"/> frames (its
+/// piece was destroyed: a level restarted builds new pieces) gives its GPU copy back, so memory stays
+/// flat over replays. Main thread only, inside the window's GL context.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
-    private readonly Dictionary<Host.Mesh, (RlMesh Mesh, int Version)> _meshes = new();
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
+    public const int MeshIdleFrames = 300;
+
+    private readonly Dictionary<Host.Mesh, (RlMesh Mesh, int Version, long LastUsed)> _meshes = new();
+    private readonly List<Host.Mesh> _idle = new();
+    private long _frame;
     private readonly Dictionary<Picture, Texture2D> _pictures = new();
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int Version)> _targets = new();
     private readonly PlatformLog _log;
 
     public GpuCache(PlatformLog log) => _log = log;
 
+    /// <summary>GPU meshes held now.</summary>
+    public int MeshCount => _meshes.Count;
+
+    /// <summary>Called once per drawn frame: frees the GPU copies of meshes left undrawn too long.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, e) in _meshes)
+            if (_frame - e.LastUsed > MeshIdleFrames) _idle.Add(mesh);
+        foreach (var mesh in _idle)
+        {
+            Raylib_cs.Raylib.UnloadMesh(_meshes[mesh].Mesh);
+            _meshes.Remove(mesh);
+        }
+        _idle.Clear();
+    }
+
     public unsafe RlMesh Get(Host.Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Mesh;
+        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            if (e.LastUsed != _frame) _meshes[mesh] = e with { LastUsed = _frame };
+            return e.Mesh;
+        }
         if (e.Mesh.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
         var m = new RlMesh(mesh.VertexCount, mesh.TriangleCount);
         m.AllocVertices();
@@ -42,7 +71,7 @@ internal sealed class GpuCache : IDisposable
         }
         mesh.Indices.AsSpan().CopyTo(idx);
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        _meshes[mesh] = (m, mesh.Version);
+        _meshes[mesh] = (m, mesh.Version, _frame);
         return m;
     }
 

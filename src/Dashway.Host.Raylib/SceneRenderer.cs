@@ -16,7 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly Shader _shader;
     private readonly RlMaterial _material;
-    private readonly int _locGlow, _locSurface, _locLight, _locClip;
+    private readonly int _locGlow, _locSurface, _locLight, _locClip, _locProjection;
     private readonly Texture2D _white;
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
     private static readonly IComparer<(float Distance, MeshRenderer Renderer)> FarFirst = new FarToNear();
@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locSurface = RL.GetShaderLocation(_shader, "surface");
         _locLight = RL.GetShaderLocation(_shader, "lightDir");
         _locClip = RL.GetShaderLocation(_shader, "clipPlane");
+        _locProjection = RL.GetShaderLocation(_shader, "texProjection");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -125,7 +126,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(mat.Color);
         RL.SetShaderValue(_shader, _locGlow, RaylibConvert.ToVector(mat.GlowColor), ShaderUniformDataType.Vec4);
-        var surface = new Vector4(mat.Emission, mat.GlowIntensity, mat.Unlit ? 1f : 0f, textured ? 1f : 0f);
+        float texturing = 0f;
+        if (textured)
+        {
+            texturing = 1f;
+            if (mat.TextureProjection is { } projection)
+            {
+                texturing = 2f;
+                // The shader's world positions have z flipped; the matrix takes host positions.
+                RL.SetShaderValueMatrix(_shader, _locProjection, Matrix4x4.Transpose(RaylibConvert.FlipZ * projection));
+            }
+        }
+        var surface = new Vector4(mat.Emission, mat.GlowIntensity, mat.Unlit ? 1f : 0f, texturing);
         RL.SetShaderValue(_shader, _locSurface, surface, ShaderUniformDataType.Vec4);
         RL.DrawMesh(mesh, _material, RaylibConvert.ToGlModel(r.Transform.LocalToWorld));
         DrawCalls++;

@@ -27,7 +27,8 @@ internal static class Shaders
         """;
 
     // Flat lambert with a floor of ambient light (both faces lit: culling is off), plus emission:
-    // edge strips carry a glow weight of 1, whole surfaces glow by the material's emission.
+    // edge strips carry a glow weight of 1, whole surfaces glow by the material's emission. A texture
+    // follows the mesh's uvs, or is projected through a matrix from the world position.
     public const string MeshFragment = """
         #version 330
         in vec3 fragWorld;
@@ -37,14 +38,22 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 glowColor;
-        uniform vec4 surface;   // x emission, y glow intensity, z unlit, w uses texture
+        uniform vec4 surface;   // x emission, y glow intensity, z unlit, w texture: 0 none, 1 by uv, 2 projected
         uniform vec3 lightDir;
         uniform vec4 clipPlane;
+        uniform mat4 texProjection;
         out vec4 finalColor;
         void main()
         {
             if (dot(clipPlane.xyz, fragWorld) + clipPlane.w < 0.0) discard;
-            vec4 tex = surface.w > 0.5 ? texture(texture0, fragUv) : vec4(1.0);
+            vec2 uv = fragUv;
+            if (surface.w > 1.5)
+            {
+                // A projected texture (a mirror's reflection): where the projecting camera sees this point.
+                vec4 c = texProjection * vec4(fragWorld, 1.0);
+                uv = c.xy / max(c.w, 0.1) * 0.5 + 0.5;
+            }
+            vec4 tex = surface.w > 0.5 ? texture(texture0, uv) : vec4(1.0);
             float light = mix(0.35 + 0.65 * abs(dot(normalize(fragNormal), lightDir)), 1.0, surface.z);
             vec3 base = colDiffuse.rgb * tex.rgb * light;
             float g = clamp(max(fragGlow, surface.x), 0.0, 1.0);

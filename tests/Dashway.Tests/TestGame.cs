@@ -15,14 +15,16 @@ public sealed class GameStaticsCollection
 internal sealed class TestGame : IDisposable
 {
     // hall: open the hall at start as the game does; tests of single parts leave it closed.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool splash = false)
+    // headless: false is a host that would draw (no window is opened): drawing-only work runs.
+    // splash: the start-up splash over the hall, as the game opens it; tests that tap the hall at once leave it out.
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, bool splash = false)
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
         GameMain.SplashAtStart = splash;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless });
         Host.Log.ToStandardError = false;
         Log = new LogLines(Host.Log);
         Host.Store = store ?? new MemoryKeyValueStore();
@@ -66,21 +68,7 @@ internal sealed class TestGame : IDisposable
     public static void ResetStatics()
     {
         GameMain.DataUrlOverride ??= OfflineDataUrl; // tests that run a fake service set their own
-        EventManager.ResetForTests();
-        SeveCtrl.ResetForTests();
-        GameMain.ResetForTests();
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        // The world's static rows: a disposed host's pieces and paths must not reach the next game.
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        MapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        PlayerCtrl.CarRecord.Clear();
-        GhostPlayerCtrl.Record = new();
-        LanguageCtrl.ResetForTests();
-        TernBasic.AD.HouseAds.ResetForTests();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()

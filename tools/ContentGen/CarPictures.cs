@@ -5,7 +5,8 @@ namespace Dashway.ContentGen;
 
 /// <summary>
 /// Draws one shop picture per car and colour: the PNG named by each car's Shop_Sprites entry, in the
-/// colour of the matching PlayerColors swatch, from the car's own design.
+/// colour of the matching PlayerColors swatch, from the car's own design; and its outline
+/// ("Shop/Car{i}_Outline"), shown while the car is not owned.
 /// </summary>
 internal static class CarPictures
 {
@@ -34,6 +35,11 @@ internal static class CarPictures
                 written++;
                 c++;
             }
+            // A car not owned yet shows as its outline: white, the shop tints it.
+            var outlineFile = Path.Combine(output, "Shop", $"Car{id}_Outline.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(outlineFile)!);
+            File.WriteAllBytes(outlineFile, PngWriter.Encode(Width, Height, Silhouette.Draw(design, Color4.White, Width, Height, outline: true)));
+            written++;
             id++;
         }
         Console.WriteLine($"{written} shop pictures written under {output}.");

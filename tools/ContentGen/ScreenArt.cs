@@ -25,8 +25,8 @@ internal static class ScreenArt
         Save(Coin(), Path.Combine(shopDir, "Coin.png"));
         Save(Frame(960, 300, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(levelDir, "Tile.png"));
         Save(Frame(960, 300, (0.12f, 0.08f, 0.2f), Hex("FFC400")), Path.Combine(levelDir, "TileCurrent.png"));
-        Save(Frame(440, 340, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(shopDir, "Tile.png"));
-        Save(Frame(440, 340, (0.08f, 0.16f, 0.1f), Hex("B6FF3B")), Path.Combine(shopDir, "TileSelected.png"));
+        Save(Frame(440, 440, (0.05f, 0.07f, 0.17f), Hex("00E5FF")), Path.Combine(shopDir, "Tile.png"));
+        Save(Frame(440, 440, (0.08f, 0.16f, 0.1f), Hex("B6FF3B")), Path.Combine(shopDir, "TileSelected.png"));
         Directory.CreateDirectory(Path.Combine(root, "Textures"));
         Save(TrackGrid(), Path.Combine(root, "Textures", "MapGrid.png"));
         Console.WriteLine("Screen pictures written under " + root + ".");

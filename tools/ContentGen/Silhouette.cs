@@ -12,7 +12,11 @@ internal static class Silhouette
 {
     private const int Samples = 4;
 
-    public static byte[] Draw(CarDesign d, Color4 colour, int width, int height)
+    /// <summary>
+    /// The car in <paramref name="colour"/>; with <paramref name="outline"/> only its rims (body edge,
+    /// wheel rims and spokes) over a faint glass fill, for a car not owned yet (the screen tints it).
+    /// </summary>
+    public static byte[] Draw(CarDesign d, Color4 colour, int width, int height, bool outline = false)
     {
         // Fit the car (hull, cabin, wing, wheels) into the picture with a margin.
         var min = new Vector2(float.MaxValue);
@@ -50,6 +54,7 @@ internal static class Silhouette
                     {
                         var p = ToCar(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
                         var c = Shade(d, p, rim, colour, body, bright, tyre);
+                        if (outline) c = c == body || c == tyre ? colour.WithAlpha(0.1f) : c.A > 0f ? colour : c;
                         r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
                     }
                 }

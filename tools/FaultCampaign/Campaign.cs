@@ -25,9 +25,13 @@ public static class Campaign
         var report = new List<string>();
         var failures = new List<string>();
 
-        var kills = KillRounds.Run(o.Rounds, o.Cycles, o.Seed, log);
-        report.Add(F($"kill -9 rounds: {kills.Rounds} ({kills.MidSession} in mid-session, {kills.Fresh} before the first save, {kills.Finished} after the session ended), {kills.Good} left a state the session had committed, {kills.Failures.Count} did not; {kills.Seconds:F0} s"));
+        var kills = KillRounds.Run(o.Rounds, o.Cycles, o.Seed, o.ContentDirectory, log);
+        report.Add(F($"kill -9 rounds: {kills.Rounds} of a session committing {kills.States} states ({kills.MidSession} in mid-session, {kills.Fresh} before the first save, {kills.Finished} after the session ended), {kills.Good} left a state the session had committed, {kills.Failures.Count} did not; {kills.Seconds:F0} s"));
         failures.AddRange(kills.Failures);
+
+        var full = DiskFull.Run(o.Cycles, o.ContentDirectory, kills.Committed);
+        report.Add(full.Note);
+        if (full.Failure is not null) failures.Add(full.Failure);
 
         var hostile = HostileStores.Run(o.Flips, o.Seed);
         report.Add(F($"hostile stores: {hostile.Cases} cases, {hostile.Intact} opened as they were, {hostile.Restored} restored (or read) with the player's values, {hostile.KeptAsideOnly} started afresh with the file kept aside as found, {hostile.ValueChanged} bit flips inside a stored value (the file sound, the value changed: undetectable without a row checksum), {hostile.Failures.Count} lost data; {hostile.Seconds:F1} s"));
@@ -43,7 +47,7 @@ public static class Campaign
             new HeadlessDriver(host).RunFrames(2);
             foreach (var m in new[] { Mutants.Records(host, o.Mutants, o.Seed), Mutants.Replies(host, o.Mutants, o.Seed + 1), Mutants.RuleFiles(host, o.Mutants, o.Seed + 2) })
             {
-                report.Add(F($"mutated {m.Kind}: {m.Count}, {m.Refused} refused, {m.Crashes} crashes, {m.Hangs} over 1 s, {m.Heavy} over 64 MB, {m.ManyLines} refusals of more than one line; slowest {m.MaxMs:F1} ms, most allocated {m.MaxAllocated / 1024} KB"));
+                report.Add(F($"mutated {m.Kind}: {m.Count}, {m.Refused} refused, {m.Crashes} crashes, {m.Hangs} over 1 s, {m.Heavy} over 64 MB, {m.BadLines} refusals without exactly one log line; slowest {m.MaxMs:F1} ms, most allocated {m.MaxAllocated / 1024} KB"));
                 failures.AddRange(m.Failures);
             }
         }

@@ -11,32 +11,41 @@ namespace Dashway.FaultCampaign;
 /// </summary>
 public static class KillRounds
 {
-    public sealed record Result(int Rounds, int Good, int MidSession, int Fresh, int Finished, List<string> Failures, double Seconds);
+    public sealed record Result(int Rounds, int States, int Good, int MidSession, int Fresh, int Finished, List<string> Failures, double Seconds)
+    {
+        /// <summary>Every state the reference session committed, in order.</summary>
+        public List<string> Committed { get; init; } = new();
+    }
 
-    public static Result Run(int rounds, int cycles, int seed, TextWriter log)
+    public static Result Run(int rounds, int cycles, int seed, string? contentDir, TextWriter log)
     {
         var clock = Stopwatch.StartNew();
         var work = Directory.CreateTempSubdirectory("dashway-kill-").FullName;
         var failures = new List<string>();
-        int good = 0, mid = 0, fresh = 0, finished = 0;
+        int good = 0, mid = 0, fresh = 0, finished = 0, committed = 0;
+        var all = new List<string>();
         try
         {
             // The reference: the whole session, every committed state written down.
             var refDir = Path.Combine(work, "reference");
             var statesFile = Path.Combine(work, "states.txt");
             var sw = Stopwatch.StartNew();
-            using (var p = Child(refDir, cycles, statesFile)) p.WaitForExit();
+            using (var p = Child(refDir, cycles, statesFile, contentDir)) p.WaitForExit();
             double full = sw.Elapsed.TotalSeconds;
             var states = File.ReadAllLines(statesFile);
+            committed = states.Length;
+            all.AddRange(states);
             var index = new Dictionary<string, int>();
             for (int i = 0; i < states.Length; i++) index.TryAdd(states[i], i);
             log.WriteLine($"kill rounds: the session commits {states.Length} states in {full:F1} s");
+            // A session that hardly saves (no content found, the screens changed) would prove nothing.
+            if (rounds > 0 && states.Length < cycles) failures.Add($"the reference session committed only {states.Length} states in {cycles} cycles: it did not play");
 
             var random = new Random(seed);
             for (int r = 0; r < rounds; r++)
             {
                 var dir = Path.Combine(work, "round" + r);
-                using var p = Child(dir, cycles, null);
+                using var p = Child(dir, cycles, null, contentDir);
                 // Past the start-up, anywhere in the session (a few rounds also die during start-up).
                 int delay = (int)((0.15 + 0.85 * random.NextDouble()) * full * 1000);
                 if (p.WaitForExit(delay)) finished++;
@@ -65,7 +74,7 @@ public static class KillRounds
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        return new Result(rounds, good, mid, fresh, finished, failures, clock.Elapsed.TotalSeconds);
+        return new Result(rounds, committed, good, mid, fresh, finished, failures, clock.Elapsed.TotalSeconds) { Committed = all };
     }
 
     private static string? Read(string dir, out StoreNotice notice)
@@ -85,12 +94,17 @@ public static class KillRounds
         }
     }
 
-    private static Process Child(string dataDir, int cycles, string? states)
+    private static Process Child(string dataDir, int cycles, string? states, string? contentDir)
     {
         var (exe, first) = Self();
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (first is not null) psi.ArgumentList.Add(first);
         foreach (var a in new[] { "session", "--data-dir", dataDir, "--cycles", cycles.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        if (contentDir is not null)
+        {
+            psi.ArgumentList.Add("--content-dir");
+            psi.ArgumentList.Add(Path.GetFullPath(contentDir));
+        }
         if (states is not null)
         {
             psi.ArgumentList.Add("--states");
@@ -105,6 +119,8 @@ public static class KillRounds
     }
 
     /// <summary>How to start this tool again: its apphost, or "dotnet" with its assembly.</summary>
+    public static (string Exe, string? First) SelfCommand() => Self();
+
     private static (string Exe, string? First) Self()
     {
         var dll = typeof(KillRounds).Assembly.Location;

@@ -16,7 +16,8 @@ public static class Mutants
 {
     public const long AllocationLimit = 64L * 1024 * 1024;
 
-    public sealed record Result(string Kind, int Count, int Refused, int Crashes, int Hangs, int Heavy, int ManyLines, long MaxAllocated, double MaxMs, List<string> Failures);
+    /// <summary>Figures of one kind of input; <c>BadLines</c> counts refusals with no log line or more than one.</summary>
+    public sealed record Result(string Kind, int Count, int Refused, int Crashes, int Hangs, int Heavy, int BadLines, long MaxAllocated, double MaxMs, List<string> Failures);
 
     /// <summary>Flips, overwrites, inserts, deletes, truncates, duplicates or sets hostile lengths in <paramref name="good"/>.</summary>
     public static byte[] Mutate(byte[] good, Random r)
@@ -87,7 +88,6 @@ public static class Mutants
             var bytes = Mutate(which switch { 0 => record, 1 => rank, 2 => list, 3 => nick, _ => country }, r);
             return () =>
             {
-                int before = 0;
                 switch (which)
                 {
                     case 0: gm.RacNetCtrl.RacRecordBack(null, bytes); break;
@@ -96,7 +96,7 @@ public static class Mutants
                     case 3: gm.RankConnect.NickNameBack(bytes); break;
                     default: gm.RankConnect.CountryBack(bytes); break;
                 }
-                return before == 0;
+                return false; // a reply says nothing back; its refusal is seen by its log line
             };
         });
     }
@@ -116,7 +116,13 @@ public static class Mutants
             if (which == 0)
             {
                 var text = Encoding.UTF8.GetString(Mutate(rules, r));
-                return () => ADCenterConfig.Parse(text, out _) is null;
+                return () =>
+                {
+                    // The AD center writes the parser's error as its one line (ReportBadFile).
+                    bool bad = ADCenterConfig.Parse(text, out var error) is null;
+                    if (bad && error is not null) host.Log.Error("ADCenter: bad rule file: " + error);
+                    return bad;
+                };
             }
             var name = settingNames[which - 1];
             var bytes = Mutate(settings[which - 1], r);
@@ -166,8 +172,8 @@ public static class Mutants
                 maxMs = Math.Max(maxMs, ms);
                 if (ms > 1000) { hangs++; if (failures.Count < 10) failures.Add($"{kind} #{i}: took {ms:F0} ms"); }
                 if (alloc > AllocationLimit) { heavy++; if (failures.Count < 10) failures.Add($"{kind} #{i}: allocated {alloc / 1048576} MB"); }
-                if (lines > 0) refused++;
-                else if (wasRefused && kind != "data-service replies") refused++;
+                if (lines > 0 || wasRefused) refused++;
+                if (wasRefused && lines == 0) { many++; if (failures.Count < 10) failures.Add($"{kind} #{i}: refused without a log line"); }
                 if (lines > linesPerRefusal) { many++; if (failures.Count < 10) failures.Add($"{kind} #{i}: {lines} log lines for one refusal"); }
             }
         }

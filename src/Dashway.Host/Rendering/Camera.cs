@@ -81,6 +81,25 @@ public sealed class Camera : Component
     }
 
     /// <summary>
+    /// The camera's perspective as one matrix (row vectors): a world point w maps to c = (w, 1) × M with
+    /// (c.x / c.w, c.y / c.w) its place in the picture from −1 to 1 (y up) and c.w its depth along the
+    /// view axis; c.z is 0. Mirrored when a reflection plane is set, like <see cref="GetView"/>.
+    /// </summary>
+    public Matrix4x4 ViewportMatrix(float aspect)
+    {
+        GetView(out var p, out var f, out var u);
+        var right = Vector3.Cross(u, f);
+        float t = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var x = right / (t * aspect);
+        var y = u / t;
+        return new Matrix4x4(
+            x.X, y.X, 0f, f.X,
+            x.Y, y.Y, 0f, f.Y,
+            x.Z, y.Z, 0f, f.Z,
+            -Vector3.Dot(p, x), -Vector3.Dot(p, y), 0f, -Vector3.Dot(p, f));
+    }
+
+    /// <summary>
     /// Where a world point appears in this camera's picture: x, y in pixels of the target texture or
     /// the screen (origin bottom-left, y up), z its distance in front of the camera along the view axis.
     /// Main thread.

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Dashway.Host;
 
 /// <summary>
@@ -44,6 +46,14 @@ public sealed class Material
     /// <summary>Skips lighting: the base colour is drawn as is.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// When set, "_MainTex" is projected onto the surface instead of following the mesh's uvs: a
+    /// surface point at world position w samples the texture at (c.x / c.w, c.y / c.w) * 0.5 + 0.5,
+    /// where c = (w, 1) × this matrix (row vectors). A mirror sets its reflection camera's matrix
+    /// here every frame; nothing is uploaded for it but the matrix.
+    /// </summary>
+    public Matrix4x4? TextureProjection { get; set; }
+
     /// <summary>Raised on every change, so the driver can skip unchanged materials.</summary>
     public int Version { get; private set; }
 
@@ -52,7 +62,7 @@ public sealed class Material
         var m = new Material(name ?? Name)
         {
             Color = Color, GlowColor = GlowColor, MainTexture = MainTexture, Emission = Emission,
-            GlowIntensity = GlowIntensity, Transparent = Transparent, Unlit = Unlit,
+            GlowIntensity = GlowIntensity, Transparent = Transparent, Unlit = Unlit, TextureProjection = TextureProjection,
         };
         if (_colors is not null) m._colors = new Dictionary<string, Color4>(_colors);
         if (_textures is not null) m._textures = new Dictionary<string, object?>(_textures);

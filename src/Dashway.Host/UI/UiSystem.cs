@@ -58,6 +58,9 @@ public sealed class UiSystem
     /// </summary>
     public Button? FocusedButton { get; private set; }
 
+    /// <summary>The arrow keys move <see cref="FocusedButton"/>; a screen that takes the arrows for itself (the level editor's view) switches this off while it is open.</summary>
+    public bool ButtonFocusEnabled { get; set; } = true;
+
     /// <summary>Canvases that are active and enabled (root and nested).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -169,6 +172,11 @@ public sealed class UiSystem
         if (FocusedButton is { } current && !Reachable(current)) FocusedButton = null;
         var keys = Host.Keyboard;
         if (FocusedField is not null) return;
+        if (!ButtonFocusEnabled)
+        {
+            FocusedButton = null;
+            return;
+        }
         if (keys.Navigation != Vector2.Zero) MoveFocus(keys.Navigation);
         if (keys.Submitted && FocusedButton is { } pressed) pressed.Click();
     }

@@ -123,4 +123,6 @@ public sealed partial class ICMgr : Component
         Close();
         if (_ins == this) _ins = null;
     }
+
+    internal static void ResetForTests() => _ins = null;
 }

@@ -15,7 +15,10 @@ public static class GameConst
     /// <summary>The distribution platform number sent to the data service.</summary>
     public const int Platfrom = 1;
 
+    // Filled in once from constants.
+    [KeptAcrossGames]
     private static readonly List<string> adCfgUrl = new() { DataServiceHost + "/Config/{0}/{1}/ADRuleCfg_{2}.json" };
+    [KeptAcrossGames]
     private static bool adCfgFormatted;
 
     /// <summary>Addresses of the ad rule file, each formatted once with GameKind, Platfrom and "Android" on first read.</summary>

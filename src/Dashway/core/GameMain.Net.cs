@@ -12,6 +12,7 @@ public partial class GameMain
     internal string DataUrl = GameConst.GameDataUrl;
 
     /// <summary>Tests point a booted game at a local fake service; null uses the given address.</summary>
+    [KeptAcrossGames] // set by tests and tools before a game starts
     internal static string? DataUrlOverride;
 
     private void CreateNetMgr(string url)

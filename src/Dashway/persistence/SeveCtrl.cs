@@ -205,7 +205,19 @@ public static class SeveCtrl
     public static bool IsLoaded => loaded;
 
     /// <summary>Forgets the tables, so the next use loads again as on a fresh start (tests: a restart).</summary>
-    internal static void ResetForTests() => loaded = false;
+    internal static void ResetForTests()
+    {
+        loaded = false;
+        store = null!;
+        log = null;
+        playerInfo = new();
+        playerInfoStr = new();
+        playerCar = [];
+        theme = [];
+        levelStarInfo = new();
+        lookVideos = new();
+        racingRecord = new();
+    }
 
     private static void EnsureLoaded()
     {

@@ -33,7 +33,7 @@ public static class LevelRunner
             throw new ArgumentException($"Only Level, Racing and Endless runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
-        ResetStatics();
+        GameStatics.ResetAll();
         string? tempData = null;
         string dataDir = options.DataDirectory ?? (tempData = Directory.CreateTempSubdirectory("dashway-sim-").FullName);
         var errors = new List<string>();
@@ -62,7 +62,7 @@ public static class LevelRunner
             var driver = new HeadlessDriver(host);
             driver.RunFrame(); // the controller starts and opens the hall before the first frame
             var gm = boot.GameMain;
-            if (mode != GameMain.GameMode.Endless) CheckLevel(gm, mode, unit, level);
+            if (options.LevelFolder is null && mode != GameMain.GameMode.Endless) CheckLevel(gm, mode, unit, level);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, options.OverviewSeen ? 1 : 0);
             options.BeforeStart?.Invoke(host, boot);
 
@@ -85,7 +85,8 @@ public static class LevelRunner
             EventManager.Posting += observer;
             try
             {
-                if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
+                if (options.LevelFolder is { } folder) StartCustom(host, gm, folder);
+                else if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
                 else StartByEvent(gm, mode, unit, (byte)level);
 
                 var path = new List<Vector3>();
@@ -129,13 +130,13 @@ public static class LevelRunner
         {
             host.Dispose();
             // What this run left in the statics (placed pieces of a disposed host) must not reach the next game.
-            ResetStatics();
+            GameStatics.ResetAll();
             if (tempData is not null) TryDelete(tempData);
         }
     }
 
     /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>
-    private static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
+    public static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
     {
         var hall = gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UI_Hall;
         // The hall previews the stored level; another level is previewed in its place, as the level choice does.
@@ -147,11 +148,29 @@ public static class LevelRunner
         hall?.Close();
     }
 
+    /// <summary>A player's level folder: its pieces registered and its run started as the editor's playtest starts it.</summary>
+    private static void StartCustom(GameHost host, GameMain gm, string folder)
+    {
+        (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
+        gm.DestroyLevelMaps();
+        CustomLevel custom;
+        try
+        {
+            custom = MyLevelStore.OpenFolder(host, folder, gm.GameSetting.MapColor.Count);
+        }
+        catch (Exception e) when (e is MyLevelFormatException or AssetLoadException)
+        {
+            throw new ArgumentException(e.Message, e);
+        }
+        gm.StartCustomLevel(custom);
+    }
+
     /// <summary>Replays a plan as the proofs do: its level, its start (overview or not) and its touches, for the plan's frames and <see cref="TouchPlan.SlackFrames"/> more.</summary>
     public static RunResult RunPlan(TouchPlan plan, LevelRunOptions? options = null)
     {
         options ??= new LevelRunOptions();
         options.OverviewSeen = !plan.Overview;
+        if (plan.LevelFolder is { Length: > 0 } folder) options.LevelFolder = folder;
         options.Frames = plan.Frames + TouchPlan.SlackFrames;
         return RunLevel(plan.Mode, plan.Unit, plan.Level, plan.Touches, options);
     }
@@ -214,23 +233,6 @@ public static class LevelRunner
         var list = new List<KeyValuePair<string, object?>>();
         foreach (var kv in args) list.Add(kv);
         return list.ToArray();
-    }
-
-    /// <summary>The static state of a fresh process.</summary>
-    private static void ResetStatics()
-    {
-        EventManager.ResetForTests();
-        SeveCtrl.ResetForTests();
-        GameMain.ResetForTests();
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        LevelMapCtrl.ResetForTests();
-        RacingMapCtrl.ResetForTests();
-        MapCtrl.ResetForTests();
-        StartHeights.ResetForTests();
-        PlayerCtrl.CarRecord.Clear();
-        GhostPlayerCtrl.Record.Clear();
     }
 
     private static void TryDelete(string dir)

@@ -54,6 +54,17 @@ public class RenderWorldTests
         cam.GetView(out var pos, out var forward, out _);
         Assert.Equal(-3f, pos.Y, 4);
         Assert.True(forward.Y > 0f, "a camera looking down at a floor mirror looks up from below it");
+
+        // The viewport matrix agrees with WorldToScreenPoint, mirrored pose included.
+        var m = cam.ViewportMatrix(host.Screen.Width / (float)host.Screen.Height);
+        foreach (var w in new[] { new Vector3(1f, 0f, 0f), new Vector3(4f, -2f, 7f), new Vector3(-3f, 1f, 20f) })
+        {
+            var c = Vector4.Transform(new Vector4(w, 1f), m);
+            var s = cam.WorldToScreenPoint(w);
+            Assert.Equal(s.X, (c.X / c.W * 0.5f + 0.5f) * host.Screen.Width, 2);
+            Assert.Equal(s.Y, (c.Y / c.W * 0.5f + 0.5f) * host.Screen.Height, 2);
+            Assert.Equal(s.Z, c.W, 3);
+        }
     }
 
     [Fact]

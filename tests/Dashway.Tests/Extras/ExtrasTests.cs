@@ -156,7 +156,7 @@ public class ExtrasTests
     [Fact]
     public void MirrorFloorShowsWhatTheReflectionCameraSees()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(headless: false);
         game.Driver.RunFrames(2);
         var floor = game.Scene!.Backdrop.Transform.Find("MirrorFloor")!.Object;
         var mirror = floor.GetComponent<Mirror>()!;
@@ -183,15 +183,40 @@ public class ExtrasTests
         var seenSpot = CameraMath.ToViewport(spot, p, f, u, refl.FieldOfView, 1f);
         Assert.True(Vector2.Distance(new(seenQ.X, seenQ.Y), new(seenSpot.X, seenSpot.Y)) < 0.01f);
 
-        // The floor's vertices carry those picture spots.
+        // The material projects the picture through the reflection camera: floor points sample those
+        // spots, and the floor's mesh is never touched.
         var mesh = renderer.Mesh!;
-        var w = Vector3.Transform(mesh.Positions[^1], floor.Transform.LocalToWorld);
-        var v = CameraMath.ToViewport(w, p, f, u, refl.FieldOfView, 1f);
-        Assert.Equal(new Vector2(v.X * 0.5f + 0.5f, v.Y * 0.5f + 0.5f), mesh.Uvs[^1]);
+        int version = mesh.Version;
+        game.Driver.RunFrame();
+        Assert.Equal(version, mesh.Version);
+        var projection = renderer.Material.TextureProjection!.Value;
+        refl.GetView(out p, out f, out u);
+        foreach (var local in new[] { mesh.Positions[0], mesh.Positions[^1], mesh.Positions[mesh.VertexCount / 2] })
+        {
+            var w = Vector3.Transform(local, floor.Transform.LocalToWorld);
+            var v = CameraMath.ToViewport(w, p, f, u, refl.FieldOfView, 1f);
+            var clip = Vector4.Transform(new Vector4(w, 1f), projection);
+            Assert.Equal(v.X, clip.X / clip.W, 3);
+            Assert.Equal(v.Y, clip.Y / clip.W, 3);
+            Assert.Equal(v.Z, clip.W, 3);
+        }
 
         mirror.Enabled = false;
         game.Driver.RunFrame();
         Assert.True(refl.IsDestroyed || refl.Object.IsDestroyed);
         Assert.Null(mirror.ReflectionTexture);
+        Assert.Null(renderer.Material.TextureProjection);
+    }
+
+    [Fact]
+    public void MirrorDoesNothingHeadless()
+    {
+        using var game = new TestGame();
+        game.Driver.RunFrames(3);
+        var floor = game.Scene!.Backdrop.Transform.Find("MirrorFloor")!.Object;
+        var mirror = floor.GetComponent<Mirror>()!;
+        Assert.Null(mirror.ReflectionTexture);
+        Assert.Null(mirror.ReflectionCameraOf(game.Host.Rendering.MainCamera!));
+        Assert.Null(floor.GetComponent<MeshRenderer>()!.Material!.TextureProjection);
     }
 }

@@ -8,16 +8,7 @@ namespace Dashway.Tests.Persistence;
 [Collection(GameStaticsCollection.Name)]
 public class ProgressRulesTests
 {
-    private static MemoryKeyValueStore Store(params (string Key, object Value)[] values)
-    {
-        var store = new MemoryKeyValueStore();
-        foreach (var (k, v) in values)
-        {
-            if (v is int i) store.SetInt(k, i);
-            else store.SetString(k, (string)v);
-        }
-        return store;
-    }
+    private static MemoryKeyValueStore Store(params (string Key, object Value)[] values) => MenuScreenKit.Store(values);
 
     /// <summary>Starts the stored current level from the hall and passes it, as the player does.</summary>
     private static void PassCurrentLevel(ScreenDriver s)
@@ -103,15 +94,15 @@ public class ProgressRulesTests
     [Fact]
     public void AStoredPointerPastTheLevelSettingIsKeptInMemoryAtStart()
     {
-        var store = Store(("MaxLevelPass", "9_3"), ("CurrLevel", "9_3"));
+        var store = Store(("MaxLevelPass", "99_3"), ("CurrLevel", "99_3"));
         using var game = new TestGame(store);
 
-        Assert.Equal("9_3", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
+        Assert.Equal("99_3", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
         // The current level must be one the hall can load; the store keeps the player's value.
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
-        Assert.Equal("9_3", store.GetString("CurrLevel"));
+        Assert.Equal("99_3", store.GetString("CurrLevel"));
         Assert.DoesNotContain(game.Lines, l => l.Line.StartsWith("Setting file error", StringComparison.Ordinal));
-        Assert.Contains(game.Lines, l => l.Line.Contains("CurrLevel") && l.Line.Contains("LevelSetting.json") && l.Line.Contains("\"9_3\""));
+        Assert.Contains(game.Lines, l => l.Line.Contains("CurrLevel") && l.Line.Contains("LevelSetting.json") && l.Line.Contains("\"99_3\""));
     }
 
     public static TheoryData<int, int, int> Sums => new()

@@ -21,7 +21,7 @@ public class FaultCampaignTests
             var (ok, report) = Campaign.Run(CampaignOptions.Bounded, log);
 
             Assert.True(ok, string.Join("\n", report) + "\n" + log);
-            Assert.Contains(report, l => l.StartsWith("kill -9 rounds: 8 ", StringComparison.Ordinal));
+            Assert.Contains(report, l => l.StartsWith("kill -9 rounds: 8 of a session", StringComparison.Ordinal));
             Assert.Equal(3, report.Count(l => l.StartsWith("mutated ", StringComparison.Ordinal)));
         }
         finally

@@ -104,12 +104,12 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("--frames '-1': a whole number", "--frames", "-1")]
     [InlineData("--mode 'hall': use level, racing or endless.", "--mode", "hall")]
     [InlineData("--touches cannot be used with --plan", "--plan", "plan.json", "--touches", "0-5")]
-    [InlineData("--margin and --jobs go with --plan.", "--margin", "3")]
+    [InlineData("--margin, --jobs and --touch-matters go with --plan.", "--margin", "3")]
     [InlineData("no plan file or folder 'nowhere.json'", "--plan", "nowhere.json")]
     [InlineData("Unrecognized command or argument '--speed'.", "--speed", "2")]
     [InlineData("Required argument missing for option: '--level'.", "--level")]
     [InlineData("--frames 'abc': a whole number", "--frames", "abc")]
-    [InlineData("there is no unit 9", "--unit", "9")]
+    [InlineData("there is no unit 99", "--unit", "99")]
     public void BadOptionsExitWithCode2AndSayWhy(string message, params string[] args)
     {
         var (code, lines, error) = Run(["--content-dir", _dir, .. args]);

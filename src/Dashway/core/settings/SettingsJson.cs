@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Dashway.Host;
 
 namespace Dashway;
@@ -9,29 +10,19 @@ namespace Dashway;
 /// <summary>
 /// JSON shapes of the setting files: public fields by name (a misspelt name is an error, not a
 /// silent default), colours as "#RRGGBB[AA]" or [r, g, b, a], vectors as [x, y, z], curves as a list
-/// of [time, value] or [time, value, inTangent, outTangent].
+/// of [time, value] or [time, value, inTangent, outTangent]. The readers and writers are generated at
+/// build time (<see cref="SettingsJsonContext"/>): reading the settings at boot builds no metadata by reflection.
 /// </summary>
 public static class SettingsJson
 {
-    public static readonly JsonSerializerOptions Options = Create();
+    public static JsonSerializerOptions Options => SettingsJsonContext.Default.Options;
 
-    private static JsonSerializerOptions Create()
-    {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            WriteIndented = true,
-        };
-        o.Converters.Add(new ColorConverter());
-        o.Converters.Add(new Vector3Converter());
-        o.Converters.Add(new CurveConverter());
-        return o;
-    }
+    /// <summary>The generated reader and writer of a setting file's type.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>() =>
+        SettingsJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+        ?? throw new InvalidOperationException($"{typeof(T).Name} is not a setting file type (add it to SettingsJsonContext).");
 
-    private sealed class ColorConverter : JsonConverter<Color4>
+    internal sealed class ColorConverter : JsonConverter<Color4>
     {
         public override Color4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -53,7 +44,7 @@ public static class SettingsJson
         }
     }
 
-    private sealed class Vector3Converter : JsonConverter<Vector3>
+    internal sealed class Vector3Converter : JsonConverter<Vector3>
     {
         public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -71,7 +62,7 @@ public static class SettingsJson
         }
     }
 
-    private sealed class CurveConverter : JsonConverter<Curve>
+    internal sealed class CurveConverter : JsonConverter<Curve>
     {
         public override Curve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -114,4 +105,23 @@ public static class SettingsJson
         if (n < min) throw new JsonException($"Expected {what} as a list of {min} to {max} numbers.");
         return buf[..n].ToArray();
     }
+}
+
+/// <summary>The setting files' JSON readers and writers, generated at build time.</summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    WriteIndented = true,
+    Converters = [typeof(SettingsJson.ColorConverter), typeof(SettingsJson.Vector3Converter), typeof(SettingsJson.CurveConverter)])]
+[JsonSerializable(typeof(GameSetting))]
+[JsonSerializable(typeof(LevelSetting))]
+[JsonSerializable(typeof(EndlessSetting))]
+[JsonSerializable(typeof(RacingSetting))]
+[JsonSerializable(typeof(PlayerSetting))]
+[JsonSerializable(typeof(CameraSetting))]
+[JsonSerializable(typeof(LanguageSetting))]
+public sealed partial class SettingsJsonContext : JsonSerializerContext
+{
 }

@@ -58,7 +58,7 @@ public static class SettingsLoader
     {
         try
         {
-            var value = JsonSerializer.Deserialize<T>(json, SettingsJson.Options);
+            var value = JsonSerializer.Deserialize(json, SettingsJson.TypeInfo<T>());
             if (value is not null) return value;
             errors.Add(new SettingsError(file, "(root)", "is null; expected an object."));
         }

@@ -17,7 +17,9 @@ public static class CommonTool
     /// The device's unique identifier (kept by the host in the data folder), read in this one place
     /// so tests can stand in another.
     /// </summary>
-    internal static Func<string> ReadDeviceUniqueIdentifier = static () => GameHost.Current.Device.DeviceId;
+    internal static Func<string> ReadDeviceUniqueIdentifier = ReadHostDeviceId;
+
+    private static string ReadHostDeviceId() => GameHost.Current.Device.DeviceId;
 
     /// <summary>Lowercase hex MD5 of the device's unique identifier; computed once per run.</summary>
     public static string GetMachineID() => machineID ??= GetMD5String(ReadDeviceUniqueIdentifier());
@@ -151,5 +153,9 @@ public static class CommonTool
     }
 
     /// <summary>Forgets the cached machine ID (tests).</summary>
-    internal static void ResetForTests() => machineID = null;
+    internal static void ResetForTests()
+    {
+        machineID = null;
+        ReadDeviceUniqueIdentifier = ReadHostDeviceId;
+    }
 }

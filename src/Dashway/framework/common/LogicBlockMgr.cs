@@ -34,4 +34,11 @@ public static class LogicBlockMgr
         if (left.clearing) left.OnUpdate();
         else LastCloseBlock = null;
     }
+
+    internal static void ResetForTests()
+    {
+        machine.Clear();
+        Parameter = null;
+        LastCloseBlock = null;
+    }
 }

@@ -8,6 +8,7 @@ namespace TernBasic.Common;
 public static class XmlTool
 {
     // Serializers made with a root override are not cached by the platform: keep one per (type, root).
+    [Dashway.KeptAcrossGames]
     private static readonly Dictionary<(Type, string), XmlSerializer> Serializers = new();
 
     /// <summary>

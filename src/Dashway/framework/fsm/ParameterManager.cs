@@ -62,4 +62,6 @@ public sealed class ParameterManager
     {
         if (GameHost.HasCurrent) GameHost.Current.Log.Warning(message);
     }
+
+    internal static void ResetForTests() => _instance = null;
 }

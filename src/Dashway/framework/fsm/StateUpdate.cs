@@ -56,4 +56,6 @@ public sealed class StateUpdate : Component
             updateEvent?.Invoke();
         }
     }
+
+    internal static void ResetForTests() => Instance = null;
 }

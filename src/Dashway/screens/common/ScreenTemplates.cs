@@ -10,6 +10,7 @@ namespace Dashway;
 /// </summary>
 public static class ScreenTemplates
 {
+    [KeptAcrossGames]
     private static (string Path, MethodInfo Build)[]? _builders;
 
     /// <summary>Every marked builder in the game library: static, parameterless, returning a <see cref="Template"/>.</summary>

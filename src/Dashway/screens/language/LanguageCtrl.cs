@@ -37,9 +37,9 @@ public sealed class LanguageCtrl : Component
     public MyText[] Texts = new MyText[(int)Language.Count];
     public Picture?[] Sprites = new Picture?[(int)Language.Count];
 
-    /// <summary>A text table in language order (Chinese, English), both at <paramref name="fontSize"/>.</summary>
-    public static MyText[] Table(string chinese, string english, int fontSize) =>
-        [new MyText(chinese, fontSize), new MyText(english, fontSize)];
+    /// <summary>A text table in language order (Chinese, English), both at <paramref name="fontSize"/> in <paramref name="font"/> (empty: the language's default).</summary>
+    public static MyText[] Table(string chinese, string english, int fontSize, string? font = null) =>
+        [new MyText(chinese, fontSize, font), new MyText(english, fontSize, font)];
 
     /// <summary>Gives <paramref name="label"/> the two texts of <paramref name="words"/>; the current language is applied when its object is created and on every switch.</summary>
     public static Text Say(Text label, Words words)
@@ -47,9 +47,8 @@ public sealed class LanguageCtrl : Component
         label.Content = words.En;
         var ctrl = label.Object.GetComponent<LanguageCtrl>() ?? label.Object.AddComponent<LanguageCtrl>();
         ctrl.Change = LanguageChange.Text;
-        // A face the label was given (the display face of titles and numbers) stays in both languages.
-        string? face = string.IsNullOrEmpty(label.Font) ? null : label.Font;
-        ctrl.Texts = [new MyText(words.Zh, (int)label.FontSize, face), new MyText(words.En, (int)label.FontSize, face)];
+        // A label built in the display face keeps it in both languages (Chinese characters fall back by themselves).
+        ctrl.Texts = Table(words.Zh, words.En, (int)label.FontSize, label.Font);
         return label;
     }
 
@@ -97,10 +96,11 @@ public sealed class LanguageCtrl : Component
         return setting is not null && (uint)language < (uint)setting.Count ? setting[language].DefaultFont : "";
     }
 
-    /// <summary>Forgets the live texts of a finished test game.</summary>
+    /// <summary>Forgets the live texts of a finished game and the chosen language.</summary>
     internal static void ResetForTests()
     {
         Live.Clear();
         Switched = null;
+        CurrLanguage = 0;
     }
 }

@@ -80,4 +80,6 @@ public sealed partial class UI_ChangeName : UIMain
         gameMain.SendNicknameToRank(t);
         Bg.Close(Close);
     }
+
+    internal static void ResetForTests() => Array = [];
 }

@@ -19,8 +19,12 @@ public static class NeonPictures
     // Segments a..g of a seven-segment digit, lit per digit 0..9 (bit 0 = a, top, clockwise, g middle).
     private static readonly byte[] Lit = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
+    // Drawn once from code, shared by every game.
+    [KeptAcrossGames]
     private static Picture[]? digits;
+    [KeptAcrossGames]
     private static Picture[]? switches;
+    [KeptAcrossGames]
     private static Picture? coin;
 
     /// <summary>A glowing amber coin for gold.</summary>

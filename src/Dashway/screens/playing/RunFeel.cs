@@ -7,8 +7,8 @@ namespace Dashway;
 
 /// <summary>
 /// What a run feels like on the playing screen: a landing with flips pops up "FLIP ×2 +20" (the score
-/// those flips earned) with its own sound and a camera kick, a clean landing (wheels down, nose level)
-/// says so under it, a long jump lands with a knock, each flip counted in the air whooshes, a speed pad
+/// those flips earned) in the flip counter's place, with its own sound and a camera kick, a clean landing
+/// (the car came down at the track's angle and hardly turned as it settled) says so under it, a long jump lands with a knock, each flip counted in the air whooshes, a speed pad
 /// zaps, and a crash rattles the camera, flashes the screen and crunches. It changes no score, gold or
 /// physics: it only shows and sounds what the run already decided. It starts the runs' music loop (which, like the hall's, plays whatever the sound switch says; the
 /// effects follow the switch).
@@ -19,8 +19,11 @@ public sealed class RunFeel : Component
     /// <summary>Life of the pop-up, in seconds of game time.</summary>
     public const float PopupLife = 1.2f;
 
-    /// <summary>A landing this close to level (degrees) is a clean one.</summary>
-    public const float CleanAngle = 15f;
+    /// <summary>A landing is clean when the car turns less than this (degrees) in the moment after it touches down: it came down at the track's own angle.</summary>
+    public const float CleanAngle = 12f;
+
+    /// <summary>How long after touching down the landing is judged (seconds of game time).</summary>
+    public const float CleanCheckDelay = 0.15f;
 
     /// <summary>A flight this long (world units) lands with a knock even without flips.</summary>
     public const float LandSoundFlight = 5f;
@@ -35,6 +38,8 @@ public sealed class RunFeel : Component
     private float _popupT = -1f;
     private float _flashT = -1f;
     private bool _wasPlaying;
+    private float _cleanCheckT = -1f;
+    private float _landAngle;
     private Vector2 _popupHome;
 
     /// <summary>The flips the last pop-up showed (tests).</summary>
@@ -53,7 +58,8 @@ public sealed class RunFeel : Component
         flash.Color = UiStyle.Bad.WithAlpha(0f);
         flash.RaycastTarget = false;
         flash.Object.SetActive(false);
-        var box = Rect(root, "FlipPopup", new Vector2(0f, 600f), new Vector2(960f, 260f)).Object;
+        // In the flip counter's place: at the landing the pop-up takes over from it.
+        var box = Rect(root, "FlipPopup", new Vector2(0f, 440f), new Vector2(960f, 260f)).Object;
         var popup = Number(box, "Text", "", new Vector2(0f, 40f), new Vector2(960f, 150f), 110f);
         var note = Label(box, "Note", "", new Vector2(0f, -80f), new Vector2(900f, 80f), 52f, color: UiStyle.PanelEdge);
         var feel = new RunFeel { Popup = popup, Note = note, Flash = flash };
@@ -87,6 +93,11 @@ public sealed class RunFeel : Component
         // Sampled once a frame: a "GAMEOVER" during the steps of the next frame knows whether a run was being played.
         _wasPlaying = gm is not null && gm.CurrState == GameMain.GameState.Play;
         float dt = Host.Time.DeltaTime;
+        if (_cleanCheckT >= 0f)
+        {
+            _cleanCheckT -= dt;
+            if (_cleanCheckT < 0f) JudgeLanding(gm);
+        }
         if (_popupT >= 0f) AnimatePopup(dt);
         if (_flashT >= 0f)
         {
@@ -132,34 +143,44 @@ public sealed class RunFeel : Component
             if (car is not null && car.m_Rig.Position.X - car.fly >= LandSoundFlight) gm.PlaySoundByName("Land");
             return;
         }
-        bool clean = car is not null && IsLevel(car.m_Rig.Rotation);
-        ShowPopup(gm, flips, clean);
+        ShowPopup(gm, flips);
+        if (car is not null)
+        {
+            _landAngle = car.m_Rig.Rotation;
+            _cleanCheckT = CleanCheckDelay;
+        }
         gm.PlaySoundByName("FlipLand");
         gm.MainCamera?.Kick(0.18f + 0.06f * Math.Min(flips, 4), 0.3f);
     }
 
-    private void ShowPopup(GameMain gm, int flips, bool clean)
+    private void ShowPopup(GameMain gm, int flips)
     {
         LastFlips = flips;
-        LastClean = clean;
+        LastClean = false;
         var units = gm.LevelSetting.Units;
         int perFlip = (uint)gm.CurrUnits < (uint)units.Count ? units[gm.CurrUnits].BasicScore : 0;
         Popup.Content = UiText.FlipPopup.Format(flips, perFlip * flips);
-        Note.Content = clean ? UiText.CleanLanding.Now : "";
+        Note.Content = "";
         Popup.Color = Popup.Color.WithAlpha(1f);
         Note.Color = Note.Color.WithAlpha(1f);
         Popup.Transform.Parent!.Object.SetActive(true);
+        if (GetComponent<UI_Playing>() is { RollSprite: { } counter }) counter.SetActive(false);
         _popupT = 0f;
         AnimatePopup(0f);
     }
 
-    /// <summary>Whether an accumulated body angle (degrees) is within <see cref="CleanAngle"/> of wheels down.</summary>
-    public static bool IsLevel(float degrees)
+    // A moment after the touch-down: still in the run and hardly turned since, the landing was clean.
+    private void JudgeLanding(GameMain? gm)
     {
-        float r = degrees % 360f;
-        if (r < 0f) r += 360f;
-        return r <= CleanAngle || r >= 360f - CleanAngle;
+        if (gm is null || gm.CurrState != GameMain.GameState.Play || _popupT < 0f) return;
+        if (gm.CurrPlayer is not { IsDestroyed: false } o || o.GetComponent<PlayerCtrl>() is not { } car) return;
+        if (!IsClean(_landAngle, car.m_Rig.Rotation)) return;
+        LastClean = true;
+        Note.Content = UiText.CleanLanding.Now;
     }
+
+    /// <summary>Whether the car's body angle (degrees, accumulated) moved less than <see cref="CleanAngle"/> between touch-down and the judging moment.</summary>
+    public static bool IsClean(float atTouchDown, float after) => MathF.Abs(after - atTouchDown) < CleanAngle;
 
     private void Flipped(EventMessageArgs? a)
     {

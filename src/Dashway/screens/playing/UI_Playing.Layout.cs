@@ -186,6 +186,8 @@ public sealed partial class UI_Playing
         };
         foreach (var o in slideIn) settle.LeftToMid.Add(o.GetComponent<RectTransform>()!);
         root.AddComponent(settle);
+        // The lines slide in from the left: cut to the panel, they never show outside it.
+        body.AddComponent<RectMask>();
     }
 
     private static InputField Field(SceneObject parent, string name, string hint, Vector2 pos)

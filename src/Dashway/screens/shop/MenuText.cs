@@ -13,7 +13,7 @@ public static class MenuText
         text.Content = english;
         var ctrl = text.Object.AddComponent<LanguageCtrl>();
         ctrl.Change = LanguageChange.Text;
-        ctrl.Texts = LanguageCtrl.Table(chinese, english, (int)text.FontSize);
+        ctrl.Texts = LanguageCtrl.Table(chinese, english, (int)text.FontSize, text.Font);
         return text;
     }
 

@@ -75,5 +75,15 @@ public sealed partial class UI_SkinShop
         var home = PrimaryButton(root, "Home", "HOME", Vector2.Zero, new Vector2(620f, 168f));
         screen.btnHome = MenuText.Place(home.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
         MenuText.Lang(LabelOf(home)!, UiText.Home);
+
+        // The purchase question over everything: what, for how much; buy or cancel.
+        var ask = Stretch(root, "Confirm").Object;
+        screen.confirmPanel = ask;
+        Dim(ask);
+        var box = Panel(ask, "Panel", new Vector2(0f, 60f), new Vector2(860f, 620f)).Object;
+        screen.confirmText = Label(box, "Question", "", new Vector2(0f, 140f), new Vector2(760f, 220f), 60f);
+        Say(PrimaryButton(box, "Buy", UiText.Buy.En, new Vector2(0f, -50f), new Vector2(500f, 140f)), UiText.Buy);
+        Say(SecondaryButton(box, "Cancel", UiText.Cancel.En, new Vector2(0f, -210f)), UiText.Cancel);
+        ask.SetActive(false);
     });
 }

@@ -25,6 +25,9 @@ public sealed partial class UI_SkinShop : UIMain
     public Template preSkinItem = null!;
     public RectTransform titleRect = null!, btnHome = null!;
     public Text texGold = null!;
+    /// <summary>The purchase question: its panel (hidden until asked) and its text.</summary>
+    public SceneObject confirmPanel = null!;
+    public Text confirmText = null!;
 
     // ---- taken when the shop starts ----
     public PlayerSetting PlayerSetting = new();
@@ -34,6 +37,12 @@ public sealed partial class UI_SkinShop : UIMain
     public readonly List<UI_SkinItem> uI_SkinItems = new();
     /// <summary>The colour chosen now.</summary>
     public int colorLast;
+
+    /// <summary>The car the purchase question is about (null when none is asked).</summary>
+    public UI_SkinItem? pendingBuy;
+
+    /// <summary>The buttons of the purchase question.</summary>
+    public const string BuyButton = "btn_Buy", CancelButton = "btn_Cancel";
 
     protected override void OnCreate()
     {
@@ -70,7 +79,10 @@ public sealed partial class UI_SkinShop : UIMain
             o.GetComponent<RectTransform>()!.AnchoredPosition = GridPosition(i);
             var item = o.GetComponent<UI_SkinItem>()!;
             uI_SkinItems.Add(item);
+            item.outlineSp = MenuPictures.Load(Host, string.Format(CultureInfo.InvariantCulture, OutlinePicture, i));
             item.Set(this, i, CarPictures(cars[i]), cars[i].Shop_Price);
+            var (speed, spin, weight) = Stats(cars, i);
+            item.SetStats(speed, spin, weight);
             o.SetActive(true);
         }
         int rows = (cars.Count + GridColumns - 1) / GridColumns;
@@ -121,10 +133,60 @@ public sealed partial class UI_SkinShop : UIMain
     /// <summary>"btn_Home" goes back to the hall; other buttons do nothing here.</summary>
     protected override void OnButtonClick(Button btn)
     {
-        if (btn.Object.Name != HomeButton) return;
-        LevelMapCtrl.DestoryMaps();
-        gameMain.OpenHall(null);
-        Close();
+        switch (btn.Object.Name)
+        {
+            case HomeButton:
+                LevelMapCtrl.DestoryMaps();
+                gameMain.OpenHall(null);
+                Close();
+                break;
+            case BuyButton:
+                var item = pendingBuy;
+                HideQuestion();
+                if (item is not null && item.Buy()) gameMain.PlaySoundByName("Purchase");
+                break;
+            case CancelButton:
+                HideQuestion();
+                break;
+        }
+    }
+
+    /// <summary>Asks whether to buy <paramref name="item"/>'s car for its price.</summary>
+    public void AskToBuy(UI_SkinItem item)
+    {
+        pendingBuy = item;
+        var names = UiText.CarNames;
+        string name = (uint)item.index < (uint)names.Length ? names[item.index].Now : UiText.CarNumber.Format(item.index + 1);
+        confirmText.Content = UiText.BuyQuestion.Format(name, item.price);
+        confirmPanel.SetActive(true);
+    }
+
+    private void HideQuestion()
+    {
+        pendingBuy = null;
+        confirmPanel.SetActive(false);
+    }
+
+    /// <summary>Picture path of car i's outline, shown while it is locked.</summary>
+    public const string OutlinePicture = "Shop/Car{0}_Outline";
+
+    /// <summary>
+    /// Car <paramref name="i"/>'s stats as shares of the best of all cars: speed is its top speed on the
+    /// flat (drive force over mass times drag), spin its spin rate, weight its mass.
+    /// </summary>
+    public static (float Speed, float Spin, float Weight) Stats(IReadOnlyList<APlyerCar> cars, int i)
+    {
+        static float Top(APlyerCar c) => c.mass > 0f && c.Drag > 0f ? c.MoveForce / (c.mass * c.Drag) : 0f;
+        float topSpeed = 0f, topSpin = 0f, topMass = 0f;
+        foreach (var c in cars)
+        {
+            topSpeed = Math.Max(topSpeed, Top(c));
+            topSpin = Math.Max(topSpin, c.RotateForce);
+            topMass = Math.Max(topMass, c.mass);
+        }
+        var car = cars[i];
+        static float Share(float v, float top) => top > 0f ? Math.Clamp(v / top, 0.08f, 1f) : 0f;
+        return (Share(Top(car), topSpeed), Share(car.RotateForce, topSpin), Share(car.mass, topMass));
     }
 
     private void MoveMarker(int i)

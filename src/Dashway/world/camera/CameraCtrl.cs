@@ -28,7 +28,9 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// The x at which the level maps would place their next piece, i.e. the level's end; tests may
     /// point it elsewhere.
     /// </summary>
-    public static Func<float> LevelEnd { get; set; } = static () =>
+    public static Func<float> LevelEnd { get; set; } = DefaultLevelEnd;
+
+    private static float DefaultLevelEnd() =>
         GameMain.Ins is { CurrMode: GameMain.GameMode.Racing } ? RacingMapCtrl.Position : LevelMapCtrl.Position;
 
     // ---- authored ----
@@ -369,4 +371,6 @@ public sealed class CameraCtrl : Component, ICameraProjection
         var v = new Vector3(screen.X / w * 2f - 1f, screen.Y / h * 2f - 1f, screen.Z);
         return CameraMath.FromViewport(v, Transform.Position, Transform.Forward, Transform.Up, Fov, ScreenAspect);
     }
+
+    internal static void ResetForTests() => LevelEnd = DefaultLevelEnd;
 }

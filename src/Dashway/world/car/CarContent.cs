@@ -16,6 +16,7 @@ public static class CarContent
     public const string GhostMaterialPath = "Materials/Cars/Ghost";
 
     private static readonly ConditionalWeakTable<AssetLoader, object> Registered = new();
+    [KeptAcrossGames] // built from the designs in code
     private static readonly Dictionary<CarDesign, CarMeshes> Meshes = new();
 
     /// <summary>Registers the car assets once per asset loader; later calls do nothing.</summary>

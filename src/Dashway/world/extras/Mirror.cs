@@ -18,11 +18,6 @@ public sealed class Mirror : Component
 
     public const string ReflectionProperty = "_Ref";
 
-    private static int s_nextId;
-
-    /// <summary>A reflection is being set up (one mirror never recurses into another).</summary>
-    private static bool s_InsideRendering;
-
     /// <summary>Kept for the scene's authored values; the flat-lit look has no per-pixel lights.</summary>
     public bool m_DisablePixelLights = true;
 
@@ -38,9 +33,7 @@ public sealed class Mirror : Component
     private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
     private RenderTexture? m_ReflectionTexture;
     private int m_OldReflectionTextureSize;
-    private readonly int _id = ++s_nextId;
     private MeshRenderer? _renderer;
-    private Vector3[]? _world;
 
     /// <summary>The reflection texture, once made.</summary>
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
@@ -52,18 +45,10 @@ public sealed class Mirror : Component
     {
         _renderer ??= GetComponent<MeshRenderer>();
         var r = _renderer;
-        if (r is null || !r.IsActiveAndEnabled || r.Material is null || r.Mesh is null || s_InsideRendering) return;
+        if (Host.Options.Headless || r is null || !r.IsActiveAndEnabled || r.Material is null || r.Mesh is null) return;
         var cam = Host.Rendering.MainCamera;
         if (cam is null) return;
-        s_InsideRendering = true;
-        try
-        {
-            Reflect(cam, r);
-        }
-        finally
-        {
-            s_InsideRendering = false;
-        }
+        Reflect(cam, r);
     }
 
     private void Reflect(Camera cam, MeshRenderer r)
@@ -90,27 +75,8 @@ public sealed class Mirror : Component
         if (mat.GetTexture(Material.MainTextureProperty) != m_ReflectionTexture) mat.SetTexture(Material.MainTextureProperty, m_ReflectionTexture);
         if (mat.HasProperty(ReflectionProperty) && mat.GetTexture(ReflectionProperty) != m_ReflectionTexture)
             mat.SetTexture(ReflectionProperty, m_ReflectionTexture);
-
-        MapVertices(refl, r.Mesh!);
-    }
-
-    /// <summary>Each vertex samples the reflection texture where the reflection camera sees that vertex.</summary>
-    private void MapVertices(Camera refl, Mesh mesh)
-    {
-        refl.GetView(out var p, out var f, out var u);
-        var local = mesh.Positions;
-        var uvs = mesh.Uvs;
-        if (_world is null || _world.Length != local.Length) _world = new Vector3[local.Length];
-        var toWorld = Transform.LocalToWorld;
-        float aspect = refl.AspectFor(1f);
-        for (int i = 0; i < local.Length; i++)
-        {
-            var v = CameraMath.ToViewport(Vector3.Transform(local[i], toWorld), p, f, u, refl.FieldOfView, aspect);
-            // Points behind the camera have no picture spot; pin them to the near edge.
-            if (v.Z < 0.1f) v = CameraMath.ToViewport(Vector3.Transform(local[i], toWorld) + f * (0.1f - v.Z), p, f, u, refl.FieldOfView, aspect);
-            uvs[i] = new Vector2(v.X * 0.5f + 0.5f, v.Y * 0.5f + 0.5f);
-        }
-        mesh.MarkChanged();
+        // Each surface point samples the reflection where the reflection camera sees it.
+        mat.TextureProjection = refl.ViewportMatrix(refl.AspectFor(1f));
     }
 
     private Camera CreateMirrorObjects(Camera cam)
@@ -119,11 +85,11 @@ public sealed class Mirror : Component
         {
             m_ReflectionTexture?.Release();
             int size = Math.Max(16, m_TextureSize);
-            m_ReflectionTexture = new RenderTexture(size, size, "__MirrorReflection" + _id);
+            m_ReflectionTexture = new RenderTexture(size, size, "__MirrorReflection " + Object.Name);
             m_OldReflectionTextureSize = m_TextureSize;
         }
         if (m_ReflectionCameras.TryGetValue(cam, out var refl) && !refl.IsDestroyed) return refl;
-        var go = Host.Scene.CreateObject("Mirror Refl Camera id" + _id + " for " + cam.Object.Name);
+        var go = Host.Scene.CreateObject("Mirror Refl Camera " + Object.Name + " for " + cam.Object.Name);
         refl = go.AddComponent<Camera>();
         refl.Depth = cam.Depth - 1f;
         refl.PostProcessing = false;
@@ -133,6 +99,7 @@ public sealed class Mirror : Component
 
     protected override void OnDisable()
     {
+        if (_renderer?.Material is { } mat) mat.TextureProjection = null;
         m_ReflectionTexture?.Release();
         m_ReflectionTexture = null;
         m_OldReflectionTextureSize = 0;

@@ -151,4 +151,10 @@ public sealed class GhostPlayerCtrl : Component
     }
 
     protected override void OnDestroy() => Die(null);
+
+    internal static void ResetForTests()
+    {
+        Record = new();
+        startZPos = 0;
+    }
 }

@@ -21,7 +21,7 @@ public partial class SettingsAndAdsTests
         root.GetComponentsInChildren<Text>()
             .Where(t => t.IsActiveAndEnabled && EnglishWord().IsMatch(Regex.Replace(t.Content, "<[^>]*>", "")))
             .Where(t => t.Content != UiText.Title.En && t.Object.Name is not ("texName" or "Version" or "Nickname"))
-            .Where(t => t.Transform.Parent?.Object.Name != "btn_Player")
+            .Where(t => t.Transform.Parent?.Object.Name is not ("btn_Player" or "btn_Nick")) // the nickname is the player's own
             .Select(t => $"{t.Object.Name}: {t.Content}").ToList();
 
     [Fact]

@@ -35,14 +35,27 @@ public class RunFeelTests
         Assert.False(PopupBox(feel).ActiveSelf);
     }
 
+    [Fact]
+    public void ARunPlaysItsOwnMusicLoopAndTheHallItsAgain()
+    {
+        var (s, _) = Started();
+        using var __ = s;
+        Assert.EndsWith("Music/" + GameMain.RunMusic, s.Main.AudioMgr.CurrBackMusic);
+        s.Tap("btn_Pause");
+        s.Run(0.1f);
+        s.Tap("btn_GoBack");
+        s.Run(0.1f);
+        Assert.EndsWith("Music/" + GameMain.HallMusic, s.Main.AudioMgr.CurrBackMusic);
+    }
+
     [Theory]
-    [InlineData(0f, true)]
-    [InlineData(728f, true)]
-    [InlineData(-350f, true)]
-    [InlineData(20f, false)]
-    [InlineData(180f, false)]
-    [InlineData(-30f, false)]
-    public void CleanMeansWheelsDownWithinFifteenDegrees(float degrees, bool clean) => Assert.Equal(clean, RunFeel.IsLevel(degrees));
+    [InlineData(0f, 5f, true)]
+    [InlineData(725f, 714f, true)]
+    [InlineData(-30f, -41.5f, true)]
+    [InlineData(360f, 375f, false)]
+    [InlineData(10f, -10f, false)]
+    public void CleanMeansTheCarHardlyTurnedAsItSettled(float atTouchDown, float after, bool clean) =>
+        Assert.Equal(clean, RunFeel.IsClean(atTouchDown, after));
 
     [Fact]
     public void ACrashInPlayFlashesOnceButLeavingFromThePauseMenuIsNoCrash()
@@ -65,5 +78,47 @@ public class RunFeelTests
         Assert.True(feel2.Flash.Object.ActiveSelf);
         s2.Run(1f);
         Assert.False(feel2.Flash.Object.ActiveSelf);
+    }
+}
+
+/// <summary>The pop-ups in a real run: the shipped two-flip level played with its proof's touches.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class RunFeelPlayTests
+{
+    [Fact]
+    public void APlayedRunPopsUpEveryLandedFlipAndLeavesThePhysicsAsProven()
+    {
+        var root = Dashway.TrackGen.Generator.FindRoot(AppContext.BaseDirectory);
+        var content = System.IO.Path.Combine(root, "content");
+        var plan = Dashway.Tools.TouchPlan.Read(System.IO.Path.Combine(content, "AllMaps/Level/Units0/Level3/plan.json"));
+        RunFeel? feel = null;
+        int shown = 0, flipsShown = 0;
+        var result = Dashway.Tools.LevelRunner.RunPlan(plan, new Dashway.Tools.LevelRunOptions
+        {
+            ContentDirectory = content,
+            BeforeStart = (host, _) =>
+            {
+                int last = 0;
+                host.FrameStarted += h =>
+                {
+                    feel ??= h.Scene.Find("Canvas")?.GetComponentInChildren<RunFeel>();
+                    if (feel is null || feel.LastFlips == 0 || feel.Popup.Content.Length == 0) return;
+                    // A new pop-up: its text names the flips of that landing.
+                    if (feel.Popup.Transform.Parent!.Object.ActiveSelf && feel.LastFlips != last)
+                    {
+                        shown++;
+                        flipsShown += feel.LastFlips;
+                        Assert.StartsWith("FLIP ×" + feel.LastFlips + " +", feel.Popup.Content);
+                    }
+                    last = feel.Popup.Transform.Parent!.Object.ActiveSelf ? feel.LastFlips : 0;
+                };
+            },
+        });
+        Assert.True(result.Final.Passed);
+        Assert.Equal(plan.PoseHash, result.Final.PoseHash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)); // the screen's reactions and the camera moved nothing
+        int landedFlips = result.Events.Where(e => e.Name == EventKey.ROTATE_ADD).Sum(e => Convert.ToInt32(e.Get("num"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(plan.Flips, landedFlips);
+        Assert.True(shown >= 1);
+        Assert.True(flipsShown <= landedFlips);
     }
 }

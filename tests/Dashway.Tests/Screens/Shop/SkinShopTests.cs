@@ -11,6 +11,9 @@ public class SkinShopTests
 {
     private const string Path = "UI/UI_Shop";
 
+    private static Button Button(UI_SkinShop shop, string name) =>
+        shop.Object.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Object.Name == name);
+
     private static SkinItemStatus[] Statuses(UI_SkinShop shop) => shop.uI_SkinItems.Select(i => i.skinItemStatus).ToArray();
 
     [Fact]
@@ -28,7 +31,17 @@ public class SkinShopTests
         Assert.Same(first.skinSp[0], first.imgCar.Picture);
         Assert.NotNull(first.imgCar.Picture);
         Assert.Same(first.imbgSprites[0], first.imgBG.Picture);
-        Assert.Equal(LockedTint, shop.uI_SkinItems[1].imgCar.Color);
+        // A locked car shows as its outline in the chosen colour; every tile names its car and rates it.
+        var locked = shop.uI_SkinItems[1];
+        Assert.NotNull(locked.outlineSp);
+        Assert.Same(locked.outlineSp, locked.imgCar.Picture);
+        Assert.Equal(shop.colors[0].WithAlpha(LockedAlpha), locked.imgCar.Color);
+        Assert.Equal(new[] { "COMET", "SPARK", "TITAN", "BOLT", "DRIFT" }, shop.uI_SkinItems.Select(i => i.texName.Content));
+        Assert.All(shop.uI_SkinItems, i => Assert.All(i.statBars, b => Assert.InRange(b.FillAmount, 0.08f, 1f)));
+        // The bars come from the settings: the fastest on the flat, the quickest spinner and the heaviest fill theirs.
+        Assert.Equal(1f, shop.uI_SkinItems[3].statBars[0].FillAmount); // BOLT: drive 12.6 / (mass 1.4 × drag 0.45)
+        Assert.Equal(1f, shop.uI_SkinItems[1].statBars[1].FillAmount); // SPARK: spin 16
+        Assert.Equal(1f, shop.uI_SkinItems[2].statBars[2].FillAmount); // TITAN: mass 2
         Assert.Same(shop.uI_SkinItems[1].selectedSprites[2], shop.uI_SkinItems[1].imgSelected.Picture);
         Assert.Empty(ScreenErrors(game));
     }
@@ -40,7 +53,18 @@ public class SkinShopTests
         using (var game = new TestGame(store))
         {
             var shop = Open<UI_SkinShop>(game, Path);
+            // A tap asks first; cancelling spends nothing.
             Tap(game, shop.uI_SkinItems[2].clickBtn);
+            Assert.True(shop.confirmPanel.ActiveSelf);
+            Assert.Equal("BUY TITAN\nFOR 600 GOLD?", shop.confirmText.Content);
+            Tap(game, Button(shop, UI_SkinShop.CancelButton));
+            Assert.False(shop.confirmPanel.ActiveSelf);
+            Assert.Equal(600, SeveCtrl.PlayerInfo[GameInfo.Gold]);
+            Assert.False(SeveCtrl.PlayerCar[2]);
+
+            Tap(game, shop.uI_SkinItems[2].clickBtn);
+            Tap(game, Button(shop, UI_SkinShop.BuyButton));
+            Assert.False(shop.confirmPanel.ActiveSelf);
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Gold]);
             Assert.Equal("0", shop.texGold.Content);
             Assert.Equal(2, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
@@ -63,17 +87,19 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void TooLittleGoldChangesNothing()
+    public void TooLittleGoldSaysHowMuchIsMissingAndChangesNothing()
     {
         using var game = new TestGame(Store(("Gold", 299)));
         var shop = Open<UI_SkinShop>(game, Path);
         Tap(game, shop.uI_SkinItems[1].clickBtn);
+        Assert.False(shop.confirmPanel.ActiveSelf);
         Assert.Equal(299, game.Host.Store.GetInt("Gold"));
         Assert.False(SeveCtrl.PlayerCar[1]);
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         Assert.Equal(SkinItemStatus.Locked, shop.uI_SkinItems[1].skinItemStatus);
         Assert.Equal("299", shop.texGold.Content);
-        Assert.Null(game.Main.UIMgr.GetUIByPath("UI/UI_Tip"));
+        var tip = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
+        Assert.Equal("NOT ENOUGH GOLD: 1 MORE NEEDED", tip?.TipContent);
     }
 
     [Fact]
@@ -89,7 +115,9 @@ public class SkinShopTests
         Tap(game, shop.colorBtns[2]);
         Assert.Equal(2, game.Host.Store.GetInt("LastColor"));
         Assert.Equal(10, SeveCtrl.PlayerInfo[GameInfo.Gold]);
-        Assert.All(shop.uI_SkinItems, item => Assert.Same(item.skinSp[2], item.imgCar.Picture));
+        // Owned cars in colour 2, locked ones as outlines in colour 2.
+        Assert.All(shop.uI_SkinItems, item => Assert.Same(item.skinItemStatus == SkinItemStatus.Locked ? item.outlineSp : item.skinSp[2], item.imgCar.Picture));
+        Assert.All(shop.uI_SkinItems.Where(i => i.skinItemStatus == SkinItemStatus.Locked), item => Assert.Equal(shop.colors[2].WithAlpha(LockedAlpha), item.imgCar.Color));
         Assert.All(shop.uI_SkinItems, item => Assert.NotNull(item.imgCar.Picture));
         Assert.Equal((true, false), (OutlineOf(0).Enabled, OutlineOf(2).Enabled));
         Assert.Equal(shop.colorBtns[2].GetComponent<RectTransform>()!.AnchoredPosition, shop.colorSelected.AnchoredPosition);

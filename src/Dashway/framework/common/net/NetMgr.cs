@@ -16,6 +16,7 @@ public sealed partial class NetMgr
     public const uint MAINNUM = 10000;
 
     // The ID of each message class, read once per class.
+    [Dashway.KeptAcrossGames]
     private static readonly ConcurrentDictionary<Type, MessageIDAttribute?> idCache = new();
 
 #pragma warning disable IDE1006 // the framework's own names

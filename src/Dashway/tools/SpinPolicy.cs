@@ -1,6 +1,4 @@
-using Dashway.Tools;
-
-namespace Dashway.TrackGen.Plans;
+namespace Dashway.Tools;
 
 /// <summary>
 /// The player the search plays: holds on the ground, and at each take-off keeps holding for the number of

@@ -1,15 +1,19 @@
 using System.Text;
-using Dashway.Tools;
 
-namespace Dashway.TrackGen.Plans;
+namespace Dashway.Tools;
 
 /// <summary>
 /// The small search that finds a level's touch plan: hold to drive; at each jump (in order) try spin windows
 /// from 0 to 100 frames, keep a wide run of windows that flips and lands, else letting go at take-off, then
 /// record the first full pass as touches and cut it at the finish.
 /// </summary>
-public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string contentDir, int strategy = 0)
+public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string? contentDir, int strategy = 0, string? levelFolder = null)
 {
+    /// <summary>A search on a player's level folder instead of a unit and level of the settings.</summary>
+    public PlanFinder(string levelFolder, string? contentDir, int strategy = 0) : this(GameMain.GameMode.Level, 0, 0, contentDir, strategy, levelFolder)
+    {
+    }
+
     /// <summary>
     /// Ways of searching: <see cref="Choose"/> picks a window four ways (0 flips first, 1 the widest run, 2 letting
     /// go early, 3 the late end of a flipping run), each with bumps of up to 8 frames ignored, then of up to 4.
@@ -21,13 +25,28 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
     public const int MaxFrames = 60 * 45;
     private static readonly int[] SpinOptions = Enumerable.Range(0, 26).Select(i => i * 4).ToArray();
 
-    public string Name => TouchPlan.FolderOf(mode, unit, level);
+    public string Name => levelFolder ?? TouchPlan.FolderOf(mode, unit, level);
 
-    public LevelRunOptions Options() => new() { ContentDirectory = contentDir, OverviewSeen = true };
+    public LevelRunOptions Options() => new() { ContentDirectory = contentDir, OverviewSeen = true, LevelFolder = levelFolder };
+
+    /// <summary>Called after each run with a rough share of the search done (0 to 1) and what it is doing.</summary>
+    public Action<float, string>? Progress { get; set; }
+
+    /// <summary>Checked before each run: a cancelled search throws <see cref="OperationCanceledException"/>.</summary>
+    public CancellationToken Cancel { get; set; }
+
+    /// <summary>The furthest x any run of the search reached.</summary>
+    public float FurthestX { get; private set; } = float.MinValue;
+
+    /// <summary>Where the search gave up, when it did: the x of the jump or stall no plan got past.</summary>
+    public float FailedAtX { get; private set; } = float.NaN;
+
+    private int _tuned, _jumps;
 
     /// <summary>One steered run: the result, the policy's record and the flips of each landing by x.</summary>
     private (RunResult Run, SpinPolicy Policy, List<(float X, int Flips)> Landings) Play(SpinPolicy policy, float stopAtX = float.MaxValue)
     {
+        Cancel.ThrowIfCancellationRequested();
         var o = Options();
         o.Frames = MaxFrames;
         o.Steer = policy.Touch;
@@ -37,6 +56,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
         foreach (var e in r.Events)
             if (e.Name == EventKey.ROTATE_ADD && e.Frame < policy.Xs.Count)
                 landings.Add((policy.Xs[e.Frame], Convert.ToInt32(e.Get("num") ?? 0, System.Globalization.CultureInfo.InvariantCulture)));
+        FurthestX = MathF.Max(FurthestX, policy.MaxX);
         return (r, policy, landings);
     }
 
@@ -47,6 +67,9 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
         {
             var (run, policy, landings) = Play(new SpinPolicy(spins, bumpFrames));
             bool passed = PlanProof.Passed(run);
+            _tuned = spins.Count;
+            _jumps = Math.Max(_jumps, spins.Count + policy.Takeoffs.Count(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f)));
+            Progress?.Invoke(_tuned / (float)(_jumps + 1), passed ? "passes" : $"reached x {policy.MaxX:0}");
             var open = policy.Takeoffs.FirstOrDefault(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f));
             if (open == default && !passed)
             {
@@ -57,11 +80,13 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             {
                 if (!passed)
                 {
+                    FailedAtX = policy.MaxX;
                     log.AppendLine($"{Name}: {(run.Final.Failed ? "crashed" : "stuck")} at x {policy.MaxX:0.#} and no jump left to tune");
                     return null;
                 }
                 int finish = run.FrameOf(EventKey.SUCCESS);
                 var plan = policy.ToPlan(mode, unit, level, finish);
+                plan.LevelFolder = levelFolder;
                 plan.Flips = landings.Where(l => l.X < policy.Xs[Math.Min(finish, policy.Xs.Count - 1)] + 1f).Sum(l => Math.Max(0, l.Flips));
                 log.AppendLine($"{Name}: passes in {finish} frames ({finish / 60f:0.0} s), {plan.Flips} flips, spins [{string.Join(", ", spins.Select(s => $"{s.X:0}:{s.Spin}"))}]");
                 return plan;
@@ -70,6 +95,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             var trials = new List<(int Spin, bool Good, int Flips)>();
             foreach (int s in SpinOptions)
             {
+                Progress?.Invoke((_tuned + trials.Count / (float)SpinOptions.Length) / (_jumps + 1), $"jump at x {open.X:0}: spin {s}");
                 var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList(), bumpFrames), stopAtX: open.X + 30f);
                 bool reached = !r.Final.Failed && r.Car.X >= open.X + 30f;
                 bool good = PlanProof.Passed(r) || (reached && r.Car.UprightAndGoing);
@@ -81,6 +107,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
                 + string.Concat(trials.Select(t => t.Good ? (t.Flips > 0 ? t.Flips.ToString(System.Globalization.CultureInfo.InvariantCulture) : "o") : ".")) + $" -> {chosen}");
             if (chosen < 0)
             {
+                FailedAtX = open.X;
                 log.AppendLine($"{Name}: no spin window lands the jump at x {open.X:0.#}");
                 return null;
             }

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Dashway.Bench;
+
+/// <summary>
+/// The game's figures, each beside its reference in the same run, in one table: the level frame in
+/// the window against the bare twin (bloom off and on, all software-GL threads and two), the
+/// managed bytes per steady frame (window and headless, the physics library apart), window and
+/// headless start to the first frame against minimal programs, the simulate command's start-up
+/// and speed, the window's peak memory through the README's run command and across replays.
+/// Needs a display (DISPLAY) for the window rows and a Release build of the app.
+/// </summary>
+internal static partial class GameBench
+{
+    private static readonly List<(string What, string Value, string Reference, string Ratio, string Goal)> Rows = new();
+
+    public static int Run(string[] args)
+    {
+        int rounds = IntArg(args, "--rounds", 3), frames = IntArg(args, "--frames", 780), replays = IntArg(args, "--replays", 50);
+        string root = RepoRoot();
+        string app = Path.Combine(root, "src", "Dashway.App", "bin", "Release", "net10.0", "Dashway.App");
+        if (!File.Exists(app))
+        {
+            Console.Error.WriteLine($"No Release build of the app at {app}: dotnet build src/Dashway.App -c Release");
+            return 2;
+        }
+        bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (window)
+        {
+            foreach (var threads in new string?[] { null, "2" })
+            {
+                var m = GameFrameBench.Measure(frames, rounds, threads);
+                if (m is null) return 1;
+                var (g, b) = m.Value;
+                string t = threads is null ? "all llvmpipe threads" : "LP_NUM_THREADS=" + threads;
+                Add($"level frame, bloom off ({t})", Ms(g.OffMs), "bare twin " + Ms(b.OffMs), g.OffMs / b.OffMs, "≤ 1.25×");
+                Add($"level frame, bloom on ({t})", Ms(g.OnMs), "bare twin " + Ms(b.OnMs), g.OnMs / b.OnMs, "≤ 1.25×");
+                if (threads is null)
+                {
+                    Rows.Add(("  draws per frame (meshes + UI graphics)", g.Draws.ToString(CultureInfo.InvariantCulture), "bare twin " + b.Draws, "", ""));
+                    Rows.Add(("project bytes per level frame, window (mean)", $"{g.OffBytes:F1} / {g.OnBytes:F1} B (bloom off / on)", "0 B", "", "0 B"));
+                    Rows.Add(("  level frames allocating anything, window", $"{g.AllocatingFrames} of {g.Frames}", "the rest 0 B", "", ""));
+                    Rows.Add(("  physics library's own bytes per frame, window", $"{g.LibraryBytes:F1} B", "(reported apart)", "", ""));
+                    Rows.Add(("peak RSS of the level frame run (bench process)", $"{g.PeakMiB:F0} MiB", $"bare twin {b.PeakMiB:F0} MiB", $"{g.PeakMiB / b.PeakMiB:F2}×", ""));
+                }
+            }
+        }
+        else Console.Error.WriteLine("No DISPLAY: the window rows are skipped.");
+
+        var level = HeadlessLevelBench.Measure(3);
+        Rows.Add(("project bytes per level frame, headless (mean)", $"{level.ProjectBytes:F1} B", "0 B", "", "0 B"));
+        Rows.Add(("  level frames allocating anything, headless", $"{level.AllocatingFrames} of {level.Frames}", "the rest 0 B", "", ""));
+        Rows.Add(("  physics library's own bytes per frame, headless", $"{level.LibraryBytes:F1} B", "(reported apart)", "", ""));
+        Rows.Add(("headless level frame, warm in process", $"{level.Micros:F1} µs", $"{1e6 / 60 / level.Micros:F0}× real time", "", ""));
+
+        var plan = LevelPlan.Load(Path.Combine(root, "content"));
+        var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
+        double console = Best(rounds * 3, () => Time(Bench.Self("minimal-console")));
+        if (window)
+        {
+            double bare = Best(rounds * 3, () => Time(Bench.Self("minimal-window")));
+            double game = Best(rounds * 3, () => Time(Process(app, "--frames", "1", "--data-dir", data)));
+            Add("window start to first frame (process, --frames 1)", Ms(game * 1000), "minimal raylib-cs " + Ms(bare * 1000), game / bare, "≤ 2.5×");
+        }
+        double headless = Best(rounds * 3, () => Time(Process(app, "--headless", "--frames", "1", "--data-dir", data)));
+        Add("headless start to first frame (process, --frames 1)", Ms(headless * 1000), "minimal .NET console " + Ms(console * 1000), headless / console, "≤ 2×");
+
+        var sim = new[] { "simulate", "--mode", "level", "--unit", LevelPlan.Unit.ToString(CultureInfo.InvariantCulture), "--level", LevelPlan.Level.ToString(CultureInfo.InvariantCulture), "--touches", plan.TouchList };
+        double simStart = Best(rounds * 3, () => Time(Process(app, [.. sim, "--frames", "0"])));
+        Add("simulate start-up (--frames 0)", Ms(simStart * 1000), "minimal .NET console " + Ms(console * 1000), simStart / console, "≤ 2×");
+        // The level is replayed whole, twice over (the tail after the finish keeps running the game), against the start-up alone.
+        const int simFrames = 3600;
+        double simFull = Best(rounds * 3, () => Time(Process(app, [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)])));
+        double beyond = Math.Max(1e-4, simFull - simStart);
+        Rows.Add(($"simulate speed ({simFrames / 60} s of play)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up", "", "≥ 500×"));
+
+        if (window)
+        {
+            var rss = RssBench.Measure(root, replays);
+            if (rss is not null)
+            {
+                Rows.Add(("peak RSS in a level, README's dotnet run", $"{rss.PeakMiB:F0} MiB", "", "", "≤ 160 MiB"));
+                Rows.Add(($"RSS across {rss.Replays} replays (after 1st / last)", $"{rss.FirstMiB:F0} / {rss.LastMiB:F0} MiB", $"{(rss.LastMiB - rss.FirstMiB) / Math.Max(1, rss.Replays - 1) * 1024:F0} KiB per replay", "", "flat"));
+            }
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+
+        Print();
+        return 0;
+    }
+
+    private static void Add(string what, string value, string reference, double ratio, string goal) =>
+        Rows.Add((what, value, reference, $"{ratio:F2}×", goal));
+
+    private static string Ms(double ms) => $"{ms:F2} ms";
+
+    private static void Print()
+    {
+        Console.WriteLine();
+        Console.WriteLine($"machine: {Environment.ProcessorCount} threads, load {LoadAverage()}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+        Console.WriteLine("| figure | project | reference | ratio | goal |");
+        Console.WriteLine("| --- | --- | --- | --- | --- |");
+        foreach (var r in Rows) Console.WriteLine($"| {r.What} | {r.Value} | {r.Reference} | {r.Ratio} | {r.Goal} |");
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    public static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dashway.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("Run the bench from inside the repository.");
+    }
+
+    private static ProcessStartInfo Process(string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>Seconds from starting the process to its exit; the output is read and dropped.</summary>
+    private static double Time(ProcessStartInfo psi)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        var sw = Stopwatch.StartNew();
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        sw.Stop();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} exited with {p.ExitCode}");
+        return sw.Elapsed.TotalSeconds;
+    }
+
+    private static double Best(int n, Func<double> run)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < n; i++) best = Math.Min(best, run());
+        return best;
+    }
+
+    /// <summary>The reference for window start-up: a window, one cleared frame, closed.</summary>
+    public static int MinimalWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(540, 960, "minimal");
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        RL.DrawText("first frame", 10, 10, 20, Color.White);
+        RL.EndDrawing();
+        RL.CloseWindow();
+        return 0;
+    }
+
+    [GeneratedRegex(@"^VmHWM:\s+(\d+) kB", RegexOptions.Multiline)]
+    internal static partial Regex PeakLine();
+
+    [GeneratedRegex(@"^VmRSS:\s+(\d+) kB", RegexOptions.Multiline)]
+    internal static partial Regex RssLine();
+}

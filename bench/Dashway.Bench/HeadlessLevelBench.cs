@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Dashway.Host;
+
+namespace Dashway.Bench;
+
+/// <summary>
+/// The game's level frame without a window: <see cref="LevelPlan"/> played headless (the real boot,
+/// the shipped touch plan), microseconds and managed bytes per frame over the steady part of the run
+/// (after the first 60 frames), the physics library's own allocations counted apart. With
+/// <c>--types</c> the runtime's allocation samples name the types being allocated.
+/// </summary>
+internal static class HeadlessLevelBench
+{
+    private const int Skip = 60;
+
+    public sealed record Result(double Micros, double ProjectBytes, double LibraryBytes, int Frames, int AllocatingFrames = 0);
+
+    /// <summary>Prints each steady frame that allocated, with its bytes and the bus posts of that frame.</summary>
+    public static bool Detail;
+
+    public static Result Measure(int runs, bool types = false)
+    {
+        using var listener = types ? new AllocationSampler() : null;
+        Result? best = null;
+        for (int r = 0; r < runs; r++)
+        {
+            var res = RunOnce();
+            if (best is null || res.Micros < best.Micros) best = res;
+        }
+        listener?.Print();
+        return best!;
+    }
+
+    private static Result RunOnce()
+    {
+        Dashway.GameStatics.ResetAll();
+        var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
+        using var host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
+        host.Log.ToStandardError = false;
+        var plan = LevelPlan.Load(host.ContentRoot);
+        var boot = GameBoot.Boot(host);
+        var driver = new HeadlessDriver(host);
+        driver.RunFrame();
+        long start = plan.Start(host, boot);
+        var point = driver.DefaultTouchPoint;
+        long ticks = 0, bytes = 0, lib = 0;
+        int n = 0, allocating = 0;
+        var posts = new List<string>();
+        if (Detail) EventManager.Posting += (name, _) => posts.Add(name);
+        for (int f = 0; f < plan.Frames - 30; f++)
+        {
+            host.Pointer.SetPointer(13, plan.DownInNextFrame(host.Time.FrameCount, start), point);
+            long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread(), l0 = host.Physics.LibraryAllocatedBytes;
+            driver.RunFrame();
+            if (f < Skip) continue;
+            ticks += Stopwatch.GetTimestamp() - t0;
+            lib += host.Physics.LibraryAllocatedBytes - l0;
+            long fb = GC.GetAllocatedBytesForCurrentThread() - b0 - (host.Physics.LibraryAllocatedBytes - l0);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            n++;
+            if (fb > 0) allocating++;
+            if (Detail && fb > 0) Console.WriteLine($"  frame {host.Time.FrameCount - start}: {fb} B; posts: {string.Join(" ", posts)}");
+            posts.Clear();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        Dashway.GameStatics.ResetAll();
+        return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n, allocating);
+    }
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB), counted by type.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _counts = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true) return;
+            int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            var name = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
+            lock (_counts) _counts[name] = _counts.GetValueOrDefault(name) + 1;
+        }
+
+        public void Print()
+        {
+            lock (_counts)
+                foreach (var (k, v) in _counts.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"  {v,5} × ~100 KB  {k}");
+        }
+    }
+}

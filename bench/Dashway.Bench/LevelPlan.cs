@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Dashway.Host;
+using Dashway.Tools;
+
+namespace Dashway.Bench;
+
+/// <summary>
+/// The level the game benchmarks play: a shipped level and its shipped touch plan (the presses that
+/// pass it), started the way the hall's start button starts it, one fixed 1/60 s step per frame.
+/// </summary>
+internal sealed class LevelPlan
+{
+    /// <summary>Unit 1, level 4 as the player counts them.</summary>
+    public const int Unit = 0, Level = 3;
+
+    public required TouchRange[] Presses { get; init; }
+    public required int Frames { get; init; }
+
+    public static LevelPlan Load(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, "AllMaps", "Level", "Units" + Unit, "Level" + Level, "plan.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var presses = TouchRange.ParseList(doc.RootElement.GetProperty("touches").GetString());
+        return new LevelPlan { Presses = presses, Frames = doc.RootElement.GetProperty("frames").GetInt32() };
+    }
+
+    /// <summary>The presses as the simulate command's --touches reads them.</summary>
+    public string TouchList => string.Join(",", Presses.Select(p => $"{p.Start}-{p.End}"));
+
+    /// <summary>Starts the level on a booted game whose first frame has run; returns the frame count at the start.</summary>
+    public long Start(GameHost host, BootScene boot)
+    {
+        LevelRunner.StartLevel(host, boot.GameMain, Unit, (byte)Level);
+        return host.Time.FrameCount;
+    }
+
+    /// <summary>The touch of the frame after frame <paramref name="frameCount"/> (frames counted from the start as the plans count them).</summary>
+    public bool DownInNextFrame(long frameCount, long start)
+    {
+        long next = frameCount + 1;
+        for (int i = 0; i < Presses.Length; i++)
+            if (next >= start + 1 + Presses[i].Start && next < start + 2 + Presses[i].End) return true;
+        return false;
+    }
+}
