@@ -469,6 +469,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         FailLevel.Content = WhereText();
         FailNote.Content = "";
         FailStats.SetActive(true);
+        PlaceFailNote(inStatsPlace: false);
         VideoButton.SetActive(RecordCtrl.HasTeachVideo(Host, gameMain.CurrUnits, gameMain.CurrLevel));
         ContinuePass = 1;
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
@@ -488,6 +489,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         isStart = false;
         FailStats.SetActive(false);
         VideoButton.SetActive(false);
+        PlaceFailNote(inStatsPlace: true);
         if (Mode == GameMain.GameMode.Endless)
         {
             Grade = gameMain.CurrGrade;
@@ -506,6 +508,15 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         }
         ShowPanelAfter(Failde, FailPanelDelay);
     }
+
+    /// <summary>The fail panel's note takes the flips-and-unit row's place when that row is hidden.</summary>
+    private void PlaceFailNote(bool inStatsPlace)
+    {
+        if (FailNote.RectTransform is { } r) r.AnchoredPosition = new System.Numerics.Vector2(r.AnchoredPosition.X, inStatsPlace ? FailStatsY : FailNoteY);
+    }
+
+    /// <summary>Heights of the fail panel's flips-and-unit row and of its note under it.</summary>
+    public const float FailStatsY = 100f, FailNoteY = -30f;
 
     /// <summary>A Racing run reached the finish: its time against the best time, the world rank when the racing service answers.</summary>
     private void RacePass()
