@@ -629,8 +629,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (Mode == GameMain.GameMode.Endless)
         {
             // A new Endless run from the first piece; "KEEP GOING" is the revive that keeps the score.
+            // No "GAMEOVER" first: a restart is no crash (its sound and flash would say so).
             Host.Time.TimeScale = 1f;
-            EventManager.PostEvent(EventKey.GAMEOVER, null);
             gameMain.DestroyRunMaps();
             gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
             return;
@@ -639,7 +639,6 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         {
             // The race again from its start: the maps, the car and the ghost are made anew.
             Host.Time.TimeScale = 1f;
-            if (gameMain.CurrState != GameMain.GameState.Stop) EventManager.PostEvent(EventKey.GAMEOVER, null);
             EventManager.PostEvent(EventKey.REVIVE, RunPayload(GameMain.GameMode.Racing, gameMain.CurrUnits, gameMain.CurrLevel));
             InitPlay();
             return;

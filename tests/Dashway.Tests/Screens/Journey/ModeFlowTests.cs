@@ -143,6 +143,28 @@ public class ModeFlowTests
     }
 
     [Theory]
+    [InlineData(GameMode.Endless)]
+    [InlineData(GameMode.Racing)]
+    public void TheInRunRestartOfEndlessAndRacingStartsAfreshWithoutACrash(GameMode mode)
+    {
+        using var s = new ScreenDriver();
+        s.Tap(mode == GameMode.Endless ? "btn_ModeEndless" : "btn_ModeRacing");
+        s.Tap("btn_Start");
+        if (mode == GameMode.Racing) s.Tap("btn_Race0_0");
+        s.Game.Driver.Press(id: 5);
+        s.Run(1.5f);
+        s.Game.Driver.Release(id: 5);
+        float x = s.Main.CurrPlayer!.Transform.Position.X;
+        s.Posts.Clear();
+        s.Tap("btn_Reset");
+        Assert.DoesNotContain(s.Posts, p => p.Event == EventKey.GAMEOVER);
+        Assert.Contains(s.Posts, p => p.Event == (mode == GameMode.Endless ? EventKey.GAMESTAR : EventKey.REVIVE));
+        Assert.Equal((mode, GameState.Play), (s.Main.CurrMode, s.Main.CurrState));
+        Assert.True(s.Main.CurrPlayer!.Transform.Position.X < x - 5f);
+        Assert.False(s.Playing!.Failde.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
