@@ -251,4 +251,42 @@ public class LevelEditorTests
         Assert.False(Directory.Exists(store.FolderOf(copy)));
         Assert.Equal([first], list.Ids);
     }
+
+    [Fact]
+    public void DraggingMovesAnItemAndStretchesAShapeAsOneChange()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var editor = OpenNewLevel(game);
+        var d = game.Driver;
+        void Drag(Vector2 from, Vector2 to)
+        {
+            Assert.True(editor.WorldToScreen(from, out var a));
+            Assert.True(editor.WorldToScreen(to, out var b));
+            d.Press(0, a);
+            d.RunFrames(2);
+            for (int i = 1; i <= 5; i++)
+            {
+                d.Press(0, Vector2.Lerp(a, b, i / 5f));
+                d.RunFrame();
+            }
+            d.Release(0, b);
+            d.RunFrames(2);
+        }
+
+        // The finish (x 36) dragged 6 m on, still standing on the ground.
+        Drag(new Vector2(36f, 6f), new Vector2(42f, 6f));
+        var finish = editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish);
+        Assert.Equal(42f, finish.X, 1);
+        Assert.Equal(4f, finish.Y, 3);
+
+        // The flat stretched 10 m: longer by the drag (the finish on it stays), one undo puts it back.
+        Drag(new Vector2(10f, 4f), new Vector2(20f, 4f));
+        Assert.Equal(70f, editor.Editing.Level.Ground[0].Length, 1);
+        Assert.Equal(42f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).X, 1);
+        Assert.Equal(70f + MyLevelShape.StopperLength, editor.Editing.Shape.EndX, 1);
+        Key(game, Host.Key.Z, Host.Key.LeftControl);
+        Assert.Equal(60f, editor.Editing.Level.Ground[0].Length, 1);
+        Assert.Equal(42f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).X, 1);
+    }
 }

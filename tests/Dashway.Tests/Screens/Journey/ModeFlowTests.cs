@@ -132,8 +132,11 @@ public class ModeFlowTests
         Assert.Equal(string.Format(UiText.BestTime.En, GameMain.ChangeTime(time)), playing.RaceBest.Content);
         Assert.True(playing.RaceNewBest.ActiveSelf);
         Assert.Equal(UiText.RankOffline.En, playing.RaceRank.Content);
-        // A rank answer of the racing service shows at once.
-        s.Main.MyLevelBack(1, 1, 42, time);
+        // The rank the racing service gives the uploaded run ("GRADEBACK") shows at once.
+        var answer = new EventMessageArgs();
+        answer.AddOrReplaceMessage("rank", 42);
+        answer.AddOrReplaceMessage("time", time);
+        EventManager.PostEvent(EventKey.GRADEBACK, answer);
         Assert.Equal(string.Format(UiText.WorldRank.En, 42), playing.RaceRank.Content);
 
         s.Run(2f);

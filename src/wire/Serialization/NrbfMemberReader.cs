@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>
 /// The members of one checked class record, handed to a class description to build its value.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>
 /// Writes one object graph in the MS-NRBF format, byte for byte as the classic .NET binary object

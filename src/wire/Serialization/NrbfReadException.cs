@@ -1,4 +1,4 @@
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>A payload that is not a well-formed graph of the expected classes.</summary>
 public sealed class NrbfReadException : Exception

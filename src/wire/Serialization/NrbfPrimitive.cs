@@ -1,4 +1,4 @@
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>The primitive member types the codec writes, numbered as on the wire.</summary>
 public enum NrbfPrimitive : byte

@@ -1,4 +1,4 @@
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 public enum NrbfMemberKind
 {

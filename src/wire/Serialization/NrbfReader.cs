@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>
 /// Reads an MS-NRBF graph back into the project's classes. Decoding is done by System.Formats.Nrbf,

@@ -1,4 +1,4 @@
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>Limits that keep a hostile payload from taking memory or time.</summary>
 public sealed class NrbfReadOptions

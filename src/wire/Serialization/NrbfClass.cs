@@ -1,4 +1,4 @@
-namespace Dashway.Host.Serialization;
+namespace Tumbleweave.Serialization;
 
 /// <summary>
 /// The wire description of one class: the library (assembly) name, the full class name and the
