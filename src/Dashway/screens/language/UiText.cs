@@ -94,6 +94,7 @@ public static class UiText
     public static readonly Words BestTime = new("BEST {0}", "最佳 {0}");
     public static readonly Words NoTime = new("--:--.--", "--:--.--");
     public static readonly Words WorldRank = new("WORLD RANK #{0}", "世界排名 #{0}");
+    public static readonly Words RankWaiting = new("Asking for your world rank...", "正在获取世界排名……");
     public static readonly Words RankOffline = new("Connect to the internet for a world rank.", "联网后可获得世界排名。");
     public static readonly Words NextRace = new("NEXT RACE", "下一场");
     public static readonly Words RacingLevel = new("RACE {0}-{1}", "竞速 {0}-{1}");

@@ -534,7 +534,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         RaceNewBest.SetActive(newBest);
         var records = SeveCtrl.RacingRecord;
         int rank = records[gameMain.CurrUnits][gameMain.CurrLevel].Rank;
-        RaceRank.Content = rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
+        // Online the run is uploaded and its new rank comes back as "GRADEBACK"; until then the last one known.
+        RaceRank.Content = gameMain.IsOnline ? (rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
+            : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
         ShowPanelAfter(RaceResult, PassPanelDelay);
     }
