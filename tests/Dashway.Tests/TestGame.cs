@@ -34,7 +34,8 @@ internal sealed class TestGame : IDisposable
         {
             Scene = GameBoot.Boot(Host);
             Driver.RunFrame(); // the controller starts before the first frame
-            // Let whatever the start-up asked (and its log lines) land now.
+            // One more frame: what the start began (the analytics clients' first events, any request) lands now.
+            Driver.RunFrame();
             for (int i = 0; i < 10 && Host.Http.PendingCount > 0; i++) Driver.RunFrame();
         }
     }
