@@ -34,6 +34,12 @@ public sealed class Postgres : IDisposable
     /// <summary>The server of this test run, started on first use.</summary>
     public static Postgres Server => shared.Value ?? throw new InvalidOperationException("PostgreSQL is not installed (.ci/run installs it)");
 
+    /// <summary>Stops the server of this run if one was started (a test run's end; a process exit does it too, when it runs).</summary>
+    public static void StopIfStarted()
+    {
+        if (shared.IsValueCreated) shared.Value?.Dispose();
+    }
+
     /// <summary>A connection string to a new empty database.</summary>
     public string NewDatabase()
     {
