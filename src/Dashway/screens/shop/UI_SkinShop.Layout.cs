@@ -72,9 +72,10 @@ public sealed partial class UI_SkinShop
         screen.skinParent = Rect(view.Object, "skinParent", Top, Vector2.Zero, new Vector2(1000f, 0f));
         scroll.Content = screen.skinParent;
 
-        var home = PrimaryButton(root, "Home", "HOME", Vector2.Zero, new Vector2(620f, 168f));
+        // "BACK", as every menu opened from the hall says it.
+        var home = PrimaryButton(root, "Home", UiText.Back.En, Vector2.Zero, new Vector2(620f, 168f));
         screen.btnHome = MenuText.Place(home.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
-        MenuText.Lang(LabelOf(home)!, "返回大厅", "HOME");
+        Say(home, UiText.Back);
 
         // The purchase question over everything: what, for how much; buy or cancel.
         var ask = Stretch(root, "Confirm").Object;
