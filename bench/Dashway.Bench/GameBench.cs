@@ -42,7 +42,8 @@ internal static partial class GameBench
                 if (threads is null)
                 {
                     Rows.Add(("  draws per frame (meshes + UI graphics)", g.Draws.ToString(CultureInfo.InvariantCulture), "bare twin " + b.Draws, "", ""));
-                    Rows.Add(("project bytes per level frame, window", $"{g.OffBytes:F1} / {g.OnBytes:F1} B (bloom off / on)", "0 B", "", "0 B"));
+                    Rows.Add(("project bytes per level frame, window (mean)", $"{g.OffBytes:F1} / {g.OnBytes:F1} B (bloom off / on)", "0 B", "", "0 B"));
+                    Rows.Add(("  level frames allocating anything, window", $"{g.AllocatingFrames} of {g.Frames}", "the rest 0 B", "", ""));
                     Rows.Add(("  physics library's own bytes per frame, window", $"{g.LibraryBytes:F1} B", "(reported apart)", "", ""));
                     Rows.Add(("peak RSS of the level frame run (bench process)", $"{g.PeakMiB:F0} MiB", $"bare twin {b.PeakMiB:F0} MiB", $"{g.PeakMiB / b.PeakMiB:F2}×", ""));
                 }
@@ -51,7 +52,8 @@ internal static partial class GameBench
         else Console.Error.WriteLine("No DISPLAY: the window rows are skipped.");
 
         var level = HeadlessLevelBench.Measure(3);
-        Rows.Add(("project bytes per level frame, headless", $"{level.ProjectBytes:F1} B", "0 B", "", "0 B"));
+        Rows.Add(("project bytes per level frame, headless (mean)", $"{level.ProjectBytes:F1} B", "0 B", "", "0 B"));
+        Rows.Add(("  level frames allocating anything, headless", $"{level.AllocatingFrames} of {level.Frames}", "the rest 0 B", "", ""));
         Rows.Add(("  physics library's own bytes per frame, headless", $"{level.LibraryBytes:F1} B", "(reported apart)", "", ""));
         Rows.Add(("headless level frame, warm in process", $"{level.Micros:F1} µs", $"{1e6 / 60 / level.Micros:F0}× real time", "", ""));
 

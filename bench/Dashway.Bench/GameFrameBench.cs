@@ -28,7 +28,7 @@ internal static class GameFrameBench
     private const int Settle = 3;
     private const int Warmup = 60;
 
-    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB);
+    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0);
 
     /// <summary>Runs both sides <paramref name="rounds"/> times in child processes; returns the best of each.</summary>
     public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads)
@@ -49,7 +49,8 @@ internal static class GameFrameBench
 
     private static Result Best(Result? a, Result b) => a is null ? b : new Result(
         Math.Min(a.OffMs, b.OffMs), Math.Min(a.OnMs, b.OnMs), Math.Min(a.OffBytes, b.OffBytes), Math.Min(a.OnBytes, b.OnBytes),
-        Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws), Math.Min(a.PeakMiB, b.PeakMiB));
+        Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws), Math.Min(a.PeakMiB, b.PeakMiB),
+        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames));
 
     private static Result? Child(string side, int frames, string? threads)
     {
@@ -66,7 +67,7 @@ internal static class GameFrameBench
             return null;
         }
         var f = line.Split(' ').Skip(1).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6]);
+        return new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8]);
     }
 
     /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB".</summary>
@@ -75,9 +76,10 @@ internal static class GameFrameBench
         var stats = new Stats(frames);
         int draws = side == "game" ? RunGame(stats, frames, screenshot) : RunBare(stats, frames, screenshot);
         var (offMs, onMs, offB, onB, libB) = stats.Summary();
+        var (allocating, counted) = stats.AllocatingFrames;
         var peak = GameBench.PeakLine().Match(File.ReadAllText("/proc/self/status"));
         double peakMiB = peak.Success ? double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted}"));
         return 0;
     }
 
@@ -89,6 +91,10 @@ internal static class GameFrameBench
         private readonly int[] _n = new int[2];
         private readonly long[] _library = new long[2];
         private long _lastTicks, _lastBytes, _lastLibrary;
+        private int _allocating;
+
+        /// <summary>Measured frames in which the project's code allocated anything, of all measured frames.</summary>
+        public (int, int) AllocatingFrames => (_allocating, _n[0] + _n[1]);
 
         /// <summary>Whether frame <paramref name="k"/> of the measured run draws with bloom.</summary>
         public static bool BloomIn(int k) => k / Block % 2 == 1;
@@ -103,6 +109,7 @@ internal static class GameFrameBench
                 _ms[i] += (t - _lastTicks) * 1000.0 / Stopwatch.Frequency;
                 _bytes[i] += b - _lastBytes;
                 _library[i] += libraryBytes - _lastLibrary;
+                if (b - _lastBytes - (libraryBytes - _lastLibrary) > 0) _allocating++;
                 _n[i]++;
             }
             _lastTicks = t;

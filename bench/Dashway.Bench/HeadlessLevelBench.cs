@@ -14,7 +14,7 @@ internal static class HeadlessLevelBench
 {
     private const int Skip = 60;
 
-    public sealed record Result(double Micros, double ProjectBytes, double LibraryBytes, int Frames);
+    public sealed record Result(double Micros, double ProjectBytes, double LibraryBytes, int Frames, int AllocatingFrames = 0);
 
     /// <summary>Prints each steady frame that allocated, with its bytes and the bus posts of that frame.</summary>
     public static bool Detail;
@@ -26,7 +26,7 @@ internal static class HeadlessLevelBench
         for (int r = 0; r < runs; r++)
         {
             var res = RunOnce();
-            if (best is null || res.Micros < best.Micros) best = best is null ? res : res with { ProjectBytes = Math.Min(res.ProjectBytes, best.ProjectBytes) };
+            if (best is null || res.Micros < best.Micros) best = res;
         }
         listener?.Print();
         return best!;
@@ -45,7 +45,7 @@ internal static class HeadlessLevelBench
         long start = plan.Start(host, boot);
         var point = driver.DefaultTouchPoint;
         long ticks = 0, bytes = 0, lib = 0;
-        int n = 0;
+        int n = 0, allocating = 0;
         var posts = new List<string>();
         if (Detail) EventManager.Posting += (name, _) => posts.Add(name);
         for (int f = 0; f < plan.Frames - 30; f++)
@@ -59,12 +59,13 @@ internal static class HeadlessLevelBench
             long fb = GC.GetAllocatedBytesForCurrentThread() - b0 - (host.Physics.LibraryAllocatedBytes - l0);
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             n++;
+            if (fb > 0) allocating++;
             if (Detail && fb > 0) Console.WriteLine($"  frame {host.Time.FrameCount - start}: {fb} B; posts: {string.Join(" ", posts)}");
             posts.Clear();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         Dashway.GameStatics.ResetAll();
-        return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n);
+        return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n, allocating);
     }
 
     /// <summary>The runtime's allocation samples (one per ~100 KB), counted by type.</summary>

@@ -48,7 +48,11 @@ internal sealed class DesktopInput
 
         pointer.SetPointer(SpacePointer, RL.IsKeyDown(KeyboardKey.Space), OffScreen);
 
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) pointer.AddWheel(wheel);
+
         var keyboard = host.Keyboard;
+        for (int i = 0; i < KeyMap.Length; i++) keyboard.SetKey(KeyMap[i].Key, RL.IsKeyDown(KeyMap[i].Raylib));
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (c <= 0xFFFF) keyboard.Type((char)c);
@@ -62,6 +66,26 @@ internal sealed class DesktopInput
             if (!string.IsNullOrEmpty(text)) keyboard.Paste(text);
         }
         if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) keyboard.Submit();
+    }
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        map.AddRange([
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.Escape, KeyboardKey.Escape), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab), (Key.Enter, KeyboardKey.Enter),
+            (Key.Space, KeyboardKey.Space), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+        ]);
+        return map.ToArray();
     }
 
     internal static Vector2 ToHost(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);

@@ -2,9 +2,15 @@ using System.Diagnostics;
 
 namespace Dashway.Host.Raylib;
 
-/// <summary>Finds font files on the machine: through fontconfig first, then the usual folders.</summary>
+/// <summary>
+/// Finds font files on the machine: the usual folders first (a few file checks), then fontconfig
+/// (a process start, tens of milliseconds), then a search under the font roots. Each answer is kept
+/// for the life of the process, so a font is looked for once.
+/// </summary>
 public static class FontLocator
 {
+    private static readonly Dictionary<string, string?> Found = new();
+
     private static readonly string[] Folders =
     [
         "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
@@ -20,9 +26,18 @@ public static class FontLocator
     /// </summary>
     public static string? Find(string family, params string[] fileNames)
     {
-        var viaFc = FcMatch(family);
-        if (viaFc is not null && fileNames.Any(f => string.Equals(Path.GetFileName(viaFc), f, StringComparison.OrdinalIgnoreCase)))
-            return viaFc;
+        var key = family + "|" + string.Join("|", fileNames);
+        lock (Found)
+        {
+            if (Found.TryGetValue(key, out var known)) return known;
+        }
+        var path = Look(family, fileNames);
+        lock (Found) Found[key] = path;
+        return path;
+    }
+
+    private static string? Look(string family, string[] fileNames)
+    {
         foreach (var dir in Folders)
         {
             if (!Directory.Exists(dir)) continue;
@@ -32,6 +47,9 @@ public static class FontLocator
                 if (File.Exists(p)) return p;
             }
         }
+        var viaFc = FcMatch(family);
+        if (viaFc is not null && fileNames.Any(f => string.Equals(Path.GetFileName(viaFc), f, StringComparison.OrdinalIgnoreCase)))
+            return viaFc;
         foreach (var name in fileNames)
         {
             foreach (var root in new[] { "/usr/share/fonts", "/usr/local/share/fonts" })

@@ -29,6 +29,10 @@ public static class Campaign
         report.Add(F($"kill -9 rounds: {kills.Rounds} of a session committing {kills.States} states ({kills.MidSession} in mid-session, {kills.Fresh} before the first save, {kills.Finished} after the session ended), {kills.Good} left a state the session had committed, {kills.Failures.Count} did not; {kills.Seconds:F0} s"));
         failures.AddRange(kills.Failures);
 
+        var full = DiskFull.Run(o.Cycles, o.ContentDirectory, kills.Committed);
+        report.Add(full.Note);
+        if (full.Failure is not null) failures.Add(full.Failure);
+
         var hostile = HostileStores.Run(o.Flips, o.Seed);
         report.Add(F($"hostile stores: {hostile.Cases} cases, {hostile.Intact} opened as they were, {hostile.Restored} restored (or read) with the player's values, {hostile.KeptAsideOnly} started afresh with the file kept aside as found, {hostile.ValueChanged} bit flips inside a stored value (the file sound, the value changed: undetectable without a row checksum), {hostile.Failures.Count} lost data; {hostile.Seconds:F1} s"));
         foreach (var n in hostile.Notes) report.Add("  " + n);

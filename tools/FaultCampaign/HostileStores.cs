@@ -122,7 +122,6 @@ public static class HostileStores
                 }
             }
             else notes.Add("read-only store: could not make a read-only file here; not run");
-            notes.Add("disk full: not run (no way to fill a disk for one process here)");
         }
         finally
         {

@@ -11,7 +11,11 @@ namespace Dashway.FaultCampaign;
 /// </summary>
 public static class KillRounds
 {
-    public sealed record Result(int Rounds, int States, int Good, int MidSession, int Fresh, int Finished, List<string> Failures, double Seconds);
+    public sealed record Result(int Rounds, int States, int Good, int MidSession, int Fresh, int Finished, List<string> Failures, double Seconds)
+    {
+        /// <summary>Every state the reference session committed, in order.</summary>
+        public List<string> Committed { get; init; } = new();
+    }
 
     public static Result Run(int rounds, int cycles, int seed, string? contentDir, TextWriter log)
     {
@@ -19,6 +23,7 @@ public static class KillRounds
         var work = Directory.CreateTempSubdirectory("dashway-kill-").FullName;
         var failures = new List<string>();
         int good = 0, mid = 0, fresh = 0, finished = 0, committed = 0;
+        var all = new List<string>();
         try
         {
             // The reference: the whole session, every committed state written down.
@@ -29,6 +34,7 @@ public static class KillRounds
             double full = sw.Elapsed.TotalSeconds;
             var states = File.ReadAllLines(statesFile);
             committed = states.Length;
+            all.AddRange(states);
             var index = new Dictionary<string, int>();
             for (int i = 0; i < states.Length; i++) index.TryAdd(states[i], i);
             log.WriteLine($"kill rounds: the session commits {states.Length} states in {full:F1} s");
@@ -68,7 +74,7 @@ public static class KillRounds
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        return new Result(rounds, committed, good, mid, fresh, finished, failures, clock.Elapsed.TotalSeconds);
+        return new Result(rounds, committed, good, mid, fresh, finished, failures, clock.Elapsed.TotalSeconds) { Committed = all };
     }
 
     private static string? Read(string dir, out StoreNotice notice)
@@ -113,6 +119,8 @@ public static class KillRounds
     }
 
     /// <summary>How to start this tool again: its apphost, or "dotnet" with its assembly.</summary>
+    public static (string Exe, string? First) SelfCommand() => Self();
+
     private static (string Exe, string? First) Self()
     {
         var dll = typeof(KillRounds).Assembly.Location;

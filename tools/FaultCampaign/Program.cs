@@ -47,4 +47,16 @@ var session = new Command("session", "One player's session of the game (the chil
 session.SetAction(p => PlayerSession.Run(p.GetValue(dataDir)!, p.GetValue(cycles), p.GetValue(states), p.GetValue(content), Console.Out));
 root.Subcommands.Add(session);
 
+var readDir = new Option<string>("--data-dir") { Required = true, Description = "The data folder whose store is read." };
+var read = new Command("read", "Opens a session's store as the game does and prints its notice and the player's progress.") { readDir };
+read.SetAction(p =>
+{
+    var store = Dashway.Host.StoreOpener.Open(Path.Combine(p.GetValue(readDir)!, Dashway.Host.StoreOpener.FileName), new Dashway.Host.PlatformLog { ToStandardError = false }, out var notice);
+    Console.WriteLine("notice=" + notice);
+    Console.WriteLine(Progress.Of(store));
+    (store as IDisposable)?.Dispose();
+    return 0;
+});
+root.Subcommands.Add(read);
+
 return root.Parse(args).Invoke();

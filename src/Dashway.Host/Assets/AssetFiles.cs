@@ -101,12 +101,17 @@ internal static class AssetFiles
     }
 
     private static object ReadJson(string assetPath, string relative, string fullName, Type wanted, TypeRegistry types,
+        Func<string, Type, object?> loadDependency) =>
+        ReadJson(assetPath, relative, File.ReadAllBytes(fullName), wanted, types, loadDependency);
+
+    /// <summary>A JSON asset from bytes in memory; throws <see cref="AssetLoadException"/> naming <paramref name="relative"/>.</summary>
+    public static object ReadJson(string assetPath, string relative, byte[] bytes, Type wanted, TypeRegistry types,
         Func<string, Type, object?> loadDependency)
     {
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(fullName), JsonOptions);
+            using var doc = JsonDocument.Parse(bytes, JsonOptions);
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

@@ -57,6 +57,65 @@ public sealed class AssetLoader
         lock (_gate) _registered[p] = entry;
     }
 
+    /// <summary>
+    /// Reads the data template in <paramref name="fullName"/>, a file outside the content folder (a level the
+    /// player made), checks it as completely as a content template and registers it under
+    /// <paramref name="path"/> in place of what was there. What it includes and names is loaded from the
+    /// content folder. Throws <see cref="AssetLoadException"/> (or its <see cref="AssetFormatException"/>)
+    /// naming <paramref name="displayName"/> and the faulty field. Main thread.
+    /// </summary>
+    public Template RegisterTemplateFile(string path, string fullName, string displayName)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(fullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(displayName, null, $"cannot read the file: {e.Message}", e);
+        }
+        return RegisterTemplateJson(path, bytes, displayName);
+    }
+
+    /// <summary>As <see cref="RegisterTemplateFile"/>, from JSON bytes in memory (a level being edited).</summary>
+    public Template RegisterTemplateJson(string path, byte[] json, string displayName)
+    {
+        string p = AssetPath.Check(path);
+        var deps = new List<AssetHandle>();
+        Template template;
+        try
+        {
+            template = (Template)AssetFiles.ReadJson(p, displayName, json, typeof(Template), Types,
+                (dp, t) => LoadDependency(dp, t, new List<string>(), deps));
+        }
+        catch (Exception e) when (e is not AssetLoadException)
+        {
+            foreach (var d in deps) d.Release();
+            if (e is System.Reflection.TargetInvocationException or InvalidCastException or ArgumentException
+                or InvalidOperationException or NotSupportedException or MemberAccessException)
+                throw new AssetFormatException(displayName, null, e.InnerException?.Message ?? e.Message, e);
+            throw;
+        }
+        catch
+        {
+            foreach (var d in deps) d.Release();
+            throw;
+        }
+        var entry = new AssetEntry("=" + p, p, template, deps.ToArray(), pinned: true);
+        template.Path = p;
+        template.Entry = entry;
+        AssetEntry? old;
+        lock (_gate)
+        {
+            _registered.TryGetValue(p, out old);
+            _registered[p] = entry;
+        }
+        if (old is not null)
+            foreach (var d in old.Dependencies) d.Release();
+        return template;
+    }
+
     /// <summary>Registers a packed resource, found by <see cref="LoadResource{T}"/> under <paramref name="name"/>.</summary>
     public void RegisterResource(string name, object asset) => Register(ResourceFolder + "/" + name, asset);
 

@@ -12,6 +12,26 @@ public sealed class Picture
         Rgba = rgba;
     }
 
+    /// <summary>
+    /// A PNG file outside the content folder (a picture the tools drew into the data folder), its size read from
+    /// its header; null when the file is missing, unreadable or not a PNG.
+    /// </summary>
+    public static Picture? FromFile(string name, string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            Span<byte> head = stackalloc byte[24];
+            int n;
+            using (var s = File.OpenRead(file)) n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return PngHeader.TryRead(head[..n], out int w, out int h) ? new Picture(name, w, h, file) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -1,8 +1,38 @@
 namespace Dashway.Host;
 
-/// <summary>Text typed during the current frame, for input fields. Fed by the driver before the frame.</summary>
+/// <summary>
+/// Text typed during the current frame, for input fields, and the state of named keys, for shortcuts.
+/// Fed by the driver before the frame.
+/// </summary>
 public sealed class KeyboardInput
 {
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _rawDown = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _wasDown = new bool[KeyCount];
+    private readonly bool[] _pressedLatch = new bool[KeyCount];
+
+    /// <summary>Sets the raw state of a key; a press and release between two frames still counts as a press.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        int i = (int)key;
+        if ((uint)i >= (uint)KeyCount) return;
+        if (down && !_rawDown[i]) _pressedLatch[i] = true;
+        _rawDown[i] = down;
+    }
+
+    /// <summary>The key is held this frame.</summary>
+    public bool IsDown(Key key) => (uint)key < (uint)KeyCount && _down[(int)key];
+
+    /// <summary>The key went down this frame.</summary>
+    public bool WasPressed(Key key) => (uint)key < (uint)KeyCount && _down[(int)key] && !_wasDown[(int)key];
+
+    /// <summary>Either Control key is held.</summary>
+    public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
+
+    /// <summary>Either Shift key is held.</summary>
+    public bool Shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
+
     private readonly System.Text.StringBuilder _pending = new();
     private int _pendingBackspaces;
     private string? _pendingPaste;
@@ -33,6 +63,13 @@ public sealed class KeyboardInput
 
     internal void Sample()
     {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            // A tap shorter than a frame is seen as down for one frame.
+            _wasDown[i] = _down[i] && !_pressedLatch[i];
+            _down[i] = _rawDown[i] || _pressedLatch[i];
+            _pressedLatch[i] = false;
+        }
         Typed = _pending.Length == 0 ? "" : _pending.ToString();
         _pending.Clear();
         Backspaces = _pendingBackspaces;

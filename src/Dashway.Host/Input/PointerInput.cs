@@ -84,6 +84,8 @@ public sealed class PointerInput
     internal void Sample()
     {
         _count = 0;
+        Wheel = _pendingWheel;
+        _pendingWheel = 0f;
         PressedThisFrame = ReleasedThisFrame = AnyDown = false;
         for (int i = 0; i < MaxPointers; i++)
         {
@@ -103,6 +105,14 @@ public sealed class PointerInput
         }
         if (_count > 0) PointerPosition = _touches[0].Position;
     }
+
+    /// <summary>Wheel turns seen this frame (positive away from the user), summed from what the driver fed since the last frame.</summary>
+    public float Wheel { get; private set; }
+
+    private float _pendingWheel;
+
+    /// <summary>Adds wheel turns for the next frame; called by a driver or a test.</summary>
+    public void AddWheel(float turns) => _pendingWheel += turns;
 
     /// <summary>Moves the hover position without pressing (a mouse over the window).</summary>
     public void SetHover(Vector2 screenPosition)

@@ -140,7 +140,8 @@ public partial class GameMain : Component
 
         Assets = Host.Assets;
         CreateUIMgr();
-        CreateNetMgr(GameConst.GameDataUrl);
+        SetUpDataService();
+        CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
         ICMgr = ICMgr.Creat(Host);
         ConfigMgr = new ConfigMgr(Assets, []);
         CreateADCenter();
@@ -169,17 +170,25 @@ public partial class GameMain : Component
 
         ADCenter.OnLoadResult += LoadBack;
         ADCenter.OnResult += PlayADBack;
-        SendAnalytics("gamelogin");
+        // What the first picture does not need waits until it is shown: the login event and the first ad load.
+        StartRoutine(AfterFirstFrame());
 
         if (PostClosed) MainCamera?.ClosePost();
         else SetBloom(false);
 
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
 
-        ADCenter.Load(InterstitialRule);
-
         if (OpenHallAtStart) CreateHallScreen();
         ShowStoreNotice();
+    }
+
+    /// <summary>Resumes in the second frame's routine phase, once the first frame has been drawn.</summary>
+    private IEnumerator<Wait?> AfterFirstFrame()
+    {
+        yield return null; // the first frame
+        yield return null; // the second: the first is on screen
+        SendAnalytics("gamelogin");
+        ADCenter.Load(InterstitialRule);
     }
 
     /// <summary>Once per launch: tells the player what opening the save found (restored, lost, read-only, not saved).</summary>
@@ -288,5 +297,6 @@ public partial class GameMain : Component
     {
         Ins = null!;
         OpenHallAtStart = true;
+        GameConst.Server = "";
     }
 }

@@ -49,6 +49,9 @@ public sealed class LevelRunOptions
     /// <summary>Every this many run frames the car's pose is kept in <see cref="RunResult.Path"/> (0: none).</summary>
     public int PathEvery { get; set; }
 
+    /// <summary>A player's level folder ("level.json" and its pieces) to run instead of the unit and level; null for the shipped levels.</summary>
+    public string? LevelFolder { get; set; }
+
     /// <summary>Called with the host after boot and its first frame, before the run starts (tests adjust settings here).</summary>
     public Action<GameHost, BootScene>? BeforeStart { get; set; }
 }

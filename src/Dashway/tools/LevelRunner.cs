@@ -60,7 +60,7 @@ public static class LevelRunner
             var driver = new HeadlessDriver(host);
             driver.RunFrame(); // the controller starts and opens the hall before the first frame
             var gm = boot.GameMain;
-            if (mode != GameMain.GameMode.Endless) CheckLevel(gm, mode, unit, level);
+            if (options.LevelFolder is null && mode != GameMain.GameMode.Endless) CheckLevel(gm, mode, unit, level);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, options.OverviewSeen ? 1 : 0);
             options.BeforeStart?.Invoke(host, boot);
 
@@ -83,7 +83,8 @@ public static class LevelRunner
             EventManager.Posting += observer;
             try
             {
-                if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
+                if (options.LevelFolder is { } folder) StartCustom(host, gm, folder);
+                else if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
                 else StartByEvent(gm, mode, unit, (byte)level);
 
                 var path = new List<Vector3>();
@@ -145,11 +146,29 @@ public static class LevelRunner
         hall?.Close();
     }
 
+    /// <summary>A player's level folder: its pieces registered and its run started as the editor's playtest starts it.</summary>
+    private static void StartCustom(GameHost host, GameMain gm, string folder)
+    {
+        (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
+        gm.DestroyLevelMaps();
+        CustomLevel custom;
+        try
+        {
+            custom = MyLevelStore.OpenFolder(host, folder, gm.GameSetting.MapColor.Count);
+        }
+        catch (Exception e) when (e is MyLevelFormatException or AssetLoadException)
+        {
+            throw new ArgumentException(e.Message, e);
+        }
+        gm.StartCustomLevel(custom);
+    }
+
     /// <summary>Replays a plan as the proofs do: its level, its start (overview or not) and its touches, for the plan's frames and <see cref="TouchPlan.SlackFrames"/> more.</summary>
     public static RunResult RunPlan(TouchPlan plan, LevelRunOptions? options = null)
     {
         options ??= new LevelRunOptions();
         options.OverviewSeen = !plan.Overview;
+        if (plan.LevelFolder is { Length: > 0 } folder) options.LevelFolder = folder;
         options.Frames = plan.Frames + TouchPlan.SlackFrames;
         return RunLevel(plan.Mode, plan.Unit, plan.Level, plan.Touches, options);
     }

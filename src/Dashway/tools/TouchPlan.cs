@@ -19,9 +19,18 @@ public sealed class TouchPlan
 {
     public const string FileName = "plan.json";
 
+    /// <summary>The "mode" of a plan for a player's level, which lies in the plan's own folder.</summary>
+    public const string CustomMode = "custom";
+
     public GameMain.GameMode Mode { get; set; } = GameMain.GameMode.Level;
     public int Unit { get; set; }
     public int Level { get; set; }
+
+    /// <summary>
+    /// A player's level: the folder of its pieces (the plan's own folder, "mode": "custom" in the file), played
+    /// in place of a unit and level of the settings; null for the shipped levels.
+    /// </summary>
+    public string? LevelFolder { get; set; }
 
     /// <summary>True: the run starts with the map overview, as on a fresh save (levels past the first four of unit 0). False: the player has seen it.</summary>
     public bool Overview { get; set; }
@@ -41,8 +50,8 @@ public sealed class TouchPlan
     /// <summary>The physics pose hash the proof's replay ends with (16 hex digits); null when not recorded yet.</summary>
     public string? PoseHash { get; set; }
 
-    /// <summary>The level's asset folder, as in "AllMaps/Level/Units0/Level3".</summary>
-    public string Folder => FolderOf(Mode, Unit, Level);
+    /// <summary>The level's asset folder, as in "AllMaps/Level/Units0/Level3" (a player's level: its folder on disk).</summary>
+    public string Folder => LevelFolder ?? FolderOf(Mode, Unit, Level);
 
     public static string FolderOf(GameMain.GameMode mode, int unit, int level) =>
         string.Create(CultureInfo.InvariantCulture, $"AllMaps/{(mode == GameMain.GameMode.Racing ? "Racing" : "Level")}/Units{unit}/Level{level}");
@@ -67,7 +76,7 @@ public sealed class TouchPlan
     /// </summary>
     public TouchPlan Shifted(int edge, int by)
     {
-        var p = new TouchPlan { Mode = Mode, Unit = Unit, Level = Level, Overview = Overview, Frames = Frames + Math.Max(0, by), Flips = Flips };
+        var p = new TouchPlan { Mode = Mode, Unit = Unit, Level = Level, LevelFolder = LevelFolder, Overview = Overview, Frames = Frames + Math.Max(0, by), Flips = Flips };
         var list = new List<TouchRange>();
         for (int i = 0; i < Touches.Length; i++)
         {
@@ -95,7 +104,7 @@ public sealed class TouchPlan
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append("  \"mode\": \"").Append(Mode == GameMain.GameMode.Racing ? "racing" : "level").Append("\",\n");
+        sb.Append("  \"mode\": \"").Append(LevelFolder is not null ? CustomMode : Mode == GameMain.GameMode.Racing ? "racing" : "level").Append("\",\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"unit\": {Unit},\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"level\": {Level},\n");
         sb.Append("  \"overview\": ").Append(Overview ? "true" : "false").Append(",\n");
@@ -123,9 +132,9 @@ public sealed class TouchPlan
         if (d is null) throw new FormatException("empty plan");
         var mode = (d.Mode ?? "").ToLowerInvariant() switch
         {
-            "level" => GameMain.GameMode.Level,
+            "level" or CustomMode => GameMain.GameMode.Level,
             "racing" => GameMain.GameMode.Racing,
-            var m => throw new FormatException($"\"mode\" '{m}': use level or racing."),
+            var m => throw new FormatException($"\"mode\" '{m}': use level, racing or custom."),
         };
         if (d.Unit < 0 || d.Level < 0) throw new FormatException("\"unit\" and \"level\" are 0 or more.");
         if (d.Frames < 0) throw new FormatException("\"frames\" is 0 or more.");
@@ -134,6 +143,8 @@ public sealed class TouchPlan
         return new TouchPlan
         {
             Mode = mode,
+            // The folder is known once the file is: see Read.
+            LevelFolder = string.Equals(d.Mode, CustomMode, StringComparison.OrdinalIgnoreCase) ? "" : null,
             Unit = d.Unit,
             Level = d.Level,
             Overview = d.Overview,
@@ -150,7 +161,9 @@ public sealed class TouchPlan
     {
         try
         {
-            return Parse(File.ReadAllText(path));
+            var plan = Parse(File.ReadAllText(path));
+            if (plan.LevelFolder is not null) plan.LevelFolder = Path.GetDirectoryName(Path.GetFullPath(path));
+            return plan;
         }
         catch (FormatException e)
         {

@@ -104,7 +104,7 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("--frames '-1': a whole number", "--frames", "-1")]
     [InlineData("--mode 'hall': use level, racing or endless.", "--mode", "hall")]
     [InlineData("--touches cannot be used with --plan", "--plan", "plan.json", "--touches", "0-5")]
-    [InlineData("--margin and --jobs go with --plan.", "--margin", "3")]
+    [InlineData("--margin, --jobs and --touch-matters go with --plan.", "--margin", "3")]
     [InlineData("no plan file or folder 'nowhere.json'", "--plan", "nowhere.json")]
     [InlineData("Unrecognized command or argument '--speed'.", "--speed", "2")]
     [InlineData("Required argument missing for option: '--level'.", "--level")]

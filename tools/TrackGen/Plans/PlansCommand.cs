@@ -27,7 +27,7 @@ public static class PlansCommand
         + "  --margin-limit the largest margin tried when a plan is found (default 8)\n"
         + "  --jobs N       worker processes (default: one per processor)\n"
         + "  --root DIR     the repository root (default: found above the current folder)\n"
-        + "Writes content/AllMaps/**/plan.json, content/TeachVideo/*.dat and tools/TrackGen/plan-search.log.\n"
+        + "Writes content/AllMaps/**/plan.json, content/TeachVideo/*.dat and (searching every level) tools/TrackGen/plan-search.log.\n"
         + "Exit codes: 0 every level has its plan, 1 a level has none (or a replay did not pass), 2 bad options.";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -87,7 +87,7 @@ public static class PlansCommand
             }
             return failed == 0 ? 0 : 1;
         }
-        return Spread(root, levels, rehash, limit, jobs == 0 ? Environment.ProcessorCount : jobs, output, error);
+        return Spread(root, levels, rehash, limit, jobs == 0 ? Environment.ProcessorCount : jobs, output, error, whole: levels.Count == described.Count);
     }
 
     /// <summary>Finds (or replays) one level's plan and writes its files; false when it has none.</summary>
@@ -153,8 +153,8 @@ public static class PlansCommand
         return (mode, int.Parse(parts[2]["Units".Length..], CultureInfo.InvariantCulture), int.Parse(parts[3]["Level".Length..], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>One worker process per share of the levels; their logs are gathered into tools/TrackGen/plan-search.log in level order.</summary>
-    private static int Spread(string root, List<string> levels, bool rehash, int limit, int jobs, TextWriter output, TextWriter error)
+    /// <summary>One worker process per level at a time; a search of every level gathers their logs into tools/TrackGen/plan-search.log in level order.</summary>
+    private static int Spread(string root, List<string> levels, bool rehash, int limit, int jobs, TextWriter output, TextWriter error, bool whole)
     {
         var self = typeof(PlansCommand).Assembly;
         string exe = Environment.ProcessPath ?? "dotnet";
@@ -198,7 +198,8 @@ public static class PlansCommand
             done.P.Dispose();
             running.Remove(done);
         }
-        if (!rehash)
+        // The log is the record of a whole search; a search of some levels only prints theirs.
+        if (!rehash && whole)
             File.WriteAllText(Path.Combine(root, "tools", "TrackGen", "plan-search.log"), string.Concat(logs));
         return exit;
     }

@@ -191,6 +191,9 @@ public sealed partial class UI_Hall : UIMain
             case "btn_Level":
                 Open("ChooseLevel");
                 break;
+            case "btn_MyLevels":
+                Open("MyLevels");
+                break;
             default:
                 Host.Log.Error("没有这个按钮:  " + btn.Object.Name);
                 break;

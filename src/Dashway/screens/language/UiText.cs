@@ -14,6 +14,7 @@ public static class UiText
     public static readonly Words Shop = new("SHOP", "商店");
     public static readonly Words Rank = new("RANK", "排行");
     public static readonly Words Settings = new("SETTINGS", "设置");
+    public static readonly Words MyLevels = new("MY LEVELS", "我的关卡");
     public static readonly Words ModeLevel = new("LEVEL", "闯关");
     public static readonly Words ModeEndless = new("ENDLESS", "无尽");
     public static readonly Words ModeRacing = new("RACING", "竞速");

@@ -38,6 +38,11 @@ public class LevelMapCtrl : Component
     public static void LoadMap()
     {
         var gm = GameMain.Ins;
+        if (gm.Custom is { } custom)
+        {
+            Row.Load(gm, custom.MapNum);
+            return;
+        }
         var units = gm.LevelSetting.Units;
         if ((uint)gm.CurrUnits >= (uint)units.Count || gm.CurrLevel >= units[gm.CurrUnits].Levels.Count)
         {

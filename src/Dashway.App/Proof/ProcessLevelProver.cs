@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Dashway.App.Proof;
+
+/// <summary>
+/// Runs each proof as a child process of this program ("prove DIR"), since a game's state is one per process:
+/// its progress lines update the job from the output thread, and cancelling kills the child.
+/// </summary>
+public sealed class ProcessLevelProver : ILevelProver
+{
+    public ILevelProofJob Start(string levelFolder) => new Job(levelFolder);
+
+    private sealed class Job : ILevelProofJob
+    {
+        private readonly object _gate = new();
+        private readonly Process? _process;
+        private float _progress;
+        private string _stage = "starting";
+        private bool _done;
+        private MyLevelProof? _result;
+        private string? _error;
+        private readonly List<string> _errors = new();
+
+        public Job(string folder)
+        {
+            string exe = Environment.ProcessPath ?? "dotnet";
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(ProveCommand).Assembly.Location);
+            psi.ArgumentList.Add(ProveCommand.Name);
+            psi.ArgumentList.Add(folder);
+            try
+            {
+                _process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+                _process.OutputDataReceived += (_, e) => { if (e.Data is not null) OnLine(e.Data); };
+                _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_gate) if (_errors.Count < 20) _errors.Add(e.Data); };
+                _process.Exited += (_, _) => OnExit();
+                _process.Start();
+                _process.BeginOutputReadLine();
+                _process.BeginErrorReadLine();
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                lock (_gate)
+                {
+                    _error = "the proof could not start: " + e.Message;
+                    _done = true;
+                }
+            }
+        }
+
+        public float Progress { get { lock (_gate) return _progress; } }
+        public string Stage { get { lock (_gate) return _stage; } }
+        public bool Done { get { lock (_gate) return _done; } }
+        public MyLevelProof? Result { get { lock (_gate) return _result; } }
+        public string? Error { get { lock (_gate) return _error; } }
+
+        private void OnLine(string line)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                var r = doc.RootElement;
+                string type = r.GetProperty("type").GetString() ?? "";
+                lock (_gate)
+                {
+                    if (type == "progress")
+                    {
+                        _progress = Math.Clamp((float)r.GetProperty("share").GetDouble(), _progress, 1f);
+                        _stage = r.GetProperty("stage").GetString() ?? "";
+                    }
+                    else if (type == "proof")
+                    {
+                        bool proven = r.GetProperty("proven").GetBoolean();
+                        float x = (float)r.GetProperty(proven ? "furthestX" : "failedAtX").GetDouble();
+                        _result = new MyLevelProof(true, proven, r.GetProperty("margin").GetInt32(), x, r.GetProperty("note").GetString() ?? "");
+                        _progress = 1f;
+                    }
+                }
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                // Not one of the proof's lines.
+            }
+        }
+
+        private void OnExit()
+        {
+            // The output may still be draining: wait for it before calling the job done.
+            try { _process?.WaitForExit(); } catch (InvalidOperationException) { }
+            lock (_gate)
+            {
+                if (_result is null && _error is null) _error = _errors.Count > 0 ? string.Join(" ", _errors) : "the proof stopped without an answer";
+                _done = true;
+            }
+        }
+
+        public void Cancel()
+        {
+            lock (_gate)
+            {
+                if (_done) return;
+                _error = "cancelled";
+            }
+            try
+            {
+                if (_process is { HasExited: false }) _process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+
+        public void Dispose()
+        {
+            Cancel();
+            _process?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.UI;
+using static Dashway.UiBuild;
+
+namespace Dashway;
+
+// The editor's template: the overlay drawn over the level (grid, x = 320 limit, selection, cursor, the last
+// path, the furthest x of a failed proof), the top bar (actions, start height, theme, sizes, the lines that say
+// what happens), the proof's progress bar, the palette at the bottom, and the bars of a playtest.
+public sealed partial class UI_LevelEditor
+{
+    public const string Path = "UI/UI_LevelEditor";
+
+    public const int GridColumns = 36, GridRows = 16, PathDots = 400;
+    private static readonly Color4 GridColor = new(0.3f, 0.45f, 0.9f, 0.28f);
+    private static readonly Color4 LimitColor = new(1f, 0.35f, 0.2f, 0.9f);
+    private static readonly Color4 PathColor = new(1f, 0.85f, 0.2f, 0.95f);
+
+    [ScreenTemplate(Path)]
+    public static Template Build() => new("UI_LevelEditor", root =>
+    {
+        ScreenRoot(root);
+        var screen = new UI_LevelEditor();
+        root.AddComponent(screen);
+
+        // ---- overlay: positioned every frame from the camera ----
+        var overlay = Stretch(root, "Overlay").Object;
+        screen.overlay = overlay;
+        screen.gridX = new RectTransform[GridColumns];
+        screen.gridXLabel = new Text[GridColumns];
+        for (int i = 0; i < GridColumns; i++)
+        {
+            screen.gridX[i] = Mark(overlay, "GridX" + i, GridColor);
+            screen.gridXLabel[i] = Label(overlay, "GridXLabel" + i, (i * 10 - 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                BottomLeft, Vector2.Zero, new Vector2(90f, 40f), 26f, color: UiStyle.TextDim);
+            screen.gridXLabel[i].RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        }
+        screen.gridY = new RectTransform[GridRows];
+        for (int i = 0; i < GridRows; i++) screen.gridY[i] = Mark(overlay, "GridY" + i, GridColor);
+        screen.limit = Mark(overlay, "Limit", LimitColor);
+        screen.limitLabel = Label(overlay, "LimitLabel", "x 320: the end of every level", BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleRight, LimitColor);
+        screen.selection = Mark(overlay, "Selection", new Color4(0f, 0.9f, 1f, 0.12f));
+        screen.selection.Object.AddComponent<Outline>().Color = UiStyle.PanelEdge;
+        screen.cursor = Mark(overlay, "Cursor", new Color4(1f, 1f, 1f, 0.8f));
+        screen.furthest = Mark(overlay, "Furthest", UiStyle.Bad);
+        screen.furthestLabel = Label(overlay, "FurthestLabel", "", BottomLeft, Vector2.Zero, new Vector2(520f, 44f), 30f, TextAnchor.MiddleLeft, UiStyle.Bad);
+        screen.dots = new RectTransform[PathDots];
+        for (int i = 0; i < PathDots; i++) screen.dots[i] = Mark(overlay, "Dot" + i, PathColor);
+
+        // ---- the top bar ----
+        var top = Panel(root, "TopBar", Vector2.Zero, new Vector2(1080f, 560f)).Object;
+        Anchor(top, Top, Vector2.Zero);
+        screen.topBar = top;
+        var a = new Vector2(166f, 96f);
+        string[] rowA = ["Back", "Save", "Play", "PlayHere", "Undo", "Redo"];
+        string[] labelsA = ["BACK", "SAVE", "PLAY", "FROM HERE", "UNDO", "REDO"];
+        for (int i = 0; i < rowA.Length; i++)
+            SecondaryButton(top, rowA[i], labelsA[i], new Vector2(RowX(i, rowA.Length, 176f), 210f), size: a);
+        var b = new Vector2(124f, 86f);
+        string[] rowB = ["StartDown", "StartUp", "Theme", "SizeDown", "SizeUp", "AmountDown", "AmountUp", "Delete"];
+        string[] labelsB = ["START-", "START+", "THEME", "SIZE-", "SIZE+", "AMT-", "AMT+", "DEL"];
+        for (int i = 0; i < rowB.Length; i++)
+            SecondaryButton(top, rowB[i], labelsB[i], new Vector2(RowX(i, rowB.Length, 132f), 105f), size: b);
+        screen.title = Label(top, "Title", "", new Vector2(0f, 25f), new Vector2(1040f, 60f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
+        screen.info = Label(top, "Info", "", new Vector2(0f, -30f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
+        screen.refusal = Label(top, "Refusal", "", new Vector2(0f, -82f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.Number);
+        screen.proofLine = Label(top, "Proof", "", new Vector2(0f, -134f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
+
+        // The tip's text, shown while a tip is selected.
+        var tipBox = Rect(top, "TipBox", new Vector2(0f, -215f), new Vector2(1040f, 80f)).Object;
+        tipBox.AddComponent<Image>().Color = UiStyle.Secondary;
+        tipBox.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
+        var field = tipBox.AddComponent<InputField>();
+        field.CharacterLimit = MyLevel.MaxTipLength;
+        field.TextComponent = Label(tipBox, "Text", "", Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize);
+        field.Placeholder = Label(tipBox, "Placeholder", "The tip's text (Enter keeps it)", Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.tipField = field;
+        tipBox.SetActive(false);
+
+        // ---- the proof's progress ----
+        var proof = Panel(root, "ProofBar", Vector2.Zero, new Vector2(1040f, 120f)).Object;
+        Anchor(proof, Top, new Vector2(0f, -575f));
+        var track = Rect(proof, "Track", new Vector2(-110f, 0f), new Vector2(760f, 50f)).Object;
+        track.AddComponent<Image>().Color = new Color4(0.1f, 0.12f, 0.25f, 1f);
+        var fill = Rect(track, "Fill", Left, Vector2.Zero, new Vector2(760f, 50f)).Object;
+        screen.proofFill = fill.AddComponent<Image>();
+        screen.proofFill.Color = new Color4(0.2f, 0.55f, 0.2f, 1f);
+        screen.proofFill.Type = ImageType.Filled;
+        screen.proofFill.FillMethod = FillMethod.Horizontal;
+        screen.proofStage = Label(track, "Stage", "", Vector2.Zero, new Vector2(740f, 46f), 28f, color: UiStyle.Text);
+        SecondaryButton(proof, "CancelProof", "CANCEL", new Vector2(390f, 0f), size: new Vector2(220f, 90f));
+        proof.SetActive(false);
+        screen.proofBar = proof;
+
+        // ---- the palette ----
+        var palette = Panel(root, "Palette", Vector2.Zero, new Vector2(1080f, 440f)).Object;
+        Anchor(palette, Bottom, Vector2.Zero);
+        screen.palette = palette;
+        var entries = PaletteEntry.All;
+        screen.paletteButtons = new Image[entries.Length];
+        var size = new Vector2(168f, 86f);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            int row = i / 6, col = i % 6;
+            var btn = SecondaryButton(palette, "Pal" + i, entries[i].Name.ToUpperInvariant(), new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size);
+            screen.paletteButtons[i] = btn.Object.GetComponent<Image>()!;
+        }
+        Label(palette, "Help", "Click a piece, then the level; drag to move or stretch · P play · C play here · Del · Ctrl+Z/Y\n[ ] size · - = amount · PgUp/PgDn start · T theme · wheel zoom · arrows scroll · Ctrl+S save",
+            new Vector2(0f, 170f), new Vector2(1060f, 80f), 26f, color: UiStyle.TextDim);
+
+        // ---- the playtest's bar and the result of a play ----
+        var play = Panel(root, "PlayBar", Vector2.Zero, new Vector2(1080f, 150f)).Object;
+        Anchor(play, Top, Vector2.Zero);
+        SecondaryButton(play, "StopPlay", "STOP", new Vector2(-400f, 0f), size: new Vector2(220f, 100f));
+        screen.playLine = Label(play, "Line", "", new Vector2(120f, 0f), new Vector2(780f, 90f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
+        play.SetActive(false);
+        screen.playBar = play;
+
+        var result = Panel(root, "Result", new Vector2(0f, 100f), new Vector2(900f, 460f)).Object;
+        screen.resultLine = Label(result, "Line", "", new Vector2(0f, 110f), new Vector2(840f, 200f), UiStyle.TitleSize);
+        SecondaryButton(result, "Again", "AGAIN", new Vector2(-200f, -130f), size: new Vector2(330f, 110f));
+        SecondaryButton(result, "Done", "DONE", new Vector2(200f, -130f), size: new Vector2(330f, 110f));
+        result.SetActive(false);
+        screen.resultBox = result;
+    });
+
+    /// <summary>A plain rectangle of the overlay, anchored at the bottom-left so it is placed in canvas units.</summary>
+    private static RectTransform Mark(SceneObject parent, string name, Color4 color)
+    {
+        var rt = Rect(parent, name, BottomLeft, Vector2.Zero, new Vector2(2f, 2f), Center);
+        rt.Object.AddComponent<Image>().Color = color;
+        return rt;
+    }
+
+    private static void Anchor(SceneObject o, Vector2 anchor, Vector2 pos)
+    {
+        var rt = o.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
+        rt.AnchoredPosition = pos;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.UI;
+using static Dashway.UiBuild;
+
+namespace Dashway;
+
+/// <summary>
+/// "My levels": the player's own levels from the data folder, each row with its picture, name, best score and
+/// whether it is proven. A tap chooses a row; the actions make a new level, edit, play, copy, rename or delete
+/// the chosen one. A level whose files cannot be read is listed with the reason and can only be deleted. Main thread.
+/// </summary>
+public sealed partial class UI_MyLevels : UIMain
+{
+    // ---- set by the screen's template ----
+    public RectTransform rows = null!;
+    public Text message = null!;
+    public SceneObject renameBox = null!;
+    public InputField nameField = null!;
+
+    private readonly List<(MyLevelEntry Entry, Image Frame)> _rows = new();
+    private int _chosen = -1;
+    private bool _deleteArmed;
+
+    /// <summary>The level ids in list order.</summary>
+    public IReadOnlyList<string> Ids => _rows.Select(r => r.Entry.Id).ToList();
+
+    /// <summary>The chosen level's id, or null.</summary>
+    public string? Chosen => _chosen >= 0 && _chosen < _rows.Count ? _rows[_chosen].Entry.Id : null;
+
+    public string Message => message.Content;
+
+    /// <summary>Opens the list, choosing <paramref name="id"/> when given (coming back from the editor).</summary>
+    public static UI_MyLevels? Open(GameMain gm, string? id = null)
+    {
+        var o = gm.UIMgr.CreateUIByPath(Path, true);
+        var screen = o?.GetComponent<UI_MyLevels>();
+        if (screen is not null && id is not null) screen.Choose(id);
+        return screen;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Refresh();
+    }
+
+    /// <summary>Reads the folder again and rebuilds the rows.</summary>
+    public void Refresh()
+    {
+        string? keep = Chosen;
+        foreach (var (_, frame) in _rows) Host.Scene.Destroy(frame.Object);
+        _rows.Clear();
+        _chosen = -1;
+        List<MyLevelEntry> list;
+        try
+        {
+            list = gameMain.MyLevels.List();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("The levels folder cannot be read: " + e.Message);
+            list = new();
+        }
+        for (int i = 0; i < list.Count; i++) _rows.Add((list[i], Row(list[i], i)));
+        rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
+        if (keep is not null) Choose(keep);
+        if (list.Count == 0) Say("No levels yet: NEW makes one.");
+    }
+
+    private Image Row(MyLevelEntry e, int index)
+    {
+        var rt = Rect(rows.Object, "Row" + index, Top, new Vector2(0f, -10f - index * RowStep), new Vector2(RowWidth, RowHeight));
+        var frame = rt.Object.AddComponent<Image>();
+        frame.Color = UiStyle.Panel;
+        rt.Object.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
+        var button = rt.Object.AddComponent<Button>();
+        button.AddListener(_ => ChooseRow(index));
+
+        var picture = gameMain.MyLevels.PictureOf(e.Id);
+        if (picture is not null)
+        {
+            var img = UiBuild.Picture(rt.Object, "Picture", new Vector2(0f, -45f), new Vector2(RowWidth - 40f, 140f), picture);
+            img.RaycastTarget = false;
+        }
+        else
+        {
+            Label(rt.Object, "NoPicture", e.Error is null ? "(the picture comes with the first proof)" : "", new Vector2(0f, -45f), new Vector2(RowWidth - 40f, 120f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        }
+        string name = e.Level?.Name ?? e.Id;
+        Label(rt.Object, "Name", name, new Vector2(-200f, 80f), new Vector2(560f, 70f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
+        Label(rt.Object, "Best", "BEST " + e.Best.ToString(CultureInfo.InvariantCulture), new Vector2(330f, 80f), new Vector2(300f, 70f), UiStyle.LabelSize, TextAnchor.MiddleRight, UiStyle.Number);
+        string state;
+        Color4 color;
+        if (e.Error is not null) (state, color) = (e.Error, UiStyle.Bad);
+        else if (e.Proof.Proven) (state, color) = ($"PROVEN  margin ±{e.Proof.Margin} frames", UiStyle.Good);
+        else if (e.Proof.Tried) (state, color) = ($"NOT PROVEN: every plan failed by x {e.Proof.FurthestX:0}", UiStyle.Bad);
+        else (state, color) = ("NOT PROVEN YET", UiStyle.TextDim);
+        var s = Label(rt.Object, "State", state, new Vector2(0f, 30f), new Vector2(RowWidth - 40f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
+        s.RaycastTarget = false;
+        return frame;
+    }
+
+    public void Choose(string id)
+    {
+        int i = _rows.FindIndex(r => r.Entry.Id == id);
+        if (i >= 0) ChooseRow(i);
+    }
+
+    private void ChooseRow(int index)
+    {
+        _chosen = index;
+        _deleteArmed = false;
+        for (int i = 0; i < _rows.Count; i++) _rows[i].Frame.Color = i == index ? UiStyle.Secondary : UiStyle.Panel;
+        var e = _rows[index].Entry;
+        Say(e.Error ?? (e.Level?.Name ?? e.Id));
+    }
+
+    private void Say(string text) => message.Content = text;
+
+    protected override void OnButtonClick(Button btn)
+    {
+        switch (btn.Object.Name)
+        {
+            case "btn_New":
+                string id = gameMain.MyLevels.Create(MyLevel.Starter("Level " + (_rows.Count + 1).ToString(CultureInfo.InvariantCulture)));
+                OpenEditor(id, play: false);
+                break;
+            case "btn_Edit":
+                if (ChosenReadable() is { } edit) OpenEditor(edit, play: false);
+                break;
+            case "btn_Play":
+                if (ChosenReadable() is { } play) OpenEditor(play, play: true);
+                break;
+            case "btn_Copy":
+                if (ChosenReadable() is { } copy)
+                {
+                    string made = gameMain.MyLevels.Copy(copy);
+                    Refresh();
+                    Choose(made);
+                }
+                break;
+            case "btn_Rename":
+                if (ChosenReadable() is not null)
+                {
+                    nameField.Text = _rows[_chosen].Entry.Level!.Name;
+                    renameBox.SetActive(true);
+                    nameField.Focus();
+                }
+                break;
+            case "btn_RenameOk":
+                Rename(nameField.Text);
+                break;
+            case "btn_RenameCancel":
+                renameBox.SetActive(false);
+                break;
+            case "btn_Delete":
+                if (Chosen is not { } del) { Say("Choose a level first."); break; }
+                if (!_deleteArmed)
+                {
+                    _deleteArmed = true;
+                    Say("Tap DELETE again to delete this level for good.");
+                    break;
+                }
+                gameMain.MyLevels.Delete(del);
+                Refresh();
+                Say("Deleted.");
+                break;
+            case "btn_Back":
+                gameMain.OpenHall(null);
+                Close();
+                break;
+            default:
+                Host.Log.Error("没有这个按钮:  " + btn.Object.Name);
+                break;
+        }
+    }
+
+    /// <summary>Renames the chosen level; a name the rules refuse is said and the box stays open.</summary>
+    public bool Rename(string name)
+    {
+        if (Chosen is not { } id) return false;
+        try
+        {
+            gameMain.MyLevels.Rename(id, name);
+        }
+        catch (ArgumentException e)
+        {
+            Say("Refused: " + e.Message);
+            return false;
+        }
+        renameBox.SetActive(false);
+        Refresh();
+        Choose(id);
+        return true;
+    }
+
+    private string? ChosenReadable()
+    {
+        if (Chosen is not { } id)
+        {
+            Say("Choose a level first.");
+            return null;
+        }
+        if (_rows[_chosen].Entry.Error is { } error)
+        {
+            Say(error);
+            return null;
+        }
+        return id;
+    }
+
+    private void OpenEditor(string id, bool play)
+    {
+        if (UI_LevelEditor.Open(gameMain, id, play, out var error) is null)
+        {
+            Say(error ?? "The level cannot be opened.");
+            return;
+        }
+        Close();
+    }
+}

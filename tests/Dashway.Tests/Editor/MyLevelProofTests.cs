@@ -1,0 +1,153 @@
+using System.Text;
+using Dashway.App.Simulate;
+using Dashway.Host;
+using Dashway.Tools;
+
+namespace Dashway.Tests.Editor;
+
+/// <summary>The plan search on players' levels: a plan found for a jump a car can make, refused with the furthest x for a gap none can cross, and a saved plan replayed through the simulate command.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class MyLevelProofTests
+{
+    /// <summary>A level store in a fresh data folder, holding <paramref name="level"/>; returns the level's folder.</summary>
+    internal static (string Data, string Dir) Store(MyLevel level)
+    {
+        var data = Directory.CreateTempSubdirectory("dashway-mylevels-").FullName;
+        using var host = new GameHost(new HostOptions { DataDirectory = data, LocalNetworkOnly = true });
+        var store = new MyLevelStore(host, 4);
+        string id = store.Create(level);
+        return (data, store.FolderOf(id));
+    }
+
+    internal static MyLevel Jump(float gap) => new()
+    {
+        Name = "Jump",
+        StartHeight = 4,
+        Ground =
+        {
+            new GroundSegment { Kind = GroundKind.Flat, Length = 40f },
+            new GroundSegment { Kind = GroundKind.Ramp, Length = 8f, Rise = 1f },
+            new GroundSegment { Kind = GroundKind.Gap, Length = gap, Rise = -1f },
+            new GroundSegment { Kind = GroundKind.Landing, Length = 16f, Rise = -1f },
+            new GroundSegment { Kind = GroundKind.Flat, Length = 50f },
+        },
+        Items = { new LevelItem { Kind = ItemKind.Finish, X = 100f + gap, Y = 2f } },
+    };
+
+    [Fact]
+    public void ASimpleJumpIsProvenAndItsSavedPlanReplaysThroughSimulate()
+    {
+        var (data, dir) = Store(Jump(4f));
+        try
+        {
+            var finder = new PlanFinder(dir, null);
+            var progress = new List<float>();
+            finder.Progress = (p, _) => progress.Add(p);
+            var log = new StringBuilder();
+            var plan = finder.Find(log);
+
+            Assert.True(plan is not null, log.ToString());
+            Assert.NotEmpty(progress);
+            Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+            var replay = LevelRunner.RunPlan(plan!, new LevelRunOptions());
+            Assert.True(PlanProof.Passed(replay));
+            plan!.Frames = replay.FrameOf(EventKey.SUCCESS);
+            plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
+            string file = Path.Combine(dir, TouchPlan.FileName);
+            File.WriteAllText(file, plan.ToJson());
+
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = SimulateCommand.Run(["--plan", file], output, error);
+            Assert.True(code == 0, error.ToString() + output);
+            Assert.Contains("\"custom\"", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AGapNoCarCanCrossIsRefusedWithTheFurthestX()
+    {
+        var (data, dir) = Store(Jump(40f));
+        try
+        {
+            var finder = new PlanFinder(dir, null);
+            var plan = finder.Find(new StringBuilder());
+
+            Assert.Null(plan);
+            // The ramp's lip is at x 48: every plan falls into the gap after it.
+            Assert.InRange(finder.FurthestX, 45f, 88f);
+            Assert.False(float.IsNaN(finder.FailedAtX));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheProveCommandMarksTheLevelProvenWithItsPlanMarginAndPicture()
+    {
+        var (data, dir) = Store(Jump(4f));
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = Dashway.App.Proof.ProveCommand.Run([dir, "--margin-limit", "2"], output, error);
+
+            Assert.True(code == 0, error.ToString() + output);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.StartsWith("{\"type\":\"progress\"", StringComparison.Ordinal));
+            Assert.StartsWith("{\"type\":\"proof\",\"proven\":true,\"margin\":2", lines[^1]);
+            using var host = new GameHost(new HostOptions { DataDirectory = data, LocalNetworkOnly = true });
+            var store = new MyLevelStore(host, 4);
+            string id = Path.GetFileName(dir);
+            var proof = store.ReadProof(id);
+            Assert.True(proof.Proven);
+            Assert.Equal(2, proof.Margin);
+            Assert.NotNull(store.PictureOf(id));
+            Assert.Equal(dir, TouchPlan.Read(Path.Combine(dir, TouchPlan.FileName)).LevelFolder);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void EveryPaletteItemBuildsIntoARunnablePiece()
+    {
+        var level = Jump(9f);
+        level.StartHeight = 10;
+        float x = 4f;
+        foreach (var kind in Enum.GetValues<ItemKind>())
+        {
+            if (kind == ItemKind.Finish) continue;
+            var (size, amount) = MyLevel.Defaults(kind);
+            level.Items.Add(new LevelItem { Kind = kind, X = x, Y = kind is ItemKind.SpeedPad or ItemKind.Tip ? 10f : 14f, Size = size, Amount = kind == ItemKind.Spinner ? -amount : amount, Text = "Go" });
+            x += 9f;
+        }
+        Assert.Null(MyLevelRules.Check(level, 4));
+        var (data, dir) = Store(level);
+        try
+        {
+            var r = LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, TouchRange.ParseList("0-300"), new LevelRunOptions { LevelFolder = dir, Frames = 300, PathEvery = 50 });
+            Assert.Empty(r.Errors);
+            Assert.NotNull(r.Layout);
+            // Every moving part is a kinematic chain or box of its own; every prop a trigger zone.
+            Assert.Contains(r.Layout!.Props, p => p.Type == PropCtrl.PropType.SpeedUp);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Star);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Tip);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Pass);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Die);
+            Assert.True(r.Final.CarX > 5f);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
