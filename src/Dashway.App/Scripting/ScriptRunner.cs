@@ -141,6 +141,7 @@ public sealed class ScriptRunner
                     {
                         Say(s, $"waitevent {s.Text}: seen after {_tries} frames");
                         _awaited = null;
+                        _tries = 0; // the next waiting step counts its own frames
                         _index++;
                         continue;
                     }

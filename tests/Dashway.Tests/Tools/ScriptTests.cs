@@ -111,6 +111,30 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
     }
 
     [Fact]
+    public void AButtonsWaitCountsFromItsOwnStepNotFromALongWaitForAnEventBeforeIt()
+    {
+        using var game = NewGame();
+        // The wait for the pass takes hundreds of frames; the pass panel's button shows some frames
+        // after the event, well within the button's own limit.
+        var runner = new ScriptRunner(InputScript.Parse("""
+            tapbtn btn_Start
+            hold 350
+            wait 70
+            press
+            waitevent SUCCESS 900
+            release
+            tapbtn btn_Next 150
+            """));
+        runner.Attach(game.Host);
+
+        Assert.True(game.Driver.RunUntil(() => runner.IsDone, 3000));
+        game.Driver.RunFrames(2);
+
+        Assert.False(runner.Failed, runner.Failure);
+        Assert.Equal(1, game.Main.CurrLevel);
+    }
+
+    [Fact]
     public void AButtonThatNeverShowsFailsTheScriptWithItsLine()
     {
         using var game = NewGame();
