@@ -15,7 +15,7 @@ switch (args.FirstOrDefault())
     {
         var r = RssBench.Measure(GameBench.RepoRoot(), args.Length > 1 ? int.Parse(args[1]) : 50);
         if (r is null) return 1;
-        Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, after replay {r.Replays} {r.LastMiB:F0} MiB");
+        Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, 10 {r.TenthMiB:F0} MiB, {r.Replays} {r.LastMiB:F0} MiB");
         return 0;
     }
     case "replay-leak":
