@@ -42,13 +42,14 @@ public static class AppCommandLine
         var contentDir = ContentDirOption();
         var dev = new Option<bool>("--dev") { Description = "Developer readouts (frame rate)." };
         var demo = new Option<bool>("--demo") { Description = "The host's demo scene instead of the game." };
+        var server = ServerOption();
         var script = new Option<FileInfo?>(ScriptedApp.Option) { Description = "Play the input script FILE from the first frame (see docs/tools.md).", HelpName = "FILE" };
         script.Validators.Add(r => CheckScriptFile(r, script));
         var stepExact = new Option<bool>("--step-exact") { Description = "In a window, every frame is one frame of game time (1/60 s) whatever the clock says: a script plays as it does headless." };
 
         var root = new RootCommand("Dashway: a one-touch physics arcade game.")
         {
-            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact,
+            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact, server,
         };
         root.SetAction(p =>
         {
@@ -63,6 +64,7 @@ public static class AppCommandLine
                 Demo = p.GetValue(demo),
                 Script = p.GetValue(script)?.FullName,
                 StepExact = p.GetValue(stepExact),
+                Server = p.GetValue(server) ?? ServerSetting.FromEnvironment(),
             };
             // The game's editor proves levels through a child process of this program.
             LevelProof.Prover ??= new Proof.ProcessLevelProver();
@@ -82,6 +84,23 @@ public static class AppCommandLine
         DefaultValueFactory = _ => defaultValue,
         CustomParser = r => ParseWhole(r, name),
     };
+
+    /// <summary>"--server URL": the data service's http(s) base address; without it DASHWAY_SERVER, else offline.</summary>
+    public static Option<string?> ServerOption()
+    {
+        var o = new Option<string?>("--server")
+        {
+            Description = "The data service's address (http://host:port) for rankings and racing records. Default: DASHWAY_SERVER, else the game plays offline and makes no network request.",
+            HelpName = "URL",
+        };
+        o.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>() ?? "";
+            GameConst.NormalizeServer(v, out var refusal);
+            if (refusal is not null) r.AddError($"--server '{v}': not an http or https address.");
+        });
+        return o;
+    }
 
     /// <summary>"--data-dir DIR": a folder, or a path where one can be made; a file there is refused.</summary>
     public static Option<string?> DataDirOption()
@@ -192,4 +211,7 @@ public sealed class AppArgs
     public bool Demo { get; init; }
     public string? Script { get; init; }
     public bool StepExact { get; init; }
+
+    /// <summary>The data service's address; empty plays offline.</summary>
+    public string Server { get; init; } = "";
 }

@@ -16,6 +16,7 @@ public static class Program
             Dev = a.Dev,
             DataDirectory = a.DataDirectory ?? (Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null),
             ContentDirectory = a.ContentDirectory,
+            ServerAddress = a.Server,
         };
         int frames = a.Frames;
 

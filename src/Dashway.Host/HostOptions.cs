@@ -18,6 +18,12 @@ public sealed class HostOptions
     /// <summary>Reach no other machine: HTTP to anything but files and loopback fails at once as "offline".</summary>
     public bool LocalNetworkOnly { get; set; }
 
+    /// <summary>
+    /// Base address of the game's data service (from --server or DASHWAY_SERVER); empty plays offline
+    /// (the game then makes no network request and tells the HTTP service to refuse any).
+    /// </summary>
+    public string ServerAddress { get; set; } = "";
+
     /// <summary>Seed of the shared random generator at start.</summary>
     public int RandomSeed { get; set; } = Environment.TickCount;
 

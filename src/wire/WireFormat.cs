@@ -1,5 +1,5 @@
-using Dashway.Host.Serialization;
-using static Dashway.Host.Serialization.NrbfMember;
+using Tumbleweave.Serialization;
+using static Tumbleweave.Serialization.NrbfMember;
 
 namespace Tumbleweave;
 

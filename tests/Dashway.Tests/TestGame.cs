@@ -16,13 +16,14 @@ internal sealed class TestGame : IDisposable
 {
     // hall: open the hall at start as the game does; tests of single parts leave it closed.
     // headless: false is a host that would draw (no window is opened): drawing-only work runs.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true)
+    // server: the data service's address, as --server gives it; empty plays offline.
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, string server = "")
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless });
+        Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless, ServerAddress = server });
         Host.Log.ToStandardError = false;
         Log = new LogLines(Host.Log);
         Host.Store = store ?? new MemoryKeyValueStore();
@@ -33,7 +34,8 @@ internal sealed class TestGame : IDisposable
         {
             Scene = GameBoot.Boot(Host);
             Driver.RunFrame(); // the controller starts before the first frame
-            // The start-up requests fail at once offline; let their answers (and log lines) land now.
+            // One more frame: what the start began (the analytics clients' first events, any request) lands now.
+            Driver.RunFrame();
             for (int i = 0; i < 10 && Host.Http.PendingCount > 0; i++) Driver.RunFrame();
         }
     }
@@ -60,12 +62,8 @@ internal sealed class TestGame : IDisposable
         EventManager.PostEvent(EventKey.GAMESTAR, args);
     }
 
-    /// <summary>A closed port on this machine: a booted game's start-up requests fail at once and never leave it.</summary>
-    public const string OfflineDataUrl = "http://127.0.0.1:9/gamestatic.asmx/GameStaticData";
-
     public static void ResetStatics()
     {
-        GameMain.DataUrlOverride ??= OfflineDataUrl; // tests that run a fake service set their own
         GameStatics.ResetAll();
     }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Dashway.Host;
-using Dashway.Host.Serialization;
+using Tumbleweave.Serialization;
 using TernBasic.AD;
 using Tumbleweave;
 
@@ -90,8 +90,13 @@ public static class Mutants
             {
                 switch (which)
                 {
-                    case 0: gm.RacNetCtrl.RacRecordBack(null, bytes); break;
-                    case 1: gm.RacNetCtrl.SendBack(null, bytes); break;
+                    case 0:
+                        // Decoded on a worker thread; its record or its one line arrives with the next update.
+                        gm.RacNetCtrl.RacRecordBack(1, 1, null, bytes);
+                        gm.RacNetCtrl.WaitForDecoding(TimeSpan.FromSeconds(10));
+                        gm.RacNetCtrl.OnUpdate();
+                        break;
+                    case 1: gm.RacNetCtrl.SendBack(1, 1, null, bytes); break;
                     case 2: gm.RankConnect.RankQuestCallBack(bytes); break;
                     case 3: gm.RankConnect.NickNameBack(bytes); break;
                     default: gm.RankConnect.CountryBack(bytes); break;

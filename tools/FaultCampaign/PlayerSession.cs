@@ -61,6 +61,7 @@ public static class PlayerSession
         var item = host.Scene.FindAll<UI_SkinItem>().FirstOrDefault(s => s.IsActiveAndEnabled && !SeveCtrl.PlayerCar[s.index]);
         if (item?.clickBtn is { } b) TapButton(host, driver, b);
         driver.RunFrames(3);
+        Confirm(host, driver);
         TapUntilShown(host, driver, "btn_Home", "btn_Start");
     }
 
@@ -71,7 +72,18 @@ public static class PlayerSession
         var tile = host.Scene.FindAll<aLevel>().FirstOrDefault(t => t.isUnLock);
         if (tile?.enterGame is { } b) TapButton(host, driver, b);
         driver.RunFrames(3);
+        Confirm(host, driver);
         if (Shown(host, "btn_Back")) TapUntilShown(host, driver, "btn_Back", "btn_Start");
+    }
+
+    // A purchase asks first: the player says yes.
+    private static void Confirm(GameHost host, HeadlessDriver driver)
+    {
+        for (int i = 0; i < 10 && Shown(host, "btn_Buy"); i++)
+        {
+            Tap(host, driver, "btn_Buy");
+            driver.RunFrames(20);
+        }
     }
 
     // Panels grow in and slide: the tap is repeated until the screen it leads to is there.

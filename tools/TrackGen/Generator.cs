@@ -8,6 +8,10 @@ public sealed class Generation
 {
     public List<LevelDesc> Levels { get; } = new();
     public List<UnitDesc> Units { get; } = new();
+
+    /// <summary>Endless pieces (generated ones; the difficulties' hand-made pieces are not described).</summary>
+    public List<LevelDesc> EndlessPieces { get; } = new();
+    public List<DifficultyDesc> Difficulties { get; } = new();
     public Dictionary<LevelDesc, List<PieceModel>> Pieces { get; } = new();
     public SortedDictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
     public List<string> Warnings { get; } = new();
@@ -23,7 +27,19 @@ public static class Generator
         string levelsDir = Path.Combine(root, "tools", "TrackGen", "levels");
         var macros = new Dictionary<string, List<Op>>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(levelsDir, "*.track").Order(StringComparer.Ordinal))
-            gen.Levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file), macros, gen.Units));
+            gen.Levels.AddRange(TrackParser.Parse(File.ReadAllText(file), Path.GetFileName(file), macros, gen.Units, gen.Difficulties));
+        gen.EndlessPieces.AddRange(gen.Levels.Where(l => l.IsEndless));
+        gen.Levels.RemoveAll(l => l.IsEndless);
+        foreach (var piece in gen.EndlessPieces)
+        {
+            var builder = new PieceBuilder();
+            var built = builder.Build(piece);
+            if (built.Count != 1) builder.Warnings.Add($"{piece.EndlessPath}: an endless piece is one piece line.");
+            gen.Files[$"content/{piece.EndlessPath}.json"] = JsonText.Write(PieceWriter.Write(built[0], piece, 0));
+            gen.Report.Add($"{piece.EndlessPath,-32} in {piece.In} out {piece.Out}, {built[0].Long:0.#} m  {piece.Title}");
+            foreach (var w in builder.Warnings) gen.Report.Add("  warning: " + w);
+            gen.Warnings.AddRange(builder.Warnings);
+        }
 
         foreach (var level in gen.Levels)
         {
@@ -44,6 +60,7 @@ public static class Generator
 
         WriteThemes(root, gen);
         gen.Files["content/settings/LevelSetting.json"] = Settings(Path.Combine(root, "content", "settings", "LevelSetting.json"), "Units", gen.Levels.Where(l => l.Mode == "Level"), gen.Units.Where(u => u.Mode == "Level"));
+        gen.Files["content/settings/EndlessSetting.json"] = EndlessSettings(Path.Combine(root, "content", "settings", "EndlessSetting.json"), gen);
         gen.Files["content/settings/RacingSetting.json"] = Settings(Path.Combine(root, "content", "settings", "RacingSetting.json"), "Racing", gen.Levels.Where(l => l.Mode == "Racing"), []);
         return gen;
     }
@@ -103,6 +120,27 @@ public static class Generator
             var list = units[level.Unit]!["Levels"]!.AsArray();
             while (list.Count <= level.Level) list.Add(new JsonObject());
             list[level.Level] = new JsonObject { ["MapNum"] = level.Pieces.Count, ["StarPosY"] = level.StartY };
+        }
+        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    /// <summary>Difficulties with described pieces get their piece count, grade and batch length; hand-made difficulties stay as they are.</summary>
+    private static string EndlessSettings(string path, Generation gen)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var list = doc["Endless"]!.AsArray();
+        foreach (var d in gen.Difficulties.OrderBy(d => d.Difficulty))
+        {
+            while (list.Count <= d.Difficulty) list.Add(new JsonObject());
+            int pieces = gen.EndlessPieces.Count(p => p.Unit == d.Difficulty);
+            // A difficulty whose pieces are hand-made keeps its piece count.
+            int mapNum = pieces > 0 ? pieces : (int?)list[d.Difficulty]?["MapNum"] ?? 0;
+            list[d.Difficulty] = new JsonObject { ["MapNum"] = mapNum, ["Grade"] = d.Grade, ["MapLength"] = d.Length };
+            if (pieces == 0) continue;
+            var numbers = gen.EndlessPieces.Where(p => p.Unit == d.Difficulty).Select(p => p.Level).Order().ToList();
+            if (!numbers.SequenceEqual(Enumerable.Range(0, pieces))) gen.Warnings.Add($"endless difficulty {d.Difficulty}: pieces must be numbered 0..{pieces - 1}.");
+            if (!gen.EndlessPieces.Any(p => p.Unit == d.Difficulty && p.Level == 0 && p.In == 0 && p.Out == 0))
+                gen.Warnings.Add($"endless difficulty {d.Difficulty}: piece 0 must start and end at level 0.");
         }
         return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }

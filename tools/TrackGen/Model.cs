@@ -15,6 +15,17 @@ public sealed class LevelDesc
     public string SourceLine { get; init; } = "";
 
     public string AssetFolder => $"AllMaps/{Mode}/Units{Unit}/Level{Level}";
+
+    /// <summary>An endless piece ("endless D I in=A out=B"): difficulty <see cref="Unit"/>, piece <see cref="Level"/>, its entry and exit levels.</summary>
+    public bool IsEndless => Mode == "Endless";
+    public int In { get; init; }
+    public int Out { get; init; }
+
+    /// <summary>Where an endless piece's template lives: "AllMaps/Endless/Map{D}/Map{I}".</summary>
+    public string EndlessPath => $"AllMaps/Endless/Map{Unit}/Map{Level}";
+
+    /// <summary>The ground height of an endless level: the top of the ground at the entry or exit.</summary>
+    public static float LevelHeight(int level) => level * 10 + 5;
 }
 
 /// <summary>
@@ -34,6 +45,9 @@ public sealed class UnitDesc
     public int? Gold { get; set; }
     public int? Rotate { get; set; }
 }
+
+/// <summary>An endless difficulty as written ("difficulty D grade=N length=N"): the score past which the chain moves on, and its batch length.</summary>
+public sealed record DifficultyDesc(int Difficulty, int Grade, int Length);
 
 /// <summary>One piece: a list of operations run left to right from the join point.</summary>
 public sealed class PieceDesc

@@ -33,11 +33,12 @@ public sealed class PieceBuilder
         for (int i = 0; i < level.Pieces.Count; i++)
         {
             var desc = level.Pieces[i];
-            _piece = new PieceModel { First = i == 0, Last = i == level.Pieces.Count - 1, EntryY = _y };
+            // An endless piece is always followed, and only the start piece reaches back under the car's start.
+            _piece = new PieceModel { First = i == 0 && (!level.IsEndless || level.Level == 0), Last = i == level.Pieces.Count - 1 && !level.IsEndless, EntryY = _y };
             _pieceX = _x;
             _propCount = 0;
             _moverCount = 0;
-            _chain = new List<Vector2> { new(i == 0 ? FirstGroundFrom : -SeamOverlap, _y), new(0, _y) };
+            _chain = new List<Vector2> { new(_piece.First ? FirstGroundFrom : -SeamOverlap, _y), new(0, _y) };
             foreach (var op in desc.Ops) Run(op);
             if (_chain is null) throw new TrackException(desc.Line, "a piece must end on ground (a 'cut' has no 'join').");
             _piece.Long = _x - _pieceX;
@@ -45,13 +46,20 @@ public sealed class PieceBuilder
             var prev = _chain[^2];
             bool flatEnd = MathF.Abs(last.Y - prev.Y) < 1e-4f && last.X - prev.X >= 2f;
             if (!flatEnd && !_piece.Last) Warnings.Add($"line {desc.Line}: the piece does not end on at least 2 m of flat ground.");
-            if (!_piece.Last) _chain.Add(new Vector2(_piece.Long + SeamOverlap, _y));
+            // Endless pieces end exactly at their length: the next one may start lower (a drop) and brings its own lead-in.
+            if (!_piece.Last && !level.IsEndless) _chain.Add(new Vector2(_piece.Long + SeamOverlap, _y));
             _piece.Chains.Add(_chain);
             _piece.ExitY = _y;
             if (_piece.Long < 30f || _piece.Long > 80f) Warnings.Add($"line {desc.Line}: piece length {_piece.Long:0.#} is outside 30..80.");
             float lowest = _piece.Chains.SelectMany(c => c.Where(p => !IsWallFoot(c, p))).Min(p => p.Y);
             if (lowest < -0.01f) Warnings.Add($"line {desc.Line}: ground down to y {lowest:0.##}, below 0 (the car's fall check starts at -1).");
             result.Add(_piece);
+        }
+        if (level.IsEndless)
+        {
+            if (MathF.Abs(_y - LevelDesc.LevelHeight(level.Out)) > 1e-3f)
+                Warnings.Add($"{level.EndlessPath}: the piece ends at y {_y:0.##}, not at level {level.Out} (y {LevelDesc.LevelHeight(level.Out)}).");
+            return result;
         }
         if (_x > 320f) Warnings.Add($"{level.AssetFolder}: the level ends at x {_x:0.#}, past 320.");
         var lastPiece = result[^1];
@@ -74,15 +82,9 @@ public sealed class PieceBuilder
 
     private void Curve(float length, float dy, Func<float, float> shape, float step)
     {
-        int n = Math.Max(2, (int)MathF.Ceiling(length / step));
-        float x0 = _x, y0 = _y;
-        for (int i = 1; i <= n; i++)
-        {
-            float t = i / (float)n;
-            Point(x0 + length * t, y0 + dy * shape(t));
-        }
-        _x = x0 + length;
-        _y = y0 + dy;
+        GroundShapes.Curve(_x, _y, length, dy, shape, step, Point);
+        _x += length;
+        _y += dy;
     }
 
     private void Run(Op op)

@@ -27,14 +27,17 @@ public static class PieceWriter
     public static JObj Write(PieceModel piece, LevelDesc level, int index)
     {
         bool racing = level.Mode == "Racing";
+        var map = level.IsEndless
+            ? new JObj().Add("type", "Dashway.MapCtrl").Add("In", level.In).Add("Out", level.Out).Add("Long", piece.Long).Add("Prop", new List<object>())
+            : new JObj().Add("type", racing ? "Dashway.RacingMapCtrl" : "Dashway.LevelMapCtrl").Add("Long", piece.Long);
         var root = new JObj()
-            .Add("name", $"Map{index}")
+            .Add("name", $"Map{(level.IsEndless ? level.Level : index)}")
             .Add("tag", "Map")
             .Add("layer", GroundLayer)
             .Add("components", new List<object>
             {
                 new JObj().Add("type", "Dashway.Host.Body2D").Add("BodyType", "Static"),
-                new JObj().Add("type", racing ? "Dashway.RacingMapCtrl" : "Dashway.LevelMapCtrl").Add("Long", piece.Long),
+                map,
             });
 
         string accent = Accent(level);
@@ -74,23 +77,8 @@ public static class PieceWriter
     private static JObj Look(string name, Vector3 at, JObj shape) =>
         new JObj().Add("name", name).Add("position", at).Add("components", new List<object> { shape });
 
-    /// <summary>The ground's solid: the chain on top, closed well below its lowest point.</summary>
-    public static List<Vector2> SlabOutline(List<Vector2> chain)
-    {
-        var pts = new List<Vector2>();
-        foreach (var p in chain)
-        {
-            // Points on a straight run add nothing to the outline.
-            if (pts.Count >= 2 && MathF.Abs(Cross(pts[^1] - pts[^2], p - pts[^1])) < 1e-4f) pts[^1] = p;
-            else pts.Add(p);
-        }
-        float bottom = chain.Min(p => p.Y) - 12f;
-        pts.Add(new Vector2(chain[^1].X, bottom));
-        pts.Add(new Vector2(chain[0].X, bottom));
-        return pts;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    /// <summary>The ground's solid: the chain on top, closed well below its lowest point (shared with the game's editor).</summary>
+    public static List<Vector2> SlabOutline(List<Vector2> chain) => GroundShapes.SlabOutline(chain);
 
     /// <summary>Racing pieces: start and finish flags at the ends, shown when the piece starts.</summary>
     private static JObj RacingFlags(PieceModel piece, string accent)

@@ -9,7 +9,7 @@ namespace Dashway.TrackGen;
 public static class TrackParser
 {
     /// <summary>Parses one file; <paramref name="macros"/> carries the "def" names from file to file (files are read in name order).</summary>
-    public static List<LevelDesc> Parse(string text, string fileName, Dictionary<string, List<Op>>? macros = null, List<UnitDesc>? units = null)
+    public static List<LevelDesc> Parse(string text, string fileName, Dictionary<string, List<Op>>? macros = null, List<UnitDesc>? units = null, List<DifficultyDesc>? difficulties = null)
     {
         var levels = new List<LevelDesc>();
         macros ??= new Dictionary<string, List<Op>>(StringComparer.Ordinal);
@@ -34,6 +34,17 @@ public static class TrackParser
                 {
                     var unit = ParseUnit(line, lineNo);
                     units?.Add(unit);
+                }
+                else if (line.StartsWith("endless ", StringComparison.Ordinal))
+                {
+                    current = ParseEndless(line, lineNo);
+                    levels.Add(current);
+                }
+                else if (line.StartsWith("difficulty ", StringComparison.Ordinal))
+                {
+                    var w = Words(line, out _);
+                    var kv = w.Skip(2).Select(x => x.Split('=')).ToDictionary(x => x[0], x => int.Parse(x[1], CultureInfo.InvariantCulture));
+                    difficulties?.Add(new DifficultyDesc(int.Parse(w[1], CultureInfo.InvariantCulture), kv.GetValueOrDefault("grade", int.MaxValue), kv.GetValueOrDefault("length", 10)));
                 }
                 else if (line.StartsWith("level ", StringComparison.Ordinal))
                 {
@@ -121,6 +132,27 @@ public static class TrackParser
             }
         }
         return level;
+    }
+
+    /// <summary>"endless D I in=A out=B "title"": one endless piece of difficulty D, entering at level A and leaving at level B.</summary>
+    private static LevelDesc ParseEndless(string line, int lineNo)
+    {
+        var words = Words(line, out string? title);
+        if (words.Count < 5) throw new TrackException(lineNo, "endless needs: endless D I in=A out=B [theme=N] \"title\".");
+        var kv = words.Skip(3).Select(x => x.Split('=')).ToDictionary(x => x[0], x => int.Parse(x[1], CultureInfo.InvariantCulture));
+        int entry = kv.GetValueOrDefault("in"), exit = kv.GetValueOrDefault("out");
+        return new LevelDesc
+        {
+            Mode = "Endless",
+            Unit = int.Parse(words[1], CultureInfo.InvariantCulture),
+            Level = int.Parse(words[2], CultureInfo.InvariantCulture),
+            In = entry,
+            Out = exit,
+            StartY = (int)LevelDesc.LevelHeight(entry),
+            Theme = kv.GetValueOrDefault("theme"),
+            Title = title ?? "",
+            SourceLine = line,
+        };
     }
 
     /// <summary>"unit Mode u theme=N accent=RRGGBB price=N score=N win=N gold=N rotate=N "idea"": a unit's colour and, for Level units, its table values.</summary>

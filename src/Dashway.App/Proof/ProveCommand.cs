@@ -80,6 +80,7 @@ public static class ProveCommand
             string note = log.ToString().TrimEnd().Split('\n')[^1];
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
             float at = float.IsNaN(failedAt) ? furthest : failedAt;
+            MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, at, note));
             Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(at, 1), flips = 0, note });
             return 1;
         }
@@ -90,6 +91,7 @@ public static class ProveCommand
         DrawPicture(dir, replay, error);
         if (!PlanProof.Passed(replay))
         {
+            MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, replay.Final.CarX, "the plan found does not pass when replayed"));
             Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(replay.Final.CarX, 1), flips = 0, note = "the plan found does not pass when replayed" });
             return 1;
         }
@@ -98,10 +100,12 @@ public static class ProveCommand
         Line(output, new { type = "progress", share = 0.85f, stage = "measuring the margin" });
         plan.Margin = PlanProof.Margin(plan, limit, options);
         File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
+        string passes = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}");
+        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes));
         Line(output, new
         {
             type = "proof", proven = true, margin = plan.Margin, furthestX = MathF.Round(replay.Final.CarX, 1), failedAtX = 0f, flips = plan.Flips,
-            note = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}"),
+            note = passes,
         });
         return 0;
     }

@@ -5,7 +5,7 @@ namespace Dashway.App.Scripting;
 
 /// <summary>
 /// The app played by an input script: <c>Dashway.App --script FILE [--headless] [--frames N]
-/// [--data-dir DIR] [--content-dir DIR] [--dev]</c>. It starts the game as the app does (SQLite store and log in the data
+/// [--data-dir DIR] [--content-dir DIR] [--server URL] [--dev]</c>. It starts the game as the app does (SQLite store and log in the data
 /// folder, the window or headless, the boot scene) and plays the script from the first frame.
 /// Headless, it stops when the script ends (or after --frames); in a window it stops on "quit", on
 /// --frames or when the window is closed. Exit codes: 0 played, 2 bad options or script, 3 no window,
@@ -21,7 +21,7 @@ public static class ScriptedApp
     /// <summary>Runs the script of <paramref name="a"/> (its options read by <see cref="AppCommandLine"/>).</summary>
     public static int Run(AppArgs a, TextWriter output, TextWriter error)
     {
-        var options = new HostOptions { Headless = a.Headless, Dev = a.Dev, DataDirectory = a.DataDirectory, ContentDirectory = a.ContentDirectory };
+        var options = new HostOptions { Headless = a.Headless, Dev = a.Dev, DataDirectory = a.DataDirectory, ContentDirectory = a.ContentDirectory, ServerAddress = a.Server };
         string file = a.Script ?? throw new ArgumentException("no script file", nameof(a));
         int frames = a.Frames;
         IReadOnlyList<ScriptStep> steps;

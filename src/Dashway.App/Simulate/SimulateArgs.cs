@@ -24,6 +24,9 @@ public sealed class SimulateArgs
     /// <summary>With plans: worker processes to spread them over (0: one per processor, up to the plans).</summary>
     public int Jobs { get; init; }
 
+    /// <summary>With plans: past the first Level unit, the touch held throughout and no touch must not pass.</summary>
+    public bool TouchMatters { get; init; }
+
     /// <summary>A PNG drawn of the level with the run's car path.</summary>
     public string? Picture { get; init; }
 }

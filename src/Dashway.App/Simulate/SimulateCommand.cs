@@ -81,11 +81,15 @@ public static class SimulateCommand
         };
         var margin = AppCommandLine.WholeOption("--margin", "With --plan: also move every press and release by up to N frames.");
         var jobs = AppCommandLine.WholeOption("--jobs", "With --plan: worker processes (0: one per processor).");
+        var touchMatters = new Option<bool>("--touch-matters")
+        {
+            Description = "With --plan: levels past the first Level unit must also fail with the touch held throughout and with no touch.",
+        };
         var picture = new Option<string?>("--picture") { Description = "Draw the level with the run's car path as PNG to FILE.", HelpName = "FILE" };
 
         var command = new Command(Name, "Play one run without a window and print its bus events as JSON lines.")
         {
-            mode, unit, level, touches, frames, tail, dataDir, contentDir, seed, plan, margin, jobs, picture,
+            mode, unit, level, touches, frames, tail, dataDir, contentDir, seed, plan, margin, jobs, touchMatters, picture,
         };
         command.Validators.Add(r =>
         {
@@ -98,9 +102,9 @@ public static class SimulateCommand
                     if (Given(own)) r.AddError($"{own.Name} cannot be used with --plan: the plan file says it.");
                 }
             }
-            else if (Given(margin) || Given(jobs))
+            else if (Given(margin) || Given(jobs) || Given(touchMatters))
             {
-                r.AddError("--margin and --jobs go with --plan.");
+                r.AddError("--margin, --jobs and --touch-matters go with --plan.");
             }
         });
         command.SetAction(p => Play(new SimulateArgs
@@ -117,6 +121,7 @@ public static class SimulateCommand
             Plans = (p.GetValue(plan) ?? []).ToList(),
             Margin = p.GetValue(margin),
             Jobs = p.GetValue(jobs),
+            TouchMatters = p.GetValue(touchMatters),
             Picture = p.GetValue(picture),
         }, output, error));
         return command;
@@ -197,7 +202,7 @@ public static class SimulateCommand
                 PlanVerdict v;
                 try
                 {
-                    v = PlanProof.Prove(files[i], plans[i], a.Margin, options, r => replay = r);
+                    v = PlanProof.Prove(files[i], plans[i], a.Margin, options, r => replay = r, a.TouchMatters);
                 }
                 catch (ArgumentException e)
                 {
@@ -271,6 +276,7 @@ public static class SimulateCommand
             psi.ArgumentList.Add(a.Margin.ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("--jobs");
             psi.ArgumentList.Add("1");
+            if (a.TouchMatters) psi.ArgumentList.Add("--touch-matters");
             if (a.ContentDirectory is not null)
             {
                 psi.ArgumentList.Add("--content-dir");

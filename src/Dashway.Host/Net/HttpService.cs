@@ -58,10 +58,26 @@ public sealed class HttpService : IDisposable
     /// </summary>
     public bool LocalOnly { get; set; }
 
+    /// <summary>
+    /// Playing offline: every request to another address than a file fails at once with "offline"
+    /// and is counted in <see cref="RefusedCount"/>; the game makes none in this state.
+    /// </summary>
+    public bool NoNetwork { get; set; }
+
+    /// <summary>Requests refused because the game plays offline (<see cref="NoNetwork"/>). Main thread.</summary>
+    public int RefusedCount { get; private set; }
+
+    /// <summary>Requests to an address that is not a file, started since the service was made. Main thread.</summary>
+    public int NetworkRequestCount { get; private set; }
+
     private HttpRequest Start(HttpRequest r)
     {
         PendingCount++;
-        if (_disposed || (LocalOnly && !IsLocal(r.Uri)))
+        bool file = r.Uri is { IsFile: true };
+        if (!file) NetworkRequestCount++;
+        bool refused = !file && NoNetwork;
+        if (refused) RefusedCount++;
+        if (_disposed || refused || (LocalOnly && !IsLocal(r.Uri)))
         {
             r.SetPendingResult(null, 0, _disposed ? "the network service is closed" : "offline");
             _finished.Enqueue(r);

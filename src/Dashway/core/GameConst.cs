@@ -3,11 +3,11 @@ namespace Dashway;
 /// <summary>Constants for the data service.</summary>
 public static class GameConst
 {
-    /// <summary>Scheme and host of the data service; a setting of the build.</summary>
-    public const string DataServiceHost = "https://data.dashway.game";
+    /// <summary>Path of the message endpoint under the data service's address; each request appends its decimal message key.</summary>
+    public const string GameDataPath = "/gamestatic.asmx/GameStaticData";
 
-    /// <summary>The data service's message endpoint; each request appends its decimal message key.</summary>
-    public const string GameDataUrl = DataServiceHost + "/gamestatic.asmx/GameStaticData";
+    /// <summary>Path of the ad rule file under the data service's address: game kind, platform, platform name.</summary>
+    public const string ADCfgPath = "/Config/{0}/{1}/ADRuleCfg_{2}.json";
 
     /// <summary>The number that identifies this game to the data service.</summary>
     public const int GameKind = 4;
@@ -15,23 +15,32 @@ public static class GameConst
     /// <summary>The distribution platform number sent to the data service.</summary>
     public const int Platfrom = 1;
 
-    // Filled in once from constants.
-    [KeptAcrossGames]
-    private static readonly List<string> adCfgUrl = new() { DataServiceHost + "/Config/{0}/{1}/ADRuleCfg_{2}.json" };
-    [KeptAcrossGames]
-    private static bool adCfgFormatted;
+    /// <summary>The data service's base address of the running game (set by the controller at creation); empty offline.</summary>
+    public static string Server { get; internal set; } = "";
 
-    /// <summary>Addresses of the ad rule file, each formatted once with GameKind, Platfrom and "Android" on first read.</summary>
-    public static List<string> ADCfgUrl
+    /// <summary>The message endpoint on the data service at <paramref name="server"/>; empty when there is no server (offline).</summary>
+    public static string GameDataUrl(string server) => server.Length == 0 ? "" : server + GameDataPath;
+
+    /// <summary>Addresses of the ad rule file on the data service at <paramref name="server"/>; none when offline.</summary>
+    public static List<string>? ADCfgUrl(string server) =>
+        server.Length == 0 ? null : [server + string.Format(System.Globalization.CultureInfo.InvariantCulture, ADCfgPath, GameKind, Platfrom, "Android")];
+
+    /// <summary>
+    /// The data service's base address as given on the command line or in the environment: surrounding
+    /// blanks and trailing slashes removed; empty means the game plays offline. Only http and https
+    /// addresses are taken; anything else is refused with the reason.
+    /// </summary>
+    public static string NormalizeServer(string? value, out string? refusal)
     {
-        get
+        refusal = null;
+        var s = (value ?? "").Trim().TrimEnd('/');
+        if (s.Length == 0) return "";
+        if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
         {
-            if (!adCfgFormatted)
-            {
-                adCfgFormatted = true;
-                for (int i = 0; i < adCfgUrl.Count; i++) adCfgUrl[i] = string.Format(adCfgUrl[i], GameKind, Platfrom, "Android");
-            }
-            return adCfgUrl;
+            refusal = $"\"{value}\" is not an http or https address";
+            return "";
         }
+        return s;
     }
 }

@@ -12,6 +12,14 @@ public partial class GameMain
         {
             SendInfoBack = MyLevelBack,
             RecordBack = RecordBack,
+            // A download that brought no record ends the chain that asked for it.
+            RecordLost = (chapter, level) => { if (rivalChainAsked == (chapter, level)) rivalChainAsked = (0, 0); },
+            // Worker thread: a rival record becomes the level's target record file before it is handed over.
+            StoreRecord = r =>
+            {
+                RecordCtrl.GreateFolder();
+                RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
+            },
         };
     }
 }

@@ -10,12 +10,9 @@ public partial class GameMain
         MyLevelBack(data.Chapter, data.Level, data.UserRank, data.GameScore);
 
     /// <summary>
-    /// A rival's record came back: it becomes the target record of (chapter − 1, level − 1) with its
-    /// car id, and the next level of the same unit is asked for. Main thread, inside the frame pump.
+    /// A rival's record came back, already written as the target record of (chapter − 1, level − 1)
+    /// with its car id by the service's worker thread; the chain asks for the next level it has not
+    /// asked for yet. Main thread, inside the frame pump.
     /// </summary>
-    public void RecordBack(GameShadowRequestList data)
-    {
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, data.Chapter - 1, data.Level - 1, data.CarID, data.by);
-        RecordBackNext(data.Chapter, data.Level);
-    }
+    public void RecordBack(GameShadowRequestList data) => RecordBackNext(data.Chapter, data.Level);
 }

@@ -16,22 +16,6 @@ public partial class GameMain
         };
     }
 
-    /// <summary>
-    /// A rank list answer; main thread, inside the frame pump. Score, star and all-levels racing lists
-    /// are kept for the rank screen and the next list of the chain is asked for; other types are ignored.
-    /// </summary>
-    public void ReceiveScore(RankConnect.GameRankList GR)
-    {
-        switch (GR.RankType)
-        {
-            case (int)Dashway.RankType.Score: ScoreList = GR; break;
-            case (int)Dashway.RankType.Star: StarList = GR; break;
-            case (int)Dashway.RankType.Racing: AllRacingList = GR; break;
-            default: return;
-        }
-        ContinueRankChain(GR.RankType);
-    }
-
     /// <summary>Asks for the rank list of <paramref name="rankType"/> (1 score, 2 star, 3 racing of all levels).</summary>
     private void RequestRankList(int rankType)
     {

@@ -53,17 +53,95 @@ public partial class GameMain
     /// <summary>An interstitial is loaded and ready.</summary>
     public bool IsInterstitialLoaded => isLoad;
 
-    /// <summary>Asks for the score rank list; its answer chains the star and racing lists.</summary>
-    public void GetRank() => RequestRankList(1);
+    /// <summary>Steps of the rank-list chain per start: score, star, racing of all levels.</summary>
+    public const int RankChainSteps = 3;
+
+    /// <summary>Seconds after which a chain step still unanswered is given up (past the channel's 15 s time-out).</summary>
+    private const float ChainStepGiveUp = 20f;
+
+    /// <summary>The rank list type the chain asked for and waits on; 0 when no chain runs.</summary>
+    internal int rankChainAsked;
+    private int rankChainStep;
+    private double rankChainAskedAt;
+    private bool rankChainAgain;
+
+    /// <summary>The (chapter, level) of the upload waiting for its rank, one-based; (0, 0) when none.</summary>
+    internal (int Chapter, int Level) racingUploadAsked;
+
+    /// <summary>The rival record the download chain asked for and waits on, one-based; (0, 0) when none.</summary>
+    internal (int Chapter, int Level) rivalChainAsked;
+    private int rivalChainSteps;
 
     /// <summary>
-    /// The rank-list chain after an answer of <paramref name="rankType"/> was stored: score (1) asks
-    /// for the star list, star (2) for the racing rank of all levels (3). Other types end the chain.
+    /// Starts the rank-list chain with the score list; its answer chains the star and racing lists.
+    /// A chain already waiting on an answer runs on, and starts once more when it ends.
+    /// </summary>
+    public void GetRank()
+    {
+        if (rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt < ChainStepGiveUp)
+        {
+            rankChainAgain = true;
+            return;
+        }
+        rankChainStep = 0;
+        AskRankList(1);
+    }
+
+    private void AskRankList(int rankType)
+    {
+        rankChainStep++;
+        rankChainAsked = rankType;
+        rankChainAskedAt = Host.Time.RealTimeSinceStart;
+        RequestRankList(rankType);
+    }
+
+    /// <summary>
+    /// A rank list answer; main thread, inside the frame pump. Only the list the chain asked for is
+    /// taken: it is kept for the rank screen and the chain moves on from what it asked. A list of
+    /// another type than asked, or one nobody asked for, is logged and ends the chain.
+    /// </summary>
+    public void ReceiveScore(RankConnect.GameRankList GR)
+    {
+        int asked = rankChainAsked;
+        if (GR.RankType != asked)
+        {
+            Host.Log.Error(asked == 0
+                ? $"RankConnect: a rank list of type {GR.RankType} came back unasked; dropped"
+                : $"RankConnect: asked for the rank list of type {asked}, the reply is of type {GR.RankType}; the list chain ends");
+            EndRankChain();
+            return;
+        }
+        switch (asked)
+        {
+            case (int)Dashway.RankType.Score: ScoreList = GR; break;
+            case (int)Dashway.RankType.Star: StarList = GR; break;
+            case (int)Dashway.RankType.Racing: AllRacingList = GR; break;
+        }
+        ContinueRankChain(asked);
+    }
+
+    /// <summary>
+    /// The rank-list chain after the answer of <paramref name="rankType"/> it asked for was stored:
+    /// score (1) asks for the star list, star (2) for the racing rank of all levels (3); the racing
+    /// list, or the fixed number of steps, ends the chain.
     /// </summary>
     public void ContinueRankChain(int rankType)
     {
-        if (rankType == 1) RequestRankList(2);
-        else if (rankType == 2) RequestRankList(3);
+        if (rankChainStep < RankChainSteps && rankType is 1 or 2)
+        {
+            AskRankList(rankType + 1);
+            return;
+        }
+        EndRankChain();
+    }
+
+    private void EndRankChain()
+    {
+        rankChainAsked = 0;
+        if (!rankChainAgain) return;
+        rankChainAgain = false;
+        rankChainStep = 0;
+        AskRankList(1);
     }
 
     /// <summary>The rank service echoed the country field, which carries the player's car id.</summary>
@@ -73,7 +151,7 @@ public partial class GameMain
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
     }
 
-    /// <summary>The rank service confirmed a new nickname.</summary>
+    /// <summary>The rank service confirmed a new nickname: stored, announced, and the lists fetched again.</summary>
     public void ChangeNickName(string nick)
     {
         SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
@@ -82,11 +160,30 @@ public partial class GameMain
     }
 
     /// <summary>
-    /// The racing record service's rank answer for a raced level (chapter and level one-based).
-    /// Only an answer about the current unit and level is stored and announced with "GRADEBACK".
+    /// Uploads a passed Racing run of the current unit and level (online only): car, time in
+    /// hundredths of a second and recorded frames. The rank comes back to <see cref="MyLevelBack(int,int,int,long)"/>.
+    /// </summary>
+    public void SendRacingRun(int carId, long time, IReadOnlyList<System.Numerics.Vector3> path)
+    {
+        if (!IsOnline || path.Count == 0) return;
+        racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+        RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
+    }
+
+    /// <summary>
+    /// The racing record service's rank answer for a raced level (chapter and level one-based). It
+    /// is taken only as the answer to the upload that asked for it, and only while that level is
+    /// still the current one: the rank and time are stored, "GRADEBACK" carries them to the result
+    /// panel, and the rival download chain starts at that level.
     /// </summary>
     public void MyLevelBack(int chapter, int level, int userRank, long gameScore)
     {
+        if ((chapter, level) != racingUploadAsked)
+        {
+            Host.Log.Error($"RacNetCtrl: a racing rank of {chapter}_{level} came back unasked; dropped");
+            return;
+        }
+        racingUploadAsked = (0, 0);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = new EventMessageArgs();
         args.AddOrReplaceMessage("rank", userRank);
@@ -94,18 +191,52 @@ public partial class GameMain
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
         SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, gameScore);
-        RacNetCtrl?.GetRacRecord(CurrUnits + 1, CurrLevel + 1);
+        StartRivalChain(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
 
-    /// <summary>
-    /// After a rival record of (chapter, level), one-based, was saved: asks for the next level's, so
-    /// one request fetches a whole racing unit level by level.
-    /// </summary>
-    public void RecordBackNext(int chapter, int level)
+    /// <summary>The rival download chain from (chapter, level) to the unit's last level, one request at a time.</summary>
+    private void StartRivalChain(int chapter, int level)
     {
         int unit = chapter - 1;
         if ((uint)unit >= (uint)RacingSetting.Racing.Count) return;
-        if (level < RacingSetting.Racing[unit].Levels.Count) RacNetCtrl?.GetRacRecord(chapter, level + 1);
+        rivalChainSteps = RacingSetting.Racing[unit].Levels.Count - (level - 1);
+        AskRival(chapter, level);
+    }
+
+    private void AskRival(int chapter, int level)
+    {
+        if (rivalChainSteps <= 0)
+        {
+            rivalChainAsked = (0, 0);
+            return;
+        }
+        rivalChainSteps--;
+        rivalChainAsked = (chapter, level);
+        RacNetCtrl?.GetRacRecord(chapter, level);
+    }
+
+    /// <summary>
+    /// After the rival record of (chapter, level), one-based, was saved: the chain asks for the level
+    /// after the one it asked for, up to the unit's last level. A record it did not ask for ends the chain.
+    /// </summary>
+    public void RecordBackNext(int chapter, int level)
+    {
+        var asked = rivalChainAsked;
+        if ((chapter, level) != asked)
+        {
+            Host.Log.Error($"RacNetCtrl: a rival record of {chapter}_{level} came back while the chain waits on {asked.Chapter}_{asked.Level}; the chain ends");
+            rivalChainAsked = (0, 0);
+            return;
+        }
+        int unit = asked.Chapter - 1;
+        if ((uint)unit < (uint)RacingSetting.Racing.Count && asked.Level < RacingSetting.Racing[unit].Levels.Count)
+        {
+            AskRival(asked.Chapter, asked.Level + 1);
+        }
+        else
+        {
+            rivalChainAsked = (0, 0);
+        }
     }
 }

@@ -140,7 +140,8 @@ public partial class GameMain : Component
 
         Assets = Host.Assets;
         CreateUIMgr();
-        CreateNetMgr(GameConst.GameDataUrl);
+        SetUpDataService();
+        CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
         ICMgr = ICMgr.Creat(Host);
         ConfigMgr = new ConfigMgr(Assets, []);
         CreateADCenter();
@@ -296,5 +297,6 @@ public partial class GameMain : Component
     {
         Ins = null!;
         OpenHallAtStart = true;
+        GameConst.Server = "";
     }
 }

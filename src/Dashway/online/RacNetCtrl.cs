@@ -1,9 +1,9 @@
 using System.Globalization;
 using Dashway.Host;
-using Dashway.Host.Serialization;
 using TernBasic.Common;
 using TernGame.Base;
 using Tumbleweave;
+using Tumbleweave.Serialization;
 
 namespace Dashway;
 
@@ -12,37 +12,73 @@ namespace Dashway;
 /// player's world rank on the level, and downloads the rival record assigned for a level. Bodies
 /// are bare MS-NRBF graphs of the Tumbleweave wire classes, both ways: no key in front and no byte
 /// substitution. Main thread only; callbacks run inside <see cref="OnUpdate"/>.
+/// Every reply is held to the request it answers: a rank or a record of another chapter or level
+/// than was asked is logged and dropped. A rival record can be megabytes of frames, so it is decoded
+/// (and, through <see cref="StoreRecord"/>, written) on a worker thread and handed over afterwards.
 /// </summary>
 public sealed class RacNetCtrl
 {
     /// <summary>Takes the player's rank on a level after an upload.</summary>
     public Action<GameUserChapterRankInfo>? SendInfoBack;
 
-    /// <summary>Takes a downloaded rival record.</summary>
+    /// <summary>Takes a downloaded rival record, after <see cref="StoreRecord"/> has run on it.</summary>
     public Action<GameShadowRequestList>? RecordBack;
+
+    /// <summary>Told (chapter, level) when a rival download asked for it ended without a record (failed, refused or mismatched).</summary>
+    public Action<int, int>? RecordLost;
+
+    /// <summary>
+    /// Runs on the worker thread that decoded a rival record, before <see cref="RecordBack"/>: the game
+    /// writes the record file here so a big record never stalls a frame. Must not touch game state.
+    /// </summary>
+    public Action<GameShadowRequestList>? StoreRecord;
 
     /// <summary>The channel of the uploads and downloads (owned).</summary>
     public readonly WebChannel Web;
 
+    /// <summary>A rival record holds no more frames than a record file may (the reader refuses a longer one before building it).</summary>
+    private static readonly NrbfReadOptions RecordLimits = new() { MaxArrayLength = RecordCtrl.MaxRecordFrames, MaxPayloadBytes = HttpService.DefaultMaxReplyBytes };
+
     private readonly string url;
-    private readonly Action<string?, byte[]?> sendBack;
-    private readonly Action<string?, byte[]?> racRecordBack;
+    private readonly List<Task<Decoded>> decoding = new();
 
-    public RacNetCtrl() : this(GameConst.GameDataUrl, new WebChannel())
-    {
-    }
+    private readonly record struct Decoded(int Chapter, int Level, GameShadowRequestList? Record, string? Error);
 
-    /// <summary>A client of the endpoint <paramref name="url"/> on <paramref name="web"/>.</summary>
+    /// <summary>A client of the endpoint <paramref name="url"/> on <paramref name="web"/>; an empty address posts nothing (offline).</summary>
     public RacNetCtrl(string url, WebChannel web)
     {
         this.url = url;
         Web = web;
-        sendBack = SendBack;
-        racRecordBack = RacRecordBack;
     }
 
-    /// <summary>Reports the transfers that finished; called by the game controller every frame.</summary>
-    public void OnUpdate() => Web.OnUpdate();
+    /// <summary>Rival records being decoded on a worker thread.</summary>
+    public int DecodingCount => decoding.Count;
+
+    /// <summary>Reports the transfers and decodes that finished; called by the game controller every frame.</summary>
+    public void OnUpdate()
+    {
+        Web.OnUpdate();
+        for (int i = 0; i < decoding.Count; i++)
+        {
+            var task = decoding[i];
+            if (!task.IsCompleted) continue;
+            decoding.RemoveAt(i--);
+            var d = task.Result;
+            if (d.Record is null)
+            {
+                HostLogLine.Error(d.Error!);
+                RecordLost?.Invoke(d.Chapter, d.Level);
+                continue;
+            }
+            RecordBack?.Invoke(d.Record);
+        }
+    }
+
+    /// <summary>Waits for the rival records being decoded (tests and shutdown); their callbacks still run in <see cref="OnUpdate"/>.</summary>
+    public void WaitForDecoding(TimeSpan timeout)
+    {
+        if (decoding.Count > 0) Task.WaitAll(decoding.ToArray(), timeout);
+    }
 
     /// <summary>
     /// Uploads a finished run of racing unit <paramref name="units"/>, level <paramref name="level"/>
@@ -50,6 +86,7 @@ public sealed class RacNetCtrl
     /// </summary>
     public void SendRacRecord(int units, int level, int carId, long time, AFrameDate[]? af)
     {
+        if (url.Length == 0) return;
         var shadow = new GameShadow
         {
             PackageName = GameHost.Current.Device.PackageId,
@@ -61,12 +98,14 @@ public sealed class RacNetCtrl
             TypeID = GameConst.GameKind,
             CarID = carId,
         };
-        Web.Send(Address(MessageID.SubID_RacSend), WireFormat.Encode(WireFormat.GameShadow, shadow), sendBack);
+        Web.Send(Address(MessageID.SubID_RacSend), WireFormat.Encode(WireFormat.GameShadow, shadow),
+            (error, data) => SendBack(units, level, error, data));
     }
 
     /// <summary>Asks for the rival record of (units, level), one-based; it comes back through <see cref="RecordBack"/>.</summary>
     public void GetRacRecord(int units, int level)
     {
+        if (url.Length == 0) return;
         var request = new GameShadowRequest
         {
             Chapter = units,
@@ -74,46 +113,79 @@ public sealed class RacNetCtrl
             Machine = CommonTool.GetMachineID(),
             PackageName = GameHost.Current.Device.PackageId,
         };
-        Web.Send(Address(MessageID.SubID_RacSendBack), WireFormat.Encode(WireFormat.GameShadowRequest, request), racRecordBack);
+        Web.Send(Address(MessageID.SubID_RacSendBack), WireFormat.Encode(WireFormat.GameShadowRequest, request),
+            (error, data) => RacRecordBack(units, level, error, data));
     }
 
-    /// <summary>The upload's reply: a rank, or an error line when the request failed or came back empty.</summary>
-    public void SendBack(string? error, byte[]? data)
+    /// <summary>The reply to the upload of (chapter, level): a rank of that level, or one error line.</summary>
+    public void SendBack(int chapter, int level, string? error, byte[]? data)
     {
         if (data is null || data.Length == 0)
         {
-            HostLogLine.Error("RacNetCtrl: racing upload got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+            HostLogLine.Error($"RacNetCtrl: the racing upload of {chapter}_{level} got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
             return;
         }
-        var info = Decode(data, WireFormat.GameUserChapterRankInfo);
-        if (info is not null) SendInfoBack?.Invoke(info);
+        GameUserChapterRankInfo info;
+        try
+        {
+            info = WireFormat.Decode(data, WireFormat.GameUserChapterRankInfo);
+        }
+        catch (NrbfReadException e)
+        {
+            HostLogLine.Error("RacNetCtrl: reply is not a GameUserChapterRankInfo (" + e.Message + "); dropped");
+            return;
+        }
+        if (info.Chapter != chapter || info.Level != level)
+        {
+            HostLogLine.Error($"RacNetCtrl: the upload of {chapter}_{level} got the rank of {info.Chapter}_{info.Level}; dropped");
+            return;
+        }
+        SendInfoBack?.Invoke(info);
     }
 
-    /// <summary>The download's reply: a rival record, or an error line naming the failure when the request failed.</summary>
-    public void RacRecordBack(string? error, byte[]? data)
+    /// <summary>
+    /// The reply to the download of (chapter, level): decoded and stored on a worker thread; its
+    /// record (or its one error line) is handed over by a later <see cref="OnUpdate"/>.
+    /// </summary>
+    public void RacRecordBack(int chapter, int level, string? error, byte[]? data)
     {
         if (!string.IsNullOrEmpty(error))
         {
-            HostLogLine.Error("RacNetCtrl: the rival record download failed (" + error + "); no ghost record this time");
+            HostLogLine.Error($"RacNetCtrl: the rival record download of {chapter}_{level} failed ({error}); no ghost record this time");
+            RecordLost?.Invoke(chapter, level);
             return;
         }
-        var record = Decode(data ?? Array.Empty<byte>(), WireFormat.GameShadowRequestList);
-        if (record is not null) RecordBack?.Invoke(record);
+        var body = data ?? Array.Empty<byte>();
+        var store = StoreRecord;
+        decoding.Add(Task.Run(() => DecodeRecord(chapter, level, body, store)));
+    }
+
+    private static Decoded DecodeRecord(int chapter, int level, byte[] body, Action<GameShadowRequestList>? store)
+    {
+        GameShadowRequestList record;
+        try
+        {
+            record = NrbfReader.Deserialize(body, WireFormat.GameShadowRequestList, RecordLimits);
+        }
+        catch (NrbfReadException e)
+        {
+            return new(chapter, level, null, "RacNetCtrl: reply is not a GameShadowRequestList (" + e.Message + "); dropped");
+        }
+        if (record.Chapter != chapter || record.Level != level)
+        {
+            return new(chapter, level, null, $"RacNetCtrl: the download of {chapter}_{level} got the record of {record.Chapter}_{record.Level}; dropped");
+        }
+        try
+        {
+            store?.Invoke(record);
+        }
+        catch (Exception e)
+        {
+            return new(chapter, level, null, $"RacNetCtrl: the rival record of {chapter}_{level} could not be stored ({e.Message})");
+        }
+        return new(chapter, level, record, null);
     }
 
     private string Address(uint sub) =>
         url + NetMgr.GetKey(MessageID.MainID_Game, sub).ToString(CultureInfo.InvariantCulture);
-
-    private static T? Decode<T>(byte[] data, NrbfClass<T> shape) where T : class
-    {
-        try
-        {
-            return WireFormat.Decode(data, shape);
-        }
-        catch (NrbfReadException e)
-        {
-            HostLogLine.Error("RacNetCtrl: reply is not a " + typeof(T).Name + " (" + e.Message + "); dropped");
-            return null;
-        }
-    }
 }

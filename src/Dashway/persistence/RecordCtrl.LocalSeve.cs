@@ -1,6 +1,6 @@
-using Dashway.Host.Serialization;
+using Tumbleweave.Serialization;
 using Tumbleweave;
-using static Dashway.Host.Serialization.NrbfMember;
+using static Tumbleweave.Serialization.NrbfMember;
 
 public static partial class RecordCtrl
 {

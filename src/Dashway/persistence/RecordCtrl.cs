@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dashway.Host;
-using Dashway.Host.Serialization;
+using Tumbleweave.Serialization;
 using Tumbleweave;
 
 /// <summary>

@@ -29,7 +29,7 @@ public static class PlanProof
     /// Replays <paramref name="plan"/> and, when <paramref name="margin"/> is above 0, checks it moved by up to
     /// ±margin frames. <paramref name="options"/> makes fresh run options for each run (content folder and the like).
     /// </summary>
-    public static PlanVerdict Prove(string file, TouchPlan plan, int margin, Func<LevelRunOptions> options, Action<RunResult>? replayed = null)
+    public static PlanVerdict Prove(string file, TouchPlan plan, int margin, Func<LevelRunOptions> options, Action<RunResult>? replayed = null, bool touchMatters = false)
     {
         var problems = new List<string>();
         var r = LevelRunner.RunPlan(plan, options());
@@ -46,6 +46,12 @@ public static class PlanProof
         else if (passed && !string.Equals(plan.PoseHash, hash, StringComparison.OrdinalIgnoreCase))
             problems.Add($"ends with pose hash {hash}, the plan says {plan.PoseHash}: physics or content changed (rewrite the hashes with the plan tool's --rehash if that was meant)");
 
+        if (touchMatters && TouchMustMatter(plan))
+        {
+            foreach (var (what, simple) in SimplePlans(plan))
+                if (Passed(LevelRunner.RunPlan(simple, options()))) problems.Add($"the level passes with {what}: the touch does not matter");
+        }
+
         int found = -1;
         if (margin > 0 && passed)
         {
@@ -54,6 +60,17 @@ public static class PlanProof
             if (found < margin) problems.AddRange(why);
         }
         return new PlanVerdict(file, plan, passed, frame, hash, found, problems);
+    }
+
+    /// <summary>Every level but the first Level unit's teaching ones must need the touch used with thought.</summary>
+    public static bool TouchMustMatter(TouchPlan plan) => !(plan.Mode == GameMain.GameMode.Level && plan.Unit == 0);
+
+    /// <summary>The plan's level played with the touch held from the start to the plan's end, and with no touch.</summary>
+    public static IEnumerable<(string What, TouchPlan Plan)> SimplePlans(TouchPlan plan)
+    {
+        TouchPlan Like(TouchRange[] t) => new() { Mode = plan.Mode, Unit = plan.Unit, Level = plan.Level, Overview = plan.Overview, Frames = plan.Frames, Touches = t };
+        yield return ("the touch held throughout", Like([new TouchRange(0, plan.Frames + TouchPlan.SlackFrames)]));
+        yield return ("no touch", Like([]));
     }
 
     /// <summary>The largest k up to <paramref name="limit"/> for which every single press or release moved by ±k, and the whole plan moved by ±k, still passes.</summary>

@@ -27,6 +27,9 @@ public class FrameOrderDocTests
         Assert.Equal(2, lists.Count);
         Assert.Equal(GameHost.FrameOrder.Select(p => p.ToString()), lists[0]);
         Assert.Equal(GameHost.FixedStepOrder.Select(p => p.ToString()), lists[1]);
+
+        // Every phase is walked somewhere: one added to the enum alone would never run.
+        Assert.Empty(Enum.GetValues<FramePhase>().Except(GameHost.FrameOrder.Concat(GameHost.FixedStepOrder)));
     }
 
     private static string RepoRoot()

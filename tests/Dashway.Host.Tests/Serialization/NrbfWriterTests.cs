@@ -1,4 +1,4 @@
-using Dashway.Host.Serialization;
+using Tumbleweave.Serialization;
 using Probe;
 
 namespace Dashway.Host.Tests.Serialization;

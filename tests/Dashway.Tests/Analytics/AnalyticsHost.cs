@@ -17,13 +17,18 @@ namespace Dashway.Tests.Analytics;
 /// </summary>
 internal sealed class AnalyticsHost : IDisposable
 {
-    /// <summary>A local port nothing listens on: posts there fail at once, as offline.</summary>
-    public static readonly string ClosedUrl = "http://127.0.0.1:" + ClosedPort() + "/collect";
+    /// <summary>A local port nothing listens on, as the data service: posts there fail at once, as offline.</summary>
+    public static readonly string ClosedServer = "http://127.0.0.1:" + ClosedPort();
+
+    /// <summary>Where the own service posts: its record's path under <see cref="ClosedServer"/>.</summary>
+    public static readonly string ClosedUrl = ClosedServer + "/collect";
 
     public AnalyticsHost(params ICConfigBase[] records)
     {
         TestGame.ResetStatics();
         IcZuvMessage.ResetForTests();
+        GameConst.Server = ClosedServer;
+        NetMgr.UseByteMaps(Tumbleweave.ByteMaps.Load(Path.Combine(ContentFolder.Resolve(null), Tumbleweave.ByteMaps.ContentPath)));
         Dir = Path.Combine(Path.GetTempPath(), "dashway-ic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Dir, "content"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = Path.Combine(Dir, "content"), DataDirectory = Path.Combine(Dir, "data"), LocalNetworkOnly = true });
@@ -35,7 +40,7 @@ internal sealed class AnalyticsHost : IDisposable
         Driver.RunFrame(); // the Facebook client becomes ready
     }
 
-    public static IcZuvConfig Zuv(bool enabled = true, string? url = null) => new() { isEnabled = enabled, TypeID = 4, Url = url ?? ClosedUrl };
+    public static IcZuvConfig Zuv(bool enabled = true, string? url = null) => new() { isEnabled = enabled, TypeID = 4, Url = url ?? "/collect" };
     public static FacebookAnalyticsConfig Facebook(bool enabled = true) => new() { isEnabled = enabled };
     public static AppsFlyerConfig AppsFlyer(bool enabled = true, string key = "af-dev-key") => new() { isEnabled = enabled, AndroidAppID = "com.dashway.game", AppsFlyerKey = key };
 

@@ -86,7 +86,8 @@ public class AnalyticsHubTests
     [Fact]
     public void TheGameBootsTheHubFromThePackedRecordsAndSendsItsEvents()
     {
-        using var game = new TestGame();
+        // A data service that refuses at once: the own service's records go to its path there.
+        using var game = new TestGame(server: AnalyticsHost.ClosedServer);
         var hub = game.Main.ICMgr;
         Assert.Same(hub, ICMgr.Creat(game.Host));
         Assert.Equal([typeof(IcZuvMgr), typeof(FacebookAnalyticsMgr), typeof(AppsFlyerMgr)], hub.ICBases.Select(m => m.GetType()));
@@ -100,6 +101,7 @@ public class AnalyticsHubTests
         game.Main.SendAnalyticsEvent("challengegameover", GameMain.IcZUV, new Dictionary<string, string> { ["challengelevel"] = "3" });
         game.Main.SendAnalyticsEvent("complete_1_4", GameMain.IcAppsFlyer | GameMain.IcFacebookAnalytics);
 
+        Assert.Equal(AnalyticsHost.ClosedServer + "/InformationCollection/Collect.ashx", IcZuvMessage.url);
         using var record = AnalyticsHost.Record(IcZuvMessage.LastRequest!.Body!);
         Assert.Equal("challengegameover", record.RootElement.GetProperty("MainKey").GetString());
         Assert.Equal("3", record.RootElement.GetProperty("Dic").GetProperty("challengelevel").GetString());

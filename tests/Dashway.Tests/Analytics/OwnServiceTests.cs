@@ -17,8 +17,9 @@ public class OwnServiceTests
         var map = IcZuvTool.g_SendByteMap;
         Assert.Equal(256, map.Length);
         Assert.Equal(256, map.Distinct().Count());
-        // Pinned entries: a changed table would no longer be read by the collection service.
-        Assert.Equal(((byte)0xEF, (byte)0x2D, (byte)0x9A), (map[0x00], map[(byte)'{'], map[0xFF]));
+        // The collection service is the data service: its request table of net/ByteMaps.json.
+        Assert.Same(NetMgr.g_SendByteMap, map);
+        Assert.Equal(((byte)0x9C, (byte)0x7D, (byte)0xB9), (map[0x00], map[(byte)'{'], map[0xFF]));
     }
 
     [Theory]
@@ -118,6 +119,6 @@ public class OwnServiceTests
         using var h = new AnalyticsHost(AnalyticsHost.Zuv(url: ""));
         Assert.Null(IcZuvMessage.LastRequest);
         Assert.Equal(0, h.Host.Http.PendingCount);
-        Assert.Contains(h.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("GameLogin"));
+        Assert.DoesNotContain(h.Lines, l => l.Line.Contains("GameLogin"));
     }
 }

@@ -68,6 +68,22 @@ internal sealed class CarTrack : IDisposable
 
     public IEnumerable<string> Keys => Events.Select(e => e.Key);
 
+    /// <summary>
+    /// Runs frames until the condition holds, paced a millisecond apart for at most twenty seconds:
+    /// what a worker thread prepares (a record read off the main thread) may take a while on a busy machine.
+    /// </summary>
+    public bool RunUntilReady(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(1);
+            Driver.RunFrame();
+        }
+        return true;
+    }
+
     /// <summary>Creates the car the way the game controller does and keeps it as the current car.</summary>
     public PlayerCtrl CreateCar(bool isRange = false)
     {

@@ -19,11 +19,15 @@ public class CompanionTests
     }
 
     [Fact]
-    public void AdRuleAddressIsFormattedOnce()
+    public void ServiceAddressesHangOffTheServer()
     {
-        var first = GameConst.ADCfgUrl[0];
-        Assert.EndsWith("/Config/4/1/ADRuleCfg_Android.json", first);
-        Assert.Equal(first, GameConst.ADCfgUrl[0]);
-        Assert.EndsWith("/gamestatic.asmx/GameStaticData", GameConst.GameDataUrl);
+        Assert.Equal(["http://h:1/Config/4/1/ADRuleCfg_Android.json"], GameConst.ADCfgUrl("http://h:1"));
+        Assert.Equal("http://h:1/gamestatic.asmx/GameStaticData", GameConst.GameDataUrl("http://h:1"));
+        Assert.Null(GameConst.ADCfgUrl(""));
+        Assert.Equal("", GameConst.GameDataUrl(""));
+        Assert.Equal("http://h:1", GameConst.NormalizeServer(" http://h:1/ ", out var ok));
+        Assert.Null(ok);
+        Assert.Equal("", GameConst.NormalizeServer("ftp://h", out var refused));
+        Assert.NotNull(refused);
     }
 }

@@ -198,8 +198,10 @@ public class GameMainTests
         var got = new List<(int, long)>();
         EventManager.RegisterEvent(EventKey.GRADEBACK, a => got.Add(((int)a!.GetMessage("rank")!, (long)a.GetMessage("time")!)));
 
-        gm.MyLevelBack(1, 1, 7, 1234L); // level 0, not the current one
+        gm.racingUploadAsked = (1, 2);
+        gm.MyLevelBack(1, 1, 7, 1234L); // level 0: neither the upload's level nor the current one
         Assert.Empty(got);
+        Assert.Contains(game.Errors, l => l.Contains("racing rank of 1_1 came back unasked"));
 
         gm.MyLevelBack(1, 2, 12, 45678L);
         Assert.Equal([(12, 45678L)], got);
@@ -214,7 +216,11 @@ public class GameMainTests
     {
         using var game = new TestGame();
         var frames = new[] { new Tumbleweave.AFrameDate { X = 100, Y = 250, R = 900 } };
-        game.Main.RecordBack(new Tumbleweave.GameShadowRequestList { Chapter = 1, Level = 2, CarID = 4, by = frames });
+        // The service's worker thread writes the record; the controller then moves the chain on.
+        var rival = new Tumbleweave.GameShadowRequestList { Chapter = 1, Level = 2, CarID = 4, by = frames };
+        game.Main.RacNetCtrl.StoreRecord!(rival);
+        game.Main.rivalChainAsked = (1, 2);
+        game.Main.RecordBack(rival);
         var saved = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 1);
         Assert.Equal(4, saved.carId);
         Assert.Equal((short)250, saved.af![0].Y);
@@ -222,6 +228,7 @@ public class GameMainTests
         TestGame.PostStart(GameMode.Racing, 0, 1);
         int answers = 0;
         EventManager.RegisterEvent(EventKey.GRADEBACK, _ => answers++);
+        game.Main.racingUploadAsked = (1, 2);
         game.Main.MyLevelBack(new Tumbleweave.GameUserChapterRankInfo { Chapter = 1, Level = 2, UserRank = 5, GameScore = 999 });
         Assert.Equal(1, answers);
         Assert.Equal(5, SeveCtrl.RacingRecord[0][1].Rank);

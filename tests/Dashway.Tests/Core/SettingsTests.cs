@@ -12,11 +12,16 @@ public class SettingsTests
         var s = SettingsLoader.LoadAll(game.Host);
         Assert.Empty(s.Errors);
 
-        Assert.Equal(3, s.LevelSetting.Units.Count);
+        Assert.Equal(10, s.LevelSetting.Units.Count);
         Assert.All(s.LevelSetting.Units, u => Assert.Equal(6, u.Levels.Count));
         Assert.All(s.LevelSetting.Units.SelectMany(u => u.Levels), l => Assert.InRange(l.MapNum, 1, 8));
         Assert.Equal(-1, s.LevelSetting.Units[0].shouldScore);
-        Assert.Equal(5, Assert.Single(s.RacingSetting.Racing).Levels.Count);
+        Assert.Equal(3, s.RacingSetting.Racing.Count);
+        Assert.All(s.RacingSetting.Racing, r => Assert.Equal(5, r.Levels.Count));
+        // Each unit past the first costs more than the one before it.
+        var prices = s.LevelSetting.Units.Skip(1).Select(u => u.shouldScore).ToList();
+        Assert.Equal(prices.Order(), prices);
+        Assert.Equal(prices.Count, prices.Distinct().Count());
         Assert.NotEmpty(s.EndlessSetting.Endless);
 
         Assert.True(s.PlayerSetting.Players.Count >= 4);

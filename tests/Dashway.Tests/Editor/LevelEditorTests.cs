@@ -185,4 +185,108 @@ public class LevelEditorTests
         Assert.Null(game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path));
         Assert.Contains($"MyLevels/{id}/Map0.json: $.components[1].type", list!.Message);
     }
+
+    [Fact]
+    public void SavingProvesTheLevelInTheBackgroundAndACancelStopsIt()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var saved = LevelProof.Prover;
+        LevelProof.Prover = new Dashway.App.Proof.ProcessLevelProver();
+        try
+        {
+            var editor = OpenNewLevel(game);
+            TapButton(game, "btn_Save");
+            Assert.True(editor.ProofRunning);
+            Assert.NotNull(ScriptRunner.FindButton(game.Host, "btn_CancelProof"));
+            TapButton(game, "btn_CancelProof");
+            Assert.False(editor.ProofRunning);
+            Assert.Contains("cancelled", editor.ProofText);
+
+            // Saved again, the proof runs to its end while the game goes on frame by frame.
+            TapButton(game, "btn_Save");
+            bool done = game.Driver.RunUntil(() =>
+            {
+                Thread.Sleep(5);
+                return !editor.ProofRunning;
+            }, 60 * 60);
+            Assert.True(done, "the proof did not end");
+            Assert.StartsWith("PROVEN", editor.ProofText);
+            Assert.True(game.Main.MyLevels.ReadProof(editor.LevelId).Proven);
+            Assert.True(File.Exists(Path.Combine(game.Main.MyLevels.FolderOf(editor.LevelId), "plan.json")));
+        }
+        finally
+        {
+            LevelProof.Prover = saved;
+        }
+    }
+
+    [Fact]
+    public void TheListCopiesRenamesAndDeletesLevels()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var store = game.Main.MyLevels;
+        string first = store.Create(MyLevel.Starter("Hop"));
+        TapButton(game, "btn_MyLevels");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+
+        TapButton(game, "Row0");
+        TapButton(game, "btn_Copy");
+        Assert.Equal(2, list.Ids.Count);
+        string copy = list.Chosen!;
+        Assert.NotEqual(first, copy);
+        Assert.Equal("Hop copy", store.Load(copy).Name);
+
+        TapButton(game, "btn_Rename");
+        Assert.False(list.Rename("   "));
+        Assert.StartsWith("Refused:", list.Message);
+        Assert.True(list.Rename("../../Other name"));
+        Assert.Equal("../../Other name", store.Load(copy).Name); // a name, never a path
+        Assert.True(Directory.Exists(store.FolderOf(copy)));
+
+        TapButton(game, "btn_Delete");
+        Assert.True(Directory.Exists(store.FolderOf(copy))); // asks once more first
+        TapButton(game, "btn_Delete");
+        Assert.False(Directory.Exists(store.FolderOf(copy)));
+        Assert.Equal([first], list.Ids);
+    }
+
+    [Fact]
+    public void DraggingMovesAnItemAndStretchesAShapeAsOneChange()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var editor = OpenNewLevel(game);
+        var d = game.Driver;
+        void Drag(Vector2 from, Vector2 to)
+        {
+            Assert.True(editor.WorldToScreen(from, out var a));
+            Assert.True(editor.WorldToScreen(to, out var b));
+            d.Press(0, a);
+            d.RunFrames(2);
+            for (int i = 1; i <= 5; i++)
+            {
+                d.Press(0, Vector2.Lerp(a, b, i / 5f));
+                d.RunFrame();
+            }
+            d.Release(0, b);
+            d.RunFrames(2);
+        }
+
+        // The finish (x 36) dragged 6 m on, still standing on the ground.
+        Drag(new Vector2(36f, 6f), new Vector2(42f, 6f));
+        var finish = editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish);
+        Assert.Equal(42f, finish.X, 1);
+        Assert.Equal(4f, finish.Y, 3);
+
+        // The flat stretched 10 m: longer by the drag (the finish on it stays), one undo puts it back.
+        Drag(new Vector2(10f, 4f), new Vector2(20f, 4f));
+        Assert.Equal(70f, editor.Editing.Level.Ground[0].Length, 1);
+        Assert.Equal(42f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).X, 1);
+        Assert.Equal(70f + MyLevelShape.StopperLength, editor.Editing.Shape.EndX, 1);
+        Key(game, Host.Key.Z, Host.Key.LeftControl);
+        Assert.Equal(60f, editor.Editing.Level.Ground[0].Length, 1);
+        Assert.Equal(42f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).X, 1);
+    }
 }

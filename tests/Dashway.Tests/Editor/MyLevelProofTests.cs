@@ -87,4 +87,67 @@ public class MyLevelProofTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheProveCommandMarksTheLevelProvenWithItsPlanMarginAndPicture()
+    {
+        var (data, dir) = Store(Jump(4f));
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = Dashway.App.Proof.ProveCommand.Run([dir, "--margin-limit", "2"], output, error);
+
+            Assert.True(code == 0, error.ToString() + output);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.StartsWith("{\"type\":\"progress\"", StringComparison.Ordinal));
+            Assert.StartsWith("{\"type\":\"proof\",\"proven\":true,\"margin\":2", lines[^1]);
+            using var host = new GameHost(new HostOptions { DataDirectory = data, LocalNetworkOnly = true });
+            var store = new MyLevelStore(host, 4);
+            string id = Path.GetFileName(dir);
+            var proof = store.ReadProof(id);
+            Assert.True(proof.Proven);
+            Assert.Equal(2, proof.Margin);
+            Assert.NotNull(store.PictureOf(id));
+            Assert.Equal(dir, TouchPlan.Read(Path.Combine(dir, TouchPlan.FileName)).LevelFolder);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void EveryPaletteItemBuildsIntoARunnablePiece()
+    {
+        var level = Jump(9f);
+        level.StartHeight = 10;
+        float x = 4f;
+        foreach (var kind in Enum.GetValues<ItemKind>())
+        {
+            if (kind == ItemKind.Finish) continue;
+            var (size, amount) = MyLevel.Defaults(kind);
+            level.Items.Add(new LevelItem { Kind = kind, X = x, Y = kind is ItemKind.SpeedPad or ItemKind.Tip ? 10f : 14f, Size = size, Amount = kind == ItemKind.Spinner ? -amount : amount, Text = "Go" });
+            x += 9f;
+        }
+        Assert.Null(MyLevelRules.Check(level, 4));
+        var (data, dir) = Store(level);
+        try
+        {
+            var r = LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, TouchRange.ParseList("0-300"), new LevelRunOptions { LevelFolder = dir, Frames = 300, PathEvery = 50 });
+            Assert.Empty(r.Errors);
+            Assert.NotNull(r.Layout);
+            // Every moving part is a kinematic chain or box of its own; every prop a trigger zone.
+            Assert.Contains(r.Layout!.Props, p => p.Type == PropCtrl.PropType.SpeedUp);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Star);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Tip);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Pass);
+            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Die);
+            Assert.True(r.Final.CarX > 5f);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

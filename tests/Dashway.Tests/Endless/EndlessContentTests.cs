@@ -10,7 +10,8 @@ public class EndlessContentTests
     {
         using var s = new EndlessScene();
         var difficulties = s.Main.EndlessSetting.Endless;
-        Assert.Equal(3, difficulties.Count);
+        Assert.True(difficulties.Count >= 5, $"{difficulties.Count} difficulties");
+        Assert.True(difficulties.Sum(d => d.MapNum) >= 36, $"{difficulties.Sum(d => d.MapNum)} pieces");
         var dir = Path.Combine(s.Host.ContentRoot, "AllMaps", "Endless");
         for (int d = 0; d < difficulties.Count; d++)
         {

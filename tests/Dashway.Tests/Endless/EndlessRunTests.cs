@@ -139,6 +139,61 @@ public class EndlessRunTests
         Assert.InRange(first.Most, 6, 18);
     }
 
+    /// <summary>
+    /// Two minutes of game time on each difficulty's pieces with the touch held throughout, revived after every
+    /// crash: the car always either moves on or crashes; it is never left stuck (ten seconds without moving a metre).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ALongHeldTouchRunNeverSoftLocks(int difficulty)
+    {
+        using var s = new EndlessScene();
+        int overs = 0;
+        EventManager.RegisterEvent(EventKey.GAMEOVER, _ => overs++);
+        TestGame.PostStart(GameMain.GameMode.Endless, 0, 0);
+        // Straight onto the difficulty's pieces: the chain is laid again from its start piece there.
+        MapCtrl.CurrDiff = difficulty;
+        s.Main.MapPath = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameMain.EndLessMapPath, difficulty) + GameMain.AMapPath;
+        MapCtrl.Recycle();
+        MapCtrl.LoadStartMap(0);
+        EventManager.PostEvent(EventKey.REVIVE, null);
+
+        s.Game.Driver.Press(0, new Vector2(-1f, -1f));
+        int seen = 0, revives = 0, still = 0;
+        float lastX = float.MinValue, travelled = 0f;
+        for (int f = 0; f < 60 * 120; f++)
+        {
+            s.Game.Driver.RunFrame();
+            if (overs > seen)
+            {
+                seen = overs;
+                s.Game.Driver.RunFrames(5);
+                EventManager.PostEvent(EventKey.REVIVE, null);
+                revives++;
+                lastX = float.MinValue;
+                still = 0;
+                continue;
+            }
+            float x = s.Main.CurrPlayer!.Transform.Position.X;
+            if (x > lastX + 1f)
+            {
+                if (lastX > float.MinValue) travelled += x - lastX;
+                lastX = x;
+                still = 0;
+            }
+            else
+            {
+                Assert.True(++still < 600, $"difficulty {difficulty}: stuck at x {x:0.#}, y {s.Main.CurrPlayer!.Transform.Position.Y:0.#} on piece {MapCtrl.CurrMap?.Name} after {revives} revives; chain: {string.Join(" ", MapCtrl.CurrMaps.Select(m => $"{m.Name}@{m.Transform.Position.X:0}"))}");
+            }
+        }
+        Assert.Empty(s.Game.Errors);
+        Assert.True(travelled > 500f, $"difficulty {difficulty}: {travelled:0} m in two minutes, {revives} revives");
+    }
+
     private sealed record Held(int Frames, float MaxX, string PoseHash, int Difficulty, int Most, IReadOnlyList<string> Pieces)
     {
         public bool Equals(Held? o) => o is not null && (Frames, MaxX, PoseHash, Difficulty, Most) == (o.Frames, o.MaxX, o.PoseHash, o.Difficulty, o.Most) && Pieces.SequenceEqual(o.Pieces);

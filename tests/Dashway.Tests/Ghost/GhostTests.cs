@@ -90,14 +90,14 @@ public sealed class GhostTests
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 1);
         // The record is read off the main thread: the ghost joins in the frame after it is ready.
-        Assert.True(t.Driver.RunUntil(() => t.Main.CurrGhostPlayer is not null, 120));
+        Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));
         var first = t.Main.CurrGhostPlayer!;
         Assert.Equal(3, first.GetComponent<GhostPlayerCtrl>()!.ID);
         Assert.Equal(GameMain.GetRecord(frames), GhostPlayerCtrl.Record);
         Assert.Equal(10f, first.Transform.Position.Z);
 
         EventManager.PostEvent(EventKey.REVIVE, null);
-        Assert.True(t.Driver.RunUntil(() => t.Main.CurrGhostPlayer is not null, 120));
+        Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));
         var second = t.Main.CurrGhostPlayer!;
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
@@ -119,7 +119,7 @@ public sealed class GhostTests
         RecordCtrl.SeveRecord(RecordCtrl.RecordType.MyMax, 0, 0, 4, [new AFrameDate { X = 100, Y = 200, R = 0 }]);
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
-        Assert.True(t.Driver.RunUntil(() => t.Main.CurrGhostPlayer is not null, 120));
+        Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));
         Assert.Equal(4, t.Main.CurrGhostPlayer!.GetComponent<GhostPlayerCtrl>()!.ID);
         Assert.Equal([new Vector3(1f, 2f, 0f)], GhostPlayerCtrl.Record);
 

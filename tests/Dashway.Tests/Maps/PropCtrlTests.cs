@@ -166,6 +166,7 @@ public class PropCtrlTests
     {
         using var s = new MapScene();
         var prop = Prop(s, type);
+        s.Step(1); // the start-up work that waits for the first frame logs its own lines
         int lines = s.Game.Lines.Count;
         CarIn(s, tag: "Ghost", layer: 12);
         s.Step(30);

@@ -47,9 +47,17 @@ internal sealed class FakeDataService : IDisposable
         _ = AcceptLoop();
     }
 
+    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+
     public string Endpoint => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/gamestatic.asmx/GameStaticData";
 
+    /// <summary>The message endpoint's requests, in arrival order.</summary>
     public IReadOnlyList<FakeRequest> Received => received.ToArray();
+
+    /// <summary>Requests to any other path (rule file, analytics), answered 404.</summary>
+    public IReadOnlyList<FakeRequest> Others => others.ToArray();
+
+    private readonly ConcurrentQueue<FakeRequest> others = new();
 
     private async Task AcceptLoop()
     {
@@ -77,8 +85,18 @@ internal sealed class FakeDataService : IDisposable
                 var (path, body) = await ReadRequest(stream);
                 if (path is null) return;
                 var request = new FakeRequest(path, body);
-                received.Enqueue(request);
-                var reply = handler(request);
+                FakeReply reply;
+                if (path.StartsWith("/gamestatic.asmx/GameStaticData", StringComparison.Ordinal))
+                {
+                    received.Enqueue(request);
+                    reply = handler(request);
+                }
+                else
+                {
+                    // The rule file and the analytics intake hang off the same address; this fake has neither.
+                    others.Enqueue(request);
+                    reply = new FakeReply(404, []);
+                }
                 if (ReferenceEquals(reply, FakeReply.Hang))
                 {
                     await Task.Delay(Timeout.Infinite, stop.Token);

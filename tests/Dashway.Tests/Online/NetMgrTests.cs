@@ -11,6 +11,12 @@ public class Probe : JsonMessage
     public string? Case;
 }
 
+[MessageID(MessageID.MainID_Game, 97)]
+public class Probe97 : JsonMessage
+{
+    public string? Case;
+}
+
 /// <summary>Derives from an annotated message but has no ID of its own.</summary>
 public class UnmarkedProbe : Probe
 {
@@ -129,6 +135,7 @@ public class NetMgrTests
             var j when j.Contains("\"short") => FakeReply.Ok(OnlineWire.ServiceWritesRaw([0x23, 0x4E, 0x00])),
             var j when j.Contains("\"empty") => FakeReply.Ok([]),
             var j when j.Contains("\"stranger") => FakeReply.Ok(OnlineWire.ServiceWrites(20098, "x"u8.ToArray())),
+            var j when j.Contains("\"liar") => FakeReply.Ok(OnlineWire.ServiceWrites(20097, null)),
             var j when j.Contains("\"throws") => FakeReply.Ok(OnlineWire.ServiceWrites(20097, null)),
             _ => FakeReply.Ok(OnlineWire.ServiceWrites(ProbeKey, "last"u8.ToArray())),
         });
@@ -151,9 +158,10 @@ public class NetMgrTests
             XDebug.SetLogActive(LogHelper.NOLOG);
         }
 
-        foreach (var c in new[] { "full", "short", "bare", "empty", "stranger", "throws", "then" })
+        foreach (var c in new[] { "full", "short", "bare", "empty", "stranger", "liar", "throws", "then" })
         {
-            rig.Net.Quest(new Probe { Case = c });
+            if (c == "throws") rig.Net.Quest(new Probe97 { Case = c });
+            else rig.Net.Quest(new Probe { Case = c });
         }
         rig.WaitAllDone();
         Assert.Empty(calls); // finished, handed over by the host, but not pumped yet
@@ -164,6 +172,9 @@ public class NetMgrTests
         var errors = rig.Game.Errors.ToArray();
         Assert.Equal(2, errors.Count(e => e.Contains("has no key")));   // 3 bytes and 0 bytes
         Assert.Single(errors, e => e.Contains("handler fault"));
+        // A reply leading with another key than its request's reaches no handler, even one that exists.
+        Assert.Single(errors, e => e.Contains("the reply to 20099 carries the key 20098"));
+        Assert.Single(errors, e => e.Contains("the reply to 20099 carries the key 20097"));
         Assert.Single(errors, e => e.StartsWith("[net]") && e.Contains("2,99"));
     }
 

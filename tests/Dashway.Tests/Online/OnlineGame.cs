@@ -11,10 +11,9 @@ internal sealed class OnlineGame : IDisposable
     public OnlineGame(Func<FakeRequest, FakeReply> reply, string? storedNick = "Ann")
     {
         Service = new FakeDataService(reply);
-        GameMain.DataUrlOverride = Service.Endpoint;
         var store = new MemoryKeyValueStore();
         if (storedNick is not null) store.SetString("MyNickName", storedNick);
-        Game = new TestGame(store);
+        Game = new TestGame(store, server: Service.BaseUrl);
     }
 
     public GameMain Main => Game.Main;
@@ -24,11 +23,10 @@ internal sealed class OnlineGame : IDisposable
 
     /// <summary>Frames until no request of either service is pending.</summary>
     public void Settle() => FramesUntil(
-        () => Main.NetMgr.webchannel.ssPool.Count == 0 && Main.RacNetCtrl.Web.ssPool.Count == 0, "the services to settle");
+        () => Main.NetMgr.webchannel.ssPool.Count == 0 && Main.RacNetCtrl.Web.ssPool.Count == 0 && Main.RacNetCtrl.DecodingCount == 0, "the services to settle");
 
     public void Dispose()
     {
-        GameMain.DataUrlOverride = null;
         Game.Dispose();
         Service.Dispose();
     }

@@ -49,6 +49,7 @@ public class RacNetCtrlTests
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
 
         var frames = Frames(300, 7);
+        gm.racingUploadAsked = (1, 3); // as the controller's upload of a passed run marks it
         gm.RacNetCtrl.SendRacRecord(1, 3, 2, 4567, frames);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20010 && Asked(r).Level == 5), "the last rival request");
         online.Settle();
@@ -90,11 +91,15 @@ public class RacNetCtrlTests
         var keep = gm.RacNetCtrl.SendInfoBack!;
         gm.RacNetCtrl.SendInfoBack = i => { got = i; keep(i); };
 
+        gm.racingUploadAsked = (1, 3);
         gm.RacNetCtrl.SendRacRecord(1, 3, 0, 99, Frames(2, 0));
-        online.FramesUntil(() => got is not null, "the rank reply");
+        online.FramesUntil(() => online.Game.Errors.Any(), "the rank reply");
         online.Settle();
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
 
+        // The reply names another level than the upload asked about: logged, nothing stored or asked.
+        Assert.Null(got);
+        Assert.Contains(online.Game.Errors, e => e.Contains("the upload of 1_3 got the rank of 1_2"));
         Assert.Equal(0, grades);
         Assert.DoesNotContain(online.Service.Received, r => r.Key == 20010);
         Assert.Equal(0, SeveCtrl.RacingRecord[0][2].Rank);
@@ -120,11 +125,11 @@ public class RacNetCtrlTests
 
     public static TheoryData<string, int, byte[], string> Failures => new()
     {
-        { "upload, HTTP error", 500, [], "RacNetCtrl: racing upload got no rank back (HTTP error 500" },
-        { "upload, empty reply", 200, [], "RacNetCtrl: racing upload got no rank back" },
+        { "upload, HTTP error", 500, [], "RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 500" },
+        { "upload, empty reply", 200, [], "RacNetCtrl: the racing upload of 1_1 got no rank back" },
         { "upload, not NRBF", 200, "garbage"u8.ToArray(), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
         { "upload, another root class", 200, WireFormat.Encode(WireFormat.GameShadowRequest, new GameShadowRequest()), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
-        { "download, HTTP error", 404, [], "RacNetCtrl: the rival record download failed (HTTP error 404" },
+        { "download, HTTP error", 404, [], "RacNetCtrl: the rival record download of 1_1 failed (HTTP error 404" },
         { "download, truncated", 200, WireFormat.Encode(WireFormat.GameShadowRequestList, new GameShadowRequestList { by = Frames(3, 0) })[..40], "RacNetCtrl: reply is not a GameShadowRequestList" },
     };
 

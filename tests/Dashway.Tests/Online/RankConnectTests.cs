@@ -77,12 +77,11 @@ public class RankConnectTests
     public void AListOfAnotherTypeIsPassedOnAndIgnored()
     {
         using var online = new OnlineGame(r => Answer(r, listType: 5));
-        var types = new List<int>();
-        var keep = online.Main.RankConnect.afterGetResult!;
-        online.Main.RankConnect.afterGetResult = l => { types.Add(l.RankType); keep(l); };
-        online.FramesUntil(() => types.Count == 1, "the list answer");
+        online.FramesUntil(() => online.Game.Errors.Any(), "the list answer");
         online.Settle();
 
+        // The controller asked for the score list: a list of type 5 is not its answer, and the chain ends.
+        Assert.Single(online.Game.Errors, e => e.Contains("asked for the rank list of type 1, the reply is of type 5"));
         Assert.Null(online.Main.ScoreList);
         Assert.Single(online.Service.Received);
     }
@@ -106,10 +105,9 @@ public class RankConnectTests
     [Fact]
     public void FirstStartNicknameIsConfirmedStoredAndRestartsTheChain()
     {
+        // The confirmation may land while the game boots, before a test could listen for "CHANGEINFO":
+        // the stored name and the second chain are what show the handler ran.
         using var online = new OnlineGame(r => Answer(r, confirmNick: "小明 Confirmed"), storedNick: null);
-        int changed = 0;
-        void OnChange(EventMessageArgs? _) => changed++;
-        EventManager.RegisterEvent(EventKey.CHANGEINFO, OnChange);
         var gm = online.Main;
 
         online.FramesUntil(() => gm.RankConnect.NickName == "小明 Confirmed", "the confirmed nickname");
@@ -118,11 +116,9 @@ public class RankConnectTests
 
         Assert.Equal("小明 Confirmed", SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
         Assert.Equal("小明 Confirmed", online.Game.Host.Store.GetString("MyNickName"));
-        Assert.True(changed >= 1);
         var sentNick = online.Service.Received.Single(r => r.Key == 20008);
         Assert.NotEqual("小明 Confirmed", JsonDocument.Parse(OnlineWire.ServiceReads(sentNick.Body)).RootElement.GetProperty("NickName").GetString());
         Assert.Equal(2, online.Service.Received.Count(r => Describe(r) == "20006:1"));
-        EventManager.UnRegisterEvent(EventKey.CHANGEINFO, OnChange);
     }
 
     [Fact]

@@ -8,16 +8,7 @@ namespace Dashway.Tests.Persistence;
 [Collection(GameStaticsCollection.Name)]
 public class ProgressRulesTests
 {
-    private static MemoryKeyValueStore Store(params (string Key, object Value)[] values)
-    {
-        var store = new MemoryKeyValueStore();
-        foreach (var (k, v) in values)
-        {
-            if (v is int i) store.SetInt(k, i);
-            else store.SetString(k, (string)v);
-        }
-        return store;
-    }
+    private static MemoryKeyValueStore Store(params (string Key, object Value)[] values) => MenuScreenKit.Store(values);
 
     /// <summary>Starts the stored current level from the hall and passes it, as the player does.</summary>
     private static void PassCurrentLevel(ScreenDriver s)

@@ -1,4 +1,4 @@
-using Dashway.Host.Serialization;
+using Tumbleweave.Serialization;
 using Tumbleweave;
 using static RecordCtrl;
 

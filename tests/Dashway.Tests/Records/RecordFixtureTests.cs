@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Dashway.Host.Serialization;
+using Tumbleweave.Serialization;
 using Tumbleweave;
 
 namespace Dashway.Tests.Records;

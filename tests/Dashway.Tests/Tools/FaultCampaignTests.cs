@@ -13,8 +13,7 @@ public class FaultCampaignTests
     [Fact]
     public void TheBoundedCampaignFindsNoFault()
     {
-        TestGame.ResetStatics();
-        GameMain.DataUrlOverride = TestGame.OfflineDataUrl;
+        TestGame.ResetStatics(); // no data service: the campaign's games play offline and make no request
         try
         {
             var log = new StringWriter();

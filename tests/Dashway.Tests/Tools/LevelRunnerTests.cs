@@ -66,9 +66,9 @@ public class LevelRunnerTests : IClassFixture<LevelRunnerTests.Content>
     }
 
     [Theory]
-    [InlineData(GameMain.GameMode.Level, 7, 0, "no unit 7")]
+    [InlineData(GameMain.GameMode.Level, 40, 0, "no unit 40")]
     [InlineData(GameMain.GameMode.Level, 0, 40, "no level 40")]
-    [InlineData(GameMain.GameMode.Racing, 1, 0, "RacingSetting.json")]
+    [InlineData(GameMain.GameMode.Racing, 9, 0, "RacingSetting.json")]
     [InlineData(GameMain.GameMode.TeachVideo, 0, 0, "Only Level, Racing and Endless")]
     public void ARunThatCannotBeStartedIsRefusedWithTheReason(GameMain.GameMode mode, int unit, int level, string reason)
     {

@@ -98,13 +98,37 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     }
 
     [Theory]
+    [InlineData("""{ "mode": "hall", "unit": 0, "level": 0, "touches": "0-5" }""", "\"mode\" 'hall'")]
+    [InlineData("""{ "mode": "level", "unit": 0, "level": 0, "touches": "0-5,3-9" }""", "must start after frame 6")]
+    [InlineData("""{ "mode": "level", "unit": 0, "level": 0, "touches": "0-5", "poseHash": "xyz" }""", "\"poseHash\" 'xyz' is not 16 hex digits")]
+    [InlineData("""{ "mode": "level", "unit": 0, "level": 0, "presses": [[0, 5]] }""", "not a plan")]
+    public void ABadPlanFileIsRefusedNamingTheFileAndTheField(string json, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("dashway-badplan-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "plan.json");
+            File.WriteAllText(file, json);
+            var (code, lines, error) = Run("--plan", file, "--content-dir", _dir);
+            Assert.Equal(2, code);
+            Assert.Empty(lines);
+            Assert.Contains(file, error);
+            Assert.Contains(message, error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("Touch range '5-3' ends before it starts.", "--touches", "5-3")]
     [InlineData("Touch range 'x' is not START-END", "--touches", "x")]
     [InlineData("must start after frame 11", "--touches", "0-10,4-20")]
     [InlineData("--frames '-1': a whole number", "--frames", "-1")]
     [InlineData("--mode 'hall': use level, racing or endless.", "--mode", "hall")]
     [InlineData("--touches cannot be used with --plan", "--plan", "plan.json", "--touches", "0-5")]
-    [InlineData("--margin and --jobs go with --plan.", "--margin", "3")]
+    [InlineData("--margin, --jobs and --touch-matters go with --plan.", "--margin", "3")]
     [InlineData("no plan file or folder 'nowhere.json'", "--plan", "nowhere.json")]
     [InlineData("Unrecognized command or argument '--speed'.", "--speed", "2")]
     [InlineData("Required argument missing for option: '--level'.", "--level")]

@@ -7,7 +7,8 @@ namespace Dashway.Tests.Tracks;
 /// <summary>
 /// Every level can be passed: its committed touch plan, replayed as the simulate command replays it, reaches
 /// "SUCCESS" in the plan's frame and ends with the plan's pose hash; through the command line itself, every
-/// press and release moved by up to three frames still passes.
+/// press and release moved by up to three frames still passes, and past the first unit neither the touch held
+/// throughout nor no touch passes.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public class LevelPlanTests
@@ -33,12 +34,12 @@ public class LevelPlanTests
 
     /// <summary>The shipped plans with their margins, through "Dashway.App simulate --plan content/AllMaps --margin 3" as a user runs it.</summary>
     [Fact]
-    public async Task EveryShippedPlanIsProvenThroughTheSimulateCommandWithThreeFramesOfMargin()
+    public async Task EveryShippedPlanIsProvenThroughTheSimulateCommandWithThreeFramesOfMarginAndATouchThatMatters()
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Dashway.App.dll");
         string plans = Path.Combine(TrackDataTests.Root, "content", "AllMaps");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { app, "simulate", "--plan", plans, "--margin", RequiredMargin.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { app, "simulate", "--plan", plans, "--margin", RequiredMargin.ToString(System.Globalization.CultureInfo.InvariantCulture), "--touch-matters" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

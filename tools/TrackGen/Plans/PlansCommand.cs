@@ -21,19 +21,21 @@ public static class PlansCommand
     public const int RequiredMargin = 3;
 
     public const string Help =
-        "Usage: TrackGen plans [LEVEL...] [--rehash] [--margin-limit N] [--jobs N] [--root DIR]\n"
+        "Usage: TrackGen plans [LEVEL...] [--rehash | --measure] [--margin-limit N] [--jobs N] [--root DIR]\n"
         + "  LEVEL          a level folder such as AllMaps/Level/Units0/Level3 (default: every described level)\n"
         + "  --rehash       replay the committed plans and rewrite their finish frames and pose hashes only\n"
+        + "  --measure      write nothing: print a table of each level's difficulty (the plan's margin and flips,\n"
+        + "                 the share of 40 random touch plans that pass, whether a held touch or none passes)\n"
         + "  --margin-limit the largest margin tried when a plan is found (default 8)\n"
         + "  --jobs N       worker processes (default: one per processor)\n"
         + "  --root DIR     the repository root (default: found above the current folder)\n"
-        + "Writes content/AllMaps/**/plan.json, content/TeachVideo/*.dat and tools/TrackGen/plan-search.log.\n"
+        + "Writes content/AllMaps/**/plan.json, content/TeachVideo/*.dat and (searching every level) tools/TrackGen/plan-search.log.\n"
         + "Exit codes: 0 every level has its plan, 1 a level has none (or a replay did not pass), 2 bad options.";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var levels = new List<string>();
-        bool rehash = false, worker = false;
+        bool rehash = false, worker = false, measure = false;
         int limit = 8, jobs = 0;
         string? root = null;
         for (int i = 0; i < args.Length; i++)
@@ -46,6 +48,7 @@ public static class PlansCommand
                 {
                     case "--help" or "-h": output.WriteLine(Help); return 0;
                     case "--rehash": rehash = true; break;
+                    case "--measure": measure = true; break;
                     case "--worker": worker = true; break;
                     case "--margin-limit": limit = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
                     case "--jobs": jobs = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
@@ -81,13 +84,54 @@ public static class PlansCommand
             foreach (var l in levels)
             {
                 var log = new StringBuilder();
-                if (!One(root, l, rehash, limit, log)) failed++;
+                if (!(measure ? Measure(root, l, log) : One(root, l, rehash, limit, log))) failed++;
                 output.Write(log.ToString());
                 output.Flush();
             }
             return failed == 0 ? 0 : 1;
         }
-        return Spread(root, levels, rehash, limit, jobs == 0 ? Environment.ProcessorCount : jobs, output, error);
+        if (!measure) return Spread(root, levels, rehash, limit, jobs == 0 ? Environment.ProcessorCount : jobs, output, error, whole: levels.Count == described.Count);
+        var lines = new StringWriter();
+        int exit = Spread(root, levels, false, limit, jobs == 0 ? Environment.ProcessorCount : jobs, lines, error, whole: false, extra: "--measure");
+        output.WriteLine("| level | ends at | margin (frames) | flips in the plan | random plans that pass | held touch | no touch |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
+        var rows = lines.ToString().Split('\n').Where(l => l.StartsWith("measure|", StringComparison.Ordinal)).Select(l => l.Split('|')).ToDictionary(p => p[1]);
+        foreach (var l in levels)
+            if (rows.TryGetValue(l, out var r)) output.WriteLine($"| {r[1]} | {r[2]} | ±{r[3]} | {r[4]} | {r[5]} | {r[6]} | {r[7]} |");
+        return exit;
+    }
+
+    /// <summary>Random touch plans tried per level: presses of 10 to 240 frames, released 4 to 60 frames.</summary>
+    public const int RandomPlans = 40;
+
+    /// <summary>One level's difficulty as a "measure|..." line: its plan's margin and flips, the share of random plans that pass, and the two simple plans.</summary>
+    private static bool Measure(string root, string folder, StringBuilder log)
+    {
+        string contentDir = Path.Combine(root, "content");
+        string planFile = Path.Combine(contentDir, folder, TouchPlan.FileName);
+        if (!File.Exists(planFile)) { log.AppendLine($"{folder}: no plan"); return false; }
+        var plan = TouchPlan.Read(planFile);
+        Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = contentDir };
+        // Seeded by the level's name: the table is the same at every run.
+        var random = new Random(folder.Aggregate(17, (h, c) => unchecked(h * 31 + c)));
+        int passed = 0;
+        for (int n = 0; n < RandomPlans; n++)
+        {
+            var touches = new List<TouchRange>();
+            int f = random.Next(0, 20);
+            while (f < plan.Frames + TouchPlan.SlackFrames)
+            {
+                int hold = random.Next(10, 241);
+                touches.Add(new TouchRange(f, f + hold - 1));
+                f += hold + random.Next(4, 61);
+            }
+            var tryPlan = new TouchPlan { Mode = plan.Mode, Unit = plan.Unit, Level = plan.Level, Frames = plan.Frames, Touches = touches.ToArray() };
+            if (PlanProof.Passed(LevelRunner.RunPlan(tryPlan, options()))) passed++;
+        }
+        var simple = PlanProof.SimplePlans(plan).Select(p => PlanProof.Passed(LevelRunner.RunPlan(p.Plan, options())) ? "passes" : "fails").ToList();
+        float end = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = contentDir, PathEvery = 1000 }).Layout?.Ground.SelectMany(g => g).Max(p => p.X) ?? 0f;
+        log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"measure|{folder}|{end:0}|{plan.Margin}|{plan.Flips}|{passed * 100 / RandomPlans} %|{simple[0]}|{simple[1]}"));
+        return true;
     }
 
     /// <summary>Finds (or replays) one level's plan and writes its files; false when it has none.</summary>
@@ -153,8 +197,8 @@ public static class PlansCommand
         return (mode, int.Parse(parts[2]["Units".Length..], CultureInfo.InvariantCulture), int.Parse(parts[3]["Level".Length..], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>One worker process per share of the levels; their logs are gathered into tools/TrackGen/plan-search.log in level order.</summary>
-    private static int Spread(string root, List<string> levels, bool rehash, int limit, int jobs, TextWriter output, TextWriter error)
+    /// <summary>One worker process per level at a time; a search of every level gathers their logs into tools/TrackGen/plan-search.log in level order.</summary>
+    private static int Spread(string root, List<string> levels, bool rehash, int limit, int jobs, TextWriter output, TextWriter error, bool whole, string? extra = null)
     {
         var self = typeof(PlansCommand).Assembly;
         string exe = Environment.ProcessPath ?? "dotnet";
@@ -175,6 +219,7 @@ public static class PlansCommand
                 foreach (var a in new[] { Name, levels[i], "--worker", "--root", root, "--margin-limit", limit.ToString(CultureInfo.InvariantCulture) })
                     psi.ArgumentList.Add(a);
                 if (rehash) psi.ArgumentList.Add("--rehash");
+                if (extra is not null) psi.ArgumentList.Add(extra);
                 var sb = new StringBuilder();
                 var proc = new Process { StartInfo = psi };
                 proc.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (sb) sb.AppendLine(e.Data); };
@@ -198,7 +243,8 @@ public static class PlansCommand
             done.P.Dispose();
             running.Remove(done);
         }
-        if (!rehash)
+        // The log is the record of a whole search; a search of some levels only prints theirs.
+        if (!rehash && whole)
             File.WriteAllText(Path.Combine(root, "tools", "TrackGen", "plan-search.log"), string.Concat(logs));
         return exit;
     }

@@ -8,7 +8,7 @@ public sealed class IcZuvConfig : ICConfigBase
     /// <summary>The game type id the collection service knows this game by.</summary>
     public int TypeID;
 
-    /// <summary>The full address events are posted to (a setting of the release, never built into the code).</summary>
+    /// <summary>Path events are posted to under the data service's address (--server); no address, no events.</summary>
     public string Url = "";
 
     public override string IcMgrPath => "IC.IcZuv.IcZuvMgr";

@@ -37,11 +37,8 @@ public static class IcZuvMessage
     public static void Send(string mainKey, string subKey, Dictionary<string, string> dict)
     {
         var host = GameHost.Current;
-        if (string.IsNullOrEmpty(url))
-        {
-            host.Log.Warning($"IcZuv: no collection address; event \"{mainKey}\" dropped.");
-            return;
-        }
+        // Offline (no data service set) events are not sent at all; the controller said so once at start.
+        if (string.IsNullOrEmpty(url)) return;
         var request = host.Http.Post(url, BuildBody(mainKey, subKey, dict), TimeoutSeconds);
         request.Completed += r =>
         {

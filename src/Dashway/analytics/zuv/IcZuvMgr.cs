@@ -10,12 +10,19 @@ public sealed class IcZuvMgr : ICMgrBase
 {
     public override IcSdkEnum GetIcSdkEnum() => IcSdkEnum.ZUV;
 
-    /// <summary>Stores the type id and address and sends the login event.</summary>
+    /// <summary>
+    /// Stores the type id and the address (the record's path under the data service's address) and
+    /// sends the login event. Offline there is no address and nothing is ever posted.
+    /// </summary>
     public override void Init(ICConfigBase iCConfigBase)
     {
         var config = (IcZuvConfig)iCConfigBase;
-        IcZuvMessage.Init(config.TypeID, config.Url);
+        IcZuvMessage.Init(config.TypeID, Address(Dashway.GameConst.Server, config.Url));
     }
+
+    /// <summary>The collection address: <paramref name="path"/> under <paramref name="server"/>; empty when either is.</summary>
+    public static string Address(string server, string path) =>
+        server.Length == 0 || string.IsNullOrEmpty(path) ? "" : server + "/" + path.TrimStart('/');
 
     public override void SendEvent(string key) => IcZuvMessage.Send(key, "", new Dictionary<string, string>());
 

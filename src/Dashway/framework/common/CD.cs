@@ -5,6 +5,11 @@ namespace TernBasic.Common;
 /// <summary>One cooldown on the real-time clock (seconds since the app started, not scaled game time).</summary>
 public sealed class CD
 {
+    private readonly Clock _clock;
+
+    /// <summary>A cooldown read on <paramref name="clock"/>'s real time (its manager's host).</summary>
+    internal CD(Clock clock) => _clock = clock;
+
     /// <summary>Raised once, during the manager's sweep, when the cooldown runs out.</summary>
     public Action? OnCDOver;
 
@@ -23,7 +28,7 @@ public sealed class CD
     /// <summary>Fraction still to run: 1 at the start, 0 at the end; 0 when <see cref="time"/> is 0.</summary>
     public float Percent => time == 0f ? 0f : (time - (Now - startTime)) / time;
 
-    internal static float Now => (float)GameHost.Current.Time.RealTimeSinceStart;
+    private float Now => (float)_clock.RealTimeSinceStart;
 
     /// <summary>Restarts the cooldown with <paramref name="seconds"/> from now.</summary>
     internal void Set(float seconds)

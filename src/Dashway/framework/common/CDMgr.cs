@@ -68,7 +68,7 @@ public sealed class CDMgr : Component
         }
         if (!cdDic.TryGetValue(key, out var cd))
         {
-            cd = new CD();
+            cd = new CD(Host.Time);
             cd.OnCDOver += () => OnExpired(key);
             cdDic.Add(key, cd);
         }
@@ -85,7 +85,7 @@ public sealed class CDMgr : Component
     protected override void OnFrame()
     {
         if (cdDic.Count == 0) return;
-        float now = CD.Now;
+        float now = (float)Host.Time.RealTimeSinceStart;
         _visit.Clear();
         foreach (var pair in cdDic) _visit.Add(pair);
         for (int i = 0; i < _visit.Count; i++)

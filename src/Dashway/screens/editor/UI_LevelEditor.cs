@@ -185,8 +185,10 @@ public sealed partial class UI_LevelEditor : UIMain
         if (pointer.Wheel != 0f) _distance = Math.Clamp(_distance * MathF.Pow(0.88f, pointer.Wheel), MinDistance, MaxDistance);
 
         var screen = pointer.PointerPosition;
-        _cursorOk = ScreenToWorld(screen, out _cursorWorld);
-        bool overUi = Host.Ui.IsPointerOverUI(screen);
+        // Space is a touch of its own off the screen: it drives a car, it never edits.
+        bool onScreen = screen.X >= 0f && screen.Y >= 0f && screen.X <= Host.Screen.Width && screen.Y <= Host.Screen.Height;
+        _cursorOk = onScreen && ScreenToWorld(screen, out _cursorWorld);
+        bool overUi = !onScreen || Host.Ui.IsPointerOverUI(screen);
         if (pointer.PressedThisFrame && !overUi && _cursorOk)
         {
             if (_armed >= 0)

@@ -374,11 +374,16 @@ public sealed class PlayerCtrl : Component
         m_Rig.BodyType = BodyType.Static;
     }
 
-    /// <summary>"SUCCESS": shows the pass effect; a Racing run faster than the stored best becomes the player's own best record.</summary>
+    /// <summary>
+    /// "SUCCESS": shows the pass effect; a Racing run faster than the stored best becomes the player's
+    /// own best record, and every passed Racing run is uploaded for its world rank (online only).
+    /// </summary>
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
-        if (gm.CurrMode == GameMain.GameMode.Racing) BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
+        if (gm.CurrMode != GameMain.GameMode.Racing) return;
+        BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
+        gm.SendRacingRun(ID, BestRun.RunTime(fram, Host.Time.FixedDeltaTime), CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>

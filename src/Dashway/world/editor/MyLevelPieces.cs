@@ -30,7 +30,7 @@ public static class MyLevelPieces
             chains.Add(Obj("Chain" + i, tag: "Map", layer: GroundLayer, components: new JsonArray
             {
                 new JsonObject { ["type"] = "Dashway.Host.EdgeCollider2D", ["Points"] = Points(c) },
-                Shape("PolygonSlab", MapMaterial, new JsonObject { ["Points"] = Points(SlabOutline(c)), ["Depth"] = SlabDepth, ["EdgeWidth"] = 0.35f }),
+                Shape("PolygonSlab", MapMaterial, new JsonObject { ["Points"] = Points(GroundShapes.SlabOutline(c)), ["Depth"] = SlabDepth, ["EdgeWidth"] = 0.35f }),
             }));
         }
         var children = new JsonArray { Obj("Ground", tag: "Map", layer: GroundLayer, children: chains) };
@@ -157,23 +157,6 @@ public static class MyLevelPieces
         if (look is not null) o["children"] = new JsonArray { Look(at, look) };
         return o;
     }
-
-    /// <summary>The ground's solid: the chain on top, closed 12 m below its lowest point.</summary>
-    public static List<Vector2> SlabOutline(List<Vector2> chain)
-    {
-        var pts = new List<Vector2>();
-        foreach (var p in chain)
-        {
-            if (pts.Count >= 2 && MathF.Abs(Cross(pts[^1] - pts[^2], p - pts[^1])) < 1e-4f) pts[^1] = p;
-            else pts.Add(p);
-        }
-        float bottom = chain.Min(p => p.Y) - 12f;
-        pts.Add(new Vector2(chain[^1].X, bottom));
-        pts.Add(new Vector2(chain[0].X, bottom));
-        return pts;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private static JsonObject Obj(string name, string? tag = null, int? layer = null, Vector2? position = null, JsonArray? components = null, JsonArray? children = null)
     {

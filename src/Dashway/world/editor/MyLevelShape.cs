@@ -98,15 +98,9 @@ public sealed class MyLevelShape
 
     private void Curve(float length, float dy, Func<float, float> shape, float step)
     {
-        int n = Math.Max(2, (int)MathF.Ceiling(length / step));
-        float x0 = _x, y0 = _y;
-        for (int i = 1; i <= n; i++)
-        {
-            float t = i / (float)n;
-            Point(x0 + length * t, y0 + dy * shape(t));
-        }
-        _x = x0 + length;
-        _y = y0 + dy;
+        GroundShapes.Curve(_x, _y, length, dy, shape, step, Point);
+        _x += length;
+        _y += dy;
     }
 
     /// <summary>The ground's top at <paramref name="x"/> (the highest chain point above it), or null over a gap or past the ends.</summary>

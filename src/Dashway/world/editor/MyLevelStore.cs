@@ -192,7 +192,16 @@ public sealed partial class MyLevelStore
     }
 
     /// <summary>The level's picture drawn by its last proof, or null when there is none yet.</summary>
-    public Picture? PictureOf(string id) => Picture.FromFile(id, Path.Combine(FolderOf(id), PictureFile));
+    public Picture? PictureOf(string id)
+    {
+        string file = Path.Combine(FolderOf(id), PictureFile);
+        // The tools draw at most a few thousand pixels across; anything far larger is not theirs and is not uploaded.
+        if (!File.Exists(file) || new FileInfo(file).Length > MaxPictureBytes) return null;
+        var picture = Picture.FromFile(id, file);
+        return picture is { Width: <= MaxPictureSide, Height: <= MaxPictureSide } ? picture : null;
+    }
+
+    public const int MaxPictureSide = 8192, MaxPictureBytes = 8 * 1024 * 1024;
 
     public int Best(string id) => _host.Store.GetInt(BestKey(id));
 
@@ -207,9 +216,11 @@ public sealed partial class MyLevelStore
     private static string BestKey(string id) => "MyLevelBest_" + id;
 
     /// <summary>Records what a proof found (the prover wrote the plan beside it); a refused level keeps no plan.</summary>
-    public void WriteProof(string id, MyLevelProof proof)
+    public void WriteProof(string id, MyLevelProof proof) => WriteProofFile(FolderOf(id), proof);
+
+    /// <summary>"proof.json" in the level folder <paramref name="dir"/>; the prover writes it too, so it holds even when the game was closed meanwhile.</summary>
+    public static void WriteProofFile(string dir, MyLevelProof proof)
     {
-        string dir = FolderOf(id);
         var text = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["proven"] = proof.Proven,

@@ -10,7 +10,15 @@ public class ChooseLevelTests
 {
     private const string Path = "UI/UI_ChooseLevel";
 
-    /// <summary>Three more units than the content has, so a closed unit beyond the next one exists.</summary>
+    /// <summary>These cases are written for three units: the shipped settings are cut to their first three.</summary>
+    private static TestGame ThreeUnits(TestGame game)
+    {
+        var units = game.Main.LevelSetting.Units;
+        if (units.Count > 3) units.RemoveRange(3, units.Count - 3);
+        return game;
+    }
+
+    /// <summary>Three more units than the three, so a closed unit beyond the next one exists.</summary>
     private static void AddUnits(TestGame game, int count)
     {
         for (int i = 0; i < count; i++)
@@ -20,7 +28,7 @@ public class ChooseLevelTests
     [Fact]
     public void UnitsOpenByTheFurthestUnitAndOnlyTheNextOneCanBeBought()
     {
-        using var game = new TestGame(Store(("MaxLevelPass", "2_0"), ("CurrLevel", "1_0"), ("0_2", 150), ("0_4", 90), ("Gold", 50000)));
+        using var game = ThreeUnits(new TestGame(Store(("MaxLevelPass", "2_0"), ("CurrLevel", "1_0"), ("0_2", 150), ("0_4", 90), ("Gold", 50000))));
         AddUnits(game, 3);
         var screen = Open<UIChooseLevel>(game, Path);
         var t = screen.tiles;
@@ -53,7 +61,7 @@ public class ChooseLevelTests
     public void BuyingTheNextUnitWithExactlyItsPriceMakesItCurrentAndSurvivesARestart()
     {
         var store = Store(("Gold", 600), ("IsShowMap", 1));
-        using (var game = new TestGame(store))
+        using (var game = ThreeUnits(new TestGame(store)))
         {
             var screen = Open<UIChooseLevel>(game, Path);
             Assert.Equal(LevelStatue.Unlocked, screen.tiles[1].levelStatue);
@@ -69,7 +77,7 @@ public class ChooseLevelTests
             Assert.Equal("0", screen.texGold.Content);
         }
 
-        using (var again = new TestGame(store))
+        using (var again = ThreeUnits(new TestGame(store)))
         {
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Gold]);
             var screen = Open<UIChooseLevel>(again, Path);
@@ -81,7 +89,7 @@ public class ChooseLevelTests
     [Fact]
     public void BuyingWithTooLittleGoldShowsTheTipAndStoresNothing()
     {
-        using var game = new TestGame(Store(("Gold", 599)));
+        using var game = ThreeUnits(new TestGame(Store(("Gold", 599))));
         var screen = Open<UIChooseLevel>(game, Path);
         Tap(game, screen.tiles[1].enterGame);
 
@@ -98,7 +106,7 @@ public class ChooseLevelTests
     [Fact]
     public void ChoosingAnOpenUnitSetsThePointerAndTheOverviewFlagTheCurrentOneChangesNothing()
     {
-        using var game = new TestGame(Store(("MaxLevelPass", "2_3"), ("CurrLevel", "2_3"), ("IsShowMap", 1)));
+        using var game = ThreeUnits(new TestGame(Store(("MaxLevelPass", "2_3"), ("CurrLevel", "2_3"), ("IsShowMap", 1))));
         var screen = Open<UIChooseLevel>(game, Path);
 
         Tap(game, screen.tiles[2].enterGame); // the current unit
@@ -118,7 +126,7 @@ public class ChooseLevelTests
     [InlineData(0f)] // game time left frozen by the rank screen
     public void TheBackButtonGrowsInThenReturnsToTheHall(float timeScale)
     {
-        using var game = new TestGame();
+        using var game = ThreeUnits(new TestGame());
         game.Host.Time.TimeScale = timeScale;
         EnsureHall(game);
         var screen = Open<UIChooseLevel>(game, Path);

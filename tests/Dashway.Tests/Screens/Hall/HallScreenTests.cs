@@ -27,7 +27,7 @@ public class HallScreenTests
     }
 
     [Theory]
-    [InlineData("3_7", 0, 0)]   // no unit 3: the first level
+    [InlineData("30_7", 0, 0)]  // no unit 30: the first level
     [InlineData("2_9", 2, 0)]   // no level 9 in unit 2: its first level
     [InlineData("2_5", 2, 5)]
     public void AStoredLevelPastTheSettingIsClamped(string stored, int u, int l)

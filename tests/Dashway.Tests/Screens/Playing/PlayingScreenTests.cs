@@ -328,7 +328,7 @@ public class PlayingScreenTests
         using var s = StartRun(dev: true);
         var p = s.Playing!;
         Assert.True(p.TestPanel.ActiveInHierarchy);
-        foreach (var (unit, level, tip) in new[] { ("9", "0", "章节超出"), ("0", "99", "关卡超出"), ("-1", "0", "章节超出"), ("x", "0", "章节超出") })
+        foreach (var (unit, level, tip) in new[] { ("90", "0", "章节超出"), ("0", "99", "关卡超出"), ("-1", "0", "章节超出"), ("x", "0", "章节超出") })
         {
             p.TestUnit.Text = unit;
             p.TestLevel.Text = level;

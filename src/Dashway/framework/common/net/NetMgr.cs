@@ -33,8 +33,6 @@ public sealed partial class NetMgr
     /// <summary>Told the error text of every failed request posted with <see cref="Quest"/>; the game registers none.</summary>
     public event Action<string>? ErrorCall;
 
-    private readonly Action<string?, byte[]?> onReply;
-
     public NetMgr(string url) : this(url, new WebChannel())
     {
     }
@@ -44,7 +42,6 @@ public sealed partial class NetMgr
     {
         this.url = url;
         webchannel = channel;
-        onReply = OnReply;
     }
 
     public static uint GetKey(uint main, uint sub) => main * MAINNUM + sub;
@@ -54,10 +51,10 @@ public sealed partial class NetMgr
         idCache.GetOrAdd(messageType, static t => t.GetCustomAttribute<MessageIDAttribute>(inherit: false));
 
     /// <summary>Posts the message; its reply is never read.</summary>
-    public void Send(IMessage message) => Post(message, null);
+    public void Send(IMessage message) => Post(message, false);
 
     /// <summary>Posts the message; its reply goes to the handler of the reply's key during a later <see cref="OnUpdate"/>.</summary>
-    public void Quest(IMessage message) => Post(message, onReply);
+    public void Quest(IMessage message) => Post(message, true);
 
     /// <summary>Registers <paramref name="call"/> for (main, sub). A key keeps its first handler; a second one is refused.</summary>
     public void RegisterListener(uint main, uint sub, Action<byte[]?> call)
@@ -86,8 +83,10 @@ public sealed partial class NetMgr
         callBackLiseners.Clear();
     }
 
-    private void Post(IMessage message, Action<string?, byte[]?>? handler)
+    private void Post(IMessage message, bool readReply)
     {
+        // No data service set: the game plays offline and posts nothing.
+        if (url.Length == 0) return;
         var id = GetMessageID(message.GetType());
         if (id is null)
         {
@@ -99,10 +98,16 @@ public sealed partial class NetMgr
         var map = g_SendByteMap;
         for (int i = 0; i < body.Length; i++) body[i] = map[body[i]];
         string address = url + id.Key.ToString(CultureInfo.InvariantCulture);
-        webchannel.Send(address, body, handler);
+        uint asked = id.Key;
+        webchannel.Send(address, body, readReply ? (error, data) => OnReply(asked, error, data) : null);
     }
 
-    private void OnReply(string? error, byte[]? data)
+    /// <summary>
+    /// A reply to the request of key <paramref name="asked"/>. It goes to the handler of the key it
+    /// asked for, never of a key the reply names otherwise: a reply leading with another key is logged
+    /// and dropped, so no answer can start a conversation the game did not have.
+    /// </summary>
+    private void OnReply(uint asked, string? error, byte[]? data)
     {
         if (!string.IsNullOrEmpty(error))
         {
@@ -117,6 +122,12 @@ public sealed partial class NetMgr
         var map = g_RecvByteMap;
         for (int i = 0; i < data.Length; i++) data[i] = map[data[i]];
         uint key = BinaryPrimitives.ReadUInt32LittleEndian(data);
+        if (key != asked)
+        {
+            HostLogLine.Error("NetMgr: the reply to " + asked.ToString(CultureInfo.InvariantCulture) + " carries the key "
+                + key.ToString(CultureInfo.InvariantCulture) + "; dropped");
+            return;
+        }
         if (!callBackLiseners.TryGetValue(key, out var call)) return;
         byte[]? payload = data.Length > 4 ? data.AsSpan(4).ToArray() : null;
         try

@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Tumbleweave;
+
+namespace Dashway.DataService;
+
+/// <summary>
+/// What the service reads from the game's content folder at start: the byte tables, the bad-word
+/// list, the racing levels (count and length of each) and the ad rule file. A missing or broken
+/// file stops the start with an error naming it.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>Racing units, each a list of level lengths in world units (the sum of its map pieces' lengths).</summary>
+    public IReadOnlyList<IReadOnlyList<float>> RacingLevels { get; }
+
+    public ByteMaps ByteMaps { get; }
+
+    /// <summary>The nickname panel's bad words, split at '，' as the game splits them (empty pieces kept).</summary>
+    public IReadOnlyList<string> BadWords { get; }
+
+    /// <summary>The ad rule file served at its address.</summary>
+    public byte[] AdRuleFile { get; }
+
+    public string Root { get; }
+
+    private GameContent(string root, ByteMaps maps, IReadOnlyList<string> badWords, IReadOnlyList<IReadOnlyList<float>> racing, byte[] adRules)
+    {
+        Root = root;
+        ByteMaps = maps;
+        BadWords = badWords;
+        RacingLevels = racing;
+        AdRuleFile = adRules;
+    }
+
+    /// <summary>The content folder given, or the first "content" folder found going up from the program.</summary>
+    public static string Resolve(string given)
+    {
+        if (given.Length > 0) return Path.GetFullPath(given);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ByteMaps.ContentPath))) return candidate;
+        }
+        throw new FormatException("no content folder found beside or above the program; give --content-dir");
+    }
+
+    /// <summary>Reads everything; throws <see cref="FormatException"/> naming the file at fault.</summary>
+    public static GameContent Load(string root)
+    {
+        var maps = ByteMaps.Load(Path.Combine(root, ByteMaps.ContentPath));
+        var badPath = Path.Combine(root, "Assets", "Dashway", "Resources", "Bad.txt");
+        var badWords = ReadText(badPath).Split('，');
+        var adPath = Path.Combine(root, "Resources", "ADRuleCfg_Android.json");
+        var adRules = File.Exists(adPath) ? File.ReadAllBytes(adPath) : throw new FormatException(adPath + ": missing");
+        return new GameContent(root, maps, badWords, ReadRacing(root), adRules);
+    }
+
+    private static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: cannot be read ({e.Message})");
+        }
+    }
+
+    private static List<IReadOnlyList<float>> ReadRacing(string root)
+    {
+        var settingPath = Path.Combine(root, "settings", "RacingSetting.json");
+        var units = new List<IReadOnlyList<float>>();
+        try
+        {
+            using var doc = JsonDocument.Parse(ReadText(settingPath));
+            int u = 0;
+            foreach (var unit in doc.RootElement.GetProperty("Racing").EnumerateArray())
+            {
+                var levels = new List<float>();
+                int l = 0;
+                foreach (var level in unit.GetProperty("Levels").EnumerateArray())
+                {
+                    int pieces = level.GetProperty("MapNum").GetInt32();
+                    float length = 0f;
+                    for (int m = 0; m < pieces; m++) length += PieceLength(Path.Combine(root, "AllMaps", "Racing", $"Units{u}", $"Level{l}", $"Map{m}.json"));
+                    levels.Add(length);
+                    l++;
+                }
+                units.Add(levels);
+                u++;
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new FormatException($"{settingPath}: {e.Message}");
+        }
+        return units;
+    }
+
+    /// <summary>The "Long" of a racing map piece (its racing map component), the length it adds to its level.</summary>
+    private static float PieceLength(string path)
+    {
+        using var doc = JsonDocument.Parse(ReadText(path));
+        if (doc.RootElement.TryGetProperty("components", out var components))
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                if (c.TryGetProperty("type", out var t) && t.GetString() == "Dashway.RacingMapCtrl" && c.TryGetProperty("Long", out var len)) return len.GetSingle();
+            }
+        }
+        throw new FormatException(path + ": no racing map component with a \"Long\"");
+    }
+}

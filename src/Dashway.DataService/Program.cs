@@ -1,0 +1,49 @@
+using System.CommandLine;
+
+namespace Dashway.DataService;
+
+/// <summary>The service's command line: where its data, database and content are, and where it listens.</summary>
+public static class ServiceProgram
+{
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder of the SQLite database file (created on first start).", DefaultValueFactory = _ => ServiceOptions.DefaultDataDirectory(), HelpName = "DIR" };
+        var db = new Option<string?>("--db") { Description = "PostgreSQL connection string (else DASHWAY_DB); without one the service runs on SQLite.", HelpName = "CONNECTION" };
+        var contentDir = new Option<string?>("--content-dir") { Description = "The game's content folder (default: the repository's, or the one beside the program).", HelpName = "DIR" };
+        var urls = new Option<string>("--urls") { Description = "Addresses to listen on, ';'-separated.", DefaultValueFactory = _ => ServiceOptions.DefaultUrl, HelpName = "URLS" };
+        var rate = new Option<int>("--rate-limit") { Description = "Requests one machine may make per minute.", DefaultValueFactory = _ => 120, HelpName = "N" };
+        rate.Validators.Add(r =>
+        {
+            int v = r.GetValueOrDefault<int>();
+            if (v < 1) r.AddError($"--rate-limit '{v}': at least 1.");
+        });
+
+        var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game.")
+        {
+            dataDir, db, contentDir, urls, rate,
+        };
+        root.SetAction(parse =>
+        {
+            var options = new ServiceOptions
+            {
+                DataDirectory = parse.GetValue(dataDir)!,
+                PostgresConnection = parse.GetValue(db) ?? Environment.GetEnvironmentVariable("DASHWAY_DB") ?? "",
+                ContentDirectory = parse.GetValue(contentDir) ?? "",
+                RequestsPerMinute = parse.GetValue(rate),
+            };
+            WebApplication app;
+            try
+            {
+                app = DataServiceApp.Build(options, parse.GetValue(urls)!);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
+            {
+                Console.Error.WriteLine("Dashway data service cannot start: " + e.Message);
+                return 1;
+            }
+            app.Run();
+            return 0;
+        });
+        return root.Parse(args).Invoke();
+    }
+}

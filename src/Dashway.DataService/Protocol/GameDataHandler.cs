@@ -1,0 +1,371 @@
+using System.Buffers.Binary;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Dashway.DataService.Store;
+using Tumbleweave;
+using Tumbleweave.Serialization;
+
+namespace Dashway.DataService.Protocol;
+
+/// <summary>
+/// Answers the game's message endpoint: one POST per key. Rank keys carry substituted JSON and are
+/// answered with the key first (little-endian) and the JSON, substituted with the send table; racing
+/// keys carry bare MS-NRBF graphs both ways, read with the safe reader. Everything sent is checked
+/// before anything is stored; a refused request throws a <see cref="Refusal"/> and changes nothing.
+/// </summary>
+public sealed partial class GameDataHandler
+{
+    public const int GameKind = 4;
+
+    /// <summary>Largest JSON body of a rank key.</summary>
+    public const int MaxJsonBytes = 4 * 1024;
+
+    /// <summary>Most frames a racing record may hold, as many as the game keeps in a record file (one every 10 steps: 10 minutes of racing).</summary>
+    public const int MaxFrames = 3600;
+
+    /// <summary>Largest racing body: a record of <see cref="MaxFrames"/> frames and its header.</summary>
+    public const int MaxRacingBytes = 64 * 1024 + MaxFrames * 24;
+
+    /// <summary>Longest nickname taken.</summary>
+    public const int MaxNickname = 24;
+
+    /// <summary>Highest country field (a country id or a car index).</summary>
+    public const int MaxCountry = 63;
+
+    /// <summary>Highest score or star value taken.</summary>
+    public const float MaxValue = 100_000_000f;
+
+    // The car's recording: one frame every 10 physics steps of 1/60 s; the time is in hundredths of
+    // a second; each velocity component is capped at 150 units/s; positions travel × 100.
+    private const int StepsPerFrame = 10;
+    private const double StepsPerSecond = 60;
+    private const double SpeedCap = 150;
+    private const double MaxMovePerFrame = SpeedCap * StepsPerFrame / StepsPerSecond * 100 * 1.1;
+    private const float TrackMargin = 25f;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        PropertyNamingPolicy = null,
+        PropertyNameCaseInsensitive = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly NrbfReadOptions RacingRead = new() { MaxPayloadBytes = MaxRacingBytes, MaxArrayLength = MaxFrames };
+
+    private readonly RankStore store;
+    private readonly GameContent content;
+
+    public GameDataHandler(RankStore store, GameContent content)
+    {
+        this.store = store;
+        this.content = content;
+    }
+
+    /// <summary>Largest body a key may carry; 0 for a key the service does not know.</summary>
+    public static int BodyLimit(uint key) => key switch
+    {
+        20005 or 20006 or 20007 or 20008 or 20011 or 20013 => MaxJsonBytes,
+        20009 => MaxRacingBytes,
+        20010 => MaxJsonBytes,
+        _ => 0,
+    };
+
+    /// <summary>The machine a request is from, read before anything else so it can be held to its rate.</summary>
+    public string Machine(uint key, byte[] body, out object message)
+    {
+        switch (key)
+        {
+            case 20005: return Check((GameRank)(message = ReadJson<GameRank>(body)), m => m.Machine, m => m.KindID);
+            case 20006:
+            case 20013: return Check((PlayerRankDataQuest)(message = ReadJson<PlayerRankDataQuest>(body)), m => m.Machine, m => m.KindID);
+            case 20007: return Check((GameRankCountry)(message = ReadJson<GameRankCountry>(body)), m => m.Machine, m => m.KindID);
+            case 20008: return Check((GameRankNickName)(message = ReadJson<GameRankNickName>(body)), m => m.Machine, m => m.KindID);
+            case 20011: return Check((GameShadowChapterRank)(message = ReadJson<GameShadowChapterRank>(body)), m => m.Machine, m => m.TypeID);
+            case 20009:
+                var shadow = ReadNrbf(body, WireFormat.GameShadow);
+                message = shadow;
+                return Check(shadow, m => m.Machine, m => m.TypeID);
+            case 20010:
+                var request = ReadNrbf(body, WireFormat.GameShadowRequest);
+                message = request;
+                return CheckMachine(request.Machine);
+            default:
+                throw new Refusal(StatusCodes.Status404NotFound, $"unknown key {key}");
+        }
+    }
+
+    /// <summary>Answers a checked message; the reply body as it goes on the wire (empty for 20005).</summary>
+    public byte[] Answer(uint key, string machine, object message) => message switch
+    {
+        GameRank m => SubmitValue(machine, m),
+        PlayerRankDataQuest m when key == 20006 => RankReply(key, ScoreBoard(machine, m.rankType)),
+        PlayerRankDataQuest m => RankReply(key, RacingAllLevels(machine, m.rankType)),
+        GameRankCountry m => RankReply(key, SetCountry(machine, m)),
+        GameRankNickName m => RankReply(key, SetNickname(machine, m)),
+        GameShadowChapterRank m => RankReply(key, LevelBoard(machine, m)),
+        GameShadow m => UploadRacing(machine, m),
+        GameShadowRequest m => DownloadRival(machine, m),
+        _ => throw Refusal.Bad("no message"),
+    };
+
+    // ---- rank keys ----
+
+    private byte[] SubmitValue(string machine, GameRank m)
+    {
+        if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
+        if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
+        store.SubmitScore(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine));
+        return [];
+    }
+
+    private GameRankList ScoreBoard(string machine, int rankType)
+    {
+        if (rankType is not (1 or 2)) throw Refusal.Bad($"rankType {rankType} is not a score (1) or star (2) board");
+        var (rows, own, player) = store.ListAnswer(machine, rankType, ServiceOptions.TopCount);
+        var list = new GameRankListInfo[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            list[i] = new GameRankListInfo { Rank = i + 1, NickName = r.Nickname, Num = (float)r.Value, CountryID = r.Country, Machine = r.Machine == machine ? machine : "" };
+        }
+        return new GameRankList
+        {
+            list = list,
+            UserRank = own.Rank,
+            UserNickName = player?.Nickname,
+            UserNum = (float)own.Value,
+            UserCountryID = player?.Country ?? 0,
+            RankType = rankType,
+        };
+    }
+
+    private GameRankList RacingAllLevels(string machine, int rankType)
+    {
+        if (rankType != 3) throw Refusal.Bad($"rankType {rankType} is not the racing board (3)");
+        var rows = store.AllLevelsBoard(ServiceOptions.TopCount);
+        var own = store.OwnAllLevels(machine);
+        var player = store.Player(machine);
+        var list = new GameRankListInfo[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            list[i] = new GameRankListInfo { Rank = i + 1, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = r.Machine == machine ? machine : "" };
+        }
+        return new GameRankList
+        {
+            list = list,
+            UserRank = own.Rank,
+            UserNickName = player?.Nickname,
+            UserNum = Seconds(own.Total),
+            UserCountryID = player?.Country ?? 0,
+            RankType = 3,
+        };
+    }
+
+    /// <summary>A racing time (hundredths of a second) as seconds.</summary>
+    private static float Seconds(long hundredths) => (float)(hundredths / 100.0);
+
+    private CountryBackData SetCountry(string machine, GameRankCountry m)
+    {
+        if (m.CountryID is < 0 or > MaxCountry) throw Refusal.Bad($"CountryID {m.CountryID} is out of range");
+        store.SetCountry(machine, m.CountryID, NicknameOrDefault(null, machine));
+        return new CountryBackData { KindID = GameKind, Machine = machine, CountryID = m.CountryID };
+    }
+
+    private NickNameBackData SetNickname(string machine, GameRankNickName m)
+    {
+        var why = NicknameFault(m.NickName);
+        if (why is not null) throw Refusal.Bad("nickname refused: " + why);
+        store.SetNickname(machine, m.NickName!);
+        return new NickNameBackData { KindID = GameKind, Machine = machine, NickName = m.NickName };
+    }
+
+    private GameShadowChapterRankList LevelBoard(string machine, GameShadowChapterRank m)
+    {
+        CheckLevel(m.Chapter, m.Level);
+        var rows = store.LevelBoard(m.Chapter, m.Level, ServiceOptions.TopCount);
+        var own = store.OwnRacing(machine, m.Chapter, m.Level);
+        var list = new GameShadowChapterListInfo[rows.Count];
+        for (int i = 0; i < rows.Count; i++) list[i] = new GameShadowChapterListInfo { Rank = i + 1, NickName = rows[i].Nickname, GameScore = rows[i].Time };
+        return new GameShadowChapterRankList { list = list, UserRank = own?.Rank ?? 0, GameScore = own?.Time ?? 0, Chapter = m.Chapter, Level = m.Level };
+    }
+
+    /// <summary>The reply of a rank key: the key (little-endian) and the JSON, every byte through the send table.</summary>
+    private byte[] RankReply<T>(uint key, T reply)
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(reply, Json);
+        var body = new byte[4 + json.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(body, key);
+        json.CopyTo(body, 4);
+        ByteMaps.Apply(content.ByteMaps.Send, body);
+        return body;
+    }
+
+    // ---- racing keys ----
+
+    private byte[] UploadRacing(string machine, GameShadow m)
+    {
+        CheckLevel(m.Chapter, m.Level);
+        if (m.CarID is < 0 or > MaxCountry) throw Refusal.Bad($"CarID {m.CarID} is out of range");
+        var frames = m.by;
+        if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
+        if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
+        CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
+        store.EnsurePlayer(machine, NicknameOrDefault(null, machine));
+        store.SubmitRacing(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames));
+        var own = store.OwnRacing(machine, m.Chapter, m.Level)!.Value;
+        return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });
+    }
+
+    private byte[] DownloadRival(string machine, GameShadowRequest m)
+    {
+        CheckLevel(m.Chapter, m.Level);
+        var rival = store.Rival(machine, m.Chapter, m.Level);
+        // Nobody else raced the level yet: an empty record, which the game treats as no rival.
+        var reply = rival is null
+            ? new GameShadowRequestList { Rank = 0, Chapter = m.Chapter, Level = m.Level, CarID = 0, by = [] }
+            : new GameShadowRequestList { Rank = rival.Rank, Chapter = m.Chapter, Level = m.Level, CarID = rival.Car, by = UnpackFrames(rival.Frames) };
+        return WireFormat.Encode(WireFormat.GameShadowRequestList, reply);
+    }
+
+    /// <summary>
+    /// A run the car could have driven: its time matches its frame count, no frame moves further than
+    /// the speed cap allows in the steps between two frames, and every frame lies on the level.
+    /// </summary>
+    public static void CheckPlausible(long time, AFrameDate[] frames, float levelLength)
+    {
+        int n = frames.Length;
+        // The run took between 10(n-1)+1 and 10n steps; its time is the steps in hundredths, truncated.
+        long least = (long)(((n - 1) * StepsPerFrame + 1) * 100 / StepsPerSecond);
+        long most = (long)(n * StepsPerFrame * 100 / StepsPerSecond);
+        if (time < least || time > most) throw Refusal.Bad($"a time of {time} does not match {n} frames ({least} to {most})");
+        float minX = -TrackMargin * 100, maxX = (levelLength + TrackMargin) * 100;
+        for (int i = 0; i < n; i++)
+        {
+            var f = frames[i];
+            if (f.X < minX || f.X > maxX) throw Refusal.Bad($"frame {i} at x {f.X / 100.0} is off the level (length {levelLength})");
+            if (i == 0) continue;
+            var p = frames[i - 1];
+            if (Math.Abs(f.X - p.X) > MaxMovePerFrame || Math.Abs(f.Y - p.Y) > MaxMovePerFrame) throw Refusal.Bad($"frame {i} moves faster than the car can");
+        }
+    }
+
+    private void CheckLevel(int chapter, int level)
+    {
+        var units = content.RacingLevels;
+        if (chapter < 1 || chapter > units.Count || level < 1 || level > units[chapter - 1].Count)
+        {
+            throw Refusal.Bad($"no racing level {chapter}_{level}");
+        }
+    }
+
+    /// <summary>Frames as 6 bytes each (X, Y, R little-endian), the stored form.</summary>
+    public static byte[] PackFrames(AFrameDate[] frames)
+    {
+        var bytes = new byte[frames.Length * 6];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var s = bytes.AsSpan(i * 6);
+            BinaryPrimitives.WriteInt16LittleEndian(s, frames[i].X);
+            BinaryPrimitives.WriteInt16LittleEndian(s[2..], frames[i].Y);
+            BinaryPrimitives.WriteInt16LittleEndian(s[4..], frames[i].R);
+        }
+        return bytes;
+    }
+
+    public static AFrameDate[] UnpackFrames(byte[] bytes)
+    {
+        var frames = new AFrameDate[bytes.Length / 6];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var s = bytes.AsSpan(i * 6);
+            frames[i] = new AFrameDate
+            {
+                X = BinaryPrimitives.ReadInt16LittleEndian(s),
+                Y = BinaryPrimitives.ReadInt16LittleEndian(s[2..]),
+                R = BinaryPrimitives.ReadInt16LittleEndian(s[4..]),
+            };
+        }
+        return frames;
+    }
+
+    /// <summary>An analytics record: substituted JSON of the own collection service, checked.</summary>
+    public IcZuvStruct ReadEvent(byte[] body)
+    {
+        var e = ReadJson<IcZuvStruct>(body);
+        if (e.TypeID != GameKind) throw Refusal.Bad($"game type {e.TypeID} is not {GameKind}");
+        CheckMachine(e.Machine);
+        if (string.IsNullOrEmpty(e.MainKey) || e.MainKey.Length > 128) throw Refusal.Bad("MainKey is empty or too long");
+        if (e.Dic is { Count: > 32 }) throw Refusal.Bad("more than 32 values");
+        return e;
+    }
+
+    // ---- checks ----
+
+    [GeneratedRegex("^[0-9a-f]{32}$")]
+    private static partial Regex MachinePattern();
+
+    // The nickname panel refuses any character from U+4E00 to U+9FBB.
+    [GeneratedRegex("[一-龻]")]
+    private static partial Regex Chinese();
+
+    // Letters and digits of any script, spaces, and the symbols made-up nicknames use.
+    [GeneratedRegex(@"^[\p{L}\p{N} *.?@_\-]+$")]
+    private static partial Regex NicknameCharacters();
+
+    /// <summary>Why a nickname is refused, or null when it is taken: the panel's rules, checked again here, and a length and character bound.</summary>
+    public string? NicknameFault(string? nick)
+    {
+        if (string.IsNullOrEmpty(nick)) return "empty";
+        if (nick.Length > MaxNickname) return $"longer than {MaxNickname} characters";
+        if (Chinese().IsMatch(nick)) return "has a Chinese character";
+        if (!NicknameCharacters().IsMatch(nick)) return "has a character other than letters, digits, spaces and * . ? @ _ -";
+        foreach (var bad in content.BadWords)
+        {
+            if (nick.Contains(bad, StringComparison.Ordinal)) return "has a bad word";
+        }
+        return null;
+    }
+
+    private string NicknameOrDefault(string? nick, string machine) =>
+        NicknameFault(nick) is null ? nick! : "Player" + machine[..4];
+
+    private static string CheckMachine(string? machine)
+    {
+        if (machine is null || !MachinePattern().IsMatch(machine)) throw Refusal.Bad("Machine is not 32 lower-case hex digits");
+        return machine;
+    }
+
+    private static string Check<T>(T m, Func<T, string?> machine, Func<T, int> kind)
+    {
+        if (kind(m) != GameKind) throw Refusal.Bad($"game kind {kind(m)} is not {GameKind}");
+        return CheckMachine(machine(m));
+    }
+
+    private T ReadJson<T>(byte[] body) where T : class
+    {
+        ByteMaps.Apply(content.ByteMaps.Recv, body);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(body, Json) ?? throw Refusal.Bad("the body is JSON null");
+        }
+        catch (JsonException e)
+        {
+            throw Refusal.Bad($"the body is not a {typeof(T).Name} ({e.Message.Split(". ")[0]})");
+        }
+    }
+
+    private static T ReadNrbf<T>(byte[] body, NrbfClass<T> shape) where T : class
+    {
+        try
+        {
+            return NrbfReader.Deserialize(body, shape, RacingRead);
+        }
+        catch (NrbfReadException e)
+        {
+            throw Refusal.Bad($"the body is not a {typeof(T).Name} ({e.Message})");
+        }
+    }
+}

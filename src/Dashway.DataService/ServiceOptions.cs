@@ -1,0 +1,30 @@
+namespace Dashway.DataService;
+
+/// <summary>What the service is started with; filled from the command line and the environment.</summary>
+public sealed class ServiceOptions
+{
+    /// <summary>The default address: loopback, port 5080. ASP.NET's --urls moves it.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Folder of the SQLite database file (created on first start).</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    /// <summary>A PostgreSQL connection string; empty runs on SQLite in <see cref="DataDirectory"/>.</summary>
+    public string PostgresConnection { get; set; } = "";
+
+    /// <summary>The game's content folder: byte tables, bad words, racing levels, ad rule file.</summary>
+    public string ContentDirectory { get; set; } = "";
+
+    /// <summary>Requests one machine may make per minute (a token bucket refilled evenly).</summary>
+    public int RequestsPerMinute { get; set; } = 120;
+
+    /// <summary>Analytics events kept; the oldest are dropped past this.</summary>
+    public int MaxEvents { get; set; } = 100_000;
+
+    /// <summary>Entries of a rank list answer.</summary>
+    public const int TopCount = 50;
+
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify) is { Length: > 0 } d
+            ? d : Path.GetTempPath(), "Dashway.DataService");
+}

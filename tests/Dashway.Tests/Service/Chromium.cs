@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Dashway.Tests.Service;
+
+/// <summary>Debian's chromium, headless: the DOM a page turns into, or a screenshot of it.</summary>
+public static class Chromium
+{
+    public const string Path = "/usr/bin/chromium";
+
+    /// <summary>Runs chromium headless on <paramref name="url"/> with the given extra switches; its standard output.</summary>
+    public static string Run(string url, params string[] switches)
+    {
+        var psi = new ProcessStartInfo(Path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // As root chromium runs only without its sandbox.
+        if (Environment.UserName == "root") psi.ArgumentList.Add("--no-sandbox");
+        foreach (var a in new[] { "--headless", "--disable-gpu", "--no-first-run", "--hide-scrollbars", "--user-data-dir=" + System.IO.Path.Combine(System.IO.Path.GetTempPath(), "dashway-chromium-" + Environment.ProcessId) }) psi.ArgumentList.Add(a);
+        foreach (var s in switches) psi.ArgumentList.Add(s);
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("chromium did not finish within 60 s");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"chromium failed ({p.ExitCode}): {err.Result}");
+        return output.Result;
+    }
+}

@@ -1,0 +1,22 @@
+using Dashway.Testing;
+
+namespace Dashway.Tests.Service;
+
+/// <summary>
+/// A test that needs the machine's PostgreSQL or chromium: skipped where it is not installed, except
+/// under CI (which installs both), where a missing one fails.
+/// </summary>
+public sealed class NeedsFactAttribute : FactAttribute
+{
+    public NeedsFactAttribute(string what)
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true") return;
+        bool have = what switch
+        {
+            "postgres" => Postgres.BinDir is not null,
+            "chromium" => File.Exists(Chromium.Path),
+            _ => true,
+        };
+        if (!have) Skip = what + " is not installed here (.ci/run installs it)";
+    }
+}
