@@ -103,9 +103,10 @@ public static class AppCommandLine
     }
 
     /// <summary>"--data-dir DIR": a folder, or a path where one can be made; a file there is refused.</summary>
-    public static Option<string?> DataDirOption()
+    public static Option<string?> DataDirOption(
+        string description = "The player's data folder (store, records, log). Default: DASHWAY_DATA_DIR, else the user's data folder.")
     {
-        var o = new Option<string?>("--data-dir") { Description = "The player's data folder (store, records, log). Default: DASHWAY_DATA_DIR, else the user's data folder.", HelpName = "DIR" };
+        var o = new Option<string?>("--data-dir") { Description = description, HelpName = "DIR" };
         o.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();

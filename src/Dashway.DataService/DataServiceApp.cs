@@ -79,7 +79,8 @@ public static class DataServiceApp
             {
                 var body = await ReadBody(ctx, MaxEventBytes);
                 var e = handler.ReadEvent(body);
-                if (!limiter.TryTake(e.Machine!)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + e.Machine);
+                // A bucket of its own: a burst of analytics never costs the same machine its rank requests.
+                if (!limiter.TryTake("analytics:" + e.Machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many events from " + e.Machine);
                 events.Add(e.Machine!, e.MainKey!, e.SubKey ?? "", e.Dic);
                 return Results.Ok();
             }

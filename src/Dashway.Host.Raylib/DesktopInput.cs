@@ -15,6 +15,9 @@ internal sealed class DesktopInput
     public const int MousePointer = 0;
     public const int FirstTouchPointer = 1;
     public const int SpacePointer = 15;
+    /// <summary>A pad's face buttons: a touch of their own, off the UI like Space.</summary>
+    public const int PadPointer = 14;
+    private const int Pad = 0;
     private const int MaxTouches = 10;
     private static readonly Vector2 OffScreen = new(-1f, -1f);
     private readonly bool[] _touchDown = new bool[MaxTouches];
@@ -47,6 +50,8 @@ internal sealed class DesktopInput
         }
 
         pointer.SetPointer(SpacePointer, RL.IsKeyDown(KeyboardKey.Space), OffScreen);
+        bool pad = RL.IsGamepadAvailable(Pad);
+        pointer.SetPointer(PadPointer, pad && PadFaceDown(), OffScreen);
 
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) pointer.AddWheel(wheel);
@@ -66,7 +71,23 @@ internal sealed class DesktopInput
             if (!string.IsNullOrEmpty(text)) keyboard.Paste(text);
         }
         if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) keyboard.Submit();
+
+        // Menus by keys or pad: arrows / d-pad move the focus, Enter / the pad's A presses it.
+        int dx = 0, dy = 0;
+        if (Pressed(KeyboardKey.Left) || (pad && RL.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceLeft))) dx = -1;
+        else if (Pressed(KeyboardKey.Right) || (pad && RL.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceRight))) dx = 1;
+        else if (Pressed(KeyboardKey.Up) || (pad && RL.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceUp))) dy = 1;
+        else if (Pressed(KeyboardKey.Down) || (pad && RL.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceDown))) dy = -1;
+        if (dx != 0 || dy != 0) keyboard.Navigate(dx, dy);
+        if (pad && RL.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown)) keyboard.Submit();
     }
+
+    private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);
+
+    /// <summary>Any of the pad's four face buttons is held.</summary>
+    private static bool PadFaceDown() =>
+        RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)
+        || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp);
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 

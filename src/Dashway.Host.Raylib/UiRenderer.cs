@@ -92,6 +92,12 @@ public sealed class UiRenderer : IOverlayDrawer
             Drawn++;
         }
         if (clipOn) painter.PopClip();
+        // The ring of the button the keys or the pad moved to.
+        if (host.Ui.FocusedButton is { IsActiveAndEnabled: true } focused && focused.Object.GetComponent<RectTransform>() is { } fr)
+        {
+            var r = fr.ScreenRect;
+            painter.StrokeRect(r.X - 8f, r.Y - 8f, r.Width + 16f, r.Height + 16f, 5f, Color4.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

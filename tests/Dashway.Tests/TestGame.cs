@@ -6,7 +6,7 @@ namespace Dashway.Tests;
 
 /// <summary>Tests that touch the game's static state (bus, save controller, controller, tools) share this collection and never run in parallel.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStaticsCollection
+public sealed class GameStaticsCollection : ICollectionFixture<Service.ThrowawayServers>
 {
     public const string Name = "Game statics";
 }
@@ -16,11 +16,13 @@ internal sealed class TestGame : IDisposable
 {
     // hall: open the hall at start as the game does; tests of single parts leave it closed.
     // headless: false is a host that would draw (no window is opened): drawing-only work runs.
+    // splash: the start-up splash over the hall, as the game opens it; tests that tap the hall at once leave it out.
     // server: the data service's address, as --server gives it; empty plays offline.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, string server = "")
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, string server = "", bool splash = false)
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
+        GameMain.SplashAtStart = splash;
         // Each test gets its own data folder, so record files never touch the user's.
         DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless, ServerAddress = server });

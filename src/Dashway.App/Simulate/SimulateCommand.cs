@@ -67,10 +67,11 @@ public static class SimulateCommand
                 }
             },
         };
-        var frames = AppCommandLine.WholeOption("--frames", "Most frames to run (default 3600).", 3600);
-        var tail = AppCommandLine.WholeOption("--tail", "Frames still run after the first SUCCESS or GAMEOVER (default 30).", 30);
-        var seed = AppCommandLine.WholeOption("--seed", "Seed of the shared random generator (default 1).", 1);
-        var dataDir = AppCommandLine.DataDirOption();
+        var frames = AppCommandLine.WholeOption("--frames", "Most frames to run.", 3600);
+        var tail = AppCommandLine.WholeOption("--tail", "Frames still run after the first SUCCESS or GAMEOVER.", 30);
+        var seed = AppCommandLine.WholeOption("--seed", "Seed of the shared random generator.", 1);
+        var dataDir = AppCommandLine.DataDirOption(
+            "The data folder the run keeps its store and log in, so runs can build on each other's progress. Default: a fresh temporary folder, deleted afterwards (the player's own data is never touched).");
         var contentDir = AppCommandLine.ContentDirOption();
         var plan = new Option<string[]>("--plan")
         {

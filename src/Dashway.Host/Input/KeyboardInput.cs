@@ -46,10 +46,14 @@ public sealed class KeyboardInput
     /// <summary>Text pasted this frame, or null.</summary>
     public string? Pasted { get; private set; }
 
-    /// <summary>Enter/Return was pressed this frame.</summary>
+    /// <summary>Enter/Return (or a pad's confirm button) was pressed this frame.</summary>
     public bool Submitted { get; private set; }
 
+    /// <summary>A menu move this frame (arrow keys or a pad's d-pad): x −1 left / +1 right, y +1 up / −1 down; zero when none.</summary>
+    public System.Numerics.Vector2 Navigation { get; private set; }
+
     private bool _pendingSubmit;
+    private System.Numerics.Vector2 _pendingNavigation;
 
     public void Type(char c) => _pending.Append(c);
 
@@ -60,6 +64,9 @@ public sealed class KeyboardInput
     public void Paste(string text) => _pendingPaste = text;
 
     public void Submit() => _pendingSubmit = true;
+
+    /// <summary>A menu move: <paramref name="dx"/> −1 left / +1 right, <paramref name="dy"/> +1 up / −1 down.</summary>
+    public void Navigate(int dx, int dy) => _pendingNavigation = new System.Numerics.Vector2(Math.Sign(dx), Math.Sign(dy));
 
     internal void Sample()
     {
@@ -78,5 +85,7 @@ public sealed class KeyboardInput
         _pendingPaste = null;
         Submitted = _pendingSubmit;
         _pendingSubmit = false;
+        Navigation = _pendingNavigation;
+        _pendingNavigation = default;
     }
 }

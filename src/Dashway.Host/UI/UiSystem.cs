@@ -51,6 +51,16 @@ public sealed class UiSystem
     /// <summary>The input field taking the keyboard, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
+    /// <summary>
+    /// The button a keyboard or pad moved to (arrow keys / d-pad), pressed by Enter or the pad's confirm
+    /// button; null until a move, and again after a touch on the screen or when the button can no longer
+    /// be reached (hidden, covered).
+    /// </summary>
+    public Button? FocusedButton { get; private set; }
+
+    /// <summary>The arrow keys move <see cref="FocusedButton"/>; a screen that takes the arrows for itself (the level editor's view) switches this off while it is open.</summary>
+    public bool ButtonFocusEnabled { get; set; } = true;
+
     /// <summary>Canvases that are active and enabled (root and nested).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -143,6 +153,78 @@ public sealed class UiSystem
             if (f.IsActiveAndEnabled) f.TakeKeyboard(Host.Keyboard);
             else SetFocus(null);
         }
+        UpdateButtonFocus();
+    }
+
+    // ---- keyboard and pad focus ----
+
+    private readonly List<Button> _reachable = new();
+
+    private void UpdateButtonFocus()
+    {
+        var pointer = Host.Pointer;
+        for (int i = 0; i < pointer.TouchCount; i++)
+        {
+            var t = pointer.GetTouch(i);
+            // A touch on the screen takes over from the keys; keys and pad buttons that act as a touch sit off the screen.
+            if (t.Phase == TouchPhase.Began && t.Position.X >= 0f && t.Position.Y >= 0f) FocusedButton = null;
+        }
+        if (FocusedButton is { } current && !Reachable(current)) FocusedButton = null;
+        var keys = Host.Keyboard;
+        if (FocusedField is not null) return;
+        if (!ButtonFocusEnabled)
+        {
+            FocusedButton = null;
+            return;
+        }
+        if (keys.Navigation != Vector2.Zero) MoveFocus(keys.Navigation);
+        if (keys.Submitted && FocusedButton is { } pressed) pressed.Click();
+    }
+
+    /// <summary>A button a touch on its centre would press: shown, enabled, and not covered.</summary>
+    private bool Reachable(Button b)
+    {
+        if (!b.IsActiveAndEnabled || b.Object.GetComponent<RectTransform>() is not { } rt) return false;
+        var hit = Raycast(rt.ScreenRect.Center);
+        return hit is not null && Find<IPointerClickHandler>(hit) == b;
+    }
+
+    private void MoveFocus(Vector2 direction)
+    {
+        _reachable.Clear();
+        for (int i = 0; i < _hitCount; i++)
+        {
+            if (!_hits[i].Object.ActiveInHierarchy || Find<IPointerClickHandler>(_hits[i].Object) is not Button b) continue;
+            if (!_reachable.Contains(b) && Reachable(b)) _reachable.Add(b);
+        }
+        if (_reachable.Count == 0) return;
+        if (FocusedButton is null)
+        {
+            // The first move lands on the largest button (a screen's primary one).
+            Button best = _reachable[0];
+            float bestArea = -1f;
+            foreach (var b in _reachable)
+            {
+                var r = b.Object.GetComponent<RectTransform>()!.ScreenRect;
+                if (r.Width * r.Height > bestArea) { bestArea = r.Width * r.Height; best = b; }
+            }
+            FocusedButton = best;
+            return;
+        }
+        var from = FocusedButton.Object.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Button? next = null;
+        float score = float.MaxValue;
+        foreach (var b in _reachable)
+        {
+            if (b == FocusedButton) continue;
+            var d = b.Object.GetComponent<RectTransform>()!.ScreenRect.Center - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(direction.X != 0f ? d.Y : d.X);
+            float s = along + 2f * across;
+            if (s < score) { score = s; next = b; }
+        }
+        if (next is not null) FocusedButton = next;
     }
 
     // ---- pointer events ----

@@ -57,6 +57,40 @@ public partial class GameMain
         LanguageCtrl.Switch((int)language);
     }
 
+    /// <summary>The state and time scale a full-screen ad paused, while it shows.</summary>
+    private (GameState State, float TimeScale)? heldForAd;
+
+    /// <summary>
+    /// A full-screen ad opened: a run being played (or its map overview) pauses and the music is held
+    /// until <see cref="ReleaseAfterFullScreenAd"/>. Returns whether it held anything.
+    /// </summary>
+    public bool HoldForFullScreenAd()
+    {
+        if (heldForAd is not null) return false;
+        heldForAd = (CurrState, Host.Time.TimeScale);
+        if (CurrState is GameState.Play or GameState.Show)
+        {
+            CurrState = GameState.Pause;
+            Host.Time.TimeScale = 0f;
+        }
+        AudioMgr?.Hold(TernBasic.Common.AudioType.back, true);
+        return true;
+    }
+
+    /// <summary>The full-screen ad closed: the run goes on where it was paused, and so does the music.</summary>
+    public void ReleaseAfterFullScreenAd()
+    {
+        if (heldForAd is not { } held) return;
+        heldForAd = null;
+        // Only a pause the ad made is lifted: a run the player paused stays paused.
+        if (held.State is GameState.Play or GameState.Show && CurrState == GameState.Pause)
+        {
+            CurrState = held.State;
+            Host.Time.TimeScale = held.TimeScale;
+        }
+        AudioMgr?.Hold(TernBasic.Common.AudioType.back, false);
+    }
+
     /// <summary>A teaching run earned by a rewarded video: its level and its path, driven by a ghost beside the player until that level is passed.</summary>
     private (int Units, int Level, List<System.Numerics.Vector3> Path)? teachGhost;
 

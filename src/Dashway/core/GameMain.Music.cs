@@ -18,6 +18,9 @@ public partial class GameMain
         if (AudioMgr is null) return;
         var path = string.Format(CultureInfo.InvariantCulture, MusicPath, name);
         if (AudioMgr.CurrBackMusic is { Length: > 0 } playing && playing != path) AudioMgr.Stop(playing, 0f);
+        // The same music stopped (a run left through the pause menu stops it) plays again: the audio
+        // manager still names it as current, and a plain play of the current music does nothing.
+        if (AudioMgr.CurrBackMusic == path && !AudioMgr.IsPlaying(path)) restart = true;
         AudioMgr.Play(path, true, PlayType.OnlyOne, AudioType.back, restart);
     }
 }

@@ -163,6 +163,8 @@ public partial class GameMain
     {
         CreateHallScreen();
         PlayBackMusic(HallMusic);
+        // Back in the hall is a break in play: the timed interstitial may come now.
+        ADLoad();
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>

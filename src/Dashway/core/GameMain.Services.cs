@@ -147,7 +147,8 @@ public partial class GameMain
     /// <summary>The rank service echoed the country field, which carries the player's car id.</summary>
     public void ChangeCountry(int id)
     {
-        SeveCtrl.SeveInfo(GameInfo.LastCar, id);
+        // The echo is not stored as the chosen car: the field also carries a country picked in the
+        // player info panel, and the car is the player's own choice in the shop, kept on this device.
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
     }
 

@@ -179,6 +179,7 @@ public partial class GameMain : Component
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
 
         if (OpenHallAtStart) CreateHallScreen();
+        if (SplashAtStart) UIMgr?.CreateUIByPath(LoadWindow.Path, true);
         ShowStoreNotice();
     }
 
@@ -216,6 +217,9 @@ public partial class GameMain : Component
     /// in their scene); the game itself always opens it.
     /// </summary>
     internal static bool OpenHallAtStart = true;
+
+    /// <summary>The splash opens over the hall at start; tests that tap the hall at once leave it out.</summary>
+    internal static bool SplashAtStart = true;
 
     /// <summary>Every frame: service pumps first, so their answers arrive inside this step; then the Endless score.</summary>
     protected override void OnFrame()
@@ -297,6 +301,7 @@ public partial class GameMain : Component
     {
         Ins = null!;
         OpenHallAtStart = true;
+        SplashAtStart = true;
         GameConst.Server = "";
     }
 }

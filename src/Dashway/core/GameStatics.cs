@@ -34,6 +34,7 @@ public static class GameStatics
         StateUpdate.ResetForTests();
         MonoSingletion<TernBasic.UI.HUDMgr>.ResetForTests();
         MSynchronizationContext.ResetForTests();
+        HouseAds.ResetForTests();
 
         // Analytics.
         InformationCollection.ICMgr.ResetForTests();

@@ -56,6 +56,8 @@ public static class LevelRunner
             host.Screen.Width = options.ScreenWidth;
             host.Screen.Height = options.ScreenHeight;
 
+            // No splash: the plan's first touches are for the car, not for skipping a title card.
+            GameMain.SplashAtStart = false;
             var boot = GameBoot.Boot(host);
             var driver = new HeadlessDriver(host);
             driver.RunFrame(); // the controller starts and opens the hall before the first frame

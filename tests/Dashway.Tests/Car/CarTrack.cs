@@ -16,6 +16,7 @@ internal sealed class CarTrack : IDisposable
     {
         TestGame.ResetStatics();
         GameMain.OpenHallAtStart = false; // no hall preview car beside the one under test
+        GameMain.SplashAtStart = false;
         StartHeights.ResetForTests();
         PlayerCtrl.CarRecord.Clear();
         GhostPlayerCtrl.Record = new();

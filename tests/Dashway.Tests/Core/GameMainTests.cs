@@ -241,8 +241,10 @@ public class GameMainTests
         int infos = 0;
         EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
 
+        SeveCtrl.SeveInfo(GameInfo.LastCar, 1);
         game.Main.ChangeCountry(3);
-        Assert.Equal(3, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
+        // A country echo never changes the player's car.
+        Assert.Equal(1, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Country]);
         game.Main.ChangeNickName("Zed");
         Assert.Equal("Zed", game.Host.Store.GetString("MyNickName"));

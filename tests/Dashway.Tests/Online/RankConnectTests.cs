@@ -122,7 +122,7 @@ public class RankConnectTests
     }
 
     [Fact]
-    public void ABestScoreSendsScoreAndCarAndTheEchoedCarIsStored()
+    public void ABestScoreSendsScoreAndCarAndTheEchoNeverChangesTheCar()
     {
         using var online = new OnlineGame(r => r.Key == 20007 ? FakeReply.Ok(OnlineWire.ServiceWrites(20007, "{\"KindID\":4,\"Machine\":\"m\",\"CountryID\":3}"u8.ToArray())) : Answer(r));
         var gm = online.Main;
@@ -140,9 +140,9 @@ public class RankConnectTests
         var score = online.Service.Received.Single(r => r.Key == 20005);
         Assert.Equal($"{{\"KindID\":4,\"Machine\":\"{CommonTool.GetMachineID()}\",\"NickName\":\"Ann\",\"RankType\":1,\"Num\":1234}}", OnlineWire.Json(score));
         Assert.Contains("\"CountryID\":2", OnlineWire.Json(online.Service.Received.Single(r => r.Key == 20007)));
-        // The service's value wins: it is stored as the chosen car, not as the country.
+        // The echo is announced, but the chosen car is the player's own: the field also carries countries.
         Assert.Equal(3, gm.RankConnect.CountryID);
-        Assert.Equal(3, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
+        Assert.Equal(2, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Country]);
         EventManager.UnRegisterEvent(EventKey.CHANGEINFO, OnChange);
     }

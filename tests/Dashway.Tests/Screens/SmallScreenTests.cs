@@ -41,6 +41,7 @@ public class SmallScreenTests
         var splashObj = game.Host.Assets.Instantiate("UI/LoadWindow")!;
         var splash = splashObj.GetComponent<LoadWindow>()!;
         splash.Game = gameRoot;
+        splash.stayTime = 2f; // the game's splash is quicker
         game.Driver.RunFrame();
         Assert.StartsWith("V:", splash.VText!.Content);
         Assert.EndsWith("_K:4_P:1", splash.VText.Content);

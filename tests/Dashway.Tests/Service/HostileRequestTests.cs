@@ -135,3 +135,34 @@ public class HostileRequestTests
         Assert.Contains(what.Split(' ')[^1], e.Message + " JSON numbers permutation inverse");
     }
 }
+
+/// <summary>Several stateless service instances on one PostgreSQL: what one is sent, the other answers with.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class SharedPostgresTests
+{
+    [NeedsFact("postgres")]
+    public async Task TwoInstancesOnOneDatabaseServeTheSameBoards()
+    {
+        var db = Dashway.Testing.Postgres.Server.NewDatabase();
+        // Both start (and migrate) at once.
+        var starting = new[] { Task.Run(() => new LocalService(db)), Task.Run(() => new LocalService(db)) };
+        using var one = await starting[0];
+        using var two = await starting[1];
+        var maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
+        byte[] Json(string json)
+        {
+            var b = Encoding.UTF8.GetBytes(json);
+            ByteMaps.Apply(maps.Send, b);
+            return b;
+        }
+        using var http = new HttpClient();
+        const string m = "00000000000000000000000000000abc";
+        Assert.True((await http.PostAsync($"{one.BaseUrl}/gamestatic.asmx/GameStaticData20008", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Ann"}""")))).IsSuccessStatusCode);
+        Assert.True((await http.PostAsync($"{one.BaseUrl}/gamestatic.asmx/GameStaticData20005", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Ann","RankType":1,"Num":777}""")))).IsSuccessStatusCode);
+
+        var reply = await (await http.PostAsync($"{two.BaseUrl}/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""")))).Content.ReadAsByteArrayAsync();
+        ByteMaps.Apply(maps.Recv, reply);
+        Assert.Equal($$"""{"list":[{"Rank":1,"NickName":"Ann","Num":777,"CountryID":0,"Machine":"{{m}}"}],"UserRank":1,"UserNickName":"Ann","UserNum":777,"UserCountryID":0,"RankType":1}""",
+            Encoding.UTF8.GetString(reply, 4, reply.Length - 4));
+    }
+}

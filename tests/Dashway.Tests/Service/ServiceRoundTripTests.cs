@@ -45,8 +45,13 @@ public class ServiceRoundTripTests
             Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.rankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
             gm.ReportBestScore(1500);
             Until(a, () => service.Store.Board(1, 50).Count == 1, "A's score on the board");
+            // The echo of the country field is announced; it never becomes the player's car.
+            int infos = 0;
+            EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
+            int car = SeveCtrl.PlayerInfo[GameInfo.LastCar];
             gm.RankConnect.SendCountryID(3);
-            Until(a, () => SeveCtrl.PlayerInfo[GameInfo.LastCar] == 3, "A's country field confirmed");
+            Until(a, () => infos > 0, "A's country field confirmed");
+            Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
             gm.GetRank();
             Until(a, () => gm.ScoreList!.UserRank == 1 && gm.rankChainAsked == 0, "A's own row");
             Assert.Equal(("Ann", 1500f, 3), (gm.ScoreList!.UserNickName, gm.ScoreList.UserNum, gm.ScoreList.UserCountryID));

@@ -76,6 +76,24 @@ public sealed class AudioMgr : Component
         source.mAS.Play();
     }
 
+    /// <summary>A player of <paramref name="name"/> is playing.</summary>
+    public bool IsPlaying(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !asDic.TryGetValue(name, out var players)) return false;
+        foreach (var source in players)
+        {
+            if (source.IsPlay) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Holds (mutes) or releases every player of <paramref name="type"/>; a held sound goes on silently, so it is where it was when released.</summary>
+    public void Hold(AudioType type, bool hold)
+    {
+        if (!audioTypeDic.TryGetValue(type, out var players)) return;
+        foreach (var source in players) source.mAS.Mute = hold;
+    }
+
     /// <summary>Fades out and stops every playing player of <paramref name="name"/> over <paramref name="Fadeout"/> seconds.</summary>
     public void Stop(string name, float Fadeout)
     {

@@ -20,6 +20,8 @@ public sealed partial class UIChooseLevel : UIMain
     public RectTransform dataView = null!;
     /// <summary>The back button.</summary>
     public Button cancle = null!;
+    /// <summary>"btn_Video": the rewarded video of the stored next level (shown when the package holds its teaching run).</summary>
+    public Button video = null!;
     /// <summary>The gold balance, shown so the player sees what a closed unit costs against it.</summary>
     public Text texGold = null!;
 
@@ -54,7 +56,9 @@ public sealed partial class UIChooseLevel : UIMain
         }
         dataView.SizeDelta = new Vector2(dataView.SizeDelta.X, TileTop + data.Count * TileStep);
         cancle.AddListener(_ => Back());
+        video.AddListener(_ => OpenVideo());
         ShowGold();
+        ShowVideo();
         // Real time: the rank screen leaves game time frozen until a run starts, and the way back must still appear.
         Host.Tweens.Scale(cancle.Object.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
     }
@@ -69,6 +73,21 @@ public sealed partial class UIChooseLevel : UIMain
             tile.Init(i, getMaxScore(i), Cover(i), now, _refresh, -1);
         }
         ShowGold();
+        ShowVideo();
+    }
+
+    private void ShowVideo()
+    {
+        SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int u, out int l);
+        bool has = RecordCtrl.HasTeachVideo(Host, u, l);
+        video.Object.SetActive(has);
+        if (has && UiBuild.LabelOf(video) is { } label) label.Content = UiText.WatchNext.Format(u + 1, l + 1);
+    }
+
+    private void OpenVideo()
+    {
+        SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int u, out int l);
+        gameMain.UIMgr.CreateUIByPath<UI_ADVideo>(UI_ADVideo.Path, true)?.Target(u, (byte)l);
     }
 
     /// <summary>The best of the stored level scores of unit <paramref name="units"/> (0 when none).</summary>

@@ -38,11 +38,11 @@ public sealed partial class aLevel
         tile.jieMian = Picture(root, "jieMian", new Vector2(-265f, 0f), new Vector2(360f, 240f));
 
         var unitCaption = Label(root, "UnitCaption", "UNIT", new Vector2(40f, 70f), new Vector2(160f, 70f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
-        MenuText.Lang(unitCaption, "单元", "UNIT");
+        MenuText.Lang(unitCaption, UiText.Unit);
         tile.leve = Number(unitCaption.Object, "leve", "1", new Vector2(170f, 0f), new Vector2(180f, 110f), UiStyle.NumberSize, TextAnchor.MiddleLeft);
 
         var best = Label(root, "BestPanel", "BEST", new Vector2(40f, -60f), new Vector2(160f, 70f), 36f, TextAnchor.MiddleLeft);
-        MenuText.Lang(best, "最佳", "BEST");
+        MenuText.Lang(best, UiText.Best);
         tile.maxScore = Number(best.Object, "maxScore", "0", new Vector2(170f, 0f), new Vector2(180f, 80f), 60f, TextAnchor.MiddleLeft);
 
         var price = Rect(root, "Price", new Vector2(120f, -60f), new Vector2(400f, 90f)).Object;

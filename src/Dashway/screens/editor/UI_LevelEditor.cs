@@ -118,6 +118,7 @@ public sealed partial class UI_LevelEditor : UIMain
     protected override void OnCreate()
     {
         base.OnCreate();
+        Host.Ui.ButtonFocusEnabled = false; // the arrows pan the view here, not a menu focus
         _onPass = _ => RunEnded(passed: true);
         _onFail = _ => RunEnded(passed: false);
         EventManager.RegisterEvent(EventKey.SUCCESS, _onPass);
@@ -142,6 +143,7 @@ public sealed partial class UI_LevelEditor : UIMain
 
     protected override void OnDestroy()
     {
+        Host.Ui.ButtonFocusEnabled = true;
         EventManager.UnRegisterEvent(EventKey.SUCCESS, _onPass);
         EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
         EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, _onFlips);

@@ -137,6 +137,12 @@ public sealed partial class UI_Hall : UIMain
         if (tab.Object.GetComponent<Outline>() is { } edge) edge.Color = chosen ? UiStyle.PrimaryEdge : UiStyle.SecondaryEdge;
     }
 
+    /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
+    public void ChooseMode(GameMain.GameMode mode) => Choose(mode);
+
+    /// <summary>Opens "UI/UI_" + <paramref name="screen"/> in place of the hall, as its own buttons do.</summary>
+    public void OpenScreen(string screen) => Open(screen);
+
     private void Choose(GameMain.GameMode mode)
     {
         Mode = mode;

@@ -55,6 +55,7 @@ public static class UiText
     public static readonly Words KeepGoing = new("KEEP GOING", "继续前进");
     public static readonly Words GoTo = new("GO TO", "跳转");
     public static readonly Words WatchLevel = new("WATCH THIS LEVEL DRIVEN", "观看本关示范");
+    public static readonly Words WatchNext = new("WATCH LEVEL {0}-{1} DRIVEN", "观看 {0}-{1} 关示范");
     public static readonly Words FirstPrompt = new("HOLD TO DRIVE\nHOLD IN THE AIR TO SPIN", "按住屏幕前进\n空中按住旋转");
     public static readonly Words UnitDone = new("UNIT {0} COMPLETE! UNIT {1} IS OPEN", "单元 {0} 完成！单元 {1} 已开放");
     public static readonly Words AllDone = new("EVERY UNIT COMPLETE!", "全部单元完成！");
@@ -93,6 +94,7 @@ public static class UiText
     public static readonly Words BestTime = new("BEST {0}", "最佳 {0}");
     public static readonly Words NoTime = new("--:--.--", "--:--.--");
     public static readonly Words WorldRank = new("WORLD RANK #{0}", "世界排名 #{0}");
+    public static readonly Words RankWaiting = new("Asking for your world rank...", "正在获取世界排名……");
     public static readonly Words RankOffline = new("Connect to the internet for a world rank.", "联网后可获得世界排名。");
     public static readonly Words NextRace = new("NEXT RACE", "下一场");
     public static readonly Words RacingLevel = new("RACE {0}-{1}", "竞速 {0}-{1}");
@@ -110,7 +112,7 @@ public static class UiText
     public static readonly Words Nickname = new("NICKNAME", "昵称");
     public static readonly Words NewNickname = new("New nickname", "新昵称");
     public static readonly Words Cancel = new("CANCEL", "取消");
-    public static readonly Words IllegalNick = new("The nickname has characters that are not allowed!", "昵称还有非法字符！");
+    public static readonly Words IllegalNick = new("The nickname has characters that are not allowed!", UI_ChangeName.IllegalNickTip);
 
     // ---- rewarded video ----
     public static readonly Words TeachingRun = new("Teaching run", "示范录像");
@@ -124,6 +126,15 @@ public static class UiText
     public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
+
+    // ---- level choice, shop, rank ----
+    public static readonly Words ChooseUnit = new("CHOOSE A UNIT", "选择单元");
+    public static readonly Words Best = new("BEST", "最佳");
+    public static readonly Words SkinShop = new("SKIN SHOP", "皮肤商店");
+    public static readonly Words Home = new("HOME", "返回大厅");
+    public static readonly Words WorldRanking = new("WORLD RANKING", "世界排行榜");
+    public static readonly Words NoRanking = new("No ranking yet. Connect to the internet and try again.", "还没有收到排行榜，请联网后再试。");
+    public static readonly Words EmptyRanking = new("No one is on the ranking yet.", "排行榜上还没有人。");
 
     // ---- house ads ----
     public static readonly Words AdTag = new("AD", "广告");

@@ -4,7 +4,10 @@ namespace Dashway;
 public static class Countries
 {
     /// <summary>Names of the continent tabs, index = continent id.</summary>
-    public static readonly string[] ContinentNames = ["ASIA", "EUROPE", "AFRICA", "AMERICAS", "OCEANIA"];
+    public static readonly Words[] ContinentNames =
+    [
+        new("ASIA", "亚洲"), new("EUROPE", "欧洲"), new("AFRICA", "非洲"), new("AMERICAS", "美洲"), new("OCEANIA", "大洋洲"),
+    ];
 
     /// <summary>Country ids of each continent, index = continent id; continent 2 has none.</summary>
     public static readonly int[][] ByContinent =
@@ -17,14 +20,17 @@ public static class Countries
     ];
 
     /// <summary>Country names, index = country id; 0 is "no country chosen".</summary>
-    public static readonly string[] Names =
+    public static readonly Words[] Names =
     [
-        "-",
-        "China", "United States", "Japan", "United Kingdom", "Canada", "Germany", "Korea", "Australia", "India", "Brazil",
-        "Singapore", "Thailand", "France", "Italy", "Spain", "Russia", "Netherlands", "Sweden", "Poland", "Mexico",
-        "Portugal", "Turkey", "Switzerland", "Vietnam", "New Zealand", "Norway", "Malaysia", "Indonesia", "Argentina",
+        new("-", "-"),
+        new("China", "中国"), new("United States", "美国"), new("Japan", "日本"), new("United Kingdom", "英国"), new("Canada", "加拿大"),
+        new("Germany", "德国"), new("Korea", "韩国"), new("Australia", "澳大利亚"), new("India", "印度"), new("Brazil", "巴西"),
+        new("Singapore", "新加坡"), new("Thailand", "泰国"), new("France", "法国"), new("Italy", "意大利"), new("Spain", "西班牙"),
+        new("Russia", "俄罗斯"), new("Netherlands", "荷兰"), new("Sweden", "瑞典"), new("Poland", "波兰"), new("Mexico", "墨西哥"),
+        new("Portugal", "葡萄牙"), new("Turkey", "土耳其"), new("Switzerland", "瑞士"), new("Vietnam", "越南"), new("New Zealand", "新西兰"),
+        new("Norway", "挪威"), new("Malaysia", "马来西亚"), new("Indonesia", "印度尼西亚"), new("Argentina", "阿根廷"),
     ];
 
     /// <summary>The name of country <paramref name="id"/>, or "-" for an id with none.</summary>
-    public static string NameOf(int id) => (uint)id < (uint)Names.Length ? Names[id] : Names[0];
+    public static string NameOf(int id) => ((uint)id < (uint)Names.Length ? Names[id] : Names[0]).Now;
 }

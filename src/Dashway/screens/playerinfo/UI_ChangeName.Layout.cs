@@ -16,7 +16,9 @@ public sealed partial class UI_ChangeName
     /// "btn_Mask" (the dim behind the panel: a touch outside closes it), the sliding panel with its title,
     /// the nickname field (<see cref="NickLimit"/> characters) and "btn_Sure".
     /// </summary>
-    [ScreenTemplate("UI/UI_ChangeName")]
+    public const string Path = "UI/UI_ChangeName";
+
+    [ScreenTemplate(Path)]
     public static Template Build() => new("UI_ChangeName", root =>
     {
         ScreenRoot(root);
@@ -35,7 +37,7 @@ public sealed partial class UI_ChangeName
         bg.ClosePos = PanelOut;
         screen.Bg = bg;
 
-        Label(content, "Title", "NICKNAME", new Vector2(0f, 260f), new Vector2(800f, 100f), UiStyle.TitleSize);
+        Say(Label(content, "Title", UiText.ChangeNick.En, new Vector2(0f, 260f), new Vector2(800f, 100f), UiStyle.TitleSize), UiText.ChangeNick);
         var box = Rect(content, "Nick", new Vector2(0f, 70f), new Vector2(760f, 130f)).Object;
         var boxImage = box.AddComponent<Image>();
         boxImage.Color = UiStyle.Secondary;
@@ -45,9 +47,11 @@ public sealed partial class UI_ChangeName
         var field = box.AddComponent<InputField>();
         field.CharacterLimit = NickLimit;
         field.TextComponent = Label(box, "Text", "", Vector2.Zero, new Vector2(720f, 110f), UiStyle.LabelSize);
-        field.Placeholder = Label(box, "Placeholder", "New nickname", Vector2.Zero, new Vector2(720f, 110f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        field.Placeholder = Say(Label(box, "Placeholder", UiText.NewNickname.En, Vector2.Zero, new Vector2(720f, 110f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.NewNickname);
         screen.Nick = field;
 
-        PrimaryButton(content, "Sure", "OK", new Vector2(0f, -200f));
+        Say(PrimaryButton(content, "Sure", UiText.Ok.En, new Vector2(0f, -130f)), UiText.Ok);
+        // A way out that shows: a tap beside the panel ("btn_Mask") does the same.
+        Say(SecondaryButton(content, "Cancel", UiText.Cancel.En, new Vector2(0f, -280f)), UiText.Cancel);
     });
 }

@@ -63,6 +63,7 @@ public sealed partial class UI_ChangeName : UIMain
                 Sure(Nick.Text);
                 break;
             case "btn_Mask":
+            case "btn_Cancel":
                 Bg.Close(Close);
                 break;
         }
@@ -72,7 +73,7 @@ public sealed partial class UI_ChangeName : UIMain
     {
         if (ContainChinese(t) || !CheckName(t))
         {
-            UI_Tip.Create(IllegalNickTip);
+            UI_Tip.Create(UiText.IllegalNick.Now);
             return;
         }
         if (t.Length == 0) return;

@@ -20,7 +20,9 @@ public sealed partial class UI_MyInfo
     /// a tile per country (laid out in three columns within its continent; hidden until its tab is chosen),
     /// "btn_Sure" (primary) and "btn_Return".
     /// </summary>
-    [ScreenTemplate("UI/UI_MyInfo")]
+    public const string Path = "UI/UI_MyInfo";
+
+    [ScreenTemplate(Path)]
     public static Template Build() => new("UI_MyInfo", root =>
     {
         ScreenRoot(root);
@@ -39,15 +41,19 @@ public sealed partial class UI_MyInfo
 
         var title = Panel(content, "Title", new Vector2(0f, 650f), new Vector2(0f, TitleSize.Y)).Object;
         screen.Title = title.GetComponent<RectTransform>()!;
-        Label(title, "Text", "MY INFO", Vector2.Zero, new Vector2(200f, 100f), UiStyle.LabelSize);
-        screen.CurrentCountry = Label(content, "Current", "", new Vector2(0f, 540f), new Vector2(880f, 80f), UiStyle.LabelSize, color: UiStyle.Number);
+        Say(Label(title, "Text", UiText.MyInfo.En, Vector2.Zero, new Vector2(200f, 100f), UiStyle.LabelSize), UiText.MyInfo);
+        // The nickname, a button that opens the nickname panel, and the country picked.
+        var nick = SecondaryButton(content, "Nick", "", new Vector2(0f, 545f), size: new Vector2(700f, 96f));
+        screen.NickText = LabelOf(nick)!;
+        screen.CurrentCountry = Label(content, "Current", "", new Vector2(0f, 450f), new Vector2(880f, 70f), UiStyle.LabelSize, color: UiStyle.Number);
 
         var tabs = new Text[Countries.ContinentNames.Length];
         for (int c = 0; c < tabs.Length; c++)
         {
             int continent = c;
-            var tab = SecondaryButton(content, "Tab" + c.ToString(CultureInfo.InvariantCulture), Countries.ContinentNames[c],
-                new Vector2(RowX(c, tabs.Length, 188f), 430f), size: TabSize);
+            var tab = SecondaryButton(content, "Tab" + c.ToString(CultureInfo.InvariantCulture), Countries.ContinentNames[c].En,
+                new Vector2(RowX(c, tabs.Length, 188f), 350f), size: TabSize);
+            Say(tab, Countries.ContinentNames[c]);
             tab.AddListener(_ => screen.SelectContinent(continent));
             tabs[c] = LabelOf(tab)!;
         }
@@ -56,15 +62,15 @@ public sealed partial class UI_MyInfo
         var grid = Stretch(content, "Countrys").Object;
         var tiles = new SceneObject[Countries.Names.Length];
         // Id 0 stands for "no country": a tile no continent shows.
-        tiles[0] = Rect(grid, "0", new Vector2(0f, 300f), TileSize).Object;
+        tiles[0] = Rect(grid, "0", new Vector2(0f, 220f), TileSize).Object;
         tiles[0].SetActive(false);
         foreach (var ids in Countries.ByContinent)
         {
             for (int i = 0; i < ids.Length; i++)
             {
                 int id = ids[i];
-                var pos = new Vector2(RowX(i % 3, 3, 310f), ColumnY(i / 3, 300f, 125f));
-                var tile = SecondaryButton(grid, "", Countries.Names[id], pos, size: TileSize);
+                var pos = new Vector2(RowX(i % 3, 3, 310f), ColumnY(i / 3, 220f, 125f));
+                var tile = Say(SecondaryButton(grid, "", Countries.Names[id].En, pos, size: TileSize), Countries.Names[id]);
                 tile.Object.Name = id.ToString(CultureInfo.InvariantCulture);
                 tile.AddListener(_ => screen.SelectCountry(id));
                 tile.Object.SetActive(false);
@@ -73,7 +79,7 @@ public sealed partial class UI_MyInfo
         }
         screen.Countrys = tiles;
 
-        PrimaryButton(content, "Sure", "OK", new Vector2(0f, -480f));
-        SecondaryButton(content, "Return", "BACK", new Vector2(0f, -650f));
+        Say(PrimaryButton(content, "Sure", UiText.Ok.En, new Vector2(0f, -480f)), UiText.Ok);
+        Say(SecondaryButton(content, "Return", UiText.Back.En, new Vector2(0f, -650f)), UiText.Back);
     });
 }

@@ -28,6 +28,11 @@ public sealed partial class UI_MyInfo : UIMain
     public SceneObject[] Countrys = [];
     /// <summary>Shows the name of the country picked (or stored).</summary>
     public Text? CurrentCountry;
+    /// <summary>The label of "btn_Nick": the nickname, which the button changes.</summary>
+    public Text? NickText;
+
+    private Action<EventMessageArgs?>? onChangeInfo;
+    private Action? onLanguage;
 
     /// <summary>Continent id → its country ids, built at start.</summary>
     public Dictionary<int, List<int>> C2C = new();
@@ -45,6 +50,38 @@ public sealed partial class UI_MyInfo : UIMain
         int stored = SeveCtrl.PlayerInfo[GameInfo.Country];
         if ((uint)stored < (uint)Countrys.Length) Countrys[stored].SetActive(true);
         ShowCurrent(stored);
+        ShowNick();
+        onChangeInfo = _ => ShowNick();
+        EventManager.RegisterEvent(EventKey.CHANGEINFO, onChangeInfo);
+        onLanguage = () => ShowCurrent(currCountryID != 0 ? currCountryID : SeveCtrl.PlayerInfo[GameInfo.Country]);
+        LanguageCtrl.Switched += onLanguage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onChangeInfo is not null) EventManager.UnRegisterEvent(EventKey.CHANGEINFO, onChangeInfo);
+        if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
+    }
+
+    private void ShowNick()
+    {
+        if (NickText is null) return;
+        var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
+        NickText.Content = UiText.Nickname.Now + ": " + (string.IsNullOrEmpty(nick) ? UiText.NoNickname.Now : nick);
+    }
+
+    /// <summary>"btn_Nick": the nickname panel over this one (this panel steps aside until it closes).</summary>
+    private void OpenNickname()
+    {
+        var panel = gameMain.UIMgr.CreateUIByPath<UI_ChangeName>(UI_ChangeName.Path, true);
+        if (panel is null) return;
+        Object.SetActive(false);
+        panel.OnCloseCall = () =>
+        {
+            if (IsDestroyed) return;
+            Object.SetActive(true);
+            ShowNick();
+        };
     }
 
     private void OnPanelIn()
@@ -89,6 +126,9 @@ public sealed partial class UI_MyInfo : UIMain
             case "btn_Return":
                 Return();
                 break;
+            case "btn_Nick":
+                OpenNickname();
+                break;
         }
     }
 
@@ -100,6 +140,6 @@ public sealed partial class UI_MyInfo : UIMain
 
     private void ShowCurrent(int id)
     {
-        if (CurrentCountry is not null) CurrentCountry.Content = "COUNTRY: " + Countries.NameOf(id);
+        if (CurrentCountry is not null) CurrentCountry.Content = UiText.Country.Format(Countries.NameOf(id));
     }
 }

@@ -30,9 +30,10 @@ public sealed partial class UI_Playing
         screen.Play = play;
         screen.Score = Number(play, "Score", string.Format(CultureInfo.InvariantCulture, UiText.Score.En, 0),
             TopLeft, Inset(TopLeft), new Vector2(600f, 110f), 64f, TextAnchor.MiddleLeft);
-        // Where the player is, under the bar, and the run's live line (Endless distance, race time).
-        screen.LevelLine = Label(play, "LevelLine", "", Top, new Vector2(0f, -UiStyle.SafeInset - 140f), new Vector2(900f, 64f), UiStyle.LabelSize, color: UiStyle.TextDim);
-        screen.RunInfo = Number(play, "RunInfo", "", Top, new Vector2(0f, -UiStyle.SafeInset - 220f), new Vector2(900f, 90f), 64f);
+        // Where the player is, under the bar (the landing popup has the space below it), and the run's
+        // live line (Endless distance, race time) at the bottom, over the floor.
+        screen.LevelLine = Label(play, "LevelLine", "", Top, new Vector2(0f, -UiStyle.SafeInset - 124f), new Vector2(900f, 60f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        screen.RunInfo = Number(play, "RunInfo", "", Bottom, new Vector2(0f, UiStyle.SafeInset + 200f), new Vector2(900f, 100f), 72f);
         var prompt = Panel(play, "Prompt", new Vector2(0f, -430f), new Vector2(900f, 220f)).Object;
         Say(Label(prompt, "Text", UiText.FirstPrompt.En, Vector2.Zero, new Vector2(860f, 200f), 60f, color: UiStyle.Good), UiText.FirstPrompt);
         screen.Prompt = prompt;

@@ -469,6 +469,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         FailLevel.Content = WhereText();
         FailNote.Content = "";
         FailStats.SetActive(true);
+        PlaceFailNote(inStatsPlace: false);
         VideoButton.SetActive(RecordCtrl.HasTeachVideo(Host, gameMain.CurrUnits, gameMain.CurrLevel));
         ContinuePass = 1;
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
@@ -488,6 +489,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         isStart = false;
         FailStats.SetActive(false);
         VideoButton.SetActive(false);
+        PlaceFailNote(inStatsPlace: true);
         if (Mode == GameMain.GameMode.Endless)
         {
             Grade = gameMain.CurrGrade;
@@ -507,6 +509,15 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         ShowPanelAfter(Failde, FailPanelDelay);
     }
 
+    /// <summary>The fail panel's note takes the flips-and-unit row's place when that row is hidden.</summary>
+    private void PlaceFailNote(bool inStatsPlace)
+    {
+        if (FailNote.RectTransform is { } r) r.AnchoredPosition = new System.Numerics.Vector2(r.AnchoredPosition.X, inStatsPlace ? FailStatsY : FailNoteY);
+    }
+
+    /// <summary>Heights of the fail panel's flips-and-unit row and of its note under it.</summary>
+    public const float FailStatsY = 100f, FailNoteY = -30f;
+
     /// <summary>A Racing run reached the finish: its time against the best time, the world rank when the racing service answers.</summary>
     private void RacePass()
     {
@@ -523,7 +534,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         RaceNewBest.SetActive(newBest);
         var records = SeveCtrl.RacingRecord;
         int rank = records[gameMain.CurrUnits][gameMain.CurrLevel].Rank;
-        RaceRank.Content = rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
+        // Online the run is uploaded and its new rank comes back as "GRADEBACK"; until then the last one known.
+        RaceRank.Content = gameMain.IsOnline ? (rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
+            : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
         ShowPanelAfter(RaceResult, PassPanelDelay);
     }
@@ -618,8 +631,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (Mode == GameMain.GameMode.Endless)
         {
             // A new Endless run from the first piece; "KEEP GOING" is the revive that keeps the score.
+            // No "GAMEOVER" first: a restart is no crash (its sound and flash would say so).
             Host.Time.TimeScale = 1f;
-            EventManager.PostEvent(EventKey.GAMEOVER, null);
             gameMain.DestroyRunMaps();
             gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
             return;
@@ -628,7 +641,6 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         {
             // The race again from its start: the maps, the car and the ghost are made anew.
             Host.Time.TimeScale = 1f;
-            if (gameMain.CurrState != GameMain.GameState.Stop) EventManager.PostEvent(EventKey.GAMEOVER, null);
             EventManager.PostEvent(EventKey.REVIVE, RunPayload(GameMain.GameMode.Racing, gameMain.CurrUnits, gameMain.CurrLevel));
             InitPlay();
             return;
@@ -760,6 +772,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         yield return Wait.Seconds(seconds);
         panelWait = null;
         panel.SetActive(true); // its entrance animation shows the gold and counts the score up
+        // A result is a break in play: the timed interstitial may come now (at most every few minutes).
+        gameMain.ADLoad();
     }
 
     private AUnits Unit => gameMain.LevelSetting.Units[gameMain.CurrUnits];

@@ -14,6 +14,7 @@ public sealed partial class UI_Rank
 
     /// <summary>Name of the close button.</summary>
     public const string CloseButton = "btn_Close";
+    public const string MineButton = "btn_Mine";
 
     /// <summary>Gap above the first row and the distance from one row to the next, in list units.</summary>
     public const float RowTop = 10f, RowStep = UI_RankItem.Height + 16f;
@@ -36,7 +37,7 @@ public sealed partial class UI_Rank
         var bar = Panel(root, "titleRect", Vector2.Zero, new Vector2(1000f, 180f)).Object;
         screen.titleRect = MenuText.Place(bar.GetComponent<RectTransform>()!, Top, new Vector2(0f, TitleY));
         screen.titleRect.Pivot = Center;
-        MenuText.Lang(Label(bar, "Title", "WORLD RANKING", Vector2.Zero, new Vector2(900f, 110f), UiStyle.TitleSize), "世界排行榜", "WORLD RANKING");
+        MenuText.Lang(Label(bar, "Title", UiText.WorldRanking.En, Vector2.Zero, new Vector2(900f, 110f), UiStyle.TitleSize), UiText.WorldRanking);
 
         var view = Rect(root, "List", Top, new Vector2(0f, -ListTop), new Vector2(1000f, 0f));
         view.AnchorMin = new Vector2(0.5f, 0f);
@@ -55,15 +56,18 @@ public sealed partial class UI_Rank
         }
 
         var line = Label(view.Object, "emptyLine", "", new Vector2(0f, 150f), new Vector2(900f, 300f), 56f, color: UiStyle.TextDim);
-        MenuText.Lang(line, NoRankingText[0], NoRankingText[1]);
+        MenuText.Lang(line, UiText.NoRanking);
 
         var mine = UI_RankItem.MineTemplate.Instantiate(root.Scene, root.Transform);
+        // The player's own row opens the player info panel.
+        mine.Name = MineButton;
+        mine.AddComponent<Button>();
         MenuText.Place(mine.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, 246f));
         screen.MineRankItem = mine.GetComponent<UI_RankItem>()!;
 
         var close = PrimaryButton(root, "Close", "CLOSE", Vector2.Zero);
         screen.homBtn = MenuText.Place(close.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
-        MenuText.Lang(LabelOf(close)!, "关闭", "CLOSE");
+        MenuText.Lang(LabelOf(close)!, UiText.Close);
         screen.emptyLine = line;
     });
 }

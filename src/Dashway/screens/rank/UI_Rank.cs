@@ -23,10 +23,10 @@ public sealed partial class UI_Rank : UIMain
     public const int BuiltRows = 4;
 
     /// <summary>The line shown when no ranking has been received, in language order (Chinese, English).</summary>
-    public static readonly string[] NoRankingText = ["还没有收到排行榜，请联网后再试。", "No ranking yet. Connect to the internet and try again."];
+    public static readonly string[] NoRankingText = [UiText.NoRanking.Zh, UiText.NoRanking.En];
 
     /// <summary>The line shown when the received ranking has no one on it.</summary>
-    public static readonly string[] EmptyRankingText = ["排行榜上还没有人。", "No one is on the ranking yet."];
+    public static readonly string[] EmptyRankingText = [UiText.EmptyRanking.Zh, UiText.EmptyRanking.En];
 
     // ---- set by the screen's template ----
     public UI_RankItem MineRankItem = null!;
@@ -95,9 +95,16 @@ public sealed partial class UI_Rank : UIMain
         Host.Time.TimeScale = 0f;
     }
 
-    /// <summary>"btn_Close" goes back to the hall; other buttons do nothing.</summary>
+    /// <summary>"btn_Close" goes back to the hall; the player's own row ("btn_Mine") opens the player info panel; other buttons do nothing.</summary>
     protected override void OnButtonClick(Button btn)
     {
+        if (btn.Object.Name == MineButton)
+        {
+            // The panel's return opens the hall, as the close button would.
+            LevelMapCtrl.DestoryMaps();
+            if (gameMain.UIMgr.CreateUIByPath(UI_MyInfo.Path, true) is not null) Close();
+            return;
+        }
         if (btn.Object.Name != CloseButton) return;
         LevelMapCtrl.DestoryMaps();
         gameMain.OpenHall(null);

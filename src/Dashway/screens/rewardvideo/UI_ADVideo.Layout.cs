@@ -33,10 +33,9 @@ public sealed partial class UI_ADVideo
         var content = UiBuild.Stretch(bg, "Content").Object;
         content.SetActive(false); // shown once the panel is in
         slide.Child = content;
-        UiBuild.Label(content, "Title", "Teaching run", new Vector2(0f, 360f), new Vector2(820f, 130f), UiStyle.TitleSize, color: UiStyle.PanelEdge);
-        UiBuild.Label(content, "Info", "Watch a short video to see this level driven by the ghost car.",
-            new Vector2(0f, 120f), new Vector2(800f, 260f));
-        UiBuild.PrimaryButton(content, "LookADS", "Watch video", new Vector2(0f, -200f));
-        UiBuild.SecondaryButton(content, "Bg", "Close", new Vector2(0f, -390f));
+        UiBuild.Say(UiBuild.Label(content, "Title", UiText.TeachingRun.En, new Vector2(0f, 360f), new Vector2(820f, 130f), UiStyle.TitleSize, color: UiStyle.PanelEdge), UiText.TeachingRun);
+        UiBuild.Say(UiBuild.Label(content, "Info", UiText.TeachingInfo.En, new Vector2(0f, 120f), new Vector2(800f, 260f)), UiText.TeachingInfo);
+        UiBuild.Say(UiBuild.PrimaryButton(content, "LookADS", UiText.WatchVideo.En, new Vector2(0f, -200f)), UiText.WatchVideo);
+        UiBuild.Say(UiBuild.SecondaryButton(content, "Bg", UiText.NoThanks.En, new Vector2(0f, -390f)), UiText.NoThanks);
     });
 }

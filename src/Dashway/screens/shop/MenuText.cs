@@ -17,6 +17,9 @@ public static class MenuText
         return text;
     }
 
+    /// <summary>Gives <paramref name="text"/> both texts of its entry in the language table.</summary>
+    public static Text Lang(Text text, Words words) => LanguageCtrl.Say(text, words);
+
     /// <summary>Anchors (and pivots) <paramref name="rect"/> at <paramref name="anchor"/>, <paramref name="pos"/> from it.</summary>
     public static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 pos)
     {

@@ -42,7 +42,7 @@ public sealed partial class UI_SkinShop
         screen.titleRect = MenuText.Place(bar.GetComponent<RectTransform>()!, Top, new Vector2(0f, TitleY));
         screen.titleRect.Pivot = Center;
         var title = Label(bar, "Title", "SKIN SHOP", new Vector2(-200f, 0f), new Vector2(540f, 110f), UiStyle.TitleSize, TextAnchor.MiddleLeft);
-        MenuText.Lang(title, "皮肤商店", "SKIN SHOP");
+        MenuText.Lang(title, UiText.SkinShop);
         Picture(bar, "Coin", new Vector2(150f, 0f), new Vector2(64f, 64f), MenuPictures.Load(host, MenuPictures.Coin));
         screen.texGold = Number(bar, "texGold", "0", new Vector2(325f, 0f), new Vector2(270f, 100f), 80f, TextAnchor.MiddleLeft);
 
@@ -72,9 +72,9 @@ public sealed partial class UI_SkinShop
         screen.skinParent = Rect(view.Object, "skinParent", Top, Vector2.Zero, new Vector2(1000f, 0f));
         scroll.Content = screen.skinParent;
 
-        var home = PrimaryButton(root, "Home", "HOME", Vector2.Zero, new Vector2(620f, 168f));
+        var home = PrimaryButton(root, "Home", UiText.Home.En, Vector2.Zero, new Vector2(620f, 168f));
         screen.btnHome = MenuText.Place(home.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
-        MenuText.Lang(LabelOf(home)!, "返回大厅", "HOME");
+        MenuText.Lang(LabelOf(home)!, UiText.Home);
 
         // The purchase question over everything: what, for how much; buy or cancel.
         var ask = Stretch(root, "Confirm").Object;

@@ -6,7 +6,8 @@ namespace Dashway;
 
 /// <summary>
 /// The start-up splash: shows its images one after another, wakes the game root after the first and
-/// posts "LOADOVER" and removes itself after the last. Shows the version line. Main thread only.
+/// posts "LOADOVER" and removes itself after the last. Shows the version line. The game opens it over
+/// the hall when it starts; a tap skips to its end. Main thread only.
 /// </summary>
 public sealed class LoadWindow : Component
 {
@@ -36,6 +37,15 @@ public sealed class LoadWindow : Component
         timer = 0f;
     }
 
+    /// <summary>A tap on the splash: straight to its end.</summary>
+    public void Skip()
+    {
+        if (Object.IsDestroyed) return;
+        currImg = (byte)Math.Max(currImg, Img_loads.Count - 1);
+        Game?.SetActive(true);
+        Advance();
+    }
+
     private void Advance()
     {
         currImg++;
@@ -47,23 +57,38 @@ public sealed class LoadWindow : Component
         }
     }
 
-    /// <summary>The splash: two neon title cards and the version line at the bottom.</summary>
-    [ScreenTemplate("UI/LoadWindow")]
+    public const string Path = "UI/LoadWindow";
+
+    /// <summary>Seconds each splash image stays.</summary>
+    public const float ImageSeconds = 1.2f;
+
+    /// <summary>The splash: two neon title cards and the version line at the bottom, on the top layer; a tap anywhere skips it.</summary>
+    [ScreenTemplate(Path)]
     public static Template Build() => new("LoadWindow", root =>
     {
         UiBuild.ScreenRoot(root);
-        var splash = new LoadWindow();
+        root.AddComponent<SplashLayer>();
+        var splash = new LoadWindow { stayTime = ImageSeconds };
         root.AddComponent(splash);
-        root.AddComponent<Image>().Color = UiStyle.Backdrop;
+        var bg = root.AddComponent<Image>();
+        bg.Color = UiStyle.Backdrop;
+        bg.RaycastTarget = true;
+        root.AddComponent<Button>().AddListener(_ => splash.Skip());
         var first = UiBuild.Stretch(root, "Img0").Object;
-        UiBuild.Logo(first, "Title", "DASHWAY", new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, UiStyle.PanelEdge);
-        UiBuild.Label(first, "Line", "one touch · flip · land", new Vector2(0f, -40f), new Vector2(800f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        UiBuild.Logo(first, "Title", UiText.Title.En, new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, UiStyle.PanelEdge);
+        UiBuild.Say(UiBuild.Label(first, "Line", UiText.SplashLine.En, new Vector2(0f, -40f), new Vector2(800f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.SplashLine);
         var second = UiBuild.Stretch(root, "Img1").Object;
-        UiBuild.Label(second, "Title", "NEON NIGHT", new Vector2(0f, 80f), new Vector2(900f, 160f), 110f, color: UiStyle.Primary);
+        UiBuild.Say(UiBuild.Label(second, "Title", UiText.SplashTitle2.En, new Vector2(0f, 80f), new Vector2(900f, 160f), 110f, color: UiStyle.Primary), UiText.SplashTitle2);
         second.SetActive(false);
         splash.Img_loads.Add(first);
         splash.Img_loads.Add(second);
         splash.VText = UiBuild.Label(root, "Version", "", UiBuild.Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(900f, 60f),
             UiStyle.SmallSize, color: UiStyle.TextDim);
     });
+}
+
+/// <summary>Puts the splash on the top layer of the UI manager, over the hall that opens with it.</summary>
+public sealed class SplashLayer : TernBasic.UI.UIBase
+{
+    public override TernBasic.UI.UIType UIType => TernBasic.UI.UIType.TopUI;
 }

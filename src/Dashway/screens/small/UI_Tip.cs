@@ -11,8 +11,9 @@ public sealed class UI_Tip : UIMain
 {
     public string TipContent = "";
 
-    /// <summary>The child text the content goes into (wired by the builder).</summary>
+    /// <summary>The child text the content goes into, and the box around it that rises (wired by the builder).</summary>
     public Text? tipText;
+    public RectTransform? tipBox;
 
     public override UIType UIType => UIType.TopUI;
 
@@ -25,16 +26,29 @@ public sealed class UI_Tip : UIMain
         var gm = GameMain.Ins;
         var tip = gm?.UIMgr?.CreateUIByPath<UI_Tip>(string.Format(CultureInfo.InvariantCulture, GameMain.UIPath, "Tip"), true);
         if (tip is null) return;
-        tip.TipContent = str == "" ? gm!.GameSetting.ADLoadFileTip : str;
+        tip.TipContent = str == "" ? AdLoadingText(gm!) : str;
+    }
+
+    /// <summary>The ad-loading text in the language shown (the language setting's), else the game setting's.</summary>
+    private static string AdLoadingText(GameMain gm)
+    {
+        var all = gm.LanguageSetting.Setting;
+        int k = LanguageCtrl.CurrLanguage;
+        return (uint)k < (uint)all.Count && all[k].ADLoadFileTip.Length > 0 ? all[k].ADLoadFileTip : gm.GameSetting.ADLoadFileTip;
     }
 
     protected override void OnStart()
     {
         if (tipText is null) return;
         tipText.Content = TipContent;
-        var rect = tipText.RectTransform!;
-        Host.Tweens.AnchorPosY(rect, 100f, 1f).OnComplete(Close);
+        // The box rises with its text, on real time: a screen that froze game time (the rank screen)
+        // must not leave the tip standing for good.
+        var rect = tipBox ?? tipText.RectTransform!;
+        Host.Tweens.AnchorPosY(rect, rect.AnchoredPosition.Y + RiseHeight, 1f).SetIgnoreTimeScale().OnComplete(Close);
     }
+
+    /// <summary>How far the tip rises before it closes.</summary>
+    public const float RiseHeight = 100f;
 
     protected override void OnButtonClick(Button btn) { }
 
@@ -45,6 +59,7 @@ public sealed class UI_Tip : UIMain
         var tip = new UI_Tip();
         root.AddComponent(tip);
         var box = UiBuild.Panel(root, "Box", new Vector2(0f, 0f), new Vector2(900f, 150f)).Object;
+        tip.tipBox = box.GetComponent<RectTransform>();
         tip.tipText = UiBuild.Label(box, "Text", "", Vector2.Zero, new Vector2(860f, 130f));
     });
 }

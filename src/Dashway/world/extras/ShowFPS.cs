@@ -15,7 +15,8 @@ public sealed class ShowFPS : Component
     /// <summary>Slow readings in a row that switch the screen effects off.</summary>
     public const int SlowWindows = 8;
 
-    public const string LowFpsWarning = "检测到低FPS,永久关闭插件！";
+    /// <summary>The line logged when the glow goes off (in English: a player may read the log; the switch-off is for this session only).</summary>
+    public const string LowFpsWarning = "Low frame rate: the glow is off for the rest of this session.";
 
     /// <summary>The readout; null when nothing is shown.</summary>
     public Text? Text;

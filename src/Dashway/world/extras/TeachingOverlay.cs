@@ -52,35 +52,11 @@ public static class TeachingOverlay
         var hints = new SceneObject[Hints.Length];
         for (int i = 0; i < Hints.Length; i++)
         {
-            var hint = scene.CreateObject("Teach" + i, root.Transform);
-            var r = hint.AddComponent<RectTransform>();
-            r.SizeDelta = new Vector2(860f, 380f);
-            r.AnchoredPosition = new Vector2(0f, 420f);
-            hint.AddComponent<Image>().Color = new Color4(0.04f, 0.07f, 0.18f, 0.94f);
-
-            var label = scene.CreateObject("Text", hint.Transform);
-            var lr = label.AddComponent<RectTransform>();
-            lr.SizeDelta = new Vector2(780f, 200f);
-            lr.AnchoredPosition = new Vector2(0f, 70f);
-            var text = label.AddComponent<Text>();
-            text.FontSize = 64f;
-            LanguageCtrl.Say(text, Hints[i]);
-            text.Alignment = TextAnchor.MiddleCenter;
-            text.Color = new Color4(0.85f, 0.97f, 1f);
-
-            var ok = scene.CreateObject("btn_Ok", hint.Transform);
-            var br = ok.AddComponent<RectTransform>();
-            br.SizeDelta = new Vector2(420f, 130f);
-            br.AnchoredPosition = new Vector2(0f, -120f);
-            ok.AddComponent<Image>().Color = new Color4(0f, 0.9f, 1f);
-            var caption = scene.CreateObject("Text", ok.Transform);
-            Stretch(caption.AddComponent<RectTransform>());
-            var ct = caption.AddComponent<Text>();
-            ct.FontSize = 60f;
-            LanguageCtrl.Say(ct, UiText.Ok);
-            ct.Alignment = TextAnchor.MiddleCenter;
-            ct.Color = new Color4(0.02f, 0.03f, 0.1f);
-            ok.AddComponent<Button>().AddListener(_ =>
+            // The screens' own look: a panel with a glowing edge, the idea in large type, a small OK.
+            var hint = UiBuild.Panel(root, "Teach" + i, new Vector2(0f, 430f), new Vector2(880f, 360f), edge: UiStyle.Good).Object;
+            UiBuild.Say(UiBuild.Label(hint, "Text", Hints[i].En, new Vector2(0f, 60f), new Vector2(820f, 170f), 72f, color: UiStyle.Good), Hints[i]);
+            var ok = UiBuild.Say(UiBuild.SecondaryButton(hint, "Ok", UiText.Ok.En, new Vector2(0f, -105f), size: new Vector2(300f, 104f)), UiText.Ok);
+            ok.AddListener(_ =>
             {
                 teaching.Click();
                 Resume();

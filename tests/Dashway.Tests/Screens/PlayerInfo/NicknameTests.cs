@@ -38,7 +38,7 @@ public class NicknameTests
         game.Driver.RunSeconds(0.4f);
 
         var tip = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
-        Assert.Equal(outcome == Outcome.Refused ? UI_ChangeName.IllegalNickTip : null, tip?.TipContent);
+        Assert.Equal(outcome == Outcome.Refused ? UiText.IllegalNick.Now : null, tip?.TipContent);
         Assert.Equal(outcome == Outcome.Sent, panel.Object.IsDestroyed);
         Assert.Empty(game.Errors);
     }

@@ -65,7 +65,7 @@ public class MenuScreenLookTests
             if (g is Text text) AssertFits(text, where);
         }
         var buttons = screen.Object.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled && !b.Object.Name.StartsWith("btn_Color", StringComparison.Ordinal))
-            .Where(b => b.GetComponent<aLevel>() is null && b.GetComponent<UI_SkinItem>() is null) // tiles are the content, not buttons of the bar
+            .Where(b => b.GetComponent<aLevel>() is null && b.GetComponent<UI_SkinItem>() is null && b.GetComponent<UI_RankItem>() is null) // tiles and rows are the content, not buttons of the bar
             .Select(b => (b.Object.Name, Size: b.Object.GetComponent<RectTransform>()!.Rect.Size)).ToList();
         var primary = buttons.MaxBy(b => b.Size.X * b.Size.Y);
         Assert.Single(buttons, b => b.Size.X * b.Size.Y >= primary.Size.X * primary.Size.Y * 0.8f);

@@ -1,0 +1,196 @@
+using Dashway.Host;
+using Dashway.Host.UI;
+using Dashway.Tools;
+using static Dashway.GameMain;
+
+namespace Dashway.Tests.Screens.Journey;
+
+/// <summary>Each mode from the hall's own buttons to its result panel, driven by scripted touches.</summary>
+[Collection(GameStaticsCollection.Name)]
+public class ModeFlowTests
+{
+    private const int PlanPointer = 5;
+
+    /// <summary>Plays <paramref name="plan"/> from the next frame on (the run has just started).</summary>
+    internal static void Schedule(ScreenDriver s, string plan)
+    {
+        long start = s.Host.Time.FrameCount;
+        foreach (var t in TouchRange.ParseList(plan))
+        {
+            // A pointer of its own: the plan's last press may outlast the run, and taps on the result use pointer 0.
+            s.Game.Driver.PressAt(start + 1 + t.Start, PlanPointer);
+            s.Game.Driver.ReleaseAt(start + 2 + t.End, PlanPointer);
+        }
+    }
+
+    internal static string PlanOf(string folder) =>
+        TouchPlan.Parse(File.ReadAllText(Path.Combine(ContentFolder.Resolve(null), folder, TouchPlan.FileName))).Touches
+            .Select(t => $"{t.Start}-{t.End}").Aggregate((a, b) => a + "," + b);
+
+    [Fact]
+    public void LevelFromTheHallTeachesThePromptAndTheHintAndEndsOnThePassPanel()
+    {
+        using var s = new ScreenDriver();
+        Assert.Equal(GameMode.Level, s.Hall!.Mode);
+        string where = string.Format(UiText.UnitLevel.En, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count);
+        Assert.Equal(where, s.Hall.modeLine.Content);
+        s.Tap("btn_Start");
+        var playing = s.Playing!;
+        Assert.True(playing.Prompt.ActiveSelf); // a first start: hold to drive / hold in the air to spin
+        Assert.Equal(where, playing.LevelLine.Content);
+        Schedule(s, PlanOf("AllMaps/Level/Units0/Level0"));
+        bool hinted = false;
+        Assert.True(s.Game.Driver.RunUntil(() =>
+        {
+            hinted |= playing.TeachingOverlayShown is not null;
+            return playing.Victory.ActiveSelf;
+        }, 1500));
+        Assert.False(playing.Prompt.ActiveSelf);
+        Assert.True(hinted);
+        Assert.Equal((UiText.LevelClear.En, where), (playing.WinTitle.Content, playing.WinLevel.Content));
+        Assert.Equal("0_1", s.Host.Store.GetString("CurrLevel"));
+    }
+
+    [Fact]
+    public void EndlessFromTheHallPassesTheFirstDifficultyAndKeepsItsBestAcrossARestart()
+    {
+        var store = new MemoryKeyValueStore();
+        int best;
+        using (var s = new ScreenDriver(store))
+        {
+            s.Main.EndlessSetting.Endless[0].Grade = 8; // the next difficulty after 40 m
+            s.Tap("btn_ModeEndless");
+            Assert.Equal(GameMode.Endless, s.Hall!.Mode);
+            s.Tap("btn_Start");
+            Assert.Null(s.Hall);
+            var playing = s.Playing!;
+            Assert.Equal((GameMode.Endless, GameState.Play), (s.Main.CurrMode, s.Main.CurrState));
+            s.Game.Driver.Press();
+            Assert.True(s.Game.Driver.RunUntil(() => MapCtrl.CurrDiff >= 1, 1800), "the chain never reached difficulty 2");
+            Assert.StartsWith("SCORE ", playing.Score.Content);
+            int difficulties = s.Main.EndlessSetting.Endless.Count;
+            Assert.Equal(string.Format(UiText.Difficulty.En, 2, difficulties), playing.LevelLine.Content);
+            Assert.EndsWith(" m", playing.RunInfo.Content);
+            // On to a crash; a run that drives on for good is ended the way the pause menu would.
+            if (!s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 1200)) s.Post(EventKey.GAMEOVER);
+            s.Game.Driver.Release();
+            s.Run(1.5f);
+            Assert.True(playing.Failde.ActiveSelf);
+            best = s.Main.CurrGrade;
+            Assert.True(best > 8);
+            Assert.Equal(best, store.GetInt(PlayerChoices.EndlessBestKey));
+            Assert.Contains($"2/{difficulties}", playing.FailLevel.Content);
+            Assert.Equal(string.Format(UiText.EndlessBest.En, best), playing.FailNote.Content);
+
+            // "KEEP GOING" carries the score on; "REPLAY" starts a new chain.
+            s.Run(2f);
+            s.Tap("btn_Keep");
+            Assert.Equal(GameState.Play, s.Main.CurrState);
+            s.Run(0.2f);
+            Assert.True(s.Main.CurrGrade >= best);
+        }
+        using var again = new ScreenDriver(store);
+        Assert.Equal(GameMode.Endless, again.Hall!.Mode);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), again.Hall.endlessBest.Content);
+    }
+
+    [Fact]
+    public void RacingFromTheHallRacesTheOwnBestAsAGhostAndShowsTimeAndBestTime()
+    {
+        using var s = new ScreenDriver();
+        // The player's own best of race 1-1 (no rival record): a few points along the start.
+        RecordCtrl.GreateFolder();
+        RecordCtrl.SeveRecord(RecordCtrl.RecordType.MyMax, 0, 0, 2, GameMain.GetArray([new(0f, 4f, 0f), new(3f, 4f, 0f), new(6f, 4f, 0f)]));
+        s.Tap("btn_ModeRacing");
+        s.Tap("btn_Start");
+        var choice = s.Mgr.GetUIByPath(UI_RacingLevel.Path) as UI_RacingLevel;
+        Assert.NotNull(choice);
+        s.Game.Driver.RunFrame();
+        Assert.False(UI_RacingLevel.IsOpen(0, 1));
+        s.Tap("btn_Race0_1"); // closed: only a tip
+        Assert.Null(s.Playing);
+        s.Tap("btn_Race0_0");
+        var playing = s.Playing!;
+        Assert.Equal((GameMode.Racing, 0, (byte)0), (s.Main.CurrMode, s.Main.CurrUnits, s.Main.CurrLevel));
+        Schedule(s, PlanOf("AllMaps/Racing/Units0/Level0"));
+        // The ghost's record is read in the background and joins the race a few frames in.
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (s.Main.CurrGhostPlayer is null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            s.Game.Driver.RunFrame();
+        }
+        Assert.Equal(GhostSource.Own, s.Main.CurrGhostSource);
+        Assert.NotNull(s.Main.CurrGhostPlayer);
+        s.Run(1f);
+        Assert.Equal(string.Format(UiText.RacingLevel.En, 1, 1) + " · " + UiText.OwnGhost.En, playing.LevelLine.Content);
+        Assert.StartsWith(string.Format(UiText.RaceTime.En, "00:0"), playing.RunInfo.Content);
+        Assert.True(s.Game.Driver.RunUntil(() => playing.RaceResult.ActiveSelf, 1500));
+        long time = SeveCtrl.RacingRecord[0][0].Time;
+        Assert.True(SeveCtrl.RacingRecord[0][0].Pass);
+        Assert.Equal(GameMain.ChangeTime(time), playing.RaceTime.Content);
+        Assert.Equal(string.Format(UiText.BestTime.En, GameMain.ChangeTime(time)), playing.RaceBest.Content);
+        Assert.True(playing.RaceNewBest.ActiveSelf);
+        Assert.Equal(UiText.RankOffline.En, playing.RaceRank.Content);
+        // The rank the racing service gives the uploaded run ("GRADEBACK") shows at once.
+        var answer = new EventMessageArgs();
+        answer.AddOrReplaceMessage("rank", 42);
+        answer.AddOrReplaceMessage("time", time);
+        EventManager.PostEvent(EventKey.GRADEBACK, answer);
+        Assert.Equal(string.Format(UiText.WorldRank.En, 42), playing.RaceRank.Content);
+
+        s.Run(2f);
+        s.Tap("btn_NextRace");
+        Assert.Equal((GameMode.Racing, 0, (byte)1), (s.Main.CurrMode, s.Main.CurrUnits, s.Main.CurrLevel));
+        Assert.True(UI_RacingLevel.IsOpen(0, 1));
+    }
+
+    [Theory]
+    [InlineData(GameMode.Endless)]
+    [InlineData(GameMode.Racing)]
+    public void TheInRunRestartOfEndlessAndRacingStartsAfreshWithoutACrash(GameMode mode)
+    {
+        using var s = new ScreenDriver();
+        s.Tap(mode == GameMode.Endless ? "btn_ModeEndless" : "btn_ModeRacing");
+        s.Tap("btn_Start");
+        if (mode == GameMode.Racing) s.Tap("btn_Race0_0");
+        s.Game.Driver.Press(id: 5);
+        s.Run(1.5f);
+        s.Game.Driver.Release(id: 5);
+        float x = s.Main.CurrPlayer!.Transform.Position.X;
+        s.Posts.Clear();
+        s.Tap("btn_Reset");
+        Assert.DoesNotContain(s.Posts, p => p.Event == EventKey.GAMEOVER);
+        Assert.Contains(s.Posts, p => p.Event == (mode == GameMode.Endless ? EventKey.GAMESTAR : EventKey.REVIVE));
+        Assert.Equal((mode, GameState.Play), (s.Main.CurrMode, s.Main.CurrState));
+        Assert.True(s.Main.CurrPlayer!.Transform.Position.X < x - 5f);
+        Assert.False(s.Playing!.Failde.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void UnitOneLevelNShowsHintNAtItsTeachingPropWhileTheRunGoesOn(int n)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("CurrLevel", "0_" + n);
+        store.SetString("MaxLevelPass", "0_" + n);
+        store.SetInt("IsShowMap", 1);
+        using var s = new ScreenDriver(store);
+        s.Tap("btn_Start");
+        var playing = s.Playing!;
+        s.Game.Driver.Press();
+        Assert.True(s.Game.Driver.RunUntil(() => playing.TeachingOverlayShown is not null, 900), "no hint came");
+        var teaching = playing.TeachingOverlayShown!.GetComponent<Teaching>()!;
+        var shown = teaching.Teachs.Where(h => h.ActiveSelf).ToList();
+        Assert.Single(shown);
+        Assert.Equal(TeachingOverlay.Hints[n].En, shown[0].Transform.Find("Text")!.Object.GetComponent<Text>()!.Content);
+        Assert.Equal(GameState.Play, s.Main.CurrState); // the run goes on under the hint
+        s.Run(UI_Playing.HintLife + 0.5f);
+        Assert.Null(playing.TeachingOverlayShown);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.AD;
+using TernBasic.Common;
+using static Dashway.GameMain;
+using ADType = Dashway.GameMain.ADType;
+
+namespace Dashway.Tests.Screens.Journey;
+
+/// <summary>The hall's settings (language, glow), the house ads over a run, and the fixes around the hall's return.</summary>
+[Collection(GameStaticsCollection.Name)]
+public partial class SettingsAndAdsTests
+{
+    [GeneratedRegex("[A-Za-z]{3,}")]
+    private static partial Regex EnglishWord();
+
+    /// <summary>Shown texts under <paramref name="root"/> that still read as English words (names and the logo aside).</summary>
+    internal static List<string> EnglishLeft(SceneObject root) =>
+        root.GetComponentsInChildren<Text>()
+            .Where(t => t.IsActiveAndEnabled && EnglishWord().IsMatch(Regex.Replace(t.Content, "<[^>]*>", "")))
+            .Where(t => t.Content != UiText.Title.En && t.Object.Name is not ("texName" or "Version" or "Nickname"))
+            .Where(t => t.Transform.Parent?.Object.Name is not ("btn_Player" or "btn_Nick")) // the nickname is the player's own
+            .Select(t => $"{t.Object.Name}: {t.Content}").ToList();
+
+    [Fact]
+    public void TheLanguageSwitchIsShownAtOnceOnEveryLabelAndSurvivesARestart()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var s = new ScreenDriver(store))
+        {
+            Assert.Equal(string.Format(UiText.BestScore.En, 0), s.Hall!.maxScore.Content);
+            s.Tap("btn_Settings");
+            s.Tap("btn_Language");
+            Assert.Equal((int)Language.Chinese, store.GetInt(PlayerChoices.LanguageKey));
+            var hall = s.Hall!;
+            Assert.Equal(string.Format(UiText.BestScore.Zh, 0), hall.maxScore.Content);
+            Assert.Equal(string.Format(UiText.UnitLevel.Zh, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count), hall.modeLine.Content);
+            Assert.Empty(EnglishLeft(hall.Object));
+            s.Tap("btn_SettingsDone");
+            s.Tap("btn_Start");
+            s.Game.Driver.RunFrame();
+            Assert.Equal(string.Format(UiText.Score.Zh, 0), s.Playing!.Score.Content);
+            Assert.Empty(EnglishLeft(s.Playing.Object));
+        }
+        using var again = new ScreenDriver(store);
+        Assert.Equal(Language.Chinese, again.Main.SelectLanguage);
+        Assert.Equal("开始", UiBuild.LabelOf(again.Hall!.Object.GetComponentsInChildren<Button>().First(b => b.Object.Name == "btn_Start"))!.Content);
+        Assert.Empty(EnglishLeft(again.Hall.Object));
+        // And back: the English texts return at once.
+        again.Tap("btn_Settings");
+        again.Tap("btn_Language");
+        Assert.Equal(string.Format(UiText.BestScore.En, 0), again.Hall.maxScore.Content);
+    }
+
+    [Fact]
+    public void EveryTableEntryHasBothTexts()
+    {
+        var entries = typeof(UiText).GetFields().Where(f => f.FieldType == typeof(Words)).Select(f => (f.Name, W: (Words)f.GetValue(null)!)).ToList();
+        Assert.True(entries.Count > 50);
+        Assert.All(entries, e => Assert.False(string.IsNullOrWhiteSpace(e.W.En) || string.IsNullOrWhiteSpace(e.W.Zh), e.Name));
+        // A format entry takes the same numbered holes in both languages.
+        Assert.All(entries, e => Assert.Equal(Regex.Matches(e.W.En, @"\{\d\}").Count, Regex.Matches(e.W.Zh, @"\{\d\}").Count));
+    }
+
+    [Fact]
+    public void TheGlowSwitchIsThePlayersChoiceAndLiftsTheSessionSwitchOff()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var s = new ScreenDriver(store))
+        {
+            var camera = s.Host.Rendering.MainCamera!;
+            s.Main.SwitchGlowOffForSession(); // a slow machine
+            Assert.False(camera.PostProcessing);
+            s.Hall!.Init();
+            Assert.Same(NeonPictures.Switches[0], s.Hall.glow.Picture);
+            s.Tap("btn_Settings");
+            s.Tap("btn_Glow"); // back on, for good
+            Assert.True(camera.PostProcessing);
+            Assert.False(s.Main.PostClosed);
+            Assert.Equal(0, store.GetInt("IsClosePost"));
+            s.Tap("btn_Glow"); // the player's own off is stored
+            Assert.Equal(1, store.GetInt("IsClosePost"));
+            Assert.False(camera.PostProcessing);
+        }
+        using var again = new ScreenDriver(store);
+        Assert.False(again.Host.Rendering.MainCamera!.PostProcessing);
+    }
+
+    /// <summary>Frames paced a millisecond apart until the condition holds (the house ad's close comes from a worker thread).</summary>
+    private static void RunUntil(ScreenDriver s, Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            s.Game.Driver.RunFrame();
+        }
+        Assert.True(condition(), what);
+    }
+
+    [Fact]
+    public void AFullScreenAdPausesTheRunAndHoldsItsMusicUntilItCloses()
+    {
+        using var s = new ScreenDriver();
+        s.Tap("btn_Start");
+        s.Game.Driver.Press(id: 5); // the drive, held throughout; taps use pointer 0
+        s.Run(1.2f);
+        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
+        s.Main.OpenHall(null); // the hall's music, then back to the run
+        (s.Hall as TernBasic.UI.UIBase)!.Close();
+        s.Game.Driver.RunFrame();
+        var music = string.Format(System.Globalization.CultureInfo.InvariantCulture, MusicPath, "DaTing");
+        Assert.True(s.Main.AudioMgr.IsPlaying(music));
+
+        s.Main.LastTime = DateTime.Now.AddMinutes(-4); // the timed interstitial is due
+        s.Main.ADLoad();
+        var ad = s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD;
+        Assert.NotNull(ad);
+        Assert.Equal(ADType.MinuCha, s.Main.CurrADType);
+        Assert.Equal((GameState.Pause, 0f), (s.Main.CurrState, s.Host.Time.TimeScale));
+        var car = s.Main.CurrPlayer!.Transform;
+        var pose = (car.Position, car.EulerAngles.Z);
+        s.Run(1f);
+        Assert.Equal(pose, (car.Position, car.EulerAngles.Z)); // the car stands under the card, touch held or not
+        var players = new List<SoundPlayer>();
+        s.Main.AudioMgr.Object.GetComponents(players);
+        Assert.Contains(players, p => p.IsPlaying && p.Mute);
+
+        Assert.DoesNotMatch("desk-", ad!.titleText!.Content + ad.lineText!.Content); // a house card, no unit id
+        s.Tap("btn_Close");
+        Assert.Equal((GameState.Play, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
+        Assert.DoesNotContain(players, p => p.Mute);
+        RunUntil(s, () => s.Main.CurrADType == ADType.None, "the close is reported");
+        s.Game.Driver.RunFrames(3);
+        Assert.NotEqual(pose.Position, car.Position);
+    }
+
+    [Fact]
+    public void AHouseCardGoesWhereItPointsFromTheHall()
+    {
+        using var s = new ScreenDriver();
+        s.Run(1.2f);
+        s.Main.LastTime = DateTime.Now.AddMinutes(-4);
+        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
+        s.Main.ADLoad();
+        var ad = (s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD)!;
+        Assert.Equal(HouseAds.Card.Endless, ad.Card);
+        Assert.Equal(UiText.AdEndlessTitle.En, ad.titleText!.Content);
+        s.Tap("btn_AdGo");
+        Assert.Equal(GameMode.Endless, s.Hall!.Mode);
+    }
+
+    [Fact]
+    public void AWatchedTeachingRunRidesBesideThePlayerUntilTheLevelIsPassed()
+    {
+        using var s = new ScreenDriver();
+        s.Main.KeepTeachGhost(0, 0, [new(0f, 4f, 0f), new(2f, 4f, 0f), new(4f, 4f, 0f), new(6f, 4f, 0f)]);
+        s.Tap("btn_Start");
+        Assert.NotNull(s.Main.CurrGhostPlayer);
+        Assert.Equal(4, GhostPlayerCtrl.Record.Count);
+        s.Tap("btn_Pause");
+        s.Tap("btn_Reset"); // a restart in place: the ghost starts over with the car
+        Assert.False(s.Main.CurrGhostPlayer!.IsDestroyed);
+        s.Post(EventKey.SUCCESS);
+        Assert.Null(s.Main.TeachGhostLevel);
+    }
+
+    [Fact]
+    public void ARewardedVideoThatFailsAtOnceLeavesTheInterstitialsWorking()
+    {
+        using var s = new ScreenDriver();
+        var video = s.Mgr.CreateUIByPath<UI_ADVideo>(UI_ADVideo.Path, true)!;
+        s.Run(0.6f); // the panel is in; the video (1.5 s to load) is not ready yet
+        // The screen believes a video is there: the play fails before Play returns ("ADRule no load").
+        video.isLoad = true;
+        s.Tap("btn_LookADS");
+        Assert.Equal(ADType.None, s.Main.CurrADType); // not left at Award, which would stop every interstitial
+        Assert.False(video.isLoad);
+        s.Tap("btn_Bg");
+        s.Run(1f);
+
+        s.Main.LastTime = DateTime.Now.AddMinutes(-4);
+        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
+        s.Main.ADLoad();
+        Assert.Equal(ADType.MinuCha, s.Main.CurrADType);
+        Assert.NotNull(s.Mgr.GetUIByPath(DeskADUnit.OverlayPath));
+    }
+}
+
+[Collection(GameStaticsCollection.Name)]
+public class ChineseScreensTests
+{
+    [Theory]
+    [InlineData("UI/UI_ChooseLevel")]
+    [InlineData("UI/UI_Shop")]
+    [InlineData("UI/UI_Rank")]
+    [InlineData("UI/UI_MyInfo")]
+    [InlineData("UI/UI_ChangeName")]
+    [InlineData("UI/UI_ADVideo")]
+    [InlineData("UI/UI_RacingLevel")]
+    [InlineData("UI/LoadWindow")]
+    [InlineData("UI/UI_DeskAD")]
+    public void EveryScreenShowsChineseWhenChineseIsChosen(string path)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(PlayerChoices.LanguageKey, (int)Language.Chinese);
+        using var s = new ScreenDriver(store);
+        var screen = s.Mgr.CreateUIByPath(path, true)!;
+        if (screen.GetComponent<TernBasic.AD.UI_DeskAD>() is { } ad) ad.Show("desk-interstitial-0", rewarded: false, 2f, _ => { });
+        s.Run(1.5f);
+        Assert.Empty(SettingsAndAdsTests.EnglishLeft(screen));
+    }
+}
