@@ -6,7 +6,7 @@ namespace Dashway.Tests;
 
 /// <summary>Tests that touch the game's static state (bus, save controller, controller, tools) share this collection and never run in parallel.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStaticsCollection
+public sealed class GameStaticsCollection : ICollectionFixture<Service.ThrowawayServers>
 {
     public const string Name = "Game statics";
 }

@@ -34,6 +34,12 @@ public sealed class Postgres : IDisposable
     /// <summary>The server of this test run, started on first use.</summary>
     public static Postgres Server => shared.Value ?? throw new InvalidOperationException("PostgreSQL is not installed (.ci/run installs it)");
 
+    /// <summary>Stops the server of this run if one was started (a test run's end; a process exit does it too, when it runs).</summary>
+    public static void StopIfStarted()
+    {
+        if (shared.IsValueCreated) shared.Value?.Dispose();
+    }
+
     /// <summary>A connection string to a new empty database.</summary>
     public string NewDatabase()
     {
@@ -54,8 +60,11 @@ public sealed class Postgres : IDisposable
     {
         var bin = BinDir;
         if (bin is null) return null;
-        var dir = Path.Combine(Path.GetTempPath(), "dashway-pg-" + Guid.NewGuid().ToString("N"));
+        StopOrphans();
+        var dir = Path.Combine(Path.GetTempPath(), Prefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        // Which process owns this server: a later run stops it if that process ended without doing so.
+        File.WriteAllText(Path.Combine(dir, "owner"), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         bool root = Environment.UserName == "root";
         if (root) Run("chown", "postgres", dir);
         int port = FreePort();
@@ -65,6 +74,62 @@ public sealed class Postgres : IDisposable
             $"-p {port} -k {dir} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start");
         int pid = int.Parse(File.ReadLines(Path.Combine(data, "postmaster.pid")).First());
         return new Postgres(dir, port, pid);
+    }
+
+    private const string Prefix = "dashway-pg-";
+
+    /// <summary>Stops the servers of earlier runs whose owning process is gone (a test host killed before its clean-up) and removes their folders.</summary>
+    private static void StopOrphans()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), Prefix + "*"))
+        {
+            // Only a server whose owner is known and gone: one being set up, or another run's, is left alone.
+            var owner = Path.Combine(dir, "owner");
+            if (!File.Exists(owner) || !int.TryParse(File.ReadAllText(owner), out int ownerPid) || Alive(ownerPid)) continue;
+            var pidFile = Path.Combine(dir, "data", "postmaster.pid");
+            if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out int serverPid)) Stop(serverPid);
+            Remove(dir);
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>SIGINT (PostgreSQL's fast shutdown) to the server's pid, then up to 20 s for it to be gone.</summary>
+    private static void Stop(int pid)
+    {
+        if (!Alive(pid)) return;
+        try
+        {
+            Run("kill", "-INT", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        // Not a child of this process: poll until it is gone.
+        for (int i = 0; i < 200 && Alive(pid); i++) Thread.Sleep(100);
+    }
+
+    private static void Remove(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static void Pg(bool root, string exe, params string[] args)
@@ -99,23 +164,7 @@ public sealed class Postgres : IDisposable
     {
         if (stopped) return;
         stopped = true;
-        try
-        {
-            using var server = Process.GetProcessById(pid);
-            // SIGINT is PostgreSQL's fast shutdown.
-            Run("kill", "-INT", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            server.WaitForExit(20_000);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-        }
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        Stop(pid);
+        Remove(dir);
     }
 }
-

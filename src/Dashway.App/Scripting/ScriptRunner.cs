@@ -119,7 +119,8 @@ public sealed class ScriptRunner
                     {
                         _index++;
                         _tries = 0;
-                        Say(s, $"tapbtn {s.Text} at ({at.X:F0}, {at.Y:F0})");
+                        var said = ToReference(host, at);
+                        Say(s, $"tapbtn {s.Text} at ({said.X:F0}, {said.Y:F0})");
                         Down(host, at);
                         _releasePending = true;
                         return;
@@ -202,6 +203,13 @@ public sealed class ScriptRunner
         float w = host.Screen.Width, h = host.Screen.Height;
         if (reference is not { } r) return new Vector2(w * 0.5f, h * 0.3f);
         return new Vector2(r.X / InputScript.ReferenceWidth * w, h - r.Y / InputScript.ReferenceHeight * h);
+    }
+
+    /// <summary>A point in the host's screen pixels as a reference point, the form a <c>tap X Y</c> step takes.</summary>
+    public static Vector2 ToReference(GameHost host, Vector2 screen)
+    {
+        float w = host.Screen.Width, h = host.Screen.Height;
+        return new Vector2(screen.X / w * InputScript.ReferenceWidth, (h - screen.Y) / h * InputScript.ReferenceHeight);
     }
 
     /// <summary>The screen centre of the topmost shown button named <paramref name="name"/> that a touch there would reach, or null.</summary>

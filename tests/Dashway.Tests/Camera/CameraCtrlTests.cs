@@ -30,7 +30,7 @@ public class CameraCtrlTests
                 CamaeraRSpeed = 90f,
                 ZhenPingTime = 0.25f,
                 ZhenPing = Curve.Linear(0f, 1f, 0.25f, 0.5f),
-                OverviewHeight = 28f,
+                OverviewHeight = 4f,
                 OverviewDistance = 115f,
             };
         }
@@ -165,6 +165,20 @@ public class CameraCtrlTests
     [Fact]
     public void OverviewFliesTheMapAndHandsOverToPlayAtTheStart()
     {
+        var levelEnd = CameraCtrl.LevelEnd;
+        CameraCtrl.LevelEnd = static () => 300f; // a level as long as they come
+        try
+        {
+            FlyTheOverview();
+        }
+        finally
+        {
+            CameraCtrl.LevelEnd = levelEnd;
+        }
+    }
+
+    private static void FlyTheOverview()
+    {
         using var rig = new Rig();
         rig.Game.Main.StartGame(1, 0); // past the teaching levels, never shown: the overview flies
         Assert.Equal(GameState.Show, rig.Game.Main.CurrState);
@@ -172,12 +186,14 @@ public class CameraCtrlTests
         var start = rig.Cam.movePos[3];
         Assert.Equal(rig.Cam.startPos, start);
         Assert.Equal(rig.Cam.movePos[0], rig.CamPos);
-        Assert.True(rig.CamPos.X >= CameraCtrl.LevelEnd() + CameraCtrl.OverviewLead - 1e-3f); // beyond the finish
-        // High and far in front of the track, looking square onto it: a map, not a grazing view along it.
-        Assert.Equal(start.Y + 28f, rig.CamPos.Y, 3);
-        Assert.Equal(start.Z - 115f, rig.CamPos.Z, 3);
+        // Far in front of the track, square onto it and turned a quarter: the whole level in one tall picture.
+        float length = Math.Max(CameraCtrl.LevelEnd(), start.X) + CameraCtrl.OverviewLead - start.X;
+        float depth = start.Z - rig.CamPos.Z;
+        Assert.True(depth >= 115f - 1e-3f);
+        Assert.True(2f * depth * MathF.Tan(30f * MathF.PI / 180f) >= length, $"a map {depth} away does not hold a level {length} long");
         rig.Game.Driver.RunFrame();
-        Assert.True(Vector3.Dot(rig.Cam.Transform.Forward, Vector3.UnitZ) > 0.95f);
+        Assert.True(Vector3.Dot(rig.Cam.Transform.Forward, Vector3.UnitZ) > 0.99f);
+        Assert.True(Vector3.Dot(rig.Cam.Transform.Up, Vector3.UnitX) > 0.95f);
 
         int frames = 0, maxIndex = 0;
         while (rig.Game.Main.CurrState == GameState.Show && frames < 1200)

@@ -81,6 +81,10 @@ public sealed class RoofAndPropTests
         Assert.Equal(GameMain.GameState.Show, game.Main.CurrState);
         float end = RacingMapCtrl.Position;
         Assert.True(end > 100f, $"racing track ends at {end}");
-        Assert.True(game.Main.MainCamera!.Transform.Position.X > end, $"the overview starts at x {game.Main.MainCamera.Transform.Position.X}, the track ends at {end}");
+        // The overview shows the whole track as one map (turned a quarter, the track runs up the screen): its far edge is past the track's end.
+        var cam = game.Main.MainCamera!;
+        var pos = cam.Transform.Position;
+        float reach = pos.X + (cam.movePos[3].Z - pos.Z) * MathF.Tan(30f * MathF.PI / 180f);
+        Assert.True(reach > end, $"the overview's map reaches x {reach}, the track ends at {end}");
     }
 }

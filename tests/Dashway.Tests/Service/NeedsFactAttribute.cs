@@ -20,3 +20,9 @@ public sealed class NeedsFactAttribute : FactAttribute
         if (!have) Skip = what + " is not installed here (.ci/run installs it)";
     }
 }
+
+/// <summary>Stops the throwaway PostgreSQL server when the tests that share it are done (the test host may end without running exit handlers).</summary>
+public sealed class ThrowawayServers : IDisposable
+{
+    public void Dispose() => Postgres.StopIfStarted();
+}

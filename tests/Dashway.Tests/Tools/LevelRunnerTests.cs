@@ -90,3 +90,26 @@ public class LevelRunnerTests : IClassFixture<LevelRunnerTests.Content>
         Assert.True(r.Final.HasCar);
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public class PlanStartTests
+{
+    /// <summary>A plan says how its run starts: with "overview" the map overview plays first and holds the car, as on a fresh save.</summary>
+    [Fact]
+    public void APlanWithTheOverviewPlaysItFirstAndTheSameTouchesArriveLater()
+    {
+        string file = Path.Combine(ToolContent.ShippedRoot(), "AllMaps", "Level", "Units1", "Level0", TouchPlan.FileName);
+        var plan = TouchPlan.Read(file);
+        Assert.False(plan.Overview);
+        var states = new List<GameMain.GameState>();
+        var seen = LevelRunner.RunPlan(plan, new LevelRunOptions { BeforeStart = (h, b) => h.FrameStarted += _ => states.Add(b.GameMain.CurrState) });
+        Assert.Equal(plan.Frames, seen.FrameOf(EventKey.SUCCESS));
+        Assert.DoesNotContain(GameMain.GameState.Show, states);
+
+        plan.Overview = true;
+        states.Clear();
+        var fresh = LevelRunner.RunPlan(plan, new LevelRunOptions { BeforeStart = (h, b) => h.FrameStarted += _ => states.Add(b.GameMain.CurrState) });
+        Assert.Equal(GameMain.GameState.Show, states[1]);
+        Assert.NotEqual(seen.Final.PoseHash, fresh.Final.PoseHash);
+    }
+}

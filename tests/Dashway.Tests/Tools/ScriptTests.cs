@@ -135,6 +135,29 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
     }
 
     [Fact]
+    public void TheTappedButtonsPointIsSaidAsATapStepWouldTakeIt()
+    {
+        var said = new StringWriter();
+        using (var game = NewGame())
+        {
+            var runner = new ScriptRunner(InputScript.Parse("tapbtn btn_Level"), said);
+            runner.Attach(game.Host);
+            Assert.True(game.Driver.RunUntil(() => runner.IsDone, 20));
+            Assert.False(runner.Failed, runner.Failure);
+        }
+        var m = System.Text.RegularExpressions.Regex.Match(said.ToString(), @"tapbtn btn_Level at \((\d+), (\d+)\)");
+        Assert.True(m.Success, said.ToString());
+
+        // The same point, tapped as a script writer would copy it, opens the level choice.
+        using var again = NewGame();
+        var tap = new ScriptRunner(InputScript.Parse($"tap {m.Groups[1].Value} {m.Groups[2].Value}"));
+        tap.Attach(again.Host);
+        Assert.True(again.Driver.RunUntil(() => tap.IsDone, 20));
+        again.Driver.RunFrames(3);
+        Assert.NotNull(again.Main.UIMgr.GetUIByPath(UIChooseLevel.Path));
+    }
+
+    [Fact]
     public void AButtonThatNeverShowsFailsTheScriptWithItsLine()
     {
         using var game = NewGame();

@@ -48,7 +48,7 @@ public sealed class CameraSetting
     /// <summary>How fast the lead follows a change of speed (per second; 0 turns the lead off).</summary>
     public float LeadEase;
 
-    /// <summary>Height above the track and distance in front of it of the overview's flight along the level.</summary>
+    /// <summary>The overview's map view: its height above the start, and the least distance in front of the track (it backs off as far as the level's length needs).</summary>
     public float OverviewHeight;
     public float OverviewDistance;
 }

@@ -21,8 +21,19 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// <summary>A waypoint counts as reached this close (world units).</summary>
     public const float ReachDistance = 4f;
 
-    /// <summary>How far beyond the level's end the overview begins (world units): the finish is in view from its first frame.</summary>
-    public const float OverviewLead = 30f;
+    /// <summary>Room (world units) the overview's map leaves beyond the finish (and half as much before the start).</summary>
+    public const float OverviewLead = 20f;
+
+    /// <summary>The map view is this much farther than the level's length needs, and drifts by this share of it.</summary>
+    private const float MapMargin = 1.2f, MapDrift = 0.06f;
+
+    /// <summary>Farthest the map view goes (inside the far clip of 400).</summary>
+    public const float MaxMapDistance = 360f;
+
+    /// <summary>Distance in front of the start position where the swoop ends and the camera is upright.</summary>
+    private const float SwoopDistance = 20f;
+
+    private float _mapDistance = 1f;
 
     /// <summary>
     /// The x at which the level maps would place their next piece, i.e. the level's end; tests may
@@ -224,15 +235,19 @@ public sealed class CameraCtrl : Component, ICameraProjection
             isStart = true;
             return;
         }
-        // High and far in front of the track, square onto it, the level reads as a map: the flight
-        // goes from beyond the finish back along the level to above the start, swoops in and lands
-        // at the start position.
+        // The whole level in one picture, as a map: far in front of the track and turned a quarter, so
+        // the level runs up the tall screen from the start at the bottom to the finish at the top. The
+        // flight drifts down the level, then swoops in to the start position, turning upright on the way.
         var c = Transform.Position;
-        float high = c.Y + Set.OverviewHeight, far = c.Z - Set.OverviewDistance;
+        float first = c.X - 0.5f * OverviewLead, last = Math.Max(c.X, LevelEnd()) + OverviewLead;
+        float length = last - first;
+        float halfTan = MathF.Tan(Fov * 0.5f * EulerMath.Deg2Rad);
+        _mapDistance = Math.Clamp(MapMargin * length * 0.5f / halfTan, Set.OverviewDistance, MaxMapDistance);
+        float mid = 0.5f * (first + last), y = c.Y + Set.OverviewHeight, far = c.Z - _mapDistance;
+        movePos[0] = new Vector3(mid + MapDrift * length, y, far);
+        movePos[1] = new Vector3(mid - MapDrift * length, y, far);
+        movePos[2] = new Vector3(c.X, c.Y + 2f, c.Z - SwoopDistance);
         movePos[3] = c;
-        movePos[2] = new Vector3(c.X, c.Y + 0.25f * Set.OverviewHeight, c.Z - 0.25f * Set.OverviewDistance);
-        movePos[1] = new Vector3(c.X, high, far);
-        movePos[0] = new Vector3(Math.Max(c.X, LevelEnd()) + OverviewLead, high, far);
         Transform.Position = movePos[0];
         moveIndex = 0;
         isShow = true;
@@ -298,18 +313,19 @@ public sealed class CameraCtrl : Component, ICameraProjection
             isStart = true;
             if (GameMain.Ins is { } gm) gm.CurrState = GameMain.GameState.Play;
         }
-        if (target is not null) Transform.LookAt(FlightLook(target.Position));
+        if (target is not null) FlightLook(target.Position);
     }
 
-    // Far out the camera looks square onto the track ahead of it (a map); closing in, it turns to the car.
-    private Vector3 FlightLook(Vector3 car)
+    // Far out the camera looks square onto the track and is turned a quarter (the level runs up the
+    // screen); closing in it turns upright and towards the car.
+    private void FlightLook(Vector3 car)
     {
         var pos = Transform.Position;
         var start = movePos[3];
-        float span = Math.Max(1e-3f, Set.OverviewDistance);
-        float f = Math.Clamp((start.Z - pos.Z) / span, 0f, 1f);
-        var ahead = new Vector3(pos.X + 0.2f * (pos.Y - start.Y), start.Y, car.Z);
-        return Vector3.Lerp(car, ahead, f);
+        float f = Math.Clamp((start.Z - pos.Z - SwoopDistance) / Math.Max(1e-3f, _mapDistance - SwoopDistance), 0f, 1f);
+        var ahead = new Vector3(pos.X, pos.Y, car.Z);
+        var up = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, Vector3.UnitX, f));
+        Transform.LookAt(Vector3.Lerp(car, ahead, f), up);
     }
 
     // The lead follows the car's forward speed, measured from its movement (the camera reads no physics).
