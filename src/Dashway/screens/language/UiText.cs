@@ -46,6 +46,7 @@ public static class UiText
     public static readonly Words Flips = new("FLIPS", "翻转");
     public static readonly Words LevelClear = new("LEVEL CLEAR", "过关");
     public static readonly Words ScoreCaption = new("SCORE", "得分");
+    public static readonly Words TimeCaption = new("TIME", "时间");
     public static readonly Words NewBest = new("NEW BEST!", "新纪录！");
     public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
