@@ -72,9 +72,9 @@ public sealed partial class UI_SkinShop
         screen.skinParent = Rect(view.Object, "skinParent", Top, Vector2.Zero, new Vector2(1000f, 0f));
         scroll.Content = screen.skinParent;
 
-        var home = PrimaryButton(root, "Home", UiText.Home.En, Vector2.Zero, new Vector2(620f, 168f));
+        var home = PrimaryButton(root, "Home", UiText.Back.En, Vector2.Zero, new Vector2(620f, 168f));
         screen.btnHome = MenuText.Place(home.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
-        MenuText.Lang(LabelOf(home)!, UiText.Home);
+        MenuText.Lang(LabelOf(home)!, UiText.Back);
 
         // The purchase question over everything: what, for how much; buy or cancel.
         var ask = Stretch(root, "Confirm").Object;
