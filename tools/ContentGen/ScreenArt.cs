@@ -195,15 +195,16 @@ internal static class ScreenArt
         static void Car(Canvas c, float x, float y, float angle, (float, float, float) theme)
         {
             float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
-            (float, float) P(float dx, float dy) => (x + dx * cs - dy * sn, y + dx * sn + dy * cs);
-            c.Disc(x, y, 26f, theme, 0.22f);
+            const float k = 1.3f; // large enough to read on the tile
+            (float, float) P(float dx, float dy) => (x + k * (dx * cs - dy * sn), y + k * (dx * sn + dy * cs));
+            c.Disc(x, y, 26f * k, theme, 0.22f);
             c.Polygon([P(-24, -4), P(24, -4), P(24, 8), P(6, 8), P(0, 15), P(-16, 15), P(-24, 8)], (1f, 1f, 1f), 0.95f);
             var (wx0, wy0) = P(-14, -6);
             var (wx1, wy1) = P(14, -6);
-            c.Disc(wx0, wy0, 6, (0.15f, 0.17f, 0.25f), 1f);
-            c.Disc(wx1, wy1, 6, (0.15f, 0.17f, 0.25f), 1f);
-            c.Ring(wx0, wy0, 5, 2, theme, 1f);
-            c.Ring(wx1, wy1, 5, 2, theme, 1f);
+            c.Disc(wx0, wy0, 6 * k, (0.15f, 0.17f, 0.25f), 1f);
+            c.Disc(wx1, wy1, 6 * k, (0.15f, 0.17f, 0.25f), 1f);
+            c.Ring(wx0, wy0, 5 * k, 2, theme, 1f);
+            c.Ring(wx1, wy1, 5 * k, 2, theme, 1f);
         }
 
         Canvas Lock()
