@@ -118,9 +118,9 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The chosen tab lit, the others plain; the line under the title says what START plays.</summary>
     private void ShowMode()
     {
-        Light(levelTab, Mode == GameMain.GameMode.Level);
-        Light(endlessTab, Mode == GameMain.GameMode.Endless);
-        Light(racingTab, Mode == GameMain.GameMode.Racing);
+        UiBuild.Select(levelTab, Mode == GameMain.GameMode.Level);
+        UiBuild.Select(endlessTab, Mode == GameMain.GameMode.Endless);
+        UiBuild.Select(racingTab, Mode == GameMain.GameMode.Racing);
         var units = gameMain.LevelSetting.Units;
         int count = (uint)u < (uint)units.Count ? units[u].Levels.Count : 0;
         modeLine.Content = Mode switch
@@ -129,12 +129,6 @@ public sealed partial class UI_Hall : UIMain
             GameMain.GameMode.Racing => UiText.RacingLine.Now,
             _ => UiText.UnitLevel.Format(u + 1, l + 1, count),
         };
-    }
-
-    private static void Light(Image tab, bool chosen)
-    {
-        tab.Color = chosen ? UiStyle.Primary : UiStyle.Secondary;
-        if (tab.Object.GetComponent<Outline>() is { } edge) edge.Color = chosen ? UiStyle.PrimaryEdge : UiStyle.SecondaryEdge;
     }
 
     /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
