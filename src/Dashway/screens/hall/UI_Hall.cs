@@ -132,12 +132,7 @@ public sealed partial class UI_Hall : UIMain
     }
 
     /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode) => Choose(mode);
-
-    /// <summary>Opens "UI/UI_" + <paramref name="screen"/> in place of the hall, as its own buttons do.</summary>
-    public void OpenScreen(string screen) => Open(screen);
-
-    private void Choose(GameMain.GameMode mode)
+    public void ChooseMode(GameMain.GameMode mode)
     {
         Mode = mode;
         PlayerChoices.HallMode = mode;
@@ -152,16 +147,16 @@ public sealed partial class UI_Hall : UIMain
                 StartMode();
                 break;
             case "btn_ModeLevel":
-                Choose(GameMain.GameMode.Level);
+                ChooseMode(GameMain.GameMode.Level);
                 break;
             case "btn_ModeEndless":
-                Choose(GameMain.GameMode.Endless);
+                ChooseMode(GameMain.GameMode.Endless);
                 break;
             case "btn_ModeRacing":
-                Choose(GameMain.GameMode.Racing);
+                ChooseMode(GameMain.GameMode.Racing);
                 break;
             case "btn_Player":
-                Open("MyInfo");
+                OpenScreen("MyInfo");
                 break;
             case "btn_Settings":
                 SettingsPanel.SetActive(true);
@@ -183,16 +178,16 @@ public sealed partial class UI_Hall : UIMain
                 ShowSwitch(Shake, zdSprite, Toggle(GameInfo.Shake));
                 break;
             case "btn_Shop":
-                Open("Shop");
+                OpenScreen("Shop");
                 break;
             case "btn_Rank":
-                Open("Rank");
+                OpenScreen("Rank");
                 break;
             case "btn_Level":
-                Open("ChooseLevel");
+                OpenScreen("ChooseLevel");
                 break;
             case "btn_MyLevels":
-                Open("MyLevels");
+                OpenScreen("MyLevels");
                 break;
             default:
                 Host.Log.Error("没有这个按钮:  " + btn.Object.Name);
@@ -213,7 +208,7 @@ public sealed partial class UI_Hall : UIMain
                 Close();
                 break;
             case GameMain.GameMode.Racing:
-                Open("RacingLevel");
+                OpenScreen("RacingLevel");
                 break;
             default:
                 gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
@@ -224,8 +219,11 @@ public sealed partial class UI_Hall : UIMain
         }
     }
 
-    /// <summary>Opens another screen in place of the hall; the hall stays when that screen does not exist, so the player is never left without one.</summary>
-    private void Open(string screen)
+    /// <summary>
+    /// Opens "UI/UI_" + <paramref name="screen"/> in place of the hall, as its own buttons do (a house ad's
+    /// card does this too); the hall stays when that screen does not exist, so the player is never left without one.
+    /// </summary>
+    public void OpenScreen(string screen)
     {
         if (gameMain.UIMgr.CreateUIByPath(ScreenPath(screen), true) is null) return;
         Close();

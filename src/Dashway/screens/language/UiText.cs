@@ -60,7 +60,6 @@ public static class UiText
     public static readonly Words AllDone = new("EVERY UNIT COMPLETE!", "全部单元完成！");
     public static readonly Words FlipPopup = new("FLIP ×{0} +{1}", "翻转 ×{0} +{1}");
     public static readonly Words CleanLanding = new("CLEAN LANDING", "完美落地");
-    public static readonly Words TeachGhost = new("FOLLOW THE GHOST CAR", "跟着幽灵车开");
 
     // ---- shop ----
     /// <summary>The cars' names, by car index (a car past the list is called by its number).</summary>
@@ -83,7 +82,6 @@ public static class UiText
     public static readonly Words EndlessOver = new("RUN OVER", "本局结束");
     public static readonly Words EndlessBest = new("BEST ENDLESS: {0}", "无尽最高: {0}");
     public static readonly Words EndlessStats = new("{0} m · DIFFICULTY {1}/{2}", "{0} 米 · 难度 {1}/{2}");
-    public static readonly Words NewRun = new("NEW RUN", "再来一局");
 
     // ---- racing ----
     public static readonly Words RacingTitle = new("RACING", "竞速");
