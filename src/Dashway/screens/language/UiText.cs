@@ -20,6 +20,7 @@ public static class UiText
     public static readonly Words ModeRacing = new("RACING", "竞速");
     public static readonly Words BestScore = new("BEST SCORE: {0}", "最高分: {0}");
     public static readonly Words Streak = new("WINNING STREAK: {0}", "连胜: {0}");
+    public static readonly Words RacesDone = new("RACES DONE: {0}/{1}", "已完成竞速: {0}/{1}");
     public static readonly Words ModeBestRacing = new("LEVELS DONE", "已完成");
     public static readonly Words UnitLevel = new("UNIT {0} · LEVEL {1}/{2}", "单元 {0} · 关卡 {1}/{2}");
     public static readonly Words Unit = new("UNIT", "单元");
