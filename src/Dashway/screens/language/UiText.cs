@@ -122,7 +122,7 @@ public static class UiText
 
     // ---- small screens and tips ----
     public static readonly Words SplashLine = new("one touch · flip · land", "一指操控 · 翻转 · 落地");
-    public static readonly Words SplashTitle2 = new("NEON NIGHT", "霓虹之夜");
+    public static readonly Words SplashReady = new("GET READY", "准备出发");
     public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
