@@ -63,7 +63,7 @@ public sealed class LoadWindow : Component
     public const float ImageSeconds = 1.2f;
 
     /// <summary>The version line's type size and colour (the dim text colour, half seen).</summary>
-    public const float VersionSize = 22f;
+    public const float VersionSize = 26f;
     public static readonly Color4 VersionColor = UiStyle.TextDim with { A = 0.45f };
 
     /// <summary>The splash: two neon title cards and the version line at the bottom, on the top layer; a tap anywhere skips it.</summary>
