@@ -152,4 +152,36 @@ public static class UiText
     public static readonly Words AdUnitsTitle = new("{0} UNITS TO MASTER", "{0} 个单元等你挑战");
     public static readonly Words AdUnitsLine = new("New tracks, new tricks, new colours.", "新赛道，新技巧，新颜色。");
     public static readonly Words AdGoThere = new("TAKE ME THERE", "去看看");
+
+    // ---- my levels and the editor ----
+    public static readonly Words NewLevel = new("NEW", "新建");
+    public static readonly Words EditLevel = new("EDIT", "编辑");
+    public static readonly Words PlayLevel = new("PLAY", "试玩");
+    public static readonly Words CopyLevel = new("COPY", "复制");
+    public static readonly Words RenameLevel = new("RENAME", "改名");
+    public static readonly Words DeleteLevel = new("DELETE", "删除");
+    public static readonly Words LevelNameCaption = new("NAME", "名称");
+    public static readonly Words LevelNameHint = new("Level name", "关卡名称");
+    public static readonly Words NoLevelsYet = new("No levels yet: NEW makes one.", "还没有关卡：点新建做一个。");
+    public static readonly Words ChooseLevelFirst = new("Choose a level first.", "请先选一个关卡。");
+    public static readonly Words DeleteAgain = new("Tap DELETE again to delete this level for good.", "再点一次删除，关卡将被永久删除。");
+    public static readonly Words Deleted = new("Deleted.", "已删除。");
+    public static readonly Words NotProvenYet = new("NOT PROVEN YET", "尚未验证");
+    public static readonly Words LevelBest = new("BEST {0}", "最佳 {0}");
+    public static readonly Words SaveLevel = new("SAVE", "保存");
+    public static readonly Words PlayHere = new("FROM HERE", "从这里");
+    public static readonly Words Undo = new("UNDO", "撤销");
+    public static readonly Words Redo = new("REDO", "重做");
+    public static readonly Words StartDown = new("START-", "起点-");
+    public static readonly Words StartUp = new("START+", "起点+");
+    public static readonly Words Theme = new("THEME", "主题");
+    public static readonly Words SizeDown = new("SIZE-", "尺寸-");
+    public static readonly Words SizeUp = new("SIZE+", "尺寸+");
+    public static readonly Words AmountDown = new("AMT-", "数量-");
+    public static readonly Words AmountUp = new("AMT+", "数量+");
+    public static readonly Words DeletePiece = new("DEL", "删除");
+    public static readonly Words StopPlay = new("STOP", "停止");
+    public static readonly Words Again = new("AGAIN", "再来");
+    public static readonly Words NotSaved = new("  (NOT SAVED)", "  (未保存)");
+    public static readonly Words PlaytestClear = new("LEVEL CLEAR\nSCORE {0} · BEST {1}", "过关\n得分 {0} · 最佳 {1}");
 }
