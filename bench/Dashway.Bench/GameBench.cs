@@ -51,6 +51,10 @@ internal static partial class GameBench
         }
         else Console.Error.WriteLine("No DISPLAY: the window rows are skipped.");
 
+        var step = PhysicsBench.Step();
+        Add("physics step of the reference world (host frame, 1 step)", $"{step.Host:F2} µs", $"bare Aether {step.Bare:F2} µs", step.Host / step.Bare, "≤ 1.5×");
+        Rows.Add(("  host's own bytes per step, outside the library", $"{step.ProjectBytes:F1} B", "0 B", "", "0 B"));
+
         var level = HeadlessLevelBench.Measure(3);
         Rows.Add(("project bytes per level frame, headless (mean)", $"{level.ProjectBytes:F1} B", "0 B", "", "0 B"));
         Rows.Add(("  level frames allocating anything, headless", $"{level.AllocatingFrames} of {level.Frames}", "the rest 0 B", "", ""));
@@ -84,7 +88,8 @@ internal static partial class GameBench
             if (rss is not null)
             {
                 Rows.Add(("peak RSS in a level, README's dotnet run", $"{rss.PeakMiB:F0} MiB", "", "", "≤ 160 MiB"));
-                Rows.Add(($"RSS across {rss.Replays} replays (after 1st / last)", $"{rss.FirstMiB:F0} / {rss.LastMiB:F0} MiB", $"{(rss.LastMiB - rss.FirstMiB) / Math.Max(1, rss.Replays - 1) * 1024:F0} KiB per replay", "", "flat"));
+                Rows.Add(($"RSS across {rss.Replays} replays (after 1st / 10th / last)", $"{rss.FirstMiB:F0} / {rss.TenthMiB:F0} / {rss.LastMiB:F0} MiB",
+                    $"{(rss.LastMiB - rss.TenthMiB) / Math.Max(1, rss.Replays - 10) * 1024:F0} KiB per replay after the 10th", "", "flat"));
             }
         }
         try { Directory.Delete(data, true); } catch (IOException) { }

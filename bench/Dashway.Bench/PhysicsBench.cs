@@ -26,6 +26,27 @@ internal static class PhysicsBench
     private const int Rounds = 9;
     private const float Dt = 1f / 60f;
 
+    /// <summary>The host step against the bare library step (best rounds) and the host's own bytes per step outside the library, for the game table.</summary>
+    public static (double Host, double Bare, double ProjectBytes) Step()
+    {
+        using (var probe = new GameHost(new HostOptions { RandomSeed = 1 })) _ = probe.Physics.Gravity;
+        for (int r = 0; r < 4; r++)
+        {
+            MeasureHost();
+            MeasureBare();
+        }
+        double host = double.MaxValue, bare = double.MaxValue, bytes = double.MaxValue;
+        for (int r = 0; r < Rounds; r++)
+        {
+            host = Math.Min(host, MeasureHost().Micros);
+            bytes = Math.Min(bytes, _outsideLibrary);
+            bare = Math.Min(bare, MeasureBare().Micros);
+        }
+        return (host, bare, bytes);
+    }
+
+    private static double _outsideLibrary;
+
     public static void Run()
     {
         // Touch the host physics first so its one-time library settings apply to both worlds alike.
@@ -132,6 +153,7 @@ internal static class PhysicsBench
         long steps = host.Physics.StepCount - steps0;
         if (steps != MeasuredSteps) throw new InvalidOperationException($"expected one fixed step per frame, got {steps} for {MeasuredSteps}");
         double micros = sw.Elapsed.TotalMicroseconds / steps;
+        _outsideLibrary = (double)(bytes - lib) / steps;
         return (micros, (double)bytes / steps,
             $"library inside this run {libMicros:F2} µs/step → host/library {micros / libMicros:F2}x; " +
             $"allocated inside the library {(double)lib / steps:F1} B/step, outside it {(double)(bytes - lib) / steps:F1} B/step; car resets so far {Drive.Resets}, trigger stays so far {StayCounter.Total}");

@@ -15,7 +15,7 @@ switch (args.FirstOrDefault())
     {
         var r = RssBench.Measure(GameBench.RepoRoot(), args.Length > 1 ? int.Parse(args[1]) : 50);
         if (r is null) return 1;
-        Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, after replay {r.Replays} {r.LastMiB:F0} MiB");
+        Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, 10 {r.TenthMiB:F0} MiB, {r.Replays} {r.LastMiB:F0} MiB");
         return 0;
     }
     case "replay-leak":
@@ -51,7 +51,7 @@ switch (args.FirstOrDefault())
         WidgetBench.Run();
         return 0;
     default:
-        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render] [options]");
+        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render|game|level|rss|replay-leak|start-trace] [options]");
         Console.WriteLine("  physics   µs and bytes per step of the reference world, host against bare Aether; 1,000-hook frame loop");
         Console.WriteLine("  tween     tweens started every frame and a 200-graphic UI screen");
         Console.WriteLine("  widget    a 10,000-item recycling list dragged back and forth, 50 HUD followers");
@@ -59,6 +59,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  game [--rounds N] [--frames N] [--replays N]   the game's figures beside their references in one table (window rows need a display)");
         Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; allocated types");
         Console.WriteLine("  rss [REPLAYS]   the window game's peak and per-replay memory through the README's run command");
+        Console.WriteLine("  replay-leak [N]   headless: the heap, scene objects and renderers after each of N in-play restarts");
         Console.WriteLine("  start-trace   where a cold headless start spends its time");
         return 2;
 }

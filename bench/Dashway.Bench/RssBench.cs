@@ -11,7 +11,7 @@ namespace Dashway.Bench;
 /// </summary>
 internal static class RssBench
 {
-    public sealed record Result(double PeakMiB, double FirstMiB, double LastMiB, int Replays);
+    public sealed record Result(double PeakMiB, double FirstMiB, double TenthMiB, double LastMiB, int Replays);
 
     public static Result? Measure(string root, int replays)
     {
@@ -34,7 +34,7 @@ internal static class RssBench
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         int game = -1;
-        double peak = 0, first = 0, last = 0;
+        double peak = 0, first = 0, tenth = 0, last = 0;
         int resets = 0;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
@@ -46,6 +46,7 @@ internal static class RssBench
             if (game > 0 && ReadStatus(game) is { } st)
             {
                 if (resets == 1) first = st.Rss;
+                if (resets == 10) tenth = st.Rss;
                 last = st.Rss;
                 peak = Math.Max(peak, st.Peak);
             }
@@ -57,7 +58,7 @@ internal static class RssBench
             Console.Error.WriteLine($"The RSS run did not get going (exit {p.ExitCode}, {resets} restarts seen).");
             return null;
         }
-        return new Result(peak, first, last, resets);
+        return new Result(peak, first, tenth, last, resets);
     }
 
     /// <summary>The game process under the `dotnet run` process (it starts the built program as its child).</summary>

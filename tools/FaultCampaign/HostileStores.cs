@@ -107,7 +107,10 @@ public static class HostileStores
                 if (n == StoreNotice.NotSaved && store is MemoryKeyValueStore) intact++;
                 else failures.Add($"folder at the store path: {n}");
             }
-            if (!OperatingSystem.IsWindows() && ReadOnly.TryMake(out var ro, root, good))
+            var ro = Path.Combine(root, "readonly", StoreOpener.FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(ro)!);
+            File.WriteAllBytes(ro, good);
+            if (ReadOnlyFile.Make(ro))
             {
                 try
                 {
@@ -118,7 +121,7 @@ public static class HostileStores
                 }
                 finally
                 {
-                    ReadOnly.Undo(ro);
+                    ReadOnlyFile.Undo(ro);
                 }
             }
             else notes.Add("read-only store: could not make a read-only file here; not run");
@@ -174,50 +177,6 @@ public static class HostileStores
         {
             for (int i = 0; i < 200; i += 3) b.SetString("x" + i, new string('y', 280));
             return File.ReadAllBytes(other + "-wal");
-        }
-    }
-
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static class ReadOnly
-    {
-        public static bool TryMake(out string path, string root, byte[] good)
-        {
-            var d = Path.Combine(root, "readonly");
-            Directory.CreateDirectory(d);
-            path = Path.Combine(d, StoreOpener.FileName);
-            File.WriteAllBytes(path, good);
-            if (Environment.UserName != "root")
-            {
-                File.SetUnixFileMode(path, UnixFileMode.UserRead);
-                File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                return true;
-            }
-            return Run("chattr", "+i", path);
-        }
-
-        public static void Undo(string path)
-        {
-            if (Environment.UserName != "root")
-            {
-                File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                return;
-            }
-            Run("chattr", "-i", path);
-        }
-
-        private static bool Run(string file, params string[] args)
-        {
-            try
-            {
-                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-                p.WaitForExit();
-                return p.ExitCode == 0;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return false;
-            }
         }
     }
 }

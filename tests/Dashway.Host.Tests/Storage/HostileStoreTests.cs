@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dashway.FaultCampaign;
 using Microsoft.Data.Sqlite;
 
 namespace Dashway.Host.Tests;
@@ -176,7 +177,7 @@ public class HostileStoreTests
         using var dir = new TempDataFolder();
         var path = dir.PathOf("store.db");
         WritePlayerStore(path);
-        if (!MakeReadOnly(path)) return;
+        if (!ReadOnlyFile.Make(path)) return;
         try
         {
             var log = new CapturedLog();
@@ -193,7 +194,7 @@ public class HostileStoreTests
         }
         finally
         {
-            MakeWritable(path);
+            ReadOnlyFile.Undo(path);
         }
     }
 
@@ -258,44 +259,5 @@ public class HostileStoreTests
         }
         using var store = new SqliteKeyValueStore(path);
         Assert.Equal(read, store.GetInt("Gold"));
-    }
-
-    // A non-root user is stopped by the file mode; root only by the immutable attribute.
-    internal static bool MakeReadOnly(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        if (Environment.UserName != "root" && Environment.GetEnvironmentVariable("USER") != "root")
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-            File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            return true;
-        }
-        return Run("chattr", "+i", path);
-    }
-
-    internal static void MakeWritable(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (Environment.UserName != "root" && Environment.GetEnvironmentVariable("USER") != "root")
-        {
-            File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            return;
-        }
-        Run("chattr", "-i", path);
-    }
-
-    private static bool Run(string file, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Testing;
 using TernBasic.AD;
 
 namespace Dashway.Tests.Ads;
@@ -63,13 +64,7 @@ internal sealed class AdGame : IDisposable
     /// <summary>Frames paced a millisecond apart until the condition holds (worker threads and package reads), at most five seconds.</summary>
     public void RunUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            Game.Driver.RunFrame();
-        }
-        Assert.True(condition(), "the awaited state never came");
+        Assert.True(Game.Driver.RunPacedUntil(condition, 5), "the awaited state never came");
     }
 
     public T? Screen<T>(string path) where T : class => Main.UIMgr.GetUIByPath(path) as T;

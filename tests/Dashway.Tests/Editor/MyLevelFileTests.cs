@@ -95,20 +95,14 @@ public class MyLevelFileTests
     [Fact]
     public void SimulateRefusesABadLevelFolderWithTheFileAndField()
     {
-        var (data, dir) = MyLevelProofTests.Store(MyLevel.Starter("S"));
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), new TouchPlan { LevelFolder = dir, Touches = TouchRange.ParseList("0-900"), Frames = 400 }.ToJson());
-            File.WriteAllText(Path.Combine(dir, MyLevelFile.FileName), Good.Replace("\"flat\"", "\"lava\""));
-            var output = new StringWriter();
-            var error = new StringWriter();
-            int code = SimulateCommand.Run(["--plan", Path.Combine(dir, TouchPlan.FileName)], output, error);
-            Assert.NotEqual(0, code);
-            Assert.Contains("level.json: $.ground[0].shape: expected one of flat", error.ToString() + output);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        using var stored = new StoredLevel(MyLevel.Starter("S"));
+        var dir = stored.Dir;
+        File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), new TouchPlan { LevelFolder = dir, Touches = TouchRange.ParseList("0-900"), Frames = 400 }.ToJson());
+        File.WriteAllText(Path.Combine(dir, MyLevelFile.FileName), Good.Replace("\"flat\"", "\"lava\""));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = SimulateCommand.Run(["--plan", Path.Combine(dir, TouchPlan.FileName)], output, error);
+        Assert.NotEqual(0, code);
+        Assert.Contains("level.json: $.ground[0].shape: expected one of flat", error.ToString() + output);
     }
 }

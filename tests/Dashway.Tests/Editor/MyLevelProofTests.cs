@@ -9,15 +9,6 @@ namespace Dashway.Tests.Editor;
 [Collection(GameStaticsCollection.Name)]
 public class MyLevelProofTests
 {
-    /// <summary>A level store in a fresh data folder, holding <paramref name="level"/>; returns the level's folder.</summary>
-    internal static (string Data, string Dir) Store(MyLevel level)
-    {
-        var data = Directory.CreateTempSubdirectory("dashway-mylevels-").FullName;
-        using var host = new GameHost(new HostOptions { DataDirectory = data, LocalNetworkOnly = true });
-        var store = new MyLevelStore(host, 4);
-        string id = store.Create(level);
-        return (data, store.FolderOf(id));
-    }
 
     internal static MyLevel Jump(float gap) => new()
     {
@@ -37,84 +28,66 @@ public class MyLevelProofTests
     [Fact]
     public void ASimpleJumpIsProvenAndItsSavedPlanReplaysThroughSimulate()
     {
-        var (data, dir) = Store(Jump(4f));
-        try
-        {
-            var finder = new PlanFinder(dir, null);
-            var progress = new List<float>();
-            finder.Progress = (p, _) => progress.Add(p);
-            var log = new StringBuilder();
-            var plan = finder.Find(log);
+        using var stored = new StoredLevel(Jump(4f));
+        var dir = stored.Dir;
+        var finder = new PlanFinder(dir, null);
+        var progress = new List<float>();
+        finder.Progress = (p, _) => progress.Add(p);
+        var log = new StringBuilder();
+        var plan = finder.Find(log);
 
-            Assert.True(plan is not null, log.ToString());
-            Assert.NotEmpty(progress);
-            Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
-            var replay = LevelRunner.RunPlan(plan!, new LevelRunOptions());
-            Assert.True(PlanProof.Passed(replay));
-            plan!.Frames = replay.FrameOf(EventKey.SUCCESS);
-            plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-            string file = Path.Combine(dir, TouchPlan.FileName);
-            File.WriteAllText(file, plan.ToJson());
+        Assert.True(plan is not null, log.ToString());
+        Assert.NotEmpty(progress);
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+        var replay = LevelRunner.RunPlan(plan!, new LevelRunOptions());
+        Assert.True(PlanProof.Passed(replay));
+        plan!.Frames = replay.FrameOf(EventKey.SUCCESS);
+        plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
+        string file = Path.Combine(dir, TouchPlan.FileName);
+        File.WriteAllText(file, plan.ToJson());
 
-            var output = new StringWriter();
-            var error = new StringWriter();
-            int code = SimulateCommand.Run(["--plan", file], output, error);
-            Assert.True(code == 0, error.ToString() + output);
-            Assert.Contains("\"custom\"", File.ReadAllText(file));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = SimulateCommand.Run(["--plan", file], output, error);
+        Assert.True(code == 0, error.ToString() + output);
+        Assert.Contains("\"custom\"", File.ReadAllText(file));
     }
 
     [Fact]
     public void AGapNoCarCanCrossIsRefusedWithTheFurthestX()
     {
-        var (data, dir) = Store(Jump(40f));
-        try
-        {
-            var finder = new PlanFinder(dir, null);
-            var plan = finder.Find(new StringBuilder());
+        using var stored = new StoredLevel(Jump(40f));
+        var dir = stored.Dir;
+        var finder = new PlanFinder(dir, null);
+        var plan = finder.Find(new StringBuilder());
 
-            Assert.Null(plan);
-            // The ramp's lip is at x 48: every plan falls into the gap after it.
-            Assert.InRange(finder.FurthestX, 45f, 88f);
-            Assert.False(float.IsNaN(finder.FailedAtX));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        Assert.Null(plan);
+        // The ramp's lip is at x 48: every plan falls into the gap after it.
+        Assert.InRange(finder.FurthestX, 45f, 88f);
+        Assert.False(float.IsNaN(finder.FailedAtX));
     }
 
     [Fact]
     public void TheProveCommandMarksTheLevelProvenWithItsPlanMarginAndPicture()
     {
-        var (data, dir) = Store(Jump(4f));
-        try
-        {
-            var output = new StringWriter();
-            var error = new StringWriter();
-            int code = Dashway.App.Proof.ProveCommand.Run([dir, "--margin-limit", "2"], output, error);
+        using var stored = new StoredLevel(Jump(4f));
+        var dir = stored.Dir;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Dashway.App.Proof.ProveCommand.Run([dir, "--margin-limit", "2"], output, error);
 
-            Assert.True(code == 0, error.ToString() + output);
-            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains(lines, l => l.StartsWith("{\"type\":\"progress\"", StringComparison.Ordinal));
-            Assert.StartsWith("{\"type\":\"proof\",\"proven\":true,\"margin\":2", lines[^1]);
-            using var host = new GameHost(new HostOptions { DataDirectory = data, LocalNetworkOnly = true });
-            var store = new MyLevelStore(host, 4);
-            string id = Path.GetFileName(dir);
-            var proof = store.ReadProof(id);
-            Assert.True(proof.Proven);
-            Assert.Equal(2, proof.Margin);
-            Assert.NotNull(store.PictureOf(id));
-            Assert.Equal(dir, TouchPlan.Read(Path.Combine(dir, TouchPlan.FileName)).LevelFolder);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        Assert.True(code == 0, error.ToString() + output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("{\"type\":\"progress\"", StringComparison.Ordinal));
+        Assert.StartsWith("{\"type\":\"proof\",\"proven\":true,\"margin\":2", lines[^1]);
+        using var host = new GameHost(new HostOptions { DataDirectory = stored.Data, LocalNetworkOnly = true });
+        var store = new MyLevelStore(host, 4);
+        string id = Path.GetFileName(dir);
+        var proof = store.ReadProof(id);
+        Assert.True(proof.Proven);
+        Assert.Equal(2, proof.Margin);
+        Assert.NotNull(store.PictureOf(id));
+        Assert.Equal(dir, TouchPlan.Read(Path.Combine(dir, TouchPlan.FileName)).LevelFolder);
     }
 
     [Fact]
@@ -131,23 +104,37 @@ public class MyLevelProofTests
             x += 9f;
         }
         Assert.Null(MyLevelRules.Check(level, 4));
-        var (data, dir) = Store(level);
-        try
-        {
-            var r = LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, TouchRange.ParseList("0-300"), new LevelRunOptions { LevelFolder = dir, Frames = 300, PathEvery = 50 });
-            Assert.Empty(r.Errors);
-            Assert.NotNull(r.Layout);
-            // Every moving part is a kinematic chain or box of its own; every prop a trigger zone.
-            Assert.Contains(r.Layout!.Props, p => p.Type == PropCtrl.PropType.SpeedUp);
-            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Star);
-            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Tip);
-            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Pass);
-            Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Die);
-            Assert.True(r.Final.CarX > 5f);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        using var stored = new StoredLevel(level);
+        var dir = stored.Dir;
+        var r = LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, TouchRange.ParseList("0-300"), new LevelRunOptions { LevelFolder = dir, Frames = 300, PathEvery = 50 });
+        Assert.Empty(r.Errors);
+        Assert.NotNull(r.Layout);
+        // Every moving part is a kinematic chain or box of its own; every prop a trigger zone.
+        Assert.Contains(r.Layout!.Props, p => p.Type == PropCtrl.PropType.SpeedUp);
+        Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Star);
+        Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Tip);
+        Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Pass);
+        Assert.Contains(r.Layout.Props, p => p.Type == PropCtrl.PropType.Die);
+        Assert.True(r.Final.CarX > 5f);
     }
+}
+
+/// <summary>A level store in a fresh data folder, holding one level; the folder is deleted on dispose.</summary>
+internal sealed class StoredLevel : IDisposable
+{
+    public StoredLevel(MyLevel level)
+    {
+        Data = Directory.CreateTempSubdirectory("dashway-mylevels-").FullName;
+        using var host = new GameHost(new HostOptions { DataDirectory = Data, LocalNetworkOnly = true });
+        var store = new MyLevelStore(host, 4);
+        Dir = store.FolderOf(store.Create(level));
+    }
+
+    /// <summary>The data folder.</summary>
+    public string Data { get; }
+
+    /// <summary>The level's own folder in it.</summary>
+    public string Dir { get; }
+
+    public void Dispose() => Directory.Delete(Data, recursive: true);
 }

@@ -35,12 +35,7 @@ internal sealed class RecordHost : IDisposable
     /// </summary>
     public void RunUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            Driver.RunFrame();
-        }
+        Driver.RunPacedUntil(condition, 20);
         Driver.RunFrames(2); // nothing more may arrive after the first answer
     }
 

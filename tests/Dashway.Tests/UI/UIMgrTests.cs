@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Testing;
 using TernBasic.UI;
 
 namespace Dashway.Tests.UI;
@@ -203,12 +204,7 @@ public class UIMgrTests
         int calls = 0;
         f.Mgr.CreateUIByPathAsync("UI/UI_Late", _ => calls++, false);
         // The failing read runs on a worker thread: pace the frames so it has time to finish.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (f.Mgr.IsLoading("UI/UI_Late") && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            f.Game.Driver.RunFrame();
-        }
+        f.Game.Driver.RunPacedUntil(() => !f.Mgr.IsLoading("UI/UI_Late"), 20);
         Assert.False(f.Mgr.IsLoading("UI/UI_Late"));
         Assert.Equal(0, calls);
         // The screen arrives later: a new request loads it (no stale mark or callback).

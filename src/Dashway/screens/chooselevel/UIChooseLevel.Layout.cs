@@ -33,16 +33,7 @@ public sealed partial class UIChooseLevel
         screen.texGold = Number(goldRow, "texGold", "0", new Vector2(40f, 0f), new Vector2(300f, 90f), 72f, TextAnchor.MiddleLeft);
 
         // The list window between the header and the back button; the tiles go into its content.
-        var view = Rect(root, "List", Top, new Vector2(0f, -ListTop), new Vector2(1000f, 1920f - ListTop - ListBottom));
-        view.AnchorMin = new Vector2(0.5f, 0f);
-        view.AnchorMax = new Vector2(0.5f, 1f);
-        view.SizeDelta = new Vector2(1000f, -(ListTop + ListBottom));
-        view.AnchoredPosition = new Vector2(0f, -ListTop);
-        var scroll = view.Object.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var content = Rect(view.Object, "dataView", Top, Vector2.Zero, new Vector2(aLevel.Width, 0f));
-        scroll.Content = content;
-        screen.dataView = content;
+        screen.dataView = ScrollList(root, ListTop, ListBottom, 1000f, "dataView", aLevel.Width);
 
         var back = PrimaryButton(root, "Back", "BACK", Vector2.Zero);
         MenuText.Place(back.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));

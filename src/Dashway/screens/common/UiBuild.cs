@@ -65,6 +65,27 @@ public static class UiBuild
         return rt;
     }
 
+    /// <summary>
+    /// A list window that scrolls up and down, <paramref name="width"/> wide, from <paramref name="top"/> below the
+    /// parent's top edge to <paramref name="bottom"/> above its bottom edge. Returns its content (named
+    /// <paramref name="contentName"/>, <paramref name="contentWidth"/> wide), which holds the rows;
+    /// <paramref name="mask"/> clips the rows to the window.
+    /// </summary>
+    public static RectTransform ScrollList(SceneObject parent, float top, float bottom, float width, string contentName, float contentWidth, bool mask = false)
+    {
+        var view = Rect(parent, "List", Top, new Vector2(0f, -top), new Vector2(width, 0f));
+        view.AnchorMin = new Vector2(0.5f, 0f);
+        view.AnchorMax = new Vector2(0.5f, 1f);
+        view.SizeDelta = new Vector2(width, -(top + bottom));
+        view.AnchoredPosition = new Vector2(0f, -top);
+        if (mask) view.Object.AddComponent<RectMask>();
+        var scroll = view.Object.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var content = Rect(view.Object, contentName, Top, Vector2.Zero, new Vector2(contentWidth, 0f));
+        scroll.Content = content;
+        return content;
+    }
+
     /// <summary>A full-screen dim behind a panel. It takes no touches unless <paramref name="blocksTouches"/>.</summary>
     public static Image Dim(SceneObject parent, bool blocksTouches = true)
     {

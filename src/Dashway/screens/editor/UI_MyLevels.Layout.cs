@@ -25,17 +25,7 @@ public sealed partial class UI_MyLevels
         Label(root, "Title", "My levels", Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(900f, 110f), UiStyle.TitleSize);
         screen.message = Label(root, "Message", "", Top, new Vector2(0f, -170f), new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim);
 
-        var view = Rect(root, "List", Top, new Vector2(0f, -ListTop), new Vector2(RowWidth, 0f));
-        view.AnchorMin = new Vector2(0.5f, 0f);
-        view.AnchorMax = new Vector2(0.5f, 1f);
-        view.SizeDelta = new Vector2(RowWidth, -(ListTop + ListBottom));
-        view.AnchoredPosition = new Vector2(0f, -ListTop);
-        view.Object.AddComponent<RectMask>();
-        var scroll = view.Object.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var content = Rect(view.Object, "Rows", Top, Vector2.Zero, new Vector2(RowWidth, 0f));
-        scroll.Content = content;
-        screen.rows = content;
+        screen.rows = ScrollList(root, ListTop, ListBottom, RowWidth, "Rows", RowWidth, mask: true);
 
         var actions = Rect(root, "Actions", Bottom, new Vector2(0f, 190f), new Vector2(1040f, 220f)).Object;
         var size = new Vector2(330f, 100f);

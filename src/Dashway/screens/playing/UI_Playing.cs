@@ -170,8 +170,6 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         PausePanel.SetActive(false);
         RaceResult.SetActive(false);
         Play.SetActive(true);
-        shownGrade = shownMetres = shownDiff = -1;
-        shownTenths = -1;
         if (Mode == GameMain.GameMode.Racing) raceBestBefore = StoredRaceTime();
         Prompt.SetActive(IsFirstStart());
         RefreshLines();
@@ -226,15 +224,24 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private void UpdateEndless()
     {
+        // Each line is made again only when its own number changes: the distance moves every few frames, the others seldom.
         int grade = gameMain.CurrGrade, metres = (int)gameMain.RunDistance, diff = MapCtrl.CurrDiff;
-        if (grade == shownGrade && metres == shownMetres && diff == shownDiff) return;
-        shownGrade = grade;
-        shownMetres = metres;
-        shownDiff = diff;
-        int all = gameMain.EndlessSetting.Endless.Count;
-        Score.Content = UiText.EndlessScore.Format(grade);
-        LevelLine.Content = UiText.Difficulty.Format(Math.Min(diff + 1, all), all);
-        RunInfo.Content = UiText.Distance.Format(metres);
+        if (grade != shownGrade)
+        {
+            shownGrade = grade;
+            Score.Content = UiText.EndlessScore.Format(grade);
+        }
+        if (diff != shownDiff)
+        {
+            shownDiff = diff;
+            int all = gameMain.EndlessSetting.Endless.Count;
+            LevelLine.Content = UiText.Difficulty.Format(Math.Min(diff + 1, all), all);
+        }
+        if (metres != shownMetres)
+        {
+            shownMetres = metres;
+            RunInfo.Content = UiText.Distance.Format(metres);
+        }
     }
 
     private void UpdateRaceTime()

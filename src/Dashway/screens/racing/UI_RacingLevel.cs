@@ -129,15 +129,7 @@ public sealed class UI_RacingLevel : UIMain
         MenuText.Backdrop(root);
         Say(Label(root, "Title", UiText.RacingTitle.En, Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(900f, 110f), UiStyle.TitleSize), UiText.RacingTitle);
 
-        var view = Rect(root, "List", Top, new Vector2(0f, -ListTop), new Vector2(1000f, 1920f - ListTop - ListBottom));
-        view.AnchorMin = new Vector2(0.5f, 0f);
-        view.AnchorMax = new Vector2(0.5f, 1f);
-        view.SizeDelta = new Vector2(1000f, -(ListTop + ListBottom));
-        view.AnchoredPosition = new Vector2(0f, -ListTop);
-        var scroll = view.Object.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        screen.dataView = Rect(view.Object, "dataView", Top, Vector2.Zero, new Vector2(1000f, 0f));
-        scroll.Content = screen.dataView;
+        screen.dataView = ScrollList(root, ListTop, ListBottom, 1000f, "dataView", 1000f);
 
         var back = Say(PrimaryButton(root, "Back", UiText.Back.En, Vector2.Zero), UiText.Back);
         MenuText.Place(back.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));

@@ -39,15 +39,7 @@ public sealed partial class UI_Rank
         screen.titleRect.Pivot = Center;
         MenuText.Lang(Label(bar, "Title", UiText.WorldRanking.En, Vector2.Zero, new Vector2(900f, 110f), UiStyle.TitleSize), UiText.WorldRanking);
 
-        var view = Rect(root, "List", Top, new Vector2(0f, -ListTop), new Vector2(1000f, 0f));
-        view.AnchorMin = new Vector2(0.5f, 0f);
-        view.AnchorMax = new Vector2(0.5f, 1f);
-        view.SizeDelta = new Vector2(1000f, -(ListTop + ListBottom));
-        view.AnchoredPosition = new Vector2(0f, -ListTop);
-        var scroll = view.Object.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        screen.content = Rect(view.Object, "content", Top, Vector2.Zero, new Vector2(UI_RankItem.Width, 0f));
-        scroll.Content = screen.content;
+        screen.content = ScrollList(root, ListTop, ListBottom, 1000f, "content", UI_RankItem.Width);
         for (int i = 0; i < BuiltRows; i++)
         {
             var row = UI_RankItem.Template.Instantiate(root.Scene, screen.content.Transform);
@@ -55,7 +47,7 @@ public sealed partial class UI_Rank
             screen.uI_RankItems.Add(row.GetComponent<UI_RankItem>()!);
         }
 
-        var line = Label(view.Object, "emptyLine", "", new Vector2(0f, 150f), new Vector2(900f, 300f), 56f, color: UiStyle.TextDim);
+        var line = Label(screen.content.Transform.Parent!.Object, "emptyLine", "", new Vector2(0f, 150f), new Vector2(900f, 300f), 56f, color: UiStyle.TextDim);
         MenuText.Lang(line, UiText.NoRanking);
 
         var mine = UI_RankItem.MineTemplate.Instantiate(root.Scene, root.Transform);

@@ -1,5 +1,6 @@
 using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Testing;
 using Dashway.Tools;
 using static Dashway.GameMain;
 
@@ -114,12 +115,7 @@ public class ModeFlowTests
         Assert.Equal((GameMode.Racing, 0, (byte)0), (s.Main.CurrMode, s.Main.CurrUnits, s.Main.CurrLevel));
         Schedule(s, PlanOf("AllMaps/Racing/Units0/Level0"));
         // The ghost's record is read in the background and joins the race a few frames in.
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (s.Main.CurrGhostPlayer is null && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            s.Game.Driver.RunFrame();
-        }
+        s.Game.Driver.RunPacedUntil(() => s.Main.CurrGhostPlayer is not null, 5);
         Assert.Equal(GhostSource.Own, s.Main.CurrGhostSource);
         Assert.NotNull(s.Main.CurrGhostPlayer);
         s.Run(1f);

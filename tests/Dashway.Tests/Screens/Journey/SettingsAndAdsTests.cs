@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Testing;
 using TernBasic.AD;
 using TernBasic.Common;
 using static Dashway.GameMain;
@@ -91,13 +92,7 @@ public partial class SettingsAndAdsTests
     /// <summary>Frames paced a millisecond apart until the condition holds (the house ad's close comes from a worker thread).</summary>
     private static void RunUntil(ScreenDriver s, Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            s.Game.Driver.RunFrame();
-        }
-        Assert.True(condition(), what);
+        Assert.True(s.Game.Driver.RunPacedUntil(condition, 5), what);
     }
 
     [Fact]
