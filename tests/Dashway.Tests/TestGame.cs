@@ -55,14 +55,7 @@ internal sealed class TestGame : IDisposable
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 
     /// <summary>Posts "GAMESTAR" the way the playing screen does.</summary>
-    public static void PostStart(GameMain.GameMode mode, int units, byte level)
-    {
-        var args = new EventMessageArgs();
-        args.AddOrReplaceMessage("mode", mode);
-        args.AddOrReplaceMessage("units", units);
-        args.AddOrReplaceMessage("level", level);
-        EventManager.PostEvent(EventKey.GAMESTAR, args);
-    }
+    public static void PostStart(GameMain.GameMode mode, int units, byte level) => EventManager.PostEvent(EventKey.GAMESTAR, GameMain.RunArgs(mode, units, level));
 
     public static void ResetStatics()
     {

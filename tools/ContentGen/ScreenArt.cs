@@ -14,8 +14,13 @@ internal static class ScreenArt
         Directory.CreateDirectory(levelDir);
         Directory.CreateDirectory(shopDir);
 
-        // Map themes of the units (GameSetting.MapColor).
-        (float R, float G, float B)[] themes = [Hex("00E5FF"), Hex("FF2E88"), Hex("FFB300"), Hex("7CFF4F")];
+        // The Level units' accent colours: GameSetting.MapColor for the first three, then the `unit` lines'
+        // accents (tools/TrackGen/levels); each cover draws its unit's idea.
+        (float R, float G, float B)[] themes =
+        [
+            Hex("00E5FF"), Hex("FF2E88"), Hex("FFB300"), Hex("FFFFFF"), Hex("FFE03A"),
+            Hex("3A9DFF"), Hex("9D7BFF"), Hex("FF3AE0"), Hex("FF5A36"), Hex("3AFFC8"),
+        ];
         for (int u = 0; u < themes.Length; u++) Save(Cover(u, themes[u]), Path.Combine(levelDir, $"Unit{u}.png"));
         Save(Lock(), Path.Combine(levelDir, "Lock.png"));
         Save(Star(96, Hex("FFC400")), Path.Combine(levelDir, "Current.png"));
@@ -51,6 +56,7 @@ internal static class ScreenArt
             return c;
         }
 
+        // A unit's cover: the night sky, a track in the unit's accent colour and the unit's idea drawn on it.
         Canvas Cover(int unit, (float R, float G, float B) theme)
         {
             const int W = 360, H = 240;
@@ -65,23 +71,140 @@ internal static class ScreenArt
                 float y = (seed >> 8) % (H - 70) + 70;
                 c.Disc(x, y, 1.4f, (0.8f, 0.85f, 1f), 0.7f);
             }
-            // A track line in the theme: every unit its own shape of ramps and gaps.
-            var pts = new List<(float X, float Y)>();
-            for (int x = 0; x <= W; x += 6)
+            var white = (1f, 1f, 1f);
+            switch (unit)
             {
-                float t = x / (float)W;
-                float y = 70 + 30 * MathF.Sin(t * MathF.PI * (2 + unit)) + 25 * MathF.Sin(t * MathF.PI * (5 + unit * 2) + unit);
-                pts.Add((x, y));
+                case 0: // teaching: one gentle bump and the touch that drives
+                    Track(c, Curve(0, W, x => 60 + 22 * Bump(x, 180, 70)), theme);
+                    Car(c, 110, 74, 0.12f, theme);
+                    c.Disc(285, 170, 9, white, 0.95f);
+                    c.Ring(285, 170, 24, 4, theme, 1f);
+                    c.Ring(285, 170, 40, 2.5f, theme, 0.5f);
+                    break;
+                case 1: // mixing the ideas: a ramp, a gap, a hop, a flip between
+                    Track(c, [(0, 60), (100, 60), (150, 100)], theme);
+                    Track(c, [(215, 70), (250, 70), (270, 84), (290, 70), (W, 70)], theme);
+                    Arc(c, 150, 100, 230, 80, 70, theme);
+                    Car(c, 188, 160, 0.9f, theme);
+                    break;
+                case 2: // tighter timing: jumps close together and the clock
+                    Track(c, [(0, 55), (60, 55), (95, 85)], theme);
+                    Track(c, [(130, 60), (165, 90)], theme);
+                    Track(c, [(200, 62), (235, 92)], theme);
+                    Track(c, [(270, 62), (W, 62)], theme);
+                    c.Ring(300, 170, 30, 5, theme, 1f);
+                    c.Line(300, 170, 300, 192, 5, white, 1f);
+                    c.Line(300, 170, 316, 162, 4, white, 1f);
+                    Car(c, 150, 130, 0.4f, theme);
+                    break;
+                case 3: // obstacles: bars to jump and a spinner
+                    Track(c, [(0, 60), (W, 60)], theme);
+                    c.RoundRect(120, 60, 14, 46, 4, theme, 1f);
+                    c.RoundRect(200, 60, 14, 30, 4, theme, 1f);
+                    for (int k = 0; k < 2; k++)
+                    {
+                        float ang = 0.5f + k * MathF.PI / 2, dx = 40 * MathF.Cos(ang), dy = 40 * MathF.Sin(ang);
+                        c.Line(290 - dx, 140 - dy, 290 + dx, 140 + dy, 8, theme, 1f);
+                    }
+                    c.Disc(290, 140, 8, white, 1f);
+                    Car(c, 60, 74, 0f, theme);
+                    break;
+                case 4: // speed pads: arrows on the road and the streaks they give
+                    Track(c, [(0, 60), (W, 60)], theme);
+                    c.RoundRect(130, 56, 120, 10, 4, theme, 0.9f);
+                    for (int k = 0; k < 3; k++) Chevron(c, 150 + k * 34, 90, theme);
+                    for (int k = 0; k < 3; k++) c.Line(190 + k * 10, 110 + k * 14, 250, 110 + k * 14, 3, theme, 0.4f + 0.2f * k);
+                    Car(c, 290, 74, 0f, theme);
+                    break;
+                case 5: // moving floors: platforms that lift and sink
+                    Track(c, [(0, 50), (70, 50)], theme);
+                    Track(c, [(100, 90), (170, 90)], theme);
+                    Track(c, [(200, 60), (270, 60)], theme);
+                    Track(c, [(300, 110), (W, 110)], theme);
+                    Arrow(c, 135, 108, 135, 150, theme);
+                    Arrow(c, 235, 112, 235, 75, theme);
+                    Car(c, 135, 104, 0f, theme);
+                    break;
+                case 6: // rolling hills
+                    Track(c, Curve(0, W, x => 75 + 35 * MathF.Sin(x / W * MathF.PI * 3.2f)), theme);
+                    Car(c, 198, 76 + 35 * MathF.Sin(198f / W * MathF.PI * 3.2f) + 42, -0.55f, theme);
+                    break;
+                case 7: // launchers: a plate on a spring throws the car up
+                    Track(c, [(0, 50), (W, 50)], theme);
+                    for (int k = 0; k < 4; k++) c.Line(80, 52 + k * 9, 110, 56.5f + k * 9, 3.5f, white, 0.85f);
+                    c.Line(70, 88, 125, 100, 7, theme, 1f);
+                    Arc(c, 110, 110, 300, 56, 110, theme);
+                    Car(c, 215, 188, 0.3f, theme);
+                    break;
+                case 8: // big air: a tall kicker and a long flight with a flip
+                    Track(c, Curve(0, 130, x => 50 + 90 * MathF.Pow(x / 130f, 2.2f)), theme);
+                    Track(c, [(260, 50), (W, 50)], theme);
+                    Arc(c, 130, 140, 290, 56, 75, theme);
+                    Car(c, 205, 190, 2.3f, theme);
+                    c.Ring(205, 190, 30, 2.5f, white, 0.45f);
+                    break;
+                default: // cliffs: the ground falls away in steps
+                    Track(c, [(0, 170), (80, 170), (80, 120), (170, 120), (170, 75), (260, 75), (260, 35), (W, 35)], theme);
+                    Arc(c, 170, 120, 235, 75, 18, theme);
+                    Car(c, 50, 184, 0f, theme);
+                    break;
             }
-            for (int i = 0; i + 1 < pts.Count; i++)
-            {
-                c.Glow(pts[i].X, pts[i].Y, pts[i + 1].X, pts[i + 1].Y, 14f, theme, 0.35f);
-                c.Line(pts[i].X, pts[i].Y, pts[i + 1].X, pts[i + 1].Y, 3.5f, theme, 1f);
-            }
-            // A small car flipping above the track.
-            c.Disc(W * 0.62f, 170, 20f, theme, 0.25f);
-            c.RoundRect(W * 0.62f - 24, 160, 48, 20, 6, (1f, 1f, 1f), 0.95f);
             return c;
+        }
+
+        static List<(float X, float Y)> Curve(float x0, float x1, Func<float, float> y)
+        {
+            var pts = new List<(float X, float Y)>();
+            for (float x = x0; x < x1; x += 6) pts.Add((x, y(x)));
+            pts.Add((x1, y(x1)));
+            return pts;
+        }
+
+        static float Bump(float x, float at, float half) => MathF.Abs(x - at) >= half ? 0 : 0.5f + 0.5f * MathF.Cos((x - at) / half * MathF.PI);
+
+        static void Track(Canvas c, List<(float X, float Y)> pts, (float, float, float) theme)
+        {
+            for (int i = 0; i + 1 < pts.Count; i++) c.Glow(pts[i].X, pts[i].Y, pts[i + 1].X, pts[i + 1].Y, 14f, theme, 0.35f);
+            for (int i = 0; i + 1 < pts.Count; i++) c.Line(pts[i].X, pts[i].Y, pts[i + 1].X, pts[i + 1].Y, 3.5f, theme, 1f);
+        }
+
+        // The car's flight: a dotted arc from a take-off to a landing, rising by height.
+        static void Arc(Canvas c, float x0, float y0, float x1, float y1, float height, (float, float, float) theme)
+        {
+            for (int i = 1; i < 12; i++)
+            {
+                float t = i / 12f;
+                c.Disc(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t + 4 * height * t * (1 - t), 2.6f, theme, 0.8f);
+            }
+        }
+
+        static void Chevron(Canvas c, float x, float y, (float, float, float) theme)
+        {
+            c.Line(x, y + 10, x + 14, y, 5, theme, 1f);
+            c.Line(x + 14, y, x, y - 10, 5, theme, 1f);
+        }
+
+        static void Arrow(Canvas c, float x0, float y0, float x1, float y1, (float, float, float) theme)
+        {
+            c.Line(x0, y0, x1, y1, 4, theme, 0.9f);
+            float s = MathF.Sign(y1 - y0);
+            c.Polygon([(x1 - 9, y1 - s * 4), (x1 + 9, y1 - s * 4), (x1, y1 + s * 10)], theme, 0.9f);
+        }
+
+        // A small white car (a body and two wheels) centred at (x, y), turned by angle radians.
+        static void Car(Canvas c, float x, float y, float angle, (float, float, float) theme)
+        {
+            float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
+            const float k = 1.3f; // large enough to read on the tile
+            (float, float) P(float dx, float dy) => (x + k * (dx * cs - dy * sn), y + k * (dx * sn + dy * cs));
+            c.Disc(x, y, 26f * k, theme, 0.22f);
+            c.Polygon([P(-24, -4), P(24, -4), P(24, 8), P(6, 8), P(0, 15), P(-16, 15), P(-24, 8)], (1f, 1f, 1f), 0.95f);
+            var (wx0, wy0) = P(-14, -6);
+            var (wx1, wy1) = P(14, -6);
+            c.Disc(wx0, wy0, 6 * k, (0.15f, 0.17f, 0.25f), 1f);
+            c.Disc(wx1, wy1, 6 * k, (0.15f, 0.17f, 0.25f), 1f);
+            c.Ring(wx0, wy0, 5 * k, 2, theme, 1f);
+            c.Ring(wx1, wy1, 5 * k, 2, theme, 1f);
         }
 
         Canvas Lock()

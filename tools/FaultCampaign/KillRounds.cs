@@ -96,7 +96,7 @@ public static class KillRounds
 
     private static Process Child(string dataDir, int cycles, string? states, string? contentDir)
     {
-        var (exe, first) = Self();
+        var (exe, first) = SelfCommand();
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (first is not null) psi.ArgumentList.Add(first);
         foreach (var a in new[] { "session", "--data-dir", dataDir, "--cycles", cycles.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
@@ -119,9 +119,7 @@ public static class KillRounds
     }
 
     /// <summary>How to start this tool again: its apphost, or "dotnet" with its assembly.</summary>
-    public static (string Exe, string? First) SelfCommand() => Self();
-
-    private static (string Exe, string? First) Self()
+    public static (string Exe, string? First) SelfCommand()
     {
         var dll = typeof(KillRounds).Assembly.Location;
         var host = Path.ChangeExtension(dll, null);

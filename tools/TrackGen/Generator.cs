@@ -110,8 +110,8 @@ public static class Generator
             Set("NewScore", u.Score * 2);
             Set("BasicGold", u.Gold);
             Set("RotateGold", u.Rotate);
-            // Four unit pictures are drawn; later units reuse them in turn.
-            o["jieMian"] = $"UI/ChooseLevel/Unit{u.Unit % 4}";
+            // Every Level unit has its own cover (tools/ContentGen draws them).
+            o["jieMian"] = $"UI/ChooseLevel/Unit{u.Unit}";
             Set("shouldScore", u.Price);
         }
         foreach (var level in levels)

@@ -21,5 +21,8 @@ shoot overview 2_2 2_5 260 0
 shoot shop 0_3 2_5 700 1
 shoot shopbuy 0_3 2_5 700 1
 shoot levels 0_3 2_5 260 1
+shoot modes 0_3 2_5 260 1
+shoot hallzh 0_3 2_5 260 1
+shoot racing 0_3 2_5 260 1
 shoot pass 0_0 2_5 260 1
 ls "$out"

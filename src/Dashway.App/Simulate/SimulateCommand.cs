@@ -107,6 +107,8 @@ public static class SimulateCommand
             {
                 r.AddError("--margin, --jobs and --touch-matters go with --plan.");
             }
+            if (Given(picture) && !Given(plan) && r.GetValue(mode) == GameMain.GameMode.Endless)
+                r.AddError("--picture draws a level or a race: an Endless run has no fixed track to draw.");
         });
         command.SetAction(p => Play(new SimulateArgs
         {

@@ -13,13 +13,16 @@ public partial class GameMain
     public bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1 || postOffThisSession;
 
     /// <summary>Posts "GAMESTAR" with <paramref name="mode"/>, <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
-    public void PostRunStart(GameMode mode, int units, byte level)
+    public void PostRunStart(GameMode mode, int units, byte level) => EventManager.PostEvent(EventKey.GAMESTAR, RunArgs(mode, units, level));
+
+    /// <summary>The payload of a run's "GAMESTAR" or "REVIVE": its mode, unit and level.</summary>
+    public static EventMessageArgs RunArgs(GameMode mode, int units, byte level)
     {
         var args = new EventMessageArgs();
         args.AddOrReplaceMessage("mode", mode);
         args.AddOrReplaceMessage("units", units);
         args.AddOrReplaceMessage("level", level);
-        EventManager.PostEvent(EventKey.GAMESTAR, args);
+        return args;
     }
 
     /// <summary>Removes the maps of the current mode's run: the level or racing pieces, or the whole endless chain.</summary>

@@ -190,11 +190,7 @@ public static class LevelRunner
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
         gm.DestroyLevelMaps(); // the hall's preview is not part of the track
-        var args = new EventMessageArgs();
-        args.AddOrReplaceMessage("mode", mode);
-        args.AddOrReplaceMessage("units", unit);
-        args.AddOrReplaceMessage("level", level);
-        EventManager.PostEvent(EventKey.GAMESTAR, args);
+        gm.PostRunStart(mode, unit, level);
     }
 
     private static void CheckLevel(GameMain gm, GameMain.GameMode mode, int unit, int level)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashway.App.Scripting;
 using Dashway.Host;
+using Dashway.Testing;
 
 namespace Dashway.Tests.Editor;
 
@@ -205,11 +206,7 @@ public class LevelEditorTests
 
             // Saved again, the proof runs to its end while the game goes on frame by frame.
             TapButton(game, "btn_Save");
-            bool done = game.Driver.RunUntil(() =>
-            {
-                Thread.Sleep(5);
-                return !editor.ProofRunning;
-            }, 60 * 60);
+            bool done = game.Driver.RunPacedUntil(() => !editor.ProofRunning, 60);
             Assert.True(done, "the proof did not end");
             Assert.StartsWith("PROVEN", editor.ProofText);
             Assert.True(game.Main.MyLevels.ReadProof(editor.LevelId).Proven);

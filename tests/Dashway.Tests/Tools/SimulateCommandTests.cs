@@ -134,6 +134,7 @@ public class SimulateCommandTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("Required argument missing for option: '--level'.", "--level")]
     [InlineData("--frames 'abc': a whole number", "--frames", "abc")]
     [InlineData("there is no unit 99", "--unit", "99")]
+    [InlineData("--picture draws a level or a race", "--mode", "endless", "--picture", "endless.png")]
     public void BadOptionsExitWithCode2AndSayWhy(string message, params string[] args)
     {
         var (code, lines, error) = Run(["--content-dir", _dir, .. args]);

@@ -177,6 +177,29 @@ public static class UiBuild
         return o.AddComponent<Button>();
     }
 
+    /// <summary>
+    /// A button with no label of its own, "btn_" + <paramref name="action"/>, in the secondary look (for tabs
+    /// and rows that lay out their own captions). <see cref="Select"/> lights it as the chosen one.
+    /// </summary>
+    public static Image ButtonBox(SceneObject parent, string action, Vector2 pos, Vector2 size)
+    {
+        var o = Rect(parent, ButtonName(action), pos, size).Object;
+        var img = Dress(o, UiStyle.Secondary, UiStyle.SecondaryEdge, UiStyle.ButtonRadius, UiStyle.ButtonGlow * 0.6f);
+        o.AddComponent<Button>().PressedColor = new Color4(0.62f, 0.62f, 0.7f);
+        return img;
+    }
+
+    /// <summary>Lights a dressed box as the chosen one of a row (a deep pink fill, the pink edge, a full halo) or puts it back.</summary>
+    public static void Select(Image box, bool selected)
+    {
+        box.Color = selected ? UiStyle.Selected : UiStyle.Secondary;
+        if (box.Object.GetComponent<Outline>() is { } edge)
+        {
+            edge.Color = selected ? UiStyle.PrimaryEdge : UiStyle.SecondaryEdge;
+            edge.Glow = selected ? UiStyle.ButtonGlow : UiStyle.ButtonGlow * 0.6f;
+        }
+    }
+
     /// <summary>A picture; it lets touches through.</summary>
     public static Image Picture(SceneObject parent, string name, Vector2 pos, Vector2 size, Picture? picture = null, Color4? color = null)
     {

@@ -51,6 +51,8 @@ public static class UiStyle
     public static readonly Color4 Primary = new(1f, 0.18f, 0.533f, 1f);      // pink #FF2E88
     public static readonly Color4 PrimaryEdge = new(1f, 0.55f, 0.78f, 1f);
     public static readonly Color4 Secondary = new(0.09f, 0.13f, 0.3f, 1f);
+    /// <summary>Fill of the chosen one of a row of tabs (under the primary edge).</summary>
+    public static readonly Color4 Selected = new(0.36f, 0.05f, 0.24f, 1f);
     public static readonly Color4 SecondaryEdge = new(0f, 0.898f, 1f, 0.7f);
     public static readonly Color4 Text = new(0.93f, 0.96f, 1f, 1f);
     public static readonly Color4 TextDim = new(0.6f, 0.68f, 0.85f, 1f);

@@ -19,6 +19,7 @@ public sealed partial class UI_Hall
     private const float GoldLeft = 110f, GoldSpace = 250f;
 
     private static readonly Vector2 ModeTabSize = new(320f, 220f);
+    private static readonly Vector2 SettingsRowSize = new(640f, 120f);
 
     [ScreenTemplate(Path)]
     public static Template Build() => new("UI_Hall", root =>
@@ -52,7 +53,7 @@ public sealed partial class UI_Hall
         // The mode choice: each tab names its mode and shows its own record.
         var modes = Rect(root, "Modes", new Vector2(0f, -300f), new Vector2(1000f, ModeTabSize.Y)).Object;
         screen.levelTab = ModeTab(modes, "ModeLevel", UiText.ModeLevel, UiText.Unit, 0, out screen.level);
-        screen.endlessTab = ModeTab(modes, "ModeEndless", UiText.ModeEndless, UiText.ModeBestEndless, 1, out screen.endlessBest);
+        screen.endlessTab = ModeTab(modes, "ModeEndless", UiText.ModeEndless, UiText.Best, 1, out screen.endlessBest);
         screen.racingTab = ModeTab(modes, "ModeRacing", UiText.ModeRacing, UiText.ModeBestRacing, 2, out screen.racingDone);
 
         Say(PrimaryButton(root, "Start", UiText.Start.En, new Vector2(0f, -560f), new Vector2(680f, 170f)), UiText.Start);
@@ -78,10 +79,7 @@ public sealed partial class UI_Hall
         screen.music = Switch(panel, "Voice", UiText.Sound, new Vector2(0f, 250f));
         screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, 110f));
         screen.glow = Switch(panel, "Glow", UiText.Glow, new Vector2(0f, -30f));
-        var language = Rect(panel, ButtonName("Language"), new Vector2(0f, -170f), new Vector2(640f, 120f)).Object;
-        language.AddComponent<Image>().Color = UiStyle.Secondary;
-        language.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
-        language.AddComponent<Button>();
+        var language = ButtonBox(panel, "Language", new Vector2(0f, -170f), SettingsRowSize).Object;
         Say(Label(language, "Caption", UiText.LanguageCaption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), UiText.LanguageCaption);
         // The name of the language shown, in that language: the switch goes to the other one.
         Say(Number(language, "Value", UiText.LanguageName.En, new Vector2(160f, 0f), new Vector2(260f, 90f), 48f, color: UiStyle.Number), UiText.LanguageName);
@@ -92,11 +90,8 @@ public sealed partial class UI_Hall
     /// <summary>One mode tab "btn_" + <paramref name="action"/>: the mode's name, its record as a big number and a caption under it.</summary>
     private static Image ModeTab(SceneObject parent, string action, Words name, Words caption, int index, out Text record)
     {
-        var o = Rect(parent, ButtonName(action), new Vector2(RowX(index, 3, 340f), 0f), ModeTabSize).Object;
-        var bg = o.AddComponent<Image>();
-        bg.Color = UiStyle.Secondary;
-        o.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
-        o.AddComponent<Button>();
+        var bg = ButtonBox(parent, action, new Vector2(RowX(index, 3, 340f), 0f), ModeTabSize);
+        var o = bg.Object;
         Say(Label(o, "Name", name.En, new Vector2(0f, 70f), new Vector2(300f, 64f), UiStyle.SecondaryTextSize), name);
         record = Number(o, "Record", "0", new Vector2(0f, -10f), new Vector2(290f, 90f), 72f);
         Say(Label(o, "Caption", caption.En, new Vector2(0f, -80f), new Vector2(300f, 50f), UiStyle.SmallSize, color: UiStyle.TextDim), caption);
@@ -114,11 +109,7 @@ public sealed partial class UI_Hall
     /// <summary>A switch button "btn_" + <paramref name="action"/>: a caption and the switch picture it returns.</summary>
     private static Image Switch(SceneObject parent, string action, Words caption, Vector2 pos)
     {
-        var o = Rect(parent, ButtonName(action), pos, new Vector2(640f, 120f)).Object;
-        var bg = o.AddComponent<Image>();
-        bg.Color = UiStyle.Secondary;
-        o.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
-        o.AddComponent<Button>();
+        var o = ButtonBox(parent, action, pos, SettingsRowSize).Object;
         Say(Label(o, "Caption", caption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), caption);
         return Picture(o, "Switch", new Vector2(200f, 0f), new Vector2(NeonPictures.SwitchWidth, NeonPictures.SwitchHeight), NeonPictures.Switches[0]);
     }

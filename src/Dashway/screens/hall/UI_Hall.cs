@@ -118,9 +118,9 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The chosen tab lit, the others plain; the line under the title says what START plays.</summary>
     private void ShowMode()
     {
-        Light(levelTab, Mode == GameMain.GameMode.Level);
-        Light(endlessTab, Mode == GameMain.GameMode.Endless);
-        Light(racingTab, Mode == GameMain.GameMode.Racing);
+        UiBuild.Select(levelTab, Mode == GameMain.GameMode.Level);
+        UiBuild.Select(endlessTab, Mode == GameMain.GameMode.Endless);
+        UiBuild.Select(racingTab, Mode == GameMain.GameMode.Racing);
         var units = gameMain.LevelSetting.Units;
         int count = (uint)u < (uint)units.Count ? units[u].Levels.Count : 0;
         modeLine.Content = Mode switch
@@ -131,19 +131,8 @@ public sealed partial class UI_Hall : UIMain
         };
     }
 
-    private static void Light(Image tab, bool chosen)
-    {
-        tab.Color = chosen ? UiStyle.Primary : UiStyle.Secondary;
-        if (tab.Object.GetComponent<Outline>() is { } edge) edge.Color = chosen ? UiStyle.PrimaryEdge : UiStyle.SecondaryEdge;
-    }
-
     /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode) => Choose(mode);
-
-    /// <summary>Opens "UI/UI_" + <paramref name="screen"/> in place of the hall, as its own buttons do.</summary>
-    public void OpenScreen(string screen) => Open(screen);
-
-    private void Choose(GameMain.GameMode mode)
+    public void ChooseMode(GameMain.GameMode mode)
     {
         Mode = mode;
         PlayerChoices.HallMode = mode;
@@ -158,16 +147,16 @@ public sealed partial class UI_Hall : UIMain
                 StartMode();
                 break;
             case "btn_ModeLevel":
-                Choose(GameMain.GameMode.Level);
+                ChooseMode(GameMain.GameMode.Level);
                 break;
             case "btn_ModeEndless":
-                Choose(GameMain.GameMode.Endless);
+                ChooseMode(GameMain.GameMode.Endless);
                 break;
             case "btn_ModeRacing":
-                Choose(GameMain.GameMode.Racing);
+                ChooseMode(GameMain.GameMode.Racing);
                 break;
             case "btn_Player":
-                Open("MyInfo");
+                OpenScreen("MyInfo");
                 break;
             case "btn_Settings":
                 SettingsPanel.SetActive(true);
@@ -189,16 +178,16 @@ public sealed partial class UI_Hall : UIMain
                 ShowSwitch(Shake, zdSprite, Toggle(GameInfo.Shake));
                 break;
             case "btn_Shop":
-                Open("Shop");
+                OpenScreen("Shop");
                 break;
             case "btn_Rank":
-                Open("Rank");
+                OpenScreen("Rank");
                 break;
             case "btn_Level":
-                Open("ChooseLevel");
+                OpenScreen("ChooseLevel");
                 break;
             case "btn_MyLevels":
-                Open("MyLevels");
+                OpenScreen("MyLevels");
                 break;
             default:
                 Host.Log.Error("没有这个按钮:  " + btn.Object.Name);
@@ -219,7 +208,7 @@ public sealed partial class UI_Hall : UIMain
                 Close();
                 break;
             case GameMain.GameMode.Racing:
-                Open("RacingLevel");
+                OpenScreen("RacingLevel");
                 break;
             default:
                 gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
@@ -230,8 +219,11 @@ public sealed partial class UI_Hall : UIMain
         }
     }
 
-    /// <summary>Opens another screen in place of the hall; the hall stays when that screen does not exist, so the player is never left without one.</summary>
-    private void Open(string screen)
+    /// <summary>
+    /// Opens "UI/UI_" + <paramref name="screen"/> in place of the hall, as its own buttons do (a house ad's
+    /// card does this too); the hall stays when that screen does not exist, so the player is never left without one.
+    /// </summary>
+    public void OpenScreen(string screen)
     {
         if (gameMain.UIMgr.CreateUIByPath(ScreenPath(screen), true) is null) return;
         Close();

@@ -20,7 +20,6 @@ public static class UiText
     public static readonly Words ModeRacing = new("RACING", "竞速");
     public static readonly Words BestScore = new("BEST SCORE: {0}", "最高分: {0}");
     public static readonly Words Streak = new("WINNING STREAK: {0}", "连胜: {0}");
-    public static readonly Words ModeBestEndless = new("BEST", "最高分");
     public static readonly Words ModeBestRacing = new("LEVELS DONE", "已完成");
     public static readonly Words UnitLevel = new("UNIT {0} · LEVEL {1}/{2}", "单元 {0} · 关卡 {1}/{2}");
     public static readonly Words Unit = new("UNIT", "单元");
@@ -41,7 +40,6 @@ public static class UiText
     public static readonly Words Score = new("<color=#96B1FE>SCORE:</color> {0}", "<color=#96B1FE>得分:</color> {0}");
     public static readonly Words Paused = new("PAUSED", "已暂停");
     public static readonly Words Resume = new("RESUME", "继续");
-    public static readonly Words Restart = new("RESTART", "重来");
     public static readonly Words Hall = new("HALL", "大厅");
     public static readonly Words Flips = new("FLIPS", "翻转");
     public static readonly Words LevelClear = new("LEVEL CLEAR", "过关");
@@ -50,6 +48,7 @@ public static class UiText
     public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
     public static readonly Words NextLevel = new("NEXT LEVEL", "下一关");
+    /// <summary>Playing the level again from its start: the pause menu and the end panels.</summary>
     public static readonly Words Replay = new("REPLAY", "重玩");
     public static readonly Words Crashed = new("CRASHED", "撞车了");
     public static readonly Words KeepGoing = new("KEEP GOING", "继续前进");
@@ -61,7 +60,6 @@ public static class UiText
     public static readonly Words AllDone = new("EVERY UNIT COMPLETE!", "全部单元完成！");
     public static readonly Words FlipPopup = new("FLIP ×{0} +{1}", "翻转 ×{0} +{1}");
     public static readonly Words CleanLanding = new("CLEAN LANDING", "完美落地");
-    public static readonly Words TeachGhost = new("FOLLOW THE GHOST CAR", "跟着幽灵车开");
 
     // ---- shop ----
     /// <summary>The cars' names, by car index (a car past the list is called by its number).</summary>
@@ -84,7 +82,6 @@ public static class UiText
     public static readonly Words EndlessOver = new("RUN OVER", "本局结束");
     public static readonly Words EndlessBest = new("BEST ENDLESS: {0}", "无尽最高: {0}");
     public static readonly Words EndlessStats = new("{0} m · DIFFICULTY {1}/{2}", "{0} 米 · 难度 {1}/{2}");
-    public static readonly Words NewRun = new("NEW RUN", "再来一局");
 
     // ---- racing ----
     public static readonly Words RacingTitle = new("RACING", "竞速");
@@ -98,6 +95,7 @@ public static class UiText
     public static readonly Words RankOffline = new("Connect to the internet for a world rank.", "联网后可获得世界排名。");
     public static readonly Words NextRace = new("NEXT RACE", "下一场");
     public static readonly Words RacingLevel = new("RACE {0}-{1}", "竞速 {0}-{1}");
+    /// <summary>The way back out of a menu screen, on every screen that has one.</summary>
     public static readonly Words Back = new("BACK", "返回");
     public static readonly Words Locked = new("LOCKED", "未解锁");
     public static readonly Words RivalGhost = new("RIVAL", "对手");
@@ -129,9 +127,9 @@ public static class UiText
 
     // ---- level choice, shop, rank ----
     public static readonly Words ChooseUnit = new("CHOOSE A UNIT", "选择单元");
-    public static readonly Words Best = new("BEST", "最佳");
+    /// <summary>A best score (the level choice's tiles, the hall's endless tab); a best time is <see cref="BestTime"/>.</summary>
+    public static readonly Words Best = new("BEST", "最高分");
     public static readonly Words SkinShop = new("SKIN SHOP", "皮肤商店");
-    public static readonly Words Home = new("HOME", "返回大厅");
     public static readonly Words WorldRanking = new("WORLD RANKING", "世界排行榜");
     public static readonly Words NoRanking = new("No ranking yet. Connect to the internet and try again.", "还没有收到排行榜，请联网后再试。");
     public static readonly Words EmptyRanking = new("No one is on the ranking yet.", "排行榜上还没有人。");

@@ -80,7 +80,7 @@ public sealed partial class UI_Playing
         var panel = Panel(pause, "Panel", Vector2.Zero, new Vector2(820f, 760f)).Object;
         Say(Label(panel, "Title", UiText.Paused.En, new Vector2(0f, 250f), new Vector2(700f, 110f), UiStyle.TitleSize), UiText.Paused);
         Say(PrimaryButton(panel, "Pause", UiText.Resume.En, new Vector2(0f, 60f)), UiText.Resume);
-        Say(SecondaryButton(panel, "Reset", UiText.Restart.En, new Vector2(-195f, -200f)), UiText.Restart);
+        Say(SecondaryButton(panel, "Reset", UiText.Replay.En, new Vector2(-195f, -200f)), UiText.Replay);
         Say(SecondaryButton(panel, "GoBack", UiText.Hall.En, new Vector2(195f, -200f)), UiText.Hall);
         pause.SetActive(false);
     }

@@ -648,7 +648,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         {
             // The race again from its start: the maps, the car and the ghost are made anew.
             Host.Time.TimeScale = 1f;
-            EventManager.PostEvent(EventKey.REVIVE, RunPayload(GameMain.GameMode.Racing, gameMain.CurrUnits, gameMain.CurrLevel));
+            EventManager.PostEvent(EventKey.REVIVE, GameMain.RunArgs(GameMain.GameMode.Racing, gameMain.CurrUnits, gameMain.CurrLevel));
             InitPlay();
             return;
         }
@@ -817,14 +817,5 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static EventMessageArgs LevelPayload(int units, byte level) => RunPayload(GameMain.GameMode.Level, units, level);
-
-    private static EventMessageArgs RunPayload(GameMain.GameMode mode, int units, byte level)
-    {
-        var args = new EventMessageArgs();
-        args.AddOrReplaceMessage("mode", mode);
-        args.AddOrReplaceMessage("units", units);
-        args.AddOrReplaceMessage("level", level);
-        return args;
-    }
+    private static EventMessageArgs LevelPayload(int units, byte level) => GameMain.RunArgs(GameMain.GameMode.Level, units, level);
 }

@@ -57,9 +57,9 @@ public sealed partial class UI_Rank
         MenuText.Place(mine.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, 246f));
         screen.MineRankItem = mine.GetComponent<UI_RankItem>()!;
 
-        var close = PrimaryButton(root, "Close", "CLOSE", Vector2.Zero);
+        var close = PrimaryButton(root, "Close", UiText.Back.En, Vector2.Zero);
         screen.homBtn = MenuText.Place(close.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
-        MenuText.Lang(LabelOf(close)!, UiText.Close);
+        MenuText.Lang(LabelOf(close)!, UiText.Back);
         screen.emptyLine = line;
     });
 }

@@ -22,6 +22,7 @@ public sealed partial class UI_SkinShop
 
     /// <summary>Top and bottom of the car grid's window, from the screen's top and bottom edges.</summary>
     public const float GridTop = 500f, GridBottom = 250f;
+    private const float SwatchRadius = 26f;
 
     /// <summary>Where car tile <paramref name="i"/> sits in the grid's content (top-anchored).</summary>
     public static Vector2 GridPosition(int i) =>
@@ -46,15 +47,18 @@ public sealed partial class UI_SkinShop
         Picture(bar, "Coin", new Vector2(150f, 0f), new Vector2(64f, 64f), MenuPictures.Load(host, MenuPictures.Coin));
         screen.texGold = Number(bar, "texGold", "0", new Vector2(325f, 0f), new Vector2(270f, 100f), 80f, TextAnchor.MiddleLeft);
 
-        // Colour buttons over the marker: a bright frame behind the chosen one.
+        // Colour buttons over the marker: a bright frame behind the chosen one; rounded like every button.
         var row = Rect(root, "Colors", Top, new Vector2(0f, -400f), new Vector2(1000f, 150f), Center).Object;
         var marker = Picture(row, "colorSelected", Vector2.Zero, new Vector2(148f, 148f), color: UiStyle.Text);
+        marker.CornerRadius = SwatchRadius + 14f;
         screen.colorSelected = marker.RectTransform!;
         screen.colorBtns = new Button[ColorButtonCount];
         for (int i = 0; i < ColorButtonCount; i++)
         {
             var o = Rect(row, ButtonName("Color" + i), new Vector2(RowX(i, ColorButtonCount, 180f), 0f), new Vector2(120f, 120f)).Object;
-            o.AddComponent<Image>().RaycastTarget = true;
+            var swatch = o.AddComponent<Image>();
+            swatch.RaycastTarget = true;
+            swatch.CornerRadius = SwatchRadius;
             var outline = o.AddComponent<Outline>();
             outline.Color = UiStyle.SecondaryEdge;
             outline.Distance = new Vector2(4f, -4f);
@@ -72,9 +76,9 @@ public sealed partial class UI_SkinShop
         screen.skinParent = Rect(view.Object, "skinParent", Top, Vector2.Zero, new Vector2(1000f, 0f));
         scroll.Content = screen.skinParent;
 
-        var home = PrimaryButton(root, "Home", UiText.Home.En, Vector2.Zero, new Vector2(620f, 168f));
+        var home = PrimaryButton(root, "Home", UiText.Back.En, Vector2.Zero, new Vector2(620f, 168f));
         screen.btnHome = MenuText.Place(home.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
-        MenuText.Lang(LabelOf(home)!, UiText.Home);
+        MenuText.Lang(LabelOf(home)!, UiText.Back);
 
         // The purchase question over everything: what, for how much; buy or cancel.
         var ask = Stretch(root, "Confirm").Object;

@@ -55,9 +55,6 @@ public sealed class LevelEditing
     /// <summary>The selected ground shape's index, or −1.</summary>
     public int SelectedGround { get; private set; } = -1;
 
-    public bool CanUndo => _undo.Count > 0;
-    public bool CanRedo => _redo.Count > 0;
-
     public bool Dragging => _dragFrom is not null;
 
     /// <summary>Selects what lies at (x, y): an item near it, else the ground shape under x; nothing when neither.</summary>

@@ -23,7 +23,7 @@ public static class HouseAds
     private static int next;
 
     /// <summary>The next card in turn.</summary>
-    public static Card Next(GameMain gm)
+    public static Card Next()
     {
         var card = (Card)(next % CardCount);
         next++;

@@ -39,7 +39,7 @@ public sealed class UI_DeskAD : UIMain
         onClosed = closed;
         endAt = Host.Time.RealTimeSinceStart + seconds;
         shownCount = -1;
-        card = HouseAds.Next(gameMain);
+        card = HouseAds.Next();
         if (titleText is not null) titleText.Content = HouseAds.Title(gameMain, card);
         if (lineText is not null) lineText.Content = HouseAds.Line(card);
         if (tagText is not null) tagText.Content = UiText.AdTag.Now;
