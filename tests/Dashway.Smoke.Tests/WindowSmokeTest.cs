@@ -83,14 +83,15 @@ public class WindowSmokeTest
         var dir = Directory.CreateTempSubdirectory("dashway-smoke-").FullName;
         var shot = Path.Combine(dir, "shot.png");
         var data = Path.Combine(dir, "data");
-        int display = 90 + (Environment.ProcessId + extra.Length * 37) % 100;
-        using var server = Process.Start(new ProcessStartInfo(xvfb, [$":{display}", "-screen", "0", "540x960x24", "-nolisten", "tcp"])
+        // Xvfb picks a free display itself and writes its number once it is ready: several test runs
+        // (or other virtual screens) on one machine never meet on the same display.
+        using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp"])
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
         try
         {
-            WaitForSocket(display);
+            int display = ReadDisplay(server);
             var psi = new ProcessStartInfo("dotnet", [app, "--screenshot", shot, "--frames", "20", "--data-dir", data, .. extra])
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -141,12 +142,12 @@ public class WindowSmokeTest
         }
     }
 
-    private static void WaitForSocket(int display)
+    private static int ReadDisplay(Process server)
     {
-        var socket = $"/tmp/.X11-unix/X{display}";
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists(socket) && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-        Thread.Sleep(200);
+        var line = server.StandardOutput.ReadLineAsync();
+        Assert.True(line.Wait(TimeSpan.FromSeconds(10)), "Xvfb did not say which display it opened within ten seconds.");
+        Assert.True(int.TryParse(line.Result, out int display), $"Xvfb said '{line.Result}' instead of a display number.");
+        return display;
     }
 
     private static string AppDll()
