@@ -20,6 +20,7 @@ public static class UiText
     public static readonly Words ModeRacing = new("RACING", "竞速");
     public static readonly Words BestScore = new("BEST SCORE: {0}", "最高分: {0}");
     public static readonly Words Streak = new("WINNING STREAK: {0}", "连胜: {0}");
+    public static readonly Words RacesDone = new("RACES DONE: {0}/{1}", "已完成竞速: {0}/{1}");
     public static readonly Words ModeBestRacing = new("LEVELS DONE", "已完成");
     public static readonly Words UnitLevel = new("UNIT {0} · LEVEL {1}/{2}", "单元 {0} · 关卡 {1}/{2}");
     public static readonly Words Unit = new("UNIT", "单元");
@@ -44,6 +45,7 @@ public static class UiText
     public static readonly Words Flips = new("FLIPS", "翻转");
     public static readonly Words LevelClear = new("LEVEL CLEAR", "过关");
     public static readonly Words ScoreCaption = new("SCORE", "得分");
+    public static readonly Words TimeCaption = new("TIME", "时间");
     public static readonly Words NewBest = new("NEW BEST!", "新纪录！");
     public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
@@ -120,7 +122,7 @@ public static class UiText
 
     // ---- small screens and tips ----
     public static readonly Words SplashLine = new("one touch · flip · land", "一指操控 · 翻转 · 落地");
-    public static readonly Words SplashTitle2 = new("NEON NIGHT", "霓虹之夜");
+    public static readonly Words SplashReady = new("GET READY", "准备出发");
     public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
