@@ -2,7 +2,6 @@ namespace Dashway.DataService.Protocol;
 
 // The JSON messages of the rank keys, as the game writes and reads them: one member per public
 // field, named and ordered as here (the list requests spell "rankType" with a lower-case r).
-#pragma warning disable IDE1006 // the protocol's own names
 
 /// <summary>20005: a new best value; no reply body.</summary>
 public sealed class GameRank
@@ -107,4 +106,3 @@ public sealed class IcZuvStruct
     public string? SubKey;
     public Dictionary<string, string>? Dic;
 }
-#pragma warning restore IDE1006

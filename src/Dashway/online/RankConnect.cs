@@ -25,7 +25,6 @@ public partial class RankConnect : IDisposable
     /// <summary>The country field last sent, overwritten by the one the service confirms.</summary>
     public int CountryID;
 
-#pragma warning disable IDE1006 // the service's own names
     /// <summary>Takes every rank list answer.</summary>
     public Action<GameRankList>? afterGetResult;
 
@@ -34,7 +33,6 @@ public partial class RankConnect : IDisposable
 
     /// <summary>Takes the confirmed nickname.</summary>
     public Action<string>? changeNickName;
-#pragma warning restore IDE1006
 
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;

@@ -8,13 +8,13 @@ public readonly record struct LayoutProp(PropCtrl.PropType Type, Vector2 Center,
 
 /// <summary>
 /// The level as the run placed it, read from the scene right after the start: every ground and moving-part
-/// edge chain (layer 8) as world points, and every prop's zone. For drawing a level from its data.
+/// edge chain (layer 8) as world points, the outline of every moving box (bars, spinners), and every prop's zone. For drawing a level from its data.
 /// </summary>
 public sealed class RunLayout
 {
     public List<Vector2[]> Ground { get; } = new();
 
-    /// <summary>Chains of moving parts (kinematic bodies), drawn apart from the fixed ground.</summary>
+    /// <summary>Chains and box outlines of moving parts (kinematic bodies), drawn apart from the fixed ground.</summary>
     public List<Vector2[]> Moving { get; } = new();
 
     public List<LayoutProp> Props { get; } = new();
@@ -29,6 +29,15 @@ public sealed class RunLayout
             var pts = edge.Points.Select(p => { var w = t.TransformPoint(new Vector3(p, 0f)); return new Vector2(w.X, w.Y); }).ToArray();
             bool moving = edge.AttachedBody is { BodyType: not BodyType.Static };
             (moving ? layout.Moving : layout.Ground).Add(pts);
+        }
+        // Bars and spinners are boxes, not chains: their outline where the start left them.
+        foreach (var box in host.Scene.FindAll<BoxCollider2D>())
+        {
+            if (box.Object.Layer != 8 || box.IsTrigger || box.AttachedBody is not { BodyType: not BodyType.Static }) continue;
+            var t = box.Object.Transform;
+            var h = box.Size / 2f;
+            Vector2[] corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y), new(-h.X, -h.Y)];
+            layout.Moving.Add(corners.Select(p => { var w = t.TransformPoint(new Vector3(box.Offset + p, 0f)); return new Vector2(w.X, w.Y); }).ToArray());
         }
         foreach (var prop in host.Scene.FindAll<PropCtrl>())
         {

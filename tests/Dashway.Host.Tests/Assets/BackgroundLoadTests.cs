@@ -3,7 +3,7 @@ namespace Dashway.Host.Tests.Assets;
 public sealed class BackgroundLoadTests
 {
     [Fact]
-    public void Concurrent_requests_share_one_load_and_complete_in_order_on_the_main_thread()
+    public void ConcurrentRequestsShareOneLoadAndCompleteInOrderOnTheMainThread()
     {
         using var f = new AssetFixture();
         int main = Environment.CurrentManagedThreadId;
@@ -31,7 +31,7 @@ public sealed class BackgroundLoadTests
     }
 
     [Fact]
-    public void A_cached_asset_still_completes_in_a_later_frame_and_reads_nothing()
+    public void ACachedAssetStillCompletesInALaterFrameAndReadsNothing()
     {
         using var f = new AssetFixture();
         var wheel = f.Assets.Load<Template>("Parts/Wheel");
@@ -48,7 +48,7 @@ public sealed class BackgroundLoadTests
     }
 
     [Fact]
-    public void A_request_made_by_a_completion_waits_for_the_next_frame()
+    public void ARequestMadeByACompletionWaitsForTheNextFrame()
     {
         using var f = new AssetFixture();
         f.Assets.Register("Code/Empty", new Template("Empty", _ => { }));
@@ -61,7 +61,7 @@ public sealed class BackgroundLoadTests
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_does_not_hold_back_later_requests()
+    public void AThrowingCallbackIsLoggedAndDoesNotHoldBackLaterRequests()
     {
         using var f = new AssetFixture();
         f.Assets.Register("Code/Empty", new Template("Empty", _ => { }));
@@ -76,7 +76,7 @@ public sealed class BackgroundLoadTests
     }
 
     [Fact]
-    public void A_load_at_once_during_a_background_load_of_the_same_file_reads_it_once()
+    public void ALoadAtOnceDuringABackgroundLoadOfTheSameFileReadsItOnce()
     {
         using var f = new AssetFixture();
         var request = f.Assets.LoadAsync<Template>("AllMaps/Level/Units0/Level0/Map0");

@@ -3,7 +3,7 @@ namespace Dashway.Host.Tests.Assets;
 public sealed class ContentKindsTests
 {
     [Fact]
-    public void Texts_pictures_and_sounds_load_by_path_with_or_without_extension()
+    public void TextsPicturesAndSoundsLoadByPathWithOrWithoutExtension()
     {
         using var f = new AssetFixture();
 
@@ -27,7 +27,7 @@ public sealed class ContentKindsTests
     }
 
     [Fact]
-    public void Registered_assets_are_found_before_the_content_folder()
+    public void RegisteredAssetsAreFoundBeforeTheContentFolder()
     {
         using var f = new AssetFixture();
         var own = new TextAsset("Bad", "x"u8.ToArray());
@@ -41,7 +41,7 @@ public sealed class ContentKindsTests
     }
 
     [Fact]
-    public void Packed_resources_load_by_name_and_registered_ones_win()
+    public void PackedResourcesLoadByNameAndRegisteredOnesWin()
     {
         using var f = new AssetFixture();
         Assert.Contains("\"RuleInfo\"", f.Assets.LoadResource<TextAsset>("ADRuleCfg_Android")!.Text);
@@ -54,7 +54,7 @@ public sealed class ContentKindsTests
     }
 
     [Fact]
-    public void Configuration_records_of_a_folder_load_in_name_order_as_their_own_classes()
+    public void ConfigurationRecordsOfAFolderLoadInNameOrderAsTheirOwnClasses()
     {
         using var f = new AssetFixture();
         var extra = new TestZuvConfig { TypeId = 9 };
@@ -73,7 +73,7 @@ public sealed class ContentKindsTests
     }
 
     [Fact]
-    public void A_setting_record_reads_nested_lists_and_asset_paths()
+    public void ASettingRecordReadsNestedListsAndAssetPaths()
     {
         using var f = new AssetFixture();
         var setting = f.Assets.Load<TestLevelSetting>("Settings/Level")!;

@@ -7,7 +7,7 @@ public sealed class DataTemplateTests
     private const string Map0 = "AllMaps/Level/Units0/Level0/Map0";
 
     [Fact]
-    public void A_map_piece_builds_its_tree_values_references_and_include()
+    public void AMapPieceBuildsItsTreeValuesReferencesAndInclude()
     {
         using var f = new AssetFixture();
         var map = f.Assets.Instantiate(Map0)!;
@@ -57,7 +57,7 @@ public sealed class DataTemplateTests
     }
 
     [Fact]
-    public void Instances_share_assets_but_not_lists_objects_or_references()
+    public void InstancesShareAssetsButNotListsObjectsOrReferences()
     {
         using var f = new AssetFixture();
         var a = f.Assets.Instantiate(Map0)!.GetComponent<TestPiece>()!;
@@ -74,7 +74,7 @@ public sealed class DataTemplateTests
     }
 
     [Fact]
-    public void Creation_hooks_run_once_after_the_whole_tree_is_built_and_wired()
+    public void CreationHooksRunOnceAfterTheWholeTreeIsBuiltAndWired()
     {
         using var f = new AssetFixture();
         var root = f.Assets.Instantiate("Probed")!;
@@ -85,7 +85,7 @@ public sealed class DataTemplateTests
     }
 
     [Fact]
-    public void An_inactive_template_gives_an_inactive_instance_with_no_hooks_run()
+    public void AnInactiveTemplateGivesAnInactiveInstanceWithNoHooksRun()
     {
         using var f = new AssetFixture();
         var sleeper = f.Assets.Instantiate("Inactive")!;
@@ -99,7 +99,7 @@ public sealed class DataTemplateTests
     }
 
     [Fact]
-    public void Marking_a_loaded_template_inactive_makes_later_instances_inactive()
+    public void MarkingALoadedTemplateInactiveMakesLaterInstancesInactive()
     {
         using var f = new AssetFixture();
         f.Assets.Register("Code/Probe", new Template("Probe", root => root.AddComponent<HookProbe>()));
@@ -115,7 +115,7 @@ public sealed class DataTemplateTests
     }
 
     [Fact]
-    public void A_code_template_can_be_included_and_references_into_it_resolve_when_built()
+    public void ACodeTemplateCanBeIncludedAndReferencesIntoItResolveWhenBuilt()
     {
         using var f = new AssetFixture();
         f.Assets.Register("Code/Axle", new Template("Axle", root =>

@@ -5,7 +5,7 @@ public sealed class HandleTests
     private const string Map0 = "AllMaps/Level/Units0/Level0/Map0";
 
     [Fact]
-    public void Each_instance_holds_its_template_until_destroyed_then_the_cache_lets_go()
+    public void EachInstanceHoldsItsTemplateUntilDestroyedThenTheCacheLetsGo()
     {
         using var f = new AssetFixture();
         var a = f.Assets.Instantiate(Map0)!;
@@ -39,7 +39,7 @@ public sealed class HandleTests
     }
 
     [Fact]
-    public void Registered_templates_are_counted_but_never_dropped()
+    public void RegisteredTemplatesAreCountedButNeverDropped()
     {
         using var f = new AssetFixture();
         var template = new Template("Hall", _ => { });
@@ -55,7 +55,7 @@ public sealed class HandleTests
     }
 
     [Fact]
-    public void An_explicit_hold_keeps_an_asset_cached_and_release_is_idempotent()
+    public void AnExplicitHoldKeepsAnAssetCachedAndReleaseIsIdempotent()
     {
         using var f = new AssetFixture();
         var handle = f.Assets.Acquire<Picture>("UI/Icon")!;
@@ -70,7 +70,7 @@ public sealed class HandleTests
     }
 
     [Fact]
-    public void Assets_loaded_but_never_held_stay_cached_until_unused_ones_are_unloaded()
+    public void AssetsLoadedButNeverHeldStayCachedUntilUnusedOnesAreUnloaded()
     {
         using var f = new AssetFixture();
         f.Assets.Load<Template>(Map0);

@@ -24,7 +24,7 @@ public sealed class LoaderErrorTests
 
     [Theory]
     [MemberData(nameof(BadTemplates))]
-    public void A_bad_template_loads_as_null_with_one_line_naming_file_and_field(string path, string where, string what)
+    public void ABadTemplateLoadsAsNullWithOneLineNamingFileAndField(string path, string where, string what)
     {
         using var f = new AssetFixture();
 
@@ -42,7 +42,7 @@ public sealed class LoaderErrorTests
     }
 
     [Fact]
-    public void A_file_that_is_not_a_png_is_reported()
+    public void AFileThatIsNotAPngIsReported()
     {
         using var f = new AssetFixture();
         Assert.Null(f.Assets.Load<Picture>("Bad/NotPng"));
@@ -50,7 +50,7 @@ public sealed class LoaderErrorTests
     }
 
     [Fact]
-    public void A_component_that_throws_while_building_gives_null_and_leaves_no_object()
+    public void AComponentThatThrowsWhileBuildingGivesNullAndLeavesNoObject()
     {
         using var f = new AssetFixture();
         f.Assets.Register("Code/Throws", new Template("Throws", root => root.AddComponent(new ThrowingPart())));

@@ -17,7 +17,7 @@ public sealed class PathCheckTests
 
     [Theory]
     [MemberData(nameof(Escapes))]
-    public void A_path_that_could_leave_the_content_folder_is_refused_everywhere(string path)
+    public void APathThatCouldLeaveTheContentFolderIsRefusedEverywhere(string path)
     {
         using var f = new AssetFixture();
         var outside = Path.Combine(Path.GetDirectoryName(AssetFixture.FixturesRoot())!, "secret.txt");
@@ -36,7 +36,7 @@ public sealed class PathCheckTests
     }
 
     [Fact]
-    public void A_registered_resource_cannot_be_reached_by_a_path_that_escapes()
+    public void ARegisteredResourceCannotBeReachedByAPathThatEscapes()
     {
         using var f = new AssetFixture();
         f.Assets.RegisterResource("Rules", new TextAsset("Rules", "x"u8.ToArray()));

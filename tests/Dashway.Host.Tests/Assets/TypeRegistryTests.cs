@@ -7,7 +7,7 @@ public sealed class TypeRegistryTests
     public sealed class Nested;
 
     [Fact]
-    public void Types_are_found_by_full_name_in_loaded_assemblies_or_by_a_registered_name()
+    public void TypesAreFoundByFullNameInLoadedAssembliesOrByARegisteredName()
     {
         using var f = new AssetFixture();
         var types = f.Assets.Types;
@@ -20,7 +20,7 @@ public sealed class TypeRegistryTests
     }
 
     [Fact]
-    public void Creating_by_name_gives_an_instance_or_null_with_a_log_line()
+    public void CreatingByNameGivesAnInstanceOrNullWithALogLine()
     {
         using var f = new AssetFixture();
         var types = f.Assets.Types;

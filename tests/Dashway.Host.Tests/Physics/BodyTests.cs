@@ -9,7 +9,7 @@ public sealed class BodyTests
     [InlineData(720f, 60, 720f)]   // two turns counter-clockwise: past 360, not wrapped
     [InlineData(-540f, 60, -540f)] // clockwise: below 0
     [InlineData(90f, 30, 45f)]
-    public void Rotation_accumulates_and_the_object_reads_the_wrapped_angle(float degreesPerSecond, int frames, float expected)
+    public void RotationAccumulatesAndTheObjectReadsTheWrappedAngle(float degreesPerSecond, int frames, float expected)
     {
         using var s = new PhysicsScene();
         s.Host.Physics.Gravity = Vector2.Zero;
@@ -29,7 +29,7 @@ public sealed class BodyTests
     [InlineData(-9.8f, 0f)]   // floats
     [InlineData(-9.8f, 2.5f)]
     [InlineData(-49f, 1f)]    // the heavy gravity of a fall below the world
-    public void Bodies_fall_by_world_gravity_times_their_scale(float gravityY, float scale)
+    public void BodiesFallByWorldGravityTimesTheirScale(float gravityY, float scale)
     {
         using var s = new PhysicsScene();
         s.Host.Physics.Gravity = new Vector2(0f, gravityY);
@@ -44,7 +44,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void Setting_rotation_keeps_the_accumulated_value_and_turns_the_object()
+    public void SettingRotationKeepsTheAccumulatedValueAndTurnsTheObject()
     {
         using var s = new PhysicsScene();
         var body = s.Box(0f, 5f);
@@ -58,7 +58,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_dynamic_body_writes_x_y_and_z_angle_and_keeps_the_objects_depth()
+    public void ADynamicBodyWritesXYAndZAngleAndKeepsTheObjectsDepth()
     {
         using var s = new PhysicsScene();
         var body = s.Box(2f, 10f);
@@ -76,7 +76,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_kinematic_move_carries_its_object_and_a_dynamic_body_on_top()
+    public void AKinematicMoveCarriesItsObjectAndADynamicBodyOnTop()
     {
         using var s = new PhysicsScene();
         var platformObj = s.Scene.CreateObject("Platform");
@@ -100,7 +100,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void Moving_a_static_parent_moves_its_colliders()
+    public void MovingAStaticParentMovesItsColliders()
     {
         using var s = new PhysicsScene();
         var piece = s.Scene.CreateObject("Piece");
@@ -117,7 +117,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_collider_follows_its_tree_into_a_body_and_out_again()
+    public void AColliderFollowsItsTreeIntoABodyAndOutAgain()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -146,7 +146,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void IsTouchingLayers_tests_the_other_colliders_layer_bit()
+    public void IsTouchingLayersTestsTheOtherCollidersLayerBit()
     {
         using var s = new PhysicsScene();
         s.Ground(layer: 8);
@@ -164,7 +164,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void Time_scale_zero_runs_no_steps_and_moves_nothing()
+    public void TimeScaleZeroRunsNoStepsAndMovesNothing()
     {
         using var s = new PhysicsScene();
         var box = s.Box(0f, 10f);
@@ -184,7 +184,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_sleeping_body_hangs_until_a_force_wakes_it()
+    public void ASleepingBodyHangsUntilAForceWakesIt()
     {
         using var s = new PhysicsScene();
         var box = s.Box(0f, 10f);
@@ -203,7 +203,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void Turning_static_freezes_the_body_where_it_is()
+    public void TurningStaticFreezesTheBodyWhereItIs()
     {
         using var s = new PhysicsScene();
         var box = s.Box(0f, 10f);
@@ -216,7 +216,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_fast_body_keeps_its_speed_above_the_librarys_per_step_limit()
+    public void AFastBodyKeepsItsSpeedAboveTheLibrarysPerStepLimit()
     {
         using var s = new PhysicsScene();
         s.Host.Physics.Gravity = Vector2.Zero;
@@ -228,7 +228,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_replay_with_the_same_input_gives_the_same_pose_hash()
+    public void AReplayWithTheSameInputGivesTheSamePoseHash()
     {
         ulong a = Run(pressFrom: 20), b = Run(pressFrom: 20), c = Run(pressFrom: 21);
         Assert.Equal(a, b);

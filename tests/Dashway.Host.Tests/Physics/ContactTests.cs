@@ -6,7 +6,7 @@ namespace Dashway.Host.Tests.Physics;
 public sealed class ContactTests
 {
     [Fact]
-    public void Landing_and_taking_off_give_one_begin_then_one_end_on_both_sides()
+    public void LandingAndTakingOffGiveOneBeginThenOneEndOnBothSides()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -29,7 +29,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void A_child_collider_reports_to_its_own_object_and_to_its_bodys_object()
+    public void AChildColliderReportsToItsOwnObjectAndToItsBodysObject()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -52,7 +52,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void A_wheel_rolling_along_an_edge_chain_stays_in_one_contact()
+    public void AWheelRollingAlongAnEdgeChainStaysInOneContact()
     {
         using var s = new PhysicsScene();
         var track = s.Scene.CreateObject("Track");
@@ -74,7 +74,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void Trigger_stay_comes_every_step_of_the_overlap_to_both_sides_and_stops_after()
+    public void TriggerStayComesEveryStepOfTheOverlapToBothSidesAndStopsAfter()
     {
         using var s = new PhysicsScene();
         s.Host.Physics.Gravity = Vector2.Zero;
@@ -106,7 +106,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void Deactivating_a_touching_object_ends_its_contacts_and_activating_begins_them_again()
+    public void DeactivatingATouchingObjectEndsItsContactsAndActivatingBeginsThemAgain()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -126,7 +126,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void A_disabled_body_component_takes_its_colliders_out_until_enabled()
+    public void ADisabledBodyComponentTakesItsCollidersOutUntilEnabled()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -143,7 +143,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void Deactivating_a_trigger_from_its_own_stay_stops_the_stays_and_destroying_ends_contacts()
+    public void DeactivatingATriggerFromItsOwnStayStopsTheStaysAndDestroyingEndsContacts()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -166,7 +166,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void A_concave_polygon_is_split_and_a_crossing_outline_is_refused()
+    public void AConcavePolygonIsSplitAndACrossingOutlineIsRefused()
     {
         using var s = new PhysicsScene();
         var floor = s.Scene.CreateObject("L");

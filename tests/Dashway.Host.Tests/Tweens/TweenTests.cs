@@ -20,7 +20,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Move_reaches_end_once_and_recycles()
+    public void MoveReachesEndOnceAndRecycles()
     {
         int completed = 0;
         var tw = Tweens.Move(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completed++);
@@ -37,7 +37,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Delay_waits_and_the_start_value_is_read_when_the_tween_begins()
+    public void DelayWaitsAndTheStartValueIsReadWhenTheTweenBegins()
     {
         int started = 0;
         Tweens.Move(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnStart(() => started++);
@@ -73,7 +73,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Endless_loops_never_complete_until_completed_by_hand()
+    public void EndlessLoopsNeverCompleteUntilCompletedByHand()
     {
         int completed = 0;
         var tw = Tweens.Scale(_t, 2f, 0.5f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completed++);
@@ -87,7 +87,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Kill_without_completing_leaves_the_value_and_skips_the_callback()
+    public void KillWithoutCompletingLeavesTheValueAndSkipsTheCallback()
     {
         int completed = 0;
         var tw = Tweens.Move(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completed++);
@@ -105,7 +105,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Kill_by_target_matches_the_transform_and_its_object_but_not_others()
+    public void KillByTargetMatchesTheTransformAndItsObjectButNotOthers()
     {
         var other = _host.Scene.CreateObject("other").Transform;
         Tweens.Move(_t, Vector3.One, 1f);
@@ -120,7 +120,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_stale_handle_does_not_steer_the_tween_that_reuses_its_body()
+    public void AStaleHandleDoesNotSteerTheTweenThatReusesItsBody()
     {
         var old = Tweens.Move(_t, new Vector3(10, 0, 0), 1f);
         old.Kill();
@@ -137,7 +137,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Time_scale_zero_freezes_tweens_unless_they_ignore_it()
+    public void TimeScaleZeroFreezesTweensUnlessTheyIgnoreIt()
     {
         var driver = new HeadlessDriver(_host, 0.0625f);
         var other = _host.Scene.CreateObject("other").Transform;
@@ -153,7 +153,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_target_ends_its_tweens_quietly()
+    public void ADestroyedTargetEndsItsTweensQuietly()
     {
         int completed = 0;
         var driver = new HeadlessDriver(_host, 0.0625f);
@@ -166,7 +166,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Sequence_runs_appended_joined_and_inserted_parts_in_time()
+    public void SequenceRunsAppendedJoinedAndInsertedPartsInTime()
     {
         var log = new List<string>();
         var other = _host.Scene.CreateObject("o").Transform;
@@ -198,7 +198,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Sequence_yoyo_plays_its_parts_backwards_and_a_killed_sequence_recycles_its_parts()
+    public void SequenceYoyoPlaysItsPartsBackwardsAndAKilledSequenceRecyclesItsParts()
     {
         var seq = Tweens.Sequence()
             .Append(Tweens.MoveLocal(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear))
@@ -215,7 +215,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Rotations_take_the_short_way_or_add_whole_turns()
+    public void RotationsTakeTheShortWayOrAddWholeTurns()
     {
         _t.EulerAngles = new Vector3(0, 0, 350);
         Tweens.Rotate(_t, new Vector3(0, 0, 10), 1f).SetEase(Ease.Linear);
@@ -230,7 +230,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Value_tweens_with_a_target_need_no_closure_and_fades_drive_volume()
+    public void ValueTweensWithATargetNeedNoClosureAndFadesDriveVolume()
     {
         var box = new Box();
         Tweens.To(box, static b => ((Box)b).V, static (b, v) => ((Box)b).V = v, 8f, 1f).SetEase(Ease.Linear);
@@ -244,7 +244,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Curve_ease_and_named_eases()
+    public void CurveEaseAndNamedEases()
     {
         var curve = new Curve(new CurveKey(0f, 0f), new CurveKey(0.5f, 1f), new CurveKey(1f, 1f));
         Tweens.MoveLocal(_t, new Vector3(10, 0, 0), 1f).SetEase(curve);
@@ -262,7 +262,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Paused_tweens_hold_until_played()
+    public void PausedTweensHoldUntilPlayed()
     {
         var tw = Tweens.Move(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
         tw.Pause();

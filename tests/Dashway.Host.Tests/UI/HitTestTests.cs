@@ -16,7 +16,7 @@ public sealed class HitTestTests
     }
 
     [Fact]
-    public void The_topmost_control_wins_by_sorting_order_then_hierarchy_order()
+    public void TheTopmostControlWinsBySortingOrderThenHierarchyOrder()
     {
         using var s = new UiTestScene();
         var top = Layer(s, "TopUI", 600);
@@ -40,7 +40,7 @@ public sealed class HitTestTests
     }
 
     [Fact]
-    public void Labels_panels_and_decorative_images_let_touches_through_unless_marked()
+    public void LabelsPanelsAndDecorativeImagesLetTouchesThroughUnlessMarked()
     {
         using var s = new UiTestScene();
         var panel = s.Add("panel", Vector2.Zero, new Vector2(800, 800));
@@ -61,7 +61,7 @@ public sealed class HitTestTests
     }
 
     [Fact]
-    public void Inactive_objects_and_disabled_controls_never_hit()
+    public void InactiveObjectsAndDisabledControlsNeverHit()
     {
         using var s = new UiTestScene();
         var group = s.Add("group", Vector2.Zero, new Vector2(500, 500));
@@ -84,7 +84,7 @@ public sealed class HitTestTests
     }
 
     [Fact]
-    public void Scaled_and_turned_rectangles_are_hit_in_their_own_space()
+    public void ScaledAndTurnedRectanglesAreHitInTheirOwnSpace()
     {
         using var s = new UiTestScene(540, 960); // half scale
         var b = s.AddButton("b", new Vector2(200, 0), new Vector2(400, 100));
@@ -96,7 +96,7 @@ public sealed class HitTestTests
     }
 
     [Fact]
-    public void Scroll_view_clips_its_content_for_hits_and_drawing()
+    public void ScrollViewClipsItsContentForHitsAndDrawing()
     {
         using var s = new UiTestScene();
         var view = s.Add("view", Vector2.Zero, new Vector2(400, 400));
@@ -115,7 +115,7 @@ public sealed class HitTestTests
     }
 
     [Fact]
-    public void Draw_list_sorts_by_canvas_order_then_hierarchy_and_skips_what_is_off()
+    public void DrawListSortsByCanvasOrderThenHierarchyAndSkipsWhatIsOff()
     {
         using var s = new UiTestScene();
         var top = Layer(s, "Top", 600);

@@ -13,7 +13,7 @@ public sealed class LayoutTests
     [InlineData(1080, 1080, 1f, 0.5625f)]
     [InlineData(1080, 1080, 0.5f, 0.75f)]
     [InlineData(2160, 1920, 0.5f, 1.41421356f)]
-    public void Scaler_blends_width_and_height_ratios_in_log_space(int w, int h, float match, float expected)
+    public void ScalerBlendsWidthAndHeightRatiosInLogSpace(int w, int h, float match, float expected)
     {
         using var s = new UiTestScene(w, h);
         s.Scaler.MatchWidthOrHeight = match;
@@ -27,7 +27,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Anchors_pivots_and_offsets_place_the_rectangle()
+    public void AnchorsPivotsAndOffsetsPlaceTheRectangle()
     {
         using var s = new UiTestScene(540, 960); // scale 0.5: canvas is 1080 × 1920 units
         var panel = s.Add("panel", Vector2.Zero, Vector2.Zero);
@@ -58,7 +58,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Moving_the_transform_from_outside_updates_the_anchored_position()
+    public void MovingTheTransformFromOutsideUpdatesTheAnchoredPosition()
     {
         using var s = new UiTestScene();
         var rt = s.Add("r", new Vector2(100, 0), new Vector2(50, 50));
@@ -72,7 +72,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Stretch_and_size_helpers_follow_the_parent()
+    public void StretchAndSizeHelpersFollowTheParent()
     {
         using var s = new UiTestScene();
         var layer = s.Add("layer", new Vector2(5, 5), new Vector2(10, 10));
@@ -86,7 +86,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void Rect_size_listeners_hear_of_size_changes_at_layout()
+    public void RectSizeListenersHearOfSizeChangesAtLayout()
     {
         using var s = new UiTestScene();
         var rt = s.Add("r", Vector2.Zero, new Vector2(100, 100));

@@ -6,7 +6,7 @@ namespace Dashway.Host.Tests.UI;
 public sealed class PointerTests
 {
     [Fact]
-    public void A_tap_clicks_the_button_with_its_object_and_the_press_tints_it()
+    public void ATapClicksTheButtonWithItsObjectAndThePressTintsIt()
     {
         using var s = new UiTestScene();
         var button = s.AddButton("btn_Start", Vector2.Zero, new Vector2(200, 100));
@@ -30,7 +30,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void Releasing_off_the_button_gives_no_click()
+    public void ReleasingOffTheButtonGivesNoClick()
     {
         using var s = new UiTestScene();
         var button = s.AddButton("b", Vector2.Zero, new Vector2(200, 100));
@@ -47,7 +47,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void Dragging_a_scroll_view_moves_clamped_content_and_cancels_the_button_press()
+    public void DraggingAScrollViewMovesClampedContentAndCancelsTheButtonPress()
     {
         using var s = new UiTestScene();
         var view = s.Add("view", Vector2.Zero, new Vector2(400, 400));
@@ -96,7 +96,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void A_handler_that_drags_and_clicks_gets_begin_drag_end_then_click_over_the_target_below()
+    public void AHandlerThatDragsAndClicksGetsBeginDragEndThenClickOverTheTargetBelow()
     {
         using var s = new UiTestScene();
         var slotA = s.Add("slotA", new Vector2(-200, 0), new Vector2(100, 100)).Object.AddComponent<Probe>();
@@ -125,7 +125,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void Input_field_takes_typing_after_a_click_and_lets_go_on_a_press_elsewhere()
+    public void InputFieldTakesTypingAfterAClickAndLetsGoOnAPressElsewhere()
     {
         using var s = new UiTestScene();
         var rt = s.Add("TestUnit", Vector2.Zero, new Vector2(300, 80));
@@ -167,7 +167,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void Pointer_over_ui_tells_the_game_whether_a_touch_is_on_a_control()
+    public void PointerOverUiTellsTheGameWhetherATouchIsOnAControl()
     {
         using var s = new UiTestScene();
         s.AddButton("btn_Pause", new Vector2(400, 800), new Vector2(100, 100));

@@ -22,7 +22,7 @@ public sealed class TextTests
 
     [Theory]
     [MemberData(nameof(RichCases))]
-    public void Rich_text_parses_into_runs(string source, string plain, string runs)
+    public void RichTextParsesIntoRuns(string source, string plain, string runs)
     {
         var sb = new StringBuilder();
         var list = new List<TextRun>();
@@ -32,7 +32,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void Bold_and_size_tags_reach_the_glyphs()
+    public void BoldAndSizeTagsReachTheGlyphs()
     {
         using var s = new UiTestScene();
         var t = s.Add("t", Vector2.Zero, new Vector2(800, 200)).Object.AddComponent<Text>();
@@ -44,7 +44,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void Lines_break_at_newlines_and_wrap_at_spaces_and_alignment_places_them()
+    public void LinesBreakAtNewlinesAndWrapAtSpacesAndAlignmentPlacesThem()
     {
         using var s = new UiTestScene();
         var rt = s.Add("t", Vector2.Zero, new Vector2(200, 400));
@@ -68,7 +68,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void Best_fit_shrinks_until_the_text_fits_and_truncation_hides_extra_lines()
+    public void BestFitShrinksUntilTheTextFitsAndTruncationHidesExtraLines()
     {
         using var s = new UiTestScene();
         var rt = s.Add("t", Vector2.Zero, new Vector2(100, 30));
@@ -91,7 +91,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void Glyph_modifiers_move_quads_after_layout()
+    public void GlyphModifiersMoveQuadsAfterLayout()
     {
         using var s = new UiTestScene();
         var rt = s.Add("t", Vector2.Zero, new Vector2(400, 100));
@@ -112,7 +112,7 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void Tag_colour_and_text_colour_combine_for_drawing()
+    public void TagColourAndTextColourCombineForDrawing()
     {
         using var s = new UiTestScene();
         var t = s.Add("t", Vector2.Zero, new Vector2(400, 100)).Object.AddComponent<Text>();
@@ -127,7 +127,7 @@ public sealed class TextTests
 public sealed class ImageAndAnimatorTests
 {
     [Fact]
-    public void Fills_and_preserve_aspect_give_the_drawn_part()
+    public void FillsAndPreserveAspectGiveTheDrawnPart()
     {
         using var s = new UiTestScene();
         var rt = s.Add("img", Vector2.Zero, new Vector2(200, 100));
@@ -161,7 +161,7 @@ public sealed class ImageAndAnimatorTests
     }
 
     [Fact]
-    public void Animator_plays_a_registered_animation_when_shown_and_stops_when_hidden()
+    public void AnimatorPlaysARegisteredAnimationWhenShownAndStopsWhenHidden()
     {
         using var s = new UiTestScene();
         s.Ui.Animations.Register("TipPop", static (o, host) =>

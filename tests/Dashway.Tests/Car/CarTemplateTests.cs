@@ -13,7 +13,7 @@ public sealed class CarTemplateTests
     [InlineData(2, 2)]
     [InlineData(3, 3)]
     [InlineData(4, 4)]
-    public void Every_car_is_one_body_with_tagged_colliders_a_finish_collider_and_its_chosen_colour(int carId, int colour)
+    public void EveryCarIsOneBodyWithTaggedCollidersAFinishColliderAndItsChosenColour(int carId, int colour)
     {
         using var t = new CarTrack(carId);
         SeveCtrl.SeveInfo(GameInfo.LastColor, colour);
@@ -51,7 +51,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void Every_car_has_a_shop_picture_per_colour()
+    public void EveryCarHasAShopPicturePerColour()
     {
         using var t = new CarTrack();
         var setting = t.Main.PlayerSetting;
@@ -65,7 +65,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void The_cars_look_different()
+    public void TheCarsLookDifferent()
     {
         var hulls = CarDesigns.All.Select(d => string.Join(";", d.Hull)).ToList();
         Assert.Equal(hulls.Count, hulls.Distinct().Count());
@@ -73,7 +73,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void A_failure_breaks_the_car_into_pieces_that_fly_on_with_its_momentum_once()
+    public void AFailureBreaksTheCarIntoPiecesThatFlyOnWithItsMomentumOnce()
     {
         using var t = new CarTrack(ground: false, startHeight: 40f);
         var car = t.CreateCar();
@@ -99,7 +99,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void A_pass_shows_a_burst_in_the_cars_colour()
+    public void APassShowsABurstInTheCarsColour()
     {
         using var t = new CarTrack();
         SeveCtrl.SeveInfo(GameInfo.LastColor, 1);
@@ -114,7 +114,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void Wheels_turn_with_the_speed_and_the_body_bobs_on_a_bump()
+    public void WheelsTurnWithTheSpeedAndTheBodyBobsOnABump()
     {
         using var t = new CarTrack(startHeight: 1f);
         var car = t.CreateCar();
@@ -137,7 +137,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void Removing_the_car_takes_its_handlers_away()
+    public void RemovingTheCarTakesItsHandlersAway()
     {
         using var t = new CarTrack();
         int sceneSuccessHandlers = EventManager.HandlerCount(EventKey.SUCCESS); // controller, cameras, backdrop
@@ -155,7 +155,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void A_stored_car_id_the_setting_does_not_know_gives_car_0()
+    public void AStoredCarIdTheSettingDoesNotKnowGivesCar0()
     {
         using var t = new CarTrack(carId: 42);
         var car = t.CreateCar();
@@ -164,7 +164,7 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
-    public void The_controller_creates_and_replaces_the_car_on_a_start_and_a_revive()
+    public void TheControllerCreatesAndReplacesTheCarOnAStartAndARevive()
     {
         using var t = new CarTrack(carId: 2);
         TestGame.PostStart(GameMain.GameMode.Level, 0, 0);

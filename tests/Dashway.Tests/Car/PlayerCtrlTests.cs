@@ -11,7 +11,7 @@ public sealed class PlayerCtrlTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_touch_on_a_button_neither_drives_nor_spins_and_skips_the_step(bool onGround)
+    public void ATouchOnAButtonNeitherDrivesNorSpinsAndSkipsTheStep(bool onGround)
     {
         // In the air the car hangs below the world's edge, where any checked step would raise gravity.
         using var t = new CarTrack(ground: onGround, startHeight: onGround ? 0f : -5f);
@@ -44,7 +44,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void A_clockwise_spin_down_to_minus_540_posts_no_rotation()
+    public void AClockwiseSpinDownToMinus540PostsNoRotation()
     {
         using var t = new CarTrack(ground: false, startHeight: 60f);
         var car = t.CreateCar();
@@ -62,7 +62,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void One_counter_clockwise_turn_posts_a_flip_upside_down_and_reports_it_on_landing()
+    public void OneCounterClockwiseTurnPostsAFlipUpsideDownAndReportsItOnLanding()
     {
         using var t = new CarTrack(startHeight: 3.4f);
         t.Main.GameSetting.RotateTipNum = 1;
@@ -84,7 +84,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void A_landing_without_a_flip_still_reports_zero_and_buzzes()
+    public void ALandingWithoutAFlipStillReportsZeroAndBuzzes()
     {
         using var t = new CarTrack(startHeight: 1f);
         var car = t.CreateCar();
@@ -102,7 +102,7 @@ public sealed class PlayerCtrlTests
     [InlineData(725f, 5f)]
     [InlineData(-400f, -400f)]
     [InlineData(359f, 359f)]
-    public void Take_off_folds_whole_turns_of_positive_angles_only(float atTakeOff, float after)
+    public void TakeOffFoldsWholeTurnsOfPositiveAnglesOnly(float atTakeOff, float after)
     {
         using var t = new CarTrack();
         var car = t.CreateCar();
@@ -121,7 +121,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void Falling_below_the_world_quadruples_gravity_and_ends_the_run_at_minus_100()
+    public void FallingBelowTheWorldQuadruplesGravityAndEndsTheRunAtMinus100()
     {
         using var t = new CarTrack(ground: false);
         var car = t.CreateCar();
@@ -147,7 +147,7 @@ public sealed class PlayerCtrlTests
     [InlineData(0f, -300f, 0f, -150f)]
     [InlineData(300f, 300f, 150f, 150f)]
     [InlineData(40f, -20f, 40f, -20f)]
-    public void Speed_caps_scale_the_whole_velocity_onto_the_limit(float vx, float vy, float ex, float ey)
+    public void SpeedCapsScaleTheWholeVelocityOntoTheLimit(float vx, float vy, float ex, float ey)
     {
         using var t = new CarTrack(ground: false, startHeight: 60f);
         var car = t.CreateCar();
@@ -162,7 +162,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void The_angular_speed_is_capped_at_1000_degrees_a_second()
+    public void TheAngularSpeedIsCappedAt1000DegreesASecond()
     {
         using var t = new CarTrack(ground: false, startHeight: 60f);
         var car = t.CreateCar();
@@ -173,7 +173,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void A_racing_run_records_one_point_every_ten_steps_from_its_first()
+    public void ARacingRunRecordsOnePointEveryTenStepsFromItsFirst()
     {
         using var t = new CarTrack(mode: GameMain.GameMode.Racing);
         var car = t.CreateCar();
@@ -187,7 +187,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void Outside_racing_or_outside_play_nothing_is_recorded()
+    public void OutsideRacingOrOutsidePlayNothingIsRecorded()
     {
         using var t = new CarTrack();
         var car = t.CreateCar();
@@ -200,7 +200,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void A_speed_pad_before_the_first_touch_gives_no_push_and_after_it_an_impulse()
+    public void ASpeedPadBeforeTheFirstTouchGivesNoPushAndAfterItAnImpulse()
     {
         using var t = new CarTrack();
         var car = t.CreateCar();
@@ -219,7 +219,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void A_velocity_setter_sets_the_velocity()
+    public void AVelocitySetterSetsTheVelocity()
     {
         using var t = new CarTrack();
         var car = t.CreateCar();
@@ -230,7 +230,7 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
-    public void Releasing_a_spin_damps_it_down_to_the_floor()
+    public void ReleasingASpinDampsItDownToTheFloor()
     {
         using var t = new CarTrack(ground: false, startHeight: 60f);
         var car = t.CreateCar();

@@ -12,7 +12,7 @@ public sealed class TuningTests(ITestOutputHelper output)
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Holding_on_flat_ground_settles_between_12_and_20_metres_a_second(int carId)
+    public void HoldingOnFlatGroundSettlesBetween12And20MetresASecond(int carId)
     {
         using var t = new CarTrack(carId);
         var car = t.CreateCar();
@@ -35,7 +35,7 @@ public sealed class TuningTests(ITestOutputHelper output)
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Holding_in_the_air_builds_a_spin_of_300_to_500_degrees_a_second(int carId)
+    public void HoldingInTheAirBuildsASpinOf300To500DegreesASecond(int carId)
     {
         using var t = new CarTrack(carId, ground: false, startHeight: 60f);
         var car = t.CreateCar();

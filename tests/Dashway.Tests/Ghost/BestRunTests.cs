@@ -8,7 +8,7 @@ namespace Dashway.Tests.Ghost;
 public sealed class BestRunTests
 {
     [Fact]
-    public void A_faster_pass_is_kept_as_the_own_best_and_a_slower_one_is_not()
+    public void AFasterPassIsKeptAsTheOwnBestAndASlowerOneIsNot()
     {
         using var t = new CarTrack(carId: 1, mode: GameMain.GameMode.Racing);
         t.Main.CurrUnits = 0;
@@ -36,7 +36,7 @@ public sealed class BestRunTests
     }
 
     [Fact]
-    public void Passing_a_level_run_keeps_no_record()
+    public void PassingALevelRunKeepsNoRecord()
     {
         using var t = new CarTrack(mode: GameMain.GameMode.Level);
         PassAfter(t, steps: 60);
@@ -49,7 +49,7 @@ public sealed class BestRunTests
     [InlineData(59, 98L)]
     [InlineData(60, 100L)]
     [InlineData(1234, 2056L)]
-    public void A_run_time_is_its_steps_in_hundredths_of_a_second(int steps, long hundredths)
+    public void ARunTimeIsItsStepsInHundredthsOfASecond(int steps, long hundredths)
     {
         Assert.Equal(hundredths, BestRun.RunTime(steps, 1f / 60f));
     }

@@ -12,7 +12,7 @@ public sealed class GhostTests
     private static readonly List<Vector3> ThreePoints = [new(0f, 0f, 0f), new(1f, 2f, 30f), new(3f, 3f, 60f)];
 
     [Fact]
-    public void The_ghost_glides_point_to_point_then_drifts_and_removes_itself_when_its_record_runs_out()
+    public void TheGhostGlidesPointToPointThenDriftsAndRemovesItselfWhenItsRecordRunsOut()
     {
         using var t = new CarTrack(ground: false);
         GhostPlayerCtrl.Record = new List<Vector3>(ThreePoints);
@@ -43,7 +43,7 @@ public sealed class GhostTests
     }
 
     [Fact]
-    public void Ghosts_are_see_through_and_touch_nothing()
+    public void GhostsAreSeeThroughAndTouchNothing()
     {
         using var t = new CarTrack();
         GhostPlayerCtrl.Record = new List<Vector3>(ThreePoints);
@@ -64,7 +64,7 @@ public sealed class GhostTests
     [InlineData(EventKey.SUCCESS)]
     [InlineData(EventKey.GAMEOVER)]
     [InlineData(EventKey.REVIVE)]
-    public void The_end_of_a_run_removes_the_ghost(string key)
+    public void TheEndOfARunRemovesTheGhost(string key)
     {
         using var t = new CarTrack(ground: false);
         GhostPlayerCtrl.Record = new List<Vector3>(ThreePoints);
@@ -81,7 +81,7 @@ public sealed class GhostTests
     }
 
     [Fact]
-    public void A_racing_start_races_the_rivals_record_and_a_revive_brings_a_fresh_ghost()
+    public void ARacingStartRacesTheRivalsRecordAndAReviveBringsAFreshGhost()
     {
         using var t = new CarTrack(ground: false);
         var frames = GameMain.GetArray([new(0f, 0f, 0f), new(2f, 1f, 10f), new(4f, 1.5f, 20f)]);
@@ -111,7 +111,7 @@ public sealed class GhostTests
     }
 
     [Fact]
-    public void Without_a_rivals_record_the_players_own_best_is_raced_and_without_either_no_ghost()
+    public void WithoutARivalsRecordThePlayersOwnBestIsRacedAndWithoutEitherNoGhost()
     {
         using var t = new CarTrack(ground: false);
         RecordCtrl.GreateFolder();

@@ -10,9 +10,9 @@ internal static class ClassicSerializer
     public static byte[] Bytes(object graph)
     {
         using var ms = new MemoryStream();
-#pragma warning disable SYSLIB0011, SYSLIB0050 // reference bytes only; nothing is ever read with it
+#pragma warning disable SYSLIB0011 // reference bytes only; nothing is ever read with it
         new BinaryFormatter { Binder = new RecordLibraryBinder() }.Serialize(ms, graph);
-#pragma warning restore SYSLIB0011, SYSLIB0050
+#pragma warning restore SYSLIB0011
         return ms.ToArray();
     }
 

@@ -13,10 +13,8 @@ public sealed class MessageIDAttribute : Attribute
         this.sub = sub;
     }
 
-#pragma warning disable IDE1006 // the wire protocol's own names
     public readonly uint main;
     public readonly uint sub;
-#pragma warning restore IDE1006
 
     /// <summary>The key that travels: main × <see cref="NetMgr.MAINNUM"/> + sub.</summary>
     public uint Key => NetMgr.GetKey(main, sub);

@@ -10,7 +10,6 @@ public sealed partial class NetMgr
     // setting read at start from the content's net/ByteMaps.json; until then both are the identity
     // (the game sends nothing before it has read them).
 
-#pragma warning disable IDE1006 // the protocol's own names
     /// <summary>Applied to every request body.</summary>
     [field: Dashway.KeptAcrossGames] // a deployment setting, the same for every game of the process
     public static byte[] g_SendByteMap { get; private set; } = Identity();
@@ -18,7 +17,6 @@ public sealed partial class NetMgr
     /// <summary>Applied to every reply body.</summary>
     [field: Dashway.KeptAcrossGames]
     public static byte[] g_RecvByteMap { get; private set; } = Identity();
-#pragma warning restore IDE1006
 
     /// <summary>Takes the checked tables of the deployment (main thread, at start).</summary>
     public static void UseByteMaps(ByteMaps maps)

@@ -19,7 +19,6 @@ public sealed partial class NetMgr
     [Dashway.KeptAcrossGames]
     private static readonly ConcurrentDictionary<Type, MessageIDAttribute?> idCache = new();
 
-#pragma warning disable IDE1006 // the framework's own names
     /// <summary>The data-service endpoint; each request appends its decimal key.</summary>
     public readonly string url;
 
@@ -28,7 +27,6 @@ public sealed partial class NetMgr
 
     /// <summary>One reply handler per key; it takes the reply payload, or null when there is none.</summary>
     public readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
-#pragma warning restore IDE1006
 
     /// <summary>Told the error text of every failed request posted with <see cref="Quest"/>; the game registers none.</summary>
     public event Action<string>? ErrorCall;

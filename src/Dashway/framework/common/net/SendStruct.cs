@@ -11,12 +11,10 @@ public sealed class SendStruct : IDisposable
         this.callback = callback;
     }
 
-#pragma warning disable IDE1006 // the framework's own names
     public HttpRequest? request;
 
     /// <summary>Takes (error text, absent) on failure and (absent, reply bytes) on success.</summary>
     public Action<string?, byte[]?>? callback;
-#pragma warning restore IDE1006
 
     /// <summary>Releases the request (a transfer still running is aborted) and drops the callback. Main thread.</summary>
     public void Dispose()

@@ -26,10 +26,8 @@ public sealed class WebChannel
         this.http = http ?? GameHost.Current.Http;
     }
 
-#pragma warning disable IDE1006 // the framework's own names
     /// <summary>Pending requests in the order they were posted.</summary>
     public readonly List<SendStruct> ssPool = new();
-#pragma warning restore IDE1006
 
     /// <summary>Largest reply body accepted; a longer one ends as an error.</summary>
     public int MaxReplyBytes = HttpService.DefaultMaxReplyBytes;
