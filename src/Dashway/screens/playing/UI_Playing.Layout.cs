@@ -33,7 +33,8 @@ public sealed partial class UI_Playing
         // Where the player is, under the bar (the landing popup has the space below it), and the run's
         // live line (Endless distance, race time) at the bottom, over the floor.
         screen.LevelLine = Label(play, "LevelLine", "", Top, new Vector2(0f, -UiStyle.SafeInset - 124f), new Vector2(900f, 60f), UiStyle.LabelSize, color: UiStyle.TextDim);
-        screen.RunInfo = Number(play, "RunInfo", "", Bottom, new Vector2(0f, UiStyle.SafeInset + 200f), new Vector2(900f, 100f), 72f);
+        // Distance (Endless) or time (Racing): with the other run lines at the top, clear of the track.
+        screen.RunInfo = Number(play, "RunInfo", "", Top, new Vector2(0f, -UiStyle.SafeInset - 190f), new Vector2(900f, 80f), 56f);
         var prompt = Panel(play, "Prompt", new Vector2(0f, -430f), new Vector2(900f, 220f)).Object;
         Say(Label(prompt, "Text", UiText.FirstPrompt.En, Vector2.Zero, new Vector2(860f, 200f), 60f, color: UiStyle.Good), UiText.FirstPrompt);
         screen.Prompt = prompt;
