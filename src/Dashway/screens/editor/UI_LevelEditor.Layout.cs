@@ -61,7 +61,7 @@ public sealed partial class UI_LevelEditor
         string[] rowB = ["StartDown", "StartUp", "Theme", "SizeDown", "SizeUp", "AmountDown", "AmountUp", "Delete"];
         Words[] labelsB = [UiText.StartDown, UiText.StartUp, UiText.Theme, UiText.SizeDown, UiText.SizeUp, UiText.AmountDown, UiText.AmountUp, UiText.DeletePiece];
         for (int i = 0; i < rowB.Length; i++)
-            Compact(Say(SecondaryButton(top, rowB[i], labelsB[i].En, new Vector2(RowX(i, rowB.Length, 132f), 105f), size: b), labelsB[i]));
+            Say(Compact(SecondaryButton(top, rowB[i], labelsB[i].En, new Vector2(RowX(i, rowB.Length, 132f), 105f), size: b)), labelsB[i]);
         screen.title = Label(top, "Title", "", new Vector2(0f, 25f), new Vector2(1040f, 60f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
         screen.info = Label(top, "Info", "", new Vector2(0f, -30f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
         screen.refusal = Label(top, "Refusal", "", new Vector2(0f, -82f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.Number);
@@ -125,7 +125,7 @@ public sealed partial class UI_LevelEditor
         screen.resultBox = result;
     });
 
-    /// <summary>A small button's label in the body type at the small size: the display type would shrink it past reading on these widths.</summary>
+    /// <summary>A small button's label in the body type at the small size: the display type would shrink it past reading on these widths (before <c>Say</c>, which keeps the label's type).</summary>
     private static Button Compact(Button button)
     {
         if (LabelOf(button) is { } label)
