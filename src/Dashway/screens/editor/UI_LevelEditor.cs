@@ -171,6 +171,8 @@ public sealed partial class UI_LevelEditor : UIMain
     {
         var kb = Host.Keyboard;
         var pointer = Host.Pointer;
+        // Opened only to play, the level is looked at as a run looks at it (the game's camera), never edited.
+        if (_playOnly) return;
         var cam = gameMain.MainCamera;
         if (cam is not null)
         {
@@ -182,8 +184,6 @@ public sealed partial class UI_LevelEditor : UIMain
             cam.Transform.Position = new Vector3(_viewX, _viewY, -_distance);
         }
 
-        // Opened only to play, the level is looked at, never edited.
-        if (_playOnly) return;
         bool typing = Host.Ui.FocusedField is not null;
         if (!typing) Keys(kb);
 
