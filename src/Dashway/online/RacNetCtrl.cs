@@ -40,15 +40,17 @@ public sealed class RacNetCtrl
     private static readonly NrbfReadOptions RecordLimits = new() { MaxArrayLength = RecordCtrl.MaxRecordFrames, MaxPayloadBytes = HttpService.DefaultMaxReplyBytes };
 
     private readonly string url;
+    private readonly GameHost host;
     private readonly List<Task<Decoded>> decoding = new();
 
     private readonly record struct Decoded(int Chapter, int Level, GameShadowRequestList? Record, string? Error);
 
-    /// <summary>A client of the endpoint <paramref name="url"/> on <paramref name="web"/>; an empty address posts nothing (offline).</summary>
-    public RacNetCtrl(string url, WebChannel web)
+    /// <summary>A client of the endpoint <paramref name="url"/> on <paramref name="web"/> of <paramref name="host"/>; an empty address posts nothing (offline).</summary>
+    public RacNetCtrl(string url, WebChannel web, GameHost host)
     {
         this.url = url;
         Web = web;
+        this.host = host;
     }
 
     /// <summary>Rival records being decoded on a worker thread.</summary>
@@ -89,7 +91,7 @@ public sealed class RacNetCtrl
         if (url.Length == 0) return;
         var shadow = new GameShadow
         {
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
             Machine = CommonTool.GetMachineID(),
             Chapter = units,
             Level = level,
@@ -111,7 +113,7 @@ public sealed class RacNetCtrl
             Chapter = units,
             Level = level,
             Machine = CommonTool.GetMachineID(),
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
         };
         Web.Send(Address(MessageID.SubID_RacSendBack), WireFormat.Encode(WireFormat.GameShadowRequest, request),
             (error, data) => RacRecordBack(units, level, error, data));

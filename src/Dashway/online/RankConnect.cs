@@ -17,6 +17,7 @@ public partial class RankConnect : IDisposable
     private const uint Main = MessageID.MainID_Game;
 
     private readonly NetMgr net;
+    private readonly GameHost host;
     private bool disposed;
 
     /// <summary>The nickname last sent, overwritten by the one the service confirms.</summary>
@@ -37,15 +38,11 @@ public partial class RankConnect : IDisposable
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;
 
-    /// <summary>A rank client on the game controller's message channel.</summary>
-    public RankConnect() : this(GameMain.Ins.NetMgr)
-    {
-    }
-
-    /// <summary>A rank client on <paramref name="net"/>; registers its five reply handlers there.</summary>
-    public RankConnect(NetMgr net)
+    /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its five reply handlers there.</summary>
+    public RankConnect(NetMgr net, GameHost host)
     {
         this.net = net;
+        this.host = host;
         net.RegisterListener(Main, MessageID.SubID_RankQuest, RankQuestCallBack);
         net.RegisterListener(Main, MessageID.SubID_RankSendCountryID, CountryBack);
         net.RegisterListener(Main, MessageID.SubID_RankSendNickName, NickNameBack);
@@ -95,7 +92,7 @@ public partial class RankConnect : IDisposable
     public void SendLevelRank(int units, int level) =>
         net.Quest(new GameShadowChapterRank
         {
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
             Machine = CommonTool.GetMachineID(),
             Chapter = units,
             Level = level,

@@ -31,11 +31,7 @@ public sealed partial class NetMgr
     /// <summary>Told the error text of every failed request posted with <see cref="Quest"/>; the game registers none.</summary>
     public event Action<string>? ErrorCall;
 
-    public NetMgr(string url) : this(url, new WebChannel())
-    {
-    }
-
-    /// <summary>A channel on a given <see cref="WebChannel"/> (tests hand in one on their own host).</summary>
+    /// <summary>A channel on a given <see cref="WebChannel"/> (the controller's on its host's HTTP client).</summary>
     public NetMgr(string url, WebChannel channel)
     {
         this.url = url;

@@ -20,10 +20,10 @@ public sealed class WebChannel
 
     private readonly HttpService http;
 
-    /// <summary>A channel on <paramref name="http"/>, or on the running host's HTTP client.</summary>
-    public WebChannel(HttpService? http = null)
+    /// <summary>A channel on <paramref name="http"/> (the owner's host's HTTP client).</summary>
+    public WebChannel(HttpService http)
     {
-        this.http = http ?? GameHost.Current.Http;
+        this.http = http;
     }
 
     /// <summary>Pending requests in the order they were posted.</summary>
