@@ -8,7 +8,7 @@ public partial class GameMain
 
     private void CreateRacNetCtrl()
     {
-        RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel(Host.Http), Host)
+        RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel(Host), Host)
         {
             SendInfoBack = MyLevelBack,
             RecordBack = RecordBack,

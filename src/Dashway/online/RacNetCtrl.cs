@@ -68,7 +68,7 @@ public sealed class RacNetCtrl
             var d = task.Result;
             if (d.Record is null)
             {
-                HostLogLine.Error(d.Error!);
+                host.Log.Error(d.Error!);
                 RecordLost?.Invoke(d.Chapter, d.Level);
                 continue;
             }
@@ -124,7 +124,7 @@ public sealed class RacNetCtrl
     {
         if (data is null || data.Length == 0)
         {
-            HostLogLine.Error($"RacNetCtrl: the racing upload of {chapter}_{level} got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+            host.Log.Error($"RacNetCtrl: the racing upload of {chapter}_{level} got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
             return;
         }
         GameUserChapterRankInfo info;
@@ -134,12 +134,12 @@ public sealed class RacNetCtrl
         }
         catch (NrbfReadException e)
         {
-            HostLogLine.Error("RacNetCtrl: reply is not a GameUserChapterRankInfo (" + e.Message + "); dropped");
+            host.Log.Error("RacNetCtrl: reply is not a GameUserChapterRankInfo (" + e.Message + "); dropped");
             return;
         }
         if (info.Chapter != chapter || info.Level != level)
         {
-            HostLogLine.Error($"RacNetCtrl: the upload of {chapter}_{level} got the rank of {info.Chapter}_{info.Level}; dropped");
+            host.Log.Error($"RacNetCtrl: the upload of {chapter}_{level} got the rank of {info.Chapter}_{info.Level}; dropped");
             return;
         }
         SendInfoBack?.Invoke(info);
@@ -153,7 +153,7 @@ public sealed class RacNetCtrl
     {
         if (!string.IsNullOrEmpty(error))
         {
-            HostLogLine.Error($"RacNetCtrl: the rival record download of {chapter}_{level} failed ({error}); no ghost record this time");
+            host.Log.Error($"RacNetCtrl: the rival record download of {chapter}_{level} failed ({error}); no ghost record this time");
             RecordLost?.Invoke(chapter, level);
             return;
         }

@@ -121,7 +121,7 @@ public partial class RankConnect : IDisposable
         if (data is null) return;
         if (data.NickName is null)
         {
-            HostLogLine.Error("RankConnect: NickNameBackData without a nickname; dropped");
+            host.Log.Error("RankConnect: NickNameBackData without a nickname; dropped");
             return;
         }
         NickName = data.NickName;
@@ -137,22 +137,22 @@ public partial class RankConnect : IDisposable
     }
 
     /// <summary>The reply's JSON as <typeparamref name="T"/>, or null with an error line when it is absent or not that JSON.</summary>
-    private static T? Decode<T>(byte[]? payload, string what) where T : class
+    private T? Decode<T>(byte[]? payload, string what) where T : class
     {
         if (payload is null)
         {
-            HostLogLine.Error("RankConnect: " + what + " reply without payload; dropped");
+            host.Log.Error("RankConnect: " + what + " reply without payload; dropped");
             return null;
         }
         try
         {
             var value = JsonMessage.Deserialize<T>(payload);
-            if (value is null) HostLogLine.Error("RankConnect: " + what + " reply is null; dropped");
+            if (value is null) host.Log.Error("RankConnect: " + what + " reply is null; dropped");
             return value;
         }
         catch (JsonException e)
         {
-            HostLogLine.Error("RankConnect: " + what + " reply is not its JSON (" + e.Message + "); dropped");
+            host.Log.Error("RankConnect: " + what + " reply is not its JSON (" + e.Message + "); dropped");
             return null;
         }
     }

@@ -124,7 +124,7 @@ public class CommonToolTests
     {
         using var game = new TestGame(boot: false);
         var w = new TimerWatcher();
-        var t = new GameTimer("t");
+        var t = new GameTimer("t", game.Host.Time);
         Assert.Equal((true, -1), (t.isOver, t.curSecond));
         t.OnSecond.Add(w.OnSecond);
         t.OnOver.Add(w.OnOver);
