@@ -28,7 +28,7 @@ public static class IcZuvMessage
         Send(host, IcZuvConst.GameLogin, "", new Dictionary<string, string>
         {
             [IcZuvConst.PhoneModel] = CommonTool.GetPhoneBrand(),
-            [IcZuvConst.SystemBuild] = CommonTool.GetOsVersion(),
+            [IcZuvConst.SystemBuild] = CommonTool.GetOsVersion(host),
             [IcZuvConst.TeleOperators] = CommonTool.GetOperators(),
         });
     }
