@@ -143,6 +143,47 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void ANewLevelLeftBeforeItsFirstSaveIsNotKeptAndASavedOneIs()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        var editor = OpenNewLevel(game);
+        string dropped = editor.LevelId;
+        Assert.EndsWith(UiText.NotSaved.En, editor.title.Content);
+        TapButton(game, "btn_Back");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        Assert.Empty(list.Ids);
+        Assert.False(Directory.Exists(game.Main.MyLevels.FolderOf(dropped)));
+
+        TapButton(game, "btn_New");
+        editor = (UI_LevelEditor)game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path)!;
+        string kept = editor.LevelId;
+        TapButton(game, "btn_Save");
+        Assert.DoesNotContain(UiText.NotSaved.En, editor.title.Content);
+        TapButton(game, "btn_Back");
+        list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        Assert.Equal([kept], list.Ids);
+    }
+
+    [Fact]
+    public void MyLevelsAndTheEditorsButtonsSpeakChinese()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(PlayerChoices.LanguageKey, (int)Language.Chinese);
+        using var game = new TestGame(store, hall: true);
+        game.Driver.RunFrames(3);
+        TapButton(game, "btn_MyLevels");
+        var list = game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        Assert.Empty(Screens.Journey.SettingsAndAdsTests.EnglishLeft(list.Object));
+        TapButton(game, "btn_New");
+        var editor = (UI_LevelEditor)game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path)!;
+        var english = editor.Object.GetComponentsInChildren<Dashway.Host.UI.Button>()
+            .Where(b => !b.Object.Name.StartsWith("btn_Pal", StringComparison.Ordinal))
+            .Select(b => UiBuild.LabelOf(b)!.Content).Where(t => t.Any(char.IsAsciiLetter)).ToList();
+        Assert.Empty(english);
+    }
+
+    [Fact]
     public void PlayingFromMyLevelsShowsTheResultAndGoesBackToTheList()
     {
         using var game = new TestGame(hall: true);

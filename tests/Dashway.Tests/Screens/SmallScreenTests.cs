@@ -45,6 +45,8 @@ public class SmallScreenTests
         game.Driver.RunFrame();
         Assert.StartsWith("V:", splash.VText!.Content);
         Assert.EndsWith("_K:4_P:1", splash.VText.Content);
+        // Both cards are the game's own: its name, no other title.
+        Assert.All(splash.Img_loads, card => Assert.Equal(UiText.Title.En, card.GetComponentsInChildren<Dashway.Host.UI.Text>(includeInactive: true)[0].Content));
 
         game.Driver.RunSeconds(1.9f);
         Assert.False(gameRoot.ActiveSelf);

@@ -54,14 +54,14 @@ public sealed partial class UI_LevelEditor
         screen.topBar = top;
         var a = new Vector2(166f, 96f);
         string[] rowA = ["Back", "Save", "Play", "PlayHere", "Undo", "Redo"];
-        string[] labelsA = ["BACK", "SAVE", "PLAY", "FROM HERE", "UNDO", "REDO"];
+        Words[] labelsA = [UiText.Back, UiText.SaveLevel, UiText.PlayLevel, UiText.PlayHere, UiText.Undo, UiText.Redo];
         for (int i = 0; i < rowA.Length; i++)
-            SecondaryButton(top, rowA[i], labelsA[i], new Vector2(RowX(i, rowA.Length, 176f), 210f), size: a);
+            Say(SecondaryButton(top, rowA[i], labelsA[i].En, new Vector2(RowX(i, rowA.Length, 176f), 210f), size: a), labelsA[i]);
         var b = new Vector2(124f, 86f);
         string[] rowB = ["StartDown", "StartUp", "Theme", "SizeDown", "SizeUp", "AmountDown", "AmountUp", "Delete"];
-        string[] labelsB = ["START-", "START+", "THEME", "SIZE-", "SIZE+", "AMT-", "AMT+", "DEL"];
+        Words[] labelsB = [UiText.StartDown, UiText.StartUp, UiText.Theme, UiText.SizeDown, UiText.SizeUp, UiText.AmountDown, UiText.AmountUp, UiText.DeletePiece];
         for (int i = 0; i < rowB.Length; i++)
-            SecondaryButton(top, rowB[i], labelsB[i], new Vector2(RowX(i, rowB.Length, 132f), 105f), size: b);
+            Compact(Say(SecondaryButton(top, rowB[i], labelsB[i].En, new Vector2(RowX(i, rowB.Length, 132f), 105f), size: b), labelsB[i]));
         screen.title = Label(top, "Title", "", new Vector2(0f, 25f), new Vector2(1040f, 60f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
         screen.info = Label(top, "Info", "", new Vector2(0f, -30f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
         screen.refusal = Label(top, "Refusal", "", new Vector2(0f, -82f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.Number);
@@ -89,7 +89,7 @@ public sealed partial class UI_LevelEditor
         screen.proofFill.Type = ImageType.Filled;
         screen.proofFill.FillMethod = FillMethod.Horizontal;
         screen.proofStage = Label(track, "Stage", "", Vector2.Zero, new Vector2(740f, 46f), 28f, color: UiStyle.Text);
-        SecondaryButton(proof, "CancelProof", "CANCEL", new Vector2(390f, 0f), size: new Vector2(220f, 90f));
+        Say(SecondaryButton(proof, "CancelProof", UiText.Cancel.En, new Vector2(390f, 0f), size: new Vector2(220f, 90f)), UiText.Cancel);
         proof.SetActive(false);
         screen.proofBar = proof;
 
@@ -103,7 +103,7 @@ public sealed partial class UI_LevelEditor
         for (int i = 0; i < entries.Length; i++)
         {
             int row = i / 6, col = i % 6;
-            var btn = SecondaryButton(palette, "Pal" + i, entries[i].Name.ToUpperInvariant(), new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size);
+            var btn = Compact(SecondaryButton(palette, "Pal" + i, entries[i].Name.ToUpperInvariant(), new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size));
             screen.paletteButtons[i] = btn.Object.GetComponent<Image>()!;
         }
         Label(palette, "Help", "Click a piece, then the level; drag to move or stretch · P play · C play here · Del · Ctrl+Z/Y\n[ ] size · - = amount · PgUp/PgDn start · T theme · wheel zoom · arrows scroll · Ctrl+S save",
@@ -112,18 +112,29 @@ public sealed partial class UI_LevelEditor
         // ---- the playtest's bar and the result of a play ----
         var play = Panel(root, "PlayBar", Vector2.Zero, new Vector2(1080f, 150f)).Object;
         Anchor(play, Top, Vector2.Zero);
-        SecondaryButton(play, "StopPlay", "STOP", new Vector2(-400f, 0f), size: new Vector2(220f, 100f));
+        Say(SecondaryButton(play, "StopPlay", UiText.StopPlay.En, new Vector2(-400f, 0f), size: new Vector2(220f, 100f)), UiText.StopPlay);
         screen.playLine = Label(play, "Line", "", new Vector2(120f, 0f), new Vector2(780f, 90f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
         play.SetActive(false);
         screen.playBar = play;
 
         var result = Panel(root, "Result", new Vector2(0f, 100f), new Vector2(900f, 460f)).Object;
         screen.resultLine = Label(result, "Line", "", new Vector2(0f, 110f), new Vector2(840f, 200f), UiStyle.TitleSize);
-        SecondaryButton(result, "Again", "AGAIN", new Vector2(-200f, -130f), size: new Vector2(330f, 110f));
-        SecondaryButton(result, "Done", "DONE", new Vector2(200f, -130f), size: new Vector2(330f, 110f));
+        Say(SecondaryButton(result, "Again", UiText.Again.En, new Vector2(-200f, -130f), size: new Vector2(330f, 110f)), UiText.Again);
+        Say(SecondaryButton(result, "Done", UiText.Done.En, new Vector2(200f, -130f), size: new Vector2(330f, 110f)), UiText.Done);
         result.SetActive(false);
         screen.resultBox = result;
     });
+
+    /// <summary>A small button's label in the body type at the small size: the display type would shrink it past reading on these widths.</summary>
+    private static Button Compact(Button button)
+    {
+        if (LabelOf(button) is { } label)
+        {
+            label.Font = "";
+            label.FontSize = label.BestFitMaxSize = UiStyle.SmallSize;
+        }
+        return button;
+    }
 
     /// <summary>A plain rectangle of the overlay, anchored at the bottom-left so it is placed in canvas units.</summary>
     private static RectTransform Mark(SceneObject parent, string name, Color4 color)

@@ -36,6 +36,8 @@ public sealed partial class UI_LevelEditor : UIMain
     public InputField tipField = null!;
 
     private string _id = "";
+    /// <summary>Set while a level made by NEW has not been saved yet.</summary>
+    private bool _neverSaved;
     private bool _playOnly;
     private LevelEditing _editing = null!;
     private CustomLevel? _shown;
@@ -74,7 +76,7 @@ public sealed partial class UI_LevelEditor : UIMain
     /// Opens level <paramref name="id"/> of the store, to edit or (<paramref name="play"/>) to play its saved
     /// files; null and the reason (the file and field) in <paramref name="error"/> when they cannot be read.
     /// </summary>
-    public static UI_LevelEditor? Open(GameMain gm, string id, bool play, out string? error)
+    public static UI_LevelEditor? Open(GameMain gm, string id, bool play, out string? error, bool isNew = false)
     {
         MyLevel level;
         CustomLevel? saved = null;
@@ -91,13 +93,14 @@ public sealed partial class UI_LevelEditor : UIMain
         }
         error = null;
         var screen = gm.UIMgr.CreateUIByPath(Path, true)?.GetComponent<UI_LevelEditor>();
-        screen?.Begin(id, level, saved);
+        screen?.Begin(id, level, saved, isNew);
         return screen;
     }
 
-    private void Begin(string id, MyLevel level, CustomLevel? saved)
+    private void Begin(string id, MyLevel level, CustomLevel? saved, bool isNew)
     {
         _id = id;
+        _neverSaved = isNew;
         _playOnly = saved is not null;
         _shown = saved;
         _editing = new LevelEditing(level, gameMain.GameSetting.MapColor.Count);
@@ -365,6 +368,7 @@ public sealed partial class UI_LevelEditor : UIMain
             return;
         }
         _editing.Dirty = false;
+        _neverSaved = false;
         _furthestX = float.NaN;
         _proof?.Dispose();
         _proof = null;
@@ -452,7 +456,9 @@ public sealed partial class UI_LevelEditor : UIMain
         _proof?.Cancel();
         gameMain.LeaveCustomLevel();
         if (gameMain.MainCamera is { } cam) cam.Tiaozheng = false;
-        UI_MyLevels.Open(gameMain, _id);
+        // A new level left before its first SAVE is not kept: the list shows only levels that were saved.
+        if (_neverSaved) gameMain.MyLevels.Delete(_id);
+        UI_MyLevels.Open(gameMain, _neverSaved ? null : _id);
         Close();
     }
 
@@ -589,7 +595,7 @@ public sealed partial class UI_LevelEditor : UIMain
         if (_playOnly)
         {
             int best = gameMain.MyLevels.Best(_id);
-            resultLine.Content = _passed ? $"LEVEL CLEAR\nscore {grade} · best {best}" : _failed ? "CRASHED" : why.ToUpperInvariant();
+            resultLine.Content = _passed ? UiText.PlaytestClear.Format(grade, best) : _failed ? UiText.Crashed.Now : why.ToUpperInvariant();
             resultBox.SetActive(true);
         }
         else
@@ -744,7 +750,7 @@ public sealed partial class UI_LevelEditor : UIMain
     private void Refresh()
     {
         var level = _editing.Level;
-        title.Content = level.Name + (_editing.Dirty ? "  (not saved)" : "");
+        title.Content = level.Name + (_editing.Dirty || _neverSaved ? UiText.NotSaved.Now : "");
         string what;
         if (_editing.SelectedItem >= 0 && _editing.SelectedItem < level.Items.Count)
         {

@@ -22,34 +22,34 @@ public sealed partial class UI_MyLevels
         root.AddComponent(screen);
         MenuText.Backdrop(root);
 
-        Label(root, "Title", "My levels", Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(900f, 110f), UiStyle.TitleSize);
+        UiBuild.Say(Label(root, "Title", UiText.MyLevels.En, Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(900f, 110f), UiStyle.TitleSize), UiText.MyLevels);
         screen.message = Label(root, "Message", "", Top, new Vector2(0f, -170f), new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim);
 
         screen.rows = ScrollList(root, ListTop, ListBottom, RowWidth, "Rows", RowWidth, mask: true);
 
         var actions = Rect(root, "Actions", Bottom, new Vector2(0f, 190f), new Vector2(1040f, 220f)).Object;
         var size = new Vector2(330f, 100f);
-        SecondaryButton(actions, "New", "NEW", new Vector2(RowX(0, 3, 345f), 55f), size: size);
-        SecondaryButton(actions, "Edit", "EDIT", new Vector2(RowX(1, 3, 345f), 55f), size: size);
-        SecondaryButton(actions, "Play", "PLAY", new Vector2(RowX(2, 3, 345f), 55f), size: size);
-        SecondaryButton(actions, "Copy", "COPY", new Vector2(RowX(0, 3, 345f), -55f), size: size);
-        SecondaryButton(actions, "Rename", "RENAME", new Vector2(RowX(1, 3, 345f), -55f), size: size);
-        SecondaryButton(actions, "Delete", "DELETE", new Vector2(RowX(2, 3, 345f), -55f), size: size);
-        PrimaryButton(root, "Back", "BACK", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(500f, 120f));
+        UiBuild.Say(SecondaryButton(actions, "New", UiText.NewLevel.En, new Vector2(RowX(0, 3, 345f), 55f), size: size), UiText.NewLevel);
+        UiBuild.Say(SecondaryButton(actions, "Edit", UiText.EditLevel.En, new Vector2(RowX(1, 3, 345f), 55f), size: size), UiText.EditLevel);
+        UiBuild.Say(SecondaryButton(actions, "Play", UiText.PlayLevel.En, new Vector2(RowX(2, 3, 345f), 55f), size: size), UiText.PlayLevel);
+        UiBuild.Say(SecondaryButton(actions, "Copy", UiText.CopyLevel.En, new Vector2(RowX(0, 3, 345f), -55f), size: size), UiText.CopyLevel);
+        UiBuild.Say(SecondaryButton(actions, "Rename", UiText.RenameLevel.En, new Vector2(RowX(1, 3, 345f), -55f), size: size), UiText.RenameLevel);
+        UiBuild.Say(SecondaryButton(actions, "Delete", UiText.DeleteLevel.En, new Vector2(RowX(2, 3, 345f), -55f), size: size), UiText.DeleteLevel);
+        UiBuild.Say(PrimaryButton(root, "Back", UiText.Back.En, Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(500f, 120f)), UiText.Back);
 
         // The rename box, over the list.
         var box = Panel(root, "RenameBox", new Vector2(0f, 200f), new Vector2(900f, 420f)).Object;
-        Label(box, "Caption", "NAME", new Vector2(0f, 140f), new Vector2(800f, 80f), UiStyle.LabelSize);
+        UiBuild.Say(Label(box, "Caption", UiText.LevelNameCaption.En, new Vector2(0f, 140f), new Vector2(800f, 80f), UiStyle.LabelSize), UiText.LevelNameCaption);
         var fieldBox = Rect(box, "Name", new Vector2(0f, 20f), new Vector2(800f, 120f)).Object;
         fieldBox.AddComponent<Image>().Color = UiStyle.Secondary;
         fieldBox.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
         var field = fieldBox.AddComponent<InputField>();
         field.CharacterLimit = MyLevel.MaxNameLength;
         field.TextComponent = Label(fieldBox, "Text", "", Vector2.Zero, new Vector2(760f, 100f), UiStyle.LabelSize);
-        field.Placeholder = Label(fieldBox, "Placeholder", "Level name", Vector2.Zero, new Vector2(760f, 100f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        field.Placeholder = UiBuild.Say(Label(fieldBox, "Placeholder", UiText.LevelNameHint.En, Vector2.Zero, new Vector2(760f, 100f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.LevelNameHint);
         screen.nameField = field;
-        SecondaryButton(box, "RenameOk", "OK", new Vector2(-200f, -130f), size: new Vector2(300f, 100f));
-        SecondaryButton(box, "RenameCancel", "CANCEL", new Vector2(200f, -130f), size: new Vector2(300f, 100f));
+        UiBuild.Say(SecondaryButton(box, "RenameOk", UiText.Ok.En, new Vector2(-200f, -130f), size: new Vector2(300f, 100f)), UiText.Ok);
+        UiBuild.Say(SecondaryButton(box, "RenameCancel", UiText.Cancel.En, new Vector2(200f, -130f), size: new Vector2(300f, 100f)), UiText.Cancel);
         box.SetActive(false);
         screen.renameBox = box;
     });

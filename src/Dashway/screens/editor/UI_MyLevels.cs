@@ -67,7 +67,7 @@ public sealed partial class UI_MyLevels : UIMain
         for (int i = 0; i < list.Count; i++) _rows.Add((list[i], Row(list[i], i)));
         rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
         if (keep is not null) Choose(keep);
-        if (list.Count == 0) Say("No levels yet: NEW makes one.");
+        if (list.Count == 0) Say(UiText.NoLevelsYet.Now);
     }
 
     private Image Row(MyLevelEntry e, int index)
@@ -91,13 +91,13 @@ public sealed partial class UI_MyLevels : UIMain
         }
         string name = e.Level?.Name ?? e.Id;
         Label(rt.Object, "Name", name, new Vector2(-200f, 80f), new Vector2(560f, 70f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
-        Label(rt.Object, "Best", "BEST " + e.Best.ToString(CultureInfo.InvariantCulture), new Vector2(330f, 80f), new Vector2(300f, 70f), UiStyle.LabelSize, TextAnchor.MiddleRight, UiStyle.Number);
+        Label(rt.Object, "Best", UiText.LevelBest.Format(e.Best), new Vector2(330f, 80f), new Vector2(300f, 70f), UiStyle.LabelSize, TextAnchor.MiddleRight, UiStyle.Number);
         string state;
         Color4 color;
         if (e.Error is not null) (state, color) = (e.Error, UiStyle.Bad);
         else if (e.Proof.Proven) (state, color) = ($"PROVEN  margin ±{e.Proof.Margin} frames", UiStyle.Good);
         else if (e.Proof.Tried) (state, color) = ($"NOT PROVEN: every plan failed by x {e.Proof.FurthestX:0}", UiStyle.Bad);
-        else (state, color) = ("NOT PROVEN YET", UiStyle.TextDim);
+        else (state, color) = (UiText.NotProvenYet.Now, UiStyle.TextDim);
         var s = Label(rt.Object, "State", state, new Vector2(0f, 30f), new Vector2(RowWidth - 40f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
         s.RaycastTarget = false;
         return frame;
@@ -126,7 +126,7 @@ public sealed partial class UI_MyLevels : UIMain
         {
             case "btn_New":
                 string id = gameMain.MyLevels.Create(MyLevel.Starter("Level " + (_rows.Count + 1).ToString(CultureInfo.InvariantCulture)));
-                OpenEditor(id, play: false);
+                OpenEditor(id, play: false, isNew: true);
                 break;
             case "btn_Edit":
                 if (ChosenReadable() is { } edit) OpenEditor(edit, play: false);
@@ -157,16 +157,16 @@ public sealed partial class UI_MyLevels : UIMain
                 renameBox.SetActive(false);
                 break;
             case "btn_Delete":
-                if (Chosen is not { } del) { Say("Choose a level first."); break; }
+                if (Chosen is not { } del) { Say(UiText.ChooseLevelFirst.Now); break; }
                 if (!_deleteArmed)
                 {
                     _deleteArmed = true;
-                    Say("Tap DELETE again to delete this level for good.");
+                    Say(UiText.DeleteAgain.Now);
                     break;
                 }
                 gameMain.MyLevels.Delete(del);
                 Refresh();
-                Say("Deleted.");
+                Say(UiText.Deleted.Now);
                 break;
             case "btn_Back":
                 gameMain.OpenHall(null);
@@ -201,7 +201,7 @@ public sealed partial class UI_MyLevels : UIMain
     {
         if (Chosen is not { } id)
         {
-            Say("Choose a level first.");
+            Say(UiText.ChooseLevelFirst.Now);
             return null;
         }
         if (_rows[_chosen].Entry.Error is { } error)
@@ -212,9 +212,9 @@ public sealed partial class UI_MyLevels : UIMain
         return id;
     }
 
-    private void OpenEditor(string id, bool play)
+    private void OpenEditor(string id, bool play, bool isNew = false)
     {
-        if (UI_LevelEditor.Open(gameMain, id, play, out var error) is null)
+        if (UI_LevelEditor.Open(gameMain, id, play, out var error, isNew) is null)
         {
             Say(error ?? "The level cannot be opened.");
             return;

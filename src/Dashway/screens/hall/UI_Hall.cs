@@ -92,8 +92,6 @@ public sealed partial class UI_Hall : UIMain
         gold.Content = goldText;
         float scale = MathF.Min(GoldGroupScale, GoldSpace / width);
         gold.Transform.Parent!.LocalScale = new Vector3(scale, scale, 1f);
-        maxScore.Content = UiText.BestScore.Format(SeveCtrl.PlayerInfo[GameInfo.MaxGrade]);
-        gamePlayer.Content = UiText.Streak.Format(SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
         ShowSwitch(music, sySprite, SeveCtrl.PlayerInfo[GameInfo.Music]);
         ShowSwitch(Shake, zdSprite, SeveCtrl.PlayerInfo[GameInfo.Shake]);
         ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
@@ -129,6 +127,43 @@ public sealed partial class UI_Hall : UIMain
             GameMain.GameMode.Racing => UiText.RacingLine.Now,
             _ => UiText.UnitLevel.Format(u + 1, l + 1, count),
         };
+        ShowModeStats();
+    }
+
+    /// <summary>The two record lines under the title, the chosen mode's own: Level its best score and winning streak, Endless its best score, Racing the races done and the best time of the furthest race passed.</summary>
+    private void ShowModeStats()
+    {
+        switch (Mode)
+        {
+            case GameMain.GameMode.Endless:
+                maxScore.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest);
+                gamePlayer.Content = "";
+                break;
+            case GameMain.GameMode.Racing:
+                var (done, all) = RacingProgress();
+                maxScore.Content = UiText.RacesDone.Format(done, all);
+                gamePlayer.Content = FurthestRaceBest();
+                break;
+            default:
+                maxScore.Content = UiText.BestScore.Format(SeveCtrl.PlayerInfo[GameInfo.MaxGrade]);
+                gamePlayer.Content = UiText.Streak.Format(SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
+                break;
+        }
+    }
+
+    /// <summary>"RACE u-l · BEST time" of the furthest race passed, or the best time unset when none is.</summary>
+    private static string FurthestRaceBest()
+    {
+        var records = SeveCtrl.RacingRecord;
+        for (int u = records.Count - 1; u >= 0; u--)
+        {
+            for (int l = records[u].Count - 1; l >= 0; l--)
+            {
+                var r = records[u][l];
+                if (r.Pass && r.Time < BestRun.NoTime) return UiText.RacingLevel.Format(u + 1, l + 1) + " · " + UiText.BestTime.Format(GameMain.ChangeTime(r.Time));
+            }
+        }
+        return UiText.BestTime.Format(UiText.NoTime.Now);
     }
 
     /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>

@@ -20,6 +20,7 @@ public static class UiText
     public static readonly Words ModeRacing = new("RACING", "竞速");
     public static readonly Words BestScore = new("BEST SCORE: {0}", "最高分: {0}");
     public static readonly Words Streak = new("WINNING STREAK: {0}", "连胜: {0}");
+    public static readonly Words RacesDone = new("RACES DONE: {0}/{1}", "已完成竞速: {0}/{1}");
     public static readonly Words ModeBestRacing = new("LEVELS DONE", "已完成");
     public static readonly Words UnitLevel = new("UNIT {0} · LEVEL {1}/{2}", "单元 {0} · 关卡 {1}/{2}");
     public static readonly Words Unit = new("UNIT", "单元");
@@ -44,6 +45,7 @@ public static class UiText
     public static readonly Words Flips = new("FLIPS", "翻转");
     public static readonly Words LevelClear = new("LEVEL CLEAR", "过关");
     public static readonly Words ScoreCaption = new("SCORE", "得分");
+    public static readonly Words TimeCaption = new("TIME", "时间");
     public static readonly Words NewBest = new("NEW BEST!", "新纪录！");
     public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
@@ -120,7 +122,7 @@ public static class UiText
 
     // ---- small screens and tips ----
     public static readonly Words SplashLine = new("one touch · flip · land", "一指操控 · 翻转 · 落地");
-    public static readonly Words SplashTitle2 = new("NEON NIGHT", "霓虹之夜");
+    public static readonly Words SplashReady = new("GET READY", "准备出发");
     public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
@@ -150,4 +152,36 @@ public static class UiText
     public static readonly Words AdUnitsTitle = new("{0} UNITS TO MASTER", "{0} 个单元等你挑战");
     public static readonly Words AdUnitsLine = new("New tracks, new tricks, new colours.", "新赛道，新技巧，新颜色。");
     public static readonly Words AdGoThere = new("TAKE ME THERE", "去看看");
+
+    // ---- my levels and the editor ----
+    public static readonly Words NewLevel = new("NEW", "新建");
+    public static readonly Words EditLevel = new("EDIT", "编辑");
+    public static readonly Words PlayLevel = new("PLAY", "试玩");
+    public static readonly Words CopyLevel = new("COPY", "复制");
+    public static readonly Words RenameLevel = new("RENAME", "改名");
+    public static readonly Words DeleteLevel = new("DELETE", "删除");
+    public static readonly Words LevelNameCaption = new("NAME", "名称");
+    public static readonly Words LevelNameHint = new("Level name", "关卡名称");
+    public static readonly Words NoLevelsYet = new("No levels yet: NEW makes one.", "还没有关卡：点新建做一个。");
+    public static readonly Words ChooseLevelFirst = new("Choose a level first.", "请先选一个关卡。");
+    public static readonly Words DeleteAgain = new("Tap DELETE again to delete this level for good.", "再点一次删除，关卡将被永久删除。");
+    public static readonly Words Deleted = new("Deleted.", "已删除。");
+    public static readonly Words NotProvenYet = new("NOT PROVEN YET", "尚未验证");
+    public static readonly Words LevelBest = new("BEST {0}", "最佳 {0}");
+    public static readonly Words SaveLevel = new("SAVE", "保存");
+    public static readonly Words PlayHere = new("FROM HERE", "从这里");
+    public static readonly Words Undo = new("UNDO", "撤销");
+    public static readonly Words Redo = new("REDO", "重做");
+    public static readonly Words StartDown = new("START-", "起点-");
+    public static readonly Words StartUp = new("START+", "起点+");
+    public static readonly Words Theme = new("THEME", "主题");
+    public static readonly Words SizeDown = new("SIZE-", "尺寸-");
+    public static readonly Words SizeUp = new("SIZE+", "尺寸+");
+    public static readonly Words AmountDown = new("AMT-", "数量-");
+    public static readonly Words AmountUp = new("AMT+", "数量+");
+    public static readonly Words DeletePiece = new("DEL", "删除");
+    public static readonly Words StopPlay = new("STOP", "停止");
+    public static readonly Words Again = new("AGAIN", "再来");
+    public static readonly Words NotSaved = new("  (NOT SAVED)", "  (未保存)");
+    public static readonly Words PlaytestClear = new("LEVEL CLEAR\nSCORE {0} · BEST {1}", "过关\n得分 {0} · 最佳 {1}");
 }

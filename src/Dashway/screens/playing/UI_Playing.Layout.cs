@@ -33,7 +33,8 @@ public sealed partial class UI_Playing
         // Where the player is, under the bar (the landing popup has the space below it), and the run's
         // live line (Endless distance, race time) at the bottom, over the floor.
         screen.LevelLine = Label(play, "LevelLine", "", Top, new Vector2(0f, -UiStyle.SafeInset - 124f), new Vector2(900f, 60f), UiStyle.LabelSize, color: UiStyle.TextDim);
-        screen.RunInfo = Number(play, "RunInfo", "", Bottom, new Vector2(0f, UiStyle.SafeInset + 200f), new Vector2(900f, 100f), 72f);
+        // Distance (Endless) or time (Racing): with the other run lines at the top, clear of the track.
+        screen.RunInfo = Number(play, "RunInfo", "", Top, new Vector2(0f, -UiStyle.SafeInset - 190f), new Vector2(900f, 80f), 56f);
         var prompt = Panel(play, "Prompt", new Vector2(0f, -430f), new Vector2(900f, 220f)).Object;
         Say(Label(prompt, "Text", UiText.FirstPrompt.En, Vector2.Zero, new Vector2(860f, 200f), 60f, color: UiStyle.Good), UiText.FirstPrompt);
         screen.Prompt = prompt;
@@ -126,8 +127,14 @@ public sealed partial class UI_Playing
         var panel = Panel(fail, "Panel", new Vector2(0f, 40f), PanelSize, edge: UiStyle.Bad).Object;
         screen.FailTitle = Label(panel, "Title", UiText.Crashed.En, new Vector2(0f, 520f), new Vector2(820f, 110f), UiStyle.TitleSize, color: UiStyle.Bad);
         screen.FailLevel = Label(panel, "Where", "", new Vector2(0f, 435f), new Vector2(820f, 56f), UiStyle.SmallSize, color: UiStyle.Text);
-        Say(Label(panel, "ScoreCaption", UiText.ScoreCaption.En, new Vector2(0f, 375f), new Vector2(500f, 56f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.ScoreCaption);
+        screen.FailScoreCaption = Say(Label(panel, "ScoreCaption", UiText.ScoreCaption.En, new Vector2(0f, 375f), new Vector2(500f, 56f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.ScoreCaption).Object;
         screen.FailScore = Number(panel, "ScoreTex", "0", new Vector2(0f, 290f), new Vector2(700f, 140f), 120f);
+        // A race has a time, not a score: the crashed race shows the time it reached in the score's place.
+        var raceTime = Rect(panel, "RaceTimeReached", new Vector2(0f, 330f), new Vector2(800f, 220f)).Object;
+        Say(Label(raceTime, "Caption", UiText.TimeCaption.En, new Vector2(0f, 45f), new Vector2(500f, 56f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.TimeCaption);
+        screen.FailRaceTime = Number(raceTime, "Time", "00:00.00", new Vector2(0f, -40f), new Vector2(800f, 140f), 120f);
+        screen.FailRaceTimeRow = raceTime;
+        raceTime.SetActive(false);
         var stats = Rect(panel, "Stats", new Vector2(0f, 100f), new Vector2(760f, 180f)).Object;
         screen.FailStats = stats;
         Say(Label(stats, "UnitCaption", UiText.Unit.En, new Vector2(-200f, 40f), new Vector2(300f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.Unit);

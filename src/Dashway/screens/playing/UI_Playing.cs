@@ -55,6 +55,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public Text WinTitle = null!, WinLevel = null!, WinNote = null!, FailTitle = null!, FailLevel = null!, FailNote = null!;
     /// <summary>The fail panel's flips and unit numbers (hidden in Endless runs, whose note says more).</summary>
     public SceneObject FailStats = null!;
+    /// <summary>The fail panel's score caption and number, and the crashed race's time reached that replaces them.</summary>
+    public SceneObject FailScoreCaption = null!, FailRaceTimeRow = null!;
+    public Text FailRaceTime = null!;
     /// <summary>"btn_Video" on the fail panel: the rewarded video of the level's teaching run.</summary>
     public SceneObject VideoButton = null!;
     /// <summary>The Racing result panel: the race, the time, the best time, the world rank.</summary>
@@ -477,6 +480,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         FailNote.Content = "";
         FailStats.SetActive(true);
         PlaceFailNote(inStatsPlace: false);
+        ShowRaceTimeReached(false);
         VideoButton.SetActive(RecordCtrl.HasTeachVideo(Host, gameMain.CurrUnits, gameMain.CurrLevel));
         ContinuePass = 1;
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
@@ -511,9 +515,18 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             Grade = 0;
             FailTitle.Content = UiText.Crashed.Now;
             FailLevel.Content = RaceName();
-            FailNote.Content = "";
+            FailRaceTime.Content = GameMain.ChangeTime(RaceTimeNow());
+            FailNote.Content = UiText.BestTime.Format(raceBestBefore >= BestRun.NoTime ? UiText.NoTime.Now : GameMain.ChangeTime(raceBestBefore));
         }
+        ShowRaceTimeReached(Mode == GameMain.GameMode.Racing);
         ShowPanelAfter(Failde, FailPanelDelay);
+    }
+
+    private void ShowRaceTimeReached(bool race)
+    {
+        FailRaceTimeRow.SetActive(race);
+        FailScoreCaption.SetActive(!race);
+        FailScore.Object.SetActive(!race);
     }
 
     /// <summary>The fail panel's note takes the flips-and-unit row's place when that row is hidden.</summary>

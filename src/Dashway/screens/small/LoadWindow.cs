@@ -62,6 +62,10 @@ public sealed class LoadWindow : Component
     /// <summary>Seconds each splash image stays.</summary>
     public const float ImageSeconds = 1.2f;
 
+    /// <summary>The version line's type size and colour (the dim text colour, half seen).</summary>
+    public const float VersionSize = 26f;
+    public static readonly Color4 VersionColor = UiStyle.TextDim with { A = 0.45f };
+
     /// <summary>The splash: two neon title cards and the version line at the bottom, on the top layer; a tap anywhere skips it.</summary>
     [ScreenTemplate(Path)]
     public static Template Build() => new("LoadWindow", root =>
@@ -78,12 +82,14 @@ public sealed class LoadWindow : Component
         UiBuild.Logo(first, "Title", UiText.Title.En, new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, UiStyle.PanelEdge);
         UiBuild.Say(UiBuild.Label(first, "Line", UiText.SplashLine.En, new Vector2(0f, -40f), new Vector2(800f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.SplashLine);
         var second = UiBuild.Stretch(root, "Img1").Object;
-        UiBuild.Say(UiBuild.Label(second, "Title", UiText.SplashTitle2.En, new Vector2(0f, 80f), new Vector2(900f, 160f), 110f, color: UiStyle.Primary), UiText.SplashTitle2);
+        UiBuild.Logo(second, "Title", UiText.Title.En, new Vector2(0f, 120f), new Vector2(900f, 200f), 150f, UiStyle.Primary);
+        UiBuild.Say(UiBuild.Label(second, "Line", UiText.SplashReady.En, new Vector2(0f, -40f), new Vector2(800f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.SplashReady);
         second.SetActive(false);
         splash.Img_loads.Add(first);
         splash.Img_loads.Add(second);
-        splash.VText = UiBuild.Label(root, "Version", "", UiBuild.Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(900f, 60f),
-            UiStyle.SmallSize, color: UiStyle.TextDim);
+        // The version line is for a support question, not for the player: small and faint at the very bottom.
+        splash.VText = UiBuild.Label(root, "Version", "", UiBuild.Bottom, new Vector2(0f, UiStyle.SafeInset * 0.5f), new Vector2(900f, 40f),
+            VersionSize, color: VersionColor);
     });
 }
 

@@ -74,6 +74,6 @@ public sealed class UI_SettleAnimation : Component
         }
         if (btnRePlay is not null) tweens.Scale(btnRePlay.Transform, 1f, 0.4f).SetDelay(0.8f).SetIgnoreTimeScale();
         if (btnRePlayTex is not null) tweens.Scale(btnRePlayTex.Transform, 1f, 0.4f).SetDelay(0.8f).SetIgnoreTimeScale();
-        if (btnBack is not null) tweens.Scale(btnBack.Transform, 1f, 1f).SetDelay(1f).SetIgnoreTimeScale();
+        if (btnBack is not null) tweens.Scale(btnBack.Transform, 1f, 0.4f).SetDelay(0.8f).SetIgnoreTimeScale();
     }
 }

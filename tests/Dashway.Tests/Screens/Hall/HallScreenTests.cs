@@ -27,6 +27,32 @@ public class HallScreenTests
     }
 
     [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Chinese)]
+    public void EachModeTabShowsItsOwnRecordLinesUnderTheTitle(Language language)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("MaxGrade", 1234);
+        store.SetInt("ContinuousLevel", 5);
+        store.SetInt(PlayerChoices.LanguageKey, (int)language);
+        using var s = new ScreenDriver(store);
+        string Say(Words w, params object[] a) => string.Format(language == Language.Chinese ? w.Zh : w.En, a);
+        PlayerChoices.KeepEndlessScore(220);
+        int races = UI_Hall.RacingProgress().All;
+        SeveCtrl.SeveRacingRecord(0, 0, 0, 0, 1234);
+        SeveCtrl.SeveRacingRecord(0, 1, 0, 0, 2050);
+        var hall = s.Hall!;
+
+        s.Tap("btn_ModeEndless");
+        Assert.Equal((Say(UiText.EndlessBest, 220), ""), (hall.maxScore.Content, hall.gamePlayer.Content));
+        s.Tap("btn_ModeRacing");
+        Assert.Equal(Say(UiText.RacesDone, 2, races), hall.maxScore.Content);
+        Assert.Equal(Say(UiText.RacingLevel, 1, 2) + " · " + Say(UiText.BestTime, GameMain.ChangeTime(2050)), hall.gamePlayer.Content);
+        s.Tap("btn_ModeLevel");
+        Assert.Equal((Say(UiText.BestScore, 1234), Say(UiText.Streak, 5)), (hall.maxScore.Content, hall.gamePlayer.Content));
+    }
+
+    [Theory]
     [InlineData("30_7", 0, 0)]  // no unit 30: the first level
     [InlineData("2_9", 2, 0)]   // no level 9 in unit 2: its first level
     [InlineData("2_5", 2, 5)]

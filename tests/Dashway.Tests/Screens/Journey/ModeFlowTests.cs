@@ -141,6 +141,41 @@ public class ModeFlowTests
         Assert.True(UI_RacingLevel.IsOpen(0, 1));
     }
 
+    [Fact]
+    public void ACrashedRaceShowsTheTimeItReachedAndTheBestTimeNotAScore()
+    {
+        using var s = new ScreenDriver();
+        s.Tap("btn_ModeRacing");
+        s.Tap("btn_Start");
+        s.Tap("btn_Race0_0");
+        s.Game.Driver.Press(id: 5);
+        s.Run(1.5f);
+        s.Game.Driver.Release(id: 5);
+        var p = s.Playing!;
+        long reached = p.RaceTimeNow();
+        s.Post(EventKey.GAMEOVER);
+        s.Run(1.2f);
+        Assert.True(p.Failde.ActiveSelf);
+        Assert.True(p.FailRaceTimeRow.ActiveSelf);
+        Assert.False(p.FailScore.Object.ActiveSelf || p.FailScoreCaption.ActiveSelf);
+        Assert.Equal(GameMain.ChangeTime(reached), p.FailRaceTime.Content);
+        Assert.Equal(string.Format(UiText.BestTime.En, UiText.NoTime.En), p.FailNote.Content);
+
+        // A Level crash afterwards shows its score again.
+        s.Run(1.5f);
+        s.Tap("btn_GoBack");
+        s.Run(1f);
+        s.Tap("btn_ModeLevel");
+        s.Tap("btn_Start");
+        s.Post(EventKey.GAMEOVER);
+        s.Run(1.2f);
+        p = s.Playing!;
+        Assert.Equal(GameMode.Level, s.Main.CurrMode);
+        Assert.True(p.Failde.ActiveSelf);
+        Assert.True(p.FailScore.Object.ActiveSelf && p.FailScoreCaption.ActiveSelf);
+        Assert.False(p.FailRaceTimeRow.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(GameMode.Endless)]
     [InlineData(GameMode.Racing)]

@@ -104,6 +104,25 @@ public class PlayingScreenTests
     }
 
     [Fact]
+    public void EveryFailPanelButtonStandsFullSizeTogetherAfterKeepGoing()
+    {
+        using var s = StartRun();
+        var p = s.Playing!;
+        s.Post(EventKey.GAMEOVER);
+        s.Run(3f);
+        s.Tap("btn_Keep");
+        s.Post(EventKey.GAMEOVER);
+        // The panel waits a second, then its buttons pop in together (1.2 s in all; 150 frames is 2.5 s).
+        s.Game.Driver.RunFrames(150);
+        Assert.True(p.Failde.ActiveSelf);
+        foreach (var name in new[] { "Keep", "Replay", "GoBack" })
+        {
+            var button = p.Failde.Transform.Find("Panel/btn_" + name)!.Object;
+            Assert.Equal(System.Numerics.Vector3.One, button.GetComponent<Dashway.Host.UI.RectTransform>()!.LocalScale);
+        }
+    }
+
+    [Fact]
     public void APassDuringTheFailWaitIsStillHandled()
     {
         using var s = StartRun();
