@@ -28,11 +28,11 @@ public sealed class LogWriteOut
     private readonly Thread _thread;
     private volatile bool _isOpen;
 
-    /// <summary>Opens <paramref name="filePath"/> for appending and starts collecting from <paramref name="log"/> (the running host's log when null).</summary>
-    public LogWriteOut(string filePath, PlatformLog? log = null)
+    /// <summary>Opens <paramref name="filePath"/> for appending and starts collecting from <paramref name="log"/> (its owner's host's log).</summary>
+    public LogWriteOut(string filePath, PlatformLog log)
     {
         FilePath = filePath;
-        _log = log ?? GameHost.Current.Log;
+        _log = log;
         _handler = (level, message) => OnLogMessageThread(message, "", level);
         _isOpen = true;
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "LogWriteOut" };

@@ -72,6 +72,10 @@ public static class XDebug
     private static void Write(LogLevel level, uint key, object? content) =>
         WriteLine(level, string.Format(LineFormat, Key2Name(key), content));
 
+    // The static log calls are this library's own API, called from all over the game, and the
+    // library is handed no host: a line goes to the host of the calling flow, which
+    // GameHost.Current answers for that flow only (never a host another flow made). With no host on
+    // the flow the line is dropped rather than thrown, as a log line must never stop its caller.
     private static void WriteLine(LogLevel level, string line)
     {
         if (!GameHost.HasCurrent) return;

@@ -53,16 +53,16 @@ public static class Mutants
 
     public static Result Records(GameHost host, int count, int seed)
     {
-        RecordCtrl.GreateFolder();
+        RecordCtrl.GreateFolder(host);
         var frames = Enumerable.Range(0, 300).Select(i => new AFrameDate { X = (short)(i * 30), Y = (short)(200 + i % 50), R = (short)(i * 7) }).ToArray();
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, 0, 0, 2, frames);
+        RecordCtrl.SeveRecord(host, RecordCtrl.RecordType.Target, 0, 0, 2, frames);
         var path = RecordCtrl.RecordPath(host, RecordCtrl.RecordType.Target, 0, 0);
         var good = File.ReadAllBytes(path);
         var r = new Random(seed);
         return Feed("record files", host, count, () =>
         {
             File.WriteAllBytes(path, Mutate(good, r));
-            return () => RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 0).af is null;
+            return () => RecordCtrl.GetRecord(host, RecordCtrl.RecordType.Target, 0, 0).af is null;
         });
     }
 

@@ -15,6 +15,6 @@ public partial class GameMain
     {
         // No network SDK runs on the desktop: the test network takes the place of its adapter.
         DeskADNetwork.Register(Assets.Types, DeskNetwork);
-        ADCenter = new TernBasic.AD.ADCenter(GameConst.ADCfgUrl(ServerAddress), (key, targets) => SendAnalyticsEvent(key, targets));
+        ADCenter = new TernBasic.AD.ADCenter(Host, GameConst.ADCfgUrl(ServerAddress), (key, targets) => SendAnalyticsEvent(key, targets));
     }
 }

@@ -53,6 +53,6 @@ public partial class GameMain
     private void CreateNetMgr(string url)
     {
         DataUrl = url;
-        NetMgr = new NetMgr(DataUrl);
+        NetMgr = new NetMgr(DataUrl, new WebChannel(Host));
     }
 }

@@ -8,7 +8,7 @@ public partial class GameMain
 
     private void CreateRacNetCtrl()
     {
-        RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel())
+        RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel(Host), Host)
         {
             SendInfoBack = MyLevelBack,
             RecordBack = RecordBack,
@@ -17,8 +17,8 @@ public partial class GameMain
             // Worker thread: a rival record becomes the level's target record file before it is handed over.
             StoreRecord = r =>
             {
-                RecordCtrl.GreateFolder();
-                RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
+                RecordCtrl.GreateFolder(Host);
+                RecordCtrl.SeveRecord(Host, RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
             },
         };
     }

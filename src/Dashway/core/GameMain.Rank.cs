@@ -8,7 +8,7 @@ public partial class GameMain
 
     private void CreateRankConnect()
     {
-        RankConnect = new RankConnect(NetMgr)
+        RankConnect = new RankConnect(NetMgr, Host)
         {
             afterGetResult = ReceiveScore,
             changeCountry = ChangeCountry,

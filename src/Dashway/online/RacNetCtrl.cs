@@ -40,15 +40,17 @@ public sealed class RacNetCtrl
     private static readonly NrbfReadOptions RecordLimits = new() { MaxArrayLength = RecordCtrl.MaxRecordFrames, MaxPayloadBytes = HttpService.DefaultMaxReplyBytes };
 
     private readonly string url;
+    private readonly GameHost host;
     private readonly List<Task<Decoded>> decoding = new();
 
     private readonly record struct Decoded(int Chapter, int Level, GameShadowRequestList? Record, string? Error);
 
-    /// <summary>A client of the endpoint <paramref name="url"/> on <paramref name="web"/>; an empty address posts nothing (offline).</summary>
-    public RacNetCtrl(string url, WebChannel web)
+    /// <summary>A client of the endpoint <paramref name="url"/> on <paramref name="web"/> of <paramref name="host"/>; an empty address posts nothing (offline).</summary>
+    public RacNetCtrl(string url, WebChannel web, GameHost host)
     {
         this.url = url;
         Web = web;
+        this.host = host;
     }
 
     /// <summary>Rival records being decoded on a worker thread.</summary>
@@ -66,7 +68,7 @@ public sealed class RacNetCtrl
             var d = task.Result;
             if (d.Record is null)
             {
-                HostLogLine.Error(d.Error!);
+                host.Log.Error(d.Error!);
                 RecordLost?.Invoke(d.Chapter, d.Level);
                 continue;
             }
@@ -89,7 +91,7 @@ public sealed class RacNetCtrl
         if (url.Length == 0) return;
         var shadow = new GameShadow
         {
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
             Machine = CommonTool.GetMachineID(),
             Chapter = units,
             Level = level,
@@ -111,7 +113,7 @@ public sealed class RacNetCtrl
             Chapter = units,
             Level = level,
             Machine = CommonTool.GetMachineID(),
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
         };
         Web.Send(Address(MessageID.SubID_RacSendBack), WireFormat.Encode(WireFormat.GameShadowRequest, request),
             (error, data) => RacRecordBack(units, level, error, data));
@@ -122,7 +124,7 @@ public sealed class RacNetCtrl
     {
         if (data is null || data.Length == 0)
         {
-            HostLogLine.Error($"RacNetCtrl: the racing upload of {chapter}_{level} got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+            host.Log.Error($"RacNetCtrl: the racing upload of {chapter}_{level} got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
             return;
         }
         GameUserChapterRankInfo info;
@@ -132,12 +134,12 @@ public sealed class RacNetCtrl
         }
         catch (NrbfReadException e)
         {
-            HostLogLine.Error("RacNetCtrl: reply is not a GameUserChapterRankInfo (" + e.Message + "); dropped");
+            host.Log.Error("RacNetCtrl: reply is not a GameUserChapterRankInfo (" + e.Message + "); dropped");
             return;
         }
         if (info.Chapter != chapter || info.Level != level)
         {
-            HostLogLine.Error($"RacNetCtrl: the upload of {chapter}_{level} got the rank of {info.Chapter}_{info.Level}; dropped");
+            host.Log.Error($"RacNetCtrl: the upload of {chapter}_{level} got the rank of {info.Chapter}_{info.Level}; dropped");
             return;
         }
         SendInfoBack?.Invoke(info);
@@ -151,7 +153,7 @@ public sealed class RacNetCtrl
     {
         if (!string.IsNullOrEmpty(error))
         {
-            HostLogLine.Error($"RacNetCtrl: the rival record download of {chapter}_{level} failed ({error}); no ghost record this time");
+            host.Log.Error($"RacNetCtrl: the rival record download of {chapter}_{level} failed ({error}); no ghost record this time");
             RecordLost?.Invoke(chapter, level);
             return;
         }

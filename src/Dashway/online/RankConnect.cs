@@ -17,6 +17,7 @@ public partial class RankConnect : IDisposable
     private const uint Main = MessageID.MainID_Game;
 
     private readonly NetMgr net;
+    private readonly GameHost host;
     private bool disposed;
 
     /// <summary>The nickname last sent, overwritten by the one the service confirms.</summary>
@@ -37,15 +38,11 @@ public partial class RankConnect : IDisposable
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;
 
-    /// <summary>A rank client on the game controller's message channel.</summary>
-    public RankConnect() : this(GameMain.Ins.NetMgr)
-    {
-    }
-
-    /// <summary>A rank client on <paramref name="net"/>; registers its five reply handlers there.</summary>
-    public RankConnect(NetMgr net)
+    /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its five reply handlers there.</summary>
+    public RankConnect(NetMgr net, GameHost host)
     {
         this.net = net;
+        this.host = host;
         net.RegisterListener(Main, MessageID.SubID_RankQuest, RankQuestCallBack);
         net.RegisterListener(Main, MessageID.SubID_RankSendCountryID, CountryBack);
         net.RegisterListener(Main, MessageID.SubID_RankSendNickName, NickNameBack);
@@ -95,7 +92,7 @@ public partial class RankConnect : IDisposable
     public void SendLevelRank(int units, int level) =>
         net.Quest(new GameShadowChapterRank
         {
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
             Machine = CommonTool.GetMachineID(),
             Chapter = units,
             Level = level,
@@ -124,7 +121,7 @@ public partial class RankConnect : IDisposable
         if (data is null) return;
         if (data.NickName is null)
         {
-            HostLogLine.Error("RankConnect: NickNameBackData without a nickname; dropped");
+            host.Log.Error("RankConnect: NickNameBackData without a nickname; dropped");
             return;
         }
         NickName = data.NickName;
@@ -140,22 +137,22 @@ public partial class RankConnect : IDisposable
     }
 
     /// <summary>The reply's JSON as <typeparamref name="T"/>, or null with an error line when it is absent or not that JSON.</summary>
-    private static T? Decode<T>(byte[]? payload, string what) where T : class
+    private T? Decode<T>(byte[]? payload, string what) where T : class
     {
         if (payload is null)
         {
-            HostLogLine.Error("RankConnect: " + what + " reply without payload; dropped");
+            host.Log.Error("RankConnect: " + what + " reply without payload; dropped");
             return null;
         }
         try
         {
             var value = JsonMessage.Deserialize<T>(payload);
-            if (value is null) HostLogLine.Error("RankConnect: " + what + " reply is null; dropped");
+            if (value is null) host.Log.Error("RankConnect: " + what + " reply is null; dropped");
             return value;
         }
         catch (JsonException e)
         {
-            HostLogLine.Error("RankConnect: " + what + " reply is not its JSON (" + e.Message + "); dropped");
+            host.Log.Error("RankConnect: " + what + " reply is not its JSON (" + e.Message + "); dropped");
             return null;
         }
     }

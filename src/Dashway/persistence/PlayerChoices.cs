@@ -13,6 +13,8 @@ public static class PlayerChoices
     public const string HallModeKey = "HallMode";
     public const string EndlessBestKey = "EndlessBest";
 
+    // Read by the screens in many places; each call goes to the store of the calling flow's host
+    // (GameHost.Current throws off it). Handing it its host waits for the screens' own change.
     private static IKeyValueStore Store => GameHost.Current.Store;
 
     /// <summary>The stored text language, or <paramref name="fallback"/> when none (or an unknown one) is stored.</summary>

@@ -7,14 +7,13 @@ using Tumbleweave;
 public static partial class RecordCtrl
 {
     /// <summary>
-    /// A waiting routine: reads the teaching recording of a level from the app package and hands
+    /// A waiting routine: reads the teaching recording of a level from <paramref name="host"/>'s app package and hands
     /// its frames to <paramref name="act"/> in a later frame. A failed read logs "170: " and a bad
     /// file (or a fault inside <paramref name="act"/>) logs "189: "; in both cases nothing else happens.
     /// Run it with <see cref="RoutineRunner.Start"/> on the main thread.
     /// </summary>
-    public static IEnumerator<Wait?> LoadTeachVideo(int units, int level, Action<AFrameDate[]?> act)
+    public static IEnumerator<Wait?> LoadTeachVideo(GameHost host, int units, int level, Action<AFrameDate[]?> act)
     {
-        var host = GameHost.Current;
         var relative = string.Format(CultureInfo.InvariantCulture, TeachVideoFile, units, level);
         var request = host.Http.Get(host.Http.PackageUrl(relative));
         while (!request.IsDone) yield return null;

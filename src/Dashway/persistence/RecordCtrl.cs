@@ -44,10 +44,9 @@ public static partial class RecordCtrl
     private const string OtherTypeError = "错误：其他类型  ";
     private const string NoRecordError = "未获得相应记录";
 
-    /// <summary>Creates the record folders under the persistent data folder, each only if missing.</summary>
-    public static void GreateFolder()
+    /// <summary>Creates the record folders under <paramref name="host"/>'s persistent data folder, each only if missing.</summary>
+    public static void GreateFolder(GameHost host)
     {
-        var host = GameHost.Current;
         try
         {
             foreach (var folder in new[] { MyRecordFolder, TargetRecordFolder, TeachVideoFolder })
@@ -65,13 +64,12 @@ public static partial class RecordCtrl
     }
 
     /// <summary>
-    /// Writes a <see cref="LocalSeve"/> of <paramref name="carId"/> (its low 8 bits) and
+    /// Writes (in <paramref name="host"/>'s data folder) a <see cref="LocalSeve"/> of <paramref name="carId"/> (its low 8 bits) and
     /// <paramref name="data"/> as the record of a <c>MyMax</c> or <c>Target</c> kind. The file is
     /// replaced atomically: a failed write leaves the previous record whole.
     /// </summary>
-    public static void SeveRecord(RecordType type, int units, int level, int carId, AFrameDate[]? data)
+    public static void SeveRecord(GameHost host, RecordType type, int units, int level, int carId, AFrameDate[]? data)
     {
-        var host = GameHost.Current;
         if (!TryPattern(type, out var pattern))
         {
             host.Log.Error(OtherTypeError + type);
@@ -100,12 +98,11 @@ public static partial class RecordCtrl
     }
 
     /// <summary>
-    /// Reads the record of a <c>MyMax</c> or <c>Target</c> kind. A missing, unreadable or malformed
+    /// Reads the record of a <c>MyMax</c> or <c>Target</c> kind from <paramref name="host"/>'s data folder. A missing, unreadable or malformed
     /// file gives the empty value (<c>carId</c> 0, <c>af</c> null) after logging why.
     /// </summary>
-    public static LocalSeve GetRecord(RecordType type, int units, int level)
+    public static LocalSeve GetRecord(GameHost host, RecordType type, int units, int level)
     {
-        var host = GameHost.Current;
         if (!TryPattern(type, out var pattern))
         {
             host.Log.Error(OtherTypeError + type);

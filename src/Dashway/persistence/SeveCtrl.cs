@@ -228,6 +228,9 @@ public static class SeveCtrl
     {
         // Marked first: the first-start defaults below write through the Seve… calls.
         loaded = true;
+        // The save controller is a static the whole game reads (over a hundred calls), loaded on first
+        // use: it binds the store and log of the host of the flow that first uses it (GameHost.Current
+        // throws off that flow) and keeps them until the tables are forgotten (ResetForTests).
         var host = GameHost.Current;
         store = host.Store;
         log = host.Log;

@@ -108,7 +108,7 @@ public class ADPlayHelperTests
     public void DelayedActionsCountUpdatesOrGameSecondsAndStandStillWithTheGame()
     {
         using var t = new AdHost();
-        var d = new DalayDo();
+        var d = new DalayDo(t.Host.Time);
         var ran = new List<string>();
         d.DoFrame(3, () => ran.Add("frame"));
         d.DoSecond(0.5f, () => ran.Add("second"));

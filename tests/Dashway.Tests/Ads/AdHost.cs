@@ -33,7 +33,7 @@ internal sealed class AdHost : IDisposable
             .Add(ADType.Banner, "ban-a");
         ScriptedNetwork.Register(Host, Units);
         if (ruleFile is not null) Host.Assets.RegisterResource(ADCenter.LocalCfg, new TextAsset(ADCenter.LocalCfg, System.Text.Encoding.UTF8.GetBytes(ruleFile)));
-        Center = new ADCenter(urls?.Invoke(_content), (key, targets) => Stats.Add((key, targets)));
+        Center = new ADCenter(Host, urls?.Invoke(_content), (key, targets) => Stats.Add((key, targets)));
         Center.OnLoadResult += (id, e) => Loads.Add((id, e));
         Center.OnResult += (id, e) => Plays.Add((id, e, Environment.CurrentManagedThreadId));
     }

@@ -89,7 +89,7 @@ public class OwnServiceTests
         var machine = root.GetProperty("Machine").GetString()!;
         Assert.Matches("^[0-9a-f]{32}$", machine);
         Assert.Equal(IcZuvTool.GetMD5String(h.Host.Device.DeviceId), machine);
-        Assert.Equal(IcZuvMessage.BuildBody("play", "", new()), bodies[1]);
+        Assert.Equal(IcZuvMessage.BuildBody(h.Host, "play", "", new()), bodies[1]);
         Assert.DoesNotContain(h.Lines, l => l.Level != LogLevel.Info);
     }
 

@@ -38,12 +38,12 @@ public class CommonToolTests
         using var game = new TestGame(boot: false);
         for (int i = 0; i < 20; i++)
         {
-            var nums = CommonTool.RandomNums(5, 8, 3);
+            var nums = CommonTool.RandomNums(game.Host, 5, 8, 3);
             Assert.Equal([5, 6, 7], nums.Order());
         }
-        Assert.Equal(2, CommonTool.RandomNumArr([0, 0, 0]));
-        for (int i = 0; i < 200; i++) Assert.NotEqual(1, CommonTool.RandomNumArr([1, 0, 3]));
-        Assert.Throws<ArgumentOutOfRangeException>(() => CommonTool.RandomNums(3, 4));
+        Assert.Equal(2, CommonTool.RandomNumArr(game.Host, [0, 0, 0]));
+        for (int i = 0; i < 200; i++) Assert.NotEqual(1, CommonTool.RandomNumArr(game.Host, [1, 0, 3]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => CommonTool.RandomNums(game.Host, 3, 4));
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public class CommonToolTests
     {
         using var game = new TestGame(boot: false);
         var src = new Picture("p", 2, 1, rgba: [0, 0, 0, 255, 200, 100, 50, 255]);
-        Assert.Same(src, CommonTool.ScaleTexure(src, 2, 1));
-        var big = CommonTool.ScaleTexure(src, 4, 1);
+        Assert.Same(src, CommonTool.ScaleTexure(game.Host, src, 2, 1));
+        var big = CommonTool.ScaleTexure(game.Host, src, 4, 1);
         Assert.Equal((4, 1), (big.Width, big.Height));
         Assert.Equal(0, big.Rgba![0]);             // left edge: the left texel
         Assert.Equal(200, big.Rgba[3 * 4]);        // right side: the right texel
@@ -124,7 +124,7 @@ public class CommonToolTests
     {
         using var game = new TestGame(boot: false);
         var w = new TimerWatcher();
-        var t = new GameTimer("t");
+        var t = new GameTimer("t", game.Host.Time);
         Assert.Equal((true, -1), (t.isOver, t.curSecond));
         t.OnSecond.Add(w.OnSecond);
         t.OnOver.Add(w.OnOver);

@@ -221,7 +221,7 @@ public class GameMainTests
         game.Main.RacNetCtrl.StoreRecord!(rival);
         game.Main.rivalChainAsked = (1, 2);
         game.Main.RecordBack(rival);
-        var saved = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 1);
+        var saved = RecordCtrl.GetRecord(game.Host, RecordCtrl.RecordType.Target, 0, 1);
         Assert.Equal(4, saved.carId);
         Assert.Equal((short)250, saved.af![0].Y);
 

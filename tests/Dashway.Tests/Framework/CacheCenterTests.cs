@@ -20,7 +20,7 @@ public sealed class CacheCenterTests
     private sealed class CountingAsset : CacheAsset
     {
         public int Unloads;
-        public CountingAsset(string key, string path) : base(key, path) { }
+        public CountingAsset(string key, string path, AssetLoader loader) : base(key, path, loader) { }
         public override void OnUnload() { Unloads++; base.OnUnload(); }
     }
 
@@ -32,11 +32,11 @@ public sealed class CacheCenterTests
         var text = new TextAsset("a", Encoding.UTF8.GetBytes("hello"));
         t.Host.Assets.Register("Cfg/a", text);
         var cc = new CacheCenter();
-        cc.AddReadyCache(new CacheAsset("a", "Cfg/a", typeof(TextAsset)));
-        cc.AddReadyCache(new CacheAsset("missing", "Cfg/none"));
+        cc.AddReadyCache(new CacheAsset("a", "Cfg/a", t.Host.Assets, typeof(TextAsset)));
+        cc.AddReadyCache(new CacheAsset("missing", "Cfg/none", t.Host.Assets));
         cc.AddReadyCache(new CacheWait("wait", 3));
-        cc.AddReadyCache(new CacheAssetAsync("async", "Cfg/a"));
-        cc.AddReadyCache(new CacheAssetAsync("wrongType", "Cfg/a", typeof(Picture)));
+        cc.AddReadyCache(new CacheAssetAsync("async", "Cfg/a", t.Host.Assets));
+        cc.AddReadyCache(new CacheAssetAsync("wrongType", "Cfg/a", t.Host.Assets, typeof(Picture)));
         int overs = 0;
         cc.OnDownOver += () => overs++;
 
@@ -66,11 +66,11 @@ public sealed class CacheCenterTests
         LogHelper.Init();
         t.Host.Assets.Register("x", new TextAsset("x", new byte[] { 1 }));
         var cc = new CacheCenter();
-        var good = new CountingAsset("good", "x");
-        var bad = new CountingAsset("bad", "nothing");
+        var good = new CountingAsset("good", "x", t.Host.Assets);
+        var bad = new CountingAsset("bad", "nothing", t.Host.Assets);
         cc.AddReadyCache(good);
         cc.AddReadyCache(bad);
-        cc.AddReadyCache(new CacheAsset("good", "x"));
+        cc.AddReadyCache(new CacheAsset("good", "x", t.Host.Assets));
         cc.StartDown();
         cc.StartDown();
         Assert.Single(t.Lines, l => l.Line == "[sys]CacheCenter Have Data");

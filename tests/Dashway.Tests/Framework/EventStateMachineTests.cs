@@ -10,12 +10,12 @@ public sealed class EventStateMachineTests
     public void TransitionOnABoolParameterFollowsTheTickOrder()
     {
         using var t = new TestHost();
-        var p = ParameterManager.Instance;
+        var p = ParameterManager.For(t.Host);
         p.boolParameter.Clear();
         p.AddBool("go", false);
 
         var log = new List<string>();
-        var m = new StateMachine("m");
+        var m = new StateMachine("m", t.Host);
         var a = new State("A");
         var b = new State("B");
         m.AddState(a);
@@ -59,10 +59,10 @@ public sealed class EventStateMachineTests
     public void AnyStateTransitionAndTimedTicks()
     {
         using var t = new TestHost();
-        var p = ParameterManager.Instance;
+        var p = ParameterManager.For(t.Host);
         p.intParameter.Clear();
         p.AddInt("hp", 3);
-        var m = new StateMachine("m");
+        var m = new StateMachine("m", t.Host);
         var alive = new State("alive");
         var dead = new State("dead");
         m.AddState(alive);
@@ -90,7 +90,7 @@ public sealed class EventStateMachineTests
     public void ParameterWarnings()
     {
         using var t = new TestHost();
-        var p = ParameterManager.Instance;
+        var p = ParameterManager.For(t.Host);
         p.intParameter.Clear();
         p.boolParameter.Clear();
         p.AddInt("n", 1);

@@ -85,7 +85,7 @@ public sealed class KeyedStateMachineTests
         {
             t.Host.Assets.Register("pic", new TextAsset("pic", new byte[] { 1 }));
             var hall = new SlowBlock("hall") { cc = new CacheCenter(), ClearFrames = 2 };
-            hall.cc.AddReadyCache(new CacheAsset("p", "pic"));
+            hall.cc.AddReadyCache(new CacheAsset("p", "pic", t.Host.Assets));
             var play = new SlowBlock("play");
             LogicBlockMgr.AddState(hall);
             LogicBlockMgr.AddState(play);

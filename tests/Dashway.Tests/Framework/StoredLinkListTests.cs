@@ -6,18 +6,18 @@ namespace Dashway.Tests.Framework;
 [Collection(FrameworkCollection.Name)]
 public sealed class StoredLinkListTests
 {
-    private static SLinkList<SInt> Bind(string key = "K")
+    private static SLinkList<SInt> Bind(GameHost host, string key = "K")
     {
         var list = new SLinkList<SInt>();
-        list.Init(new HostStorage(), key);
+        list.Init(new HostStorage(host), key);
         return list;
     }
 
     private static int[] Values(SLinkList<SInt> list) => list.ToList().Select(d => d.Value).ToArray();
 
-    private static SLinkList<SInt> Three(VisibleStore store, out List<SInt> items)
+    private static SLinkList<SInt> Three(GameHost host, VisibleStore store, out List<SInt> items)
     {
-        var list = Bind();
+        var list = Bind(host);
         items = new List<SInt>();
         for (int i = 0; i < 3; i++)
         {
@@ -33,7 +33,7 @@ public sealed class StoredLinkListTests
     {
         host.Dispose();
         host = new TestHost(store);
-        return Bind();
+        return Bind(host.Host);
     }
 
     [Fact]
@@ -43,11 +43,11 @@ public sealed class StoredLinkListTests
         var host = new TestHost(store);
         try
         {
-            var empty = Bind();
+            var empty = Bind(host.Host);
             Assert.Equal(0, empty.Count);
             Assert.Equal(0, store.Writes);
 
-            Three(store, out _);
+            Three(host.Host, store, out _);
             Assert.Equal(
                 "K_0=10 K_0_n=K_1 K_1=11 K_1_n=K_2 K_1_p=K_0 K_2=12 K_2_p=K_1 K_MaxId=3 K_Origin=K_0",
                 store.Dump());
@@ -72,7 +72,7 @@ public sealed class StoredLinkListTests
         var host = new TestHost(store);
         try
         {
-            var list = Three(store, out var items);
+            var list = Three(host.Host, store, out var items);
             list.Remove(items[1]);
             Assert.Equal(2, list.Count);
             Assert.Equal("K_0=10 K_0_n=K_2 K_2=12 K_2_p=K_0 K_MaxId=3 K_Origin=K_0", store.Dump());
@@ -95,7 +95,7 @@ public sealed class StoredLinkListTests
         var host = new TestHost(store);
         try
         {
-            var list = Bind();
+            var list = Bind(host.Host);
             var d = list.AddLast();
             d.Value = 5;
             list.Remove(new SInt()); // not in the list
@@ -117,7 +117,7 @@ public sealed class StoredLinkListTests
         var host = new TestHost(store);
         try
         {
-            var list = Bind();
+            var list = Bind(host.Host);
             list.AddLast().Value = 1;
             var front = list.AddFirst();
             front.Value = 0;
@@ -148,11 +148,11 @@ public sealed class StoredLinkListTests
         var host = new TestHost(store);
         try
         {
-            var list = Three(store, out var items);
+            var list = Three(host.Host, store, out var items);
             list.MoveTo(items[element], index);
             Assert.True(expected.SequenceEqual(Values(list)), what);
             Assert.True(expected.SequenceEqual(Values(Restart(store, ref host))), what + " after a restart");
-            Assert.Equal(3, Bind().Count);
+            Assert.Equal(3, Bind(host.Host).Count);
         }
         finally
         {
@@ -177,7 +177,7 @@ public sealed class StoredLinkListTests
         var host = new TestHost(store);
         try
         {
-            var list = Three(store, out var items);
+            var list = Three(host.Host, store, out var items);
             list.Switch(items[a], items[b]);
             Assert.Equal(expected, Values(list));
             Assert.Equal(expected, Values(Restart(store, ref host)));
@@ -200,7 +200,7 @@ public sealed class StoredLinkListTests
     {
         var store = new VisibleStore();
         using var host = new TestHost(store);
-        var list = Bind();
+        var list = Bind(host.Host);
         var a = list.AddLast();
         a.Value = 1;
         var b = list.AddLast();
@@ -219,7 +219,7 @@ public sealed class StoredLinkListTests
     {
         var store = new VisibleStore();
         using var host = new TestHost(store);
-        var list = Three(store, out _);
+        var list = Three(host.Host, store, out _);
         list.Delete();
         Assert.Equal(0, list.Count);
         Assert.Empty(store.Values);

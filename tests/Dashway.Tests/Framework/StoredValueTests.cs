@@ -31,7 +31,7 @@ public sealed class StoredValueTests
     {
         var store = new VisibleStore();
         using var t = new TestHost(store);
-        var sb = new HostStorage();
+        var sb = new HostStorage(t.Host);
 
         var gold = new SInt { Def = 7 };
         gold.Init(sb, "gold");
@@ -81,7 +81,7 @@ public sealed class StoredValueTests
         var store = new VisibleStore();
         using var t = new TestHost(store);
         var p = new Player();
-        p.Init(new HostStorage(), "player");
+        p.Init(new HostStorage(t.Host), "player");
 
         Assert.True(t.Logged(LogLevel.Error, "count no suppot!"));
         Assert.Equal(7, p.gold.Value);
@@ -99,7 +99,7 @@ public sealed class StoredValueTests
         Assert.Equal(11, store.Values["player_history_0"]);
 
         var again = new Player();
-        again.Init(new HostStorage(), "player");
+        again.Init(new HostStorage(t.Host), "player");
         Assert.Equal(20, again.gold.Value);
         Assert.Equal(4, again.car.color.Value);
         Assert.Equal(11, again.history.ToList().Single().Value);
@@ -116,7 +116,7 @@ public sealed class StoredValueTests
         var store = new VisibleStore();
         using var t = new TestHost(store);
         var p = new ProPlayer();
-        p.Init(new HostStorage(), "pro");
+        p.Init(new HostStorage(t.Host), "pro");
         p.stars.Value = 3;
         p.gold.Value = 8;
         Assert.Equal(3, store.Values["pro_stars"]);

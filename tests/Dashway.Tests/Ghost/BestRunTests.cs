@@ -16,7 +16,7 @@ public sealed class BestRunTests
         Assert.Equal(BestRun.NoTime, SeveCtrl.RacingRecord[0][2].Time);
 
         PassAfter(t, steps: 150);
-        var kept = RecordCtrl.GetRecord(RecordCtrl.RecordType.MyMax, 0, 2);
+        var kept = RecordCtrl.GetRecord(t.Host, RecordCtrl.RecordType.MyMax, 0, 2);
         Assert.Equal(1, kept.carId);
         Assert.Equal(15, kept.af!.Length);
         Assert.Equal(GameMain.GetArray(PlayerCtrl.CarRecord).Select(f => (f.X, f.Y, f.R)), kept.af.Select(f => (f.X, f.Y, f.R)));
@@ -26,11 +26,11 @@ public sealed class BestRunTests
 
         SeveCtrl.SeveInfo(GameInfo.LastCar, 3);
         PassAfter(t, steps: 200);
-        Assert.Equal(1, RecordCtrl.GetRecord(RecordCtrl.RecordType.MyMax, 0, 2).carId);
+        Assert.Equal(1, RecordCtrl.GetRecord(t.Host, RecordCtrl.RecordType.MyMax, 0, 2).carId);
         Assert.Equal(250L, SeveCtrl.RacingRecord[0][2].Time);
 
         PassAfter(t, steps: 90);
-        var faster = RecordCtrl.GetRecord(RecordCtrl.RecordType.MyMax, 0, 2);
+        var faster = RecordCtrl.GetRecord(t.Host, RecordCtrl.RecordType.MyMax, 0, 2);
         Assert.Equal((3, 9), (faster.carId, faster.af!.Length));
         Assert.Equal(150L, SeveCtrl.RacingRecord[0][2].Time);
     }

@@ -85,8 +85,8 @@ public sealed class GhostTests
     {
         using var t = new CarTrack(ground: false);
         var frames = GameMain.GetArray([new(0f, 0f, 0f), new(2f, 1f, 10f), new(4f, 1.5f, 20f)]);
-        RecordCtrl.GreateFolder();
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, 0, 1, 3, frames);
+        RecordCtrl.GreateFolder(t.Host);
+        RecordCtrl.SeveRecord(t.Host, RecordCtrl.RecordType.Target, 0, 1, 3, frames);
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 1);
         // The record is read off the main thread: the ghost joins in the frame after it is ready.
@@ -114,9 +114,9 @@ public sealed class GhostTests
     public void WithoutARivalsRecordThePlayersOwnBestIsRacedAndWithoutEitherNoGhost()
     {
         using var t = new CarTrack(ground: false);
-        RecordCtrl.GreateFolder();
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.Target, 0, 0, 1, []); // an empty rival record counts as missing
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.MyMax, 0, 0, 4, [new AFrameDate { X = 100, Y = 200, R = 0 }]);
+        RecordCtrl.GreateFolder(t.Host);
+        RecordCtrl.SeveRecord(t.Host, RecordCtrl.RecordType.Target, 0, 0, 1, []); // an empty rival record counts as missing
+        RecordCtrl.SeveRecord(t.Host, RecordCtrl.RecordType.MyMax, 0, 0, 4, [new AFrameDate { X = 100, Y = 200, R = 0 }]);
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
         Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));

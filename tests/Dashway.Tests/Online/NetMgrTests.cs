@@ -47,7 +47,7 @@ public class NetMgrTests
         public Rig(Func<FakeRequest, FakeReply> reply)
         {
             Service = new FakeDataService(reply);
-            Net = new NetMgr(Service.Endpoint, new WebChannel(Game.Host.Http));
+            Net = new NetMgr(Service.Endpoint, new WebChannel(Game.Host));
         }
 
         /// <summary>Frames (which hand finished transfers over) without pumping the channel.</summary>
@@ -190,7 +190,7 @@ public class NetMgrTests
         Assert.Equal(WebChannel.TrackedTimeout, rig.Net.webchannel.ssPool[0].request!.TimeoutSeconds);
         rig.Net.webchannel.trackedTimeout = 0.3f;
         rig.Net.Quest(new Probe { Case = "hang" });
-        var refused = new NetMgr("http://127.0.0.1:1/gamestatic.asmx/GameStaticData", new WebChannel(rig.Game.Host.Http));
+        var refused = new NetMgr("http://127.0.0.1:1/gamestatic.asmx/GameStaticData", new WebChannel(rig.Game.Host));
         refused.ResisterErrorListener(errors.Add);
         refused.Quest(new Probe { Case = "offline" });
 

@@ -69,7 +69,7 @@ public class RacNetCtrlTests
         Assert.Equal([(1, 3), (1, 4), (1, 5)], online.Service.Received.Where(r => r.Key == 20010).Select(Asked));
         for (int level = 3; level <= 5; level++)
         {
-            var record = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, level - 1);
+            var record = RecordCtrl.GetRecord(online.Game.Host, RecordCtrl.RecordType.Target, 0, level - 1);
             Assert.Equal(4, record.carId);
             Assert.Equal(Frames(level, (short)(level * 100)).Select(f => (f.X, f.Y, f.R)), record.af!.Select(f => (f.X, f.Y, f.R)));
         }
@@ -120,7 +120,7 @@ public class RacNetCtrlTests
 
         Assert.Empty(got!.by!);
         Assert.Single(online.Service.Received, r => r.Key == 20010); // the last level of the unit: nothing further
-        Assert.Empty(RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 4).af!);
+        Assert.Empty(RecordCtrl.GetRecord(online.Game.Host, RecordCtrl.RecordType.Target, 0, 4).af!);
     }
 
     public static TheoryData<string, int, byte[], string> Failures => new()

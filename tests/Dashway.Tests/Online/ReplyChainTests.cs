@@ -99,7 +99,7 @@ public class ReplyChainTests
         {
             Assert.NotEqual(main, storedOn);
             Assert.Equal(frames, got!.by!.Length);
-            Assert.Equal(frames, RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 4).af!.Length);
+            Assert.Equal(frames, RecordCtrl.GetRecord(online.Game.Host, RecordCtrl.RecordType.Target, 0, 4).af!.Length);
         }
         else
         {

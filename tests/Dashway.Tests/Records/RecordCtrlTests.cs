@@ -14,10 +14,10 @@ public class RecordCtrlTests
     public void SavedRecordReadsBackAndTheSecondWriteWins()
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.MyMax, 0, 4, 2, Frames(3));
-        SeveRecord(RecordType.MyMax, 0, 4, 0x105, Frames(5));
+        SeveRecord(t.Host, RecordType.MyMax, 0, 4, 2, Frames(3));
+        SeveRecord(t.Host, RecordType.MyMax, 0, 4, 0x105, Frames(5));
 
-        var back = GetRecord(RecordType.MyMax, 0, 4);
+        var back = GetRecord(t.Host, RecordType.MyMax, 0, 4);
         Assert.Equal(5, back.carId); // low 8 bits of the car id
         Assert.Equal(Frames(5).Select(f => (f.X, f.Y, f.R)), back.af!.Select(f => (f.X, f.Y, f.R)));
         Assert.Equal(["0_4.dat"], Directory.GetFiles(t.DataDir + "/MyRecord").Select(Path.GetFileName));
@@ -28,20 +28,20 @@ public class RecordCtrlTests
     public void KindsAndIndicesNameTheirOwnFiles()
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.Target, 2 - 1, 3 - 1, 1, Frames(1));
+        SeveRecord(t.Host, RecordType.Target, 2 - 1, 3 - 1, 1, Frames(1));
         Assert.True(File.Exists(t.DataDir + "/TargetRecord/1_2.dat"));
-        Assert.Null(GetRecord(RecordType.MyMax, 1, 2).af); // a Target record is not a MyMax one
+        Assert.Null(GetRecord(t.Host, RecordType.MyMax, 1, 2).af); // a Target record is not a MyMax one
     }
 
     [Fact]
     public void GreateFolderCreatesTheThreeFoldersAndKeepsExistingOnes()
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.MyMax, 0, 0, 1, Frames(1));
-        GreateFolder();
-        GreateFolder();
+        SeveRecord(t.Host, RecordType.MyMax, 0, 0, 1, Frames(1));
+        GreateFolder(t.Host);
+        GreateFolder(t.Host);
         foreach (var f in new[] { "MyRecord", "TargetRecord", "TeachVideo" }) Assert.True(Directory.Exists(Path.Combine(t.DataDir, f)));
-        Assert.NotNull(GetRecord(RecordType.MyMax, 0, 0).af);
+        Assert.NotNull(GetRecord(t.Host, RecordType.MyMax, 0, 0).af);
         Assert.Empty(t.Errors);
     }
 
@@ -49,8 +49,8 @@ public class RecordCtrlTests
     public void OtherKindsAreRefusedWithTheirName()
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.TeachVideo, 0, 0, 1, Frames(1));
-        var got = GetRecord(RecordType.TeachVideo, 0, 0);
+        SeveRecord(t.Host, RecordType.TeachVideo, 0, 0, 1, Frames(1));
+        var got = GetRecord(t.Host, RecordType.TeachVideo, 0, 0);
         Assert.Equal(["错误：其他类型  TeachVideo", "错误：其他类型  TeachVideo"], t.Errors);
         Assert.Equal((0, null), (got.carId, got.af));
         Assert.False(Directory.Exists(t.DataDir + "/TeachVideo"));
@@ -73,7 +73,7 @@ public class RecordCtrlTests
     public void UnreadableFilesGiveTheEmptyValueAfterOneErrorLineAMissingOneAfterNone(string name, string why)
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.Target, 0, 0, 7, Frames(4));
+        SeveRecord(t.Host, RecordType.Target, 0, 0, 7, Frames(4));
         var path = t.DataDir + "/TargetRecord/0_0.dat";
         var good = File.ReadAllBytes(path);
         var fixtures = Path.Combine(Path.GetDirectoryName(FixtureDir())!, "Fixtures");
@@ -92,7 +92,7 @@ public class RecordCtrlTests
         if (content is null) File.Delete(path);
         else File.WriteAllBytes(path, content);
 
-        var got = GetRecord(RecordType.Target, 0, 0);
+        var got = GetRecord(t.Host, RecordType.Target, 0, 0);
 
         Assert.Equal((0, null), (got.carId, got.af));
         if (name == "missing")
@@ -112,12 +112,12 @@ public class RecordCtrlTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var t = new RecordHost();
-        GreateFolder();
+        GreateFolder(t.Host);
         var path = t.DataDir + "/TargetRecord/0_0.dat";
         using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
 
         // Opening a FIFO for reading would wait for a writer for ever: the racing start must not.
-        var got = await Task.Run(() => GetRecord(RecordType.Target, 0, 0)).WaitAsync(TimeSpan.FromSeconds(10));
+        var got = await Task.Run(() => GetRecord(t.Host, RecordType.Target, 0, 0)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(got.af);
         Assert.Contains("pipe or device", Assert.Single(t.Errors));
     }
@@ -126,7 +126,7 @@ public class RecordCtrlTests
     public void LinksInsideTheDataFolderAreNeverFollowed()
     {
         using var t = new RecordHost();
-        GreateFolder();
+        GreateFolder(t.Host);
         var outside = Path.Combine(Path.GetTempPath(), "dashway-outside-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(outside, "not the game's");
         try
@@ -134,14 +134,14 @@ public class RecordCtrlTests
             // A link as the temp file beside a record: the next save replaces it, never writes through it.
             var path = t.DataDir + "/TargetRecord/0_0.dat";
             File.CreateSymbolicLink(path + ".tmp", outside);
-            SeveRecord(RecordType.Target, 0, 0, 2, Frames(3));
+            SeveRecord(t.Host, RecordType.Target, 0, 0, 2, Frames(3));
             Assert.Equal("not the game's", File.ReadAllText(outside));
-            Assert.Equal(3, GetRecord(RecordType.Target, 0, 0).af!.Length);
+            Assert.Equal(3, GetRecord(t.Host, RecordType.Target, 0, 0).af!.Length);
 
             // A link as the record itself is not read.
             File.Delete(path);
             File.CreateSymbolicLink(path, outside);
-            Assert.Null(GetRecord(RecordType.Target, 0, 0).af);
+            Assert.Null(GetRecord(t.Host, RecordType.Target, 0, 0).af);
             Assert.Contains("links are not followed", Assert.Single(t.Errors));
         }
         finally
@@ -154,18 +154,18 @@ public class RecordCtrlTests
     public void ARecordLongerThanARunIsRefusedBeforeItIsDecoded()
     {
         using var t = new RecordHost();
-        GreateFolder();
+        GreateFolder(t.Host);
         var path = t.DataDir + "/TargetRecord/0_0.dat";
         // A well-formed record of 200,000 frames (4 MB): far more than a level holds.
         var big = NrbfWriter.Serialize(LocalSeveClass, new LocalSeve { carId = 1, af = Frames(200_000) });
         File.WriteAllBytes(path, big);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(GetRecord(RecordType.Target, 0, 0).af);
+        Assert.Null(GetRecord(t.Host, RecordType.Target, 0, 0).af);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the refusal allocated the record");
         Assert.Contains("more than a record file may have", Assert.Single(t.Errors));
 
-        SeveRecord(RecordType.Target, 0, 1, 1, Frames(MaxRecordFrames + 1));
+        SeveRecord(t.Host, RecordType.Target, 0, 1, 1, Frames(MaxRecordFrames + 1));
         Assert.False(File.Exists(t.DataDir + "/TargetRecord/0_1.dat"));
         Assert.Contains("more than a record holds", t.Errors[^1]);
     }
@@ -192,13 +192,13 @@ public class RecordCtrlTests
     public void AStaleTempFileBesideAGoodRecordChangesNothing()
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.MyMax, 1, 1, 3, Frames(2));
+        SeveRecord(t.Host, RecordType.MyMax, 1, 1, 3, Frames(2));
         var path = t.DataDir + "/MyRecord/1_1.dat";
         File.WriteAllBytes(path + ".tmp", [1, 2, 3]);
 
-        Assert.Equal(2, GetRecord(RecordType.MyMax, 1, 1).af!.Length);
-        SeveRecord(RecordType.MyMax, 1, 1, 3, Frames(6));
-        Assert.Equal(6, GetRecord(RecordType.MyMax, 1, 1).af!.Length);
+        Assert.Equal(2, GetRecord(t.Host, RecordType.MyMax, 1, 1).af!.Length);
+        SeveRecord(t.Host, RecordType.MyMax, 1, 1, 3, Frames(6));
+        Assert.Equal(6, GetRecord(t.Host, RecordType.MyMax, 1, 1).af!.Length);
         Assert.Empty(t.Errors);
     }
 
@@ -206,15 +206,15 @@ public class RecordCtrlTests
     public void AFailedWriteLogsItsMessageAndKeepsTheOldRecord()
     {
         using var t = new RecordHost();
-        SeveRecord(RecordType.MyMax, 1, 1, 3, Frames(2));
+        SeveRecord(t.Host, RecordType.MyMax, 1, 1, 3, Frames(2));
         var path = t.DataDir + "/MyRecord/1_1.dat";
         Directory.CreateDirectory(path + ".tmp"); // the temp file cannot be created
 
-        SeveRecord(RecordType.MyMax, 1, 1, 9, Frames(8));
+        SeveRecord(t.Host, RecordType.MyMax, 1, 1, 9, Frames(8));
 
         Assert.Single(t.Errors);
         Assert.Contains("1_1.dat.tmp", t.Errors[0]);
-        var back = GetRecord(RecordType.MyMax, 1, 1);
+        var back = GetRecord(t.Host, RecordType.MyMax, 1, 1);
         Assert.Equal((3, 2), (back.carId, back.af!.Length));
     }
 }

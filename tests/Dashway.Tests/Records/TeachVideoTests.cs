@@ -16,7 +16,7 @@ public class TeachVideoTests
         AFrameDate[]? got = null;
         int calls = 0;
 
-        t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(0, 2, f => { got = f; calls++; }));
+        t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(t.Host, 0, 2, f => { got = f; calls++; }));
         Assert.Equal(0, calls); // the package read completes in a later frame
         t.RunUntil(() => calls > 0 || t.Errors.Count > 0);
 
@@ -30,7 +30,7 @@ public class TeachVideoTests
     {
         using var t = new RecordHost();
         bool called = false;
-        t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(3, 9, _ => called = true));
+        t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(t.Host, 3, 9, _ => called = true));
         t.RunUntil(() => called || t.Errors.Count > 0);
 
         Assert.False(called);
@@ -54,7 +54,7 @@ public class TeachVideoTests
                 break;
             case "record file":
                 // A LocalSeve graph, not a frame array.
-                RecordCtrl.SeveRecord(RecordCtrl.RecordType.MyMax, 1, 1, 1, GameMain.GetArray(Path3));
+                RecordCtrl.SeveRecord(t.Host, RecordCtrl.RecordType.MyMax, 1, 1, 1, GameMain.GetArray(Path3));
                 File.Copy(t.DataDir + "/MyRecord/1_1.dat", path);
                 break;
             default:
@@ -62,7 +62,7 @@ public class TeachVideoTests
                 break;
         }
         int calls = 0;
-        t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(1, 1, _ =>
+        t.Host.Routines.Start(null, RecordCtrl.LoadTeachVideo(t.Host, 1, 1, _ =>
         {
             calls++;
             if (name == "callback throws") throw new InvalidOperationException("boom");

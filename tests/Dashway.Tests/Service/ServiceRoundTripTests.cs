@@ -76,7 +76,7 @@ public class ServiceRoundTripTests
 
             var grade = RaceAndUpload(b, carId: 1, steps: 720, bPath);
             Assert.Equal((2, 1200L), grade);
-            var rival = RecordCtrl.GetRecord(RecordCtrl.RecordType.Target, 0, 0);
+            var rival = RecordCtrl.GetRecord(b.Host, RecordCtrl.RecordType.Target, 0, 0);
             Assert.Equal(2, rival.carId);
             Assert.Equal(GameMain.GetArray(aPath).Select(f => (f.X, f.Y, f.R)), rival.af!.Select(f => (f.X, f.Y, f.R)));
             Assert.Empty(NetworkErrors(b));

@@ -20,26 +20,25 @@ public static class IcZuvMessage
     /// <summary>The last post started (tests wait on it).</summary>
     internal static HttpRequest? LastRequest;
 
-    /// <summary>Stores the type id and address, then sends the login event with the phone's brand, system and operator.</summary>
-    public static void Init(int typeID, string url)
+    /// <summary>Stores the type id and address, then sends the login event with the phone's brand, system and operator on <paramref name="host"/>.</summary>
+    public static void Init(GameHost host, int typeID, string url)
     {
         IcZuvMessage.typeID = typeID;
         IcZuvMessage.url = url ?? "";
-        Send(IcZuvConst.GameLogin, "", new Dictionary<string, string>
+        Send(host, IcZuvConst.GameLogin, "", new Dictionary<string, string>
         {
             [IcZuvConst.PhoneModel] = CommonTool.GetPhoneBrand(),
-            [IcZuvConst.SystemBuild] = CommonTool.GetOsVersion(),
+            [IcZuvConst.SystemBuild] = CommonTool.GetOsVersion(host),
             [IcZuvConst.TeleOperators] = CommonTool.GetOperators(),
         });
     }
 
-    /// <summary>Posts one record; nothing waits for it.</summary>
-    public static void Send(string mainKey, string subKey, Dictionary<string, string> dict)
+    /// <summary>Posts one record through <paramref name="host"/>'s HTTP client; nothing waits for it.</summary>
+    public static void Send(GameHost host, string mainKey, string subKey, Dictionary<string, string> dict)
     {
-        var host = GameHost.Current;
         // Offline (no data service set) events are not sent at all; the controller said so once at start.
         if (string.IsNullOrEmpty(url)) return;
-        var request = host.Http.Post(url, BuildBody(mainKey, subKey, dict), TimeoutSeconds);
+        var request = host.Http.Post(url, BuildBody(host, mainKey, subKey, dict), TimeoutSeconds);
         request.Completed += r =>
         {
             if (r.IsError) host.Log.Warning($"IcZuv: event \"{mainKey}\" was not delivered ({r.Error}); it is dropped.");
@@ -47,12 +46,12 @@ public static class IcZuvMessage
         LastRequest = request;
     }
 
-    /// <summary>The record of one event as the bytes that go on the wire: JSON, UTF-8, substituted.</summary>
-    public static byte[] BuildBody(string mainKey, string subKey, Dictionary<string, string> dict)
+    /// <summary>The record of one event from <paramref name="host"/>'s device as the bytes that go on the wire: JSON, UTF-8, substituted.</summary>
+    public static byte[] BuildBody(GameHost host, string mainKey, string subKey, Dictionary<string, string> dict)
     {
         var record = new IcZuvStruct
         {
-            PackageName = GameHost.Current.Device.PackageId,
+            PackageName = host.Device.PackageId,
             TypeID = typeID,
             Machine = CommonTool.GetMachineID(),
             MainKey = mainKey,

@@ -17,18 +17,18 @@ public sealed class IcZuvMgr : ICMgrBase
     public override void Init(ICConfigBase iCConfigBase)
     {
         var config = (IcZuvConfig)iCConfigBase;
-        IcZuvMessage.Init(config.TypeID, Address(Dashway.GameConst.Server, config.Url));
+        IcZuvMessage.Init(Host, config.TypeID, Address(Dashway.GameConst.Server, config.Url));
     }
 
     /// <summary>The collection address: <paramref name="path"/> under <paramref name="server"/>; empty when either is.</summary>
     public static string Address(string server, string path) =>
         server.Length == 0 || string.IsNullOrEmpty(path) ? "" : server + "/" + path.TrimStart('/');
 
-    public override void SendEvent(string key) => IcZuvMessage.Send(key, "", new Dictionary<string, string>());
+    public override void SendEvent(string key) => IcZuvMessage.Send(Host, key, "", new Dictionary<string, string>());
 
     /// <summary>The key is both the event key and the single value's name.</summary>
     public override void SendEvent(string key, string value) =>
-        IcZuvMessage.Send(key, "", new Dictionary<string, string> { [key] = value });
+        IcZuvMessage.Send(Host, key, "", new Dictionary<string, string> { [key] = value });
 
-    public override void SendEvent(string eventName, Dictionary<string, string> dict) => IcZuvMessage.Send(eventName, "", dict);
+    public override void SendEvent(string eventName, Dictionary<string, string> dict) => IcZuvMessage.Send(Host, eventName, "", dict);
 }

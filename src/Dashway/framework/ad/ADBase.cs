@@ -41,12 +41,15 @@ public abstract class ADBase
     public string Id => m_cfg.adUnitId;
 
     /// <summary>Real time since start in seconds: ad time-outs and refreshes go on while the game is paused.</summary>
-    protected static float Now => (float)GameHost.Current.Time.RealTimeSinceStart;
+    protected float Now => (float)m_mgr.Host.Time.RealTimeSinceStart;
+
+    /// <summary>The host of the unit's manager.</summary>
+    public GameHost Host => m_mgr.Host;
 
     /// <summary>Made by the manager: the delayed-action list, the adapter's set-up, then the first load.</summary>
     public virtual void __OnLoad()
     {
-        dalaydo = new DalayDo();
+        dalaydo = new DalayDo(Host.Time);
         __OnLoadBefore();
         Load();
     }

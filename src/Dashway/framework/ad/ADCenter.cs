@@ -54,14 +54,18 @@ public sealed class ADCenter
     /// download with the first address. No rule exists yet. Main thread: it also makes the
     /// main-thread dispatcher.
     /// </summary>
-    public ADCenter(List<string>? urls, Action<string, int>? icmgr)
+    public ADCenter(GameHost host, List<string>? urls, Action<string, int>? icmgr)
     {
+        Host = host;
         _ = MSynchronizationContext.Instance;
         cfgurls = urls;
         __icmgr = icmgr;
         localpath = LocalCfg;
         StartDownload();
     }
+
+    /// <summary>The host whose resources, HTTP client, log and clock the center and its rules use.</summary>
+    public GameHost Host { get; }
 
     /// <summary>The rule file applied last, or null.</summary>
     public ADCenterConfig? m_cfg => _cfg;
@@ -117,7 +121,7 @@ public sealed class ADCenter
     public void InitLocalConfig()
     {
         if (_cfg is not null) return;
-        var host = GameHost.Current;
+        var host = Host;
         var asset = host.Assets.Exists<TextAsset>(ResourcePath) ? host.Assets.LoadResource<TextAsset>(localpath) : null;
         if (asset is null)
         {
@@ -149,7 +153,7 @@ public sealed class ADCenter
         {
             if (!admgrDic.TryGetValue(entry.ADMgrType, out var ms))
             {
-                var mgr = Enum.IsDefined((ADMgrType)entry.ADMgrType) ? ADMgr.Creat((ADMgrType)entry.ADMgrType) : null;
+                var mgr = Enum.IsDefined((ADMgrType)entry.ADMgrType) ? ADMgr.Creat(Host, (ADMgrType)entry.ADMgrType) : null;
                 // A network without an adapter ends the list here.
                 if (mgr is null) break;
                 mgr.OnStatistic = SendStatistic;
@@ -270,7 +274,7 @@ public sealed class ADCenter
     private void StartDownload()
     {
         if (cfgurls is null || curcurindex >= cfgurls.Count) return;
-        webquest = GameHost.Current.Http.Get(cfgurls[curcurindex], DownloadTimeout);
+        webquest = Host.Http.Get(cfgurls[curcurindex], DownloadTimeout);
         curcurindex++;
     }
 
@@ -284,6 +288,6 @@ public sealed class ADCenter
         _ => null,
     };
 
-    private static void ReportBadFile(string source, string? error) =>
-        GameHost.Current.Log.Error($"{source}: not a valid ad rule file ({error}); the rules in force stay");
+    private void ReportBadFile(string source, string? error) =>
+        Host.Log.Error($"{source}: not a valid ad rule file ({error}); the rules in force stay");
 }

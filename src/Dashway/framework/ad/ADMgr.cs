@@ -21,6 +21,9 @@ public class ADMgr
     /// <summary>Every step of every unit: (network, kind, unit id, step); the center binds it.</summary>
     public Action<ADMgrType, ADType, string, int>? OnStatistic;
 
+    /// <summary>The host the manager was made in (its class registry, resources and clock).</summary>
+    public GameHost Host { get; private set; } = null!;
+
     public ADMgrType m_type;
     public List<ADBase> adItems = null!;
     public ADConfig? adconfig;
@@ -33,14 +36,15 @@ public class ADMgr
     /// The network's manager, or null when no class "TernBasic.AD.ADMgr_" + network name is known
     /// (nothing is logged: a network without an adapter is a normal answer).
     /// </summary>
-    public static ADMgr? Creat(ADMgrType type)
+    public static ADMgr? Creat(GameHost host, ADMgrType type)
     {
-        var types = GameHost.Current.Assets.Types;
+        var types = host.Assets.Types;
         var name = ADMGRCLASSPREFIX + type;
         var cls = types.Find(name);
         if (cls is null || !typeof(ADMgr).IsAssignableFrom(cls)) return null;
         var mgr = types.Create<ADMgr>(name);
         if (mgr is null) return null;
+        mgr.Host = host;
         mgr.m_type = type;
         mgr.OnInit();
         return mgr;
@@ -56,7 +60,7 @@ public class ADMgr
     /// <summary>Reads the packed unit list; a missing one, or one that is not an <see cref="ADConfig"/>, leaves <see cref="adconfig"/> null.</summary>
     protected virtual void OnLoadCfg()
     {
-        var assets = GameHost.Current.Assets;
+        var assets = Host.Assets;
         var name = m_type + ADCONFIGSUFFIX;
         adconfig = assets.LoadResource<object>(name) as ADConfig;
     }
@@ -99,7 +103,7 @@ public class ADMgr
         if (entry is null) return null;
         var cls = UnitClass(type);
         if (cls is null) return null;
-        var unit = GameHost.Current.Assets.Types.Create<ADBase>(cls.FullName);
+        var unit = Host.Assets.Types.Create<ADBase>(cls.FullName);
         if (unit is null) return null;
         unit.ADType = type;
         unit.m_mgr = this;
@@ -168,7 +172,7 @@ public class ADMgr
         var kind = KindClass(type);
         if (kindName is not null && kind is not null)
         {
-            var cls = GameHost.Current.Assets.Types.Find(string.Format(ADCLASSNAMEFORMAT, kindName, m_type));
+            var cls = Host.Assets.Types.Find(string.Format(ADCLASSNAMEFORMAT, kindName, m_type));
             // The unit must be of its kind: the wrappers of banners and native ads rely on it.
             if (cls is not null && kind.IsAssignableFrom(cls) && !cls.IsAbstract) found = cls;
         }

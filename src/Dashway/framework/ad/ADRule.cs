@@ -33,7 +33,7 @@ public sealed class ADRule
     /// <summary>(rule id, error or null); bound to the center's <c>OnResult</c>.</summary>
     public Action<int, string?>? OnPlayResult;
 
-    private static float Now => (float)GameHost.Current.Time.RealTimeSinceStart;
+    private float Now => (float)adcenter.Host.Time.RealTimeSinceStart;
 
     /// <summary>Binds every ad's unit to this rule; a unit keeps one binding, so of rules sharing an ad the last initialised hears it.</summary>
     public void Init()

@@ -20,6 +20,11 @@ public sealed class DalayDo
 
     public readonly List<DoItem> items = new();
 
+    private readonly Clock clock;
+
+    /// <summary>A list that waits on <paramref name="clock"/>'s game time (its unit's host's clock).</summary>
+    public DalayDo(Clock clock) => this.clock = clock;
+
     /// <summary>Runs <paramref name="a"/> on the <paramref name="f"/>-th update from now (1 or less: the next update).</summary>
     public void DoFrame(int f, Action a) => items.Add(new DoItem { type = 0, OnDo = a, int1 = f });
 
@@ -54,5 +59,5 @@ public sealed class DalayDo
         }
     }
 
-    private static float GameTime => GameHost.Current.Time.Time;
+    private float GameTime => clock.Time;
 }

@@ -31,6 +31,8 @@ public sealed class CDMgr : Component
     {
         get
         {
+            // "Instance" is the system's own static entry point; it answers for the host of the calling
+            // flow only (GameHost.Current throws off it) and never hands out one left in another host's scene.
             var host = GameHost.Current;
             if (m_instance is not null && !m_instance.IsDestroyed && m_instance.Host == host) return m_instance;
             var found = host.Scene.FindAll<CDMgr>(includeInactive: true);

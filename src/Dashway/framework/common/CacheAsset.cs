@@ -12,13 +12,13 @@ public class CacheAsset : CacheBase
     /// <summary>The loader's handle: the loaded object.</summary>
     public object? _ass;
 
-    /// <summary>The asset loader (not owned); the running host's when not given.</summary>
+    /// <summary>The asset loader (not owned): its owner's host's.</summary>
     public AssetLoader assets;
 
-    public CacheAsset(string key, string path, Type? type = null, AssetLoader? loader = null) : base(key, type)
+    public CacheAsset(string key, string path, AssetLoader loader, Type? type = null) : base(key, type)
     {
         Path = path;
-        assets = loader ?? GameHost.Current.Assets;
+        assets = loader;
     }
 
     public override void OnLoad()

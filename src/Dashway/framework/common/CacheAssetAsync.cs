@@ -10,8 +10,8 @@ public class CacheAssetAsync : CacheAsset
 
     private AssetRequest? _request;
 
-    public CacheAssetAsync(string key, string path, Type? type = null, AssetLoader? loader = null)
-        : base(key, path, type, loader)
+    public CacheAssetAsync(string key, string path, AssetLoader loader, Type? type = null)
+        : base(key, path, loader, type)
     {
     }
 

@@ -19,6 +19,8 @@ public static class CommonTool
     /// </summary>
     internal static Func<string> ReadDeviceUniqueIdentifier = ReadHostDeviceId;
 
+    // The machine ID is read in field initialisers of messages that have no host to hand, so it
+    // stays a static of the calling flow's host (GameHost.Current throws off it), computed once per run.
     private static string ReadHostDeviceId() => GameHost.Current.Device.DeviceId;
 
     /// <summary>Lowercase hex MD5 of the device's unique identifier; computed once per run.</summary>
@@ -66,21 +68,21 @@ public static class CommonTool
         return null;
     }
 
-    public static string GetOsVersion() => GameHost.Current.Device.OperatingSystem;
+    public static string GetOsVersion(GameHost host) => host.Device.OperatingSystem;
 
     public static string GetPhoneBrand() => TernSDK.Ins.GetPhoneBrand();
 
     public static string GetOperators() => TernSDK.Ins.GetOperators();
 
     /// <summary><paramref name="count"/> distinct integers in [0, value) in random order.</summary>
-    public static int[] RandomNums(int value, int count) => RandomNums(0, value, count);
+    public static int[] RandomNums(GameHost host, int value, int count) => RandomNums(host, 0, value, count);
 
-    /// <summary><paramref name="count"/> distinct integers in [startv, endv) in random order (a partial shuffle on the shared generator).</summary>
-    public static int[] RandomNums(int startv, int endv, int count)
+    /// <summary><paramref name="count"/> distinct integers in [startv, endv) in random order (a partial shuffle on <paramref name="host"/>'s shared generator).</summary>
+    public static int[] RandomNums(GameHost host, int startv, int endv, int count)
     {
         int n = endv - startv;
         if (count > n) throw new ArgumentOutOfRangeException(nameof(count), count, $"At most {n} distinct numbers lie in [{startv}, {endv}).");
-        var random = GameHost.Current.Random;
+        var random = host.Random;
         var pool = new int[n];
         for (int i = 0; i < n; i++) pool[i] = i;
         var result = new int[count];
@@ -93,12 +95,12 @@ public static class CommonTool
         return result;
     }
 
-    /// <summary>A weighted pick: index j with probability arr[j] / total; the last index when the total is 0.</summary>
-    public static int RandomNumArr(int[] arr)
+    /// <summary>A weighted pick on <paramref name="host"/>'s shared generator: index j with probability arr[j] / total; the last index when the total is 0.</summary>
+    public static int RandomNumArr(GameHost host, int[] arr)
     {
         int total = 0;
         foreach (var w in arr) total += w;
-        int a = GameHost.Current.Random.Range(0, total);
+        int a = host.Random.Range(0, total);
         int sum = 0;
         for (int j = 0; j < arr.Length; j++)
         {
@@ -118,14 +120,14 @@ public static class CommonTool
 
     /// <summary>
     /// The picture resampled bilinearly to the target size; the source itself when the size already
-    /// matches, or when it has no pixels in memory to sample (it is logged).
+    /// matches, or when it has no pixels in memory to sample (it is logged to <paramref name="host"/>'s log).
     /// </summary>
-    public static Picture ScaleTexure(Picture source, int targetW, int targetH)
+    public static Picture ScaleTexure(GameHost host, Picture source, int targetW, int targetH)
     {
         if (source.Width == targetW && source.Height == targetH) return source;
         if (source.Rgba is null || targetW <= 0 || targetH <= 0)
         {
-            GameHost.Current.Log.Error($"ScaleTexure: picture '{source.Name}' has no pixels in memory to resample.");
+            host.Log.Error($"ScaleTexure: picture '{source.Name}' has no pixels in memory to resample.");
             return source;
         }
         var src = source.Rgba;

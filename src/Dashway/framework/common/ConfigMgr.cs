@@ -51,7 +51,7 @@ public sealed class ConfigMgr
         var attr = t.GetCustomAttribute<CfgAttribute>(inherit: false);
         if (attr is null)
         {
-            HostLogLine.Error(t.Name + " no CfgAttribute");
+            m_assets.Host.Log.Error(t.Name + " no CfgAttribute");
             return;
         }
         object? cfg;
@@ -61,7 +61,7 @@ public sealed class ConfigMgr
         }
         catch (Exception e)
         {
-            HostLogLine.Error(string.Format("{0} load {1} fail: {2}", t.Name, attr.path, (e.InnerException ?? e).Message));
+            m_assets.Host.Log.Error(string.Format("{0} load {1} fail: {2}", t.Name, attr.path, (e.InnerException ?? e).Message));
             cfg = null;
         }
         if (__openrelease) ReleaseAll();
@@ -109,7 +109,7 @@ public sealed class ConfigMgr
         var source = m_assets.Load<object>(path);
         if (source is null)
         {
-            HostLogLine.Error("ConfigMgr no asset:" + path);
+            m_assets.Host.Log.Error("ConfigMgr no asset:" + path);
             return null;
         }
         resQeuue.Enqueue(source);
@@ -123,7 +123,7 @@ public sealed class ConfigMgr
     private TextAsset? LoadText(string path)
     {
         var text = m_assets.Load<TextAsset>(path);
-        if (text is null) HostLogLine.Error("ConfigMgr no asset:" + path);
+        if (text is null) m_assets.Host.Log.Error("ConfigMgr no asset:" + path);
         return text;
     }
 

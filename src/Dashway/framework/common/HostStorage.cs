@@ -3,12 +3,16 @@ using Dashway.Host;
 namespace TernBasic.Common;
 
 /// <summary>
-/// The platform key-value store of the running host, as a <see cref="StorageBase"/>. Keeps no state:
-/// every call goes to <see cref="GameHost.Store"/> of <see cref="GameHost.Current"/>. Main thread only.
+/// The platform key-value store of a host, as a <see cref="StorageBase"/>. Keeps no state of its own:
+/// every call goes to the <see cref="GameHost.Store"/> the host has at that moment. Main thread only.
 /// </summary>
 public sealed class HostStorage : StorageBase
 {
-    private static IKeyValueStore Store => GameHost.Current.Store;
+    private readonly GameHost host;
+
+    public HostStorage(GameHost host) => this.host = host;
+
+    private IKeyValueStore Store => host.Store;
 
     public override void SetInt(string key, int v) => Store.SetInt(key, v);
 
@@ -37,4 +41,6 @@ public sealed class HostStorage : StorageBase
     }
 
     public override void Save() => Store.Flush();
+
+    public override void Error(string message) => host.Log.Error(message);
 }

@@ -15,6 +15,8 @@ public abstract class MonoSingletion<T> : Component where T : MonoSingletion<T>,
     {
         get
         {
+            // "Instance" is the system's own static entry point; it answers for the host of the calling
+            // flow only (GameHost.Current throws off it) and never hands out one left in another host's scene.
             var host = GameHost.Current;
             if (m_instance is not null && !m_instance.IsDestroyed && m_instance.Host == host) return m_instance;
             var scene = host.Scene;

@@ -46,7 +46,7 @@ public abstract class SStruct : SBase
             }
             else
             {
-                HostLogLine.Error(string.Format("{0} no suppot!", field.Name));
+                sb.Error(string.Format("{0} no suppot!", field.Name));
                 continue;
             }
             item.Init(sb, string.Format(ChildKeyFormat, key, field.Name));

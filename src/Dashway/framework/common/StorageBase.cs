@@ -20,4 +20,7 @@ public abstract class StorageBase
 
     /// <summary>Asks the store to write its contents to permanent storage.</summary>
     public virtual void Save() { }
+
+    /// <summary>Reports a fault of a stored item bound to this store (to the store's owner's log).</summary>
+    public virtual void Error(string message) { }
 }

@@ -15,6 +15,8 @@ public sealed class TernSDK : Component
     {
         get
         {
+            // "Ins" is the system's own static entry point; it answers for the host of the calling
+            // flow only (GameHost.Current throws off it) and never hands out one left in another host's scene.
             var host = GameHost.Current;
             if (ins is not null && !ins.IsDestroyed && ins.Host == host) return ins;
             var obj = host.Scene.CreateObject("TernSDK");

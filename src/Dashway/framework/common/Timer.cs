@@ -29,9 +29,13 @@ public sealed class Timer : IDisposable
     /// <summary>Whole seconds left as last reported; −1 before the first report.</summary>
     public int curSecond = -1;
 
-    public Timer(string key)
+    private readonly Clock clock;
+
+    /// <summary>A countdown on <paramref name="clock"/> (its owner's host's game clock).</summary>
+    public Timer(string key, Clock clock)
     {
         m_key = key;
+        this.clock = clock;
         timers.Add(this);
         dirty = true;
     }
@@ -39,7 +43,7 @@ public sealed class Timer : IDisposable
     /// <summary>Starts the countdown: it ends <paramref name="t"/> seconds of game time from now.</summary>
     public void SetTime(float t)
     {
-        targetTime = GameHost.Current.Time.Time + t;
+        targetTime = clock.Time + t;
         isOver = false;
     }
 
@@ -51,8 +55,7 @@ public sealed class Timer : IDisposable
             snapshot = timers.ToArray();
             dirty = false;
         }
-        float now = GameHost.Current.Time.Time;
-        foreach (var t in snapshot) t.TickOne(now);
+        foreach (var t in snapshot) t.TickOne(t.clock.Time);
     }
 
     private void TickOne(float now)

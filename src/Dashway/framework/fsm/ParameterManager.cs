@@ -7,11 +7,19 @@ public sealed class ParameterManager
 {
     private static ParameterManager? _instance;
 
+    private readonly GameHost host;
+
+    private ParameterManager(GameHost host) => this.host = host;
+
     public readonly Dictionary<string, int> intParameter = new();
     public readonly Dictionary<string, bool> boolParameter = new();
 
-    /// <summary>The one manager, made on first use.</summary>
-    public static ParameterManager Instance => _instance ??= new ParameterManager();
+    /// <summary>The one manager of <paramref name="host"/>, made on first use; one left by another host counts as none.</summary>
+    public static ParameterManager For(GameHost host)
+    {
+        if (_instance is null || _instance.host != host) _instance = new ParameterManager(host);
+        return _instance;
+    }
 
     public void AddInt(string name, int value) => Add(intParameter, "int", name, value);
 
@@ -29,13 +37,13 @@ public sealed class ParameterManager
 
     public void SetBool(string name, bool value) => Set(boolParameter, "bool", name, value);
 
-    private static void Add<T>(Dictionary<string, T> table, string kind, string name, T value)
+    private void Add<T>(Dictionary<string, T> table, string kind, string name, T value)
     {
         if (name is null) return;
         if (!table.TryAdd(name, value)) Warn(string.Format("已包含名称为{0}的{1}参数,无法添加", name, kind));
     }
 
-    private static void Remove<T>(Dictionary<string, T> table, string kind, string name)
+    private void Remove<T>(Dictionary<string, T> table, string kind, string name)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -45,22 +53,22 @@ public sealed class ParameterManager
         if (!table.Remove(name)) Warn(string.Format("没有名称为{0}的{1}参数,无法移除", name, kind));
     }
 
-    private static T? Get<T>(Dictionary<string, T> table, string kind, string name) where T : struct
+    private T? Get<T>(Dictionary<string, T> table, string kind, string name) where T : struct
     {
         if (name is not null && table.TryGetValue(name, out var v)) return v;
         Warn(string.Format("没有名称为{0}的{1}参数,返回null", name, kind));
         return null;
     }
 
-    private static void Set<T>(Dictionary<string, T> table, string kind, string name, T value)
+    private void Set<T>(Dictionary<string, T> table, string kind, string name, T value)
     {
         if (name is not null && table.ContainsKey(name)) table[name] = value;
         else Warn(string.Format("没有名称为{0}的{1}参数,请先添加", name, kind));
     }
 
-    private static void Warn(string message)
+    private void Warn(string message)
     {
-        if (GameHost.HasCurrent) GameHost.Current.Log.Warning(message);
+        host.Log.Warning(message);
     }
 
     internal static void ResetForTests() => _instance = null;

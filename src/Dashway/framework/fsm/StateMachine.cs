@@ -13,9 +13,13 @@ public class StateMachine : State
     protected readonly List<State> allStates = new();
     protected readonly List<Transition> anyStateTransitions = new();
 
-    public StateMachine(string name) : base(name)
+    /// <summary>A machine ticked in <paramref name="host"/>'s scene; its warnings go to that host's log.</summary>
+    public StateMachine(string name, GameHost host) : base(name)
     {
+        Host = host;
     }
+
+    public GameHost Host { get; }
 
     public State? CurrentState => _current;
 
@@ -47,7 +51,7 @@ public class StateMachine : State
         {
             if (s.StateName == name) return s;
         }
-        if (GameHost.HasCurrent) GameHost.Current.Log.Warning(string.Format("未找到{0}名称的状态", name));
+        Host.Log.Warning(string.Format("未找到{0}名称的状态", name));
         return null;
     }
 
@@ -69,7 +73,7 @@ public class StateMachine : State
         _current ??= _default;
         onStateUpdate += CheckCurrentTransition;
         onStateUpdate += CheckAnyStateTransition;
-        var ticker = StateUpdate.GetOrCreate();
+        var ticker = StateUpdate.GetOrCreate(Host);
         ticker.updateEvent += onStateUpdate;
         if (_current is not null)
         {
@@ -108,7 +112,7 @@ public class StateMachine : State
 
     public void SwitchState(Transition t)
     {
-        var ticker = StateUpdate.GetOrCreate();
+        var ticker = StateUpdate.GetOrCreate(Host);
         if (t.From.OnStateUpdate is not null) ticker.updateEvent -= t.From.OnStateUpdate;
         t.From.OnStateExit?.Invoke(t.To);
         _current = t.To;

@@ -20,10 +20,9 @@ public sealed class StateUpdate : Component
 
     private readonly WaitSeconds _wait = new(0f);
 
-    /// <summary>The recorded ticker when it lives in the running host, else a new object "StateUpdate" kept across scenes.</summary>
-    public static StateUpdate GetOrCreate()
+    /// <summary>The recorded ticker when it lives in <paramref name="host"/>, else a new object "StateUpdate" kept across scenes there.</summary>
+    public static StateUpdate GetOrCreate(GameHost host)
     {
-        var host = GameHost.Current;
         var ins = Instance;
         if (ins is not null && !ins.IsDestroyed && !ins.Object.IsDestroyPending && ins.Host == host) return ins;
         var obj = host.Scene.CreateObject(nameof(StateUpdate));

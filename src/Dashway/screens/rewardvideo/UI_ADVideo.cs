@@ -105,7 +105,7 @@ public sealed partial class UI_ADVideo : UIMain
 
     /// <summary>Reads the current level's demonstration from the app package; it arrives in a later frame.</summary>
     public void GetRecord() =>
-        StartRoutine(RecordCtrl.LoadTeachVideo(TargetUnits, TargetLevel, OnTeachVideo));
+        StartRoutine(RecordCtrl.LoadTeachVideo(Host, TargetUnits, TargetLevel, OnTeachVideo));
 
     /// <summary>The level whose teaching run is offered: the controller's current one unless the opener names another (the level choice offers the stored next level).</summary>
     public int TargetUnits => targetUnits ?? gameMain.CurrUnits;

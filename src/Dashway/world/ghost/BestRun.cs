@@ -34,8 +34,8 @@ public static class BestRun
         var stored = records[units][level];
         if (time >= stored.Time) return false;
 
-        RecordCtrl.GreateFolder();
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.MyMax, units, level, carId, GameMain.GetArray(path));
+        RecordCtrl.GreateFolder(host);
+        RecordCtrl.SeveRecord(host, RecordCtrl.RecordType.MyMax, units, level, carId, GameMain.GetArray(path));
         SeveCtrl.SeveRacingRecord(units, level, stored.Rank, carId, time);
         return true;
     }

@@ -100,8 +100,8 @@ public class ModeFlowTests
     {
         using var s = new ScreenDriver();
         // The player's own best of race 1-1 (no rival record): a few points along the start.
-        RecordCtrl.GreateFolder();
-        RecordCtrl.SeveRecord(RecordCtrl.RecordType.MyMax, 0, 0, 2, GameMain.GetArray([new(0f, 4f, 0f), new(3f, 4f, 0f), new(6f, 4f, 0f)]));
+        RecordCtrl.GreateFolder(s.Host);
+        RecordCtrl.SeveRecord(s.Host, RecordCtrl.RecordType.MyMax, 0, 0, 2, GameMain.GetArray([new(0f, 4f, 0f), new(3f, 4f, 0f), new(6f, 4f, 0f)]));
         s.Tap("btn_ModeRacing");
         s.Tap("btn_Start");
         var choice = s.Mgr.GetUIByPath(UI_RacingLevel.Path) as UI_RacingLevel;

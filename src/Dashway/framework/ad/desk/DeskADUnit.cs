@@ -26,7 +26,7 @@ public sealed class DeskADUnit
 
     private DeskADStruct? Cfg => unit.m_cfg as DeskADStruct;
 
-    private static float Now => (float)GameHost.Current.Time.RealTimeSinceStart;
+    private float Now => (float)unit.Host.Time.RealTimeSinceStart;
 
     /// <summary>The unit's entry is taken while the unit lives.</summary>
     public void Claim() => unit.m_cfg.used = true;

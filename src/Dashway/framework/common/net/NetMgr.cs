@@ -31,11 +31,7 @@ public sealed partial class NetMgr
     /// <summary>Told the error text of every failed request posted with <see cref="Quest"/>; the game registers none.</summary>
     public event Action<string>? ErrorCall;
 
-    public NetMgr(string url) : this(url, new WebChannel())
-    {
-    }
-
-    /// <summary>A channel on a given <see cref="WebChannel"/> (tests hand in one on their own host).</summary>
+    /// <summary>A channel on a given <see cref="WebChannel"/> (the controller's on its host's HTTP client).</summary>
     public NetMgr(string url, WebChannel channel)
     {
         this.url = url;
@@ -88,7 +84,7 @@ public sealed partial class NetMgr
         var id = GetMessageID(message.GetType());
         if (id is null)
         {
-            HostLogLine.Error("NetMgr: " + message.GetType().Name + " has no MessageID; not sent");
+            webchannel.Log.Error("NetMgr: " + message.GetType().Name + " has no MessageID; not sent");
             return;
         }
         message.ToData(out var body);
@@ -114,7 +110,7 @@ public sealed partial class NetMgr
         }
         if (data is null || data.Length < 4)
         {
-            HostLogLine.Error("NetMgr: reply of " + (data?.Length ?? 0) + " bytes has no key; dropped");
+            webchannel.Log.Error("NetMgr: reply of " + (data?.Length ?? 0) + " bytes has no key; dropped");
             return;
         }
         var map = g_RecvByteMap;
@@ -122,7 +118,7 @@ public sealed partial class NetMgr
         uint key = BinaryPrimitives.ReadUInt32LittleEndian(data);
         if (key != asked)
         {
-            HostLogLine.Error("NetMgr: the reply to " + asked.ToString(CultureInfo.InvariantCulture) + " carries the key "
+            webchannel.Log.Error("NetMgr: the reply to " + asked.ToString(CultureInfo.InvariantCulture) + " carries the key "
                 + key.ToString(CultureInfo.InvariantCulture) + "; dropped");
             return;
         }
@@ -134,7 +130,7 @@ public sealed partial class NetMgr
         }
         catch (Exception e)
         {
-            HostLogLine.Error("NetMgr: handler of " + key.ToString(CultureInfo.InvariantCulture) + " failed: " + e.GetType().Name + ": " + e.Message);
+            webchannel.Log.Error("NetMgr: handler of " + key.ToString(CultureInfo.InvariantCulture) + " failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
 }

@@ -20,11 +20,15 @@ public sealed class WebChannel
 
     private readonly HttpService http;
 
-    /// <summary>A channel on <paramref name="http"/>, or on the running host's HTTP client.</summary>
-    public WebChannel(HttpService? http = null)
+    /// <summary>A channel on <paramref name="host"/>'s HTTP client; its faults go to that host's log.</summary>
+    public WebChannel(GameHost host)
     {
-        this.http = http ?? GameHost.Current.Http;
+        http = host.Http;
+        Log = host.Log;
     }
+
+    /// <summary>The log of the channel's host (its users log there too).</summary>
+    public PlatformLog Log { get; }
 
     /// <summary>Pending requests in the order they were posted.</summary>
     public readonly List<SendStruct> ssPool = new();
@@ -82,7 +86,7 @@ public sealed class WebChannel
             }
             catch (Exception e)
             {
-                HostLogLine.Error("WebChannel reply handler failed: " + e.GetType().Name + ": " + e.Message);
+                Log.Error("WebChannel reply handler failed: " + e.GetType().Name + ": " + e.Message);
             }
         }
     }
