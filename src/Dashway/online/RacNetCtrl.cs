@@ -92,7 +92,7 @@ public sealed class RacNetCtrl
         var shadow = new GameShadow
         {
             PackageName = host.Device.PackageId,
-            Machine = CommonTool.GetMachineID(),
+            Machine = CommonTool.GetMachineID(host),
             Chapter = units,
             Level = level,
             GameScore = time,
@@ -112,7 +112,7 @@ public sealed class RacNetCtrl
         {
             Chapter = units,
             Level = level,
-            Machine = CommonTool.GetMachineID(),
+            Machine = CommonTool.GetMachineID(host),
             PackageName = host.Device.PackageId,
         };
         Web.Send(Address(MessageID.SubID_RacSendBack), WireFormat.Encode(WireFormat.GameShadowRequest, request),

@@ -64,28 +64,28 @@ public partial class RankConnect : IDisposable
 
     /// <summary>Submits <paramref name="value"/> to the ranking <paramref name="type"/> with the current nickname; no reply.</summary>
     public void SendRequest(float value, RankType type) =>
-        net.Send(new GameRank { Machine = CommonTool.GetMachineID(), NickName = NickName, RankType = (int)type, Num = value });
+        net.Send(new GameRank { Machine = CommonTool.GetMachineID(host), NickName = NickName, RankType = (int)type, Num = value });
 
     /// <summary>Asks for the rank list of <paramref name="type"/>.</summary>
     public void SendQuest(RankType type) =>
-        net.Quest(new PlayerRankDataQuest { Machine = CommonTool.GetMachineID(), rankType = (int)type });
+        net.Quest(new PlayerRankDataQuest { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
 
     /// <summary>Asks for the ranking of <paramref name="type"/> over all levels.</summary>
     public void SendAllLevelRank(RankType type) =>
-        net.Quest(new PlayerRankDataQuestAll { Machine = CommonTool.GetMachineID(), rankType = (int)type });
+        net.Quest(new PlayerRankDataQuestAll { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
 
     /// <summary>Takes <paramref name="countryID"/> at once, then asks the service to confirm it.</summary>
     public void SendCountryID(int countryID)
     {
         CountryID = countryID;
-        net.Quest(new GameRankCountry { Machine = CommonTool.GetMachineID(), CountryID = countryID });
+        net.Quest(new GameRankCountry { Machine = CommonTool.GetMachineID(host), CountryID = countryID });
     }
 
     /// <summary>Takes <paramref name="nickName"/> at once, then asks the service to confirm it.</summary>
     public void SendNickname(string nickName)
     {
         NickName = nickName;
-        net.Quest(new GameRankNickName { Machine = CommonTool.GetMachineID(), NickName = nickName });
+        net.Quest(new GameRankNickName { Machine = CommonTool.GetMachineID(host), NickName = nickName });
     }
 
     /// <summary>Asks for the racing ranking of (units, level). Nothing in the game calls it.</summary>
@@ -93,7 +93,7 @@ public partial class RankConnect : IDisposable
         net.Quest(new GameShadowChapterRank
         {
             PackageName = host.Device.PackageId,
-            Machine = CommonTool.GetMachineID(),
+            Machine = CommonTool.GetMachineID(host),
             Chapter = units,
             Level = level,
         });

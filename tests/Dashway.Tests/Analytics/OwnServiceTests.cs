@@ -32,7 +32,7 @@ public class OwnServiceTests
         var zuv = h.Mgr<IcZuvMgr>()!;
         var deviceId = CommonTool.ReadDeviceUniqueIdentifier;
         CommonTool.ResetForTests();
-        CommonTool.ReadDeviceUniqueIdentifier = () => "device-1";
+        CommonTool.ReadDeviceUniqueIdentifier = _ => "device-1";
         try
         {
             if (form == "key") zuv.SendEvent(key);

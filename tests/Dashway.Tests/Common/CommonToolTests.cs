@@ -15,16 +15,19 @@ public class CommonToolTests
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", CommonTool.GetMD5String("abc"));
         Assert.Equal(CommonTool.GetMD5String("a?c"), CommonTool.GetMD5String("a\u00e9c")); // non-ASCII hashes as '?'
 
+        // Each host has its own device, so its own ID, read once for that host.
+        using var other = new TestGame(boot: false);
         var saved = CommonTool.ReadDeviceUniqueIdentifier;
-        int reads = 0;
-        CommonTool.ReadDeviceUniqueIdentifier = () => { reads++; return "device-1"; };
+        var reads = new List<string>();
+        CommonTool.ReadDeviceUniqueIdentifier = h => { var d = h == game.Host ? "device-1" : "device-2"; reads.Add(d); return d; };
         try
         {
-            var id = CommonTool.GetMachineID();
+            var id = CommonTool.GetMachineID(game.Host);
             Assert.Equal(CommonTool.GetMD5String("device-1"), id);
             Assert.Matches("^[0-9a-f]{32}$", id);
-            Assert.Equal(id, CommonTool.GetMachineID());
-            Assert.Equal(1, reads);
+            Assert.Equal(CommonTool.GetMD5String("device-2"), CommonTool.GetMachineID(other.Host));
+            Assert.Equal(id, CommonTool.GetMachineID(game.Host));
+            Assert.Equal(["device-1", "device-2"], reads);
         }
         finally
         {

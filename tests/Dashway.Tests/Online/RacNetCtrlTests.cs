@@ -56,7 +56,7 @@ public class RacNetCtrlTests
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
 
         var up = Assert.Single(uploads);
-        Assert.Equal(("com.dashway.game", TernBasic.Common.CommonTool.GetMachineID(), 4, 2, 1, 3, 4567L),
+        Assert.Equal(("com.dashway.game", TernBasic.Common.CommonTool.GetMachineID(gm.Host), 4, 2, 1, 3, 4567L),
             (up.PackageName, up.Machine, up.TypeID, up.CarID, up.Chapter, up.Level, up.GameScore));
         Assert.Equal(frames.Select(f => (f.X, f.Y, f.R)), up.by!.Select(f => (f.X, f.Y, f.R)));
         Assert.EndsWith("GameStaticData20009", online.Service.Received.Single(r => r.Key == 20009).Path);

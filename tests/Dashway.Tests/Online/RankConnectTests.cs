@@ -54,7 +54,7 @@ public class RankConnectTests
         Assert.Equal((1, 2, 3), (gm.ScoreList!.RankType, gm.StarList!.RankType, gm.AllRacingList!.RankType));
         var top = Assert.Single(gm.ScoreList.list!);
         Assert.Equal(("Top", 900f, 2), (top.NickName, top.Num, top.CountryID));
-        Assert.Equal(CommonTool.GetMachineID(), JsonDocument.Parse(OnlineWire.ServiceReads(online.Service.Received[0].Body)).RootElement.GetProperty("Machine").GetString());
+        Assert.Equal(CommonTool.GetMachineID(gm.Host), JsonDocument.Parse(OnlineWire.ServiceReads(online.Service.Received[0].Body)).RootElement.GetProperty("Machine").GetString());
         Assert.Empty(online.Game.Errors);
     }
 
@@ -138,7 +138,7 @@ public class RankConnectTests
         online.Settle();
 
         var score = online.Service.Received.Single(r => r.Key == 20005);
-        Assert.Equal($"{{\"KindID\":4,\"Machine\":\"{CommonTool.GetMachineID()}\",\"NickName\":\"Ann\",\"RankType\":1,\"Num\":1234}}", OnlineWire.Json(score));
+        Assert.Equal($"{{\"KindID\":4,\"Machine\":\"{CommonTool.GetMachineID(gm.Host)}\",\"NickName\":\"Ann\",\"RankType\":1,\"Num\":1234}}", OnlineWire.Json(score));
         Assert.Contains("\"CountryID\":2", OnlineWire.Json(online.Service.Received.Single(r => r.Key == 20007)));
         // The echo is announced, but the chosen car is the player's own: the field also carries countries.
         Assert.Equal(3, gm.RankConnect.CountryID);

@@ -37,7 +37,7 @@ public class ServiceRoundTripTests
         using (var a = new TestGame(server: service.BaseUrl))
         {
             var gm = a.Main;
-            aMachine = TernBasic.Common.CommonTool.GetMachineID();
+            aMachine = TernBasic.Common.CommonTool.GetMachineID(a.Host);
             Until(a, () => gm.AllRacingList is not null, "A's start-up list chain");
             Assert.Empty(gm.ScoreList!.list!);
 
@@ -66,7 +66,7 @@ public class ServiceRoundTripTests
         using (var b = new TestGame(server: service.BaseUrl))
         {
             var gm = b.Main;
-            Assert.NotEqual(aMachine, TernBasic.Common.CommonTool.GetMachineID());
+            Assert.NotEqual(aMachine, TernBasic.Common.CommonTool.GetMachineID(b.Host));
             Until(b, () => gm.AllRacingList is not null, "B's start-up list chain");
             var top = Assert.Single(gm.ScoreList!.list!);
             Assert.Equal((1, "Ann", 1500f, 3, ""), (top.Rank, top.NickName, top.Num, top.CountryID, top.Machine));

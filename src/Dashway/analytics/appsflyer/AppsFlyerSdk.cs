@@ -13,7 +13,13 @@ public sealed class AppsFlyerSdk
 {
     private string _devKey = "";
 
-    public AppsFlyerSdk(GameHost host) => History = new SdkHistory(host.Log, "AppsFlyer");
+    private readonly GameHost host;
+
+    public AppsFlyerSdk(GameHost host)
+    {
+        this.host = host;
+        History = new SdkHistory(host.Log, "AppsFlyer");
+    }
 
     public SdkHistory History { get; }
 
@@ -51,7 +57,7 @@ public sealed class AppsFlyerSdk
     }
 
     /// <summary>The install's AppsFlyer id: made from the hashed device id once started, else empty.</summary>
-    public string GetAppsFlyerId() => IsStarted ? CommonTool.GetMachineID()[..19] : "";
+    public string GetAppsFlyerId() => IsStarted ? CommonTool.GetMachineID(host)[..19] : "";
 
     /// <summary>An in-app event with its values.</summary>
     public void TrackRichEvent(string eventName, Dictionary<string, string> eventValues) =>

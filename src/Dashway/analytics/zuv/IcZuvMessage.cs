@@ -53,7 +53,7 @@ public static class IcZuvMessage
         {
             PackageName = host.Device.PackageId,
             TypeID = typeID,
-            Machine = CommonTool.GetMachineID(),
+            Machine = CommonTool.GetMachineID(host),
             MainKey = mainKey,
             SubKey = subKey,
             Dic = dict,

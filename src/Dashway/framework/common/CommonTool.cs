@@ -11,20 +11,26 @@ namespace TernBasic.Common;
 /// <summary>Small shared tools: the machine ID, digests, random picks, geometry, texture resampling. Main thread only.</summary>
 public static class CommonTool
 {
-    private static string? machineID;
+    // One machine ID per host: each host has its own device, and two hosts in one process must not
+    // share the first one's ID.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, string> machineIDs = new();
 
     /// <summary>
-    /// The device's unique identifier (kept by the host in the data folder), read in this one place
-    /// so tests can stand in another.
+    /// The unique identifier of a host's device (kept by the host in the data folder), read in this
+    /// one place so tests can stand in another.
     /// </summary>
-    internal static Func<string> ReadDeviceUniqueIdentifier = ReadHostDeviceId;
+    internal static Func<GameHost, string> ReadDeviceUniqueIdentifier = ReadHostDeviceId;
 
-    // The machine ID is read in field initialisers of messages that have no host to hand, so it
-    // stays a static of the calling flow's host (GameHost.Current throws off it), computed once per run.
-    private static string ReadHostDeviceId() => GameHost.Current.Device.DeviceId;
+    private static string ReadHostDeviceId(GameHost host) => host.Device.DeviceId;
 
-    /// <summary>Lowercase hex MD5 of the device's unique identifier; computed once per run.</summary>
-    public static string GetMachineID() => machineID ??= GetMD5String(ReadDeviceUniqueIdentifier());
+    /// <summary>Lowercase hex MD5 of <paramref name="host"/>'s device unique identifier; computed once per host.</summary>
+    public static string GetMachineID(GameHost host)
+    {
+        if (machineIDs.TryGetValue(host, out var id)) return id;
+        id = GetMD5String(ReadDeviceUniqueIdentifier(host));
+        machineIDs.AddOrUpdate(host, id);
+        return id;
+    }
 
     /// <summary>MD5 of the text's ASCII bytes (other characters become '?') as 32 lowercase hex digits.</summary>
     public static string GetMD5String(string text)
@@ -154,10 +160,10 @@ public static class CommonTool
         return new Picture(source.Name, targetW, targetH, null, dst);
     }
 
-    /// <summary>Forgets the cached machine ID (tests).</summary>
+    /// <summary>Forgets the cached machine IDs (tests).</summary>
     internal static void ResetForTests()
     {
-        machineID = null;
+        machineIDs.Clear();
         ReadDeviceUniqueIdentifier = ReadHostDeviceId;
     }
 }
