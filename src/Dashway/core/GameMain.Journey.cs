@@ -56,7 +56,7 @@ public partial class GameMain
     public void SwitchLanguage(Language language)
     {
         SelectLanguage = language;
-        PlayerChoices.SaveLanguage(language);
+        PlayerChoices.SaveLanguage(Host, language);
         LanguageCtrl.Switch((int)language);
     }
 

@@ -131,7 +131,7 @@ public partial class GameMain : Component
         screen.Orientation = ScreenOrientation.Portrait;
         Host.Time.TargetFrameRate = 60;
 
-        SelectLanguage = PlayerChoices.ReadLanguage(SelectLanguage);
+        SelectLanguage = PlayerChoices.ReadLanguage(Host, SelectLanguage);
         LanguageCtrl.CurrLanguage = (int)SelectLanguage;
 
         // Registered before anything can post, so no star of the first run is missed.

@@ -49,7 +49,7 @@ public sealed partial class UI_Hall : UIMain
     protected override void OnCreate()
     {
         base.OnCreate();
-        Mode = PlayerChoices.HallMode;
+        Mode = PlayerChoices.HallMode(Host);
         onLanguage = Init;
         LanguageCtrl.Switched += onLanguage;
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out u, out int lv);
@@ -82,7 +82,7 @@ public sealed partial class UI_Hall : UIMain
         level.Content = (storedUnit + 1).ToString(CultureInfo.InvariantCulture);
         var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         nickname.Content = string.IsNullOrEmpty(nick) ? UiText.NoNickname.Now : nick;
-        endlessBest.Content = PlayerChoices.EndlessBest.ToString(CultureInfo.InvariantCulture);
+        endlessBest.Content = PlayerChoices.EndlessBest(Host).ToString(CultureInfo.InvariantCulture);
         var (done, all) = RacingProgress();
         racingDone.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", done, all);
         ShowMode();
@@ -136,7 +136,7 @@ public sealed partial class UI_Hall : UIMain
         switch (Mode)
         {
             case GameMain.GameMode.Endless:
-                maxScore.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest);
+                maxScore.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest(Host));
                 gamePlayer.Content = "";
                 break;
             case GameMain.GameMode.Racing:
@@ -170,7 +170,7 @@ public sealed partial class UI_Hall : UIMain
     public void ChooseMode(GameMain.GameMode mode)
     {
         Mode = mode;
-        PlayerChoices.HallMode = mode;
+        PlayerChoices.SaveHallMode(Host, mode);
         ShowMode();
     }
 

@@ -504,11 +504,11 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (Mode == GameMain.GameMode.Endless)
         {
             Grade = gameMain.CurrGrade;
-            PlayerChoices.KeepEndlessScore(Grade);
+            PlayerChoices.KeepEndlessScore(Host, Grade);
             int all = gameMain.EndlessSetting.Endless.Count;
             FailTitle.Content = UiText.EndlessOver.Now;
             FailLevel.Content = UiText.EndlessStats.Format((int)gameMain.RunDistance, Math.Min(MapCtrl.CurrDiff + 1, all), all);
-            FailNote.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest);
+            FailNote.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest(Host));
         }
         else
         {

@@ -37,7 +37,7 @@ public class HallScreenTests
         store.SetInt(PlayerChoices.LanguageKey, (int)language);
         using var s = new ScreenDriver(store);
         string Say(Words w, params object[] a) => string.Format(language == Language.Chinese ? w.Zh : w.En, a);
-        PlayerChoices.KeepEndlessScore(220);
+        PlayerChoices.KeepEndlessScore(s.Game.Host, 220);
         int races = UI_Hall.RacingProgress().All;
         SeveCtrl.SeveRacingRecord(0, 0, 0, 0, 1234);
         SeveCtrl.SeveRacingRecord(0, 1, 0, 0, 2050);

@@ -63,7 +63,7 @@ public class ReachabilityWalkTests
         var names = Shown(game).Select(b => b.Object.Name).Where(n => n.Length > 0).Distinct().ToList();
         if (game.Main.CurrState == GameMain.GameState.Play) names.Add(Drive);
         var open = registered.Where(p => game.Main.UIMgr.GetUIByPath(p) is not null).OrderBy(p => p, StringComparer.Ordinal);
-        return (string.Join("+", open) + "@" + PlayerChoices.HallMode, names);
+        return (string.Join("+", open) + "@" + PlayerChoices.HallMode(game.Host), names);
     }
 
     /// <summary>Buttons shown now that a touch on their centre would press.</summary>

@@ -70,7 +70,7 @@ public static class HouseAds
             case Card.Racing:
                 var mode = card == Card.Endless ? GameMain.GameMode.Endless : GameMain.GameMode.Racing;
                 if (hall is not null) hall.ChooseMode(mode);
-                else PlayerChoices.HallMode = mode;
+                else PlayerChoices.SaveHallMode(gm.Host, mode);
                 break;
             case Card.Shop:
                 hall?.OpenScreen("Shop");
