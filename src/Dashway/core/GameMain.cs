@@ -122,6 +122,8 @@ public partial class GameMain : Component
     protected override void OnCreate()
     {
         Ins = this;
+        // The save tables belong to this controller's host from here on.
+        SeveCtrl.Bind(Host);
 
         var screen = Host.Screen;
         if (screen.Width > 800) ScreenSclaeRate = 0.6f;

@@ -4,8 +4,9 @@ using Dashway.Host;
 namespace Dashway;
 
 /// <summary>
-/// The keeper of the player's progress. On first use it loads every value from the host's
-/// key-value store into the tables below; every <c>Seve…</c> call updates the table and writes its
+/// The keeper of the player's progress. The game controller binds it to its host when it is created
+/// (<see cref="Bind"/>); on first use it loads every value from that host's key-value store into the
+/// tables below; every <c>Seve…</c> call updates the table and writes its
 /// one key through at once (with <c>isEditor</c> true only the store is written). Sizes come from the
 /// setting assets of <see cref="GameMain.Ins"/>. Main thread only.
 /// </summary>
@@ -21,6 +22,7 @@ public static class SeveCtrl
     private static readonly string[] InfoStrKeys = NamesOf<GameInfoStr>((int)GameInfoStr.Count);
 
     private static bool loaded;
+    private static GameHost? boundHost;
     private static IKeyValueStore store = null!;
     private static PlatformLog? log;
     private static Dictionary<GameInfo, int> playerInfo = new();
@@ -201,6 +203,24 @@ public static class SeveCtrl
         return parts.Length == 2 && int.TryParse(parts[0], out units) && int.TryParse(parts[1], out level);
     }
 
+    /// <summary>
+    /// Binds the tables to <paramref name="host"/>'s store and log; they load from it on first use.
+    /// Binding the same host again does nothing. Another host may bind only after the tables are
+    /// forgotten: two hosts never share one host's progress.
+    /// </summary>
+    public static void Bind(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (ReferenceEquals(boundHost, host)) return;
+        if (boundHost is not null)
+        {
+            throw new InvalidOperationException("SeveCtrl is bound to another host; its tables must be forgotten before a new host binds them.");
+        }
+        boundHost = host;
+        store = host.Store;
+        log = host.Log;
+    }
+
     /// <summary>Whether the tables have been loaded in this run.</summary>
     public static bool IsLoaded => loaded;
 
@@ -208,6 +228,7 @@ public static class SeveCtrl
     internal static void ResetForTests()
     {
         loaded = false;
+        boundHost = null;
         store = null!;
         log = null;
         playerInfo = new();
@@ -226,14 +247,9 @@ public static class SeveCtrl
 
     private static void Load()
     {
+        var host = boundHost ?? throw new InvalidOperationException("SeveCtrl was used before it was bound to a host (SeveCtrl.Bind).");
         // Marked first: the first-start defaults below write through the Seve… calls.
         loaded = true;
-        // The save controller is a static the whole game reads (over a hundred calls), loaded on first
-        // use: it binds the store and log of the host of the flow that first uses it (GameHost.Current
-        // throws off that flow) and keeps them until the tables are forgotten (ResetForTests).
-        var host = GameHost.Current;
-        store = host.Store;
-        log = host.Log;
         var gm = GameMain.Ins;
         var players = gm?.PlayerSetting?.Players;
         var colors = gm?.GameSetting?.MapColor;

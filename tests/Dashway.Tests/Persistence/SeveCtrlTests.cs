@@ -123,8 +123,35 @@ public class SeveCtrlTests
 
         game.Main.PlayerSetting.Players.Add(new APlyerCar { mass = 1f, CarColor = ["Materials/Car/Cyan"] });
         SeveCtrl.ResetForTests();
+        SeveCtrl.Bind(game.Host);
         Assert.Equal(before + 1, SeveCtrl.PlayerCar.Length);
         Assert.True(SeveCtrl.PlayerCar[1]);
         Assert.False(SeveCtrl.PlayerCar[^1]);
+    }
+
+    [Fact]
+    public void TheTablesBelongToTheHostThatBoundThem()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Gold", 70);
+        using var game = new TestGame(store, boot: false);
+        var unbound = Assert.Throws<InvalidOperationException>(() => SeveCtrl.PlayerInfo);
+        Assert.Contains("bound", unbound.Message);
+
+        SeveCtrl.Bind(game.Host);
+        SeveCtrl.Bind(game.Host); // the same host again: nothing changes
+        Assert.Equal(70, SeveCtrl.PlayerInfo[GameInfo.Gold]);
+
+        // A second host may not take over (or read through) the first one's tables without a reset.
+        using var other = new GameHost(new HostOptions { DataDirectory = game.DataDir, LocalNetworkOnly = true });
+        other.Store = new MemoryKeyValueStore();
+        Assert.Throws<InvalidOperationException>(() => SeveCtrl.Bind(other));
+        SeveCtrl.SeveInfo(GameInfo.Gold, 80);
+        Assert.Equal(80, store.GetInt("Gold"));
+        Assert.False(other.Store.HasKey("Gold"));
+
+        SeveCtrl.ResetForTests();
+        SeveCtrl.Bind(other);
+        Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Gold]);
     }
 }
