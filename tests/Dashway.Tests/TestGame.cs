@@ -4,8 +4,13 @@ using Dashway.Testing;
 
 namespace Dashway.Tests;
 
-/// <summary>Tests that touch the game's static state (bus, save controller, controller, tools) share this collection and never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that touch the game's static state (bus, save controller, controller, tools) share this collection, so they run
+/// one after another. The collection itself runs beside the classes that touch no game static (each its own collection),
+/// such as the command-line plan proof, which only starts child processes; the "Framework" and "Records" collections
+/// still run alone after everything else.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class GameStaticsCollection : ICollectionFixture<Service.ThrowawayServers>
 {
     public const string Name = "Game statics";

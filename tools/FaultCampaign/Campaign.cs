@@ -24,7 +24,32 @@ public static class Campaign
     {
         var report = new List<string>();
         var failures = new List<string>();
+        RunStores(o, log, report, failures);
+        RunMutants(o, report, failures);
+        foreach (var f in failures) report.Add("FAILED " + f);
+        return (failures.Count == 0, report);
+    }
 
+    /// <summary>
+    /// The parts that work on store files only: the kill -9 rounds and the full disk (each in child processes) and the
+    /// hostile store files. They boot no game in this process, so they can run beside other work on the game.
+    /// </summary>
+    public static (bool Ok, List<string> Report) RunStores(CampaignOptions o, TextWriter log) => Collect((report, failures) => RunStores(o, log, report, failures));
+
+    /// <summary>The mutated records, replies and rule files, fed to a game booted in this process.</summary>
+    public static (bool Ok, List<string> Report) RunMutants(CampaignOptions o) => Collect((report, failures) => RunMutants(o, report, failures));
+
+    private static (bool Ok, List<string> Report) Collect(Action<List<string>, List<string>> part)
+    {
+        var report = new List<string>();
+        var failures = new List<string>();
+        part(report, failures);
+        foreach (var f in failures) report.Add("FAILED " + f);
+        return (failures.Count == 0, report);
+    }
+
+    private static void RunStores(CampaignOptions o, TextWriter log, List<string> report, List<string> failures)
+    {
         var kills = KillRounds.Run(o.Rounds, o.Cycles, o.Seed, o.ContentDirectory, log);
         report.Add(F($"kill -9 rounds: {kills.Rounds} of a session committing {kills.States} states ({kills.MidSession} in mid-session, {kills.Fresh} before the first save, {kills.Finished} after the session ended), {kills.Good} left a state the session had committed, {kills.Failures.Count} did not; {kills.Seconds:F0} s"));
         failures.AddRange(kills.Failures);
@@ -37,7 +62,10 @@ public static class Campaign
         report.Add(F($"hostile stores: {hostile.Cases} cases, {hostile.Intact} opened as they were, {hostile.Restored} restored (or read) with the player's values, {hostile.KeptAsideOnly} started afresh with the file kept aside as found, {hostile.ValueChanged} bit flips inside a stored value (the file sound, the value changed: undetectable without a row checksum), {hostile.Failures.Count} lost data; {hostile.Seconds:F1} s"));
         foreach (var n in hostile.Notes) report.Add("  " + n);
         failures.AddRange(hostile.Failures);
+    }
 
+    private static void RunMutants(CampaignOptions o, List<string> report, List<string> failures)
+    {
         var data = Directory.CreateTempSubdirectory("dashway-mutants-").FullName;
         try
         {
@@ -55,8 +83,6 @@ public static class Campaign
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        foreach (var f in failures) report.Add("FAILED " + f);
-        return (failures.Count == 0, report);
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -31,6 +31,16 @@ public class LevelPlanTests
         Assert.True(v.Ok, $"{folder}: {string.Join("; ", v.Problems)}");
         Assert.True(plan.Margin >= RequiredMargin, $"{folder}: the plan's recorded margin is {plan.Margin}");
     }
+}
+
+/// <summary>
+/// The command-line proof of every shipped plan. It only starts the app as a child process (which spreads the plans
+/// over its own worker processes) and reads plan files, so it touches no game static and runs beside the serial
+/// "Game statics" collection rather than inside it.
+/// </summary>
+public class LevelPlanCommandTests
+{
+    private const int RequiredMargin = LevelPlanTests.RequiredMargin;
 
     /// <summary>The shipped plans with their margins, through "Dashway.App simulate --plan content/AllMaps --margin 3" as a user runs it.</summary>
     [Fact]

@@ -5,6 +5,8 @@ using Dashway.Testing;
 namespace Dashway.Tests.Tracks;
 
 /// <summary>The committed map pieces are what the level descriptions make, and every piece loads as a template.</summary>
+// The pieces are instantiated with their components on a host, so the class stays with the game's statics.
+[Collection(GameStaticsCollection.Name)]
 public class TrackDataTests
 {
     internal static readonly string Root = Generator.FindRoot(AppContext.BaseDirectory);
