@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Dashway.Host;
 using Dashway.Tools;
 
@@ -18,10 +17,8 @@ internal sealed class LevelPlan
 
     public static LevelPlan Load(string contentRoot)
     {
-        var path = Path.Combine(contentRoot, "AllMaps", "Level", "Units" + Unit, "Level" + Level, "plan.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        var presses = TouchRange.ParseList(doc.RootElement.GetProperty("touches").GetString());
-        return new LevelPlan { Presses = presses, Frames = doc.RootElement.GetProperty("frames").GetInt32() };
+        var plan = TouchPlan.Read(Path.Combine(contentRoot, "AllMaps", "Level", "Units" + Unit, "Level" + Level, TouchPlan.FileName));
+        return new LevelPlan { Presses = plan.Touches, Frames = plan.Frames };
     }
 
     /// <summary>The presses as the simulate command's --touches reads them.</summary>
