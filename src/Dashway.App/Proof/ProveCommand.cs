@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dashway.App.Simulate;
 using Dashway.Tools;
 
@@ -56,12 +57,9 @@ public static class ProveCommand
                 int done = strategy;
                 var finder = new PlanFinder(dir, content, strategy)
                 {
-                    Progress = (share, stage) => Line(output, new
-                    {
-                        type = "progress",
-                        share = MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
-                        stage = done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})",
-                    }),
+                    Progress = (share, stage) => Line(output, new ProgressLine(
+                        MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
+                        done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})")),
                 };
                 plan = finder.Find(log);
                 furthest = MathF.Max(furthest, finder.FurthestX);
@@ -81,32 +79,28 @@ public static class ProveCommand
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
             float at = float.IsNaN(failedAt) ? furthest : failedAt;
             MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, at, note));
-            Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(at, 1), flips = 0, note });
+            Line(output, new ProofLine(false, 0, MathF.Round(furthest, 1), MathF.Round(at, 1), 0, note));
             return 1;
         }
 
-        Line(output, new { type = "progress", share = 0.8f, stage = "replaying the plan" });
+        Line(output, new ProgressLine(0.8f, "replaying the plan"));
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
         var replay = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = content, PathEvery = LevelPicture.PathEvery });
         DrawPicture(dir, replay, error);
         if (!PlanProof.Passed(replay))
         {
             MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, replay.Final.CarX, "the plan found does not pass when replayed"));
-            Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(replay.Final.CarX, 1), flips = 0, note = "the plan found does not pass when replayed" });
+            Line(output, new ProofLine(false, 0, MathF.Round(furthest, 1), MathF.Round(replay.Final.CarX, 1), 0, "the plan found does not pass when replayed"));
             return 1;
         }
         plan.Frames = replay.FrameOf(EventKey.SUCCESS);
         plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-        Line(output, new { type = "progress", share = 0.85f, stage = "measuring the margin" });
+        Line(output, new ProgressLine(0.85f, "measuring the margin"));
         plan.Margin = PlanProof.Margin(plan, limit, options);
         File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
         string passes = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}");
         MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes));
-        Line(output, new
-        {
-            type = "proof", proven = true, margin = plan.Margin, furthestX = MathF.Round(replay.Final.CarX, 1), failedAtX = 0f, flips = plan.Flips,
-            note = passes,
-        });
+        Line(output, new ProofLine(true, plan.Margin, MathF.Round(replay.Final.CarX, 1), 0f, plan.Flips, passes));
         return 0;
     }
 
@@ -125,9 +119,31 @@ public static class ProveCommand
         }
     }
 
-    private static void Line(TextWriter output, object value)
+    private static void Line(TextWriter output, ProgressLine value) => Line(output, JsonSerializer.Serialize(value, ProveJsonContext.Default.ProgressLine));
+
+    private static void Line(TextWriter output, ProofLine value) => Line(output, JsonSerializer.Serialize(value, ProveJsonContext.Default.ProofLine));
+
+    private static void Line(TextWriter output, string json)
     {
-        output.WriteLine(JsonSerializer.Serialize(value));
+        output.WriteLine(json);
         output.Flush();
     }
 }
+
+/// <summary>A progress line of the proof: how far it is (0..1) and what it is doing.</summary>
+internal sealed record ProgressLine(float Share, string Stage)
+{
+    [JsonPropertyOrder(-1)] public string Type => "progress";
+}
+
+/// <summary>The proof's last line.</summary>
+internal sealed record ProofLine(bool Proven, int Margin, float FurthestX, float FailedAtX, int Flips, string Note)
+{
+    [JsonPropertyOrder(-1)] public string Type => "proof";
+}
+
+/// <summary>The proof's lines, written by build-time generated code.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(ProgressLine))]
+[JsonSerializable(typeof(ProofLine))]
+internal sealed partial class ProveJsonContext : JsonSerializerContext;

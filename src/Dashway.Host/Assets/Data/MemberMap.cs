@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -40,6 +41,7 @@ internal static class MemberMap
         }
     }
 
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
     private static MemberInfo[] Scan(Type type)
     {
         var list = new List<MemberInfo>();

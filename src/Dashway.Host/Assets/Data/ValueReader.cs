@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Dashway.Host;
@@ -13,9 +12,9 @@ namespace Dashway.Host;
 /// </summary>
 internal static class ValueReader
 {
-    private static readonly MethodInfo ContainsRefs =
-        typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
-
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only for a read-only list of another element than Vector2: its element type's array is one the program's own code makes.")]
     public static object? Read(JsonElement e, Type t, string jp, ValueContext ctx)
     {
         var inner = Nullable.GetUnderlyingType(t);
@@ -75,7 +74,8 @@ internal static class ValueReader
             // A read-only list member (an edge chain's points) takes an array of its elements.
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-            var arr = Array.CreateInstance(et, e.GetArrayLength());
+            int n = e.GetArrayLength();
+            var arr = t.IsArray ? Array.CreateInstanceFromArrayType(t, n) : et == typeof(Vector2) ? new Vector2[n] : Array.CreateInstance(et, n);
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
@@ -130,9 +130,17 @@ internal static class ValueReader
     public static bool IsShareable(Type t, JsonElement e)
     {
         if (t == typeof(string)) return true;
-        if (t.IsValueType) return !(bool)ContainsRefs.MakeGenericMethod(t).Invoke(null, null)!;
+        if (t.IsValueType) return IsPlainValue(t);
         return e.ValueKind == JsonValueKind.String && !ObjectReference.IsReferenceType(t) && !e.GetString()!.StartsWith('@');
     }
+
+    /// <summary>
+    /// Value types a content file sets that hold no reference inside: numbers, bools, enums and the
+    /// host's vectors, colours and curve keys. Any other struct is read anew for each instance.
+    /// </summary>
+    private static bool IsPlainValue(Type t) => Nullable.GetUnderlyingType(t) is { } inner ? IsPlainValue(inner) :
+        t.IsPrimitive || t.IsEnum || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
+        || t == typeof(Quaternion) || t == typeof(Color4) || t == typeof(CurveKey);
 
     public static string Describe(Type t)
     {
