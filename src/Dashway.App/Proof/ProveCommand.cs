@@ -57,9 +57,9 @@ public static class ProveCommand
                 int done = strategy;
                 var finder = new PlanFinder(dir, content, strategy)
                 {
-                    Progress = (share, stage) => Line(output, new ProgressLine(
+                    Progress = (share, stage) => Progress(output,
                         MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
-                        done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})")),
+                        done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})"),
                 };
                 plan = finder.Find(log);
                 furthest = MathF.Max(furthest, finder.FurthestX);
@@ -79,28 +79,32 @@ public static class ProveCommand
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
             float at = float.IsNaN(failedAt) ? furthest : failedAt;
             MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, at, note));
-            Line(output, new ProofLine(false, 0, MathF.Round(furthest, 1), MathF.Round(at, 1), 0, note));
+            Proof(output, new ProofLine { Proven = false, Margin = 0, FurthestX = MathF.Round(furthest, 1), FailedAtX = MathF.Round(at, 1), Flips = 0, Note = note });
             return 1;
         }
 
-        Line(output, new ProgressLine(0.8f, "replaying the plan"));
+        Progress(output, 0.8f, "replaying the plan");
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
         var replay = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = content, PathEvery = LevelPicture.PathEvery });
         DrawPicture(dir, replay, error);
         if (!PlanProof.Passed(replay))
         {
             MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, replay.Final.CarX, "the plan found does not pass when replayed"));
-            Line(output, new ProofLine(false, 0, MathF.Round(furthest, 1), MathF.Round(replay.Final.CarX, 1), 0, "the plan found does not pass when replayed"));
+            Proof(output, new ProofLine { Proven = false, Margin = 0, FurthestX = MathF.Round(furthest, 1), FailedAtX = MathF.Round(replay.Final.CarX, 1), Flips = 0, Note = "the plan found does not pass when replayed" });
             return 1;
         }
         plan.Frames = replay.FrameOf(EventKey.SUCCESS);
         plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-        Line(output, new ProgressLine(0.85f, "measuring the margin"));
+        Progress(output, 0.85f, "measuring the margin");
         plan.Margin = PlanProof.Margin(plan, limit, options);
         File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
         string passes = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}");
         MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes));
-        Line(output, new ProofLine(true, plan.Margin, MathF.Round(replay.Final.CarX, 1), 0f, plan.Flips, passes));
+        Proof(output, new ProofLine
+        {
+            Proven = true, Margin = plan.Margin, FurthestX = MathF.Round(replay.Final.CarX, 1), FailedAtX = 0f, Flips = plan.Flips,
+            Note = passes,
+        });
         return 0;
     }
 
@@ -119,31 +123,42 @@ public static class ProveCommand
         }
     }
 
-    private static void Line(TextWriter output, ProgressLine value) => Line(output, JsonSerializer.Serialize(value, ProveJsonContext.Default.ProgressLine));
+    private static void Progress(TextWriter output, float share, string stage) =>
+        Line(output, JsonSerializer.Serialize(new ProgressLine { Share = share, Stage = stage }, ProveJsonContext.Default.ProgressLine));
 
-    private static void Line(TextWriter output, ProofLine value) => Line(output, JsonSerializer.Serialize(value, ProveJsonContext.Default.ProofLine));
+    private static void Proof(TextWriter output, ProofLine proof) =>
+        Line(output, JsonSerializer.Serialize(proof, ProveJsonContext.Default.ProofLine));
 
     private static void Line(TextWriter output, string json)
     {
         output.WriteLine(json);
         output.Flush();
     }
+
+    /// <summary>A progress line: how far the proof is (0 to 1) and what it does.</summary>
+    internal sealed class ProgressLine
+    {
+        [JsonPropertyName("type")] public string Type => "progress";
+        [JsonPropertyName("share")] public float Share { get; init; }
+        [JsonPropertyName("stage")] public string Stage { get; init; } = "";
+    }
+
+    /// <summary>The last line: what the proof found.</summary>
+    internal sealed class ProofLine
+    {
+        [JsonPropertyName("type")] public string Type => "proof";
+        [JsonPropertyName("proven")] public bool Proven { get; init; }
+        [JsonPropertyName("margin")] public int Margin { get; init; }
+        [JsonPropertyName("furthestX")] public float FurthestX { get; init; }
+        [JsonPropertyName("failedAtX")] public float FailedAtX { get; init; }
+        [JsonPropertyName("flips")] public int Flips { get; init; }
+        [JsonPropertyName("note")] public string Note { get; init; } = "";
+    }
 }
 
-/// <summary>A progress line of the proof: how far it is (0..1) and what it is doing.</summary>
-internal sealed record ProgressLine(float Share, string Stage)
+/// <summary>The output lines of <c>prove</c>, written by code generated at build time.</summary>
+[JsonSerializable(typeof(ProveCommand.ProgressLine))]
+[JsonSerializable(typeof(ProveCommand.ProofLine))]
+internal sealed partial class ProveJsonContext : JsonSerializerContext
 {
-    [JsonPropertyOrder(-1)] public string Type => "progress";
 }
-
-/// <summary>The proof's last line.</summary>
-internal sealed record ProofLine(bool Proven, int Margin, float FurthestX, float FailedAtX, int Flips, string Note)
-{
-    [JsonPropertyOrder(-1)] public string Type => "proof";
-}
-
-/// <summary>The proof's lines, written by build-time generated code.</summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
-[JsonSerializable(typeof(ProgressLine))]
-[JsonSerializable(typeof(ProofLine))]
-internal sealed partial class ProveJsonContext : JsonSerializerContext;

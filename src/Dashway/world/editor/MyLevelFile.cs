@@ -91,7 +91,7 @@ public static class MyLevelFile
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append("  \"name\": ").Append(JsonSerializer.Serialize(level.Name)).Append(",\n");
+        sb.Append("  \"name\": ").Append(JsonSerializer.Serialize(level.Name, EditorJsonContext.Default.String)).Append(",\n");
         sb.Append("  \"startHeight\": ").Append(level.StartHeight.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"theme\": ").Append(level.Theme.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"ground\": [");
@@ -110,7 +110,7 @@ public static class MyLevelFile
             sb.Append(i == 0 ? "\n" : ",\n");
             sb.Append("    { \"kind\": \"").Append(ItemNames[(int)it.Kind]).Append("\", \"x\": ").Append(N(it.X)).Append(", \"y\": ").Append(N(it.Y))
               .Append(", \"size\": ").Append(N(it.Size)).Append(", \"amount\": ").Append(N(it.Amount));
-            if (it.Text.Length > 0) sb.Append(", \"text\": ").Append(JsonSerializer.Serialize(it.Text));
+            if (it.Text.Length > 0) sb.Append(", \"text\": ").Append(JsonSerializer.Serialize(it.Text, EditorJsonContext.Default.String));
             sb.Append(" }");
         }
         sb.Append(level.Items.Count > 0 ? "\n  ]\n" : "]\n");

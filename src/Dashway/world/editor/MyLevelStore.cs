@@ -221,13 +221,13 @@ public sealed partial class MyLevelStore
     /// <summary>"proof.json" in the level folder <paramref name="dir"/>; the prover writes it too, so it holds even when the game was closed meanwhile.</summary>
     public static void WriteProofFile(string dir, MyLevelProof proof)
     {
-        var text = JsonSerializer.Serialize(new Dictionary<string, object>
+        var text = JsonSerializer.Serialize(new ProofRecord
         {
-            ["proven"] = proof.Proven,
-            ["margin"] = proof.Margin,
-            ["furthestX"] = MathF.Round(proof.FurthestX, 1),
-            ["note"] = proof.Note,
-        });
+            Proven = proof.Proven,
+            Margin = proof.Margin,
+            FurthestX = MathF.Round(proof.FurthestX, 1),
+            Note = proof.Note,
+        }, EditorJsonContext.Default.ProofRecord);
         DataFolder.WriteAllBytesAtomic(Path.Combine(dir, ProofFile), System.Text.Encoding.UTF8.GetBytes(text + "\n"));
         if (!proof.Proven) DeleteFile(Path.Combine(dir, PlanFile));
     }
