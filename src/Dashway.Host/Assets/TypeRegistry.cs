@@ -24,7 +24,7 @@ public sealed class TypeRegistry
     /// assemblies, which the app keeps whole (every type, constructor, field, property and method;
     /// TrimmerRootAssembly in Dashway.App.csproj). The IL program keeps everything anyway.
     /// </summary>
-    internal const string KeptWhole = "Named classes come from the game and host assemblies, kept whole by the app's TrimmerRootAssembly items.";
+    public const string KeptWhole = "Named classes come from the game and host assemblies, kept whole by the app's TrimmerRootAssembly items.";
 
     /// <summary>Makes <paramref name="type"/> findable by its full name and, when given, by a short name.</summary>
     public void Register(Type type, string? shortName = null)

@@ -145,7 +145,7 @@ public partial class GameMain : Component
         SetUpDataService();
         CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
         ICMgr = ICMgr.Creat(Host);
-        ConfigMgr = new ConfigMgr(Assets, []);
+        ConfigMgr = new ConfigMgr(Assets);
         CreateADCenter();
         AudioMgr = AudioMgr.Create(Assets);
         CreateRacNetCtrl();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Dashway.Host;
 
@@ -26,6 +27,9 @@ public static class ScreenTemplates
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     private static (string, MethodInfo)[] Find()
     {
         var found = new List<(string, MethodInfo)>();
