@@ -108,6 +108,11 @@ internal static partial class GameBench
                 Rows.Add(($"RSS across {rss.Replays} replays (after 1st / 10th / last)", $"{rss.FirstMiB:F0} / {rss.TenthMiB:F0} / {rss.LastMiB:F0} MiB",
                     $"{(rss.LastMiB - rss.TenthMiB) / Math.Max(1, rss.Replays - 10) * 1024:F0} KiB per replay after the 10th", "", "flat"));
             }
+            var ilRss = RssBench.Measure(root, replays, ilProgram: true);
+            if (ilRss is not null)
+            {
+                Rows.Add(("  the IL program through dotnet run: peak / after 1st / last", $"{ilRss.PeakMiB:F0} / {ilRss.FirstMiB:F0} / {ilRss.LastMiB:F0} MiB", "", "", ""));
+            }
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
 

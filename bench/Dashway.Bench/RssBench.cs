@@ -13,7 +13,8 @@ internal static class RssBench
 {
     public sealed record Result(double PeakMiB, double FirstMiB, double TenthMiB, double LastMiB, int Replays);
 
-    public static Result? Measure(string root, int replays)
+    /// <summary>Through <c>./dashway</c>, or with <paramref name="ilProgram"/> through <c>dotnet run --project src/Dashway.App -c Release</c> (the IL program).</summary>
+    public static Result? Measure(string root, int replays, bool ilProgram = false)
     {
         var dir = Directory.CreateTempSubdirectory("dashway-bench-rss-").FullName;
         var script = Path.Combine(dir, "replays.txt");
@@ -27,7 +28,11 @@ internal static class RssBench
         lines.Add("quit");
         File.WriteAllLines(script, lines);
 
-        var psi = new ProcessStartInfo(Path.Combine(root, "dashway")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        var psi = new ProcessStartInfo(ilProgram ? "dotnet" : Path.Combine(root, "dashway")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        if (ilProgram)
+        {
+            foreach (var a in new[] { "run", "--project", "src/Dashway.App", "-c", "Release", "--" }) psi.ArgumentList.Add(a);
+        }
         foreach (var a in new[] { "--script", script, "--data-dir", Path.Combine(dir, "data") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
