@@ -92,12 +92,15 @@ internal static partial class GameBench
         Add("  the IL program (ReadyToRun)", Ms(ilSimStart * 1000), "minimal .NET console " + Ms(console * 1000), ilSimStart / console, "");
         // The level is replayed whole, twice over (the tail after the finish keeps running the game), against the start-up alone.
         const int simFrames = 3600;
-        double simFull = Best(rounds * 3, () => Time(Process(app, [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)])));
-        double beyond = Math.Max(1e-4, simFull - simStart);
-        Rows.Add(($"simulate speed ({simFrames / 60} s of play, native program)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up", "", "≥ 500×"));
-        double ilSimFull = Best(rounds * 3, () => Time(Process(il, [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)])));
-        double ilBeyond = Math.Max(1e-4, ilSimFull - ilSimStart);
-        Rows.Add(("  the IL program (ReadyToRun)", $"{simFrames / 60.0 / ilBeyond:F0}× real time", $"{ilBeyond * 1000:F0} ms beyond start-up", "", ""));
+        // The play is tens of milliseconds beside a start-up of about as much: the difference of the medians
+        // of runs with and without it (the difference of two bests swings by the machine's noise).
+        var simArgs = new[] { .. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture) };
+        var (fullRuns, startRuns) = Paired(rounds * 3, () => Time(Process(app, simArgs)), () => Time(Process(app, [.. sim, "--frames", "0"])));
+        double beyond = Math.Max(1e-4, Median(fullRuns) - Median(startRuns));
+        Rows.Add(($"simulate speed ({simFrames / 60} s of play, native program)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up (medians)", "", "≥ 500×"));
+        var (ilFullRuns, ilStartRuns) = Paired(rounds * 3, () => Time(Process(il, simArgs)), () => Time(Process(il, [.. sim, "--frames", "0"])));
+        double ilBeyond = Math.Max(1e-4, Median(ilFullRuns) - Median(ilStartRuns));
+        Rows.Add(("  the IL program (ReadyToRun)", $"{simFrames / 60.0 / ilBeyond:F0}× real time", $"{ilBeyond * 1000:F0} ms beyond start-up (medians)", "", ""));
 
         if (window)
         {
@@ -196,6 +199,25 @@ internal static partial class GameBench
         sw.Stop();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} exited with {p.ExitCode}");
         return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Runs <paramref name="a"/> and <paramref name="b"/> alternately, <paramref name="n"/> times each.</summary>
+    private static (List<double> A, List<double> B) Paired(int n, Func<double> a, Func<double> b)
+    {
+        var ra = new List<double>();
+        var rb = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            ra.Add(a());
+            rb.Add(b());
+        }
+        return (ra, rb);
+    }
+
+    private static double Median(List<double> runs)
+    {
+        var sorted = runs.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static double Best(int n, Func<double> run)
