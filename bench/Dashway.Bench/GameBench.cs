@@ -94,7 +94,7 @@ internal static partial class GameBench
         const int simFrames = 3600;
         // The play is tens of milliseconds beside a start-up of about as much: the difference of the medians
         // of runs with and without it (the difference of two bests swings by the machine's noise).
-        var simArgs = new[] { .. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture) };
+        string[] simArgs = [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)];
         var (fullRuns, startRuns) = Paired(rounds * 3, () => Time(Process(app, simArgs)), () => Time(Process(app, [.. sim, "--frames", "0"])));
         double beyond = Math.Max(1e-4, Median(fullRuns) - Median(startRuns));
         Rows.Add(($"simulate speed ({simFrames / 60} s of play, native program)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up (medians)", "", "≥ 500×"));
