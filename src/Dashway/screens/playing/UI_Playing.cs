@@ -195,7 +195,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
                 UpdateRaceTime();
                 break;
             default:
-                Score.Content = UiText.Score.Format(LevelUnit is { } unit ? unit.BasicScore * roll : 0);
+                UiText.Score.Show(Score, LevelUnit is { } unit ? unit.BasicScore * roll : 0);
                 LevelLine.Content = WhereText();
                 RunInfo.Content = "";
                 break;
@@ -232,18 +232,18 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (grade != shownGrade)
         {
             shownGrade = grade;
-            Score.Content = UiText.EndlessScore.Format(grade);
+            UiText.EndlessScore.Show(Score, grade);
         }
         if (diff != shownDiff)
         {
             shownDiff = diff;
             int all = gameMain.EndlessSetting.Endless.Count;
-            LevelLine.Content = UiText.Difficulty.Format(Math.Min(diff + 1, all), all);
+            UiText.Difficulty.Show(LevelLine, Math.Min(diff + 1, all), all);
         }
         if (metres != shownMetres)
         {
             shownMetres = metres;
-            RunInfo.Content = UiText.Distance.Format(metres);
+            UiText.Distance.Show(RunInfo, metres);
         }
     }
 
@@ -357,7 +357,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private void AddRotateGrade(EventMessageArgs? args)
     {
         roll += ReadNum(args);
-        if (Mode == GameMain.GameMode.Level && LevelUnit is { } unit) Score.Content = UiText.Score.Format(unit.BasicScore * roll);
+        if (Mode == GameMain.GameMode.Level && LevelUnit is { } unit) UiText.Score.Show(Score, unit.BasicScore * roll);
     }
 
     private void ShowTip(EventMessageArgs? args)
