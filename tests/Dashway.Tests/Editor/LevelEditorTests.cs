@@ -11,9 +11,7 @@ public class LevelEditorTests
 {
     private static void TapButton(TestGame game, string name)
     {
-        var at = ScriptRunner.FindButton(game.Host, name);
-        Assert.True(at is not null, $"no button {name} to tap");
-        game.Driver.Tap(at!.Value);
+        game.TapButton(name);
         game.Driver.RunFrames(2);
     }
 

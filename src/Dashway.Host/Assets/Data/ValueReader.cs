@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Dashway.Host;
@@ -13,8 +13,7 @@ namespace Dashway.Host;
 internal static class ValueReader
 {
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
-    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only for a read-only list of another element than Vector2: its element type's array is one the program's own code makes.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only for a read-only list whose type no build wrote down: an array of its element type, which the program's own code makes.")]
     public static object? Read(JsonElement e, Type t, string jp, ValueContext ctx)
     {
         var inner = Nullable.GetUnderlyingType(t);
@@ -74,12 +73,11 @@ internal static class ValueReader
             // A read-only list member (an edge chain's points) takes an array of its elements.
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-            int n = e.GetArrayLength();
-            var arr = t.IsArray ? Array.CreateInstanceFromArrayType(t, n) : et == typeof(Vector2) ? new Vector2[n] : Array.CreateInstance(et, n);
+            var arr = (IList)NewCollection(t, e.GetArrayLength(), () => t.IsArray ? Array.CreateInstanceFromArrayType(t, e.GetArrayLength()) : Array.CreateInstance(et, e.GetArrayLength()));
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                arr.SetValue(Read(item, et, $"{jp}[{i}]", ctx), i);
+                arr[i] = Read(item, et, $"{jp}[{i}]", ctx);
                 i++;
             }
             return arr;
@@ -88,7 +86,7 @@ internal static class ValueReader
         {
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(t)!;
+            var list = (IList)NewCollection(t, e.GetArrayLength(), () => Activator.CreateInstance(t)!);
             int i = 0;
             foreach (var item in e.EnumerateArray()) list.Add(Read(item, et, $"{jp}[{i++}]", ctx));
             return list;
@@ -97,14 +95,14 @@ internal static class ValueReader
         {
             if (e.ValueKind != JsonValueKind.Object) throw Wrong(e, t, jp, ctx);
             var vt = t.GetGenericArguments()[1];
-            var dict = (IDictionary)Activator.CreateInstance(t)!;
+            var dict = (IDictionary)NewCollection(t, 0, () => Activator.CreateInstance(t)!);
             foreach (var p in e.EnumerateObject()) dict[p.Name] = Read(p.Value, vt, $"{jp}.{p.Name}", ctx);
             return dict;
         }
         if (e.ValueKind == JsonValueKind.Object && !typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface
-            && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null))
+            && MemberMap.CanCreate(t))
         {
-            var obj = Activator.CreateInstance(t)!;
+            var obj = MemberMap.Create(t);
             ReadMembers(e, obj, jp, ctx, reserved: null);
             return obj;
         }
@@ -119,7 +117,7 @@ internal static class ValueReader
             if (p.Name == reserved || p.Name.StartsWith("//", StringComparison.Ordinal)) continue;
             var path = $"{jp}.{p.Name}";
             var m = MemberMap.Find(target.GetType(), p.Name) ?? throw ctx.Fail(path, $"{target.GetType().FullName} has no field or property '{p.Name}'");
-            MemberMap.Set(target, m, Read(p.Value, MemberMap.TypeOf(m), path, ctx));
+            m.Set(target, Read(p.Value, m.Type, path, ctx));
         }
     }
 
@@ -127,20 +125,21 @@ internal static class ValueReader
     /// True when a value read for this type can be shared by every instance of a template: plain
     /// values without references inside, strings, and loaded assets (which are shared on purpose).
     /// </summary>
-    public static bool IsShareable(Type t, JsonElement e)
+    public static bool IsShareable(ContentMember m, JsonElement e)
     {
+        var t = m.Type;
         if (t == typeof(string)) return true;
-        if (t.IsValueType) return IsPlainValue(t);
+        if (t.IsValueType) return !m.ContainsReferences;
         return e.ValueKind == JsonValueKind.String && !ObjectReference.IsReferenceType(t) && !e.GetString()!.StartsWith('@');
     }
 
-    /// <summary>
-    /// Value types a content file sets that hold no reference inside: numbers, bools, enums and the
-    /// host's vectors, colours and curve keys. Any other struct is read anew for each instance.
-    /// </summary>
-    private static bool IsPlainValue(Type t) => Nullable.GetUnderlyingType(t) is { } inner ? IsPlainValue(inner) :
-        t.IsPrimitive || t.IsEnum || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
-        || t == typeof(Quaternion) || t == typeof(Color4) || t == typeof(CurveKey);
+    /// <summary>A new array, list or dictionary of <paramref name="t"/>: the generated maker, or <paramref name="reflect"/> (counted) for a type no build wrote down.</summary>
+    private static object NewCollection(Type t, int count, Func<object> reflect)
+    {
+        if (GeneratedTypes.NewCollection(t, count) is { } made) return made;
+        ReflectionUse.Note("collection by type", t);
+        return reflect();
+    }
 
     public static string Describe(Type t)
     {

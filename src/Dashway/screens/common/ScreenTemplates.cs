@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Dashway.Host;
 
 namespace Dashway;
@@ -5,35 +7,50 @@ namespace Dashway;
 /// <summary>
 /// Registers every screen template built in code with the asset loader, so screens open by their
 /// asset path like any other template. Each screen module marks its builder with
-/// <see cref="ScreenTemplateAttribute"/> and is listed here once, so that the start finds them without
-/// scanning the library's types (a test checks that the list and the marks agree). Main thread, once at start.
+/// <see cref="ScreenTemplateAttribute"/>; nothing here names a screen. Main thread, once at start.
 /// </summary>
 public static class ScreenTemplates
 {
-    private static readonly (string Path, Func<Template> Build)[] All =
-    [
-        (TernBasic.AD.DeskADUnit.OverlayPath, TernBasic.AD.UI_DeskAD.Build),
-        ("UI/UI_Tip", UI_Tip.Build),
-        (LoadWindow.Path, LoadWindow.Build),
-        (UI_MyLevels.Path, UI_MyLevels.Build),
-        (UI_LevelEditor.Path, UI_LevelEditor.Build),
-        (UI_Hall.Path, UI_Hall.Build),
-        (UI_Playing.Path, UI_Playing.Build),
-        (UI_Rank.Path, UI_Rank.Build),
-        (UI_ADVideo.Path, UI_ADVideo.Build),
-        (UI_SkinShop.Path, UI_SkinShop.Build),
-        (UIChooseLevel.Path, UIChooseLevel.Build),
-        (UI_MyInfo.Path, UI_MyInfo.Build),
-        (UI_ChangeName.Path, UI_ChangeName.Build),
-        (UI_RacingLevel.Path, UI_RacingLevel.Build),
-    ];
+    /// <summary>The marked builders as the build wrote them down (the game library's generated type table), by path.</summary>
+    [KeptAcrossGames]
+    internal static (string Path, Func<Template> Build)[]? Generated;
 
-    /// <summary>Every screen builder of the game library with the path its template is registered under.</summary>
-    public static IReadOnlyList<(string Path, Func<Template> Build)> Builders => All;
+    /// <summary>Every marked builder in the game library: static, parameterless, returning a <see cref="Template"/>.</summary>
+    public static IReadOnlyList<(string Path, Func<Template> Build)> Builders => Generated ??= Find();
 
     /// <summary>Builds and registers each screen template under its path.</summary>
     public static void RegisterAll(AssetLoader assets)
     {
-        foreach (var (path, build) in All) assets.Register(path, build());
+        foreach (var (path, build) in Builders) assets.Register(path, build());
+    }
+
+    /// <summary>The builders found by reflection, when the build wrote none down.</summary>
+    private static (string, Func<Template>)[] Find()
+    {
+        ReflectionUse.Note("screen builders");
+        var found = new List<(string, Func<Template>)>();
+        foreach (var (path, m) in Scan()) found.Add((path, () => (Template)m.Invoke(null, null)!));
+        return found.ToArray();
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
+    private static (string, MethodInfo)[] Scan()
+    {
+        var found = new List<(string, MethodInfo)>();
+        foreach (var type in typeof(ScreenTemplates).Assembly.GetTypes())
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                var attr = m.GetCustomAttribute<ScreenTemplateAttribute>();
+                if (attr is null) continue;
+                if (m.ReturnType != typeof(Template) || m.GetParameters().Length != 0)
+                    throw new InvalidOperationException($"{type.Name}.{m.Name}: a screen builder is a static method with no parameters returning a Template.");
+                found.Add((attr.Path, m));
+            }
+        }
+        found.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return found.ToArray();
     }
 }
