@@ -56,12 +56,9 @@ public static class ProveCommand
                 int done = strategy;
                 var finder = new PlanFinder(dir, content, strategy)
                 {
-                    Progress = (share, stage) => Line(output, new
-                    {
-                        type = "progress",
-                        share = MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
-                        stage = done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})",
-                    }),
+                    Progress = (share, stage) => Progress(output,
+                        MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f),
+                        done == 0 ? stage : UiText.ProofWay.With(stage, done + 1, PlanFinder.Strategies)),
                 };
                 plan = finder.Find(log);
                 furthest = MathF.Max(furthest, finder.FurthestX);
@@ -85,7 +82,7 @@ public static class ProveCommand
             return 1;
         }
 
-        Line(output, new { type = "progress", share = 0.8f, stage = "replaying the plan" });
+        Progress(output, 0.8f, UiText.ProofReplaying);
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
         var replay = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = content, PathEvery = LevelPicture.PathEvery });
         DrawPicture(dir, replay, error);
@@ -97,15 +94,16 @@ public static class ProveCommand
         }
         plan.Frames = replay.FrameOf(EventKey.SUCCESS);
         plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-        Line(output, new { type = "progress", share = 0.85f, stage = "measuring the margin" });
+        Progress(output, 0.85f, UiText.ProofMargin);
         plan.Margin = PlanProof.Margin(plan, limit, options);
         File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
         string passes = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}");
-        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes));
+        float seconds = MathF.Round(plan.Frames / 60f, 2);
+        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes, seconds, plan.Touches.Length));
         Line(output, new
         {
             type = "proof", proven = true, margin = plan.Margin, furthestX = MathF.Round(replay.Final.CarX, 1), failedAtX = 0f, flips = plan.Flips,
-            note = passes,
+            note = passes, seconds, touches = plan.Touches.Length,
         });
         return 0;
     }
@@ -124,6 +122,15 @@ public static class ProveCommand
             error.WriteLine("No picture: " + e.Message);
         }
     }
+
+    /// <summary>A progress line: the share done and the stage, in English ("stage") and Chinese ("stageZh") for the editor's bar.</summary>
+    private static void Progress(TextWriter output, float share, Phrase stage) => Line(output, new
+    {
+        type = "progress",
+        share = MathF.Round(share, 3),
+        stage = stage.En,
+        stageZh = stage.In((int)Language.Chinese),
+    });
 
     private static void Line(TextWriter output, object value)
     {

@@ -110,10 +110,10 @@ public class LevelEditorTests
         while (placed < 40 && e.Place(PaletteEntry.Of(GroundKind.Flat), e.Shape.EndX - 9f, 4f)) placed++;
         Assert.InRange(placed, 5, 39);
         Assert.True(e.Shape.EndX <= MyLevel.MaxX);
-        Assert.Contains("past 320", e.Refusal);
+        Assert.Contains("past 320", e.Refusal?.En);
         int before = e.Level.Ground.Count;
         Assert.False(e.Place(PaletteEntry.Of(ItemKind.Star), 322f, 6f));
-        Assert.Contains("past 320", e.Refusal);
+        Assert.Contains("past 320", e.Refusal?.En);
         Assert.Equal(before, e.Level.Ground.Count);
     }
 
