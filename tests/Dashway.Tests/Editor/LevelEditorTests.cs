@@ -315,6 +315,22 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void ALevelsFolderTheDiskRefusesIsSaidOnTheListNotThrown()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        File.WriteAllText(game.Main.MyLevels.Root, "a file where the folder goes");
+        TapButton(game, "btn_MyLevels");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        TapButton(game, "btn_New");
+        Assert.Same(list, game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path));
+        Assert.Null(game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path));
+        Assert.StartsWith("The levels folder cannot be written: ", list.Message);
+        game.Main.SwitchLanguage(Language.Chinese);
+        Assert.StartsWith("无法写入关卡文件夹：", list.Message);
+    }
+
+    [Fact]
     public void TheListCopiesRenamesAndDeletesLevels()
     {
         using var game = new TestGame(hall: true);

@@ -489,7 +489,17 @@ public sealed partial class UI_LevelEditor : UIMain
         gameMain.LeaveCustomLevel();
         if (gameMain.MainCamera is { } cam) cam.Tiaozheng = false;
         // A new level left before its first SAVE is not kept: the list shows only levels that were saved.
-        if (_neverSaved) gameMain.MyLevels.Delete(_id);
+        if (_neverSaved)
+        {
+            try
+            {
+                gameMain.MyLevels.Delete(_id);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Host.Log.Error($"My levels: the unsaved level {_id} could not be removed: {e.Message}");
+            }
+        }
         UI_MyLevels.Open(gameMain, _neverSaved ? null : _id);
         Close();
     }

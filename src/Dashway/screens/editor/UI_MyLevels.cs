@@ -147,6 +147,27 @@ public sealed partial class UI_MyLevels : UIMain
 
     protected override void OnButtonClick(Button btn)
     {
+        try
+        {
+            Act(btn);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A levels folder the disk refuses (read-only, full, a file in its place) is said, never thrown.
+            Host.Log.Error("My levels: the levels folder cannot be written: " + e.Message);
+            Refresh();
+            Say(UiText.FolderUnwritable.With(e.Message));
+        }
+        catch (MyLevelFormatException e)
+        {
+            // The level's file changed since the list was read.
+            Refresh();
+            Say(e.Said);
+        }
+    }
+
+    private void Act(Button btn)
+    {
         switch (btn.Object.Name)
         {
             case "btn_New":

@@ -190,6 +190,7 @@ public static class UiText
     public static readonly Words CopyName = new("{0} copy", "{0} 副本");
     public static readonly Words DefaultTip = new("Hold to go!", "按住前进！");
     public static readonly Words FolderUnreadable = new("The levels folder cannot be read: {0}", "无法读取关卡文件夹：{0}");
+    public static readonly Words FolderUnwritable = new("The levels folder cannot be written: {0}", "无法写入关卡文件夹：{0}");
     public static readonly Words PictureLater = new("(the picture comes with the first proof)", "（第一次验证后会有图片）");
     public static readonly Words ProvenRow = new("PROVEN  margin ±{0} frames", "已验证  容差 ±{0} 帧");
     public static readonly Words NotProvenRow = new("NOT PROVEN: every plan failed by x {0:0}", "未通过验证：所有方案都没能越过 x {0:0}");
