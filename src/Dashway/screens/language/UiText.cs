@@ -235,7 +235,7 @@ public static class UiText
     /// <summary>The palette's ground shapes, by <see cref="GroundKind"/>.</summary>
     public static readonly Words[] GroundNames =
     [
-        new("flat", "平地"), new("slope", "斜坡"), new("ramp", "跳台"), new("landing", "落地坡"), new("step", "台阶"), new("gap", "断崖"),
+        new("flat", "平地"), new("slope", "斜坡"), new("ramp", "跳台"), new("landing", "落地坡"), new("step", "台阶"), new("gap", "深沟"),
     ];
 
     /// <summary>The palette's props and moving parts, by <see cref="ItemKind"/>.</summary>
