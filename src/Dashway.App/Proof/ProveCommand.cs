@@ -58,8 +58,8 @@ public static class ProveCommand
                 var finder = new PlanFinder(dir, content, strategy)
                 {
                     Progress = (share, stage) => Progress(output,
-                        MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
-                        done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})"),
+                        MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f),
+                        done == 0 ? stage : UiText.ProofWay.With(stage, done + 1, PlanFinder.Strategies)),
                 };
                 plan = finder.Find(log);
                 furthest = MathF.Max(furthest, finder.FurthestX);
@@ -83,7 +83,7 @@ public static class ProveCommand
             return 1;
         }
 
-        Progress(output, 0.8f, "replaying the plan");
+        Progress(output, 0.8f, UiText.ProofReplaying);
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
         var replay = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = content, PathEvery = LevelPicture.PathEvery });
         DrawPicture(dir, replay, error);
@@ -95,15 +95,16 @@ public static class ProveCommand
         }
         plan.Frames = replay.FrameOf(EventKey.SUCCESS);
         plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-        Progress(output, 0.85f, "measuring the margin");
+        Progress(output, 0.85f, UiText.ProofMargin);
         plan.Margin = PlanProof.Margin(plan, limit, options);
         File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
         string passes = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}");
-        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes));
+        float seconds = MathF.Round(plan.Frames / 60f, 2);
+        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes, seconds, plan.Touches.Length));
         Proof(output, new ProofLine
         {
             Proven = true, Margin = plan.Margin, FurthestX = MathF.Round(replay.Final.CarX, 1), FailedAtX = 0f, Flips = plan.Flips,
-            Note = passes,
+            Note = passes, Seconds = seconds, Touches = plan.Touches.Length,
         });
         return 0;
     }
@@ -123,8 +124,10 @@ public static class ProveCommand
         }
     }
 
-    private static void Progress(TextWriter output, float share, string stage) =>
-        Line(output, JsonSerializer.Serialize(new ProgressLine { Share = share, Stage = stage }, ProveJsonContext.Default.ProgressLine));
+    /// <summary>A progress line: the share done and the stage, in English ("stage") and Chinese ("stageZh") for the editor's bar.</summary>
+    private static void Progress(TextWriter output, float share, Phrase stage) =>
+        Line(output, JsonSerializer.Serialize(new ProgressLine { Share = MathF.Round(share, 3), Stage = stage.En, StageZh = stage.In((int)Language.Chinese) },
+            ProveJsonContext.Default.ProgressLine));
 
     private static void Proof(TextWriter output, ProofLine proof) =>
         Line(output, JsonSerializer.Serialize(proof, ProveJsonContext.Default.ProofLine));
@@ -135,15 +138,16 @@ public static class ProveCommand
         output.Flush();
     }
 
-    /// <summary>A progress line: how far the proof is (0 to 1) and what it does.</summary>
+    /// <summary>A progress line: the share done and the stage in English and Chinese.</summary>
     internal sealed class ProgressLine
     {
         [JsonPropertyName("type")] public string Type => "progress";
         [JsonPropertyName("share")] public float Share { get; init; }
         [JsonPropertyName("stage")] public string Stage { get; init; } = "";
+        [JsonPropertyName("stageZh")] public string StageZh { get; init; } = "";
     }
 
-    /// <summary>The last line: what the proof found.</summary>
+    /// <summary>The last line: what the proof found. A proof that passed also says its time and touches.</summary>
     internal sealed class ProofLine
     {
         [JsonPropertyName("type")] public string Type => "proof";
@@ -153,6 +157,8 @@ public static class ProveCommand
         [JsonPropertyName("failedAtX")] public float FailedAtX { get; init; }
         [JsonPropertyName("flips")] public int Flips { get; init; }
         [JsonPropertyName("note")] public string Note { get; init; } = "";
+        [JsonPropertyName("seconds"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float? Seconds { get; init; }
+        [JsonPropertyName("touches"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Touches { get; init; }
     }
 }
 

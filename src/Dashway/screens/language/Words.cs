@@ -15,6 +15,9 @@ public readonly record struct Words(string En, string Zh)
     /// <summary>The text in language <paramref name="language"/> (a <see cref="Language"/> value); English for any other.</summary>
     public string In(int language) => language == (int)Language.Chinese ? Zh : En;
 
+    /// <summary>This entry filled with <paramref name="args"/>, kept to be shown in either language.</summary>
+    public Phrase With(params object?[] args) => new(this, args);
+
     public string Format(object a) => string.Format(CultureInfo.InvariantCulture, Now, a);
 
     public string Format(object a, object b) => string.Format(CultureInfo.InvariantCulture, Now, a, b);

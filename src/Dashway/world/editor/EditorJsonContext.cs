@@ -19,4 +19,6 @@ internal sealed class ProofRecord
     [JsonPropertyName("margin")] public int Margin { get; init; }
     [JsonPropertyName("furthestX")] public float FurthestX { get; init; }
     [JsonPropertyName("note")] public string Note { get; init; } = "";
+    [JsonPropertyName("seconds")] public float Seconds { get; init; }
+    [JsonPropertyName("touches")] public int Touches { get; init; }
 }
