@@ -97,7 +97,8 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
                 string tn = type.ToDisplayString(Qualified);
                 string target = isStruct ? $"global::System.Runtime.CompilerServices.Unsafe.Unbox<{name}>(o)" : $"(({name})o)";
                 members.Append($"                    new(\"{m.Name}\", typeof({tn}), static (o, v) => {target}.{m.Name} = ({tn})v, ");
-                members.Append($"global::System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<{tn}>()),\n");
+                // Decided here, not by a generic call per member type at start (each would be compiled when the table registers).
+                members.Append(type.IsValueType && type.IsUnmanagedType ? "false),\n" : "true),\n");
                 Reach(type);
             }
             sb.Append($"                new(typeof({name}), \"{MetadataName(t)}\", ");

@@ -126,7 +126,8 @@ public static class ProveCommand
 
     /// <summary>A progress line: the share done and the stage, in English ("stage") and Chinese ("stageZh") for the editor's bar.</summary>
     private static void Progress(TextWriter output, float share, Phrase stage) =>
-        Line(output, JsonSerializer.Serialize(new ProgressLine { Share = MathF.Round(share, 3), Stage = stage.En, StageZh = stage.In((int)Language.Chinese) }, ProveJsonContext.Default.ProgressLine));
+        Line(output, JsonSerializer.Serialize(new ProgressLine { Share = MathF.Round(share, 3), Stage = stage.En, StageZh = stage.In((int)Language.Chinese) },
+            ProveJsonContext.Default.ProgressLine));
 
     private static void Proof(TextWriter output, ProofLine proof) =>
         Line(output, JsonSerializer.Serialize(proof, ProveJsonContext.Default.ProofLine));
@@ -137,7 +138,7 @@ public static class ProveCommand
         output.Flush();
     }
 
-    /// <summary>A progress line: how far the proof is (0 to 1) and what it does.</summary>
+    /// <summary>A progress line: the share done and the stage in English and Chinese.</summary>
     internal sealed class ProgressLine
     {
         [JsonPropertyName("type")] public string Type => "progress";
@@ -146,7 +147,7 @@ public static class ProveCommand
         [JsonPropertyName("stageZh")] public string StageZh { get; init; } = "";
     }
 
-    /// <summary>The last line: what the proof found.</summary>
+    /// <summary>The last line: what the proof found. A proof that passed also says its time and touches.</summary>
     internal sealed class ProofLine
     {
         [JsonPropertyName("type")] public string Type => "proof";
@@ -156,8 +157,8 @@ public static class ProveCommand
         [JsonPropertyName("failedAtX")] public float FailedAtX { get; init; }
         [JsonPropertyName("flips")] public int Flips { get; init; }
         [JsonPropertyName("note")] public string Note { get; init; } = "";
-        [JsonPropertyName("seconds")] public float Seconds { get; init; }
-        [JsonPropertyName("touches")] public int Touches { get; init; }
+        [JsonPropertyName("seconds"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float? Seconds { get; init; }
+        [JsonPropertyName("touches"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Touches { get; init; }
     }
 }
 

@@ -61,6 +61,8 @@ public partial class GeneratedTypesTests
             if (g.Complete) Assert.True(settable.SetEquals(written), $"{t.FullName}: reflection finds {string.Join(", ", settable.Except(written))}; the table has {string.Join(", ", written.Except(settable))}");
             else Assert.Subset(settable, written);
             Assert.Equal(typeof(Component).IsAssignableFrom(t) ? Hooks(t) : 0, g.Hooks);
+            foreach (var m in g.Members)
+                Assert.True(ContainsRefs.MakeGenericMethod(m.Type).Invoke(null, null) is bool refs && refs == m.ContainsReferences, $"{t.FullName}.{m.Name}: references");
         });
     }
 
@@ -73,6 +75,8 @@ public partial class GeneratedTypesTests
         g.Members.Single(m => m.Name == nameof(PropCtrl.TipContent)).Set(prop, "tip");
         Assert.Equal((2.5f, "tip"), (prop.Num0, prop.TipContent));
     }
+
+    private static readonly MethodInfo ContainsRefs = typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
 
     /// <summary>The scene's hook flags as reflection sees them: frame 1, fixed step 2, late frame 4, contacts 8, trigger stay 16, pause 32.</summary>
     private static int Hooks(Type t)

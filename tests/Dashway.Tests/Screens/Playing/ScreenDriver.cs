@@ -19,6 +19,8 @@ internal sealed class ScreenDriver : IDisposable
         // Boot as TestGame does, now that the options are set.
         Scene = GameBoot.Boot(Game.Host);
         Game.Driver.RunFrame();
+        // The second frame starts what the first picture does not need: the analytics services, the AD center.
+        Game.Driver.RunFrame();
         foreach (var key in new[] { EventKey.GAMESTAR, EventKey.REVIVE, EventKey.GAMEOVER })
         {
             EventManager.RegisterEvent(key, a => Posts.Add((key,
