@@ -165,6 +165,13 @@ public partial class GameMain
         PlayBackMusic(HallMusic);
         // Back in the hall is a break in play: the timed interstitial may come now.
         ADLoad();
+        // A best sent from the run's result is on the service by now (the result panel was read first):
+        // the rank screen opened from this hall shows it.
+        if (rankListsStale)
+        {
+            rankListsStale = false;
+            GetRank();
+        }
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>

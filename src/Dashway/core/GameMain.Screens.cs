@@ -78,10 +78,18 @@ public partial class GameMain
         else ICMgr.SendEvent(name, new Dictionary<string, string>(parameters), (IcSdkEnum)targets);
     }
 
-    /// <summary>A new all-time best: the score goes to the score ranking, then the chosen car as the country id the rank rows show.</summary>
+    /// <summary>
+    /// A new all-time best: the score goes to the score ranking, then the chosen car as the country id the
+    /// rank rows show. The lists kept for the rank screen no longer hold it: the next hall fetches them again.
+    /// </summary>
     public void ReportBestScore(int grade)
     {
-        RankConnect?.SendRequest(grade, (RankType)RankTypeScore);
-        RankConnect?.SendCountryID(SeveCtrl.PlayerInfo[GameInfo.LastCar]);
+        if (RankConnect is null) return;
+        RankConnect.SendRequest(grade, (RankType)RankTypeScore);
+        RankConnect.SendCountryID(SeveCtrl.PlayerInfo[GameInfo.LastCar]);
+        rankListsStale = true;
     }
+
+    // A best score was sent since the lists were last asked for.
+    private bool rankListsStale;
 }

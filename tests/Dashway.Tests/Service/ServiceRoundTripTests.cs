@@ -52,7 +52,9 @@ public class ServiceRoundTripTests
             gm.RankConnect.SendCountryID(3);
             Until(a, () => infos > 0, "A's country field confirmed");
             Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
-            gm.GetRank();
+            // The lists kept from the start do not hold the new best; back in the hall they are fetched again.
+            Assert.Equal(0, gm.ScoreList!.UserRank);
+            gm.OpenHall(null);
             Until(a, () => gm.ScoreList!.UserRank == 1 && gm.rankChainAsked == 0, "A's own row");
             Assert.Equal(("Ann", 1500f, 3), (gm.ScoreList!.UserNickName, gm.ScoreList.UserNum, gm.ScoreList.UserCountryID));
 
