@@ -96,6 +96,7 @@ internal static partial class GameBench
             if (threads is null)
             {
                 Rows.Add(("  draws per frame (meshes + UI graphics)", g.Draws.ToString(CultureInfo.InvariantCulture), "bare twin " + b.Draws, "", ""));
+                Rows.Add(("  mesh uploads during the measured frames", g.Uploads.ToString(CultureInfo.InvariantCulture), "bare twin 0 (all before)", "", "each piece once"));
                 Rows.Add(("project bytes per level frame, window (mean)", $"{g.OffBytes:F1} / {g.OnBytes:F1} B (bloom off / on)", "0 B", "", "0 B"));
                 Rows.Add(("  level frames allocating anything, window", $"{g.AllocatingFrames} of {g.Frames}", "the rest 0 B", "", ""));
                 Rows.Add(("  physics library's own bytes per frame, window", $"{g.LibraryBytes:F1} B", "(reported apart)", "", ""));

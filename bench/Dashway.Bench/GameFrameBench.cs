@@ -30,7 +30,7 @@ internal static class GameFrameBench
     private const int Settle = 3;
     private const int Warmup = 60;
 
-    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0);
+    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0, int Uploads = 0);
 
     /// <summary>Runs both sides <paramref name="rounds"/> times in child processes taking turns; returns the best of each.</summary>
     public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads)
@@ -49,7 +49,7 @@ internal static class GameFrameBench
     private static Result Best(Result? a, Result b) => a is null ? b : new Result(
         Math.Min(a.OffMs, b.OffMs), Math.Min(a.OnMs, b.OnMs), Math.Min(a.OffBytes, b.OffBytes), Math.Min(a.OnBytes, b.OnBytes),
         Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws), Math.Min(a.PeakMiB, b.PeakMiB),
-        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames));
+        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames), Math.Max(a.Uploads, b.Uploads));
 
     /// <summary>
     /// Both sides at once, taking turns: a side draws a frame when it reads a byte on its input and
@@ -103,22 +103,23 @@ internal static class GameFrameBench
                 return null;
             }
             var f = line.Split(' ').Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-            results[i] = new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8]);
+            results[i] = new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8], (int)f[9]);
             procs[i].Dispose();
         }
         return (results[0], results[1]);
     }
 
-    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB".</summary>
+    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB allocatingFrames frames uploads".</summary>
     public static int RunChild(string side, int frames, string? screenshot = null, bool turns = false)
     {
         var stats = new Stats(frames) { Turns = turns ? new Turns() : null };
-        int draws = side == "game" ? RunGame(stats, frames, screenshot) : RunBare(stats, frames, screenshot);
+        int uploads = 0;
+        int draws = side == "game" ? RunGame(stats, frames, screenshot, out uploads) : RunBare(stats, frames, screenshot);
         var (offMs, onMs, offB, onB, libB) = stats.Summary();
         var (allocating, counted) = stats.AllocatingFrames;
         var peak = GameBench.PeakLine().Match(File.ReadAllText("/proc/self/status"));
         double peakMiB = peak.Success ? double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted} {uploads}"));
         return 0;
     }
 
@@ -204,8 +205,10 @@ internal static class GameFrameBench
 
     // ---- the game ----
 
-    private static int RunGame(Stats stats, int frames, string? screenshot)
+    // Also gives the meshes uploaded during the measured frames (pieces first seen then; none again).
+    private static int RunGame(Stats stats, int frames, string? screenshot, out int uploads)
     {
+        int uploadsBefore = -1;
         var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
         using var host = new GameHost(new HostOptions { Headless = false, RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
         host.Log.ToStandardError = false;
@@ -229,6 +232,7 @@ internal static class GameFrameBench
             int k = (int)(host.Time.FrameCount - start) - 1 - Warmup;
             stats.Mark(k, host.Physics.LibraryAllocatedBytes);
             if (k >= 0) maxDraws = Math.Max(maxDraws, driverRef!.DrawCalls + (driverRef.Ui?.Drawn ?? 0));
+            if (k == -1) uploadsBefore = driverRef!.MeshUploads;
             host.Rendering.PostProcessing.Bloom = Stats.BloomIn(k + 1);
             host.Pointer.SetPointer(13, plan.DownInNextFrame(host.Time.FrameCount, start), TouchPoint(host));
         };
@@ -238,6 +242,7 @@ internal static class GameFrameBench
         boot = GameBoot.Boot(host);
         stats.Turns?.Wait();
         driver.Run();
+        uploads = driver.MeshUploads - Math.Max(0, uploadsBefore);
         TryDelete(data);
         return maxDraws;
     }
