@@ -14,7 +14,9 @@ internal static class HeadlessLevelBench
 {
     private const int Skip = 60;
 
-    public sealed record Result(double Micros, double ProjectBytes, double LibraryBytes, int Frames, int AllocatingFrames = 0);
+    // ReflectionAfterStart: uses of reflection (ReflectionUse) from the first frame on — the level's load, its play and its
+    // result screens — in the first run (later runs find the caches warm).
+    public sealed record Result(double Micros, double ProjectBytes, double LibraryBytes, int Frames, int AllocatingFrames = 0, long ReflectionAfterStart = 0);
 
     /// <summary>Prints each steady frame that allocated, with its bytes and the bus posts of that frame.</summary>
     public static bool Detail;
@@ -26,7 +28,7 @@ internal static class HeadlessLevelBench
         for (int r = 0; r < runs; r++)
         {
             var res = RunOnce();
-            if (best is null || res.Micros < best.Micros) best = res;
+            if (best is null || res.Micros < best.Micros) best = res with { ReflectionAfterStart = best?.ReflectionAfterStart ?? res.ReflectionAfterStart };
         }
         listener?.Print();
         return best!;
@@ -39,9 +41,14 @@ internal static class HeadlessLevelBench
         using var host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
         host.Log.ToStandardError = false;
         var plan = LevelPlan.Load(host.ContentRoot);
+        var sites = new Dictionary<string, int>();
+        if (Detail) ReflectionUse.Seen = s => { lock (sites) sites[s] = sites.GetValueOrDefault(s) + 1; };
+        long atBoot = ReflectionUse.Count;
         var boot = GameBoot.Boot(host);
         var driver = new HeadlessDriver(host);
         driver.RunFrame();
+        long reflectionStart = ReflectionUse.Count;
+        if (Detail) PrintSites("reflection in the boot and the first frame", reflectionStart - atBoot, sites);
         long start = plan.Start(host, boot);
         var point = driver.DefaultTouchPoint;
         long ticks = 0, bytes = 0, lib = 0;
@@ -63,9 +70,23 @@ internal static class HeadlessLevelBench
             if (Detail && fb > 0) Console.WriteLine($"  frame {host.Time.FrameCount - start}: {fb} B; posts: {string.Join(" ", posts)}");
             posts.Clear();
         }
+        // The rest of the run: the finish and the result screens.
+        for (int f = 0; f < 300; f++) driver.RunFrame();
+        long reflection = ReflectionUse.Count - reflectionStart;
+        if (Detail) PrintSites("reflection after start (the level's load, its play, its result screens)", reflection, sites);
+        ReflectionUse.Seen = null;
         try { Directory.Delete(data, true); } catch (IOException) { }
         Dashway.GameStatics.ResetAll();
-        return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n, allocating);
+        return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n, allocating, reflection);
+    }
+
+    private static void PrintSites(string what, long count, Dictionary<string, int> sites)
+    {
+        lock (sites)
+        {
+            Console.WriteLine($"  {what}: {count}" + (sites.Count == 0 ? "" : " (" + string.Join(", ", sites.Select(kv => $"{kv.Key} ×{kv.Value}")) + ")"));
+            sites.Clear();
+        }
     }
 
     /// <summary>The runtime's allocation samples (one per ~100 KB), counted by type.</summary>

@@ -28,7 +28,7 @@ switch (args.FirstOrDefault())
     {
         HeadlessLevelBench.Detail = args.Contains("--detail");
         var r = HeadlessLevelBench.Measure(HeadlessLevelBench.Detail ? 1 : 5, types: args.Contains("--types"));
-        Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames");
+        Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames; reflection after start: {r.ReflectionAfterStart}");
         return 0;
     }
     case "start-trace":

@@ -21,9 +21,27 @@ public static class Program
         int frames = a.Frames;
 
         using var host = new GameHost(options);
+        // The setting files are read on a worker while the store (and the window) open; what the reading
+        // logs goes to the log file like the rest.
+        host.OpenLogFile();
+        var settings = a.Demo ? null : GameBoot.ReadSettingsAhead(host);
+        try
+        {
+            return Run(host, a, frames, settings, error);
+        }
+        finally
+        {
+            // The host goes with this call: a reading still running (an early return) ends first.
+            try { settings?.Wait(); } catch (AggregateException) { }
+        }
+    }
+
+    private static int Run(GameHost host, AppArgs a, int frames, Task<GameSettings>? settings, TextWriter error)
+    {
+        var options = host.Options;
         // The log file and the SQLite store live in the data folder.
         host.OpenPersistentStore();
-        if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, a.Demo);
+        if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, a.Demo, settings);
 
         if (a.Screenshot is not null && frames == 0) frames = 30;
         using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
@@ -38,16 +56,16 @@ public static class Program
             return 3;
         }
         if (a.Demo) DemoScene.Build(host, driver);
-        else GameBoot.Boot(host);
+        else GameBoot.Boot(host, settings);
         driver.Run();
         if (a.Screenshot is not null && !driver.ScreenshotSaved) return 4;
         return 0;
     }
 
-    private static int RunHeadless(GameHost host, int frames, bool demo)
+    private static int RunHeadless(GameHost host, int frames, bool demo, Task<GameSettings>? settings)
     {
         if (demo) DemoScene.BuildWorld(host);
-        else GameBoot.Boot(host);
+        else GameBoot.Boot(host, settings);
         var driver = new HeadlessDriver(host);
         driver.RunFrames(frames);
         Console.WriteLine($"Ran {host.Time.FrameCount} frames, {host.Time.FixedStepCount} fixed steps, {host.Time.GameTime:F2} s of game time.");

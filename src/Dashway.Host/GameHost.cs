@@ -193,12 +193,19 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public IKeyValueStore OpenPersistentStore()
     {
-        Log.OpenFile(Path.Combine(Files.Root, PlatformLog.FileName));
+        OpenLogFile();
         var store = StoreOpener.Open(Path.Combine(Files.Root, StoreOpener.FileName), Log, out var notice);
         StoreNotice = notice;
         (Store as IDisposable)?.Dispose();
         Store = store;
         return store;
+    }
+
+    /// <summary>Starts the log file ("dashway.log") in the data folder, once; <see cref="OpenPersistentStore"/> does it first if it was not.</summary>
+    public void OpenLogFile()
+    {
+        string path = Path.GetFullPath(Path.Combine(Files.Root, PlatformLog.FileName));
+        if (Log.FilePath != path) Log.OpenFile(path);
     }
 
     public void Dispose()

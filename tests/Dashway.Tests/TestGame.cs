@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.UI;
 using TernBasic.Common;
 using Dashway.Testing;
 
@@ -58,6 +59,18 @@ internal sealed class TestGame : IDisposable
     public List<(LogLevel Level, string Line)> Lines => Log.Lines;
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    /// <summary>Taps the centre of the shown button <paramref name="name"/>; fails when none is shown or something covers it.</summary>
+    public void TapButton(string name)
+    {
+        Host.Ui.Layout();
+        var button = Host.Scene.Find("Canvas")!.GetComponentsInChildren<Button>()
+            .LastOrDefault(b => b.Object.Name == name && b.IsActiveAndEnabled);
+        Assert.True(button is not null, $"no button {name} is shown");
+        var at = button!.Object.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Same(button.Object, Host.Ui.Raycast(at)); // nothing covers it
+        Driver.Tap(at);
+    }
 
     /// <summary>Posts "GAMESTAR" the way the playing screen does.</summary>
     public static void PostStart(GameMain.GameMode mode, int units, byte level) => EventManager.PostEvent(EventKey.GAMESTAR, GameMain.RunArgs(mode, units, level));

@@ -16,10 +16,10 @@ public sealed class ProcessLevelProver : ILevelProver
         private readonly object _gate = new();
         private readonly Process? _process;
         private float _progress;
-        private string _stage = "starting";
+        private Words _stage = UiText.ProofStarting;
         private bool _done;
         private MyLevelProof? _result;
-        private string? _error;
+        private Phrase? _error;
         private readonly List<string> _errors = new();
 
         public Job(string folder)
@@ -43,17 +43,17 @@ public sealed class ProcessLevelProver : ILevelProver
             {
                 lock (_gate)
                 {
-                    _error = "the proof could not start: " + e.Message;
+                    _error = UiText.ProofCouldNotStart.With(e.Message);
                     _done = true;
                 }
             }
         }
 
         public float Progress { get { lock (_gate) return _progress; } }
-        public string Stage { get { lock (_gate) return _stage; } }
+        public Words Stage { get { lock (_gate) return _stage; } }
         public bool Done { get { lock (_gate) return _done; } }
         public MyLevelProof? Result { get { lock (_gate) return _result; } }
-        public string? Error { get { lock (_gate) return _error; } }
+        public Phrase? Error { get { lock (_gate) return _error; } }
 
         private void OnLine(string line)
         {
@@ -67,13 +67,18 @@ public sealed class ProcessLevelProver : ILevelProver
                     if (type == "progress")
                     {
                         _progress = Math.Clamp((float)r.GetProperty("share").GetDouble(), _progress, 1f);
-                        _stage = r.GetProperty("stage").GetString() ?? "";
+                        string en = r.GetProperty("stage").GetString() ?? "";
+                        // The Chinese line beside it; an older prover sends only the English one.
+                        string zh = r.TryGetProperty("stageZh", out var z) && z.ValueKind == JsonValueKind.String ? z.GetString() ?? en : en;
+                        _stage = new Words(en, zh);
                     }
                     else if (type == "proof")
                     {
                         bool proven = r.GetProperty("proven").GetBoolean();
                         float x = (float)r.GetProperty(proven ? "furthestX" : "failedAtX").GetDouble();
-                        _result = new MyLevelProof(true, proven, r.GetProperty("margin").GetInt32(), x, r.GetProperty("note").GetString() ?? "");
+                        float seconds = r.TryGetProperty("seconds", out var sec) && sec.ValueKind == JsonValueKind.Number ? (float)sec.GetDouble() : 0f;
+                        int touches = r.TryGetProperty("touches", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetInt32(out int k) ? Math.Max(0, k) : 0;
+                        _result = new MyLevelProof(true, proven, r.GetProperty("margin").GetInt32(), x, r.GetProperty("note").GetString() ?? "", seconds, touches);
                         _progress = 1f;
                     }
                 }
@@ -90,7 +95,7 @@ public sealed class ProcessLevelProver : ILevelProver
             try { _process?.WaitForExit(); } catch (InvalidOperationException) { }
             lock (_gate)
             {
-                if (_result is null && _error is null) _error = _errors.Count > 0 ? string.Join(" ", _errors) : "the proof stopped without an answer";
+                if (_result is null && _error is null) _error = _errors.Count > 0 ? UiText.ProofFailedWith.With(string.Join(" ", _errors)) : UiText.ProofStopped;
                 _done = true;
             }
         }
@@ -100,7 +105,7 @@ public sealed class ProcessLevelProver : ILevelProver
             lock (_gate)
             {
                 if (_done) return;
-                _error = "cancelled";
+                _error = UiText.ProofCancelledShort;
             }
             try
             {

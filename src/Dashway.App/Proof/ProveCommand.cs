@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dashway.App.Simulate;
 using Dashway.Tools;
 
@@ -56,12 +57,9 @@ public static class ProveCommand
                 int done = strategy;
                 var finder = new PlanFinder(dir, content, strategy)
                 {
-                    Progress = (share, stage) => Line(output, new
-                    {
-                        type = "progress",
-                        share = MathF.Round(MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f), 3),
-                        stage = done == 0 ? stage : $"{stage} (way {done + 1} of {PlanFinder.Strategies})",
-                    }),
+                    Progress = (share, stage) => Progress(output,
+                        MathF.Max(done / (float)PlanFinder.Strategies, share * 0.8f),
+                        done == 0 ? stage : UiText.ProofWay.With(stage, done + 1, PlanFinder.Strategies)),
                 };
                 plan = finder.Find(log);
                 furthest = MathF.Max(furthest, finder.FurthestX);
@@ -81,31 +79,32 @@ public static class ProveCommand
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
             float at = float.IsNaN(failedAt) ? furthest : failedAt;
             MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, at, note));
-            Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(at, 1), flips = 0, note });
+            Proof(output, new ProofLine { Proven = false, Margin = 0, FurthestX = MathF.Round(furthest, 1), FailedAtX = MathF.Round(at, 1), Flips = 0, Note = note });
             return 1;
         }
 
-        Line(output, new { type = "progress", share = 0.8f, stage = "replaying the plan" });
+        Progress(output, 0.8f, UiText.ProofReplaying);
         Func<LevelRunOptions> options = () => new LevelRunOptions { ContentDirectory = content };
         var replay = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = content, PathEvery = LevelPicture.PathEvery });
         DrawPicture(dir, replay, error);
         if (!PlanProof.Passed(replay))
         {
             MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, false, 0, replay.Final.CarX, "the plan found does not pass when replayed"));
-            Line(output, new { type = "proof", proven = false, margin = 0, furthestX = MathF.Round(furthest, 1), failedAtX = MathF.Round(replay.Final.CarX, 1), flips = 0, note = "the plan found does not pass when replayed" });
+            Proof(output, new ProofLine { Proven = false, Margin = 0, FurthestX = MathF.Round(furthest, 1), FailedAtX = MathF.Round(replay.Final.CarX, 1), Flips = 0, Note = "the plan found does not pass when replayed" });
             return 1;
         }
         plan.Frames = replay.FrameOf(EventKey.SUCCESS);
         plan.PoseHash = PlanProof.Hex(replay.Final.PoseHash);
-        Line(output, new { type = "progress", share = 0.85f, stage = "measuring the margin" });
+        Progress(output, 0.85f, UiText.ProofMargin);
         plan.Margin = PlanProof.Margin(plan, limit, options);
         File.WriteAllText(Path.Combine(dir, TouchPlan.FileName), plan.ToJson());
         string passes = string.Create(CultureInfo.InvariantCulture, $"passes in {plan.Frames / 60f:0.0} s with {plan.Touches.Length} touch{(plan.Touches.Length == 1 ? "" : "es")}");
-        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes));
-        Line(output, new
+        float seconds = MathF.Round(plan.Frames / 60f, 2);
+        MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes, seconds, plan.Touches.Length));
+        Proof(output, new ProofLine
         {
-            type = "proof", proven = true, margin = plan.Margin, furthestX = MathF.Round(replay.Final.CarX, 1), failedAtX = 0f, flips = plan.Flips,
-            note = passes,
+            Proven = true, Margin = plan.Margin, FurthestX = MathF.Round(replay.Final.CarX, 1), FailedAtX = 0f, Flips = plan.Flips,
+            Note = passes, Seconds = seconds, Touches = plan.Touches.Length,
         });
         return 0;
     }
@@ -125,9 +124,47 @@ public static class ProveCommand
         }
     }
 
-    private static void Line(TextWriter output, object value)
+    /// <summary>A progress line: the share done and the stage, in English ("stage") and Chinese ("stageZh") for the editor's bar.</summary>
+    private static void Progress(TextWriter output, float share, Phrase stage) =>
+        Line(output, JsonSerializer.Serialize(new ProgressLine { Share = MathF.Round(share, 3), Stage = stage.En, StageZh = stage.In((int)Language.Chinese) },
+            ProveJsonContext.Default.ProgressLine));
+
+    private static void Proof(TextWriter output, ProofLine proof) =>
+        Line(output, JsonSerializer.Serialize(proof, ProveJsonContext.Default.ProofLine));
+
+    private static void Line(TextWriter output, string json)
     {
-        output.WriteLine(JsonSerializer.Serialize(value));
+        output.WriteLine(json);
         output.Flush();
     }
+
+    /// <summary>A progress line: the share done and the stage in English and Chinese.</summary>
+    internal sealed class ProgressLine
+    {
+        [JsonPropertyName("type")] public string Type => "progress";
+        [JsonPropertyName("share")] public float Share { get; init; }
+        [JsonPropertyName("stage")] public string Stage { get; init; } = "";
+        [JsonPropertyName("stageZh")] public string StageZh { get; init; } = "";
+    }
+
+    /// <summary>The last line: what the proof found. A proof that passed also says its time and touches.</summary>
+    internal sealed class ProofLine
+    {
+        [JsonPropertyName("type")] public string Type => "proof";
+        [JsonPropertyName("proven")] public bool Proven { get; init; }
+        [JsonPropertyName("margin")] public int Margin { get; init; }
+        [JsonPropertyName("furthestX")] public float FurthestX { get; init; }
+        [JsonPropertyName("failedAtX")] public float FailedAtX { get; init; }
+        [JsonPropertyName("flips")] public int Flips { get; init; }
+        [JsonPropertyName("note")] public string Note { get; init; } = "";
+        [JsonPropertyName("seconds"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float? Seconds { get; init; }
+        [JsonPropertyName("touches"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Touches { get; init; }
+    }
+}
+
+/// <summary>The output lines of <c>prove</c>, written by code generated at build time.</summary>
+[JsonSerializable(typeof(ProveCommand.ProgressLine))]
+[JsonSerializable(typeof(ProveCommand.ProofLine))]
+internal sealed partial class ProveJsonContext : JsonSerializerContext
+{
 }

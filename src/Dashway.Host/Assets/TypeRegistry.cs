@@ -46,6 +46,9 @@ public sealed class TypeRegistry
         {
             if (_explicit.TryGetValue(name, out var t) || _found.TryGetValue(name, out t)) return t;
         }
+        // Classes the build wrote down are found without looking through the assemblies.
+        if (GeneratedTypes.Find(name) is { } written) return written;
+        ReflectionUse.Note("type by name " + name);
         Type? hit = null;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
@@ -86,6 +89,19 @@ public sealed class TypeRegistry
             _log.Error($"The class '{name}' is not a {typeof(T).FullName}.");
             return null;
         }
+        if (GeneratedTypes.For(type)?.Create is { } create)
+        {
+            try
+            {
+                return (T)create();
+            }
+            catch (Exception e)
+            {
+                _log.Error($"Making '{name}' failed: {e.Message}");
+                return null;
+            }
+        }
+        ReflectionUse.Note("instance by name", type);
         if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters
             || type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) is null)
         {

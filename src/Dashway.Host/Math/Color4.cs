@@ -32,13 +32,22 @@ public readonly record struct Color4(float R, float G, float B, float A = 1f)
     /// lightblue, purple, yellow, lime, fuchsia, white, silver, grey, gray, black, orange, brown,
     /// maroon, green, olive, navy, teal, aqua, magenta). Returns false and black on anything else.
     /// </summary>
-    public static bool TryParseHtml(string? text, out Color4 color)
+    public static bool TryParseHtml(string? text, out Color4 color) => TryParseHtml(text.AsSpan(), out color);
+
+    /// <summary>As <see cref="TryParseHtml(string?, out Color4)"/>, from characters (allocates nothing).</summary>
+    public static bool TryParseHtml(ReadOnlySpan<char> text, out Color4 color)
     {
         color = Black;
-        if (string.IsNullOrWhiteSpace(text)) return false;
         var s = text.Trim();
-        if (s[0] != '#') return TryNamed(s.ToLowerInvariant(), out color);
-        var hex = s.AsSpan(1);
+        if (s.IsEmpty) return false;
+        if (s[0] != '#')
+        {
+            if (s.Length > 16) return false;
+            Span<char> lower = stackalloc char[s.Length];
+            s.ToLowerInvariant(lower);
+            return TryNamed(lower, out color);
+        }
+        var hex = s[1..];
         foreach (var ch in hex) if (!Uri.IsHexDigit(ch)) return false;
         switch (hex.Length)
         {
@@ -71,9 +80,11 @@ public readonly record struct Color4(float R, float G, float B, float A = 1f)
 
     private static int B8(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    private static float Nibble(char c) => Convert.ToInt32(c.ToString(), 16) * 17 / 255f;
+    private static float Nibble(char c) => HexValue(c) * 17 / 255f;
 
-    private static bool TryNamed(string name, out Color4 c)
+    private static int HexValue(char c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;
+
+    private static bool TryNamed(ReadOnlySpan<char> name, out Color4 c)
     {
         c = name switch
         {

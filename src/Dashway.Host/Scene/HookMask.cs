@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Dashway.Host;
 
-/// <summary>Which hooks a component type overrides; found once per type by reflection.</summary>
+/// <summary>Which hooks a component type overrides: written down at build time (<see cref="GeneratedTypes"/>), else found once per type by reflection.</summary>
 [Flags]
 internal enum HookMask
 {
@@ -24,6 +24,8 @@ internal static class HookScan
 
     private static HookMask Scan(Type type)
     {
+        if (GeneratedTypes.For(type) is { } g) return (HookMask)g.Hooks;
+        ReflectionUse.Note("hook scan", type);
         var mask = HookMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
         if (Overrides(type, nameof(Component.OnFixedStep))) mask |= HookMask.FixedStep;

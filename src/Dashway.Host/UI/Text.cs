@@ -13,8 +13,13 @@ public sealed class Text : Graphic
 {
     private readonly StringBuilder _plain = new();
     private readonly List<TextRun> _runs = new();
-    private string _content = "";
-    private string _plainText = "";
+    // The content is kept as characters; its string is made only when someone reads Content.
+    private char[] _chars = new char[16];
+    private int _charCount;
+    private string? _content = "";
+    private char[] _plainChars = new char[16];
+    private int _plainCount;
+    private string? _plainText = "";
     private string _font = "";
     private float _fontSize = 28f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -35,14 +40,42 @@ public sealed class Text : Graphic
 
     public string Content
     {
-        get => _content;
+        get => _content ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (value == _content) return;
+            if (value.AsSpan().SequenceEqual(ContentChars))
+            {
+                _content ??= value;
+                return;
+            }
+            Store(value);
             _content = value;
-            _parseDirty = _layoutDirty = true;
         }
+    }
+
+    /// <summary>The content as characters (reading it makes no string).</summary>
+    public ReadOnlySpan<char> ContentChars => _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Sets the content from characters, such as a number formatted into a buffer: nothing is allocated
+    /// when it is unchanged or fits the room of an earlier content, and no string is made until
+    /// <see cref="Content"/> is read.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(ContentChars)) return;
+        Store(value);
+        _content = null;
+    }
+
+    private void Store(ReadOnlySpan<char> value)
+    {
+        // Room to spare: a number that gains a digit does not grow the buffer again.
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length * 2, 32)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _parseDirty = _layoutDirty = true;
     }
 
     /// <summary>Font name the renderer looks up; empty means its default font.</summary>
@@ -71,7 +104,7 @@ public sealed class Text : Graphic
     public float LineSpacing { get => _lineSpacing; set { if (value != _lineSpacing) { _lineSpacing = value; _layoutDirty = true; } } }
 
     /// <summary>The content without tags.</summary>
-    public string PlainText { get { Parse(); return _plainText; } }
+    public string PlainText { get { Parse(); return _plainText ??= new string(_plainChars, 0, _plainCount); } }
 
     /// <summary>Styled stretches of <see cref="PlainText"/>.</summary>
     public IReadOnlyList<TextRun> Runs { get { Parse(); return _runs; } }
@@ -92,9 +125,9 @@ public sealed class Text : Graphic
             Parse();
             var m = Measurer;
             float best = 0f, x = 0f;
-            for (int i = 0; i < _plainText.Length; i++)
+            for (int i = 0; i < _plainCount; i++)
             {
-                char c = _plainText[i];
+                char c = _plainChars[i];
                 if (c == '\n') { best = MathF.Max(best, x); x = 0f; continue; }
                 var run = RunAt(i);
                 x += m.Advance(c, _font, run.Size > 0f ? run.Size : _fontSize, run.Bold);
@@ -151,14 +184,18 @@ public sealed class Text : Graphic
     {
         if (!_parseDirty) return;
         _parseDirty = false;
-        if (_richText) RichText.Parse(_content, _plain, _runs);
+        var content = ContentChars;
+        if (_richText) RichText.Parse(content, _plain, _runs);
         else
         {
-            _plain.Clear().Append(_content);
+            _plain.Clear().Append(content);
             _runs.Clear();
-            if (_content.Length > 0) _runs.Add(new TextRun(0, _content.Length, false, Color4.White, false, false, 0f));
+            if (content.Length > 0) _runs.Add(new TextRun(0, content.Length, false, Color4.White, false, false, 0f));
         }
-        _plainText = _plain.ToString();
+        if (_plainChars.Length < _plain.Length) _plainChars = new char[Math.Max(_plain.Length * 2, 32)];
+        _plain.CopyTo(0, _plainChars, _plain.Length);
+        _plainCount = _plain.Length;
+        _plainText = null;
     }
 
     private TextRun RunAt(int index)
@@ -175,7 +212,7 @@ public sealed class Text : Graphic
     {
         UsedFontSize = size;
         var m = Measurer;
-        string text = _plainText;
+        var text = _plainChars.AsSpan(0, _plainCount);
         int n = text.Length;
         if (_glyphs.Length < n) _glyphs = new TextGlyph[Math.Max(n, _glyphs.Length * 2)];
         _glyphCount = n;

@@ -25,12 +25,39 @@ public sealed partial class ICMgr : Component
     /// </summary>
     public static ICMgr Creat(GameHost host)
     {
+        var hub = CreatStartingLater(host);
+        hub.Start();
+        return hub;
+    }
+
+    /// <summary>
+    /// As <see cref="Creat"/>, but the services are made only by <see cref="Start"/> (the controller
+    /// calls it once the first frame is on screen): every call made before is kept and handed to them,
+    /// in order, when they start. A hub that already exists for <paramref name="host"/> is returned as it is.
+    /// </summary>
+    public static ICMgr CreatStartingLater(GameHost host)
+    {
         if (_ins is { IsDestroyed: false } live && live.Host == host) return live;
         var obj = host.Scene.CreateObject("ICMgr");
         obj.KeepAcrossScenes = true;
         _ins = obj.AddComponent<ICMgr>();
-        _ins.Init();
         return _ins;
+    }
+
+    /// <summary>Whether the services were made (<see cref="Start"/> or <see cref="Init"/> ran).</summary>
+    public bool Started { get; private set; }
+
+    // Calls made before the services started, handed on by Start.
+    private List<(FunctionStruct Call, FunctionStructEnum Kind)>? waiting = new();
+
+    /// <summary>Makes the services once (<see cref="Init"/>) and hands them the calls kept until now, in order.</summary>
+    public void Start()
+    {
+        if (Started) return;
+        var kept = waiting;
+        Init();
+        if (kept is null) return;
+        foreach (var (call, kind) in kept) FiltrationSdk(call, kind);
     }
 
     /// <summary>
@@ -40,6 +67,8 @@ public sealed partial class ICMgr : Component
     /// </summary>
     public void Init()
     {
+        Started = true;
+        waiting = null;
         ICBases = new List<ICMgrBase>();
         var assets = Host.Assets;
         foreach (var record in assets.LoadAllResources<ICConfigBase>(ConfigFolder))
@@ -76,6 +105,11 @@ public sealed partial class ICMgr : Component
     /// </summary>
     public void FiltrationSdk(FunctionStruct functionStruct, FunctionStructEnum functionStructEnum)
     {
+        if (!Started)
+        {
+            (waiting ??= new()).Add((functionStruct, functionStructEnum));
+            return;
+        }
         var bases = ICBases;
         for (int i = 0; i < bases.Count; i++)
         {

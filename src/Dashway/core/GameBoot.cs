@@ -22,15 +22,28 @@ public static class GameBoot
     private const string ObstacleTexturePath = "Textures/Obstacle";
 
     /// <summary>
-    /// Reads and checks the setting files, builds the fixed scene objects ("MapParent", the main camera,
+    /// Starts reading and checking the setting files on a worker thread, for <see cref="Boot"/> to take:
+    /// the app calls it as soon as the host exists, so the reading (its first JSON use is the longest
+    /// step of the boot) runs while the store and the window open. Nothing else may use the host's
+    /// asset loader until <see cref="Boot"/> took the result.
+    /// </summary>
+    public static Task<GameSettings> ReadSettingsAhead(GameHost host)
+    {
+        // The log glosses from the first line the reading may write.
+        host.Log.Gloss ??= LogGlossary.English;
+        return Task.Run(() => SettingsLoader.LoadAll(host));
+    }
+
+    /// <summary>
+    /// Reads and checks the setting files (or takes them from <paramref name="settingsAhead"/>), builds the fixed scene objects ("MapParent", the main camera,
     /// "Canvas" with "Main", the backdrop) and last the "GameMain" object, whose controller is created
     /// at once; it starts before the first frame.
     /// </summary>
-    public static BootScene Boot(GameHost host)
+    public static BootScene Boot(GameHost host, Task<GameSettings>? settingsAhead = null)
     {
         // The game's Chinese log lines get their English beside them on the console.
         host.Log.Gloss ??= LogGlossary.English;
-        var settings = SettingsLoader.LoadAll(host);
+        var settings = settingsAhead?.GetAwaiter().GetResult() ?? SettingsLoader.LoadAll(host);
         var scene = host.Scene;
 
         var mapParent = scene.CreateObject("MapParent");

@@ -2,13 +2,13 @@ using TernBasic.AD;
 
 namespace Dashway;
 
-// The AD center: made once at creation, pumped every frame, its results go to the interstitial timing.
+// The AD center: made once the first frame is on screen, pumped every frame, its results go to the interstitial timing.
 public partial class GameMain
 {
     /// <summary>The network the desktop test network stands in for; the packed rule file names its ads.</summary>
     public const ADMgrType DeskNetwork = ADMgrType.ADMOB;
 
-    /// <summary>The AD center (rule 2 the interstitial, rules 0 and 1 the rewarded video and its follow-up).</summary>
+    /// <summary>The AD center (rule 2 the interstitial, rules 0 and 1 the rewarded video and its follow-up); made with the second frame, null before.</summary>
     public TernBasic.AD.ADCenter ADCenter = null!;
 
     private void CreateADCenter()

@@ -5,7 +5,7 @@ namespace Dashway;
 // The analytics hub, and the player-info panels' way to the rank service.
 public partial class GameMain
 {
-    /// <summary>The analytics hub, created before the AD center.</summary>
+    /// <summary>The analytics hub, made at creation; its services start with the second frame (calls before wait in it).</summary>
     public ICMgr ICMgr = null!;
 
     /// <summary>Sends <paramref name="name"/> to every analytics service.</summary>

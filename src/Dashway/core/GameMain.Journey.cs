@@ -18,7 +18,7 @@ public partial class GameMain
     /// <summary>The payload of a run's "GAMESTAR" or "REVIVE": its mode, unit and level.</summary>
     public static EventMessageArgs RunArgs(GameMode mode, int units, byte level)
     {
-        var args = new EventMessageArgs();
+        var args = EventMessageArgs.Rent();
         args.AddOrReplaceMessage("mode", mode);
         args.AddOrReplaceMessage("units", units);
         args.AddOrReplaceMessage("level", level);

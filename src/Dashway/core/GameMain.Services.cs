@@ -186,7 +186,7 @@ public partial class GameMain
         }
         racingUploadAsked = (0, 0);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
-        var args = new EventMessageArgs();
+        var args = EventMessageArgs.Rent();
         args.AddOrReplaceMessage("rank", userRank);
         args.AddOrReplaceMessage("time", gameScore);
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];

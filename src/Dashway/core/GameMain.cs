@@ -144,9 +144,10 @@ public partial class GameMain : Component
         CreateUIMgr();
         SetUpDataService();
         CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
-        ICMgr = ICMgr.Creat(Host);
+        // The analytics services and the AD center start once the first frame is on screen (AfterFirstFrame);
+        // analytics calls made before wait in the hub.
+        ICMgr = ICMgr.CreatStartingLater(Host);
         ConfigMgr = new ConfigMgr(Assets, []);
-        CreateADCenter();
         AudioMgr = AudioMgr.Create(Assets);
         CreateRacNetCtrl();
 
@@ -170,9 +171,8 @@ public partial class GameMain : Component
         EventManager.RegisterEvent(EventKey.REVIVE, Revive);
         EventManager.RegisterEvent(EventKey.RESETGAME, ResetGame);
 
-        ADCenter.OnLoadResult += LoadBack;
-        ADCenter.OnResult += PlayADBack;
-        // What the first picture does not need waits until it is shown: the login event and the first ad load.
+        // What the first picture does not need waits until it is shown: the analytics services, the AD
+        // center, the hall under the splash, the login event and the first ad load.
         StartRoutine(AfterFirstFrame());
 
         if (PostClosed) MainCamera?.ClosePost();
@@ -180,7 +180,8 @@ public partial class GameMain : Component
 
         LastGrade = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
 
-        if (OpenHallAtStart) CreateHallScreen();
+        // Under the splash the hall is not seen in the first frame: it is made with the second.
+        if (OpenHallAtStart && !SplashAtStart) CreateHallScreen();
         if (SplashAtStart) UIMgr?.CreateUIByPath(LoadWindow.Path, true);
         ShowStoreNotice();
     }
@@ -190,7 +191,13 @@ public partial class GameMain : Component
     {
         yield return null; // the first frame
         yield return null; // the second: the first is on screen
+        ICMgr.Start();
+        CreateADCenter();
+        ADCenter.OnLoadResult += LoadBack;
+        ADCenter.OnResult += PlayADBack;
+        if (OpenHallAtStart && SplashAtStart && hall is null) CreateHallScreen();
         SendAnalytics("gamelogin");
+        // Also the load an app resume asked for before the center was there.
         ADCenter.Load(InterstitialRule);
     }
 

@@ -29,8 +29,8 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
 
     public LevelRunOptions Options() => new() { ContentDirectory = contentDir, OverviewSeen = true, LevelFolder = levelFolder };
 
-    /// <summary>Called after each run with a rough share of the search done (0 to 1) and what it is doing.</summary>
-    public Action<float, string>? Progress { get; set; }
+    /// <summary>Called after each run with a rough share of the search done (0 to 1) and what it is doing, in both languages.</summary>
+    public Action<float, Phrase>? Progress { get; set; }
 
     /// <summary>Checked before each run: a cancelled search throws <see cref="OperationCanceledException"/>.</summary>
     public CancellationToken Cancel { get; set; }
@@ -69,7 +69,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             bool passed = PlanProof.Passed(run);
             _tuned = spins.Count;
             _jumps = Math.Max(_jumps, spins.Count + policy.Takeoffs.Count(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f)));
-            Progress?.Invoke(_tuned / (float)(_jumps + 1), passed ? "passes" : $"reached x {policy.MaxX:0}");
+            Progress?.Invoke(_tuned / (float)(_jumps + 1), passed ? UiText.ProofPasses : UiText.ProofReached.With(policy.MaxX));
             var open = policy.Takeoffs.FirstOrDefault(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f));
             if (open == default && !passed)
             {
@@ -95,7 +95,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             var trials = new List<(int Spin, bool Good, int Flips)>();
             foreach (int s in SpinOptions)
             {
-                Progress?.Invoke((_tuned + trials.Count / (float)SpinOptions.Length) / (_jumps + 1), $"jump at x {open.X:0}: spin {s}");
+                Progress?.Invoke((_tuned + trials.Count / (float)SpinOptions.Length) / (_jumps + 1), UiText.ProofJump.With(open.X, s));
                 var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList(), bumpFrames), stopAtX: open.X + 30f);
                 bool reached = !r.Final.Failed && r.Car.X >= open.X + 30f;
                 bool good = PlanProof.Passed(r) || (reached && r.Car.UprightAndGoing);

@@ -123,7 +123,7 @@ public sealed class TouchPlan
         PlanJson? d;
         try
         {
-            d = JsonSerializer.Deserialize<PlanJson>(json, ReadOptions);
+            d = JsonSerializer.Deserialize(json, TouchPlanJsonContext.Default.PlanJson);
         }
         catch (JsonException e)
         {
@@ -181,14 +181,7 @@ public sealed class TouchPlan
         return files;
     }
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
-    private sealed class PlanJson
+    internal sealed class PlanJson
     {
         [JsonPropertyName("mode")] public string? Mode { get; set; }
         [JsonPropertyName("unit")] public int Unit { get; set; }
@@ -200,4 +193,14 @@ public sealed class TouchPlan
         [JsonPropertyName("flips")] public int Flips { get; set; }
         [JsonPropertyName("poseHash")] public string? PoseHash { get; set; }
     }
+}
+
+/// <summary>The plan file's JSON reader, generated at build time.</summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(TouchPlan.PlanJson))]
+internal sealed partial class TouchPlanJsonContext : JsonSerializerContext
+{
 }

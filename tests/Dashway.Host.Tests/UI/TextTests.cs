@@ -32,6 +32,30 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void ContentSetFromCharactersReadsBackAndLaysOutLikeAString()
+    {
+        using var s = new UiTestScene();
+        var t = s.Add("t", Vector2.Zero, new Vector2(800, 200)).Object.AddComponent<Text>();
+        var buffer = "<color=red>SCORE</color> 90".ToCharArray();
+        t.SetContent(buffer);
+        Assert.Equal("<color=red>SCORE</color> 90", t.Content);
+        Assert.Equal("SCORE 90", t.PlainText);
+        // The caller's buffer is its own: writing it again changes nothing until it is set again.
+        "120".CopyTo(0, buffer, buffer.Length - 3, 3);
+        Assert.Equal("SCORE 90", t.PlainText);
+        t.SetContent(buffer.AsSpan(0, buffer.Length));
+        Assert.Equal("<color=red>SCORE</color>120", t.Content);
+        Assert.Equal("SCORE120", t.PlainText);
+        Assert.Equal(8, t.Glyphs.Length);
+        Assert.Equal('1', t.Glyphs[5].Char);
+        t.Content = "<color=red>SCORE</color>120";
+        Assert.Equal("SCORE120", t.PlainText);
+        t.Content = "";
+        Assert.Equal("", t.PlainText);
+        Assert.Equal(0, t.Glyphs.Length);
+    }
+
+    [Fact]
     public void BoldAndSizeTagsReachTheGlyphs()
     {
         using var s = new UiTestScene();

@@ -47,17 +47,8 @@ internal sealed class AdGame : IDisposable
         return to;
     }
 
-    /// <summary>Taps the centre of the shown button <paramref name="name"/>; fails when none is shown or something covers it.</summary>
-    public void Tap(string name)
-    {
-        Host.Ui.Layout();
-        var button = Host.Scene.Find("Canvas")!.GetComponentsInChildren<Button>()
-            .LastOrDefault(b => b.Object.Name == name && b.IsActiveAndEnabled);
-        Assert.True(button is not null, $"no button {name} is shown");
-        var at = button!.Object.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Assert.Same(button.Object, Host.Ui.Raycast(at));
-        Game.Driver.Tap(at);
-    }
+    /// <summary>Taps the shown button <paramref name="name"/> (see <see cref="TestGame.TapButton"/>).</summary>
+    public void Tap(string name) => Game.TapButton(name);
 
     public void Run(float seconds) => Game.Driver.RunSeconds(seconds);
 

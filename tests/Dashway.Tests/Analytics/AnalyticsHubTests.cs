@@ -84,6 +84,30 @@ public class AnalyticsHubTests
     }
 
     [Fact]
+    public void TheServicesStartOnceTheFirstFrameIsShownAndGetWhatWasSentBefore()
+    {
+        using var game = new TestGame(boot: false, hall: true, splash: true);
+        var scene = GameBoot.Boot(game.Host);
+        var main = scene.GameMain;
+        main.SendAnalyticsEvent("early", GameMain.IcAppsFlyer);
+        game.Driver.RunFrame();
+        // The first frame: the splash alone, over nothing the player could see yet.
+        Assert.False(main.ICMgr.Started);
+        Assert.Empty(main.ICMgr.ICBases);
+        Assert.Null(main.ADCenter);
+        Assert.Null(main.Hall);
+        Assert.NotNull(main.UIMgr.GetUIByPath(LoadWindow.Path));
+
+        game.Driver.RunFrame();
+        Assert.True(main.ICMgr.Started);
+        Assert.NotNull(main.ADCenter);
+        Assert.NotNull(main.Hall);
+        var calls = main.ICMgr.ICBases.OfType<AppsFlyerMgr>().Single().Sdk.History.Calls.Select(c => c.EventName).ToList();
+        Assert.Equal(["early", "gamelogin"], calls.Where(c => c is "early" or "gamelogin"));
+        Assert.True(main.ADCenter.m_cfg is not null, "the interstitial load reads the rule file");
+    }
+
+    [Fact]
     public void TheGameBootsTheHubFromThePackedRecordsAndSendsItsEvents()
     {
         // A data service that refuses at once: the own service's records go to its path there.

@@ -115,6 +115,57 @@ public class EventBusTests
     }
 
     [Fact]
+    public void ARentedPayloadComesBackOnlyOnceItsPostIsOver()
+    {
+        EventMessageArgs? outer = null, inner = null;
+        object? seen = null;
+        EventManager.RegisterEvent("OUTER", a =>
+        {
+            // A post made inside a delivery gets a payload of its own.
+            inner = EventMessageArgs.Rent();
+            inner.AddOrReplaceMessage("num", (short)2);
+            EventManager.PostEvent("INNER", inner);
+            seen = a!.GetMessage("num");
+        });
+        outer = EventMessageArgs.Rent();
+        outer.AddOrReplaceMessage("num", (short)7);
+        EventManager.PostEvent("OUTER", outer);
+        Assert.NotSame(outer, inner);
+        Assert.Equal((short)7, seen);
+        Assert.True(outer.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => outer.GetMessage("num"));
+
+        var again = EventMessageArgs.Rent();
+        Assert.True(again == outer || again == inner);
+        Assert.False(again.IsDisposed);
+        Assert.Null(again.GetMessage("num"));
+        again.Dispose();
+    }
+
+    public static TheoryData<object> Values => new() { (short)3, (short)-300, 5, 100000, (byte)200, 2.5f, GameMain.GameMode.Racing, "r&f", 40L };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void AValueIsStoredAsItsOwnType(object value)
+    {
+        // The typed setter must store what the object setter would: a handler casts to exactly that type.
+        var args = EventMessageArgs.Rent();
+        switch (value)
+        {
+            case short v: args.AddOrReplaceMessage("k", v); break;
+            case int v: args.AddOrReplaceMessage("k", v); break;
+            case byte v: args.AddOrReplaceMessage("k", v); break;
+            case float v: args.AddOrReplaceMessage("k", v); break;
+            case GameMain.GameMode v: args.AddOrReplaceMessage("k", v); break;
+            case long v: args.AddOrReplaceMessage("k", v); break;
+            default: args.AddOrReplaceMessage("k", value); break;
+        }
+        Assert.Equal(value.GetType(), args.GetMessage("k")!.GetType());
+        Assert.Equal(value, args.GetMessage("k"));
+        args.Dispose();
+    }
+
+    [Fact]
     public void PayloadAccessors()
     {
         var args = new EventMessageArgs();

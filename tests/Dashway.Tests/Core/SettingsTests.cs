@@ -66,6 +66,28 @@ public class SettingsTests
     }
 
     [Fact]
+    public void TheAppReadsTheSettingsAheadAndStillLogsTheirErrorsToItsLogFile()
+    {
+        // The app reads the setting files on a worker while its store opens (the log file is started first): their errors reach it.
+        GameStatics.ResetAll();
+        var content = Dashway.Tests.Ads.AdGame.CopyContent();
+        var data = Directory.CreateTempSubdirectory("dashway-settings-app-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(content, SettingsLoader.Folder, "CameraSetting.json"), """{ "LerpMNum": 0.2, """);
+            int code = Dashway.App.AppCommandLine.Run(["--headless", "--frames", "1", "--data-dir", data, "--content-dir", content], TextWriter.Null, TextWriter.Null);
+            Assert.Equal(0, code);
+            Assert.Contains("Setting file error: CameraSetting.json: (root): ", File.ReadAllText(Path.Combine(data, PlatformLog.FileName)));
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            Directory.Delete(content, true);
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void MissingFilesAreReportedAndTheGameStillStarts()
     {
         var dir = Directory.CreateTempSubdirectory("dashway-settings-");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Dashway.App.Scripting;
 using Dashway.Host;
 using Dashway.Testing;
@@ -11,9 +12,7 @@ public class LevelEditorTests
 {
     private static void TapButton(TestGame game, string name)
     {
-        var at = ScriptRunner.FindButton(game.Host, name);
-        Assert.True(at is not null, $"no button {name} to tap");
-        game.Driver.Tap(at!.Value);
+        game.TapButton(name);
         game.Driver.RunFrames(2);
     }
 
@@ -112,10 +111,10 @@ public class LevelEditorTests
         while (placed < 40 && e.Place(PaletteEntry.Of(GroundKind.Flat), e.Shape.EndX - 9f, 4f)) placed++;
         Assert.InRange(placed, 5, 39);
         Assert.True(e.Shape.EndX <= MyLevel.MaxX);
-        Assert.Contains("past 320", e.Refusal);
+        Assert.Contains("past 320", e.Refusal?.En);
         int before = e.Level.Ground.Count;
         Assert.False(e.Place(PaletteEntry.Of(ItemKind.Star), 322f, 6f));
-        Assert.Contains("past 320", e.Refusal);
+        Assert.Contains("past 320", e.Refusal?.En);
         Assert.Equal(before, e.Level.Ground.Count);
     }
 
@@ -165,22 +164,78 @@ public class LevelEditorTests
         Assert.Equal([kept], list.Ids);
     }
 
+    /// <summary>
+    /// Shown texts under <paramref name="root"/> that still read as English words, leaving out file and JSON paths and
+    /// the labels in <paramref name="mayKeep"/> (the player's own level names, the key names of the help line).
+    /// </summary>
+    private static List<string> EnglishLeft(SceneObject root, params string[] mayKeep) =>
+        root.GetComponentsInChildren<Dashway.Host.UI.Text>()
+            .Where(t => t.IsActiveAndEnabled && !mayKeep.Contains(t.Object.Name))
+            .Select(t => $"{t.Object.Name}: {Regex.Replace(t.Content, @"<[^>]*>|\S*[/$]\S*", "")}")
+            .Where(line => Regex.IsMatch(line[(line.IndexOf(':') + 1)..], "[A-Za-z]{3,}")).ToList();
+
     [Fact]
-    public void MyLevelsAndTheEditorsButtonsSpeakChinese()
+    public void MyLevelsAndTheEditorSpeakChinese()
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(PlayerChoices.LanguageKey, (int)Language.Chinese);
         using var game = new TestGame(store, hall: true);
         game.Driver.RunFrames(3);
         TapButton(game, "btn_MyLevels");
-        var list = game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
-        Assert.Empty(Screens.Journey.SettingsAndAdsTests.EnglishLeft(list.Object));
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        Assert.Empty(EnglishLeft(list.Object));
+        TapButton(game, "btn_New");
+        Assert.Equal("关卡 1", game.Main.MyLevels.Load(game.Main.MyLevels.List()[0].Id).Name);
+        var editor = (UI_LevelEditor)game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path)!;
+        TapButton(game, "btn_Pal8"); // a tip: its text box and placeholder show
+        TapWorld(game, editor, 20f, 4f);
+        Assert.Equal(UiText.DefaultTip.Zh, editor.Editing.Level.Items[^1].Text);
+        Assert.Empty(EnglishLeft(editor.Object, "Help"));
+    }
+
+    [Fact]
+    public void TheEditorsAndTheListsLinesFollowALanguageSwitchWhileOpen()
+    {
+        using var game = new TestGame(hall: true);
+        LevelProof.Prover = null;
+        game.Driver.RunFrames(3);
+        var levels = game.Main.MyLevels;
+        string bad = levels.Create(MyLevel.Starter("Bad"));
+        string file = Path.Combine(levels.FolderOf(bad), MyLevelFile.FileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"x\": 36", "\"x\": \"far\""));
+
+        // The list: a level that cannot be read says why, and says it again in Chinese at the switch.
+        TapButton(game, "btn_MyLevels");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        TapButton(game, "Row0");
+        Assert.Equal($"MyLevels/{bad}/level.json: $.items[0].x: expected a number, got the string \"far\"", list.Message);
+        game.Main.SwitchLanguage(Language.Chinese);
+        Assert.Equal($"MyLevels/{bad}/level.json：$.items[0].x：应为数字，实为字符串“far”", list.Message);
+        game.Driver.RunFrame(); // the rows built in English go at the end of the frame
+        Assert.Empty(EnglishLeft(list.Object, "Name"));
+        game.Main.SwitchLanguage(Language.English);
+
+        // The editor: a refusal, the proof line, the selection and the info line switch while it is open, numbers unchanged.
         TapButton(game, "btn_New");
         var editor = (UI_LevelEditor)game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path)!;
-        var english = editor.Object.GetComponentsInChildren<Dashway.Host.UI.Button>()
-            .Where(b => !b.Object.Name.StartsWith("btn_Pal", StringComparison.Ordinal))
-            .Select(b => UiBuild.LabelOf(b)!.Content).Where(t => t.Any(char.IsAsciiLetter)).ToList();
-        Assert.Empty(english);
+        TapButton(game, "btn_Save");
+        TapWorld(game, editor, 36f, 4.5f); // selects the finish
+        TapButton(game, "btn_Pal9");
+        TapWorld(game, editor, 8f, 4f);
+        Assert.Equal("Refused: the level has its finish already: drag it instead", editor.RefusalText);
+        Assert.Equal("Saved. The proof is not available here.", editor.ProofText);
+        Assert.Contains("finish at x 36, y 4", editor.info.Content);
+
+        game.Main.SwitchLanguage(Language.Chinese);
+        Assert.Equal("未执行：关卡已经有终点了：请拖动它", editor.RefusalText);
+        Assert.Equal(UiText.SavedNoProver.Zh, editor.ProofText);
+        Assert.Contains("终点：x 36，y 4", editor.info.Content);
+        Assert.Empty(EnglishLeft(editor.Object, "Help", "Title"));
+
+        game.Main.SwitchLanguage(Language.English);
+        Assert.Equal("Refused: the level has its finish already: drag it instead", editor.RefusalText);
+        Assert.Contains("finish at x 36, y 4", editor.info.Content);
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
@@ -257,6 +312,22 @@ public class LevelEditorTests
         {
             LevelProof.Prover = saved;
         }
+    }
+
+    [Fact]
+    public void ALevelsFolderTheDiskRefusesIsSaidOnTheListNotThrown()
+    {
+        using var game = new TestGame(hall: true);
+        game.Driver.RunFrames(3);
+        File.WriteAllText(game.Main.MyLevels.Root, "a file where the folder goes");
+        TapButton(game, "btn_MyLevels");
+        var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+        TapButton(game, "btn_New");
+        Assert.Same(list, game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path));
+        Assert.Null(game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path));
+        Assert.StartsWith("The levels folder cannot be written: ", list.Message);
+        game.Main.SwitchLanguage(Language.Chinese);
+        Assert.StartsWith("无法写入关卡文件夹：", list.Message);
     }
 
     [Fact]

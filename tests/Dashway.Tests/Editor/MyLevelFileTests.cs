@@ -76,7 +76,7 @@ public class MyLevelFileTests
             var list = store.List();
             Assert.Equal([good, bad], list.Select(l => l.Id));
             Assert.Null(list[0].Error);
-            Assert.Equal($"MyLevels/{bad}/level.json: $.items[0].x: expected a number, got the string \"far\"", list[1].Error);
+            Assert.Equal($"MyLevels/{bad}/level.json: $.items[0].x: expected a number, got the string \"far\"", list[1].Error?.En);
             Assert.Throws<ArgumentException>(() => store.FolderOf("../../etc"));
             Assert.Throws<ArgumentException>(() => store.Delete("level-001/../.."));
 

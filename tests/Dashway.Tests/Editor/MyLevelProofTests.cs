@@ -86,6 +86,10 @@ public class MyLevelProofTests
         var proof = store.ReadProof(id);
         Assert.True(proof.Proven);
         Assert.Equal(2, proof.Margin);
+        // The editor says the plan's time and touches in either language from the record's numbers, not the English note.
+        Assert.InRange(proof.Seconds, 1f, 45f);
+        Assert.True(proof.Touches >= 1);
+        Assert.Contains(lines, l => l.Contains("\"stageZh\":", StringComparison.Ordinal));
         Assert.NotNull(store.PictureOf(id));
         Assert.Equal(dir, TouchPlan.Read(Path.Combine(dir, TouchPlan.FileName)).LevelFolder);
     }

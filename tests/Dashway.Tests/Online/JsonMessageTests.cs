@@ -42,4 +42,13 @@ public class JsonMessageTests
         Assert.Null(JsonMessage.Deserialize<RankConnect.GameRankList>(null));
         Assert.Throws<JsonException>(() => JsonMessage.Deserialize<RankConnect.GameRankList>("{\"UserRank\":"u8.ToArray()));
     }
+
+    [Fact]
+    public void EveryMessageClassOfTheGameHasAGeneratedReaderAndWriter()
+    {
+        // A message class missing from the generated context could not be sent at all.
+        var messages = typeof(JsonMessage).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(JsonMessage)) && !t.IsAbstract).ToList();
+        Assert.Contains(typeof(RankConnect.GameRank), messages);
+        Assert.All(messages, t => Assert.NotNull(MessageJsonContext.Wire.GetTypeInfo(t)));
+    }
 }

@@ -251,3 +251,14 @@ public class NetMgrTests
         Assert.Empty(errors);
     }
 }
+
+/// <summary>The readers and writers of the test's own messages, asked after the game's.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Probe))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Probe97))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(UnmarkedProbe))]
+internal sealed partial class ProbeJsonContext : System.Text.Json.Serialization.JsonSerializerContext
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register() => JsonMessage.AddMessages(Default);
+}

@@ -1,21 +1,24 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Dashway.Host;
 
 /// <summary>
 /// The members a content file may set on a class: public instance fields that are not read-only and
 /// public properties with a public setter. Names match exactly first, then ignoring case when that is
-/// unambiguous. Cached per type; any thread.
+/// unambiguous. A class the build wrote down (<see cref="GeneratedTypes"/>) is set through its generated
+/// setters; any other class (a test's private one) is scanned and set by reflection, counted by
+/// <see cref="ReflectionUse"/>. Cached per type; any thread.
 /// </summary>
 internal static class MemberMap
 {
-    private static readonly ConcurrentDictionary<Type, MemberInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, ContentMember[]> Cache = new();
 
-    public static MemberInfo? Find(Type type, string name)
+    public static ContentMember? Find(Type type, string name)
     {
-        var members = Cache.GetOrAdd(type, Scan);
-        MemberInfo? loose = null;
+        var members = Cache.GetOrAdd(type, Of);
+        ContentMember? loose = null;
         int looseCount = 0;
         foreach (var m in members)
         {
@@ -25,32 +28,98 @@ internal static class MemberMap
         return looseCount == 1 ? loose : null;
     }
 
-    public static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-
-    public static void Set(object target, MemberInfo m, object? value)
+    /// <summary>A new instance of <paramref name="type"/> by its generated maker, or by reflection for a class no build wrote down.</summary>
+    public static object Create(Type type)
     {
+        if (GeneratedTypes.For(type)?.Create is { } create) return create();
+        ReflectionUse.Note("instance by type", type);
+        return Activator.CreateInstance(type)!;
+    }
+
+    /// <summary>Whether <paramref name="type"/> can be made with no arguments: a struct, or a class with a public parameterless constructor.</summary>
+    public static bool CanCreate(Type type)
+    {
+        if (GeneratedTypes.For(type) is { } g) return g.Create is not null;
+        ReflectionUse.Note("constructor lookup", type);
+        return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
+    }
+
+    private static ContentMember[] Of(Type type)
+    {
+        if (GeneratedTypes.For(type) is { Complete: true } g)
+        {
+            var generated = new ContentMember[g.Members.Length];
+            for (int i = 0; i < generated.Length; i++) generated[i] = new ContentMember(g.Members[i]);
+            return generated;
+        }
+        ReflectionUse.Note("member scan", type);
+        var list = new List<ContentMember>();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!f.IsInitOnly && !f.IsLiteral) list.Add(new ContentMember(f));
+        }
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true }) list.Add(new ContentMember(p));
+        }
+        return list.ToArray();
+    }
+}
+
+/// <summary>One settable member: generated setter, or a field or property set by reflection.</summary>
+internal sealed class ContentMember
+{
+    private static readonly MethodInfo ContainsRefs =
+        typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
+
+    private readonly GeneratedMember? _generated;
+    private readonly MemberInfo? _reflected;
+
+    public ContentMember(GeneratedMember generated)
+    {
+        _generated = generated;
+        Name = generated.Name;
+        Type = generated.Type;
+    }
+
+    public ContentMember(MemberInfo member)
+    {
+        _reflected = member;
+        Name = member.Name;
+        Type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+
+    /// <summary>Whether a value of the member's type holds references.</summary>
+    public bool ContainsReferences
+    {
+        get
+        {
+            if (_generated is not null) return _generated.ContainsReferences;
+            if (!Type.IsValueType) return true;
+            ReflectionUse.Note("reference check", Type);
+            return (bool)ContainsRefs.MakeGenericMethod(Type).Invoke(null, null)!;
+        }
+    }
+
+    public void Set(object target, object? value)
+    {
+        if (_generated is not null)
+        {
+            _generated.Set(target, value);
+            return;
+        }
+        ReflectionUse.Note("member set", target.GetType());
         try
         {
-            if (m is FieldInfo f) f.SetValue(target, value);
-            else ((PropertyInfo)m).SetValue(target, value);
+            if (_reflected is FieldInfo f) f.SetValue(target, value);
+            else ((PropertyInfo)_reflected!).SetValue(target, value);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
             throw e.InnerException;
         }
-    }
-
-    private static MemberInfo[] Scan(Type type)
-    {
-        var list = new List<MemberInfo>();
-        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (!f.IsInitOnly && !f.IsLiteral) list.Add(f);
-        }
-        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true }) list.Add(p);
-        }
-        return list.ToArray();
     }
 }

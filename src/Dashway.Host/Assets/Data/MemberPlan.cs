@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace Dashway.Host;
@@ -9,16 +8,15 @@ namespace Dashway.Host;
 /// </summary>
 internal sealed class MemberPlan
 {
-    public MemberPlan(MemberInfo member, JsonElement json, string jsonPath)
+    public MemberPlan(ContentMember member, JsonElement json, string jsonPath)
     {
         Member = member;
-        Type = MemberMap.TypeOf(member);
         Json = json;
         JsonPath = jsonPath;
     }
 
-    public MemberInfo Member { get; }
-    public Type Type { get; }
+    public ContentMember Member { get; }
+    public Type Type => Member.Type;
     public JsonElement Json { get; }
     public string JsonPath { get; }
     public bool Shared;

@@ -24,9 +24,9 @@ internal static class RecordParser
             if (!requested.IsAssignableFrom(type)) throw ctx.Fail("$.record", $"'{type.FullName}' is not a {requested.FullName}");
         }
         if (type.IsAbstract || type.IsInterface || type == typeof(object) || typeof(Component).IsAssignableFrom(type)
-            || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+            || !MemberMap.CanCreate(type))
             throw ctx.Fail("$.record", $"'{type.FullName}' cannot be made from a record: name a concrete class with a public parameterless constructor");
-        var obj = Activator.CreateInstance(type)!;
+        var obj = MemberMap.Create(type);
         ValueReader.ReadMembers(json, obj, "$", ctx, TypeKey);
         return obj;
     }

@@ -17,7 +17,7 @@ internal static class TemplateBuilder
             foreach (var m in plan.Members)
             {
                 var value = m.Shared ? m.SharedValue : ValueReader.Read(m.Json, m.Type, m.JsonPath, ctx);
-                MemberMap.Set(component, m.Member, value);
+                m.Member.Set(component, value);
             }
         }
     }
@@ -35,7 +35,7 @@ internal static class TemplateBuilder
         if (!isRoot && node.Active is bool active) obj.SetActive(active);
         foreach (var plan in node.Components)
         {
-            var c = (Component)Activator.CreateInstance(plan.Type)!;
+            var c = (Component)MemberMap.Create(plan.Type);
             obj.AddComponent(c);
             pending.Add((c, plan));
         }

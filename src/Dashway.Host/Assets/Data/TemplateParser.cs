@@ -105,7 +105,7 @@ internal sealed class TemplateParser
         var name = tn.GetString()!;
         var type = _types.Find(name) ?? throw Fail($"{jp}.type", $"unknown component type '{name}'");
         if (!typeof(Component).IsAssignableFrom(type)) throw Fail($"{jp}.type", $"'{type.FullName}' is not a component");
-        if (type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null)
+        if (type.IsAbstract || type.ContainsGenericParameters || type.IsValueType || !MemberMap.CanCreate(type))
             throw Fail($"{jp}.type", $"'{type.FullName}' cannot be made: it needs a public parameterless constructor and must not be abstract");
         var plan = new ComponentPlan(type, jp);
         foreach (var p in e.EnumerateObject())
@@ -125,7 +125,7 @@ internal sealed class TemplateParser
             foreach (var m in c.Members)
             {
                 var value = ValueReader.Read(m.Json, m.Type, m.JsonPath, _check);
-                if (ValueReader.IsShareable(m.Type, m.Json))
+                if (ValueReader.IsShareable(m.Member, m.Json))
                 {
                     m.Shared = true;
                     m.SharedValue = value;

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Dashway.Host;
@@ -13,9 +11,6 @@ namespace Dashway.Host;
 /// </summary>
 internal static class ValueReader
 {
-    private static readonly MethodInfo ContainsRefs =
-        typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
-
     public static object? Read(JsonElement e, Type t, string jp, ValueContext ctx)
     {
         var inner = Nullable.GetUnderlyingType(t);
@@ -75,11 +70,11 @@ internal static class ValueReader
             // A read-only list member (an edge chain's points) takes an array of its elements.
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-            var arr = Array.CreateInstance(et, e.GetArrayLength());
+            var arr = (IList)NewCollection(t, e.GetArrayLength(), () => Array.CreateInstance(et, e.GetArrayLength()));
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                arr.SetValue(Read(item, et, $"{jp}[{i}]", ctx), i);
+                arr[i] = Read(item, et, $"{jp}[{i}]", ctx);
                 i++;
             }
             return arr;
@@ -88,7 +83,7 @@ internal static class ValueReader
         {
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(t)!;
+            var list = (IList)NewCollection(t, e.GetArrayLength(), () => Activator.CreateInstance(t)!);
             int i = 0;
             foreach (var item in e.EnumerateArray()) list.Add(Read(item, et, $"{jp}[{i++}]", ctx));
             return list;
@@ -97,14 +92,14 @@ internal static class ValueReader
         {
             if (e.ValueKind != JsonValueKind.Object) throw Wrong(e, t, jp, ctx);
             var vt = t.GetGenericArguments()[1];
-            var dict = (IDictionary)Activator.CreateInstance(t)!;
+            var dict = (IDictionary)NewCollection(t, 0, () => Activator.CreateInstance(t)!);
             foreach (var p in e.EnumerateObject()) dict[p.Name] = Read(p.Value, vt, $"{jp}.{p.Name}", ctx);
             return dict;
         }
         if (e.ValueKind == JsonValueKind.Object && !typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface
-            && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null))
+            && MemberMap.CanCreate(t))
         {
-            var obj = Activator.CreateInstance(t)!;
+            var obj = MemberMap.Create(t);
             ReadMembers(e, obj, jp, ctx, reserved: null);
             return obj;
         }
@@ -119,7 +114,7 @@ internal static class ValueReader
             if (p.Name == reserved || p.Name.StartsWith("//", StringComparison.Ordinal)) continue;
             var path = $"{jp}.{p.Name}";
             var m = MemberMap.Find(target.GetType(), p.Name) ?? throw ctx.Fail(path, $"{target.GetType().FullName} has no field or property '{p.Name}'");
-            MemberMap.Set(target, m, Read(p.Value, MemberMap.TypeOf(m), path, ctx));
+            m.Set(target, Read(p.Value, m.Type, path, ctx));
         }
     }
 
@@ -127,11 +122,20 @@ internal static class ValueReader
     /// True when a value read for this type can be shared by every instance of a template: plain
     /// values without references inside, strings, and loaded assets (which are shared on purpose).
     /// </summary>
-    public static bool IsShareable(Type t, JsonElement e)
+    public static bool IsShareable(ContentMember m, JsonElement e)
     {
+        var t = m.Type;
         if (t == typeof(string)) return true;
-        if (t.IsValueType) return !(bool)ContainsRefs.MakeGenericMethod(t).Invoke(null, null)!;
+        if (t.IsValueType) return !m.ContainsReferences;
         return e.ValueKind == JsonValueKind.String && !ObjectReference.IsReferenceType(t) && !e.GetString()!.StartsWith('@');
+    }
+
+    /// <summary>A new array, list or dictionary of <paramref name="t"/>: the generated maker, or <paramref name="reflect"/> (counted) for a type no build wrote down.</summary>
+    private static object NewCollection(Type t, int count, Func<object> reflect)
+    {
+        if (GeneratedTypes.NewCollection(t, count) is { } made) return made;
+        ReflectionUse.Note("collection by type", t);
+        return reflect();
     }
 
     public static string Describe(Type t)

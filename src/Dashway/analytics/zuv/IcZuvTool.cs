@@ -1,4 +1,3 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using TernBasic.Common;
 
@@ -7,14 +6,6 @@ namespace IC.IcZuv;
 /// <summary>Digest, JSON and byte substitution of the own collection service. Any thread (no state is written).</summary>
 public static class IcZuvTool
 {
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        // Keys such as "A--D--S+1+2+3+4" and Chinese values go out as they are, not \u-escaped.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     /// <summary>
     /// The substitution agreed with the collection service: byte b goes on the wire as g_SendByteMap[b].
     /// The collection service is the data service, so this is its request table (net/ByteMaps.json).
@@ -24,8 +15,8 @@ public static class IcZuvTool
     /// <summary>MD5 of the text's ASCII bytes as 32 lower-case hex digits (the framework's digest).</summary>
     public static string GetMD5String(string strText) => CommonTool.GetMD5String(strText);
 
-    /// <summary>The object as compact JSON of its public fields, UTF-8.</summary>
-    public static byte[] GetBytes(object obj) => JsonSerializer.SerializeToUtf8Bytes(obj, obj.GetType(), JsonOptions);
+    /// <summary>The record as compact JSON of its public fields, UTF-8 (the writer is generated at build time).</summary>
+    public static byte[] GetBytes(IcZuvStruct record) => JsonSerializer.SerializeToUtf8Bytes(record, IcZuvJsonContext.Wire.IcZuvStruct);
 
     /// <summary>Replaces every byte b of <paramref name="buffer"/> with g_SendByteMap[b], in place.</summary>
     public static void MapperBuffer(byte[] buffer)

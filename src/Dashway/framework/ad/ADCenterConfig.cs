@@ -32,15 +32,6 @@ public sealed class ADCenterConfig
     public ADStruct[] ADInfo = [];
     public RuleStruct[] RuleInfo = [];
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
-
     /// <summary>
     /// Reads a rule file. Null, with a one-line reason in <paramref name="error"/> (the JSON path and what
     /// is wrong), when the text is not a rule file; nothing is thrown.
@@ -50,7 +41,7 @@ public sealed class ADCenterConfig
         error = null;
         try
         {
-            var cfg = JsonSerializer.Deserialize<ADCenterConfig>(text, Options);
+            var cfg = JsonSerializer.Deserialize(text, ADCenterConfigJsonContext.Default.ADCenterConfig);
             if (cfg is null)
             {
                 error = "the file holds null, not a rule file object";
@@ -74,4 +65,16 @@ public sealed class ADCenterConfig
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
     }
+}
+
+/// <summary>The rule file's JSON reader, generated at build time.</summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    PropertyNameCaseInsensitive = false,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(ADCenterConfig))]
+public sealed partial class ADCenterConfigJsonContext : JsonSerializerContext
+{
 }

@@ -10,23 +10,29 @@ namespace Dashway;
 /// </summary>
 public static class ScreenTemplates
 {
+    /// <summary>The marked builders as the build wrote them down (the game library's generated type table), by path.</summary>
     [KeptAcrossGames]
-    private static (string Path, MethodInfo Build)[]? _builders;
+    internal static (string Path, Func<Template> Build)[]? Generated;
 
     /// <summary>Every marked builder in the game library: static, parameterless, returning a <see cref="Template"/>.</summary>
-    public static IReadOnlyList<(string Path, MethodInfo Build)> Builders => _builders ??= Find();
+    public static IReadOnlyList<(string Path, Func<Template> Build)> Builders => Generated ??= Find();
 
     /// <summary>Builds and registers each screen template under its path.</summary>
     public static void RegisterAll(AssetLoader assets)
     {
-        foreach (var (path, build) in Builders)
-        {
-            var template = (Template)build.Invoke(null, null)!;
-            assets.Register(path, template);
-        }
+        foreach (var (path, build) in Builders) assets.Register(path, build());
     }
 
-    private static (string, MethodInfo)[] Find()
+    /// <summary>The builders found by reflection, when the build wrote none down.</summary>
+    private static (string, Func<Template>)[] Find()
+    {
+        ReflectionUse.Note("screen builders");
+        var found = new List<(string, Func<Template>)>();
+        foreach (var (path, m) in Scan()) found.Add((path, () => (Template)m.Invoke(null, null)!));
+        return found.ToArray();
+    }
+
+    private static (string, MethodInfo)[] Scan()
     {
         var found = new List<(string, MethodInfo)>();
         foreach (var type in typeof(ScreenTemplates).Assembly.GetTypes())

@@ -39,7 +39,9 @@ public sealed partial class UI_LevelEditor
         screen.gridY = new RectTransform[GridRows];
         for (int i = 0; i < GridRows; i++) screen.gridY[i] = Mark(overlay, "GridY" + i, GridColor);
         screen.limit = Mark(overlay, "Limit", LimitColor);
-        screen.limitLabel = Label(overlay, "LimitLabel", "x 320: the end of every level", BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleRight, LimitColor);
+        var limit = UiText.LimitMark.With(MyLevel.MaxX);
+        var limitWords = new Words(limit.En, limit.In((int)Language.Chinese));
+        screen.limitLabel = Say(Label(overlay, "LimitLabel", limitWords.En, BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleRight, LimitColor), limitWords);
         screen.selection = Mark(overlay, "Selection", new Color4(0f, 0.9f, 1f, 0.12f));
         screen.selection.Object.AddComponent<Outline>().Color = UiStyle.PanelEdge;
         screen.cursor = Mark(overlay, "Cursor", new Color4(1f, 1f, 1f, 0.8f));
@@ -74,7 +76,7 @@ public sealed partial class UI_LevelEditor
         var field = tipBox.AddComponent<InputField>();
         field.CharacterLimit = MyLevel.MaxTipLength;
         field.TextComponent = Label(tipBox, "Text", "", Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize);
-        field.Placeholder = Label(tipBox, "Placeholder", "The tip's text (Enter keeps it)", Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        field.Placeholder = Say(Label(tipBox, "Placeholder", UiText.TipHint.En, Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.TipHint);
         screen.tipField = field;
         tipBox.SetActive(false);
 
@@ -103,11 +105,11 @@ public sealed partial class UI_LevelEditor
         for (int i = 0; i < entries.Length; i++)
         {
             int row = i / 6, col = i % 6;
-            var btn = Compact(SecondaryButton(palette, "Pal" + i, entries[i].Name.ToUpperInvariant(), new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size));
+            var name = new Words(entries[i].Name.En.ToUpperInvariant(), entries[i].Name.Zh);
+            var btn = Say(Compact(SecondaryButton(palette, "Pal" + i, name.En, new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size)), name);
             screen.paletteButtons[i] = btn.Object.GetComponent<Image>()!;
         }
-        Label(palette, "Help", "Click a piece, then the level; drag to move or stretch · P play · C play here · Del · Ctrl+Z/Y\n[ ] size · - = amount · PgUp/PgDn start · T theme · wheel zoom · arrows scroll · Ctrl+S save",
-            new Vector2(0f, 170f), new Vector2(1060f, 80f), 26f, color: UiStyle.TextDim);
+        Say(Label(palette, "Help", UiText.EditorHelp.En, new Vector2(0f, 170f), new Vector2(1060f, 80f), 26f, color: UiStyle.TextDim), UiText.EditorHelp);
 
         // ---- the playtest's bar and the result of a play ----
         var play = Panel(root, "PlayBar", Vector2.Zero, new Vector2(1080f, 150f)).Object;

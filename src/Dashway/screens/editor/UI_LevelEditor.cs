@@ -53,7 +53,11 @@ public sealed partial class UI_LevelEditor : UIMain
     private ILevelProofJob? _proof;
     private float _furthestX = float.NaN;
     private Action<EventMessageArgs?> _onPass = null!, _onFail = null!, _onFlips = null!, _onStar = null!;
+    private Action? _onLanguage;
     private int _score;
+    // The lines the screen fills itself, kept whole so a language switch shows them again at once.
+    private Phrase? _refusalSaid, _resultSaid;
+    private Phrase _proofSaid = UiText.NotProvenYetLine;
 
     /// <summary>A run on a player's level scores this per flip landed and per star taken.</summary>
     public const int FlipScore = 10, StarScore = 5;
@@ -76,7 +80,7 @@ public sealed partial class UI_LevelEditor : UIMain
     /// Opens level <paramref name="id"/> of the store, to edit or (<paramref name="play"/>) to play its saved
     /// files; null and the reason (the file and field) in <paramref name="error"/> when they cannot be read.
     /// </summary>
-    public static UI_LevelEditor? Open(GameMain gm, string id, bool play, out string? error, bool isNew = false)
+    public static UI_LevelEditor? Open(GameMain gm, string id, bool play, out Phrase? error, bool isNew = false)
     {
         MyLevel level;
         CustomLevel? saved = null;
@@ -88,7 +92,7 @@ public sealed partial class UI_LevelEditor : UIMain
         catch (Exception e) when (e is MyLevelFormatException or AssetLoadException)
         {
             gm.Host.Log.Error(e.Message);
-            error = e.Message;
+            error = e is MyLevelFormatException f ? f.Said : UiText.PieceRefused.With(e.Message);
             return null;
         }
         error = null;
@@ -136,6 +140,8 @@ public sealed partial class UI_LevelEditor : UIMain
         };
         EventManager.RegisterEvent(EventKey.ROTATE_ADD, _onFlips);
         EventManager.RegisterEvent(EventKey.LIGHTSTAR, _onStar);
+        _onLanguage = ShowTexts;
+        LanguageCtrl.Switched += _onLanguage;
         tipField.Submitted += text =>
         {
             if (!_editing.SetTipText(text)) ShowRefusal();
@@ -151,6 +157,7 @@ public sealed partial class UI_LevelEditor : UIMain
         EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
         EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, _onFlips);
         EventManager.UnRegisterEvent(EventKey.LIGHTSTAR, _onStar);
+        if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
         _proof?.Dispose();
         _proof = null;
         base.OnDestroy();
@@ -289,7 +296,7 @@ public sealed partial class UI_LevelEditor : UIMain
             case "btn_AmountUp": Adjust(0f, 0.5f); break;
             case "btn_Delete": Delete(); break;
             case "btn_CancelProof": CancelProof(); break;
-            case "btn_StopPlay": EndPlaytest("Stopped."); break;
+            case "btn_StopPlay": EndPlaytest(UiText.RunStopped); break;
             case "btn_Again":
                 resultBox.SetActive(false);
                 StartPlaytest(null);
@@ -346,13 +353,36 @@ public sealed partial class UI_LevelEditor : UIMain
     private void Changed()
     {
         _version++;
-        refusal.Content = "";
+        SayRefusal(null);
         Refresh();
     }
 
-    private void ShowRefusal()
+    private void ShowRefusal() => SayRefusal(_editing.Refusal is { } why ? UiText.Refused.With(why) : null);
+
+    /// <summary>The amber line under the info: why a change was refused, or what a run or save came to.</summary>
+    private void SayRefusal(Phrase? line)
     {
-        refusal.Content = _editing.Refusal is { } why ? "Refused: " + why : "";
+        _refusalSaid = line;
+        refusal.Content = line?.Now ?? "";
+    }
+
+    private void SayResult(Phrase line)
+    {
+        _resultSaid = line;
+        resultLine.Content = line.Now;
+    }
+
+    /// <summary>Every line the screen filled itself, again in the language shown now.</summary>
+    private void ShowTexts()
+    {
+        refusal.Content = _refusalSaid?.Now ?? "";
+        proofLine.Content = _proofSaid.Now;
+        if (_resultSaid is not null) resultLine.Content = _resultSaid.Now;
+        if (_proof is { } job) proofStage.Content = job.Stage.Now;
+        _shownScore = -1;
+        if (Mode == EditorMode.Playtest) ShowPlayLine();
+        _furthestLabelFor = float.NaN;
+        Refresh();
     }
 
     /// <summary>Writes the level's folder and starts its proof in the background.</summary>
@@ -364,7 +394,7 @@ public sealed partial class UI_LevelEditor : UIMain
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
-            refusal.Content = "Not saved: " + e.Message;
+            SayRefusal(UiText.NotSavedBecause.With(e is MyLevelRefusedException r ? r.Why : Phrase.Plain(e.Message)));
             return;
         }
         _editing.Dirty = false;
@@ -374,18 +404,17 @@ public sealed partial class UI_LevelEditor : UIMain
         _proof = null;
         if (MyLevelRules.Unplayable(_editing.Level) is { } why)
         {
-            ShowProof(MyLevelProof.None, $"Saved. Not proven: {why}.");
+            ShowProof(MyLevelProof.None, UiText.SavedUnplayable.With(why));
         }
         else if (LevelProof.Prover is not { } prover)
         {
-            ShowProof(MyLevelProof.None, "Saved. The proof is not available here.");
+            ShowProof(MyLevelProof.None, UiText.SavedNoProver);
         }
         else
         {
             _proof = prover.Start(gameMain.MyLevels.FolderOf(_id));
             proofBar.SetActive(true);
-            proofLine.Content = "Saved. Proving: the plan search is looking for a passing touch plan…";
-            proofLine.Color = UiStyle.TextDim;
+            ShowProof(MyLevelProof.None, UiText.SavedProving);
         }
         Refresh();
     }
@@ -397,14 +426,14 @@ public sealed partial class UI_LevelEditor : UIMain
         _proof.Dispose();
         _proof = null;
         proofBar.SetActive(false);
-        ShowProof(MyLevelProof.None, "Proof cancelled: the level is saved but not proven.");
+        ShowProof(MyLevelProof.None, UiText.ProofCancelled);
     }
 
     private void PollProof()
     {
         if (_proof is not { } job) return;
         proofFill.FillAmount = job.Progress;
-        proofStage.Content = job.Stage;
+        proofStage.Content = job.Stage.Now;
         if (!job.Done) return;
         _proof = null;
         job.Dispose();
@@ -421,34 +450,37 @@ public sealed partial class UI_LevelEditor : UIMain
         }
         else
         {
-            ShowProof(MyLevelProof.None, "Not proven: " + (job.Error ?? "the proof gave no answer"));
+            ShowProof(MyLevelProof.None, UiText.NotProvenBecause.With(job.Error ?? UiText.ProofNoAnswer));
         }
     }
 
-    private void ShowProof(MyLevelProof p, string? text = null)
+    private void ShowProof(MyLevelProof p, Phrase? text = null)
     {
         if (text is not null)
         {
-            proofLine.Content = text;
+            _proofSaid = text;
             proofLine.Color = UiStyle.TextDim;
-            return;
         }
-        if (p.Proven)
+        else if (p.Proven)
         {
-            proofLine.Content = $"PROVEN: {p.Note}; margin ±{p.Margin} frames.";
+            // A record from before the plan's time and touches were kept says the prover's own note.
+            Phrase passes = p.Touches <= 0 ? Phrase.Plain(p.Note)
+                : (p.Touches == 1 ? UiText.PassesOneTouch : UiText.PassesTouches).With(p.Seconds, p.Touches);
+            _proofSaid = UiText.ProvenLine.With(passes, p.Margin);
             proofLine.Color = UiStyle.Good;
         }
         else if (p.Tried)
         {
-            proofLine.Content = $"NOT PROVEN: every searched plan failed; the furthest x reached is {p.FurthestX:0.#} (the red line).";
+            _proofSaid = UiText.NotProvenLine.With(p.FurthestX);
             proofLine.Color = UiStyle.Bad;
             _furthestX = p.FurthestX;
         }
         else
         {
-            proofLine.Content = "Not proven yet: SAVE runs the proof.";
+            _proofSaid = UiText.NotProvenYetLine;
             proofLine.Color = UiStyle.TextDim;
         }
+        proofLine.Content = _proofSaid.Now;
     }
 
     private void Back()
@@ -457,7 +489,17 @@ public sealed partial class UI_LevelEditor : UIMain
         gameMain.LeaveCustomLevel();
         if (gameMain.MainCamera is { } cam) cam.Tiaozheng = false;
         // A new level left before its first SAVE is not kept: the list shows only levels that were saved.
-        if (_neverSaved) gameMain.MyLevels.Delete(_id);
+        if (_neverSaved)
+        {
+            try
+            {
+                gameMain.MyLevels.Delete(_id);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Host.Log.Error($"My levels: the unsaved level {_id} could not be removed: {e.Message}");
+            }
+        }
         UI_MyLevels.Open(gameMain, _neverSaved ? null : _id);
         Close();
     }
@@ -487,7 +529,7 @@ public sealed partial class UI_LevelEditor : UIMain
         }
         catch (AssetLoadException e)
         {
-            refusal.Content = e.Message;
+            SayRefusal(UiText.PieceRefused.With(e.Message));
             return;
         }
         _shown = new CustomLevel(_id, $"{MyLevelStore.AssetFolder}/{DraftKey}/Map{{0}}", 1, level.StartHeight, level.Theme);
@@ -501,7 +543,7 @@ public sealed partial class UI_LevelEditor : UIMain
     {
         if (!_cursorOk || _editing.Shape.GroundAt(_cursorWorld.X) is not { } y)
         {
-            refusal.Content = "Refused: put the cursor over ground to play from there.";
+            SayRefusal(UiText.Refused.With(UiText.CursorOffGround));
             return;
         }
         StartPlaytest(new Vector2(_cursorWorld.X, y + 1.2f));
@@ -512,7 +554,7 @@ public sealed partial class UI_LevelEditor : UIMain
     {
         if (MyLevelRules.Unplayable(_editing.Level) is { } why && from is null && _playOnly)
         {
-            resultLine.Content = why;
+            SayResult(why);
             resultBox.SetActive(true);
             return;
         }
@@ -541,14 +583,17 @@ public sealed partial class UI_LevelEditor : UIMain
             var p = car.Transform.Position;
             _path[_pathCount++] = new Vector2(p.X, p.Y);
         }
-        if (_score != _shownScore)
-        {
-            _shownScore = _score;
-            playLine.Content = (_playOnly ? _editing.Level.Name : "PLAYTEST · Esc stops") + " · score " + _score.ToString(CultureInfo.InvariantCulture);
-        }
-        if (Host.Keyboard.WasPressed(Key.Escape)) EndPlaytest("Stopped.");
-        else if (_endIn > 0 && --_endIn == 0) EndPlaytest(_passed ? "Finished." : "Crashed.");
-        else if (_playFrames > PlaytestLimit) EndPlaytest("Time is up.");
+        if (_score != _shownScore) ShowPlayLine();
+        if (Host.Keyboard.WasPressed(Key.Escape)) EndPlaytest(UiText.RunStopped);
+        else if (_endIn > 0 && --_endIn == 0) EndPlaytest(_passed ? UiText.RunFinished : UiText.RunCrashed);
+        else if (_playFrames > PlaytestLimit) EndPlaytest(UiText.RunTimeUp);
+    }
+
+    /// <summary>The playtest bar's line (only when the score changed or the language did).</summary>
+    private void ShowPlayLine()
+    {
+        _shownScore = _score;
+        playLine.Content = _playOnly ? UiText.PlayLine.Format(_editing.Level.Name, _score) : UiText.PlaytestLine.Format(_score);
     }
 
     /// <summary>After a run the view takes in the whole path (zoomed out as far as it needs, within the limit).</summary>
@@ -583,7 +628,7 @@ public sealed partial class UI_LevelEditor : UIMain
     }
 
     /// <summary>Back to the editor (or the result, when only playing): the car's path stays drawn over the level.</summary>
-    public void EndPlaytest(string why)
+    public void EndPlaytest(Words why)
     {
         if (Mode != EditorMode.Playtest) return;
         Mode = EditorMode.Editing;
@@ -595,14 +640,14 @@ public sealed partial class UI_LevelEditor : UIMain
         if (_playOnly)
         {
             int best = gameMain.MyLevels.Best(_id);
-            resultLine.Content = _passed ? UiText.PlaytestClear.Format(grade, best) : _failed ? UiText.Crashed.Now : why.ToUpperInvariant();
+            SayResult(_passed ? UiText.PlaytestClear.With(grade, best) : _failed ? UiText.Crashed : new Words(why.En.ToUpperInvariant(), why.Zh));
             resultBox.SetActive(true);
         }
         else
         {
             topBar.SetActive(true);
             palette.SetActive(true);
-            refusal.Content = why + (_passed ? " The path of the run is drawn over the level." : "");
+            SayRefusal(_passed ? UiText.RunWithPath.With(why) : why);
         }
         Refresh();
     }
@@ -724,7 +769,7 @@ public sealed partial class UI_LevelEditor : UIMain
     private string FurthestText()
     {
         _furthestLabelFor = _furthestX;
-        return string.Create(CultureInfo.InvariantCulture, $"furthest x {_furthestX:0.#}: no plan got past");
+        return UiText.FurthestMark.Format(_furthestX);
     }
 
     private void Place(RectTransform rt, Vector2 world, float width, float height, float s, bool vertical)
@@ -755,14 +800,14 @@ public sealed partial class UI_LevelEditor : UIMain
         if (_editing.SelectedItem >= 0 && _editing.SelectedItem < level.Items.Count)
         {
             var it = level.Items[_editing.SelectedItem];
-            what = string.Create(CultureInfo.InvariantCulture, $"{MyLevelRules.Name(it.Kind)} at x {it.X:0.#}, y {it.Y:0.#}, size {it.Size:0.#}, amount {it.Amount:0.##}");
+            what = UiText.SelectedItem.With(MyLevelRules.Name(it.Kind), it.X, it.Y, it.Size, it.Amount).Now;
         }
         else if (_editing.SelectedGround >= 0 && _editing.SelectedGround < level.Ground.Count)
         {
             var g = level.Ground[_editing.SelectedGround];
-            what = string.Create(CultureInfo.InvariantCulture, $"{MyLevelRules.Name(g.Kind)} {g.Length:0.#} m, rise {g.Rise:0.#} m");
+            what = UiText.SelectedGround.Format(MyLevelRules.Name(g.Kind).Now, g.Length, g.Rise);
         }
-        else what = _armed >= 0 ? $"click the level to place: {PaletteEntry.All[_armed].Name}" : "nothing selected";
+        else what = _armed >= 0 ? UiText.ClickToPlace.Format(PaletteEntry.All[_armed].Name.Now) : UiText.NothingSelected.Now;
         _selectionText = what;
         bool tip = _editing.SelectedItem >= 0 && _editing.SelectedItem < level.Items.Count && level.Items[_editing.SelectedItem].Kind == ItemKind.Tip;
         if (tip && !tipField.Object.ActiveSelf) tipField.Text = level.Items[_editing.SelectedItem].Text;
@@ -781,7 +826,7 @@ public sealed partial class UI_LevelEditor : UIMain
         if (key == _infoKey) return;
         _infoKey = key;
         var level = _editing.Level;
-        info.Content = string.Create(CultureInfo.InvariantCulture,
-            $"{(_cursorOk ? $"x {Snap(_cursorWorld.X):0.#}  y {Snap(_cursorWorld.Y):0.#}" : "")}   start {level.StartHeight}   theme {level.Theme}   ends at x {_editing.Shape.EndX:0.#}   ·   {_selectionText}");
+        string at = _cursorOk ? string.Create(CultureInfo.InvariantCulture, $"x {Snap(_cursorWorld.X):0.#}  y {Snap(_cursorWorld.Y):0.#}") : "";
+        info.Content = UiText.EditorInfo.With(at, level.StartHeight, level.Theme, _editing.Shape.EndX, _selectionText).Now;
     }
 }

@@ -23,6 +23,9 @@ public sealed partial class UI_MyLevels : UIMain
     private readonly List<(MyLevelEntry Entry, Image Frame)> _rows = new();
     private int _chosen = -1;
     private bool _deleteArmed;
+    private Action? _onLanguage;
+    /// <summary>The message line, kept whole so a language switch shows it again at once.</summary>
+    private Phrase? _said;
 
     /// <summary>The level ids in list order.</summary>
     public IReadOnlyList<string> Ids => _rows.Select(r => r.Entry.Id).ToList();
@@ -44,7 +47,25 @@ public sealed partial class UI_MyLevels : UIMain
     protected override void OnCreate()
     {
         base.OnCreate();
+        _onLanguage = OnLanguage;
+        LanguageCtrl.Switched += _onLanguage;
         Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
+        base.OnDestroy();
+    }
+
+    /// <summary>The rows and the message again in the language shown now.</summary>
+    private void OnLanguage()
+    {
+        var said = _said;
+        bool armed = _deleteArmed;
+        Refresh();
+        _deleteArmed = armed;
+        Say(said);
     }
 
     /// <summary>Reads the folder again and rebuilds the rows.</summary>
@@ -61,13 +82,13 @@ public sealed partial class UI_MyLevels : UIMain
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Say("The levels folder cannot be read: " + e.Message);
+            Say(UiText.FolderUnreadable.With(e.Message));
             list = new();
         }
         for (int i = 0; i < list.Count; i++) _rows.Add((list[i], Row(list[i], i)));
         rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
         if (keep is not null) Choose(keep);
-        if (list.Count == 0) Say(UiText.NoLevelsYet.Now);
+        if (list.Count == 0) Say(UiText.NoLevelsYet);
     }
 
     private Image Row(MyLevelEntry e, int index)
@@ -87,16 +108,16 @@ public sealed partial class UI_MyLevels : UIMain
         }
         else
         {
-            Label(rt.Object, "NoPicture", e.Error is null ? "(the picture comes with the first proof)" : "", new Vector2(0f, -45f), new Vector2(RowWidth - 40f, 120f), UiStyle.SmallSize, color: UiStyle.TextDim);
+            Label(rt.Object, "NoPicture", e.Error is null ? UiText.PictureLater.Now : "", new Vector2(0f, -45f), new Vector2(RowWidth - 40f, 120f), UiStyle.SmallSize, color: UiStyle.TextDim);
         }
         string name = e.Level?.Name ?? e.Id;
         Label(rt.Object, "Name", name, new Vector2(-200f, 80f), new Vector2(560f, 70f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
         Label(rt.Object, "Best", UiText.LevelBest.Format(e.Best), new Vector2(330f, 80f), new Vector2(300f, 70f), UiStyle.LabelSize, TextAnchor.MiddleRight, UiStyle.Number);
         string state;
         Color4 color;
-        if (e.Error is not null) (state, color) = (e.Error, UiStyle.Bad);
-        else if (e.Proof.Proven) (state, color) = ($"PROVEN  margin ±{e.Proof.Margin} frames", UiStyle.Good);
-        else if (e.Proof.Tried) (state, color) = ($"NOT PROVEN: every plan failed by x {e.Proof.FurthestX:0}", UiStyle.Bad);
+        if (e.Error is not null) (state, color) = (e.Error.Now, UiStyle.Bad);
+        else if (e.Proof.Proven) (state, color) = (UiText.ProvenRow.Format(e.Proof.Margin), UiStyle.Good);
+        else if (e.Proof.Tried) (state, color) = (UiText.NotProvenRow.Format(e.Proof.FurthestX), UiStyle.Bad);
         else (state, color) = (UiText.NotProvenYet.Now, UiStyle.TextDim);
         var s = Label(rt.Object, "State", state, new Vector2(0f, 30f), new Vector2(RowWidth - 40f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
         s.RaycastTarget = false;
@@ -115,17 +136,42 @@ public sealed partial class UI_MyLevels : UIMain
         _deleteArmed = false;
         for (int i = 0; i < _rows.Count; i++) _rows[i].Frame.Color = i == index ? UiStyle.Secondary : UiStyle.Panel;
         var e = _rows[index].Entry;
-        Say(e.Error ?? (e.Level?.Name ?? e.Id));
+        Say(e.Error ?? Phrase.Plain(e.Level?.Name ?? e.Id));
     }
 
-    private void Say(string text) => message.Content = text;
+    private void Say(Phrase? line)
+    {
+        _said = line;
+        message.Content = line?.Now ?? "";
+    }
 
     protected override void OnButtonClick(Button btn)
+    {
+        try
+        {
+            Act(btn);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A levels folder the disk refuses (read-only, full, a file in its place) is said, never thrown.
+            Host.Log.Error("My levels: the levels folder cannot be written: " + e.Message);
+            Refresh();
+            Say(UiText.FolderUnwritable.With(e.Message));
+        }
+        catch (MyLevelFormatException e)
+        {
+            // The level's file changed since the list was read.
+            Refresh();
+            Say(e.Said);
+        }
+    }
+
+    private void Act(Button btn)
     {
         switch (btn.Object.Name)
         {
             case "btn_New":
-                string id = gameMain.MyLevels.Create(MyLevel.Starter("Level " + (_rows.Count + 1).ToString(CultureInfo.InvariantCulture)));
+                string id = gameMain.MyLevels.Create(MyLevel.Starter(UiText.NewLevelName.Format(_rows.Count + 1)));
                 OpenEditor(id, play: false, isNew: true);
                 break;
             case "btn_Edit":
@@ -157,16 +203,16 @@ public sealed partial class UI_MyLevels : UIMain
                 renameBox.SetActive(false);
                 break;
             case "btn_Delete":
-                if (Chosen is not { } del) { Say(UiText.ChooseLevelFirst.Now); break; }
+                if (Chosen is not { } del) { Say(UiText.ChooseLevelFirst); break; }
                 if (!_deleteArmed)
                 {
                     _deleteArmed = true;
-                    Say(UiText.DeleteAgain.Now);
+                    Say(UiText.DeleteAgain);
                     break;
                 }
                 gameMain.MyLevels.Delete(del);
                 Refresh();
-                Say(UiText.Deleted.Now);
+                Say(UiText.Deleted);
                 break;
             case "btn_Back":
                 gameMain.OpenHall(null);
@@ -188,7 +234,7 @@ public sealed partial class UI_MyLevels : UIMain
         }
         catch (ArgumentException e)
         {
-            Say("Refused: " + e.Message);
+            Say(UiText.Refused.With(e is MyLevelRefusedException r ? r.Why : Phrase.Plain(e.Message)));
             return false;
         }
         renameBox.SetActive(false);
@@ -201,7 +247,7 @@ public sealed partial class UI_MyLevels : UIMain
     {
         if (Chosen is not { } id)
         {
-            Say(UiText.ChooseLevelFirst.Now);
+            Say(UiText.ChooseLevelFirst);
             return null;
         }
         if (_rows[_chosen].Entry.Error is { } error)
@@ -216,7 +262,7 @@ public sealed partial class UI_MyLevels : UIMain
     {
         if (UI_LevelEditor.Open(gameMain, id, play, out var error, isNew) is null)
         {
-            Say(error ?? "The level cannot be opened.");
+            Say(error ?? UiText.CannotOpen);
             return;
         }
         Close();

@@ -184,4 +184,137 @@ public static class UiText
     public static readonly Words Again = new("AGAIN", "再来");
     public static readonly Words NotSaved = new("  (NOT SAVED)", "  (未保存)");
     public static readonly Words PlaytestClear = new("LEVEL CLEAR\nSCORE {0} · BEST {1}", "过关\n得分 {0} · 最佳 {1}");
+    /// <summary>A text that reads the same in both languages (see <see cref="Phrase.Plain"/>).</summary>
+    public static readonly Words AsIs = new("{0}", "{0}");
+    public static readonly Words NewLevelName = new("Level {0}", "关卡 {0}");
+    public static readonly Words CopyName = new("{0} copy", "{0} 副本");
+    public static readonly Words DefaultTip = new("Hold to go!", "按住前进！");
+    public static readonly Words FolderUnreadable = new("The levels folder cannot be read: {0}", "无法读取关卡文件夹：{0}");
+    public static readonly Words FolderUnwritable = new("The levels folder cannot be written: {0}", "无法写入关卡文件夹：{0}");
+    public static readonly Words PictureLater = new("(the picture comes with the first proof)", "（第一次验证后会有图片）");
+    public static readonly Words ProvenRow = new("PROVEN  margin ±{0} frames", "已验证  容差 ±{0} 帧");
+    public static readonly Words NotProvenRow = new("NOT PROVEN: every plan failed by x {0:0}", "未通过验证：所有方案都没能越过 x {0:0}");
+    public static readonly Words CannotOpen = new("The level cannot be opened.", "无法打开这个关卡。");
+    /// <summary>A level piece the content loader refused; its own message names the file and field.</summary>
+    public static readonly Words PieceRefused = new("{0}", "关卡文件有误：{0}");
+
+    // ---- the editor's lines ----
+    public static readonly Words Refused = new("Refused: {0}", "未执行：{0}");
+    public static readonly Words NotSavedBecause = new("Not saved: {0}", "未保存：{0}");
+    public static readonly Words SavedUnplayable = new("Saved. Not proven: {0}.", "已保存。未验证：{0}。");
+    public static readonly Words SavedNoProver = new("Saved. The proof is not available here.", "已保存。这里无法验证关卡。");
+    public static readonly Words SavedProving = new("Saved. Proving: the plan search is looking for a passing touch plan…", "已保存。验证中：正在搜索能通关的按压方案……");
+    public static readonly Words ProofCancelled = new("Proof cancelled: the level is saved but not proven.", "验证已取消：关卡已保存，但未验证。");
+    public static readonly Words NotProvenBecause = new("Not proven: {0}", "未验证：{0}");
+    public static readonly Words ProofNoAnswer = new("the proof gave no answer", "验证没有给出结果");
+    public static readonly Words ProvenLine = new("PROVEN: {0}; margin ±{1} frames.", "已验证：{0}；容差 ±{1} 帧。");
+    public static readonly Words PassesOneTouch = new("passes in {0:0.0} s with {1} touch", "{0:0.0} 秒通关，按压 {1} 次");
+    public static readonly Words PassesTouches = new("passes in {0:0.0} s with {1} touches", "{0:0.0} 秒通关，按压 {1} 次");
+    public static readonly Words NotProvenLine = new("NOT PROVEN: every searched plan failed; the furthest x reached is {0:0.#} (the red line).", "未通过验证：搜索到的方案全部失败；最远到达 x {0:0.#}（红线处）。");
+    public static readonly Words NotProvenYetLine = new("Not proven yet: SAVE runs the proof.", "尚未验证：点保存即开始验证。");
+    public static readonly Words CursorOffGround = new("put the cursor over ground to play from there", "要从这里开始，请把光标移到地面上方");
+    public static readonly Words PlaytestLine = new("PLAYTEST · Esc stops · score {0}", "试玩 · Esc 停止 · 得分 {0}");
+    public static readonly Words PlayLine = new("{0} · score {1}", "{0} · 得分 {1}");
+    public static readonly Words RunStopped = new("Stopped.", "已停止。");
+    public static readonly Words RunFinished = new("Finished.", "已冲线。");
+    public static readonly Words RunCrashed = new("Crashed.", "撞车了。");
+    public static readonly Words RunTimeUp = new("Time is up.", "时间到。");
+    public static readonly Words RunWithPath = new("{0} The path of the run is drawn over the level.", "{0}这次行驶的路线已画在关卡上。");
+    public static readonly Words FurthestMark = new("furthest x {0:0.#}: no plan got past", "最远 x {0:0.#}：没有方案能越过");
+    public static readonly Words SelectedItem = new("{0} at x {1:0.#}, y {2:0.#}, size {3:0.#}, amount {4:0.##}", "{0}：x {1:0.#}，y {2:0.#}，尺寸 {3:0.#}，数量 {4:0.##}");
+    public static readonly Words SelectedGround = new("{0} {1:0.#} m, rise {2:0.#} m", "{0} {1:0.#} 米，升高 {2:0.#} 米");
+    public static readonly Words ClickToPlace = new("click the level to place: {0}", "点击关卡放置：{0}");
+    public static readonly Words NothingSelected = new("nothing selected", "未选中");
+    public static readonly Words EditorInfo = new("{0}   start {1}   theme {2}   ends at x {3:0.#}   ·   {4}", "{0}   起点 {1}   主题 {2}   终点 x {3:0.#}   ·   {4}");
+    public static readonly Words LimitMark = new("x {0:0}: the end of every level", "x {0:0}：所有关卡的尽头");
+    public static readonly Words TipHint = new("The tip's text (Enter keeps it)", "提示文字（回车保存）");
+    public static readonly Words EditorHelp = new(
+        "Click a piece, then the level; drag to move or stretch · P play · C play here · Del · Ctrl+Z/Y\n[ ] size · - = amount · PgUp/PgDn start · T theme · wheel zoom · arrows scroll · Ctrl+S save",
+        "先点部件，再点关卡；拖动可移动或拉伸 · P 试玩 · C 从这里玩 · Del 删除 · Ctrl+Z/Y 撤销/重做\n[ ] 尺寸 · - = 数量 · PgUp/PgDn 起点 · T 主题 · 滚轮缩放 · 方向键滚动 · Ctrl+S 保存");
+
+    /// <summary>The palette's ground shapes, by <see cref="GroundKind"/>.</summary>
+    public static readonly Words[] GroundNames =
+    [
+        new("flat", "平地"), new("slope", "斜坡"), new("ramp", "跳台"), new("landing", "落地坡"), new("step", "台阶"), new("gap", "深沟"),
+    ];
+
+    /// <summary>The palette's props and moving parts, by <see cref="ItemKind"/>.</summary>
+    public static readonly Words[] ItemNames =
+    [
+        new("speed pad", "加速板"), new("star", "星星"), new("tip", "提示牌"), new("finish", "终点"), new("lift", "升降台"), new("slide", "滑台"),
+        new("drop", "坠落台"), new("tilt", "翻板"), new("swoop", "摆臂"), new("swing", "摆锤"), new("spinner", "转杆"),
+    ];
+
+    // ---- what a level must keep to (refusals and file errors) ----
+    public static readonly Words NameLength = new("a name is 1 to {0} characters", "名称须为 1 到 {0} 个字符");
+    public static readonly Words StartHeightRange = new("the start height is 0 to {0}", "起点高度须为 0 到 {0}");
+    public static readonly Words ThemeRange = new("there are {0} colour themes (0 to {1})", "共有 {0} 种颜色主题（0 到 {1}）");
+    public static readonly Words TooManyShapes = new("at most {0} ground shapes", "地面最多 {0} 段");
+    public static readonly Words TooManyItems = new("at most {0} items", "物件最多 {0} 个");
+    public static readonly Words NoLength = new("a {0} has no length", "{0}没有长度");
+    public static readonly Words LengthRange = new("a {0} is {1:0.#} to {2:0.#} m long", "{0}长 {1:0.#} 到 {2:0.#} 米");
+    public static readonly Words NoRise = new("a {0} does not rise", "{0}不能升降");
+    public static readonly Words RiseRange = new("a {0} rises {1:0.#} to {2:0.#} m", "{0}升高 {1:0.#} 到 {2:0.#} 米");
+    public static readonly Words EndsPast = new("the level would end at x {0:0.#}, past {1:0}", "关卡会在 x {0:0.#} 结束，超过了 {1:0}");
+    public static readonly Words GroundBelow = new("the ground would go down to y {0:0.#}, below 0, where the car falls out of the world", "地面会降到 y {0:0.#}，低于 0，赛车会掉出世界");
+    public static readonly Words NotFinite = new("not a finite position", "位置不是有限的数");
+    public static readonly Words ReachesPast = new("it would reach x {0:0.#}, past {1:0}", "它会伸到 x {0:0.#}，超过了 {1:0}");
+    public static readonly Words BeforeStart = new("it would lie before the start", "它会在起点之前");
+    public static readonly Words PastEnd = new("x {0:0.#} is past the level's end at {1:0.#}", "x {0:0.#} 超过了关卡的终点 {1:0.#}");
+    public static readonly Words YRange = new("y is −2 to 80", "y 须为 −2 到 80");
+    public static readonly Words NoSize = new("a {0} has no size", "{0}没有尺寸");
+    public static readonly Words SizeRange = new("a {0} is {1:0.#} to {2:0.#} m", "{0}须为 {1:0.#} 到 {2:0.#} 米");
+    public static readonly Words NoAmount = new("a {0} has no amount", "{0}没有数量");
+    public static readonly Words AmountRange = new("a {0} takes {1:0.#} to {2:0.#}", "{0}的数量须为 {1:0.#} 到 {2:0.#}");
+    public static readonly Words TipLength = new("a tip is at most {0} characters", "提示最多 {0} 个字符");
+    public static readonly Words OneFinish = new("a level has one finish", "一个关卡只能有一个终点");
+    public static readonly Words RunOut = new("the finish needs {0:0} m of track after it (the level ends at {1:0.#})", "终点后面需要 {0:0} 米赛道（关卡在 {1:0.#} 结束）");
+    public static readonly Words NoFinish = new("the level has no finish", "关卡没有终点");
+    public static readonly Words FinishAlready = new("the level has its finish already: drag it instead", "关卡已经有终点了：请拖动它");
+    public static readonly Words NoGroundThere = new("a {0} stands on the ground: there is none at x {1:0.#}", "{0}要放在地面上：x {1:0.#} 处没有地面");
+    public static readonly Words NothingIsSelected = new("nothing is selected", "没有选中任何东西");
+    public static readonly Words SelectTipFirst = new("select a tip first", "请先选中一个提示牌");
+    public static readonly Words NothingToUndo = new("nothing to undo", "没有可撤销的操作");
+    public static readonly Words NothingToRedo = new("nothing to redo", "没有可重做的操作");
+    public static readonly Words BreaksRule = new("the level breaks a rule: {0}: {1}", "关卡违反了规则：{0}：{1}");
+
+    // ---- a level file that cannot be used ----
+    public static readonly Words FileError = new("{0}: {1}: {2}", "{0}：{1}：{2}");
+    public static readonly Words FileMissing = new("the file is missing", "文件不存在");
+    public static readonly Words FileUnreadable = new("cannot read the file: {0}", "无法读取文件：{0}");
+    public static readonly Words FileTooBig = new("the file is {0} bytes; a level file is at most {1}", "文件有 {0} 字节；关卡文件最多 {1} 字节");
+    public static readonly Words BadJson = new("bad JSON", "JSON 格式错误");
+    public static readonly Words BadJsonAt = new("bad JSON at line {0}, byte {1}", "JSON 格式错误：第 {0} 行第 {1} 字节");
+    public static readonly Words LevelNotObject = new("a level is a JSON object", "关卡须是一个 JSON 对象");
+    public static readonly Words ExpectedObject = new("expected an object, got {0}", "应为对象，实为{0}");
+    public static readonly Words UnknownKey = new("unknown key (known: {0})", "未知的键（可用的键：{0}）");
+    public static readonly Words ExpectedList = new("expected a list, got {0}", "应为列表，实为{0}");
+    public static readonly Words TooManyEntries = new("{0} entries; at most {1}", "{0} 项；最多 {1} 项");
+    public static readonly Words Missing = new("missing", "缺少这一项");
+    public static readonly Words ExpectedNumber = new("expected a number, got {0}", "应为数字，实为{0}");
+    public static readonly Words ExpectedWhole = new("expected a whole number, got {0}", "应为整数，实为{0}");
+    public static readonly Words ExpectedText = new("expected a string, got {0}", "应为字符串，实为{0}");
+    public static readonly Words TextTooLong = new("{0} characters; at most {1}", "{0} 个字符；最多 {1} 个");
+    public static readonly Words ControlCharacters = new("control characters are not allowed", "不允许有控制字符");
+    public static readonly Words ExpectedOneOf = new("expected one of {0}, got {1}", "应为 {0} 之一，实为{1}");
+    public static readonly Words TheString = new("the string \"{0}\"", "字符串“{0}”");
+    public static readonly Words TheNumber = new("the number {0}", "数字 {0}");
+    public static readonly Words AnObject = new("an object", "对象");
+    public static readonly Words AList = new("a list", "列表");
+    public static readonly Words ABoolean = new("a boolean", "布尔值");
+    public static readonly Words TheNull = new("null", "空值 null");
+    public static readonly Words NoValue = new("nothing", "空");
+
+    // ---- the proof's working lines ----
+    public static readonly Words ProofStarting = new("starting", "正在启动");
+    public static readonly Words ProofPasses = new("passes", "能通关");
+    public static readonly Words ProofReached = new("reached x {0:0}", "到达 x {0:0}");
+    public static readonly Words ProofJump = new("jump at x {0:0}: spin {1}", "x {0:0} 处的跳跃：旋转 {1}");
+    public static readonly Words ProofWay = new("{0} (way {1} of {2})", "{0}（第 {1}/{2} 种方式）");
+    public static readonly Words ProofReplaying = new("replaying the plan", "正在重放方案");
+    public static readonly Words ProofMargin = new("measuring the margin", "正在测量容差");
+    public static readonly Words ProofCouldNotStart = new("the proof could not start: {0}", "验证无法启动：{0}");
+    public static readonly Words ProofStopped = new("the proof stopped without an answer", "验证中途停止，没有结果");
+    public static readonly Words ProofFailedWith = new("{0}", "验证出错：{0}");
+    public static readonly Words ProofCancelledShort = new("cancelled", "已取消");
 }

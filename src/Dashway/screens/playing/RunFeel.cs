@@ -159,7 +159,7 @@ public sealed class RunFeel : Component
         LastClean = false;
         var units = gm.LevelSetting.Units;
         int perFlip = (uint)gm.CurrUnits < (uint)units.Count ? units[gm.CurrUnits].BasicScore : 0;
-        Popup.Content = UiText.FlipPopup.Format(flips, perFlip * flips);
+        UiText.FlipPopup.Show(Popup, flips, perFlip * flips);
         Note.Content = "";
         Popup.Color = Popup.Color.WithAlpha(1f);
         Note.Color = Note.Color.WithAlpha(1f);

@@ -176,6 +176,26 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (Mode == GameMain.GameMode.Racing) raceBestBefore = StoredRaceTime();
         Prompt.SetActive(IsFirstStart());
         RefreshLines();
+        PrepareHint();
+    }
+
+    // A unit-0 level that will show its hint has the overlay built when the run starts, hidden, so the
+    // frame its Teaching prop is reached only shows it.
+    private SceneObject? teachingReady;
+
+    private void PrepareHint()
+    {
+        bool wanted = Mode == GameMain.GameMode.Level && gameMain.CurrUnits == 0
+            && !hintsShown.Contains(gameMain.CurrLevel) && !LevelPassed(0, gameMain.CurrLevel);
+        if (!wanted)
+        {
+            if (teachingReady is { IsDestroyed: false } unused) Object.Scene.Destroy(unused);
+            teachingReady = null;
+            return;
+        }
+        if (teachingReady is { IsDestroyed: false }) return;
+        teachingReady = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
+        teachingReady?.SetActive(false);
     }
 
     /// <summary>The texts that depend on the run and the language: the score line and where the player is.</summary>
@@ -195,7 +215,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
                 UpdateRaceTime();
                 break;
             default:
-                Score.Content = UiText.Score.Format(LevelUnit is { } unit ? unit.BasicScore * roll : 0);
+                UiText.Score.Show(Score, LevelUnit is { } unit ? unit.BasicScore * roll : 0);
                 LevelLine.Content = WhereText();
                 RunInfo.Content = "";
                 break;
@@ -232,18 +252,18 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (grade != shownGrade)
         {
             shownGrade = grade;
-            Score.Content = UiText.EndlessScore.Format(grade);
+            UiText.EndlessScore.Show(Score, grade);
         }
         if (diff != shownDiff)
         {
             shownDiff = diff;
             int all = gameMain.EndlessSetting.Endless.Count;
-            LevelLine.Content = UiText.Difficulty.Format(Math.Min(diff + 1, all), all);
+            UiText.Difficulty.Show(LevelLine, Math.Min(diff + 1, all), all);
         }
         if (metres != shownMetres)
         {
             shownMetres = metres;
-            RunInfo.Content = UiText.Distance.Format(metres);
+            UiText.Distance.Show(RunInfo, metres);
         }
     }
 
@@ -357,7 +377,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private void AddRotateGrade(EventMessageArgs? args)
     {
         roll += ReadNum(args);
-        if (Mode == GameMain.GameMode.Level && LevelUnit is { } unit) Score.Content = UiText.Score.Format(unit.BasicScore * roll);
+        if (Mode == GameMain.GameMode.Level && LevelUnit is { } unit) UiText.Score.Show(Score, unit.BasicScore * roll);
     }
 
     private void ShowTip(EventMessageArgs? args)
@@ -580,7 +600,18 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int level = gameMain.CurrLevel;
         if (!hintsShown.Add(level) || LevelPassed(0, level)) return;
         if (teaching is { IsDestroyed: false }) Object.Scene.Destroy(teaching);
-        teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
+        if (teachingReady is { IsDestroyed: false } ready)
+        {
+            teaching = ready;
+            teachingReady = null;
+            // Over everything the screen made since the run started, as a new overlay would be.
+            ready.Transform.SetAsLastSibling();
+            ready.SetActive(true);
+        }
+        else
+        {
+            teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
+        }
         hintT = 0f;
     }
 

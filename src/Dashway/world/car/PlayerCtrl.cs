@@ -281,7 +281,7 @@ public sealed class PlayerCtrl : Component
             int g = (int)((m_Rig.Rotation + 180f) / 360f);
             if (g > rotateNum)
             {
-                var a = new EventMessageArgs();
+                var a = EventMessageArgs.Rent();
                 a.AddOrReplaceMessage("num", (short)g);
                 EventManager.PostEvent(EventKey.ROTATE, a);
                 rotateNum = (short)g;
@@ -298,7 +298,7 @@ public sealed class PlayerCtrl : Component
         if (collNum == 0)
         {
             // A landing on the roof pays no flips: the turns it made end upside down.
-            var a = new EventMessageArgs();
+            var a = EventMessageArgs.Rent();
             a.AddOrReplaceMessage("num", roof ? (short)0 : rotateNum);
             EventManager.PostEvent(EventKey.ROTATE_ADD, a);
             ShakeSelection();
@@ -344,7 +344,7 @@ public sealed class PlayerCtrl : Component
         bool rotateTip = a >= gs.RotateTipNum;
         bool flyTip = d >= gs.FlyTipNum;
         if (!rotateTip && !flyTip) return;
-        var args = new EventMessageArgs();
+        var args = EventMessageArgs.Rent();
         if (rotateTip && flyTip)
         {
             args.AddOrReplaceMessage("type", "r&f");

@@ -6,7 +6,7 @@ public readonly record struct PaletteEntry(GroundKind? Ground, ItemKind? Item)
     public static PaletteEntry Of(GroundKind g) => new(g, null);
     public static PaletteEntry Of(ItemKind i) => new(null, i);
 
-    public string Name => Ground is { } g ? MyLevelRules.Name(g) : MyLevelRules.Name(Item!.Value);
+    public Words Name => Ground is { } g ? MyLevelRules.Name(g) : MyLevelRules.Name(Item!.Value);
 
     /// <summary>Every ground shape, then every prop and moving part.</summary>
     public static readonly PaletteEntry[] All =
@@ -44,7 +44,7 @@ public sealed class LevelEditing
     public MyLevelShape Shape { get; private set; }
 
     /// <summary>Why the last change was refused, or null when it was kept.</summary>
-    public string? Refusal { get; private set; }
+    public Phrase? Refusal { get; private set; }
 
     /// <summary>Changes since the level was loaded or last saved.</summary>
     public bool Dirty { get; set; }
@@ -137,10 +137,10 @@ public sealed class LevelEditing
         {
             var kind = entry.Item!.Value;
             if (kind == ItemKind.Finish && Level.Items.Any(i => i.Kind == ItemKind.Finish))
-                return Refuse("the level has its finish already: drag it instead");
+                return Refuse(UiText.FinishAlready);
             var (size, amount) = MyLevel.Defaults(kind);
-            var item = new LevelItem { Kind = kind, X = x, Y = y, Size = size, Amount = amount, Text = kind == ItemKind.Tip ? "Hold to go!" : "" };
-            if (!Snap(item, Shape)) return Refuse($"a {MyLevelRules.Name(kind)} stands on the ground: there is none at x {x:0.#}");
+            var item = new LevelItem { Kind = kind, X = x, Y = y, Size = size, Amount = amount, Text = kind == ItemKind.Tip ? UiText.DefaultTip.Now : "" };
+            if (!Snap(item, Shape)) return Refuse(UiText.NoGroundThere.With(MyLevelRules.Name(kind), x));
             next.Items.Add(item);
             selectItem = next.Items.Count - 1;
         }
@@ -194,7 +194,7 @@ public sealed class LevelEditing
             next.Ground.RemoveAt(SelectedGround);
             ShiftItems(next, Shape.Spans[SelectedGround].X1, -g.Length, -g.Rise);
         }
-        else return Refuse("nothing is selected");
+        else return Refuse(UiText.NothingIsSelected);
         if (!Commit(next)) return false;
         ClearSelection();
         return true;
@@ -220,7 +220,7 @@ public sealed class LevelEditing
             g.Rise = r0 == r1 ? r0 : g.Rise + amount;
             ShiftItems(next, Shape.Spans[SelectedGround].X1, g.Length - len, g.Rise - rise);
         }
-        else return Refuse("nothing is selected");
+        else return Refuse(UiText.NothingIsSelected);
         return Commit(next);
     }
 
@@ -242,7 +242,7 @@ public sealed class LevelEditing
 
     public bool SetTipText(string text)
     {
-        if (SelectedItem < 0 || Level.Items[SelectedItem].Kind != ItemKind.Tip) return Refuse("select a tip first");
+        if (SelectedItem < 0 || Level.Items[SelectedItem].Kind != ItemKind.Tip) return Refuse(UiText.SelectTipFirst);
         var next = Level.Clone();
         next.Items[SelectedItem].Text = text;
         return Commit(next);
@@ -271,7 +271,7 @@ public sealed class LevelEditing
             var it = next.Items[SelectedItem];
             it.X = MathF.Round((from.Items[SelectedItem].X + dx) * 2f) / 2f;
             it.Y = MathF.Round((from.Items[SelectedItem].Y + dy) * 2f) / 2f;
-            if (!Snap(it, MyLevelShape.Of(from))) return Refuse($"a {MyLevelRules.Name(it.Kind)} stands on the ground: there is none at x {it.X:0.#}");
+            if (!Snap(it, MyLevelShape.Of(from))) return Refuse(UiText.NoGroundThere.With(MyLevelRules.Name(it.Kind), it.X));
         }
         else if (SelectedGround >= 0)
         {
@@ -302,7 +302,7 @@ public sealed class LevelEditing
 
     public bool Undo()
     {
-        if (_undo.Count == 0) return Refuse("nothing to undo");
+        if (_undo.Count == 0) return Refuse(UiText.NothingToUndo);
         Push(_redo, Level);
         Swap(_undo);
         return true;
@@ -310,7 +310,7 @@ public sealed class LevelEditing
 
     public bool Redo()
     {
-        if (_redo.Count == 0) return Refuse("nothing to redo");
+        if (_redo.Count == 0) return Refuse(UiText.NothingToRedo);
         Push(_undo, Level);
         Swap(_redo);
         return true;
@@ -346,7 +346,7 @@ public sealed class LevelEditing
         return true;
     }
 
-    private bool Refuse(string why)
+    private bool Refuse(Phrase why)
     {
         Refusal = why;
         return false;

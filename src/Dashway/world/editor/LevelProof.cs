@@ -6,15 +6,16 @@ public interface ILevelProofJob : IDisposable
     /// <summary>A rough share of the work done, 0 to 1.</summary>
     float Progress { get; }
 
-    /// <summary>What the search is trying now, for the screen.</summary>
-    string Stage { get; }
+    /// <summary>What the search is trying now, for the screen, in both languages.</summary>
+    Words Stage { get; }
 
     bool Done { get; }
 
     /// <summary>The outcome once <see cref="Done"/>; null when the proof could not run (see <see cref="Error"/>) or was cancelled.</summary>
     MyLevelProof? Result { get; }
 
-    string? Error { get; }
+    /// <summary>Why the proof gave no outcome, in both languages.</summary>
+    Phrase? Error { get; }
 
     void Cancel();
 }

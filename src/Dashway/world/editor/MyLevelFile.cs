@@ -5,11 +5,15 @@ using System.Text.Json;
 namespace Dashway;
 
 /// <summary>A level file that cannot be used: the file, the JSON path of the faulty field and what is wrong.</summary>
-public sealed class MyLevelFormatException(string file, string field, string message)
-    : Exception($"{file}: {field}: {message}")
+public sealed class MyLevelFormatException(string file, string field, Phrase why)
+    : Exception($"{file}: {field}: {why.En}")
 {
     public string File { get; } = file;
     public string Field { get; } = field;
+    public Phrase Why { get; } = why;
+
+    /// <summary>The whole line for the screen, in either language (<see cref="Exception.Message"/> is the English one).</summary>
+    public Phrase Said => UiText.FileError.With(File, Field, Why);
 }
 
 /// <summary>
@@ -37,7 +41,7 @@ public static class MyLevelFile
 
     public static MyLevel Read(byte[] bytes, string file, int themes)
     {
-        if (bytes.Length > MaxBytes) throw new MyLevelFormatException(file, "$", $"the file is {bytes.Length} bytes; a level file is at most {MaxBytes}");
+        if (bytes.Length > MaxBytes) throw new MyLevelFormatException(file, "$", UiText.FileTooBig.With(bytes.Length, MaxBytes));
         JsonDocument doc;
         try
         {
@@ -45,13 +49,12 @@ public static class MyLevelFile
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is long line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : "";
-            throw new MyLevelFormatException(file, "$", $"bad JSON{where}");
+            throw new MyLevelFormatException(file, "$", e.LineNumber is long line ? UiText.BadJsonAt.With(line + 1, e.BytePositionInLine + 1) : UiText.BadJson);
         }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new MyLevelFormatException(file, "$", "a level is a JSON object");
+            if (root.ValueKind != JsonValueKind.Object) throw new MyLevelFormatException(file, "$", UiText.LevelNotObject);
             Keys(root, "$", LevelKeys, file);
             var level = new MyLevel
             {
@@ -91,7 +94,7 @@ public static class MyLevelFile
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append("  \"name\": ").Append(JsonSerializer.Serialize(level.Name)).Append(",\n");
+        sb.Append("  \"name\": ").Append(JsonSerializer.Serialize(level.Name, EditorJsonContext.Default.String)).Append(",\n");
         sb.Append("  \"startHeight\": ").Append(level.StartHeight.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"theme\": ").Append(level.Theme.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"ground\": [");
@@ -110,7 +113,7 @@ public static class MyLevelFile
             sb.Append(i == 0 ? "\n" : ",\n");
             sb.Append("    { \"kind\": \"").Append(ItemNames[(int)it.Kind]).Append("\", \"x\": ").Append(N(it.X)).Append(", \"y\": ").Append(N(it.Y))
               .Append(", \"size\": ").Append(N(it.Size)).Append(", \"amount\": ").Append(N(it.Amount));
-            if (it.Text.Length > 0) sb.Append(", \"text\": ").Append(JsonSerializer.Serialize(it.Text));
+            if (it.Text.Length > 0) sb.Append(", \"text\": ").Append(JsonSerializer.Serialize(it.Text, EditorJsonContext.Default.String));
             sb.Append(" }");
         }
         sb.Append(level.Items.Count > 0 ? "\n  ]\n" : "]\n");
@@ -125,19 +128,19 @@ public static class MyLevelFile
 
     private static void Keys(JsonElement e, string jp, string[] known, string file)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new MyLevelFormatException(file, jp, $"expected an object, got {Kind(e)}");
+        if (e.ValueKind != JsonValueKind.Object) throw new MyLevelFormatException(file, jp, UiText.ExpectedObject.With(Kind(e)));
         foreach (var p in e.EnumerateObject())
             if (System.Array.IndexOf(known, p.Name) < 0)
-                throw new MyLevelFormatException(file, $"{jp}.{Clip(p.Name)}", $"unknown key (known: {string.Join(", ", known)})");
+                throw new MyLevelFormatException(file, $"{jp}.{Clip(p.Name)}", UiText.UnknownKey.With(string.Join(", ", known)));
     }
 
     private static IEnumerable<(JsonElement, string)> Array(JsonElement e, string jp, string key, string file, int max)
     {
         if (!e.TryGetProperty(key, out var a)) return [];
         string path = $"{jp}.{key}";
-        if (a.ValueKind != JsonValueKind.Array) throw new MyLevelFormatException(file, path, $"expected a list, got {Kind(a)}");
+        if (a.ValueKind != JsonValueKind.Array) throw new MyLevelFormatException(file, path, UiText.ExpectedList.With(Kind(a)));
         int n = a.GetArrayLength();
-        if (n > max) throw new MyLevelFormatException(file, path, $"{n} entries; at most {max}");
+        if (n > max) throw new MyLevelFormatException(file, path, UiText.TooManyEntries.With(n, max));
         var list = new List<(JsonElement, string)>(n);
         int i = 0;
         foreach (var item in a.EnumerateArray()) list.Add((item, $"{path}[{i++}]"));
@@ -147,52 +150,52 @@ public static class MyLevelFile
     private static float Num(JsonElement e, string jp, string key, string file, float? fallback)
     {
         if (!e.TryGetProperty(key, out var v))
-            return fallback ?? throw new MyLevelFormatException(file, $"{jp}.{key}", "missing");
+            return fallback ?? throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.Missing);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > 1e6)
-            throw new MyLevelFormatException(file, $"{jp}.{key}", $"expected a number, got {Kind(v)}");
+            throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.ExpectedNumber.With(Kind(v)));
         return (float)d;
     }
 
     private static int Int(JsonElement e, string jp, string key, string file)
     {
-        if (!e.TryGetProperty(key, out var v)) throw new MyLevelFormatException(file, $"{jp}.{key}", "missing");
+        if (!e.TryGetProperty(key, out var v)) throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.Missing);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
-            throw new MyLevelFormatException(file, $"{jp}.{key}", $"expected a whole number, got {Kind(v)}");
+            throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.ExpectedWhole.With(Kind(v)));
         return i;
     }
 
     private static string Str(JsonElement e, string jp, string key, string file, int max, bool required)
     {
         if (!e.TryGetProperty(key, out var v))
-            return required ? throw new MyLevelFormatException(file, $"{jp}.{key}", "missing") : "";
-        if (v.ValueKind != JsonValueKind.String) throw new MyLevelFormatException(file, $"{jp}.{key}", $"expected a string, got {Kind(v)}");
+            return required ? throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.Missing) : "";
+        if (v.ValueKind != JsonValueKind.String) throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.ExpectedText.With(Kind(v)));
         var s = v.GetString() ?? "";
-        if (s.Length > max) throw new MyLevelFormatException(file, $"{jp}.{key}", $"{s.Length} characters; at most {max}");
+        if (s.Length > max) throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.TextTooLong.With(s.Length, max));
         foreach (char c in s)
-            if (char.IsControl(c)) throw new MyLevelFormatException(file, $"{jp}.{key}", "control characters are not allowed");
+            if (char.IsControl(c)) throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.ControlCharacters);
         return s;
     }
 
     private static T Enum<T>(JsonElement e, string jp, string key, string file, string[] names) where T : struct, System.Enum
     {
-        if (!e.TryGetProperty(key, out var v)) throw new MyLevelFormatException(file, $"{jp}.{key}", "missing");
+        if (!e.TryGetProperty(key, out var v)) throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.Missing);
         if (v.ValueKind == JsonValueKind.String)
         {
             int i = System.Array.IndexOf(names, v.GetString());
             if (i >= 0) return (T)(object)i;
         }
-        throw new MyLevelFormatException(file, $"{jp}.{key}", $"expected one of {string.Join(", ", names)}, got {Kind(v)}");
+        throw new MyLevelFormatException(file, $"{jp}.{key}", UiText.ExpectedOneOf.With(string.Join(", ", names), Kind(v)));
     }
 
-    private static string Kind(JsonElement v) => v.ValueKind switch
+    private static Phrase Kind(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{Clip(v.GetString() ?? "")}\"",
-        JsonValueKind.Number => $"the number {Clip(v.GetRawText())}",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
+        JsonValueKind.String => UiText.TheString.With(Clip(v.GetString() ?? "")),
+        JsonValueKind.Number => UiText.TheNumber.With(Clip(v.GetRawText())),
+        JsonValueKind.Object => UiText.AnObject,
+        JsonValueKind.Array => UiText.AList,
+        JsonValueKind.True or JsonValueKind.False => UiText.ABoolean,
+        JsonValueKind.Null => UiText.TheNull,
+        _ => UiText.NoValue,
     };
 
     // A hostile file's text goes into a log line: keep it short and printable.

@@ -27,32 +27,30 @@ public static class MyLevelPieces
         for (int i = 0; i < shape.Chains.Count; i++)
         {
             var c = shape.Chains[i];
-            chains.Add(Obj("Chain" + i, tag: "Map", layer: GroundLayer, components: new JsonArray
-            {
+            Add(chains, Obj("Chain" + i, tag: "Map", layer: GroundLayer, components: Nodes(
                 new JsonObject { ["type"] = "Dashway.Host.EdgeCollider2D", ["Points"] = Points(c) },
-                Shape("PolygonSlab", MapMaterial, new JsonObject { ["Points"] = Points(GroundShapes.SlabOutline(c)), ["Depth"] = SlabDepth, ["EdgeWidth"] = 0.35f }),
-            }));
+                Shape("PolygonSlab", MapMaterial, new JsonObject { ["Points"] = Points(GroundShapes.SlabOutline(c)), ["Depth"] = SlabDepth, ["EdgeWidth"] = 0.35f }))));
         }
-        var children = new JsonArray { Obj("Ground", tag: "Map", layer: GroundLayer, children: chains) };
+        var children = Nodes(Obj("Ground", tag: "Map", layer: GroundLayer, children: chains));
 
         var props = new JsonArray();
         int n = 0;
-        foreach (var (center, size) in shape.DieZones) props.Add(Prop("Die" + n++, "Die", center, size, accent, tag: "Die"));
+        foreach (var (center, size) in shape.DieZones) Add(props, Prop("Die" + n++, "Die", center, size, accent, tag: "Die"));
         foreach (var it in level.Items)
         {
             var p = ItemProp(it, accent, n);
             if (p is not null)
             {
-                props.Add(p);
+                Add(props, p);
                 n++;
             }
         }
-        if (props.Count > 0) children.Add(Obj("Props", children: props));
+        if (props.Count > 0) Add(children, Obj("Props", children: props));
         int m = 0;
         foreach (var it in level.Items)
             if (Mover(it, accent, m) is { } mover)
             {
-                children.Add(mover);
+                Add(children, mover);
                 m++;
             }
 
@@ -61,11 +59,9 @@ public static class MyLevelPieces
             ["name"] = "Map0",
             ["tag"] = "Map",
             ["layer"] = GroundLayer,
-            ["components"] = new JsonArray
-            {
+            ["components"] = Nodes(
                 new JsonObject { ["type"] = "Dashway.Host.Body2D", ["BodyType"] = "Static" },
-                new JsonObject { ["type"] = "Dashway.LevelMapCtrl", ["Long"] = Round(shape.EndX) },
-            },
+                new JsonObject { ["type"] = "Dashway.LevelMapCtrl", ["Long"] = Round(shape.EndX) }),
             ["children"] = children,
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
@@ -117,16 +113,11 @@ public static class MyLevelPieces
         }
         var collider = new JsonObject { ["type"] = "Dashway.Host.BoxCollider2D", ["Size"] = Vec(box) };
         if (offset != default) collider["Offset"] = Vec(offset);
-        var o = Obj(name, tag: "Map", layer: GroundLayer, position: origin, components: new JsonArray
-        {
+        var o = Obj(name, tag: "Map", layer: GroundLayer, position: origin, components: Nodes(
             new JsonObject { ["type"] = "Dashway.Host.Body2D", ["BodyType"] = "Kinematic", ["Mass"] = mass },
             collider,
-            ctrl,
-        });
-        o["children"] = new JsonArray
-        {
-            Look(new Vector3(offset, 0f), Shape("Box", accent, new JsonObject { ["Size"] = Vec3(new(box.X, box.Y, depth)) })),
-        };
+            ctrl));
+        o["children"] = Nodes(Look(new Vector3(offset, 0f), Shape("Box", accent, new JsonObject { ["Size"] = Vec3(new(box.X, box.Y, depth)) })));
         return o;
     }
 
@@ -135,11 +126,9 @@ public static class MyLevelPieces
         var ctrl = new JsonObject { ["type"] = "Dashway.PropCtrl", ["Type"] = type };
         if (num0 != 0f) ctrl["Num0"] = num0;
         if (tip is not null) ctrl["TipContent"] = tip;
-        var o = Obj(name, tag: tag, layer: PropLayer, position: center, components: new JsonArray
-        {
+        var o = Obj(name, tag: tag, layer: PropLayer, position: center, components: Nodes(
             new JsonObject { ["type"] = "Dashway.Host.BoxCollider2D", ["IsTrigger"] = true, ["Size"] = Vec(size) },
-            ctrl,
-        });
+            ctrl));
         JsonObject? look = type switch
         {
             "Pass" => Shape("Box", "AllMaps/Themes/Finish", new JsonObject { ["Size"] = Vec3(new(0.4f, size.Y, SlabDepth)) }),
@@ -154,7 +143,7 @@ public static class MyLevelPieces
             "Tip" => new Vector3(0f, -size.Y / 2f + 0.8f, SlabDepth / 2f + 0.3f),
             _ => Vector3.Zero,
         };
-        if (look is not null) o["children"] = new JsonArray { Look(at, look) };
+        if (look is not null) o["children"] = Nodes(Look(at, look));
         return o;
     }
 
@@ -181,9 +170,14 @@ public static class MyLevelPieces
     }
 
     private static JsonObject Look(Vector3 at, JsonObject shape) =>
-        new() { ["name"] = "Look", ["position"] = Vec3(at), ["components"] = new JsonArray { shape } };
+        new() { ["name"] = "Look", ["position"] = Vec3(at), ["components"] = Nodes(shape) };
 
     private static float Round(float v) => MathF.Round(v, 3);
+
+    // Nodes go in as nodes: the array's generic Add would wrap a value of any other type by reflection.
+    private static JsonArray Nodes(params JsonNode[] items) => new(items);
+
+    private static void Add(JsonArray array, JsonNode item) => array.Add(item);
 
     private static JsonArray Vec(Vector2 v) => new(Round(v.X), Round(v.Y));
 
@@ -192,7 +186,7 @@ public static class MyLevelPieces
     private static JsonArray Points(List<Vector2> pts)
     {
         var a = new JsonArray();
-        foreach (var p in pts) a.Add(Vec(p));
+        foreach (var p in pts) Add(a, Vec(p));
         return a;
     }
 }

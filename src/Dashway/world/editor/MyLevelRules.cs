@@ -10,9 +10,10 @@ public static class MyLevelRules
     /// <summary>The finish needs this much track after it for the slow-motion pass.</summary>
     public const float RunOutAfterFinish = 15f;
 
-    public readonly record struct Problem(string Field, string Message)
+    /// <summary>A broken rule: the field it is about and why, in both languages (<see cref="ToString"/> is the English line).</summary>
+    public readonly record struct Problem(string Field, Phrase Message)
     {
-        public override string ToString() => $"{Field}: {Message}";
+        public override string ToString() => $"{Field}: {Message.En}";
     }
 
     /// <summary>Length range (min, max) and rise range of each ground shape.</summary>
@@ -45,85 +46,72 @@ public static class MyLevelRules
     public static Problem? Check(MyLevel level, int themes)
     {
         if (level.Name.Length == 0 || level.Name.Length > MyLevel.MaxNameLength)
-            return new("$.name", $"a name is 1 to {MyLevel.MaxNameLength} characters");
+            return new("$.name", UiText.NameLength.With(MyLevel.MaxNameLength));
         if (level.StartHeight < 0 || level.StartHeight > MyLevel.MaxStartHeight)
-            return new("$.startHeight", $"the start height is 0 to {MyLevel.MaxStartHeight}");
+            return new("$.startHeight", UiText.StartHeightRange.With(MyLevel.MaxStartHeight));
         if (level.Theme < 0 || level.Theme >= themes)
-            return new("$.theme", $"there are {themes} colour themes (0 to {themes - 1})");
-        if (level.Ground.Count > MyLevel.MaxSegments) return new("$.ground", $"at most {MyLevel.MaxSegments} ground shapes");
-        if (level.Items.Count > MyLevel.MaxItems) return new("$.items", $"at most {MyLevel.MaxItems} items");
+            return new("$.theme", UiText.ThemeRange.With(themes, themes - 1));
+        if (level.Ground.Count > MyLevel.MaxSegments) return new("$.ground", UiText.TooManyShapes.With(MyLevel.MaxSegments));
+        if (level.Items.Count > MyLevel.MaxItems) return new("$.items", UiText.TooManyItems.With(MyLevel.MaxItems));
 
         for (int i = 0; i < level.Ground.Count; i++)
         {
             var g = level.Ground[i];
             var (l0, l1, r0, r1) = Limits(g.Kind);
             if (!float.IsFinite(g.Length) || g.Length < l0 || g.Length > l1)
-                return new($"$.ground[{i}].length", l0 == l1 ? $"a {Name(g.Kind)} has no length" : $"a {Name(g.Kind)} is {l0:0.#} to {l1:0.#} m long");
+                return new($"$.ground[{i}].length", l0 == l1 ? UiText.NoLength.With(Name(g.Kind)) : UiText.LengthRange.With(Name(g.Kind), l0, l1));
             if (!float.IsFinite(g.Rise) || g.Rise < r0 || g.Rise > r1)
-                return new($"$.ground[{i}].rise", r0 == r1 ? $"a {Name(g.Kind)} does not rise" : $"a {Name(g.Kind)} rises {r0:0.#} to {r1:0.#} m");
+                return new($"$.ground[{i}].rise", r0 == r1 ? UiText.NoRise.With(Name(g.Kind)) : UiText.RiseRange.With(Name(g.Kind), r0, r1));
         }
 
         var shape = MyLevelShape.Of(level);
         if (shape.EndX > MyLevel.MaxX)
-            return new("$.ground", $"the level would end at x {shape.EndX:0.#}, past {MyLevel.MaxX:0}");
+            return new("$.ground", UiText.EndsPast.With(shape.EndX, MyLevel.MaxX));
         if (shape.LowestY < 0f)
-            return new("$.ground", $"the ground would go down to y {shape.LowestY:0.#}, below 0, where the car falls out of the world");
+            return new("$.ground", UiText.GroundBelow.With(shape.LowestY));
 
         int finishes = 0;
         for (int i = 0; i < level.Items.Count; i++)
         {
             var it = level.Items[i];
             string f = $"$.items[{i}]";
-            if (!float.IsFinite(it.X) || !float.IsFinite(it.Y)) return new(f + ".x", "not a finite position");
+            if (!float.IsFinite(it.X) || !float.IsFinite(it.Y)) return new(f + ".x", UiText.NotFinite);
             float half = it.Kind == ItemKind.Swing ? 0f : it.Size / 2f;
-            if (it.X + half > MyLevel.MaxX) return new(f + ".x", $"it would reach x {it.X + half:0.#}, past {MyLevel.MaxX:0}");
-            if (it.X - half < MyLevelShape.FirstGroundFrom + 4f) return new(f + ".x", "it would lie before the start");
-            if (it.X > shape.EndX) return new(f + ".x", $"x {it.X:0.#} is past the level's end at {shape.EndX:0.#}");
-            if (it.Y < -2f || it.Y > 80f) return new(f + ".y", "y is −2 to 80");
+            if (it.X + half > MyLevel.MaxX) return new(f + ".x", UiText.ReachesPast.With(it.X + half, MyLevel.MaxX));
+            if (it.X - half < MyLevelShape.FirstGroundFrom + 4f) return new(f + ".x", UiText.BeforeStart);
+            if (it.X > shape.EndX) return new(f + ".x", UiText.PastEnd.With(it.X, shape.EndX));
+            if (it.Y < -2f || it.Y > 80f) return new(f + ".y", UiText.YRange);
             var (s0, s1, a0, a1) = Limits(it.Kind);
             if (!float.IsFinite(it.Size) || it.Size < s0 || it.Size > s1)
-                return new(f + ".size", s0 == s1 ? $"a {Name(it.Kind)} has no size" : $"a {Name(it.Kind)} is {s0:0.#} to {s1:0.#} m");
+                return new(f + ".size", s0 == s1 ? UiText.NoSize.With(Name(it.Kind)) : UiText.SizeRange.With(Name(it.Kind), s0, s1));
             if (!float.IsFinite(it.Amount) || it.Amount < a0 || it.Amount > a1)
-                return new(f + ".amount", a0 == a1 ? $"a {Name(it.Kind)} has no amount" : $"a {Name(it.Kind)} takes {a0:0.#} to {a1:0.#}");
-            if (it.Text.Length > MyLevel.MaxTipLength) return new(f + ".text", $"a tip is at most {MyLevel.MaxTipLength} characters");
+                return new(f + ".amount", a0 == a1 ? UiText.NoAmount.With(Name(it.Kind)) : UiText.AmountRange.With(Name(it.Kind), a0, a1));
+            if (it.Text.Length > MyLevel.MaxTipLength) return new(f + ".text", UiText.TipLength.With(MyLevel.MaxTipLength));
             if (it.Kind == ItemKind.Finish)
             {
-                if (++finishes > 1) return new(f, "a level has one finish");
+                if (++finishes > 1) return new(f, UiText.OneFinish);
                 if (shape.EndX - it.X < RunOutAfterFinish)
-                    return new(f + ".x", $"the finish needs {RunOutAfterFinish:0} m of track after it (the level ends at {shape.EndX:0.#})");
+                    return new(f + ".x", UiText.RunOut.With(RunOutAfterFinish, shape.EndX));
             }
         }
         return null;
     }
 
     /// <summary>Whether the level can be played and proven: it has its finish.</summary>
-    public static string? Unplayable(MyLevel level) =>
-        level.Items.Any(i => i.Kind == ItemKind.Finish) ? null : "the level has no finish";
+    public static Phrase? Unplayable(MyLevel level) =>
+        level.Items.Any(i => i.Kind == ItemKind.Finish) ? null : UiText.NoFinish;
 
-    public static string Name(GroundKind kind) => kind switch
-    {
-        GroundKind.Flat => "flat",
-        GroundKind.Slope => "slope",
-        GroundKind.Ramp => "ramp",
-        GroundKind.Landing => "landing",
-        GroundKind.Step => "step",
-        GroundKind.Gap => "gap",
-        _ => kind.ToString(),
-    };
+    /// <summary>A ground shape's name as the palette and the refusals say it.</summary>
+    public static Words Name(GroundKind kind) =>
+        (uint)kind < (uint)UiText.GroundNames.Length ? UiText.GroundNames[(int)kind] : new(kind.ToString(), kind.ToString());
 
-    public static string Name(ItemKind kind) => kind switch
-    {
-        ItemKind.SpeedPad => "speed pad",
-        ItemKind.Star => "star",
-        ItemKind.Tip => "tip",
-        ItemKind.Finish => "finish",
-        ItemKind.Lift => "lift",
-        ItemKind.Slide => "slide",
-        ItemKind.Drop => "drop",
-        ItemKind.Tilt => "tilt",
-        ItemKind.Swoop => "swoop",
-        ItemKind.Swing => "swing",
-        ItemKind.Spinner => "spinner",
-        _ => kind.ToString(),
-    };
+    /// <summary>An item's name as the palette and the refusals say it.</summary>
+    public static Words Name(ItemKind kind) =>
+        (uint)kind < (uint)UiText.ItemNames.Length ? UiText.ItemNames[(int)kind] : new(kind.ToString(), kind.ToString());
+}
+
+/// <summary>A change to a player's level that a rule refuses; <see cref="Why"/> says it in both languages.</summary>
+public sealed class MyLevelRefusedException(Phrase why) : ArgumentException(why.En)
+{
+    public Phrase Why { get; } = why;
 }

@@ -6,10 +6,13 @@ using Dashway.Host;
 namespace Dashway;
 
 /// <summary>One of the player's levels as the list shows it: its folder id, the level or why it cannot be read, the proof and the best score.</summary>
-public sealed record MyLevelEntry(string Id, MyLevel? Level, string? Error, MyLevelProof Proof, int Best);
+public sealed record MyLevelEntry(string Id, MyLevel? Level, Phrase? Error, MyLevelProof Proof, int Best);
 
-/// <summary>What the last proof of a level found: proven with a margin, refused with the furthest x reached, or not tried.</summary>
-public sealed record MyLevelProof(bool Tried, bool Proven, int Margin, float FurthestX, string Note)
+/// <summary>
+/// What the last proof of a level found: proven with a margin (and the plan's time and touches), refused with the
+/// furthest x reached, or not tried. <c>Note</c> is the prover's own English line.
+/// </summary>
+public sealed record MyLevelProof(bool Tried, bool Proven, int Margin, float FurthestX, string Note, float Seconds = 0f, int Touches = 0)
 {
     public static readonly MyLevelProof None = new(false, false, 0, 0f, "");
 }
@@ -65,14 +68,14 @@ public sealed partial class MyLevelStore
             string id = Path.GetFileName(dir);
             if (!IsId(id)) continue;
             MyLevel? level = null;
-            string? error = null;
+            Phrase? error = null;
             try
             {
                 level = Load(id);
             }
             catch (MyLevelFormatException e)
             {
-                error = e.Message;
+                error = e.Said;
             }
             list.Add(new MyLevelEntry(id, level, error, ReadProof(id), Best(id)));
         }
@@ -91,13 +94,13 @@ public sealed partial class MyLevelStore
         try
         {
             var info = new FileInfo(file);
-            if (!info.Exists) throw new MyLevelFormatException(shown, "$", "the file is missing");
-            if (info.Length > MyLevelFile.MaxBytes) throw new MyLevelFormatException(shown, "$", $"the file is {info.Length} bytes; a level file is at most {MyLevelFile.MaxBytes}");
+            if (!info.Exists) throw new MyLevelFormatException(shown, "$", UiText.FileMissing);
+            if (info.Length > MyLevelFile.MaxBytes) throw new MyLevelFormatException(shown, "$", UiText.FileTooBig.With(info.Length, MyLevelFile.MaxBytes));
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new MyLevelFormatException(shown, "$", "cannot read the file: " + e.Message);
+            throw new MyLevelFormatException(shown, "$", UiText.FileUnreadable.With(e.Message));
         }
         return MyLevelFile.Read(bytes, shown, Math.Max(1, themes));
     }
@@ -133,7 +136,7 @@ public sealed partial class MyLevelStore
     /// <summary>Writes "level.json" and the piece made from it; the old proof no longer holds and goes.</summary>
     public void Save(string id, MyLevel level)
     {
-        if (MyLevelRules.Check(level, _themes) is { } p) throw new ArgumentException($"the level breaks a rule: {p}");
+        if (MyLevelRules.Check(level, _themes) is { } p) throw new MyLevelRefusedException(UiText.BreaksRule.With(p.Field, p.Message));
         string dir = FolderOf(id);
         Directory.CreateDirectory(dir);
         DataFolder.WriteAllBytesAtomic(Path.Combine(dir, MyLevelFile.FileName), System.Text.Encoding.UTF8.GetBytes(MyLevelFile.Write(level)));
@@ -145,11 +148,11 @@ public sealed partial class MyLevelStore
         DeleteFile(Path.Combine(dir, PictureFile));
     }
 
-    /// <summary>A copy of level <paramref name="id"/> under a new id, named "… copy"; its id.</summary>
+    /// <summary>A copy of level <paramref name="id"/> under a new id, named "… copy" in the language shown; its id.</summary>
     public string Copy(string id)
     {
         var level = Load(id);
-        string name = level.Name + " copy";
+        string name = UiText.CopyName.Format(level.Name);
         level.Name = name.Length <= MyLevel.MaxNameLength ? name : name[..MyLevel.MaxNameLength];
         return Create(level);
     }
@@ -158,7 +161,7 @@ public sealed partial class MyLevelStore
     {
         name = name.Trim();
         if (name.Length == 0 || name.Length > MyLevel.MaxNameLength)
-            throw new ArgumentException($"a name is 1 to {MyLevel.MaxNameLength} characters");
+            throw new MyLevelRefusedException(UiText.NameLength.With(MyLevel.MaxNameLength));
         var level = Load(id);
         level.Name = name;
         // Only the name changes: the pieces and the proof still hold.
@@ -221,13 +224,15 @@ public sealed partial class MyLevelStore
     /// <summary>"proof.json" in the level folder <paramref name="dir"/>; the prover writes it too, so it holds even when the game was closed meanwhile.</summary>
     public static void WriteProofFile(string dir, MyLevelProof proof)
     {
-        var text = JsonSerializer.Serialize(new Dictionary<string, object>
+        var text = JsonSerializer.Serialize(new ProofRecord
         {
-            ["proven"] = proof.Proven,
-            ["margin"] = proof.Margin,
-            ["furthestX"] = MathF.Round(proof.FurthestX, 1),
-            ["note"] = proof.Note,
-        });
+            Proven = proof.Proven,
+            Margin = proof.Margin,
+            FurthestX = MathF.Round(proof.FurthestX, 1),
+            Note = proof.Note,
+            Seconds = MathF.Round(proof.Seconds, 2),
+            Touches = proof.Touches,
+        }, EditorJsonContext.Default.ProofRecord);
         DataFolder.WriteAllBytesAtomic(Path.Combine(dir, ProofFile), System.Text.Encoding.UTF8.GetBytes(text + "\n"));
         if (!proof.Proven) DeleteFile(Path.Combine(dir, PlanFile));
     }
@@ -245,9 +250,12 @@ public sealed partial class MyLevelStore
             int margin = r.GetProperty("margin").GetInt32();
             float x = (float)r.GetProperty("furthestX").GetDouble();
             string note = r.TryGetProperty("note", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+            // A record from before the plan's time and touches were kept has neither.
+            float seconds = r.TryGetProperty("seconds", out var sec) && sec.ValueKind == JsonValueKind.Number ? (float)sec.GetDouble() : 0f;
+            int touches = r.TryGetProperty("touches", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetInt32(out int k) ? Math.Max(0, k) : 0;
             // Only a proof with its plan beside it counts as proven.
             if (proven && !File.Exists(Path.Combine(FolderOf(id), PlanFile))) proven = false;
-            return new MyLevelProof(true, proven, margin, x, note);
+            return new MyLevelProof(true, proven, margin, x, note, seconds, touches);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {

@@ -94,7 +94,7 @@ public class PropCtrl : Component
 
             case PropType.Tip:
             {
-                var args = new EventMessageArgs();
+                var args = EventMessageArgs.Rent();
                 args.AddOrReplaceMessage("type", "prop");
                 args.AddOrReplaceMessage("num", TipContent);
                 EventManager.PostEvent(EventKey.SHOW_TIP, args);
@@ -115,7 +115,7 @@ public class PropCtrl : Component
                 if (isTrigger) break;
                 isTrigger = true;
                 Object.SetActive(false);
-                var args = new EventMessageArgs();
+                var args = EventMessageArgs.Rent();
                 args.AddOrReplaceMessage("time", Num0);
                 args.AddOrReplaceMessage("type", 0);
                 EventManager.PostEvent(EventKey.ADDTIME, args);
@@ -163,7 +163,7 @@ public class PropCtrl : Component
 
     private static void Post(string key, string name, object value)
     {
-        var args = new EventMessageArgs();
+        var args = EventMessageArgs.Rent();
         args.AddOrReplaceMessage(name, value);
         EventManager.PostEvent(key, args);
     }

@@ -58,11 +58,14 @@ public partial class SettingsAndAdsTests
     [Fact]
     public void EveryTableEntryHasBothTexts()
     {
-        var entries = typeof(UiText).GetFields().Where(f => f.FieldType == typeof(Words)).Select(f => (f.Name, W: (Words)f.GetValue(null)!)).ToList();
+        var entries = typeof(UiText).GetFields().Where(f => f.FieldType == typeof(Words)).Select(f => (f.Name, W: (Words)f.GetValue(null)!))
+            .Concat(typeof(UiText).GetFields().Where(f => f.FieldType == typeof(Words[])).SelectMany(f => ((Words[])f.GetValue(null)!).Select((w, i) => (Name: $"{f.Name}[{i}]", W: w))))
+            .ToList();
         Assert.True(entries.Count > 50);
         Assert.All(entries, e => Assert.False(string.IsNullOrWhiteSpace(e.W.En) || string.IsNullOrWhiteSpace(e.W.Zh), e.Name));
-        // A format entry takes the same numbered holes in both languages.
-        Assert.All(entries, e => Assert.Equal(Regex.Matches(e.W.En, @"\{\d\}").Count, Regex.Matches(e.W.Zh, @"\{\d\}").Count));
+        // A format entry takes the same numbered holes, with the same number formats, in both languages (in any order).
+        static List<string> Holes(string text) => Regex.Matches(text, @"\{\d+(:[^}]*)?\}").Select(m => m.Value).Order(StringComparer.Ordinal).ToList();
+        Assert.All(entries, e => Assert.True(Holes(e.W.En).SequenceEqual(Holes(e.W.Zh)), e.Name));
     }
 
     [Fact]

@@ -19,6 +19,8 @@ internal sealed class ScreenDriver : IDisposable
         // Boot as TestGame does, now that the options are set.
         Scene = GameBoot.Boot(Game.Host);
         Game.Driver.RunFrame();
+        // The second frame starts what the first picture does not need: the analytics services, the AD center.
+        Game.Driver.RunFrame();
         foreach (var key in new[] { EventKey.GAMESTAR, EventKey.REVIVE, EventKey.GAMEOVER })
         {
             EventManager.RegisterEvent(key, a => Posts.Add((key,
@@ -34,17 +36,8 @@ internal sealed class ScreenDriver : IDisposable
     public UI_Hall? Hall => Mgr.GetUIByPath(UI_Hall.Path) as UI_Hall;
     public UI_Playing? Playing => Mgr.GetUIByPath(UI_Playing.Path) as UI_Playing;
 
-    /// <summary>Taps the centre of the active button named <paramref name="name"/> on screen; fails if none is shown.</summary>
-    public void Tap(string name)
-    {
-        Host.Ui.Layout();
-        var button = Host.Scene.Find("Canvas")!.GetComponentsInChildren<Button>()
-            .LastOrDefault(b => b.Object.Name == name && b.IsActiveAndEnabled);
-        Assert.True(button is not null, $"no button {name} is shown");
-        var at = button!.Object.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Assert.Same(button.Object, Host.Ui.Raycast(at)); // nothing covers it
-        Game.Driver.Tap(at);
-    }
+    /// <summary>Taps the shown button <paramref name="name"/> (see <see cref="TestGame.TapButton"/>).</summary>
+    public void Tap(string name) => Game.TapButton(name);
 
     public void Post(string key, string? payloadKey = null, object? value = null)
     {

@@ -42,7 +42,18 @@ public sealed partial class NetMgr
 
     /// <summary>The ID on the message's own class, or null when it has none.</summary>
     public static MessageIDAttribute? GetMessageID(Type messageType) =>
-        idCache.GetOrAdd(messageType, static t => t.GetCustomAttribute<MessageIDAttribute>(inherit: false));
+        idCache.GetOrAdd(messageType, static t =>
+        {
+            // The game's own message classes are written down at build time; a class defined elsewhere is read once.
+            Dashway.Host.ReflectionUse.Note("message ID attribute", t);
+            return t.GetCustomAttribute<MessageIDAttribute>(inherit: false);
+        });
+
+    /// <summary>Called by the game library's generated type table: the ID of every message class it declares.</summary>
+    public static void AddMessageIDs((Type Type, uint Main, uint Sub)[] ids)
+    {
+        foreach (var (type, main, sub) in ids) idCache[type] = new MessageIDAttribute(main, sub);
+    }
 
     /// <summary>Posts the message; its reply is never read.</summary>
     public void Send(IMessage message) => Post(message, false);
