@@ -220,12 +220,14 @@ internal static class GameFrameBench
         var opts = new DesktopOptions
         {
             Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f,
-            Frames = 1 + Warmup + frames, ScreenshotPath = screenshot,
+            Frames = LevelPlan.HallFrames + Warmup + frames, ScreenshotPath = screenshot,
         };
         opts.AfterFrame = n =>
         {
             if (start < 0)
             {
+                // The hall is made with the second frame (the first is on screen by then).
+                if (n < LevelPlan.HallFrames) return;
                 start = plan.Start(host, boot!);
                 host.Rendering.PostProcessing.Bloom = false;
             }
@@ -330,7 +332,7 @@ internal static class GameFrameBench
         var plan = LevelPlan.Load(host.ContentRoot);
         var boot = GameBoot.Boot(host);
         var driver = new HeadlessDriver(host);
-        driver.RunFrame();
+        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
         long start = plan.Start(host, boot);
         var rec = new Recording { Post = host.Rendering.PostProcessing };
         var ui = new UiDrawList();
