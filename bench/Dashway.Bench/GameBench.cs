@@ -22,12 +22,18 @@ internal static partial class GameBench
     {
         int rounds = IntArg(args, "--rounds", 3), frames = IntArg(args, "--frames", 780), replays = IntArg(args, "--replays", 50);
         string root = RepoRoot();
-        string app = Path.Combine(root, "src", "Dashway.App", "bin", "Release", "net10.0", "Dashway.App");
-        if (!File.Exists(app))
+        // The start-up, simulate and memory rows measure the shipped form: the native program that the
+        // README's run command (./dashway) builds and runs. The IL program (dotnet run's, ReadyToRun) is
+        // measured beside it for comparison.
+        string il = Path.Combine(root, "src", "Dashway.App", "bin", "Release", "net10.0", "Dashway.App");
+        if (!File.Exists(il))
         {
-            Console.Error.WriteLine($"No Release build of the app at {app}: dotnet build src/Dashway.App -c Release");
+            Console.Error.WriteLine($"No Release build of the app at {il}: dotnet build src/Dashway.App -c Release");
             return 2;
         }
+        string run = Path.Combine(root, "dashway");
+        string app = EnsureNative(root, run);
+        if (!File.Exists(app)) return 2;
         bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (window)
         {
@@ -53,28 +59,47 @@ internal static partial class GameBench
         {
             double bare = Best(rounds * 3, () => Time(Bench.Self("minimal-window")));
             double game = Best(rounds * 3, () => Time(Process(app, "--frames", "1", "--data-dir", data)));
-            Add("window start to first frame (process, --frames 1)", Ms(game * 1000), "minimal raylib-cs " + Ms(bare * 1000), game / bare, "≤ 2.5×");
+            double script = Best(rounds * 3, () => Time(Process(run, "--frames", "1", "--data-dir", data)));
+            double ilGame = Best(rounds * 3, () => Time(Process(il, "--frames", "1", "--data-dir", data)));
+            Add("window start to first frame (native program, --frames 1)", Ms(game * 1000), "minimal raylib-cs " + Ms(bare * 1000), game / bare, "≤ 2.5×");
+            Add("  the same through ./dashway (built, up to date)", Ms(script * 1000), "minimal raylib-cs " + Ms(bare * 1000), script / bare, "≤ 2.5×");
+            Add("  the IL program (ReadyToRun, dotnet run's form)", Ms(ilGame * 1000), "minimal raylib-cs " + Ms(bare * 1000), ilGame / bare, "");
         }
         double headless = Best(rounds * 3, () => Time(Process(app, "--headless", "--frames", "1", "--data-dir", data)));
-        Add("headless start to first frame (process, --frames 1)", Ms(headless * 1000), "minimal .NET console " + Ms(console * 1000), headless / console, "≤ 2×");
+        double ilHeadless = Best(rounds * 3, () => Time(Process(il, "--headless", "--frames", "1", "--data-dir", data)));
+        Add("headless start to first frame (native program, --frames 1)", Ms(headless * 1000), "minimal .NET console " + Ms(console * 1000), headless / console, "≤ 2×");
+        Add("  the IL program (ReadyToRun)", Ms(ilHeadless * 1000), "minimal .NET console " + Ms(console * 1000), ilHeadless / console, "");
 
         var sim = new[] { "simulate", "--mode", "level", "--unit", LevelPlan.Unit.ToString(CultureInfo.InvariantCulture), "--level", LevelPlan.Level.ToString(CultureInfo.InvariantCulture), "--touches", plan.TouchList };
         double simStart = Best(rounds * 3, () => Time(Process(app, [.. sim, "--frames", "0"])));
-        Add("simulate start-up (--frames 0)", Ms(simStart * 1000), "minimal .NET console " + Ms(console * 1000), simStart / console, "≤ 2×");
+        double ilSimStart = Best(rounds * 3, () => Time(Process(il, [.. sim, "--frames", "0"])));
+        Add("simulate start-up (native program, --frames 0)", Ms(simStart * 1000), "minimal .NET console " + Ms(console * 1000), simStart / console, "≤ 2×");
+        Add("  the IL program (ReadyToRun)", Ms(ilSimStart * 1000), "minimal .NET console " + Ms(console * 1000), ilSimStart / console, "");
         // The level is replayed whole, twice over (the tail after the finish keeps running the game), against the start-up alone.
         const int simFrames = 3600;
-        double simFull = Best(rounds * 3, () => Time(Process(app, [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)])));
-        double beyond = Math.Max(1e-4, simFull - simStart);
-        Rows.Add(($"simulate speed ({simFrames / 60} s of play)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up", "", "≥ 500×"));
+        // The play is tens of milliseconds beside a start-up of about as much: the difference of the medians
+        // of runs with and without it (the difference of two bests swings by the machine's noise).
+        string[] simArgs = [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)];
+        var (fullRuns, startRuns) = Paired(rounds * 3, () => Time(Process(app, simArgs)), () => Time(Process(app, [.. sim, "--frames", "0"])));
+        double beyond = Math.Max(1e-4, Median(fullRuns) - Median(startRuns));
+        Rows.Add(($"simulate speed ({simFrames / 60} s of play, native program)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up (medians)", "", "≥ 500×"));
+        var (ilFullRuns, ilStartRuns) = Paired(rounds * 3, () => Time(Process(il, simArgs)), () => Time(Process(il, [.. sim, "--frames", "0"])));
+        double ilBeyond = Math.Max(1e-4, Median(ilFullRuns) - Median(ilStartRuns));
+        Rows.Add(("  the IL program (ReadyToRun)", $"{simFrames / 60.0 / ilBeyond:F0}× real time", $"{ilBeyond * 1000:F0} ms beyond start-up (medians)", "", ""));
 
         if (window)
         {
             var rss = RssBench.Measure(root, replays);
             if (rss is not null)
             {
-                Rows.Add(("peak RSS in a level, README's dotnet run", $"{rss.PeakMiB:F0} MiB", "", "", "≤ 160 MiB"));
+                Rows.Add(("peak RSS in a level, README's ./dashway", $"{rss.PeakMiB:F0} MiB", "", "", "≤ 160 MiB"));
                 Rows.Add(($"RSS across {rss.Replays} replays (after 1st / 10th / last)", $"{rss.FirstMiB:F0} / {rss.TenthMiB:F0} / {rss.LastMiB:F0} MiB",
                     $"{(rss.LastMiB - rss.TenthMiB) / Math.Max(1, rss.Replays - 10) * 1024:F0} KiB per replay after the 10th", "", "flat"));
+            }
+            var ilRss = RssBench.Measure(root, replays, ilProgram: true);
+            if (ilRss is not null)
+            {
+                Rows.Add(("  the IL program through dotnet run: peak / after 1st / last", $"{ilRss.PeakMiB:F0} / {ilRss.FirstMiB:F0} / {ilRss.LastMiB:F0} MiB", "", "", ""));
             }
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -118,6 +143,27 @@ internal static partial class GameBench
         if (!FrameRows(IntArg(args, "--frames", 780), IntArg(args, "--rounds", 3))) return 1;
         Print();
         return 0;
+    }
+
+    /// <summary>
+    /// The native program, built first through the README's run command when it is missing or older than
+    /// its sources (<c>./dashway --help</c> builds and exits).
+    /// </summary>
+    private static string EnsureNative(string root, string run)
+    {
+        var psi = Process(run, "--help");
+        psi.WorkingDirectory = root;
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine(e.Data); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.WaitForExit();
+        }
+        string app = Path.Combine(root, "artifacts", "native", "Dashway.App");
+        if (!File.Exists(app)) Console.Error.WriteLine($"No native program at {app}: ./dashway builds it (64-bit x86 Linux).");
+        return app;
     }
 
     private static void Add(string what, string value, string reference, double ratio, string goal) =>
@@ -175,6 +221,25 @@ internal static partial class GameBench
         sw.Stop();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} exited with {p.ExitCode}");
         return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Runs <paramref name="a"/> and <paramref name="b"/> alternately, <paramref name="n"/> times each.</summary>
+    private static (List<double> A, List<double> B) Paired(int n, Func<double> a, Func<double> b)
+    {
+        var ra = new List<double>();
+        var rb = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            ra.Add(a());
+            rb.Add(b());
+        }
+        return (ra, rb);
+    }
+
+    private static double Median(List<double> runs)
+    {
+        var sorted = runs.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static double Best(int n, Func<double> run)

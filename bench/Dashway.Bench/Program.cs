@@ -60,7 +60,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  render [--frames N] [--mode host|bare|both]   ms per frame of the reference scene (needs a display)");
         Console.WriteLine("  game [--rounds N] [--frames N] [--replays N]   the game's figures beside their references in one table (window rows need a display)");
         Console.WriteLine("  frame [--rounds N] [--frames N]   only the game table's level frame rows (needs a display)");
-        Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; allocated types");
+        Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; reflection uses and where; allocated types");
         Console.WriteLine("  rss [REPLAYS]   the window game's peak and per-replay memory through the README's run command");
         Console.WriteLine("  replay-leak [N]   headless: the heap, scene objects and renderers after each of N in-play restarts");
         Console.WriteLine("  start-trace   where a cold headless start spends its time");

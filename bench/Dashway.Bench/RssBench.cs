@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Dashway.Bench;
 
 /// <summary>
-/// The window game's memory as a player starts it: the README's run command (<c>dotnet run --project
-/// src/Dashway.App -c Release</c>) with an input script that starts a level and restarts it in play
+/// The window game's memory as a player starts it: the README's run command (<c>./dashway</c>, which
+/// runs the native program in its own process) with an input script that starts a level and restarts it in play
 /// <c>replays</c> times (drive a second, tap "btn_Reset"). The game process's peak resident set
 /// (VmHWM) and its resident set after the first and the last replay are read from /proc.
 /// </summary>
@@ -13,7 +13,8 @@ internal static class RssBench
 {
     public sealed record Result(double PeakMiB, double FirstMiB, double TenthMiB, double LastMiB, int Replays);
 
-    public static Result? Measure(string root, int replays)
+    /// <summary>Through <c>./dashway</c>, or with <paramref name="ilProgram"/> through <c>dotnet run --project src/Dashway.App -c Release</c> (the IL program).</summary>
+    public static Result? Measure(string root, int replays, bool ilProgram = false)
     {
         var dir = Directory.CreateTempSubdirectory("dashway-bench-rss-").FullName;
         var script = Path.Combine(dir, "replays.txt");
@@ -27,8 +28,12 @@ internal static class RssBench
         lines.Add("quit");
         File.WriteAllLines(script, lines);
 
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-        foreach (var a in new[] { "run", "--project", "src/Dashway.App", "-c", "Release", "--", "--script", script, "--data-dir", Path.Combine(dir, "data") })
+        var psi = new ProcessStartInfo(ilProgram ? "dotnet" : Path.Combine(root, "dashway")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        if (ilProgram)
+        {
+            foreach (var a in new[] { "run", "--project", "src/Dashway.App", "-c", "Release", "--" }) psi.ArgumentList.Add(a);
+        }
+        foreach (var a in new[] { "--script", script, "--data-dir", Path.Combine(dir, "data") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
@@ -61,9 +66,17 @@ internal static class RssBench
         return new Result(peak, first, tenth, last, resets);
     }
 
-    /// <summary>The game process under the `dotnet run` process (it starts the built program as its child).</summary>
+    /// <summary>
+    /// The game process: the started process itself once the run script has handed over to the program
+    /// (it execs it), or a child of it (dotnet run starts the built program as its child).
+    /// </summary>
     private static int FindGame(int parent)
     {
+        try
+        {
+            if (File.ReadAllText($"/proc/{parent}/cmdline").Contains("Dashway.App", StringComparison.Ordinal)) return parent;
+        }
+        catch (IOException) { }
         foreach (var d in Directory.EnumerateDirectories("/proc"))
         {
             if (!int.TryParse(Path.GetFileName(d), out int pid)) continue;

@@ -26,7 +26,7 @@ public sealed class ProcessLevelProver : ILevelProver
         {
             string exe = Environment.ProcessPath ?? "dotnet";
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(ProveCommand).Assembly.Location);
+            if (SelfProgram.IsDotnetHost(exe)) psi.ArgumentList.Add(SelfProgram.AssemblyFile(typeof(ProveCommand).Assembly));
             psi.ArgumentList.Add(ProveCommand.Name);
             psi.ArgumentList.Add(folder);
             try

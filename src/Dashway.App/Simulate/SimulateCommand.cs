@@ -250,7 +250,7 @@ public static class SimulateCommand
     {
         var self = typeof(SimulateCommand).Assembly;
         if (Assembly.GetEntryAssembly() != self || Environment.ProcessPath is not { } exe) return null;
-        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? [exe, self.Location] : [exe];
+        return SelfProgram.IsDotnetHost(exe) ? [exe, SelfProgram.AssemblyFile(self)] : [exe];
     }
 
     /// <summary>Spreads the plans over <paramref name="jobs"/> worker processes, longest work first, and gathers their verdict lines in file order.</summary>

@@ -9,8 +9,24 @@ public sealed class Picture
         Width = width;
         Height = height;
         FilePath = filePath;
-        Rgba = rgba;
+        _rgba = rgba;
     }
+
+    /// <summary>
+    /// A picture made in code whose pixels are drawn when first asked for (the desktop driver's upload):
+    /// a game without a window lays it out by its size and never pays for drawing it.
+    /// </summary>
+    public Picture(string name, int width, int height, Func<byte[]> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        Name = name;
+        Width = width;
+        Height = height;
+        _draw = new Lazy<byte[]>(draw, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    private readonly byte[]? _rgba;
+    private readonly Lazy<byte[]>? _draw;
 
     /// <summary>
     /// A PNG file outside the content folder (a picture the tools drew into the data folder), its size read from
@@ -39,6 +55,6 @@ public sealed class Picture
     /// <summary>File the picture is read from, when it comes from one.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Raw pixels (width × height × 4), when made in code.</summary>
-    public byte[]? Rgba { get; }
+    /// <summary>Raw pixels (width × height × 4), when made in code; drawn on first use when the picture was given a drawing.</summary>
+    public byte[]? Rgba => _rgba ?? _draw?.Value;
 }

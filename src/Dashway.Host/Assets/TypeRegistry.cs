@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Dashway.Host;
@@ -16,6 +17,14 @@ public sealed class TypeRegistry
     private readonly PlatformLog _log;
 
     internal TypeRegistry(PlatformLog log) => _log = log;
+
+    /// <summary>
+    /// Why reflection over classes named by text is sound in the trimmed native program: the names in
+    /// content files and the adapters looked up by name are classes of the game's and the host's own
+    /// assemblies, which the app keeps whole (every type, constructor, field, property and method;
+    /// TrimmerRootAssembly in Dashway.App.csproj). The IL program keeps everything anyway.
+    /// </summary>
+    public const string KeptWhole = "Named classes come from the game and host assemblies, kept whole by the app's TrimmerRootAssembly items.";
 
     /// <summary>Makes <paramref name="type"/> findable by its full name and, when given, by a short name.</summary>
     public void Register(Type type, string? shortName = null)
@@ -39,6 +48,7 @@ public sealed class TypeRegistry
     /// The type with this name: registered names first, then a full name in any loaded assembly.
     /// Null when there is none (nothing is logged).
     /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TypeRegistry.KeptWhole)]
     public Type? Find(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
@@ -76,6 +86,8 @@ public sealed class TypeRegistry
     /// error line on the platform log when the class is missing, abstract, not a
     /// <typeparamref name="T"/>, has no such constructor, or its constructor throws.
     /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     public T? Create<T>(string? name) where T : class
     {
         var type = Find(name);

@@ -36,6 +36,32 @@ public partial class GameMain
     /// <summary>A time in hundredths of a second as "mm:ss.ff": 12345 gives "02:03.45".</summary>
     public static string ChangeTime(long score)
     {
+        Span<char> text = stackalloc char[40];
+        return TryFormatTime(score, text, out int n) ? new string(text[..n]) : LongTime(score);
+    }
+
+    /// <summary>The text of <see cref="ChangeTime"/> written into <paramref name="destination"/> (a label's buffer); false when it does not fit.</summary>
+    public static bool TryFormatTime(long score, Span<char> destination, out int written)
+    {
+        written = 0;
+        int minutes = (int)score / 6000;
+        float seconds = score / 100f - minutes * 60;
+        if (minutes <= 9)
+        {
+            if (destination.IsEmpty) return false;
+            destination[written++] = '0';
+        }
+        if (!minutes.TryFormat(destination[written..], out int n, default, CultureInfo.InvariantCulture)) return false;
+        written += n;
+        if (written == destination.Length) return false;
+        destination[written++] = ':';
+        if (!seconds.TryFormat(destination[written..], out n, "00.00", CultureInfo.InvariantCulture)) return false;
+        written += n;
+        return true;
+    }
+
+    private static string LongTime(long score)
+    {
         int minutes = (int)score / 6000;
         float seconds = score / 100f - minutes * 60;
         return JudgeSingle(minutes) + ":" + seconds.ToString("00.00", CultureInfo.InvariantCulture);

@@ -147,7 +147,7 @@ public partial class GameMain : Component
         // The analytics services and the AD center start once the first frame is on screen (AfterFirstFrame);
         // analytics calls made before wait in the hub.
         ICMgr = ICMgr.CreatStartingLater(Host);
-        ConfigMgr = new ConfigMgr(Assets, []);
+        ConfigMgr = new ConfigMgr(Assets);
         AudioMgr = AudioMgr.Create(Assets);
         CreateRacNetCtrl();
 

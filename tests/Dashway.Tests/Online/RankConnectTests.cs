@@ -33,7 +33,13 @@ public class RankConnectTests
     [Fact]
     public void StartUpFetchesTheThreeListsOneAfterAnotherInsideTheFrame()
     {
-        using var online = new OnlineGame(r => Answer(r));
+        // The first list waits until the test listens: the boot's frames may otherwise deliver it already.
+        using var listening = new ManualResetEventSlim();
+        using var online = new OnlineGame(r =>
+        {
+            if (r.Key == 20006) listening.Wait(TimeSpan.FromSeconds(10));
+            return Answer(r);
+        });
         var gm = online.Main;
         Assert.Equal("Ann", gm.RankConnect.NickName);
         int mainThread = Environment.CurrentManagedThreadId;
@@ -45,6 +51,7 @@ public class RankConnectTests
             seen.Add(l.RankType);
             keep(l);
         };
+        listening.Set();
 
         online.FramesUntil(() => gm.AllRacingList is not null, "the racing list");
         online.Settle();

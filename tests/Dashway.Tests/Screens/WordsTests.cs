@@ -56,4 +56,36 @@ public class WordsTests
             LanguageCtrl.CurrLanguage = language;
         }
     }
+
+    [Theory]
+    [InlineData(12345L)]
+    [InlineData(0L)]
+    [InlineData(599L)]
+    [InlineData(99999L)]
+    [InlineData(360000L)]
+    public void ARaceTimeWrittenIntoABufferReadsAsItsString(long hundredths)
+    {
+        string expected = hundredths == 12345 ? "02:03.45" : GameMain.ChangeTime(hundredths);
+        Span<char> buffer = stackalloc char[32];
+        Assert.True(GameMain.TryFormatTime(hundredths, buffer, out int n));
+        Assert.Equal(expected, buffer[..n].ToString());
+        Assert.Equal(expected, GameMain.ChangeTime(hundredths));
+        Assert.False(GameMain.TryFormatTime(hundredths, stackalloc char[3], out _));
+
+        int language = LanguageCtrl.CurrLanguage;
+        LanguageCtrl.CurrLanguage = (int)Language.Chinese;
+        var data = Directory.CreateTempSubdirectory("dashway-words-").FullName;
+        try
+        {
+            using var host = new Dashway.Host.GameHost(new Dashway.Host.HostOptions { DataDirectory = data, LocalNetworkOnly = true });
+            var label = host.Scene.CreateObject("t").AddComponent<Text>();
+            UiText.RaceTime.Show(label, buffer[..n]);
+            Assert.Equal(UiText.RaceTime.Format(expected), label.Content);
+        }
+        finally
+        {
+            LanguageCtrl.CurrLanguage = language;
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -29,6 +30,7 @@ internal static class MemberMap
     }
 
     /// <summary>A new instance of <paramref name="type"/> by its generated maker, or by reflection for a class no build wrote down.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
     public static object Create(Type type)
     {
         if (GeneratedTypes.For(type)?.Create is { } create) return create();
@@ -37,6 +39,7 @@ internal static class MemberMap
     }
 
     /// <summary>Whether <paramref name="type"/> can be made with no arguments: a struct, or a class with a public parameterless constructor.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
     public static bool CanCreate(Type type)
     {
         if (GeneratedTypes.For(type) is { } g) return g.Create is not null;
@@ -44,6 +47,7 @@ internal static class MemberMap
         return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
     private static ContentMember[] Of(Type type)
     {
         if (GeneratedTypes.For(type) is { Complete: true } g)
@@ -95,11 +99,15 @@ internal sealed class ContentMember
     /// <summary>Whether a value of the member's type holds references.</summary>
     public bool ContainsReferences
     {
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "IsReferenceOrContainsReferences<T> asks nothing of T's members.")]
         get
         {
             if (_generated is not null) return _generated.ContainsReferences;
             if (!Type.IsValueType) return true;
             ReflectionUse.Note("reference check", Type);
+            // The native program cannot make the check's code for a struct it was not built with: such a
+            // value counts as holding references, so it is read anew for each instance instead of shared.
+            if (!RuntimeFeature.IsDynamicCodeSupported) return true;
             return (bool)ContainsRefs.MakeGenericMethod(Type).Invoke(null, null)!;
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Dashway.Host;
@@ -11,6 +12,10 @@ internal static class RecordParser
 {
     public const string TypeKey = "record";
 
+[UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     public static object Parse(string file, JsonElement json, Type requested, TypeRegistry types, Func<string, Type, object?> loadDependency)
     {
         var ctx = new RecordContext(file, loadDependency);

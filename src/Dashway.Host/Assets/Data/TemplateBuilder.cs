@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Dashway.Host;
 
 /// <summary>
@@ -22,6 +23,7 @@ internal static class TemplateBuilder
         }
     }
 
+[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
     private static void Apply(SceneObject obj, TemplateNode node, List<(Component, ComponentPlan)> pending, bool isRoot)
     {
         if (!isRoot && node.Name is not null) obj.Name = node.Name;

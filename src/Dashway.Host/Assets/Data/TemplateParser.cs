@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 
@@ -97,6 +98,7 @@ internal sealed class TemplateParser
 
     private T Read<T>(JsonElement e, string jp) => (T)ValueReader.Read(e, typeof(T), jp, _check)!;
 
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     private ComponentPlan ReadComponent(JsonElement e, string jp)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(jp, "expected a component object with a \"type\"");

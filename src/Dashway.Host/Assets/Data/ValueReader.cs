@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
@@ -11,6 +12,8 @@ namespace Dashway.Host;
 /// </summary>
 internal static class ValueReader
 {
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only for a read-only list whose type no build wrote down: an array of its element type, which the program's own code makes.")]
     public static object? Read(JsonElement e, Type t, string jp, ValueContext ctx)
     {
         var inner = Nullable.GetUnderlyingType(t);
@@ -70,7 +73,7 @@ internal static class ValueReader
             // A read-only list member (an edge chain's points) takes an array of its elements.
             if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, t, jp, ctx);
             var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-            var arr = (IList)NewCollection(t, e.GetArrayLength(), () => Array.CreateInstance(et, e.GetArrayLength()));
+            var arr = (IList)NewCollection(t, e.GetArrayLength(), () => t.IsArray ? Array.CreateInstanceFromArrayType(t, e.GetArrayLength()) : Array.CreateInstance(et, e.GetArrayLength()));
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using Dashway.Host;
@@ -19,8 +20,20 @@ public sealed class ConfigMgr
     /// <summary>Sources are released right after each load, except while the constructor preloads.</summary>
     public bool __openrelease = true;
 
+    /// <summary>
+    /// Why loading a class is not for the trimmed native program: ".json" and ".xml" sources are read by
+    /// the platform's reflection-based serializers, which the native program leaves out. The game makes
+    /// its manager with nothing to preload and loads no class through it.
+    /// </summary>
+    private const string ReflectionLoads = "Configuration classes are read by reflection-based JSON and XML serializers.";
+
+    /// <summary>A manager with nothing loaded yet.</summary>
+    public ConfigMgr(AssetLoader assets) => m_assets = assets;
+
     /// <summary>Loads every class of <paramref name="preloads"/> in order and releases their sources together.</summary>
-    public ConfigMgr(AssetLoader assets, IEnumerable<Type>? preloads = null)
+    [RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresDynamicCode(ReflectionLoads)]
+    public ConfigMgr(AssetLoader assets, IEnumerable<Type>? preloads)
     {
         m_assets = assets;
         __openrelease = false;
@@ -33,8 +46,12 @@ public sealed class ConfigMgr
     }
 
     /// <summary>The instance of <typeparamref name="T"/>, loaded first when there is none or when <paramref name="reload"/> is set; null when it cannot be loaded.</summary>
+[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresDynamicCode(ReflectionLoads)]
     public T? Get<T>(bool reload = false) where T : class => Get(typeof(T), reload) as T;
 
+[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresDynamicCode(ReflectionLoads)]
     public object? Get(Type type, bool reload = false)
     {
         if (reload || !cfgDic.ContainsKey(type)) LoadCfg(type);
@@ -46,6 +63,8 @@ public sealed class ConfigMgr
     /// <summary>Drops the cached instance; the next <see cref="Get(Type, bool)"/> loads it again.</summary>
     public void Remove(Type type) => cfgDic.Remove(type);
 
+[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresDynamicCode(ReflectionLoads)]
     private void LoadCfg(Type t)
     {
         var attr = t.GetCustomAttribute<CfgAttribute>(inherit: false);
@@ -69,6 +88,8 @@ public sealed class ConfigMgr
         cfgDic[t] = cfg;
     }
 
+[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresDynamicCode(ReflectionLoads)]
     private object? LoadRes(Type t, string path)
     {
         object? cfg;
@@ -104,6 +125,8 @@ public sealed class ConfigMgr
     /// A data asset: an object of the class registered at the path, or a text asset holding it as JSON.
     /// The manager keeps a private copy, never the loader's own object.
     /// </summary>
+[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresDynamicCode(ReflectionLoads)]
     private object? LoadDataAsset(Type t, string path)
     {
         var source = m_assets.Load<object>(path);

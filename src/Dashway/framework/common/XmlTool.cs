@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
@@ -7,6 +8,8 @@ namespace TernBasic.Common;
 /// <summary>Objects to XML text and back through the platform's XML object serializer.</summary>
 public static class XmlTool
 {
+    private const string Reflection = "The platform's XML object serializer reads and writes classes by reflection.";
+
     // Serializers made with a root override are not cached by the platform: keep one per (type, root).
     [Dashway.KeptAcrossGames]
     private static readonly Dictionary<(Type, string), XmlSerializer> Serializers = new();
@@ -15,6 +18,8 @@ public static class XmlTool
     /// The XML text of <paramref name="sourceObj"/> for its actual class, with the root element named
     /// <paramref name="xmlRootName"/> when that is not empty; null for a null object.
     /// </summary>
+    [RequiresUnreferencedCode(Reflection)]
+    [RequiresDynamicCode(Reflection)]
     public static string? SaveToXml(object? sourceObj, string? xmlRootName)
     {
         if (sourceObj is null) return null;
@@ -29,6 +34,8 @@ public static class XmlTool
 
     /// <summary>The object of <paramref name="type"/> read from <paramref name="xml"/>; null for a null or empty text.</summary>
     /// <exception cref="InvalidOperationException">The text is not XML of that class.</exception>
+    [RequiresUnreferencedCode(Reflection)]
+    [RequiresDynamicCode(Reflection)]
     public static object? LoadFromXml(string? xml, Type type)
     {
         if (string.IsNullOrEmpty(xml)) return null;
@@ -36,6 +43,8 @@ public static class XmlTool
         return SerializerFor(type, null).Deserialize(reader);
     }
 
+    [RequiresUnreferencedCode(Reflection)]
+    [RequiresDynamicCode(Reflection)]
     private static XmlSerializer SerializerFor(Type type, string? rootName)
     {
         if (string.IsNullOrEmpty(rootName)) return new XmlSerializer(type);

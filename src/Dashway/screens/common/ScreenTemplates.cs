@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Dashway.Host;
 
@@ -32,6 +33,9 @@ public static class ScreenTemplates
         return found.ToArray();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     private static (string, MethodInfo)[] Scan()
     {
         var found = new List<(string, MethodInfo)>();

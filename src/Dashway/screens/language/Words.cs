@@ -35,8 +35,17 @@ public readonly record struct Words(string En, string Zh)
         else label.Content = Format(a, b);
     }
 
+    /// <summary>As <see cref="Show(Text, int, int)"/> with "{0}" filled by <paramref name="text"/> (a time written into a buffer).</summary>
+    public void Show(Text label, ReadOnlySpan<char> text)
+    {
+        if (Fill(Buffer, out int written, 0, 0, text, useText: true)) label.SetContent(Buffer.AsSpan(0, written));
+        else label.Content = Format(text.ToString());
+    }
+
     /// <summary>Fills "{0}" and "{1}" of the text shown now with <paramref name="a"/> and <paramref name="b"/>; false when it does not fit or holds another placeholder.</summary>
-    public bool TryFormat(Span<char> destination, out int written, int a, int b = 0)
+    public bool TryFormat(Span<char> destination, out int written, int a, int b = 0) => Fill(destination, out written, a, b, default, useText: false);
+
+    private bool Fill(Span<char> destination, out int written, int a, int b, ReadOnlySpan<char> text, bool useText)
     {
         written = 0;
         var t = Now.AsSpan();
@@ -53,6 +62,13 @@ public readonly record struct Words(string En, string Zh)
                     continue;
                 }
                 if (c == '}' || i + 2 >= t.Length || t[i + 2] != '}' || (t[i + 1] != '0' && t[i + 1] != '1')) return false;
+                if (useText)
+                {
+                    if (t[i + 1] != '0' || !text.TryCopyTo(destination[written..])) return false;
+                    written += text.Length;
+                    i += 2;
+                    continue;
+                }
                 int value = t[i + 1] == '0' ? a : b;
                 if (!value.TryFormat(destination[written..], out int n, default, CultureInfo.InvariantCulture)) return false;
                 written += n;

@@ -5,8 +5,9 @@ namespace Dashway;
 
 /// <summary>
 /// Pictures the core screens draw from code: the flip counter's glowing segment digits and the on/off
-/// switch of the hall's toggles. Each is made once per process (plain pixel data) and shared. Built
-/// while screen templates are built, on the main thread.
+/// switch of the hall's toggles. Each is made once per process and shared; its pixels are drawn when the
+/// window first uploads it, so a game without a window never draws them. Built while screen templates
+/// are built, on the main thread.
 /// </summary>
 public static class NeonPictures
 {
@@ -43,7 +44,9 @@ public static class NeonPictures
         return all;
     }
 
-    private static Picture MakeDigit(int d)
+    private static Picture MakeDigit(int d) => new("NeonDigit" + d, DigitWidth, DigitHeight, () => DrawDigit(d));
+
+    private static byte[] DrawDigit(int d)
     {
         const float w = DigitWidth, h = DigitHeight, t = 20f, pad = 14f;
         float x0 = pad, x1 = w - pad, y0 = pad, y1 = h - pad, ym = h * 0.5f;
@@ -79,10 +82,12 @@ public static class NeonPictures
                 Put(rgba, px, py, DigitWidth, Lerp(core, Color4.White, white), a);
             }
         }
-        return new Picture("NeonDigit" + d, DigitWidth, DigitHeight, rgba: rgba);
+        return rgba;
     }
 
-    private static Picture MakeSwitch(bool on)
+    private static Picture MakeSwitch(bool on) => new(on ? "NeonSwitchOn" : "NeonSwitchOff", SwitchWidth, SwitchHeight, () => DrawSwitch(on));
+
+    private static byte[] DrawSwitch(bool on)
     {
         const float w = SwitchWidth, h = SwitchHeight, r = h / 2f - 8f;
         var track = on ? UiStyle.PanelEdge : UiStyle.Secondary;
@@ -104,10 +109,12 @@ public static class NeonPictures
                 Put(rgba, px, py, SwitchWidth, c, a);
             }
         }
-        return new Picture(on ? "NeonSwitchOn" : "NeonSwitchOff", SwitchWidth, SwitchHeight, rgba: rgba);
+        return rgba;
     }
 
-    private static Picture MakeCoin()
+    private static Picture MakeCoin() => new("NeonCoin", CoinSize, CoinSize, DrawCoin);
+
+    private static byte[] DrawCoin()
     {
         const float c = CoinSize / 2f, r = CoinSize / 2f - 8f;
         var rgba = new byte[CoinSize * CoinSize * 4];
@@ -123,7 +130,7 @@ public static class NeonPictures
                 Put(rgba, px, py, CoinSize, col, MathF.Min(1f, solid + glow));
             }
         }
-        return new Picture("NeonCoin", CoinSize, CoinSize, rgba: rgba);
+        return rgba;
     }
 
     /// <summary>Signed distance from a box of half size <paramref name="half"/> with corner radius <paramref name="r"/>.</summary>

@@ -279,7 +279,10 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         long tenths = time / 10;
         if (tenths == shownTenths) return;
         shownTenths = tenths;
-        RunInfo.Content = UiText.RaceTime.Format(GameMain.ChangeTime(time));
+        // The race time changes ten times a second: written into a buffer, no string per change.
+        Span<char> shown = stackalloc char[32];
+        if (GameMain.TryFormatTime(time, shown, out int n)) UiText.RaceTime.Show(RunInfo, shown[..n]);
+        else RunInfo.Content = UiText.RaceTime.Format(GameMain.ChangeTime(time));
     }
 
     /// <summary>The race time so far in hundredths of a second: the steps the car has played (an overview or a pause does not count).</summary>

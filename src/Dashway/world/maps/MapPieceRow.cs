@@ -60,10 +60,11 @@ internal sealed class MapPieceRow
             Pieces.Add(piece);
             piece.SetActive(true);
         }
-        // The run's pieces stand, before its first frame: what earlier runs left is collected now (a
-        // millisecond or two on the game's small heap) instead of piling up over replays until the
-        // collector's first budget, tens of megabytes on a machine with a large cache, runs out.
-        GC.Collect();
+        // In the window the run's pieces stand, before its first frame: what earlier runs left is
+        // collected now (a millisecond or two on the game's small heap) instead of piling up over replays
+        // until the collector's first budget, tens of megabytes on a machine with a large cache, runs
+        // out. A game without a window (simulate, the proofs) is short-lived: its start does not wait.
+        if (!gm.Host.Options.Headless) GC.Collect();
     }
 
     /// <summary>Destroys every placed piece and starts the row again at x = 0.</summary>
