@@ -37,23 +37,7 @@ internal static partial class GameBench
         bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (window)
         {
-            foreach (var threads in new string?[] { null, "2" })
-            {
-                var m = GameFrameBench.Measure(frames, rounds, threads);
-                if (m is null) return 1;
-                var (g, b) = m.Value;
-                string t = threads is null ? "all llvmpipe threads" : "LP_NUM_THREADS=" + threads;
-                Add($"level frame, bloom off ({t})", Ms(g.OffMs), "bare twin " + Ms(b.OffMs), g.OffMs / b.OffMs, "≤ 1.25×");
-                Add($"level frame, bloom on ({t})", Ms(g.OnMs), "bare twin " + Ms(b.OnMs), g.OnMs / b.OnMs, "≤ 1.25×");
-                if (threads is null)
-                {
-                    Rows.Add(("  draws per frame (meshes + UI graphics)", g.Draws.ToString(CultureInfo.InvariantCulture), "bare twin " + b.Draws, "", ""));
-                    Rows.Add(("project bytes per level frame, window (mean)", $"{g.OffBytes:F1} / {g.OnBytes:F1} B (bloom off / on)", "0 B", "", "0 B"));
-                    Rows.Add(("  level frames allocating anything, window", $"{g.AllocatingFrames} of {g.Frames}", "the rest 0 B", "", ""));
-                    Rows.Add(("  physics library's own bytes per frame, window", $"{g.LibraryBytes:F1} B", "(reported apart)", "", ""));
-                    Rows.Add(("peak RSS of the level frame run (bench process)", $"{g.PeakMiB:F0} MiB", $"bare twin {b.PeakMiB:F0} MiB", $"{g.PeakMiB / b.PeakMiB:F2}×", ""));
-                }
-            }
+            if (!FrameRows(frames, rounds)) return 1;
         }
         else Console.Error.WriteLine("No DISPLAY: the window rows are skipped.");
 
@@ -120,6 +104,43 @@ internal static partial class GameBench
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
 
+        Print();
+        return 0;
+    }
+
+    /// <summary>The level frame rows (the game against its bare twin); false when a side failed.</summary>
+    private static bool FrameRows(int frames, int rounds)
+    {
+        foreach (var threads in new string?[] { null, "2" })
+        {
+            var m = GameFrameBench.Measure(frames, rounds, threads);
+            if (m is null) return false;
+            var (g, b) = m.Value;
+            string t = threads is null ? "all llvmpipe threads" : "LP_NUM_THREADS=" + threads;
+            Add($"level frame, bloom off ({t})", Ms(g.OffMs), "bare twin " + Ms(b.OffMs), g.OffMs / b.OffMs, "≤ 1.25×");
+            Add($"level frame, bloom on ({t})", Ms(g.OnMs), "bare twin " + Ms(b.OnMs), g.OnMs / b.OnMs, "≤ 1.25×");
+            if (threads is null)
+            {
+                Rows.Add(("  draws per frame (meshes + UI graphics)", g.Draws.ToString(CultureInfo.InvariantCulture), "bare twin " + b.Draws, "", ""));
+                Rows.Add(("  mesh uploads during the measured frames", g.Uploads.ToString(CultureInfo.InvariantCulture), "bare twin 0 (all before)", "", "each piece once"));
+                Rows.Add(("project bytes per level frame, window (mean)", $"{g.OffBytes:F1} / {g.OnBytes:F1} B (bloom off / on)", "0 B", "", "0 B"));
+                Rows.Add(("  level frames allocating anything, window", $"{g.AllocatingFrames} of {g.Frames}", "the rest 0 B", "", ""));
+                Rows.Add(("  physics library's own bytes per frame, window", $"{g.LibraryBytes:F1} B", "(reported apart)", "", ""));
+                Rows.Add(("peak RSS of the level frame run (bench process)", $"{g.PeakMiB:F0} MiB", $"bare twin {b.PeakMiB:F0} MiB", $"{g.PeakMiB / b.PeakMiB:F2}×", ""));
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Only the level frame rows, in the same table (`frame [--rounds N] [--frames N]`).</summary>
+    public static int RunFrame(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The frame rows need a display (DISPLAY).");
+            return 2;
+        }
+        if (!FrameRows(IntArg(args, "--frames", 780), IntArg(args, "--rounds", 3))) return 1;
         Print();
         return 0;
     }

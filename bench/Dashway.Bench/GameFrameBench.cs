@@ -20,7 +20,9 @@ namespace Dashway.Bench;
 /// pictures and texts; it then opens a window, uploads each mesh and picture once and replays the
 /// recording with direct raylib calls, the same shader and bloom passes. Bloom alternates in blocks
 /// of 30 frames in both, so both conditions sample the whole level. Each side runs in its own
-/// process; they alternate over the rounds and the best round counts.
+/// process; the two run at the same time but take turns frame by frame (each waits for its turn
+/// before a frame and hands the turn on after it, the time waiting not counted), so both see the
+/// same machine load however the other work on the machine comes and goes. The best round counts.
 /// </summary>
 internal static class GameFrameBench
 {
@@ -28,21 +30,18 @@ internal static class GameFrameBench
     private const int Settle = 3;
     private const int Warmup = 60;
 
-    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0);
+    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0, int Uploads = 0);
 
-    /// <summary>Runs both sides <paramref name="rounds"/> times in child processes; returns the best of each.</summary>
+    /// <summary>Runs both sides <paramref name="rounds"/> times in child processes taking turns; returns the best of each.</summary>
     public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads)
     {
         Result? game = null, bare = null;
         for (int r = 0; r < rounds; r++)
         {
-            foreach (var side in new[] { "game", "bare" })
-            {
-                var res = Child(side, frames, threads);
-                if (res is null) return null;
-                if (side == "game") game = Best(game, res);
-                else bare = Best(bare, res);
-            }
+            var res = Pair(frames, threads);
+            if (res is null) return null;
+            game = Best(game, res.Value.Game);
+            bare = Best(bare, res.Value.Bare);
         }
         return (game!, bare!);
     }
@@ -50,36 +49,77 @@ internal static class GameFrameBench
     private static Result Best(Result? a, Result b) => a is null ? b : new Result(
         Math.Min(a.OffMs, b.OffMs), Math.Min(a.OnMs, b.OnMs), Math.Min(a.OffBytes, b.OffBytes), Math.Min(a.OnBytes, b.OnBytes),
         Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws), Math.Min(a.PeakMiB, b.PeakMiB),
-        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames));
+        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames), Math.Max(a.Uploads, b.Uploads));
 
-    private static Result? Child(string side, int frames, string? threads)
+    /// <summary>
+    /// Both sides at once, taking turns: a side draws a frame when it reads a byte on its input and
+    /// answers with the line "f"; the game and the twin get the turn alternately until both have ended.
+    /// </summary>
+    private static (Result Game, Result Bare)? Pair(int frames, string? threads)
     {
-        var psi = Bench.Self("frame-child", side, frames.ToString(CultureInfo.InvariantCulture));
-        if (threads is not null) psi.Environment["LP_NUM_THREADS"] = threads;
-        psi.RedirectStandardOutput = true;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        if (p.ExitCode != 0 || line is null)
+        var sides = new[] { "game", "bare" };
+        var procs = new Process[2];
+        var outputs = new System.Text.StringBuilder[2];
+        for (int i = 0; i < 2; i++)
         {
-            Console.Error.WriteLine($"frame-child {side} failed (exit {p.ExitCode}): {output}");
-            return null;
+            var psi = Bench.Self("frame-child", sides[i], frames.ToString(CultureInfo.InvariantCulture), "--turns");
+            if (threads is not null) psi.Environment["LP_NUM_THREADS"] = threads;
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardInput = true;
+            procs[i] = Process.Start(psi)!;
+            outputs[i] = new System.Text.StringBuilder();
         }
-        var f = line.Split(' ').Skip(1).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8]);
+        var alive = new[] { true, true };
+        while (alive[0] || alive[1])
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                if (!alive[i]) continue;
+                try
+                {
+                    procs[i].StandardInput.Write('\n');
+                    procs[i].StandardInput.Flush();
+                }
+                catch (IOException) { } // it has ended; its output is read to the end below
+                // Lines up to the frame's "f", or to the end of the side's output.
+                while (true)
+                {
+                    var line = procs[i].StandardOutput.ReadLine();
+                    if (line is null) { alive[i] = false; break; }
+                    if (line == "f") break;
+                    outputs[i].AppendLine(line);
+                }
+            }
+        }
+        var results = new Result[2];
+        for (int i = 0; i < 2; i++)
+        {
+            procs[i].WaitForExit();
+            string output = outputs[i].ToString();
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+            if (procs[i].ExitCode != 0 || line is null)
+            {
+                Console.Error.WriteLine($"frame-child {sides[i]} failed (exit {procs[i].ExitCode}): {output}");
+                return null;
+            }
+            var f = line.Split(' ').Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            results[i] = new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8], (int)f[9]);
+            procs[i].Dispose();
+        }
+        return (results[0], results[1]);
     }
 
-    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB".</summary>
-    public static int RunChild(string side, int frames, string? screenshot = null)
+    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB allocatingFrames frames uploads".</summary>
+    public static int RunChild(string side, int frames, string? screenshot = null, bool turns = false)
     {
-        var stats = new Stats(frames);
-        int draws = side == "game" ? RunGame(stats, frames, screenshot) : RunBare(stats, frames, screenshot);
+        var stats = new Stats(frames) { Turns = turns ? new Turns() : null };
+        int uploads = 0;
+        int draws = side == "game" ? RunGame(stats, frames, screenshot, out uploads) : RunBare(stats, frames, screenshot);
         var (offMs, onMs, offB, onB, libB) = stats.Summary();
         var (allocating, counted) = stats.AllocatingFrames;
         var peak = GameBench.PeakLine().Match(File.ReadAllText("/proc/self/status"));
         double peakMiB = peak.Success ? double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted} {uploads}"));
         return 0;
     }
 
@@ -99,8 +139,21 @@ internal static class GameFrameBench
         /// <summary>Whether frame <paramref name="k"/> of the measured run draws with bloom.</summary>
         public static bool BloomIn(int k) => k / Block % 2 == 1;
 
-        /// <summary>Marks the end of measured frame <paramref name="k"/> (−1: the warm-up before it).</summary>
+        /// <summary>Taking turns with the other side (null: running alone).</summary>
+        public Turns? Turns { get; init; }
+
+        /// <summary>Marks the end of measured frame <paramref name="k"/> (−1: the warm-up before it), then waits for the next turn.</summary>
         public void Mark(int k, long libraryBytes)
+        {
+            MarkFrame(k, libraryBytes);
+            if (Turns is null) return;
+            Turns.Pass();
+            // The wait is not the frame's: the next frame counts from here.
+            _lastTicks = Stopwatch.GetTimestamp();
+            _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        private void MarkFrame(int k, long libraryBytes)
         {
             long t = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
             if (k >= 0 && k < frames && k % Block >= Settle)
@@ -126,10 +179,36 @@ internal static class GameFrameBench
         }
     }
 
+    /// <summary>
+    /// The turn taken with the other side: the line "f" on standard output hands the turn on, a byte
+    /// on standard input gives it back. Allocates nothing.
+    /// </summary>
+    private sealed class Turns
+    {
+        private static readonly byte[] Done = "f\n"u8.ToArray();
+        private readonly Stream _in = Console.OpenStandardInput();
+        private readonly Stream _out = Console.OpenStandardOutput();
+        private readonly byte[] _byte = new byte[1];
+
+        /// <summary>Waits for the turn.</summary>
+        public void Wait() => _in.ReadExactly(_byte);
+
+        /// <summary>Hands the turn on and waits until it comes back.</summary>
+        public void Pass()
+        {
+            Console.Out.Flush();
+            _out.Write(Done);
+            _out.Flush();
+            Wait();
+        }
+    }
+
     // ---- the game ----
 
-    private static int RunGame(Stats stats, int frames, string? screenshot)
+    // Also gives the meshes uploaded during the measured frames (pieces first seen then; none again).
+    private static int RunGame(Stats stats, int frames, string? screenshot, out int uploads)
     {
+        int uploadsBefore = -1;
         var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
         using var host = new GameHost(new HostOptions { Headless = false, RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
         host.Log.ToStandardError = false;
@@ -141,18 +220,21 @@ internal static class GameFrameBench
         var opts = new DesktopOptions
         {
             Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f,
-            Frames = 1 + Warmup + frames, ScreenshotPath = screenshot,
+            Frames = LevelPlan.HallFrames + Warmup + frames, ScreenshotPath = screenshot,
         };
         opts.AfterFrame = n =>
         {
             if (start < 0)
             {
+                // The hall is made with the second frame (the first is on screen by then).
+                if (n < LevelPlan.HallFrames) return;
                 start = plan.Start(host, boot!);
                 host.Rendering.PostProcessing.Bloom = false;
             }
             int k = (int)(host.Time.FrameCount - start) - 1 - Warmup;
             stats.Mark(k, host.Physics.LibraryAllocatedBytes);
             if (k >= 0) maxDraws = Math.Max(maxDraws, driverRef!.DrawCalls + (driverRef.Ui?.Drawn ?? 0));
+            if (k == -1) uploadsBefore = driverRef!.MeshUploads;
             host.Rendering.PostProcessing.Bloom = Stats.BloomIn(k + 1);
             host.Pointer.SetPointer(13, plan.DownInNextFrame(host.Time.FrameCount, start), TouchPoint(host));
         };
@@ -160,7 +242,9 @@ internal static class GameFrameBench
         driverRef = driver;
         driver.Open();
         boot = GameBoot.Boot(host);
+        stats.Turns?.Wait();
         driver.Run();
+        uploads = driver.MeshUploads - Math.Max(0, uploadsBefore);
         TryDelete(data);
         return maxDraws;
     }
@@ -248,7 +332,7 @@ internal static class GameFrameBench
         var plan = LevelPlan.Load(host.ContentRoot);
         var boot = GameBoot.Boot(host);
         var driver = new HeadlessDriver(host);
-        driver.RunFrame();
+        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
         long start = plan.Start(host, boot);
         var rec = new Recording { Post = host.Rendering.PostProcessing };
         var ui = new UiDrawList();
@@ -415,7 +499,8 @@ internal static class GameFrameBench
     {
         var rec = Record(frames);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened beside the game's window: it must not take the focus (a game window losing the focus it had pauses).
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
         RL.InitWindow(540, 960, "bare");
         RL.SetTargetFPS(0);
         var shader = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
@@ -443,6 +528,7 @@ internal static class GameFrameBench
         var passes = rec.Passes;
         var draws = rec.Draws;
         int total = Warmup + frames;
+        stats.Turns?.Wait();
         for (int n = 0; n < total && !RL.WindowShouldClose(); n++)
         {
             var fr = rec.Frames[n];

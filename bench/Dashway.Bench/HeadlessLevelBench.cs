@@ -46,7 +46,7 @@ internal static class HeadlessLevelBench
         long atBoot = ReflectionUse.Count;
         var boot = GameBoot.Boot(host);
         var driver = new HeadlessDriver(host);
-        driver.RunFrame();
+        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
         long reflectionStart = ReflectionUse.Count;
         if (Detail) PrintSites("reflection in the boot and the first frame", reflectionStart - atBoot, sites);
         long start = plan.Start(host, boot);

@@ -24,7 +24,10 @@ internal sealed class LevelPlan
     /// <summary>The presses as the simulate command's --touches reads them.</summary>
     public string TouchList => string.Join(",", Presses.Select(p => $"{p.Start}-{p.End}"));
 
-    /// <summary>Starts the level on a booted game whose first frame has run; returns the frame count at the start.</summary>
+    /// <summary>Frames a booted game runs before the hall is there to start from (it is made with the second frame).</summary>
+    public const int HallFrames = 2;
+
+    /// <summary>Starts the level on a booted game whose first <see cref="HallFrames"/> frames have run; returns the frame count at the start.</summary>
     public long Start(GameHost host, BootScene boot)
     {
         LevelRunner.StartLevel(host, boot.GameMain, Unit, (byte)Level);

@@ -6,6 +6,8 @@ switch (args.FirstOrDefault())
 {
     case "game":
         return GameBench.Run(args.Skip(1).ToArray());
+    case "frame":
+        return GameBench.RunFrame(args.Skip(1).ToArray());
     case "minimal-console":
         Console.WriteLine("hello");
         return 0;
@@ -21,7 +23,7 @@ switch (args.FirstOrDefault())
     case "replay-leak":
         return ReplayLeak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
     case "frame-child":
-        return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Length > 3 ? args[3] : null);
+        return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Skip(3).FirstOrDefault(a => a != "--turns"), args.Contains("--turns"));
     case "level":
     {
         HeadlessLevelBench.Detail = args.Contains("--detail");
@@ -51,12 +53,13 @@ switch (args.FirstOrDefault())
         WidgetBench.Run();
         return 0;
     default:
-        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render|game|level|rss|replay-leak|start-trace] [options]");
+        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render|game|frame|level|rss|replay-leak|start-trace] [options]");
         Console.WriteLine("  physics   µs and bytes per step of the reference world, host against bare Aether; 1,000-hook frame loop");
         Console.WriteLine("  tween     tweens started every frame and a 200-graphic UI screen");
         Console.WriteLine("  widget    a 10,000-item recycling list dragged back and forth, 50 HUD followers");
         Console.WriteLine("  render [--frames N] [--mode host|bare|both]   ms per frame of the reference scene (needs a display)");
         Console.WriteLine("  game [--rounds N] [--frames N] [--replays N]   the game's figures beside their references in one table (window rows need a display)");
+        Console.WriteLine("  frame [--rounds N] [--frames N]   only the game table's level frame rows (needs a display)");
         Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; reflection uses and where; allocated types");
         Console.WriteLine("  rss [REPLAYS]   the window game's peak and per-replay memory through the README's run command");
         Console.WriteLine("  replay-leak [N]   headless: the heap, scene objects and renderers after each of N in-play restarts");

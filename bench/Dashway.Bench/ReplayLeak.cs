@@ -21,7 +21,7 @@ internal static class ReplayLeak
         var plan = LevelPlan.Load(host.ContentRoot);
         var boot = GameBoot.Boot(host);
         var driver = new HeadlessDriver(host);
-        driver.RunFrame();
+        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
         plan.Start(host, boot);
         for (int r = 1; r <= replays; r++)
         {

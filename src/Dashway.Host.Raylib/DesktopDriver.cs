@@ -53,6 +53,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Meshes (pieces and merged pieces) uploaded to the GPU since the window opened.</summary>
+    public int MeshUploads => _gpu?.Uploads ?? 0;
+
     /// <summary>The screenshot was written (when one was asked for).</summary>
     public bool ScreenshotSaved { get; private set; }
 

@@ -2,12 +2,16 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashway.Host.Raylib;
 
 /// <summary>
 /// Draws the host's cameras, in order of depth, each into its render texture or into the scene
 /// target: opaque renderers, then particles (additive), then transparent renderers far to near.
+/// Opaque renderers drawn one after another with the same material and the same transform (the
+/// track's pieces of one stretch) draw as one merged mesh (<see cref="GpuCache.GetMerged"/>): the
+/// same vertices through the same matrix in the same order, so the same pixels, in one draw.
 /// Allocates nothing per frame. Main thread only.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -19,6 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locGlow, _locSurface, _locLight, _locClip, _locProjection;
     private readonly Texture2D _white;
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
+    private readonly MeshRenderer[] _run = new MeshRenderer[GpuCache.MaxMerged];
+    private readonly Host.Mesh[] _runMeshes = new Host.Mesh[GpuCache.MaxMerged];
+    private Matrix4x4 _runModel;
     private static readonly IComparer<(float Distance, MeshRenderer Renderer)> FarFirst = new FarToNear();
 
     public SceneRenderer(GpuCache gpu)
@@ -85,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         int mask = cam.CullingMask;
         var renderers = world.Renderers;
-        int transparent = 0;
+        int transparent = 0, run = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -96,8 +103,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent[transparent++] = (Vector3.DistanceSquared(r.Transform.Position, pos), r);
                 continue;
             }
-            DrawRenderer(r);
+            // Opaque renderers keep their order: a run of them that can merge is drawn where it started.
+            var model = r.Transform.LocalToWorld;
+            if (run > 0 && (r.Material != _run[0].Material || model != _runModel || run == _run.Length))
+            {
+                DrawRun(run);
+                run = 0;
+            }
+            if (run == 0) _runModel = model;
+            _run[run] = r;
+            _runMeshes[run] = r.Mesh;
+            run++;
         }
+        if (run > 0) DrawRun(run);
 
         DrawParticles(world, mask);
 
@@ -118,10 +136,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndTextureMode();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    // Renderers gathered in _run: one merged draw when the cache has (or now makes) their mesh, else one by one.
+    private void DrawRun(int count)
+    {
+        if (count > 1 && _gpu.GetMerged(_runMeshes.AsSpan(0, count), out var merged))
+        {
+            DrawRenderer(_run[0], merged, _runModel);
+        }
+        else
+        {
+            for (int i = 0; i < count; i++) DrawRenderer(_run[i], _gpu.Get(_runMeshes[i]), _runModel);
+        }
+        Array.Clear(_run, 0, count);
+        Array.Clear(_runMeshes, 0, count);
+    }
+
+    private void DrawRenderer(MeshRenderer r) => DrawRenderer(r, _gpu.Get(r.Mesh!), r.Transform.LocalToWorld);
+
+    private void DrawRenderer(MeshRenderer r, RlMesh mesh, in Matrix4x4 localToWorld)
     {
         var mat = r.Material!;
-        var mesh = _gpu.Get(r.Mesh!);
         bool textured = _gpu.TryGetTexture(mat.MainTexture, out var tex, out _);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(mat.Color);
@@ -139,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var surface = new Vector4(mat.Emission, mat.GlowIntensity, mat.Unlit ? 1f : 0f, texturing);
         RL.SetShaderValue(_shader, _locSurface, surface, ShaderUniformDataType.Vec4);
-        RL.DrawMesh(mesh, _material, RaylibConvert.ToGlModel(r.Transform.LocalToWorld));
+        RL.DrawMesh(mesh, _material, RaylibConvert.ToGlModel(localToWorld));
         DrawCalls++;
     }
 

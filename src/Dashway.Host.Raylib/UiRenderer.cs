@@ -19,9 +19,8 @@ public sealed class UiRenderer : IOverlayDrawer
     private readonly UiDrawList _list = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private readonly Vector2[] _fanUv = new Vector2[8];
-    private const int CornerSegments = 6;
-    private readonly Vector2[] _round = new Vector2[2 + 4 * (CornerSegments + 1)];
-    private readonly Vector2[] _roundUv = new Vector2[2 + 4 * (CornerSegments + 1)];
+    private const int CornerSegments = 6; // even: the corner fans go two segments to a quad
+    private readonly Vector2[] _round = new Vector2[4 * (CornerSegments + 2)];
 
     /// <summary>How far (canvas units) a held-down control sinks.</summary>
     private const float PressDepth = 6f;
@@ -161,7 +160,11 @@ public sealed class UiRenderer : IOverlayDrawer
         }
     }
 
-    // The image's rectangle with rounded corners, grown by grow on every side, as one fan.
+    // The image's rectangle with rounded corners, grown by grow on every side. It is cut into a middle
+    // quad between the four corner centres, a quad along each side and small fans at the corners: the
+    // rim is the same as a fan from the middle would give, but the large pieces cover whole tiles of
+    // the software rasterizer instead of thin slivers reaching from the middle to the rim, so the box
+    // costs about as much to fill as a plain rectangle of its size.
     private void DrawRounded(Painter p, in UiDrawItem item, RlImage image, Color4 color, float grow, Vector2 shift)
     {
         if (color.A <= 0f) return;
@@ -169,23 +172,41 @@ public sealed class UiRenderer : IOverlayDrawer
         if (r.Width <= 0f || r.Height <= 0f) return;
         float radius = MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f) + grow;
         float x0 = r.X - grow, y0 = r.Y - grow, x1 = r.XMax + grow, y1 = r.YMax + grow;
-        int n = 0;
-        _round[n++] = item.ToScreen(new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f)) + shift;
+        // Rim: per corner (bottom-right, top-right, top-left, bottom-left: counter-clockwise) its arc of
+        // CornerSegments + 1 points, after the corner's centre.
+        const int perCorner = CornerSegments + 2;
         for (int corner = 0; corner < 4; corner++)
         {
-            // Bottom-right, top-right, top-left, bottom-left: counter-clockwise round the rim.
             float cx = corner is 0 or 1 ? x1 - radius : x0 + radius;
             float cy = corner is 1 or 2 ? y1 - radius : y0 + radius;
             float a0 = (corner * 90f - 90f) * (MathF.PI / 180f);
+            int at = corner * perCorner;
+            _round[at] = item.ToScreen(new Vector2(cx, cy)) + shift;
             for (int k = 0; k <= CornerSegments; k++)
             {
                 float a = a0 + k * (MathF.PI * 0.5f / CornerSegments);
-                _round[n++] = item.ToScreen(new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a))) + shift;
+                _round[at + 1 + k] = item.ToScreen(new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a))) + shift;
             }
         }
-        _round[n++] = _round[1];
-        p.DrawFan(null, _round.AsSpan(0, n), _roundUv.AsSpan(0, n), color);
+        Vector2 Centre(int corner) => _round[corner * perCorner];
+        Vector2 Arc(int corner, int k) => _round[corner * perCorner + 1 + k];
+        const int last = CornerSegments;
+        // The middle, then the sides: right, top, left, bottom.
+        Fill(p, Centre(3), Centre(0), Centre(1), Centre(2), color);
+        Fill(p, Centre(0), Arc(0, last), Arc(1, 0), Centre(1), color);
+        Fill(p, Centre(2), Centre(1), Arc(1, last), Arc(2, 0), color);
+        Fill(p, Arc(3, 0), Centre(3), Centre(2), Arc(2, last), color);
+        Fill(p, Arc(3, last), Arc(0, 0), Centre(0), Centre(3), color);
+        // The corners: two arc steps per quad (the quad splits into exactly those two triangles; the
+        // number of segments is even).
+        for (int corner = 0; corner < 4; corner++)
+            for (int k = 0; k < CornerSegments; k += 2)
+                Fill(p, Arc(corner, k), Arc(corner, k + 1), Arc(corner, k + 2), Centre(corner), color);
     }
+
+    // A plain-colour quad; it splits into the triangles (tl, bl, br) and (tl, br, tr).
+    private static void Fill(Painter p, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color4 color) =>
+        p.DrawQuad(null, bl, br, tr, tl, 0f, 0f, 0f, 0f, color);
 
     private void DrawImageShape(Painter p, in UiDrawItem item, RlImage image, Color4 color, Vector2 shift)
     {
