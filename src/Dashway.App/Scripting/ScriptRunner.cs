@@ -24,6 +24,8 @@ public sealed class ScriptRunner
     private int _index;
     private int _wait;
     private bool _releasePending;
+    // Down since a "press" with no "release" yet.
+    private bool _held;
     private int _tries;
     private string[]? _awaited;
     private bool _eventSeen;
@@ -102,19 +104,31 @@ public sealed class ScriptRunner
                 case ScriptOp.Press:
                     _index++;
                     Down(host, ToScreen(host, s.At));
+                    _held = true;
                     return;
                 case ScriptOp.Release:
                     _index++;
-                    host.Pointer.SetPointer(PointerId, false, _lastAt);
+                    Up(host);
                     return;
                 case ScriptOp.Tap:
                 case ScriptOp.Hold:
+                    // A finger still down from a press lifts first: a touch is a new press, not a drag.
+                    if (_held)
+                    {
+                        Up(host);
+                        return;
+                    }
                     _index++;
                     Down(host, ToScreen(host, s.At));
                     _wait = s.Op == ScriptOp.Hold ? s.Frames - 1 : 0;
                     _releasePending = true;
                     return;
                 case ScriptOp.TapButton:
+                    if (_held)
+                    {
+                        Up(host);
+                        return;
+                    }
                     if (FindButton(host, s.Text!) is { } at)
                     {
                         _index++;
@@ -177,6 +191,12 @@ public sealed class ScriptRunner
     {
         _lastAt = at;
         host.Pointer.SetPointer(PointerId, true, at);
+    }
+
+    private void Up(GameHost host)
+    {
+        _held = false;
+        host.Pointer.SetPointer(PointerId, false, _lastAt);
     }
 
     private void Fail(ScriptStep s, string message)

@@ -66,12 +66,15 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
         Assert.Contains(message, e.Message);
     }
 
-    [Fact]
-    public void TappingTheStartButtonByNameReachesTheHallsClickHandler()
+    [Theory]
+    [InlineData("tapbtn btn_Start")]
+    // The pointer still down from a press lifts first, so the tap is a new touch, not a drag onto the button.
+    [InlineData("press\nwait 5\ntapbtn btn_Start")]
+    public void TappingTheStartButtonByNameReachesTheHallsClickHandler(string script)
     {
         using var game = NewGame();
         Assert.NotNull(game.Main.UIMgr.GetUIByPath(UI_Hall.Path));
-        var runner = new ScriptRunner(InputScript.Parse("tapbtn btn_Start"));
+        var runner = new ScriptRunner(InputScript.Parse(script));
         runner.Attach(game.Host);
 
         Assert.True(game.Driver.RunUntil(() => runner.IsDone, 20));
