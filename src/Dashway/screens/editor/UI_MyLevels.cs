@@ -91,6 +91,10 @@ public sealed partial class UI_MyLevels : UIMain
         if (list.Count == 0) Say(UiText.NoLevelsYet);
     }
 
+    // A row from the top: the name and best (45..115 above the middle), the proof line (5..45), the
+    // picture (0..-120): the three never overlap.
+    private static readonly Vector2 PictureAt = new(0f, -60f);
+
     private Image Row(MyLevelEntry e, int index)
     {
         var rt = Rect(rows.Object, "Row" + index, Top, new Vector2(0f, -10f - index * RowStep), new Vector2(RowWidth, RowHeight));
@@ -103,12 +107,12 @@ public sealed partial class UI_MyLevels : UIMain
         var picture = gameMain.MyLevels.PictureOf(e.Id);
         if (picture is not null)
         {
-            var img = UiBuild.Picture(rt.Object, "Picture", new Vector2(0f, -45f), new Vector2(RowWidth - 40f, 140f), picture);
+            var img = UiBuild.Picture(rt.Object, "Picture", PictureAt, new Vector2(RowWidth - 40f, 120f), picture);
             img.RaycastTarget = false;
         }
         else
         {
-            Label(rt.Object, "NoPicture", e.Error is null ? UiText.PictureLater.Now : "", new Vector2(0f, -45f), new Vector2(RowWidth - 40f, 120f), UiStyle.SmallSize, color: UiStyle.TextDim);
+            Label(rt.Object, "NoPicture", e.Error is null ? UiText.PictureLater.Now : "", PictureAt, new Vector2(RowWidth - 40f, 110f), UiStyle.SmallSize, color: UiStyle.TextDim);
         }
         string name = e.Level?.Name ?? e.Id;
         Label(rt.Object, "Name", name, new Vector2(-200f, 80f), new Vector2(560f, 70f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
@@ -119,7 +123,7 @@ public sealed partial class UI_MyLevels : UIMain
         else if (e.Proof.Proven) (state, color) = (UiText.ProvenRow.Format(e.Proof.Margin), UiStyle.Good);
         else if (e.Proof.Tried) (state, color) = (UiText.NotProvenRow.Format(e.Proof.FurthestX), UiStyle.Bad);
         else (state, color) = (UiText.NotProvenYet.Now, UiStyle.TextDim);
-        var s = Label(rt.Object, "State", state, new Vector2(0f, 30f), new Vector2(RowWidth - 40f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
+        var s = Label(rt.Object, "State", state, new Vector2(0f, 25f), new Vector2(RowWidth - 40f, 40f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
         s.RaycastTarget = false;
         return frame;
     }
