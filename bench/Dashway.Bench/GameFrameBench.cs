@@ -323,16 +323,12 @@ internal static class GameFrameBench
 
     private static Recording Record(int frames)
     {
-        var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
         // Not headless (so drawing-only work such as the mirror runs) but with no drawer: nothing is drawn here.
-        using var host = new GameHost(new HostOptions { Headless = false, RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
-        host.Log.ToStandardError = false;
+        using var host = LevelPlan.NewHost(headless: false);
         host.Screen.Width = 540;
         host.Screen.Height = 960;
         var plan = LevelPlan.Load(host.ContentRoot);
-        var boot = GameBoot.Boot(host);
-        var driver = new HeadlessDriver(host);
-        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
+        var (boot, driver) = LevelPlan.BootToHall(host);
         long start = plan.Start(host, boot);
         var rec = new Recording { Post = host.Rendering.PostProcessing };
         var ui = new UiDrawList();
@@ -343,7 +339,7 @@ internal static class GameFrameBench
             driver.RunFrame();
             RecordFrame(host, rec, ui, transparent);
         }
-        TryDelete(data);
+        TryDelete(host.Options.DataDirectory!);
         return rec;
     }
 

@@ -37,16 +37,12 @@ internal static class HeadlessLevelBench
     private static Result RunOnce()
     {
         Dashway.GameStatics.ResetAll();
-        var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
-        using var host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
-        host.Log.ToStandardError = false;
+        using var host = LevelPlan.NewHost();
         var plan = LevelPlan.Load(host.ContentRoot);
         var sites = new Dictionary<string, int>();
         if (Detail) ReflectionUse.Seen = s => { lock (sites) sites[s] = sites.GetValueOrDefault(s) + 1; };
         long atBoot = ReflectionUse.Count;
-        var boot = GameBoot.Boot(host);
-        var driver = new HeadlessDriver(host);
-        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
+        var (boot, driver) = LevelPlan.BootToHall(host);
         long reflectionStart = ReflectionUse.Count;
         if (Detail) PrintSites("reflection in the boot and the first frame", reflectionStart - atBoot, sites);
         long start = plan.Start(host, boot);
@@ -75,7 +71,7 @@ internal static class HeadlessLevelBench
         long reflection = ReflectionUse.Count - reflectionStart;
         if (Detail) PrintSites("reflection after start (the level's load, its play, its result screens)", reflection, sites);
         ReflectionUse.Seen = null;
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        try { Directory.Delete(host.Options.DataDirectory!, true); } catch (IOException) { }
         Dashway.GameStatics.ResetAll();
         return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n, allocating, reflection);
     }

@@ -27,6 +27,27 @@ internal sealed class LevelPlan
     /// <summary>Frames a booted game runs before the hall is there to start from (it is made with the second frame).</summary>
     public const int HallFrames = 2;
 
+    /// <summary>
+    /// A host as a new process has it (seed 1, loopback only, its log kept off the console) on a fresh
+    /// data folder; <paramref name="headless"/> false runs drawing-only work with no drawer attached.
+    /// </summary>
+    public static GameHost NewHost(bool headless = true)
+    {
+        var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
+        var host = new GameHost(new HostOptions { Headless = headless, RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
+        host.Log.ToStandardError = false;
+        return host;
+    }
+
+    /// <summary>Boots the game on <paramref name="host"/> and runs its first <see cref="HallFrames"/> frames, so the hall is there to start from.</summary>
+    public static (BootScene Boot, HeadlessDriver Driver) BootToHall(GameHost host)
+    {
+        var boot = GameBoot.Boot(host);
+        var driver = new HeadlessDriver(host);
+        for (int i = 0; i < HallFrames; i++) driver.RunFrame();
+        return (boot, driver);
+    }
+
     /// <summary>Starts the level on a booted game whose first <see cref="HallFrames"/> frames have run; returns the frame count at the start.</summary>
     public long Start(GameHost host, BootScene boot)
     {

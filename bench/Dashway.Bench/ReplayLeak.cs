@@ -15,13 +15,9 @@ internal static class ReplayLeak
     public static int Run(int replays)
     {
         GameStatics.ResetAll();
-        var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
-        using var host = new GameHost(new HostOptions { RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
-        host.Log.ToStandardError = false;
+        using var host = LevelPlan.NewHost();
         var plan = LevelPlan.Load(host.ContentRoot);
-        var boot = GameBoot.Boot(host);
-        var driver = new HeadlessDriver(host);
-        for (int i = 0; i < LevelPlan.HallFrames; i++) driver.RunFrame();
+        var (boot, driver) = LevelPlan.BootToHall(host);
         plan.Start(host, boot);
         for (int r = 1; r <= replays; r++)
         {
