@@ -47,7 +47,7 @@ public static class UiText
     public static readonly Words ScoreCaption = new("SCORE", "得分");
     public static readonly Words TimeCaption = new("TIME", "时间");
     public static readonly Words NewBest = new("NEW BEST!", "新纪录！");
-    public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
+    public static readonly Words RollCount = new("ROLL COUNT:{0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
     public static readonly Words NextLevel = new("NEXT LEVEL", "下一关");
     /// <summary>Playing the level again from its start: the pause menu and the end panels.</summary>
@@ -123,7 +123,7 @@ public static class UiText
     // ---- small screens and tips ----
     public static readonly Words SplashLine = new("one touch · flip · land", "一指操控 · 翻转 · 落地");
     public static readonly Words SplashReady = new("GET READY", "准备出发");
-    public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
+    public static readonly Words GoldShort = new("gold is not enough!", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
 

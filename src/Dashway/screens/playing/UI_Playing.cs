@@ -306,12 +306,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (isStart) t += dt;
         if (isStart && Mode == GameMain.GameMode.Endless) UpdateEndless();
         else if (isStart && Mode == GameMain.GameMode.Racing) UpdateRaceTime();
-        if (teaching is { IsDestroyed: false } hint)
-        {
-            hintT += dt;
-            // Gone after its time, or once its button hid the hint.
-            if (hintT > HintLife || hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)) Object.Scene.Destroy(hint);
-        }
+        // Gone once its button hid the hint (the button also let the run play on).
+        if (teaching is { IsDestroyed: false } hint && (hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)))
+            Object.Scene.Destroy(hint);
         if (Prompt.ActiveSelf && Host.Pointer.PressedThisFrame && gameMain.CurrState == GameMain.GameState.Play) Prompt.SetActive(false);
         if (isShow)
         {
@@ -592,10 +589,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     }
 
     /// <summary>
-    /// "TEACHING" in a unit-0 Level run: the hint of this level, for <see cref="HintLife"/> seconds or
-    /// until its button; once per level on this screen, and only until the level was first passed.
-    /// The run goes on meanwhile, so the player does at once what the hint says (and a scripted run
-    /// plays the same with or without it).
+    /// "TEACHING" in a unit-0 Level run: the hint of this level, once per level on this screen and only
+    /// until the level was first passed. As a teaching step does, it pauses the run (state Pause, time
+    /// scale 0) until the hint's button lets it play on.
     /// </summary>
     private void ShowHint(EventMessageArgs? args)
     {
@@ -615,7 +611,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         {
             teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
         }
-        hintT = 0f;
+        if (teaching is null) return;
+        gameMain.CurrState = GameMain.GameState.Pause;
+        Host.Time.TimeScale = 0f;
     }
 
     private static bool AnyShown(SceneObject[] hints)
@@ -627,13 +625,22 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         return false;
     }
 
-    /// <summary>Seconds of game time a teaching hint stays when its button is not pressed.</summary>
-    public const float HintLife = 4f;
-
-    private float hintT;
-
     /// <summary>The teaching overlay on the screen, while it shows.</summary>
     public SceneObject? TeachingOverlayShown => teaching is { IsDestroyed: false } t ? t : null;
+
+    /// <summary>The button of the teaching hint that holds the run paused, while one does; null otherwise.</summary>
+    public Button? HintButton
+    {
+        get
+        {
+            if (TeachingOverlayShown?.GetComponent<Teaching>() is not { } steps || gameMain.CurrState != GameMain.GameState.Pause) return null;
+            foreach (var h in steps.Teachs)
+            {
+                if (h.ActiveInHierarchy && h.Transform.Find("btn_Ok")?.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } ok) return ok;
+            }
+            return null;
+        }
+    }
 
     private static bool LevelPassed(int units, int level) =>
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass], out int u, out int l) && (u > units || (u == units && l > level));

@@ -39,13 +39,22 @@ public class ModeFlowTests
         var playing = s.Playing!;
         Assert.True(playing.Prompt.ActiveSelf); // a first start: hold to drive / hold in the air to spin
         Assert.Equal(where, playing.LevelLine.Content);
-        Schedule(s, PlanOf("AllMaps/Level/Units0/Level0"));
+        // The plan as the level proofs play it: the hint holds the run until its button is tapped.
+        var touches = TouchRange.ParseList(PlanOf("AllMaps/Level/Units0/Level0"));
         bool hinted = false;
-        Assert.True(s.Game.Driver.RunUntil(() =>
+        for (int f = 0; f < 1500 && !playing.Victory.ActiveSelf; f++)
         {
-            hinted |= playing.TeachingOverlayShown is not null;
-            return playing.Victory.ActiveSelf;
-        }, 1500));
+            if (playing.TeachingOverlayShown is not null)
+            {
+                hinted = true;
+                Assert.Equal((GameState.Pause, 0f), (s.Main.CurrState, s.Host.Time.TimeScale));
+            }
+            LevelRunner.PressHint(s.Host, s.Game.Driver, s.Main);
+            if (touches.Any(t => t.Start <= f && f <= t.End)) s.Game.Driver.Press(PlanPointer);
+            else s.Game.Driver.Release(PlanPointer);
+            s.Game.Driver.RunFrame();
+        }
+        Assert.True(playing.Victory.ActiveSelf);
         Assert.False(playing.Prompt.ActiveSelf);
         Assert.True(hinted);
         Assert.Equal((UiText.LevelClear.En, where), (playing.WinTitle.Content, playing.WinLevel.Content));
@@ -205,7 +214,7 @@ public class ModeFlowTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void UnitOneLevelNShowsHintNAtItsTeachingPropWhileTheRunGoesOn(int n)
+    public void UnitOneLevelNShowsHintNAtItsTeachingPropAndHoldsTheRunUntilItsButton(int n)
     {
         var store = new MemoryKeyValueStore();
         store.SetString("CurrLevel", "0_" + n);
@@ -220,8 +229,16 @@ public class ModeFlowTests
         var shown = teaching.Teachs.Where(h => h.ActiveSelf).ToList();
         Assert.Single(shown);
         Assert.Equal(TeachingOverlay.Hints[n].En, shown[0].Transform.Find("Text")!.Object.GetComponent<Text>()!.Content);
-        Assert.Equal(GameState.Play, s.Main.CurrState); // the run goes on under the hint
-        s.Run(UI_Playing.HintLife + 0.5f);
+        // The hint holds the run until its button: the car stands still however long it shows.
+        float x = s.Main.CurrPlayer!.Transform.Position.X;
+        s.Game.Driver.RunFrames(300);
+        Assert.Equal((GameState.Pause, 0f), (s.Main.CurrState, s.Host.Time.TimeScale));
+        Assert.Equal(x, s.Main.CurrPlayer!.Transform.Position.X);
+        Assert.NotNull(playing.TeachingOverlayShown);
+        s.Game.Driver.Release();
+        s.Game.Driver.RunFrame();
+        s.Tap("btn_Ok");
+        Assert.Equal((GameState.Play, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
         Assert.Null(playing.TeachingOverlayShown);
     }
 }

@@ -39,7 +39,7 @@ public class PlayingScreenTests
         s.Run(0.2f / 0.3f + 0.05f);
         Assert.True(p.Victory.ActiveSelf);
         Assert.True(p.MaxObj.ActiveSelf);
-        Assert.Equal("FLIPS: 3", p.WinRoll.Content);
+        Assert.Equal("ROLL COUNT:3", p.WinRoll.Content);
         Assert.Equal("WINNING STREAK: 2", p.WinStreak.Content);
         Assert.Equal("35", p.WinGold.Content);
         Assert.Equal(1, s.Main.GetStarNum());
