@@ -149,11 +149,13 @@ public static class LevelRunner
     /// in frames of their own that the plan does not count (the run stands still in them), so a plan
     /// plays the same on a fresh save as on one that has seen the hints. The plan's touch stays as it was.
     /// </summary>
-    public static void PressHint(GameHost host, HeadlessDriver driver, GameMain gm)
+    /// <returns>The frames it ran.</returns>
+    public static int PressHint(GameHost host, HeadlessDriver driver, GameMain gm)
     {
-        for (int frames = 0; frames < HintFramesLimit;)
+        int frames = 0;
+        while (frames < HintFramesLimit)
         {
-            if (gm.CurrState != GameMain.GameState.Pause || gm.UIMgr?.GetUIByPath(UI_Playing.Path) is not UI_Playing { TeachingOverlayShown: not null } playing) return;
+            if (gm.CurrState != GameMain.GameState.Pause || gm.UIMgr?.GetUIByPath(UI_Playing.Path) is not UI_Playing { TeachingOverlayShown: not null } playing) break;
             if (playing.HintButton is { } ok)
             {
                 host.Ui.Layout();
@@ -171,6 +173,7 @@ public static class LevelRunner
                 frames++;
             }
         }
+        return frames;
     }
 
     /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>

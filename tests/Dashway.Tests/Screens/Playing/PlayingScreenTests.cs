@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Tools;
 using static Dashway.GameMain;
 
 namespace Dashway.Tests.Screens.Playing;
@@ -135,15 +136,19 @@ public class PlayingScreenTests
         Assert.False(p.Failde.ActiveSelf); // the pass's own wait replaced the fail's
     }
 
-    /// <summary>Frames from now until the pass panel stands, holding the touch down all the way.</summary>
+    /// <summary>Frames of play from now until the pass panel stands, holding the touch down all the way (a teaching hint is pressed on the way and not counted).</summary>
     private static int FramesToPassHolding(ScreenDriver s)
     {
         s.Game.Driver.Press();
-        int start = (int)s.Host.Time.FrameCount;
-        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the run never ended");
+        int start = (int)s.Host.Time.FrameCount, hint = 0;
+        Assert.True(s.Game.Driver.RunUntil(() =>
+        {
+            hint += LevelRunner.PressHint(s.Host, s.Game.Driver, s.Main);
+            return s.Main.CurrState == GameState.Stop;
+        }, 3000), "the run never ended");
         s.Game.Driver.Release();
         Assert.True(s.Playing!.Victory.ActiveInHierarchy || s.Game.Driver.RunUntil(() => s.Playing.Victory.ActiveInHierarchy, 600));
-        return (int)s.Host.Time.FrameCount - start;
+        return (int)s.Host.Time.FrameCount - start - hint;
     }
 
     [Fact]
