@@ -72,12 +72,29 @@ public partial class GameMain
     internal (int Chapter, int Level) rivalChainAsked;
     private int rivalChainSteps;
 
+    /// <summary>Seconds within which a screen's ask for fresh lists is not sent again.</summary>
+    public const float RankRefreshSeconds = 5f;
+
+    private double rankListsAskedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// A screen that shows the lists opened: the lists are fetched afresh (online), unless they were
+    /// asked for within the last <see cref="RankRefreshSeconds"/>. Returns whether it asked.
+    /// </summary>
+    public bool RefreshRankLists()
+    {
+        if (!IsOnline || Host.Time.RealTimeSinceStart - rankListsAskedAt < RankRefreshSeconds) return false;
+        GetRank();
+        return true;
+    }
+
     /// <summary>
     /// Starts the rank-list chain with the score list; its answer chains the star and racing lists.
     /// A chain already waiting on an answer runs on, and starts once more when it ends.
     /// </summary>
     public void GetRank()
     {
+        rankListsAskedAt = Host.Time.RealTimeSinceStart;
         if (rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt < ChainStepGiveUp)
         {
             rankChainAgain = true;

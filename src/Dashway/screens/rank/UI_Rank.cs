@@ -9,7 +9,8 @@ namespace Dashway;
 /// <summary>
 /// The rank screen: the world score ranking the game controller received, up to 50 rows revealed one
 /// by one, and the player's own row. With no ranking received, or an empty one, a clear line says so.
-/// The screen sends no request itself. Main thread only.
+/// Opening it asks for fresh lists (<see cref="GameMain.RefreshRankLists"/>, at most once every few
+/// seconds); a list that comes while it is open is shown in place of the one it shows. Main thread only.
 /// </summary>
 public sealed partial class UI_Rank : UIMain
 {
@@ -53,7 +54,24 @@ public sealed partial class UI_Rank : UIMain
     }
 
     /// <summary>The list routine starts once every part of the screen has been created (their language applied).</summary>
-    protected override void OnStart() => StartRoutine(ShowList());
+    protected override void OnStart()
+    {
+        gameMain.RefreshRankLists();
+        listing = StartRoutine(ShowList());
+    }
+
+    // The list shown (null: none received yet) and the routine showing it.
+    private RankConnect.GameRankList? shownBoard;
+    private Routine? listing;
+
+    /// <summary>A fresher list than the one shown came in: it is shown from its first row.</summary>
+    protected override void OnFrame()
+    {
+        if (ReferenceEquals(gameMain.ScoreList, shownBoard) || listing is null) return;
+        StopRoutine(listing);
+        foreach (var row in uI_RankItems) row.Object.SetActive(false);
+        listing = StartRoutine(ShowList());
+    }
 
     private IEnumerator<Wait?> ShowList()
     {
@@ -61,7 +79,7 @@ public sealed partial class UI_Rank : UIMain
         // The screen's own tweens run on real time, so they finish after the list freezes game time.
         Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
         // The controller's score list, filled by the rank service's answer; null until one arrived.
-        var board = gameMain.ScoreList;
+        var board = shownBoard = gameMain.ScoreList;
         rankList.Clear();
         if (board?.list is { } entries) rankList.AddRange(entries);
         ShowEmptyLine(board);
