@@ -103,6 +103,7 @@ public sealed class FontLibrary : IDisposable
     internal float AdvanceAtBakeSize(int codepoint, FontStyle style)
     {
         var f = Pick(codepoint, style);
+        if (IsFigure(f, codepoint)) return FigureAdvance();
         if (f.TryGlyph(codepoint, out int gi)) return BakedAdvance(f, gi);
         if (f.TryMeasure(codepoint, out float adv))
         {
@@ -110,6 +111,25 @@ public sealed class FontLibrary : IDisposable
             return adv;
         }
         return f.TryGlyph('?', out int q) ? BakedAdvance(f, q) : BakeSize * 0.5f;
+    }
+
+    // The display face's figures are laid out in one width, the widest figure's (tabular figures), each
+    // drawn where it starts: its "1" is far narrower than the rest with its stem against its right edge,
+    // so in its own width the space after a "1" all but vanished ("LEVEL 2-1DRIVEN"), and a counting
+    // number jittered as its digits changed.
+    private float _figureAdvance = -1f;
+
+    private bool IsFigure(BakedFont face, int codepoint) => codepoint is >= '0' and <= '9' && _display is not null && ReferenceEquals(face, _display);
+
+    private float FigureAdvance()
+    {
+        if (_figureAdvance >= 0f) return _figureAdvance;
+        float widest = 0f;
+        for (int d = '0'; d <= '9'; d++)
+        {
+            if (_display!.TryMeasure(d, out float adv)) widest = MathF.Max(widest, adv);
+        }
+        return _figureAdvance = widest;
     }
 
     internal static unsafe float BakedAdvance(BakedFont f, int glyphIndex)

@@ -389,7 +389,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             case "r&f": Tip.Content = Pick(lang.FAndR); break;
             case "r": Tip.Content = Pick(lang.RotateTips); break;
             case "f": Tip.Content = Pick(lang.FlyTips); break;
-            case "prop": Tip.Content = Convert.ToString(args!.GetMessage("num"), CultureInfo.InvariantCulture) ?? ""; break;
+            case "prop": Tip.Content = UiText.SignTip(Convert.ToString(args!.GetMessage("num"), CultureInfo.InvariantCulture) ?? ""); break;
             default: Host.Log.Error("没有该类型"); break;
         }
         if (Ani.Length > 0) TextAni.Controller = Ani[RandomIndex(Ani.Length)];

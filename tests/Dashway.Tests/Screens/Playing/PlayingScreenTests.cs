@@ -291,6 +291,28 @@ public class PlayingScreenTests
     }
 
     [Fact]
+    public void EveryShippedSignTipShowsInChineseAndAPlayersOwnTipAsWritten()
+    {
+        var tips = Directory.EnumerateFiles(Path.Combine(ContentFolder.Resolve(null), "AllMaps"), "Map*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"TipContent\":\\s*\"([^\"]*)\"").Select(m => m.Groups[1].Value))
+            .Distinct().ToList();
+        Assert.Contains("Stars hang over the jumps", tips);
+        using var s = StartRun();
+        var p = s.Playing!;
+        s.Main.SwitchLanguage(Language.Chinese);
+        foreach (var authored in tips.Append("my own words"))
+        {
+            var tip = new EventMessageArgs();
+            tip.AddOrReplaceMessage("type", "prop");
+            tip.AddOrReplaceMessage("num", authored);
+            EventManager.PostEvent(EventKey.SHOW_TIP, tip);
+            if (authored == "my own words") Assert.Equal(authored, p.Tip.Content);
+            else Assert.True(p.Tip.Content.Any(c => c is >= '\u4e00' and <= '\u9fff'), $"\"{authored}\" shows as \"{p.Tip.Content}\" in Chinese");
+        }
+        s.Main.SwitchLanguage(Language.English);
+    }
+
+    [Fact]
     public void TipsShowForTwoSecondsAndAnUnknownTypeIsLogged()
     {
         using var s = StartRun();
