@@ -237,6 +237,7 @@ public partial class GameMain : Component
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
         PumpGhostLoad();
+        EscapeBack();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
         {
