@@ -103,7 +103,6 @@ public sealed class FontLibrary : IDisposable
     internal float AdvanceAtBakeSize(int codepoint, FontStyle style)
     {
         var f = Pick(codepoint, style);
-        if (IsFigure(f, codepoint)) return FigureAdvance();
         if (f.TryGlyph(codepoint, out int gi)) return BakedAdvance(f, gi);
         if (f.TryMeasure(codepoint, out float adv))
         {
@@ -113,23 +112,18 @@ public sealed class FontLibrary : IDisposable
         return f.TryGlyph('?', out int q) ? BakedAdvance(f, q) : BakeSize * 0.5f;
     }
 
-    // The display face's figures are laid out in one width, the widest figure's (tabular figures), each
-    // drawn where it starts: its "1" is far narrower than the rest with its stem against its right edge,
-    // so in its own width the space after a "1" all but vanished ("LEVEL 2-1DRIVEN"), and a counting
-    // number jittered as its digits changed.
-    private float _figureAdvance = -1f;
+    // The display face's "1" is far narrower than its other figures, with its stem against its right
+    // edge, so a space after it all but vanishes ("LEVEL 2-1DRIVEN"): that space is widened by what the
+    // "1" lacks of the "0"'s width.
+    private float _oneShortBy = -1f;
 
-    private bool IsFigure(BakedFont face, int codepoint) => codepoint is >= '0' and <= '9' && _display is not null && ReferenceEquals(face, _display);
-
-    private float FigureAdvance()
+    /// <summary>Extra room (pixels at <see cref="BakeSize"/>) for <paramref name="right"/> after <paramref name="left"/>; 0 but for a space after the display face's "1".</summary>
+    internal float SpaceAfter(int left, int right, FontStyle style)
     {
-        if (_figureAdvance >= 0f) return _figureAdvance;
-        float widest = 0f;
-        for (int d = '0'; d <= '9'; d++)
-        {
-            if (_display!.TryMeasure(d, out float adv)) widest = MathF.Max(widest, adv);
-        }
-        return _figureAdvance = widest;
+        if (right != ' ' || left != '1' || _display is null || !ReferenceEquals(Pick(left, style), _display)) return 0f;
+        if (_oneShortBy >= 0f) return _oneShortBy;
+        if (!_display.TryMeasure('0', out float zero) || !_display.TryMeasure('1', out float one)) return 0f;
+        return _oneShortBy = MathF.Max(0f, zero - one);
     }
 
     internal static unsafe float BakedAdvance(BakedFont f, int glyphIndex)
