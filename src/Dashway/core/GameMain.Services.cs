@@ -11,7 +11,7 @@ public partial class GameMain
     public void ADLoad()
     {
         int m = (DateTime.Now - LastTime).Minutes;
-        if (m < 3 || CurrADType != ADType.None) return;
+        if (m < 3 || CurrADType != ADType.None || !InterstitialIntervalOver(sinceStart: false)) return;
         if (isLoad)
         {
             CurrADType = ADType.MinuCha;
@@ -21,6 +21,18 @@ public partial class GameMain
         {
             ADCenter?.Load(InterstitialRule);
         }
+    }
+
+    /// <summary>
+    /// The interstitial rule's own interval (its PlayDur in the rule file) has passed since its last play
+    /// began and, with <paramref name="sinceStart"/>, since the app started: interstitials come at most once
+    /// an interval, and a return to the app soon after its start brings none. False while no rule is known.
+    /// </summary>
+    public bool InterstitialIntervalOver(bool sinceStart)
+    {
+        if (ADCenter?.GetRule(InterstitialRule) is not { } rule) return false;
+        double now = Host.Time.RealTimeSinceStart;
+        return now >= rule.nextPlayTime && (!sinceStart || now >= rule.PlayDur);
     }
 
     /// <summary>AD center load result: rule <paramref name="a"/>, error text <paramref name="b"/> (null on success).</summary>

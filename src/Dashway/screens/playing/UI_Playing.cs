@@ -828,13 +828,21 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         panelWait = StartRoutine(ShowAfter(panel, seconds));
     }
 
+    /// <summary>Real seconds a result panel stands before the timed interstitial may cover it.</summary>
+    public const float ResultSeenSeconds = 2f;
+
+    /// <summary>A run has ended and its result panel is not shown yet.</summary>
+    public bool ResultPending => panelWait is not null;
+
     private IEnumerator<Wait?> ShowAfter(SceneObject panel, float seconds)
     {
         yield return Wait.Seconds(seconds);
         panelWait = null;
         panel.SetActive(true); // its entrance animation shows the gold and counts the score up
-        // A result is a break in play: the timed interstitial may come now (at most every few minutes).
-        gameMain.ADLoad();
+        // A result is a break in play: the timed interstitial may come (at most every few minutes),
+        // once the player has seen the panel.
+        yield return Wait.RealSeconds(ResultSeenSeconds);
+        if (panel.ActiveInHierarchy) gameMain.ADLoad();
     }
 
     private AUnits Unit => gameMain.LevelSetting.Units[gameMain.CurrUnits];
