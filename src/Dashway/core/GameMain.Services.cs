@@ -225,6 +225,17 @@ public partial class GameMain
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
 
+    /// <summary>
+    /// The rival record of one level, one-based, asked for before its first race (online, when no chain
+    /// waits already): a new player races someone from the start rather than after a first finish.
+    /// </summary>
+    public void AskRivalOf(int chapter, int level)
+    {
+        if (!IsOnline || rivalChainAsked != (0, 0)) return;
+        rivalChainSteps = 1;
+        AskRival(chapter, level);
+    }
+
     /// <summary>The rival download chain from (chapter, level) to the unit's last level, one request at a time.</summary>
     private void StartRivalChain(int chapter, int level)
     {

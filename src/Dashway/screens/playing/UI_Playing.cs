@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
 using TernBasic.UI;
@@ -49,6 +50,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public SceneObject PausePanel = null!;
     /// <summary>Where the player is (unit and level, difficulty, race) and the run's live line (distance or race time).</summary>
     public Text LevelLine = null!, RunInfo = null!;
+
+    /// <summary>The rival's nickname over the ghost car of a race (or "RIVAL" while it is not known); hidden without a rival ghost.</summary>
+    public Text GhostNick = null!;
+
+    /// <summary>World units over the ghost car's centre where its nickname sits.</summary>
+    public const float GhostNickHeight = 2.4f;
     /// <summary>The first start's "hold to drive / hold in the air to spin", shown until the first touch.</summary>
     public SceneObject Prompt = null!;
     /// <summary>The result panels' titles, their "where" lines and their notes (unit complete, Endless best).</summary>
@@ -306,6 +313,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (isStart) t += dt;
         if (isStart && Mode == GameMain.GameMode.Endless) UpdateEndless();
         else if (isStart && Mode == GameMain.GameMode.Racing) UpdateRaceTime();
+        PlaceGhostNick();
         // Gone once its button hid the hint (the button also let the run play on).
         if (teaching is { IsDestroyed: false } hint && (hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)))
             Object.Scene.Destroy(hint);
@@ -627,6 +635,27 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     /// <summary>The teaching overlay on the screen, while it shows.</summary>
     public SceneObject? TeachingOverlayShown => teaching is { IsDestroyed: false } t ? t : null;
+
+    /// <summary>Keeps the rival's nickname over the rival ghost car; hidden when there is none or it is off the screen.</summary>
+    private void PlaceGhostNick()
+    {
+        var ghost = gameMain.CurrGhostPlayer;
+        var cam = gameMain.MainCamera?.Camera;
+        bool show = Mode == GameMain.GameMode.Racing && gameMain.CurrGhostSource == GameMain.GhostSource.Rival
+            && ghost is { IsDestroyed: false } && cam is not null && Host.Screen.Height > 0;
+        Vector3 at = default;
+        if (show)
+        {
+            at = cam!.WorldToScreenPoint(ghost!.Transform.Position + new Vector3(0f, GhostNickHeight, 0f));
+            show = at.Z > 0f;
+        }
+        if (GhostNick.Object.ActiveSelf != show) GhostNick.Object.SetActive(show);
+        if (!show) return;
+        string nick = gameMain.CurrRivalNick.Length > 0 ? gameMain.CurrRivalNick : UiText.RivalGhost.Now;
+        if (!ReferenceEquals(GhostNick.Content, nick)) GhostNick.Content = nick;
+        float scale = Host.Screen.Height / 1920f;
+        GhostNick.RectTransform!.AnchoredPosition = new Vector2(at.X / scale, at.Y / scale);
+    }
 
     /// <summary>The button of the teaching hint that holds the run paused, while one does; null otherwise.</summary>
     public Button? HintButton
