@@ -55,7 +55,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public Text GhostNick = null!;
 
     /// <summary>World units over the ghost car's centre where its nickname sits.</summary>
-    public const float GhostNickHeight = 2.4f;
+    public const float GhostNickHeight = 1.9f;
     /// <summary>The first start's "hold to drive / hold in the air to spin", shown until the first touch.</summary>
     public SceneObject Prompt = null!;
     /// <summary>The result panels' titles, their "where" lines and their notes (unit complete, Endless best).</summary>
