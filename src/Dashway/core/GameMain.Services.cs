@@ -241,7 +241,14 @@ public partial class GameMain
     {
         int unit = chapter - 1;
         if ((uint)unit >= (uint)RacingSetting.Racing.Count) return;
-        rivalChainSteps = RacingSetting.Racing[unit].Levels.Count - (level - 1);
+        int steps = RacingSetting.Racing[unit].Levels.Count - (level - 1);
+        if (rivalChainAsked == (chapter, level))
+        {
+            // This level's record is asked for already (at its race's start): the chain goes on from that answer.
+            rivalChainSteps = steps - 1;
+            return;
+        }
+        rivalChainSteps = steps;
         AskRival(chapter, level);
     }
 
