@@ -2,6 +2,7 @@ using System.Globalization;
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.DataService.Web;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Dashway.DataService;
 
@@ -45,26 +46,39 @@ public static class DataServiceApp
         var log = app.Logger;
         events.Log = log;
         var handler = new GameDataHandler(store, content);
-        var limiter = new MachineRateLimiter(options.RequestsPerMinute);
-        app.Lifetime.ApplicationStopped.Register(() => events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
+        var limits = new RateLimits(options);
+        var refusals = new RefusalLog(log);
+        var signatures = new SignatureCheck(store);
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            limits.Dispose();
+            refusals.Dispose();
+        });
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
 
         app.MapPost(DataPath + "{key}", async (HttpContext ctx, string key) =>
         {
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(refusals, byPeer: true);
             if (!uint.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out uint k) || GameDataHandler.BodyLimit(k) == 0)
             {
-                return Refuse(ctx, log, key, new Refusal(StatusCodes.Status404NotFound, "unknown key"));
+                return Refuse(ctx, refusals, key, new Refusal(StatusCodes.Status404NotFound, "unknown key"));
             }
             try
             {
                 var body = await ReadBody(ctx, GameDataHandler.BodyLimit(k));
+                string? signature = ctx.Request.Headers[Tumbleweave.RequestSignature.Header];
+                // Reading a rank key undoes the byte table in place; the signature is of the bytes as sent.
+                var sent = signature is null ? body : (byte[])body.Clone();
                 string machine = handler.Machine(k, body, out var message);
-                if (!limiter.TryTake(machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + machine);
+                if (!limits.Machines.TryTake(machine)) return Limited(refusals, byPeer: false);
+                signatures.Check(k, machine, sent, signature);
                 return Results.Bytes(handler.Answer(k, machine, message), "application/octet-stream");
             }
             catch (Refusal r)
             {
-                return Refuse(ctx, log, key, r);
+                return Refuse(ctx, refusals, key, r);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -75,18 +89,19 @@ public static class DataServiceApp
 
         app.MapPost(AnalyticsPath, async (HttpContext ctx) =>
         {
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(refusals, byPeer: true);
             try
             {
                 var body = await ReadBody(ctx, MaxEventBytes);
                 var e = handler.ReadEvent(body);
-                // A bucket of its own: a burst of analytics never costs the same machine its rank requests.
-                if (!limiter.TryTake("analytics:" + e.Machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many events from " + e.Machine);
+                // A table of its own: a burst of analytics never costs the same machine its rank requests.
+                if (!limits.Analytics.TryTake(e.Machine!)) return Limited(refusals, byPeer: false);
                 events.Add(e.Machine!, e.MainKey!, e.SubKey ?? "", e.Dic);
                 return Results.Ok();
             }
             catch (Refusal r)
             {
-                return Refuse(ctx, log, "analytics", r);
+                return Refuse(ctx, refusals, "analytics", r);
             }
         });
 
@@ -100,10 +115,31 @@ public static class DataServiceApp
         return app;
     }
 
-    private static IResult Refuse(HttpContext ctx, ILogger log, string key, Refusal r)
+    private static IResult Refuse(HttpContext ctx, RefusalLog log, string key, Refusal r)
     {
-        log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, ctx.Connection.RemoteIpAddress, r.Status, r.Message);
+        log.Refused(key, ctx.Connection.RemoteIpAddress?.ToString() ?? "?", r);
         return Results.Text(r.Message, statusCode: r.Status);
+    }
+
+    private static IResult Limited(RefusalLog log, bool byPeer)
+    {
+        log.Limited(byPeer);
+        return Results.Text(byPeer ? "too many requests from this address" : "too many requests from this machine", statusCode: StatusCodes.Status429TooManyRequests);
+    }
+
+    /// <summary>X-Forwarded-For believed from the given proxies only (one hop); the defaults' loopback entries are cleared.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<string> proxies)
+    {
+        var o = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        o.KnownProxies.Clear();
+        o.KnownIPNetworks.Clear();
+        foreach (var p in proxies)
+        {
+            if (System.Net.IPNetwork.TryParse(p, out var network)) o.KnownIPNetworks.Add(network);
+            else if (System.Net.IPAddress.TryParse(p, out var address)) o.KnownProxies.Add(address);
+            else throw new FormatException($"--trusted-proxy '{p}' is not an address or a network");
+        }
+        return o;
     }
 
     /// <summary>The whole body, or a 413 refusal as soon as it passes <paramref name="limit"/> bytes.</summary>

@@ -28,7 +28,7 @@ public sealed partial class GameDataHandler
     public const int MaxRacingBytes = 64 * 1024 + MaxFrames * 24;
 
     /// <summary>Longest nickname taken.</summary>
-    public const int MaxNickname = 24;
+    public const int MaxNickname = Nickname.MaxLength;
 
     /// <summary>Highest country field (a country id or a car index).</summary>
     public const int MaxCountry = 63;
@@ -69,6 +69,7 @@ public sealed partial class GameDataHandler
         20005 or 20006 or 20007 or 20008 or 20011 or 20013 => MaxJsonBytes,
         20009 => MaxRacingBytes,
         20010 => MaxJsonBytes,
+        RegisterKey => MaxJsonBytes,
         _ => 0,
     };
 
@@ -91,6 +92,7 @@ public sealed partial class GameDataHandler
                 var request = ReadNrbf(body, WireFormat.GameShadowRequest);
                 message = request;
                 return CheckMachine(request.Machine);
+            case RegisterKey: return Check((PlayerRegister)(message = ReadJson<PlayerRegister>(body)), m => m.Machine, m => m.KindID);
             default:
                 throw new Refusal(StatusCodes.Status404NotFound, $"unknown key {key}");
         }
@@ -107,6 +109,7 @@ public sealed partial class GameDataHandler
         GameShadowChapterRank m => RankReply(key, LevelBoard(machine, m)),
         GameShadow m => UploadRacing(machine, m),
         GameShadowRequest m => DownloadRival(machine, m),
+        PlayerRegister m => RankReply(key, Register(machine, m)),
         _ => throw Refusal.Bad("no message"),
     };
 
@@ -116,7 +119,7 @@ public sealed partial class GameDataHandler
     {
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
-        store.SubmitScore(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine));
+        store.SubmitScore(machine, m.RankType, m.Num, NicknameOrNull(m.NickName), addPlayer: true);
         return [];
     }
 
@@ -170,17 +173,10 @@ public sealed partial class GameDataHandler
     private CountryBackData SetCountry(string machine, GameRankCountry m)
     {
         if (m.CountryID is < 0 or > MaxCountry) throw Refusal.Bad($"CountryID {m.CountryID} is out of range");
-        store.SetCountry(machine, m.CountryID, NicknameOrDefault(null, machine));
+        store.SetCountry(machine, m.CountryID, null);
         return new CountryBackData { KindID = GameKind, Machine = machine, CountryID = m.CountryID };
     }
 
-    private NickNameBackData SetNickname(string machine, GameRankNickName m)
-    {
-        var why = NicknameFault(m.NickName);
-        if (why is not null) throw Refusal.Bad("nickname refused: " + why);
-        store.SetNickname(machine, m.NickName!);
-        return new NickNameBackData { KindID = GameKind, Machine = machine, NickName = m.NickName };
-    }
 
     private GameShadowChapterRankList LevelBoard(string machine, GameShadowChapterRank m)
     {
@@ -213,7 +209,7 @@ public sealed partial class GameDataHandler
         if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
-        store.EnsurePlayer(machine, NicknameOrDefault(null, machine));
+        store.EnsurePlayer(machine, null);
         store.SubmitRacing(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames));
         var own = store.OwnRacing(machine, m.Chapter, m.Level)!.Value;
         return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });
@@ -306,31 +302,6 @@ public sealed partial class GameDataHandler
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex MachinePattern();
-
-    // The nickname panel refuses any character from U+4E00 to U+9FBB.
-    [GeneratedRegex("[一-龻]")]
-    private static partial Regex Chinese();
-
-    // Letters and digits of any script, spaces, and the symbols made-up nicknames use.
-    [GeneratedRegex(@"^[\p{L}\p{N} *.?@_\-]+$")]
-    private static partial Regex NicknameCharacters();
-
-    /// <summary>Why a nickname is refused, or null when it is taken: the panel's rules, checked again here, and a length and character bound.</summary>
-    public string? NicknameFault(string? nick)
-    {
-        if (string.IsNullOrEmpty(nick)) return "empty";
-        if (nick.Length > MaxNickname) return $"longer than {MaxNickname} characters";
-        if (Chinese().IsMatch(nick)) return "has a Chinese character";
-        if (!NicknameCharacters().IsMatch(nick)) return "has a character other than letters, digits, spaces and * . ? @ _ -";
-        foreach (var bad in content.BadWords)
-        {
-            if (nick.Contains(bad, StringComparison.Ordinal)) return "has a bad word";
-        }
-        return null;
-    }
-
-    private string NicknameOrDefault(string? nick, string machine) =>
-        NicknameFault(nick) is null ? nick! : "Player" + machine[..4];
 
     private static string CheckMachine(string? machine)
     {

@@ -18,7 +18,7 @@ public sealed record RacingRow(string Machine, long Time, int Car, byte[] Frames
 /// same parameterised queries on both (ON CONFLICT upserts, LIMIT, COUNT ranks). Every method opens
 /// a pooled connection of its own, so any number of requests and service instances run side by side.
 /// </summary>
-public sealed class RankStore
+public sealed partial class RankStore
 {
     private readonly Func<DbConnection> open;
     private readonly bool postgres;
@@ -113,34 +113,30 @@ public sealed class RankStore
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (1)");
         }
         if (version > SchemaVersion) throw new InvalidOperationException($"the database has schema version {version}, newer than this service's {SchemaVersion}");
+        MigratePlayers(c, tx);
         tx.Commit();
     }
 
     // ---- players ----
 
-    /// <summary>Makes the player known with <paramref name="nickname"/> unless they already are.</summary>
-    public void EnsurePlayer(string machine, string nickname)
+    /// <summary>Makes the player known, with <paramref name="nickname"/> when it is free (null: a made-up name), unless they already are.</summary>
+    public void EnsurePlayer(string machine, string? nickname)
     {
         using var turn = Write();
         using var c = open();
-        Exec(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO NOTHING",
-            ("@m", machine), ("@n", nickname), ("@t", Now()));
+        using var tx = c.BeginTransaction();
+        InsertPlayerIfNew(c, tx, machine, nickname);
+        tx.Commit();
     }
 
-    public void SetNickname(string machine, string nickname)
+    public void SetCountry(string machine, int country, string? nicknameIfNew)
     {
         using var turn = Write();
         using var c = open();
-        Exec(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
-            ("@m", machine), ("@n", nickname), ("@t", Now()));
-    }
-
-    public void SetCountry(string machine, int country, string nicknameIfNew)
-    {
-        using var turn = Write();
-        using var c = open();
-        Exec(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, @c, @t, @t) ON CONFLICT (machine) DO UPDATE SET country = excluded.country, updated = excluded.updated",
-            ("@m", machine), ("@n", nicknameIfNew), ("@c", country), ("@t", Now()));
+        using var tx = c.BeginTransaction();
+        InsertPlayerIfNew(c, tx, machine, nicknameIfNew, country);
+        Exec(c, tx, "UPDATE players SET country = @c, updated = @t WHERE machine = @m", ("@m", machine), ("@c", country), ("@t", Now()));
+        tx.Commit();
     }
 
     public (string Nickname, int Country)? Player(string machine)
@@ -166,21 +162,18 @@ public sealed class RankStore
     /// <summary>
     /// Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it
     /// beats the stored one, and moves the player's count to its band of the histogram, in one
-    /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time). A player
-    /// not known yet is added with <paramref name="nicknameIfNew"/> in the same transaction.
+    /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time). With
+    /// <paramref name="addPlayer"/> a player not known yet is added in the same transaction, named
+    /// <paramref name="nicknameIfNew"/> when it is free.
     /// </summary>
-    public void SubmitScore(string machine, int kind, double value, string? nicknameIfNew = null)
+    public void SubmitScore(string machine, int kind, double value, string? nicknameIfNew = null, bool addPlayer = false)
     {
         using var turn = Write();
         for (int attempt = 0; attempt < 3; attempt++)
         {
             using var c = open();
             using var tx = c.BeginTransaction();
-            if (nicknameIfNew is not null)
-            {
-                Exec(c, tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO NOTHING",
-                    ("@m", machine), ("@n", nicknameIfNew), ("@t", Now()));
-            }
+            if (addPlayer) InsertPlayerIfNew(c, tx, machine, nicknameIfNew);
             var old = Scalar(c, tx, "SELECT value FROM scores WHERE machine = @m AND kind = @k" + (postgres ? " FOR UPDATE" : ""), ("@m", machine), ("@k", kind));
             long t = Now();
             if (old is null)
@@ -441,6 +434,7 @@ public sealed class RankStore
         }
         // The histogram again from the boards (values are never negative, so truncation is the floor).
         Exec(c, tx, "DELETE FROM score_buckets");
+        Exec(c, tx, "INSERT INTO nicknames (name_key, machine) SELECT LOWER(nickname), machine FROM players ON CONFLICT DO NOTHING");
         Exec(c, tx, "INSERT INTO score_buckets (kind, bucket, n) SELECT kind, " + (postgres ? $"CAST(FLOOR(value / {BucketWidth}) AS BIGINT)" : $"CAST(value / {BucketWidth} AS INTEGER)") + ", COUNT(*) FROM scores GROUP BY 1, 2");
         tx.Commit();
         // Fresh planner statistics (and on PostgreSQL the visibility map index-only counts need) for the boards just filled.

@@ -10,10 +10,10 @@ public class RankingsPageTests
         using var service = new LocalService();
         var store = service.Store;
         string M(int i) => i.ToString("x32");
-        store.SetNickname(M(1), "Ann");
+        store.TrySetNickname(M(1), "Ann");
         store.SubmitScore(M(1), 1, 1500);
         // Stored past the service's checks (as an older release might have): still shown as text, never as markup.
-        store.SetNickname(M(2), "<script>document.title='x'</script>Bo");
+        store.TrySetNickname(M(2), "<script>document.title='x'</script>Bo");
         store.SubmitScore(M(2), 1, 900);
         store.SubmitScore(M(2), 2, 12);
         store.SubmitRacing(M(1), 1, 2, 1234, 0, [0, 0, 0, 0, 0, 0]);
