@@ -29,6 +29,9 @@ public sealed class HttpRequest
     public string Method { get; }
     public byte[]? Body { get; }
 
+    /// <summary>Request headers sent beside the body.</summary>
+    public (string Name, string Value)[] Headers { get; init; } = [];
+
     /// <summary>Time the whole transfer may take; 0 or less means no limit.</summary>
     public float TimeoutSeconds { get; }
 
