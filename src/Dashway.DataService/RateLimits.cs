@@ -27,7 +27,8 @@ public sealed class PartitionTable : IDisposable
     {
         Capacity = Math.Max(1, capacity);
         perMinute = Math.Max(1, perMinute);
-        // Whole tokens per refill: one refill every 60/perMinute s (no more often than 4 a second).
+        // A refill adds tokens for the time since the last one (at least a period's worth apart), so the
+        // sweep's timer may run late without slowing the rate; its period only bounds how often it walks the table.
         var period = TimeSpan.FromSeconds(Math.Max(0.25, 60.0 / perMinute));
         options = new TokenBucketRateLimiterOptions
         {
