@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.DataService.Web;
@@ -13,7 +12,7 @@ namespace Dashway.DataService;
 /// </summary>
 public static class DataServiceApp
 {
-    public const string DataPath = "/gamestatic.asmx/GameStaticData";
+    public const string DataPath = GameDataEndpoints.DataPath;
     public const string AnalyticsPath = "/InformationCollection/Collect.ashx";
 
     /// <summary>Largest analytics record.</summary>
@@ -42,13 +41,16 @@ public static class DataServiceApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(events);
+        builder.Services.AddSingleton<GameDataHandler>();
+        builder.Services.AddSingleton(new RateLimits(options));
+        builder.Services.AddSingleton(new SignatureCheck(store));
+        builder.Services.AddSingleton(sp => new RefusalLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DataServiceApp).Namespace!)));
         var app = builder.Build();
         var log = app.Logger;
         events.Log = log;
-        var handler = new GameDataHandler(store, content);
-        var limits = new RateLimits(options);
-        var refusals = new RefusalLog(log);
-        var signatures = new SignatureCheck(store);
+        var handler = app.Services.GetRequiredService<GameDataHandler>();
+        var limits = app.Services.GetRequiredService<RateLimits>();
+        var refusals = app.Services.GetRequiredService<RefusalLog>();
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
@@ -58,50 +60,23 @@ public static class DataServiceApp
         if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
 
-        app.MapPost(DataPath + "{key}", async (HttpContext ctx, string key) =>
-        {
-            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(refusals, byPeer: true);
-            if (!uint.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out uint k) || GameDataHandler.BodyLimit(k) == 0)
-            {
-                return Refuse(ctx, refusals, key, new Refusal(StatusCodes.Status404NotFound, "unknown key"));
-            }
-            try
-            {
-                var body = await ReadBody(ctx, GameDataHandler.BodyLimit(k));
-                string? signature = ctx.Request.Headers[Tumbleweave.RequestSignature.Header];
-                // Reading a rank key undoes the byte table in place; the signature is of the bytes as sent.
-                var sent = signature is null ? body : (byte[])body.Clone();
-                string machine = handler.Machine(k, body, out var message);
-                if (!limits.Machines.TryTake(machine)) return Limited(refusals, byPeer: false);
-                signatures.Check(k, machine, sent, signature);
-                return Results.Bytes(handler.Answer(k, machine, message), "application/octet-stream");
-            }
-            catch (Refusal r)
-            {
-                return Refuse(ctx, refusals, key, r);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                log.LogError("{Key} from {Peer}: failed ({Type}: {Message})", key, ctx.Connection.RemoteIpAddress, e.GetType().Name, e.Message);
-                return Results.Text("internal error", statusCode: StatusCodes.Status500InternalServerError);
-            }
-        });
+        app.MapGameData();
 
         app.MapPost(AnalyticsPath, async (HttpContext ctx) =>
         {
-            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(refusals, byPeer: true);
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return GameDataEndpoints.Limited(refusals, byPeer: true);
             try
             {
-                var body = await ReadBody(ctx, MaxEventBytes);
+                var body = await GameDataEndpoints.ReadBody(ctx, MaxEventBytes);
                 var e = handler.ReadEvent(body);
                 // A table of its own: a burst of analytics never costs the same machine its rank requests.
-                if (!limits.Analytics.TryTake(e.Machine!)) return Limited(refusals, byPeer: false);
+                if (!limits.Analytics.TryTake(e.Machine!)) return GameDataEndpoints.Limited(refusals, byPeer: false);
                 events.Add(e.Machine!, e.MainKey!, e.SubKey ?? "", e.Dic);
                 return Results.Ok();
             }
             catch (Refusal r)
             {
-                return Refuse(ctx, refusals, "analytics", r);
+                return GameDataEndpoints.Refuse(ctx, refusals, "analytics", r);
             }
         });
 
@@ -110,21 +85,9 @@ public static class DataServiceApp
                 ? Results.Bytes(content.AdRuleFile, "application/json")
                 : Results.NotFound());
 
-        app.MapGet("/", () => Results.Content(RankingsPage.Render(store, content), "text/html; charset=utf-8"));
+        app.MapGet("/", async (CancellationToken ct) => Results.Content(await RankingsPage.RenderAsync(store, content, ct), "text/html; charset=utf-8"));
 
         return app;
-    }
-
-    private static IResult Refuse(HttpContext ctx, RefusalLog log, string key, Refusal r)
-    {
-        log.Refused(key, ctx.Connection.RemoteIpAddress?.ToString() ?? "?", r);
-        return Results.Text(r.Message, statusCode: r.Status);
-    }
-
-    private static IResult Limited(RefusalLog log, bool byPeer)
-    {
-        log.Limited(byPeer);
-        return Results.Text(byPeer ? "too many requests from this address" : "too many requests from this machine", statusCode: StatusCodes.Status429TooManyRequests);
     }
 
     /// <summary>X-Forwarded-For believed from the given proxies only (one hop); the defaults' loopback entries are cleared.</summary>
@@ -135,35 +98,10 @@ public static class DataServiceApp
         o.KnownIPNetworks.Clear();
         foreach (var p in proxies)
         {
-            if (System.Net.IPNetwork.TryParse(p, out var network)) o.KnownIPNetworks.Add(network);
+            if (p.Contains('/', StringComparison.Ordinal) && System.Net.IPNetwork.TryParse(p, out var network)) o.KnownIPNetworks.Add(network);
             else if (System.Net.IPAddress.TryParse(p, out var address)) o.KnownProxies.Add(address);
             else throw new FormatException($"--trusted-proxy '{p}' is not an address or a network");
         }
         return o;
-    }
-
-    /// <summary>The whole body, or a 413 refusal as soon as it passes <paramref name="limit"/> bytes.</summary>
-    private static async Task<byte[]> ReadBody(HttpContext ctx, int limit)
-    {
-        var request = ctx.Request;
-        if (request.ContentLength > limit) throw new Refusal(StatusCodes.Status413PayloadTooLarge, $"body of {request.ContentLength} bytes, more than {limit}");
-        using var ms = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        while (true)
-        {
-            int n;
-            try
-            {
-                n = await request.Body.ReadAsync(buffer, ctx.RequestAborted);
-            }
-            catch (BadHttpRequestException e)
-            {
-                throw new Refusal(e.StatusCode, e.Message);
-            }
-            if (n == 0) break;
-            if (ms.Length + n > limit) throw new Refusal(StatusCodes.Status413PayloadTooLarge, $"body of more than {limit} bytes");
-            ms.Write(buffer, 0, n);
-        }
-        return ms.ToArray();
     }
 }

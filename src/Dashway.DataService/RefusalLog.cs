@@ -49,6 +49,10 @@ public sealed class RefusalLog : IDisposable
         log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, peer, r.Status, r.Message);
     }
 
+    /// <summary>A fault inside the service (a 500): always logged.</summary>
+    public void Failed(string key, string peer, Exception e) =>
+        log.LogError("{Key} from {Peer}: failed ({Type}: {Message})", key, peer, e.GetType().Name, e.Message);
+
     /// <summary>Writes the summary of what was counted since the last one (nothing when nothing was); the timer calls it every interval.</summary>
     public void Flush()
     {

@@ -33,10 +33,10 @@ public sealed class SignatureCheck
     public static bool IsRead(uint key) => key is 20006 or 20010 or 20011 or 20013 or Protocol.GameDataHandler.RegisterKey;
 
     /// <summary>Throws a 401 <see cref="Refusal"/> when the request must be signed and is not, or not rightly.</summary>
-    public void Check(uint key, string machine, byte[] rawBody, string? header)
+    public async Task CheckAsync(uint key, string machine, byte[] rawBody, string? header, CancellationToken ct)
     {
         if (IsRead(key)) return;
-        var secret = store.MachineKey(machine);
+        var secret = await store.Keys.GetAsync(machine, ct);
         if (secret is null) return;
         if (header is null) throw Unauthorized("an unsigned write for a registered machine");
         if (!RequestSignature.TryParse(header, out long t, out string nonce, out byte[] mac)) throw Unauthorized("a signature that is not one");

@@ -9,9 +9,6 @@ public sealed partial class GameDataHandler
     /// <summary>The key of <see cref="PlayerRegister"/>.</summary>
     public const uint RegisterKey = 20020;
 
-    /// <summary>Length of a machine's key, in bytes.</summary>
-    public const int MachineKeyBytes = 32;
-
     // The nickname panel refuses any character from U+4E00 to U+9FBB.
     [GeneratedRegex("[一-龻]")]
     private static partial Regex Chinese();
@@ -40,19 +37,22 @@ public sealed partial class GameDataHandler
     /// <summary>A refused nickname's reply text: "nickname refused: " and the fault's name, which the game reads.</summary>
     public static string NicknameRefusal(NicknameFault fault) => "nickname refused: " + fault;
 
-    private NickNameBackData SetNickname(string machine, GameRankNickName m)
+    private async Task<NickNameBackData> SetNickname(string machine, GameRankNickName m, CancellationToken ct)
     {
         var fault = CheckNickname(m.NickName, out var name);
         if (fault != NicknameFault.None) throw Refusal.Bad(NicknameRefusal(fault));
-        if (!store.TrySetNickname(machine, name)) throw new Refusal(StatusCodes.Status409Conflict, NicknameRefusal(NicknameFault.Taken));
+        if (!await store.Players.SetNicknameAsync(machine, name, ct)) throw new Refusal(StatusCodes.Status409Conflict, NicknameRefusal(NicknameFault.Taken));
         return new NickNameBackData { KindID = GameKind, Machine = machine, NickName = name };
     }
 
     /// <summary>Binds the key to the machine on first use; the same key again is confirmed, another one refused (409).</summary>
-    private PlayerRegisterBack Register(string machine, PlayerRegister m)
+    private async Task<PlayerRegisterBack> Register(string machine, PlayerRegister m, CancellationToken ct)
     {
-        if (m.Key is null || m.Key.Length != MachineKeyBytes * 2 || !IsLowerHex(m.Key)) throw Refusal.Bad($"Key is not {MachineKeyBytes * 2} lower-case hex digits");
-        if (!store.RegisterMachineKey(machine, Convert.FromHexString(m.Key)))
+        if (m.Key is null || m.Key.Length != RequestSignature.SecretBytes * 2 || !IsLowerHex(m.Key))
+        {
+            throw Refusal.Bad($"Key is not {RequestSignature.SecretBytes * 2} lower-case hex digits");
+        }
+        if (!await store.Keys.RegisterAsync(machine, Convert.FromHexString(m.Key), ct))
         {
             throw new Refusal(StatusCodes.Status409Conflict, "the machine is registered with another key");
         }

@@ -69,16 +69,16 @@ public class PlayerTrustTests
             var (status, text) = await Post(http, service, 20005, b.ToArray(), signature);
             Assert.True(status == HttpStatusCode.Unauthorized, $"{what}: {status} {text}");
         }
-        Assert.Empty(service.Store.Board(1, 50));
+        Assert.Empty((await service.Store.Scores.TopAsync(1, 50)));
 
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20005, body.ToArray(), replayed)).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Post(http, service, 20005, body.ToArray(), replayed)).Status); // the same request again
-        Assert.Equal(500, Assert.Single(service.Store.Board(1, 50)).Value);
+        Assert.Equal(500, Assert.Single((await service.Store.Scores.TopAsync(1, 50))).Value);
 
         // Reads need no signature, and a machine that never registered writes as before.
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20006, Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}"""))).Status);
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20005, Score(M(2), 300))).Status);
-        Assert.Equal(2, service.Store.Board(1, 50).Count);
+        Assert.Equal(2, (await service.Store.Scores.TopAsync(1, 50)).Count);
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public class PlayerTrustTests
             Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20008, Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Old{{i}}"}"""))).Status);
             var (got, text) = await Post(http, service, 20008, Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"{{sent}}"}"""));
             Assert.True(status == got, $"{what}: {got} {text}");
-            Assert.Equal(stored ?? "Old" + i, service.Store.Player(m)!.Value.Nickname);
+            Assert.Equal(stored ?? "Old" + i, (await service.Store.Players.GetAsync(m))!.Value.Nickname);
             if (stored is null) Assert.StartsWith("nickname refused: ", text);
         }
         // A name let go is free again; a player may write their own name in another case.
@@ -144,7 +144,7 @@ public class PlayerTrustTests
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20008, Json($$"""{"KindID":4,"Machine":"{{M(5)}}","NickName":"ann"}"""))).Status);
         // A new player whose score brings a taken name gets a made-up one.
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20005, Json($$"""{"KindID":4,"Machine":"{{M(3)}}","NickName":"Anna","RankType":1,"Num":5}"""))).Status);
-        Assert.Equal("Player" + M(3)[^8..], service.Store.Player(M(3))!.Value.Nickname);
+        Assert.Equal("Player" + M(3)[^8..], (await service.Store.Players.GetAsync(M(3)))!.Value.Nickname);
     }
 
     [Fact]
