@@ -128,6 +128,25 @@ public class RankConnectTests
         Assert.Equal(2, online.Service.Received.Count(r => Describe(r) == "20006:1"));
     }
 
+    [Theory]
+    [InlineData(1, 2)]      // taken once: made up again and confirmed
+    [InlineData(100, 4)]    // always taken: made up again 3 times a start, then left
+    public void AFirstStartNameThatIsTakenIsMadeUpAgainAFewTimes(int refusals, int sends)
+    {
+        int refused = 0;
+        using var online = new OnlineGame(r => r.Key == 20008 && refused++ < refusals ? new FakeReply(409, []) : Answer(r, confirmNick: "Fresh"), storedNick: null);
+        online.FramesUntil(() => online.Service.Received.Count(r => r.Key == 20008) == sends, "the made-up names");
+        online.Game.Driver.RunFrames(30);
+        online.Settle();
+
+        var sent = online.Service.Received.Where(r => r.Key == 20008)
+            .Select(r => JsonDocument.Parse(OnlineWire.ServiceReads(r.Body)).RootElement.GetProperty("NickName").GetString()).ToList();
+        Assert.Equal(sends, sent.Count);
+        // The stored name is the last one made up (or the one the service confirmed); no tip for names the player never typed.
+        Assert.Equal(refusals < sends ? "Fresh" : sent[^1], online.Game.Host.Store.GetString("MyNickName"));
+        Assert.Null(online.Main.UIMgr.GetUIByPath("UI/UI_Tip"));
+    }
+
     [Fact]
     public void ABestScoreSendsScoreAndCarAndTheEchoNeverChangesTheCar()
     {
