@@ -202,6 +202,14 @@ public class PlayerTrustTests
         Assert.True(expected.SequenceEqual(got), $"{what}: {string.Join(", ", got)}");
     }
 
+    [Theory]
+    [InlineData("203.0.113.7", "::ffff:203.0.113.7", true)]                   // an IPv4 peer seen through an IPv6 socket is the same peer
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2:ffff:ffff:ffff:ffff", true)] // one host's /64: one peer however it picks its address
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", false)]
+    [InlineData("203.0.113.7", "203.0.113.8", false)]
+    public void PeersAreIPv4AddressesAndIPv6Slash64s(string a, string b, bool same) =>
+        Assert.Equal(same, RateLimits.PeerKey(IPAddress.Parse(a)) == RateLimits.PeerKey(IPAddress.Parse(b)));
+
     [Fact]
     public void RefusalsPastAFewAnIntervalAreOneSummaryLine()
     {
