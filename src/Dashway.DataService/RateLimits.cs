@@ -6,13 +6,14 @@ using System.Threading.RateLimiting;
 namespace Dashway.DataService;
 
 /// <summary>
-/// A token bucket (System.Threading.RateLimiting) per key in a table of bounded size. A full bucket
+/// A partitioned rate limiter (System.Threading.RateLimiting): a token bucket per key, in a table of
+/// bounded size (the library's own partitioned limiter keeps every key it has seen). A full bucket
 /// is the same as no bucket, so a sweep that refills the buckets also drops the full ones: the table
 /// holds only keys that spent something lately, and never more than its capacity. While it is full,
 /// keys it does not hold share one overflow bucket, so a flood of made-up keys costs newcomers their
 /// allowance but never gives a key it holds (one being refused) a fresh one.
 /// </summary>
-public sealed class PartitionTable : IDisposable
+public sealed class PartitionTable : PartitionedRateLimiter<string>
 {
     private readonly ConcurrentDictionary<string, TokenBucketRateLimiter> buckets = new(StringComparer.Ordinal);
     private readonly TokenBucketRateLimiterOptions options;
@@ -50,6 +51,13 @@ public sealed class PartitionTable : IDisposable
     /// <summary>Takes one request from the key's allowance; false when it has none left.</summary>
     public bool TryTake(string key)
     {
+        using var lease = AttemptAcquire(key);
+        return lease.IsAcquired;
+    }
+
+    /// <summary>The key's bucket, a new one while the table has room, else the overflow bucket.</summary>
+    private TokenBucketRateLimiter BucketOf(string key)
+    {
         if (!buckets.TryGetValue(key, out var bucket))
         {
             if (Volatile.Read(ref count) >= Capacity)
@@ -64,9 +72,17 @@ public sealed class PartitionTable : IDisposable
                 else fresh.Dispose();
             }
         }
-        using var lease = bucket.AttemptAcquire(1);
-        return lease.IsAcquired;
+        return bucket;
     }
+
+    protected override RateLimitLease AttemptAcquireCore(string resource, int permitCount) => BucketOf(resource).AttemptAcquire(permitCount);
+
+    // Requests are never queued: waiting is the same as trying now.
+    protected override ValueTask<RateLimitLease> AcquireAsyncCore(string resource, int permitCount, CancellationToken cancellationToken) =>
+        ValueTask.FromResult(AttemptAcquireCore(resource, permitCount));
+
+    public override RateLimiterStatistics? GetStatistics(string resource) =>
+        buckets.TryGetValue(resource, out var bucket) ? bucket.GetStatistics() : null;
 
     /// <summary>One refill of every bucket; the buckets that are full again are dropped.</summary>
     public void Sweep()
@@ -83,8 +99,9 @@ public sealed class PartitionTable : IDisposable
         overflow.TryReplenish();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
+        if (!disposing) return;
         sweeper?.Dispose();
         foreach (var pair in buckets) pair.Value.Dispose();
         overflow.Dispose();
