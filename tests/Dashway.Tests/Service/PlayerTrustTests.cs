@@ -39,9 +39,14 @@ public class PlayerTrustTests
     private static byte[] Score(string machine, float num) => Json($$"""{"KindID":4,"Machine":"{{machine}}","NickName":"Ann","RankType":1,"Num":{{num}}}""");
 
     [Fact]
-    public async Task ARegisteredMachineWritesOnlyWithItsSignature()
+    public Task ARegisteredMachineWritesOnlyWithItsSignatureOnSqlite() => ARegisteredMachineWritesOnlyWithItsSignature(null);
+
+    [NeedsFact("postgres")]
+    public Task ARegisteredMachineWritesOnlyWithItsSignatureOnPostgres() => ARegisteredMachineWritesOnlyWithItsSignature(Dashway.Testing.Postgres.Server.NewDatabase());
+
+    private static async Task ARegisteredMachineWritesOnlyWithItsSignature(string? postgres)
     {
-        using var service = new LocalService();
+        using var service = new LocalService(postgres);
         using var http = new HttpClient();
         string m = M(1);
         var register = Json($$"""{"KindID":4,"Machine":"{{m}}","Key":"{{Convert.ToHexStringLower(Secret)}}"}""");
@@ -117,9 +122,14 @@ public class PlayerTrustTests
     };
 
     [Fact]
-    public async Task NicknamesAreNormalisedOfOneAlphabetAndUniqueIgnoringCase()
+    public Task NicknamesAreNormalisedOfOneAlphabetAndUniqueIgnoringCaseOnSqlite() => NicknamesAreNormalisedOfOneAlphabetAndUniqueIgnoringCase(null);
+
+    [NeedsFact("postgres")]
+    public Task NicknamesAreNormalisedOfOneAlphabetAndUniqueIgnoringCaseOnPostgres() => NicknamesAreNormalisedOfOneAlphabetAndUniqueIgnoringCase(Dashway.Testing.Postgres.Server.NewDatabase());
+
+    private static async Task NicknamesAreNormalisedOfOneAlphabetAndUniqueIgnoringCase(string? postgres)
     {
-        using var service = new LocalService();
+        using var service = new LocalService(postgres);
         using var http = new HttpClient();
         foreach (var (m, name) in new[] { (M(1), "ann"), (M(2), "abc") })
         {
@@ -145,6 +155,44 @@ public class PlayerTrustTests
         // A new player whose score brings a taken name gets a made-up one.
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20005, Json($$"""{"KindID":4,"Machine":"{{M(3)}}","NickName":"Anna","RankType":1,"Num":5}"""))).Status);
         Assert.Equal("Player" + M(3)[^8..], (await service.Store.Players.GetAsync(M(3)))!.Value.Nickname);
+    }
+
+    [Fact]
+    public async Task NamesStoredBeforeTheyWereUniqueAreClaimedInTheOrderTheirPlayersCame()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "dashway-names-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Dashway.DataService.Store.RankStore.Sqlite(dir);
+            // A database of the release before: no table of held names, and names its rules let through.
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + System.IO.Path.Combine(dir, "dataservice.db")))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = """
+                    DROP TABLE nicknames;
+                    INSERT INTO players (machine, nickname, country, created, updated) VALUES
+                      ('00000000000000000000000000000001', 'Ann', 0, 1, 1),
+                      ('00000000000000000000000000000002', 'ANN', 0, 2, 2),
+                      ('00000000000000000000000000000003', '   ', 0, 3, 3),
+                      ('00000000000000000000000000000004', 'ＺＥＤ', 0, 4, 4),
+                      ('00000000000000000000000000000005', 'Аdmin', 0, 5, 5);
+                    """;
+                cmd.ExecuteNonQuery();
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var store = Dashway.DataService.Store.RankStore.Sqlite(dir);
+            var names = new List<string>();
+            for (int i = 1; i <= 5; i++) names.Add((await store.Players.GetAsync(M(i)))!.Value.Nickname);
+            Assert.Equal(["Ann", "Player00000002", "Player00000003", "ZED", "Player00000005"], names);
+            Assert.False(await store.Players.SetNicknameAsync(M(6), "ann"));
+            Assert.False(await store.Players.SetNicknameAsync(M(6), "Zed"));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
