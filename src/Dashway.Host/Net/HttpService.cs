@@ -181,6 +181,7 @@ public sealed class HttpService : IDisposable
         foreach (var (name, value) in r.Headers) message.Headers.TryAddWithoutValidation(name, value);
         using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         int status = (int)response.StatusCode;
+        r.PendingServerDate = response.Headers.Date;
         if (!response.IsSuccessStatusCode) return (null, status, $"HTTP error {status} {response.ReasonPhrase}".TrimEnd() + await ReasonAsync(response, ct).ConfigureAwait(false));
         if (response.Content.Headers.ContentLength > r.MaxReplyBytes) return (null, status, TooLarge(r));
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);

@@ -59,5 +59,6 @@ public partial class GameMain
         NetMgr = new NetMgr(DataUrl, new WebChannel(Host));
         if (ServerAddress.Length > 0) PlayerKey = new PlayerKey(Host, ServerAddress);
         NetMgr.webchannel.Signer = PlayerKey is null ? null : PlayerKey.Sign;
+        NetMgr.webchannel.Answered = PlayerKey is null ? null : PlayerKey.Answered;
     }
 }

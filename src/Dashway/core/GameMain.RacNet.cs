@@ -22,5 +22,6 @@ public partial class GameMain
             },
         };
         RacNetCtrl.Web.Signer = NetMgr.webchannel.Signer;
+        RacNetCtrl.Web.Answered = NetMgr.webchannel.Answered;
     }
 }

@@ -11,7 +11,8 @@ namespace Dashway;
 /// The player's key with the data service. On first contact the game makes a secret (32 random
 /// bytes, kept in the save store and never written to a log) and registers it; the service binds it
 /// to the machine ID on first use and from then on takes a write for this machine only when it is
-/// signed with it. The channels sign every POST through <see cref="Sign"/>. Main thread.
+/// signed with it. The channels sign every POST through <see cref="Sign"/>, on the service's clock as
+/// its replies tell it (<see cref="Answered"/>). Main thread.
 /// </summary>
 public sealed class PlayerKey
 {
@@ -25,6 +26,9 @@ public sealed class PlayerKey
     private readonly string server;
     private byte[]? secret;
     private bool asked;
+
+    /// <summary>Seconds the service's clock is ahead of this device's, from the last reply that said its time.</summary>
+    private long clockOffset;
 
     /// <summary>The key of the player on <paramref name="host"/> with the data service at <paramref name="server"/> (registration is per address).</summary>
     public PlayerKey(GameHost host, string server)
@@ -66,7 +70,17 @@ public sealed class PlayerKey
         int i = url.Length;
         while (i > 0 && char.IsAsciiDigit(url[i - 1])) i--;
         if (i == url.Length || !uint.TryParse(url.AsSpan(i), NumberStyles.None, CultureInfo.InvariantCulture, out uint key)) return null;
-        return RequestSignature.Make(Secret, key, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), RequestSignature.NewNonce(), body);
+        return RequestSignature.Make(Secret, key, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + clockOffset, RequestSignature.NewNonce(), body);
+    }
+
+    /// <summary>
+    /// A reply of the service: its Date header sets the clock the signatures use, so a device whose clock
+    /// is off (a PC that keeps local time as UTC) still signs within the service's window. Refusals carry
+    /// the header too, so a write refused for its time goes in once sent again.
+    /// </summary>
+    public void Answered(HttpRequest request)
+    {
+        if (request.ServerDate is { } date) clockOffset = date.ToUnixTimeSeconds() - DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 
     /// <summary>

@@ -148,6 +148,30 @@ public class RankConnectTests
     }
 
     [Fact]
+    public void EveryPostIsSignedWithTheStoredKeyOnTheServicesClock()
+    {
+        // The service's clock is two hours ahead of the device's (a PC keeping local time as UTC).
+        var serviceNow = DateTimeOffset.UtcNow.AddHours(2);
+        using var online = new OnlineGame(r => Answer(r) with { Date = serviceNow });
+        var gm = online.Main;
+        online.FramesUntil(() => gm.AllRacingList is not null, "the start-up chain");
+        gm.RankConnect.SendNickname("Ann");
+        gm.ReportBestScore(77);
+        online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20005) && online.Service.Received.Any(r => r.Key == 20008), "the writes");
+        online.Settle();
+
+        var secret = Convert.FromHexString(online.Game.Host.Store.GetString(PlayerKey.SecretKey));
+        foreach (var r in online.Service.Received)
+        {
+            Assert.True(Tumbleweave.RequestSignature.TryParse(r.Signature, out long t, out string nonce, out byte[] mac), $"{r.Key}: '{r.Signature}'");
+            Assert.Equal(Tumbleweave.RequestSignature.Mac(secret, r.Key, t, nonce, r.Body), mac);
+            // The first request goes out on the device's clock; every one after a reply on the service's.
+            if (r != online.Service.Received[0]) Assert.InRange(t, serviceNow.ToUnixTimeSeconds() - 60, serviceNow.ToUnixTimeSeconds() + 60);
+        }
+        Assert.Equal(online.Service.Received.Count, online.Service.Received.Select(r => r.Signature![..^64]).Distinct().Count()); // a nonce each
+    }
+
+    [Fact]
     public void ABestScoreSendsScoreAndCarAndTheEchoNeverChangesTheCar()
     {
         using var online = new OnlineGame(r => r.Key == 20007 ? FakeReply.Ok(OnlineWire.ServiceWrites(20007, "{\"KindID\":4,\"Machine\":\"m\",\"CountryID\":3}"u8.ToArray())) : Answer(r));

@@ -42,6 +42,9 @@ public sealed class WebChannel
     /// </summary>
     public Func<string, byte[], string?>? Signer;
 
+    /// <summary>Told every tracked request that finished, before its callback (the signer learns the service's clock from the replies).</summary>
+    public Action<HttpRequest>? Answered;
+
     /// <summary>Time-out of requests with a callback; <see cref="TrackedTimeout"/> unless a test shortens it.</summary>
     internal float trackedTimeout = TrackedTimeout;
 
@@ -85,6 +88,7 @@ public sealed class WebChannel
             ssPool.RemoveAt(i);
             var callback = s.callback;
             s.Dispose();
+            Answered?.Invoke(request);
             if (callback is null) continue;
             try
             {
