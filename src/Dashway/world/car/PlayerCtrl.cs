@@ -108,7 +108,7 @@ public sealed class PlayerCtrl : Component
     /// <summary>The furthest x reached since the car was placed; the played seconds since it last grew.</summary>
     private float farX, stallTime;
 
-    /// <summary>The car has been touched since it was placed: until then it waits at its start for as long as the player likes.</summary>
+    /// <summary>A touch has been held on the car since it was placed: until then it waits at its start for as long as the player likes.</summary>
     private bool driven;
 
     private static readonly Vector2 Gravity = new(0f, -9.8f);
@@ -232,7 +232,8 @@ public sealed class PlayerCtrl : Component
         if (host.Pointer.TouchCount > 0)
         {
             if (CheckGuiRaycastObjects()) return;
-            driven = true;
+            // The lift of the tap that started or revived the run (a button's click) is no driving.
+            driven |= AnyHeld(host.Pointer);
             num = MathF.Max(1f, host.Time.FixedDeltaTime / (1f / host.Time.TargetFrameRate));
             if (m_Rig.IsTouchingLayers(GroundMask))
             {
@@ -360,6 +361,15 @@ public sealed class PlayerCtrl : Component
     /// <summary>The car meets the ground upside down: its top is what touches.</summary>
     private bool IsRoofContact(in Contact2D contact) =>
         (GroundMask & (1 << contact.OtherObject.Layer)) != 0 && !contact.Other.IsTrigger && Transform.Up.Y < RoofDot;
+
+    private static bool AnyHeld(PointerInput pointer)
+    {
+        for (int i = 0; i < pointer.TouchCount; i++)
+        {
+            if (pointer.GetTouch(i).Phase != TouchPhase.Ended) return true;
+        }
+        return false;
+    }
 
     /// <summary>On the roof while the run is played: "GAMEOVER", as a deadly contact posts it, once.</summary>
     private void RoofCrash() => Crash();
