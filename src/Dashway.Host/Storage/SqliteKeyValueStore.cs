@@ -103,6 +103,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // game writes anything.
     private void TakeIdentity()
     {
+        try
+        {
+            TakeIdentityOrThrow();
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 13 or 10)
+        {
+            // A full disk (or a failing write) leaves the store usable for reading and for what still fits;
+            // without a sidecar a log found later is judged by its replay alone.
+            try { Execute("ROLLBACK;"); } catch (SqliteException) { }
+            _log?.Warning($"Store: the store's id could not be written in {Path} ({e.Message}); its sidecar is not kept this run.");
+            DropSidecar();
+        }
+    }
+
+    private void TakeIdentityOrThrow()
+    {
         uint id;
         using (var c = _connection.CreateCommand())
         {
@@ -134,11 +150,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private void NoteLog(bool force = false)
     {
         var head = StoreIdentity.ReadLog(Path + "-wal");
-        if (!force && head == _noted) return;
+        if (Id == 0 || (!force && head == _noted)) return;
         _noted = head;
-        if (StoreIdentity.WriteSidecar(Path, new StoreIdentity.Sidecar(Id, head)) || _sidecarFailed) return;
+        if (StoreIdentity.WriteSidecar(Path, new StoreIdentity.Sidecar(Id, head))) return;
+        // A sidecar that names an older log would have the store's own log set aside after a kill: none is better.
+        DropSidecar();
+        if (_sidecarFailed) return;
         _sidecarFailed = true;
         _log?.Warning($"Store: the sidecar {Path}{StoreIdentity.SidecarSuffix} cannot be written; a log found beside the store after a kill is then checked by its replay alone.");
+    }
+
+    private void DropSidecar()
+    {
+        _noted = null;
+        try { File.Delete(Path + StoreIdentity.SidecarSuffix); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // A stored number beyond 32 bits (written by something else) reads as the nearest int, never wrapped.
