@@ -23,11 +23,14 @@ internal sealed class DesktopInput
     private readonly bool[] _touchDown = new bool[MaxTouches];
     private readonly Vector2[] _touchPos = new Vector2[MaxTouches];
 
+    /// <summary>The window's x of the host screen's left edge (the portrait column of a wide window).</summary>
+    public int ColumnX { get; set; }
+
     public void Feed(GameHost host)
     {
         int height = host.Screen.Height;
         var pointer = host.Pointer;
-        var mouse = ToHost(RL.GetMousePosition(), height);
+        var mouse = ToHost(RL.GetMousePosition(), height, ColumnX);
         bool mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         pointer.SetPointer(MousePointer, mouseDown, mouse);
         if (!mouseDown) pointer.SetHover(mouse);
@@ -39,7 +42,7 @@ internal sealed class DesktopInput
             if (i < count)
             {
                 _touchDown[i] = true;
-                _touchPos[i] = ToHost(RL.GetTouchPosition(i), height);
+                _touchPos[i] = ToHost(RL.GetTouchPosition(i), height, ColumnX);
                 pointer.SetPointer(FirstTouchPointer + i, true, _touchPos[i]);
             }
             else if (_touchDown[i])
@@ -70,7 +73,9 @@ internal sealed class DesktopInput
             var text = RL.GetClipboardText_();
             if (!string.IsNullOrEmpty(text)) keyboard.Paste(text);
         }
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) keyboard.Submit();
+        // Alt+Enter switches fullscreen (the driver) and presses nothing.
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (!alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))) keyboard.Submit();
 
         // Menus by keys or pad: arrows / d-pad move the focus, Enter / the pad's A presses it.
         int dx = 0, dy = 0;
@@ -109,5 +114,5 @@ internal sealed class DesktopInput
         return map.ToArray();
     }
 
-    internal static Vector2 ToHost(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+    internal static Vector2 ToHost(Vector2 window, int screenHeight, int columnX = 0) => new(window.X - columnX, screenHeight - window.Y);
 }

@@ -50,7 +50,7 @@ public static class ScriptedApp
         }
         else
         {
-            using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
+            using var driver = new DesktopDriver(host, Program.WindowOptions(a, new DesktopOptions { Frames = frames, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f }));
             try
             {
                 driver.Open();

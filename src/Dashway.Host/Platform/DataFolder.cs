@@ -33,6 +33,23 @@ public sealed class DataFolder
         return Path.Combine(xdg, "dashway");
     }
 
+    /// <summary>
+    /// The folder of the log file: $XDG_STATE_HOME/dashway (default ~/.local/state/dashway) beside the
+    /// default data folder. A data folder moved by --data-dir or DASHWAY_DATA_DIR keeps its log with it,
+    /// so a second profile (or a test) has all its files in one place.
+    /// </summary>
+    public static string ResolveLogRoot(string? optionDir)
+    {
+        if (!string.IsNullOrWhiteSpace(optionDir) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR")))
+            return ResolveRoot(optionDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+        {
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        }
+        return Path.Combine(xdg, "dashway");
+    }
+
     /// <summary>Creates the folder if needed and returns it.</summary>
     public string Ensure()
     {
