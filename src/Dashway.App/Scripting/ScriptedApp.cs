@@ -37,6 +37,7 @@ public static class ScriptedApp
         options.DataDirectory ??= Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null;
 
         using var host = new GameHost(options);
+        Program.QuietConsole(host, a.Verbose);
         host.OpenPersistentStore();
         var runner = new ScriptRunner(steps, output);
         if (options.Headless)
