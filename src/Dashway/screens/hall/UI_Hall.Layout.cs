@@ -80,9 +80,9 @@ public sealed partial class UI_Hall
         var settings = Stretch(root, "SettingsPanel").Object;
         screen.SettingsPanel = settings;
         Dim(settings);
-        var panel = Panel(settings, "Panel", Vector2.Zero, new Vector2(860f, 1620f)).Object;
-        Say(Label(panel, "Title", UiText.SettingsTitle.En, new Vector2(0f, 710f), new Vector2(760f, 110f), UiStyle.TitleSize), UiText.SettingsTitle);
-        float y = 570f;
+        var panel = Panel(settings, "Panel", Vector2.Zero, new Vector2(860f, 1520f)).Object;
+        Say(Label(panel, "Title", UiText.SettingsTitle.En, new Vector2(0f, 650f), new Vector2(760f, 110f), UiStyle.TitleSize), UiText.SettingsTitle);
+        float y = 510f;
         const float Step = 118f;
         screen.music = Switch(panel, "Voice", UiText.Sound, new Vector2(0f, y));
         screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, y -= Step));
@@ -96,7 +96,7 @@ public sealed partial class UI_Hall
         screen.soundFill = Slider(panel, "Sound", UiText.SoundVolume, new Vector2(0f, y -= Step), out screen.soundValue);
         screen.touchKeyValue = Choice(panel, "TouchKey", UiText.TouchKey, new Vector2(0f, y -= Step));
         screen.touchPadValue = Choice(panel, "TouchPad", UiText.TouchPad, new Vector2(0f, y -= Step));
-        Say(PrimaryButton(panel, "SettingsDone", UiText.Done.En, new Vector2(0f, -690f)), UiText.Done);
+        Say(PrimaryButton(panel, "SettingsDone", UiText.Done.En, new Vector2(0f, -610f)), UiText.Done);
         settings.SetActive(false);
     }
 
