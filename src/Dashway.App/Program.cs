@@ -46,13 +46,13 @@ public static class Program
         if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, a.Demo, settings);
 
         if (a.Screenshot is not null && frames == 0) frames = 30;
-        // A played window opens as it was last closed (unless --window asks for a size) and is kept when it
-        // closes; a screenshot or a counted run neither reads nor keeps it.
-        bool played = a.Screenshot is null && frames == 0;
+        // The window opens as it was last closed (unless --window asks for a size) and is kept when it
+        // closes; a screenshot run neither reads nor keeps it, so its picture has the size asked for.
+        bool shot = a.Screenshot is not null;
         using var driver = new DesktopDriver(host, WindowOptions(a, new DesktopOptions
         {
             Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f,
-            RestoreWindow = played && a.Window is null, SaveWindow = played,
+            RestoreWindow = !shot && a.Window is null, SaveWindow = !shot,
         }));
         try
         {

@@ -95,6 +95,57 @@ public class WindowSmokeTest
         Assert.True(run.Value.ExitCode == 0, $"The script failed ({run.Value.ExitCode}):\n{run.Value.Output}");
     }
 
+    /// <summary>A window's size is kept when it closes and the next start opens at it; --window overrides it.</summary>
+    [Fact]
+    public async Task TheWindowOpensAtTheSizeItWasClosedAt()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null) return;
+        var dir = Directory.CreateTempSubdirectory("dashway-smoke-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            string Window(int run) => File.ReadAllLines(Path.Combine(data, "dashway.log")).Where(l => l.Contains("[Info] Window: ", StringComparison.Ordinal)).ElementAt(run);
+            Assert.Equal(0, (await RunGame(xvfb, data, "--window", "700x500", "--frames", "5")).ExitCode);
+            Assert.Equal(0, (await RunGame(xvfb, data, "--frames", "5")).ExitCode);
+            Assert.Equal(0, (await RunGame(xvfb, data, "--window", "640x480", "--frames", "5")).ExitCode);
+            Assert.Contains("Window: 700x500 ", Window(0));
+            Assert.Contains("Window: 700x500 ", Window(1));
+            Assert.Contains("as it was last closed", Window(1));
+            Assert.Contains("Window: 640x480 ", Window(2));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static async Task<(int ExitCode, string Output)> RunGame(string xvfb, string data, params string[] args)
+    {
+        using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        try
+        {
+            int display = ReadDisplay(server);
+            var psi = new ProcessStartInfo("dotnet", [AppDll(), "--data-dir", data, .. args])
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            };
+            psi.Environment["DISPLAY"] = $":{display}";
+            using var run = Process.Start(psi)!;
+            var stderr = run.StandardError.ReadToEndAsync();
+            var stdout = run.StandardOutput.ReadToEndAsync();
+            Assert.True(run.WaitForExit(120_000), "The program did not finish within two minutes.");
+            return (run.ExitCode, await stdout + await stderr);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
     private sealed record Shot(int W, int H, int Colours, double Bright, double Black, bool StoreOpened, Color[] Pixels, string Console = "")
     {
         /// <summary>Pixels of a box (from the top-left corner) that are a button's pink.</summary>

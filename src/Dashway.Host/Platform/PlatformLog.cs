@@ -50,6 +50,11 @@ public sealed class PlatformLog : IDisposable
 
     private readonly HashSet<string> _saidProblems = new(StringComparer.Ordinal);
 
+    /// <summary>Where the console lines go (null: standard error).</summary>
+    public TextWriter? Console { get; set; }
+
+    private TextWriter Out => Console ?? System.Console.Error;
+
     /// <summary>
     /// English for a line written in another language (null when there is none or it is English):
     /// shown after the line on stderr and in the file, so whoever reads the console can read it.
@@ -104,7 +109,7 @@ public sealed class PlatformLog : IDisposable
         var shown = Gloss?.Invoke(message) is { Length: > 0 } english ? message + " (" + english + ")" : message;
         lock (_lock)
         {
-            if (ToStandardError && (notice || level >= ConsoleLevel) && FirstOfItsKind(level, message)) Console.Error.WriteLine($"[{level}] {shown}");
+            if (ToStandardError && (notice || level >= ConsoleLevel) && FirstOfItsKind(level, message)) Out.WriteLine($"[{level}] {shown}");
             if (_file is not null) WriteFileLocked(level, shown);
         }
         LineLogged?.Invoke(level, message);
@@ -199,7 +204,7 @@ public sealed class PlatformLog : IDisposable
     // Trouble with the file itself can only be told on stderr.
     private void SelfWarning(string message)
     {
-        if (ToStandardError) Console.Error.WriteLine($"[{LogLevel.Warning}] {message}");
+        if (ToStandardError) Out.WriteLine($"[{LogLevel.Warning}] {message}");
     }
 
     private void CloseFileLocked()
