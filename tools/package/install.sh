@@ -10,7 +10,9 @@ data="${XDG_DATA_HOME:-$prefix/share}"
 [ -x "$here/dashway" ] || { echo "install.sh: run it from the unpacked Dashway folder (no program beside it)." >&2; exit 1; }
 mkdir -p "$lib" "$prefix/bin" "$data/applications" "$data/icons/hicolor/256x256/apps"
 rm -rf "$lib/content"
-cp -R "$here/dashway" "$here/content" "$here"/*.so "$here/LICENSE" "$here/THIRD-PARTY-NOTICES" "$here/uninstall.sh" "$lib/"
+# install(1) replaces the program and libraries by new files, so a running copy keeps its own.
+install -m 755 "$here/dashway" "$here"/*.so "$here/uninstall.sh" "$lib/"
+cp -R "$here/content" "$here/LICENSE" "$here/THIRD-PARTY-NOTICES" "$here/VERSION" "$lib/"
 ln -sf "$lib/dashway" "$prefix/bin/dashway"
 cp "$here/dashway.png" "$data/icons/hicolor/256x256/apps/dashway.png"
 # The menu starts the program by its full path: ~/.local/bin is not on every desktop session's PATH.
