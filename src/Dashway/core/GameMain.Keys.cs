@@ -20,8 +20,9 @@ public partial class GameMain
     private void EscapeBack()
     {
         if (!Host.Keyboard.WasPressed(Key.Escape) || UIMgr is null) return;
-        // The editor and its playtest take Esc themselves.
+        // The editor and its playtest take Esc themselves, and so does the settings panel waiting for a key to bind.
         if (UIMgr.GetUIByPath(UI_LevelEditor.Path) is not null) return;
+        if (UIMgr.GetUIByPath(UI_Hall.Path) is UI_Hall hall && (hall.Capturing != UI_Hall.Capture.None || hall.EscapeTakenAt == Host.Time.FrameCount)) return;
         if (UIMgr.GetUIByPath(UI_Playing.Path) is UI_Playing { HintButton: { } hint })
         {
             hint.Click();

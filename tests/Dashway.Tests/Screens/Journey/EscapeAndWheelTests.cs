@@ -36,6 +36,21 @@ public class EscapeAndWheelTests
     }
 
     [Fact]
+    public void EscWhileTheSettingsWaitForAKeyGivesUpTheWaitOnlyThenClosesThem()
+    {
+        using var s = new ScreenDriver(Seen());
+        s.Tap("btn_Settings");
+        s.Game.Driver.RunFrames(30);
+        s.Tap("btn_TouchKey");
+        Assert.Equal(UI_Hall.Capture.Key, s.Hall!.Capturing);
+        Esc(s);
+        Assert.Equal(UI_Hall.Capture.None, s.Hall!.Capturing);
+        Assert.True(s.Hall.SettingsPanel.ActiveSelf);
+        Esc(s);
+        Assert.False(s.Hall!.SettingsPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void EscPausesARunAndLetsItPlayOn()
     {
         using var s = new ScreenDriver(Seen());
