@@ -61,7 +61,7 @@ public class ExtrasTests
         store.SetString("MaxLevelPass", "0_3"); // no teaching hint stops the run
         using var s = new Screens.ScreenDriver(store);
         var camera = s.Host.Rendering.MainCamera!;
-        int Warnings() => s.Game.Lines.Count(l => l.Level == LogLevel.Warning && l.Line.Contains(ShowFPS.LowFpsWarning));
+        int Warnings() => s.Game.Lines.Count(l => l.Line.Contains(ShowFPS.LowFpsWarning));
         s.Game.Driver.FrameTime = 1f / 30f;
 
         // Twelve slow seconds in the hall are not play.
