@@ -13,6 +13,7 @@ public partial class GameMain
             afterGetResult = ReceiveScore,
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
+            Outbox = Outbox,
         };
     }
 

@@ -166,8 +166,9 @@ public partial class GameMain
     /// </summary>
     public void SendRacingRun(int carId, long time, IReadOnlyList<System.Numerics.Vector3> path)
     {
-        if (!IsOnline || path.Count == 0) return;
-        racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+        if (path.Count == 0) return;
+        // Offline the run waits in the outbox; its rank comes back to the panel only when asked for now.
+        if (IsOnline) racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
         RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
     }
 
