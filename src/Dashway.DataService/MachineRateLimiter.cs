@@ -23,8 +23,12 @@ public sealed class MachineRateLimiter
     public MachineRateLimiter(int perMinute)
     {
         capacity = Math.Max(1, perMinute);
+        SecondsPerRequest = (int)Math.Ceiling(60.0 / capacity);
         perTick = capacity / (60.0 * System.Diagnostics.Stopwatch.Frequency);
     }
+
+    /// <summary>Whole seconds in which a machine that used up its allowance gets the next request (its Retry-After).</summary>
+    public int SecondsPerRequest { get; }
 
     /// <summary>Takes one request from the machine's allowance; false when it has none left.</summary>
     public bool TryTake(string machine)

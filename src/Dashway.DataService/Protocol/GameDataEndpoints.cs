@@ -27,7 +27,7 @@ public static class GameDataEndpoints
                 var body = await ReadBody(ctx, route.BodyLimit);
                 var message = route.Decode(body);
                 string machine = route.Machine(message);
-                if (!limiter.TryTake(machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + machine);
+                if (!limiter.TryTake(machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + machine) { RetryAfterSeconds = limiter.SecondsPerRequest };
                 return Results.Bytes(await route.Answer(machine, message, ctx.RequestAborted), "application/octet-stream");
             }
             catch (Refusal r)
@@ -45,6 +45,7 @@ public static class GameDataEndpoints
     internal static IResult Refuse(HttpContext ctx, ILogger log, string key, Refusal r)
     {
         log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, ctx.Connection.RemoteIpAddress, r.Status, r.Message);
+        if (r.RetryAfterSeconds > 0) ctx.Response.Headers.RetryAfter = r.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
         return Results.Text(r.Message, statusCode: r.Status);
     }
 
