@@ -21,7 +21,7 @@ internal sealed record FakeRequest(string Path, byte[] Body)
 }
 
 /// <summary>What the fake service does with a request.</summary>
-internal sealed record FakeReply(int Status, byte[] Body)
+internal sealed record FakeReply(int Status, byte[] Body, int RetryAfter = 0)
 {
     /// <summary>Accept the request and never answer (for time-outs).</summary>
     public static readonly FakeReply Hang = new(0, []);
@@ -102,7 +102,8 @@ internal sealed class FakeDataService : IDisposable
                     await Task.Delay(Timeout.Infinite, stop.Token);
                     return;
                 }
-                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\nContent-Length: {reply.Body.Length}\r\n\r\n");
+                var retry = reply.RetryAfter > 0 ? $"Retry-After: {reply.RetryAfter}\r\n" : "";
+                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\n{retry}Content-Length: {reply.Body.Length}\r\n\r\n");
                 await stream.WriteAsync(head, stop.Token);
                 await stream.WriteAsync(reply.Body, stop.Token);
             }
