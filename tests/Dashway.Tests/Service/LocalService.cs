@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Dashway.DataService;
 using Dashway.DataService.Store;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
