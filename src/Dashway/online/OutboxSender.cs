@@ -36,7 +36,7 @@ public sealed class OutboxSender
     private readonly Action<string?, byte[]?> finished;
     private OutboxItem? sending;
     private HttpRequest? request;
-    private double nextAt, sentAt;
+    private double nextAt;
     private int failures;
 
     /// <summary>A sender of <paramref name="box"/> over the channel <paramref name="net"/> (offline when its address is empty).</summary>
@@ -71,9 +71,6 @@ public sealed class OutboxSender
     /// <summary>Requests posted since start.</summary>
     public int Posted { get; private set; }
 
-    /// <summary>Longest an item may be on its way before it is given up (past the channel's 15 s time-out, which answers first).</summary>
-    public const double GiveUp = 40;
-
     /// <summary>Posts the next item when one waits, none is on its way and its time has come; every frame, after the channel's pump.</summary>
     public void OnUpdate()
     {
@@ -81,12 +78,12 @@ public sealed class OutboxSender
         double now = clock.RealTimeSinceStart;
         if (sending is not null)
         {
-            // A request whose answer can no longer come (its channel was cleared) is tried again later.
-            if (now - sentAt > GiveUp) Abandon();
+            // The channel reports a finished request before this runs: one still waiting here was dropped
+            // unreported (the channel was cleared), so it is tried again.
+            if (request is null || request.IsDone) Abandon();
             return;
         }
         if (now < nextAt) return;
-        sentAt = now;
         var item = box.Next!;
         // The channel substitutes in place: the stored body stays as the message wrote it.
         var body = (byte[])item.Body.Clone();

@@ -61,6 +61,19 @@ public class OutboxTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Frames of game time; while an item is on its way each frame lasts at least a millisecond of real
+    /// time, so an answer (which takes real time) is not outrun by minutes of game time.
+    /// </summary>
+    private static void RunFrames(TestGame game, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (game.Main.OutboxSender.IsSending) Thread.Sleep(1);
+            game.Driver.RunFrame();
+        }
+    }
+
     /// <summary>An address where nothing listens: the service is down.</summary>
     private static string Nowhere() => "http://127.0.0.1:" + Service.LocalService.FreePort();
 
@@ -98,7 +111,7 @@ public class OutboxTests(ITestOutputHelper output)
             for (int minute = 0; minute < 3; minute++)
             {
                 int before = gm.OutboxSender.Posted;
-                game.Driver.RunFrames(3600);
+                RunFrames(game, 3600);
                 perMinute.Add(gm.OutboxSender.Posted - before);
                 networkPerMinute.Add(game.Host.Http.NetworkRequestCount - network);
                 network = game.Host.Http.NetworkRequestCount;
@@ -114,7 +127,7 @@ public class OutboxTests(ITestOutputHelper output)
             // Back: the next try finds it, within the longest wait (or the Retry-After it asked for).
             up = true;
             long from = game.Host.Time.FrameCount;
-            OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => game.Driver.RunFrames(10), "the results sent");
+            OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => RunFrames(game, 10), "the results sent");
             double seconds = (game.Host.Time.FrameCount - from) / 60.0;
             output.WriteLine($"{what}: sent {seconds:0.#} s of game time after the service came back");
             Assert.InRange(seconds, 0, Math.Max(OutboxSender.MaxWait * (1 + OutboxSender.Jitter), retryAfter) + 2);
@@ -152,7 +165,7 @@ public class OutboxTests(ITestOutputHelper output)
         string madeUp = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         gm.ReportBestScore(250);
         OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => game.Driver.RunFrame(), "the outbox to drain");
-        game.Driver.RunFrames(2 * 3600);
+        RunFrames(game, 2 * 3600);
 
         // In order, and the refusal is final: the nickname went once.
         Assert.Equal([20008u, 20007u, 20005u], fake.Received.Where(r => r.Key is 20005 or 20007 or 20008).Select(r => r.Key));
