@@ -87,6 +87,16 @@ public partial class GameMain
         AskRankList(1);
     }
 
+    /// <summary>
+    /// Every frame: a chain step whose answer never came (its request failed, which the channel does not
+    /// report) is given up once it is older than <see cref="ChainStepGiveUp"/> when a new chain waits on it,
+    /// so the lists asked for meanwhile (after results were sent) are fetched.
+    /// </summary>
+    private void PumpRankChain()
+    {
+        if (rankChainAgain && rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt >= ChainStepGiveUp) EndRankChain();
+    }
+
     private void AskRankList(int rankType)
     {
         rankChainStep++;

@@ -238,6 +238,7 @@ public partial class GameMain : Component
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
         OutboxSender?.OnUpdate();
+        PumpRankChain();
         PumpGhostLoad();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
