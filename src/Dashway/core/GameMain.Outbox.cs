@@ -17,14 +17,15 @@ public partial class GameMain
     /// <summary>Sends the outbox whenever the service answers; pumped every frame after the channels.</summary>
     public OutboxSender OutboxSender = null!;
 
-    /// <summary>The nickname the service refused and the player has not replaced yet; empty when none.</summary>
-    public string RefusedNickname => Host.Store.GetString(RefusedNameKey);
+    /// <summary>The nickname the service refused and the player has not replaced yet; empty when none (kept in the store across starts).</summary>
+    public string RefusedNickname { get; private set; } = "";
 
     private static readonly uint RacingUploadKey = TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RacSend);
 
     private void CreateOutbox()
     {
         Outbox = new Outbox(Host.Store, Host.Log);
+        RefusedNickname = Host.Store.GetString(RefusedNameKey);
         int seed = TernBasic.Common.CommonTool.GetMachineID(Host).GetHashCode(StringComparison.Ordinal);
         OutboxSender = new OutboxSender(Outbox, NetMgr, Host, seed)
         {
@@ -72,6 +73,7 @@ public partial class GameMain
         if (item.Key != TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RankSendNickName)) return;
         var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         Host.Store.SetString(RefusedNameKey, nick);
+        RefusedNickname = nick;
         Host.Log.Info($"Outbox: the nickname \"{nick}\" was refused online (HTTP {status.ToString(CultureInfo.InvariantCulture)}); the hall offers another.");
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
     }
@@ -84,5 +86,10 @@ public partial class GameMain
     }
 
     /// <summary>The player chose what to do about a refused nickname: the choice is sent (or the panel opened) and the question is gone.</summary>
-    public void ForgetRefusedNickname() => Host.Store.DeleteKey(RefusedNameKey);
+    public void ForgetRefusedNickname()
+    {
+        if (RefusedNickname.Length == 0) return;
+        RefusedNickname = "";
+        Host.Store.DeleteKey(RefusedNameKey);
+    }
 }

@@ -77,11 +77,11 @@ public sealed partial class UI_Hall
         var ask = Stretch(root, "NamePanel").Object;
         screen.NamePanel = ask;
         Dim(ask);
-        var panel = Panel(ask, "Panel", Vector2.Zero, new Vector2(900f, 760f)).Object;
-        screen.nameLine = Label(panel, "NameLine", "", new Vector2(0f, 210f), new Vector2(800f, 240f), UiStyle.LabelSize);
-        Say(PrimaryButton(panel, "NameChoose", UiText.NameChoose.En, new Vector2(0f, 10f), new Vector2(680f, 140f)), UiText.NameChoose);
-        screen.nameUse = LabelOf(SecondaryButton(panel, "NameUse", "", new Vector2(0f, -150f), new Vector2(680f, 120f)))!;
-        Say(SecondaryButton(panel, "NameLater", UiText.NameLater.En, new Vector2(0f, -290f), new Vector2(680f, 110f)), UiText.NameLater);
+        var panel = Panel(ask, "Panel", Vector2.Zero, new Vector2(900f, 840f)).Object;
+        screen.nameLine = Label(panel, "NameLine", "", new Vector2(0f, 250f), new Vector2(800f, 250f), UiStyle.LabelSize);
+        Say(PrimaryButton(panel, "NameChoose", UiText.NameChoose.En, new Vector2(0f, 0f), new Vector2(680f, 140f)), UiText.NameChoose);
+        screen.nameUse = LabelOf(SecondaryButton(panel, "NameUse", "", new Vector2(0f, -165f), size: new Vector2(680f, 120f)))!;
+        Say(SecondaryButton(panel, "NameLater", UiText.NameLater.En, new Vector2(0f, -310f), size: new Vector2(680f, 110f)), UiText.NameLater);
         ask.SetActive(false);
     }
 
