@@ -31,6 +31,7 @@ public partial class GameMain
         {
             Delivered = OutboxDelivered,
             Refused = OutboxRefused,
+            Failed = OutboxFailed,
             Drained = OutboxDrained,
         };
     }
@@ -67,6 +68,7 @@ public partial class GameMain
         // The upload the result panel waits on hears of its refusal as any failed upload would.
         if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == racingUploadAsked)
         {
+            racingUploadAsked = (0, 0);
             RacNetCtrl.SendBack(chapter, level, error, null);
             return;
         }
@@ -76,6 +78,17 @@ public partial class GameMain
         RefusedNickname = nick;
         Host.Log.Info($"Outbox: the nickname \"{nick}\" was refused online (HTTP {status.ToString(CultureInfo.InvariantCulture)}); the hall offers another.");
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
+    }
+
+    /// <summary>
+    /// A try found the service away: the race whose result panel waits on this upload hears that no rank
+    /// comes now (its time stays in the outbox and is sent later; its rank then is only stored).
+    /// </summary>
+    private void OutboxFailed(OutboxItem item, string error)
+    {
+        if (item.Key != RacingUploadKey || !SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) || (chapter, level) != racingUploadAsked) return;
+        racingUploadAsked = (0, 0);
+        RacNetCtrl.SendBack(chapter, level, error, null);
     }
 
     /// <summary>Everything was sent: the rank lists are fetched again, so the boards show the player's results.</summary>

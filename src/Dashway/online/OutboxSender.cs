@@ -56,6 +56,9 @@ public sealed class OutboxSender
     /// <summary>The service refused an item for good (its HTTP status and the error text); the item is already dropped.</summary>
     public Action<OutboxItem, int, string>? Refused;
 
+    /// <summary>A try found the service away (the error text); the item stays and is tried again later.</summary>
+    public Action<OutboxItem, string>? Failed;
+
     /// <summary>The last waiting item left the outbox.</summary>
     public Action? Drained;
 
@@ -139,6 +142,7 @@ public sealed class OutboxSender
         nextAt = now + wait;
         // Once per outage: the tries after the first say nothing until the service answers again.
         if (failures == 1) log.Info($"Outbox: the data service does not take results now ({error}); {box.Count} items wait, the next try in {wait.ToString("0.#", CultureInfo.InvariantCulture)} s, then less often.");
+        Failed?.Invoke(item, error);
     }
 
     /// <summary>A refusal that trying again cannot change: a 4xx other than a time-out (408) or too many requests (429).</summary>

@@ -189,6 +189,42 @@ public class OutboxTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ARaceWhileTheServiceIsAwayHearsNoRankNowAndItsRankIsStoredWhenSentLater()
+    {
+        bool up = false;
+        using var fake = new FakeDataService(r =>
+        {
+            if (r.Key != 20009 || !up) return new FakeReply(503, []);
+            var shadow = Tumbleweave.WireFormat.Decode(r.Body, Tumbleweave.WireFormat.GameShadow);
+            var info = new Tumbleweave.GameUserChapterRankInfo { UserRank = 17, GameScore = shadow.GameScore, Chapter = shadow.Chapter, Level = shadow.Level };
+            return FakeReply.Ok(Tumbleweave.WireFormat.Encode(Tumbleweave.WireFormat.GameUserChapterRankInfo, info));
+        });
+        var store = new MemoryKeyValueStore();
+        store.SetString("MyNickName", "Ann");
+        using var game = new TestGame(store, server: fake.BaseUrl);
+        var gm = game.Main;
+        int grades = 0;
+        void OnGrade(EventMessageArgs? _) => grades++;
+        EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
+        TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
+        var path = Enumerable.Range(0, 60).Select(i => new System.Numerics.Vector3(i * 1.5f, 4f, 0f)).ToList();
+        gm.SendRacingRun(1, BestRun.RunTime(600, game.Host.Time.FixedDeltaTime), path);
+
+        // The first failed try tells the waiting panel: no rank now. The record stays.
+        OnlineWire.FramesUntil(() => gm.OutboxSender.Failures > 0, () => RunFrames(game, 1), "the first try");
+        Assert.Single(game.Errors, e => e.StartsWith("RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 503", StringComparison.Ordinal));
+        Assert.Equal((0, 0), gm.racingUploadAsked);
+        Assert.Equal(1, gm.Outbox.ShownCount);
+
+        up = true;
+        OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => RunFrames(game, 10), "the record sent");
+        EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
+        Assert.Equal(17, SeveCtrl.RacingRecord[0][0].Rank);
+        Assert.Equal(0, grades);
+        Assert.Single(game.Errors);
+    }
+
+    [Fact]
     public void OfflineResultsWaitAndNothingIsSent()
     {
         var store = new MemoryKeyValueStore();
