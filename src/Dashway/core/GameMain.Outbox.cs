@@ -73,7 +73,17 @@ public partial class GameMain
             return;
         }
         if (item.Key != TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RankSendNickName)) return;
+        // Only the name the game shows is asked about: a refused older one has a newer one waiting behind it.
+        string? sent = null;
+        try
+        {
+            sent = TernBasic.Common.JsonMessage.Deserialize<RankConnect.GameRankNickName>(item.Body)?.NickName;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
         var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
+        if (sent != nick) return;
         Host.Store.SetString(RefusedNameKey, nick);
         RefusedNickname = nick;
         Host.Log.Info($"Outbox: the nickname \"{nick}\" was refused online (HTTP {status.ToString(CultureInfo.InvariantCulture)}); the hall offers another.");

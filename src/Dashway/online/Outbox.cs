@@ -72,7 +72,7 @@ public sealed class Outbox
         }
         if (item.Group.Length > 0)
         {
-            while (CountGroup(item.Group) >= GroupCap)
+            while (CountGroup(item.Group) >= Math.Max(1, GroupCap))
             {
                 int oldest = OldestOf(item.Group);
                 log.Warning($"Outbox: more than {GroupCap} items of \"{item.Group}\" wait; the oldest ({Describe(items[oldest])}) is dropped.");
@@ -114,7 +114,6 @@ public sealed class Outbox
     {
         store.DeleteKey(ItemPrefix + items[i].Id.ToString(CultureInfo.InvariantCulture));
         items.RemoveAt(i);
-        WriteIds();
     }
 
     private int CountGroup(string group)
