@@ -10,8 +10,5 @@ public sealed class Refusal : Exception
 
     public int Status { get; }
 
-    /// <summary>Seconds the client should wait before asking again (sent as Retry-After); 0 for none.</summary>
-    public int RetryAfterSeconds { get; init; }
-
     public static Refusal Bad(string reason) => new(StatusCodes.Status400BadRequest, reason);
 }

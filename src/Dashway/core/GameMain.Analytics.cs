@@ -12,14 +12,12 @@ public partial class GameMain
     private void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
 
     /// <summary>
-    /// A nickname the player chose (or the first start made up) is the one the game shows at once and the
-    /// one that waits in the outbox for the rank service, which confirms it through <see cref="ChangeNickName"/>;
-    /// any question about a refused name is answered by it. Main thread.
+    /// A nickname the player chose (or the first start made up) waits in the outbox for the rank service,
+    /// which confirms it through <see cref="ChangeNickName"/>; any question about a refused name is
+    /// answered by it. Main thread.
     /// </summary>
     public void SendNicknameToRank(string nick)
     {
-        using var batch = SeveCtrl.Batch();
-        if (SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName] != nick) SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
         ForgetRefusedNickname();
         RankConnect?.SendNickname(nick);
     }

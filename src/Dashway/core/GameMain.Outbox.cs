@@ -73,7 +73,6 @@ public partial class GameMain
             return;
         }
         if (item.Key != TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RankSendNickName)) return;
-        // Only the name the game shows is asked about: a refused older one has a newer one waiting behind it.
         string? sent = null;
         try
         {
@@ -82,11 +81,16 @@ public partial class GameMain
         catch (System.Text.Json.JsonException)
         {
         }
-        var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
-        if (sent != nick) return;
+        // As a refusal of the nickname sent at once would be: a made-up name is made up again, a typed one told.
+        if (sent is not null) RankConnect.NicknameRefused(sent, status, error);
+    }
+
+    /// <summary>The made-up nickname <paramref name="nick"/> is still refused: it is kept for the hall, which asks the player.</summary>
+    private void AskAboutRefusedName(string nick)
+    {
         Host.Store.SetString(RefusedNameKey, nick);
         RefusedNickname = nick;
-        Host.Log.Info($"Outbox: the nickname \"{nick}\" was refused online (HTTP {status.ToString(CultureInfo.InvariantCulture)}); the hall offers another.");
+        Host.Log.Info($"Outbox: the nickname \"{nick}\" was refused online; the hall offers another.");
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
     }
 

@@ -7,7 +7,7 @@ namespace Dashway;
 /// <summary>
 /// Sends the outbox's items to the data service, one at a time and in their order, whenever the
 /// service answers: at start, then <see cref="Spacing"/> apart while it takes them. While it cannot be
-/// reached or answers 5xx (503, 429 and 408 count the same) the next try waits longer each time
+/// reached or answers 5xx (503, 429, 408 and 401 count the same) the next try waits longer each time
 /// (<see cref="FirstWait"/> doubling up to <see cref="MaxWait"/>, ±20 % jitter, never shorter than
 /// the service's Retry-After), which is a handful of requests in the first minute and one a minute
 /// after. Any other refusal (4xx) is final: logged once, the item dropped and never sent again. An
@@ -145,6 +145,10 @@ public sealed class OutboxSender
         Failed?.Invoke(item, error);
     }
 
-    /// <summary>A refusal that trying again cannot change: a 4xx other than a time-out (408) or too many requests (429).</summary>
-    public static bool IsFinal(int status) => status is >= 400 and < 500 and not 408 and not 429;
+    /// <summary>
+    /// A refusal that trying again cannot change: a 4xx other than a time-out (408), too many requests
+    /// (429) or a signature the service did not take (401: a device clock far off is set right by that
+    /// very answer's Date, so the next try signs on the service's clock).
+    /// </summary>
+    public static bool IsFinal(int status) => status is >= 400 and < 500 and not 401 and not 408 and not 429;
 }

@@ -94,7 +94,7 @@ public class OutboxTests(ITestOutputHelper output)
         bool up = false;
         FakeDataService? fake = status == 0 ? null : new FakeDataService(r => up || r.Key is 20006 or 20013
             ? FakeReply.Ok(r.Key == 20005 ? [] : OnlineWire.ServiceWrites(r.Key, Encoding.UTF8.GetBytes(Reply(r))))
-            : new FakeReply(status, [], retryAfter));
+            : new FakeReply(status, [], RetryAfter: retryAfter));
         try
         {
             var store = new MemoryKeyValueStore();
@@ -152,10 +152,11 @@ public class OutboxTests(ITestOutputHelper output)
     [Fact]
     public void ARefusedNicknameIsDroppedOnceTheScoreGoesOnAndTheHallOffersAnotherName()
     {
+        // Every name is taken until the fifth: the made-up name is made up again three times, then the hall asks.
         int nicknames = 0;
         using var fake = new FakeDataService(r =>
         {
-            if (r.Key == 20008 && Interlocked.Increment(ref nicknames) == 1) return new FakeReply(409, "name taken"u8.ToArray());
+            if (r.Key == 20008 && Interlocked.Increment(ref nicknames) <= 4) return new FakeReply(409, "name taken"u8.ToArray());
             if (r.Key == 20008) return FakeReply.Ok(OnlineWire.ServiceWrites(20008, Encoding.UTF8.GetBytes($$"""{"KindID":4,"Machine":"m","NickName":"{{Nick(r)}}"}""")));
             return r.Key == 20005 ? FakeReply.Ok([]) : FakeReply.Ok(OnlineWire.ServiceWrites(r.Key, Encoding.UTF8.GetBytes(Reply(r))));
         });
@@ -167,10 +168,17 @@ public class OutboxTests(ITestOutputHelper output)
         OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => game.Driver.RunFrame(), "the outbox to drain");
         RunFrames(game, 2 * 3600);
 
-        // In order, and the refusal is final: the nickname went once.
-        Assert.Equal([20008u, 20007u, 20005u], fake.Received.Where(r => r.Key is 20005 or 20007 or 20008).Select(r => r.Key));
+        // In order (the names go before the car and the score), and each refusal is final: every name went once.
+        var keys = fake.Received.Where(r => r.Key is 20005 or 20007 or 20008).Select(r => r.Key).ToList();
+        Assert.Equal(6, keys.Count);
+        Assert.Equal(20005u, keys[^1]);
+        Assert.Equal(4, keys.Count(k => k == 20008));
         Assert.Equal(madeUp, Nick(fake.Received.First(r => r.Key == 20008)));
-        Assert.Single(game.Lines, l => l.Line.StartsWith("Outbox: the data service refused 20008", StringComparison.Ordinal));
+        var names = fake.Received.Where(r => r.Key == 20008).Select(Nick).ToList();
+        Assert.Equal(4, names.Distinct().Count());
+        Assert.Equal(4, game.Lines.Count(l => l.Line.StartsWith("Outbox: the data service refused 20008", StringComparison.Ordinal)));
+        madeUp = names[^1];
+        Assert.Equal(madeUp, SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
         Assert.Equal(madeUp, gm.RefusedNickname);
 
         // The hall asks; the player takes the name offered, which the game shows at once and the service confirms.
@@ -178,14 +186,15 @@ public class OutboxTests(ITestOutputHelper output)
         Assert.True(hall.NamePanel.ActiveSelf);
         Assert.Contains(madeUp, hall.nameLine.Content);
         game.TapButton("btn_NameUse");
-        string offered = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
-        Assert.StartsWith(madeUp, offered);
-        Assert.NotEqual(madeUp, offered);
         Assert.False(hall.NamePanel.ActiveSelf);
         Assert.Equal("", gm.RefusedNickname);
-        OnlineWire.FramesUntil(() => nicknames == 2 && gm.Outbox.Count == 0 && !gm.OutboxSender.IsSending, () => game.Driver.RunFrame(), "the new name sent");
-        Assert.Equal(offered, Nick(fake.Received.Last(r => r.Key == 20008)));
+        OnlineWire.FramesUntil(() => nicknames == 5 && gm.Outbox.Count == 0 && !gm.OutboxSender.IsSending, () => game.Driver.RunFrame(), "the new name sent");
+        string offered = Nick(fake.Received.Last(r => r.Key == 20008));
+        Assert.StartsWith(madeUp, offered);
+        Assert.NotEqual(madeUp, offered);
+        // Confirmed: the game shows the name the service holds.
         Assert.Equal(offered, game.Host.Store.GetString("MyNickName"));
+        Assert.Equal(offered, SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
     }
 
     [Fact]

@@ -16,9 +16,10 @@ internal sealed class LocalService : IDisposable
     private readonly string? dataDir;
 
     // port: a given loopback port (a service that comes back where the game already looks); 0 picks a free one.
-    public LocalService(string? postgres = null, int requestsPerMinute = 600, int port = 0, string? dataDirectory = null)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, int port = 0, string? dataDirectory = null)
     {
         var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
+        configure?.Invoke(options);
         if (postgres is null)
         {
             dataDir = dataDirectory is null ? Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N")) : null;
