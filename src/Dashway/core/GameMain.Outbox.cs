@@ -68,7 +68,6 @@ public partial class GameMain
         // The upload the result panel waits on hears of its refusal as any failed upload would.
         if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == racingUploadAsked)
         {
-            racingUploadAsked = (0, 0);
             RacNetCtrl.SendBack(chapter, level, error, null);
             return;
         }
@@ -98,10 +97,17 @@ public partial class GameMain
     /// A try found the service away: the race whose result panel waits on this upload hears that no rank
     /// comes now (its time stays in the outbox and is sent later; its rank then is only stored).
     /// </summary>
-    private void OutboxFailed(OutboxItem item, string error)
+    private void OutboxFailed(OutboxItem item, string error) => RaceUploadWaits(error);
+
+    /// <summary>
+    /// While the service is away the race whose result waits on its upload (in the outbox, wherever it
+    /// stands there) hears at once, as an upload that got no rank back: the panel says the time is kept
+    /// (<see cref="RacingUploadLost"/>).
+    /// </summary>
+    private void RaceUploadWaits(string error)
     {
-        if (item.Key != RacingUploadKey || !SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) || (chapter, level) != racingUploadAsked) return;
-        racingUploadAsked = (0, 0);
+        var (chapter, level) = racingUploadAsked;
+        if (chapter == 0) return;
         RacNetCtrl.SendBack(chapter, level, error, null);
     }
 

@@ -179,8 +179,14 @@ public partial class GameMain
     {
         if (path.Count == 0) return;
         // Offline the run waits in the outbox; its rank comes back to the panel only when asked for now.
-        if (IsOnline) racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+        if (IsOnline)
+        {
+            racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+            RacingUploadFailed = (0, 0);
+        }
         RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
+        // The service did not answer the outbox's last try: the result need not wait for the next one.
+        if (IsOnline && OutboxSender?.Failures > 0) RaceUploadWaits("the data service did not answer the last try");
     }
 
     /// <summary>
@@ -203,10 +209,31 @@ public partial class GameMain
         args.AddOrReplaceMessage("time", gameScore);
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
-        SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, gameScore);
+        // The service's time of this player may be older than a better one run while it was out of reach: the better stays.
+        long best = Math.Min(record.Time, gameScore);
+        args.AddOrReplaceMessage("time", best);
+        SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, best);
         StartRivalChain(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
+
+    /// <summary>
+    /// The upload of (chapter, level), one-based, got no rank back: while that is still the level being raced, "GRADEBACK"
+    /// says so ("offline" true, no rank), so the result shows the time is kept instead of waiting for a rank.
+    /// </summary>
+    public void RacingUploadLost(int chapter, int level)
+    {
+        if ((chapter, level) != racingUploadAsked) return;
+        racingUploadAsked = (0, 0);
+        RacingUploadFailed = (chapter, level);
+        if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
+        var args = EventMessageArgs.Rent();
+        args.AddOrReplaceMessage("offline", true);
+        EventManager.PostEvent(EventKey.GRADEBACK, args);
+    }
+
+    /// <summary>The last racing level (one-based) whose upload got no rank back; cleared by the next upload.</summary>
+    public (int Chapter, int Level) RacingUploadFailed { get; private set; }
 
     /// <summary>The rival download chain from (chapter, level) to the unit's last level, one request at a time.</summary>
     private void StartRivalChain(int chapter, int level)

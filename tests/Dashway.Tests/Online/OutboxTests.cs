@@ -210,8 +210,12 @@ public class OutboxTests(ITestOutputHelper output)
         store.SetString("MyNickName", "Ann");
         using var game = new TestGame(store, server: fake.BaseUrl);
         var gm = game.Main;
-        int grades = 0;
-        void OnGrade(EventMessageArgs? _) => grades++;
+        int grades = 0, offline = 0;
+        void OnGrade(EventMessageArgs? a)
+        {
+            if (a?.GetMessage("offline") is true) offline++;
+            else grades++;
+        }
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
         var path = Enumerable.Range(0, 60).Select(i => new System.Numerics.Vector3(i * 1.5f, 4f, 0f)).ToList();
@@ -221,6 +225,7 @@ public class OutboxTests(ITestOutputHelper output)
         OnlineWire.FramesUntil(() => gm.OutboxSender.Failures > 0, () => RunFrames(game, 1), "the first try");
         Assert.Single(game.Errors, e => e.StartsWith("RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 503", StringComparison.Ordinal));
         Assert.Equal((0, 0), gm.racingUploadAsked);
+        Assert.Equal(1, offline);
         Assert.Equal(1, gm.Outbox.ShownCount);
 
         up = true;

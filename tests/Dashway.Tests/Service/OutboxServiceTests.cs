@@ -212,10 +212,16 @@ public class OutboxServiceTests(ITestOutputHelper output)
             int beforeRestart = Taken().Count;
             Assert.InRange(beforeRestart, Items / 3, Items - 1);
 
-            using var drained = new ManualResetEventSlim();
-            using (var second = App(service.BaseUrl, dataDir, line => { if (line.Contains("Outbox: everything waiting was sent.")) drained.Set(); }))
+            // The game's log file says when the outbox is empty (the console keeps quiet about it).
+            string log = Path.Combine(dataDir, PlatformLog.FileName);
+            bool Drained()
             {
-                Assert.True(drained.Wait(TimeSpan.FromSeconds(60)), "the second start drained the outbox");
+                using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(f).ReadToEnd().Contains("Outbox: everything waiting was sent.", StringComparison.Ordinal);
+            }
+            using (var second = App(service.BaseUrl, dataDir, _ => { }))
+            {
+                Until(Drained, second, "the second start to drain the outbox");
                 second.Kill();
                 second.WaitForExit();
             }
