@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Dashway.Host;
+using Dashway.Tools;
 using TernBasic.Common;
 using Xunit.Abstractions;
 
@@ -91,7 +92,12 @@ public class OutboxServiceTests(ITestOutputHelper output)
                 EventManager.RegisterEvent(EventKey.SUCCESS, _ => passed = true);
                 game.TapButton("btn_Start");
                 game.Driver.Press();
-                Assert.True(game.Driver.RunUntil(() => passed, 3000), "level 1 passed");
+                // The teaching hint on the way is pressed as a player presses it.
+                Assert.True(game.Driver.RunUntil(() =>
+                {
+                    LevelRunner.PressHint(game.Host, game.Driver, game.Main);
+                    return passed;
+                }, 3000), "level 1 passed");
                 game.Driver.Release();
                 game.Driver.RunFrames(300);
                 best = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
