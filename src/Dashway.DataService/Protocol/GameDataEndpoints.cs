@@ -9,7 +9,7 @@ public static class GameDataEndpoints
 {
     public const string DataPath = "/gamestatic.asmx/GameStaticData";
 
-    /// <summary>Maps the game's keys; the handler, the rate limiter and the log come from the app's services.</summary>
+    /// <summary>Maps the game's keys; the handler, the rate limits, the signature check and the refusal log come from the app's services.</summary>
     public static IEndpointConventionBuilder MapGameData(this WebApplication app)
     {
         var handler = app.Services.GetRequiredService<GameDataHandler>();

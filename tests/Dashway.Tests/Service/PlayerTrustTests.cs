@@ -250,6 +250,21 @@ public class PlayerTrustTests
         Assert.True(expected.SequenceEqual(got), $"{what}: {string.Join(", ", got)}");
     }
 
+    [Fact]
+    public async Task BucketsDroppedByASweepNeverFailARequestThatHoldsThem()
+    {
+        // Every bucket is full again at each refill, so every sweep drops the buckets the takers are using.
+        using var table = new PartitionTable(perMinute: 100_000_000, capacity: 1000, sweep: false);
+        var end = DateTime.UtcNow.AddSeconds(1.5);
+        var takers = Enumerable.Range(0, 4).Select(t => Task.Run(() =>
+        {
+            var keys = Enumerable.Range(0, 8).Select(M).ToArray();
+            for (int i = 0; DateTime.UtcNow < end; i++) Assert.True(table.TryTake(keys[i % keys.Length]));
+        })).ToArray();
+        while (DateTime.UtcNow < end) table.Sweep();
+        await Task.WhenAll(takers); // rethrows what a taker met (a bucket disposed under it)
+    }
+
     [Theory]
     [InlineData("203.0.113.7", "::ffff:203.0.113.7", true)]                   // an IPv4 peer seen through an IPv6 socket is the same peer
     [InlineData("2001:db8:1:2::1", "2001:db8:1:2:ffff:ffff:ffff:ffff", true)] // one host's /64: one peer however it picks its address
