@@ -18,6 +18,9 @@ namespace Dashway.Host;
 /// </remarks>
 public sealed class PhysicsWorld
 {
+    /// <summary>The physics engine's name and version: part of what decides how a run plays out.</summary>
+    public static string EngineVersion { get; } = "Aether.Physics2D " + typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly.GetName().Version;
+
     private readonly List<Body2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly ContactRouter _contacts = new();

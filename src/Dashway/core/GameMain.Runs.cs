@@ -22,6 +22,7 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
+        RunTape.Begin(CurrState == GameState.Show);
         StartTeachGhost();
     }
 
@@ -50,6 +51,7 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
+        RunTape.Begin(CurrState == GameState.Show);
         Host.Physics.Gravity = Gravity;
         StartTeachGhost();
     }
@@ -118,6 +120,7 @@ public partial class GameMain
         RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(false);
         PlayerCtrl.CarRecord.Clear();
+        RunTape.MarkRevived();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
         MainCamera?.ShowMap(false);
@@ -134,6 +137,7 @@ public partial class GameMain
         LevelMapCtrl.LoadMap();
         RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
+        RunTape.MarkRevived(); // the level again in place: no longer one run from one start
         Host.Physics.Gravity = Gravity;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }

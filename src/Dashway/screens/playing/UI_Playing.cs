@@ -413,9 +413,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
         // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
         Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
-        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
-        if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
+        int streak = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        long priorBest = SeveCtrl.LevelStarInfo[units][level];
+        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * streak;
+        if (grade + unit.NewScore > priorBest) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
+        gameMain.ReportRun(RunReport.LevelPass(gameMain, Grade, streak, priorBest, gameMain.GetStarNum(), roll));
         Play.SetActive(false);
         gameMain.PlaySoundByName("a6CGCG");
         isStart = false;

@@ -200,13 +200,19 @@ public sealed class PlayerCtrl : Component
     protected override void OnFixedStep()
     {
         // A removed car stays in the scene until the end of the frame; it must not record into, or end, the next run.
-        if (gm.CurrState != GameMain.GameState.Play || Object.IsDestroyPending) return;
+        if (Object.IsDestroyPending) return;
         var host = Host;
+        // Every step of the run goes on the tape, the overview's too: a run is played again from its start.
+        bool pointer = host.Pointer.TouchCount > 0;
+        bool overUi = pointer && CheckGuiRaycastObjects();
+        bool touch = pointer && !overUi;
+        if (ReferenceEquals(gm.CurrPlayer, Object)) touch = RunTape.Step(touch);
+        if (gm.CurrState != GameMain.GameState.Play) return;
 
         // 1. Input.
-        if (host.Pointer.TouchCount > 0)
+        if (touch || overUi)
         {
-            if (CheckGuiRaycastObjects()) return;
+            if (!touch) return; // a press on a button of the screen is not the car's
             num = MathF.Max(1f, host.Time.FixedDeltaTime / (1f / host.Time.TargetFrameRate));
             if (m_Rig.IsTouchingLayers(GroundMask))
             {
@@ -383,7 +389,9 @@ public sealed class PlayerCtrl : Component
         PPS?.SetActive(true);
         if (gm.CurrMode != GameMain.GameMode.Racing) return;
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
-        gm.SendRacingRun(ID, BestRun.RunTime(fram, Host.Time.FixedDeltaTime), CarRecord);
+        long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
+        gm.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
+        gm.SendRacingRun(ID, time, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>

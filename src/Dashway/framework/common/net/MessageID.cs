@@ -15,4 +15,7 @@ public static class MessageID
     public const uint SubID_LevelRank = 11;
     public const uint SubID_MyLevelRank = 12;
     public const uint SubID_RacAllRecordRank = 13;
+
+    /// <summary>The inputs of a finished run (key 20020), beside the message that claims its result.</summary>
+    public const uint SubID_RunInputs = 20;
 }
