@@ -41,10 +41,13 @@ public static class DataServiceApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(events);
+        builder.Services.AddSingleton(new RunQueue(store));
         var app = builder.Build();
         var log = app.Logger;
         events.Log = log;
-        var handler = new GameDataHandler(store, content);
+        var runs = app.Services.GetRequiredService<RunQueue>();
+        var handler = new GameDataHandler(store, content) { Runs = runs, MaxPendingRuns = options.MaxPendingRuns };
+        StartLocalVerifier(app, options, store, content, log);
         var limiter = new MachineRateLimiter(options.RequestsPerMinute);
         app.Lifetime.ApplicationStopped.Register(() => events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
@@ -100,9 +103,24 @@ public static class DataServiceApp
         return app;
     }
 
+    /// <summary>On SQLite: the one local verifier, unless told otherwise (--verifier none) or none is found.</summary>
+    private static void StartLocalVerifier(WebApplication app, ServiceOptions options, RankStore store, GameContent content, ILogger log)
+    {
+        if (store.IsPostgres || options.Verifier == ServiceOptions.NoVerifier) return;
+        if (LocalVerifier.Find(options.Verifier) is not { } program)
+        {
+            log.LogWarning("No verifier program found ({Name}, --verifier PATH): runs wait in the queue until one runs", LocalVerifier.ProgramName);
+            return;
+        }
+        LocalVerifier? verifier = null;
+        app.Lifetime.ApplicationStarted.Register(() => verifier = LocalVerifier.Start(program, options.DataDirectory, content.Root, log));
+        app.Lifetime.ApplicationStopping.Register(() => verifier?.Dispose());
+    }
+
     private static IResult Refuse(HttpContext ctx, ILogger log, string key, Refusal r)
     {
         log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, ctx.Connection.RemoteIpAddress, r.Status, r.Message);
+        if (r.RetryAfter > 0) ctx.Response.Headers.RetryAfter = r.RetryAfter.ToString(CultureInfo.InvariantCulture);
         return Results.Text(r.Message, statusCode: r.Status);
     }
 

@@ -18,9 +18,16 @@ public static class ServiceProgram
             if (v < 1) r.AddError($"--rate-limit '{v}': at least 1.");
         });
 
+        var verifier = new Option<string>("--verifier") { Description = "On SQLite: the verifier program to start beside the service (\"none\": none; default: one found beside the service or in the build output).", DefaultValueFactory = _ => "", HelpName = "PATH" };
+        var maxPending = new Option<int>("--max-pending-runs") { Description = "Most runs waiting to be verified; beyond it uploads get 503 and Retry-After.", DefaultValueFactory = _ => 10_000, HelpName = "N" };
+        maxPending.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-pending-runs: at least 1.");
+        });
+
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game.")
         {
-            dataDir, db, contentDir, urls, rate,
+            dataDir, db, contentDir, urls, rate, verifier, maxPending,
         };
         root.SetAction(parse =>
         {
@@ -30,6 +37,8 @@ public static class ServiceProgram
                 PostgresConnection = parse.GetValue(db) ?? Environment.GetEnvironmentVariable("DASHWAY_DB") ?? "",
                 ContentDirectory = parse.GetValue(contentDir) ?? "",
                 RequestsPerMinute = parse.GetValue(rate),
+                Verifier = parse.GetValue(verifier) ?? "",
+                MaxPendingRuns = parse.GetValue(maxPending),
             };
             WebApplication app;
             try

@@ -69,6 +69,7 @@ public sealed partial class GameDataHandler
         20005 or 20006 or 20007 or 20008 or 20011 or 20013 => MaxJsonBytes,
         20009 => MaxRacingBytes,
         20010 => MaxJsonBytes,
+        RunInputsKey => MaxRunBytes,
         _ => 0,
     };
 
@@ -91,6 +92,7 @@ public sealed partial class GameDataHandler
                 var request = ReadNrbf(body, WireFormat.GameShadowRequest);
                 message = request;
                 return CheckMachine(request.Machine);
+            case RunInputsKey: return Check((RunInputs)(message = ReadJson<RunInputs>(body)), m => m.Machine, m => m.KindID);
             default:
                 throw new Refusal(StatusCodes.Status404NotFound, $"unknown key {key}");
         }
@@ -107,6 +109,7 @@ public sealed partial class GameDataHandler
         GameShadowChapterRank m => RankReply(key, LevelBoard(machine, m)),
         GameShadow m => UploadRacing(machine, m),
         GameShadowRequest m => DownloadRival(machine, m),
+        RunInputs m => QueueRun(machine, m),
         _ => throw Refusal.Bad("no message"),
     };
 
@@ -116,7 +119,8 @@ public sealed partial class GameDataHandler
     {
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
-        store.SubmitScore(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine));
+        // The value itself is listed only from the run behind it (20020), once a verifier played it again.
+        store.EnsurePlayer(machine, NicknameOrDefault(m.NickName, machine));
         return [];
     }
 
@@ -214,9 +218,11 @@ public sealed partial class GameDataHandler
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
         store.EnsurePlayer(machine, NicknameOrDefault(null, machine));
-        store.SubmitRacing(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames));
-        var own = store.OwnRacing(machine, m.Chapter, m.Level)!.Value;
-        return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });
+        // The record is listed only as its run's replay (20020), once a verifier played it again; until
+        // then the player is told the rank this time would take among the listed runs.
+        var listed = store.OwnRacing(machine, m.Chapter, m.Level);
+        var (rank, time) = listed is { } own && own.Time <= m.GameScore ? (own.Rank, own.Time) : (Runs?.RacingRankOf(m.Chapter, m.Level, m.GameScore) ?? 0, m.GameScore);
+        return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = rank, GameScore = time, Chapter = m.Chapter, Level = m.Level });
     }
 
     private byte[] DownloadRival(string machine, GameShadowRequest m)

@@ -50,6 +50,23 @@ public sealed class RankStore
     /// <summary>This process's turn to write (SQLite); no wait on PostgreSQL.</summary>
     private WriteTurn Write() => new(sqliteWriter);
 
+    /// <summary>Runs <paramref name="work"/> on a connection of its own in this process's turn to write (the run queue's writes).</summary>
+    public T Writing<T>(Func<DbConnection, T> work)
+    {
+        using var turn = Write();
+        using var c = open();
+        return work(c);
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a connection of its own (reads).</summary>
+    public T Reading<T>(Func<DbConnection, T> work)
+    {
+        using var c = open();
+        return work(c);
+    }
+
+    public bool IsPostgres => postgres;
+
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => postgres ? "PostgreSQL" : "SQLite";
 
@@ -452,7 +469,7 @@ public sealed class RankStore
     private static long lastNow;
 
     /// <summary>Microseconds since 1970, strictly increasing within this process (ties on a board fall to the earlier write).</summary>
-    private static long Now()
+    internal static long Now()
     {
         long t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000;
         while (true)
@@ -463,7 +480,7 @@ public sealed class RankStore
         }
     }
 
-    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
@@ -478,13 +495,13 @@ public sealed class RankStore
         return cmd;
     }
 
-    private static void Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
+    internal static void Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
     {
         using var cmd = Command(c, tx, sql, args);
         cmd.ExecuteNonQuery();
     }
 
-    private static object? Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
+    internal static object? Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
     {
         using var cmd = Command(c, tx, sql, args);
         var v = cmd.ExecuteScalar();

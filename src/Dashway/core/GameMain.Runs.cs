@@ -12,6 +12,11 @@ public partial class GameMain
     /// <summary>A Level run on the maps and car the hall already placed (the hall's start button).</summary>
     public void StartGame(int units, byte level)
     {
+        // The level and car the hall shows are placed again: obstacles that moved and a car that settled
+        // in the hall start where the level starts them, so the run is the same however long the hall was open.
+        int? car = CurrPlayer is { IsDestroyed: false } shown ? shown.GetComponent<PlayerCtrl>()?.ID : null;
+        DestroyLevelMaps();
+        ShowHallPreview(units, level, car);
         ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: false);
         CurrUnits = units;
@@ -22,8 +27,18 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
-        RunTape.Begin(CurrState == GameState.Show);
+        BeginRun();
         StartTeachGhost();
+    }
+
+    /// <summary>
+    /// The run's first state is set: its tape begins, and the physics world starts afresh with the bodies
+    /// now placed, so the run depends on nothing played before it (a run is played again from its start).
+    /// </summary>
+    private void BeginRun()
+    {
+        Host.Physics.Restart();
+        RunTape.Begin(CurrState == GameState.Show);
     }
 
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload.</summary>
@@ -51,8 +66,8 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
-        RunTape.Begin(CurrState == GameState.Show);
         Host.Physics.Gravity = Gravity;
+        BeginRun();
         StartTeachGhost();
     }
 

@@ -14,9 +14,10 @@ internal sealed class LocalService : IDisposable
 {
     private readonly string? dataDir;
 
-    public LocalService(string? postgres = null, int requestsPerMinute = 600)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, int maxPendingRuns = 10_000)
     {
-        var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
+        // Verifiers run in the tests' own process, when the test says (Verify), not as a program beside the service.
+        var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute, Verifier = ServiceOptions.NoVerifier, MaxPendingRuns = maxPendingRuns };
         if (postgres is null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +41,11 @@ internal sealed class LocalService : IDisposable
     public RankStore Store => App.Services.GetRequiredService<RankStore>();
 
     public EventSink Events => App.Services.GetRequiredService<EventSink>();
+
+    public RunQueue Runs => App.Services.GetRequiredService<RunQueue>();
+
+    /// <summary>Plays every queued run again in this process (no game may be running in it then: the game's statics are shared) and returns how many were judged.</summary>
+    public int Verify(TextWriter? log = null) => new Dashway.Verifier.RunVerifier(Runs, null, "test", log: log).Drain();
 
     public void Dispose()
     {

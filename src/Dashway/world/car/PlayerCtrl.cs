@@ -105,12 +105,12 @@ public sealed class PlayerCtrl : Component
     /// Creates the player's car: gravity back to 9.8 down, the car id a random owned car or the stored
     /// choice, and an instance of "Player/Player{id}". Main thread.
     /// </summary>
-    public static SceneObject? CreatePlayer(bool isRange)
+    public static SceneObject? CreatePlayer(bool isRange, int? carId = null)
     {
         var gm = GameMain.Ins;
         var host = gm.Host;
         host.Physics.Gravity = Gravity;
-        int id = isRange ? GameMain.RangeACar(host) : SeveCtrl.PlayerInfo[GameInfo.LastCar];
+        int id = carId ?? (isRange ? GameMain.RangeACar(host) : SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         int cars = gm.PlayerSetting.Players.Count;
         if ((uint)id >= (uint)cars && cars > 0)
         {
