@@ -14,9 +14,11 @@ public partial class GameMain
     {
         // The level and car the hall shows are placed again: obstacles that moved and a car that settled
         // in the hall start where the level starts them, so the run is the same however long the hall was open.
-        int? car = CurrPlayer is { IsDestroyed: false } shown ? shown.GetComponent<PlayerCtrl>()?.ID : null;
-        DestroyLevelMaps();
-        ShowHallPreview(units, level, car);
+        if (CurrPlayer is { IsDestroyed: false } shown && shown.GetComponent<PlayerCtrl>() is { } car)
+        {
+            DestroyLevelMaps();
+            ShowHallPreview(units, level, car.ID);
+        }
         ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: false);
         CurrUnits = units;

@@ -160,9 +160,17 @@ public class SharedPostgresTests
         Assert.True((await http.PostAsync($"{one.BaseUrl}/gamestatic.asmx/GameStaticData20008", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Ann"}""")))).IsSuccessStatusCode);
         Assert.True((await http.PostAsync($"{one.BaseUrl}/gamestatic.asmx/GameStaticData20005", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Ann","RankType":1,"Num":777}""")))).IsSuccessStatusCode);
 
-        var reply = await (await http.PostAsync($"{two.BaseUrl}/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""")))).Content.ReadAsByteArrayAsync();
-        ByteMaps.Apply(maps.Recv, reply);
+        async Task<string> List()
+        {
+            var reply = await (await http.PostAsync($"{two.BaseUrl}/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""")))).Content.ReadAsByteArrayAsync();
+            ByteMaps.Apply(maps.Recv, reply);
+            return Encoding.UTF8.GetString(reply, 4, reply.Length - 4);
+        }
+        // The score alone is not listed (no run behind it); the player, written through one, is known to the other.
+        Assert.Equal("""{"list":[],"UserRank":0,"UserNickName":"Ann","UserNum":0,"UserCountryID":0,"RankType":1}""", await List());
+        // A verifier lists the value through the first instance's store; the second serves it.
+        one.Store.SubmitScore(m, 1, 777);
         Assert.Equal($$"""{"list":[{"Rank":1,"NickName":"Ann","Num":777,"CountryID":0,"Machine":"{{m}}"}],"UserRank":1,"UserNickName":"Ann","UserNum":777,"UserCountryID":0,"RankType":1}""",
-            Encoding.UTF8.GetString(reply, 4, reply.Length - 4));
+            await List());
     }
 }
