@@ -37,7 +37,7 @@ public static class VerifierProgram
                 return 1;
             }
             var limits = new RunCheckLimits { MaxTime = TimeSpan.FromSeconds(Math.Max(1, p.GetValue(maxSeconds))), MaxFrames = Math.Max(1, p.GetValue(maxFrames)) };
-            var verifier = new RunVerifier(new RunQueue(store), p.GetValue(contentDir), p.GetValue(name)!, limits, Console.Out);
+            var verifier = new RunVerifier(store.Runs, p.GetValue(contentDir), p.GetValue(name)!, limits, Console.Out);
             Console.Out.WriteLine($"verifier {verifier.Name}: simulation version {verifier.SimVersion}, {store.Kind} store");
             if (p.GetValue(once))
             {

@@ -45,7 +45,7 @@ public sealed class RunVerifier
     /// <summary>Judges the next pending run; false when none of this version waits.</summary>
     public bool JudgeNext()
     {
-        var run = queue.Take(SimVersion, Name, Stale);
+        var run = queue.TakeAsync(SimVersion, Name, Stale).GetAwaiter().GetResult();
         if (run is null) return false;
         var clock = Stopwatch.StartNew();
         string? why = null;
@@ -53,8 +53,8 @@ public sealed class RunVerifier
         var claim = JsonMessage.Deserialize<RunInputs>(Encoding.UTF8.GetBytes(run.Body));
         if (claim is null || claim.Machine != run.Machine) why = "the inputs do not read";
         // A streak starts at 1 and grows by one a pass: it cannot be longer than the player's listed passes and this one.
-        else if (claim.Mode == (int)GameMain.GameMode.Level && claim.Streak > queue.ListedPasses(run.Machine) + 1)
-            why = $"a win streak of {claim.Streak} after {queue.ListedPasses(run.Machine)} listed passes";
+        else if (claim.Mode == (int)GameMain.GameMode.Level && queue.ListedPassesAsync(run.Machine).GetAwaiter().GetResult() is var passes && claim.Streak > passes + 1)
+            why = $"a win streak of {claim.Streak} after {passes} listed passes";
         else
         {
             verdict = RunCheck.Judge(claim, limits, contentDirectory);
@@ -62,14 +62,14 @@ public sealed class RunVerifier
         }
         if (why is not null)
         {
-            queue.Refuse(run, why);
+            queue.RefuseAsync(run, why).GetAwaiter().GetResult();
             Refused++;
             log.WriteLine($"refused run {run.Id} of {run.Machine}: {why}");
             return true;
         }
         var made = verdict!.Replayed!;
-        queue.List(run, new ListedRun(made.Mode, made.Unit, made.Level, made.Car, made.Score, made.Stars, made.Time,
-            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null), "Player" + run.Machine[..4]);
+        queue.ListAsync(run, new ListedRun(made.Mode, made.Unit, made.Level, made.Car, made.Score, made.Stars, made.Time,
+            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null), "Player" + run.Machine[..4]).GetAwaiter().GetResult();
         Listed++;
         log.WriteLine($"listed run {run.Id} of {run.Machine} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Dashway.DataService.Store;
 
 namespace Dashway.DataService.Protocol;
 
@@ -23,18 +22,14 @@ public sealed partial class GameDataHandler
 
     private const int LevelMode = 1, RacingMode = 3;
 
-    /// <summary>The queue of runs waiting for a verifier; null: runs are refused (a service without one).</summary>
-    public RunQueue? Runs { get; set; }
-
     /// <summary>Most runs waiting at once; beyond it an upload is refused with 503 and Retry-After.</summary>
     public int MaxPendingRuns { get; set; } = 10_000;
 
     [GeneratedRegex("^[0-9a-f]{16}$")]
     private static partial Regex SimPattern();
 
-    private byte[] QueueRun(string machine, RunInputs m)
+    private async Task<byte[]> QueueRun(string machine, RunInputs m, CancellationToken ct)
     {
-        if (Runs is null) throw new Refusal(StatusCodes.Status503ServiceUnavailable, "runs are not verified here") { RetryAfter = QueueFullRetrySeconds };
         if (m.SimVersion is null || !SimPattern().IsMatch(m.SimVersion)) throw Refusal.Bad("SimVersion is not 16 lower-case hex digits");
         if (m.Mode is not (LevelMode or RacingMode)) throw Refusal.Bad($"Mode {m.Mode} is not a Level (1) or Racing (3) run");
         if (m.Mode == RacingMode) CheckLevel(m.Unit + 1, m.Level + 1);
@@ -51,9 +46,9 @@ public sealed partial class GameDataHandler
         if (m.Score is < 0 or > (long)MaxValue || m.Streak < 0 || m.PriorBest < 0 || m.Stars < 0 || m.Flips < 0 || m.Time < 0) throw Refusal.Bad("a claimed value is out of range");
         if (m.Ghost is not null && (m.Ghost.Length != 64 || !m.Ghost.All(Uri.IsHexDigit))) throw Refusal.Bad("Ghost is not a SHA-256 in hex");
         string body = JsonSerializer.Serialize(m, Json);
-        if (!Runs.Enqueue(machine, m.SimVersion, m.Mode, body, MaxPendingRuns))
+        if (!await store.Runs.EnqueueAsync(machine, m.SimVersion, m.Mode, body, MaxPendingRuns, ct))
             throw new Refusal(StatusCodes.Status503ServiceUnavailable, $"{MaxPendingRuns} runs wait to be verified") { RetryAfter = QueueFullRetrySeconds };
-        store.EnsurePlayer(machine, NicknameOrDefault(null, machine));
+        await store.Players.EnsureAsync(machine, NicknameOrDefault(null, machine), ct);
         return [];
     }
 }

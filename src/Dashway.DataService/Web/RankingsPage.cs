@@ -13,7 +13,7 @@ public static class RankingsPage
 {
     private const int Rows = 10;
 
-    public static string Render(RankStore store, GameContent content)
+    public static async Task<string> RenderAsync(RankStore store, GameContent content, CancellationToken ct = default)
     {
         var html = new StringBuilder(16 * 1024);
         html.Append("""
@@ -46,17 +46,17 @@ footer { text-align: center; color: #5d548a; font-size: 12px; margin-top: 24px; 
 <h1>DASHWAY</h1>
 <p class="sub">World rankings</p>
 """);
-        Board(html, "Score", "Best score", store.Board(1, Rows).Select(r => (r.Nickname, Number(r.Value))));
-        Board(html, "Stars", "Stars", store.Board(2, Rows).Select(r => (r.Nickname, Number(r.Value))));
+        Board(html, "Score", "Best score", (await store.Scores.TopAsync(1, Rows, ct)).Select(r => (r.Nickname, Number(r.Value))));
+        Board(html, "Stars", "Stars", (await store.Scores.TopAsync(2, Rows, ct)).Select(r => (r.Nickname, Number(r.Value))));
         for (int u = 0; u < content.RacingLevels.Count; u++)
         {
             for (int l = 0; l < content.RacingLevels[u].Count; l++)
             {
                 Board(html, $"Racing {u + 1}-{l + 1}", "Time",
-                    store.LevelBoard(u + 1, l + 1, Rows).Select(r => (r.Nickname, (r.Time / 100.0).ToString("0.00", CultureInfo.InvariantCulture) + " s")));
+                    (await store.Racing.LevelTopAsync(u + 1, l + 1, Rows, ct)).Select(r => (r.Nickname, (r.Time / 100.0).ToString("0.00", CultureInfo.InvariantCulture) + " s")));
             }
         }
-        html.Append("<footer>").Append(store.PlayerCount().ToString(CultureInfo.InvariantCulture)).Append(" players</footer>\n</main></body></html>\n");
+        html.Append("<footer>").Append((await store.Players.CountAsync(ct)).ToString(CultureInfo.InvariantCulture)).Append(" players</footer>\n</main></body></html>\n");
         return html.ToString();
     }
 

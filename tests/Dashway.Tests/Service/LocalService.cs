@@ -42,7 +42,7 @@ internal sealed class LocalService : IDisposable
 
     public EventSink Events => App.Services.GetRequiredService<EventSink>();
 
-    public RunQueue Runs => App.Services.GetRequiredService<RunQueue>();
+    public RunQueue Runs => Store.Runs;
 
     /// <summary>Plays every queued run again in this process (no game may be running in it then: the game's statics are shared) and returns how many were judged.</summary>
     public int Verify(TextWriter? log = null) => new Dashway.Verifier.RunVerifier(Runs, null, "test", log: log).Drain();

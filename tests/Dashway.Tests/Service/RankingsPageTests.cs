@@ -5,18 +5,18 @@ namespace Dashway.Tests.Service;
 public class RankingsPageTests
 {
     [NeedsFact("chromium")]
-    public void TheBrowserShowsTheBoardsWithPlayersTextEncoded()
+    public async Task TheBrowserShowsTheBoardsWithPlayersTextEncoded()
     {
         using var service = new LocalService();
         var store = service.Store;
         string M(int i) => i.ToString("x32");
-        store.SetNickname(M(1), "Ann");
-        store.SubmitScore(M(1), 1, 1500);
+        await store.Players.SetNicknameAsync(M(1), "Ann");
+        await store.Scores.SubmitAsync(M(1), 1, 1500);
         // Stored past the service's checks (as an older release might have): still shown as text, never as markup.
-        store.SetNickname(M(2), "<script>document.title='x'</script>Bo");
-        store.SubmitScore(M(2), 1, 900);
-        store.SubmitScore(M(2), 2, 12);
-        store.SubmitRacing(M(1), 1, 2, 1234, 0, [0, 0, 0, 0, 0, 0]);
+        await store.Players.SetNicknameAsync(M(2), "<script>document.title='x'</script>Bo");
+        await store.Scores.SubmitAsync(M(2), 1, 900);
+        await store.Scores.SubmitAsync(M(2), 2, 12);
+        await store.Racing.SubmitAsync(M(1), 1, 2, 1234, 0, [0, 0, 0, 0, 0, 0]);
 
         var dom = Chromium.Run(service.BaseUrl + "/", "--dump-dom", "--window-size=540,960");
 

@@ -40,25 +40,25 @@ public class ServiceRoundTripTests
             gm.RankConnect.SendNickname("Ann");
             Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.rankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
             aLevel = PlayedRuns.Play(a, PlayedRuns.Level0);
-            Until(a, () => service.Runs.Counts().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
+            Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
             Assert.True(aLevel.Score > 0);
 
             var grade = RaceAndUpload(a, () => aRace = PlayedRuns.Play(a, PlayedRuns.Racing0));
             aRace = gm.LastRun!;
             // Pending: the player's own reply shows the rank the time would take; no board lists it yet.
             Assert.Equal((1, aRace.Time), grade);
-            Until(a, () => service.Runs.Counts().GetValueOrDefault(RunQueue.Pending) == 2, "the race's inputs queued");
-            Assert.Empty(service.Store.Board(1, 50));
-            Assert.Empty(service.Store.LevelBoard(1, 1, 50));
+            Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 2, "the race's inputs queued");
+            Assert.Empty(service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult());
+            Assert.Empty(service.Store.Racing.LevelTopAsync(1, 1, 50).GetAwaiter().GetResult());
             Assert.Empty(NetworkErrors(a));
         }
 
         // A verifier plays both runs again and lists what the replays made.
         Assert.Equal(2, service.Verify());
-        Assert.All(service.Runs.All(), r => Assert.True(r.State == RunQueue.Listed, r.Reason));
-        var top = Assert.Single(service.Store.Board(1, 50));
+        Assert.All(service.Runs.AllAsync().GetAwaiter().GetResult(), r => Assert.True(r.State == RunQueue.Listed, r.Reason));
+        var top = Assert.Single(service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult());
         Assert.Equal((aMachine, (double)aLevel.Score), (top.Machine, top.Value));
-        var listedRace = service.Store.Rival(new string('f', 32), 1, 1)!;
+        var listedRace = service.Store.Racing.RivalAsync(new string('f', 32), 1, 1).GetAwaiter().GetResult()!;
         Assert.Equal((aRace.Time, aRace.Car), (listedRace.Time, listedRace.Car));
         Assert.Equal(aRace.Ghost, FrameHash.OfPacked(listedRace.Frames));
 
