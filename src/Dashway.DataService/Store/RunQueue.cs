@@ -70,6 +70,7 @@ public sealed class RunQueue
         string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
         using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
         await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        if (await Database.ScalarAsync(c, null, "SELECT id FROM runs WHERE machine = @m AND digest = @d", ("@m", machine), ("@d", digest)).ConfigureAwait(false) is not null) return true;
         if (Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM runs WHERE state = 0").ConfigureAwait(false)) >= maxPending) return false;
         await Database.ExecAsync(c, null, "INSERT INTO runs (machine, digest, sim, mode, body, state, received) VALUES (@m, @d, @s, @mode, @b, 0, @t) ON CONFLICT (machine, digest) DO NOTHING",
             ("@m", machine), ("@d", digest), ("@s", sim), ("@mode", mode), ("@b", body), ("@t", Database.Now())).ConfigureAwait(false);
