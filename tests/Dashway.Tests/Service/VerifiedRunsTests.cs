@@ -182,6 +182,28 @@ public class VerifiedRunsTests
         Assert.Equal(2, (await service.Runs.CountsAsync())[RunQueue.Pending]);
     }
 
+    [Fact]
+    public async Task ListedPassesFeedTheStarBoardWithEachLevelsMostStars()
+    {
+        using var service = new LocalService();
+        var runs = service.Runs;
+        string m = Machine(1);
+        async Task Pass(int unit, int level, int stars, long score)
+        {
+            var body = $"{{\"unit\":{unit},\"level\":{level},\"stars\":{stars},\"score\":{score}}}";
+            Assert.True(await runs.EnqueueAsync(m, "00000000000000aa", 1, body, 100));
+            var taken = (await runs.TakeAsync("00000000000000aa", "test", TimeSpan.FromMinutes(1)))!;
+            await runs.ListAsync(taken, new ListedRun(1, unit, level, 0, score, stars, 0, null), "Ann");
+        }
+        await Pass(0, 0, 2, 100);
+        await Pass(0, 1, 3, 300);
+        await Pass(0, 0, 1, 50); // fewer stars and a lower score on a level again change nothing
+        var stars = Assert.Single(await service.Store.Scores.TopAsync(2, 50));
+        var score = Assert.Single(await service.Store.Scores.TopAsync(1, 50));
+        Assert.Equal((5.0, 300.0), (stars.Value, score.Value));
+        Assert.Equal(3, await runs.ListedPassesAsync(m));
+    }
+
     [NeedsFact("postgres")]
     public async Task TwoVerifierProgramsShareOnePostgresQueueAndJudgeEveryRunOnce()
     {
