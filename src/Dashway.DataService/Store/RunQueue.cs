@@ -164,6 +164,17 @@ public sealed class RunQueue
         return rows;
     }
 
+    /// <summary>Microseconds from each listed run's upload to its listing, in the order they came.</summary>
+    public async Task<List<long>> ListingTimesAsync(CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        var times = new List<long>();
+        await using var cmd = Database.Command(c, null, "SELECT judged - received FROM runs WHERE state = 2 ORDER BY id");
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false)) times.Add(Convert.ToInt64(r.GetValue(0)));
+        return times;
+    }
+
     /// <summary>The rank <paramref name="time"/> would take on a racing level's listed board (the player's own reply shows a pending run so).</summary>
     public async Task<int> RacingRankOfAsync(int chapter, int level, long time, CancellationToken ct = default)
     {
