@@ -33,4 +33,37 @@ public class RunCheckTests
         Assert.True(verdict.Accepted, verdict.Reason);
         Assert.Null(RunCheck.Differs(claim, verdict.Replayed!));
     }
+
+    /// <summary>
+    /// A level started by "GAMESTAR" (the playing screen's next level), in a game that sat in the hall first,
+    /// is still accepted: a run depends on its start and tape only, not on how it was started or what came before.
+    /// </summary>
+    [Theory]
+    [InlineData("AllMaps/Level/Units0/Level0", 0)]
+    [InlineData("AllMaps/Level/Units2/Level1", 90)]
+    public void ARunStartedFromThePlayingScreenAfterTheHallReplaysToItsClaim(string folder, int hallFrames)
+    {
+        var plan = TouchPlan.Read(Path.Combine(ToolContent.ShippedRoot(), folder, TouchPlan.FileName));
+        RunInputs? claim;
+        using (var g = new TestGame(hall: true))
+        {
+            g.Driver.RunFrames(5 + hallFrames);
+            SeveCtrl.SeveInfo(GameInfo.IsShowMap, plan.Overview ? 0 : 1);
+            (g.Main.UIMgr?.GetUIByPath(UI_Hall.Path) as TernBasic.UI.UIMain)?.Close();
+            g.Main.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
+            g.Main.DestroyLevelMaps();
+            TestGame.PostStart(GameMain.GameMode.Level, plan.Unit, (byte)plan.Level);
+            long start = g.Host.Time.FrameCount;
+            foreach (var t in plan.Touches.Where(t => t.Start <= plan.Frames))
+            {
+                g.Driver.PressAt(start + 1 + t.Start);
+                g.Driver.ReleaseAt(start + 2 + Math.Min(t.End, plan.Frames + 3));
+            }
+            for (int i = 0; i < plan.Frames + 60 && g.Main.LastRun is null; i++) g.Driver.RunFrame();
+            claim = g.Main.LastRun;
+        }
+        Assert.NotNull(claim);
+        var verdict = RunCheck.Judge(claim);
+        Assert.True(verdict.Accepted, verdict.Reason);
+    }
 }
