@@ -20,6 +20,8 @@ static class VerifyBench
     {
         var files = TouchPlan.Find(Path.Combine(Dashway.Host.ContentFolder.Resolve(null), "AllMaps"));
         var runs = new List<RunInputs>();
+        // One untimed run first: the figures are of the warm program, as the verifier's are.
+        LevelRunner.RunPlan(TouchPlan.Read(files[0]));
         var clock = Stopwatch.StartNew();
         for (int i = 0; runs.Count < count && i < files.Count * 4; i++)
         {

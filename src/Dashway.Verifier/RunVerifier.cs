@@ -57,8 +57,16 @@ public sealed class RunVerifier
             why = $"a win streak of {claim.Streak} after {passes} listed passes";
         else
         {
-            verdict = RunCheck.Judge(claim, limits, contentDirectory);
-            if (!verdict.Accepted) why = verdict.Reason;
+            try
+            {
+                verdict = RunCheck.Judge(claim, limits, contentDirectory);
+                if (!verdict.Accepted) why = verdict.Reason;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or FormatException or KeyNotFoundException)
+            {
+                // Inputs the game cannot play (a car or level its content does not have): refused, not retried forever.
+                why = $"the replay failed ({e.GetType().Name}: {e.Message})";
+            }
         }
         if (why is not null)
         {
