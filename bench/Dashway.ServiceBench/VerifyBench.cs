@@ -46,8 +46,8 @@ static class VerifyBench
     {
         var body = run.GetBytes();
         ByteMaps.Apply(maps.Send, body);
-        using var r = await http.PostAsync(url + "/gamestatic.asmx/GameStaticData20020", new ByteArrayContent(body));
-        if (!r.IsSuccessStatusCode) throw new InvalidOperationException($"20020: {(int)r.StatusCode}");
+        using var r = await http.PostAsync(url + "/gamestatic.asmx/GameStaticData20021", new ByteArrayContent(body));
+        if (!r.IsSuccessStatusCode) throw new InvalidOperationException($"20021: {(int)r.StatusCode}");
     }
 
     /// <summary>Runs verified per second by one verifier: every run uploaded first, then the queue drained.</summary>

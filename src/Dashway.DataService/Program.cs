@@ -25,9 +25,17 @@ public static class ServiceProgram
             if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-pending-runs: at least 1.");
         });
 
+        var peerRate = new Option<int>("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute.", DefaultValueFactory = _ => 1200, HelpName = "N" };
+        peerRate.Validators.Add(r =>
+        {
+            int v = r.GetValueOrDefault<int>();
+            if (v < 1) r.AddError($"--peer-rate-limit '{v}': at least 1.");
+        });
+        var proxies = new Option<string[]>("--trusted-proxy") { Description = "A proxy (address or network, e.g. 10.0.0.0/8) whose X-Forwarded-For is believed; repeat for more. None by default.", HelpName = "ADDRESS", AllowMultipleArgumentsPerToken = false };
+
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game.")
         {
-            dataDir, db, contentDir, urls, rate, verifier, maxPending,
+            dataDir, db, contentDir, urls, rate, peerRate, proxies, verifier, maxPending,
         };
         root.SetAction(parse =>
         {
@@ -37,6 +45,8 @@ public static class ServiceProgram
                 PostgresConnection = parse.GetValue(db) ?? Environment.GetEnvironmentVariable("DASHWAY_DB") ?? "",
                 ContentDirectory = parse.GetValue(contentDir) ?? "",
                 RequestsPerMinute = parse.GetValue(rate),
+                PeerRequestsPerMinute = parse.GetValue(peerRate),
+                TrustedProxies = [.. parse.GetValue(proxies) ?? []],
                 Verifier = parse.GetValue(verifier) ?? "",
                 MaxPendingRuns = parse.GetValue(maxPending),
             };

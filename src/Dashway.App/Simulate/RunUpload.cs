@@ -6,10 +6,11 @@ using Tumbleweave;
 namespace Dashway.App.Simulate;
 
 /// <summary>
-/// <c>simulate --server URL</c>: a passed run is uploaded as the game uploads it: its inputs (20020) and its
-/// result's own message (a Level pass: the new best score, 20005; a race: the racing record, 20009), made by
-/// the game's own message classes and sent in the channel's framing (JSON keys through the send table, the
-/// racing record as a bare NRBF graph), one JSON line per request with the status the service answered.
+/// <c>simulate --server URL</c>: a passed run is uploaded as the game uploads it: the machine's key registered
+/// (20020, a fresh secret), then the run's inputs (20021) and its result's own message (a Level pass: the new
+/// best score, 20005; a race: the racing record, 20009), made by the game's own message classes, sent in the
+/// channel's framing (JSON keys through the send table, the racing record as a bare NRBF graph) and signed
+/// as the game signs every POST; one JSON line per request with the status the service answered.
 /// </summary>
 public static class RunUpload
 {
@@ -17,7 +18,12 @@ public static class RunUpload
     {
         if (machine is not null) run.Machine = machine;
         var maps = ByteMaps.Load(Path.Combine(contentRoot, ByteMaps.ContentPath));
-        var posts = new List<(uint Key, byte[] Body)> { (Key(MessageID.SubID_RunInputs), Json(run, maps)) };
+        var secret = System.Security.Cryptography.RandomNumberGenerator.GetBytes(RequestSignature.SecretBytes);
+        var posts = new List<(uint Key, byte[] Body)>
+        {
+            (Key(MessageID.SubID_Register), Json(new PlayerKey.PlayerRegister { Machine = run.Machine, Key = Convert.ToHexStringLower(secret) }, maps)),
+            (Key(MessageID.SubID_RunInputs), Json(run, maps)),
+        };
         if (run.Mode == (int)GameMain.GameMode.Racing && frames is not null)
         {
             posts.Add((Key(MessageID.SubID_RacSend), WireFormat.Encode(WireFormat.GameShadow, new GameShadow
@@ -38,7 +44,9 @@ public static class RunUpload
             int status;
             try
             {
-                using var response = http.PostAsync(url, new ByteArrayContent(body)).GetAwaiter().GetResult();
+                using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
+                request.Headers.Add(RequestSignature.Header, RequestSignature.Make(secret, key, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), RequestSignature.NewNonce(), body));
+                using var response = http.Send(request);
                 status = (int)response.StatusCode;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

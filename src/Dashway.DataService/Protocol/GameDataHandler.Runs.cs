@@ -3,10 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace Dashway.DataService.Protocol;
 
-// 20020, the inputs of a run: checked for shape and bounds, then queued for a verifier to play again.
+// 20021, the inputs of a run: checked for shape and bounds, then queued for a verifier to play again.
 public sealed partial class GameDataHandler
 {
-    public const uint RunInputsKey = 20020;
+    public const uint RunInputsKey = 20021;
 
     /// <summary>Largest body of a run's inputs: a long touch tape.</summary>
     public const int MaxRunBytes = 64 * 1024;
@@ -48,7 +48,7 @@ public sealed partial class GameDataHandler
         string body = JsonSerializer.Serialize(m, Json);
         if (!await store.Runs.EnqueueAsync(machine, m.SimVersion, m.Mode, body, MaxPendingRuns, ct))
             throw new Refusal(StatusCodes.Status503ServiceUnavailable, $"{MaxPendingRuns} runs wait to be verified") { RetryAfter = QueueFullRetrySeconds };
-        await store.Players.EnsureAsync(machine, NicknameOrDefault(null, machine), ct);
+        await store.Players.EnsureAsync(machine, null, ct);
         return [];
     }
 }

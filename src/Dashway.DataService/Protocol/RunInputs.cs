@@ -1,7 +1,7 @@
 namespace Dashway.DataService.Protocol;
 
 /// <summary>
-/// 20020: a finished run as it was played, beside the message that claims its result: the inputs (mode,
+/// 20021: a finished run as it was played, beside the message that claims its result: the inputs (mode,
 /// zero-based unit and level, car, whether the overview played, the touch tape as press and release steps,
 /// the steps until the result, the simulation version) and the result it claims. Stored as it came and
 /// listed only once a verifier has played it again to the same claim. No reply body.

@@ -16,6 +16,7 @@ public sealed class RankStore
         Scores = new ScoreBoards(db);
         Racing = new RacingBoards(db);
         Events = new Events(db);
+        Keys = new MachineKeys(db);
         Runs = new RunQueue(db, Players, Scores, Racing);
     }
 
@@ -28,6 +29,8 @@ public sealed class RankStore
     public RacingBoards Racing { get; }
 
     public Events Events { get; }
+
+    public MachineKeys Keys { get; }
 
     /// <summary>The runs waiting to be played again by a verifier, and what became of them.</summary>
     public RunQueue Runs { get; }

@@ -4,7 +4,7 @@ using TernGame.Base;
 namespace Dashway;
 
 /// <summary>
-/// A finished run as it was played, sent beside the message that claims its result (key 20020, the
+/// A finished run as it was played, sent beside the message that claims its result (key 20021, the
 /// channel's JSON framing, no reply): which run it was (mode, zero-based unit and level, car, whether the
 /// map overview played first), the touch as press and release steps from the start, the steps until the
 /// result and the simulation version it was played with; then what the run made of it. The data service

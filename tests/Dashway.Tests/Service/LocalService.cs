@@ -14,10 +14,11 @@ internal sealed class LocalService : IDisposable
 {
     private readonly string? dataDir;
 
-    public LocalService(string? postgres = null, int requestsPerMinute = 600, int maxPendingRuns = 10_000)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null)
     {
         // Verifiers run in the tests' own process, when the test says (Verify), not as a program beside the service.
-        var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute, Verifier = ServiceOptions.NoVerifier, MaxPendingRuns = maxPendingRuns };
+        var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute, Verifier = ServiceOptions.NoVerifier };
+        configure?.Invoke(options);
         if (postgres is null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N"));

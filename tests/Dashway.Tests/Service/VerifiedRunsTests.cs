@@ -87,7 +87,7 @@ public class VerifiedRunsTests
         {
             var (what, claim, record, _) = forged[i];
             claim.Machine = Machine(i);
-            Assert.True(HttpStatusCode.OK == await Post(http, service, 20020, Json(claim)), what);
+            Assert.True(HttpStatusCode.OK == await Post(http, service, 20021, Json(claim)), what);
             if (record is not null) await Post(http, service, 20009, Shadow(claim, record)); // the plausibility check may refuse some already
             if (claim.Mode == (int)GameMain.GameMode.Level)
                 await Post(http, service, 20005, Json(new RankConnect.GameRank { Machine = claim.Machine, RankType = 1, Num = claim.Score }));
@@ -156,7 +156,7 @@ public class VerifiedRunsTests
             ["--mode", "racing", "--unit", "0", "--level", "0", "--touches", plan.TouchText, "--server", service.BaseUrl, "--machine", machine], output, new StringWriter());
         Assert.Equal(0, code);
         var uploads = output.ToString().Split('\n').Where(l => l.StartsWith("{\"type\":\"upload\"", StringComparison.Ordinal)).ToList();
-        Assert.Equal([$"{{\"type\":\"upload\",\"key\":20020,\"machine\":\"{machine}\",\"status\":200}}", $"{{\"type\":\"upload\",\"key\":20009,\"machine\":\"{machine}\",\"status\":200}}"], uploads);
+        Assert.Equal([$"{{\"type\":\"upload\",\"key\":20020,\"machine\":\"{machine}\",\"status\":200}}", $"{{\"type\":\"upload\",\"key\":20021,\"machine\":\"{machine}\",\"status\":200}}", $"{{\"type\":\"upload\",\"key\":20009,\"machine\":\"{machine}\",\"status\":200}}"], uploads);
         Assert.Empty(await service.Store.Racing.LevelTopAsync(1, 1, 50));
 
         Assert.Equal(1, service.Verify());
@@ -167,18 +167,18 @@ public class VerifiedRunsTests
     [Fact]
     public async Task ABusyQueueRefusesWith503AndRetryAfter()
     {
-        using var service = new LocalService(maxPendingRuns: 2);
+        using var service = new LocalService(configure: o => o.MaxPendingRuns = 2);
         using var http = new HttpClient();
         var race = RunCheckTests.Played(PlayedRuns.Racing0);
         for (int i = 0; i < 3; i++)
         {
             var claim = With(race, r => r.Machine = Machine(i));
-            using var response = await http.PostAsync($"{service.BaseUrl}/gamestatic.asmx/GameStaticData20020", new ByteArrayContent(Json(claim)));
+            using var response = await http.PostAsync($"{service.BaseUrl}/gamestatic.asmx/GameStaticData20021", new ByteArrayContent(Json(claim)));
             Assert.Equal(i < 2 ? HttpStatusCode.OK : HttpStatusCode.ServiceUnavailable, response.StatusCode);
             if (i == 2) Assert.Equal(TimeSpan.FromSeconds(30), response.Headers.RetryAfter?.Delta);
         }
         // The same inputs sent again (a retry) are queued once and do not count twice.
-        Assert.Equal(HttpStatusCode.OK, await Post(http, service, 20020, Json(With(race, r => r.Machine = Machine(0)))));
+        Assert.Equal(HttpStatusCode.OK, await Post(http, service, 20021, Json(With(race, r => r.Machine = Machine(0)))));
         Assert.Equal(2, (await service.Runs.CountsAsync())[RunQueue.Pending]);
     }
 
@@ -216,7 +216,7 @@ public class VerifiedRunsTests
         {
             // Every other run claims a time its tape does not make.
             var claim = With(race, r => { r.Machine = Machine(i); if (i % 2 == 1) r.Time -= 1; });
-            Assert.Equal(HttpStatusCode.OK, await Post(http, service, 20020, Json(claim)));
+            Assert.Equal(HttpStatusCode.OK, await Post(http, service, 20021, Json(claim)));
         }
 
         var program = System.IO.Path.Combine(AppContext.BaseDirectory, "Dashway.Verifier.dll");
