@@ -105,9 +105,10 @@ public sealed class RunQueue
     /// <summary>
     /// A verified run goes on the boards with what its replay made (a Level pass: its score and the level's
     /// stars, whose sum is the star board; a race: its time and the replay's record), then is marked listed.
-    /// Each board keeps a player's best, so listing a run a second time changes nothing.
+    /// Each board keeps a player's best, so listing a run a second time changes nothing. A player not known
+    /// yet is added with <paramref name="nicknameIfNew"/> when it is free (null: a made-up name).
     /// </summary>
-    public async Task ListAsync(QueuedRun run, ListedRun made, string nicknameIfNew, CancellationToken ct = default)
+    public async Task ListAsync(QueuedRun run, ListedRun made, string? nicknameIfNew = null, CancellationToken ct = default)
     {
         await players.EnsureAsync(run.Machine, nicknameIfNew, ct).ConfigureAwait(false);
         if (made.Mode == LevelMode)

@@ -15,7 +15,7 @@ public class VerifiedRunsTests
 {
     private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
 
-    private static string Machine(int i) => i.ToString("x4", System.Globalization.CultureInfo.InvariantCulture) + new string('e', 28);
+    private static string Machine(int i) => new string('e', 28) + i.ToString("x4", System.Globalization.CultureInfo.InvariantCulture);
 
     private static RunInputs Copy(RunInputs r) => JsonMessage.Deserialize<RunInputs>(r.GetBytes())!;
 
@@ -110,7 +110,7 @@ public class VerifiedRunsTests
         Assert.Empty(await service.Store.Racing.AllLevelsTopAsync(50));
         Assert.Null(await service.Store.Racing.RivalAsync(new string('f', 32), 1, 1));
         var page = await http.GetStringAsync(service.BaseUrl + "/");
-        for (int i = 0; i < forged.Count; i++) Assert.DoesNotContain("Player" + Machine(i)[..4], page);
+        for (int i = 0; i < forged.Count; i++) Assert.DoesNotContain("Player" + Machine(i)[^8..], page);
     }
 
     private static (string, RunInputs, AFrameDate[]?, int) Named(string what, (RunInputs Claim, AFrameDate[] Record) run) => (what, run.Claim, run.Record, RunQueue.Refused);
@@ -161,7 +161,7 @@ public class VerifiedRunsTests
 
         Assert.Equal(1, service.Verify());
         var row = Assert.Single(await service.Store.Racing.LevelTopAsync(1, 1, 50));
-        Assert.Equal("Player" + machine[..4], row.Nickname);
+        Assert.Equal("Player" + machine[^8..], row.Nickname);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class VerifiedRunsTests
 
         var rows = await service.Runs.AllAsync();
         Assert.Equal(runs, rows.Count);
-        Assert.All(rows, r => Assert.Equal(r.Machine[..4] is var m && Convert.ToInt32(m, 16) % 2 == 0 ? RunQueue.Listed : RunQueue.Refused, r.State));
+        Assert.All(rows, r => Assert.Equal(Convert.ToInt32(r.Machine[^4..], 16) % 2 == 0 ? RunQueue.Listed : RunQueue.Refused, r.State));
         // Each run was judged by one program, once: its id is named in exactly one "listed" or "refused" line of both.
         var judged = outputs.SelectMany(o => o.Split('\n')).Where(l => l.StartsWith("listed run ", StringComparison.Ordinal) || l.StartsWith("refused run ", StringComparison.Ordinal))
             .Select(l => l.Split(' ')[2]).ToList();
