@@ -43,6 +43,7 @@ public sealed partial class GameDataHandler
         {
             if (edges[i] < 0 || edges[i] > m.Frames || (i > 0 && edges[i] <= edges[i - 1])) throw Refusal.Bad($"touch edge {i} is out of order");
         }
+        if (m.Driven < -1 || m.Driven > m.Frames) throw Refusal.Bad($"Driven {m.Driven} is not a step of the run");
         if (m.Score is < 0 or > (long)MaxValue || m.Streak < 0 || m.PriorBest < 0 || m.Stars < 0 || m.Flips < 0 || m.Time < 0) throw Refusal.Bad("a claimed value is out of range");
         if (m.Ghost is not null && (m.Ghost.Length != 64 || !m.Ghost.All(Uri.IsHexDigit))) throw Refusal.Bad("Ghost is not a SHA-256 in hex");
         string body = JsonSerializer.Serialize(m, Json);

@@ -18,6 +18,7 @@ public sealed class RunInputs
     public int Car;
     public bool Overview;
     public int[]? Touches;
+    public int Driven = -1;
     public int Frames;
     public bool Passed;
     public long Score;

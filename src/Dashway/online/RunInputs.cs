@@ -26,6 +26,9 @@ public class RunInputs : JsonMessage
     /// <summary>Press and release steps, alternating, press first; an odd count: held to the end.</summary>
     public int[]? Touches;
 
+    /// <summary>The step a touch was first held on the car in (not only lifted), -1 for none: from then on a car that stalls crashes.</summary>
+    public int Driven = -1;
+
     /// <summary>Physics steps from the start until the result.</summary>
     public int Frames;
 
@@ -67,6 +70,7 @@ public static class RunReport
         r.Car = gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.ID ?? 0;
         r.Overview = RunTape.Overview;
         r.Touches = RunTape.Edges();
+        r.Driven = RunTape.DrivenAt;
         r.Frames = RunTape.Steps;
         return r;
     }

@@ -48,6 +48,7 @@ public static class RunCheck
                 return RunVerdict.Refuse($"touch edge {i} at step {edges[i]} is out of order");
         }
         if (claim.Streak < 0 || claim.PriorBest < 0 || claim.Car < 0) return RunVerdict.Refuse("a negative streak, best or car");
+        if (claim.Driven < -1 || claim.Driven > claim.Frames) return RunVerdict.Refuse($"driven from step {claim.Driven}, not within the run");
 
         const int slack = 2; // steps past the claimed pass, in case the pass comes a step late
         GameMain? game = null;
@@ -70,7 +71,7 @@ public static class RunCheck
                     && (uint)claim.Unit < (uint)SeveCtrl.LevelStarInfo.Count && (uint)claim.Level < (uint)SeveCtrl.LevelStarInfo[claim.Unit].Count)
                     SeveCtrl.SeveLevel(claim.Unit, claim.Level, (int)claim.PriorBest);
                 record = PlayerCtrl.CarRecord;
-                RunTape.PlayBack(edges);
+                RunTape.PlayBack(edges, claim.Driven);
             },
             StopWhen = (_, _) => timedOut = clock.Elapsed > limits.MaxTime,
         };
@@ -104,7 +105,7 @@ public static class RunCheck
         if (made.Car != claim.Car) return "car";
         if (made.Overview != claim.Overview) return "start";
         if (made.Frames != claim.Frames) return $"pass step ({made.Frames}, claimed {claim.Frames})";
-        if (!(made.Touches ?? []).AsSpan().SequenceEqual(claim.Touches ?? [])) return "touch tape";
+        if (!(made.Touches ?? []).AsSpan().SequenceEqual(claim.Touches ?? []) || made.Driven != claim.Driven) return "touch tape";
         if (made.Score != claim.Score) return $"score ({made.Score}, claimed {claim.Score})";
         if (made.Streak != claim.Streak || made.PriorBest != claim.PriorBest) return "streak or best";
         if (made.Stars != claim.Stars) return $"star count ({made.Stars}, claimed {claim.Stars})";

@@ -16,12 +16,16 @@ public static class RunTape
     private static int[]? playback;
     private static int playbackNext;
     private static bool playbackDown;
+    private static int playbackDriven = -1;
 
     /// <summary>Physics steps since the run's start.</summary>
     public static int Steps { get; private set; }
 
     /// <summary>The run started with the map overview.</summary>
     public static bool Overview { get; private set; }
+
+    /// <summary>The step in which a touch was first held down on the car (not only lifted), -1 before: from then on the car is driven.</summary>
+    public static int DrivenAt { get; private set; } = -1;
 
     /// <summary>The run went on after a revive: it is no longer one run from one start and cannot be played again.</summary>
     public static bool Revived { get; private set; }
@@ -32,6 +36,7 @@ public static class RunTape
         edges.Clear();
         down = false;
         Steps = 0;
+        DrivenAt = -1;
         playbackNext = 0;
         playbackDown = false;
         Overview = overview;
@@ -46,9 +51,10 @@ public static class RunTape
     /// as <see cref="Edges"/> gives them) instead of the pointer: a run played again step for step, however the
     /// frames of the first play fell. Null goes back to the pointer.
     /// </summary>
-    public static void PlayBack(int[]? tape)
+    public static void PlayBack(int[]? tape, int drivenAt = -1)
     {
         playback = tape;
+        playbackDriven = drivenAt;
         playbackNext = 0;
         playbackDown = false;
     }
@@ -72,6 +78,18 @@ public static class RunTape
         }
         Steps++;
         return touch;
+    }
+
+    /// <summary>
+    /// In a step the car takes a touch in: whether the touch is held (<paramref name="held"/>, not only being
+    /// lifted), as the tape has it when one plays back.
+    /// </summary>
+    public static bool Held(bool held)
+    {
+        int step = Steps - 1;
+        if (playback is not null) return playbackDriven >= 0 && step >= playbackDriven;
+        if (held && DrivenAt < 0) DrivenAt = step;
+        return held;
     }
 
     /// <summary>The press and release steps so far, alternating (press first); an odd count: still held.</summary>
