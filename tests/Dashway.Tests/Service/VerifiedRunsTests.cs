@@ -33,6 +33,7 @@ public class VerifiedRunsTests
         var r = Copy(real);
         r.Frames = record.Length * 10;
         r.Touches = touches;
+        r.Driven = touches.Length > 0 ? touches[0] : -1;
         r.Time = (long)(r.Frames * 100 / 60.0);
         r.Ghost = FrameHash.Of(record);
         return (r, record);

@@ -87,7 +87,7 @@ public static class RunTape
     public static bool Held(bool held)
     {
         int step = Steps - 1;
-        if (playback is not null) return playbackDriven >= 0 && step >= playbackDriven;
+        if (playback is not null) held = playbackDriven >= 0 && step >= playbackDriven;
         if (held && DrivenAt < 0) DrivenAt = step;
         return held;
     }
