@@ -6,8 +6,8 @@ public partial class GameMain
     public RunInputs? LastRun { get; private set; }
 
     /// <summary>
-    /// A run was passed: its inputs are kept and, online, sent beside the result's own message, so the
-    /// service can play the run again before it lists the result. A run that went on after a revive or a
+    /// A run was passed: its inputs are kept and put in the outbox beside the result's own message (the
+    /// caller's batch holds both), so the service can play the run again before it lists the result. A run that went on after a revive or a
     /// reset in place is not one run from one start: nothing is sent and its result is not listed.
     /// </summary>
     public void ReportRun(RunInputs run)
@@ -18,6 +18,16 @@ public partial class GameMain
             return;
         }
         LastRun = run;
-        if (IsOnline) NetMgr.Send(run);
+        if (Outbox is { } box)
+        {
+            // Rides beside the result in the same batch, and goes before it; the oldest of many waiting leave first.
+            var item = OutboxItem.Of(run, OutboxItem.Result);
+            item.Group = "runs";
+            box.Put(item);
+        }
+        else if (IsOnline)
+        {
+            NetMgr.Send(run);
+        }
     }
 }

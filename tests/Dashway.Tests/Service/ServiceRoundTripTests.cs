@@ -42,6 +42,13 @@ public class ServiceRoundTripTests
             aLevel = PlayedRuns.Play(a, PlayedRuns.Level0);
             Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
             Assert.True(aLevel.Score > 0);
+            // The echo of the country field is announced; it never becomes the player's car.
+            int infos = 0;
+            EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
+            int car = SeveCtrl.PlayerInfo[GameInfo.LastCar];
+            gm.RankConnect.SendCountryID(3);
+            Until(a, () => infos > 0 && gm.Outbox.Count == 0, "A's country field confirmed and nothing left waiting");
+            Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
 
             var grade = RaceAndUpload(a, () => aRace = PlayedRuns.Play(a, PlayedRuns.Racing0));
             aRace = gm.LastRun!;

@@ -420,13 +420,14 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * streak;
         if (grade + unit.NewScore > priorBest) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
-        gameMain.ReportRun(RunReport.LevelPass(gameMain, Grade, streak, priorBest, gameMain.GetStarNum(), roll));
         Play.SetActive(false);
         gameMain.PlaySoundByName("a6CGCG");
         isStart = false;
         WinRoll.Content = UiText.RollCount.Format(roll);
         // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
         using var batch = SeveCtrl.Batch();
+        // The run's inputs wait in the outbox beside the best score they back.
+        gameMain.ReportRun(RunReport.LevelPass(gameMain, Grade, streak, priorBest, gameMain.GetStarNum(), roll));
         ContinuePass = SeveCtrl.Count(ContinuePass + 1L);
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, ContinuePass);
         WinStreak.Content = UiText.WinStreak.Format(ContinuePass);

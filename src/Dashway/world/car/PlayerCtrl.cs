@@ -445,6 +445,8 @@ public sealed class PlayerCtrl : Component
     {
         PPS?.SetActive(true);
         if (gm.CurrMode != GameMain.GameMode.Racing) return;
+        // The kept best and the upload waiting in the outbox are committed together.
+        using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
         long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
         gm.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
