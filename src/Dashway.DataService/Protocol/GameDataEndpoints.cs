@@ -52,6 +52,7 @@ public static class GameDataEndpoints
     internal static IResult Refuse(HttpContext ctx, RefusalLog log, string key, Refusal r)
     {
         log.Refused(key, Peer(ctx), r);
+        if (r.RetryAfter > 0) ctx.Response.Headers.RetryAfter = r.RetryAfter.ToString(CultureInfo.InvariantCulture);
         return Results.Text(r.Message, statusCode: r.Status);
     }
 

@@ -419,9 +419,11 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
         // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
         Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
+        int streak = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        long priorBest = SeveCtrl.LevelStarInfo[units][level];
         // The streak before this pass pays WinScore a step.
-        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
-        if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
+        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * streak;
+        if (grade + unit.NewScore > priorBest) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
         Play.SetActive(false);
         gameMain.PlaySoundByName("a6CGCG");
@@ -429,6 +431,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         WinRoll.Content = UiText.RollCount.Format(roll);
         // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
         using var batch = SeveCtrl.Batch();
+        // The run's inputs wait in the outbox beside the best score they back.
+        gameMain.ReportRun(RunReport.LevelPass(gameMain, Grade, streak, priorBest, gameMain.GetStarNum(), roll));
         ContinuePass = SeveCtrl.Count(ContinuePass + 1L);
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, ContinuePass);
         WinStreak.Content = UiText.WinStreak.Format(ContinuePass);
