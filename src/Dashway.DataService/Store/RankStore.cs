@@ -53,6 +53,11 @@ public sealed class RankStore
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => postgres ? "PostgreSQL" : "SQLite";
 
+    internal bool IsPostgres => postgres;
+
+    /// <summary>A pooled connection for read-only queries kept elsewhere (the rankings site).</summary>
+    internal DbConnection OpenConnection() => open();
+
     /// <summary>The SQLite file in <paramref name="dataDir"/>, created on first start.</summary>
     public static RankStore Sqlite(string dataDir)
     {
@@ -112,6 +117,7 @@ public sealed class RankStore
             Exec(c, tx, $"CREATE TABLE IF NOT EXISTS events (id {id}, machine TEXT NOT NULL, main_key TEXT NOT NULL, sub_key TEXT NOT NULL, dic TEXT NOT NULL, received BIGINT NOT NULL)");
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (1)");
         }
+        foreach (var sql in SiteQueries.Indexes(postgres)) Exec(c, tx, sql);
         if (version > SchemaVersion) throw new InvalidOperationException($"the database has schema version {version}, newer than this service's {SchemaVersion}");
         tx.Commit();
     }

@@ -1,0 +1,280 @@
+using System.Data.Common;
+
+namespace Dashway.DataService.Store;
+
+/// <summary>Which board a page of the rankings site shows.</summary>
+public enum BoardKind
+{
+    Score = 1,
+    Stars = 2,
+    Level = 3,
+    AllLevels = 4,
+}
+
+/// <summary>A board of the site: score, stars, the racing board of all levels, or one racing level (1-based chapter and level).</summary>
+public readonly record struct SiteBoard(BoardKind Kind, int Chapter = 0, int Level = 0)
+{
+    public static readonly SiteBoard Score = new(BoardKind.Score);
+    public static readonly SiteBoard Stars = new(BoardKind.Stars);
+    public static readonly SiteBoard AllLevels = new(BoardKind.AllLevels);
+
+    public static SiteBoard Racing(int chapter, int level) => new(BoardKind.Level, chapter, level);
+}
+
+/// <summary>
+/// One row of a site board. <see cref="Value"/> is the score or stars, a racing time in hundredths of a
+/// second, or (all levels) the sum of the player's times; <see cref="Levels"/> counts the levels of that sum.
+/// Equal results share a rank: 1 + the players with a strictly better result.
+/// </summary>
+public readonly record struct SiteRow(long Rank, string Nickname, double Value, int Car, int Levels = 0);
+
+/// <summary>A recorded racing run: who drove it, the car, the time in hundredths and its frames (6 bytes each: X, Y, R).</summary>
+public sealed record SiteRun(string Nickname, int Car, long Time, long Rank, byte[] Frames);
+
+/// <summary>A player as the site shows them: their place on every board they are on.</summary>
+public sealed record SitePlayer(string Nickname, int Car, SiteRow? Score, SiteRow? Stars, SiteRow? AllLevels, IReadOnlyList<(int Chapter, int Level, SiteRow Row)> Levels)
+{
+    /// <summary>Who the player is to the store; never shown.</summary>
+    internal string Machine { get; init; } = "";
+}
+
+/// <summary>
+/// The read-only queries of the rankings site, on the store's database: pages of a board at any offset
+/// with shared ranks, the row counts and the time of the last change of each board, the nickname
+/// search and a player's places. Ranks and orders are the boards' own (value, then the earlier write).
+/// </summary>
+public sealed class SiteQueries
+{
+    private readonly RankStore store;
+
+    public SiteQueries(RankStore store) => this.store = store;
+
+    /// <summary>The most search hits one query gives.</summary>
+    public const int MaxHits = 20;
+
+    /// <summary>Above every character: a prefix's range of names ends here.</summary>
+    private const string Top = "\U0010FFFF";
+
+    /// <summary>
+    /// The indexes the site reads by (made at every start, idempotent): nicknames folded for the search
+    /// (byte order on PostgreSQL so a prefix is one range), and the last write of each board.
+    /// </summary>
+    internal static IEnumerable<string> Indexes(bool postgres)
+    {
+        yield return postgres
+            ? "CREATE INDEX IF NOT EXISTS players_name ON players ((lower(nickname) COLLATE \"C\"))"
+            : "CREATE INDEX IF NOT EXISTS players_name ON players (lower(nickname))";
+        yield return "CREATE INDEX IF NOT EXISTS scores_changed ON scores (kind, updated)";
+        yield return "CREATE INDEX IF NOT EXISTS racing_changed ON racing (chapter, level, updated)";
+    }
+
+    private string Folded => store.IsPostgres ? "lower(nickname) COLLATE \"C\"" : "lower(nickname)";
+
+    // ---- boards ----
+
+    /// <summary>Rows [<paramref name="offset"/>, offset + <paramref name="count"/>) of a board, best first, with shared ranks.</summary>
+    public List<SiteRow> Page(SiteBoard board, int offset, int count)
+    {
+        using var c = store.OpenConnection();
+        var rows = new List<SiteRow>(count);
+        string sql = board.Kind switch
+        {
+            BoardKind.Score or BoardKind.Stars =>
+                "SELECT s.value, p.nickname, p.country, 0 FROM scores s JOIN players p ON p.machine = s.machine WHERE s.kind = @k ORDER BY s.value DESC, s.updated, s.machine LIMIT @n OFFSET @o",
+            BoardKind.Level =>
+                "SELECT r.time, p.nickname, r.car, 0 FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT @n OFFSET @o",
+            _ => "SELECT x.total, p.nickname, p.country, x.n FROM (SELECT machine, COUNT(*) AS n, SUM(time) AS total FROM racing GROUP BY machine) x JOIN players p ON p.machine = x.machine ORDER BY x.n DESC, x.total, x.machine LIMIT @n OFFSET @o",
+        };
+        using (var cmd = Command(c, sql, ("@k", (int)board.Kind), ("@c", board.Chapter), ("@l", board.Level), ("@n", count), ("@o", offset)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read()) rows.Add(new SiteRow(0, r.GetString(1), Convert.ToDouble(r.GetValue(0)), r.GetInt32(2), Convert.ToInt32(r.GetValue(3))));
+        }
+        // The first row's rank counts the better results; each later one is its place, or its predecessor's rank when equal.
+        for (int i = 0; i < rows.Count; i++)
+        {
+            long rank = i == 0 ? Better(c, board, rows[0].Value, rows[0].Levels) + 1
+                : Same(rows[i], rows[i - 1]) ? rows[i - 1].Rank : offset + i + 1;
+            rows[i] = rows[i] with { Rank = rank };
+        }
+        return rows;
+    }
+
+    private static bool Same(SiteRow a, SiteRow b) => a.Value == b.Value && a.Levels == b.Levels;
+
+    /// <summary>How many results on the board are strictly better than (<paramref name="value"/>, <paramref name="levels"/>).</summary>
+    private long Better(DbConnection c, SiteBoard board, double value, int levels)
+    {
+        switch (board.Kind)
+        {
+            case BoardKind.Score or BoardKind.Stars:
+                {
+                    // The bands above this value's band (the histogram), then the better values inside its band.
+                    long bucket = (long)Math.Floor(value / RankStore.BucketWidth);
+                    return Long(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k AND bucket > @b", ("@k", (int)board.Kind), ("@b", bucket))
+                        + Long(c, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v AND value < @hi", ("@k", (int)board.Kind), ("@v", value), ("@hi", (bucket + 1) * RankStore.BucketWidth));
+                }
+            case BoardKind.Level:
+                return Long(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @t", ("@c", board.Chapter), ("@l", board.Level), ("@t", (long)value));
+            default:
+                return Long(c, "SELECT COUNT(*) FROM (SELECT COUNT(*) AS n, SUM(time) AS total FROM racing GROUP BY machine) x WHERE x.n > @n OR (x.n = @n AND x.total < @t)",
+                    ("@n", levels), ("@t", (long)value));
+        }
+    }
+
+    /// <summary>How many players the board lists.</summary>
+    public long Count(SiteBoard board)
+    {
+        using var c = store.OpenConnection();
+        return board.Kind switch
+        {
+            BoardKind.Score or BoardKind.Stars => Long(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k", ("@k", (int)board.Kind)),
+            BoardKind.Level => Long(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l", ("@c", board.Chapter), ("@l", board.Level)),
+            _ => Long(c, "SELECT COUNT(DISTINCT machine) FROM racing"),
+        };
+    }
+
+    /// <summary>When the board last took a result (microseconds since 1970), 0 when it has none. The board of all levels asks each level given.</summary>
+    public long LastChange(SiteBoard board, IEnumerable<(int Chapter, int Level)> levels)
+    {
+        using var c = store.OpenConnection();
+        switch (board.Kind)
+        {
+            case BoardKind.Score or BoardKind.Stars:
+                return Long(c, "SELECT COALESCE(MAX(updated), 0) FROM scores WHERE kind = @k", ("@k", (int)board.Kind));
+            case BoardKind.Level:
+                return LevelChange(c, board.Chapter, board.Level);
+            default:
+                long last = 0;
+                foreach (var (ch, l) in levels) last = Math.Max(last, LevelChange(c, ch, l));
+                return last;
+        }
+    }
+
+    private static long LevelChange(DbConnection c, int chapter, int level) =>
+        Long(c, "SELECT COALESCE(MAX(updated), 0) FROM racing WHERE chapter = @c AND level = @l", ("@c", chapter), ("@l", level));
+
+    /// <summary>The fastest run of a racing level (the world record), null when nobody raced it.</summary>
+    public SiteRun? Record(int chapter, int level)
+    {
+        using var c = store.OpenConnection();
+        using var cmd = Command(c, "SELECT p.nickname, r.car, r.time, r.frames FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT 1",
+            ("@c", chapter), ("@l", level));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new SiteRun(r.GetString(0), r.GetInt32(1), r.GetInt64(2), 1, (byte[])r.GetValue(3)) : null;
+    }
+
+    /// <summary>A player's own run of a racing level with its shared rank; null when they have none.</summary>
+    public SiteRun? Run(SitePlayer player, int chapter, int level)
+    {
+        using var c = store.OpenConnection();
+        string nickname;
+        int car;
+        long time;
+        byte[] frames;
+        using (var cmd = Command(c, "SELECT car, time, frames FROM racing WHERE machine = @m AND chapter = @c AND level = @l", ("@m", player.Machine), ("@c", chapter), ("@l", level)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            nickname = player.Nickname;
+            car = r.GetInt32(0);
+            time = r.GetInt64(1);
+            frames = (byte[])r.GetValue(2);
+        }
+        return new SiteRun(nickname, car, time, Better(c, SiteBoard.Racing(chapter, level), time, 0) + 1, frames);
+    }
+
+    // ---- players ----
+
+    /// <summary>
+    /// Nicknames starting with <paramref name="prefix"/>, letter case aside (on SQLite only A–Z fold; on
+    /// PostgreSQL every script does), each once, in name order; at most <see cref="MaxHits"/>.
+    /// </summary>
+    public List<string> Search(string prefix)
+    {
+        var hits = new List<string>(MaxHits);
+        if (prefix.Length == 0) return hits;
+        using var c = store.OpenConnection();
+        // A few rows past the hits allow for players sharing a name; each step is one range of the name index.
+        using var cmd = Command(c, $"SELECT nickname FROM players WHERE {Folded} >= lower(@q) AND {Folded} < lower(@q) || @top ORDER BY {Folded}, nickname LIMIT @n",
+            ("@q", prefix), ("@top", Top), ("@n", MaxHits * 3));
+        using var r = cmd.ExecuteReader();
+        while (r.Read() && hits.Count < MaxHits)
+        {
+            string name = r.GetString(0);
+            if (!hits.Contains(name, StringComparer.Ordinal)) hits.Add(name);
+        }
+        return hits;
+    }
+
+    /// <summary>The players called exactly <paramref name="nickname"/> (a name is not unique), at most <paramref name="max"/>, each with their places.</summary>
+    public List<SitePlayer> Players(string nickname, int max)
+    {
+        using var c = store.OpenConnection();
+        var found = new List<(string Machine, string Nickname, int Car)>();
+        using (var cmd = Command(c, $"SELECT machine, nickname, country FROM players WHERE {Folded} = lower(@n) AND nickname = @n ORDER BY created, machine LIMIT @max",
+            ("@n", nickname), ("@max", max)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read()) found.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
+        }
+        var players = new List<SitePlayer>(found.Count);
+        foreach (var (machine, name, car) in found)
+        {
+            var levels = new List<(int, int, SiteRow)>();
+            using (var cmd = Command(c, "SELECT chapter, level, time, car FROM racing WHERE machine = @m ORDER BY chapter, level", ("@m", machine)))
+            using (var r = cmd.ExecuteReader())
+            {
+                while (r.Read()) levels.Add((r.GetInt32(0), r.GetInt32(1), new SiteRow(0, name, r.GetInt64(2), r.GetInt32(3))));
+            }
+            SiteRow? all = null;
+            if (levels.Count > 0)
+            {
+                long total = levels.Sum(l => (long)l.Item3.Value);
+                all = new SiteRow(Better(c, SiteBoard.AllLevels, total, levels.Count) + 1, name, total, car, levels.Count);
+            }
+            for (int i = 0; i < levels.Count; i++)
+            {
+                var (ch, l, row) = levels[i];
+                levels[i] = (ch, l, row with { Rank = Better(c, SiteBoard.Racing(ch, l), row.Value, 0) + 1 });
+            }
+            players.Add(new SitePlayer(name, car, ScorePlace(c, machine, name, car, BoardKind.Score), ScorePlace(c, machine, name, car, BoardKind.Stars), all, levels) { Machine = machine });
+        }
+        return players;
+    }
+
+    private SiteRow? ScorePlace(DbConnection c, string machine, string name, int car, BoardKind kind)
+    {
+        var v = Scalar(c, "SELECT value FROM scores WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", (int)kind));
+        if (v is null) return null;
+        double value = Convert.ToDouble(v);
+        return new SiteRow(Better(c, new SiteBoard(kind), value, 0) + 1, name, value, car);
+    }
+
+    // ---- plumbing ----
+
+    private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            // Parameters the text does not name are left out (PostgreSQL refuses unused ones of unknown type).
+            if (!sql.Contains(name, StringComparison.Ordinal)) continue;
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    private static object? Scalar(DbConnection c, string sql, params (string, object)[] args)
+    {
+        using var cmd = Command(c, sql, args);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    private static long Long(DbConnection c, string sql, params (string, object)[] args) => Convert.ToInt64(Scalar(c, sql, args) ?? 0L);
+}
