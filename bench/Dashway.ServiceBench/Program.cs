@@ -42,7 +42,7 @@ foreach (var kind in stores)
     await using (var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null))
     {
         var seed = Stopwatch.StartNew();
-        service.Store.SeedPlayers(0, players, i => (i * 7919L) % 100_000);
+        await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
         Console.WriteLine($"seeded {players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
         await using var bare = await Service.StartBare();
         var mixed = await Load.Run(service.Url, players, connections, seconds, maps);
@@ -57,7 +57,7 @@ foreach (var kind in stores)
         int have = 0;
         foreach (int n in growth)
         {
-            service.Store.SeedPlayers(have, n - have, i => (i * 7919L) % 100_000);
+            await Seeding.PlayersAsync(service.Store.Database, have, n - have, i => (i * 7919L) % 100_000);
             have = n;
             var t = await Load.ListQueries(service.Url, n, 300, maps);
             Console.WriteLine($"  {n,9:N0} players  p50 {t.P50:0.00} ms  p99 {t.P99:0.00} ms");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.DataService.Web;
@@ -12,7 +11,7 @@ namespace Dashway.DataService;
 /// </summary>
 public static class DataServiceApp
 {
-    public const string DataPath = "/gamestatic.asmx/GameStaticData";
+    public const string DataPath = GameDataEndpoints.DataPath;
     public const string AnalyticsPath = "/InformationCollection/Collect.ashx";
 
     /// <summary>Largest analytics record.</summary>
@@ -41,43 +40,23 @@ public static class DataServiceApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(events);
+        builder.Services.AddSingleton<GameDataHandler>();
+        builder.Services.AddSingleton(new MachineRateLimiter(options.RequestsPerMinute));
         var app = builder.Build();
         var log = app.Logger;
         events.Log = log;
-        var handler = new GameDataHandler(store, content);
-        var limiter = new MachineRateLimiter(options.RequestsPerMinute);
+        var handler = app.Services.GetRequiredService<GameDataHandler>();
+        var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
         app.Lifetime.ApplicationStopped.Register(() => events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
 
-        app.MapPost(DataPath + "{key}", async (HttpContext ctx, string key) =>
-        {
-            if (!uint.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out uint k) || GameDataHandler.BodyLimit(k) == 0)
-            {
-                return Refuse(ctx, log, key, new Refusal(StatusCodes.Status404NotFound, "unknown key"));
-            }
-            try
-            {
-                var body = await ReadBody(ctx, GameDataHandler.BodyLimit(k));
-                string machine = handler.Machine(k, body, out var message);
-                if (!limiter.TryTake(machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + machine);
-                return Results.Bytes(handler.Answer(k, machine, message), "application/octet-stream");
-            }
-            catch (Refusal r)
-            {
-                return Refuse(ctx, log, key, r);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                log.LogError("{Key} from {Peer}: failed ({Type}: {Message})", key, ctx.Connection.RemoteIpAddress, e.GetType().Name, e.Message);
-                return Results.Text("internal error", statusCode: StatusCodes.Status500InternalServerError);
-            }
-        });
+        app.MapGameData();
 
         app.MapPost(AnalyticsPath, async (HttpContext ctx) =>
         {
             try
             {
-                var body = await ReadBody(ctx, MaxEventBytes);
+                var body = await GameDataEndpoints.ReadBody(ctx, MaxEventBytes);
                 var e = handler.ReadEvent(body);
                 // A bucket of its own: a burst of analytics never costs the same machine its rank requests.
                 if (!limiter.TryTake("analytics:" + e.Machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many events from " + e.Machine);
@@ -86,7 +65,7 @@ public static class DataServiceApp
             }
             catch (Refusal r)
             {
-                return Refuse(ctx, log, "analytics", r);
+                return GameDataEndpoints.Refuse(ctx, log, "analytics", r);
             }
         });
 
@@ -98,36 +77,5 @@ public static class DataServiceApp
         new RankingsSite(store, content, log).Map(app);
 
         return app;
-    }
-
-    private static IResult Refuse(HttpContext ctx, ILogger log, string key, Refusal r)
-    {
-        log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, ctx.Connection.RemoteIpAddress, r.Status, r.Message);
-        return Results.Text(r.Message, statusCode: r.Status);
-    }
-
-    /// <summary>The whole body, or a 413 refusal as soon as it passes <paramref name="limit"/> bytes.</summary>
-    private static async Task<byte[]> ReadBody(HttpContext ctx, int limit)
-    {
-        var request = ctx.Request;
-        if (request.ContentLength > limit) throw new Refusal(StatusCodes.Status413PayloadTooLarge, $"body of {request.ContentLength} bytes, more than {limit}");
-        using var ms = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        while (true)
-        {
-            int n;
-            try
-            {
-                n = await request.Body.ReadAsync(buffer, ctx.RequestAborted);
-            }
-            catch (BadHttpRequestException e)
-            {
-                throw new Refusal(e.StatusCode, e.Message);
-            }
-            if (n == 0) break;
-            if (ms.Length + n > limit) throw new Refusal(StatusCodes.Status413PayloadTooLarge, $"body of more than {limit} bytes");
-            ms.Write(buffer, 0, n);
-        }
-        return ms.ToArray();
     }
 }

@@ -63,76 +63,36 @@ public sealed partial class GameDataHandler
         this.content = content;
     }
 
-    /// <summary>Largest body a key may carry; 0 for a key the service does not know.</summary>
-    public static int BodyLimit(uint key) => key switch
-    {
-        20005 or 20006 or 20007 or 20008 or 20011 or 20013 => MaxJsonBytes,
-        20009 => MaxRacingBytes,
-        20010 => MaxJsonBytes,
-        _ => 0,
-    };
-
-    /// <summary>The machine a request is from, read before anything else so it can be held to its rate.</summary>
-    public string Machine(uint key, byte[] body, out object message)
-    {
-        switch (key)
-        {
-            case 20005: return Check((GameRank)(message = ReadJson<GameRank>(body)), m => m.Machine, m => m.KindID);
-            case 20006:
-            case 20013: return Check((PlayerRankDataQuest)(message = ReadJson<PlayerRankDataQuest>(body)), m => m.Machine, m => m.KindID);
-            case 20007: return Check((GameRankCountry)(message = ReadJson<GameRankCountry>(body)), m => m.Machine, m => m.KindID);
-            case 20008: return Check((GameRankNickName)(message = ReadJson<GameRankNickName>(body)), m => m.Machine, m => m.KindID);
-            case 20011: return Check((GameShadowChapterRank)(message = ReadJson<GameShadowChapterRank>(body)), m => m.Machine, m => m.TypeID);
-            case 20009:
-                var shadow = ReadNrbf(body, WireFormat.GameShadow);
-                message = shadow;
-                return Check(shadow, m => m.Machine, m => m.TypeID);
-            case 20010:
-                var request = ReadNrbf(body, WireFormat.GameShadowRequest);
-                message = request;
-                return CheckMachine(request.Machine);
-            default:
-                throw new Refusal(StatusCodes.Status404NotFound, $"unknown key {key}");
-        }
-    }
-
-    /// <summary>Answers a checked message; the reply body as it goes on the wire (empty for 20005).</summary>
-    public byte[] Answer(uint key, string machine, object message) => message switch
-    {
-        GameRank m => SubmitValue(machine, m),
-        PlayerRankDataQuest m when key == 20006 => RankReply(key, ScoreBoard(machine, m.rankType)),
-        PlayerRankDataQuest m => RankReply(key, RacingAllLevels(machine, m.rankType)),
-        GameRankCountry m => RankReply(key, SetCountry(machine, m)),
-        GameRankNickName m => RankReply(key, SetNickname(machine, m)),
-        GameShadowChapterRank m => RankReply(key, LevelBoard(machine, m)),
-        GameShadow m => UploadRacing(machine, m),
-        GameShadowRequest m => DownloadRival(machine, m),
-        _ => throw Refusal.Bad("no message"),
-    };
+    /// <summary>The keys of the message endpoint, one route each.</summary>
+    public GameRoute[] Routes() =>
+    [
+        GameRoute.For(20005, MaxJsonBytes, ReadJson<GameRank>, m => Check(m.Machine, m.KindID), SubmitValue),
+        GameRoute.For(20006, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20006, ScoreBoard(who, m.rankType, ct))),
+        GameRoute.For(20007, MaxJsonBytes, ReadJson<GameRankCountry>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20007, SetCountry(who, m, ct))),
+        GameRoute.For(20008, MaxJsonBytes, ReadJson<GameRankNickName>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20008, SetNickname(who, m, ct))),
+        GameRoute.For(20009, MaxRacingBytes, body => ReadNrbf(body, WireFormat.GameShadow), m => Check(m.Machine, m.TypeID), UploadRacing),
+        GameRoute.For(20010, MaxJsonBytes, body => ReadNrbf(body, WireFormat.GameShadowRequest), m => CheckMachine(m.Machine), DownloadRival),
+        GameRoute.For(20011, MaxJsonBytes, ReadJson<GameShadowChapterRank>, m => Check(m.Machine, m.TypeID), (who, m, ct) => Reply(20011, LevelBoard(who, m, ct))),
+        GameRoute.For(20013, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20013, RacingAllLevels(who, m.rankType, ct))),
+    ];
 
     // ---- rank keys ----
 
-    private byte[] SubmitValue(string machine, GameRank m)
+    private async Task<byte[]> SubmitValue(string machine, GameRank m, CancellationToken ct)
     {
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
-        store.SubmitScore(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine));
+        await store.Scores.SubmitAsync(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine), ct);
         return [];
     }
 
-    private GameRankList ScoreBoard(string machine, int rankType)
+    private async Task<GameRankList> ScoreBoard(string machine, int rankType, CancellationToken ct)
     {
         if (rankType is not (1 or 2)) throw Refusal.Bad($"rankType {rankType} is not a score (1) or star (2) board");
-        var (rows, own, player) = store.ListAnswer(machine, rankType, ServiceOptions.TopCount);
-        var list = new GameRankListInfo[rows.Count];
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var r = rows[i];
-            list[i] = new GameRankListInfo { Rank = i + 1, NickName = r.Nickname, Num = (float)r.Value, CountryID = r.Country, Machine = r.Machine == machine ? machine : "" };
-        }
+        var (rows, own, player) = await store.Scores.ListAsync(machine, rankType, ServiceOptions.TopCount, ct);
         return new GameRankList
         {
-            list = list,
+            list = rows.ConvertAll(r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = (float)r.Value, CountryID = r.Country, Machine = r.Machine == machine ? machine : "" }).ToArray(),
             UserRank = own.Rank,
             UserNickName = player?.Nickname,
             UserNum = (float)own.Value,
@@ -141,21 +101,15 @@ public sealed partial class GameDataHandler
         };
     }
 
-    private GameRankList RacingAllLevels(string machine, int rankType)
+    private async Task<GameRankList> RacingAllLevels(string machine, int rankType, CancellationToken ct)
     {
         if (rankType != 3) throw Refusal.Bad($"rankType {rankType} is not the racing board (3)");
-        var rows = store.AllLevelsBoard(ServiceOptions.TopCount);
-        var own = store.OwnAllLevels(machine);
-        var player = store.Player(machine);
-        var list = new GameRankListInfo[rows.Count];
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var r = rows[i];
-            list[i] = new GameRankListInfo { Rank = i + 1, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = r.Machine == machine ? machine : "" };
-        }
+        var rows = await store.Racing.AllLevelsTopAsync(ServiceOptions.TopCount, ct);
+        var own = await store.Racing.OwnAllLevelsAsync(machine, ct);
+        var player = await store.Players.GetAsync(machine, ct);
         return new GameRankList
         {
-            list = list,
+            list = rows.ConvertAll(r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = r.Machine == machine ? machine : "" }).ToArray(),
             UserRank = own.Rank,
             UserNickName = player?.Nickname,
             UserNum = Seconds(own.Total),
@@ -167,32 +121,33 @@ public sealed partial class GameDataHandler
     /// <summary>A racing time (hundredths of a second) as seconds.</summary>
     private static float Seconds(long hundredths) => (float)(hundredths / 100.0);
 
-    private CountryBackData SetCountry(string machine, GameRankCountry m)
+    private async Task<CountryBackData> SetCountry(string machine, GameRankCountry m, CancellationToken ct)
     {
         if (m.CountryID is < 0 or > MaxCountry) throw Refusal.Bad($"CountryID {m.CountryID} is out of range");
-        store.SetCountry(machine, m.CountryID, NicknameOrDefault(null, machine));
+        await store.Players.SetCountryAsync(machine, m.CountryID, NicknameOrDefault(null, machine), ct);
         return new CountryBackData { KindID = GameKind, Machine = machine, CountryID = m.CountryID };
     }
 
-    private NickNameBackData SetNickname(string machine, GameRankNickName m)
+    private async Task<NickNameBackData> SetNickname(string machine, GameRankNickName m, CancellationToken ct)
     {
         var why = NicknameFault(m.NickName);
         if (why is not null) throw Refusal.Bad("nickname refused: " + why);
-        store.SetNickname(machine, m.NickName!);
+        await store.Players.SetNicknameAsync(machine, m.NickName!, ct);
         return new NickNameBackData { KindID = GameKind, Machine = machine, NickName = m.NickName };
     }
 
-    private GameShadowChapterRankList LevelBoard(string machine, GameShadowChapterRank m)
+    private async Task<GameShadowChapterRankList> LevelBoard(string machine, GameShadowChapterRank m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
-        var rows = store.LevelBoard(m.Chapter, m.Level, ServiceOptions.TopCount);
-        var own = store.OwnRacing(machine, m.Chapter, m.Level);
-        var list = new GameShadowChapterListInfo[rows.Count];
-        for (int i = 0; i < rows.Count; i++) list[i] = new GameShadowChapterListInfo { Rank = i + 1, NickName = rows[i].Nickname, GameScore = rows[i].Time };
+        var rows = await store.Racing.LevelTopAsync(m.Chapter, m.Level, ServiceOptions.TopCount, ct);
+        var own = await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
+        var list = rows.ConvertAll(r => new GameShadowChapterListInfo { Rank = r.Rank, NickName = r.Nickname, GameScore = r.Time }).ToArray();
         return new GameShadowChapterRankList { list = list, UserRank = own?.Rank ?? 0, GameScore = own?.Time ?? 0, Chapter = m.Chapter, Level = m.Level };
     }
 
     /// <summary>The reply of a rank key: the key (little-endian) and the JSON, every byte through the send table.</summary>
+    private async Task<byte[]> Reply<T>(uint key, Task<T> answer) => RankReply(key, await answer);
+
     private byte[] RankReply<T>(uint key, T reply)
     {
         var json = JsonSerializer.SerializeToUtf8Bytes(reply, Json);
@@ -205,7 +160,7 @@ public sealed partial class GameDataHandler
 
     // ---- racing keys ----
 
-    private byte[] UploadRacing(string machine, GameShadow m)
+    private async Task<byte[]> UploadRacing(string machine, GameShadow m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
         if (m.CarID is < 0 or > MaxCountry) throw Refusal.Bad($"CarID {m.CarID} is out of range");
@@ -213,16 +168,16 @@ public sealed partial class GameDataHandler
         if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
-        store.EnsurePlayer(machine, NicknameOrDefault(null, machine));
-        store.SubmitRacing(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames));
-        var own = store.OwnRacing(machine, m.Chapter, m.Level)!.Value;
+        await store.Players.EnsureAsync(machine, NicknameOrDefault(null, machine), ct);
+        await store.Racing.SubmitAsync(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames), ct);
+        var own = (await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct))!.Value;
         return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });
     }
 
-    private byte[] DownloadRival(string machine, GameShadowRequest m)
+    private async Task<byte[]> DownloadRival(string machine, GameShadowRequest m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
-        var rival = store.Rival(machine, m.Chapter, m.Level);
+        var rival = await store.Racing.RivalAsync(machine, m.Chapter, m.Level, ct);
         // Nobody else raced the level yet: an empty record, which the game treats as no rival.
         var reply = rival is null
             ? new GameShadowRequestList { Rank = 0, Chapter = m.Chapter, Level = m.Level, CarID = 0, by = [] }
@@ -338,10 +293,10 @@ public sealed partial class GameDataHandler
         return machine;
     }
 
-    private static string Check<T>(T m, Func<T, string?> machine, Func<T, int> kind)
+    private static string Check(string? machine, int kind)
     {
-        if (kind(m) != GameKind) throw Refusal.Bad($"game kind {kind(m)} is not {GameKind}");
-        return CheckMachine(machine(m));
+        if (kind != GameKind) throw Refusal.Bad($"game kind {kind} is not {GameKind}");
+        return CheckMachine(machine);
     }
 
     private T ReadJson<T>(byte[] body) where T : class

@@ -53,7 +53,7 @@ public sealed class EventSink : IAsyncDisposable
             while (batch.Count < BatchSize && reader.TryRead(out var e)) batch.Add(e);
             try
             {
-                store.AddEvents(batch, keep);
+                await store.Events.AddAsync(batch, keep).ConfigureAwait(false);
                 Interlocked.Add(ref stored, batch.Count);
             }
             catch (Exception e)

@@ -45,9 +45,9 @@ public sealed record SitePlayer(string Nickname, int Car, SiteRow? Score, SiteRo
 /// </summary>
 public sealed class SiteQueries
 {
-    private readonly RankStore store;
+    private readonly Database db;
 
-    public SiteQueries(RankStore store) => this.store = store;
+    public SiteQueries(RankStore store) => db = store.Database;
 
     /// <summary>The most search hits one query gives.</summary>
     public const int MaxHits = 20;
@@ -68,14 +68,14 @@ public sealed class SiteQueries
         yield return "CREATE INDEX IF NOT EXISTS racing_changed ON racing (chapter, level, updated)";
     }
 
-    private string Folded => store.IsPostgres ? "lower(nickname) COLLATE \"C\"" : "lower(nickname)";
+    private string Folded => db.IsPostgres ? "lower(nickname) COLLATE \"C\"" : "lower(nickname)";
 
     // ---- boards ----
 
     /// <summary>Rows [<paramref name="offset"/>, offset + <paramref name="count"/>) of a board, best first, with shared ranks.</summary>
-    public List<SiteRow> Page(SiteBoard board, int offset, int count)
+    public async Task<List<SiteRow>> PageAsync(SiteBoard board, int offset, int count, CancellationToken ct = default)
     {
-        using var c = store.OpenConnection();
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         var rows = new List<SiteRow>(count);
         string sql = board.Kind switch
         {
@@ -85,15 +85,15 @@ public sealed class SiteQueries
                 "SELECT r.time, p.nickname, r.car, 0 FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT @n OFFSET @o",
             _ => "SELECT x.total, p.nickname, p.country, x.n FROM (SELECT machine, COUNT(*) AS n, SUM(time) AS total FROM racing GROUP BY machine) x JOIN players p ON p.machine = x.machine ORDER BY x.n DESC, x.total, x.machine LIMIT @n OFFSET @o",
         };
-        using (var cmd = Command(c, sql, ("@k", (int)board.Kind), ("@c", board.Chapter), ("@l", board.Level), ("@n", count), ("@o", offset)))
-        using (var r = cmd.ExecuteReader())
+        await using (var cmd = Command(c, sql, ("@k", (int)board.Kind), ("@c", board.Chapter), ("@l", board.Level), ("@n", count), ("@o", offset)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            while (r.Read()) rows.Add(new SiteRow(0, r.GetString(1), Convert.ToDouble(r.GetValue(0)), r.GetInt32(2), Convert.ToInt32(r.GetValue(3))));
+            while (await r.ReadAsync(ct).ConfigureAwait(false)) rows.Add(new SiteRow(0, r.GetString(1), Convert.ToDouble(r.GetValue(0)), r.GetInt32(2), Convert.ToInt32(r.GetValue(3))));
         }
         // The first row's rank counts the better results; each later one is its place, or its predecessor's rank when equal.
         for (int i = 0; i < rows.Count; i++)
         {
-            long rank = i == 0 ? Better(c, board, rows[0].Value, rows[0].Levels) + 1
+            long rank = i == 0 ? await BetterAsync(c, board, rows[0].Value, rows[0].Levels).ConfigureAwait(false) + 1
                 : Same(rows[i], rows[i - 1]) ? rows[i - 1].Rank : offset + i + 1;
             rows[i] = rows[i] with { Rank = rank };
         }
@@ -103,85 +103,85 @@ public sealed class SiteQueries
     private static bool Same(SiteRow a, SiteRow b) => a.Value == b.Value && a.Levels == b.Levels;
 
     /// <summary>How many results on the board are strictly better than (<paramref name="value"/>, <paramref name="levels"/>).</summary>
-    private long Better(DbConnection c, SiteBoard board, double value, int levels)
+    private static async Task<long> BetterAsync(DbConnection c, SiteBoard board, double value, int levels)
     {
         switch (board.Kind)
         {
             case BoardKind.Score or BoardKind.Stars:
                 {
                     // The bands above this value's band (the histogram), then the better values inside its band.
-                    long bucket = (long)Math.Floor(value / RankStore.BucketWidth);
-                    return Long(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k AND bucket > @b", ("@k", (int)board.Kind), ("@b", bucket))
-                        + Long(c, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v AND value < @hi", ("@k", (int)board.Kind), ("@v", value), ("@hi", (bucket + 1) * RankStore.BucketWidth));
+                    long bucket = ScoreBoards.Bucket(value);
+                    return await LongAsync(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k AND bucket > @b", ("@k", (int)board.Kind), ("@b", bucket)).ConfigureAwait(false)
+                        + await LongAsync(c, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v AND value < @hi", ("@k", (int)board.Kind), ("@v", value), ("@hi", (bucket + 1) * ScoreBoards.BucketWidth)).ConfigureAwait(false);
                 }
             case BoardKind.Level:
-                return Long(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @t", ("@c", board.Chapter), ("@l", board.Level), ("@t", (long)value));
+                return await LongAsync(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @t", ("@c", board.Chapter), ("@l", board.Level), ("@t", (long)value)).ConfigureAwait(false);
             default:
-                return Long(c, "SELECT COUNT(*) FROM (SELECT COUNT(*) AS n, SUM(time) AS total FROM racing GROUP BY machine) x WHERE x.n > @n OR (x.n = @n AND x.total < @t)",
-                    ("@n", levels), ("@t", (long)value));
+                return await LongAsync(c, "SELECT COUNT(*) FROM (SELECT COUNT(*) AS n, SUM(time) AS total FROM racing GROUP BY machine) x WHERE x.n > @n OR (x.n = @n AND x.total < @t)",
+                    ("@n", levels), ("@t", (long)value)).ConfigureAwait(false);
         }
     }
 
     /// <summary>How many players the board lists.</summary>
-    public long Count(SiteBoard board)
+    public async Task<long> CountAsync(SiteBoard board, CancellationToken ct = default)
     {
-        using var c = store.OpenConnection();
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         return board.Kind switch
         {
-            BoardKind.Score or BoardKind.Stars => Long(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k", ("@k", (int)board.Kind)),
-            BoardKind.Level => Long(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l", ("@c", board.Chapter), ("@l", board.Level)),
-            _ => Long(c, "SELECT COUNT(DISTINCT machine) FROM racing"),
+            BoardKind.Score or BoardKind.Stars => await LongAsync(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k", ("@k", (int)board.Kind)).ConfigureAwait(false),
+            BoardKind.Level => await LongAsync(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l", ("@c", board.Chapter), ("@l", board.Level)).ConfigureAwait(false),
+            _ => await LongAsync(c, "SELECT COUNT(DISTINCT machine) FROM racing").ConfigureAwait(false),
         };
     }
 
     /// <summary>When the board last took a result (microseconds since 1970), 0 when it has none. The board of all levels asks each level given.</summary>
-    public long LastChange(SiteBoard board, IEnumerable<(int Chapter, int Level)> levels)
+    public async Task<long> LastChangeAsync(SiteBoard board, IEnumerable<(int Chapter, int Level)> levels, CancellationToken ct = default)
     {
-        using var c = store.OpenConnection();
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         switch (board.Kind)
         {
             case BoardKind.Score or BoardKind.Stars:
-                return Long(c, "SELECT COALESCE(MAX(updated), 0) FROM scores WHERE kind = @k", ("@k", (int)board.Kind));
+                return await LongAsync(c, "SELECT COALESCE(MAX(updated), 0) FROM scores WHERE kind = @k", ("@k", (int)board.Kind)).ConfigureAwait(false);
             case BoardKind.Level:
-                return LevelChange(c, board.Chapter, board.Level);
+                return await LevelChangeAsync(c, board.Chapter, board.Level).ConfigureAwait(false);
             default:
                 long last = 0;
-                foreach (var (ch, l) in levels) last = Math.Max(last, LevelChange(c, ch, l));
+                foreach (var (ch, l) in levels) last = Math.Max(last, await LevelChangeAsync(c, ch, l).ConfigureAwait(false));
                 return last;
         }
     }
 
-    private static long LevelChange(DbConnection c, int chapter, int level) =>
-        Long(c, "SELECT COALESCE(MAX(updated), 0) FROM racing WHERE chapter = @c AND level = @l", ("@c", chapter), ("@l", level));
+    private static Task<long> LevelChangeAsync(DbConnection c, int chapter, int level) =>
+        LongAsync(c, "SELECT COALESCE(MAX(updated), 0) FROM racing WHERE chapter = @c AND level = @l", ("@c", chapter), ("@l", level));
 
     /// <summary>The fastest run of a racing level (the world record), null when nobody raced it.</summary>
-    public SiteRun? Record(int chapter, int level)
+    public async Task<SiteRun?> RecordAsync(int chapter, int level, CancellationToken ct = default)
     {
-        using var c = store.OpenConnection();
-        using var cmd = Command(c, "SELECT p.nickname, r.car, r.time, r.frames FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT 1",
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT p.nickname, r.car, r.time, r.frames FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT 1",
             ("@c", chapter), ("@l", level));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new SiteRun(r.GetString(0), r.GetInt32(1), r.GetInt64(2), 1, (byte[])r.GetValue(3)) : null;
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? new SiteRun(r.GetString(0), r.GetInt32(1), r.GetInt64(2), 1, (byte[])r.GetValue(3)) : null;
     }
 
     /// <summary>A player's own run of a racing level with its shared rank; null when they have none.</summary>
-    public SiteRun? Run(SitePlayer player, int chapter, int level)
+    public async Task<SiteRun?> RunAsync(SitePlayer player, int chapter, int level, CancellationToken ct = default)
     {
-        using var c = store.OpenConnection();
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         string nickname;
         int car;
         long time;
         byte[] frames;
-        using (var cmd = Command(c, "SELECT car, time, frames FROM racing WHERE machine = @m AND chapter = @c AND level = @l", ("@m", player.Machine), ("@c", chapter), ("@l", level)))
-        using (var r = cmd.ExecuteReader())
+        await using (var cmd = Command(c, "SELECT car, time, frames FROM racing WHERE machine = @m AND chapter = @c AND level = @l", ("@m", player.Machine), ("@c", chapter), ("@l", level)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            if (!r.Read()) return null;
+            if (!await r.ReadAsync(ct).ConfigureAwait(false)) return null;
             nickname = player.Nickname;
             car = r.GetInt32(0);
             time = r.GetInt64(1);
             frames = (byte[])r.GetValue(2);
         }
-        return new SiteRun(nickname, car, time, Better(c, SiteBoard.Racing(chapter, level), time, 0) + 1, frames);
+        return new SiteRun(nickname, car, time, await BetterAsync(c, SiteBoard.Racing(chapter, level), time, 0).ConfigureAwait(false) + 1, frames);
     }
 
     // ---- players ----
@@ -190,16 +190,16 @@ public sealed class SiteQueries
     /// Nicknames starting with <paramref name="prefix"/>, letter case aside (on SQLite only A–Z fold; on
     /// PostgreSQL every script does), each once, in name order; at most <see cref="MaxHits"/>.
     /// </summary>
-    public List<string> Search(string prefix)
+    public async Task<List<string>> SearchAsync(string prefix, CancellationToken ct = default)
     {
         var hits = new List<string>(MaxHits);
         if (prefix.Length == 0) return hits;
-        using var c = store.OpenConnection();
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         // A few rows past the hits allow for players sharing a name; each step is one range of the name index.
-        using var cmd = Command(c, $"SELECT nickname FROM players WHERE {Folded} >= lower(@q) AND {Folded} < lower(@q) || @top ORDER BY {Folded}, nickname LIMIT @n",
+        await using var cmd = Command(c, $"SELECT nickname FROM players WHERE {Folded} >= lower(@q) AND {Folded} < lower(@q) || @top ORDER BY {Folded}, nickname LIMIT @n",
             ("@q", prefix), ("@top", Top), ("@n", MaxHits * 3));
-        using var r = cmd.ExecuteReader();
-        while (r.Read() && hits.Count < MaxHits)
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (hits.Count < MaxHits && await r.ReadAsync(ct).ConfigureAwait(false))
         {
             string name = r.GetString(0);
             if (!hits.Contains(name, StringComparer.Ordinal)) hits.Add(name);
@@ -208,47 +208,49 @@ public sealed class SiteQueries
     }
 
     /// <summary>The players called exactly <paramref name="nickname"/> (a name is not unique), at most <paramref name="max"/>, each with their places.</summary>
-    public List<SitePlayer> Players(string nickname, int max)
+    public async Task<List<SitePlayer>> PlayersAsync(string nickname, int max, CancellationToken ct = default)
     {
-        using var c = store.OpenConnection();
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         var found = new List<(string Machine, string Nickname, int Car)>();
-        using (var cmd = Command(c, $"SELECT machine, nickname, country FROM players WHERE {Folded} = lower(@n) AND nickname = @n ORDER BY created, machine LIMIT @max",
+        await using (var cmd = Command(c, $"SELECT machine, nickname, country FROM players WHERE {Folded} = lower(@n) AND nickname = @n ORDER BY created, machine LIMIT @max",
             ("@n", nickname), ("@max", max)))
-        using (var r = cmd.ExecuteReader())
+        await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            while (r.Read()) found.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
+            while (await r.ReadAsync(ct).ConfigureAwait(false)) found.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
         }
         var players = new List<SitePlayer>(found.Count);
         foreach (var (machine, name, car) in found)
         {
             var levels = new List<(int, int, SiteRow)>();
-            using (var cmd = Command(c, "SELECT chapter, level, time, car FROM racing WHERE machine = @m ORDER BY chapter, level", ("@m", machine)))
-            using (var r = cmd.ExecuteReader())
+            await using (var cmd = Command(c, "SELECT chapter, level, time, car FROM racing WHERE machine = @m ORDER BY chapter, level", ("@m", machine)))
+            await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
             {
-                while (r.Read()) levels.Add((r.GetInt32(0), r.GetInt32(1), new SiteRow(0, name, r.GetInt64(2), r.GetInt32(3))));
+                while (await r.ReadAsync(ct).ConfigureAwait(false)) levels.Add((r.GetInt32(0), r.GetInt32(1), new SiteRow(0, name, r.GetInt64(2), r.GetInt32(3))));
             }
             SiteRow? all = null;
             if (levels.Count > 0)
             {
                 long total = levels.Sum(l => (long)l.Item3.Value);
-                all = new SiteRow(Better(c, SiteBoard.AllLevels, total, levels.Count) + 1, name, total, car, levels.Count);
+                all = new SiteRow(await BetterAsync(c, SiteBoard.AllLevels, total, levels.Count).ConfigureAwait(false) + 1, name, total, car, levels.Count);
             }
             for (int i = 0; i < levels.Count; i++)
             {
                 var (ch, l, row) = levels[i];
-                levels[i] = (ch, l, row with { Rank = Better(c, SiteBoard.Racing(ch, l), row.Value, 0) + 1 });
+                levels[i] = (ch, l, row with { Rank = await BetterAsync(c, SiteBoard.Racing(ch, l), row.Value, 0).ConfigureAwait(false) + 1 });
             }
-            players.Add(new SitePlayer(name, car, ScorePlace(c, machine, name, car, BoardKind.Score), ScorePlace(c, machine, name, car, BoardKind.Stars), all, levels) { Machine = machine });
+            var score = await ScorePlaceAsync(c, machine, name, car, BoardKind.Score).ConfigureAwait(false);
+            var stars = await ScorePlaceAsync(c, machine, name, car, BoardKind.Stars).ConfigureAwait(false);
+            players.Add(new SitePlayer(name, car, score, stars, all, levels) { Machine = machine });
         }
         return players;
     }
 
-    private SiteRow? ScorePlace(DbConnection c, string machine, string name, int car, BoardKind kind)
+    private static async Task<SiteRow?> ScorePlaceAsync(DbConnection c, string machine, string name, int car, BoardKind kind)
     {
-        var v = Scalar(c, "SELECT value FROM scores WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", (int)kind));
+        var v = await ScalarAsync(c, "SELECT value FROM scores WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", (int)kind));
         if (v is null) return null;
         double value = Convert.ToDouble(v);
-        return new SiteRow(Better(c, new SiteBoard(kind), value, 0) + 1, name, value, car);
+        return new SiteRow(await BetterAsync(c, new SiteBoard(kind), value, 0).ConfigureAwait(false) + 1, name, value, car);
     }
 
     // ---- plumbing ----
@@ -269,12 +271,12 @@ public sealed class SiteQueries
         return cmd;
     }
 
-    private static object? Scalar(DbConnection c, string sql, params (string, object)[] args)
+    private static async Task<object?> ScalarAsync(DbConnection c, string sql, params (string, object)[] args)
     {
-        using var cmd = Command(c, sql, args);
-        var v = cmd.ExecuteScalar();
+        await using var cmd = Command(c, sql, args);
+        var v = await cmd.ExecuteScalarAsync().ConfigureAwait(false);
         return v is DBNull ? null : v;
     }
 
-    private static long Long(DbConnection c, string sql, params (string, object)[] args) => Convert.ToInt64(Scalar(c, sql, args) ?? 0L);
+    private static async Task<long> LongAsync(DbConnection c, string sql, params (string, object)[] args) => Convert.ToInt64(await ScalarAsync(c, sql, args).ConfigureAwait(false) ?? 0L);
 }

@@ -63,22 +63,18 @@ public sealed class RankingsSite
     public void Map(WebApplication app)
     {
         string[] read = [HttpMethods.Get, HttpMethods.Head];
-        app.MapMethods("/", read, (HttpContext ctx) => Serve(ctx, "", h => pages.Overview(h)));
+        app.MapMethods("/", read, (RequestDelegate)ServeOverview);
         app.MapMethods("/boards/score", read, (HttpContext ctx) => ServeBoard(ctx, SiteBoard.Score));
         app.MapMethods("/boards/stars", read, (HttpContext ctx) => ServeBoard(ctx, SiteBoard.Stars));
         app.MapMethods("/boards/racing", read, (HttpContext ctx) => ServeBoard(ctx, SiteBoard.AllLevels));
         app.MapMethods("/boards/racing/{id}", read, (HttpContext ctx, string id) =>
-            SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : Serve(ctx, "", h => pages.NotFound(h)));
-        app.MapMethods("/players", read, (HttpContext ctx) =>
-        {
-            string q = Bounded(ctx.Request.Query["q"]);
-            return Serve(ctx, q.Length > 0 ? "q=" + Uri.EscapeDataString(q) : "", h => pages.Search(h, q));
-        });
+            SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None)));
+        app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
         app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) =>
         {
             string level = ctx.Request.Query["level"].ToString();
             bool pick = level.Length is > 0 and <= 7 && SitePages.ParseLevel(level) is not null;
-            return Serve(ctx, pick ? "level=" + level : "", h => pages.Player(h, name, pick ? level : null));
+            return Serve(ctx, pick ? "level=" + level : "", h => pages.PlayerAsync(h, name, pick ? level : null, CancellationToken.None));
         });
         app.MapMethods("/robots.txt", read, (HttpContext ctx) => Static(ctx, Robots, "text/plain; charset=utf-8"));
         app.MapMethods("/favicon.svg", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
@@ -89,7 +85,7 @@ public sealed class RankingsSite
             {
                 return Static(ctx, png, "image/png");
             }
-            return Serve(ctx, "", h => pages.NotFound(h));
+            return Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None));
         });
     }
 
@@ -107,20 +103,28 @@ public sealed class RankingsSite
         return s.Length > 24 ? s[..24] : s;
     }
 
+    private Task ServeOverview(HttpContext ctx) => Serve(ctx, "", h => pages.OverviewAsync(h, CancellationToken.None));
+
+    private Task ServeSearch(HttpContext ctx)
+    {
+        string q = Bounded(ctx.Request.Query["q"]);
+        return Serve(ctx, q.Length > 0 ? "q=" + Uri.EscapeDataString(q) : "", h => pages.SearchAsync(h, q, CancellationToken.None));
+    }
+
     private Task ServeBoard(HttpContext ctx, SiteBoard board)
     {
         var given = ctx.Request.Query["page"];
         int page = 1;
         if (given.Count > 0 && !int.TryParse(given.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out page)) page = 0;
         string query = page == 1 ? "" : "page=" + page.ToString(CultureInfo.InvariantCulture);
-        return Serve(ctx, query, h => pages.Board(h, board, page));
+        return Serve(ctx, query, h => pages.BoardAsync(h, board, page, CancellationToken.None));
     }
 
     /// <summary>
     /// Answers with the page of this path, <paramref name="query"/> (the page's own parameters, already
     /// checked) and the request's language, from the cache when it holds it.
     /// </summary>
-    private async Task Serve(HttpContext ctx, string query, Func<SiteHtml, (int Status, string Html)> render)
+    private async Task Serve(HttpContext ctx, string query, Func<SiteHtml, Task<(int Status, string Html)>> render)
     {
         string asked = ctx.Request.Query["lang"].ToString();
         string? chosen = asked is "en" or "zh" ? asked : null;
@@ -130,7 +134,7 @@ public sealed class RankingsSite
         Page page;
         try
         {
-            page = Lookup(key, () => Render(new SiteHtml(lang, chosen is not null, path, query), render));
+            page = await LookupAsync(key, () => RenderAsync(new SiteHtml(lang, chosen is not null, path, query), render));
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -147,7 +151,7 @@ public sealed class RankingsSite
         await Send(ctx, page.Status, rep, HtmlType, "public, max-age=" + (int)Fresh.TotalSeconds);
     }
 
-    private Page Lookup(string key, Func<Page> make)
+    private async Task<Page> LookupAsync(string key, Func<Task<Page>> make)
     {
         long now = Stopwatch.GetTimestamp();
         if (cache.TryGetValue(key, out var page))
@@ -159,11 +163,11 @@ public sealed class RankingsSite
                 // Served as kept while one background render makes it again.
                 if (Interlocked.CompareExchange(ref page.Refreshing, 1, 0) == 0)
                 {
-                    _ = Task.Run(() =>
+                    _ = Task.Run(async () =>
                     {
                         try
                         {
-                            cache[key] = make();
+                            cache[key] = await make();
                         }
                         catch (Exception e)
                         {
@@ -175,7 +179,7 @@ public sealed class RankingsSite
                 return page;
             }
         }
-        page = make();
+        page = await make();
         if (Interlocked.Increment(ref kept) > MaxPages)
         {
             cache.Clear();
@@ -185,9 +189,9 @@ public sealed class RankingsSite
         return page;
     }
 
-    private static Page Render(SiteHtml html, Func<SiteHtml, (int Status, string Html)> render)
+    private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render)
     {
-        var (status, text) = render(html);
+        var (status, text) = await render(html);
         var body = Encoding.UTF8.GetBytes(text);
         string tag = Convert.ToHexString(SHA256.HashData(body).AsSpan(0, 12)).ToLowerInvariant();
         return new Page

@@ -72,40 +72,40 @@ public sealed class SitePages
 
     // ---- pages ----
 
-    public (int Status, string Html) Overview(SiteHtml h)
+    public async Task<(int Status, string Html)> OverviewAsync(SiteHtml h, CancellationToken ct)
     {
         h.Begin(h.T(SiteText.Title), h.T(SiteText.WorldRankings));
         LevelLinks(h, null);
         h.Raw("<div class=\"grid\">\n");
         foreach (var board in Boards())
         {
-            var rows = queries.Page(board, 0, OverviewRows);
+            var rows = await queries.PageAsync(board, 0, OverviewRows, ct);
             h.Raw("<section><h2>").Link(BoardPath(board), BoardName(h, board)).Raw("</h2>\n");
-            Changed(h, board);
+            await ChangedAsync(h, board, ct);
             Table(h, board, rows);
             if (rows.Count > 0) h.Raw("<p class=\"more\">").Link(BoardPath(board), h.T(SiteText.AllRows) + " →").Raw("</p>");
             h.Raw("</section>\n");
         }
         h.Raw("</div>\n");
-        return (200, h.End(store.PlayerCount(), false));
+        return (200, h.End(await store.Players.CountAsync(ct), false));
     }
 
-    public (int Status, string Html) Board(SiteHtml h, SiteBoard board, int page)
+    public async Task<(int Status, string Html)> BoardAsync(SiteHtml h, SiteBoard board, int page, CancellationToken ct)
     {
-        if (board.Kind == BoardKind.Level && !HasLevel(board.Chapter, board.Level)) return NotFound(h);
-        long total = queries.Count(board);
+        if (board.Kind == BoardKind.Level && !HasLevel(board.Chapter, board.Level)) return await NotFoundAsync(h, ct);
+        long total = await queries.CountAsync(board, ct);
         int pages = (int)Math.Clamp((total + PageRows - 1) / PageRows, 1, MaxPages);
-        if (page < 1 || page > pages) return NotFound(h);
+        if (page < 1 || page > pages) return await NotFoundAsync(h, ct);
         string name = BoardName(h, board);
         h.Begin(name + " — Dashway", name);
         h.Raw("<p class=\"meta\">");
-        ChangedText(h, board);
+        await ChangedTextAsync(h, board, ct);
         h.Raw("</p>\n");
         if (board.Kind is BoardKind.Level or BoardKind.AllLevels) LevelLinks(h, board);
         bool withRun = false;
         if (board.Kind == BoardKind.Level)
         {
-            var record = queries.Record(board.Chapter, board.Level);
+            var record = await queries.RecordAsync(board.Chapter, board.Level, ct);
             var ground = content.RacingGround[board.Chapter - 1][board.Level - 1];
             string caption = record is null ? h.T(SiteText.NoRecord)
                 : System.Net.WebUtility.HtmlEncode(h.T(SiteText.WorldRecord, Seconds(h, record.Time), record.Nickname)) + " · " + System.Net.WebUtility.HtmlEncode(SiteText.CarName(record.Car, h.Lang));
@@ -113,24 +113,24 @@ public sealed class SitePages
             withRun = record is not null;
         }
         int offset = (page - 1) * PageRows;
-        var rows = queries.Page(board, offset, PageRows);
+        var rows = await queries.PageAsync(board, offset, PageRows, ct);
         h.Raw("<section>");
         if (rows.Count > 0) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.RowsOf, offset + 1, offset + rows.Count, total.ToString("N0", CultureInfo.InvariantCulture))).Raw("</p>\n");
         Table(h, board, rows);
         h.Raw("</section>\n");
         Pager(h, BoardPath(board), page, pages);
         if (page == MaxPages && total > (long)MaxPages * PageRows) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.DeepPages, MaxPages * PageRows)).Raw("</p>\n");
-        return (200, h.End(store.PlayerCount(), withRun));
+        return (200, h.End(await store.Players.CountAsync(ct), withRun));
     }
 
-    public (int Status, string Html) Search(SiteHtml h, string q)
+    public async Task<(int Status, string Html)> SearchAsync(SiteHtml h, string q, CancellationToken ct)
     {
         q = q.Trim();
         if (q.Length > 24) q = q[..24];
         h.Begin(h.T(SiteText.Search) + " — Dashway", h.T(SiteText.Search));
         if (q.Length > 0)
         {
-            var hits = queries.Search(q);
+            var hits = await queries.SearchAsync(q, ct);
             h.Raw("<section><h2>").Text(h.T(SiteText.SearchResults, q)).Raw("</h2>\n");
             if (hits.Count == 0) h.Raw("<p class=\"empty\">").Text(h.T(SiteText.NoHits)).Raw("</p>");
             else
@@ -141,14 +141,14 @@ public sealed class SitePages
             }
             h.Raw("</section>\n");
         }
-        return (200, h.End(store.PlayerCount(), false));
+        return (200, h.End(await store.Players.CountAsync(ct), false));
     }
 
     /// <summary>A player's page; <paramref name="watch"/> ("c-l") picks the run drawn, else their first level.</summary>
-    public (int Status, string Html) Player(SiteHtml h, string nickname, string? watch)
+    public async Task<(int Status, string Html)> PlayerAsync(SiteHtml h, string nickname, string? watch, CancellationToken ct)
     {
-        var players = nickname.Length is > 0 and <= 64 ? queries.Players(nickname, MaxSameName) : [];
-        if (players.Count == 0) return NotFound(h, SiteText.NoSuchPlayer);
+        var players = nickname.Length is > 0 and <= 64 ? await queries.PlayersAsync(nickname, MaxSameName, ct) : [];
+        if (players.Count == 0) return await NotFoundAsync(h, ct, SiteText.NoSuchPlayer);
         h.Begin(nickname + " — Dashway", nickname);
         if (players.Count > 1) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.SameName, players.Count)).Raw("</p>\n");
         bool withRun = false;
@@ -182,7 +182,7 @@ public sealed class SitePages
                 h.Raw("</td></tr>\n");
             }
             h.Raw("</tbody></table></section>\n");
-            if (HasLevel(shown.Chapter, shown.Level) && queries.Run(p, shown.Chapter, shown.Level) is { } run)
+            if (HasLevel(shown.Chapter, shown.Level) && await queries.RunAsync(p, shown.Chapter, shown.Level, ct) is { } run)
             {
                 h.Raw("<section><h2>").Text(h.T(SiteText.Watching, shown.Chapter, shown.Level)).Raw("</h2>\n");
                 string caption = System.Net.WebUtility.HtmlEncode(h.T(SiteText.OwnRun, p.Nickname, shown.Chapter, shown.Level, Seconds(h, run.Time), run.Rank) + " · " + SiteText.CarName(run.Car, h.Lang));
@@ -191,14 +191,14 @@ public sealed class SitePages
                 withRun = true;
             }
         }
-        return (200, h.End(store.PlayerCount(), withRun));
+        return (200, h.End(await store.Players.CountAsync(ct), withRun));
     }
 
-    public (int Status, string Html) NotFound(SiteHtml h, SiteWord? why = null)
+    public async Task<(int Status, string Html)> NotFoundAsync(SiteHtml h, CancellationToken ct, SiteWord? why = null)
     {
         h.Begin(h.T(SiteText.NotFound) + " — Dashway", h.T(SiteText.NotFound));
         h.Raw("<section><p class=\"empty\">").Text(h.T(why ?? SiteText.NoSuchPage)).Raw("</p><p>").Link("/", h.T(SiteText.Overview)).Raw("</p></section>\n");
-        return (404, h.End(store.PlayerCount(), false));
+        return (404, h.End(await store.Players.CountAsync(ct), false));
     }
 
     /// <summary>"c-l" as a 1-based chapter and level, null when it is not two numbers.</summary>
@@ -225,16 +225,16 @@ public sealed class SitePages
         h.Raw("</ul></nav>\n");
     }
 
-    private void Changed(SiteHtml h, SiteBoard board)
+    private async Task ChangedAsync(SiteHtml h, SiteBoard board, CancellationToken ct)
     {
         h.Raw("<p class=\"meta\">");
-        ChangedText(h, board);
+        await ChangedTextAsync(h, board, ct);
         h.Raw("</p>\n");
     }
 
-    private void ChangedText(SiteHtml h, SiteBoard board)
+    private async Task ChangedTextAsync(SiteHtml h, SiteBoard board, CancellationToken ct)
     {
-        long last = queries.LastChange(board, Levels());
+        long last = await queries.LastChangeAsync(board, Levels(), ct);
         if (last == 0)
         {
             h.Text(h.T(SiteText.NeverChanged));

@@ -71,10 +71,10 @@ public class HostileRequestTests
         var bad = await http.PostAsync($"{service.BaseUrl}/InformationCollection/Collect.ashx", new ByteArrayContent("{}"u8.ToArray()));
         Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
 
-        Assert.Equal(0, service.Store.PlayerCount());
-        Assert.Empty(service.Store.Board(1, 50));
-        Assert.Null(service.Store.OwnRacing(Machine, 1, 1));
-        Assert.Equal(0, service.Store.EventCount());
+        Assert.Equal(0, await service.Store.Players.CountAsync());
+        Assert.Empty(await service.Store.Scores.TopAsync(1, 50));
+        Assert.Null(await service.Store.Racing.OwnAsync(Machine, 1, 1));
+        Assert.Equal(0, await service.Store.Events.CountAsync());
 
         // The same machine sending sound requests is then held to its rate.
         using var limited = new LocalService(requestsPerMinute: 3);
@@ -105,7 +105,7 @@ public class HostileRequestTests
             Assert.Equal(HttpStatusCode.OK, e.StatusCode);
         }
         OnlineWireWait(() => service.Events.Stored == 3);
-        Assert.Equal(3, service.Store.EventCount());
+        Assert.Equal(3, await service.Store.Events.CountAsync());
         var rules = await http.GetAsync($"{service.BaseUrl}/Config/4/1/ADRuleCfg_Android.json");
         Assert.Contains("RuleInfo", await rules.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync($"{service.BaseUrl}/Config/4/1/..%2F..%2Fsettings%2FGameSetting.json")).StatusCode);

@@ -7,20 +7,20 @@ namespace Dashway.Tests.Service;
 public class RankStoreTests
 {
     [Fact]
-    public void RanksMatchASortedBoardOnSqlite()
+    public async Task RanksMatchASortedBoardOnSqlite()
     {
         using var service = new LocalService();
-        RanksMatchASortedBoard(service);
+        await RanksMatchASortedBoard(service);
     }
 
     [NeedsFact("postgres")]
-    public void RanksMatchASortedBoardOnPostgres()
+    public async Task RanksMatchASortedBoardOnPostgres()
     {
         using var service = new LocalService(Postgres.Server.NewDatabase());
-        RanksMatchASortedBoard(service);
+        await RanksMatchASortedBoard(service);
     }
 
-    private static void RanksMatchASortedBoard(LocalService service)
+    private static async Task RanksMatchASortedBoard(LocalService service)
     {
         var store = service.Store;
         var rng = new Random(3);
@@ -31,18 +31,18 @@ public class RankStoreTests
             // 150 players, some improving, some sending worse values; ties on purpose (values in steps of 5).
             string m = rng.Next(150).ToString("x32");
             double v = rng.Next(0, 80) * 5;
-            store.EnsurePlayer(m, "P");
-            store.SubmitScore(m, 1, v);
+            await store.Players.EnsureAsync(m, "P");
+            await store.Scores.SubmitAsync(m, 1, v);
             if (!best.TryGetValue(m, out var b) || v > b.Value) best[m] = (v, order++);
         }
         // Better value first; an equal value written earlier first.
         var sorted = best.OrderByDescending(p => p.Value.Value).ThenBy(p => p.Value.Order).Select(p => p.Key).ToList();
         for (int i = 0; i < sorted.Count; i++)
         {
-            var own = store.OwnScore(sorted[i], 1);
+            var own = await store.Scores.OwnAsync(sorted[i], 1);
             Assert.Equal((i + 1, best[sorted[i]].Value), (own.Rank, own.Value));
         }
-        Assert.Equal(sorted.Take(50), store.Board(1, 50).Select(r => r.Machine));
-        Assert.Equal(0, store.OwnScore("f".PadLeft(32, 'f'), 1).Rank);
+        Assert.Equal(sorted.Take(50), (await store.Scores.TopAsync(1, 50)).Select(r => r.Machine));
+        Assert.Equal(0, (await store.Scores.OwnAsync("f".PadLeft(32, 'f'), 1)).Rank);
     }
 }

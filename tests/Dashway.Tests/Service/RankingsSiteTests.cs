@@ -183,70 +183,70 @@ public class RankingsSiteTests
         Assert.Equal(expected, SiteText.Pick(chosen, accept));
 
     [Fact]
-    public void BoardPagesShareRanksAcrossPagesAndFindPlayersOnSqlite()
+    public async Task BoardPagesShareRanksAcrossPagesAndFindPlayersOnSqlite()
     {
         using var service = new LocalService();
-        BoardPagesShareRanksAcrossPagesAndFindPlayers(service.Store);
+        await BoardPagesShareRanksAcrossPagesAndFindPlayers(service.Store);
     }
 
     [NeedsFact("postgres")]
-    public void BoardPagesShareRanksAcrossPagesAndFindPlayersOnPostgres()
+    public async Task BoardPagesShareRanksAcrossPagesAndFindPlayersOnPostgres()
     {
         using var service = new LocalService(Postgres.Server.NewDatabase());
-        BoardPagesShareRanksAcrossPagesAndFindPlayers(service.Store);
+        await BoardPagesShareRanksAcrossPagesAndFindPlayers(service.Store);
     }
 
-    private static void BoardPagesShareRanksAcrossPagesAndFindPlayers(RankStore store)
+    private static async Task BoardPagesShareRanksAcrossPagesAndFindPlayers(RankStore store)
     {
         string M(int i) => SiteFixture.M(i);
         // Score: 30 players in steps of 10 with a run of three equal values across the offset 10 (places 9 to 11).
         for (int i = 0; i < 30; i++)
         {
-            store.SetNickname(M(i), i < 25 ? $"Kai{i}" : $"kAI-{i}");
-            store.SubmitScore(M(i), 1, i is 9 or 10 ? 300 - 8 * 10 : 300 - i * 10);
+            await store.Players.SetNicknameAsync(M(i), i < 25 ? $"Kai{i}" : $"kAI-{i}");
+            await store.Scores.SubmitAsync(M(i), 1, i is 9 or 10 ? 300 - 8 * 10 : 300 - i * 10);
         }
         var queries = new SiteQueries(store);
-        Assert.Equal([1L, 2, 3, 4, 5, 6, 7, 8, 9, 9, 9, 12], queries.Page(SiteBoard.Score, 0, 12).Select(r => r.Rank));
-        Assert.Equal([9L, 9, 12], queries.Page(SiteBoard.Score, 9, 3).Select(r => r.Rank));
-        Assert.Equal(30, queries.Count(SiteBoard.Score));
-        Assert.Empty(queries.Page(SiteBoard.Stars, 0, 10));
-        Assert.Equal(0, queries.LastChange(SiteBoard.Stars, []));
-        Assert.True(queries.LastChange(SiteBoard.Score, []) > 0);
+        Assert.Equal([1L, 2, 3, 4, 5, 6, 7, 8, 9, 9, 9, 12], (await queries.PageAsync(SiteBoard.Score, 0, 12)).Select(r => r.Rank));
+        Assert.Equal([9L, 9, 12], (await queries.PageAsync(SiteBoard.Score, 9, 3)).Select(r => r.Rank));
+        Assert.Equal(30, await queries.CountAsync(SiteBoard.Score));
+        Assert.Empty(await queries.PageAsync(SiteBoard.Stars, 0, 10));
+        Assert.Equal(0, await queries.LastChangeAsync(SiteBoard.Stars, []));
+        Assert.True(await queries.LastChangeAsync(SiteBoard.Score, []) > 0);
 
         // Racing: equal times share a rank on a level; the board of all levels counts levels first, then the sum.
-        store.SubmitRacing(M(0), 1, 1, 900, 1, new byte[12]);
-        store.SubmitRacing(M(1), 1, 1, 800, 2, new byte[6]);
-        store.SubmitRacing(M(2), 1, 1, 800, 3, new byte[6]);
-        store.SubmitRacing(M(0), 1, 2, 500, 1, new byte[6]);
-        Assert.Equal([(1L, 800.0, 2), (1, 800, 3), (3, 900, 1)], queries.Page(SiteBoard.Racing(1, 1), 0, 50).Select(r => (r.Rank, r.Value, r.Car)));
-        Assert.Equal([(1L, 2, 1400.0), (2, 1, 800), (2, 1, 800)], queries.Page(SiteBoard.AllLevels, 0, 50).Select(r => (r.Rank, r.Levels, r.Value)));
-        Assert.Equal(3, queries.Count(SiteBoard.AllLevels));
-        var record = Assert.IsType<SiteRun>(queries.Record(1, 1));
+        await store.Racing.SubmitAsync(M(0), 1, 1, 900, 1, new byte[12]);
+        await store.Racing.SubmitAsync(M(1), 1, 1, 800, 2, new byte[6]);
+        await store.Racing.SubmitAsync(M(2), 1, 1, 800, 3, new byte[6]);
+        await store.Racing.SubmitAsync(M(0), 1, 2, 500, 1, new byte[6]);
+        Assert.Equal([(1L, 800.0, 2), (1, 800, 3), (3, 900, 1)], (await queries.PageAsync(SiteBoard.Racing(1, 1), 0, 50)).Select(r => (r.Rank, r.Value, r.Car)));
+        Assert.Equal([(1L, 2, 1400.0), (2, 1, 800), (2, 1, 800)], (await queries.PageAsync(SiteBoard.AllLevels, 0, 50)).Select(r => (r.Rank, r.Levels, r.Value)));
+        Assert.Equal(3, await queries.CountAsync(SiteBoard.AllLevels));
+        var record = Assert.IsType<SiteRun>(await queries.RecordAsync(1, 1));
         Assert.Equal(("Kai1", 800L, 6), (record.Nickname, record.Time, record.Frames.Length));
-        Assert.Null(queries.Record(2, 1));
+        Assert.Null(await queries.RecordAsync(2, 1));
 
         // Search: a prefix in any case, each name once, at most MaxHits; a pattern's special characters are plain letters.
-        var hits = queries.Search("kai");
+        var hits = await queries.SearchAsync("kai");
         Assert.Equal(SiteQueries.MaxHits, hits.Count);
         Assert.Equal(hits.Order(StringComparer.OrdinalIgnoreCase), hits, StringComparer.Ordinal);
-        Assert.Equal(["kAI-25", "kAI-26", "kAI-27", "kAI-28", "kAI-29"], queries.Search("KAI-"));
-        Assert.Empty(queries.Search("%"));
-        Assert.Empty(queries.Search("Kai_"));
+        Assert.Equal(["kAI-25", "kAI-26", "kAI-27", "kAI-28", "kAI-29"], await queries.SearchAsync("KAI-"));
+        Assert.Empty(await queries.SearchAsync("%"));
+        Assert.Empty(await queries.SearchAsync("Kai_"));
 
         // A player's places: shared ranks on every board they are on.
-        var kai0 = Assert.Single(queries.Players("Kai0", 5));
+        var kai0 = Assert.Single(await queries.PlayersAsync("Kai0", 5));
         Assert.Equal((1L, 300.0), (kai0.Score!.Value.Rank, kai0.Score.Value.Value));
         Assert.Null(kai0.Stars);
         Assert.Equal((1L, 2, 1400.0), (kai0.AllLevels!.Value.Rank, kai0.AllLevels.Value.Levels, kai0.AllLevels.Value.Value));
         Assert.Equal([(1, 1, 3L), (1, 2, 1L)], kai0.Levels.Select(l => (l.Chapter, l.Level, l.Row.Rank)));
-        Assert.Equal(9, Assert.Single(queries.Players("Kai10", 5)).Score!.Value.Rank);
-        Assert.Empty(queries.Players("kai0", 5));
+        Assert.Equal(9, Assert.Single(await queries.PlayersAsync("Kai10", 5)).Score!.Value.Rank);
+        Assert.Empty(await queries.PlayersAsync("kai0", 5));
     }
 
     private static LocalService Seeded()
     {
         var service = new LocalService();
-        SiteFixture.Seed(service.Store);
+        SiteFixture.SeedAsync(service.Store).GetAwaiter().GetResult();
         return service;
     }
 

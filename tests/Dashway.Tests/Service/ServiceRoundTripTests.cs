@@ -44,7 +44,7 @@ public class ServiceRoundTripTests
             gm.RankConnect.SendNickname("Ann");
             Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.rankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
             gm.ReportBestScore(1500);
-            Until(a, () => service.Store.Board(1, 50).Count == 1, "A's score on the board");
+            Until(a, () => service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult().Count == 1, "A's score on the board");
             // The echo of the country field is announced; it never becomes the player's car.
             int infos = 0;
             EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);

@@ -24,26 +24,26 @@ internal static class SiteFixture
 
     public static string M(int i) => i.ToString("x32");
 
-    public static void Seed(RankStore store)
+    public static async Task SeedAsync(RankStore store)
     {
         var (time, frames) = AnnsRun;
-        Player(store, 1, "Ann", 20000, stars: 12);
-        Player(store, 2, "Annabel", 20000);
-        Player(store, 3, "Bob", 5, stars: 12);
-        Player(store, 4, Markup, 900, stars: 9);
-        for (int i = 0; i < LongNames.Length; i++) Player(store, 10 + i, LongNames[i], 15000 - i);
-        for (int i = 0; i < 120; i++) Player(store, 100 + i, $"P{i:000}", 10000 - i * 10);
-        store.SubmitRacing(M(1), 1, 1, time, 2, frames);
-        store.SubmitRacing(M(3), 1, 1, time, 4, frames);
-        for (int i = 0; i < 60; i++) store.SubmitRacing(M(100 + i), 1, 1, time + 100 + i * 10, i % 5, frames);
-        store.SubmitRacing(M(1), 1, 2, 1234, 1, frames);
+        await PlayerAsync(store, 1, "Ann", 20000, stars: 12);
+        await PlayerAsync(store, 2, "Annabel", 20000);
+        await PlayerAsync(store, 3, "Bob", 5, stars: 12);
+        await PlayerAsync(store, 4, Markup, 900, stars: 9);
+        for (int i = 0; i < LongNames.Length; i++) await PlayerAsync(store, 10 + i, LongNames[i], 15000 - i);
+        for (int i = 0; i < 120; i++) await PlayerAsync(store, 100 + i, $"P{i:000}", 10000 - i * 10);
+        await store.Racing.SubmitAsync(M(1), 1, 1, time, 2, frames);
+        await store.Racing.SubmitAsync(M(3), 1, 1, time, 4, frames);
+        for (int i = 0; i < 60; i++) await store.Racing.SubmitAsync(M(100 + i), 1, 1, time + 100 + i * 10, i % 5, frames);
+        await store.Racing.SubmitAsync(M(1), 1, 2, 1234, 1, frames);
     }
 
-    private static void Player(RankStore store, int i, string name, double score, double stars = -1)
+    private static async Task PlayerAsync(RankStore store, int i, string name, double score, double stars = -1)
     {
-        store.SetNickname(M(i), name);
-        store.SubmitScore(M(i), 1, score);
-        if (stars >= 0) store.SubmitScore(M(i), 2, stars);
+        await store.Players.SetNicknameAsync(M(i), name);
+        await store.Scores.SubmitAsync(M(i), 1, score);
+        if (stars >= 0) await store.Scores.SubmitAsync(M(i), 2, stars);
     }
 
     /// <summary>Racing 1-1's touch plan played by the game; the car's pose every 10 steps, as the game records a run.</summary>
