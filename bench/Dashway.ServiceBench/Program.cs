@@ -18,6 +18,8 @@ using Tumbleweave;
 // how a list query's time grows with the number of players. Bounded: a few minutes in all.
 //   dotnet run -c Release --project bench/Dashway.ServiceBench -- [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth 10000,100000,1000000]
 // `seed URL N` instead fills a running service with N made-up players through its own protocol (for demos and screenshots).
+// `site [--players N] ...` measures the rankings site's pages on a large board instead (SiteBench.cs).
+if (args.Length >= 1 && args[0] == "site") return await SiteBench.Run(args[1..]);
 if (args.Length == 3 && args[0] == "seed") return await Seed.Run(args[1].TrimEnd('/'), int.Parse(args[2], CultureInfo.InvariantCulture));
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];

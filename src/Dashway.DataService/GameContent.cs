@@ -91,16 +91,15 @@ public sealed class GameContent
                     int pieces = level.GetProperty("MapNum").GetInt32();
                     float length = 0f;
                     var lines = new List<float[]>();
-                    var fills = new List<float[]>();
                     for (int m = 0; m < pieces; m++)
                     {
                         // Piece m starts where the pieces before it end (their lengths added up).
                         using var piece = JsonDocument.Parse(ReadText(Path.Combine(root, "AllMaps", "Racing", $"Units{u}", $"Level{l}", $"Map{m}.json")));
-                        AddGround(piece.RootElement, length, 0f, lines, fills);
+                        AddGround(piece.RootElement, length, 0f, lines);
                         length += PieceLength(piece.RootElement, Path.Combine(root, "AllMaps", "Racing", $"Units{u}", $"Level{l}", $"Map{m}.json"));
                     }
                     levels.Add(length);
-                    unitGround.Add(new LevelGround(length, lines, fills));
+                    unitGround.Add(new LevelGround(length, lines));
                     l++;
                 }
                 units.Add(levels);
@@ -117,9 +116,9 @@ public sealed class GameContent
 
     /// <summary>
     /// The ground under <paramref name="node"/> placed at (<paramref name="x"/>, <paramref name="y"/>): the
-    /// edge colliders of objects on the ground layer as lines, the slab shapes beside them as fills.
+    /// edge colliders of objects on the ground layer, each as a line.
     /// </summary>
-    private static void AddGround(JsonElement node, float x, float y, List<float[]> lines, List<float[]> fills)
+    private static void AddGround(JsonElement node, float x, float y, List<float[]> lines)
     {
         if (node.TryGetProperty("position", out var pos) && pos.GetArrayLength() >= 2)
         {
@@ -132,10 +131,7 @@ public sealed class GameContent
         {
             foreach (var c in components.EnumerateArray())
             {
-                string type = c.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
-                bool edge = type == "Dashway.Host.EdgeCollider2D";
-                bool slab = type == "Dashway.Host.MeshShape" && c.TryGetProperty("Kind", out var kind) && kind.GetString() == "PolygonSlab";
-                if (!(edge || slab) || !c.TryGetProperty("Points", out var points)) continue;
+                if (!c.TryGetProperty("type", out var t) || t.GetString() != "Dashway.Host.EdgeCollider2D" || !c.TryGetProperty("Points", out var points)) continue;
                 var flat = new float[points.GetArrayLength() * 2];
                 int i = 0;
                 foreach (var p in points.EnumerateArray())
@@ -143,12 +139,12 @@ public sealed class GameContent
                     flat[i++] = x + p[0].GetSingle();
                     flat[i++] = y + p[1].GetSingle();
                 }
-                (edge ? lines : fills).Add(flat);
+                lines.Add(flat);
             }
         }
         if (node.TryGetProperty("children", out var children))
         {
-            foreach (var child in children.EnumerateArray()) AddGround(child, x, y, lines, fills);
+            foreach (var child in children.EnumerateArray()) AddGround(child, x, y, lines);
         }
     }
 
@@ -171,7 +167,6 @@ public sealed class GameContent
 
 /// <summary>
 /// A racing level's ground in world units (x along the track, y up): <see cref="Lines"/> are the
-/// surfaces the car drives on, <see cref="Fills"/> the solid shapes under them; each a flat array of
-/// x, y pairs.
+/// surfaces the car drives on (its edge colliders), each a flat array of x, y pairs.
 /// </summary>
-public sealed record LevelGround(float Length, IReadOnlyList<float[]> Lines, IReadOnlyList<float[]> Fills);
+public sealed record LevelGround(float Length, IReadOnlyList<float[]> Lines);

@@ -12,9 +12,10 @@ namespace Dashway.DataService.Web;
 /// <summary>
 /// The rankings site on the service: its routes (GET and HEAD), and a short-lived cache of rendered
 /// pages. A page is rendered once per language and query, kept with its gzip and Brotli forms and
-/// an ETag, and served from memory for <see cref="Fresh"/>; for a while after that the kept page is
-/// still served while one request's worth of work renders it again in the background, so a page
-/// costs a lookup and a copy however large the boards are.
+/// an ETag, and served from memory for <see cref="Fresh"/> (longer for a page that took long to render:
+/// 20 times its render time, so rendering again never takes more than a twentieth of a core); for a
+/// while after that the kept page is still served while one background render makes it again, so a
+/// page costs a lookup and a copy however large the boards are.
 /// </summary>
 public sealed class RankingsSite
 {
@@ -42,6 +43,9 @@ public sealed class RankingsSite
         public required Representation Brotli { get; init; }
         public required int Status { get; init; }
         public required long Made { get; init; }
+
+        /// <summary>How long this page is served as it is.</summary>
+        public required TimeSpan Fresh { get; init; }
         public int Refreshing;
     }
 
@@ -157,8 +161,8 @@ public sealed class RankingsSite
         if (cache.TryGetValue(key, out var page))
         {
             var age = Stopwatch.GetElapsedTime(page.Made, now);
-            if (age < Fresh) return page;
-            if (age < Fresh + Stale)
+            if (age < page.Fresh) return page;
+            if (age < page.Fresh + Stale)
             {
                 // Served as kept while one background render makes it again.
                 if (Interlocked.CompareExchange(ref page.Refreshing, 1, 0) == 0)
@@ -191,6 +195,7 @@ public sealed class RankingsSite
 
     private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render)
     {
+        long start = Stopwatch.GetTimestamp();
         var (status, text) = await render(html);
         var body = Encoding.UTF8.GetBytes(text);
         string tag = Convert.ToHexString(SHA256.HashData(body).AsSpan(0, 12)).ToLowerInvariant();
@@ -198,6 +203,7 @@ public sealed class RankingsSite
         {
             Status = status,
             Made = Stopwatch.GetTimestamp(),
+            Fresh = TimeSpan.FromTicks(Math.Clamp(Stopwatch.GetElapsedTime(start).Ticks * 20, Fresh.Ticks, Stale.Ticks)),
             Plain = new(body, "\"" + tag + "\"", null),
             Gzip = new(Compress(body, s => new GZipStream(s, CompressionLevel.Fastest)), "\"" + tag + "-gz\"", "gzip"),
             Brotli = new(Compress(body, s => new BrotliStream(s, CompressionLevel.Fastest)), "\"" + tag + "-br\"", "br"),

@@ -5,8 +5,8 @@ using System.Text;
 namespace Dashway.DataService.Web;
 
 /// <summary>
-/// A racing level drawn as SVG: its ground from the game's content (solid shapes, the driving surface
-/// in cyan) and a recorded run over it (the path, a car marker at its start). The picture keeps the
+/// A racing level drawn as SVG: its ground from the game's content (the driving surfaces in cyan, the
+/// solid under each filled down to the picture's foot) and a recorded run over it (the path, a car marker at its start). The picture keeps the
 /// level's proportions at <see cref="Scale"/> pixels a unit and scrolls sideways inside its frame.
 /// </summary>
 public static class RunMap
@@ -62,7 +62,11 @@ public static class RunMap
             .Append("<defs><linearGradient id=\"sky\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#1d0b40\"/><stop offset=\"1\" stop-color=\"#07041a\"/></linearGradient></defs>")
             .Append(CultureInfo.InvariantCulture, $"<rect x=\"{N(minX)}\" y=\"{N(top)}\" width=\"{N(w)}\" height=\"{N(h)}\" fill=\"url(#sky)\"/>");
         html.Append("<g class=\"ground\" fill=\"#2a1460\" stroke=\"none\">");
-        foreach (var fill in ground.Fills) Points(html.Append("<polygon points=\""), fill).Append("\"/>");
+        foreach (var line in ground.Lines)
+        {
+            if (line.Length < 4) continue;
+            Points(html.Append("<polygon points=\""), line).Append(' ').Append(N(line[^2])).Append(',').Append(N(bottom)).Append(' ').Append(N(line[0])).Append(',').Append(N(bottom)).Append("\"/>");
+        }
         html.Append("</g><g fill=\"none\" stroke=\"#00e5ff\" stroke-width=\"0.3\" stroke-linejoin=\"round\" stroke-linecap=\"round\">");
         foreach (var line in ground.Lines) Points(html.Append("<polyline points=\""), line).Append("\"/>");
         html.Append("</g>");

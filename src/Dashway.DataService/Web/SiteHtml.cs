@@ -145,8 +145,8 @@ form.search input { width: 12em; max-width: 55vw; padding: 6px 10px; border-radi
 form.search button, button.play { padding: 6px 14px; border-radius: 8px; border: 1px solid #ff3d7f; background: #ff3d7f22; color: #fff; font: inherit; cursor: pointer; }
 h1 { margin: 14px 0 6px; font-size: 24px; color: #00e5ff; text-shadow: 0 0 6px #00e5ff99; text-align: center; overflow-wrap: anywhere; }
 h2 { margin: 2px 0 6px; font-size: 18px; color: #00e5ff; }
-h2 a { color: inherit; text-decoration: none; }
-h2 a:hover, h2 a:focus { text-decoration: underline; }
+main h2 a { color: inherit; text-decoration: none; }
+main h2 a:hover, main h2 a:focus { text-decoration: underline; }
 p.meta { margin: 0 0 8px; color: #b9b0ea; font-size: 13px; text-align: center; }
 section p.meta { text-align: left; }
 .grid { display: grid; grid-template-columns: repeat(auto-fill, minmax(300px, 1fr)); gap: 14px; }
@@ -161,7 +161,7 @@ td.rank { width: 3.2em; color: #ffc400; font-variant-numeric: tabular-nums; }
 th.num, td.num { text-align: right; font-variant-numeric: tabular-nums; }
 td.num { color: #fff; white-space: nowrap; }
 td.name { overflow-wrap: anywhere; }
-td.name a, p a, li.hit a { color: #8ff3ff; }
+main a { color: #8ff3ff; }
 td.car { white-space: nowrap; color: #d8d2ff; font-size: 13px; }
 td.car img { vertical-align: middle; margin-right: 4px; }
 tr.top td.rank { color: #ff6b9d; }

@@ -64,9 +64,10 @@ internal sealed class Browser : IDisposable
         return result["result"]?["value"];
     }
 
-    /// <summary>The whole page (not only the window) as a PNG.</summary>
-    public byte[] Screenshot()
+    /// <summary>The window, or the whole page, as a PNG.</summary>
+    public byte[] Screenshot(bool wholePage)
     {
+        if (!wholePage) return Convert.FromBase64String(Call("Page.captureScreenshot", new JsonObject { ["format"] = "png" })["data"]!.GetValue<string>());
         var size = Eval("JSON.stringify([document.documentElement.scrollWidth, document.documentElement.scrollHeight])")!.GetValue<string>();
         var wh = JsonNode.Parse(size)!.AsArray();
         var shot = Call("Page.captureScreenshot", new JsonObject

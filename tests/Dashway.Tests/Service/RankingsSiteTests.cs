@@ -265,3 +265,46 @@ public class RankingsSiteTests
         }
     }
 }
+
+/// <summary>
+/// Takes the rankings site's screenshots for the docs into the folder named by DASHWAY_SITE_SHOTS
+/// (docs/screenshots/site); skipped when it is not set.
+/// </summary>
+[Collection(GameStaticsCollection.Name)]
+public class RankingsSiteScreenshots
+{
+    public sealed class ShotsFactAttribute : FactAttribute
+    {
+        public ShotsFactAttribute()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DASHWAY_SITE_SHOTS"))) Skip = "set DASHWAY_SITE_SHOTS=DIR to take the site's screenshots";
+        }
+    }
+
+    [ShotsFact]
+    public void TakeThem()
+    {
+        string dir = Environment.GetEnvironmentVariable("DASHWAY_SITE_SHOTS")!;
+        Directory.CreateDirectory(dir);
+        using var service = new LocalService();
+        SiteFixture.SeedAsync(service.Store).GetAwaiter().GetResult();
+        using var browser = new Browser();
+        foreach (var (name, page, width, height, play) in new[]
+        {
+            ("overview-phone", "/", 412, 915, false), ("overview-desktop", "/", 1366, 900, false), ("overview-zh", "/?lang=zh", 412, 915, false),
+            ("board-score-page2", "/boards/score?page=2", 412, 915, false), ("board-racing-all", "/boards/racing", 1366, 900, false),
+            ("level-desktop", "/boards/racing/1-1", 1366, 900, true), ("level-phone", "/boards/racing/1-1", 412, 915, true),
+            ("player", "/players/Ann", 412, 915, false), ("player-run", "/players/Ann?level=1-1", 1366, 1100, true), ("search", "/players?q=a", 412, 915, false),
+        })
+        {
+            browser.Open(service.BaseUrl + page, width, height);
+            if (play)
+            {
+                browser.Eval("document.querySelector('button.play').click()");
+                Thread.Sleep(2500);
+                if (name == "player-run") browser.Eval("document.querySelector('figure.map').scrollIntoView({ block: 'center' })");
+            }
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), browser.Screenshot(false));
+        }
+    }
+}
