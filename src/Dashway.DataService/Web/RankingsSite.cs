@@ -74,12 +74,7 @@ public sealed class RankingsSite
         app.MapMethods("/boards/racing/{id}", read, (HttpContext ctx, string id) =>
             SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None)));
         app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
-        app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) =>
-        {
-            string level = ctx.Request.Query["level"].ToString();
-            bool pick = level.Length is > 0 and <= 7 && SitePages.ParseLevel(level) is not null;
-            return Serve(ctx, pick ? "level=" + level : "", h => pages.PlayerAsync(h, name, pick ? level : null, CancellationToken.None));
-        });
+        app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) => ServePlayer(ctx, name, ""));
         app.MapMethods("/robots.txt", read, (HttpContext ctx) => Static(ctx, Robots, "text/plain; charset=utf-8"));
         app.MapMethods("/favicon.svg", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
         app.MapMethods("/favicon.ico", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
@@ -109,8 +104,20 @@ public sealed class RankingsSite
 
     private Task ServeOverview(HttpContext ctx) => Serve(ctx, "", h => pages.OverviewAsync(h, CancellationToken.None));
 
+    /// <summary>A player's page; <paramref name="keep"/> is the part of the query naming the player (the "?name=" form).</summary>
+    private Task ServePlayer(HttpContext ctx, string name, string keep)
+    {
+        string level = ctx.Request.Query["level"].ToString();
+        bool pick = level.Length is > 0 and <= 7 && SitePages.ParseLevel(level) is not null;
+        string query = pick ? (keep.Length > 0 ? keep + "&" : "") + "level=" + level : keep;
+        return Serve(ctx, query, h => pages.PlayerAsync(h, name, pick ? level : null, CancellationToken.None));
+    }
+
     private Task ServeSearch(HttpContext ctx)
     {
+        // "?name=" is a player's page for names an address path cannot carry ("." and "..").
+        string name = ctx.Request.Query["name"].ToString();
+        if (name.Length is > 0 and <= 24) return ServePlayer(ctx, name, "name=" + Uri.EscapeDataString(name));
         string q = Bounded(ctx.Request.Query["q"]);
         return Serve(ctx, q.Length > 0 ? "q=" + Uri.EscapeDataString(q) : "", h => pages.SearchAsync(h, q, CancellationToken.None));
     }

@@ -64,8 +64,21 @@ public sealed class SiteHtml
         return WebUtility.HtmlEncode(q.Length > 0 ? path + "?" + q : path);
     }
 
-    /// <summary>The address of a player's page; every character outside letters and digits is escaped (a name of dots stays a name).</summary>
-    public static string PlayerPath(string nickname) => "/players/" + Uri.EscapeDataString(nickname).Replace(".", "%2E", StringComparison.Ordinal);
+    /// <summary>
+    /// A link to a player's page: "/players/{name}" with the name escaped, or for "." and ".." (which
+    /// an address path would read as its own folder or the one above) "/players?name=...".
+    /// </summary>
+    public string PlayerHref(string nickname, string query = "")
+    {
+        if (nickname is "." or "..") return Href("/players", "name=" + nickname + (query.Length > 0 ? "&" + query : ""));
+        return Href("/players/" + Uri.EscapeDataString(nickname), query);
+    }
+
+    public SiteHtml PlayerLink(string nickname)
+    {
+        html.Append("<a href=\"").Append(PlayerHref(nickname)).Append("\">").Append(WebUtility.HtmlEncode(nickname)).Append("</a>");
+        return this;
+    }
 
     public SiteHtml Link(string path, string text, string query = "", string? cls = null)
     {

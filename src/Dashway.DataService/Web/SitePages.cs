@@ -136,7 +136,7 @@ public sealed class SitePages
             else
             {
                 h.Raw("<ul class=\"hits\">");
-                foreach (var name in hits) h.Raw("<li class=\"hit\">").Link(SiteHtml.PlayerPath(name), name).Raw("</li>");
+                foreach (var name in hits) h.Raw("<li class=\"hit\">").PlayerLink(name).Raw("</li>");
                 h.Raw("</ul>");
             }
             h.Raw("</section>\n");
@@ -178,7 +178,7 @@ public sealed class SitePages
                 Car(h, row.Car);
                 h.Raw("<td>");
                 if ((ch, l) == shown) h.Raw("<span aria-current=\"true\">").Raw(h.T(SiteText.Watch)).Raw(" ✓</span>");
-                else h.Raw("<a href=\"").Raw(h.Href(SiteHtml.PlayerPath(p.Nickname), "level=" + id)).Raw("\">").Raw(h.T(SiteText.Watch)).Raw(" ").Raw(id).Raw("</a>");
+                else h.Raw("<a href=\"").Raw(h.PlayerHref(p.Nickname, "level=" + id)).Raw("\">").Raw(h.T(SiteText.Watch)).Raw(" ").Raw(id).Raw("</a>");
                 h.Raw("</td></tr>\n");
             }
             h.Raw("</tbody></table></section>\n");
@@ -266,7 +266,7 @@ public sealed class SitePages
         foreach (var row in rows)
         {
             h.Raw(row.Rank <= 3 ? "<tr class=\"top\">" : "<tr>").Raw("<td class=\"rank\">").Number(row.Rank).Raw("</td><td class=\"name\">")
-                .Link(SiteHtml.PlayerPath(row.Nickname), row.Nickname).Raw("</td>");
+                .PlayerLink(row.Nickname).Raw("</td>");
             if (board.Kind == BoardKind.AllLevels) h.Raw("<td class=\"num\">").Number(row.Levels).Raw("</td>");
             h.Raw("<td class=\"num\">").Text(Value(h, board, row.Value)).Raw("</td>");
             if (racing) Car(h, row.Car);

@@ -157,6 +157,11 @@ public class RankingsSiteTests
         Assert.Contains("<h1>Score</h1>", en);
         Assert.Contains("href=\"/boards/score?page=2&amp;lang=en\"", en);
 
+        // A name an address path cannot carry links to the "?name=" form of the player's page.
+        string last = await (await Get("/boards/score?page=3")).Content.ReadAsStringAsync();
+        Assert.Contains("<a href=\"/players?name=..\">..</a>", last);
+        Assert.Contains("<h1>..</h1>", await (await Get("/players?name=..")).Content.ReadAsStringAsync());
+
         foreach (var (path, status, type) in new[]
         {
             ("/robots.txt", HttpStatusCode.OK, "text/plain"), ("/favicon.svg", HttpStatusCode.OK, "image/svg+xml"), ("/cars/2.png", HttpStatusCode.OK, "image/png"),

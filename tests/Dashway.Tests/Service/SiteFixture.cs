@@ -10,7 +10,7 @@ namespace Dashway.Tests.Service;
 /// 1), three long names (24 wide letters, Cyrillic, Arabic) follow, then P000…P119 one apart, so
 /// place 51 is P045 and place 100 is P094. Stars: Ann and Bob tie. Racing 1-1: Ann's run is a real
 /// one (the level's touch plan played by the game's level runner), Bob ties it, P000…P059 are slower;
-/// racing 1-2 has Ann alone. A name stored past the service's checks looks like markup.
+/// racing 1-2 has Ann alone. A name stored past the service's checks looks like markup; another is "..".
 /// </summary>
 internal static class SiteFixture
 {
@@ -31,6 +31,7 @@ internal static class SiteFixture
         await PlayerAsync(store, 2, "Annabel", 20000);
         await PlayerAsync(store, 3, "Bob", 5, stars: 12);
         await PlayerAsync(store, 4, Markup, 900, stars: 9);
+        await PlayerAsync(store, 5, "..", 7);
         for (int i = 0; i < LongNames.Length; i++) await PlayerAsync(store, 10 + i, LongNames[i], 15000 - i);
         for (int i = 0; i < 120; i++) await PlayerAsync(store, 100 + i, $"P{i:000}", 10000 - i * 10);
         await store.Racing.SubmitAsync(M(1), 1, 1, time, 2, frames);
