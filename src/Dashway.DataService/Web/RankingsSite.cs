@@ -75,6 +75,7 @@ public sealed class RankingsSite
             SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None)));
         app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
         app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) => ServePlayer(ctx, name, ""));
+        app.MapMethods("/site.js", read, (HttpContext ctx) => Static(ctx, Script, "text/javascript; charset=utf-8"));
         app.MapMethods("/robots.txt", read, (HttpContext ctx) => Static(ctx, Robots, "text/plain; charset=utf-8"));
         app.MapMethods("/favicon.svg", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
         app.MapMethods("/favicon.ico", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
@@ -87,6 +88,8 @@ public sealed class RankingsSite
             return Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None));
         });
     }
+
+    private static readonly byte[] Script = Encoding.UTF8.GetBytes(SiteHtml.PlayScript);
 
     private static readonly byte[] Robots = Encoding.UTF8.GetBytes("User-agent: *\nAllow: /\nDisallow: /players?\nDisallow: /gamestatic.asmx/\nDisallow: /InformationCollection/\nDisallow: /Config/\n");
 

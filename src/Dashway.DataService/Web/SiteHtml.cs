@@ -76,7 +76,8 @@ public sealed class SiteHtml
 
     public SiteHtml PlayerLink(string nickname)
     {
-        html.Append("<a href=\"").Append(PlayerHref(nickname)).Append("\">").Append(WebUtility.HtmlEncode(nickname)).Append("</a>");
+        // Isolated from the text around it, so a right-to-left name keeps its own direction.
+        html.Append("<a href=\"").Append(PlayerHref(nickname)).Append("\"><bdi>").Append(WebUtility.HtmlEncode(nickname)).Append("</bdi></a>");
         return this;
     }
 
@@ -128,14 +129,17 @@ public sealed class SiteHtml
         html.Append('>').Append(T(word)).Append("</a></li>");
     }
 
-    /// <summary>The footer, the playback script when the page has a run, and the end.</summary>
+    /// <summary>The footer, the playback script (a file of its own, cached) when the page has a run, and the end.</summary>
     public string End(long players, bool withPlayer)
     {
         html.Append("</main>\n<footer>").Append(T(SiteText.Players, players.ToString("N0", CultureInfo.InvariantCulture))).Append("</footer>\n");
-        if (withPlayer) html.Append("<script>").Append(PlayScript).Append("</script>\n");
+        if (withPlayer) html.Append("<script src=\"").Append(ScriptPath).Append("\" defer></script>\n");
         html.Append("</body></html>\n");
         return html.ToString();
     }
+
+    /// <summary>The playback script's address; its version in the query, so a changed script is never served from an old copy.</summary>
+    public static readonly string ScriptPath = "/site.js?v=" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(PlayScript)).AsSpan(0, 4)).ToLowerInvariant();
 
     /// <summary>The dark neon look of the game: violet backdrop, pink title, cyan panels; one column on a phone.</summary>
     private const string Style = """
@@ -200,7 +204,7 @@ a:focus-visible, button:focus-visible, input:focus-visible, .scroll:focus-visibl
     /// Plays a drawn run back: the car marker moves along the recorded frames (six a second, as they
     /// were recorded) and the view scrolls with it. Without script the path is still drawn.
     /// </summary>
-    private const string PlayScript = """
+    public const string PlayScript = """
 document.querySelectorAll('figure.map').forEach(function (fig) {
   var btn = fig.querySelector('button.play'), path = fig.querySelector('.run'), car = fig.querySelector('.car'), box = fig.querySelector('.scroll');
   if (!btn || !path || !car) return;

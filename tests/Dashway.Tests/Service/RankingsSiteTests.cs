@@ -159,7 +159,7 @@ public class RankingsSiteTests
 
         // A name an address path cannot carry links to the "?name=" form of the player's page.
         string last = await (await Get("/boards/score?page=3")).Content.ReadAsStringAsync();
-        Assert.Contains("<a href=\"/players?name=..\">..</a>", last);
+        Assert.Contains("<a href=\"/players?name=..\"><bdi>..</bdi></a>", last);
         Assert.Contains("<h1>..</h1>", await (await Get("/players?name=..")).Content.ReadAsStringAsync());
 
         foreach (var (path, status, type) in new[]
