@@ -34,6 +34,7 @@ public sealed class RankingsSite
     private readonly ILogger log;
     private readonly ConcurrentDictionary<string, Page> cache = new(StringComparer.Ordinal);
     private int kept;
+    private readonly Func<long> version;
     private readonly byte[]?[] cars;
 
     private sealed class Page
@@ -46,14 +47,23 @@ public sealed class RankingsSite
 
         /// <summary>How long this page is served as it is.</summary>
         public required TimeSpan Fresh { get; init; }
+
+        /// <summary>The boards' change count the page was made at.</summary>
+        public required long Version { get; init; }
         public int Refreshing;
     }
 
     private sealed record Representation(byte[] Body, string ETag, string? Encoding);
 
-    public RankingsSite(RankStore store, GameContent content, ILogger log)
+    /// <summary>
+    /// The site on <paramref name="store"/>. <paramref name="changes"/> is a count that moves with every
+    /// write to the boards (none: pages age by time alone): a kept page made before the count moved is
+    /// made again for the next asker, one render at a time.
+    /// </summary>
+    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null)
     {
         this.log = log;
+        version = changes ?? (() => 0);
         cars = new byte[]?[SiteText.CarCount];
         for (int i = 0; i < cars.Length; i++)
         {
@@ -148,7 +158,7 @@ public sealed class RankingsSite
         Page page;
         try
         {
-            page = await LookupAsync(key, () => RenderAsync(new SiteHtml(lang, chosen is not null, path, query), render));
+            page = await LookupAsync(key, () => RenderAsync(new SiteHtml(lang, chosen is not null, path, query), render, version()));
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -171,25 +181,37 @@ public sealed class RankingsSite
         if (cache.TryGetValue(key, out var page))
         {
             var age = Stopwatch.GetElapsedTime(page.Made, now);
-            if (age < page.Fresh) return page;
+            bool written = page.Version != version();
+            if (!written && age < page.Fresh) return page;
             if (age < page.Fresh + Stale)
             {
-                // Served as kept while one background render makes it again.
-                if (Interlocked.CompareExchange(ref page.Refreshing, 1, 0) == 0)
+                // One render at a time per page; everyone else is served the page as kept meanwhile.
+                if (Interlocked.CompareExchange(ref page.Refreshing, 1, 0) != 0) return page;
+                if (written)
                 {
-                    _ = Task.Run(async () =>
+                    // The boards took a write since: the asker gets the page made again.
+                    try
                     {
-                        try
-                        {
-                            cache[key] = await make();
-                        }
-                        catch (Exception e)
-                        {
-                            Volatile.Write(ref page.Refreshing, 0);
-                            log.LogError("site page {Key} failed ({Type}: {Message})", key, e.GetType().Name, e.Message);
-                        }
-                    });
+                        return cache[key] = await make();
+                    }
+                    catch
+                    {
+                        Volatile.Write(ref page.Refreshing, 0);
+                        throw;
+                    }
                 }
+                _ = Task.Run(async () =>
+                {
+                    try
+                    {
+                        cache[key] = await make();
+                    }
+                    catch (Exception e)
+                    {
+                        Volatile.Write(ref page.Refreshing, 0);
+                        log.LogError("site page {Key} failed ({Type}: {Message})", key, e.GetType().Name, e.Message);
+                    }
+                });
                 return page;
             }
         }
@@ -203,7 +225,7 @@ public sealed class RankingsSite
         return page;
     }
 
-    private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render)
+    private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render, long version)
     {
         long start = Stopwatch.GetTimestamp();
         var (status, text) = await render(html);
@@ -213,6 +235,7 @@ public sealed class RankingsSite
         {
             Status = status,
             Made = Stopwatch.GetTimestamp(),
+            Version = version,
             Fresh = TimeSpan.FromTicks(Math.Clamp(Stopwatch.GetElapsedTime(start).Ticks * 20, Fresh.Ticks, Stale.Ticks)),
             Plain = new(body, "\"" + tag + "\"", null),
             Gzip = new(Compress(body, s => new GZipStream(s, CompressionLevel.Fastest)), "\"" + tag + "-gz\"", "gzip"),
