@@ -82,9 +82,11 @@ public sealed class RankingsSite
         app.MapMethods("/boards/stars", read, (HttpContext ctx) => ServeBoard(ctx, SiteBoard.Stars));
         app.MapMethods("/boards/racing", read, (HttpContext ctx) => ServeBoard(ctx, SiteBoard.AllLevels));
         app.MapMethods("/boards/racing/{id}", read, (HttpContext ctx, string id) =>
-            SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None)));
+            SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : ServeNotFound(ctx));
         app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
         app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) => ServePlayer(ctx, name, ""));
+        // Any other address read by a browser: the site's own 404 page (a catch-all comes after every other route).
+        app.MapMethods("/{*rest}", read, (RequestDelegate)ServeNotFound);
         app.MapMethods("/site.js", read, (HttpContext ctx) => Static(ctx, Script, "text/javascript; charset=utf-8"));
         app.MapMethods("/robots.txt", read, (HttpContext ctx) => Static(ctx, Robots, "text/plain; charset=utf-8"));
         app.MapMethods("/favicon.svg", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
@@ -95,7 +97,7 @@ public sealed class RankingsSite
             {
                 return Static(ctx, png, "image/png");
             }
-            return Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None));
+            return ServeNotFound(ctx);
         });
     }
 
@@ -114,6 +116,9 @@ public sealed class RankingsSite
         string s = q.ToString().Trim();
         return s.Length > 24 ? s[..24] : s;
     }
+
+    /// <summary>The 404 page, kept once for every address that has none (whatever was asked).</summary>
+    private Task ServeNotFound(HttpContext ctx) => Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None), "/404");
 
     private Task ServeOverview(HttpContext ctx) => Serve(ctx, "", h => pages.OverviewAsync(h, CancellationToken.None));
 
@@ -140,6 +145,7 @@ public sealed class RankingsSite
         var given = ctx.Request.Query["page"];
         int page = 1;
         if (given.Count > 0 && !int.TryParse(given.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out page)) page = 0;
+        if (page is < 1 or > SitePages.MaxPages) return ServeNotFound(ctx);
         string query = page == 1 ? "" : "page=" + page.ToString(CultureInfo.InvariantCulture);
         return Serve(ctx, query, h => pages.BoardAsync(h, board, page, CancellationToken.None));
     }
@@ -148,12 +154,12 @@ public sealed class RankingsSite
     /// Answers with the page of this path, <paramref name="query"/> (the page's own parameters, already
     /// checked) and the request's language, from the cache when it holds it.
     /// </summary>
-    private async Task Serve(HttpContext ctx, string query, Func<SiteHtml, Task<(int Status, string Html)>> render)
+    private async Task Serve(HttpContext ctx, string query, Func<SiteHtml, Task<(int Status, string Html)>> render, string? pathOf = null)
     {
         string asked = ctx.Request.Query["lang"].ToString();
         string? chosen = asked is "en" or "zh" ? asked : null;
         var lang = SiteText.Pick(chosen, ctx.Request.Headers.AcceptLanguage.ToString());
-        string path = ctx.Request.Path.Value ?? "/";
+        string path = pathOf ?? ctx.Request.Path.Value ?? "/";
         string key = string.Concat(path, "?", query, chosen is null ? "|" : "|!", SiteText.Code(lang));
         Page page;
         try

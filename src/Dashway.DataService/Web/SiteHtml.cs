@@ -99,7 +99,7 @@ public sealed class SiteHtml
     }
 
     /// <summary>The head, the header and the start of the main part.</summary>
-    public void Begin(string title, string heading)
+    public void Begin(string title, string heading, string search = "")
     {
         html.Append("<!DOCTYPE html>\n<html lang=\"").Append(SiteText.HtmlLang(Lang)).Append("\"><head><meta charset=\"utf-8\">\n")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n<title>").Append(WebUtility.HtmlEncode(title)).Append("</title>\n")
@@ -117,7 +117,9 @@ public sealed class SiteHtml
         html.Append("<li><a class=\"lang\" hreflang=\"").Append(SiteText.HtmlLang(other)).Append("\" lang=\"").Append(SiteText.HtmlLang(other)).Append("\" href=\"")
             .Append(WebUtility.HtmlEncode(Path + "?" + q)).Append("\">").Append(T(SiteText.LanguageSwitch)).Append("</a></li></ul></nav>\n")
             .Append("<form class=\"search\" role=\"search\" action=\"/players\" method=\"get\"><label for=\"q\">").Append(T(SiteText.Search)).Append("</label>")
-            .Append("<input id=\"q\" name=\"q\" type=\"search\" maxlength=\"24\" autocomplete=\"off\" placeholder=\"").Append(T(SiteText.SearchLabel)).Append("\">");
+            .Append("<input id=\"q\" name=\"q\" type=\"search\" maxlength=\"24\" autocomplete=\"off\" placeholder=\"").Append(T(SiteText.SearchLabel)).Append('"');
+        if (search.Length > 0) html.Append(" value=\"").Append(WebUtility.HtmlEncode(search)).Append('"');
+        html.Append('>');
         if (ExplicitLanguage) html.Append("<input type=\"hidden\" name=\"lang\" value=\"").Append(SiteText.Code(Lang)).Append("\">");
         html.Append("<button type=\"submit\">").Append(T(SiteText.SearchButton)).Append("</button></form>\n</header>\n<main>\n<h1>").Append(WebUtility.HtmlEncode(heading)).Append("</h1>\n");
     }

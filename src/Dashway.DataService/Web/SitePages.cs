@@ -127,7 +127,7 @@ public sealed class SitePages
     {
         q = q.Trim();
         if (q.Length > 24) q = q[..24];
-        h.Begin(h.T(SiteText.Search) + " — Dashway", h.T(SiteText.Search));
+        h.Begin(h.T(SiteText.Search) + " — Dashway", h.T(SiteText.Search), q);
         if (q.Length > 0)
         {
             var hits = await queries.SearchAsync(q, ct);

@@ -166,7 +166,7 @@ public class RankingsSiteTests
         {
             ("/robots.txt", HttpStatusCode.OK, "text/plain"), ("/favicon.svg", HttpStatusCode.OK, "image/svg+xml"), ("/cars/2.png", HttpStatusCode.OK, "image/png"),
             ("/players/Nobody", HttpStatusCode.NotFound, "text/html"), ("/boards/racing/4-1", HttpStatusCode.NotFound, "text/html"), ("/boards/racing/x", HttpStatusCode.NotFound, "text/html"),
-            ("/boards/score?page=0", HttpStatusCode.NotFound, "text/html"), ("/boards/score?page=4", HttpStatusCode.NotFound, "text/html"), ("/cars/9.png", HttpStatusCode.NotFound, "text/html"),
+            ("/boards/score?page=0", HttpStatusCode.NotFound, "text/html"), ("/boards/score?page=4", HttpStatusCode.NotFound, "text/html"), ("/cars/9.png", HttpStatusCode.NotFound, "text/html"), ("/no/such/page", HttpStatusCode.NotFound, "text/html"),
         })
         {
             var r = await Get(path);
