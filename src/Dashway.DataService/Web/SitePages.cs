@@ -281,7 +281,7 @@ public sealed class SitePages
         if (row is { } r)
         {
             h.Raw("<td class=\"rank\">").Number(r.Rank).Raw("</td><td class=\"num\">");
-            if (board.Kind == BoardKind.AllLevels) h.Number(r.Levels).Raw(" · ");
+            if (board.Kind == BoardKind.AllLevels) h.Text(h.T(SiteText.LevelCount, r.Levels)).Raw(" · ");
             h.Text(Value(h, board, r.Value)).Raw("</td></tr>\n");
         }
         else

@@ -35,6 +35,7 @@ public static class SiteText
     public static readonly SiteWord Result = new("Result", "成绩");
     public static readonly SiteWord Time = new("Time", "时间");
     public static readonly SiteWord Levels = new("Levels", "关卡");
+    public static readonly SiteWord LevelCount = new("{0} levels", "{0} 关");
     public static readonly SiteWord TotalTime = new("Total time", "总时间");
     public static readonly SiteWord Player = new("Player", "玩家");
     public static readonly SiteWord Car = new("Car", "赛车");
