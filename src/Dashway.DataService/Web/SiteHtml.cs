@@ -172,6 +172,7 @@ section p.meta { text-align: left; }
 section { margin: 14px 0; padding: 10px 12px 8px; border: 1px solid #00e5ff66; border-radius: 12px; background: #120a2fcc;
   box-shadow: 0 0 14px #00e5ff33, inset 0 0 10px #00e5ff18; min-width: 0; }
 .grid section { margin: 0; }
+section.board { max-width: 820px; margin-left: auto; margin-right: auto; }
 table { width: 100%; border-collapse: collapse; }
 td, th { padding: 5px 4px; text-align: left; vertical-align: middle; }
 th { color: #b6ff3b; font-weight: normal; font-size: 13px; text-transform: uppercase; letter-spacing: 1px; }

@@ -114,7 +114,7 @@ public sealed class SitePages
         }
         int offset = (page - 1) * PageRows;
         var rows = await queries.PageAsync(board, offset, PageRows, ct);
-        h.Raw("<section>");
+        h.Raw("<section class=\"board\">");
         if (rows.Count > 0) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.RowsOf, offset + 1, offset + rows.Count, total.ToString("N0", CultureInfo.InvariantCulture))).Raw("</p>\n");
         Table(h, board, rows);
         h.Raw("</section>\n");
@@ -131,7 +131,7 @@ public sealed class SitePages
         if (q.Length > 0)
         {
             var hits = await queries.SearchAsync(q, ct);
-            h.Raw("<section><h2>").Text(h.T(SiteText.SearchResults, q)).Raw("</h2>\n");
+            h.Raw("<section class=\"board\"><h2>").Text(h.T(SiteText.SearchResults, q)).Raw("</h2>\n");
             if (hits.Count == 0) h.Raw("<p class=\"empty\">").Text(h.T(SiteText.NoHits)).Raw("</p>");
             else
             {
@@ -154,12 +154,12 @@ public sealed class SitePages
         bool withRun = false;
         foreach (var p in players)
         {
-            h.Raw("<section><h2>").Text(h.T(SiteText.Boards)).Raw("</h2>\n<table><thead><tr><th scope=\"col\">").Raw(h.T(SiteText.Boards)).Raw("</th><th scope=\"col\">")
+            h.Raw("<section class=\"board\"><h2>").Text(h.T(SiteText.Boards)).Raw("</h2>\n<table><thead><tr><th scope=\"col\">").Raw(h.T(SiteText.Boards)).Raw("</th><th scope=\"col\">")
                 .Raw(h.T(SiteText.Rank)).Raw("</th><th scope=\"col\" class=\"num\">").Raw(h.T(SiteText.Result)).Raw("</th></tr></thead><tbody>\n");
             OwnRow(h, SiteBoard.Score, p.Score);
             OwnRow(h, SiteBoard.Stars, p.Stars);
             OwnRow(h, SiteBoard.AllLevels, p.AllLevels);
-            h.Raw("</tbody></table></section>\n<section><h2>").Raw(h.T(SiteText.RacingTimes)).Raw("</h2>\n");
+            h.Raw("</tbody></table></section>\n<section class=\"board\"><h2>").Raw(h.T(SiteText.RacingTimes)).Raw("</h2>\n");
             if (p.Levels.Count == 0)
             {
                 h.Raw("<p class=\"empty\">").Raw(h.T(SiteText.NoRacing)).Raw("</p></section>\n");

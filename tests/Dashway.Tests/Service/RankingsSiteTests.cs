@@ -306,7 +306,7 @@ public class RankingsSiteScreenshots
             if (play)
             {
                 browser.Eval("document.querySelector('button.play').click()");
-                Thread.Sleep(2500);
+                Thread.Sleep(7000);
                 if (name == "player-run") browser.Eval("document.querySelector('figure.map').scrollIntoView({ block: 'center' })");
             }
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), browser.Screenshot(false));
