@@ -287,6 +287,8 @@ public sealed class RankingsSite
         response.Headers.CacheControl = cacheControl;
         response.Headers.ETag = rep.ETag;
         response.Headers.XContentTypeOptions = "nosniff";
+        // Nothing from elsewhere: the page's own style block, its pictures and the playback file, and the search form.
+        response.Headers.ContentSecurityPolicy = Policy;
         if (status == 200 && Matches(ctx.Request.Headers.IfNoneMatch, rep.ETag))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
@@ -299,6 +301,9 @@ public sealed class RankingsSite
         if (HttpMethods.IsHead(ctx.Request.Method)) return;
         await response.Body.WriteAsync(rep.Body, ctx.RequestAborted);
     }
+
+    /// <summary>The site's Content-Security-Policy.</summary>
+    public const string Policy = "default-src 'none'; script-src 'self'; style-src 'unsafe-inline'; img-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
     private static bool Matches(StringValues ifNoneMatch, string etag)
     {

@@ -130,6 +130,7 @@ public class RankingsSiteTests
         Assert.Contains("<meta name=\"description\"", html);
         Assert.Contains("<link rel=\"icon\" href=\"/favicon.svg\"", html);
         Assert.Equal("public, max-age=5", plain.Headers.CacheControl!.ToString());
+        Assert.Equal(RankingsSite.Policy, plain.Headers.GetValues("Content-Security-Policy").Single());
 
         // Brotli and gzip carry the same page; the ETag of each answers a revalidation with 304 and no body.
         foreach (var (coding, open) in new (string, Func<Stream, Stream>)[] { ("br", s => new BrotliStream(s, CompressionMode.Decompress)), ("gzip", s => new GZipStream(s, CompressionMode.Decompress)) })
