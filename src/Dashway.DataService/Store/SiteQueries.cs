@@ -187,24 +187,28 @@ public sealed class SiteQueries
     // ---- players ----
 
     /// <summary>
-    /// Nicknames starting with <paramref name="prefix"/>, letter case aside (on SQLite only A–Z fold; on
-    /// PostgreSQL every script does), each once, in name order; at most <see cref="MaxHits"/>.
+    /// Nicknames starting with <paramref name="prefix"/>, letter case aside, each once, in name order; at
+    /// most <see cref="MaxHits"/>. PostgreSQL folds every script; SQLite's lower() folds A–Z only, so there
+    /// the prefix is also looked up as typed, in lower case, capitalised and in upper case (a Cyrillic or
+    /// Greek name is found in those forms).
     /// </summary>
     public async Task<List<string>> SearchAsync(string prefix, CancellationToken ct = default)
     {
-        var hits = new List<string>(MaxHits);
-        if (prefix.Length == 0) return hits;
+        var found = new List<string>();
+        if (prefix.Length == 0) return found;
+        string lower = prefix.ToLowerInvariant();
+        var forms = db.IsPostgres ? [prefix]
+            : new[] { prefix, lower, char.ToUpperInvariant(lower[0]) + lower[1..], prefix.ToUpperInvariant() }.Distinct(StringComparer.Ordinal).ToArray();
         await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        // A few rows past the hits allow for players sharing a name; each step is one range of the name index.
-        await using var cmd = Command(c, $"SELECT nickname FROM players WHERE {Folded} >= lower(@q) AND {Folded} < lower(@q) || @top ORDER BY {Folded}, nickname LIMIT @n",
-            ("@q", prefix), ("@top", Top), ("@n", MaxHits * 3));
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (hits.Count < MaxHits && await r.ReadAsync(ct).ConfigureAwait(false))
+        foreach (var form in forms)
         {
-            string name = r.GetString(0);
-            if (!hits.Contains(name, StringComparer.Ordinal)) hits.Add(name);
+            // A few rows past the hits allow for players sharing a name; each form is one range of the name index.
+            await using var cmd = Command(c, $"SELECT nickname FROM players WHERE {Folded} >= lower(@q) AND {Folded} < lower(@q) || @top ORDER BY {Folded}, nickname LIMIT @n",
+                ("@q", form), ("@top", Top), ("@n", MaxHits * 3));
+            await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            while (await r.ReadAsync(ct).ConfigureAwait(false)) found.Add(r.GetString(0));
         }
-        return hits;
+        return found.Distinct(StringComparer.Ordinal).OrderBy(n => n.ToLowerInvariant(), StringComparer.Ordinal).ThenBy(n => n, StringComparer.Ordinal).Take(MaxHits).ToList();
     }
 
     /// <summary>The players called exactly <paramref name="nickname"/> (a name is not unique), at most <paramref name="max"/>, each with their places.</summary>

@@ -64,7 +64,7 @@ public class RankingsSiteTests
         using var browser = new Browser();
 
         // Search: a prefix in any letter case finds its players and not others.
-        foreach (var (q, expected) in new[] { ("ann", new[] { "Ann", "Annabel" }), ("ANNA", ["Annabel"]), ("bo", ["Bob"]), ("Алекс", [SiteFixture.LongNames[1]]), ("zz", []) })
+        foreach (var (q, expected) in new[] { ("ann", new[] { "Ann", "Annabel" }), ("ANNA", ["Annabel"]), ("bo", ["Bob"]), ("алекс", [SiteFixture.LongNames[1]]), ("zz", []) })
         {
             browser.Open(service.BaseUrl + "/players?q=" + Uri.EscapeDataString(q), 412);
             var hits = Json(browser, "[...document.querySelectorAll('li.hit a')].map(a => a.textContent)").Select(n => n!.GetValue<string>());
