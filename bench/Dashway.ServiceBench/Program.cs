@@ -89,7 +89,7 @@ sealed class Service : IAsyncDisposable
     public static async Task<Service> Start(string? postgres)
     {
         string? dir = postgres is null ? Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")) : null;
-        var options = new ServiceOptions { RequestsPerMinute = 1_000_000, PostgresConnection = postgres ?? "", DataDirectory = dir ?? "" };
+        var options = new ServiceOptions { RequestsPerMinute = 1_000_000, PeerRequestsPerMinute = 100_000_000, PostgresConnection = postgres ?? "", DataDirectory = dir ?? "" };
         var app = DataServiceApp.Build(options, "http://127.0.0.1:0");
         await app.StartAsync();
         return new Service(app, dir);

@@ -1,6 +1,7 @@
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.DataService.Web;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Dashway.DataService;
 
@@ -41,31 +42,41 @@ public static class DataServiceApp
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(events);
         builder.Services.AddSingleton<GameDataHandler>();
-        builder.Services.AddSingleton(new MachineRateLimiter(options.RequestsPerMinute));
+        builder.Services.AddSingleton(new RateLimits(options));
+        builder.Services.AddSingleton(new SignatureCheck(store));
+        builder.Services.AddSingleton(sp => new RefusalLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DataServiceApp).Namespace!)));
         var app = builder.Build();
         var log = app.Logger;
         events.Log = log;
         var handler = app.Services.GetRequiredService<GameDataHandler>();
-        var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
-        app.Lifetime.ApplicationStopped.Register(() => events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
+        var limits = app.Services.GetRequiredService<RateLimits>();
+        var refusals = app.Services.GetRequiredService<RefusalLog>();
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            limits.Dispose();
+            refusals.Dispose();
+        });
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
 
         app.MapGameData();
 
         app.MapPost(AnalyticsPath, async (HttpContext ctx) =>
         {
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return GameDataEndpoints.Limited(refusals, byPeer: true);
             try
             {
                 var body = await GameDataEndpoints.ReadBody(ctx, MaxEventBytes);
                 var e = handler.ReadEvent(body);
-                // A bucket of its own: a burst of analytics never costs the same machine its rank requests.
-                if (!limiter.TryTake("analytics:" + e.Machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many events from " + e.Machine);
+                // A table of its own: a burst of analytics never costs the same machine its rank requests.
+                if (!limits.Analytics.TryTake(e.Machine!)) return GameDataEndpoints.Limited(refusals, byPeer: false);
                 events.Add(e.Machine!, e.MainKey!, e.SubKey ?? "", e.Dic);
                 return Results.Ok();
             }
             catch (Refusal r)
             {
-                return GameDataEndpoints.Refuse(ctx, log, "analytics", r);
+                return GameDataEndpoints.Refuse(ctx, refusals, "analytics", r);
             }
         });
 
@@ -77,5 +88,20 @@ public static class DataServiceApp
         new RankingsSite(store, content, log).Map(app);
 
         return app;
+    }
+
+    /// <summary>X-Forwarded-For believed from the given proxies only (one hop); the defaults' loopback entries are cleared.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<string> proxies)
+    {
+        var o = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        o.KnownProxies.Clear();
+        o.KnownIPNetworks.Clear();
+        foreach (var p in proxies)
+        {
+            if (p.Contains('/', StringComparison.Ordinal) && System.Net.IPNetwork.TryParse(p, out var network)) o.KnownIPNetworks.Add(network);
+            else if (System.Net.IPAddress.TryParse(p, out var address)) o.KnownProxies.Add(address);
+            else throw new FormatException($"--trusted-proxy '{p}' is not an address or a network");
+        }
+        return o;
     }
 }

@@ -18,9 +18,17 @@ public static class ServiceProgram
             if (v < 1) r.AddError($"--rate-limit '{v}': at least 1.");
         });
 
+        var peerRate = new Option<int>("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute.", DefaultValueFactory = _ => 1200, HelpName = "N" };
+        peerRate.Validators.Add(r =>
+        {
+            int v = r.GetValueOrDefault<int>();
+            if (v < 1) r.AddError($"--peer-rate-limit '{v}': at least 1.");
+        });
+        var proxies = new Option<string[]>("--trusted-proxy") { Description = "A proxy (address or network, e.g. 10.0.0.0/8) whose X-Forwarded-For is believed; repeat for more. None by default.", HelpName = "ADDRESS", AllowMultipleArgumentsPerToken = false };
+
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game.")
         {
-            dataDir, db, contentDir, urls, rate,
+            dataDir, db, contentDir, urls, rate, peerRate, proxies,
         };
         root.SetAction(parse =>
         {
@@ -30,6 +38,8 @@ public static class ServiceProgram
                 PostgresConnection = parse.GetValue(db) ?? Environment.GetEnvironmentVariable("DASHWAY_DB") ?? "",
                 ContentDirectory = parse.GetValue(contentDir) ?? "",
                 RequestsPerMinute = parse.GetValue(rate),
+                PeerRequestsPerMinute = parse.GetValue(peerRate),
+                TrustedProxies = [.. parse.GetValue(proxies) ?? []],
             };
             WebApplication app;
             try

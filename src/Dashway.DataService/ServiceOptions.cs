@@ -18,6 +18,18 @@ public sealed class ServiceOptions
     /// <summary>Requests one machine may make per minute (a token bucket refilled evenly).</summary>
     public int RequestsPerMinute { get; set; } = 120;
 
+    /// <summary>Requests one peer address (an IPv6 /64) may make per minute: many players may share one address.</summary>
+    public int PeerRequestsPerMinute { get; set; } = 1200;
+
+    /// <summary>Most peers or machines each rate-limit table holds (see <see cref="PartitionTable"/>).</summary>
+    public int RatePartitions { get; set; } = 65_536;
+
+    /// <summary>
+    /// Proxies (addresses or networks "10.0.0.0/8") whose X-Forwarded-For names the peer; from anyone
+    /// else the header is ignored. None by default: the peer is the connection's address.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Analytics events kept; the oldest are dropped past this.</summary>
     public int MaxEvents { get; set; } = 100_000;
 

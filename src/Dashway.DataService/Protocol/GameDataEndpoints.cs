@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using System.Globalization;
+using Tumbleweave;
 
 namespace Dashway.DataService.Protocol;
 
@@ -12,12 +13,14 @@ public static class GameDataEndpoints
     public static IEndpointConventionBuilder MapGameData(this WebApplication app)
     {
         var handler = app.Services.GetRequiredService<GameDataHandler>();
-        var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
-        var log = app.Logger;
+        var limits = app.Services.GetRequiredService<RateLimits>();
+        var signatures = app.Services.GetRequiredService<SignatureCheck>();
+        var log = app.Services.GetRequiredService<RefusalLog>();
         var routes = handler.Routes().ToFrozenDictionary(r => r.Key);
 
         return app.MapPost(DataPath + "{key}", async (HttpContext ctx, string key) =>
         {
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(log, byPeer: true);
             if (!uint.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out uint k) || !routes.TryGetValue(k, out var route))
             {
                 return Refuse(ctx, log, key, new Refusal(StatusCodes.Status404NotFound, "unknown key"));
@@ -25,9 +28,13 @@ public static class GameDataEndpoints
             try
             {
                 var body = await ReadBody(ctx, route.BodyLimit);
+                string? signature = ctx.Request.Headers[RequestSignature.Header];
+                // Reading a rank key undoes the byte table in place; the signature is of the bytes as sent.
+                var sent = signature is null ? body : (byte[])body.Clone();
                 var message = route.Decode(body);
                 string machine = route.Machine(message);
-                if (!limiter.TryTake(machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + machine);
+                if (!limits.Machines.TryTake(machine)) return Limited(log, byPeer: false);
+                await signatures.CheckAsync(k, machine, sent, signature, ctx.RequestAborted);
                 return Results.Bytes(await route.Answer(machine, message, ctx.RequestAborted), "application/octet-stream");
             }
             catch (Refusal r)
@@ -36,17 +43,26 @@ public static class GameDataEndpoints
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                log.LogError("{Key} from {Peer}: failed ({Type}: {Message})", key, ctx.Connection.RemoteIpAddress, e.GetType().Name, e.Message);
+                log.Failed(key, Peer(ctx), e);
                 return Results.Text("internal error", statusCode: StatusCodes.Status500InternalServerError);
             }
         });
     }
 
-    internal static IResult Refuse(HttpContext ctx, ILogger log, string key, Refusal r)
+    internal static IResult Refuse(HttpContext ctx, RefusalLog log, string key, Refusal r)
     {
-        log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, ctx.Connection.RemoteIpAddress, r.Status, r.Message);
+        log.Refused(key, Peer(ctx), r);
         return Results.Text(r.Message, statusCode: r.Status);
     }
+
+    /// <summary>A 429: counted in the interval's summary line, never logged one by one.</summary>
+    internal static IResult Limited(RefusalLog log, bool byPeer)
+    {
+        log.Limited(byPeer);
+        return Results.Text(byPeer ? "too many requests from this address" : "too many requests from this machine", statusCode: StatusCodes.Status429TooManyRequests);
+    }
+
+    private static string Peer(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
 
     /// <summary>The whole body, or a 413 refusal as soon as it passes <paramref name="limit"/> bytes.</summary>
     internal static async Task<byte[]> ReadBody(HttpContext ctx, int limit)

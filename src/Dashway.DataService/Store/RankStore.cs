@@ -16,6 +16,7 @@ public sealed class RankStore
         Scores = new ScoreBoards(db);
         Racing = new RacingBoards(db);
         Events = new Events(db);
+        Keys = new MachineKeys(db);
     }
 
     public Database Database { get; }
@@ -27,6 +28,8 @@ public sealed class RankStore
     public RacingBoards Racing { get; }
 
     public Events Events { get; }
+
+    public MachineKeys Keys { get; }
 
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => Database.Kind;

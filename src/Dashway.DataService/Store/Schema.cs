@@ -31,6 +31,9 @@ public static class Schema
             Exec(c, tx, $"CREATE TABLE IF NOT EXISTS events (id {id}, machine TEXT NOT NULL, main_key TEXT NOT NULL, sub_key TEXT NOT NULL, dic TEXT NOT NULL, received BIGINT NOT NULL)");
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (1)");
         }
+        // Tables that come with a release and check for themselves whether they are there yet.
+        Players.MigrateNames(db, c, tx);
+        MachineKeys.Migrate(db, c, tx);
         foreach (var sql in SiteQueries.Indexes(db.IsPostgres)) Exec(c, tx, sql);
         tx.Commit();
     }

@@ -27,7 +27,8 @@ public sealed class ScoreBoards
     /// Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it
     /// beats the stored one, and moves the player's count to its band of the histogram, in one
     /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time). A player
-    /// not known yet is added with <paramref name="nicknameIfNew"/> in the same transaction.
+    /// not known yet is added in the same transaction when <paramref name="nicknameIfNew"/> is not null,
+    /// named by it when it is free (empty: a made-up name).
     /// </summary>
     public async Task SubmitAsync(string machine, int kind, double value, string? nicknameIfNew = null, CancellationToken ct = default)
     {
@@ -36,10 +37,7 @@ public sealed class ScoreBoards
         {
             await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
             await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
-            if (nicknameIfNew is not null)
-            {
-                await Database.ExecAsync(c, tx, Players.InsertIfNew, ("@m", machine), ("@n", nicknameIfNew), ("@t", Database.Now())).ConfigureAwait(false);
-            }
+            if (nicknameIfNew is not null) await Players.InsertIfNewAsync(db, c, tx, machine, nicknameIfNew).ConfigureAwait(false);
             var old = await Database.ScalarAsync(c, tx, "SELECT value FROM scores WHERE machine = @m AND kind = @k" + (db.IsPostgres ? " FOR UPDATE" : ""), ("@m", machine), ("@k", kind)).ConfigureAwait(false);
             long t = Database.Now();
             if (old is null)

@@ -21,5 +21,7 @@ public partial class GameMain
                 RecordCtrl.SeveRecord(Host, RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
             },
         };
+        RacNetCtrl.Web.Signer = NetMgr.webchannel.Signer;
+        RacNetCtrl.Web.Answered = NetMgr.webchannel.Answered;
     }
 }

@@ -158,6 +158,7 @@ public partial class GameMain
         SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
         GetRank();
+        NickNameConfirmed(nick);
     }
 
     /// <summary>

@@ -14,9 +14,10 @@ internal sealed class LocalService : IDisposable
 {
     private readonly string? dataDir;
 
-    public LocalService(string? postgres = null, int requestsPerMinute = 600)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null)
     {
         var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
+        configure?.Invoke(options);
         if (postgres is null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N"));
