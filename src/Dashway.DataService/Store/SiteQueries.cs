@@ -213,7 +213,10 @@ public sealed class SiteQueries
         return found.Distinct(StringComparer.Ordinal).OrderBy(n => n.ToLowerInvariant(), StringComparer.Ordinal).ThenBy(n => n, StringComparer.Ordinal).Take(MaxHits).ToList();
     }
 
-    /// <summary>The players called exactly <paramref name="nickname"/> (a name is not unique), at most <paramref name="max"/>, each with their places.</summary>
+    /// <summary>
+    /// The players called exactly <paramref name="nickname"/> (names from before they were unique may be
+    /// shared), at most <paramref name="max"/>, else the one holding that name by its key; each with their places.
+    /// </summary>
     public async Task<List<SitePlayer>> PlayersAsync(string nickname, int max, CancellationToken ct = default)
     {
         await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
@@ -223,6 +226,14 @@ public sealed class SiteQueries
         await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             while (await r.ReadAsync(ct).ConfigureAwait(false)) found.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
+        }
+        if (found.Count == 0)
+        {
+            // Not as written: the player who holds the name, letter case and look-alike letters aside ("ann" is Ann's page).
+            await using var cmd = Command(c, "SELECT p.machine, p.nickname, p.country FROM nicknames n JOIN players p ON p.machine = n.machine WHERE n.name_key = @k",
+                ("@k", Tumbleweave.Nickname.Key(Tumbleweave.Nickname.Normalize(nickname))));
+            await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            if (await r.ReadAsync(ct).ConfigureAwait(false)) found.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
         }
         var players = new List<SitePlayer>(found.Count);
         foreach (var (machine, name, car) in found)

@@ -246,7 +246,8 @@ public class RankingsSiteTests
         Assert.Equal((1L, 2, 1400.0), (kai0.AllLevels!.Value.Rank, kai0.AllLevels.Value.Levels, kai0.AllLevels.Value.Value));
         Assert.Equal([(1, 1, 3L), (1, 2, 1L)], kai0.Levels.Select(l => (l.Chapter, l.Level, l.Row.Rank)));
         Assert.Equal(9, Assert.Single(await queries.PlayersAsync("Kai10", 5)).Score!.Value.Rank);
-        Assert.Empty(await queries.PlayersAsync("kai0", 5));
+        Assert.Equal("Kai0", Assert.Single(await queries.PlayersAsync("KAI0", 5)).Nickname);
+        Assert.Empty(await queries.PlayersAsync("Kai99", 5));
     }
 
     private static LocalService Seeded()
