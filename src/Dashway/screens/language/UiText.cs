@@ -95,6 +95,8 @@ public static class UiText
     public static readonly Words WorldRank = new("WORLD RANK #{0}", "世界排名 #{0}");
     public static readonly Words RankWaiting = new("Asking for your world rank...", "正在获取世界排名……");
     public static readonly Words RankOffline = new("Connect to the internet for a world rank.", "联网后可获得世界排名。");
+    /// <summary>Online, but the race's upload got no rank back: the time stays on this device until it can be sent.</summary>
+    public static readonly Words RankKept = new("offline: your time is kept and will be sent", "离线：成绩已保存，联网后发送");
     public static readonly Words NextRace = new("NEXT RACE", "下一场");
     public static readonly Words RacingLevel = new("RACE {0}-{1}", "竞速 {0}-{1}");
     /// <summary>The way back out of a menu screen, on every screen that has one.</summary>

@@ -133,12 +133,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         TipAnimations.RegisterAll(Host.Ui.Animations);
         TestPanel.SetActive(Host.Options.Dev);
 
+        // Levels passed in a row: none yet on a first play or after a fail; each pass adds one.
         ContinuePass = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
-        if (ContinuePass == 0)
-        {
-            ContinuePass = 1;
-            SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
-        }
         showTime = CounterLife;
         InitPlay();
     }
@@ -413,7 +409,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
         // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
         Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
-        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        // The streak this pass makes (1 for a first pass or the first after a fail) pays WinScore each.
+        long streak = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel] + 1L;
+        long grade = (long)roll * unit.BasicScore + unit.WinScore * streak;
         if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
         Play.SetActive(false);
@@ -505,8 +503,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         PlaceFailNote(inStatsPlace: false);
         ShowRaceTimeReached(false);
         VideoButton.SetActive(RecordCtrl.HasTeachVideo(Host, gameMain.CurrUnits, gameMain.CurrLevel));
-        ContinuePass = 1;
-        SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
+        ContinuePass = 0;
+        SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 0);
         gameMain.SendAnalyticsEvent("challengeFailgameover", GameMain.IcZUV, new Dictionary<string, string>
         {
             ["challengeduration"] = Decimal((int)t),
@@ -578,17 +576,27 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         var records = SeveCtrl.RacingRecord;
         int rank = records[gameMain.CurrUnits][gameMain.CurrLevel].Rank;
         // Online the run is uploaded and its new rank comes back as "GRADEBACK"; until then the last one known.
-        RaceRank.Content = gameMain.IsOnline ? (rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
+        // An upload already lost (the service refused at once) says so at once.
+        bool lost = gameMain.RacingUploadFailed == (gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
+        RaceRank.Content = gameMain.IsOnline ? (lost ? UiText.RankKept.Now : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
             : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
         ShowPanelAfter(RaceResult, PassPanelDelay);
     }
 
-    /// <summary>"GRADEBACK": the racing service ranked the run just uploaded.</summary>
+    /// <summary>"GRADEBACK": the racing service ranked the run just uploaded, or the upload got no rank back ("offline").</summary>
     private void GradeBack(EventMessageArgs? args)
     {
-        if (Mode != GameMain.GameMode.Racing || args?.GetMessage("rank") is not int rank) return;
+        if (Mode != GameMain.GameMode.Racing) return;
+        if (args?.GetMessage("offline") is true)
+        {
+            RaceRank.Content = UiText.RankKept.Now;
+            return;
+        }
+        if (args?.GetMessage("rank") is not int rank) return;
         RaceRank.Content = UiText.WorldRank.Format(rank);
+        // The better of this device's best and the service's.
+        if (args.GetMessage("time") is long best && best < BestRun.NoTime) RaceBest.Content = UiText.BestTime.Format(GameMain.ChangeTime(best));
     }
 
     /// <summary>
