@@ -110,12 +110,8 @@ public sealed class SiteQueries
         switch (board.Kind)
         {
             case BoardKind.Score or BoardKind.Stars:
-                {
-                    // The bands above this value's band (the histogram), then the better values inside its band.
-                    long bucket = ScoreBoards.Bucket(value);
-                    return await LongAsync(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k AND bucket > @b", ("@k", (int)board.Kind), ("@b", bucket)).ConfigureAwait(false)
-                        + await LongAsync(c, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v AND value < @hi", ("@k", (int)board.Kind), ("@v", value), ("@hi", (bucket + 1) * ScoreBoards.BucketWidth)).ConfigureAwait(false);
-                }
+                // One range of the board's index (kind, value DESC, ...).
+                return await LongAsync(c, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v", ("@k", (int)board.Kind), ("@v", value)).ConfigureAwait(false);
             case BoardKind.Level:
                 return await LongAsync(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @t", ("@c", board.Chapter), ("@l", board.Level), ("@t", (long)value)).ConfigureAwait(false);
             default:
@@ -130,7 +126,7 @@ public sealed class SiteQueries
         await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
         return board.Kind switch
         {
-            BoardKind.Score or BoardKind.Stars => await LongAsync(c, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k", ("@k", (int)board.Kind)).ConfigureAwait(false),
+            BoardKind.Score or BoardKind.Stars => await LongAsync(c, "SELECT COUNT(*) FROM scores WHERE kind = @k", ("@k", (int)board.Kind)).ConfigureAwait(false),
             BoardKind.Level => await LongAsync(c, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l", ("@c", board.Chapter), ("@l", board.Level)).ConfigureAwait(false),
             _ => await LongAsync(c, "SELECT COUNT(DISTINCT machine) FROM racing").ConfigureAwait(false),
         };
