@@ -149,6 +149,7 @@ public partial class GameMain : Component
         ICMgr = ICMgr.CreatStartingLater(Host);
         ConfigMgr = new ConfigMgr(Assets);
         AudioMgr = AudioMgr.Create(Assets);
+        ApplyPlayerSettings();
         CreateRacNetCtrl();
 
         LastTime = DateTime.Now;

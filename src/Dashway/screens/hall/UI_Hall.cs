@@ -31,6 +31,22 @@ public sealed partial class UI_Hall : UIMain
     public Image levelTab = null!, endlessTab = null!, racingTab = null!;
     /// <summary>The settings panel, shown over the hall by "btn_Settings".</summary>
     public SceneObject SettingsPanel = null!;
+    /// <summary>The reduced-motion switch's picture; the volume bars' fills and numbers; the touch key's and pad button's names.</summary>
+    public Image reducedMotion = null!, musicFill = null!, soundFill = null!;
+    public Text musicValue = null!, soundValue = null!, touchKeyValue = null!, touchPadValue = null!;
+
+    /// <summary>What the settings wait for after "btn_TouchKey" or "btn_TouchPad": the next key or pad button becomes the touch.</summary>
+    public enum Capture
+    {
+        None,
+        Key,
+        Pad,
+    }
+
+    /// <summary>The settings wait for a key or pad button to bind.</summary>
+    public Capture Capturing { get; private set; }
+
+    private long _captureFrame;
 
     // ---- state: the unit and level the start button plays ----
     private int u;
@@ -95,6 +111,104 @@ public sealed partial class UI_Hall : UIMain
         ShowSwitch(music, sySprite, SeveCtrl.PlayerInfo[GameInfo.Music]);
         ShowSwitch(Shake, zdSprite, SeveCtrl.PlayerInfo[GameInfo.Shake]);
         ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
+        ShowPlayerSettings();
+    }
+
+    /// <summary>The reduced-motion switch, the sliders and the bindings as stored (and the prompt while one is waited for).</summary>
+    private void ShowPlayerSettings()
+    {
+        ShowSwitch(reducedMotion, sySprite, PlayerChoices.ReducedMotion(Host) ? 1 : 0);
+        ShowLevel(musicFill, musicValue, PlayerChoices.MusicLevel(Host));
+        ShowLevel(soundFill, soundValue, PlayerChoices.SoundLevel(Host));
+        touchKeyValue.Content = Capturing == Capture.Key ? UiText.PressAKey.Now : KeyName(PlayerChoices.TouchKey(Host));
+        touchPadValue.Content = Capturing == Capture.Pad ? UiText.PressAButton.Now : PadName(PlayerChoices.TouchPad(Host));
+    }
+
+    private static void ShowLevel(Image fill, Text value, int level)
+    {
+        var rt = fill.RectTransform!;
+        rt.SizeDelta = new Vector2(SliderWidth * level / PlayerChoices.LevelSteps, rt.SizeDelta.Y);
+        fill.Enabled = level > 0;
+        value.Content = (level * 100 / PlayerChoices.LevelSteps).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>A key's name as the settings show it ("SPACE", "A", "7", "LEFT SHIFT").</summary>
+    public static string KeyName(Key key)
+    {
+        if (key == Key.Space) return UiText.SpaceKey.Now;
+        if (key is >= Key.Digit0 and <= Key.Digit9) return ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture);
+        var name = key.ToString();
+        var b = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) b.Append(' ');
+            b.Append(char.ToUpperInvariant(name[i]));
+        }
+        return b.ToString();
+    }
+
+    /// <summary>A pad button's name as the settings show it.</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        PadButton.AnyFace => UiText.AnyFaceButton.Now,
+        PadButton.FaceDown => "A",
+        PadButton.FaceRight => "B",
+        PadButton.FaceLeft => "X",
+        PadButton.FaceUp => "Y",
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        _ => "",
+    };
+
+    /// <summary>While a binding is waited for: the next key (or pad button) pressed after the frame the wait began becomes the touch; Escape, or closing the panel, gives up.</summary>
+    protected override void OnFrame()
+    {
+        if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
+        if (!SettingsPanel.ActiveSelf)
+        {
+            EndCapture();
+            return;
+        }
+        var keys = Host.Keyboard;
+        if (keys.WasPressed(Key.Escape))
+        {
+            EndCapture();
+            return;
+        }
+        if (Capturing == Capture.Key && PlayerChoices.CanBeTouchKey(keys.LastPressed))
+        {
+            PlayerChoices.SaveTouchKey(Host, keys.LastPressed);
+            EndCapture();
+        }
+        else if (Capturing == Capture.Pad && keys.PadPressed != PadButton.None)
+        {
+            PlayerChoices.SaveTouchPad(Host, keys.PadPressed);
+            EndCapture();
+        }
+    }
+
+    private void StartCapture(Capture what)
+    {
+        Capturing = what;
+        _captureFrame = Host.Time.FrameCount;
+        ShowPlayerSettings();
+    }
+
+    private void EndCapture()
+    {
+        Capturing = Capture.None;
+        gameMain.ApplyPlayerSettings();
+        ShowPlayerSettings();
+    }
+
+    private void StepLevel(bool music, int by)
+    {
+        if (music) PlayerChoices.SaveMusicLevel(Host, PlayerChoices.MusicLevel(Host) + by);
+        else PlayerChoices.SaveSoundLevel(Host, PlayerChoices.SoundLevel(Host) + by);
+        gameMain.ApplyPlayerSettings();
+        ShowPlayerSettings();
     }
 
     /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
@@ -146,7 +260,8 @@ public sealed partial class UI_Hall : UIMain
                 break;
             default:
                 maxScore.Content = UiText.BestScore.Format(SeveCtrl.PlayerInfo[GameInfo.MaxGrade]);
-                gamePlayer.Content = UiText.Streak.Format(SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
+                // A save that has not played yet shows the streak its first play starts with.
+                gamePlayer.Content = UiText.Streak.Format(Math.Max(1, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]));
                 break;
         }
     }
@@ -211,6 +326,22 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_ZhenDong":
                 ShowSwitch(Shake, zdSprite, Toggle(GameInfo.Shake));
+                break;
+            case "btn_ReducedMotion":
+                PlayerChoices.SaveReducedMotion(Host, !PlayerChoices.ReducedMotion(Host));
+                ShowPlayerSettings();
+                break;
+            case "btn_MusicDown":
+            case "btn_MusicUp":
+            case "btn_SoundDown":
+            case "btn_SoundUp":
+                StepLevel(btn.Object.Name.StartsWith("btn_Music", StringComparison.Ordinal), btn.Object.Name.EndsWith("Up", StringComparison.Ordinal) ? 1 : -1);
+                break;
+            case "btn_TouchKey":
+                StartCapture(Capture.Key);
+                break;
+            case "btn_TouchPad":
+                StartCapture(Capture.Pad);
                 break;
             case "btn_Shop":
                 OpenScreen("Shop");

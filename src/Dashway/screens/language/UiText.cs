@@ -36,6 +36,15 @@ public static class UiText
     public static readonly Words LanguageCaption = new("LANGUAGE", "语言");
     public static readonly Words LanguageName = new("English", "中文");
     public static readonly Words Done = new("DONE", "完成");
+    public static readonly Words MusicVolume = new("MUSIC VOLUME", "音乐音量");
+    public static readonly Words SoundVolume = new("SOUND VOLUME", "音效音量");
+    public static readonly Words ReducedMotion = new("REDUCED MOTION", "减少动效");
+    public static readonly Words TouchKey = new("TOUCH KEY", "触控按键");
+    public static readonly Words TouchPad = new("PAD BUTTON", "手柄按键");
+    public static readonly Words PressAKey = new("PRESS A KEY", "请按一个键");
+    public static readonly Words PressAButton = new("PRESS A BUTTON", "请按手柄键");
+    public static readonly Words AnyFaceButton = new("ANY FACE", "任一功能键");
+    public static readonly Words SpaceKey = new("SPACE", "空格键");
 
     // ---- playing ----
     public static readonly Words Score = new("<color=#96B1FE>SCORE:</color> {0}", "<color=#96B1FE>得分:</color> {0}");

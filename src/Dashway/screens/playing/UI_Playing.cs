@@ -133,8 +133,13 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         TipAnimations.RegisterAll(Host.Ui.Animations);
         TestPanel.SetActive(Host.Options.Dev);
 
-        // Levels passed in a row: none yet on a first play or after a fail; each pass adds one.
+        // The winning streak is 1 on a first play and after a fail, and each pass adds one.
         ContinuePass = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        if (ContinuePass == 0)
+        {
+            ContinuePass = 1;
+            SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
+        }
         showTime = CounterLife;
         InitPlay();
     }
@@ -409,9 +414,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
         // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
         Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
-        // The streak this pass makes (1 for a first pass or the first after a fail) pays WinScore each.
-        long streak = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel] + 1L;
-        long grade = (long)roll * unit.BasicScore + unit.WinScore * streak;
+        // The streak before this pass pays WinScore a step.
+        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
         if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
         Play.SetActive(false);
@@ -503,8 +507,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         PlaceFailNote(inStatsPlace: false);
         ShowRaceTimeReached(false);
         VideoButton.SetActive(RecordCtrl.HasTeachVideo(Host, gameMain.CurrUnits, gameMain.CurrLevel));
-        ContinuePass = 0;
-        SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 0);
+        ContinuePass = 1;
+        SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, 1);
         gameMain.SendAnalyticsEvent("challengeFailgameover", GameMain.IcZUV, new Dictionary<string, string>
         {
             ["challengeduration"] = Decimal((int)t),

@@ -53,10 +53,10 @@ public class ModeFlowTests
     }
 
     [Fact]
-    public void TheWinningStreakCountsTheLevelsPassedInARow()
+    public void TheWinningStreakIsOneOnAFirstPlayAndAfterAFailAndEachPassAddsOne()
     {
         using var s = new ScreenDriver();
-        Assert.Equal(UiText.Streak.Format(0), s.Hall!.gamePlayer.Content); // nothing passed yet
+        Assert.Equal(UiText.Streak.Format(1), s.Hall!.gamePlayer.Content); // what the first play starts with
         // The hall's START plays the next level; its shipped plan passes it, the pass panel's HALL goes back.
         void PassWithItsPlan(int level, int streak)
         {
@@ -73,8 +73,8 @@ public class ModeFlowTests
             s.Game.Driver.RunFrame();
             Assert.Equal(UiText.Streak.Format(streak), s.Hall!.gamePlayer.Content);
         }
-        PassWithItsPlan(0, 1);
-        PassWithItsPlan(1, 2);
+        PassWithItsPlan(0, 2);
+        PassWithItsPlan(1, 3);
 
         // Leaving a run for the hall is a fail: the streak starts again.
         s.Tap("btn_Start");
@@ -82,8 +82,8 @@ public class ModeFlowTests
         s.Tap("btn_Pause");
         s.Tap("btn_GoBack");
         s.Game.Driver.RunFrame();
-        Assert.Equal(UiText.Streak.Format(0), s.Hall!.gamePlayer.Content);
-        PassWithItsPlan(2, 1);
+        Assert.Equal(UiText.Streak.Format(1), s.Hall!.gamePlayer.Content);
+        PassWithItsPlan(2, 2);
     }
 
     [Fact]

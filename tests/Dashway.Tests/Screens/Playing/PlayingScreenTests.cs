@@ -22,7 +22,7 @@ public class PlayingScreenTests
         var p = s.Playing!;
         Assert.Equal((GameMode.Level, 0, (byte)0, GameState.Play), (s.Main.CurrMode, s.Main.CurrUnits, s.Main.CurrLevel, s.Main.CurrState));
         Assert.True(p.Play.ActiveInHierarchy);
-        Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]); // no level passed yet
+        Assert.Equal(1, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]); // a first run starts the streak at 1
 
         s.Post(EventKey.ROTATE_ADD, "num", (short)1);
         s.Post(EventKey.ROTATE_ADD, "num", (short)2);
@@ -31,7 +31,7 @@ public class PlayingScreenTests
         s.Run(1.5f);
 
         s.Post(EventKey.SUCCESS);
-        // Gold 20 + 5×3; score 30 + 50×streak 1 (this pass), plus the 100 bonus since 80 + 100 beats the stored best of 0.
+        // Gold 20 + 5×3; score 30 + 50×streak 1, plus the 100 bonus since 80 + 100 beats the stored best of 0.
         Assert.Equal((35, 180), (p.Gold, p.Grade));
         Assert.Equal(s.Main.PlayerSetting.PassNum, s.Host.Time.TimeScale, 3);
         Assert.False(p.Play.ActiveSelf);
@@ -40,7 +40,7 @@ public class PlayingScreenTests
         Assert.True(p.Victory.ActiveSelf);
         Assert.True(p.MaxObj.ActiveSelf);
         Assert.Equal("FLIPS: 3", p.WinRoll.Content);
-        Assert.Equal("WINNING STREAK: 1", p.WinStreak.Content);
+        Assert.Equal("WINNING STREAK: 2", p.WinStreak.Content);
         Assert.Equal("35", p.WinGold.Content);
         Assert.Equal(1, s.Main.GetStarNum());
         Assert.NotEqual("180", p.WinScore.Content);
@@ -48,13 +48,13 @@ public class PlayingScreenTests
         Assert.Equal("180", p.WinScore.Content);     // counted up
 
         var store = s.Host.Store;
-        Assert.Equal((35, 180, 1, 180), (store.GetInt("Gold"), store.GetInt("MaxGrade"), store.GetInt("ContinuousLevel"), store.GetInt("0_0")));
+        Assert.Equal((35, 180, 2, 180), (store.GetInt("Gold"), store.GetInt("MaxGrade"), store.GetInt("ContinuousLevel"), store.GetInt("0_0")));
         Assert.Equal(("0_1", "0_1"), (store.GetString("CurrLevel"), store.GetString("MaxLevelPass")));
 
         // A late "GAMEOVER" is ignored while the pass panel stands.
         s.Post(EventKey.GAMEOVER);
         Assert.False(p.Failde.ActiveSelf);
-        Assert.Equal(1, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
+        Assert.Equal(2, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
 
         s.Run(1.5f);                                 // the buttons pop in, in slow motion too
         s.Posts.Clear();
@@ -76,7 +76,7 @@ public class PlayingScreenTests
         s.Post(EventKey.ROTATE_ADD, "num", (short)2);
         s.Post(EventKey.GAMEOVER);
         Assert.Equal((20, GameState.Stop), (p.Grade, s.Main.CurrState));
-        Assert.Equal(0, s.Host.Store.GetInt("ContinuousLevel"));
+        Assert.Equal(1, s.Host.Store.GetInt("ContinuousLevel"));
         Assert.Equal(("1", "2"), (p.Level.Content, p.FailRoll.Content));
 
         // During the wait a pass still counts; once the panel shows, results are ignored.
@@ -239,7 +239,7 @@ public class PlayingScreenTests
         Assert.Null(s.Playing);
         Assert.NotNull(s.Hall);
         Assert.Equal((1f, GameState.Stop), (s.Host.Time.TimeScale, s.Main.CurrState));
-        Assert.Equal(0, s.Host.Store.GetInt("ContinuousLevel"));
+        Assert.Equal(1, s.Host.Store.GetInt("ContinuousLevel"));
     }
 
     [Fact]
