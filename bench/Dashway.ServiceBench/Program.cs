@@ -20,6 +20,8 @@ using Tumbleweave;
 // --verify RUNS (default 40, 0: none): the shipped plans played and uploaded as runs, judged by one verifier
 // (runs verified per second beside simulate of the same runs), then upload-to-listing times under the mixed load.
 // `seed URL N` instead fills a running service with N made-up players through its own protocol (for demos and screenshots).
+// `site [--players N] ...` measures the rankings site's pages on a large board instead (SiteBench.cs).
+if (args.Length >= 1 && args[0] == "site") return await SiteBench.Run(args[1..]);
 if (args.Length == 3 && args[0] == "seed") return await Seed.Run(args[1].TrimEnd('/'), int.Parse(args[2], CultureInfo.InvariantCulture));
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];

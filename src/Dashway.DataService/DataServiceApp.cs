@@ -7,7 +7,7 @@ namespace Dashway.DataService;
 
 /// <summary>
 /// The game's data service on Kestrel: the message endpoint "/gamestatic.asmx/GameStaticData{key}",
-/// the ad rule file, the analytics intake and the rankings page. Stateless: all state is in the
+/// the ad rule file, the analytics intake and the rankings site. Stateless: all state is in the
 /// database, so any number of instances may run on one PostgreSQL.
 /// </summary>
 public static class DataServiceApp
@@ -87,7 +87,7 @@ public static class DataServiceApp
                 ? Results.Bytes(content.AdRuleFile, "application/json")
                 : Results.NotFound());
 
-        app.MapGet("/", async (CancellationToken ct) => Results.Content(await RankingsPage.RenderAsync(store, content, ct), "text/html; charset=utf-8"));
+        new RankingsSite(store, content, log).Map(app);
 
         return app;
     }
