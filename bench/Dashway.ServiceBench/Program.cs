@@ -39,11 +39,12 @@ var stores = which == "both" ? new[] { "sqlite", "postgres" } : [which];
 foreach (var kind in stores)
 {
     Console.WriteLine($"== {kind}");
-    await using (var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null))
+    var where = Where.New(kind);
+    var seed = Stopwatch.StartNew();
+    await Seeding.IntoAsync(where, 0, players);
+    Console.WriteLine($"seeded {players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
+    await using (var service = await Service.Start(where))
     {
-        var seed = Stopwatch.StartNew();
-        await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
-        Console.WriteLine($"seeded {players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
         await using var bare = await Service.StartBare();
         var mixed = await Load.Run(service.Url, players, connections, seconds, maps);
         var fixedBody = await Load.Run(bare.Url, players, connections, seconds, maps);
@@ -51,46 +52,60 @@ foreach (var kind in stores)
         Console.WriteLine($"bare      {fixedBody}");
         Console.WriteLine($"ratio     {mixed.Rps / fixedBody.Rps:0.000} of the bare endpoint's requests per second");
     }
+    where.Remove();
     Console.WriteLine("list query (20006, score) time by players on the board, one connection:");
-    await using (var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null))
+    var grown = Where.New(kind);
+    int have = 0;
+    foreach (int n in growth)
     {
-        int have = 0;
-        foreach (int n in growth)
-        {
-            await Seeding.PlayersAsync(service.Store.Database, have, n - have, i => (i * 7919L) % 100_000);
-            have = n;
-            var t = await Load.ListQueries(service.Url, n, 300, maps);
-            Console.WriteLine($"  {n,9:N0} players  p50 {t.P50:0.00} ms  p99 {t.P99:0.00} ms");
-        }
+        await Seeding.IntoAsync(grown, have, n - have);
+        have = n;
+        var start = Stopwatch.StartNew();
+        await using var service = await Service.Start(grown);
+        double startSeconds = start.Elapsed.TotalSeconds;
+        var t = await Load.ListQueries(service.Url, n, 300, maps);
+        Console.WriteLine($"  {n,9:N0} players  p50 {t.P50:0.00} ms  p99 {t.P99:0.00} ms  (service start with the boards read: {startSeconds:0.0} s)");
     }
+    grown.Remove();
 }
 if (which != "sqlite") Postgres.Server.Dispose();
 return 0;
+
+/// <summary>Where a benchmark's data lives: a new SQLite folder or a new PostgreSQL database.</summary>
+sealed record Where(string? Postgres, string? Dir)
+{
+    public static Where New(string kind) => kind == "postgres"
+        ? new Where(Dashway.Testing.Postgres.Server.NewDatabase(), null)
+        : new Where(null, Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")));
+
+    public ServiceOptions Options() => new() { RequestsPerMinute = 1_000_000, PostgresConnection = Postgres ?? "", DataDirectory = Dir ?? "" };
+
+    public void Remove()
+    {
+        if (Dir is null) return;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
 
 /// <summary>The service, or a bare Kestrel endpoint, started in this process on a free port.</summary>
 sealed class Service : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly string? dir;
 
-    private Service(WebApplication app, string? dir)
+    private Service(WebApplication app)
     {
         this.app = app;
-        this.dir = dir;
         Url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 
     public string Url { get; }
 
-    public RankStore Store => app.Services.GetRequiredService<RankStore>();
-
-    public static async Task<Service> Start(string? postgres)
+    public static async Task<Service> Start(Where where)
     {
-        string? dir = postgres is null ? Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")) : null;
-        var options = new ServiceOptions { RequestsPerMinute = 1_000_000, PostgresConnection = postgres ?? "", DataDirectory = dir ?? "" };
-        var app = DataServiceApp.Build(options, "http://127.0.0.1:0");
+        var app = DataServiceApp.Build(where.Options(), "http://127.0.0.1:0");
         await app.StartAsync();
-        return new Service(app, dir);
+        return new Service(app);
     }
 
     /// <summary>Kestrel with one endpoint that answers any POST with a fixed 200-byte body: the floor the service is measured against.</summary>
@@ -107,16 +122,13 @@ sealed class Service : IAsyncDisposable
             return Results.Bytes(body, "application/octet-stream");
         });
         await app.StartAsync();
-        return new Service(app, null);
+        return new Service(app);
     }
 
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        if (dir is null) return;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
 

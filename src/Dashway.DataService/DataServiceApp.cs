@@ -47,7 +47,12 @@ public static class DataServiceApp
         events.Log = log;
         var handler = app.Services.GetRequiredService<GameDataHandler>();
         var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
-        app.Lifetime.ApplicationStopped.Register(() => events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            // What is queued is stored before the database closes.
+            events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        });
         log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
 
         app.MapGameData();

@@ -1,27 +1,36 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
 namespace Dashway.DataService.Store;
 
 /// <summary>
-/// One database of the service, SQLite (one file) or PostgreSQL: pooled connections, this process's
-/// turn to write, and the command helpers every store of it uses. The same parameterised SQL runs on both.
+/// One database of the service, SQLite (one file) or PostgreSQL. Reads lease a <see cref="Session"/>
+/// (a connection whose statements stay prepared); writes go through a queue whose writers run what
+/// is waiting in one transaction, so many requests share one commit (and one fsync). The same
+/// parameterised SQL runs on both.
 /// </summary>
-public sealed class Database
+public sealed class Database : IAsyncDisposable
 {
-    private readonly Func<CancellationToken, ValueTask<DbConnection>> open;
+    private const int BatchSize = 128;
+    private const int IdleSessions = 64;
 
-    // SQLite lets one writer in at a time and makes the others sleep and retry; writers of this
-    // process queue here instead, so a busy board never waits on those sleeps.
-    private readonly SemaphoreSlim? sqliteWriter;
+    private readonly Func<CancellationToken, Task<DbConnection>> connect;
+    private readonly ConcurrentBag<Session> idle = [];
+    private readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = false });
+    private readonly Task[] writers;
+    private long seq;
+    private int waiting;
 
-    private Database(Func<CancellationToken, ValueTask<DbConnection>> open, bool postgres, string where)
+    private Database(Func<CancellationToken, Task<DbConnection>> connect, bool postgres, string where, int writerCount)
     {
-        this.open = open;
+        this.connect = connect;
         IsPostgres = postgres;
         Where = where;
-        if (!postgres) sqliteWriter = new SemaphoreSlim(1, 1);
+        writers = new Task[writerCount];
+        for (int i = 0; i < writerCount; i++) writers[i] = Task.Run(WriteLoop);
     }
 
     public bool IsPostgres { get; }
@@ -32,6 +41,9 @@ public sealed class Database
     /// <summary>The SQLite file, or the PostgreSQL host and database (never a password).</summary>
     public string Where { get; }
 
+    /// <summary>Writes waiting for their turn.</summary>
+    public int QueueDepth => Volatile.Read(ref waiting);
+
     public const string SqliteFileName = "dataservice.db";
 
     /// <summary>The SQLite file in <paramref name="dataDir"/>, created on first start.</summary>
@@ -39,16 +51,19 @@ public sealed class Database
     {
         Directory.CreateDirectory(dataDir);
         string file = Path.Combine(dataDir, SqliteFileName);
-        var cs = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
+        // The sessions are this class's own (kept open, statements prepared), so no pool of the driver's.
+        var cs = new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, DefaultTimeout = 30 }.ToString();
+        // Once per connection: wait on another process's lock rather than fail, and fsync every commit
+        // (an acknowledged write survives a power cut); WAL lets readers run beside the writer.
         var db = new Database(async ct =>
         {
             var c = new SqliteConnection(cs);
             await c.OpenAsync(ct).ConfigureAwait(false);
             using var pragma = c.CreateCommand();
-            pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+            pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = FULL; PRAGMA temp_store = MEMORY;";
             await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
             return c;
-        }, postgres: false, file);
+        }, postgres: false, file, writerCount: 1);
         using (var c = db.OpenAtStart())
         using (var wal = c.CreateCommand())
         {
@@ -61,31 +76,148 @@ public sealed class Database
     /// <summary>A PostgreSQL database; several stateless service instances may share it.</summary>
     public static Database Postgres(string connectionString)
     {
-        var source = NpgsqlDataSource.Create(connectionString);
+        // Statements used more than once stay prepared on each physical connection.
         var b = new NpgsqlConnectionStringBuilder(connectionString);
-        return new Database(async ct => await source.OpenConnectionAsync(ct).ConfigureAwait(false), postgres: true, $"{b.Host}:{b.Port}/{b.Database}");
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
+        b.AutoPrepareMinUsages = 2;
+        var source = NpgsqlDataSource.Create(b.ConnectionString);
+        return new Database(async ct => await source.OpenConnectionAsync(ct).ConfigureAwait(false), postgres: true, $"{b.Host}:{b.Port}/{b.Database}", writerCount: 4);
     }
 
-    /// <summary>A pooled connection, open.</summary>
-    public ValueTask<DbConnection> OpenAsync(CancellationToken ct = default) => open(ct);
+    /// <summary>A connection for start-up work (migrations, loading the boards), before any request is taken.</summary>
+    internal DbConnection OpenAtStart() => connect(CancellationToken.None).GetAwaiter().GetResult();
 
-    /// <summary>A connection for start-up work (migrations), before any request is taken.</summary>
-    internal DbConnection OpenAtStart() => open(CancellationToken.None).AsTask().GetAwaiter().GetResult();
-
-    /// <summary>This process's turn to write (SQLite); no wait on PostgreSQL. Dispose it to pass the turn on.</summary>
-    public async ValueTask<WriteTurn> WriteTurnAsync(CancellationToken ct = default)
+    /// <summary>A session to read with; dispose it to hand it back.</summary>
+    public async ValueTask<Session> LeaseAsync(CancellationToken ct = default)
     {
-        if (sqliteWriter is not null) await sqliteWriter.WaitAsync(ct).ConfigureAwait(false);
-        return new WriteTurn(sqliteWriter);
+        if (!IsPostgres && idle.TryTake(out var s)) return s;
+        return new Session(this, await connect(ct).ConfigureAwait(false));
     }
 
-    public readonly struct WriteTurn : IDisposable
+    internal void GiveBack(Session s)
     {
-        private readonly SemaphoreSlim? gate;
+        // PostgreSQL connections go back to the driver's pool; SQLite ones are kept open here.
+        if (!IsPostgres && !s.Broken && idle.Count < IdleSessions) idle.Add(s);
+        else s.Close();
+    }
 
-        internal WriteTurn(SemaphoreSlim? gate) => this.gate = gate;
+    /// <summary>The next change number of the boards (SQLite; PostgreSQL draws them from its sequence).</summary>
+    internal long NextSeq() => Interlocked.Increment(ref seq);
 
-        public void Dispose() => gate?.Release();
+    internal void SeqAtLeast(long v)
+    {
+        long cur;
+        while ((cur = Interlocked.Read(ref seq)) < v && Interlocked.CompareExchange(ref seq, v, cur) != cur)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a write transaction, with whatever other writes are waiting;
+    /// the task ends once the transaction is committed (durable), with the work's result.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<Session, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    {
+        var w = new Write<T>(work);
+        Interlocked.Increment(ref waiting);
+        if (!queue.Writer.TryWrite(w))
+        {
+            Interlocked.Decrement(ref waiting);
+            throw new ObjectDisposedException(nameof(Database));
+        }
+        return w.Done.Task.WaitAsync(ct);
+    }
+
+    private abstract class Write
+    {
+        public abstract Task Run(Session s, DbTransaction tx);
+
+        public abstract void Commit();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Write<T>(Func<Session, DbTransaction, Task<T>> work) : Write
+    {
+        private T result = default!;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override async Task Run(Session s, DbTransaction tx) => result = await work(s, tx).ConfigureAwait(false);
+
+        public override void Commit() => Done.TrySetResult(result);
+
+        public override void Fail(Exception e) => Done.TrySetException(e);
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<Write>(BatchSize);
+        var reader = queue.Reader;
+        Session? s = null;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < BatchSize && reader.TryRead(out var w)) batch.Add(w);
+            if (batch.Count == 0) continue;
+            Interlocked.Add(ref waiting, -batch.Count);
+            try
+            {
+                s ??= new Session(this, await connect(CancellationToken.None).ConfigureAwait(false));
+                if (!await TryBatch(s, batch).ConfigureAwait(false))
+                {
+                    // One of them failed: each again on its own, so only that one fails.
+                    foreach (var w in batch) await RunAlone(s, w).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e)
+            {
+                // The connection itself failed (the database is down): every waiting write fails with it.
+                foreach (var w in batch) w.Fail(e);
+                s?.Close();
+                s = null;
+            }
+            batch.Clear();
+        }
+        s?.Close();
+    }
+
+    private static async Task<bool> TryBatch(Session s, List<Write> batch)
+    {
+        await using var tx = await s.Connection.BeginTransactionAsync().ConfigureAwait(false);
+        try
+        {
+            foreach (var w in batch) await w.Run(s, tx).ConfigureAwait(false);
+        }
+        catch (DbException) when (batch.Count > 1 && s.Connection.State == System.Data.ConnectionState.Open)
+        {
+            await tx.RollbackAsync().ConfigureAwait(false);
+            return false;
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+        foreach (var w in batch) w.Commit();
+        return true;
+    }
+
+    private static async Task RunAlone(Session s, Write w)
+    {
+        try
+        {
+            await using var tx = await s.Connection.BeginTransactionAsync().ConfigureAwait(false);
+            await w.Run(s, tx).ConfigureAwait(false);
+            await tx.CommitAsync().ConfigureAwait(false);
+            w.Commit();
+        }
+        catch (DbException e) when (s.Connection.State == System.Data.ConnectionState.Open)
+        {
+            w.Fail(e);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await Task.WhenAll(writers).ConfigureAwait(false);
+        while (idle.TryTake(out var s)) s.Close();
     }
 
     private static long lastNow;
@@ -122,11 +254,101 @@ public sealed class Database
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
+}
 
-    public static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
+/// <summary>
+/// A connection of the <see cref="Database"/> with its commands kept by their SQL (prepared once, on
+/// SQLite, where the session itself is kept; PostgreSQL prepares on its own connections).
+/// </summary>
+public sealed class Session : IAsyncDisposable
+{
+    private readonly Database db;
+    private readonly Dictionary<string, DbCommand> commands = new(StringComparer.Ordinal);
+
+    internal Session(Database db, DbConnection connection)
     {
-        await using var cmd = Command(c, tx, sql, args);
-        var v = await cmd.ExecuteScalarAsync().ConfigureAwait(false);
-        return v is DBNull ? null : v;
+        this.db = db;
+        Connection = connection;
+    }
+
+    public DbConnection Connection { get; }
+
+    internal bool Broken { get; private set; }
+
+    /// <summary>The command of <paramref name="sql"/> with these parameter values.</summary>
+    public DbCommand Command(DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        if (!commands.TryGetValue(sql, out var cmd))
+        {
+            cmd = Connection.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, _) in args)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                cmd.Parameters.Add(p);
+            }
+            commands[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        for (int i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value;
+        return cmd;
+    }
+
+    public async Task<int> ExecAsync(DbTransaction? tx, string sql, params (string, object)[] args)
+    {
+        try
+        {
+            return await Command(tx, sql, args).ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            Broken = true;
+            throw;
+        }
+    }
+
+    public async Task<object?> ScalarAsync(DbTransaction? tx, string sql, params (string, object)[] args)
+    {
+        try
+        {
+            var v = await Command(tx, sql, args).ExecuteScalarAsync().ConfigureAwait(false);
+            return v is DBNull ? null : v;
+        }
+        catch
+        {
+            Broken = true;
+            throw;
+        }
+    }
+
+    /// <summary>Reads rows of <paramref name="sql"/> with <paramref name="row"/>.</summary>
+    public async Task<List<T>> ReadAsync<T>(DbTransaction? tx, string sql, Func<DbDataReader, T> row, params (string, object)[] args)
+    {
+        try
+        {
+            var rows = new List<T>();
+            await using var r = await Command(tx, sql, args).ExecuteReaderAsync().ConfigureAwait(false);
+            while (await r.ReadAsync().ConfigureAwait(false)) rows.Add(row(r));
+            return rows;
+        }
+        catch
+        {
+            Broken = true;
+            throw;
+        }
+    }
+
+    internal void Close()
+    {
+        foreach (var c in commands.Values) c.Dispose();
+        commands.Clear();
+        Connection.Dispose();
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        db.GiveBack(this);
+        return ValueTask.CompletedTask;
     }
 }

@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Dashway.DataService.Store;
 
 /// <summary>A player as the boards show them.</summary>
@@ -9,51 +7,67 @@ public readonly record struct PlayerRow(string Nickname, int Country);
 public sealed class Players
 {
     private readonly Database db;
+    private long version;
 
     internal Players(Database db) => this.db = db;
+
+    /// <summary>Moves with every nickname or country change: a cached list that shows names is good while it stays.</summary>
+    public long Version => Interlocked.Read(ref version);
 
     internal const string InsertIfNew = "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO NOTHING";
 
     /// <summary>Makes the player known with <paramref name="nickname"/> unless they already are.</summary>
-    public async Task EnsureAsync(string machine, string nickname, CancellationToken ct = default)
-    {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await Database.ExecAsync(c, null, InsertIfNew, ("@m", machine), ("@n", nickname), ("@t", Database.Now())).ConfigureAwait(false);
-    }
+    public Task EnsureAsync(string machine, string nickname, CancellationToken ct = default) =>
+        db.WriteAsync((s, tx) => s.ExecAsync(tx, InsertIfNew, ("@m", machine), ("@n", nickname), ("@t", Database.Now())), ct);
 
     public async Task SetNicknameAsync(string machine, string nickname, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await Database.ExecAsync(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
-            ("@m", machine), ("@n", nickname), ("@t", Database.Now())).ConfigureAwait(false);
+        await db.WriteAsync((s, tx) => s.ExecAsync(tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
+            ("@m", machine), ("@n", nickname), ("@t", Database.Now())), ct).ConfigureAwait(false);
+        Interlocked.Increment(ref version);
     }
 
     public async Task SetCountryAsync(string machine, int country, string nicknameIfNew, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await Database.ExecAsync(c, null, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, @c, @t, @t) ON CONFLICT (machine) DO UPDATE SET country = excluded.country, updated = excluded.updated",
-            ("@m", machine), ("@n", nicknameIfNew), ("@c", country), ("@t", Database.Now())).ConfigureAwait(false);
+        await db.WriteAsync((s, tx) => s.ExecAsync(tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, @c, @t, @t) ON CONFLICT (machine) DO UPDATE SET country = excluded.country, updated = excluded.updated",
+            ("@m", machine), ("@n", nicknameIfNew), ("@c", country), ("@t", Database.Now())), ct).ConfigureAwait(false);
+        Interlocked.Increment(ref version);
     }
 
     public async Task<PlayerRow?> GetAsync(string machine, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return await GetAsync(c, machine).ConfigureAwait(false);
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var rows = await s.ReadAsync(null, "SELECT nickname, country FROM players WHERE machine = @m", r => new PlayerRow(r.GetString(0), r.GetInt32(1)), ("@m", machine)).ConfigureAwait(false);
+        return rows.Count > 0 ? rows[0] : null;
     }
 
-    internal static async Task<PlayerRow?> GetAsync(DbConnection c, string machine)
+    /// <summary>How many names one <see cref="NamesAsync"/> statement looks up.</summary>
+    private const int NamesPerStatement = Board.TopWatch + 1;
+
+    private static readonly string NamesSql =
+        "SELECT machine, nickname, country FROM players WHERE machine IN (" + string.Join(", ", Enumerable.Range(0, NamesPerStatement).Select(i => "@m" + i)) + ")";
+
+    private static readonly string[] NameParameters = Enumerable.Range(0, NamesPerStatement).Select(i => "@m" + i).ToArray();
+
+    /// <summary>The players of <paramref name="machines"/> in one statement of a fixed shape (so it stays prepared).</summary>
+    public async Task<Dictionary<string, PlayerRow>> NamesAsync(IReadOnlyList<string> machines, CancellationToken ct = default)
     {
-        await using var cmd = Database.Command(c, null, "SELECT nickname, country FROM players WHERE machine = @m", ("@m", machine));
-        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
-        return await r.ReadAsync().ConfigureAwait(false) ? new PlayerRow(r.GetString(0), r.GetInt32(1)) : null;
+        var found = new Dictionary<string, PlayerRow>(machines.Count, StringComparer.Ordinal);
+        if (machines.Count == 0) return found;
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        for (int start = 0; start < machines.Count; start += NamesPerStatement)
+        {
+            var args = new (string, object)[NamesPerStatement];
+            for (int i = 0; i < NamesPerStatement; i++) args[i] = (NameParameters[i], start + i < machines.Count ? machines[start + i] : "");
+            var rows = await s.ReadAsync(null, NamesSql, r => (r.GetString(0), new PlayerRow(r.GetString(1), r.GetInt32(2))), args).ConfigureAwait(false);
+            foreach (var (m, p) in rows) found[m] = p;
+        }
+        return found;
     }
 
     public async Task<long> CountAsync(CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM players").ConfigureAwait(false));
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM players").ConfigureAwait(false));
     }
 }

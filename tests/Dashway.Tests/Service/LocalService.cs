@@ -34,6 +34,9 @@ internal sealed class LocalService : IDisposable
 
     public WebApplication App { get; }
 
+    /// <summary>The SQLite folder (null on PostgreSQL).</summary>
+    public string? DataDirectory => dataDir;
+
     /// <summary>The service's address, as --server takes it.</summary>
     public string BaseUrl { get; }
 
