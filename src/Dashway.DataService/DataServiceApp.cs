@@ -1,13 +1,19 @@
+using System.IO.Compression;
+using Dashway.DataService.Operations;
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.DataService.Web;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.ResponseCompression;
+using OpenTelemetry.Metrics;
 
 namespace Dashway.DataService;
 
 /// <summary>
 /// The game's data service on Kestrel: the message endpoint "/gamestatic.asmx/GameStaticData{key}",
-/// the ad rule file, the analytics intake and the rankings page. Stateless: all state is in the
-/// database, so any number of instances may run on one PostgreSQL.
+/// the ad rule file, the analytics intake and the rankings page, with health (/healthz, /readyz) and
+/// metrics (/metrics). All lasting state is in the database, so any number of instances may run on one
+/// PostgreSQL; each keeps the boards' order in memory and catches up with the others before it reads.
 /// </summary>
 public static class DataServiceApp
 {
@@ -17,8 +23,15 @@ public static class DataServiceApp
     /// <summary>Largest analytics record.</summary>
     public const int MaxEventBytes = 8 * 1024;
 
-    /// <summary>Builds the service; throws <see cref="FormatException"/> with a clear message when its content or database is refused.</summary>
-    public static WebApplication Build(ServiceOptions options, string urls)
+    /// <summary>How long a browser or proxy may keep the rankings page.</summary>
+    public const int PageMaxAgeSeconds = 5;
+
+    /// <summary>
+    /// Builds the service; throws <see cref="FormatException"/> or <see cref="IOException"/> with a clear
+    /// message when its content, data folder or database is refused. <paramref name="configure"/> adds to
+    /// the builder (tests add a log sink).
+    /// </summary>
+    public static WebApplication Build(ServiceOptions options, string urls, Action<WebApplicationBuilder>? configure = null)
     {
         var content = GameContent.Load(GameContent.Resolve(options.ContentDirectory));
         var store = options.PostgresConnection.Length > 0 ? RankStore.Postgres(options.PostgresConnection) : RankStore.Sqlite(options.DataDirectory);
@@ -32,9 +45,28 @@ public static class DataServiceApp
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        // Every line starts with its UTC time; "json" writes one JSON object a line for log collectors.
+        if (options.LogFormat == "json")
+        {
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                o.UseUtcTimestamp = true;
+            });
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+                o.UseUtcTimestamp = true;
+            });
+        }
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Under systemd (Type=notify) the service says when it is ready and logs without colours.
+        builder.Services.AddSystemd();
 
         var events = new EventSink(store, options.MaxEvents);
         builder.Services.AddSingleton(store);
@@ -42,18 +74,43 @@ public static class DataServiceApp
         builder.Services.AddSingleton(events);
         builder.Services.AddSingleton<GameDataHandler>();
         builder.Services.AddSingleton(new MachineRateLimiter(options.RequestsPerMinute));
+        builder.Services.AddSingleton<DatabaseOutage>();
+        builder.Services.AddSingleton<VerificationLag>();
+        builder.Services.AddSingleton<ServiceMetrics>();
+        builder.Services.AddSingleton<PageCache>();
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: ["ready"]);
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServiceMetrics.MeterName)
+            .AddMeter("Microsoft.AspNetCore.Hosting")
+            .AddPrometheusExporter());
+        // The page and text answers are compressed for clients that ask; the game's binary replies are not.
+        builder.Services.AddResponseCompression(o =>
+        {
+            o.EnableForHttps = true;
+            o.Providers.Add<BrotliCompressionProvider>();
+            o.Providers.Add<GzipCompressionProvider>();
+        });
+        builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = CompressionLevel.Fastest);
+        builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = CompressionLevel.Fastest);
+        configure?.Invoke(builder);
+
         var app = builder.Build();
         var log = app.Logger;
         events.Log = log;
         var handler = app.Services.GetRequiredService<GameDataHandler>();
         var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
+        var metrics = app.Services.GetRequiredService<ServiceMetrics>();
+        var pages = app.Services.GetRequiredService<PageCache>();
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             // What is queued is stored before the database closes.
             events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
             store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         });
-        log.LogInformation("Dashway data service: {Kind} store, content {Content}", store.Kind, content.Root);
+        log.LogInformation("Dashway data service: {Kind} store at {Where}, content {Content}", store.Kind, store.Database.Where, content.Root);
+
+        app.Use(SecurityHeaders);
+        app.UseResponseCompression();
 
         app.MapGameData();
 
@@ -66,21 +123,45 @@ public static class DataServiceApp
                 // A bucket of its own: a burst of analytics never costs the same machine its rank requests.
                 if (!limiter.TryTake("analytics:" + e.Machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many events from " + e.Machine);
                 events.Add(e.Machine!, e.MainKey!, e.SubKey ?? "", e.Dic);
+                metrics.Request("analytics", StatusCodes.Status200OK);
                 return Results.Ok();
             }
             catch (Refusal r)
             {
-                return GameDataEndpoints.Refuse(ctx, log, "analytics", r);
+                return GameDataEndpoints.Refuse(ctx, log, metrics, "analytics", r);
             }
         });
 
-        app.MapGet("/Config/{kind}/{platform}/{file}", (string kind, string platform, string file) =>
-            kind == "4" && platform == "1" && file == "ADRuleCfg_Android.json"
-                ? Results.Bytes(content.AdRuleFile, "application/json")
-                : Results.NotFound());
+        app.MapMethods("/Config/{kind}/{platform}/{file}", [HttpMethods.Get, HttpMethods.Head], (HttpContext ctx, string kind, string platform, string file) =>
+        {
+            if (kind != "4" || platform != "1" || file != "ADRuleCfg_Android.json") return Results.NotFound();
+            ctx.Response.Headers.CacheControl = "public, max-age=300";
+            return Results.Bytes(content.AdRuleFile, "application/json");
+        });
 
-        app.MapGet("/", async (CancellationToken ct) => Results.Content(await RankingsPage.RenderAsync(store, content, ct), "text/html; charset=utf-8"));
+        app.MapMethods("/", [HttpMethods.Get, HttpMethods.Head], async (HttpContext ctx) =>
+        {
+            var page = await pages.GetAsync("/", ct => RankingsPage.RenderAsync(store, content, ct), ctx.RequestAborted);
+            ctx.Response.Headers.CacheControl = $"public, max-age={PageMaxAgeSeconds}";
+            return Results.Bytes(page, "text/html; charset=utf-8");
+        });
+
+        app.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") });
+        app.MapPrometheusScrapingEndpoint("/metrics");
 
         return app;
+    }
+
+    /// <summary>The usual headers of a site that has no script, frames or outside resources.</summary>
+    private static Task SecurityHeaders(HttpContext ctx, RequestDelegate next)
+    {
+        var h = ctx.Response.Headers;
+        h.XContentTypeOptions = "nosniff";
+        h.XFrameOptions = "DENY";
+        h.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
+        h["Referrer-Policy"] = "no-referrer";
+        h["Cross-Origin-Opener-Policy"] = "same-origin";
+        return next(ctx);
     }
 }

@@ -18,6 +18,7 @@ public sealed class MachineRateLimiter
 
     private readonly ConcurrentDictionary<string, Bucket> buckets = new(StringComparer.Ordinal);
     private readonly double perTick;
+    private int tracked;
     private readonly double capacity;
 
     public MachineRateLimiter(int perMinute)
@@ -30,8 +31,17 @@ public sealed class MachineRateLimiter
     public bool TryTake(string machine)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (buckets.Count > MaxTracked) buckets.Clear(); // a flood of made-up IDs forgets everyone, never runs out of memory
-        var b = buckets.GetOrAdd(machine, _ => new Bucket { Tokens = capacity, Stamp = now });
+        if (!buckets.TryGetValue(machine, out var b))
+        {
+            // Counted on adding (ConcurrentDictionary.Count takes every lock of the table): a flood of
+            // made-up IDs forgets everyone, never runs out of memory.
+            if (Interlocked.Increment(ref tracked) > MaxTracked)
+            {
+                buckets.Clear();
+                Interlocked.Exchange(ref tracked, 1);
+            }
+            b = buckets.GetOrAdd(machine, new Bucket { Tokens = capacity, Stamp = now });
+        }
         lock (b)
         {
             b.Tokens = Math.Min(capacity, b.Tokens + (now - b.Stamp) * perTick);

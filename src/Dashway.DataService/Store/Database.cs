@@ -23,6 +23,7 @@ public sealed class Database : IAsyncDisposable
     private readonly Task[] writers;
     private long seq;
     private int waiting;
+    private long committed;
 
     private Database(Func<CancellationToken, Task<DbConnection>> connect, bool postgres, string where, int writerCount)
     {
@@ -41,6 +42,9 @@ public sealed class Database : IAsyncDisposable
     /// <summary>The SQLite file, or the PostgreSQL host and database (never a password).</summary>
     public string Where { get; }
 
+    /// <summary>Moves with every committed write transaction: what was read before it may be stale.</summary>
+    public long Committed => Interlocked.Read(ref committed);
+
     /// <summary>Writes waiting for their turn.</summary>
     public int QueueDepth => Volatile.Read(ref waiting);
 
@@ -49,7 +53,7 @@ public sealed class Database : IAsyncDisposable
     /// <summary>The SQLite file in <paramref name="dataDir"/>, created on first start.</summary>
     public static Database Sqlite(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
+        CheckWritable(dataDir);
         string file = Path.Combine(dataDir, SqliteFileName);
         // The sessions are this class's own (kept open, statements prepared), so no pool of the driver's.
         var cs = new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, DefaultTimeout = 30 }.ToString();
@@ -71,6 +75,28 @@ public sealed class Database : IAsyncDisposable
             wal.ExecuteNonQuery();
         }
         return db;
+    }
+
+    /// <summary>Refuses a data folder the service cannot write in, naming it and why.</summary>
+    private static void CheckWritable(string dataDir)
+    {
+        string full = Path.GetFullPath(dataDir);
+        try
+        {
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, ".dashway-write-test");
+            File.WriteAllBytes(probe, new byte[4096]);
+            File.Delete(probe);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"the data folder {full} is read-only or not writable by this user ({e.Message})", e);
+        }
+        catch (IOException e)
+        {
+            string why = e.Message.Contains("space", StringComparison.OrdinalIgnoreCase) ? "is full" : e.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) ? "is read-only" : "cannot be written";
+            throw new IOException($"the data folder {full} {why} ({e.Message})", e);
+        }
     }
 
     /// <summary>A PostgreSQL database; several stateless service instances may share it.</summary>
@@ -181,7 +207,7 @@ public sealed class Database : IAsyncDisposable
         s?.Close();
     }
 
-    private static async Task<bool> TryBatch(Session s, List<Write> batch)
+    private async Task<bool> TryBatch(Session s, List<Write> batch)
     {
         await using var tx = await s.Connection.BeginTransactionAsync().ConfigureAwait(false);
         try
@@ -194,17 +220,19 @@ public sealed class Database : IAsyncDisposable
             return false;
         }
         await tx.CommitAsync().ConfigureAwait(false);
+        Interlocked.Increment(ref committed);
         foreach (var w in batch) w.Commit();
         return true;
     }
 
-    private static async Task RunAlone(Session s, Write w)
+    private async Task RunAlone(Session s, Write w)
     {
         try
         {
             await using var tx = await s.Connection.BeginTransactionAsync().ConfigureAwait(false);
             await w.Run(s, tx).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
+            Interlocked.Increment(ref committed);
             w.Commit();
         }
         catch (DbException e) when (s.Connection.State == System.Data.ConnectionState.Open)
