@@ -17,6 +17,7 @@ public sealed class DatabaseOutage
 
     private readonly ILogger log;
     private readonly string where;
+    private readonly Store.Database db;
     private int down;
     private long since;
 
@@ -24,6 +25,7 @@ public sealed class DatabaseOutage
     {
         this.log = log;
         where = store.Kind + " " + store.Database.Where;
+        db = store.Database;
     }
 
     public bool IsDown => Volatile.Read(ref down) == 1;
@@ -54,6 +56,8 @@ public sealed class DatabaseOutage
     /// <summary>Notes a failure that is an outage; logs it when it starts one.</summary>
     public void Failed(string cause)
     {
+        // Connections kept from before the outage are dead: none is handed out again.
+        db.DropIdleConnections();
         if (Interlocked.Exchange(ref down, 1) == 1) return;
         Interlocked.Exchange(ref since, Environment.TickCount64);
         log.LogError("database unavailable, answering 503 until it is back: {Cause}", cause);

@@ -18,6 +18,7 @@ public sealed class Database : IAsyncDisposable
     private const int IdleSessions = 64;
 
     private readonly Func<CancellationToken, Task<DbConnection>> connect;
+    private readonly Action? clearPool;
     private readonly ConcurrentBag<Session> idle = [];
     private readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = false });
     private readonly Task[] writers;
@@ -25,9 +26,10 @@ public sealed class Database : IAsyncDisposable
     private int waiting;
     private long committed;
 
-    private Database(Func<CancellationToken, Task<DbConnection>> connect, bool postgres, string where, int writerCount)
+    private Database(Func<CancellationToken, Task<DbConnection>> connect, bool postgres, string where, int writerCount, Action? clearPool = null)
     {
         this.connect = connect;
+        this.clearPool = clearPool;
         IsPostgres = postgres;
         Where = where;
         writers = new Task[writerCount];
@@ -107,7 +109,7 @@ public sealed class Database : IAsyncDisposable
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
         b.AutoPrepareMinUsages = 2;
         var source = NpgsqlDataSource.Create(b.ConnectionString);
-        return new Database(async ct => await source.OpenConnectionAsync(ct).ConfigureAwait(false), postgres: true, $"{b.Host}:{b.Port}/{b.Database}", writerCount: 4);
+        return new Database(async ct => await source.OpenConnectionAsync(ct).ConfigureAwait(false), postgres: true, $"{b.Host}:{b.Port}/{b.Database}", writerCount: 4, source.Clear);
     }
 
     /// <summary>A connection for start-up work (migrations, loading the boards), before any request is taken.</summary>
@@ -118,6 +120,13 @@ public sealed class Database : IAsyncDisposable
     {
         if (!IsPostgres && idle.TryTake(out var s)) return s;
         return new Session(this, await connect(ct).ConfigureAwait(false));
+    }
+
+    /// <summary>Closes the connections kept idle (after an outage they are dead).</summary>
+    public void DropIdleConnections()
+    {
+        while (idle.TryTake(out var s)) s.Close();
+        clearPool?.Invoke();
     }
 
     internal void GiveBack(Session s)
@@ -186,21 +195,30 @@ public sealed class Database : IAsyncDisposable
             while (batch.Count < BatchSize && reader.TryRead(out var w)) batch.Add(w);
             if (batch.Count == 0) continue;
             Interlocked.Add(ref waiting, -batch.Count);
-            try
+            // A connection kept from before an outage fails on its first use: that batch is tried once
+            // more on a new connection (its transaction was never committed).
+            for (int attempt = 0; attempt < 2; attempt++)
             {
-                s ??= new Session(this, await connect(CancellationToken.None).ConfigureAwait(false));
-                if (!await TryBatch(s, batch).ConfigureAwait(false))
+                bool kept = s is not null;
+                try
                 {
-                    // One of them failed: each again on its own, so only that one fails.
-                    foreach (var w in batch) await RunAlone(s, w).ConfigureAwait(false);
+                    s ??= new Session(this, await connect(CancellationToken.None).ConfigureAwait(false));
+                    if (!await TryBatch(s, batch).ConfigureAwait(false))
+                    {
+                        // One of them failed: each again on its own, so only that one fails.
+                        foreach (var w in batch) await RunAlone(s, w).ConfigureAwait(false);
+                    }
+                    break;
                 }
-            }
-            catch (Exception e)
-            {
-                // The connection itself failed (the database is down): every waiting write fails with it.
-                foreach (var w in batch) w.Fail(e);
-                s?.Close();
-                s = null;
+                catch (Exception e)
+                {
+                    s?.Close();
+                    s = null;
+                    if (kept && attempt == 0) continue;
+                    // The database is down: every waiting write fails with it.
+                    foreach (var w in batch) w.Fail(e);
+                    break;
+                }
             }
             batch.Clear();
         }

@@ -14,7 +14,7 @@ internal sealed class LocalService : IDisposable
 {
     private readonly string? dataDir;
 
-    public LocalService(string? postgres = null, int requestsPerMinute = 600)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<WebApplicationBuilder>? configure = null)
     {
         var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
         if (postgres is null)
@@ -26,7 +26,7 @@ internal sealed class LocalService : IDisposable
         {
             options.PostgresConnection = postgres;
         }
-        App = DataServiceApp.Build(options, "http://127.0.0.1:0");
+        App = DataServiceApp.Build(options, "http://127.0.0.1:0", configure);
         App.StartAsync().GetAwaiter().GetResult();
         var address = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         BaseUrl = address.TrimEnd('/');
