@@ -95,6 +95,29 @@ public class MyLevelProofTests
     }
 
     [Fact]
+    public void AFolderOfOnlyItsLevelFileIsProvenAndAHandEditBreakingARuleIsRefused()
+    {
+        using var stored = new StoredLevel(Jump(4f));
+        var dir = stored.Dir;
+        foreach (var f in Directory.GetFiles(dir)) if (Path.GetFileName(f) != MyLevelFile.FileName) File.Delete(f);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(Dashway.App.Proof.ProveCommand.Run([dir, "--margin-limit", "1"], output, error) == 0, error.ToString() + output);
+        string piece = Path.Combine(dir, MyLevelStore.PieceFile);
+        Assert.Equal(MyLevelPieces.Write(Jump(4f)), File.ReadAllText(piece));
+
+        // A level.json edited by hand after its piece was written: the piece is made again, and a rule it breaks is said.
+        var far = Jump(4f);
+        far.Ground.Add(new GroundSegment { Kind = GroundKind.Flat, Length = 120f });
+        far.Ground.Add(new GroundSegment { Kind = GroundKind.Flat, Length = 120f });
+        File.WriteAllText(Path.Combine(dir, MyLevelFile.FileName), MyLevelFile.Write(far));
+        File.SetLastWriteTimeUtc(piece, DateTime.UtcNow.AddMinutes(-1));
+        error = new StringWriter();
+        Assert.Equal(2, Dashway.App.Proof.ProveCommand.Run([dir], new StringWriter(), error));
+        Assert.True(error.ToString().Contains("320", StringComparison.Ordinal), error.ToString());
+    }
+
+    [Fact]
     public void EveryPaletteItemBuildsIntoARunnablePiece()
     {
         var level = Jump(9f);

@@ -114,7 +114,24 @@ public sealed partial class MyLevelStore
         dir = Path.GetFullPath(dir);
         string name = Path.GetFileName(dir.TrimEnd(Path.DirectorySeparatorChar));
         var level = ReadLevel(dir, dir, themes);
+        WritePieceIfStale(dir, level, themes);
         return RegisterPieces(host, dir, IsId(name) ? name : "level", dir, level);
+    }
+
+    /// <summary>
+    /// A level is its "level.json": the piece is derived from it, so a folder without "Map0.json", or with one older
+    /// than "level.json" (edited by hand), gets it written anew (and any further pieces, made from an older
+    /// description, go). A description that breaks a rule is refused with the rule, as the editor refuses it.
+    /// </summary>
+    private static void WritePieceIfStale(string dir, MyLevel level, int themes)
+    {
+        string piece = Path.Combine(dir, PieceFile);
+        var pieceInfo = new FileInfo(piece);
+        if (pieceInfo.Exists && pieceInfo.LastWriteTimeUtc >= File.GetLastWriteTimeUtc(Path.Combine(dir, MyLevelFile.FileName))) return;
+        if (MyLevelRules.Check(level, Math.Max(1, themes)) is { } p) throw new MyLevelRefusedException(UiText.BreaksRule.With(p.Field, p.Message));
+        DataFolder.WriteAllBytesAtomic(piece, System.Text.Encoding.UTF8.GetBytes(MyLevelPieces.Write(level)));
+        foreach (var f in Directory.GetFiles(dir, "Map*.json"))
+            if (Path.GetFileName(f) != PieceFile) File.Delete(f);
     }
 
     /// <summary>A new level folder holding <paramref name="level"/>; its id.</summary>
