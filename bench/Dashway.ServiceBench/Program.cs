@@ -18,7 +18,16 @@ using Tumbleweave;
 // how a list query's time grows with the number of players. Bounded: a few minutes in all.
 //   dotnet run -c Release --project bench/Dashway.ServiceBench -- [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth 10000,100000,1000000]
 // `seed URL N` instead fills a running service with N made-up players through its own protocol (for demos and screenshots).
+// `wrk [--players N] [--seconds S] [--connections C] [--rounds R] [--instances K] [--only NAME]` measures from outside:
+// each server its own process (PostgreSQL with fsync on), loaded by wrk and redis-benchmark (see External.cs).
 if (args.Length == 3 && args[0] == "seed") return await Seed.Run(args[1].TrimEnd('/'), int.Parse(args[2], CultureInfo.InvariantCulture));
+if (args.Length == 3 && args[0] == "bare") return await External.Bare(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+if (args.Length > 0 && args[0] == "wrk")
+{
+    var wrkOpts = new Dictionary<string, string>();
+    for (int i = 1; i + 1 < args.Length; i += 2) wrkOpts[args[i].TrimStart('-')] = args[i + 1];
+    return await External.Run(wrkOpts);
+}
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
 if (args.Length % 2 != 0 || opts.Keys.Any(k => k is not ("players" or "seconds" or "connections" or "store" or "growth")))

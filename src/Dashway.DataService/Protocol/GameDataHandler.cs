@@ -168,7 +168,7 @@ public sealed partial class GameDataHandler
         if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
-        await store.Players.EnsureAsync(machine, NicknameOrDefault(null, machine), ct);
+        if (!store.Racing.Raced(machine)) await store.Players.EnsureAsync(machine, NicknameOrDefault(null, machine), ct);
         await store.Racing.SubmitAsync(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames), ct);
         var own = (await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct))!.Value;
         return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });

@@ -22,6 +22,8 @@ public sealed class Database : IAsyncDisposable
     private readonly ConcurrentBag<Session> idle = [];
     private readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = false });
     private readonly Task[] writers;
+    private readonly CancellationTokenSource stopping = new();
+    private Task background = Task.CompletedTask;
     private long seq;
     private int waiting;
     private long committed;
@@ -66,7 +68,8 @@ public sealed class Database : IAsyncDisposable
             var c = new SqliteConnection(cs);
             await c.OpenAsync(ct).ConfigureAwait(false);
             using var pragma = c.CreateCommand();
-            pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = FULL; PRAGMA temp_store = MEMORY;";
+            // Checkpoints run in the background (below), never inside a request's commit.
+            pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = FULL; PRAGMA temp_store = MEMORY; PRAGMA wal_autocheckpoint = 0;";
             await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
             return c;
         }, postgres: false, file, writerCount: 1);
@@ -76,6 +79,7 @@ public sealed class Database : IAsyncDisposable
             wal.CommandText = "PRAGMA journal_mode = WAL;";
             wal.ExecuteNonQuery();
         }
+        db.background = Task.Run(db.CheckpointLoop);
         return db;
     }
 
@@ -259,10 +263,42 @@ public sealed class Database : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Copies the WAL back into the database file twice a second, on a connection of its own and
+    /// without waiting on readers or the writer, so no commit pays for a checkpoint.
+    /// </summary>
+    private async Task CheckpointLoop()
+    {
+        DbConnection? c = null;
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(500, stopping.Token).ConfigureAwait(false);
+                c ??= await connect(stopping.Token).ConfigureAwait(false);
+                await using var cmd = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                await cmd.ExecuteNonQueryAsync(stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            catch (DbException)
+            {
+                // The database is out; the requests report that. Try again on a new connection.
+                c?.Dispose();
+                c = null;
+            }
+        }
+        c?.Dispose();
+    }
+
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
         await Task.WhenAll(writers).ConfigureAwait(false);
+        await stopping.CancelAsync().ConfigureAwait(false);
+        await background.ConfigureAwait(false);
         while (idle.TryTake(out var s)) s.Close();
     }
 

@@ -44,6 +44,8 @@ public sealed class RacingBoards
     /// <summary>Keeps the run as the player's best of the level when it is faster than the stored one.</summary>
     public async Task SubmitAsync(string machine, int chapter, int level, long time, int car, byte[] frames, CancellationToken ct = default)
     {
+        // As fast a run is held already (so the database holds one): nothing to write.
+        if (Level(chapter, level).Find(Board.Id(machine)) is { } held && held.Key.A <= time) return;
         long t = Database.Now();
         var updated = await db.WriteAsync(async (s, tx) =>
         {
@@ -107,6 +109,9 @@ public sealed class RacingBoards
         all.Load(sums.Select(p => new BoardKey(-p.Value.N, p.Value.Total, p.Key)).ToList());
         return seq;
     }
+
+    /// <summary>Whether the player has a time on any level (then they are a stored player).</summary>
+    internal bool Raced(string machine) => all.Find(Board.Id(machine)) is not null;
 
     /// <summary>The player's best time on a level and its rank; null when they have none.</summary>
     public async Task<(int Rank, long Time)?> OwnAsync(string machine, int chapter, int level, CancellationToken ct = default)

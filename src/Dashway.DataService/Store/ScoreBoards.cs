@@ -46,6 +46,10 @@ public sealed class ScoreBoards
     public async Task SubmitAsync(string machine, int kind, double value, string? nicknameIfNew = null, CancellationToken ct = default)
     {
         value += 0.0; // -0 is 0
+        // The board already holds as good a best (so the database does, which is never behind it):
+        // nothing would change, and nothing is written.
+        var id = Board.Id(machine);
+        if (Of(kind).Find(id) is { } held && Value(held.Key) >= value) return;
         long t = Database.Now();
         var updated = await db.WriteAsync(async (s, tx) =>
         {
@@ -55,7 +59,7 @@ public sealed class ScoreBoards
                 : await s.ScalarAsync(tx, "INSERT INTO scores (machine, kind, value, updated, seq) VALUES (@m, @k, @v, @t, @s) ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated, seq = excluded.seq WHERE excluded.value > scores.value RETURNING updated",
                     ("@m", machine), ("@k", kind), ("@v", value), ("@t", t), ("@s", db.NextSeq())).ConfigureAwait(false);
         }, ct).ConfigureAwait(false);
-        if (updated is not null) Of(kind).Offer(Key(Board.Id(machine), value, Convert.ToInt64(updated)));
+        if (updated is not null) Of(kind).Offer(Key(id, value, Convert.ToInt64(updated)));
     }
 
     // A change number is drawn only when the row changes (an improvement, or right after a first insert),
