@@ -204,26 +204,38 @@ static partial class External
         return b;
     }
 
-    /// <summary>A wrk script posting pre-made bodies of random seeded players: score submissions (a share) and score list queries.</summary>
+    /// <summary>
+    /// A wrk script posting for random seeded players: score list queries (pre-made bodies) and, a
+    /// <paramref name="submitShare"/> of them, score submissions that beat the player's seeded best
+    /// (as the game sends 20005 only on a new best), made and substituted through the byte table in Lua
+    /// per request, each pass over the players a little higher than the last.
+    /// </summary>
     private static string Script(string file, int players, ByteMaps maps, double submitShare)
     {
         var rng = new Random(17);
-        var lua = new StringBuilder("local r = {\n");
+        var lua = new StringBuilder("local send = {");
+        for (int i = 0; i < 256; i++) lua.Append(i == 0 ? "" : ",").Append(maps.Send[i].ToString(CultureInfo.InvariantCulture));
+        lua.Append("}\nlocal map = {}\nfor i = 0, 255 do map[string.char(i)] = string.char(send[i + 1]) end\nlocal r = {\n");
         for (int i = 0; i < 4000; i++)
         {
             int p = rng.Next(players);
             string m = p.ToString("x32", CultureInfo.InvariantCulture);
-            bool submit = rng.NextDouble() < submitShare;
-            var body = submit
-                ? Body(maps, $$"""{"KindID":4,"Machine":"{{m}}","NickName":"P{{p}}","RankType":1,"Num":{{rng.Next(100_000)}}}""")
-                : Body(maps, $$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""");
-            lua.Append("{\"/gamestatic.asmx/GameStaticData").Append(submit ? "20005" : "20006").Append("\",\"");
+            if (rng.NextDouble() < submitShare)
+            {
+                // The seeded best of player p (Seeding.IntoAsync), beaten below.
+                long seeded = (p * 7919L) % 100_000;
+                lua.Append("{\"/gamestatic.asmx/GameStaticData20005\",nil,\"").Append(m).Append("\",").Append(p).Append(',').Append(seeded).Append("},\n");
+                continue;
+            }
+            var body = Body(maps, $$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""");
+            lua.Append("{\"/gamestatic.asmx/GameStaticData20006\",\"");
             foreach (byte b in body) lua.Append('\\').Append(b.ToString("000", CultureInfo.InvariantCulture));
             lua.Append("\"},\n");
         }
         lua.Append("""
             }
             local i = 0
+            local pass = 0
             local headers = { ["Content-Type"] = "application/octet-stream" }
             init = function(args)
               math.randomseed(os.time() + math.floor(os.clock() * 1000000))
@@ -231,7 +243,14 @@ static partial class External
             end
             request = function()
               i = i % #r + 1
-              return wrk.format("POST", r[i][1], headers, r[i][2])
+              if i == 1 then pass = pass + 1 end
+              local e = r[i]
+              local body = e[2]
+              if body == nil then
+                local json = '{"KindID":4,"Machine":"' .. e[3] .. '","NickName":"P' .. e[4] .. '","RankType":1,"Num":' .. (e[5] + pass + 1) .. '}'
+                body = string.gsub(json, ".", map)
+              end
+              return wrk.format("POST", e[1], headers, body)
             end
             """);
         File.WriteAllText(file, lua.ToString());

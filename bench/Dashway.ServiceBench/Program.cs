@@ -22,6 +22,7 @@ using Tumbleweave;
 // each server its own process (PostgreSQL with fsync on), loaded by wrk and redis-benchmark (see External.cs).
 if (args.Length == 3 && args[0] == "seed") return await Seed.Run(args[1].TrimEnd('/'), int.Parse(args[2], CultureInfo.InvariantCulture));
 if (args.Length == 3 && args[0] == "bare") return await External.Bare(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+if (args.Length == 2 && args[0] == "profile") return await Profile.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
 if (args.Length > 0 && args[0] == "wrk")
 {
     var wrkOpts = new Dictionary<string, string>();

@@ -59,6 +59,7 @@ public sealed class ScoreBoards
                 : await s.ScalarAsync(tx, "INSERT INTO scores (machine, kind, value, updated, seq) VALUES (@m, @k, @v, @t, @s) ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated, seq = excluded.seq WHERE excluded.value > scores.value RETURNING updated",
                     ("@m", machine), ("@k", kind), ("@v", value), ("@t", t), ("@s", db.NextSeq())).ConfigureAwait(false);
         }, ct).ConfigureAwait(false);
+        if (nicknameIfNew is not null) players.Forget(machine);
         if (updated is not null) Of(kind).Offer(Key(id, value, Convert.ToInt64(updated)));
     }
 
