@@ -50,6 +50,14 @@ static partial class External
             await Ready(bareUrl, "/");
             int redisPort = port++;
             string sha = await StartRedis(procs, redisPort, players, work);
+            // The other instances on the one PostgreSQL start now, before the load's connections take
+            // ports of this range as their local ends.
+            var urls = new List<string> { pgUrl };
+            if (instances > 1 && only is "all" or "instances")
+            {
+                for (int i = 1; i < instances; i++) urls.Add(Start(procs, postgres, port++));
+                foreach (var u in urls) await Ready(u);
+            }
 
             var mixed = Script(Path.Combine(work, "mixed.lua"), players, maps, submitShare: 0.5);
             var list = Script(Path.Combine(work, "list.lua"), players, maps, submitShare: 0);
@@ -92,9 +100,6 @@ static partial class External
             if (instances > 1 && only is "all" or "instances")
             {
                 // Several instances on the one PostgreSQL: list queries, each instance loaded by its own wrk.
-                var urls = new List<string> { pgUrl };
-                for (int i = 1; i < instances; i++) urls.Add(Start(procs, postgres, port++));
-                foreach (var u in urls) await Ready(u);
                 var one = new List<double>();
                 var many = new List<double>();
                 for (int round = 0; round < rounds; round++)
@@ -237,9 +242,12 @@ static partial class External
             local i = 0
             local pass = 0
             local headers = { ["Content-Type"] = "application/octet-stream" }
+            local offset = 0
             init = function(args)
               math.randomseed(os.time() + math.floor(os.clock() * 1000000))
               i = math.random(1, #r)
+              -- Each wrk run starts higher than the last (the bench counts them), so its submissions still beat the stored bests.
+              offset = tonumber(args[1] or "0")
             end
             request = function()
               i = i % #r + 1
@@ -247,7 +255,7 @@ static partial class External
               local e = r[i]
               local body = e[2]
               if body == nil then
-                local json = '{"KindID":4,"Machine":"' .. e[3] .. '","NickName":"P' .. e[4] .. '","RankType":1,"Num":' .. (e[5] + pass + 1) .. '}'
+                local json = '{"KindID":4,"Machine":"' .. e[3] .. '","NickName":"P' .. e[4] .. '","RankType":1,"Num":' .. (e[5] + offset + pass + 1) .. '}'
                 body = string.gsub(json, ".", map)
               end
               return wrk.format("POST", e[1], headers, body)
@@ -266,9 +274,12 @@ static partial class External
     [GeneratedRegex(@"Non-2xx or 3xx responses:\s+(\d+)")]
     private static partial Regex FailedLine();
 
+    private static int wrkRuns;
+
     private static async Task<Figures> Wrk(string url, string script, int connections, int seconds, int threads = 4, string path = "")
     {
-        var (code, output) = await RunTool("wrk", ["-t" + Math.Min(threads, connections), "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, url + path]);
+        string offset = (Interlocked.Increment(ref wrkRuns) * 1000).ToString(CultureInfo.InvariantCulture);
+        var (code, output) = await RunTool("wrk", ["-t" + Math.Min(threads, connections), "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, url + path, "--", offset]);
         if (code != 0) throw new InvalidOperationException("wrk failed: " + output);
         double rps = double.Parse(RpsLine().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
         double p50 = 0, p99 = 0;

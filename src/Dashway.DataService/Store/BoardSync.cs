@@ -13,9 +13,14 @@ internal sealed class BoardSync
 
     private const int MaxGaps = 4096;
 
+    // Four index ranges (no OR, which would make the planner scan): rows past the last number, and rows of the skipped ones.
     private const string Sql =
-        "SELECT 1, machine, kind, 0, value, updated, seq FROM scores WHERE seq > @s OR seq = ANY(@g) " +
-        "UNION ALL SELECT 2, machine, chapter, level, CAST(time AS DOUBLE PRECISION), updated, seq FROM racing WHERE seq > @s OR seq = ANY(@g)";
+        "SELECT 1, machine, kind, 0, value, updated, seq FROM scores WHERE seq > @s " +
+        "UNION ALL SELECT 2, machine, chapter, level, CAST(time AS DOUBLE PRECISION), updated, seq FROM racing WHERE seq > @s";
+
+    private const string WithGapsSql = Sql +
+        " UNION ALL SELECT 1, machine, kind, 0, value, updated, seq FROM scores WHERE seq = ANY(@g)" +
+        " UNION ALL SELECT 2, machine, chapter, level, CAST(time AS DOUBLE PRECISION), updated, seq FROM racing WHERE seq = ANY(@g)";
 
     private readonly RankStore store;
     private readonly SemaphoreSlim gate = new(1, 1);
@@ -53,8 +58,11 @@ internal sealed class BoardSync
             if (now - since > GapLifetimeMs) gaps.Remove(g);
         }
         await using var s = await store.Database.LeaseAsync(ct).ConfigureAwait(false);
-        var rows = await s.ReadAsync(null, Sql, r => (Board: r.GetInt32(0), Machine: r.GetString(1), A: r.GetInt32(2), B: r.GetInt32(3), Value: r.GetDouble(4), Updated: r.GetInt64(5), Seq: r.GetInt64(6)),
-            ("@s", last), ("@g", gaps.Keys.ToArray())).ConfigureAwait(false);
+        static (int Board, string Machine, int A, int B, double Value, long Updated, long Seq) Row(System.Data.Common.DbDataReader r) =>
+            (r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), r.GetInt64(5), r.GetInt64(6));
+        var rows = gaps.Count == 0
+            ? await s.ReadAsync(null, Sql, Row, ("@s", last)).ConfigureAwait(false)
+            : await s.ReadAsync(null, WithGapsSql, Row, ("@s", last), ("@g", gaps.Keys.ToArray())).ConfigureAwait(false);
         long max = last;
         var seen = new HashSet<long>();
         foreach (var r in rows)
