@@ -34,6 +34,7 @@ static partial class External
         try
         {
             Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start; {players:N0} players; wrk -t4 -c{connections} -d{seconds}s; {rounds} rounds");
+            Console.WriteLine("fsync of 4 KiB in the data folder's file system: " + Fsync(work));
             using var pg = Dashway.Testing.Postgres.StartDurable() ?? throw new InvalidOperationException("PostgreSQL is not installed");
             var sqlite = new Where(null, Path.Combine(work, "sqlite"));
             var postgres = new Where(pg.NewDatabase(), null);
@@ -112,6 +113,7 @@ static partial class External
                 double o = one.Order().ElementAt(one.Count / 2), n = many.Order().ElementAt(many.Count / 2);
                 Console.WriteLine($"  {instances} instances on one PostgreSQL: {n:N0} against {o:N0} requests/s of one: {n / o:0.00}x");
             }
+            Console.WriteLine("fsync of 4 KiB in the data folder's file system: " + Fsync(work));
             Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
         }
         finally
@@ -130,6 +132,27 @@ static partial class External
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    /// <summary>What one durable commit costs at least here: 200 writes of 4 KiB, each flushed to the disk.</summary>
+    private static string Fsync(string dir)
+    {
+        string file = Path.Combine(dir, "fsync.probe");
+        var times = new double[200];
+        using (var f = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            var block = new byte[4096];
+            for (int i = 0; i < times.Length; i++)
+            {
+                f.Write(block);
+                long t0 = Stopwatch.GetTimestamp();
+                f.Flush(flushToDisk: true);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+        File.Delete(file);
+        Array.Sort(times);
+        return $"p50 {times[100]:0.00} ms, p99 {times[198]:0.00} ms";
     }
 
     private static Figures Median(List<Figures> runs)
