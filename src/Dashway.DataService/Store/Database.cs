@@ -20,7 +20,9 @@ public sealed class Database : IAsyncDisposable
     private readonly Func<CancellationToken, Task<DbConnection>> connect;
     private readonly Action? clearPool;
     private readonly ConcurrentBag<Session> idle = [];
-    private readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = false });
+    // One queue per writer; a player's writes always go to the same one, so two transactions running
+    // at once never hold the same rows (which, locked in opposite orders, would deadlock).
+    private readonly Channel<Write>[] queues;
     private readonly Task[] writers;
     private readonly CancellationTokenSource stopping = new();
     private Task background = Task.CompletedTask;
@@ -35,7 +37,12 @@ public sealed class Database : IAsyncDisposable
         IsPostgres = postgres;
         Where = where;
         writers = new Task[writerCount];
-        for (int i = 0; i < writerCount; i++) writers[i] = Task.Run(WriteLoop);
+        queues = new Channel<Write>[writerCount];
+        for (int i = 0; i < writerCount; i++)
+        {
+            var queue = queues[i] = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
+            writers[i] = Task.Run(() => WriteLoop(queue.Reader));
+        }
     }
 
     public bool IsPostgres { get; }
@@ -153,11 +160,13 @@ public sealed class Database : IAsyncDisposable
 
     /// <summary>
     /// Runs <paramref name="work"/> in a write transaction, with whatever other writes are waiting;
-    /// the task ends once the transaction is committed (durable), with the work's result.
+    /// the task ends once the transaction is committed (durable), with the work's result. Writes of
+    /// one <paramref name="player"/> (a machine ID) run one after another on the same writer.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<Session, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    public Task<T> WriteAsync<T>(string? player, Func<Session, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
         var w = new Write<T>(work);
+        var queue = queues[player is null ? 0 : (int)((uint)StringComparer.Ordinal.GetHashCode(player) % (uint)queues.Length)];
         Interlocked.Increment(ref waiting);
         if (!queue.Writer.TryWrite(w))
         {
@@ -189,10 +198,9 @@ public sealed class Database : IAsyncDisposable
         public override void Fail(Exception e) => Done.TrySetException(e);
     }
 
-    private async Task WriteLoop()
+    private async Task WriteLoop(ChannelReader<Write> reader)
     {
         var batch = new List<Write>(BatchSize);
-        var reader = queue.Reader;
         Session? s = null;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
@@ -295,7 +303,7 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
+        foreach (var q in queues) q.Writer.TryComplete();
         await Task.WhenAll(writers).ConfigureAwait(false);
         await stopping.CancelAsync().ConfigureAwait(false);
         await background.ConfigureAwait(false);

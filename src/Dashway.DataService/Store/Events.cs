@@ -12,7 +12,7 @@ public sealed class Events
     {
         if (events.Count == 0) return;
         long now = Database.Now();
-        await db.WriteAsync(async (s, tx) =>
+        await db.WriteAsync(null, async (s, tx) =>
         {
             foreach (var e in events)
             {

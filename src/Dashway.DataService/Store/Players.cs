@@ -29,7 +29,7 @@ public sealed class Players
     /// <summary>Makes the player known with <paramref name="nickname"/> unless they already are.</summary>
     public async Task EnsureAsync(string machine, string nickname, CancellationToken ct = default)
     {
-        await db.WriteAsync((s, tx) => s.ExecAsync(tx, InsertIfNew, ("@m", machine), ("@n", nickname), ("@t", Database.Now())), ct).ConfigureAwait(false);
+        await db.WriteAsync(machine, (s, tx) => s.ExecAsync(tx, InsertIfNew, ("@m", machine), ("@n", nickname), ("@t", Database.Now())), ct).ConfigureAwait(false);
         Forget(machine);
     }
 
@@ -44,14 +44,14 @@ public sealed class Players
 
     public async Task SetNicknameAsync(string machine, string nickname, CancellationToken ct = default)
     {
-        await db.WriteAsync((s, tx) => s.ExecAsync(tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
+        await db.WriteAsync(machine, (s, tx) => s.ExecAsync(tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
             ("@m", machine), ("@n", nickname), ("@t", Database.Now())), ct).ConfigureAwait(false);
         Changed(machine);
     }
 
     public async Task SetCountryAsync(string machine, int country, string nicknameIfNew, CancellationToken ct = default)
     {
-        await db.WriteAsync((s, tx) => s.ExecAsync(tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, @c, @t, @t) ON CONFLICT (machine) DO UPDATE SET country = excluded.country, updated = excluded.updated",
+        await db.WriteAsync(machine, (s, tx) => s.ExecAsync(tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, @c, @t, @t) ON CONFLICT (machine) DO UPDATE SET country = excluded.country, updated = excluded.updated",
             ("@m", machine), ("@n", nicknameIfNew), ("@c", country), ("@t", Database.Now())), ct).ConfigureAwait(false);
         Changed(machine);
     }

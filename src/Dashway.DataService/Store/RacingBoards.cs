@@ -47,7 +47,7 @@ public sealed class RacingBoards
         // As fast a run is held already (so the database holds one): nothing to write.
         if (Level(chapter, level).Find(Board.Id(machine)) is { } held && held.Key.A <= time) return;
         long t = Database.Now();
-        var updated = await db.WriteAsync(async (s, tx) =>
+        var updated = await db.WriteAsync(machine, async (s, tx) =>
         {
             if (!db.IsPostgres)
             {

@@ -51,7 +51,7 @@ public sealed class ScoreBoards
         var id = Board.Id(machine);
         if (Of(kind).Find(id) is { } held && Value(held.Key) >= value) return;
         long t = Database.Now();
-        var updated = await db.WriteAsync(async (s, tx) =>
+        var updated = await db.WriteAsync(machine, async (s, tx) =>
         {
             if (nicknameIfNew is not null) await s.ExecAsync(tx, Players.InsertIfNew, ("@m", machine), ("@n", nicknameIfNew), ("@t", t)).ConfigureAwait(false);
             return db.IsPostgres
