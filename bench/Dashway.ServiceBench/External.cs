@@ -175,7 +175,7 @@ static partial class External
     private static string Start(List<Process> procs, Where where, int port)
     {
         string dll = Path.Combine(RepoRoot(), "src", "Dashway.DataService", "bin", "Release", "net10.0", "Dashway.DataService.dll");
-        var args = new List<string> { dll, "--urls", $"http://127.0.0.1:{port}", "--rate-limit", "100000000" };
+        var args = new List<string> { dll, "--urls", $"http://127.0.0.1:{port}", "--rate-limit", "100000000", "--peer-rate-limit", "100000000" };
         if (where.Postgres is { } cs) args.AddRange(["--db", cs + ";Maximum Pool Size=64"]);
         else args.AddRange(["--data-dir", where.Dir!]);
         procs.Add(Spawn("dotnet", args));

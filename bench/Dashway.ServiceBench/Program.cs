@@ -88,7 +88,7 @@ sealed record Where(string? Postgres, string? Dir)
         ? new Where(Dashway.Testing.Postgres.Server.NewDatabase(), null)
         : new Where(null, Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")));
 
-    public ServiceOptions Options() => new() { RequestsPerMinute = 1_000_000, PostgresConnection = Postgres ?? "", DataDirectory = Dir ?? "" };
+    public ServiceOptions Options() => new() { RequestsPerMinute = 1_000_000, PeerRequestsPerMinute = 100_000_000, PostgresConnection = Postgres ?? "", DataDirectory = Dir ?? "" };
 
     public void Remove()
     {

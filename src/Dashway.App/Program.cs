@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args) => AppCommandLine.Run(args, Console.Out, Console.Error);
 
+    /// <summary>Exit code of a windowed start where no window can be opened (no display).</summary>
+    public const int NoDisplay = 1;
+
     /// <summary>The game (or the host's demo scene) in a window, or headless for a number of frames.</summary>
     public static int RunApp(AppArgs a, TextWriter error)
     {
@@ -44,6 +47,12 @@ public static class Program
         if (options.Headless) return RunHeadless(host, frames == 0 ? 600 : frames, a.Demo, settings);
 
         if (a.Screenshot is not null && frames == 0) frames = 30;
+        if (DisplayCheck.Missing() is { } missing)
+        {
+            error.WriteLine(DisplayCheck.NoDisplayText);
+            error.WriteLine($"({missing})");
+            return NoDisplay;
+        }
         using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
         try
         {

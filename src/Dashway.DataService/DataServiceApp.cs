@@ -4,6 +4,7 @@ using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.DataService.Web;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.ResponseCompression;
 using OpenTelemetry.Metrics;
 
@@ -73,7 +74,9 @@ public static class DataServiceApp
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(events);
         builder.Services.AddSingleton<GameDataHandler>();
-        builder.Services.AddSingleton(new MachineRateLimiter(options.RequestsPerMinute));
+        builder.Services.AddSingleton(new RateLimits(options));
+        builder.Services.AddSingleton(new SignatureCheck(store));
+        builder.Services.AddSingleton(sp => new RefusalLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DataServiceApp).Namespace!)));
         builder.Services.AddSingleton<DatabaseOutage>();
         builder.Services.AddSingleton<VerificationLag>();
         builder.Services.AddSingleton<ServiceMetrics>();
@@ -98,7 +101,8 @@ public static class DataServiceApp
         var log = app.Logger;
         events.Log = log;
         var handler = app.Services.GetRequiredService<GameDataHandler>();
-        var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
+        var limits = app.Services.GetRequiredService<RateLimits>();
+        var refusals = app.Services.GetRequiredService<RefusalLog>();
         var metrics = app.Services.GetRequiredService<ServiceMetrics>();
         var pages = app.Services.GetRequiredService<PageCache>();
         app.Lifetime.ApplicationStopped.Register(() =>
@@ -106,7 +110,10 @@ public static class DataServiceApp
             // What is queued is stored before the database closes.
             events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
             store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            limits.Dispose();
+            refusals.Dispose();
         });
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
         log.LogInformation("Dashway data service: {Kind} store at {Where}, content {Content}", store.Kind, store.Database.Where, content.Root);
 
         app.Use(SecurityHeaders);
@@ -116,19 +123,20 @@ public static class DataServiceApp
 
         app.MapPost(AnalyticsPath, async (HttpContext ctx) =>
         {
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return GameDataEndpoints.Limited(refusals, metrics, "analytics", byPeer: true);
             try
             {
                 var body = await GameDataEndpoints.ReadBody(ctx, MaxEventBytes);
                 var e = handler.ReadEvent(body);
-                // A bucket of its own: a burst of analytics never costs the same machine its rank requests.
-                if (!limiter.TryTake("analytics:" + e.Machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many events from " + e.Machine);
+                // A table of its own: a burst of analytics never costs the same machine its rank requests.
+                if (!limits.Analytics.TryTake(e.Machine!)) return GameDataEndpoints.Limited(refusals, metrics, "analytics", byPeer: false);
                 events.Add(e.Machine!, e.MainKey!, e.SubKey ?? "", e.Dic);
                 metrics.Request("analytics", StatusCodes.Status200OK);
                 return Results.Ok();
             }
             catch (Refusal r)
             {
-                return GameDataEndpoints.Refuse(ctx, log, metrics, "analytics", r);
+                return GameDataEndpoints.Refuse(ctx, refusals, metrics, "analytics", r);
             }
         });
 
@@ -163,5 +171,20 @@ public static class DataServiceApp
         h["Referrer-Policy"] = "no-referrer";
         h["Cross-Origin-Opener-Policy"] = "same-origin";
         return next(ctx);
+    }
+
+    /// <summary>X-Forwarded-For believed from the given proxies only (one hop); the defaults' loopback entries are cleared.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<string> proxies)
+    {
+        var o = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        o.KnownProxies.Clear();
+        o.KnownIPNetworks.Clear();
+        foreach (var p in proxies)
+        {
+            if (p.Contains('/', StringComparison.Ordinal) && System.Net.IPNetwork.TryParse(p, out var network)) o.KnownIPNetworks.Add(network);
+            else if (System.Net.IPAddress.TryParse(p, out var address)) o.KnownProxies.Add(address);
+            else throw new FormatException($"--trusted-proxy '{p}' is not an address or a network");
+        }
+        return o;
     }
 }

@@ -16,6 +16,8 @@ public static class ServiceProgram
             new("--rate-limit") { Description = "Requests one machine may make per minute (120). DASHWAY_RATE_LIMIT, Dashway:RequestsPerMinute.", HelpName = "N" },
             new("--max-events") { Description = "Analytics events kept (100000). DASHWAY_MAX_EVENTS, Dashway:MaxEvents.", HelpName = "N" },
             new("--log-format") { Description = "Console log: simple (one line each, UTC timestamp first) or json. DASHWAY_LOG_FORMAT, Dashway:LogFormat.", HelpName = "simple|json" },
+            new("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute (1200). DASHWAY_PEER_RATE_LIMIT, Dashway:PeerRequestsPerMinute.", HelpName = "N" },
+            new("--trusted-proxy") { Description = "Proxies (addresses or networks, e.g. 10.0.0.0/8, ';'-separated) whose X-Forwarded-For is believed. None by default. DASHWAY_TRUSTED_PROXIES, Dashway:TrustedProxies.", HelpName = "ADDRESSES" },
         };
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game. Settings also come from appsettings.json in the content root (ASPNETCORE_CONTENTROOT, default the program's folder).");
         foreach (var o in options) root.Options.Add(o);

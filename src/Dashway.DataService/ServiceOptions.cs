@@ -27,6 +27,18 @@ public sealed class ServiceOptions
     /// <summary>Requests one machine may make per minute (a token bucket refilled evenly).</summary>
     public int RequestsPerMinute { get; set; } = 120;
 
+    /// <summary>Requests one peer address (an IPv6 /64) may make per minute: many players may share one address.</summary>
+    public int PeerRequestsPerMinute { get; set; } = 1200;
+
+    /// <summary>Most peers or machines each rate-limit table holds (see <see cref="PartitionTable"/>).</summary>
+    public int RatePartitions { get; set; } = 65_536;
+
+    /// <summary>
+    /// Proxies (addresses or networks "10.0.0.0/8") whose X-Forwarded-For names the peer; from anyone
+    /// else the header is ignored. None by default: the peer is the connection's address.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Analytics events kept; the oldest are dropped past this.</summary>
     public int MaxEvents { get; set; } = 100_000;
 
@@ -50,6 +62,8 @@ public sealed class ServiceOptions
         ("Dashway:RequestsPerMinute", "DASHWAY_RATE_LIMIT", "--rate-limit"),
         ("Dashway:MaxEvents", "DASHWAY_MAX_EVENTS", "--max-events"),
         ("Dashway:LogFormat", "DASHWAY_LOG_FORMAT", "--log-format"),
+        ("Dashway:PeerRequestsPerMinute", "DASHWAY_PEER_RATE_LIMIT", "--peer-rate-limit"),
+        ("Dashway:TrustedProxies", "DASHWAY_TRUSTED_PROXIES", "--trusted-proxy"),
     ];
 
     /// <summary>
@@ -88,6 +102,8 @@ public sealed class ServiceOptions
         o.RequestsPerMinute = Int("Dashway:RequestsPerMinute", o.RequestsPerMinute, 1);
         o.MaxEvents = Int("Dashway:MaxEvents", o.MaxEvents, 0);
         o.LogFormat = Get("Dashway:LogFormat") ?? o.LogFormat;
+        o.PeerRequestsPerMinute = Int("Dashway:PeerRequestsPerMinute", o.PeerRequestsPerMinute, 1);
+        o.TrustedProxies = [.. (Get("Dashway:TrustedProxies") ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
         if (o.LogFormat is not ("simple" or "json")) throw new FormatException($"{Where("Dashway:LogFormat")}: '{o.LogFormat}' is not simple or json");
         return o;
 

@@ -37,7 +37,7 @@ public static class HostileStores
                 try
                 {
                     bool valuesHere = store.GetInt("Gold") == Gold && store.GetString("MaxLevelPass") == "0_4";
-                    bool kept = damaged is not null && Directory.GetFiles(dir, "store.db.bad-*").Any(f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
+                    bool kept = damaged is not null && Directory.GetFiles(dir, "store.db.bad-*").Any(f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && !f.EndsWith(StoreIdentity.SidecarSuffix) && File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
                     if (valuesHere && notice == StoreNotice.None) intact++;
                     else if (valuesHere) restored++;
                     else if (kept && notice != StoreNotice.None) asideOnly++;

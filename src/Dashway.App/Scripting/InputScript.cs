@@ -71,11 +71,14 @@ public static class InputScript
             case "screenshot":
                 Count(w, 2, 2, "screenshot PATH");
                 return new ScriptStep(line, ScriptOp.Screenshot, Text: w[1]);
+            case "type":
+                if (w.Length < 2) throw new FormatException("use type TEXT.");
+                return new ScriptStep(line, ScriptOp.Type, Text: string.Join(' ', w[1..]));
             case "quit":
                 Count(w, 1, 1, "quit");
                 return new ScriptStep(line, ScriptOp.Quit);
             default:
-                throw new FormatException($"unknown step '{w[0]}' (wait, tap, tapbtn, press, release, hold, waitevent, screenshot, quit).");
+                throw new FormatException($"unknown step '{w[0]}' (wait, tap, tapbtn, press, release, hold, waitevent, screenshot, type, quit).");
         }
     }
 

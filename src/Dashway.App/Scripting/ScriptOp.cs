@@ -19,6 +19,8 @@ public enum ScriptOp
     WaitEvent,
     /// <summary>"screenshot PATH": saves this frame as a PNG (windowed only).</summary>
     Screenshot,
+    /// <summary>"type TEXT": types the text into the focused field, as the keyboard would.</summary>
+    Type,
     /// <summary>"quit": closes the app.</summary>
     Quit,
 }

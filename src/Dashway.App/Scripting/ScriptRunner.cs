@@ -175,6 +175,11 @@ public sealed class ScriptRunner
                         Screenshot(s.Text!);
                     }
                     continue;
+                case ScriptOp.Type:
+                    _index++;
+                    Say(s, $"type {s.Text}");
+                    host.Keyboard.Type(s.Text!);
+                    return;
                 case ScriptOp.Quit:
                     _index++;
                     Say(s, "quit");

@@ -8,7 +8,7 @@ namespace Dashway.App.Scripting;
 /// [--data-dir DIR] [--content-dir DIR] [--server URL] [--dev]</c>. It starts the game as the app does (SQLite store and log in the data
 /// folder, the window or headless, the boot scene) and plays the script from the first frame.
 /// Headless, it stops when the script ends (or after --frames); in a window it stops on "quit", on
-/// --frames or when the window is closed. Exit codes: 0 played, 2 bad options or script, 3 no window,
+/// --frames or when the window is closed. Exit codes: 0 played, 1 no display, 2 bad options or script, 3 no window,
 /// 5 a step of the script could not be done.
 /// </summary>
 public static class ScriptedApp
@@ -50,6 +50,12 @@ public static class ScriptedApp
         }
         else
         {
+            if (DisplayCheck.Missing() is { } missing)
+            {
+                error.WriteLine(DisplayCheck.NoDisplayText);
+                error.WriteLine($"({missing})");
+                return Program.NoDisplay;
+            }
             using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
             try
             {

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections.Frozen;
 using System.Globalization;
 using Dashway.DataService.Operations;
+using Tumbleweave;
 
 namespace Dashway.DataService.Protocol;
 
@@ -14,15 +15,17 @@ public static class GameDataEndpoints
     public static IEndpointConventionBuilder MapGameData(this WebApplication app)
     {
         var handler = app.Services.GetRequiredService<GameDataHandler>();
-        var limiter = app.Services.GetRequiredService<MachineRateLimiter>();
+        var limits = app.Services.GetRequiredService<RateLimits>();
+        var signatures = app.Services.GetRequiredService<SignatureCheck>();
+        var log = app.Services.GetRequiredService<RefusalLog>();
         var metrics = app.Services.GetRequiredService<ServiceMetrics>();
         var outage = app.Services.GetRequiredService<DatabaseOutage>();
-        var log = app.Logger;
         var routes = handler.Routes().ToFrozenDictionary(r => r.Key);
         var keyNames = routes.Keys.ToFrozenDictionary(k => k, k => k.ToString(CultureInfo.InvariantCulture));
 
         return app.MapPost(DataPath + "{key}", async (HttpContext ctx, string key) =>
         {
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(log, metrics, "peer", byPeer: true);
             if (!uint.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out uint k) || !routes.TryGetValue(k, out var route))
             {
                 return Refuse(ctx, log, metrics, "unknown", new Refusal(StatusCodes.Status404NotFound, "unknown key"));
@@ -31,9 +34,13 @@ public static class GameDataEndpoints
             try
             {
                 var body = await ReadBody(ctx, route.BodyLimit);
+                string? signature = ctx.Request.Headers[RequestSignature.Header];
+                // Reading a rank key undoes the byte table in place; the signature is of the bytes as sent.
+                var sent = signature is null ? body : (byte[])body.Clone();
                 var message = route.Decode(body);
                 string machine = route.Machine(message);
-                if (!limiter.TryTake(machine)) throw new Refusal(StatusCodes.Status429TooManyRequests, "too many requests from " + machine);
+                if (!limits.Machines.TryTake(machine)) return Limited(log, metrics, name, byPeer: false);
+                await signatures.CheckAsync(k, machine, sent, signature, ctx.RequestAborted);
                 var reply = await route.Answer(machine, message, ctx.RequestAborted);
                 outage.Served();
                 metrics.Request(name, StatusCodes.Status200OK);
@@ -53,7 +60,7 @@ public static class GameDataEndpoints
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                log.LogError("{Key} from {Peer}: failed ({Type}: {Message})", key, ctx.Connection.RemoteIpAddress, e.GetType().Name, e.Message);
+                log.Failed(key, Peer(ctx), e);
                 metrics.Request(name, StatusCodes.Status500InternalServerError);
                 return Results.Text("internal error", statusCode: StatusCodes.Status500InternalServerError);
             }
@@ -67,16 +74,29 @@ public static class GameDataEndpoints
         StatusCodes.Status413PayloadTooLarge => "too_large",
         StatusCodes.Status429TooManyRequests => "rate_limited",
         StatusCodes.Status400BadRequest => "bad_request",
+        StatusCodes.Status401Unauthorized or StatusCodes.Status403Forbidden => "signature",
+        StatusCodes.Status409Conflict => "conflict",
         _ => "other",
     };
 
-    internal static IResult Refuse(HttpContext ctx, ILogger log, ServiceMetrics metrics, string key, Refusal r)
+    internal static IResult Refuse(HttpContext ctx, RefusalLog log, ServiceMetrics metrics, string key, Refusal r)
     {
-        log.LogWarning("{Key} from {Peer}: refused {Status} ({Reason})", key, ctx.Connection.RemoteIpAddress, r.Status, r.Message);
+        log.Refused(key, Peer(ctx), r);
         metrics.Request(key, r.Status);
         metrics.Refusal(Reason(r.Status));
         return Results.Text(r.Message, statusCode: r.Status);
     }
+
+    /// <summary>A 429: counted in the interval's summary line, never logged one by one.</summary>
+    internal static IResult Limited(RefusalLog log, ServiceMetrics metrics, string key, bool byPeer)
+    {
+        log.Limited(byPeer);
+        metrics.Request(key, StatusCodes.Status429TooManyRequests);
+        metrics.Refusal(byPeer ? "rate_limited_peer" : "rate_limited");
+        return Results.Text(byPeer ? "too many requests from this address" : "too many requests from this machine", statusCode: StatusCodes.Status429TooManyRequests);
+    }
+
+    private static string Peer(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
 
     /// <summary>The whole body as one array of its size, or a 413 refusal as soon as it passes <paramref name="limit"/> bytes.</summary>
     internal static async Task<byte[]> ReadBody(HttpContext ctx, int limit)

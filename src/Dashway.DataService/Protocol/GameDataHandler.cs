@@ -30,7 +30,7 @@ public sealed partial class GameDataHandler
     public const int MaxRacingBytes = 64 * 1024 + MaxFrames * 24;
 
     /// <summary>Longest nickname taken.</summary>
-    public const int MaxNickname = 24;
+    public const int MaxNickname = Nickname.MaxLength;
 
     /// <summary>Highest country field (a country id or a car index).</summary>
     public const int MaxCountry = 63;
@@ -76,6 +76,7 @@ public sealed partial class GameDataHandler
         GameRoute.For(20010, MaxJsonBytes, body => ReadNrbf(body, WireFormat.GameShadowRequest), m => CheckMachine(m.Machine), DownloadRival),
         GameRoute.For(20011, MaxJsonBytes, ReadJson<GameShadowChapterRank>, m => Check(m.Machine, m.TypeID), (who, m, ct) => Reply(20011, LevelBoard(who, m, ct))),
         GameRoute.For(20013, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => RacingAllLevels(who, m.rankType, ct)),
+        GameRoute.For(RegisterKey, MaxJsonBytes, ReadJson<PlayerRegister>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(RegisterKey, Register(who, m, ct))),
     ];
 
     // ---- rank keys ----
@@ -84,7 +85,7 @@ public sealed partial class GameDataHandler
     {
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
-        await store.Scores.SubmitAsync(machine, m.RankType, m.Num, NicknameOrDefault(m.NickName, machine), ct);
+        await store.Scores.SubmitAsync(machine, m.RankType, m.Num, NicknameOrNull(m.NickName) ?? "", ct);
         return [];
     }
 
@@ -157,16 +158,8 @@ public sealed partial class GameDataHandler
     private async Task<CountryBackData> SetCountry(string machine, GameRankCountry m, CancellationToken ct)
     {
         if (m.CountryID is < 0 or > MaxCountry) throw Refusal.Bad($"CountryID {m.CountryID} is out of range");
-        await store.Players.SetCountryAsync(machine, m.CountryID, NicknameOrDefault(null, machine), ct);
+        await store.Players.SetCountryAsync(machine, m.CountryID, null, ct);
         return new CountryBackData { KindID = GameKind, Machine = machine, CountryID = m.CountryID };
-    }
-
-    private async Task<NickNameBackData> SetNickname(string machine, GameRankNickName m, CancellationToken ct)
-    {
-        var why = NicknameFault(m.NickName);
-        if (why is not null) throw Refusal.Bad("nickname refused: " + why);
-        await store.Players.SetNicknameAsync(machine, m.NickName!, ct);
-        return new NickNameBackData { KindID = GameKind, Machine = machine, NickName = m.NickName };
     }
 
     private async Task<GameShadowChapterRankList> LevelBoard(string machine, GameShadowChapterRank m, CancellationToken ct)
@@ -201,7 +194,7 @@ public sealed partial class GameDataHandler
         if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
-        if (!store.Racing.Raced(machine)) await store.Players.EnsureAsync(machine, NicknameOrDefault(null, machine), ct);
+        if (!store.Racing.Raced(machine)) await store.Players.EnsureAsync(machine, null, ct);
         await store.Racing.SubmitAsync(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames), ct);
         var own = (await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct))!.Value;
         return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });
@@ -294,31 +287,6 @@ public sealed partial class GameDataHandler
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex MachinePattern();
-
-    // The nickname panel refuses any character from U+4E00 to U+9FBB.
-    [GeneratedRegex("[一-龻]")]
-    private static partial Regex Chinese();
-
-    // Letters and digits of any script, spaces, and the symbols made-up nicknames use.
-    [GeneratedRegex(@"^[\p{L}\p{N} *.?@_\-]+$")]
-    private static partial Regex NicknameCharacters();
-
-    /// <summary>Why a nickname is refused, or null when it is taken: the panel's rules, checked again here, and a length and character bound.</summary>
-    public string? NicknameFault(string? nick)
-    {
-        if (string.IsNullOrEmpty(nick)) return "empty";
-        if (nick.Length > MaxNickname) return $"longer than {MaxNickname} characters";
-        if (Chinese().IsMatch(nick)) return "has a Chinese character";
-        if (!NicknameCharacters().IsMatch(nick)) return "has a character other than letters, digits, spaces and * . ? @ _ -";
-        foreach (var bad in content.BadWords)
-        {
-            if (nick.Contains(bad, StringComparison.Ordinal)) return "has a bad word";
-        }
-        return null;
-    }
-
-    private string NicknameOrDefault(string? nick, string machine) =>
-        NicknameFault(nick) is null ? nick! : "Player" + machine[..4];
 
     private static string CheckMachine(string? machine)
     {

@@ -106,3 +106,18 @@ public sealed class IcZuvStruct
     public string? SubKey;
     public Dictionary<string, string>? Dic;
 }
+
+/// <summary>20020: registers the machine's key, which signs every later write.</summary>
+public sealed class PlayerRegister
+{
+    public int KindID;
+    public string? Machine;
+    public string? Key;
+}
+
+public sealed class PlayerRegisterBack
+{
+    public int KindID;
+    public string? Machine;
+    public bool Registered;
+}

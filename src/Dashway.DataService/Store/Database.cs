@@ -244,7 +244,7 @@ public sealed class Database : IAsyncDisposable
         {
             foreach (var w in batch) await w.Run(s, tx).ConfigureAwait(false);
         }
-        catch (DbException) when (batch.Count > 1 && s.Connection.State == System.Data.ConnectionState.Open)
+        catch (Exception e) when (batch.Count > 1 && s.Connection.State == System.Data.ConnectionState.Open && (e is DbException or Refusal))
         {
             await tx.RollbackAsync().ConfigureAwait(false);
             return false;
@@ -265,8 +265,9 @@ public sealed class Database : IAsyncDisposable
             Interlocked.Increment(ref committed);
             w.Commit();
         }
-        catch (DbException e) when (s.Connection.State == System.Data.ConnectionState.Open)
+        catch (Exception e) when (s.Connection.State == System.Data.ConnectionState.Open && (e is DbException or Refusal))
         {
+            // A refusal (a name no longer free) or a statement the database refused: that write alone fails.
             w.Fail(e);
         }
     }
@@ -343,6 +344,13 @@ public sealed class Database : IAsyncDisposable
     {
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    public static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        var v = await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+        return v is DBNull ? null : v;
     }
 }
 

@@ -20,6 +20,7 @@ public sealed class RankStore : IAsyncDisposable
         Scores = new ScoreBoards(db, Players, fresh);
         Racing = new RacingBoards(db, Players, fresh);
         Events = new Events(db);
+        Keys = new MachineKeys(db);
         using var c = db.OpenAtStart();
         long seq = Math.Max(Scores.Load(c), Racing.Load(c));
         db.SeqAtLeast(seq);
@@ -35,6 +36,8 @@ public sealed class RankStore : IAsyncDisposable
     public RacingBoards Racing { get; }
 
     public Events Events { get; }
+
+    public MachineKeys Keys { get; }
 
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => Database.Kind;

@@ -41,6 +41,9 @@ public static class Schema
             if (db.IsPostgres) Exec(c, tx, "CREATE SEQUENCE IF NOT EXISTS board_seq");
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (2)");
         }
+        // Tables that come with a release and check for themselves whether they are there yet.
+        Players.MigrateNames(db, c, tx);
+        MachineKeys.Migrate(db, c, tx);
         tx.Commit();
     }
 

@@ -40,8 +40,9 @@ public sealed class ScoreBoards
 
     /// <summary>
     /// Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it
-    /// beats the stored one; a player not known yet is added with <paramref name="nicknameIfNew"/> in
-    /// the same transaction. Ends when the write is durable and the board shows it.
+    /// beats the stored one. A player not known yet is added in the same transaction when
+    /// <paramref name="nicknameIfNew"/> is not null, named by it when it is free (empty: a made-up name).
+    /// Ends when the write is durable and the board shows it.
     /// </summary>
     public async Task SubmitAsync(string machine, int kind, double value, string? nicknameIfNew = null, CancellationToken ct = default)
     {
@@ -53,7 +54,7 @@ public sealed class ScoreBoards
         long t = Database.Now();
         var updated = await db.WriteAsync(machine, async (s, tx) =>
         {
-            if (nicknameIfNew is not null) await s.ExecAsync(tx, Players.InsertIfNew, ("@m", machine), ("@n", nicknameIfNew), ("@t", t)).ConfigureAwait(false);
+            if (nicknameIfNew is not null) await Players.InsertIfNewAsync(db, s.Connection, tx, machine, nicknameIfNew).ConfigureAwait(false);
             return db.IsPostgres
                 ? await PostgresUpsert(s, tx, machine, kind, value, t).ConfigureAwait(false)
                 : await s.ScalarAsync(tx, "INSERT INTO scores (machine, kind, value, updated, seq) VALUES (@m, @k, @v, @t, @s) ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated, seq = excluded.seq WHERE excluded.value > scores.value RETURNING updated",

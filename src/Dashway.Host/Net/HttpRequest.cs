@@ -29,6 +29,9 @@ public sealed class HttpRequest
     public string Method { get; }
     public byte[]? Body { get; }
 
+    /// <summary>Request headers sent beside the body.</summary>
+    public (string Name, string Value)[] Headers { get; init; } = [];
+
     /// <summary>Time the whole transfer may take; 0 or less means no limit.</summary>
     public float TimeoutSeconds { get; }
 
@@ -74,8 +77,18 @@ public sealed class HttpRequest
         _pendingError = error;
     }
 
+    /// <summary>The reply's Date header (the server's clock, to the second), when a reply came with one.</summary>
+    public DateTimeOffset? ServerDate { get; private set; }
+
+    /// <summary>Set by the background transfer; visible once delivered.</summary>
+    internal DateTimeOffset? PendingServerDate;
+
     /// <summary>Main thread: makes the pending result visible and raises <see cref="Completed"/>.</summary>
-    internal void Deliver() => Finish(_pendingBytes, _pendingStatus, _pendingError);
+    internal void Deliver()
+    {
+        ServerDate = PendingServerDate;
+        Finish(_pendingBytes, _pendingStatus, _pendingError);
+    }
 
     internal void Finish(byte[]? bytes, int status, string? error)
     {

@@ -48,9 +48,9 @@ public sealed class HttpService : IDisposable
     public HttpRequest Get(string url, float timeoutSeconds = 10f, int maxReplyBytes = DefaultMaxReplyBytes) =>
         Start(new HttpRequest(url, "GET", null, timeoutSeconds, maxReplyBytes));
 
-    /// <summary>Starts a POST of a raw byte body (an empty body is sent as an empty body). Main thread.</summary>
-    public HttpRequest Post(string url, byte[] body, float timeoutSeconds = 10f, int maxReplyBytes = DefaultMaxReplyBytes) =>
-        Start(new HttpRequest(url, "POST", body ?? Array.Empty<byte>(), timeoutSeconds, maxReplyBytes));
+    /// <summary>Starts a POST of a raw byte body (an empty body is sent as an empty body), with the given request headers if any. Main thread.</summary>
+    public HttpRequest Post(string url, byte[] body, float timeoutSeconds = 10f, int maxReplyBytes = DefaultMaxReplyBytes, (string Name, string Value)[]? headers = null) =>
+        Start(new HttpRequest(url, "POST", body ?? Array.Empty<byte>(), timeoutSeconds, maxReplyBytes) { Headers = headers ?? [] });
 
     /// <summary>
     /// Only file addresses and this machine (loopback) are reached; anything else fails at once with
@@ -178,14 +178,31 @@ public sealed class HttpService : IDisposable
     {
         using var message = new HttpRequestMessage(r.Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
         if (r.Body is not null) message.Content = new ByteArrayContent(r.Body);
+        foreach (var (name, value) in r.Headers) message.Headers.TryAddWithoutValidation(name, value);
         using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         int status = (int)response.StatusCode;
-        if (!response.IsSuccessStatusCode) return (null, status, $"HTTP error {status} {response.ReasonPhrase}".TrimEnd());
+        r.PendingServerDate = response.Headers.Date;
+        if (!response.IsSuccessStatusCode) return (null, status, $"HTTP error {status} {response.ReasonPhrase}".TrimEnd() + await ReasonAsync(response, ct).ConfigureAwait(false));
         if (response.Content.Headers.ContentLength > r.MaxReplyBytes) return (null, status, TooLarge(r));
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         var bytes = await ReadLimitedAsync(stream, r.MaxReplyBytes, ct).ConfigureAwait(false);
         return bytes is null ? (null, status, TooLarge(r)) : (bytes, status, null);
     }
+
+    /// <summary>": " and the first line of a short plain-text error reply (the service's reason), or nothing.</summary>
+    private static async Task<string> ReasonAsync(HttpResponseMessage response, CancellationToken ct)
+    {
+        if (response.Content.Headers.ContentType?.MediaType != "text/plain") return "";
+        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var bytes = await ReadLimitedAsync(stream, MaxReasonBytes, ct).ConfigureAwait(false);
+        if (bytes is null || bytes.Length == 0) return "";
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        int end = text.IndexOfAny(['\r', '\n']);
+        return ": " + (end >= 0 ? text[..end] : text);
+    }
+
+    /// <summary>Longest error reply read for its reason.</summary>
+    private const int MaxReasonBytes = 200;
 
     private static async Task<byte[]?> ReadFileAsync(string path, int maxBytes, CancellationToken ct)
     {

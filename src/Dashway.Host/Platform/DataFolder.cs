@@ -68,10 +68,18 @@ public sealed class DataFolder
     /// <summary>True when the file exists (false for a refused path).</summary>
     public bool Exists(string relativePath) => TryGetPath(relativePath, out var full) && File.Exists(full);
 
-    /// <summary>The file's bytes, or null when it is missing, unreadable or the path is refused.</summary>
+    /// <summary>
+    /// The file's bytes, or null when it is missing, unreadable, not a regular file (a pipe would block the
+    /// read for ever, a device never end it; a link is not followed) or the path is refused.
+    /// </summary>
     public byte[]? ReadAllBytes(string relativePath)
     {
         if (!Check(relativePath, out var full)) return null;
+        if (FileKind.RefusalOf(full) is { } why)
+        {
+            _log?.Error($"Data folder: {full} is {why}; it is not opened.");
+            return null;
+        }
         try
         {
             return File.Exists(full) ? File.ReadAllBytes(full) : null;

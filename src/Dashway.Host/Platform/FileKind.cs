@@ -66,6 +66,25 @@ public static class FileKind
     /// <summary>True when <paramref name="path"/> itself is a regular file (not a link to one).</summary>
     public static bool IsRegular(string path) => Of(path) == FileKindOf.Regular;
 
+    /// <summary>
+    /// Null when the game may open <paramref name="path"/> in its data folder (a regular file, or nothing
+    /// there yet); otherwise why not ("a pipe or device, not a regular file"). Links are not followed there.
+    /// </summary>
+    public static string? RefusalOf(string path)
+    {
+        var kind = Of(path);
+        return kind is FileKindOf.Regular or FileKindOf.Missing ? null : $"a {Describe(kind)}, not a regular file";
+    }
+
+    /// <summary>What a kind is called in a log line.</summary>
+    public static string Describe(FileKindOf kind) => kind switch
+    {
+        FileKindOf.Link => "link (links are not followed inside the data folder)",
+        FileKindOf.Directory => "folder",
+        FileKindOf.Other => "pipe or device",
+        _ => "file",
+    };
+
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, byte[] statxbuf);
 }

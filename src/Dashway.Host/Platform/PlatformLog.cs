@@ -95,6 +95,13 @@ public sealed class PlatformLog : IDisposable
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Only a regular file (or none yet): opening a pipe for writing blocks until a reader comes.
+            if (FileKind.RefusalOf(FilePath!) is { } why)
+            {
+                _file = null;
+                SelfWarning($"Log file {FilePath} is {why}; the log is not written there.");
+                return false;
+            }
             _file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             return true;
         }

@@ -65,6 +65,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Execute("PRAGMA secure_delete=ON;");
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             ProbeWrite();
+            TakeIdentity();
 
             _select = Command("SELECT kind, value FROM kv WHERE key = $key;");
             _selectKey = AddParameter(_select, "$key");
@@ -89,6 +90,81 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Absolute path of the store file.</summary>
     public string Path { get; }
+
+    /// <summary>The store's own id, kept in the main file's header (<c>application_id</c>) and in its sidecar (<see cref="StoreIdentity"/>).</summary>
+    public uint Id { get; private set; }
+
+    // The log head the sidecar names; read again after each commit, the sidecar rewritten only when it changed.
+    private StoreIdentity.LogHeader? _noted;
+    private bool _sidecarFailed;
+
+    // A new store (or one from before ids) draws its id; every opening then writes once (the id, or the
+    // user version one up), so the log SQLite goes on with exists, and is named in the sidecar, before the
+    // game writes anything.
+    private void TakeIdentity()
+    {
+        try
+        {
+            TakeIdentityOrThrow();
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 13 or 10)
+        {
+            // A full disk (or a failing write) leaves the store usable for reading and for what still fits;
+            // without a sidecar a log found later is judged by its replay alone.
+            try { Execute("ROLLBACK;"); } catch (SqliteException) { }
+            _log?.Warning($"Store: the store's id could not be written in {Path} ({e.Message}); its sidecar is not kept this run.");
+            DropSidecar();
+        }
+    }
+
+    private void TakeIdentityOrThrow()
+    {
+        uint id;
+        using (var c = _connection.CreateCommand())
+        {
+            c.CommandText = "PRAGMA application_id;";
+            id = unchecked((uint)Convert.ToInt32(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (id == 0)
+        {
+            do id = BitConverter.ToUInt32(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)); while (id == 0);
+            Execute(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA application_id = {unchecked((int)id)};"));
+        }
+        else
+        {
+            Execute("BEGIN IMMEDIATE;");
+            long version;
+            using (var c = _connection.CreateCommand())
+            {
+                c.CommandText = "PRAGMA user_version;";
+                version = Convert.ToInt64(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Execute(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA user_version = {(version >= int.MaxValue ? 1 : version + 1)};"));
+            Execute("COMMIT;");
+        }
+        Id = id;
+        NoteLog(force: true);
+    }
+
+    /// <summary>Names the log SQLite writes now in the sidecar, when it is another than the one named.</summary>
+    private void NoteLog(bool force = false)
+    {
+        var head = StoreIdentity.ReadLog(Path + "-wal");
+        if (Id == 0 || (!force && head == _noted)) return;
+        _noted = head;
+        if (StoreIdentity.WriteSidecar(Path, new StoreIdentity.Sidecar(Id, head))) return;
+        // A sidecar that names an older log would have the store's own log set aside after a kill: none is better.
+        DropSidecar();
+        if (_sidecarFailed) return;
+        _sidecarFailed = true;
+        _log?.Warning($"Store: the sidecar {Path}{StoreIdentity.SidecarSuffix} cannot be written; a log found beside the store after a kill is then checked by its replay alone.");
+    }
+
+    private void DropSidecar()
+    {
+        _noted = null;
+        try { File.Delete(Path + StoreIdentity.SidecarSuffix); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     // A stored number beyond 32 bits (written by something else) reads as the nearest int, never wrapped.
     public int GetInt(string key, int defaultValue = 0) =>
@@ -132,6 +208,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             _deleteKey.Value = key;
             _delete.ExecuteNonQuery();
+            if (!_inTransaction) NoteLog();
         }
         catch (SqliteException e)
         {
@@ -145,6 +222,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             _deleteAll.ExecuteNonQuery();
+            if (!_inTransaction) NoteLog();
         }
         catch (SqliteException e)
         {
@@ -184,6 +262,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             Execute("COMMIT;");
+            NoteLog();
         }
         catch (SqliteException e)
         {
@@ -210,6 +289,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             _checkpoint.ExecuteNonQuery();
+            NoteLog();
         }
         catch (SqliteException e)
         {
@@ -234,6 +314,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _deleteAll.Dispose();
         _checkpoint.Dispose();
         _connection.Dispose();
+        // Closed: SQLite folds the log in and removes it; the sidecar then names none, so a log found beside
+        // the store later is not its own. (A log left behind stays named.)
+        NoteLog(force: true);
     }
 
     private bool Read(string key, int kind, out object? value)
@@ -268,6 +351,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _upsertKind.Value = kind;
             _upsertValue.Value = value;
             _upsert.ExecuteNonQuery();
+            if (!_inTransaction) NoteLog();
         }
         catch (SqliteException e)
         {

@@ -37,7 +37,7 @@ public static class StoreOpener
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal", StoreIdentity.SidecarSuffix];
 
     /// <summary>The store at <paramref name="path"/>, or a memory store when no file can be used.</summary>
     public static IKeyValueStore Open(string path, PlatformLog log) => Open(path, log, out _);
@@ -58,12 +58,21 @@ public static class StoreOpener
                 notice = StoreNotice.NotSaved;
                 return new MemoryKeyValueStore();
             }
+            foreach (var suffix in Companions)
+            {
+                var other = FileKind.Of(path + suffix);
+                if (other is FileKindOf.Missing or FileKindOf.Regular) continue;
+                log.Error($"Store: {path}{suffix} is a {FileKind.Describe(other)}, not a file; the files are left as they are, the game goes on with a store in memory and nothing is saved this run.");
+                notice = StoreNotice.NotSaved;
+                return new MemoryKeyValueStore();
+            }
             if (kind == FileKindOf.Regular)
             {
-                var verdict = Inspect(path);
-                if (verdict == Verdict.ForeignLog) return SetLogAside(path, log, ref notice);
-                if (verdict == Verdict.Damaged) return Salvage(path, "it is damaged", log, out notice);
-                if (verdict == Verdict.OtherShape) return Salvage(path, "its table \"kv\" is not the store's", log, out notice);
+                var (verdict, why) = Inspect(path);
+                if (verdict == Verdict.ForeignLog) return SetLogAside(path, why!, log, ref notice);
+                // A log that is not the store's own brings none of its rows into a salvage either.
+                if (verdict == Verdict.Damaged) return Salvage(path, "it is damaged", log, out notice, useLog: why is null);
+                if (verdict == Verdict.OtherShape) return Salvage(path, "its table \"kv\" is not the store's", log, out notice, useLog: why is null);
             }
             return new SqliteKeyValueStore(path, log);
         }
@@ -101,18 +110,26 @@ public static class StoreOpener
     private enum Verdict { Good, ForeignLog, Damaged, OtherShape }
 
     /// <summary>
-    /// Checks the main file alone and with its write-ahead log, each on a copy. Good: the two
-    /// together are sound (the log is replayed as usual). ForeignLog: the main file is sound but the
-    /// log would damage it. Damaged: the main file is not sound, with or without the log.
+    /// Checks the main file alone and with its write-ahead log, each on a copy. Good: the two together
+    /// are sound (the log is replayed as usual). ForeignLog: the main file is sound but the log is not
+    /// its own (<see cref="StoreIdentity"/>) or would damage it or change its id. Damaged: the main file is
+    /// not sound, with or without the log. The reason is set when the log is not the store's own.
     /// </summary>
-    private static Verdict Inspect(string path)
+    private static (Verdict, string?) Inspect(string path)
     {
         var wal = path + "-wal";
         bool hasLog = File.Exists(wal) && new FileInfo(wal).Length > 0;
-        var both = hasLog ? Check(path, wal) : Verdict.Damaged;
-        if (both != Verdict.Damaged) return both;
+        // A log in live use (the store is open in another copy of the game or another program) is that
+        // connection's; it is judged by its replay alone, and nothing of it is moved.
+        string? why = hasLog && !StoreIdentity.InUse(path) ? StoreIdentity.WhyNotOwnLog(path) : null;
+        if (hasLog && why is null)
+        {
+            var both = Check(path, wal);
+            if (both != Verdict.Damaged) return (both, null);
+            why = "replayed, it would damage the store or change its id";
+        }
         var alone = Check(path, null);
-        return alone == Verdict.Good && hasLog ? Verdict.ForeignLog : alone;
+        return (alone == Verdict.Good && hasLog ? Verdict.ForeignLog : alone, why);
     }
 
     private static Verdict Check(string main, string? wal)
@@ -128,6 +145,13 @@ public static class StoreOpener
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check;";
             if (!string.Equals(cmd.ExecuteScalar() as string, "ok", StringComparison.Ordinal)) return Verdict.Damaged;
+            // A log that brings page 1 of another store brings that store's id: the replay must keep the main file's.
+            uint id = StoreIdentity.MainId(main);
+            if (wal is not null && id != 0)
+            {
+                cmd.CommandText = "PRAGMA application_id;";
+                if (unchecked((uint)Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture)) != id) return Verdict.Damaged;
+            }
             SqliteKeyValueStore.CheckShape(c);
             return Verdict.Good;
         }
@@ -147,7 +171,7 @@ public static class StoreOpener
 
     // The main file is sound and its log is not: copies of all three files are kept aside, the log and
     // its index are removed, and the main file opens as it was before the log was written.
-    private static IKeyValueStore SetLogAside(string path, PlatformLog log, ref StoreNotice notice)
+    private static IKeyValueStore SetLogAside(string path, string why, PlatformLog log, ref StoreNotice notice)
     {
         var aside = CopyAside(path, log);
         if (aside is null)
@@ -157,13 +181,13 @@ public static class StoreOpener
             return new MemoryKeyValueStore();
         }
         foreach (var suffix in Companions) File.Delete(path + suffix);
-        log.Error($"Store: the write-ahead log beside {path} does not belong to it (replayed, it would damage the store); the files were kept as {aside}(-wal, -shm) and the store opens as its main file holds it.");
+        log.Error($"Store: the write-ahead log beside {path} does not belong to it ({why}); the files were kept as {aside}(-wal, -shm) and the store opens as its main file holds it.");
         return new SqliteKeyValueStore(path, log);
     }
 
     // The file is damaged or not the store's: it is moved aside as found, and the rows that can be
     // read from it go into a fresh store in one transaction.
-    private static IKeyValueStore Salvage(string path, string why, PlatformLog log, out StoreNotice notice)
+    private static IKeyValueStore Salvage(string path, string why, PlatformLog log, out StoreNotice notice, bool useLog = true)
     {
         var aside = MoveAside(path, log);
         if (aside is null)
@@ -175,7 +199,7 @@ public static class StoreOpener
         Dictionary<string, StoredRow> rows;
         try
         {
-            rows = StoreSalvage.Recover(aside, File.Exists(aside + "-wal") ? aside + "-wal" : null);
+            rows = StoreSalvage.Recover(aside, useLog && File.Exists(aside + "-wal") ? aside + "-wal" : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

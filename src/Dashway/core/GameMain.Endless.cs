@@ -13,12 +13,18 @@ public partial class GameMain
         MapCtrl.LoadStartMap(piece);
     }
 
-    /// <summary>A revive: the whole chain is recycled and laid again from the piece the car was last on.</summary>
-    private static void ReloadEndlessFromLastPiece()
+    /// <summary>
+    /// A revive: the whole chain is recycled and laid again from the piece the car was last on (by its key,
+    /// difficulty and index), with the car's start standing on that piece's entry ground.
+    /// </summary>
+    private void ReloadEndlessFromLastPiece()
     {
+        int key = 0;
+        if (MapCtrl.CurrMap is { } last && !int.TryParse(last.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out key)) key = -1;
         MapCtrl.Recycle();
-        int num = 0;
-        if (MapCtrl.CurrMap is { } last && !int.TryParse(last.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out num)) num = 0;
-        MapCtrl.LoadStartMap(num);
+        var cars = PlayerSetting.Players;
+        int id = SeveCtrl.PlayerInfo[GameInfo.LastCar];
+        float carX = cars.Count == 0 ? 0f : cars[(uint)id < (uint)cars.Count ? id : 0].Position.X;
+        MapCtrl.LoadRevivePiece(key, carX);
     }
 }

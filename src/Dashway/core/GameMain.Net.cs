@@ -50,9 +50,15 @@ public partial class GameMain
         else log.Info("Data service: " + ServerAddress);
     }
 
+    /// <summary>The player's key with the data service; null offline.</summary>
+    public PlayerKey? PlayerKey { get; private set; }
+
     private void CreateNetMgr(string url)
     {
         DataUrl = url;
         NetMgr = new NetMgr(DataUrl, new WebChannel(Host));
+        if (ServerAddress.Length > 0) PlayerKey = new PlayerKey(Host, ServerAddress);
+        NetMgr.webchannel.Signer = PlayerKey is null ? null : PlayerKey.Sign;
+        NetMgr.webchannel.Answered = PlayerKey is null ? null : PlayerKey.Answered;
     }
 }

@@ -11,6 +11,7 @@ public partial class GameMain
         RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel(Host), Host)
         {
             SendInfoBack = MyLevelBack,
+            SendLost = RacingUploadLost,
             RecordBack = RecordBack,
             // A download that brought no record ends the chain that asked for it.
             RecordLost = (chapter, level) => { if (rivalChainAsked == (chapter, level)) rivalChainAsked = (0, 0); },
@@ -21,5 +22,7 @@ public partial class GameMain
                 RecordCtrl.SeveRecord(Host, RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
             },
         };
+        RacNetCtrl.Web.Signer = NetMgr.webchannel.Signer;
+        RacNetCtrl.Web.Answered = NetMgr.webchannel.Answered;
     }
 }

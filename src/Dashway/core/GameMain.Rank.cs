@@ -1,3 +1,5 @@
+using Tumbleweave;
+
 namespace Dashway;
 
 // The controller's rank service: its answers fill the kept lists and drive the list chain.
@@ -13,8 +15,38 @@ public partial class GameMain
             afterGetResult = ReceiveScore,
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
+            refuseNickName = NickNameRefused,
         };
     }
+
+    /// <summary>Told every answer to a nickname sent: (the name, <see cref="NicknameFault.None"/>) when the service confirmed it, else why it was refused.</summary>
+    public event Action<string, NicknameFault>? NickNameAnswered;
+
+    /// <summary>Made-up names sent again this start after one was taken.</summary>
+    private int madeUpNickRetries;
+
+    /// <summary>
+    /// A refused nickname: the stored one stays. A name made up on a first start (stored before it was
+    /// confirmed) that is taken is made up again, a few times per start; a name the player typed is
+    /// refused with its reason on a tip, in the language shown.
+    /// </summary>
+    private void NickNameRefused(string sent, NicknameFault fault)
+    {
+        if (sent == SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName])
+        {
+            if (madeUpNickRetries++ < 3)
+            {
+                var nick = RangeNick.RangeANick(2, 8, Host);
+                SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
+                RankConnect.SendNickname(nick);
+            }
+            return;
+        }
+        UI_Tip.Create(UiText.NickFault(fault).Now);
+        NickNameAnswered?.Invoke(sent, fault);
+    }
+
+    private void NickNameConfirmed(string nick) => NickNameAnswered?.Invoke(nick, NicknameFault.None);
 
     /// <summary>Asks for the rank list of <paramref name="rankType"/> (1 score, 2 star, 3 racing of all levels).</summary>
     private void RequestRankList(int rankType)

@@ -158,6 +158,7 @@ public partial class GameMain
         SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
         GetRank();
+        NickNameConfirmed(nick);
     }
 
     /// <summary>
@@ -168,6 +169,7 @@ public partial class GameMain
     {
         if (!IsOnline || path.Count == 0) return;
         racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+        RacingUploadFailed = (0, 0);
         RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
     }
 
@@ -191,10 +193,31 @@ public partial class GameMain
         args.AddOrReplaceMessage("time", gameScore);
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
-        SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, gameScore);
+        // The service's time of this player may be older than a better one run while it was out of reach: the better stays.
+        long best = Math.Min(record.Time, gameScore);
+        args.AddOrReplaceMessage("time", best);
+        SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, best);
         StartRivalChain(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
+
+    /// <summary>
+    /// The upload of (chapter, level), one-based, got no rank back: while that is still the level being raced, "GRADEBACK"
+    /// says so ("offline" true, no rank), so the result shows the time is kept instead of waiting for a rank.
+    /// </summary>
+    public void RacingUploadLost(int chapter, int level)
+    {
+        if ((chapter, level) != racingUploadAsked) return;
+        racingUploadAsked = (0, 0);
+        RacingUploadFailed = (chapter, level);
+        if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
+        var args = EventMessageArgs.Rent();
+        args.AddOrReplaceMessage("offline", true);
+        EventManager.PostEvent(EventKey.GRADEBACK, args);
+    }
+
+    /// <summary>The last racing level (one-based) whose upload got no rank back; cleared by the next upload.</summary>
+    public (int Chapter, int Level) RacingUploadFailed { get; private set; }
 
     /// <summary>The rival download chain from (chapter, level) to the unit's last level, one request at a time.</summary>
     private void StartRivalChain(int chapter, int level)

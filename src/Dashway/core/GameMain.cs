@@ -157,6 +157,8 @@ public partial class GameMain : Component
     /// <summary>Start, once all scene components were created.</summary>
     protected override void OnStart()
     {
+        // First contact: the key is registered before anything else is sent.
+        PlayerKey?.Register(NetMgr);
         CreateRankConnect();
         // The save controller loads on this first read, after the rank service exists.
         RankConnect.CountryID = SeveCtrl.PlayerInfo[GameInfo.Country];

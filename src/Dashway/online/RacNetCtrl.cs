@@ -21,6 +21,9 @@ public sealed class RacNetCtrl
     /// <summary>Takes the player's rank on a level after an upload.</summary>
     public Action<GameUserChapterRankInfo>? SendInfoBack;
 
+    /// <summary>The upload of (chapter, level) got no rank back (the service is down or answered nothing usable).</summary>
+    public Action<int, int>? SendLost;
+
     /// <summary>Takes a downloaded rival record, after <see cref="StoreRecord"/> has run on it.</summary>
     public Action<GameShadowRequestList>? RecordBack;
 
@@ -125,6 +128,7 @@ public sealed class RacNetCtrl
         if (data is null || data.Length == 0)
         {
             host.Log.Error($"RacNetCtrl: the racing upload of {chapter}_{level} got no rank back" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+            SendLost?.Invoke(chapter, level);
             return;
         }
         GameUserChapterRankInfo info;
@@ -135,6 +139,7 @@ public sealed class RacNetCtrl
         catch (NrbfReadException e)
         {
             host.Log.Error("RacNetCtrl: reply is not a GameUserChapterRankInfo (" + e.Message + "); dropped");
+            SendLost?.Invoke(chapter, level);
             return;
         }
         if (info.Chapter != chapter || info.Level != level)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Dashway.Host;
 using TernBasic.Common;
 using TernGame.Base;
+using Tumbleweave;
 
 namespace Dashway;
 
@@ -34,6 +35,12 @@ public partial class RankConnect : IDisposable
 
     /// <summary>Takes the confirmed nickname.</summary>
     public Action<string>? changeNickName;
+
+    /// <summary>
+    /// Told (the nickname sent, why) when the service refuses a nickname; <see cref="NickName"/> is back
+    /// to the one before it. A request that failed otherwise (offline, a time-out) is not told.
+    /// </summary>
+    public Action<string, NicknameFault>? refuseNickName;
 
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;
@@ -81,11 +88,27 @@ public partial class RankConnect : IDisposable
         net.Quest(new GameRankCountry { Machine = CommonTool.GetMachineID(host), CountryID = countryID });
     }
 
-    /// <summary>Takes <paramref name="nickName"/> at once, then asks the service to confirm it.</summary>
+    /// <summary>Takes <paramref name="nickName"/> at once, then asks the service to confirm it; a refusal gives the old one back.</summary>
     public void SendNickname(string nickName)
     {
+        var before = NickName;
         NickName = nickName;
-        net.Quest(new GameRankNickName { Machine = CommonTool.GetMachineID(host), NickName = nickName });
+        net.Quest(new GameRankNickName { Machine = CommonTool.GetMachineID(host), NickName = nickName }, (status, error) =>
+        {
+            if (status is not (400 or 409)) return;
+            if (NickName == nickName) NickName = before;
+            refuseNickName?.Invoke(nickName, RefusalOf(status, error));
+        });
+    }
+
+    /// <summary>The fault a refused nickname's reply names ("...: nickname refused: MixedScripts"); 409 is taken.</summary>
+    public static NicknameFault RefusalOf(int status, string error)
+    {
+        if (status == 409) return NicknameFault.Taken;
+        const string Lead = "nickname refused: ";
+        int at = error.IndexOf(Lead, StringComparison.Ordinal);
+        if (at >= 0 && Enum.TryParse<NicknameFault>(error.AsSpan(at + Lead.Length).TrimEnd(), out var fault) && Enum.IsDefined(fault)) return fault;
+        return NicknameFault.Refused;
     }
 
     /// <summary>Asks for the racing ranking of (units, level). Nothing in the game calls it.</summary>

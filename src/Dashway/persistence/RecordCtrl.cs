@@ -149,13 +149,7 @@ public static partial class RecordCtrl
         }
     }
 
-    private static string Describe(FileKindOf kind) => kind switch
-    {
-        FileKindOf.Link => "link (links are not followed inside the data folder)",
-        FileKindOf.Directory => "folder",
-        FileKindOf.Other => "pipe or device",
-        _ => "file",
-    };
+    private static string Describe(FileKindOf kind) => FileKind.Describe(kind);
 
     // The record's folder must be a folder of the data folder itself, not a link to somewhere else.
     private static string? RefusedFolder(string path)

@@ -58,7 +58,7 @@ public class HostileStoreTests
         }
         Assert.Contains("does not belong to it", Assert.Single(log.Errors));
         var aside = Directory.GetFiles(dir.Root, "store.db.bad-*");
-        var asideMain = Assert.Single(aside, f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        var asideMain = Assert.Single(aside, f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && !f.EndsWith(StoreIdentity.SidecarSuffix));
         Assert.Equal(main, File.ReadAllBytes(asideMain));
         Assert.Equal(wal, File.ReadAllBytes(asideMain + "-wal"));
     }
@@ -119,7 +119,7 @@ public class HostileStoreTests
         {
             Assert.Equal(StoreNotice.Restored, notice);
             Assert.Contains("copied into a fresh store", Assert.Single(log.Errors));
-            var aside = Assert.Single(Directory.GetFiles(dir.Root, "store.db.bad-*"));
+            var aside = Assert.Single(Directory.GetFiles(dir.Root, "store.db.bad-*"), f => !f.EndsWith(StoreIdentity.SidecarSuffix));
             Assert.Equal(bytes, File.ReadAllBytes(aside));
         }
     }
@@ -163,7 +163,7 @@ public class HostileStoreTests
             store.SetInt("Gold", 3);
         }
         Assert.Contains("is not the store's", Assert.Single(log.Errors));
-        Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Root, "store.db.bad-*"))));
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Root, "store.db.bad-*"), f => !f.EndsWith(StoreIdentity.SidecarSuffix))));
 
         var again = StoreOpener.Open(path, log.Log, out var second);
         using var closer = again as IDisposable;

@@ -22,7 +22,7 @@ public class StoreOpenerTests
         Assert.False(fresh.HasKey("k10"));
         var error = Assert.Single(log.Errors);
         Assert.Contains("not a usable database", error);
-        var aside = Directory.GetFiles(dir.Root, "store.db.bad-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+        var aside = Directory.GetFiles(dir.Root, "store.db.bad-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && !f.EndsWith(StoreIdentity.SidecarSuffix)).ToArray();
         Assert.Equal(bad, File.ReadAllBytes(Assert.Single(aside)));
         Assert.Contains(Path.GetFileName(aside[0]), error);
 

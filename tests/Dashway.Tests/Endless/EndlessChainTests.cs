@@ -130,6 +130,7 @@ public class EndlessChainTests
             part.AddComponent(new DynamicMapCtrl());
         })));
         MapCtrl.LoadStartMap(0);
+        s.Main.CurrState = GameMain.GameState.Play; // only a played run's touches move the chain's mark
         var target = s.Placed[3];
         Assert.Equal(6, MapCtrl.CurrInt);
 

@@ -100,7 +100,7 @@ public class EndlessRunTests
     private static SceneObject Child(SceneObject parent, string name) => parent.Scene.CreateObject(name, parent.Transform);
 
     [Fact]
-    public void ReviveStartsOnTheLastPieceOrTheDifficultysFirstAndTheCarAtItsEntry()
+    public void ReviveStartsOnTheLastPieceByItsWholeKeyWithTheCarOnItsEntry()
     {
         using var s = new EndlessScene();
         s.UseFixture(4, [(0, 0), (1, 1), (2, 0)], [(0, 0), (1, 1), (2, 2)]);
@@ -109,22 +109,22 @@ public class EndlessRunTests
         Assert.Equal(2, MapCtrl.StartIn);
         EventManager.PostEvent(EventKey.REVIVE, null);
 
-        // Difficulty 0: the piece last touched starts the chain again, and the car starts at its entry.
+        // Difficulty 0: the piece last touched starts the chain again, its entry under the car's start, and the car at its entry level.
+        var start = s.Main.PlayerSetting.Players[0].Position;
         Assert.Equal("2", s.Placed[0].Name);
-        Assert.Equal(0f, s.Placed[0].Transform.Position.X);
-        float carY = s.Main.PlayerSetting.Players[0].Position.Y;
-        Assert.Equal(25f + carY, s.Main.CurrPlayer!.Transform.Position.Y, 3);
+        Assert.Equal(start.X - MapCtrl.ReviveLead, s.Placed[0].Transform.Position.X);
+        Assert.Equal(25f + start.Y, s.Main.CurrPlayer!.Transform.Position.Y, 3);
 
-        // Difficulty 1: the key exceeds MapNum, so the difficulty's first piece starts, and the car at its entry.
+        // Difficulty 1: the same piece by its whole key (difficulty and index), not the difficulty's first.
         MapCtrl.Recycle();
         MapCtrl.CurrDiff = 1;
         s.Main.MapPath = "AllMaps/Endless/Map1/Map{0}";
         MapCtrl.LoadStartMap(2);
         Assert.Equal("10002", MapCtrl.CurrMap!.Name);
         EventManager.PostEvent(EventKey.REVIVE, null);
-        Assert.Equal("10000", s.Placed[0].Name);
-        Assert.Equal(0, MapCtrl.StartIn);
-        Assert.Equal(5f + carY, s.Main.CurrPlayer!.Transform.Position.Y, 3);
+        Assert.Equal("10002", s.Placed[0].Name);
+        Assert.Equal(2, MapCtrl.StartIn);
+        Assert.Equal(25f + start.Y, s.Main.CurrPlayer!.Transform.Position.Y, 3);
     }
 
     [Fact]

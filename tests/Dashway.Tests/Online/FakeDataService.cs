@@ -5,8 +5,8 @@ using System.Text;
 
 namespace Dashway.Tests.Online;
 
-/// <summary>One request the fake service received: the path (with the appended key) and the raw body.</summary>
-internal sealed record FakeRequest(string Path, byte[] Body)
+/// <summary>One request the fake service received: the path (with the appended key), the raw body and its signature header, if any.</summary>
+internal sealed record FakeRequest(string Path, byte[] Body, string? Signature = null)
 {
     /// <summary>The decimal key at the end of the path ("GameStaticData20006" gives 20006).</summary>
     public uint Key
@@ -21,7 +21,7 @@ internal sealed record FakeRequest(string Path, byte[] Body)
 }
 
 /// <summary>What the fake service does with a request.</summary>
-internal sealed record FakeReply(int Status, byte[] Body)
+internal sealed record FakeReply(int Status, byte[] Body, DateTimeOffset? Date = null)
 {
     /// <summary>Accept the request and never answer (for time-outs).</summary>
     public static readonly FakeReply Hang = new(0, []);
@@ -82,9 +82,9 @@ internal sealed class FakeDataService : IDisposable
             var stream = client.GetStream();
             while (!stop.IsCancellationRequested)
             {
-                var (path, body) = await ReadRequest(stream);
+                var (path, body, signature) = await ReadRequest(stream);
                 if (path is null) return;
-                var request = new FakeRequest(path, body);
+                var request = new FakeRequest(path, body, signature);
                 FakeReply reply;
                 if (path.StartsWith("/gamestatic.asmx/GameStaticData", StringComparison.Ordinal))
                 {
@@ -102,7 +102,8 @@ internal sealed class FakeDataService : IDisposable
                     await Task.Delay(Timeout.Infinite, stop.Token);
                     return;
                 }
-                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\nContent-Length: {reply.Body.Length}\r\n\r\n");
+                string date = reply.Date is { } d ? "Date: " + d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "\r\n" : "";
+                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\n{date}Content-Length: {reply.Body.Length}\r\n\r\n");
                 await stream.WriteAsync(head, stop.Token);
                 await stream.WriteAsync(reply.Body, stop.Token);
             }
@@ -113,31 +114,33 @@ internal sealed class FakeDataService : IDisposable
     }
 
     /// <summary>Reads one request; a null path when the peer closed the connection.</summary>
-    private static async Task<(string? Path, byte[] Body)> ReadRequest(NetworkStream stream)
+    private static async Task<(string? Path, byte[] Body, string? Signature)> ReadRequest(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
         while (!EndsWithBlankLine(head))
         {
-            if (await stream.ReadAsync(one) == 0) return (null, []);
+            if (await stream.ReadAsync(one) == 0) return (null, [], null);
             head.Add(one[0]);
         }
         var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
         string path = lines[0].Split(' ')[1];
         int length = 0;
+        string? signature = null;
         foreach (var line in lines)
         {
             if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line.AsSpan(15).Trim());
+            if (line.StartsWith(Tumbleweave.RequestSignature.Header + ":", StringComparison.OrdinalIgnoreCase)) signature = line[(Tumbleweave.RequestSignature.Header.Length + 1)..].Trim();
         }
         var body = new byte[length];
         int got = 0;
         while (got < length)
         {
             int n = await stream.ReadAsync(body.AsMemory(got));
-            if (n == 0) return (null, []);
+            if (n == 0) return (null, [], null);
             got += n;
         }
-        return (path, body);
+        return (path, body, signature);
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>

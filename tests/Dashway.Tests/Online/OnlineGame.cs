@@ -8,11 +8,17 @@ internal sealed class OnlineGame : IDisposable
     public readonly FakeDataService Service;
     public readonly TestGame Game;
 
-    public OnlineGame(Func<FakeRequest, FakeReply> reply, string? storedNick = "Ann")
+    /// <summary>A game on a fake service answering with <paramref name="reply"/>; with <paramref name="registered"/> its key is registered there already (a later start), so no registration is sent.</summary>
+    public OnlineGame(Func<FakeRequest, FakeReply> reply, string? storedNick = "Ann", bool registered = true)
     {
         Service = new FakeDataService(reply);
         var store = new MemoryKeyValueStore();
         if (storedNick is not null) store.SetString("MyNickName", storedNick);
+        if (registered)
+        {
+            store.SetString(PlayerKey.SecretKey, new string('7', 64));
+            store.SetString(PlayerKey.RegisteredKey, Service.BaseUrl);
+        }
         Game = new TestGame(store, server: Service.BaseUrl);
     }
 

@@ -128,6 +128,49 @@ public class RankConnectTests
         Assert.Equal(2, online.Service.Received.Count(r => Describe(r) == "20006:1"));
     }
 
+    [Theory]
+    [InlineData(1, 2)]      // taken once: made up again and confirmed
+    [InlineData(100, 4)]    // always taken: made up again 3 times a start, then left
+    public void AFirstStartNameThatIsTakenIsMadeUpAgainAFewTimes(int refusals, int sends)
+    {
+        int refused = 0;
+        using var online = new OnlineGame(r => r.Key == 20008 && refused++ < refusals ? new FakeReply(409, []) : Answer(r, confirmNick: "Fresh"), storedNick: null);
+        online.FramesUntil(() => online.Service.Received.Count(r => r.Key == 20008) == sends, "the made-up names");
+        online.Game.Driver.RunFrames(30);
+        online.Settle();
+
+        var sent = online.Service.Received.Where(r => r.Key == 20008)
+            .Select(r => JsonDocument.Parse(OnlineWire.ServiceReads(r.Body)).RootElement.GetProperty("NickName").GetString()).ToList();
+        Assert.Equal(sends, sent.Count);
+        // The stored name is the last one made up (or the one the service confirmed); no tip for names the player never typed.
+        Assert.Equal(refusals < sends ? "Fresh" : sent[^1], online.Game.Host.Store.GetString("MyNickName"));
+        Assert.Null(online.Main.UIMgr.GetUIByPath("UI/UI_Tip"));
+    }
+
+    [Fact]
+    public void EveryPostIsSignedWithTheStoredKeyOnTheServicesClock()
+    {
+        // The service's clock is two hours ahead of the device's (a PC keeping local time as UTC).
+        var serviceNow = DateTimeOffset.UtcNow.AddHours(2);
+        using var online = new OnlineGame(r => Answer(r) with { Date = serviceNow });
+        var gm = online.Main;
+        online.FramesUntil(() => gm.AllRacingList is not null, "the start-up chain");
+        gm.RankConnect.SendNickname("Ann");
+        gm.ReportBestScore(77);
+        online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20005) && online.Service.Received.Any(r => r.Key == 20008), "the writes");
+        online.Settle();
+
+        var secret = Convert.FromHexString(online.Game.Host.Store.GetString(PlayerKey.SecretKey));
+        foreach (var r in online.Service.Received)
+        {
+            Assert.True(Tumbleweave.RequestSignature.TryParse(r.Signature, out long t, out string nonce, out byte[] mac), $"{r.Key}: '{r.Signature}'");
+            Assert.Equal(Tumbleweave.RequestSignature.Mac(secret, r.Key, t, nonce, r.Body), mac);
+            // The first request goes out on the device's clock; every one after a reply on the service's.
+            if (r != online.Service.Received[0]) Assert.InRange(t, serviceNow.ToUnixTimeSeconds() - 60, serviceNow.ToUnixTimeSeconds() + 60);
+        }
+        Assert.Equal(online.Service.Received.Count, online.Service.Received.Select(r => r.Signature![..^64]).Distinct().Count()); // a nonce each
+    }
+
     [Fact]
     public void ABestScoreSendsScoreAndCarAndTheEchoNeverChangesTheCar()
     {

@@ -14,9 +14,10 @@ internal sealed class LocalService : IDisposable
 {
     private readonly string? dataDir;
 
-    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<WebApplicationBuilder>? configure = null)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, Action<WebApplicationBuilder>? builder = null)
     {
         var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
+        configure?.Invoke(options);
         if (postgres is null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +27,7 @@ internal sealed class LocalService : IDisposable
         {
             options.PostgresConnection = postgres;
         }
-        App = DataServiceApp.Build(options, "http://127.0.0.1:0", configure);
+        App = DataServiceApp.Build(options, "http://127.0.0.1:0", builder);
         App.StartAsync().GetAwaiter().GetResult();
         var address = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         BaseUrl = address.TrimEnd('/');

@@ -38,7 +38,7 @@ public class OperationsTests
         cs.Port = proxy.Port;
         cs.Timeout = 2;
         var log = new LogLines();
-        using var service = new LocalService(cs.ConnectionString, configure: b => b.Logging.AddProvider(log));
+        using var service = new LocalService(cs.ConnectionString, builder: b => b.Logging.AddProvider(log));
         using var http = new HttpClient();
         Assert.Equal(HttpStatusCode.OK, (await Submit(http, service, 100)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(service.BaseUrl + "/readyz")).StatusCode);

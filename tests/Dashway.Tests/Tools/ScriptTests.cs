@@ -33,12 +33,13 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
             hold 90
             waitevent SUCCESS|GAMEOVER 1200
             screenshot out/pass.png
+            type  Ann  Lee
             quit
             """);
 
         Assert.Equal(
             [ScriptOp.Wait, ScriptOp.TapButton, ScriptOp.Tap, ScriptOp.Press, ScriptOp.Press, ScriptOp.Release,
-             ScriptOp.Hold, ScriptOp.WaitEvent, ScriptOp.Screenshot, ScriptOp.Quit],
+             ScriptOp.Hold, ScriptOp.WaitEvent, ScriptOp.Screenshot, ScriptOp.Type, ScriptOp.Quit],
             steps.Select(s => s.Op));
         Assert.Equal(2, steps[0].Line);
         Assert.Equal(30, steps[0].Frames);
@@ -48,6 +49,7 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
         Assert.Null(steps[3].At);
         Assert.Equal(1200, steps[7].Frames);
         Assert.Equal("out/pass.png", steps[8].Text);
+        Assert.Equal("Ann Lee", steps[9].Text);
     }
 
     [Theory]
@@ -60,6 +62,7 @@ public class ScriptTests : IClassFixture<LevelRunnerTests.Content>
     [InlineData("tap 10 Infinity", "is not a point")]
     [InlineData("hold 0", "at least 1 frame")]
     [InlineData("press 5", "press takes no point or X Y")]
+    [InlineData("type", "use type TEXT")]
     public void BadLinesNameTheFileAndLine(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));

@@ -146,7 +146,8 @@ public sealed partial class UI_Hall : UIMain
                 break;
             default:
                 maxScore.Content = UiText.BestScore.Format(SeveCtrl.PlayerInfo[GameInfo.MaxGrade]);
-                gamePlayer.Content = UiText.Streak.Format(SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]);
+                // A save that has not played yet shows the streak its first play starts with.
+                gamePlayer.Content = UiText.Streak.Format(Math.Max(1, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]));
                 break;
         }
     }

@@ -95,6 +95,8 @@ public static class UiText
     public static readonly Words WorldRank = new("WORLD RANK #{0}", "世界排名 #{0}");
     public static readonly Words RankWaiting = new("Asking for your world rank...", "正在获取世界排名……");
     public static readonly Words RankOffline = new("Connect to the internet for a world rank.", "联网后可获得世界排名。");
+    /// <summary>Online, but the race's upload got no rank back: the time stays on this device until it can be sent.</summary>
+    public static readonly Words RankKept = new("offline: your time is kept and will be sent", "离线：成绩已保存，联网后发送");
     public static readonly Words NextRace = new("NEXT RACE", "下一场");
     public static readonly Words RacingLevel = new("RACE {0}-{1}", "竞速 {0}-{1}");
     /// <summary>The way back out of a menu screen, on every screen that has one.</summary>
@@ -113,6 +115,20 @@ public static class UiText
     public static readonly Words NewNickname = new("New nickname", "新昵称");
     public static readonly Words Cancel = new("CANCEL", "取消");
     public static readonly Words IllegalNick = new("The nickname has characters that are not allowed!", UI_ChangeName.IllegalNickTip);
+    public static readonly Words NickBlank = new("The nickname cannot be blank!", "昵称不能为空！");
+    public static readonly Words NickMixedScripts = new("The nickname mixes alphabets (Latin with Cyrillic or Greek letters)!", "昵称不能混用拉丁字母与西里尔或希腊字母！");
+    public static readonly Words NickTaken = new("That nickname is taken: try another!", "该昵称已被使用，请换一个！");
+    public static readonly Words NickRefused = new("The rank service refused that nickname!", "排行服务拒绝了该昵称！");
+
+    /// <summary>What the game says when a nickname is refused for <paramref name="fault"/>.</summary>
+    public static Words NickFault(Tumbleweave.NicknameFault fault) => fault switch
+    {
+        Tumbleweave.NicknameFault.Blank => NickBlank,
+        Tumbleweave.NicknameFault.MixedScripts => NickMixedScripts,
+        Tumbleweave.NicknameFault.Taken => NickTaken,
+        Tumbleweave.NicknameFault.Refused => NickRefused,
+        _ => IllegalNick,
+    };
 
     // ---- rewarded video ----
     public static readonly Words TeachingRun = new("Teaching run", "示范录像");

@@ -6,9 +6,12 @@ using TernBasic.UI;
 namespace Dashway;
 
 /// <summary>
-/// The nickname panel on the warning layer: a new nickname is checked against the bad-word list and
-/// for Chinese characters, then sent to the rank service, which confirms it to the controller.
-/// Opened from a control of another screen; main thread.
+/// The nickname panel on the warning layer: a new nickname is trimmed and normalised (full-width
+/// letters become plain ones), checked against the bad-word list, for Chinese characters, for blanks
+/// and for alphabets mixed as look-alikes, then sent to the rank service, which confirms it to the
+/// controller. Online the panel stays open until the service answers: a confirmed name closes it, a
+/// refused one (taken by another player) is said on a tip and the old name stays. Opened from a
+/// control of another screen; main thread.
 /// </summary>
 public sealed partial class UI_ChangeName : UIMain
 {
@@ -26,10 +29,30 @@ public sealed partial class UI_ChangeName : UIMain
 
     public override UIType UIType => UIType.WarningUI;
 
+    /// <summary>The name sent and not answered yet; null when none is.</summary>
+    public string? Waiting { get; private set; }
+
+    private Action<string, Tumbleweave.NicknameFault>? onAnswer;
+
     protected override void OnStart()
     {
         Bg.Open(null);
         LoadBadWords(Host.Assets);
+        onAnswer = Answered;
+        gameMain.NickNameAnswered += onAnswer;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onAnswer is not null) gameMain.NickNameAnswered -= onAnswer;
+    }
+
+    private void Answered(string name, Tumbleweave.NicknameFault fault)
+    {
+        if (Waiting is null || name != Waiting) return;
+        Waiting = null;
+        // Refused: the tip says why and the panel stays, with the typed name to change.
+        if (fault == Tumbleweave.NicknameFault.None) Bg.Close(Close);
     }
 
     /// <summary>Reads the bad-word list (an empty list when the file is missing; the loader logs it).</summary>
@@ -77,8 +100,19 @@ public sealed partial class UI_ChangeName : UIMain
             return;
         }
         if (t.Length == 0) return;
-        gameMain.SendNicknameToRank(t);
-        Bg.Close(Close);
+        var name = Tumbleweave.Nickname.Normalize(t);
+        var fault = Tumbleweave.Nickname.Check(name);
+        // Normalising can make a character the first test did not see (a compatibility ideograph).
+        if (fault == Tumbleweave.NicknameFault.None && (ContainChinese(name) || !CheckName(name))) fault = Tumbleweave.NicknameFault.Characters;
+        if (fault != Tumbleweave.NicknameFault.None)
+        {
+            UI_Tip.Create(UiText.NickFault(fault).Now);
+            return;
+        }
+        gameMain.SendNicknameToRank(name);
+        // Offline nothing answers: the panel closes as it always did.
+        if (gameMain.IsOnline) Waiting = name;
+        else Bg.Close(Close);
     }
 
     internal static void ResetForTests() => Array = [];

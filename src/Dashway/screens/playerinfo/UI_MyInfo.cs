@@ -87,7 +87,7 @@ public sealed partial class UI_MyInfo : UIMain
     private void OnPanelIn()
     {
         SelectContinent(0);
-        Host.Tweens.SizeDelta(Title, TitleSize, 0.5f);
+        Host.Tweens.SizeDelta(Title, TitleSize, 0.5f).SetIgnoreTimeScale();
     }
 
     /// <summary>Highlights continent tab <paramref name="id"/> and shows exactly that continent's countries.</summary>

@@ -133,6 +133,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         TipAnimations.RegisterAll(Host.Ui.Animations);
         TestPanel.SetActive(Host.Options.Dev);
 
+        // The winning streak is 1 on a first play and after a fail, and each pass adds one.
         ContinuePass = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
         if (ContinuePass == 0)
         {
@@ -413,6 +414,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
         // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
         Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
+        // The streak before this pass pays WinScore a step.
         long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
         if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
@@ -578,17 +580,27 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         var records = SeveCtrl.RacingRecord;
         int rank = records[gameMain.CurrUnits][gameMain.CurrLevel].Rank;
         // Online the run is uploaded and its new rank comes back as "GRADEBACK"; until then the last one known.
-        RaceRank.Content = gameMain.IsOnline ? (rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
+        // An upload already lost (the service refused at once) says so at once.
+        bool lost = gameMain.RacingUploadFailed == (gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
+        RaceRank.Content = gameMain.IsOnline ? (lost ? UiText.RankKept.Now : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
             : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
         Host.Time.TimeScale = gameMain.PlayerSetting.PassNum;
         ShowPanelAfter(RaceResult, PassPanelDelay);
     }
 
-    /// <summary>"GRADEBACK": the racing service ranked the run just uploaded.</summary>
+    /// <summary>"GRADEBACK": the racing service ranked the run just uploaded, or the upload got no rank back ("offline").</summary>
     private void GradeBack(EventMessageArgs? args)
     {
-        if (Mode != GameMain.GameMode.Racing || args?.GetMessage("rank") is not int rank) return;
+        if (Mode != GameMain.GameMode.Racing) return;
+        if (args?.GetMessage("offline") is true)
+        {
+            RaceRank.Content = UiText.RankKept.Now;
+            return;
+        }
+        if (args?.GetMessage("rank") is not int rank) return;
         RaceRank.Content = UiText.WorldRank.Format(rank);
+        // The better of this device's best and the service's.
+        if (args.GetMessage("time") is long best && best < BestRun.NoTime) RaceBest.Content = UiText.BestTime.Format(GameMain.ChangeTime(best));
     }
 
     /// <summary>

@@ -95,6 +95,13 @@ public sealed partial class UI_Rank : UIMain
         Host.Time.TimeScale = 0f;
     }
 
+    /// <summary>Game time frozen by the finished list runs again once the screen is gone, whichever way it was left.</summary>
+    public override void OnClose()
+    {
+        Host.Time.TimeScale = 1f;
+        base.OnClose();
+    }
+
     /// <summary>"btn_Close" goes back to the hall; the player's own row ("btn_Mine") opens the player info panel; other buttons do nothing.</summary>
     protected override void OnButtonClick(Button btn)
     {

@@ -4,7 +4,10 @@ using Dashway.Host.UI;
 
 namespace Dashway;
 
-/// <summary>Slides a panel in and out and tells the caller when the slide ends. Main thread only.</summary>
+/// <summary>
+/// Slides a panel in and out and tells the caller when the slide ends. The slides run on real time: a panel
+/// opened while game time is frozen (a paused run, the rank screen's last frame) still appears. Main thread only.
+/// </summary>
 public sealed class OpenUIAniCtrl : Component
 {
     /// <summary>The panel content, shown once the panel is in.</summary>
@@ -19,7 +22,7 @@ public sealed class OpenUIAniCtrl : Component
     public void Open(Action? act)
     {
         if (Rect is null) return;
-        Host.Tweens.AnchorPos(Rect, OpenPos, DurTime).OnComplete(() =>
+        Host.Tweens.AnchorPos(Rect, OpenPos, DurTime).SetIgnoreTimeScale().OnComplete(() =>
         {
             Child?.SetActive(true);
             act?.Invoke();
@@ -31,6 +34,6 @@ public sealed class OpenUIAniCtrl : Component
     {
         Child?.SetActive(false);
         if (Rect is null) return;
-        Host.Tweens.AnchorPos(Rect, ClosePos, DurTime).OnComplete(act);
+        Host.Tweens.AnchorPos(Rect, ClosePos, DurTime).SetIgnoreTimeScale().OnComplete(act);
     }
 }

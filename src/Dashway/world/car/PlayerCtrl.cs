@@ -92,8 +92,24 @@ public sealed class PlayerCtrl : Component
     private PlayerSetting setting = null!;
     private bool handlersOn;
 
-    /// <summary>The run ended on the car's roof; set once, cleared when the car is placed at a start.</summary>
-    private bool onRoof;
+    /// <summary>The car ended its run itself (on its roof, or stalled); set once, cleared when the car is placed at a start.</summary>
+    private bool crashed;
+
+    /// <summary>
+    /// Seconds of played time a driven car may go without getting <see cref="HeadwayStep"/> further right
+    /// than it has been: a car resting on a ledge's corner, wedged, or stopped for good can no longer
+    /// finish, and its run fails as a crash does.
+    /// </summary>
+    public const float StallSeconds = 4f;
+
+    /// <summary>World units past the furthest x reached that count as headway.</summary>
+    public const float HeadwayStep = 0.5f;
+
+    /// <summary>The furthest x reached since the car was placed; the played seconds since it last grew.</summary>
+    private float farX, stallTime;
+
+    /// <summary>A touch has been held on the car since it was placed: until then it waits at its start for as long as the player likes.</summary>
+    private bool driven;
 
     private static readonly Vector2 Gravity = new(0f, -9.8f);
     private static readonly Vector2 FallGravity = new(0f, -9.8f * 5f);
@@ -181,7 +197,16 @@ public sealed class PlayerCtrl : Component
         Transform.Position = new Vector3(p.X, p.Y, 0f);
         m_Rig.Rotation = 0f;
         m_Rig.Sleep();
-        onRoof = false;
+        crashed = false;
+        PlacedAt(p.X);
+    }
+
+    /// <summary>The car stands at a new place (a start, a revive): its headway is counted from there, once it is driven.</summary>
+    public void PlacedAt(float x)
+    {
+        farX = x;
+        stallTime = 0f;
+        driven = false;
     }
 
     private Material? LoadColor(APlyerCar car)
@@ -207,6 +232,8 @@ public sealed class PlayerCtrl : Component
         if (host.Pointer.TouchCount > 0)
         {
             if (CheckGuiRaycastObjects()) return;
+            // The lift of the tap that started or revived the run (a button's click) is no driving.
+            driven |= AnyHeld(host.Pointer);
             num = MathF.Max(1f, host.Time.FixedDeltaTime / (1f / host.Time.TargetFrameRate));
             if (m_Rig.IsTouchingLayers(GroundMask))
             {
@@ -255,7 +282,24 @@ public sealed class PlayerCtrl : Component
         float av = m_Rig.AngularVelocity;
         if (av > rotateMax || av < -rotateMax) m_Rig.AngularVelocity = Math.Clamp(av, -rotateMax, rotateMax);
 
-        // 5. Falling below the world.
+        // 5. Headway: a driven car that gets no further for a while can no longer move on.
+        float x = m_Rig.Position.X;
+        if (x > farX + HeadwayStep)
+        {
+            farX = x;
+            stallTime = 0f;
+        }
+        else if (driven)
+        {
+            stallTime += host.Time.FixedDeltaTime;
+            if (stallTime >= StallSeconds)
+            {
+                Crash();
+                return;
+            }
+        }
+
+        // 6. Falling below the world.
         float y = m_Rig.Position.Y;
         if (y < -1f)
         {
@@ -268,7 +312,7 @@ public sealed class PlayerCtrl : Component
             }
         }
 
-        // 6. Flips, counted while airborne and upside down from the accumulated angle; on the ground
+        // 7. Flips, counted while airborne and upside down from the accumulated angle; on the ground
         // upside down (rolled over onto the roof) the run ends.
         if (m_Rig.IsTouchingLayers(GroundMask))
         {
@@ -318,11 +362,23 @@ public sealed class PlayerCtrl : Component
     private bool IsRoofContact(in Contact2D contact) =>
         (GroundMask & (1 << contact.OtherObject.Layer)) != 0 && !contact.Other.IsTrigger && Transform.Up.Y < RoofDot;
 
-    /// <summary>On the roof while the run is played: "GAMEOVER", as a deadly contact posts it, once.</summary>
-    private void RoofCrash()
+    private static bool AnyHeld(PointerInput pointer)
     {
-        if (onRoof || gm.CurrState != GameMain.GameState.Play || m_Rig.BodyType == BodyType.Static) return;
-        onRoof = true;
+        for (int i = 0; i < pointer.TouchCount; i++)
+        {
+            if (pointer.GetTouch(i).Phase != TouchPhase.Ended) return true;
+        }
+        return false;
+    }
+
+    /// <summary>On the roof while the run is played: "GAMEOVER", as a deadly contact posts it, once.</summary>
+    private void RoofCrash() => Crash();
+
+    /// <summary>The run ends here as a deadly contact ends it: "GAMEOVER", once per placement, only while it is played.</summary>
+    private void Crash()
+    {
+        if (crashed || gm.CurrState != GameMain.GameState.Play || m_Rig.BodyType == BodyType.Static) return;
+        crashed = true;
         EventManager.PostEvent(EventKey.INITROTATE, null);
         EventManager.PostEvent(EventKey.GAMEOVER, null);
     }

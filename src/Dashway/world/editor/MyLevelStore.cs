@@ -94,7 +94,8 @@ public sealed partial class MyLevelStore
         try
         {
             var info = new FileInfo(file);
-            if (!info.Exists) throw new MyLevelFormatException(shown, "$", UiText.FileMissing);
+            // Only a regular file is opened: a pipe there would block the read for ever.
+            if (!info.Exists || FileKind.RefusalOf(file) is not null) throw new MyLevelFormatException(shown, "$", UiText.FileMissing);
             if (info.Length > MyLevelFile.MaxBytes) throw new MyLevelFormatException(shown, "$", UiText.FileTooBig.With(info.Length, MyLevelFile.MaxBytes));
             bytes = File.ReadAllBytes(file);
         }
@@ -204,6 +205,7 @@ public sealed partial class MyLevelStore
         int n = 0;
         while (n < 255 && File.Exists(Path.Combine(dir, $"Map{n}.json")))
         {
+            if (FileKind.RefusalOf(Path.Combine(dir, $"Map{n}.json")) is { } why) throw new AssetLoadException($"{shownDir}/Map{n}.json", null, $"it is {why}");
             host.Assets.RegisterTemplateFile($"{AssetFolder}/{key}/Map{n}", Path.Combine(dir, $"Map{n}.json"), $"{shownDir}/Map{n}.json");
             n++;
         }
@@ -216,7 +218,7 @@ public sealed partial class MyLevelStore
     {
         string file = Path.Combine(FolderOf(id), PictureFile);
         // The tools draw at most a few thousand pixels across; anything far larger is not theirs and is not uploaded.
-        if (!File.Exists(file) || new FileInfo(file).Length > MaxPictureBytes) return null;
+        if (!FileKind.IsRegular(file) || new FileInfo(file).Length > MaxPictureBytes) return null;
         var picture = Picture.FromFile(id, file);
         return picture is { Width: <= MaxPictureSide, Height: <= MaxPictureSide } ? picture : null;
     }

@@ -54,21 +54,46 @@ public partial class MapCtrl
     /// <summary>Free piece objects by key; pieces live until the scene ends.</summary>
     private static readonly PoolManager<int, SceneObject> pool = new(CreatePiece, DestroyPiece);
 
+    /// <summary>How far into a revive piece's entry the car stands: every piece's entry is flat ground at its <c>In</c> level from its start.</summary>
+    public const float ReviveLead = 2.5f;
+
     /// <summary>Places the start piece <paramref name="num"/> (the difficulty's first when out of range) at the origin and five pieces after it.</summary>
     public static void LoadStartMap(int num)
     {
         var gm = GameMain.Ins;
-        int key = CurrDiff * MapAdj + (num >= 0 && num < Difficulty(gm).MapNum ? num : 0);
+        PlaceFirst(CurrDiff * MapAdj + (num >= 0 && num < Difficulty(gm).MapNum ? num : 0), 0f);
+    }
+
+    /// <summary>
+    /// A revive: the piece of <paramref name="key"/> (the one the car died on) is laid first, placed so that the car's
+    /// start x, <paramref name="carX"/>, stands <see cref="ReviveLead"/> into its entry, and five pieces after it.
+    /// A key the chain does not know lays the current difficulty's start piece instead.
+    /// </summary>
+    public static void LoadRevivePiece(int key, float carX)
+    {
+        var gm = GameMain.Ins;
+        var difficulties = gm.EndlessSetting.Endless;
+        int d = key / MapAdj, index = key % MapAdj;
+        if (key < 0 || d >= difficulties.Count || index >= difficulties[d].MapNum)
+        {
+            LoadStartMap(0);
+            return;
+        }
+        PlaceFirst(key, carX - ReviveLead);
+    }
+
+    private static void PlaceFirst(int key, float x)
+    {
         var piece = pool.Get(key);
         if (piece is null) return; // the create function has logged why
         var map = piece.GetComponent<MapCtrl>()!;
         CurrOut = map.Out;
         map.MyInt = CurrInt;
-        piece.Transform.Position = new Vector3(0f, 0f, 0f);
+        piece.Transform.Position = new Vector3(x, 0f, 0f);
         piece.SetActive(true);
         CurrMaps.Enqueue(piece);
         CurrInt++;
-        Position += map.Long;
+        Position = x + map.Long;
         CurrMap = piece;
         // The car (re)starts on this piece, so it starts at this piece's entry.
         StartIn = map.In;
@@ -217,7 +242,8 @@ public partial class MapCtrl
     private static void CreatePiece(int key, Action<SceneObject?> done)
     {
         var gm = GameMain.Ins;
-        string path = string.Format(CultureInfo.InvariantCulture, gm.MapPath, key % MapAdj);
+        // From the folder of the piece's own difficulty: a revive may lay a piece of the one before the current.
+        string path = string.Format(CultureInfo.InvariantCulture, GameMain.EndLessMapPath, key / MapAdj) + string.Format(CultureInfo.InvariantCulture, GameMain.AMapPath, key % MapAdj);
         var template = gm.Assets.Load<Template>(path);
         if (template is null)
         {

@@ -63,6 +63,9 @@ public partial class MapCtrl : Component
         {
             GoNext(MyInt - CurrInt + 10);
         }
+        // Only the car of a run being played marks where a revive goes on: the pieces of a broken car flying
+        // on after a crash must not move it to a piece the car never reached.
+        if (GameMain.Ins.CurrState != GameMain.GameState.Play || !contact.OtherObject.CompareTag(PlayerCtrl.PlayerTag)) return;
         StartIn = In;
         CurrMap = Object;
     }

@@ -53,6 +53,40 @@ public class ModeFlowTests
     }
 
     [Fact]
+    public void TheWinningStreakIsOneOnAFirstPlayAndAfterAFailAndEachPassAddsOne()
+    {
+        using var s = new ScreenDriver();
+        Assert.Equal(UiText.Streak.Format(1), s.Hall!.gamePlayer.Content); // what the first play starts with
+        // The hall's START plays the next level; its shipped plan passes it, the pass panel's HALL goes back.
+        void PassWithItsPlan(int level, int streak)
+        {
+            s.Tap("btn_Start");
+            var playing = s.Playing!;
+            // Its touches up to the pass only: a touch the plan holds past it would still be down in the next run.
+            var plan = TouchPlan.Parse(File.ReadAllText(Path.Combine(ContentFolder.Resolve(null), $"AllMaps/Level/Units0/Level{level}", TouchPlan.FileName)));
+            Schedule(s, string.Join(",", plan.Touches.Where(t => t.Start < plan.Frames).Select(t => $"{t.Start}-{Math.Min(t.End, plan.Frames)}")));
+            Assert.True(s.Game.Driver.RunUntil(() => playing.Victory.ActiveSelf, 1500), $"level 1-{level + 1} not passed");
+            Assert.Equal(UiText.WinStreak.Format(streak), playing.WinStreak.Content);
+            Assert.Equal(streak, s.Host.Store.GetInt("ContinuousLevel"));
+            s.Run(2f); // the buttons pop in
+            s.Tap("btn_GoBack");
+            s.Game.Driver.RunFrame();
+            Assert.Equal(UiText.Streak.Format(streak), s.Hall!.gamePlayer.Content);
+        }
+        PassWithItsPlan(0, 2);
+        PassWithItsPlan(1, 3);
+
+        // Leaving a run for the hall is a fail: the streak starts again.
+        s.Tap("btn_Start");
+        s.Run(0.5f);
+        s.Tap("btn_Pause");
+        s.Tap("btn_GoBack");
+        s.Game.Driver.RunFrame();
+        Assert.Equal(UiText.Streak.Format(1), s.Hall!.gamePlayer.Content);
+        PassWithItsPlan(2, 2);
+    }
+
+    [Fact]
     public void EndlessFromTheHallPassesTheFirstDifficultyAndKeepsItsBestAcrossARestart()
     {
         var store = new MemoryKeyValueStore();

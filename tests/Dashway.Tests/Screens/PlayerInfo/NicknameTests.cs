@@ -21,7 +21,10 @@ public class NicknameTests
     [InlineData(null, "SHIT", Outcome.Sent, "SHIT")] // the test is ordinal: case counts
     [InlineData("xx，yy", "ayyb", Outcome.Refused, "ayyb")]
     [InlineData("xx，yy，", "plain", Outcome.Refused, "plain")] // a trailing '，' leaves an empty word every name contains
-    public void TheSureButtonSendsOnlyCleanNonEmptyNames(string? badList, string typed, Outcome outcome, string field)
+    [InlineData(null, "   ", Outcome.Refused, "   ", "NickBlank")]
+    [InlineData(null, "\u0410dmin", Outcome.Refused, "\u0410dmin", "NickMixedScripts")] // a Cyrillic А
+    [InlineData(null, " ＺＥＤ ", Outcome.Sent, " ＺＥＤ ", null, "ZED")]             // sent trimmed and normalised
+    public void TheSureButtonSendsOnlyCleanNonEmptyNames(string? badList, string typed, Outcome outcome, string field, string? tip = null, string? sent = null)
     {
         using var game = new TestGame();
         if (badList is not null)
@@ -37,9 +40,12 @@ public class NicknameTests
         Click(panel, "btn_Sure");
         game.Driver.RunSeconds(0.4f);
 
-        var tip = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
-        Assert.Equal(outcome == Outcome.Refused ? UiText.IllegalNick.Now : null, tip?.TipContent);
+        var shown = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
+        var words = tip is null ? UiText.IllegalNick : (Words)typeof(UiText).GetField(tip)!.GetValue(null)!;
+        Assert.Equal(outcome == Outcome.Refused ? words.Now : null, shown?.TipContent);
         Assert.Equal(outcome == Outcome.Sent, panel.Object.IsDestroyed);
+        // Offline the panel closes at once; the name sent is the one the rank service is told.
+        if (outcome == Outcome.Sent) Assert.Equal(sent ?? field, game.Main.RankConnect.NickName);
         Assert.Empty(game.Errors);
     }
 

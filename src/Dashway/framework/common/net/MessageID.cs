@@ -15,4 +15,7 @@ public static class MessageID
     public const uint SubID_LevelRank = 11;
     public const uint SubID_MyLevelRank = 12;
     public const uint SubID_RacAllRecordRank = 13;
+
+    /// <summary>Registers the player's key with the data service (the game's own message beside the rank keys).</summary>
+    public const uint SubID_Register = 20;
 }

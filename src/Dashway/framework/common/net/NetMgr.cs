@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using Dashway.Host;
 
 namespace TernBasic.Common;
 
@@ -28,7 +29,7 @@ public sealed partial class NetMgr
     /// <summary>One reply handler per key; it takes the reply payload, or null when there is none.</summary>
     public readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
 
-    /// <summary>Told the error text of every failed request posted with <see cref="Quest"/>; the game registers none.</summary>
+    /// <summary>Told the error text of every failed request posted with <see cref="Quest(IMessage)"/>; the game registers none.</summary>
     public event Action<string>? ErrorCall;
 
     /// <summary>A channel on a given <see cref="WebChannel"/> (the controller's on its host's HTTP client).</summary>
@@ -61,6 +62,12 @@ public sealed partial class NetMgr
     /// <summary>Posts the message; its reply goes to the handler of the reply's key during a later <see cref="OnUpdate"/>.</summary>
     public void Quest(IMessage message) => Post(message, true);
 
+    /// <summary>
+    /// As <see cref="Quest(IMessage)"/>; a failure is also told to <paramref name="failed"/> with the HTTP
+    /// status (0 when no reply came) and the error text, before <see cref="ErrorCall"/>.
+    /// </summary>
+    public void Quest(IMessage message, Action<int, string>? failed) => Post(message, true, failed);
+
     /// <summary>Registers <paramref name="call"/> for (main, sub). A key keeps its first handler; a second one is refused.</summary>
     public void RegisterListener(uint main, uint sub, Action<byte[]?> call)
     {
@@ -88,7 +95,7 @@ public sealed partial class NetMgr
         callBackLiseners.Clear();
     }
 
-    private void Post(IMessage message, bool readReply)
+    private void Post(IMessage message, bool readReply, Action<int, string>? failed = null)
     {
         // No data service set: the game plays offline and posts nothing.
         if (url.Length == 0) return;
@@ -104,7 +111,8 @@ public sealed partial class NetMgr
         for (int i = 0; i < body.Length; i++) body[i] = map[body[i]];
         string address = url + id.Key.ToString(CultureInfo.InvariantCulture);
         uint asked = id.Key;
-        webchannel.Send(address, body, readReply ? (error, data) => OnReply(asked, error, data) : null);
+        HttpRequest? sent = null;
+        sent = webchannel.Send(address, body, readReply ? (error, data) => OnReply(asked, error, data, sent, failed) : null);
     }
 
     /// <summary>
@@ -112,10 +120,11 @@ public sealed partial class NetMgr
     /// asked for, never of a key the reply names otherwise: a reply leading with another key is logged
     /// and dropped, so no answer can start a conversation the game did not have.
     /// </summary>
-    private void OnReply(uint asked, string? error, byte[]? data)
+    private void OnReply(uint asked, string? error, byte[]? data, HttpRequest? sent, Action<int, string>? failed)
     {
         if (!string.IsNullOrEmpty(error))
         {
+            failed?.Invoke(sent?.StatusCode ?? 0, error);
             ErrorCall?.Invoke(error);
             return;
         }

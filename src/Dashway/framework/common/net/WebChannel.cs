@@ -36,6 +36,15 @@ public sealed class WebChannel
     /// <summary>Largest reply body accepted; a longer one ends as an error.</summary>
     public int MaxReplyBytes = HttpService.DefaultMaxReplyBytes;
 
+    /// <summary>
+    /// Gives the signature header value for a POST of (address, body), or null to send it unsigned.
+    /// Every POST of the channel goes through it, so each write the game sends is signed in one place.
+    /// </summary>
+    public Func<string, byte[], string?>? Signer;
+
+    /// <summary>Told every tracked request that finished, before its callback (the signer learns the service's clock from the replies).</summary>
+    public Action<HttpRequest>? Answered;
+
     /// <summary>Time-out of requests with a callback; <see cref="TrackedTimeout"/> unless a test shortens it.</summary>
     internal float trackedTimeout = TrackedTimeout;
 
@@ -46,8 +55,9 @@ public sealed class WebChannel
     /// </summary>
     public HttpRequest Send(string url, byte[] data, Action<string?, byte[]?>? callback)
     {
-        if (callback is null) return http.Post(url, data, UntrackedTimeout, MaxReplyBytes);
-        var request = http.Post(url, data, trackedTimeout, MaxReplyBytes);
+        var headers = Signer?.Invoke(url, data) is { } signature ? new[] { (Tumbleweave.RequestSignature.Header, signature) } : null;
+        if (callback is null) return http.Post(url, data, UntrackedTimeout, MaxReplyBytes, headers);
+        var request = http.Post(url, data, trackedTimeout, MaxReplyBytes, headers);
         ssPool.Add(new SendStruct(request, callback));
         return request;
     }
@@ -78,6 +88,7 @@ public sealed class WebChannel
             ssPool.RemoveAt(i);
             var callback = s.callback;
             s.Dispose();
+            Answered?.Invoke(request);
             if (callback is null) continue;
             try
             {
