@@ -194,7 +194,8 @@ static partial class External
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        // The service's warnings and errors (refusals, faults) are shown; its information lines are not.
+        p.OutputDataReceived += (_, e) => { if (e.Data is { } l && (l.Contains(" warn: ", StringComparison.Ordinal) || l.Contains(" fail: ", StringComparison.Ordinal) || l.Contains(" crit: ", StringComparison.Ordinal))) Console.Error.WriteLine("  [" + exe + "] " + l); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  [" + exe + "] " + e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
