@@ -45,11 +45,13 @@ public static class AppCommandLine
         var server = ServerOption();
         var script = new Option<FileInfo?>(ScriptedApp.Option) { Description = "Play the input script FILE from the first frame (see docs/tools.md).", HelpName = "FILE" };
         script.Validators.Add(r => CheckScriptFile(r, script));
+        var window = WindowOption();
+        var verbose = new Option<bool>("--verbose") { Description = "Every log line on the console too (the stand-in SDKs, analytics, sound and font details); without it they go to the log file only." };
         var stepExact = new Option<bool>("--step-exact") { Description = "In a window, every frame is one frame of game time (1/60 s) whatever the clock says: a script plays as it does headless." };
 
         var root = new RootCommand("Dashway: a one-touch physics arcade game.")
         {
-            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact, server,
+            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact, server, window, verbose,
         };
         root.SetAction(p =>
         {
@@ -65,6 +67,8 @@ public static class AppCommandLine
                 Script = p.GetValue(script)?.FullName,
                 StepExact = p.GetValue(stepExact),
                 Server = p.GetValue(server) ?? ServerSetting.FromEnvironment(),
+                Window = p.GetValue(window),
+                Verbose = p.GetValue(verbose),
             };
             // The game's editor proves levels through a child process of this program.
             LevelProof.Prover ??= new Proof.ProcessLevelProver();
@@ -75,6 +79,20 @@ public static class AppCommandLine
         root.Subcommands.Add(Proof.ProveCommand.Build(output, error));
         return root;
     }
+
+    /// <summary>"--window WxH": the window's size in pixels, each side from 200 to 16384.</summary>
+    public static Option<WindowSize?> WindowOption() => new("--window")
+    {
+        Description = "Open the window at this size (WIDTHxHEIGHT, e.g. 1280x720) instead of the size it had when last closed.",
+        HelpName = "WxH",
+        CustomParser = r =>
+        {
+            var v = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (WindowSize.TryParse(v, out var size)) return size;
+            r.AddError($"--window '{v}': WIDTHxHEIGHT is expected, each from {WindowSize.MinSide} to {WindowSize.MaxSide} (e.g. 1280x720).");
+            return null;
+        },
+    };
 
     /// <summary>An int option that takes a whole number from 0 up and says so, with the value given, otherwise.</summary>
     public static Option<int> WholeOption(string name, string description, int defaultValue = 0) => new(name)
@@ -213,6 +231,30 @@ public sealed class AppArgs
     public string? Script { get; init; }
     public bool StepExact { get; init; }
 
+    /// <summary>The window's size asked for on the command line (null: as it was last, else 540×960).</summary>
+    public WindowSize? Window { get; init; }
+
+    /// <summary>Every log line goes to the console as well as the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The data service's address; empty plays offline.</summary>
     public string Server { get; init; } = "";
+}
+
+/// <summary>A window size given as "WIDTHxHEIGHT".</summary>
+public sealed record WindowSize(int Width, int Height)
+{
+    public const int MinSide = Dashway.Host.Raylib.DesktopDriver.MinWindowSide, MaxSide = Dashway.Host.Raylib.DesktopDriver.MaxWindowSide;
+
+    public static bool TryParse(string text, out WindowSize? size)
+    {
+        size = null;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide) return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
 }

@@ -24,9 +24,11 @@ public static class Program
         int frames = a.Frames;
 
         using var host = new GameHost(options);
+        QuietConsole(host, a.Verbose);
         // The setting files are read on a worker while the store (and the window) open; what the reading
         // logs goes to the log file like the rest.
         host.OpenLogFile();
+        host.Log.Notice(DataFolderLine(host));
         var settings = a.Demo ? null : GameBoot.ReadSettingsAhead(host);
         try
         {
@@ -53,7 +55,14 @@ public static class Program
             error.WriteLine($"({missing})");
             return NoDisplay;
         }
-        using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
+        // The window opens as it was last closed (unless --window asks for a size) and is kept when it
+        // closes; a screenshot run neither reads nor keeps it, so its picture has the size asked for.
+        bool shot = a.Screenshot is not null;
+        using var driver = new DesktopDriver(host, WindowOptions(a, new DesktopOptions
+        {
+            Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f,
+            RestoreWindow = !shot && a.Window is null, SaveWindow = !shot,
+        }));
         try
         {
             // The window opens first: texts the boot scene lays out then measure with the real fonts.
@@ -69,6 +78,36 @@ public static class Program
         driver.Run();
         if (a.Screenshot is not null && !driver.ScreenshotSaved) return 4;
         return 0;
+    }
+
+    /// <summary>
+    /// A normal start says on the console where the data is, whether it plays offline or with which
+    /// service, and any problem (each kind once); every other line goes to the log file, or to the
+    /// console too with --verbose.
+    /// </summary>
+    public static void QuietConsole(GameHost host, bool verbose)
+    {
+        host.Log.ConsoleLevel = verbose ? LogLevel.Info : LogLevel.Warning;
+        host.Log.ConsoleSaysProblemsOnce = !verbose;
+    }
+
+    /// <summary>The console's line about the data folder (and the log file when it lives elsewhere).</summary>
+    public static string DataFolderLine(GameHost host)
+    {
+        var data = host.Files.Root;
+        var logDir = host.Log.FilePath is { } f ? Path.GetDirectoryName(f) : null;
+        return logDir is null || logDir == data ? $"Data folder: {data}" : $"Data folder: {data} (log: {host.Log.FilePath})";
+    }
+
+    /// <summary>The window's size from --window, when given.</summary>
+    public static DesktopOptions WindowOptions(AppArgs a, DesktopOptions o)
+    {
+        if (a.Window is { } w)
+        {
+            o.Width = w.Width;
+            o.Height = w.Height;
+        }
+        return o;
     }
 
     private static int RunHeadless(GameHost host, int frames, bool demo, Task<GameSettings>? settings)

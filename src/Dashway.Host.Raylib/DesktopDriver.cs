@@ -11,6 +11,11 @@ namespace Dashway.Host.Raylib;
 /// (this driver, as the host's <see cref="IFrameDrawer"/>) draws the cameras into the scene texture at
 /// the requested render resolution, scales it to the window with bloom when it is on, then runs the
 /// overlay drawers (the UI) at window resolution. Main thread only: raylib is not thread-safe.
+/// A window wider than the portrait design (9:16) shows the game in a centred portrait column: the host's
+/// screen is that column, the UI and the pointer live in it, and the scene is drawn across the whole
+/// window (the same vertical view, so the column is exactly the portrait picture and the backdrop goes
+/// on to the sides, dimmed). F11 and Alt+Enter switch fullscreen; the window's size, position and
+/// fullscreen state are kept in the host's store.
 /// </summary>
 public sealed class DesktopDriver : IFrameDrawer, IDisposable
 {
@@ -30,6 +35,16 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
     private bool _quit;
     private bool _overlaysDirty;
     private string? _shotRequest;
+    private int _windowWidth, _windowHeight, _columnX;
+    private static readonly Color SideShade = new((byte)0, (byte)0, (byte)0, (byte)120);
+    private static readonly Color SideEdge = new((byte)0, (byte)229, (byte)255, (byte)70);
+
+    /// <summary>Width over height of the portrait design; a wider window letterboxes to it.</summary>
+    public const float DesignAspect = 9f / 16f;
+
+    /// <summary>Store keys of the remembered window.</summary>
+    public const string WindowWidthKey = "desktop.window.width", WindowHeightKey = "desktop.window.height",
+        WindowXKey = "desktop.window.x", WindowYKey = "desktop.window.y", FullscreenKey = "desktop.window.fullscreen";
 
     public DesktopDriver(GameHost host, DesktopOptions? options = null)
     {
@@ -68,17 +83,45 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
 
     public void RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
 
+    /// <summary>The portrait column of a window: its left edge and width (the whole window when it is not wider than the design).</summary>
+    public static (int X, int Width) PortraitColumn(int windowWidth, int windowHeight)
+    {
+        int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        int column = Math.Min(w, Math.Max(1, (int)MathF.Round(h * DesignAspect)));
+        return ((w - column) / 2, column);
+    }
+
+    /// <summary>The window's left edge of the portrait column, in pixels (0 when the window is not wider than the design).</summary>
+    public int ColumnX => _columnX;
+
     /// <summary>Opens the window, the GL resources and the sound device, and becomes the host's drawer.</summary>
     public void Open()
     {
         if (_open) return;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own lines stay off the console: only its errors; what matters is said by the host's log.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        var store = Host.Store;
+        int width = _options.Width, height = _options.Height;
+        if (_options.RestoreWindow && store.HasKey(WindowWidthKey))
+        {
+            width = Math.Clamp(store.GetInt(WindowWidthKey, width), MinWindowSide, MaxWindowSide);
+            height = Math.Clamp(store.GetInt(WindowHeightKey, height), MinWindowSide, MaxWindowSide);
+        }
+        RL.InitWindow(width, height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(MinWindowSide, MinWindowSide);
         RL.SetExitKey(KeyboardKey.Null);
         _open = true;
+        SetIcon();
+        if (_options.RestoreWindow && store.HasKey(WindowXKey))
+        {
+            int x = store.GetInt(WindowXKey), y = store.GetInt(WindowYKey);
+            if (OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
+        }
+        if (_options.RestoreWindow && store.GetInt(FullscreenKey) == 1) ToggleFullscreen();
+        var pos = RL.GetWindowPosition();
+        Host.Log.Info($"Window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at ({pos.X:F0}, {pos.Y:F0}){(IsFullscreen ? ", fullscreen" : "")}{(_options.RestoreWindow && store.HasKey(WindowWidthKey) ? ", as it was last closed" : "")}.");
         _gpu = new GpuCache(Host.Log);
         _scene = new SceneRenderer(_gpu);
         _bloom = new BloomEffect();
@@ -96,9 +139,75 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             _audio = RaylibAudioOutput.TryOpen(Host.Log);
             if (_audio is not null) Host.Audio.Output = _audio;
         }
-        Host.Screen.Width = RL.GetScreenWidth();
-        Host.Screen.Height = RL.GetScreenHeight();
+        UpdateScreen();
         Host.Drawer = this;
+    }
+
+    /// <summary>Smallest and largest window side the driver opens or remembers.</summary>
+    public const int MinWindowSide = 200, MaxWindowSide = 16384;
+
+    /// <summary>Fullscreen on the current monitor (borderless), or back to the window it was.</summary>
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    /// <summary>The window fills its monitor.</summary>
+    public bool IsFullscreen => _open && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void SetIcon()
+    {
+        var path = Path.Combine(ContentFolder.Resolve(Host.Options.ContentDirectory), "Icon", "dashway.png");
+        if (!File.Exists(path)) return;
+        var icon = RL.LoadImage(path);
+        if (icon.Width > 0) RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0, n = RL.GetMonitorCount(); m < n; m++)
+        {
+            var at = RL.GetMonitorPosition(m);
+            int w = RL.GetMonitorWidth(m), h = RL.GetMonitorHeight(m);
+            if (x >= at.X && y >= at.Y && x < at.X + w - 40 && y < at.Y + h - 40) return true;
+        }
+        return false;
+    }
+
+    // The host's screen is the portrait column of the window.
+    private void UpdateScreen()
+    {
+        _windowWidth = Math.Max(1, RL.GetScreenWidth());
+        _windowHeight = Math.Max(1, RL.GetScreenHeight());
+        var (x, w) = PortraitColumn(_windowWidth, _windowHeight);
+        _columnX = x;
+        _input.ColumnX = x;
+        Host.Screen.Width = w;
+        Host.Screen.Height = _windowHeight;
+    }
+
+    private void SaveWindow()
+    {
+        var store = Host.Store;
+        try
+        {
+            if (IsFullscreen)
+            {
+                store.SetInt(FullscreenKey, 1);
+            }
+            else
+            {
+                var at = RL.GetWindowPosition();
+                store.SetInt(FullscreenKey, 0);
+                store.SetInt(WindowWidthKey, Math.Clamp(RL.GetScreenWidth(), MinWindowSide, MaxWindowSide));
+                store.SetInt(WindowHeightKey, Math.Clamp(RL.GetScreenHeight(), MinWindowSide, MaxWindowSide));
+                store.SetInt(WindowXKey, (int)at.X);
+                store.SetInt(WindowYKey, (int)at.Y);
+            }
+            store.Flush();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning($"The window's size could not be kept: {e.Message}");
+        }
     }
 
     /// <summary>Runs frames until the window closes, the frame count is reached or the screenshot is saved.</summary>
@@ -114,8 +223,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
                 RL.SetTargetFPS(fps);
                 _fps = fps;
             }
-            Host.Screen.Width = Math.Max(1, RL.GetScreenWidth());
-            Host.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+            bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+            if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)))) ToggleFullscreen();
+            UpdateScreen();
             _input.Feed(Host);
             UpdatePause();
             float dt = _options.FixedFrameTime > 0f ? _options.FixedFrameTime
@@ -147,7 +257,8 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
     /// <summary>The host's drawing pass: scene, post-processing, overlays, then the frame is shown.</summary>
     public void Draw(GameHost host)
     {
-        int sw = host.Screen.Width, sh = host.Screen.Height;
+        // The scene fills the window; the UI is drawn in the portrait column (the host's screen).
+        int sw = _windowWidth, sh = _windowHeight;
         EnsureSceneTarget(host.Screen, sw, sh);
         _scene!.DrawCameras(host.Rendering, _sceneTarget, Backdrop);
 
@@ -164,9 +275,16 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             _overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
             _overlaysDirty = false;
         }
-        Painter.BeginFrame(sw, sh);
+        if (_columnX > 0) DrawSides(sw, sh);
+        Painter.BeginFrame(host.Screen.Width, host.Screen.Height, _columnX);
+        if (_columnX > 0)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(_columnX, 0f, 0f);
+        }
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawOverlay(host, Painter);
         Painter.EndFrame();
+        if (_columnX > 0) Rlgl.PopMatrix();
         if (_options.ShowFps) RL.DrawFPS(8, 8);
 
         if (_options.ScreenshotPath is { } path && _options.Frames > 0 && _frames + 1 >= _options.Frames && !ScreenshotSaved)
@@ -181,6 +299,16 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         }
         RL.EndDrawing();
         _gpu!.EndFrame();
+    }
+
+    // Beside the column the scene goes on, dimmed, with a faint edge along the column.
+    private void DrawSides(int sw, int sh)
+    {
+        int right = _columnX + Host.Screen.Width;
+        RL.DrawRectangle(0, 0, _columnX, sh, SideShade);
+        RL.DrawRectangle(right, 0, sw - right, sh, SideShade);
+        RL.DrawRectangle(_columnX - 1, 0, 1, sh, SideEdge);
+        RL.DrawRectangle(right, 0, 1, sh, SideEdge);
     }
 
     private bool SaveScreenshot(string path)
@@ -213,6 +341,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        if (_options.SaveWindow) SaveWindow();
         if (Host.Drawer == this) Host.Drawer = null;
         if (_audio is not null)
         {

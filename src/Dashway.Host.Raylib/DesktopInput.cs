@@ -23,11 +23,14 @@ internal sealed class DesktopInput
     private readonly bool[] _touchDown = new bool[MaxTouches];
     private readonly Vector2[] _touchPos = new Vector2[MaxTouches];
 
+    /// <summary>The window's x of the host screen's left edge (the portrait column of a wide window).</summary>
+    public int ColumnX { get; set; }
+
     public void Feed(GameHost host)
     {
         int height = host.Screen.Height;
         var pointer = host.Pointer;
-        var mouse = ToHost(RL.GetMousePosition(), height);
+        var mouse = ToHost(RL.GetMousePosition(), height, ColumnX);
         bool mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         pointer.SetPointer(MousePointer, mouseDown, mouse);
         if (!mouseDown) pointer.SetHover(mouse);
@@ -39,7 +42,7 @@ internal sealed class DesktopInput
             if (i < count)
             {
                 _touchDown[i] = true;
-                _touchPos[i] = ToHost(RL.GetTouchPosition(i), height);
+                _touchPos[i] = ToHost(RL.GetTouchPosition(i), height, ColumnX);
                 pointer.SetPointer(FirstTouchPointer + i, true, _touchPos[i]);
             }
             else if (_touchDown[i])
@@ -49,14 +52,20 @@ internal sealed class DesktopInput
             }
         }
 
-        pointer.SetPointer(SpacePointer, RL.IsKeyDown(KeyboardKey.Space), OffScreen);
+        var keyboard = host.Keyboard;
+        // The touch key and pad button are the player's choice (the settings); Space and any face button by default.
+        pointer.SetPointer(SpacePointer, RaylibKeyOf(keyboard.TouchKey) is { } touchKey && RL.IsKeyDown(touchKey), OffScreen);
         bool pad = RL.IsGamepadAvailable(Pad);
-        pointer.SetPointer(PadPointer, pad && PadFaceDown(), OffScreen);
+        pointer.SetPointer(PadPointer, pad && PadDown(keyboard.TouchPad), OffScreen);
+        if (pad)
+        {
+            for (int i = 0; i < PadMap.Length; i++)
+                if (RL.IsGamepadButtonPressed(Pad, PadMap[i].Raylib)) keyboard.PressPad(PadMap[i].Button);
+        }
 
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) pointer.AddWheel(wheel);
 
-        var keyboard = host.Keyboard;
         for (int i = 0; i < KeyMap.Length; i++) keyboard.SetKey(KeyMap[i].Key, RL.IsKeyDown(KeyMap[i].Raylib));
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
@@ -70,7 +79,9 @@ internal sealed class DesktopInput
             var text = RL.GetClipboardText_();
             if (!string.IsNullOrEmpty(text)) keyboard.Paste(text);
         }
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) keyboard.Submit();
+        // Alt+Enter switches fullscreen (the driver) and presses nothing.
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (!alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))) keyboard.Submit();
 
         // Menus by keys or pad: arrows / d-pad move the focus, Enter / the pad's A presses it.
         int dx = 0, dy = 0;
@@ -84,10 +95,33 @@ internal sealed class DesktopInput
 
     private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);
 
-    /// <summary>Any of the pad's four face buttons is held.</summary>
-    private static bool PadFaceDown() =>
-        RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)
-        || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp);
+    /// <summary>The bound pad button is held (for <see cref="PadButton.AnyFace"/>: any of the four face buttons).</summary>
+    private static bool PadDown(PadButton button)
+    {
+        if (button == PadButton.AnyFace)
+        {
+            return RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)
+                || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft) || RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp);
+        }
+        for (int i = 0; i < PadMap.Length; i++)
+            if (PadMap[i].Button == button) return RL.IsGamepadButtonDown(Pad, PadMap[i].Raylib);
+        return false;
+    }
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.FaceDown, GamepadButton.RightFaceDown), (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft), (PadButton.FaceUp, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+    ];
+
+    private static KeyboardKey? RaylibKeyOf(Key key)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (KeyMap[i].Key == key) return KeyMap[i].Raylib;
+        return null;
+    }
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
@@ -109,5 +143,5 @@ internal sealed class DesktopInput
         return map.ToArray();
     }
 
-    internal static Vector2 ToHost(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+    internal static Vector2 ToHost(Vector2 window, int screenHeight, int columnX = 0) => new(window.X - columnX, screenHeight - window.Y);
 }

@@ -28,6 +28,12 @@ public sealed class DesktopOptions
     /// <summary>Draws the host's UI canvases (a <see cref="UiRenderer"/> in the overlay pass) and measures texts with the real fonts.</summary>
     public bool DrawUi { get; set; } = true;
 
+    /// <summary>Opens at the size, position and fullscreen state the host's store kept from the last window (else at <see cref="Width"/> × <see cref="Height"/>).</summary>
+    public bool RestoreWindow { get; set; }
+
+    /// <summary>Keeps the window's size, position and fullscreen state in the host's store when it closes.</summary>
+    public bool SaveWindow { get; set; }
+
     /// <summary>Called after every frame with the number of frames run (tools and benchmarks).</summary>
     public Action<long>? AfterFrame { get; set; }
 }

@@ -57,10 +57,14 @@ public sealed unsafe partial class Painter
     /// <summary>Line height as a multiple of the text size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
-    internal void BeginFrame(int width, int height)
+    /// <summary>The window's x of the drawing area's left edge (the portrait column of a wide window); drawing is translated by it, clips are given to GL with it.</summary>
+    public int OffsetX { get; private set; }
+
+    internal void BeginFrame(int width, int height, int offsetX = 0)
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        OffsetX = offsetX;
         _clipDepth = 0;
     }
 
@@ -250,8 +254,8 @@ public sealed unsafe partial class Painter
         return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private static void Scissor(Rectangle r) =>
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    private void Scissor(Rectangle r) =>
+        RL.BeginScissorMode((int)MathF.Floor(r.X) + OffsetX, (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     /// <summary>Lines of a text split at '\n' and, with a wrap width, at spaces to fit it; allocates nothing.</summary>
     internal ref struct LineEnumerator

@@ -29,6 +29,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; null (and one log line) when the machine has none.</summary>
     public static RaylibAudioOutput? TryOpen(PlatformLog log)
     {
+        // ALSA's own lines about missing cards would flood the console; the one line below says it.
+        AlsaQuiet.Install();
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudioOutput(log);
         log.Warning("No sound device: the game plays silently.");

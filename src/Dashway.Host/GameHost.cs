@@ -201,10 +201,10 @@ public sealed class GameHost : IDisposable
         return store;
     }
 
-    /// <summary>Starts the log file ("dashway.log") in the data folder, once; <see cref="OpenPersistentStore"/> does it first if it was not.</summary>
+    /// <summary>Starts the log file ("dashway.log") in the log folder (<see cref="DataFolder.ResolveLogRoot"/>), once; <see cref="OpenPersistentStore"/> does it first if it was not.</summary>
     public void OpenLogFile()
     {
-        string path = Path.GetFullPath(Path.Combine(Files.Root, PlatformLog.FileName));
+        string path = Path.GetFullPath(Path.Combine(DataFolder.ResolveLogRoot(Options.DataDirectory), PlatformLog.FileName));
         if (Log.FilePath != path) Log.OpenFile(path);
     }
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Dashway.Host;
 
 /// <summary>Settings a host is started with; filled from the command line by the app.</summary>
@@ -30,6 +32,10 @@ public sealed class HostOptions
     /// <summary>Package identifier reported as an app fact.</summary>
     public string PackageId { get; set; } = "com.dashway.game";
 
-    /// <summary>App version reported as an app fact.</summary>
-    public string AppVersion { get; set; } = "1.0.0";
+    /// <summary>App version reported as an app fact (default: the release's version, <see cref="ReleaseVersion"/>).</summary>
+    public string AppVersion { get; set; } = ReleaseVersion;
+
+    /// <summary>The version of this build, from the repository's VERSION file (what <c>--version</c> prints).</summary>
+    public static string ReleaseVersion { get; } =
+        typeof(HostOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 }

@@ -15,7 +15,8 @@ public static class Program
           screens  the level choice and shop pictures (content/UI/ChooseLevel, content/UI/Shop)
                    and the track slabs' grid texture (content/Textures/MapGrid.png)
           sounds   the sound effects and music loops (content/Assets/Dashway/Resources/Sound, .../Music)
-          all      the three above
+          icon     the program's 256×256 icon (content/Icon/dashway.png: the window and the desktop entry)
+          all      the four above
 
         Options:
           --content DIR   the content folder read (cars) and written (default: content)
@@ -53,10 +54,12 @@ public static class Program
                 case "cars": Cars(content, output); break;
                 case "screens": ScreenArt.WriteAll(output); break;
                 case "sounds": SoundsUnder(output); break;
+                case "icon": AppIcon.Write(output); break;
                 case "all":
                     Cars(content, output);
                     ScreenArt.WriteAll(output);
                     SoundsUnder(output);
+                    AppIcon.Write(output);
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown command '{command}'. Try --help.");

@@ -8,13 +8,15 @@ app="$here/../../../src/Dashway.App/bin/Release/net10.0"
 out="$(mkdir -p "$1" && cd "$1" && pwd)"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-shoot() { # script, current level, furthest level, gold, overview seen (0/1)
+shoot() { # script, current level, furthest level, gold, overview seen (0/1); WINDOW=WxH [NAME=file] for another window
   "$here/seed.sh" "$work/$1" "$2" "$3" "$4" "$5"
-  sed "s#OUT#$out#g" "$here/$1.txt" > "$work/$1.txt"
-  (cd "$app" && dotnet Dashway.App.dll --step-exact --script "$work/$1.txt" --data-dir "$work/$1" > "$work/$1.log" 2>&1) \
+  sed "s#OUT/$1.png#OUT/${NAME:-$1}.png#; s#OUT#$out#g" "$here/$1.txt" > "$work/$1.txt"
+  (cd "$app" && dotnet Dashway.App.dll --step-exact --window "${WINDOW:-540x960}" --script "$work/$1.txt" --data-dir "$work/$1" > "$work/$1.log" 2>&1) \
     || { echo "$1 failed:"; tail -n 3 "$work/$1.log"; }
 }
 shoot hall 0_3 2_5 260 1
+WINDOW=1280x720 NAME=hall-16x9 shoot hall 0_3 2_5 260 1
+WINDOW=960x720 NAME=hall-4x3 shoot hall 0_3 2_5 260 1
 shoot flip 0_3 2_5 260 1
 shoot crash 1_2 2_5 260 1
 shoot overview 2_2 2_5 260 0

@@ -37,6 +37,7 @@ public static class ScriptedApp
         options.DataDirectory ??= Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR") is { Length: > 0 } env ? env : null;
 
         using var host = new GameHost(options);
+        Program.QuietConsole(host, a.Verbose);
         host.OpenPersistentStore();
         var runner = new ScriptRunner(steps, output);
         if (options.Headless)
@@ -56,7 +57,7 @@ public static class ScriptedApp
                 error.WriteLine($"({missing})");
                 return Program.NoDisplay;
             }
-            using var driver = new DesktopDriver(host, new DesktopOptions { Frames = frames, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f });
+            using var driver = new DesktopDriver(host, Program.WindowOptions(a, new DesktopOptions { Frames = frames, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f }));
             try
             {
                 driver.Open();

@@ -13,6 +13,7 @@ public sealed class SoundPlayer : Component
     private int _voice = -1;
     private float _volume = 1f;
     private bool _mute;
+    private float _gain = 1f;
 
     public SoundClip? Clip { get; set; }
 
@@ -26,6 +27,22 @@ public sealed class SoundPlayer : Component
         set
         {
             _volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>
+    /// The player's level in the mix (0..1, clamped; the player's music or sound slider): multiplies
+    /// <see cref="Volume"/> on the way out, at once for what is playing. <see cref="Volume"/> itself is unchanged.
+    /// </summary>
+    public float Gain
+    {
+        get => _gain;
+        set
+        {
+            float g = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (g == _gain) return;
+            _gain = g;
             ApplyVolume();
         }
     }
@@ -102,7 +119,7 @@ public sealed class SoundPlayer : Component
         _voice = -1;
     }
 
-    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale;
+    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * _gain * scale;
 
     private void ApplyVolume()
     {

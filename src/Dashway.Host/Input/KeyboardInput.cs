@@ -1,8 +1,9 @@
 namespace Dashway.Host;
 
 /// <summary>
-/// Text typed during the current frame, for input fields, and the state of named keys, for shortcuts.
-/// Fed by the driver before the frame.
+/// Text typed during the current frame, for input fields, and the state of named keys, for shortcuts;
+/// the key and the pad button that act as the touch (the driver reads them), and what was pressed this
+/// frame, for a settings screen that rebinds them. Fed by the driver before the frame.
 /// </summary>
 public sealed class KeyboardInput
 {
@@ -26,6 +27,26 @@ public sealed class KeyboardInput
 
     /// <summary>The key went down this frame.</summary>
     public bool WasPressed(Key key) => (uint)key < (uint)KeyCount && _down[(int)key] && !_wasDown[(int)key];
+
+    /// <summary>The key that acts as a touch (default Space); the driver holds the touch while it is down.</summary>
+    public Key TouchKey { get; set; } = Key.Space;
+
+    /// <summary>The pad button that acts as a touch (default any face button).</summary>
+    public PadButton TouchPad { get; set; } = PadButton.AnyFace;
+
+    /// <summary>The first named key that went down this frame (<see cref="Key.None"/> when none did).</summary>
+    public Key LastPressed { get; private set; }
+
+    /// <summary>The pad button that went down this frame (<see cref="PadButton.None"/> when none did).</summary>
+    public PadButton PadPressed { get; private set; }
+
+    private PadButton _pendingPad;
+
+    /// <summary>A pad button went down (the driver reports it once per press).</summary>
+    public void PressPad(PadButton button)
+    {
+        if (_pendingPad == PadButton.None) _pendingPad = button;
+    }
 
     /// <summary>Either Control key is held.</summary>
     public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
@@ -70,13 +91,17 @@ public sealed class KeyboardInput
 
     internal void Sample()
     {
+        LastPressed = Key.None;
         for (int i = 0; i < KeyCount; i++)
         {
             // A tap shorter than a frame is seen as down for one frame.
             _wasDown[i] = _down[i] && !_pressedLatch[i];
             _down[i] = _rawDown[i] || _pressedLatch[i];
             _pressedLatch[i] = false;
+            if (LastPressed == Key.None && i != (int)Key.None && _down[i] && !_wasDown[i]) LastPressed = (Key)i;
         }
+        PadPressed = _pendingPad;
+        _pendingPad = PadButton.None;
         Typed = _pending.Length == 0 ? "" : _pending.ToString();
         _pending.Clear();
         Backspaces = _pendingBackspaces;

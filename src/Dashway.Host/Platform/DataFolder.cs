@@ -28,7 +28,24 @@ public sealed class DataFolder
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg))
         {
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
+        }
+        return Path.Combine(xdg, "dashway");
+    }
+
+    /// <summary>
+    /// The folder of the log file: $XDG_STATE_HOME/dashway (default ~/.local/state/dashway) beside the
+    /// default data folder. A data folder moved by --data-dir or DASHWAY_DATA_DIR keeps its log with it,
+    /// so a second profile (or a test) has all its files in one place.
+    /// </summary>
+    public static string ResolveLogRoot(string? optionDir)
+    {
+        if (!string.IsNullOrWhiteSpace(optionDir) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DASHWAY_DATA_DIR")))
+            return ResolveRoot(optionDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+        {
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "state");
         }
         return Path.Combine(xdg, "dashway");
     }

@@ -35,6 +35,27 @@ public sealed class PlatformLog : IDisposable
     public bool ToStandardError { get; set; } = true;
 
     /// <summary>
+    /// The least level written to stderr; lines below it go to the file and the listeners only. A
+    /// <see cref="Notice"/> is written whatever this says. The game's normal start sets
+    /// <see cref="LogLevel.Warning"/> (a quiet console), <c>--verbose</c> leaves <see cref="LogLevel.Info"/>.
+    /// </summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>
+    /// A warning or error is written to stderr once per kind: a later line that differs from one shown
+    /// only in its numbers and quoted parts ("event \"a\" was not delivered" and "event \"b\" …") goes to
+    /// the file and the listeners only.
+    /// </summary>
+    public bool ConsoleSaysProblemsOnce { get; set; }
+
+    private readonly HashSet<string> _saidProblems = new(StringComparer.Ordinal);
+
+    /// <summary>Where the console lines go (null: standard error).</summary>
+    public TextWriter? Console { get; set; }
+
+    private TextWriter Out => Console ?? System.Console.Error;
+
+    /// <summary>
     /// English for a line written in another language (null when there is none or it is English):
     /// shown after the line on stderr and in the file, so whoever reads the console can read it.
     /// Listeners of <see cref="LineLogged"/> get the line as it was written.
@@ -45,6 +66,9 @@ public sealed class PlatformLog : IDisposable
     public string? FilePath { get; private set; }
 
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>An information line that is also shown on the console whatever <see cref="ConsoleLevel"/> says (what a player starting the game should read).</summary>
+    public void Notice(string message) => Write(LogLevel.Info, message, notice: true);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -78,15 +102,54 @@ public sealed class PlatformLog : IDisposable
 
     public void Dispose() => CloseFile();
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, notice: false);
+
+    private void Write(LogLevel level, string message, bool notice)
     {
         var shown = Gloss?.Invoke(message) is { Length: > 0 } english ? message + " (" + english + ")" : message;
         lock (_lock)
         {
-            if (ToStandardError) Console.Error.WriteLine($"[{level}] {shown}");
+            if (ToStandardError && (notice || level >= ConsoleLevel) && FirstOfItsKind(level, message)) Out.WriteLine($"[{level}] {shown}");
             if (_file is not null) WriteFileLocked(level, shown);
         }
         LineLogged?.Invoke(level, message);
+    }
+
+    // Under the lock.
+    private bool FirstOfItsKind(LogLevel level, string message)
+    {
+        if (!ConsoleSaysProblemsOnce || level == LogLevel.Info) return true;
+        return _saidProblems.Add(Kind(message));
+    }
+
+    /// <summary>A line with its numbers and its quoted parts masked: lines of one kind differ only there.</summary>
+    public static string Kind(string message)
+    {
+        var b = new StringBuilder(message.Length);
+        char quote = '\0';
+        foreach (char c in message)
+        {
+            if (quote != '\0')
+            {
+                if (c == quote)
+                {
+                    b.Append(c);
+                    quote = '\0';
+                }
+                continue;
+            }
+            if (c == '"')
+            {
+                b.Append(c);
+                quote = c;
+            }
+            else if (char.IsAsciiDigit(c))
+            {
+                if (b.Length == 0 || b[^1] != '#') b.Append('#');
+            }
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     private bool OpenFileLocked()
@@ -148,7 +211,7 @@ public sealed class PlatformLog : IDisposable
     // Trouble with the file itself can only be told on stderr.
     private void SelfWarning(string message)
     {
-        if (ToStandardError) Console.Error.WriteLine($"[{LogLevel.Warning}] {message}");
+        if (ToStandardError) Out.WriteLine($"[{LogLevel.Warning}] {message}");
     }
 
     private void CloseFileLocked()

@@ -12,6 +12,17 @@ public partial class GameMain
     /// <summary>The music loop of a run.</summary>
     public const string RunMusic = "Run";
 
+    /// <summary>The stored volume sliders go to the audio manager, the touch key and pad button to the host's input.</summary>
+    public void ApplyPlayerSettings()
+    {
+        if (AudioMgr is not null)
+        {
+            AudioMgr.SetMix(AudioType.back, PlayerChoices.MusicLevel(Host) / (float)PlayerChoices.LevelSteps);
+            AudioMgr.SetMix(AudioType.effect, PlayerChoices.SoundLevel(Host) / (float)PlayerChoices.LevelSteps);
+        }
+        PlayerChoices.ApplyInput(Host);
+    }
+
     /// <summary>Plays a music loop by name in place of the one playing (music, like the hall's, does not follow the effects' switch).</summary>
     public void PlayBackMusic(string name, bool restart = false)
     {

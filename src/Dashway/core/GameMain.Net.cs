@@ -46,8 +46,8 @@ public partial class GameMain
         GameConst.Server = ServerAddress;
         // Offline the HTTP layer refuses (and counts) any network request: the game makes none.
         Host.Http.NoNetwork = ServerAddress.Length == 0;
-        if (ServerAddress.Length == 0) log.Info("No data service set (--server URL or DASHWAY_SERVER): playing offline, no network requests.");
-        else log.Info("Data service: " + ServerAddress);
+        if (ServerAddress.Length == 0) log.Notice("No data service set (--server URL or DASHWAY_SERVER): playing offline, no network requests.");
+        else log.Notice("Data service: " + ServerAddress);
     }
 
     /// <summary>The player's key with the data service; null offline.</summary>

@@ -16,6 +16,7 @@ public partial class GameMain
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
             refuseNickName = NickNameRefused,
+            Outbox = Outbox,
         };
     }
 
@@ -37,8 +38,14 @@ public partial class GameMain
             if (madeUpNickRetries++ < 3)
             {
                 var nick = RangeNick.RangeANick(2, 8, Host);
+                using var batch = SeveCtrl.Batch();
                 SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
                 RankConnect.SendNickname(nick);
+            }
+            else
+            {
+                // Still refused: the hall asks the player (choose a name, take one offered, or later).
+                AskAboutRefusedName(sent);
             }
             return;
         }

@@ -33,6 +33,59 @@ public static class PlayerChoices
 
     public static void SaveHallMode(GameHost host, GameMain.GameMode mode) => host.Store.SetInt(HallModeKey, (int)mode);
 
+    public const string MusicLevelKey = "MusicLevel";
+    public const string SoundLevelKey = "SoundLevel";
+    public const string ReducedMotionKey = "ReducedMotion";
+    public const string TouchKeyKey = "TouchKey";
+    public const string TouchPadKey = "TouchPad";
+
+    /// <summary>Steps of the volume sliders: 0 (silent) to <see cref="LevelSteps"/> (full).</summary>
+    public const int LevelSteps = 10;
+
+    /// <summary>The music slider, 0..<see cref="LevelSteps"/> (full when never set).</summary>
+    public static int MusicLevel(GameHost host) => Math.Clamp(host.Store.GetInt(MusicLevelKey, LevelSteps), 0, LevelSteps);
+
+    /// <summary>The sound effects slider, 0..<see cref="LevelSteps"/> (full when never set).</summary>
+    public static int SoundLevel(GameHost host) => Math.Clamp(host.Store.GetInt(SoundLevelKey, LevelSteps), 0, LevelSteps);
+
+    public static void SaveMusicLevel(GameHost host, int level) => host.Store.SetInt(MusicLevelKey, Math.Clamp(level, 0, LevelSteps));
+
+    public static void SaveSoundLevel(GameHost host, int level) => host.Store.SetInt(SoundLevelKey, Math.Clamp(level, 0, LevelSteps));
+
+    /// <summary>Reduced motion: no crash flash, no camera shake or kick.</summary>
+    public static bool ReducedMotion(GameHost host) => host.Store.GetInt(ReducedMotionKey) == 1;
+
+    public static void SaveReducedMotion(GameHost host, bool on) => host.Store.SetInt(ReducedMotionKey, on ? 1 : 0);
+
+    /// <summary>The key that acts as the touch (Space when nothing usable is stored).</summary>
+    public static Key TouchKey(GameHost host)
+    {
+        var k = (Key)host.Store.GetInt(TouchKeyKey, (int)Key.Space);
+        return Enum.IsDefined(k) && CanBeTouchKey(k) ? k : Key.Space;
+    }
+
+    /// <summary>The pad button that acts as the touch (any face button when nothing usable is stored).</summary>
+    public static PadButton TouchPad(GameHost host)
+    {
+        var b = (PadButton)host.Store.GetInt(TouchPadKey, (int)PadButton.AnyFace);
+        return Enum.IsDefined(b) && b != PadButton.None ? b : PadButton.AnyFace;
+    }
+
+    public static void SaveTouchKey(GameHost host, Key key) => host.Store.SetInt(TouchKeyKey, (int)key);
+
+    public static void SaveTouchPad(GameHost host, PadButton button) => host.Store.SetInt(TouchPadKey, (int)button);
+
+    /// <summary>The keys that work the menus (Enter, Escape, the arrows) and none at all cannot be the touch.</summary>
+    public static bool CanBeTouchKey(Key key) =>
+        key is not (Key.None or Key.Enter or Key.Escape or Key.Left or Key.Right or Key.Up or Key.Down);
+
+    /// <summary>Hands the stored touch key and pad button to the host's input (the driver reads them).</summary>
+    public static void ApplyInput(GameHost host)
+    {
+        host.Keyboard.TouchKey = TouchKey(host);
+        host.Keyboard.TouchPad = TouchPad(host);
+    }
+
     /// <summary>The best Endless score of this install.</summary>
     public static int EndlessBest(GameHost host) => host.Store.GetInt(EndlessBestKey);
 

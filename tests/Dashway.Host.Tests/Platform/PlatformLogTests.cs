@@ -61,3 +61,38 @@ public class PlatformLogTests
         Assert.Equal("still heard", seen);
     }
 }
+
+public class PlatformLogConsoleTests
+{
+    [Fact]
+    public void AQuietConsoleShowsNoticesAndEachKindOfProblemOnceWhileTheFileKeepsEveryLine()
+    {
+        using var dir = new TempDataFolder();
+        var console = new StringWriter();
+        using var log = new PlatformLog { Console = console, ConsoleLevel = LogLevel.Warning, ConsoleSaysProblemsOnce = true };
+        Assert.True(log.OpenFile(dir.PathOf(PlatformLog.FileName)));
+        log.Notice("Data folder: /d");
+        log.Info("[Facebook] Init");
+        log.Warning("IcZuv: event \"play\" was not delivered (timeout 10 s); it is dropped.");
+        log.Warning("IcZuv: event \"complete_1_4\" was not delivered (timeout 12 s); it is dropped.");
+        log.Warning("No sound device: the game plays silently.");
+        log.Error("Save: store 2 can't be read");
+        log.Error("Save: store 3 can't be read"); // the apostrophe is no quote: only the number differs
+        log.CloseFile();
+
+        Assert.Equal(
+            ["[Info] Data folder: /d", "[Warning] IcZuv: event \"play\" was not delivered (timeout 10 s); it is dropped.",
+             "[Warning] No sound device: the game plays silently.", "[Error] Save: store 2 can't be read"],
+            console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(7, File.ReadAllLines(dir.PathOf(PlatformLog.FileName)).Length);
+    }
+
+    [Theory]
+    [InlineData("event \"a\" was not delivered", "event \"b\" was not delivered", true)]
+    [InlineData("took 12 ms, 3 frames", "took 7 ms, 40 frames", true)]
+    [InlineData("Sound file missing: a.wav", "Sound file missing: b.wav", false)]
+    [InlineData("can't open \"x\"", "can't open \"y\"", true)]
+    [InlineData("unclosed \"quote", "unclosed \"other", true)]
+    public void LinesOfOneKindDifferOnlyInNumbersAndQuotedParts(string a, string b, bool same) =>
+        Assert.Equal(same, PlatformLog.Kind(a) == PlatformLog.Kind(b));
+}

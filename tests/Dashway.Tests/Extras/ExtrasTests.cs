@@ -26,7 +26,7 @@ public class ExtrasTests
                 if (r < 50f) fps.Judge(r); // readings of 50 and more are never judged
             }
             Assert.Equal(!closed, game.Host.Rendering.MainCamera!.PostProcessing);
-            Assert.Equal(closed, game.Lines.Any(l => l.Level == LogLevel.Warning && l.Line.Contains(ShowFPS.LowFpsWarning)));
+            Assert.Equal(closed, game.Lines.Any(l => l.Level == LogLevel.Info && l.Line.Contains(ShowFPS.LowFpsWarning)));
             Assert.Equal(closed, game.Main.PostClosed);
             // Only the player's own choice is stored: the next launch measures afresh.
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.IsClosePost]);

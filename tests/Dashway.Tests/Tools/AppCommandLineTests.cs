@@ -22,6 +22,9 @@ public class AppCommandLineTests
     [InlineData("--script '/no/such/script.txt': no such file.", "--script", "/no/such/script.txt", "--headless")]
     [InlineData("--script '/tmp': that is a folder", "--script", "/tmp", "--headless")]
     [InlineData("--content-dir '/no/such/dashway': no such folder.", "--headless", "--content-dir", "/no/such/dashway")]
+    [InlineData("--window '1280': WIDTHxHEIGHT is expected, each from 200 to 16384", "--headless", "--window", "1280")]
+    [InlineData("--window '10x10': WIDTHxHEIGHT is expected", "--headless", "--window", "10x10")]
+    [InlineData("--window '1280x-720': WIDTHxHEIGHT is expected", "--headless", "--window", "1280x-720")]
     [InlineData("Unrecognized command or argument '--fast'.", "--fast")]
     public void BadOptionsAreRefusedNamingTheOptionAndValue(string message, params string[] args)
     {
@@ -56,6 +59,8 @@ public class AppCommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--script")]
     [InlineData("--content-dir")]
+    [InlineData("--window")]
+    [InlineData("--verbose")]
     [InlineData("simulate")]
     public void HelpListsEveryMode(string word)
     {

@@ -16,6 +16,7 @@ public sealed class AudioMgr : Component
     public const float BackMusicVolume = 0.2f;
 
     private readonly Dictionary<AudioType, float> voiceDic = new();
+    private float _musicMix = 1f, _effectMix = 1f;
     private readonly Dictionary<string, List<MAudioSource>> asDic = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioType, List<MAudioSource>> audioTypeDic = new();
     private readonly List<MAudioSource> asList = new();
@@ -162,6 +163,19 @@ public sealed class AudioMgr : Component
         Host.Scene.Destroy(Object);
     }
 
+    /// <summary>The player's slider for a type (0..1; 1 when never set): it scales what every player of the type sends out, on top of its volume.</summary>
+    public float GetMix(AudioType type) => type == AudioType.back ? _musicMix : _effectMix;
+
+    /// <summary>Sets the slider of a type; the players of that type, playing or not, take it at once. The volumes (<see cref="GetVoice"/>, the music's 0.2) stay as they are.</summary>
+    public void SetMix(AudioType type, float level)
+    {
+        level = Math.Clamp(float.IsNaN(level) ? 0f : level, 0f, 1f);
+        if (type == AudioType.back) _musicMix = level;
+        else _effectMix = level;
+        if (!audioTypeDic.TryGetValue(type, out var players)) return;
+        foreach (var source in players) source.mAS.Gain = level;
+    }
+
     private MAudioSource GetAS(string name, PlayType type, AudioType aType)
     {
         if (type == PlayType.OnlyOne && asDic.TryGetValue(name, out var own) && own.Count > 0)
@@ -193,6 +207,7 @@ public sealed class AudioMgr : Component
         source.aType = aType;
         ListOf(asDic, name).Add(source);
         ListOf(audioTypeDic, aType).Add(source);
+        source.mAS.Gain = GetMix(aType);
         source.Volume = GetVoice(aType);
         return source;
     }

@@ -19,7 +19,10 @@ public sealed partial class UI_Hall
     private const float GoldLeft = 110f, GoldSpace = 250f;
 
     private static readonly Vector2 ModeTabSize = new(320f, 220f);
-    private static readonly Vector2 SettingsRowSize = new(640f, 120f);
+    private static readonly Vector2 SettingsRowSize = new(660f, 104f);
+
+    /// <summary>Width of a volume slider's bar.</summary>
+    public const float SliderWidth = 170f;
 
     [ScreenTemplate(Path)]
     public static Template Build() => new("UI_Hall", root =>
@@ -49,6 +52,8 @@ public sealed partial class UI_Hall
         screen.modeLine = Label(root, "modeLine", "", new Vector2(0f, 530f), new Vector2(940f, 76f), 44f);
         screen.maxScore = Label(root, "maxScore", "BEST SCORE: 0", new Vector2(0f, 455f), new Vector2(860f, 70f), 44f, color: UiStyle.Number);
         screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK: 1", new Vector2(0f, 390f), new Vector2(860f, 60f), 36f, color: UiStyle.Good);
+        // Shown only while results wait to be sent to the data service.
+        screen.waiting = Label(root, "waiting", "", new Vector2(0f, 332f), new Vector2(860f, 50f), 34f, color: UiStyle.Number);
 
         // The mode choice: each tab names its mode and shows its own record.
         var modes = Rect(root, "Modes", new Vector2(0f, -300f), new Vector2(1000f, ModeTabSize.Y)).Object;
@@ -66,25 +71,77 @@ public sealed partial class UI_Hall
         Say(SecondaryButton(nav, "Settings", UiText.Settings.En, new Vector2(RowX(4, 5, 202f), 0f), size: navSize), UiText.Settings);
 
         BuildSettings(root, screen);
+        BuildNamePanel(root, screen);
     });
 
-    /// <summary>The settings panel over the hall: sound, vibration, glow, language and "btn_SettingsDone".</summary>
+    /// <summary>The question over the hall when the data service refused the player's nickname: choose a name, take the one offered, or later.</summary>
+    private static void BuildNamePanel(SceneObject root, UI_Hall screen)
+    {
+        var ask = Stretch(root, "NamePanel").Object;
+        screen.NamePanel = ask;
+        Dim(ask);
+        var panel = Panel(ask, "Panel", Vector2.Zero, new Vector2(900f, 840f)).Object;
+        screen.nameLine = Label(panel, "NameLine", "", new Vector2(0f, 250f), new Vector2(800f, 250f), UiStyle.LabelSize);
+        Say(PrimaryButton(panel, "NameChoose", UiText.NameChoose.En, new Vector2(0f, 0f), new Vector2(680f, 140f)), UiText.NameChoose);
+        screen.nameUse = LabelOf(SecondaryButton(panel, "NameUse", "", new Vector2(0f, -165f), size: new Vector2(680f, 120f)))!;
+        Say(SecondaryButton(panel, "NameLater", UiText.NameLater.En, new Vector2(0f, -310f), size: new Vector2(680f, 110f)), UiText.NameLater);
+        ask.SetActive(false);
+    }
+
+    /// <summary>
+    /// The settings panel over the hall: the sound, vibration, glow and reduced-motion switches, the
+    /// language, the music and sound volume sliders, the touch key and pad button, and "btn_SettingsDone".
+    /// </summary>
     private static void BuildSettings(SceneObject root, UI_Hall screen)
     {
         var settings = Stretch(root, "SettingsPanel").Object;
         screen.SettingsPanel = settings;
         Dim(settings);
-        var panel = Panel(settings, "Panel", Vector2.Zero, new Vector2(860f, 1040f)).Object;
-        Say(Label(panel, "Title", UiText.SettingsTitle.En, new Vector2(0f, 410f), new Vector2(760f, 110f), UiStyle.TitleSize), UiText.SettingsTitle);
-        screen.music = Switch(panel, "Voice", UiText.Sound, new Vector2(0f, 250f));
-        screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, 110f));
-        screen.glow = Switch(panel, "Glow", UiText.Glow, new Vector2(0f, -30f));
-        var language = ButtonBox(panel, "Language", new Vector2(0f, -170f), SettingsRowSize).Object;
+        var panel = Panel(settings, "Panel", Vector2.Zero, new Vector2(860f, 1520f)).Object;
+        Say(Label(panel, "Title", UiText.SettingsTitle.En, new Vector2(0f, 650f), new Vector2(760f, 110f), UiStyle.TitleSize), UiText.SettingsTitle);
+        float y = 510f;
+        const float Step = 118f;
+        screen.music = Switch(panel, "Voice", UiText.Sound, new Vector2(0f, y));
+        screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, y -= Step));
+        screen.glow = Switch(panel, "Glow", UiText.Glow, new Vector2(0f, y -= Step));
+        screen.reducedMotion = Switch(panel, "ReducedMotion", UiText.ReducedMotion, new Vector2(0f, y -= Step));
+        var language = ButtonBox(panel, "Language", new Vector2(0f, y -= Step), SettingsRowSize).Object;
         Say(Label(language, "Caption", UiText.LanguageCaption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), UiText.LanguageCaption);
         // The name of the language shown, in that language: the switch goes to the other one.
         Say(Number(language, "Value", UiText.LanguageName.En, new Vector2(160f, 0f), new Vector2(260f, 90f), 48f, color: UiStyle.Number), UiText.LanguageName);
-        Say(PrimaryButton(panel, "SettingsDone", UiText.Done.En, new Vector2(0f, -390f)), UiText.Done);
+        screen.musicFill = Slider(panel, "Music", UiText.MusicVolume, new Vector2(0f, y -= Step), out screen.musicValue);
+        screen.soundFill = Slider(panel, "Sound", UiText.SoundVolume, new Vector2(0f, y -= Step), out screen.soundValue);
+        screen.touchKeyValue = Choice(panel, "TouchKey", UiText.TouchKey, new Vector2(0f, y -= Step));
+        screen.touchPadValue = Choice(panel, "TouchPad", UiText.TouchPad, new Vector2(0f, y -= Step));
+        Say(PrimaryButton(panel, "SettingsDone", UiText.Done.En, new Vector2(0f, -610f)), UiText.Done);
         settings.SetActive(false);
+    }
+
+    /// <summary>
+    /// A volume row: its caption, "btn_" + <paramref name="action"/> + "Down" (−), a bar with the level on
+    /// it and "btn_" + <paramref name="action"/> + "Up" (+). Returns the bar's fill, whose width is the level.
+    /// </summary>
+    private static Image Slider(SceneObject parent, string action, Words caption, Vector2 pos, out Text value)
+    {
+        var row = Panel(parent, action + "Row", pos, SettingsRowSize, UiStyle.Secondary, UiStyle.SecondaryEdge).Object;
+        Say(Label(row, "Caption", caption.En, new Vector2(-190f, 0f), new Vector2(260f, 80f), UiStyle.SmallSize, TextAnchor.MiddleLeft), caption);
+        SecondaryButton(row, action + "Down", "-", new Vector2(10f, 0f), size: new Vector2(84f, 84f));
+        SecondaryButton(row, action + "Up", "+", new Vector2(280f, 0f), size: new Vector2(84f, 84f));
+        Picture(row, "Bar", new Vector2(145f, 0f), new Vector2(SliderWidth, 30f), color: UiStyle.Backdrop);
+        var fill = Picture(row, "Fill", new Vector2(145f - SliderWidth / 2f, 0f), new Vector2(SliderWidth, 30f), color: UiStyle.PanelEdge);
+        var rt = fill.RectTransform!;
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.AnchoredPosition = new Vector2(145f - SliderWidth / 2f, 0f);
+        value = Number(row, "Value", "100%", new Vector2(145f, 0f), new Vector2(SliderWidth, 50f), 34f, color: UiStyle.Backdrop);
+        return fill;
+    }
+
+    /// <summary>A row button "btn_" + <paramref name="action"/> with its caption and the value it holds (a key's name); returns the value's label.</summary>
+    private static Text Choice(SceneObject parent, string action, Words caption, Vector2 pos)
+    {
+        var o = ButtonBox(parent, action, pos, SettingsRowSize).Object;
+        Say(Label(o, "Caption", caption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), caption);
+        return Number(o, "Value", "SPACE", new Vector2(160f, 0f), new Vector2(280f, 80f), 40f, color: UiStyle.Number);
     }
 
     /// <summary>One mode tab "btn_" + <paramref name="action"/>: the mode's name, its record as a big number and a caption under it.</summary>

@@ -31,6 +31,31 @@ public sealed partial class UI_Hall : UIMain
     public Image levelTab = null!, endlessTab = null!, racingTab = null!;
     /// <summary>The settings panel, shown over the hall by "btn_Settings".</summary>
     public SceneObject SettingsPanel = null!;
+    /// <summary>The line under the records while results wait to go online.</summary>
+    public Text waiting = null!;
+    /// <summary>The question shown when the data service refused the nickname, its text and the offered name's button label.</summary>
+    public SceneObject NamePanel = null!;
+    public Text nameLine = null!, nameUse = null!;
+
+    private WaitingMark? waitingMark;
+    private string offeredName = "";
+    private bool nameAsked;
+    /// <summary>The reduced-motion switch's picture; the volume bars' fills and numbers; the touch key's and pad button's names.</summary>
+    public Image reducedMotion = null!, musicFill = null!, soundFill = null!;
+    public Text musicValue = null!, soundValue = null!, touchKeyValue = null!, touchPadValue = null!;
+
+    /// <summary>What the settings wait for after "btn_TouchKey" or "btn_TouchPad": the next key or pad button becomes the touch.</summary>
+    public enum Capture
+    {
+        None,
+        Key,
+        Pad,
+    }
+
+    /// <summary>The settings wait for a key or pad button to bind.</summary>
+    public Capture Capturing { get; private set; }
+
+    private long _captureFrame;
 
     // ---- state: the unit and level the start button plays ----
     private int u;
@@ -67,8 +92,30 @@ public sealed partial class UI_Hall : UIMain
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
         if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
+        waitingMark = new WaitingMark(waiting);
         Init();
     }
+
+    /// <summary>Every frame: the waiting mark follows the outbox; a refused nickname is asked about once per opening.</summary>
+    private void FollowOutbox()
+    {
+        waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        if (!nameAsked && gameMain.Outbox is not null && gameMain.RefusedNickname is { Length: > 0 } refused) AskForName(refused);
+    }
+
+    /// <summary>Shows the question about the refused <paramref name="refused"/> name, offering it with two digits added.</summary>
+    private void AskForName(string refused)
+    {
+        nameAsked = true;
+        offeredName = OfferName(refused, 10 + (int)(Host.Time.FrameCount % 90));
+        nameLine.Content = UiText.NameRefused.Format(refused);
+        nameUse.Content = UiText.NameUse.Format(offeredName);
+        NamePanel.SetActive(true);
+    }
+
+    /// <summary>A name like <paramref name="refused"/> that the nickname rules still take: at most 20 of its characters and two digits.</summary>
+    public static string OfferName(string refused, int digits) =>
+        (refused.Length > 20 ? refused[..20] : refused) + digits.ToString("00", CultureInfo.InvariantCulture);
 
     protected override void OnDestroy()
     {
@@ -95,6 +142,105 @@ public sealed partial class UI_Hall : UIMain
         ShowSwitch(music, sySprite, SeveCtrl.PlayerInfo[GameInfo.Music]);
         ShowSwitch(Shake, zdSprite, SeveCtrl.PlayerInfo[GameInfo.Shake]);
         ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
+        ShowPlayerSettings();
+    }
+
+    /// <summary>The reduced-motion switch, the sliders and the bindings as stored (and the prompt while one is waited for).</summary>
+    private void ShowPlayerSettings()
+    {
+        ShowSwitch(reducedMotion, sySprite, PlayerChoices.ReducedMotion(Host) ? 1 : 0);
+        ShowLevel(musicFill, musicValue, PlayerChoices.MusicLevel(Host));
+        ShowLevel(soundFill, soundValue, PlayerChoices.SoundLevel(Host));
+        touchKeyValue.Content = Capturing == Capture.Key ? UiText.PressAKey.Now : KeyName(PlayerChoices.TouchKey(Host));
+        touchPadValue.Content = Capturing == Capture.Pad ? UiText.PressAButton.Now : PadName(PlayerChoices.TouchPad(Host));
+    }
+
+    private static void ShowLevel(Image fill, Text value, int level)
+    {
+        var rt = fill.RectTransform!;
+        rt.SizeDelta = new Vector2(SliderWidth * level / PlayerChoices.LevelSteps, rt.SizeDelta.Y);
+        fill.Enabled = level > 0;
+        value.Content = (level * 100 / PlayerChoices.LevelSteps).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>A key's name as the settings show it ("SPACE", "A", "7", "LEFT SHIFT").</summary>
+    public static string KeyName(Key key)
+    {
+        if (key == Key.Space) return UiText.SpaceKey.Now;
+        if (key is >= Key.Digit0 and <= Key.Digit9) return ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture);
+        var name = key.ToString();
+        var b = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) b.Append(' ');
+            b.Append(char.ToUpperInvariant(name[i]));
+        }
+        return b.ToString();
+    }
+
+    /// <summary>A pad button's name as the settings show it.</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        PadButton.AnyFace => UiText.AnyFaceButton.Now,
+        PadButton.FaceDown => "A",
+        PadButton.FaceRight => "B",
+        PadButton.FaceLeft => "X",
+        PadButton.FaceUp => "Y",
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        _ => "",
+    };
+
+    /// <summary>While a binding is waited for: the next key (or pad button) pressed after the frame the wait began becomes the touch; Escape, or closing the panel, gives up.</summary>
+    protected override void OnFrame()
+    {
+        FollowOutbox();
+        if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
+        if (!SettingsPanel.ActiveSelf)
+        {
+            EndCapture();
+            return;
+        }
+        var keys = Host.Keyboard;
+        if (keys.WasPressed(Key.Escape))
+        {
+            EndCapture();
+            return;
+        }
+        if (Capturing == Capture.Key && PlayerChoices.CanBeTouchKey(keys.LastPressed))
+        {
+            PlayerChoices.SaveTouchKey(Host, keys.LastPressed);
+            EndCapture();
+        }
+        else if (Capturing == Capture.Pad && keys.PadPressed != PadButton.None)
+        {
+            PlayerChoices.SaveTouchPad(Host, keys.PadPressed);
+            EndCapture();
+        }
+    }
+
+    private void StartCapture(Capture what)
+    {
+        Capturing = what;
+        _captureFrame = Host.Time.FrameCount;
+        ShowPlayerSettings();
+    }
+
+    private void EndCapture()
+    {
+        Capturing = Capture.None;
+        gameMain.ApplyPlayerSettings();
+        ShowPlayerSettings();
+    }
+
+    private void StepLevel(bool music, int by)
+    {
+        if (music) PlayerChoices.SaveMusicLevel(Host, PlayerChoices.MusicLevel(Host) + by);
+        else PlayerChoices.SaveSoundLevel(Host, PlayerChoices.SoundLevel(Host) + by);
+        gameMain.ApplyPlayerSettings();
+        ShowPlayerSettings();
     }
 
     /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
@@ -200,6 +346,18 @@ public sealed partial class UI_Hall : UIMain
             case "btn_SettingsDone":
                 SettingsPanel.SetActive(false);
                 break;
+            case "btn_NameChoose":
+                NamePanel.SetActive(false);
+                gameMain.UIMgr.CreateUIByPath(UI_ChangeName.Path, true);
+                break;
+            case "btn_NameUse":
+                NamePanel.SetActive(false);
+                gameMain.SendNicknameToRank(offeredName);
+                Init();
+                break;
+            case "btn_NameLater":
+                NamePanel.SetActive(false);
+                break;
             case "btn_Glow":
                 gameMain.SetGlowChoice(gameMain.PostClosed);
                 ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
@@ -212,6 +370,22 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_ZhenDong":
                 ShowSwitch(Shake, zdSprite, Toggle(GameInfo.Shake));
+                break;
+            case "btn_ReducedMotion":
+                PlayerChoices.SaveReducedMotion(Host, !PlayerChoices.ReducedMotion(Host));
+                ShowPlayerSettings();
+                break;
+            case "btn_MusicDown":
+            case "btn_MusicUp":
+            case "btn_SoundDown":
+            case "btn_SoundUp":
+                StepLevel(btn.Object.Name.StartsWith("btn_Music", StringComparison.Ordinal), btn.Object.Name.EndsWith("Up", StringComparison.Ordinal) ? 1 : -1);
+                break;
+            case "btn_TouchKey":
+                StartCapture(Capture.Key);
+                break;
+            case "btn_TouchPad":
+                StartCapture(Capture.Pad);
                 break;
             case "btn_Shop":
                 OpenScreen("Shop");

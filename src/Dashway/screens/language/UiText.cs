@@ -28,6 +28,14 @@ public static class UiText
     public static readonly Words RacingLine = new("Beat the ghost to the finish.", "比幽灵车更快冲线。");
     public static readonly Words NoNickname = new("PLAYER", "玩家");
 
+    // ---- results waiting for the data service (hall and rank screen) ----
+    public static readonly Words ResultWaiting = new("1 result waiting to go online", "1 个成绩等待上传");
+    public static readonly Words ResultsWaiting = new("{0} results waiting to go online", "{0} 个成绩等待上传");
+    public static readonly Words NameRefused = new("The name \"{0}\" is taken or not allowed online.\nChoose another, and the boards show your name.", "昵称“{0}”已被占用或无法在线使用。\n换一个昵称，排行榜上就会显示你的名字。");
+    public static readonly Words NameChoose = new("CHOOSE A NAME", "选择新昵称");
+    public static readonly Words NameUse = new("USE {0}", "使用 {0}");
+    public static readonly Words NameLater = new("LATER", "稍后");
+
     // ---- settings ----
     public static readonly Words SettingsTitle = new("SETTINGS", "设置");
     public static readonly Words Sound = new("SOUND", "声音");
@@ -36,6 +44,15 @@ public static class UiText
     public static readonly Words LanguageCaption = new("LANGUAGE", "语言");
     public static readonly Words LanguageName = new("English", "中文");
     public static readonly Words Done = new("DONE", "完成");
+    public static readonly Words MusicVolume = new("MUSIC VOLUME", "音乐音量");
+    public static readonly Words SoundVolume = new("SOUND VOLUME", "音效音量");
+    public static readonly Words ReducedMotion = new("REDUCED MOTION", "减少动效");
+    public static readonly Words TouchKey = new("TOUCH KEY", "触控按键");
+    public static readonly Words TouchPad = new("PAD BUTTON", "手柄按键");
+    public static readonly Words PressAKey = new("PRESS A KEY", "请按一个键");
+    public static readonly Words PressAButton = new("PRESS A BUTTON", "请按手柄键");
+    public static readonly Words AnyFaceButton = new("ANY FACE", "任一功能键");
+    public static readonly Words SpaceKey = new("SPACE", "空格键");
 
     // ---- playing ----
     public static readonly Words Score = new("<color=#96B1FE>SCORE:</color> {0}", "<color=#96B1FE>得分:</color> {0}");

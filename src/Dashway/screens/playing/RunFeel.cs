@@ -200,9 +200,12 @@ public sealed class RunFeel : Component
         Crashes++;
         gm.PlaySoundByName("Crash");
         gm.MainCamera?.Kick(0.9f, 0.6f);
-        _flashT = 0f;
-        Flash.Color = Flash.Color.WithAlpha(FlashAlpha);
-        Flash.Object.SetActive(true);
+        if (!PlayerChoices.ReducedMotion(Host))
+        {
+            _flashT = 0f;
+            Flash.Color = Flash.Color.WithAlpha(FlashAlpha);
+            Flash.Object.SetActive(true);
+        }
         _popupT = -1f;
         Popup.Transform.Parent!.Object.SetActive(false);
     }

@@ -178,6 +178,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// </summary>
     public void Kick(float strength, float seconds)
     {
+        if (PlayerChoices.ReducedMotion(Host)) return;
         float now = _kickTime > 0f ? _kickStrength * Math.Max(0f, 1f - _kickT / _kickTime) : 0f;
         if (strength < now || seconds <= 0f) return;
         _kickStrength = strength;
@@ -208,6 +209,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// <summary>"ROTATE_ADD": a landing with at least one flip starts the shake (a running shake is not restarted).</summary>
     public void ZhenPing(EventMessageArgs? a)
     {
+        if (PlayerChoices.ReducedMotion(Host)) return; // reduced motion: the camera keeps still
         if (a?.GetMessage("num") is IConvertible n && n.ToInt32(null) > 0) isZhen = true;
     }
 

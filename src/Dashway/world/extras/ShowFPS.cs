@@ -61,6 +61,7 @@ public sealed class ShowFPS : Component
         // For this session only: the next launch measures afresh, and the player can turn the glow back on in the settings.
         if (GameMain.Ins is { } gm) gm.SwitchGlowOffForSession();
         else if (Host.Rendering.MainCamera is { } cam) cam.PostProcessing = false;
-        Host.Log.Warning(LowFpsWarning);
+        // The game adapts by itself and the settings show it: the log file says so, the console (kept for problems) does not.
+        Host.Log.Info(LowFpsWarning);
     }
 }
