@@ -22,7 +22,17 @@ using Tumbleweave;
 // `seed URL N` instead fills a running service with N made-up players through its own protocol (for demos and screenshots).
 // `site [--players N] ...` measures the rankings site's pages on a large board instead (SiteBench.cs).
 if (args.Length >= 1 && args[0] == "site") return await SiteBench.Run(args[1..]);
+// `wrk [--players N] [--seconds S] [--connections C] [--rounds R] [--instances K] [--only NAME]` measures from outside:
+// each server its own process (PostgreSQL with fsync on), loaded by wrk and redis-benchmark (see External.cs).
 if (args.Length == 3 && args[0] == "seed") return await Seed.Run(args[1].TrimEnd('/'), int.Parse(args[2], CultureInfo.InvariantCulture));
+if (args.Length == 3 && args[0] == "bare") return await External.Bare(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+if (args.Length == 2 && args[0] == "profile") return await Profile.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+if (args.Length > 0 && args[0] == "wrk")
+{
+    var wrkOpts = new Dictionary<string, string>();
+    for (int i = 1; i + 1 < args.Length; i += 2) wrkOpts[args[i].TrimStart('-')] = args[i + 1];
+    return await External.Run(wrkOpts);
+}
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
 if (args.Length % 2 != 0 || opts.Keys.Any(k => k is not ("players" or "seconds" or "connections" or "store" or "growth" or "verify")))
@@ -44,11 +54,12 @@ var stores = which == "both" ? new[] { "sqlite", "postgres" } : [which];
 foreach (var kind in stores)
 {
     Console.WriteLine($"== {kind}");
-    await using (var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null))
+    var where = Where.New(kind);
+    var seed = Stopwatch.StartNew();
+    await Seeding.IntoAsync(where, 0, players);
+    Console.WriteLine($"seeded {players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
+    await using (var service = await Service.Start(where))
     {
-        var seed = Stopwatch.StartNew();
-        await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
-        Console.WriteLine($"seeded {players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
         await using var bare = await Service.StartBare();
         var mixed = await Load.Run(service.Url, players, connections, seconds, maps);
         var fixedBody = await Load.Run(bare.Url, players, connections, seconds, maps);
@@ -60,8 +71,9 @@ foreach (var kind in stores)
     {
         Console.WriteLine("verified runs (one verifier):");
         var (runs, played) = VerifyBench.Play(verifyRuns);
-        await using var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null);
-        await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
+        var verifyWhere = Where.New(kind);
+        await Seeding.IntoAsync(verifyWhere, 0, players);
+        await using var service = await Service.Start(verifyWhere);
         double verified = await VerifyBench.Throughput(service.Url, service.Store.Runs, runs, maps);
         Console.WriteLine($"  simulate  {runs.Count / played,6:0.0} runs/s  ({runs.Count} shipped plans played as the game plays them)");
         Console.WriteLine($"  verifier  {verified,6:0.0} runs/s  (the same runs uploaded, taken from the queue, played again and listed)");
@@ -71,34 +83,52 @@ foreach (var kind in stores)
         Console.WriteLine($"  upload to listing under the mixed load ({times.Length} runs, one every 500 ms): p50 {Pct(times, 0.5):0} ms  p99 {Pct(times, 0.99):0} ms");
         Console.WriteLine($"  mixed load meanwhile {mixedDuring}");
     }
+    where.Remove();
     Console.WriteLine("list query (20006, score) time by players on the board, one connection:");
-    await using (var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null))
+    var grown = Where.New(kind);
+    int have = 0;
+    foreach (int n in growth)
     {
-        int have = 0;
-        foreach (int n in growth)
-        {
-            await Seeding.PlayersAsync(service.Store.Database, have, n - have, i => (i * 7919L) % 100_000);
-            have = n;
-            var t = await Load.ListQueries(service.Url, n, 300, maps);
-            Console.WriteLine($"  {n,9:N0} players  p50 {t.P50:0.00} ms  p99 {t.P99:0.00} ms");
-        }
+        await Seeding.IntoAsync(grown, have, n - have);
+        have = n;
+        var start = Stopwatch.StartNew();
+        await using var service = await Service.Start(grown);
+        double startSeconds = start.Elapsed.TotalSeconds;
+        var t = await Load.ListQueries(service.Url, n, 300, maps);
+        Console.WriteLine($"  {n,9:N0} players  p50 {t.P50:0.00} ms  p99 {t.P99:0.00} ms  (service start with the boards read: {startSeconds:0.0} s)");
     }
+    grown.Remove();
 }
 if (which != "sqlite") Postgres.Server.Dispose();
 return 0;
 
 static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
+/// <summary>Where a benchmark's data lives: a new SQLite folder or a new PostgreSQL database.</summary>
+sealed record Where(string? Postgres, string? Dir)
+{
+    public static Where New(string kind) => kind == "postgres"
+        ? new Where(Dashway.Testing.Postgres.Server.NewDatabase(), null)
+        : new Where(null, Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")));
+
+    public ServiceOptions Options() => new() { RequestsPerMinute = 1_000_000, PeerRequestsPerMinute = 100_000_000, PostgresConnection = Postgres ?? "", DataDirectory = Dir ?? "", Verifier = ServiceOptions.NoVerifier };
+
+    public void Remove()
+    {
+        if (Dir is null) return;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
 /// <summary>The service, or a bare Kestrel endpoint, started in this process on a free port.</summary>
 sealed class Service : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly string? dir;
 
-    private Service(WebApplication app, string? dir)
+    private Service(WebApplication app)
     {
         this.app = app;
-        this.dir = dir;
         Url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 
@@ -106,13 +136,11 @@ sealed class Service : IAsyncDisposable
 
     public RankStore Store => app.Services.GetRequiredService<RankStore>();
 
-    public static async Task<Service> Start(string? postgres)
+    public static async Task<Service> Start(Where where)
     {
-        string? dir = postgres is null ? Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")) : null;
-        var options = new ServiceOptions { RequestsPerMinute = 1_000_000, PeerRequestsPerMinute = 100_000_000, PostgresConnection = postgres ?? "", DataDirectory = dir ?? "", Verifier = ServiceOptions.NoVerifier };
-        var app = DataServiceApp.Build(options, "http://127.0.0.1:0");
+        var app = DataServiceApp.Build(where.Options(), "http://127.0.0.1:0");
         await app.StartAsync();
-        return new Service(app, dir);
+        return new Service(app);
     }
 
     /// <summary>Kestrel with one endpoint that answers any POST with a fixed 200-byte body: the floor the service is measured against.</summary>
@@ -129,16 +157,13 @@ sealed class Service : IAsyncDisposable
             return Results.Bytes(body, "application/octet-stream");
         });
         await app.StartAsync();
-        return new Service(app, null);
+        return new Service(app);
     }
 
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        if (dir is null) return;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
 

@@ -6,14 +6,21 @@ using Dashway.DataService.Store;
 /// <summary>Fills a board quickly, straight in the service's database: the benchmark's players.</summary>
 static class Seeding
 {
+    /// <summary>Seeds players [first, first + count) into <paramref name="where"/> (its schema made first), while no service runs on it.</summary>
+    public static async Task IntoAsync(Where where, int first, int count)
+    {
+        await using var store = where.Postgres is { } pg ? RankStore.Postgres(pg) : RankStore.Sqlite(where.Dir!);
+        await PlayersAsync(store.Database, first, count, i => (i * 7919L) % 100_000);
+    }
+
     /// <summary>
     /// Adds players "{i:x32}" for i in [first, first + count) with nickname "P{i}" and a best score,
-    /// 1,000 rows per statement in one transaction, then rebuilds the score histogram.
+    /// 1,000 rows per statement in one transaction. The service reads the boards when it starts, so it
+    /// is started after (or again after) seeding.
     /// </summary>
     public static async Task PlayersAsync(Database db, int first, int count, Func<int, double> score)
     {
-        using var turn = await db.WriteTurnAsync();
-        await using var c = await db.OpenAsync();
+        await using var c = db.OpenAtStart();
         await using var tx = await c.BeginTransactionAsync();
         long t = Database.Now();
         for (int start = first; start < first + count; start += 1000)
@@ -34,10 +41,6 @@ static class Seeding
             await Database.ExecAsync(c, tx, players.ToString());
             await Database.ExecAsync(c, tx, scores.ToString());
         }
-        // The histogram again from the boards (values are never negative, so truncation is the floor).
-        await Database.ExecAsync(c, tx, "DELETE FROM score_buckets");
-        string band = db.IsPostgres ? $"CAST(FLOOR(value / {ScoreBoards.BucketWidth}) AS BIGINT)" : $"CAST(value / {ScoreBoards.BucketWidth} AS INTEGER)";
-        await Database.ExecAsync(c, tx, $"INSERT INTO score_buckets (kind, bucket, n) SELECT kind, {band}, COUNT(*) FROM scores GROUP BY 1, 2");
         await tx.CommitAsync();
         // Fresh planner statistics (and on PostgreSQL the visibility map index-only counts need) for the boards just filled.
         await Database.ExecAsync(c, null, db.IsPostgres ? "VACUUM ANALYZE" : "ANALYZE");

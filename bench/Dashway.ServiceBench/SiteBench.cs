@@ -27,7 +27,7 @@ static class SiteBench
         double seconds = double.Parse(opts.GetValueOrDefault("seconds", "12"), CultureInfo.InvariantCulture);
         bool postgres = opts.GetValueOrDefault("store", "sqlite") == "postgres";
 
-        await using var service = await Service.Start(postgres ? Dashway.Testing.Postgres.Server.NewDatabase() : null);
+        await using var service = await Service.Start(Where.New(postgres ? "postgres" : "sqlite"));
         var clock = Stopwatch.StartNew();
         await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
         await RacingAsync(service.Store.Database, players, runs);
@@ -88,8 +88,7 @@ static class SiteBench
             BitConverter.TryWriteBytes(frames.AsSpan(f * 6), (short)(f * 220));
             BitConverter.TryWriteBytes(frames.AsSpan(f * 6 + 2), (short)1200);
         }
-        using var turn = await db.WriteTurnAsync();
-        await using var c = await db.OpenAsync();
+        await using var c = db.OpenAtStart();
         await using var tx = await c.BeginTransactionAsync();
         long t = Database.Now();
         for (int start = 0; start < runs; start += 1000)

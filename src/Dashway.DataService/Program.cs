@@ -2,58 +2,36 @@ using System.CommandLine;
 
 namespace Dashway.DataService;
 
-/// <summary>The service's command line: where its data, database and content are, and where it listens.</summary>
+/// <summary>The service's command line; every option can also come from the environment or appsettings.json (<see cref="ServiceOptions"/>).</summary>
 public static class ServiceProgram
 {
     public static int Main(string[] args)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder of the SQLite database file (created on first start).", DefaultValueFactory = _ => ServiceOptions.DefaultDataDirectory(), HelpName = "DIR" };
-        var db = new Option<string?>("--db") { Description = "PostgreSQL connection string (else DASHWAY_DB); without one the service runs on SQLite.", HelpName = "CONNECTION" };
-        var contentDir = new Option<string?>("--content-dir") { Description = "The game's content folder (default: the repository's, or the one beside the program).", HelpName = "DIR" };
-        var urls = new Option<string>("--urls") { Description = "Addresses to listen on, ';'-separated.", DefaultValueFactory = _ => ServiceOptions.DefaultUrl, HelpName = "URLS" };
-        var rate = new Option<int>("--rate-limit") { Description = "Requests one machine may make per minute.", DefaultValueFactory = _ => 120, HelpName = "N" };
-        rate.Validators.Add(r =>
+        var options = new List<Option<string?>>
         {
-            int v = r.GetValueOrDefault<int>();
-            if (v < 1) r.AddError($"--rate-limit '{v}': at least 1.");
-        });
-
-        var verifier = new Option<string>("--verifier") { Description = "On SQLite: the verifier program to start beside the service (\"none\": none; default: one found beside the service or in the build output).", DefaultValueFactory = _ => "", HelpName = "PATH" };
-        var maxPending = new Option<int>("--max-pending-runs") { Description = "Most runs waiting to be verified; beyond it uploads get 503 and Retry-After.", DefaultValueFactory = _ => 10_000, HelpName = "N" };
-        maxPending.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-pending-runs: at least 1.");
-        });
-
-        var peerRate = new Option<int>("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute.", DefaultValueFactory = _ => 1200, HelpName = "N" };
-        peerRate.Validators.Add(r =>
-        {
-            int v = r.GetValueOrDefault<int>();
-            if (v < 1) r.AddError($"--peer-rate-limit '{v}': at least 1.");
-        });
-        var proxies = new Option<string[]>("--trusted-proxy") { Description = "A proxy (address or network, e.g. 10.0.0.0/8) whose X-Forwarded-For is believed; repeat for more. None by default.", HelpName = "ADDRESS", AllowMultipleArgumentsPerToken = false };
-
-        var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game.")
-        {
-            dataDir, db, contentDir, urls, rate, peerRate, proxies, verifier, maxPending,
+            new("--data-dir") { Description = "Folder of the SQLite database file (created on first start). DASHWAY_DATA_DIR, Dashway:DataDirectory.", HelpName = "DIR" },
+            new("--db") { Description = "PostgreSQL connection string; without one the service runs on SQLite. ConnectionStrings__Dashway (or DASHWAY_DB), ConnectionStrings:Dashway.", HelpName = "CONNECTION" },
+            new("--content-dir") { Description = "The game's content folder (default: the repository's, or the one beside the program). DASHWAY_CONTENT_DIR, Dashway:ContentDirectory.", HelpName = "DIR" },
+            new("--urls") { Description = $"Addresses to listen on, ';'-separated (default {ServiceOptions.DefaultUrl}). ASPNETCORE_URLS, Urls.", HelpName = "URLS" },
+            new("--rate-limit") { Description = "Requests one machine may make per minute (120). DASHWAY_RATE_LIMIT, Dashway:RequestsPerMinute.", HelpName = "N" },
+            new("--max-events") { Description = "Analytics events kept (100000). DASHWAY_MAX_EVENTS, Dashway:MaxEvents.", HelpName = "N" },
+            new("--log-format") { Description = "Console log: simple (one line each, UTC timestamp first) or json. DASHWAY_LOG_FORMAT, Dashway:LogFormat.", HelpName = "simple|json" },
+            new("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute (1200). DASHWAY_PEER_RATE_LIMIT, Dashway:PeerRequestsPerMinute.", HelpName = "N" },
+            new("--trusted-proxy") { Description = "Proxies (addresses or networks, e.g. 10.0.0.0/8, ';'-separated) whose X-Forwarded-For is believed. None by default. DASHWAY_TRUSTED_PROXIES, Dashway:TrustedProxies.", HelpName = "ADDRESSES" },
+            new("--verifier") { Description = "On SQLite: the verifier program to start beside the service (\"none\": none; default: one found beside the service or in the build output). DASHWAY_VERIFIER, Dashway:Verifier.", HelpName = "PATH" },
+            new("--max-pending-runs") { Description = "Most runs waiting to be verified; beyond it uploads get 503 and Retry-After (10000). DASHWAY_MAX_PENDING_RUNS, Dashway:MaxPendingRuns.", HelpName = "N" },
         };
+        var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game. Settings also come from appsettings.json in the content root (ASPNETCORE_CONTENTROOT, default the program's folder).");
+        foreach (var o in options) root.Options.Add(o);
         root.SetAction(parse =>
         {
-            var options = new ServiceOptions
-            {
-                DataDirectory = parse.GetValue(dataDir)!,
-                PostgresConnection = parse.GetValue(db) ?? Environment.GetEnvironmentVariable("DASHWAY_DB") ?? "",
-                ContentDirectory = parse.GetValue(contentDir) ?? "",
-                RequestsPerMinute = parse.GetValue(rate),
-                PeerRequestsPerMinute = parse.GetValue(peerRate),
-                TrustedProxies = [.. parse.GetValue(proxies) ?? []],
-                Verifier = parse.GetValue(verifier) ?? "",
-                MaxPendingRuns = parse.GetValue(maxPending),
-            };
             WebApplication app;
             try
             {
-                app = DataServiceApp.Build(options, parse.GetValue(urls)!);
+                var given = options.ToDictionary(o => o.Name, o => parse.GetValue(o));
+                string contentRoot = Environment.GetEnvironmentVariable("ASPNETCORE_CONTENTROOT") is { Length: > 0 } r ? r : AppContext.BaseDirectory;
+                var settings = ServiceOptions.Read(contentRoot, Environment.GetEnvironmentVariables(), given);
+                app = DataServiceApp.Build(settings, settings.Urls);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
             {

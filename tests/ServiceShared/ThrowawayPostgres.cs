@@ -10,7 +10,7 @@ namespace Dashway.Testing;
 /// </summary>
 public sealed class Postgres : IDisposable
 {
-    private static readonly Lazy<Postgres?> shared = new(Start);
+    private static readonly Lazy<Postgres?> shared = new(() => Start(durable: false));
     private static int databases;
 
     private readonly string dir;
@@ -56,7 +56,13 @@ public sealed class Postgres : IDisposable
 
     private string Connection(string db) => $"Host=127.0.0.1;Port={port};Username=postgres;Database={db};Pooling=true;Maximum Pool Size=40";
 
-    private static Postgres? Start()
+    /// <summary>
+    /// A server of its own with every commit flushed to disk (fsync on), as production runs: what a
+    /// benchmark of durable writes needs. Stopped by <see cref="Dispose"/> or at process exit.
+    /// </summary>
+    public static Postgres? StartDurable() => Start(durable: true);
+
+    private static Postgres? Start(bool durable)
     {
         var bin = BinDir;
         if (bin is null) return null;
@@ -71,7 +77,7 @@ public sealed class Postgres : IDisposable
         var data = Path.Combine(dir, "data");
         Pg(root, Path.Combine(bin, "initdb"), "-D", data, "-A", "trust", "-U", "postgres");
         Pg(root, Path.Combine(bin, "pg_ctl"), "-D", data, "-l", Path.Combine(dir, "log"), "-w", "-o",
-            $"-p {port} -k {dir} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start");
+            $"-p {port} -k {dir} -c listen_addresses=127.0.0.1 -c max_connections=300 " + (durable ? "-c fsync=on -c synchronous_commit=on -c shared_buffers=256MB" : "-c fsync=off"), "start");
         int pid = int.Parse(File.ReadLines(Path.Combine(data, "postmaster.pid")).First());
         return new Postgres(dir, port, pid);
     }

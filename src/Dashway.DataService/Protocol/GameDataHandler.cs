@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -67,13 +69,13 @@ public sealed partial class GameDataHandler
     public GameRoute[] Routes() =>
     [
         GameRoute.For(20005, MaxJsonBytes, ReadJson<GameRank>, m => Check(m.Machine, m.KindID), SubmitValue),
-        GameRoute.For(20006, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20006, ScoreBoard(who, m.rankType, ct))),
+        GameRoute.For(20006, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => ScoreBoard(who, m.rankType, ct)),
         GameRoute.For(20007, MaxJsonBytes, ReadJson<GameRankCountry>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20007, SetCountry(who, m, ct))),
         GameRoute.For(20008, MaxJsonBytes, ReadJson<GameRankNickName>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20008, SetNickname(who, m, ct))),
         GameRoute.For(20009, MaxRacingBytes, body => ReadNrbf(body, WireFormat.GameShadow), m => Check(m.Machine, m.TypeID), UploadRacing),
         GameRoute.For(20010, MaxJsonBytes, body => ReadNrbf(body, WireFormat.GameShadowRequest), m => CheckMachine(m.Machine), DownloadRival),
         GameRoute.For(20011, MaxJsonBytes, ReadJson<GameShadowChapterRank>, m => Check(m.Machine, m.TypeID), (who, m, ct) => Reply(20011, LevelBoard(who, m, ct))),
-        GameRoute.For(20013, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20013, RacingAllLevels(who, m.rankType, ct))),
+        GameRoute.For(20013, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => RacingAllLevels(who, m.rankType, ct)),
         GameRoute.For(RegisterKey, MaxJsonBytes, ReadJson<PlayerRegister>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(RegisterKey, Register(who, m, ct))),
         GameRoute.For(RunInputsKey, MaxRunBytes, ReadJson<RunInputs>, m => Check(m.Machine, m.KindID), QueueRun),
     ];
@@ -89,36 +91,67 @@ public sealed partial class GameDataHandler
         return [];
     }
 
-    private async Task<GameRankList> ScoreBoard(string machine, int rankType, CancellationToken ct)
+    private async Task<byte[]> ScoreBoard(string machine, int rankType, CancellationToken ct)
     {
         if (rankType is not (1 or 2)) throw Refusal.Bad($"rankType {rankType} is not a score (1) or star (2) board");
         var (rows, own, player) = await store.Scores.ListAsync(machine, rankType, ServiceOptions.TopCount, ct);
-        return new GameRankList
-        {
-            list = rows.ConvertAll(r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = (float)r.Value, CountryID = r.Country, Machine = r.Machine == machine ? machine : "" }).ToArray(),
-            UserRank = own.Rank,
-            UserNickName = player?.Nickname,
-            UserNum = (float)own.Value,
-            UserCountryID = player?.Country ?? 0,
-            RankType = rankType,
-        };
+        return RankListReply(20006, rows, r => r.Machine, r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = (float)r.Value, CountryID = r.Country, Machine = "" },
+            machine, own.Rank, player, (float)own.Value, rankType);
     }
 
-    private async Task<GameRankList> RacingAllLevels(string machine, int rankType, CancellationToken ct)
+    private async Task<byte[]> RacingAllLevels(string machine, int rankType, CancellationToken ct)
     {
         if (rankType != 3) throw Refusal.Bad($"rankType {rankType} is not the racing board (3)");
         var rows = await store.Racing.AllLevelsTopAsync(ServiceOptions.TopCount, ct);
         var own = await store.Racing.OwnAllLevelsAsync(machine, ct);
         var player = await store.Players.GetAsync(machine, ct);
-        return new GameRankList
+        return RankListReply(20013, rows, r => r.Machine, r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = "" },
+            machine, own.Rank, player, Seconds(own.Total), 3);
+    }
+
+    // The JSON of a board's top entries, made once per cached top (the stores hand out the same list
+    // while it is good) and shared by every answer until the top changes.
+    private readonly ConditionalWeakTable<object, byte[][]> entryJson = [];
+
+    /// <summary>
+    /// A <see cref="GameRankList"/> reply, written as the serializer would write it: the top's entries
+    /// from their cached JSON (the asker's own entry, which carries their machine ID, made afresh).
+    /// </summary>
+    private byte[] RankListReply<T>(uint key, List<T> rows, Func<T, string> machineOf, Func<T, GameRankListInfo> entry, string machine, int userRank, PlayerRow? player, float userNum, int rankType)
+    {
+        var entries = entryJson.GetValue(rows, _ => rows.Select(r => JsonSerializer.SerializeToUtf8Bytes(entry(r), Json)).ToArray());
+        var buffer = new ArrayBufferWriter<byte>(4 + 96 * rows.Count + 160);
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.GetSpan(4), key);
+        buffer.Advance(4);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Json.Encoder, SkipValidation = true }))
         {
-            list = rows.ConvertAll(r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = r.Machine == machine ? machine : "" }).ToArray(),
-            UserRank = own.Rank,
-            UserNickName = player?.Nickname,
-            UserNum = Seconds(own.Total),
-            UserCountryID = player?.Country ?? 0,
-            RankType = 3,
-        };
+            w.WriteStartObject();
+            w.WriteStartArray("list");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (machineOf(rows[i]) == machine)
+                {
+                    var mine = entry(rows[i]);
+                    mine.Machine = machine;
+                    JsonSerializer.Serialize(w, mine, Json);
+                }
+                else
+                {
+                    w.WriteRawValue(entries[i], skipInputValidation: true);
+                }
+            }
+            w.WriteEndArray();
+            w.WriteNumber("UserRank", userRank);
+            if (player?.Nickname is { } nick) w.WriteString("UserNickName", nick);
+            else w.WriteNull("UserNickName");
+            w.WriteNumber("UserNum", userNum);
+            w.WriteNumber("UserCountryID", player?.Country ?? 0);
+            w.WriteNumber("RankType", rankType);
+            w.WriteEndObject();
+        }
+        var body = buffer.WrittenSpan.ToArray();
+        ByteMaps.Apply(content.ByteMaps.Send, body);
+        return body;
     }
 
     /// <summary>A racing time (hundredths of a second) as seconds.</summary>
@@ -163,13 +196,13 @@ public sealed partial class GameDataHandler
         if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
-        await store.Players.EnsureAsync(machine, null, ct);
+        if (!store.Racing.Raced(machine)) await store.Players.EnsureAsync(machine, null, ct);
         // The record is listed only as its run's replay (20021), once a verifier played it again; until
         // then the player is told the rank this time would take among the listed runs.
         var listed = await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
         var (rank, time) = listed is { } own && own.Time <= m.GameScore
             ? (own.Rank, own.Time)
-            : (await store.Runs.RacingRankOfAsync(m.Chapter, m.Level, m.GameScore, ct), m.GameScore);
+            : (await store.Racing.RankOfAsync(m.Chapter, m.Level, m.GameScore, ct), m.GameScore);
         return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = rank, GameScore = time, Chapter = m.Chapter, Level = m.Level });
     }
 

@@ -13,7 +13,7 @@ public sealed class EventSink : IAsyncDisposable
     private const int BatchSize = 500;
 
     private readonly Channel<(string, string, string, string)> queue =
-        Channel.CreateBounded<(string, string, string, string)>(new BoundedChannelOptions(QueueLength) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
+        Channel.CreateBounded<(string, string, string, string)>(new BoundedChannelOptions(QueueLength) { FullMode = BoundedChannelFullMode.Wait, SingleReader = true });
 
     private readonly RankStore store;
     private readonly int keep;
@@ -34,10 +34,13 @@ public sealed class EventSink : IAsyncDisposable
     /// <summary>Events stored so far.</summary>
     public long Stored => Interlocked.Read(ref stored);
 
+    /// <summary>Events waiting to be stored.</summary>
+    public int QueueDepth => queue.Reader.Count;
+
     /// <summary>Events dropped because the queue was full.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
-    /// <summary>Queues one event; never blocks.</summary>
+    /// <summary>Queues one event; never blocks (a full queue drops it).</summary>
     public void Add(string machine, string mainKey, string subKey, Dictionary<string, string>? dic)
     {
         var item = (machine, mainKey, subKey, JsonSerializer.Serialize(dic ?? new Dictionary<string, string>()));

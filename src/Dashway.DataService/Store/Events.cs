@@ -11,22 +11,21 @@ public sealed class Events
     public async Task AddAsync(IReadOnlyList<(string Machine, string MainKey, string SubKey, string Dic)> events, int keep, CancellationToken ct = default)
     {
         if (events.Count == 0) return;
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
         long now = Database.Now();
-        foreach (var e in events)
+        await db.WriteAsync(null, async (s, tx) =>
         {
-            await Database.ExecAsync(c, tx, "INSERT INTO events (machine, main_key, sub_key, dic, received) VALUES (@m, @k, @s, @d, @t)",
-                ("@m", e.Machine), ("@k", e.MainKey), ("@s", e.SubKey), ("@d", e.Dic), ("@t", now)).ConfigureAwait(false);
-        }
-        await Database.ExecAsync(c, tx, "DELETE FROM events WHERE id <= (SELECT MAX(id) FROM events) - @keep", ("@keep", (long)keep)).ConfigureAwait(false);
-        await tx.CommitAsync(ct).ConfigureAwait(false);
+            foreach (var e in events)
+            {
+                await s.ExecAsync(tx, "INSERT INTO events (machine, main_key, sub_key, dic, received) VALUES (@m, @k, @s, @d, @t)",
+                    ("@m", e.Machine), ("@k", e.MainKey), ("@s", e.SubKey), ("@d", e.Dic), ("@t", now)).ConfigureAwait(false);
+            }
+            return await s.ExecAsync(tx, "DELETE FROM events WHERE id <= (SELECT MAX(id) FROM events) - @keep", ("@keep", (long)keep)).ConfigureAwait(false);
+        }, ct).ConfigureAwait(false);
     }
 
     public async Task<long> CountAsync(CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM events").ConfigureAwait(false));
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM events").ConfigureAwait(false));
     }
 }

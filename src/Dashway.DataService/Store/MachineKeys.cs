@@ -17,18 +17,19 @@ public sealed class MachineKeys
     /// <summary>The key the machine registered, or null when it has none.</summary>
     public async Task<byte[]?> GetAsync(string machine, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return await Database.ScalarAsync(c, null, "SELECT secret FROM machine_keys WHERE machine = @m", ("@m", machine)).ConfigureAwait(false) as byte[];
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return await s.ScalarAsync(null, "SELECT secret FROM machine_keys WHERE machine = @m", ("@m", machine)).ConfigureAwait(false) as byte[];
     }
 
     /// <summary>Binds <paramref name="secret"/> to the machine on first use; true when it is now the machine's key (also when it already was).</summary>
     public async Task<bool> RegisterAsync(string machine, byte[] secret, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await Database.ExecAsync(c, null, "INSERT INTO machine_keys (machine, secret, created) VALUES (@m, @s, @t) ON CONFLICT (machine) DO NOTHING",
-            ("@m", machine), ("@s", secret), ("@t", Database.Now())).ConfigureAwait(false);
-        var bound = await Database.ScalarAsync(c, null, "SELECT secret FROM machine_keys WHERE machine = @m", ("@m", machine)).ConfigureAwait(false) as byte[];
+        var bound = await db.WriteAsync(machine, async (s, tx) =>
+        {
+            await s.ExecAsync(tx, "INSERT INTO machine_keys (machine, secret, created) VALUES (@m, @s, @t) ON CONFLICT (machine) DO NOTHING",
+                ("@m", machine), ("@s", secret), ("@t", Database.Now())).ConfigureAwait(false);
+            return await s.ScalarAsync(tx, "SELECT secret FROM machine_keys WHERE machine = @m", ("@m", machine)).ConfigureAwait(false) as byte[];
+        }, ct).ConfigureAwait(false);
         return bound is not null && CryptographicOperations.FixedTimeEquals(bound, secret);
     }
 

@@ -13,18 +13,42 @@ public readonly record struct PlayerRow(string Nickname, int Country);
 /// </summary>
 public sealed class Players
 {
+    private const int CachedRows = 200_000;
+
     private readonly Database db;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (PlayerRow? Row, long Stamp)> rows = new(StringComparer.Ordinal);
+    private long version;
+    private int cached;
 
     internal Players(Database db) => this.db = db;
+
+    /// <summary>
+    /// How long a player's row read before is used again without asking: on SQLite (one process, which
+    /// forgets a row it changes) for ever; on PostgreSQL, where another instance may change it, a second.
+    /// </summary>
+    private long RowMaxAgeMs => db.IsPostgres ? 1000 : long.MaxValue;
+
+    /// <summary>Moves with every nickname or country change: a cached list that shows names is good while it stays.</summary>
+    public long Version => Interlocked.Read(ref version);
 
     /// <summary>Makes the player known, with <paramref name="nickname"/> when it is free (null: a made-up name), unless they already are.</summary>
     public async Task EnsureAsync(string machine, string? nickname, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
-        await InsertIfNewAsync(db, c, tx, machine, nickname).ConfigureAwait(false);
-        await tx.CommitAsync(ct).ConfigureAwait(false);
+        await db.WriteAsync(machine, async (s, tx) =>
+        {
+            await InsertIfNewAsync(db, s.Connection, tx, machine, nickname).ConfigureAwait(false);
+            return 0;
+        }, ct).ConfigureAwait(false);
+        Forget(machine);
+    }
+
+    /// <summary>A player added or changed by this instance: their cached row is gone (a score's first insert adds one too).</summary>
+    internal void Forget(string machine) => rows.TryRemove(machine, out _);
+
+    private void Changed(string machine)
+    {
+        Forget(machine);
+        Interlocked.Increment(ref version);
     }
 
     /// <summary>
@@ -33,47 +57,74 @@ public sealed class Players
     /// </summary>
     public async Task<bool> SetNicknameAsync(string machine, string nickname, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
-        if (!await ClaimAsync(db, c, tx, machine, nickname).ConfigureAwait(false))
+        // A name another machine holds changes nothing (the claim looks before it writes), so the
+        // transaction it shares with other writes goes on.
+        bool claimed = await db.WriteAsync(machine, async (s, tx) =>
         {
-            await tx.RollbackAsync(ct).ConfigureAwait(false);
-            return false;
-        }
-        await Database.ExecAsync(c, tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
-            ("@m", machine), ("@n", nickname), ("@t", Database.Now())).ConfigureAwait(false);
-        await tx.CommitAsync(ct).ConfigureAwait(false);
-        return true;
+            if (!await ClaimAsync(db, s.Connection, tx, machine, nickname).ConfigureAwait(false)) return false;
+            await Database.ExecAsync(s.Connection, tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
+                ("@m", machine), ("@n", nickname), ("@t", Database.Now())).ConfigureAwait(false);
+            return true;
+        }, ct).ConfigureAwait(false);
+        if (claimed) Changed(machine);
+        return claimed;
     }
 
     public async Task SetCountryAsync(string machine, int country, string? nicknameIfNew, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
-        await InsertIfNewAsync(db, c, tx, machine, nicknameIfNew, country).ConfigureAwait(false);
-        await Database.ExecAsync(c, tx, "UPDATE players SET country = @c, updated = @t WHERE machine = @m", ("@m", machine), ("@c", country), ("@t", Database.Now())).ConfigureAwait(false);
-        await tx.CommitAsync(ct).ConfigureAwait(false);
+        await db.WriteAsync(machine, async (s, tx) =>
+        {
+            await InsertIfNewAsync(db, s.Connection, tx, machine, nicknameIfNew, country).ConfigureAwait(false);
+            return await Database.ExecAsync(s.Connection, tx, "UPDATE players SET country = @c, updated = @t WHERE machine = @m", ("@m", machine), ("@c", country), ("@t", Database.Now())).ConfigureAwait(false);
+        }, ct).ConfigureAwait(false);
+        Changed(machine);
     }
 
     public async Task<PlayerRow?> GetAsync(string machine, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return await GetAsync(c, machine).ConfigureAwait(false);
+        long now = Environment.TickCount64;
+        if (rows.TryGetValue(machine, out var held) && now - held.Stamp <= RowMaxAgeMs) return held.Row;
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var found = await s.ReadAsync(null, "SELECT nickname, country FROM players WHERE machine = @m", r => new PlayerRow(r.GetString(0), r.GetInt32(1)), ("@m", machine)).ConfigureAwait(false);
+        PlayerRow? row = found.Count > 0 ? found[0] : null;
+        // Bounded (counted on adding: ConcurrentDictionary.Count takes every lock): past its size the cache starts again empty.
+        if (!rows.ContainsKey(machine) && Interlocked.Increment(ref cached) > CachedRows)
+        {
+            rows.Clear();
+            Interlocked.Exchange(ref cached, 1);
+        }
+        rows[machine] = (row, now);
+        return row;
     }
 
-    internal static async Task<PlayerRow?> GetAsync(DbConnection c, string machine)
+    /// <summary>How many names one <see cref="NamesAsync"/> statement looks up.</summary>
+    private const int NamesPerStatement = Board.TopWatch + 1;
+
+    private static readonly string NamesSql =
+        "SELECT machine, nickname, country FROM players WHERE machine IN (" + string.Join(", ", Enumerable.Range(0, NamesPerStatement).Select(i => "@m" + i)) + ")";
+
+    private static readonly string[] NameParameters = Enumerable.Range(0, NamesPerStatement).Select(i => "@m" + i).ToArray();
+
+    /// <summary>The players of <paramref name="machines"/> in one statement of a fixed shape (so it stays prepared).</summary>
+    public async Task<Dictionary<string, PlayerRow>> NamesAsync(IReadOnlyList<string> machines, CancellationToken ct = default)
     {
-        await using var cmd = Database.Command(c, null, "SELECT nickname, country FROM players WHERE machine = @m", ("@m", machine));
-        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
-        return await r.ReadAsync().ConfigureAwait(false) ? new PlayerRow(r.GetString(0), r.GetInt32(1)) : null;
+        var found = new Dictionary<string, PlayerRow>(machines.Count, StringComparer.Ordinal);
+        if (machines.Count == 0) return found;
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        for (int start = 0; start < machines.Count; start += NamesPerStatement)
+        {
+            var args = new (string, object)[NamesPerStatement];
+            for (int i = 0; i < NamesPerStatement; i++) args[i] = (NameParameters[i], start + i < machines.Count ? machines[start + i] : "");
+            var rows = await s.ReadAsync(null, NamesSql, r => (r.GetString(0), new PlayerRow(r.GetString(1), r.GetInt32(2))), args).ConfigureAwait(false);
+            foreach (var (m, p) in rows) found[m] = p;
+        }
+        return found;
     }
 
     public async Task<long> CountAsync(CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM players").ConfigureAwait(false));
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM players").ConfigureAwait(false));
     }
 
     /// <summary>

@@ -3,21 +3,31 @@ namespace Dashway.DataService.Store;
 /// <summary>
 /// The service's data, by what it keeps: players, score and star boards, racing boards and analytics
 /// events, all in one <see cref="Database"/> (SQLite or PostgreSQL) whose schema is migrated when the
-/// store is made. Every call opens a pooled connection of its own, so any number of requests and
-/// service instances run side by side.
+/// store is made, and the boards' order loaded into memory. Board rows are written by verifiers (their own
+/// processes) and, on PostgreSQL, several instances share the database: before a board is read, an
+/// instance catches up with the rows the others changed.
 /// </summary>
-public sealed class RankStore
+public sealed class RankStore : IAsyncDisposable
 {
+    private readonly BoardSync sync;
+
     private RankStore(Database db)
     {
         Database = db;
         Schema.Migrate(db);
         Players = new Players(db);
-        Scores = new ScoreBoards(db);
-        Racing = new RacingBoards(db);
+        // Boards are written by verifiers, programs of their own (on SQLite too), and on PostgreSQL by
+        // other instances: before a board is read, this one catches up with the rows they changed.
+        sync = new BoardSync(this);
+        Func<CancellationToken, Task> fresh = sync.CatchUpAsync;
+        Scores = new ScoreBoards(db, Players, fresh);
+        Racing = new RacingBoards(db, Players, fresh);
         Events = new Events(db);
         Keys = new MachineKeys(db);
         Runs = new RunQueue(db, Players, Scores, Racing);
+        using var c = db.OpenAtStart();
+        long seq = Math.Max(Scores.Load(c), Racing.Load(c));
+        sync.Start(seq);
     }
 
     public Database Database { get; }
@@ -35,12 +45,24 @@ public sealed class RankStore
     /// <summary>The runs waiting to be played again by a verifier, and what became of them.</summary>
     public RunQueue Runs { get; }
 
+    /// <summary>Moves with every committed write here and every row caught up with from elsewhere: what was read before it may be stale.</summary>
+    public long Changes => Database.Committed + sync.Applied;
+
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => Database.Kind;
 
-    /// <summary>The SQLite file in <paramref name="dataDir"/>, created on first start.</summary>
+    /// <summary>The SQLite file in <paramref name="dataDir"/>, created on first start. The service and its local verifier share it.</summary>
     public static RankStore Sqlite(string dataDir) => new(Database.Sqlite(dataDir));
 
     /// <summary>A PostgreSQL database; several stateless service instances may share it.</summary>
     public static RankStore Postgres(string connectionString) => new(Database.Postgres(connectionString));
+
+    /// <summary>Is the database reachable: one trivial statement.</summary>
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        await using var s = await Database.LeaseAsync(ct).ConfigureAwait(false);
+        return await s.ScalarAsync(null, "SELECT 1").ConfigureAwait(false) is not null;
+    }
+
+    public ValueTask DisposeAsync() => Database.DisposeAsync();
 }

@@ -68,13 +68,14 @@ public sealed class RunQueue
     public async Task<bool> EnqueueAsync(string machine, string sim, int mode, string body, int maxPending, CancellationToken ct = default)
     {
         string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        if (await Database.ScalarAsync(c, null, "SELECT id FROM runs WHERE machine = @m AND digest = @d", ("@m", machine), ("@d", digest)).ConfigureAwait(false) is not null) return true;
-        if (Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM runs WHERE state = 0").ConfigureAwait(false)) >= maxPending) return false;
-        await Database.ExecAsync(c, null, "INSERT INTO runs (machine, digest, sim, mode, body, state, received) VALUES (@m, @d, @s, @mode, @b, 0, @t) ON CONFLICT (machine, digest) DO NOTHING",
-            ("@m", machine), ("@d", digest), ("@s", sim), ("@mode", mode), ("@b", body), ("@t", Database.Now())).ConfigureAwait(false);
-        return true;
+        return await db.WriteAsync(machine, async (s, tx) =>
+        {
+            if (await s.ScalarAsync(tx, "SELECT id FROM runs WHERE machine = @m AND digest = @d", ("@m", machine), ("@d", digest)).ConfigureAwait(false) is not null) return true;
+            if (Convert.ToInt64(await s.ScalarAsync(tx, "SELECT COUNT(*) FROM runs WHERE state = 0").ConfigureAwait(false)) >= maxPending) return false;
+            await s.ExecAsync(tx, "INSERT INTO runs (machine, digest, sim, mode, body, state, received) VALUES (@m, @d, @s, @mode, @b, 0, @t) ON CONFLICT (machine, digest) DO NOTHING",
+                ("@m", machine), ("@d", digest), ("@s", sim), ("@mode", mode), ("@b", body), ("@t", Database.Now())).ConfigureAwait(false);
+            return true;
+        }, ct).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -85,21 +86,21 @@ public sealed class RunQueue
     public async Task<QueuedRun?> TakeAsync(string sim, string worker, TimeSpan stale, CancellationToken ct = default)
     {
         long now = Database.Now();
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await Database.ExecAsync(c, null, "UPDATE runs SET state = 0, worker = NULL WHERE state = 1 AND taken < @old", ("@old", now - (long)stale.TotalMicroseconds)).ConfigureAwait(false);
         string pick = "SELECT id FROM runs WHERE state = 0 AND sim = @s ORDER BY id LIMIT 1" + (db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "");
-        await using var cmd = Database.Command(c, null, $"UPDATE runs SET state = 1, worker = @w, taken = @t WHERE id = ({pick}) AND state = 0 RETURNING id, machine, body",
-            ("@s", sim), ("@w", worker), ("@t", now));
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? new QueuedRun(r.GetInt64(0), r.GetString(1), r.GetString(2)) : null;
+        return await db.WriteAsync<QueuedRun?>(null, async (s, tx) =>
+        {
+            await s.ExecAsync(tx, "UPDATE runs SET state = 0, worker = NULL WHERE state = 1 AND taken < @old", ("@old", now - (long)stale.TotalMicroseconds)).ConfigureAwait(false);
+            var rows = await s.ReadAsync(tx, $"UPDATE runs SET state = 1, worker = @w, taken = @t WHERE id = ({pick}) AND state = 0 RETURNING id, machine, body",
+                r => new QueuedRun(r.GetInt64(0), r.GetString(1), r.GetString(2)), ("@s", sim), ("@w", worker), ("@t", now)).ConfigureAwait(false);
+            return rows.Count > 0 ? rows[0] : null;
+        }, ct).ConfigureAwait(false);
     }
 
     /// <summary>The player's listed Level passes: a win streak longer than these (and one more) was not played here.</summary>
     public async Task<long> ListedPassesAsync(string machine, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM runs WHERE machine = @m AND mode = @mode AND state = 2", ("@m", machine), ("@mode", LevelMode)).ConfigureAwait(false));
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM runs WHERE machine = @m AND mode = @mode AND state = 2", ("@m", machine), ("@mode", LevelMode)).ConfigureAwait(false));
     }
 
     /// <summary>
@@ -114,14 +115,12 @@ public sealed class RunQueue
         if (made.Mode == LevelMode)
         {
             await scores.SubmitAsync(run.Machine, 1, made.Score, null, ct).ConfigureAwait(false);
-            long stars;
-            using (await db.WriteTurnAsync(ct).ConfigureAwait(false))
+            long stars = await db.WriteAsync(run.Machine, async (s, tx) =>
             {
-                await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-                await Database.ExecAsync(c, null, "INSERT INTO level_stars (machine, unit, level, stars) VALUES (@m, @u, @l, @s) ON CONFLICT (machine, unit, level) DO UPDATE SET stars = excluded.stars WHERE excluded.stars > level_stars.stars",
+                await s.ExecAsync(tx, "INSERT INTO level_stars (machine, unit, level, stars) VALUES (@m, @u, @l, @s) ON CONFLICT (machine, unit, level) DO UPDATE SET stars = excluded.stars WHERE excluded.stars > level_stars.stars",
                     ("@m", run.Machine), ("@u", made.Unit), ("@l", made.Level), ("@s", made.Stars)).ConfigureAwait(false);
-                stars = Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COALESCE(SUM(stars), 0) FROM level_stars WHERE machine = @m", ("@m", run.Machine)).ConfigureAwait(false));
-            }
+                return Convert.ToInt64(await s.ScalarAsync(tx, "SELECT COALESCE(SUM(stars), 0) FROM level_stars WHERE machine = @m", ("@m", run.Machine)).ConfigureAwait(false));
+            }, ct).ConfigureAwait(false);
             if (stars > 0) await scores.SubmitAsync(run.Machine, 2, stars, null, ct).ConfigureAwait(false);
         }
         else if (made.Mode == RacingMode && made.Frames is { } frames)
@@ -136,50 +135,33 @@ public sealed class RunQueue
 
     private async Task JudgedAsync(long id, int state, string? reason, CancellationToken ct)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        await Database.ExecAsync(c, null, "UPDATE runs SET state = @st, reason = @r, judged = @t WHERE id = @id",
-            ("@st", state), ("@r", (object?)reason ?? DBNull.Value), ("@t", Database.Now()), ("@id", id)).ConfigureAwait(false);
+        await db.WriteAsync(null, (s, tx) => s.ExecAsync(tx, "UPDATE runs SET state = @st, reason = @r, judged = @t WHERE id = @id",
+            ("@st", state), ("@r", (object?)reason ?? DBNull.Value), ("@t", Database.Now()), ("@id", id)), ct).ConfigureAwait(false);
     }
 
     /// <summary>How many runs are in each state.</summary>
     public async Task<Dictionary<int, long>> CountsAsync(CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        var counts = new Dictionary<int, long>();
-        await using var cmd = Database.Command(c, null, "SELECT state, COUNT(*) FROM runs GROUP BY state");
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await r.ReadAsync(ct).ConfigureAwait(false)) counts[r.GetInt32(0)] = Convert.ToInt64(r.GetValue(1));
-        return counts;
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var rows = await s.ReadAsync(null, "SELECT state, COUNT(*) FROM runs GROUP BY state", r => (r.GetInt32(0), Convert.ToInt64(r.GetValue(1)))).ConfigureAwait(false);
+        return rows.ToDictionary(r => r.Item1, r => r.Item2);
     }
 
     /// <summary>Every run with its state, worker and reason, oldest first.</summary>
     public async Task<List<RunRow>> AllAsync(CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        var rows = new List<RunRow>();
-        await using var cmd = Database.Command(c, null, "SELECT id, machine, state, worker, reason FROM runs ORDER BY id");
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await r.ReadAsync(ct).ConfigureAwait(false))
-            rows.Add(new RunRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4)));
-        return rows;
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return await s.ReadAsync(null, "SELECT id, machine, state, worker, reason FROM runs ORDER BY id",
+            r => new RunRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4))).ConfigureAwait(false);
     }
 
     /// <summary>Microseconds from each listed run's upload to its listing, in the order they came.</summary>
     public async Task<List<long>> ListingTimesAsync(CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        var times = new List<long>();
-        await using var cmd = Database.Command(c, null, "SELECT judged - received FROM runs WHERE state = 2 ORDER BY id");
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await r.ReadAsync(ct).ConfigureAwait(false)) times.Add(Convert.ToInt64(r.GetValue(0)));
-        return times;
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return await s.ReadAsync(null, "SELECT judged - received FROM runs WHERE state = 2 ORDER BY id", r => Convert.ToInt64(r.GetValue(0))).ConfigureAwait(false);
     }
 
     /// <summary>The rank <paramref name="time"/> would take on a racing level's listed board (the player's own reply shows a pending run so).</summary>
-    public async Task<int> RacingRankOfAsync(int chapter, int level, long time, CancellationToken ct = default)
-    {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return (int)Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @s", ("@c", chapter), ("@l", level), ("@s", time)).ConfigureAwait(false)) + 1;
-    }
+    public Task<int> RacingRankOfAsync(int chapter, int level, long time, CancellationToken ct = default) => racing.RankOfAsync(chapter, level, time, ct);
 }

@@ -5,7 +5,7 @@ namespace Dashway.DataService.Store;
 /// <summary>The service's tables, created and migrated at start, before any request is taken.</summary>
 public static class Schema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public static void Migrate(Database db)
     {
@@ -24,12 +24,22 @@ public static class Schema
             Exec(c, tx, "CREATE TABLE IF NOT EXISTS players (machine TEXT PRIMARY KEY, nickname TEXT NOT NULL, country INTEGER NOT NULL, created BIGINT NOT NULL, updated BIGINT NOT NULL)");
             Exec(c, tx, "CREATE TABLE IF NOT EXISTS scores (machine TEXT NOT NULL, kind INTEGER NOT NULL, value DOUBLE PRECISION NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (machine, kind))");
             Exec(c, tx, "CREATE INDEX IF NOT EXISTS scores_board ON scores (kind, value DESC, updated, machine)");
-            // How many players' best lies in each band of ScoreBoards.BucketWidth: a rank sums the bands above.
-            Exec(c, tx, "CREATE TABLE IF NOT EXISTS score_buckets (kind INTEGER NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (kind, bucket))");
             Exec(c, tx, $"CREATE TABLE IF NOT EXISTS racing (machine TEXT NOT NULL, chapter INTEGER NOT NULL, level INTEGER NOT NULL, time BIGINT NOT NULL, car INTEGER NOT NULL, frames {blob} NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (machine, chapter, level))");
             Exec(c, tx, "CREATE INDEX IF NOT EXISTS racing_board ON racing (chapter, level, time, updated, machine)");
             Exec(c, tx, $"CREATE TABLE IF NOT EXISTS events (id {id}, machine TEXT NOT NULL, main_key TEXT NOT NULL, sub_key TEXT NOT NULL, dic TEXT NOT NULL, received BIGINT NOT NULL)");
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (1)");
+        }
+        if (version < 2)
+        {
+            // Ranks come from the boards' order kept in memory; each board row carries the number of its
+            // last change, from which an instance catches up with what others wrote.
+            Exec(c, tx, "DROP TABLE IF EXISTS score_buckets");
+            Exec(c, tx, "ALTER TABLE scores ADD COLUMN seq BIGINT NOT NULL DEFAULT 0");
+            Exec(c, tx, "ALTER TABLE racing ADD COLUMN seq BIGINT NOT NULL DEFAULT 0");
+            Exec(c, tx, "CREATE INDEX IF NOT EXISTS scores_seq ON scores (seq)");
+            Exec(c, tx, "CREATE INDEX IF NOT EXISTS racing_seq ON racing (seq)");
+            if (db.IsPostgres) Exec(c, tx, "CREATE SEQUENCE IF NOT EXISTS board_seq");
+            Exec(c, tx, "INSERT INTO schema_version (version) VALUES (2)");
         }
         // Tables that come with a release and check for themselves whether they are there yet.
         Players.MigrateNames(db, c, tx);

@@ -9,112 +9,130 @@ public readonly record struct BoardRow(int Rank, string Machine, double Value, s
 public sealed record BoardAnswer(List<BoardRow> Top, OwnRow Own, PlayerRow? Player);
 
 /// <summary>
-/// The score (kind 1) and star (kind 2) boards: each player's best, and a histogram of bests in bands
-/// of <see cref="BucketWidth"/> from which a player's rank is counted.
+/// The score (kind 1) and star (kind 2) boards: each player's best in the database, and each board's
+/// order in memory (<see cref="Board"/>), so a rank or a top is read without a scan however many play.
+/// Better value first; an equal value written earlier first.
 /// </summary>
 public sealed class ScoreBoards
 {
     private readonly Database db;
+    private readonly Players players;
+    private readonly Func<CancellationToken, Task> fresh;
+    private readonly Board[] boards = [new(), new()];
+    private readonly CachedTop<BoardRow>[] tops = [new(), new()];
 
-    internal ScoreBoards(Database db) => this.db = db;
+    internal ScoreBoards(Database db, Players players, Func<CancellationToken, Task> fresh)
+    {
+        this.db = db;
+        this.players = players;
+        this.fresh = fresh;
+    }
 
-    /// <summary>Width of a band of the score histogram.</summary>
-    public const double BucketWidth = 10;
+    /// <summary>How long a cached top may be shown without asking whether another instance changed a name.</summary>
+    internal long TopMaxAgeMs { get; set; } = 1000;
 
-    internal static long Bucket(double value) => (long)Math.Floor(value / BucketWidth);
+    public Board Of(int kind) => boards[kind - 1];
+
+    /// <summary>A value's place on a board: a greater value first (values are never negative, so their bits sort like them).</summary>
+    internal static BoardKey Key(UInt128 machine, double value, long updated) => new(-BitConverter.DoubleToInt64Bits(value + 0.0), updated, machine);
+
+    internal static double Value(BoardKey k) => BitConverter.Int64BitsToDouble(-k.A);
 
     /// <summary>
     /// Keeps <paramref name="value"/> as the player's best of board <paramref name="kind"/> when it
-    /// beats the stored one, and moves the player's count to its band of the histogram, in one
-    /// transaction (the player's row is locked on PostgreSQL; SQLite writes one at a time). A player
-    /// not known yet is added in the same transaction when <paramref name="nicknameIfNew"/> is not null,
-    /// named by it when it is free (empty: a made-up name).
+    /// beats the stored one. A player not known yet is added in the same transaction when
+    /// <paramref name="nicknameIfNew"/> is not null, named by it when it is free (empty: a made-up name).
+    /// Ends when the write is durable and the board shows it.
     /// </summary>
     public async Task SubmitAsync(string machine, int kind, double value, string? nicknameIfNew = null, CancellationToken ct = default)
     {
-        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
-        for (int attempt = 0; attempt < 3; attempt++)
+        value += 0.0; // -0 is 0
+        // The board already holds as good a best (so the database does, which is never behind it):
+        // nothing would change, and nothing is written.
+        var id = Board.Id(machine);
+        if (Of(kind).Find(id) is { } held && Value(held.Key) >= value) return;
+        long t = Database.Now();
+        var updated = await db.WriteAsync(machine, async (s, tx) =>
         {
-            await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-            await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
-            if (nicknameIfNew is not null) await Players.InsertIfNewAsync(db, c, tx, machine, nicknameIfNew).ConfigureAwait(false);
-            var old = await Database.ScalarAsync(c, tx, "SELECT value FROM scores WHERE machine = @m AND kind = @k" + (db.IsPostgres ? " FOR UPDATE" : ""), ("@m", machine), ("@k", kind)).ConfigureAwait(false);
-            long t = Database.Now();
-            if (old is null)
-            {
-                // A first score; a racing first one from the same machine makes this insert a no-op, and the loop takes the update path.
-                int added = await Database.ExecAsync(c, tx, "INSERT INTO scores (machine, kind, value, updated) VALUES (@m, @k, @v, @t) ON CONFLICT (machine, kind) DO NOTHING",
+            if (nicknameIfNew is not null) await Players.InsertIfNewAsync(db, s.Connection, tx, machine, nicknameIfNew).ConfigureAwait(false);
+            return db.IsPostgres
+                ? await PostgresUpsert(s, tx, machine, kind, value, t).ConfigureAwait(false)
+                : await s.ScalarAsync(tx, "INSERT INTO scores (machine, kind, value, updated, seq) VALUES (@m, @k, @v, @t, " + Database.SqliteNextSeq + ") ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated, seq = excluded.seq WHERE excluded.value > scores.value RETURNING updated",
                     ("@m", machine), ("@k", kind), ("@v", value), ("@t", t)).ConfigureAwait(false);
-                if (added == 0)
-                {
-                    await tx.RollbackAsync(ct).ConfigureAwait(false);
-                    continue;
-                }
-            }
-            else
-            {
-                double before = Convert.ToDouble(old);
-                if (value <= before)
-                {
-                    await tx.CommitAsync(ct).ConfigureAwait(false);
-                    return;
-                }
-                await Database.ExecAsync(c, tx, "UPDATE scores SET value = @v, updated = @t WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", kind), ("@v", value), ("@t", t)).ConfigureAwait(false);
-                await Database.ExecAsync(c, tx, "UPDATE score_buckets SET n = n - 1 WHERE kind = @k AND bucket = @b", ("@k", kind), ("@b", Bucket(before))).ConfigureAwait(false);
-            }
-            await Database.ExecAsync(c, tx, "INSERT INTO score_buckets (kind, bucket, n) VALUES (@k, @b, 1) ON CONFLICT (kind, bucket) DO UPDATE SET n = score_buckets.n + 1",
-                ("@k", kind), ("@b", Bucket(value))).ConfigureAwait(false);
-            await tx.CommitAsync(ct).ConfigureAwait(false);
-            return;
-        }
+        }, ct).ConfigureAwait(false);
+        if (nicknameIfNew is not null) players.Forget(machine);
+        if (updated is not null) Of(kind).Offer(Key(id, value, Convert.ToInt64(updated)));
     }
 
-    /// <summary>The top of a board, best first (ties: the earlier one first).</summary>
+    // A change number is drawn only when the row changes (an improvement, or right after a first insert),
+    // so the numbers other instances catch up by have no gaps but those of writes still in flight.
+    private static async Task<object?> PostgresUpsert(Session s, DbTransaction tx, string machine, int kind, double value, long t)
+    {
+        var rows = await s.ReadAsync(tx, "INSERT INTO scores (machine, kind, value, updated, seq) VALUES (@m, @k, @v, @t, 0) ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated, seq = nextval('board_seq') WHERE excluded.value > scores.value RETURNING updated, seq",
+            r => (r.GetInt64(0), r.GetInt64(1)), ("@m", machine), ("@k", kind), ("@v", value), ("@t", t)).ConfigureAwait(false);
+        if (rows.Count == 0) return null;
+        if (rows[0].Item2 == 0) await s.ExecAsync(tx, "UPDATE scores SET seq = nextval('board_seq') WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", kind)).ConfigureAwait(false);
+        return rows[0].Item1;
+    }
+
+    /// <summary>Takes a row another process wrote (catching up); a stale one changes nothing (false).</summary>
+    internal bool Apply(string machine, int kind, double value, long updated) =>
+        kind is 1 or 2 && Of(kind).Offer(Key(Board.Id(machine), value, updated));
+
+    internal long Load(DbConnection c)
+    {
+        var keys = new[] { new List<BoardKey>(), new List<BoardKey>() };
+        long seq = 0;
+        using (var cmd = Database.Command(c, null, "SELECT machine, kind, value, updated, seq FROM scores"))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                int kind = r.GetInt32(1);
+                if (kind is 1 or 2) keys[kind - 1].Add(Key(Board.Id(r.GetString(0)), r.GetDouble(2), r.GetInt64(3)));
+                seq = Math.Max(seq, r.GetInt64(4));
+            }
+        }
+        for (int k = 0; k < 2; k++) boards[k].Load(keys[k]);
+        return seq;
+    }
+
+    /// <summary>The top of a board, best first, with names (from a cache kept while the top and the names stay).</summary>
     public async Task<List<BoardRow>> TopAsync(int kind, int count, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return await TopAsync(c, kind, count).ConfigureAwait(false);
-    }
-
-    private static async Task<List<BoardRow>> TopAsync(DbConnection c, int kind, int count)
-    {
-        await using var cmd = Database.Command(c, null, "SELECT s.machine, s.value, p.nickname, p.country FROM scores s JOIN players p ON p.machine = s.machine WHERE s.kind = @k ORDER BY s.value DESC, s.updated, s.machine LIMIT @n",
-            ("@k", kind), ("@n", count));
-        return await Ranked.ReadAsync(cmd, count, (r, rank) => new BoardRow(rank, r.GetString(0), r.GetDouble(1), r.GetString(2), r.GetInt32(3))).ConfigureAwait(false);
+        await fresh(ct).ConfigureAwait(false);
+        var board = Of(kind);
+        long names = players.Version;
+        bool whole = count == Board.TopWatch;
+        if (whole && tops[kind - 1].Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
+        var keys = new List<BoardKey>(count);
+        long version = board.Top(count, keys);
+        var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false),
+            (k, rank, m, p) => new BoardRow(rank, m, Value(k), p.Nickname, p.Country));
+        if (whole) tops[kind - 1].Put(version, names, rows);
+        return rows;
     }
 
     /// <summary>The player's rank and value on a board.</summary>
     public async Task<OwnRow> OwnAsync(string machine, int kind, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return await OwnAsync(c, machine, kind).ConfigureAwait(false);
+        await fresh(ct).ConfigureAwait(false);
+        return Own(machine, kind);
     }
 
-    private static async Task<OwnRow> OwnAsync(DbConnection c, string machine, int kind)
-    {
-        double value;
-        long updated;
-        await using (var cmd = Database.Command(c, null, "SELECT value, updated FROM scores WHERE machine = @m AND kind = @k", ("@m", machine), ("@k", kind)))
-        await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
-        {
-            if (!await r.ReadAsync().ConfigureAwait(false)) return new OwnRow(0, 0);
-            value = r.GetDouble(0);
-            updated = r.GetInt64(1);
-        }
-        // Players ahead: the bands above this one (the histogram), the better values inside this band,
-        // and equal values written earlier. Each an index range, none a scan of the board.
-        long bucket = Bucket(value);
-        var ahead = Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE kind = @k AND bucket > @b", ("@k", kind), ("@b", bucket)).ConfigureAwait(false))
-            + Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value > @v AND value < @hi", ("@k", kind), ("@v", value), ("@hi", (bucket + 1) * BucketWidth)).ConfigureAwait(false))
-            + Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM scores WHERE kind = @k AND value = @v AND (updated < @u OR (updated = @u AND machine < @m))",
-                ("@k", kind), ("@v", value), ("@u", updated), ("@m", machine)).ConfigureAwait(false));
-        return new OwnRow((int)ahead + 1, value);
-    }
+    private OwnRow Own(string machine, int kind) => Of(kind).Find(Board.Id(machine)) is { } own ? new OwnRow(own.Rank, Value(own.Key)) : new OwnRow(0, 0);
 
-    /// <summary>A board's top, the player's own place and the player, read on one connection (a list answer).</summary>
+    /// <summary>A list answer: the board's top, the player's own place and the player.</summary>
     public async Task<BoardAnswer> ListAsync(string machine, int kind, int count, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
-        return new BoardAnswer(await TopAsync(c, kind, count).ConfigureAwait(false), await OwnAsync(c, machine, kind).ConfigureAwait(false), await Players.GetAsync(c, machine).ConfigureAwait(false));
+        var top = await TopAsync(kind, count, ct).ConfigureAwait(false);
+        var own = Own(machine, kind);
+        PlayerRow? player = null;
+        foreach (var r in top)
+        {
+            if (r.Machine == machine) player = new PlayerRow(r.Nickname, r.Country);
+        }
+        player ??= await players.GetAsync(machine, ct).ConfigureAwait(false);
+        return new BoardAnswer(top, own, player);
     }
 }

@@ -77,7 +77,8 @@ public sealed class SiteQueries
     /// <summary>Rows [<paramref name="offset"/>, offset + <paramref name="count"/>) of a board, best first, with shared ranks.</summary>
     public async Task<List<SiteRow>> PageAsync(SiteBoard board, int offset, int count, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         var rows = new List<SiteRow>(count);
         string sql = board.Kind switch
         {
@@ -123,7 +124,8 @@ public sealed class SiteQueries
     /// <summary>How many players the board lists.</summary>
     public async Task<long> CountAsync(SiteBoard board, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         return board.Kind switch
         {
             BoardKind.Score or BoardKind.Stars => await LongAsync(c, "SELECT COUNT(*) FROM scores WHERE kind = @k", ("@k", (int)board.Kind)).ConfigureAwait(false),
@@ -135,7 +137,8 @@ public sealed class SiteQueries
     /// <summary>When the board last took a result (microseconds since 1970), 0 when it has none. The board of all levels asks each level given.</summary>
     public async Task<long> LastChangeAsync(SiteBoard board, IEnumerable<(int Chapter, int Level)> levels, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         switch (board.Kind)
         {
             case BoardKind.Score or BoardKind.Stars:
@@ -155,7 +158,8 @@ public sealed class SiteQueries
     /// <summary>The fastest run of a racing level (the world record), null when nobody raced it.</summary>
     public async Task<SiteRun?> RecordAsync(int chapter, int level, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         await using var cmd = Command(c, "SELECT p.nickname, r.car, r.time, r.frames FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT 1",
             ("@c", chapter), ("@l", level));
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
@@ -165,7 +169,8 @@ public sealed class SiteQueries
     /// <summary>A player's own run of a racing level with its shared rank; null when they have none.</summary>
     public async Task<SiteRun?> RunAsync(SitePlayer player, int chapter, int level, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         string nickname;
         int car;
         long time;
@@ -197,7 +202,8 @@ public sealed class SiteQueries
         string lower = prefix.ToLowerInvariant();
         var forms = db.IsPostgres ? [prefix]
             : new[] { prefix, lower, char.ToUpperInvariant(lower[0]) + lower[1..], prefix.ToUpperInvariant() }.Distinct(StringComparer.Ordinal).ToArray();
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         foreach (var form in forms)
         {
             // A few rows past the hits allow for players sharing a name; each form is one range of the name index.
@@ -215,7 +221,8 @@ public sealed class SiteQueries
     /// </summary>
     public async Task<List<SitePlayer>> PlayersAsync(string nickname, int max, CancellationToken ct = default)
     {
-        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var c = session.Connection;
         var found = new List<(string Machine, string Nickname, int Car)>();
         await using (var cmd = Command(c, $"SELECT machine, nickname, country FROM players WHERE {Folded} = lower(@n) AND nickname = @n ORDER BY created, machine LIMIT @max",
             ("@n", nickname), ("@max", max)))

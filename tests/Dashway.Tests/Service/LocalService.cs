@@ -16,7 +16,7 @@ internal sealed class LocalService : IDisposable
     private readonly string? dataDir;
 
     // port: a given loopback port (a service that comes back where the game already looks); 0 picks a free one.
-    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, int port = 0, string? dataDirectory = null)
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, int port = 0, string? dataDirectory = null, Action<WebApplicationBuilder>? builder = null)
     {
         // Verifiers run in the tests' own process, when the test says (Verify), not as a program beside the service.
         var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute, Verifier = ServiceOptions.NoVerifier };
@@ -30,7 +30,7 @@ internal sealed class LocalService : IDisposable
         {
             options.PostgresConnection = postgres;
         }
-        App = DataServiceApp.Build(options, "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        App = DataServiceApp.Build(options, "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture), builder);
         // Every message request as it arrived (its key and a hash of its body) and the status it got.
         App.Use(async (ctx, next) =>
         {
@@ -48,6 +48,9 @@ internal sealed class LocalService : IDisposable
     }
 
     public WebApplication App { get; }
+
+    /// <summary>The SQLite folder (null on PostgreSQL).</summary>
+    public string? DataDirectory => dataDir;
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, string Body, int Status)> requests = new();
 
