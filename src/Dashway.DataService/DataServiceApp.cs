@@ -100,6 +100,7 @@ public static class DataServiceApp
         var handler = app.Services.GetRequiredService<GameDataHandler>();
         handler.MaxPendingRuns = options.MaxPendingRuns;
         StartLocalVerifier(app, options, store, content, log);
+        WatchVerificationLag(app, store, app.Services.GetRequiredService<VerificationLag>());
         var limits = app.Services.GetRequiredService<RateLimits>();
         var refusals = app.Services.GetRequiredService<RefusalLog>();
         var metrics = app.Services.GetRequiredService<ServiceMetrics>();
@@ -167,6 +168,28 @@ public static class DataServiceApp
         LocalVerifier? verifier = null;
         app.Lifetime.ApplicationStarted.Register(() => verifier = LocalVerifier.Start(program, options.DataDirectory, content.Root, log));
         app.Lifetime.ApplicationStopping.Register(() => verifier?.Dispose());
+    }
+
+    /// <summary>Every few seconds, the age of the oldest run waiting for a verifier (which may be any process) for the metrics.</summary>
+    private static void WatchVerificationLag(WebApplication app, RankStore store, VerificationLag lag)
+    {
+        var stop = app.Lifetime.ApplicationStopping;
+        app.Lifetime.ApplicationStarted.Register(() => _ = Task.Run(async () =>
+        {
+            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(5));
+            do
+            {
+                try
+                {
+                    lag.Set(await store.Runs.OldestPendingAgeAsync(stop) / 1e6);
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+                {
+                    // The database is out: the requests report that; the gauge keeps its last value.
+                }
+            }
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false));
+        }, stop).ContinueWith(_ => { }, TaskScheduler.Default));
     }
 
     /// <summary>

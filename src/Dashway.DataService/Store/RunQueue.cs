@@ -139,6 +139,14 @@ public sealed class RunQueue
             ("@st", state), ("@r", (object?)reason ?? DBNull.Value), ("@t", Database.Now()), ("@id", id)), ct).ConfigureAwait(false);
     }
 
+    /// <summary>Microseconds since the oldest run still waiting came (0 when none waits): how far the verifiers are behind.</summary>
+    public async Task<long> OldestPendingAgeAsync(CancellationToken ct = default)
+    {
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        var received = await s.ScalarAsync(null, "SELECT MIN(received) FROM runs WHERE state = 0").ConfigureAwait(false);
+        return received is null ? 0 : Math.Max(0, Database.Now() - Convert.ToInt64(received));
+    }
+
     /// <summary>How many runs are in each state.</summary>
     public async Task<Dictionary<int, long>> CountsAsync(CancellationToken ct = default)
     {

@@ -6,7 +6,8 @@ namespace Dashway.Tests.Service;
 /// <summary>
 /// Every board's ranks and top against a plain sort of what was sent: score, stars, each racing level
 /// and all levels, on each store, read from the store that was written, from one that loaded the
-/// boards afresh, and (PostgreSQL) from two instances written to in turn.
+/// boards afresh, and from two stores written to in turn (a service and its verifier on SQLite, two
+/// instances on PostgreSQL).
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public class RankStoreTests
@@ -19,6 +20,17 @@ public class RankStoreTests
         await oracle.Check(service.Store);
         await using var reloaded = RankStore.Sqlite(service.DataDirectory!);
         await oracle.Check(reloaded);
+    }
+
+    /// <summary>The service's store and a verifier's (its own process on one SQLite file) write in turn: each reads what the other wrote.</summary>
+    [Fact]
+    public async Task EveryBoardMatchesASortOnSqliteWrittenByTheServiceAndAVerifier()
+    {
+        using var service = new LocalService();
+        await using var verifier = RankStore.Sqlite(service.DataDirectory!);
+        var oracle = await Play(service.Store, verifier);
+        await oracle.Check(service.Store);
+        await oracle.Check(verifier);
     }
 
     [NeedsFact("postgres")]

@@ -170,6 +170,7 @@ public class VerifiedRunsTests
     {
         using var service = new LocalService(configure: o => o.MaxPendingRuns = 2);
         using var http = new HttpClient();
+        Assert.Equal(0, await service.Runs.OldestPendingAgeAsync());
         var race = RunCheckTests.Played(PlayedRuns.Racing0);
         for (int i = 0; i < 3; i++)
         {
@@ -181,6 +182,10 @@ public class VerifiedRunsTests
         // The same inputs sent again (a retry) are queued once and do not count twice.
         Assert.Equal(HttpStatusCode.OK, await Post(http, service, 20021, Json(With(race, r => r.Machine = Machine(0)))));
         Assert.Equal(2, (await service.Runs.CountsAsync())[RunQueue.Pending]);
+        // How far verification is behind (the metrics' lag): the age of the oldest waiting run.
+        long age = await service.Runs.OldestPendingAgeAsync();
+        await Task.Delay(50);
+        Assert.InRange(await service.Runs.OldestPendingAgeAsync(), age + 50_000, age + 60_000_000);
     }
 
     [Fact]
