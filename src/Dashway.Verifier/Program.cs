@@ -13,7 +13,7 @@ public static class VerifierProgram
     public static int Main(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the service's SQLite database.", HelpName = "DIR" };
-        var db = new Option<string?>("--db") { Description = "PostgreSQL connection string (else DASHWAY_DB).", HelpName = "CONNECTION" };
+        var db = new Option<string?>("--db") { Description = "PostgreSQL connection string (else DASHWAY_DB or ConnectionStrings__Dashway).", HelpName = "CONNECTION" };
         var contentDir = new Option<string?>("--content-dir") { Description = "The game's content folder (default: the installed one).", HelpName = "DIR" };
         var name = new Option<string>("--name") { Description = "The name runs are taken under (default: host and process id).", DefaultValueFactory = _ => Environment.MachineName + ":" + Environment.ProcessId, HelpName = "NAME" };
         var once = new Option<bool>("--once") { Description = "Judge the runs waiting now, then stop." };
@@ -25,7 +25,9 @@ public static class VerifierProgram
         };
         root.SetAction(p =>
         {
-            string pg = p.GetValue(db) ?? Environment.GetEnvironmentVariable("DASHWAY_DB") ?? "";
+            // The service's own names for the connection string serve here too (one environment file for both).
+            string pg = new[] { p.GetValue(db), Environment.GetEnvironmentVariable("DASHWAY_DB"), Environment.GetEnvironmentVariable("ConnectionStrings__Dashway") }
+                .FirstOrDefault(v => !string.IsNullOrEmpty(v)) ?? "";
             RankStore store;
             try
             {
