@@ -111,6 +111,19 @@ internal static partial class GameBench
     /// <summary>The level frame rows (the game against its bare twin); false when a side failed.</summary>
     private static bool FrameRows(int frames, int rounds)
     {
+        // Against the plain scene, which shares no drawing code with the game: CPU of the whole process
+        // per frame (every thread, the software rasterizer's included) and the wall time of a frame.
+        var plain = GameFrameBench.Measure(frames, rounds, null, "plain");
+        if (plain is null) return false;
+        {
+            var (g, p) = plain.Value;
+            Add("level frame CPU, bloom off (all llvmpipe threads)", Ms(g.OffCpuMs), "plain scene " + Ms(p.OffCpuMs), g.OffCpuMs / p.OffCpuMs, "≤ 1.25×");
+            Add("level frame CPU, bloom on (all llvmpipe threads)", Ms(g.OnCpuMs), "plain scene " + Ms(p.OnCpuMs), g.OnCpuMs / p.OnCpuMs, "≤ 1.25×");
+            Add("  wall time per frame, bloom off", Ms(g.OffMs), "plain scene " + Ms(p.OffMs), g.OffMs / p.OffMs, "≤ 16.7 ms");
+            Add("  wall time per frame, bloom on", Ms(g.OnMs), "plain scene " + Ms(p.OnMs), g.OnMs / p.OnMs, "≤ 16.7 ms");
+            Rows.Add(("  draws per frame", g.Draws.ToString(CultureInfo.InvariantCulture), "plain scene " + p.Draws, "", ""));
+            Rows.Add(("  peak RSS of the frame run", $"{g.PeakMiB:F0} MiB", $"plain scene {p.PeakMiB:F0} MiB", $"{g.PeakMiB / p.PeakMiB:F2}×", ""));
+        }
         foreach (var threads in new string?[] { null, "2" })
         {
             var m = GameFrameBench.Measure(frames, rounds, threads);

@@ -24,21 +24,22 @@ namespace Dashway.Bench;
 /// before a frame and hands the turn on after it, the time waiting not counted), so both see the
 /// same machine load however the other work on the machine comes and goes. The best round counts.
 /// </summary>
-internal static class GameFrameBench
+internal static partial class GameFrameBench
 {
     private const int Block = 30;
     private const int Settle = 3;
     private const int Warmup = 60;
 
-    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0, int Uploads = 0);
+    public sealed record Result(double OffMs, double OnMs, double OffBytes, double OnBytes, double LibraryBytes, int Draws, double PeakMiB, int AllocatingFrames = 0, int Frames = 0, int Uploads = 0, double OffCpuMs = 0, double OnCpuMs = 0);
 
     /// <summary>Runs both sides <paramref name="rounds"/> times in child processes taking turns; returns the best of each.</summary>
-    public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads)
+    /// <summary>The reference side is <paramref name="versus"/>: "bare" (the twin replaying the game's draw lists) or "plain" (<see cref="PlainScene"/>).</summary>
+    public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads, string versus = "bare")
     {
         Result? game = null, bare = null;
         for (int r = 0; r < rounds; r++)
         {
-            var res = Pair(frames, threads);
+            var res = Pair(frames, threads, versus);
             if (res is null) return null;
             game = Best(game, res.Value.Game);
             bare = Best(bare, res.Value.Bare);
@@ -49,15 +50,16 @@ internal static class GameFrameBench
     private static Result Best(Result? a, Result b) => a is null ? b : new Result(
         Math.Min(a.OffMs, b.OffMs), Math.Min(a.OnMs, b.OnMs), Math.Min(a.OffBytes, b.OffBytes), Math.Min(a.OnBytes, b.OnBytes),
         Math.Min(a.LibraryBytes, b.LibraryBytes), Math.Max(a.Draws, b.Draws), Math.Min(a.PeakMiB, b.PeakMiB),
-        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames), Math.Max(a.Uploads, b.Uploads));
+        Math.Min(a.AllocatingFrames, b.AllocatingFrames), Math.Max(a.Frames, b.Frames), Math.Max(a.Uploads, b.Uploads),
+        Math.Min(a.OffCpuMs, b.OffCpuMs), Math.Min(a.OnCpuMs, b.OnCpuMs));
 
     /// <summary>
     /// Both sides at once, taking turns: a side draws a frame when it reads a byte on its input and
     /// answers with the line "f"; the game and the twin get the turn alternately until both have ended.
     /// </summary>
-    private static (Result Game, Result Bare)? Pair(int frames, string? threads)
+    private static (Result Game, Result Bare)? Pair(int frames, string? threads, string versus)
     {
-        var sides = new[] { "game", "bare" };
+        var sides = new[] { "game", versus };
         var procs = new Process[2];
         var outputs = new System.Text.StringBuilder[2];
         for (int i = 0; i < 2; i++)
@@ -103,23 +105,37 @@ internal static class GameFrameBench
                 return null;
             }
             var f = line.Split(' ').Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-            results[i] = new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8], (int)f[9]);
+            results[i] = new Result(f[0], f[1], f[2], f[3], f[4], (int)f[5], f[6], (int)f[7], (int)f[8], (int)f[9], f[10], f[11]);
             procs[i].Dispose();
         }
         return (results[0], results[1]);
     }
 
-    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB allocatingFrames frames uploads".</summary>
+    /// <summary>One side in this process; prints "RESULT offMs onMs offBytes onBytes libraryBytes draws peakMiB allocatingFrames frames uploads offCpuMs onCpuMs".</summary>
     public static int RunChild(string side, int frames, string? screenshot = null, bool turns = false)
     {
         var stats = new Stats(frames) { Turns = turns ? new Turns() : null };
         int uploads = 0;
-        int draws = side == "game" ? RunGame(stats, frames, screenshot, out uploads) : RunBare(stats, frames, screenshot);
+        int draws = side switch
+        {
+            "game" => RunGame(stats, frames, screenshot, out uploads),
+            "plain" => PlainScene.Run(Warmup + frames, n =>
+            {
+                stats.Mark(n - Warmup, 0);
+                return Stats.BloomIn(n + 1 - Warmup);
+            }, () =>
+            {
+                stats.Turns?.Wait();
+                return Stats.BloomIn(-Warmup);
+            }, screenshot),
+            _ => RunBare(stats, frames, screenshot),
+        };
         var (offMs, onMs, offB, onB, libB) = stats.Summary();
+        var (offCpu, onCpu) = stats.CpuSummary();
         var (allocating, counted) = stats.AllocatingFrames;
         var peak = GameBench.PeakLine().Match(File.ReadAllText("/proc/self/status"));
         double peakMiB = peak.Success ? double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted} {uploads}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {offMs:F4} {onMs:F4} {offB:F2} {onB:F2} {libB:F2} {draws} {peakMiB:F1} {allocating} {counted} {uploads} {offCpu:F4} {onCpu:F4}"));
         return 0;
     }
 
@@ -130,7 +146,9 @@ internal static class GameFrameBench
         private readonly long[] _bytes = new long[2];
         private readonly int[] _n = new int[2];
         private readonly long[] _library = new long[2];
+        private readonly double[] _cpu = new double[2];
         private long _lastTicks, _lastBytes, _lastLibrary;
+        private double _lastCpu;
         private int _allocating;
 
         /// <summary>Measured frames in which the project's code allocated anything, of all measured frames.</summary>
@@ -156,9 +174,12 @@ internal static class GameFrameBench
         private void MarkFrame(int k, long libraryBytes)
         {
             long t = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
+            // The process's CPU time, every thread (the rasterizer's too): the wait for the turn blocks and takes none.
+            double cpu = ProcessCpuMs();
             if (k >= 0 && k < frames && k % Block >= Settle)
             {
                 int i = BloomIn(k) ? 1 : 0;
+                _cpu[i] += cpu - _lastCpu;
                 _ms[i] += (t - _lastTicks) * 1000.0 / Stopwatch.Frequency;
                 _bytes[i] += b - _lastBytes;
                 _library[i] += libraryBytes - _lastLibrary;
@@ -168,7 +189,11 @@ internal static class GameFrameBench
             _lastTicks = t;
             _lastBytes = b;
             _lastLibrary = libraryBytes;
+            _lastCpu = cpu;
         }
+
+        /// <summary>CPU milliseconds of the whole process per measured frame, bloom off and on.</summary>
+        public (double, double) CpuSummary() => (_cpu[0] / Math.Max(1, _n[0]), _cpu[1] / Math.Max(1, _n[1]));
 
         public (double, double, double, double, double) Summary()
         {
@@ -177,6 +202,22 @@ internal static class GameFrameBench
             return (_ms[0] / n0, _ms[1] / n1, (double)(_bytes[0] - _library[0]) / n0, (double)(_bytes[1] - _library[1]) / n1,
                 (double)(_library[0] + _library[1]) / (n0 + n1));
         }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of the whole process (CLOCK_PROCESS_CPUTIME_ID), in milliseconds; allocates nothing.</summary>
+    private static double ProcessCpuMs()
+    {
+        ClockGetTime(2, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
     /// <summary>
