@@ -3,8 +3,8 @@ namespace Dashway.Host.Raylib;
 /// <summary>
 /// The developer readout's figures: the frame's time (from one frame's start to the next), the work
 /// of a frame (its start to the end of its drawing, before any wait for the frame-rate cap), the
-/// 1 % worst frame time of the last <see cref="Window"/> frames and the draws of the last frame. The
-/// line is laid out into a character buffer twice a second; nothing is allocated per frame.
+/// mean of the worst 1 % of the last <see cref="Window"/> frame times and the draws of the last frame.
+/// The line is laid out into a character buffer twice a second; nothing is allocated per frame.
 /// </summary>
 public sealed class FrameTimes
 {
@@ -12,7 +12,7 @@ public sealed class FrameTimes
     public const int Window = 600;
 
     /// <summary>Seconds between two refreshes of the line.</summary>
-    public const double Refresh = 0.5;
+    public const double RefreshSeconds = 0.5;
 
     private readonly double[] _intervals = new double[Window];
     private readonly double[] _sorted = new double[Window];
@@ -24,7 +24,7 @@ public sealed class FrameTimes
     /// <summary>Mean frame time over the window, in milliseconds.</summary>
     public double MeanMs { get; private set; }
 
-    /// <summary>The frame time that 1 % of the window's frames reach or pass, in milliseconds.</summary>
+    /// <summary>The mean of the window's worst 1 % of frame times (at least one frame), in milliseconds.</summary>
     public double WorstPercentMs { get; private set; }
 
     /// <summary>Mean work per frame since the last refresh, in milliseconds.</summary>
@@ -46,13 +46,15 @@ public sealed class FrameTimes
         _workCount++;
         Draws = draws;
         _sinceRefresh += intervalMs / 1000.0;
-        if (_sinceRefresh < Refresh) return;
-        _sinceRefresh = 0;
-        Update();
+        if (_sinceRefresh < RefreshSeconds) return;
+        Refresh();
     }
 
-    private void Update()
+    /// <summary>Takes the figures and lays out the line now (else every <see cref="RefreshSeconds"/>).</summary>
+    public void Refresh()
     {
+        _sinceRefresh = 0;
+        if (_count == 0) return;
         double sum = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -61,9 +63,10 @@ public sealed class FrameTimes
         }
         MeanMs = sum / _count;
         Array.Sort(_sorted, 0, _count);
-        // The frame at the 99th percentile: one frame in a hundred takes this long or longer.
-        int at = Math.Clamp((int)Math.Ceiling(_count * 0.99) - 1, 0, _count - 1);
-        WorstPercentMs = _sorted[at];
+        int worst = Math.Max(1, _count / 100);
+        double worstSum = 0;
+        for (int i = _count - worst; i < _count; i++) worstSum += _sorted[i];
+        WorstPercentMs = worstSum / worst;
         WorkMs = _workCount > 0 ? _workSum / _workCount : 0;
         _workSum = 0;
         _workCount = 0;
