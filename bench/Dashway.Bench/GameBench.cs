@@ -162,6 +162,28 @@ internal static partial class GameBench
         return true;
     }
 
+    /// <summary>
+    /// Where the level frame's cost goes (`parts [--rounds N] [--frames N]`): the game against the plain
+    /// scene whole, then with one part left out at a time (the UI's halos, the whole UI, the mirror's
+    /// pass, the mirror floor); each difference to the whole frame is that part's cost.
+    /// </summary>
+    public static int RunParts(string[] args)
+    {
+        int frames = IntArg(args, "--frames", 300), rounds = IntArg(args, "--rounds", 1);
+        foreach (var leave in new[] { "", "halos", "ui", "mirror", "floor", "mirror,floor,ui" })
+        {
+            var m = GameFrameBench.Measure(frames, rounds, null, "plain", leave.Length == 0 ? null : leave);
+            if (m is null) return 1;
+            var (g, p) = m.Value;
+            string what = leave.Length == 0 ? "the whole frame" : "without " + leave;
+            Add($"level frame CPU, bloom off, {what}", Ms(g.OffCpuMs), "plain scene " + Ms(p.OffCpuMs), g.OffCpuMs / p.OffCpuMs, "");
+            Add($"level frame CPU, bloom on, {what}", Ms(g.OnCpuMs), "plain scene " + Ms(p.OnCpuMs), g.OnCpuMs / p.OnCpuMs, "");
+            Add($"  wall, bloom off / on, {what}", $"{g.OffMs:F2} / {g.OnMs:F2} ms", $"plain scene {p.OffMs:F2} / {p.OnMs:F2} ms", g.OffMs / p.OffMs, "");
+        }
+        Print();
+        return 0;
+    }
+
     /// <summary>Only the level frame rows, in the same table (`frame [--rounds N] [--frames N]`).</summary>
     public static int RunFrame(string[] args)
     {

@@ -34,12 +34,12 @@ internal static partial class GameFrameBench
 
     /// <summary>Runs both sides <paramref name="rounds"/> times in child processes taking turns; returns the best of each.</summary>
     /// <summary>The reference side is <paramref name="versus"/>: "bare" (the twin replaying the game's draw lists) or "plain" (<see cref="PlainScene"/>).</summary>
-    public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads, string versus = "bare")
+    public static (Result Game, Result Bare)? Measure(int frames, int rounds, string? threads, string versus = "bare", string? leaveOut = null)
     {
         Result? game = null, bare = null;
         for (int r = 0; r < rounds; r++)
         {
-            var res = Pair(frames, threads, versus);
+            var res = Pair(frames, threads, versus, leaveOut);
             if (res is null) return null;
             game = Best(game, res.Value.Game);
             bare = Best(bare, res.Value.Bare);
@@ -57,7 +57,7 @@ internal static partial class GameFrameBench
     /// Both sides at once, taking turns: a side draws a frame when it reads a byte on its input and
     /// answers with the line "f"; the game and the twin get the turn alternately until both have ended.
     /// </summary>
-    private static (Result Game, Result Bare)? Pair(int frames, string? threads, string versus)
+    private static (Result Game, Result Bare)? Pair(int frames, string? threads, string versus, string? leaveOut)
     {
         var sides = new[] { "game", versus };
         var procs = new Process[2];
@@ -66,6 +66,7 @@ internal static partial class GameFrameBench
         {
             var psi = Bench.Self("frame-child", sides[i], frames.ToString(CultureInfo.InvariantCulture), "--turns");
             if (threads is not null) psi.Environment["LP_NUM_THREADS"] = threads;
+            if (i == 0 && leaveOut is not null) psi.Environment[LeaveOutVariable] = leaveOut;
             psi.RedirectStandardOutput = true;
             psi.RedirectStandardInput = true;
             procs[i] = Process.Start(psi)!;
@@ -252,6 +253,8 @@ internal static partial class GameFrameBench
         int uploadsBefore = -1;
         var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
         using var host = new GameHost(new HostOptions { Headless = false, RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
+        // What the game's side leaves out (to find where its frame's cost goes): "ui", "halos", "mirror", "floor", comma-separated.
+        var leaveOut = (Environment.GetEnvironmentVariable(LeaveOutVariable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         host.Log.ToStandardError = false;
         var plan = LevelPlan.Load(host.ContentRoot);
         BootScene? boot = null;
@@ -260,7 +263,7 @@ internal static partial class GameFrameBench
         DesktopDriver? driverRef = null;
         var opts = new DesktopOptions
         {
-            Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f,
+            Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f, DrawUi = !leaveOut.Contains("ui"),
             Frames = LevelPlan.HallFrames + Warmup + frames, ScreenshotPath = screenshot,
         };
         opts.AfterFrame = n =>
@@ -273,6 +276,7 @@ internal static partial class GameFrameBench
                 host.Rendering.PostProcessing.Bloom = false;
             }
             int k = (int)(host.Time.FrameCount - start) - 1 - Warmup;
+            if (leaveOut.Length > 0) LeaveOut(host, leaveOut);
             stats.Mark(k, host.Physics.LibraryAllocatedBytes);
             if (k >= 0) maxDraws = Math.Max(maxDraws, driverRef!.DrawCalls + (driverRef.Ui?.Drawn ?? 0));
             if (k == -1) uploadsBefore = driverRef!.MeshUploads;
@@ -282,12 +286,32 @@ internal static partial class GameFrameBench
         using var driver = new DesktopDriver(host, opts);
         driverRef = driver;
         driver.Open();
+        if (driver.Ui is { } ui) ui.Halos = !leaveOut.Contains("halos");
         boot = GameBoot.Boot(host);
         stats.Turns?.Wait();
         driver.Run();
         uploads = driver.MeshUploads - Math.Max(0, uploadsBefore);
         TryDelete(data);
         return maxDraws;
+    }
+
+    /// <summary>The environment variable naming what the game's side leaves out.</summary>
+    public const string LeaveOutVariable = "DASHWAY_BENCH_LEAVE_OUT";
+
+    // The mirror: the cameras filming into a texture; the floor: the renderers projecting one.
+    private static void LeaveOut(GameHost host, string[] parts)
+    {
+        var world = host.Rendering;
+        if (parts.Contains("mirror"))
+        {
+            for (int i = world.Cameras.Count - 1; i >= 0; i--)
+                if (world.Cameras[i].TargetTexture is not null) world.Cameras[i].Enabled = false;
+        }
+        if (parts.Contains("floor"))
+        {
+            for (int i = world.Renderers.Count - 1; i >= 0; i--)
+                if (world.Renderers[i].Material?.TextureProjection is not null) world.Renderers[i].Enabled = false;
+        }
     }
 
     private static Vector2 TouchPoint(GameHost host) => new(host.Screen.Width * 0.5f, host.Screen.Height * 0.3f);
