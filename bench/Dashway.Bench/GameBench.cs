@@ -89,8 +89,8 @@ internal static partial class GameBench
         var ilSimStart = Median(Paired(n, () => Time(Process(il, [.. sim, "--frames", "0"])), () => 0).A);
         Add("  the IL program's simulate start-up (ReadyToRun)", Ms(ilSimStart * 1000), "minimal .NET console " + Ms(console * 1000), ilSimStart / console, "");
         // Play only: the level from its start to the frame its plan passes in, no result screen after it
-        // (--tail 0 stops with the pass).
-        int simFrames = plan.Frames;
+        // (--tail 0 stops with the pass; frames count from 0, so the pass's frame is the last of Frames + 1).
+        int simFrames = plan.Frames + 1;
         // The play is tens of milliseconds beside a start-up of about as much: the difference of the medians
         // of runs with and without it (the difference of two bests swings by the machine's noise).
         string[] simArgs = [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", "0"];
