@@ -165,12 +165,14 @@ internal static partial class GameBench
     /// <summary>
     /// Where the level frame's cost goes (`parts [--rounds N] [--frames N]`): the game against the plain
     /// scene whole, then with one part left out at a time (the UI's halos, the whole UI, the mirror's
-    /// pass, the mirror floor); each difference to the whole frame is that part's cost.
+    /// pass, the mirror floor, the anisotropic filter); each difference to the whole frame is that part's cost.
+    /// <c>--leave-out "A;B,C"</c> measures only those (an empty one is the whole frame).
     /// </summary>
     public static int RunParts(string[] args)
     {
         int frames = IntArg(args, "--frames", 300), rounds = IntArg(args, "--rounds", 1);
-        foreach (var leave in new[] { "", "halos", "ui", "mirror", "floor", "mirror,floor,ui" })
+        var only = Array.IndexOf(args, "--leave-out") is int at and >= 0 && at + 1 < args.Length ? args[at + 1].Split(';') : null;
+        foreach (var leave in only ?? ["", "halos", "ui", "mirror", "floor", "aniso", "mirror,floor,ui"])
         {
             var m = GameFrameBench.Measure(frames, rounds, null, "plain", leave.Length == 0 ? null : leave);
             if (m is null) return 1;

@@ -253,7 +253,7 @@ internal static partial class GameFrameBench
         int uploadsBefore = -1;
         var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
         using var host = new GameHost(new HostOptions { Headless = false, RandomSeed = 1, DataDirectory = data, LocalNetworkOnly = true });
-        // What the game's side leaves out (to find where its frame's cost goes): "ui", "halos", "mirror", "floor", comma-separated.
+        // What the game's side leaves out (to find where its frame's cost goes): "ui", "halos", "mirror", "floor", "aniso" (the anisotropic filter), comma-separated.
         var leaveOut = (Environment.GetEnvironmentVariable(LeaveOutVariable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         host.Log.ToStandardError = false;
         var plan = LevelPlan.Load(host.ContentRoot);
@@ -263,7 +263,7 @@ internal static partial class GameFrameBench
         DesktopDriver? driverRef = null;
         var opts = new DesktopOptions
         {
-            Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f, DrawUi = !leaveOut.Contains("ui"),
+            Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f, DrawUi = !leaveOut.Contains("ui"), AnisotropicTextures = !leaveOut.Contains("aniso"),
             Frames = LevelPlan.HallFrames + Warmup + frames, ScreenshotPath = screenshot,
         };
         opts.AfterFrame = n =>
@@ -277,6 +277,7 @@ internal static partial class GameFrameBench
             }
             int k = (int)(host.Time.FrameCount - start) - 1 - Warmup;
             if (leaveOut.Length > 0) LeaveOut(host, leaveOut);
+            if (k == 0 && Environment.GetEnvironmentVariable(ListVariable) == "1") ListScene(host);
             stats.Mark(k, host.Physics.LibraryAllocatedBytes);
             if (k >= 0) maxDraws = Math.Max(maxDraws, driverRef!.DrawCalls + (driverRef.Ui?.Drawn ?? 0));
             if (k == -1) uploadsBefore = driverRef!.MeshUploads;
@@ -293,6 +294,25 @@ internal static partial class GameFrameBench
         uploads = driver.MeshUploads - Math.Max(0, uploadsBefore);
         TryDelete(data);
         return maxDraws;
+    }
+
+    /// <summary>With this environment variable at 1 the game's side lists its cameras and renderers on standard error at the first measured frame.</summary>
+    public const string ListVariable = "DASHWAY_BENCH_LIST";
+
+    private static void ListScene(GameHost host)
+    {
+        var world = host.Rendering;
+        foreach (var c in world.Cameras)
+            Console.Error.WriteLine($"camera {c.Object.Name}: depth {c.Depth}, target {(c.TargetTexture is { } t ? $"{t.Width}x{t.Height}" : "scene")}, mask {c.CullingMask:x}, reflection {c.ReflectionPlane is not null}");
+        foreach (var r in world.Renderers)
+        {
+            if (r.Mesh is null || r.Material is null) continue;
+            var m = r.Material;
+            var size = r.Mesh.Bounds.Size;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"renderer {r.Object.Name} layer {r.Object.Layer}: mesh {r.Mesh.Name} {r.Mesh.VertexCount} v {r.Mesh.TriangleCount} t, size {size.X:F1}x{size.Y:F1}x{size.Z:F1} at {r.Transform.Position.X:F1},{r.Transform.Position.Y:F1},{r.Transform.Position.Z:F1}, material {m.Name}{(m.Transparent ? " transparent" : "")}{(m.MainTexture is null ? "" : " textured")}{(m.TextureProjection is null ? "" : " projected")} a {m.Color.A:F2}"));
+        }
+        Console.Error.WriteLine($"particle effects {world.Particles.Count}");
     }
 
     /// <summary>The environment variable naming what the game's side leaves out.</summary>

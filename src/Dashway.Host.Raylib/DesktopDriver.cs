@@ -128,7 +128,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         if (_options.RestoreWindow && store.GetInt(FullscreenKey) == 1) ToggleFullscreen();
         var pos = RL.GetWindowPosition();
         Host.Log.Info($"Window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at ({pos.X:F0}, {pos.Y:F0}){(IsFullscreen ? ", fullscreen" : "")}{(_options.RestoreWindow && store.HasKey(WindowWidthKey) ? ", as it was last closed" : "")}.");
-        _gpu = new GpuCache(Host.Log);
+        _gpu = new GpuCache(Host.Log) { Anisotropic = _options.AnisotropicTextures };
         _scene = new SceneRenderer(_gpu);
         _bloom = new BloomEffect();
         Fonts = new FontLibrary(Host.Log, Path.Combine(ContentFolder.Resolve(Host.Options.ContentDirectory), "Fonts", "Display.ttf"));

@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     /// <summary>Shows the frame-time readout in a corner (<see cref="FrameTimes"/>: frame ms, its 1 % worst, work, draws).</summary>
     public bool ShowFrameTimes { get; set; }
 
+    /// <summary>Filters pictures anisotropically on top of their mipmaps (off: trilinear alone).</summary>
+    public bool AnisotropicTextures { get; set; } = true;
+
     /// <summary>Opens no sound device.</summary>
     public bool NoAudio { get; set; }
 
