@@ -27,4 +27,7 @@ shoot modes 0_3 2_5 260 1
 shoot hallzh 0_3 2_5 260 1
 shoot racing 0_3 2_5 260 1
 shoot pass 0_0 2_5 260 1
+shoot shopzh 0_3 2_5 700 1
+shoot tipzh 1_0 2_5 260 1
+shoot watch 1_0 2_5 260 1
 ls "$out"

@@ -15,7 +15,9 @@ public partial class GameMain
             afterGetResult = ReceiveScore,
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
+            ARankBack = LevelRankBack,
             refuseNickName = NickNameRefused,
+            Outbox = Outbox,
         };
     }
 
@@ -37,8 +39,14 @@ public partial class GameMain
             if (madeUpNickRetries++ < 3)
             {
                 var nick = RangeNick.RangeANick(2, 8, Host);
+                using var batch = SeveCtrl.Batch();
                 SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
                 RankConnect.SendNickname(nick);
+            }
+            else
+            {
+                // Still refused: the hall asks the player (choose a name, take one offered, or later).
+                AskAboutRefusedName(sent);
             }
             return;
         }

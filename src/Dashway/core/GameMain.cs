@@ -144,6 +144,7 @@ public partial class GameMain : Component
         CreateUIMgr();
         SetUpDataService();
         CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
+        CreateOutbox();
         // The analytics services and the AD center start once the first frame is on screen (AfterFirstFrame);
         // analytics calls made before wait in the hub.
         ICMgr = ICMgr.CreatStartingLater(Host);
@@ -239,7 +240,10 @@ public partial class GameMain : Component
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
+        OutboxSender?.OnUpdate();
+        PumpRankChain();
         PumpGhostLoad();
+        EscapeBack();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
         {
@@ -252,10 +256,15 @@ public partial class GameMain : Component
         }
     }
 
-    /// <summary>Coming back from the background offers the interstitial; going there does nothing.</summary>
+    /// <summary>
+    /// Coming back from the background offers the interstitial, once its interval is over (counted from
+    /// its last play and from the start) and not over a result whose panel has not shown yet; going there
+    /// does nothing.
+    /// </summary>
     protected override void OnAppPause(bool paused)
     {
         if (paused || CurrADType != ADType.None) return;
+        if (!InterstitialIntervalOver(sinceStart: true) || UIMgr?.GetUIByPath(UI_Playing.Path) is UI_Playing { ResultPending: true }) return;
         if (isLoad)
         {
             CurrADType = ADType.PauseCha;

@@ -18,4 +18,6 @@ public static class MessageID
 
     /// <summary>Registers the player's key with the data service (the game's own message beside the rank keys).</summary>
     public const uint SubID_Register = 20;
+    /// <summary>The inputs of a finished run (key 20021), beside the message that claims its result.</summary>
+    public const uint SubID_RunInputs = 21;
 }
