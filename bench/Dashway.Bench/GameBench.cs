@@ -82,6 +82,13 @@ internal static partial class GameBench
             var (headless, cons) = Paired(n, () => Time(Process(app, headlessArgs)), () => Time(Process(native!.Console)));
             var (simStart, cons2) = Paired(n, () => Time(Process(app, [.. sim, "--frames", "0"])), () => Time(Process(native!.Console)));
             Add("headless start to first frame (native program, --frames 1)", Ms(Median(headless) * 1000), "native console program " + Ms(Median(cons) * 1000), Median(headless) / Median(cons), "≤ 2×");
+            if (native!.DotnetConsole is { } aot)
+            {
+                var (headless2, aotRuns) = Paired(n, () => Time(Process(app, headlessArgs)), () => Time(Process(aot)));
+                var (simStart2, aotRuns2) = Paired(n, () => Time(Process(app, [.. sim, "--frames", "0"])), () => Time(Process(aot)));
+                Add("  the same beside a native .NET console (AOT, bench/MinimalConsole)", Ms(Median(headless2) * 1000), "native .NET console " + Ms(Median(aotRuns) * 1000), Median(headless2) / Median(aotRuns), "");
+                Add("  simulate start-up beside the native .NET console", Ms(Median(simStart2) * 1000), "native .NET console " + Ms(Median(aotRuns2) * 1000), Median(simStart2) / Median(aotRuns2), "");
+            }
             Add("  the same beside a minimal .NET console", Ms(Median(headless) * 1000), "minimal .NET console " + Ms(console * 1000), Median(headless) / console, "");
             Add("simulate start-up (native program, --frames 0)", Ms(Median(simStart) * 1000), "native console program " + Ms(Median(cons2) * 1000), Median(simStart) / Median(cons2), "≤ 2×");
         }

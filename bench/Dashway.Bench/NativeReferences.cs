@@ -7,13 +7,18 @@ namespace Dashway.Bench;
 /// The native references, written in C and built on the spot (clang, any clang-NN, or gcc) into the
 /// checkout's artifacts/bench-native folder: a console program that prints one line (the headless
 /// start's reference) and a minimal raylib window (the window start's and the memory's reference; it
-/// loads the raylib library the binding ships, so both sides draw through the same library).
+/// loads the raylib library the binding ships, so both sides draw through the same library); beside
+/// them bench/MinimalConsole, a .NET console program printing one line, compiled to native code as the
+/// game's program is (published on demand into artifacts/bench-native/aot-console).
 /// </summary>
 internal sealed class NativeReferences
 {
     public required string Console { get; init; }
     public required string Window { get; init; }
     public required string Raylib { get; init; }
+
+    /// <summary>The native .NET console program, when it could be published.</summary>
+    public string? DotnetConsole { get; init; }
 
     /// <summary>Builds both programs when they are missing or older than their sources; null (and a line on standard error) when no compiler or library is found.</summary>
     public static NativeReferences? Build(string root)
@@ -35,7 +40,24 @@ internal sealed class NativeReferences
         }
         string console = Path.Combine(outDir, "console"), window = Path.Combine(outDir, "window");
         if (!Compile(cc, Path.Combine(src, "console.c"), console) || !Compile(cc, Path.Combine(src, "window.c"), window, "-ldl")) return null;
-        return new NativeReferences { Console = console, Window = window, Raylib = raylib };
+        return new NativeReferences { Console = console, Window = window, Raylib = raylib, DotnetConsole = PublishConsole(root, cc) };
+    }
+
+    private static string? PublishConsole(string root, string cc)
+    {
+        var project = Path.Combine(root, "bench", "MinimalConsole");
+        var outDir = Path.Combine(root, "artifacts", "bench-native", "aot-console");
+        var program = Path.Combine(outDir, "MinimalConsole");
+        if (File.Exists(program) && File.GetLastWriteTimeUtc(program) >= File.GetLastWriteTimeUtc(Path.Combine(project, "Program.cs"))) return program;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-o", outDir, "-p:CppCompilerAndLinker=" + cc, "-nologo" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0 && File.Exists(program)) return program;
+        System.Console.Error.WriteLine($"The native .NET console could not be published: {output.Result}{err}");
+        return null;
     }
 
     /// <summary>The minimal window's peak resident set over <paramref name="frames"/> frames, in MiB.</summary>
