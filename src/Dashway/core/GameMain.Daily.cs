@@ -4,6 +4,9 @@ public partial class GameMain
 {
     private bool dailyAsked;
 
+    /// <summary>The daily boards last answered: today's [0] and yesterday's [1] (null until one came).</summary>
+    public readonly RankConnect.DailyRankList?[] DailyBoards = new RankConnect.DailyRankList?[2];
+
     /// <summary>The day of the daily challenge being played, or null when the Endless run (if any) is an ordinary one.</summary>
     public DateOnly? DailyDay { get; private set; }
 

@@ -16,6 +16,7 @@ public partial class GameMain
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
             refuseNickName = NickNameRefused,
+            afterDaily = (day, board) => DailyBoards[day] = board,
         };
     }
 

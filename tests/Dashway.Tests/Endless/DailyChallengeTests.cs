@@ -29,6 +29,7 @@ public class DailyChallengeTests
         s.Host.Store.SetInt("LastCar", car);
         s.Main.IsRangeCar = true; // a random car is never chosen for the day's run
         s.Tap("btn_Daily");
+        s.Tap("btn_Play");
         Assert.Equal((GameMode.Endless, GameState.Play), (s.Main.CurrMode, s.Main.CurrState));
         Assert.Equal(DateOnly.FromDateTime(now.UtcDateTime), s.Main.DailyDay);
         s.Game.Driver.Press();
@@ -79,6 +80,10 @@ public class DailyChallengeTests
             s.Game.Driver.RunFrame();
             Assert.EndsWith(UiText.DailyLine.Format(0, "4h 07m"), s.Hall.dailyLine.Content); // counts down while it stands
             s.Tap("btn_Daily");
+            var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
+            Assert.Equal("2027-01-04 · " + UiText.DailyLeft.Format("4h 07m"), daily.dateLine.Content);
+            Assert.Equal(UiText.NoRanking.En, daily.emptyLine.Content); // offline: no board, the run still plays
+            s.Tap("btn_Play");
             var playing = s.Playing!;
             s.Game.Driver.Press();
             if (!s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 1200)) s.Post(EventKey.GAMEOVER);

@@ -321,11 +321,7 @@ public sealed partial class UI_Hall : UIMain
                 ChooseMode(GameMain.GameMode.Racing);
                 break;
             case "btn_Daily":
-                gameMain.DestroyLevelMaps();
-                gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
-                Host.Time.TimeScale = 1f;
-                gameMain.PostDailyStart();
-                Close();
+                OpenScreen("Daily");
                 break;
             case "btn_Player":
                 OpenScreen("MyInfo");

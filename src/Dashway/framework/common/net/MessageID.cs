@@ -18,4 +18,7 @@ public static class MessageID
 
     /// <summary>Registers the player's key with the data service (the game's own message beside the rank keys).</summary>
     public const uint SubID_Register = 20;
+
+    /// <summary>The daily challenge's board of today or yesterday.</summary>
+    public const uint SubID_DailyRank = 30;
 }
