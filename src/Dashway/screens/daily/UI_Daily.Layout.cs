@@ -24,10 +24,10 @@ public sealed partial class UI_Daily
         screen.bestLine = Label(root, "bestLine", "", new Vector2(0f, 575f), new Vector2(900f, 70f), 48f, color: UiStyle.Number);
 
         var tabs = Rect(root, "Tabs", new Vector2(0f, 460f), new Vector2(1000f, 110f)).Object;
-        var today = SecondaryButton(tabs, "Today", UiText.Today.En, new Vector2(-240f, 0f), new Vector2(440f, 100f));
+        var today = SecondaryButton(tabs, "Today", UiText.Today.En, new Vector2(-240f, 0f), size: new Vector2(440f, 100f));
         Say(today, UiText.Today);
         screen.todayTab = today.Object.GetComponent<Image>()!;
-        var yesterday = SecondaryButton(tabs, "Yesterday", UiText.Yesterday.En, new Vector2(240f, 0f), new Vector2(440f, 100f));
+        var yesterday = SecondaryButton(tabs, "Yesterday", UiText.Yesterday.En, new Vector2(240f, 0f), size: new Vector2(440f, 100f));
         Say(yesterday, UiText.Yesterday);
         screen.yesterdayTab = yesterday.Object.GetComponent<Image>()!;
 
@@ -43,6 +43,6 @@ public sealed partial class UI_Daily
         screen.ownLine = Label(root, "ownLine", "", new Vector2(0f, -760f), new Vector2(940f, 60f), 42f, color: UiStyle.Good);
 
         Say(PrimaryButton(root, "Play", UiText.Play.En, new Vector2(-180f, -870f), new Vector2(560f, 150f)), UiText.Play);
-        Say(SecondaryButton(root, "Back", UiText.Back.En, new Vector2(330f, -870f), new Vector2(340f, 130f)), UiText.Back);
+        Say(SecondaryButton(root, "Back", UiText.Back.En, new Vector2(330f, -870f), size: new Vector2(340f, 130f)), UiText.Back);
     });
 }
