@@ -95,6 +95,9 @@ public class DailyChallengeTests
             Assert.Equal(UiText.DailyOver.En, playing.FailTitle.Content);
             Assert.Equal(UiText.DailyBest.Format(best), playing.FailNote.Content);
             Assert.Equal(best, store.GetInt(PlayerChoices.EndlessBestKey)); // a daily run is an Endless run too
+            s.Run(2f);
+            s.Tap("btn_Replay");
+            Assert.Equal((GameState.Play, DateOnly.FromDateTime(Evening.UtcDateTime)), (s.Main.CurrState, s.Main.DailyDay)); // the day's track again
         }
         using (var s = new ScreenDriver(store, beforeBoot: host => host.Options.Clock = clock))
             Assert.Equal("DAILY · " + UiText.DailyLine.Format(best, "4h 07m"), s.Hall!.dailyLine.Content);

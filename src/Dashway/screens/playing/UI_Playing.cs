@@ -710,7 +710,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             // No "GAMEOVER" first: a restart is no crash (its sound and flash would say so).
             Host.Time.TimeScale = 1f;
             gameMain.DestroyRunMaps();
-            gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
+            // The day's challenge again (today's, should the day have turned meanwhile).
+            if (gameMain.DailyDay is not null) gameMain.PostDailyStart();
+            else gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
             return;
         }
         if (Mode == GameMain.GameMode.Racing)
