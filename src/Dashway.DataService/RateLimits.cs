@@ -40,10 +40,14 @@ public sealed class PartitionTable : PartitionedRateLimiter<string>
             QueueLimit = 0,
         };
         overflow = new TokenBucketRateLimiter(options);
+        SecondsPerRequest = (int)Math.Ceiling(period.TotalSeconds);
         if (sweep) sweeper = new Timer(_ => Sweep(), null, period, period);
     }
 
     public int Capacity { get; }
+
+    /// <summary>Whole seconds within which a key that used up its allowance gets the next request (its Retry-After).</summary>
+    public int SecondsPerRequest { get; }
 
     /// <summary>Keys held now.</summary>
     public int Count => Volatile.Read(ref count);

@@ -24,13 +24,15 @@ internal sealed class TestGame : IDisposable
     // headless: false is a host that would draw (no window is opened): drawing-only work runs.
     // splash: the start-up splash over the hall, as the game opens it; tests that tap the hall at once leave it out.
     // server: the data service's address, as --server gives it; empty plays offline.
-    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, string server = "", bool splash = false)
+    // dataDir: a data folder the caller owns (a restart of the same player on the same device); it is left in place.
+    public TestGame(IKeyValueStore? store = null, string? contentDir = null, int screenWidth = 540, int screenHeight = 960, bool boot = true, bool hall = false, bool headless = true, string server = "", bool splash = false, string? dataDir = null)
     {
         ResetStatics();
         GameMain.OpenHallAtStart = hall;
         GameMain.SplashAtStart = splash;
         // Each test gets its own data folder, so record files never touch the user's.
-        DataDir = Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless, ServerAddress = server });
         Host.Log.ToStandardError = false;
         Log = new LogLines(Host.Log);
@@ -47,6 +49,8 @@ internal sealed class TestGame : IDisposable
             for (int i = 0; i < 10 && Host.Http.PendingCount > 0; i++) Driver.RunFrame();
         }
     }
+
+    private readonly bool ownsDataDir;
 
     public GameHost Host { get; }
     public string DataDir { get; }
@@ -85,7 +89,7 @@ internal sealed class TestGame : IDisposable
         Host.Dispose();
         try
         {
-            if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+            if (ownsDataDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         }
         catch (IOException)
         {

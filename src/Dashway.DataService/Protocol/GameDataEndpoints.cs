@@ -20,7 +20,7 @@ public static class GameDataEndpoints
 
         return app.MapPost(DataPath + "{key}", async (HttpContext ctx, string key) =>
         {
-            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(log, byPeer: true);
+            if (!limits.Peers.TryTake(RateLimits.PeerKey(ctx.Connection.RemoteIpAddress))) return Limited(log, byPeer: true, ctx, limits.Peers.SecondsPerRequest);
             if (!uint.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out uint k) || !routes.TryGetValue(k, out var route))
             {
                 return Refuse(ctx, log, key, new Refusal(StatusCodes.Status404NotFound, "unknown key"));
@@ -33,7 +33,7 @@ public static class GameDataEndpoints
                 var sent = signature is null ? body : (byte[])body.Clone();
                 var message = route.Decode(body);
                 string machine = route.Machine(message);
-                if (!limits.Machines.TryTake(machine)) return Limited(log, byPeer: false);
+                if (!limits.Machines.TryTake(machine)) return Limited(log, byPeer: false, ctx, limits.Machines.SecondsPerRequest);
                 await signatures.CheckAsync(k, machine, sent, signature, ctx.RequestAborted);
                 return Results.Bytes(await route.Answer(machine, message, ctx.RequestAborted), "application/octet-stream");
             }
@@ -55,10 +55,14 @@ public static class GameDataEndpoints
         return Results.Text(r.Message, statusCode: r.Status);
     }
 
-    /// <summary>A 429: counted in the interval's summary line, never logged one by one.</summary>
-    internal static IResult Limited(RefusalLog log, bool byPeer)
+    /// <summary>
+    /// A 429: counted in the interval's summary line, never logged one by one. With a context it says when
+    /// the next request is welcome (Retry-After, whole seconds), so a client waits instead of asking again.
+    /// </summary>
+    internal static IResult Limited(RefusalLog log, bool byPeer, HttpContext? ctx = null, int retryAfter = 0)
     {
         log.Limited(byPeer);
+        if (ctx is not null && retryAfter > 0) ctx.Response.Headers.RetryAfter = retryAfter.ToString(CultureInfo.InvariantCulture);
         return Results.Text(byPeer ? "too many requests from this address" : "too many requests from this machine", statusCode: StatusCodes.Status429TooManyRequests);
     }
 

@@ -13,6 +13,7 @@ public sealed class HttpRequest
     private byte[]? _pendingBytes;
     private int _pendingStatus;
     private string? _pendingError;
+    private double _pendingRetryAfter;
 
     internal HttpRequest(string url, string method, byte[]? body, float timeoutSeconds, int maxReplyBytes)
     {
@@ -51,6 +52,9 @@ public sealed class HttpRequest
     /// <summary>The HTTP status (200 for a file read), 0 when no reply came.</summary>
     public int StatusCode { get; private set; }
 
+    /// <summary>Seconds the service asked the client to wait before trying again (its Retry-After header); 0 when it named none.</summary>
+    public double RetryAfterSeconds { get; private set; }
+
     /// <summary>The reply body; empty when there is none.</summary>
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
 
@@ -70,11 +74,12 @@ public sealed class HttpRequest
     internal CancellationToken AbortToken => _abort.Token;
 
     /// <summary>Keeps the result of the background transfer until the main thread hands it over.</summary>
-    internal void SetPendingResult(byte[]? bytes, int status, string? error)
+    internal void SetPendingResult(byte[]? bytes, int status, string? error, double retryAfter = 0)
     {
         _pendingBytes = bytes;
         _pendingStatus = status;
         _pendingError = error;
+        _pendingRetryAfter = retryAfter;
     }
 
     /// <summary>The reply's Date header (the server's clock, to the second), when a reply came with one.</summary>
@@ -87,14 +92,15 @@ public sealed class HttpRequest
     internal void Deliver()
     {
         ServerDate = PendingServerDate;
-        Finish(_pendingBytes, _pendingStatus, _pendingError);
+        Finish(_pendingBytes, _pendingStatus, _pendingError, _pendingRetryAfter);
     }
 
-    internal void Finish(byte[]? bytes, int status, string? error)
+    internal void Finish(byte[]? bytes, int status, string? error, double retryAfter = 0)
     {
         Bytes = bytes ?? Array.Empty<byte>();
         StatusCode = status;
         Error = error;
+        RetryAfterSeconds = retryAfter;
         IsDone = true;
         Completed?.Invoke(this);
     }

@@ -113,6 +113,7 @@ public sealed class HttpService : IDisposable
     {
         byte[]? bytes = null;
         int status = 0;
+        double retryAfter = 0;
         string? error;
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(r.AbortToken, _shutdown.Token);
         float t = r.TimeoutSeconds;
@@ -139,7 +140,7 @@ public sealed class HttpService : IDisposable
             }
             else if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             {
-                (bytes, status, error) = await TransferAsync(r, uri, cancel.Token).ConfigureAwait(false);
+                (bytes, status, error, retryAfter) = await TransferAsync(r, uri, cancel.Token).ConfigureAwait(false);
             }
             else
             {
@@ -170,11 +171,11 @@ public sealed class HttpService : IDisposable
             error = $"request failed: {e.GetType().Name}: {e.Message}";
         }
         if (_shutdown.IsCancellationRequested) return;
-        r.SetPendingResult(bytes, status, error);
+        r.SetPendingResult(bytes, status, error, retryAfter);
         _finished.Enqueue(r);
     }
 
-    private async Task<(byte[]? Bytes, int Status, string? Error)> TransferAsync(HttpRequest r, Uri uri, CancellationToken ct)
+    private async Task<(byte[]? Bytes, int Status, string? Error, double RetryAfter)> TransferAsync(HttpRequest r, Uri uri, CancellationToken ct)
     {
         using var message = new HttpRequestMessage(r.Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
         if (r.Body is not null) message.Content = new ByteArrayContent(r.Body);
@@ -182,11 +183,21 @@ public sealed class HttpService : IDisposable
         using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         int status = (int)response.StatusCode;
         r.PendingServerDate = response.Headers.Date;
-        if (!response.IsSuccessStatusCode) return (null, status, $"HTTP error {status} {response.ReasonPhrase}".TrimEnd() + await ReasonAsync(response, ct).ConfigureAwait(false));
-        if (response.Content.Headers.ContentLength > r.MaxReplyBytes) return (null, status, TooLarge(r));
+        if (!response.IsSuccessStatusCode) return (null, status, $"HTTP error {status} {response.ReasonPhrase}".TrimEnd() + await ReasonAsync(response, ct).ConfigureAwait(false), RetryAfter(response));
+        if (response.Content.Headers.ContentLength > r.MaxReplyBytes) return (null, status, TooLarge(r), 0);
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         var bytes = await ReadLimitedAsync(stream, r.MaxReplyBytes, ct).ConfigureAwait(false);
-        return bytes is null ? (null, status, TooLarge(r)) : (bytes, status, null);
+        return bytes is null ? (null, status, TooLarge(r), 0) : (bytes, status, null, 0);
+    }
+
+    /// <summary>The wait a refusal's Retry-After header asks for, in seconds (a delay or a date); 0 when it has none.</summary>
+    private static double RetryAfter(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        if (header is null) return 0;
+        if (header.Delta is { } delta) return Math.Max(0, delta.TotalSeconds);
+        if (header.Date is { } date) return Math.Max(0, (date - DateTimeOffset.UtcNow).TotalSeconds);
+        return 0;
     }
 
     /// <summary>": " and the first line of a short plain-text error reply (the service's reason), or nothing.</summary>

@@ -11,8 +11,16 @@ public partial class GameMain
     /// <summary>Sends <paramref name="name"/> to every analytics service.</summary>
     private void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
 
-    /// <summary>The nickname panel's accepted nickname goes to the rank service, which confirms it through <see cref="ChangeNickName"/>. Main thread.</summary>
-    public void SendNicknameToRank(string nick) => RankConnect?.SendNickname(nick);
+    /// <summary>
+    /// A nickname the player chose (or the first start made up) waits in the outbox for the rank service,
+    /// which confirms it through <see cref="ChangeNickName"/>; any question about a refused name is
+    /// answered by it. Main thread.
+    /// </summary>
+    public void SendNicknameToRank(string nick)
+    {
+        ForgetRefusedNickname();
+        RankConnect?.SendNickname(nick);
+    }
 
     /// <summary>The country panel's choice goes to the rank service's country field. Main thread.</summary>
     public void SendCountryToRank(int id) => RankConnect?.SendCountryID(id);

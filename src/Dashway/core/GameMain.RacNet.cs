@@ -12,6 +12,7 @@ public partial class GameMain
         {
             SendInfoBack = MyLevelBack,
             SendLost = RacingUploadLost,
+            Outbox = Outbox,
             RecordBack = RecordBack,
             // A download that brought no record ends the chain that asked for it.
             RecordLost = (chapter, level) => { if (rivalChainAsked == (chapter, level)) rivalChainAsked = (0, 0); },

@@ -17,6 +17,7 @@ public partial class GameMain
             changeNickName = ChangeNickName,
             refuseNickName = NickNameRefused,
             afterDaily = (day, board) => DailyBoards[day] = board,
+            Outbox = Outbox,
         };
     }
 
@@ -38,8 +39,14 @@ public partial class GameMain
             if (madeUpNickRetries++ < 3)
             {
                 var nick = RangeNick.RangeANick(2, 8, Host);
+                using var batch = SeveCtrl.Batch();
                 SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
                 RankConnect.SendNickname(nick);
+            }
+            else
+            {
+                // Still refused: the hall asks the player (choose a name, take one offered, or later).
+                AskAboutRefusedName(sent);
             }
             return;
         }

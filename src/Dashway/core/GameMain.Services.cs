@@ -87,6 +87,16 @@ public partial class GameMain
         AskRankList(1);
     }
 
+    /// <summary>
+    /// Every frame: a chain step whose answer never came (its request failed, which the channel does not
+    /// report) is given up once it is older than <see cref="ChainStepGiveUp"/> when a new chain waits on it,
+    /// so the lists asked for meanwhile (after results were sent) are fetched.
+    /// </summary>
+    private void PumpRankChain()
+    {
+        if (rankChainAgain && rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt >= ChainStepGiveUp) EndRankChain();
+    }
+
     private void AskRankList(int rankType)
     {
         rankChainStep++;
@@ -167,10 +177,16 @@ public partial class GameMain
     /// </summary>
     public void SendRacingRun(int carId, long time, IReadOnlyList<System.Numerics.Vector3> path)
     {
-        if (!IsOnline || path.Count == 0) return;
-        racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
-        RacingUploadFailed = (0, 0);
+        if (path.Count == 0) return;
+        // Offline the run waits in the outbox; its rank comes back to the panel only when asked for now.
+        if (IsOnline)
+        {
+            racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+            RacingUploadFailed = (0, 0);
+        }
         RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
+        // The service did not answer the outbox's last try: the result need not wait for the next one.
+        if (IsOnline && OutboxSender?.Failures > 0) RaceUploadWaits("the data service did not answer the last try");
     }
 
     /// <summary>

@@ -144,6 +144,7 @@ public partial class GameMain : Component
         CreateUIMgr();
         SetUpDataService();
         CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
+        CreateOutbox();
         // The analytics services and the AD center start once the first frame is on screen (AfterFirstFrame);
         // analytics calls made before wait in the hub.
         ICMgr = ICMgr.CreatStartingLater(Host);
@@ -239,6 +240,8 @@ public partial class GameMain : Component
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
+        OutboxSender?.OnUpdate();
+        PumpRankChain();
         PumpGhostLoad();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)

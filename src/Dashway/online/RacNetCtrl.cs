@@ -36,6 +36,9 @@ public sealed class RacNetCtrl
     /// </summary>
     public Action<GameShadowRequestList>? StoreRecord;
 
+    /// <summary>Where uploads wait until the service took them (the controller sets it); without one an upload goes out at once.</summary>
+    public Outbox? Outbox;
+
     /// <summary>The channel of the uploads and downloads (owned).</summary>
     public readonly WebChannel Web;
 
@@ -91,7 +94,7 @@ public sealed class RacNetCtrl
     /// </summary>
     public void SendRacRecord(int units, int level, int carId, long time, AFrameDate[]? af)
     {
-        if (url.Length == 0) return;
+        if (url.Length == 0 && Outbox is null) return;
         var shadow = new GameShadow
         {
             PackageName = host.Device.PackageId,
@@ -103,8 +106,27 @@ public sealed class RacNetCtrl
             TypeID = GameConst.GameKind,
             CarID = carId,
         };
-        Web.Send(Address(MessageID.SubID_RacSend), WireFormat.Encode(WireFormat.GameShadow, shadow),
-            (error, data) => SendBack(units, level, error, data));
+        var body = WireFormat.Encode(WireFormat.GameShadow, shadow);
+        if (Outbox is null)
+        {
+            Web.Send(Address(MessageID.SubID_RacSend), body, (error, data) => SendBack(units, level, error, data));
+            return;
+        }
+        // One record per level waits: the faster run; at most the outbox's cap of racing records.
+        var note = units.ToString(CultureInfo.InvariantCulture) + "_" + level.ToString(CultureInfo.InvariantCulture);
+        Outbox.Put(new OutboxItem
+        {
+            Key = NetMgr.GetKey(MessageID.MainID_Game, MessageID.SubID_RacSend),
+            Route = OutboxRoute.Raw,
+            Body = body,
+            Order = OutboxItem.Result,
+            Slot = "race" + note,
+            Merge = OutboxMerge.Lower,
+            Worth = time,
+            Group = "racing",
+            Note = note,
+            Shown = true,
+        });
     }
 
     /// <summary>Asks for the rival record of (units, level), one-based; it comes back through <see cref="RecordBack"/>.</summary>

@@ -48,6 +48,12 @@ public partial class RankConnect : IDisposable
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;
 
+    /// <summary>
+    /// Where what the service must get (a best value, the country field, the nickname) waits until the
+    /// service took it; the controller sets it. Without one these go out at once and are lost offline.
+    /// </summary>
+    public Outbox? Outbox;
+
     /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its five reply handlers there.</summary>
     public RankConnect(NetMgr net, GameHost host)
     {
@@ -85,9 +91,21 @@ public partial class RankConnect : IDisposable
         net.UnRegisterListener(Main, MessageID.SubID_DailyRank);
     }
 
-    /// <summary>Submits <paramref name="value"/> to the ranking <paramref name="type"/> with the current nickname; no reply.</summary>
-    public void SendRequest(float value, RankType type) =>
-        net.Send(new GameRank { Machine = CommonTool.GetMachineID(host), NickName = NickName, RankType = (int)type, Num = value });
+    /// <summary>Submits <paramref name="value"/> to the ranking <paramref name="type"/> with the current nickname; no reply. Through the outbox when there is one.</summary>
+    public void SendRequest(float value, RankType type)
+    {
+        var m = new GameRank { Machine = CommonTool.GetMachineID(host), NickName = NickName, RankType = (int)type, Num = value };
+        if (Outbox is null)
+        {
+            net.Send(m);
+            return;
+        }
+        // The newest best of a board stands for every older one still waiting.
+        var item = OutboxItem.Of(m, OutboxItem.Result, "best" + ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture), shown: true);
+        item.Merge = OutboxMerge.Higher;
+        item.Worth = (long)value;
+        Outbox.Put(item);
+    }
 
     /// <summary>Asks for the rank list of <paramref name="type"/>.</summary>
     public void SendQuest(RankType type) =>
@@ -97,24 +115,41 @@ public partial class RankConnect : IDisposable
     public void SendAllLevelRank(RankType type) =>
         net.Quest(new PlayerRankDataQuestAll { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
 
-    /// <summary>Takes <paramref name="countryID"/> at once, then asks the service to confirm it.</summary>
+    /// <summary>Takes <paramref name="countryID"/> at once, then asks the service to confirm it (through the outbox when there is one).</summary>
     public void SendCountryID(int countryID)
     {
         CountryID = countryID;
-        net.Quest(new GameRankCountry { Machine = CommonTool.GetMachineID(host), CountryID = countryID });
+        var m = new GameRankCountry { Machine = CommonTool.GetMachineID(host), CountryID = countryID };
+        if (Outbox is null) net.Quest(m);
+        else Outbox.Put(OutboxItem.Of(m, OutboxItem.Identity, "country", answered: true));
     }
 
-    /// <summary>Takes <paramref name="nickName"/> at once, then asks the service to confirm it; a refusal gives the old one back.</summary>
+    /// <summary>Takes <paramref name="nickName"/> at once, then asks the service to confirm it (through the outbox when there is one); a refusal gives the old one back.</summary>
     public void SendNickname(string nickName)
     {
         var before = NickName;
         NickName = nickName;
-        net.Quest(new GameRankNickName { Machine = CommonTool.GetMachineID(host), NickName = nickName }, (status, error) =>
+        var m = new GameRankNickName { Machine = CommonTool.GetMachineID(host), NickName = nickName };
+        if (Outbox is not null)
         {
-            if (status is not (400 or 409)) return;
-            if (NickName == nickName) NickName = before;
-            refuseNickName?.Invoke(nickName, RefusalOf(status, error));
-        });
+            nickBefore = before;
+            Outbox.Put(OutboxItem.Of(m, OutboxItem.Identity, "nickname", answered: true));
+            return;
+        }
+        net.Quest(m, (status, error) => Refused(nickName, before, status, error));
+    }
+
+    // The nickname held before the one waiting in the outbox was sent.
+    private string? nickBefore;
+
+    /// <summary>The service refused <paramref name="nickName"/> for good (the outbox's item, its HTTP status and error text).</summary>
+    public void NicknameRefused(string nickName, int status, string error) => Refused(nickName, nickBefore, status, error);
+
+    private void Refused(string nickName, string? before, int status, string error)
+    {
+        if (status is not (400 or 409)) return;
+        if (NickName == nickName) NickName = before;
+        refuseNickName?.Invoke(nickName, RefusalOf(status, error));
     }
 
     /// <summary>The fault a refused nickname's reply names ("...: nickname refused: MixedScripts"); 409 is taken.</summary>

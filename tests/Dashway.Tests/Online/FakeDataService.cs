@@ -21,7 +21,7 @@ internal sealed record FakeRequest(string Path, byte[] Body, string? Signature =
 }
 
 /// <summary>What the fake service does with a request.</summary>
-internal sealed record FakeReply(int Status, byte[] Body, DateTimeOffset? Date = null)
+internal sealed record FakeReply(int Status, byte[] Body, DateTimeOffset? Date = null, int RetryAfter = 0)
 {
     /// <summary>Accept the request and never answer (for time-outs).</summary>
     public static readonly FakeReply Hang = new(0, []);
@@ -103,7 +103,8 @@ internal sealed class FakeDataService : IDisposable
                     return;
                 }
                 string date = reply.Date is { } d ? "Date: " + d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "\r\n" : "";
-                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\n{date}Content-Length: {reply.Body.Length}\r\n\r\n");
+                var retry = reply.RetryAfter > 0 ? $"Retry-After: {reply.RetryAfter}\r\n" : "";
+                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\n{date}{retry}Content-Length: {reply.Body.Length}\r\n\r\n");
                 await stream.WriteAsync(head, stop.Token);
                 await stream.WriteAsync(reply.Body, stop.Token);
             }

@@ -125,7 +125,7 @@ public class RacNetCtrlTests
 
     public static TheoryData<string, int, byte[], string> Failures => new()
     {
-        { "upload, HTTP error", 500, [], "RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 500" },
+        { "upload, refused", 400, [], "RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 400" },
         { "upload, empty reply", 200, [], "RacNetCtrl: the racing upload of 1_1 got no rank back" },
         { "upload, not NRBF", 200, "garbage"u8.ToArray(), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
         { "upload, another root class", 200, WireFormat.Encode(WireFormat.GameShadowRequest, new GameShadowRequest()), "RacNetCtrl: reply is not a GameUserChapterRankInfo" },
@@ -144,6 +144,7 @@ public class RacNetCtrlTests
         rac.SendInfoBack = _ => callbacks++;
         rac.RecordBack = _ => callbacks++;
 
+        online.Main.racingUploadAsked = (1, 1);
         if (upload) rac.SendRacRecord(1, 1, 0, 1, Frames(1, 0));
         else rac.GetRacRecord(1, 1);
         online.FramesUntil(() => online.Game.Errors.Any(), what);

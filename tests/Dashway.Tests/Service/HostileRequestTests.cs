@@ -79,12 +79,16 @@ public class HostileRequestTests
         // The same machine sending sound requests is then held to its rate.
         using var limited = new LocalService(requestsPerMinute: 3);
         var codes = new List<HttpStatusCode>();
+        TimeSpan? retryAfter = null;
         for (int i = 0; i < 5; i++)
         {
             var r = await http.PostAsync($"{limited.BaseUrl}/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{Machine}}","rankType":1}""")));
             codes.Add(r.StatusCode);
+            if ((int)r.StatusCode == 429) retryAfter = r.Headers.RetryAfter?.Delta;
         }
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, (HttpStatusCode)429, (HttpStatusCode)429], codes);
+        // A refusal for the rate says when the next request is welcome: a request's share of the minute.
+        Assert.Equal(TimeSpan.FromSeconds(20), retryAfter);
     }
 
     [Fact]

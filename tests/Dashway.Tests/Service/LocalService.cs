@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Dashway.DataService;
 using Dashway.DataService.Store;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -14,26 +15,43 @@ internal sealed class LocalService : IDisposable
 {
     private readonly string? dataDir;
 
-    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null)
+    // port: a given loopback port (a service that comes back where the game already looks); 0 picks a free one.
+    public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, int port = 0, string? dataDirectory = null)
     {
         var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
         configure?.Invoke(options);
         if (postgres is null)
         {
-            dataDir = Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N"));
-            options.DataDirectory = dataDir;
+            dataDir = dataDirectory is null ? Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N")) : null;
+            options.DataDirectory = dataDirectory ?? dataDir!;
         }
         else
         {
             options.PostgresConnection = postgres;
         }
-        App = DataServiceApp.Build(options, "http://127.0.0.1:0");
+        App = DataServiceApp.Build(options, "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Every message request as it arrived (its key and a hash of its body) and the status it got.
+        App.Use(async (ctx, next) =>
+        {
+            ctx.Request.EnableBuffering();
+            using var ms = new MemoryStream();
+            await ctx.Request.Body.CopyToAsync(ms);
+            ctx.Request.Body.Position = 0;
+            await next(ctx);
+            var path = ctx.Request.Path.Value ?? "";
+            requests.Enqueue((path[(path.LastIndexOf('a') + 1)..], Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(ms.ToArray())), ctx.Response.StatusCode));
+        });
         App.StartAsync().GetAwaiter().GetResult();
         var address = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         BaseUrl = address.TrimEnd('/');
     }
 
     public WebApplication App { get; }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, string Body, int Status)> requests = new();
+
+    /// <summary>Every request in arrival order: the key (the path's tail), a hash of the body and the answer's status.</summary>
+    public IReadOnlyList<(string Key, string Body, int Status)> Requests => requests.ToArray();
 
     /// <summary>The service's address, as --server takes it.</summary>
     public string BaseUrl { get; }

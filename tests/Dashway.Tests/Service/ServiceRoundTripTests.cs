@@ -52,10 +52,8 @@ public class ServiceRoundTripTests
             gm.RankConnect.SendCountryID(3);
             Until(a, () => infos > 0, "A's country field confirmed");
             Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
-            // The lists kept from the start do not hold the new best; back in the hall they are fetched again.
-            Assert.Equal(0, gm.ScoreList!.UserRank);
-            gm.OpenHall(null);
-            Until(a, () => gm.ScoreList!.UserRank == 1 && gm.rankChainAsked == 0, "A's own row");
+            // Once the service took everything waiting, the lists are fetched again and hold the new best.
+            Until(a, () => gm.Outbox.Count == 0 && gm.ScoreList!.UserRank == 1 && gm.rankChainAsked == 0, "A's own row");
             Assert.Equal(("Ann", 1500f, 3), (gm.ScoreList!.UserNickName, gm.ScoreList.UserNum, gm.ScoreList.UserCountryID));
 
             var grade = RaceAndUpload(a, carId: 2, steps: 600, aPath);

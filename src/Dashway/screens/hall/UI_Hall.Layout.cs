@@ -52,6 +52,8 @@ public sealed partial class UI_Hall
         screen.modeLine = Label(root, "modeLine", "", new Vector2(0f, 530f), new Vector2(940f, 76f), 44f);
         screen.maxScore = Label(root, "maxScore", "BEST SCORE: 0", new Vector2(0f, 455f), new Vector2(860f, 70f), 44f, color: UiStyle.Number);
         screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK: 1", new Vector2(0f, 390f), new Vector2(860f, 60f), 36f, color: UiStyle.Good);
+        // Shown only while results wait to be sent to the data service.
+        screen.waiting = Label(root, "waiting", "", new Vector2(0f, 332f), new Vector2(860f, 50f), 34f, color: UiStyle.Number);
 
         // The mode choice: each tab names its mode and shows its own record.
         var modes = Rect(root, "Modes", new Vector2(0f, -300f), new Vector2(1000f, ModeTabSize.Y)).Object;
@@ -73,7 +75,22 @@ public sealed partial class UI_Hall
         Say(SecondaryButton(nav, "Settings", UiText.Settings.En, new Vector2(RowX(4, 5, 202f), 0f), size: navSize), UiText.Settings);
 
         BuildSettings(root, screen);
+        BuildNamePanel(root, screen);
     });
+
+    /// <summary>The question over the hall when the data service refused the player's nickname: choose a name, take the one offered, or later.</summary>
+    private static void BuildNamePanel(SceneObject root, UI_Hall screen)
+    {
+        var ask = Stretch(root, "NamePanel").Object;
+        screen.NamePanel = ask;
+        Dim(ask);
+        var panel = Panel(ask, "Panel", Vector2.Zero, new Vector2(900f, 840f)).Object;
+        screen.nameLine = Label(panel, "NameLine", "", new Vector2(0f, 250f), new Vector2(800f, 250f), UiStyle.LabelSize);
+        Say(PrimaryButton(panel, "NameChoose", UiText.NameChoose.En, new Vector2(0f, 0f), new Vector2(680f, 140f)), UiText.NameChoose);
+        screen.nameUse = LabelOf(SecondaryButton(panel, "NameUse", "", new Vector2(0f, -165f), size: new Vector2(680f, 120f)))!;
+        Say(SecondaryButton(panel, "NameLater", UiText.NameLater.En, new Vector2(0f, -310f), size: new Vector2(680f, 110f)), UiText.NameLater);
+        ask.SetActive(false);
+    }
 
     /// <summary>
     /// The settings panel over the hall: the sound, vibration, glow and reduced-motion switches, the

@@ -33,6 +33,15 @@ public sealed partial class UI_Hall : UIMain
     public Image levelTab = null!, endlessTab = null!, racingTab = null!;
     /// <summary>The settings panel, shown over the hall by "btn_Settings".</summary>
     public SceneObject SettingsPanel = null!;
+    /// <summary>The line under the records while results wait to go online.</summary>
+    public Text waiting = null!;
+    /// <summary>The question shown when the data service refused the nickname, its text and the offered name's button label.</summary>
+    public SceneObject NamePanel = null!;
+    public Text nameLine = null!, nameUse = null!;
+
+    private WaitingMark? waitingMark;
+    private string offeredName = "";
+    private bool nameAsked;
     /// <summary>The reduced-motion switch's picture; the volume bars' fills and numbers; the touch key's and pad button's names.</summary>
     public Image reducedMotion = null!, musicFill = null!, soundFill = null!;
     public Text musicValue = null!, soundValue = null!, touchKeyValue = null!, touchPadValue = null!;
@@ -85,8 +94,30 @@ public sealed partial class UI_Hall : UIMain
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
         if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
+        waitingMark = new WaitingMark(waiting);
         Init();
     }
+
+    /// <summary>Every frame: the waiting mark follows the outbox; a refused nickname is asked about once per opening.</summary>
+    private void FollowOutbox()
+    {
+        waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        if (!nameAsked && gameMain.Outbox is not null && gameMain.RefusedNickname is { Length: > 0 } refused) AskForName(refused);
+    }
+
+    /// <summary>Shows the question about the refused <paramref name="refused"/> name, offering it with two digits added.</summary>
+    private void AskForName(string refused)
+    {
+        nameAsked = true;
+        offeredName = OfferName(refused, 10 + (int)(Host.Time.FrameCount % 90));
+        nameLine.Content = UiText.NameRefused.Format(refused);
+        nameUse.Content = UiText.NameUse.Format(offeredName);
+        NamePanel.SetActive(true);
+    }
+
+    /// <summary>A name like <paramref name="refused"/> that the nickname rules still take: at most 20 of its characters and two digits.</summary>
+    public static string OfferName(string refused, int digits) =>
+        (refused.Length > 20 ? refused[..20] : refused) + digits.ToString("00", CultureInfo.InvariantCulture);
 
     protected override void OnDestroy()
     {
@@ -170,6 +201,7 @@ public sealed partial class UI_Hall : UIMain
     {
         // The time left counts down while the hall stands (the text is made once a minute, not every frame).
         if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute) ShowDaily();
+        FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
         {
@@ -331,6 +363,18 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_SettingsDone":
                 SettingsPanel.SetActive(false);
+                break;
+            case "btn_NameChoose":
+                NamePanel.SetActive(false);
+                gameMain.UIMgr.CreateUIByPath(UI_ChangeName.Path, true);
+                break;
+            case "btn_NameUse":
+                NamePanel.SetActive(false);
+                gameMain.SendNicknameToRank(offeredName);
+                Init();
+                break;
+            case "btn_NameLater":
+                NamePanel.SetActive(false);
                 break;
             case "btn_Glow":
                 gameMain.SetGlowChoice(gameMain.PostClosed);

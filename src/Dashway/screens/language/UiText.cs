@@ -28,6 +28,14 @@ public static class UiText
     public static readonly Words RacingLine = new("Beat the ghost to the finish.", "比幽灵车更快冲线。");
     public static readonly Words NoNickname = new("PLAYER", "玩家");
 
+    // ---- results waiting for the data service (hall and rank screen) ----
+    public static readonly Words ResultWaiting = new("1 result waiting to go online", "1 个成绩等待上传");
+    public static readonly Words ResultsWaiting = new("{0} results waiting to go online", "{0} 个成绩等待上传");
+    public static readonly Words NameRefused = new("The name \"{0}\" is taken or not allowed online.\nChoose another, and the boards show your name.", "昵称“{0}”已被占用或无法在线使用。\n换一个昵称，排行榜上就会显示你的名字。");
+    public static readonly Words NameChoose = new("CHOOSE A NAME", "选择新昵称");
+    public static readonly Words NameUse = new("USE {0}", "使用 {0}");
+    public static readonly Words NameLater = new("LATER", "稍后");
+
     // ---- settings ----
     public static readonly Words SettingsTitle = new("SETTINGS", "设置");
     public static readonly Words Sound = new("SOUND", "声音");

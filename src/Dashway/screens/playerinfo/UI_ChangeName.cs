@@ -110,8 +110,9 @@ public sealed partial class UI_ChangeName : UIMain
             return;
         }
         gameMain.SendNicknameToRank(name);
-        // Offline nothing answers: the panel closes as it always did.
-        if (gameMain.IsOnline) Waiting = name;
+        // Offline, or while the service is away, nothing answers now: the panel closes as it always did
+        // (the name waits in the outbox and is confirmed when it is sent).
+        if (gameMain.IsOnline && gameMain.OutboxSender?.Failures == 0) Waiting = name;
         else Bg.Close(Close);
     }
 

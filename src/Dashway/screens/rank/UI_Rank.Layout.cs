@@ -39,6 +39,8 @@ public sealed partial class UI_Rank
         screen.titleRect.Pivot = Center;
         MenuText.Lang(Label(bar, "Title", UiText.WorldRanking.En, Vector2.Zero, new Vector2(900f, 110f), UiStyle.TitleSize), UiText.WorldRanking);
 
+        // Between the list and the player's own row, while results wait to go online.
+        screen.waiting = Label(root, "waiting", "", Bottom, new Vector2(0f, ListBottom - 56f), new Vector2(900f, 52f), 36f, color: UiStyle.Number);
         screen.content = ScrollList(root, ListTop, ListBottom, 1000f, "content", UI_RankItem.Width);
         for (int i = 0; i < BuiltRows; i++)
         {

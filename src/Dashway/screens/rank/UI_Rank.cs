@@ -35,6 +35,8 @@ public sealed partial class UI_Rank : UIMain
     public RectTransform titleRect = null!, homBtn = null!, content = null!;
     /// <summary>The clear line shown instead of rows when there are none.</summary>
     public Text emptyLine = null!;
+    /// <summary>The line under the title while results wait to go online.</summary>
+    public Text waiting = null!;
     /// <summary>The recipe further rows are cloned from.</summary>
     public Template rowTemplate = null!;
 
@@ -52,8 +54,27 @@ public sealed partial class UI_Rank : UIMain
         waitFor = new WaitSeconds(0.02f);
     }
 
+    private WaitingMark? waitingMark;
+    private Routine? listing;
+    private RankConnect.GameRankList? shownBoard;
+
     /// <summary>The list routine starts once every part of the screen has been created (their language applied).</summary>
-    protected override void OnStart() => StartRoutine(ShowList());
+    protected override void OnStart()
+    {
+        waitingMark = new WaitingMark(waiting);
+        waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
+        listing = StartRoutine(ShowList());
+    }
+
+    /// <summary>Every frame: the waiting mark follows the outbox, and a new score list (the results just sent) is shown again from its top.</summary>
+    protected override void OnFrame()
+    {
+        waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        if (ReferenceEquals(gameMain.ScoreList, shownBoard)) return;
+        StopRoutine(listing);
+        foreach (var row in uI_RankItems) row.Object.SetActive(false);
+        listing = StartRoutine(ShowList());
+    }
 
     private IEnumerator<Wait?> ShowList()
     {
@@ -62,6 +83,7 @@ public sealed partial class UI_Rank : UIMain
         Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
         // The controller's score list, filled by the rank service's answer; null until one arrived.
         var board = gameMain.ScoreList;
+        shownBoard = board;
         rankList.Clear();
         if (board?.list is { } entries) rankList.AddRange(entries);
         ShowEmptyLine(board);
@@ -70,7 +92,7 @@ public sealed partial class UI_Rank : UIMain
 
         for (int i = 0; i < rankList.Count && i < MaxRows; i++)
         {
-            if (i > BuiltRows - 1)
+            if (i >= uI_RankItems.Count)
             {
                 var clone = Host.Assets.Instantiate(rowTemplate, content.Transform)!;
                 clone.Transform.LocalPosition = Vector3.Zero;

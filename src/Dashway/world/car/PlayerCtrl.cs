@@ -438,6 +438,8 @@ public sealed class PlayerCtrl : Component
     {
         PPS?.SetActive(true);
         if (gm.CurrMode != GameMain.GameMode.Racing) return;
+        // The kept best and the upload waiting in the outbox are committed together.
+        using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
         gm.SendRacingRun(ID, BestRun.RunTime(fram, Host.Time.FixedDeltaTime), CarRecord);
     }

@@ -50,9 +50,11 @@ public class RaceResultOnlineTests
     [Fact]
     public void TheBetterOfTheDevicesBestAndTheServicesTimeIsShownAndKept()
     {
-        // The service answers with an older, slower time of this player (two hundredths more).
+        // The service answers with an older, slower time of this player (two hundredths more); the first
+        // start's nickname, which goes before the run, is confirmed.
         using var service = new FakeDataService(r =>
         {
+            if (r.Key == 20008) return FakeReply.Ok(OnlineWire.ServiceWrites(20008, System.Text.Encoding.UTF8.GetBytes(OnlineWire.Json(r))));
             if (r.Key != 20009) return new FakeReply(503, []);
             var up = WireFormat.Decode(r.Body, WireFormat.GameShadow);
             var info = new GameUserChapterRankInfo { UserRank = 5, GameScore = up.GameScore + 2, Chapter = up.Chapter, Level = up.Level };

@@ -106,13 +106,25 @@ public sealed partial class NetMgr
             return;
         }
         message.ToData(out var body);
-        body ??= Array.Empty<byte>();
-        var map = g_SendByteMap;
-        for (int i = 0; i < body.Length; i++) body[i] = map[body[i]];
-        string address = url + id.Key.ToString(CultureInfo.InvariantCulture);
         uint asked = id.Key;
         HttpRequest? sent = null;
-        sent = webchannel.Send(address, body, readReply ? (error, data) => OnReply(asked, error, data, sent, failed) : null);
+        sent = PostBody(asked, body ?? Array.Empty<byte>(), true, readReply ? (error, data) => TakeReply(asked, error, data, sent, failed) : null);
+    }
+
+    /// <summary>
+    /// Posts a body of key <paramref name="key"/> to the endpoint with the key appended; with
+    /// <paramref name="substitute"/> (a rank body) every byte goes through the send table first, in
+    /// place. The one way a message body leaves the channel, also for the outbox. Null when offline.
+    /// </summary>
+    public HttpRequest? PostBody(uint key, byte[] body, bool substitute, Action<string?, byte[]?>? callback)
+    {
+        if (url.Length == 0) return null;
+        if (substitute)
+        {
+            var map = g_SendByteMap;
+            for (int i = 0; i < body.Length; i++) body[i] = map[body[i]];
+        }
+        return webchannel.Send(url + key.ToString(CultureInfo.InvariantCulture), body, callback);
     }
 
     /// <summary>
@@ -120,7 +132,7 @@ public sealed partial class NetMgr
     /// asked for, never of a key the reply names otherwise: a reply leading with another key is logged
     /// and dropped, so no answer can start a conversation the game did not have.
     /// </summary>
-    private void OnReply(uint asked, string? error, byte[]? data, HttpRequest? sent, Action<int, string>? failed)
+    public void TakeReply(uint asked, string? error, byte[]? data, HttpRequest? sent = null, Action<int, string>? failed = null)
     {
         if (!string.IsNullOrEmpty(error))
         {
