@@ -50,7 +50,7 @@ public class DailyBoardTests
         });
         s.Tap("btn_Daily");
         var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
-        Assert.True(s.Game.Driver.RunUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, 600), "the daily boards never came");
+        Dashway.Tests.Online.OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
         s.Game.Driver.RunFrame();
         string[] Shown() => daily.rows.Where(r => r.Object.ActiveSelf).Select(r => r.texName.Content + " " + r.texScore.Content).ToArray();
         Assert.Equal(["Bo 910", "Ann 640"], Shown());
