@@ -27,4 +27,5 @@ shoot modes 0_3 2_5 260 1
 shoot hallzh 0_3 2_5 260 1
 shoot racing 0_3 2_5 260 1
 shoot pass 0_0 2_5 260 1
+shoot daily 0_3 2_5 260 1  # the hall's daily entry, the daily screen offline, a daily run over (the online board: a seeded service)
 ls "$out"
