@@ -54,7 +54,7 @@ public partial class RankConnect : IDisposable
     /// </summary>
     public Outbox? Outbox;
 
-    /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its five reply handlers there.</summary>
+    /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its six reply handlers there.</summary>
     public RankConnect(NetMgr net, GameHost host)
     {
         this.net = net;
@@ -78,7 +78,7 @@ public partial class RankConnect : IDisposable
         if (board is not null && board.Day is 0 or 1) afterDaily?.Invoke(board.Day, board);
     }
 
-    /// <summary>Unregisters the five reply handlers.</summary>
+    /// <summary>Unregisters the six reply handlers.</summary>
     public void Dispose()
     {
         if (disposed) return;

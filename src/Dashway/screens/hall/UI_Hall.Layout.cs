@@ -63,7 +63,7 @@ public sealed partial class UI_Hall
 
         Say(PrimaryButton(root, "Start", UiText.Start.En, new Vector2(0f, -560f), new Vector2(680f, 170f)), UiText.Start);
         // Today's challenge: one Endless track a day, the same for every player.
-        var daily = SecondaryButton(root, "Daily", "", new Vector2(0f, -722f), size: new Vector2(900f, 104f));
+        var daily = SecondaryButton(root, "Daily", "", new Vector2(0f, -722f), size: new Vector2(860f, 90f));
         screen.dailyLine = LabelOf(daily)!;
         screen.dailyLine.Alignment = TextAnchor.MiddleCenter;
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
