@@ -16,20 +16,25 @@ using Tumbleweave;
 // The data service under load on loopback: score submissions and list queries from many players,
 // on SQLite and on PostgreSQL, each beside a bare Kestrel endpoint measured in the same run; then
 // how a list query's time grows with the number of players. Bounded: a few minutes in all.
-//   dotnet run -c Release --project bench/Dashway.ServiceBench -- [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth 10000,100000,1000000]
+//   dotnet run -c Release --project bench/Dashway.ServiceBench -- [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth 10000,100000,1000000] [--verify RUNS]
+// --verify RUNS (default 40, 0: none): the shipped plans played and uploaded as runs, judged by one verifier
+// (runs verified per second beside simulate of the same runs), then upload-to-listing times under the mixed load.
 // `seed URL N` instead fills a running service with N made-up players through its own protocol (for demos and screenshots).
+// `site [--players N] ...` measures the rankings site's pages on a large board instead (SiteBench.cs).
+if (args.Length >= 1 && args[0] == "site") return await SiteBench.Run(args[1..]);
 if (args.Length == 3 && args[0] == "seed") return await Seed.Run(args[1].TrimEnd('/'), int.Parse(args[2], CultureInfo.InvariantCulture));
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
-if (args.Length % 2 != 0 || opts.Keys.Any(k => k is not ("players" or "seconds" or "connections" or "store" or "growth")))
+if (args.Length % 2 != 0 || opts.Keys.Any(k => k is not ("players" or "seconds" or "connections" or "store" or "growth" or "verify")))
 {
-    Console.Error.WriteLine("Usage: Dashway.ServiceBench [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth N,N,...]");
+    Console.Error.WriteLine("Usage: Dashway.ServiceBench [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth N,N,...] [--verify RUNS]");
     return 2;
 }
 int players = int.Parse(opts.GetValueOrDefault("players", "100000"), CultureInfo.InvariantCulture);
 double seconds = double.Parse(opts.GetValueOrDefault("seconds", "10"), CultureInfo.InvariantCulture);
 int connections = int.Parse(opts.GetValueOrDefault("connections", "32"), CultureInfo.InvariantCulture);
 string which = opts.GetValueOrDefault("store", "both");
+int verifyRuns = int.Parse(opts.GetValueOrDefault("verify", "40"), CultureInfo.InvariantCulture);
 var growth = opts.GetValueOrDefault("growth", "10000,100000,1000000").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 
 var maps = ByteMaps.Load(Path.Combine(GameContent.Resolve(""), ByteMaps.ContentPath));
@@ -51,6 +56,21 @@ foreach (var kind in stores)
         Console.WriteLine($"bare      {fixedBody}");
         Console.WriteLine($"ratio     {mixed.Rps / fixedBody.Rps:0.000} of the bare endpoint's requests per second");
     }
+    if (verifyRuns > 0)
+    {
+        Console.WriteLine("verified runs (one verifier):");
+        var (runs, played) = VerifyBench.Play(verifyRuns);
+        await using var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null);
+        await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
+        double verified = await VerifyBench.Throughput(service.Url, service.Store.Runs, runs, maps);
+        Console.WriteLine($"  simulate  {runs.Count / played,6:0.0} runs/s  ({runs.Count} shipped plans played as the game plays them)");
+        Console.WriteLine($"  verifier  {verified,6:0.0} runs/s  (the same runs uploaded, taken from the queue, played again and listed)");
+        var load = Load.Run(service.Url, players, connections, seconds, maps);
+        var times = await VerifyBench.ToListing(service.Url, service.Store.Runs, runs, TimeSpan.FromMilliseconds(500), load, maps, runs.Count);
+        var mixedDuring = await load;
+        Console.WriteLine($"  upload to listing under the mixed load ({times.Length} runs, one every 500 ms): p50 {Pct(times, 0.5):0} ms  p99 {Pct(times, 0.99):0} ms");
+        Console.WriteLine($"  mixed load meanwhile {mixedDuring}");
+    }
     Console.WriteLine("list query (20006, score) time by players on the board, one connection:");
     await using (var service = await Service.Start(kind == "postgres" ? Postgres.Server.NewDatabase() : null))
     {
@@ -66,6 +86,8 @@ foreach (var kind in stores)
 }
 if (which != "sqlite") Postgres.Server.Dispose();
 return 0;
+
+static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
 /// <summary>The service, or a bare Kestrel endpoint, started in this process on a free port.</summary>
 sealed class Service : IAsyncDisposable
@@ -87,7 +109,7 @@ sealed class Service : IAsyncDisposable
     public static async Task<Service> Start(string? postgres)
     {
         string? dir = postgres is null ? Path.Combine(Path.GetTempPath(), "dashway-bench-" + Guid.NewGuid().ToString("N")) : null;
-        var options = new ServiceOptions { RequestsPerMinute = 1_000_000, PeerRequestsPerMinute = 100_000_000, PostgresConnection = postgres ?? "", DataDirectory = dir ?? "" };
+        var options = new ServiceOptions { RequestsPerMinute = 1_000_000, PeerRequestsPerMinute = 100_000_000, PostgresConnection = postgres ?? "", DataDirectory = dir ?? "", Verifier = ServiceOptions.NoVerifier };
         var app = DataServiceApp.Build(options, "http://127.0.0.1:0");
         await app.StartAsync();
         return new Service(app, dir);

@@ -7,7 +7,7 @@ namespace Dashway.DataService;
 
 /// <summary>
 /// The game's data service on Kestrel: the message endpoint "/gamestatic.asmx/GameStaticData{key}",
-/// the ad rule file, the analytics intake and the rankings page. Stateless: all state is in the
+/// the ad rule file, the analytics intake and the rankings site. Stateless: all state is in the
 /// database, so any number of instances may run on one PostgreSQL.
 /// </summary>
 public static class DataServiceApp
@@ -49,6 +49,8 @@ public static class DataServiceApp
         var log = app.Logger;
         events.Log = log;
         var handler = app.Services.GetRequiredService<GameDataHandler>();
+        handler.MaxPendingRuns = options.MaxPendingRuns;
+        StartLocalVerifier(app, options, store, content, log);
         var limits = app.Services.GetRequiredService<RateLimits>();
         var refusals = app.Services.GetRequiredService<RefusalLog>();
         app.Lifetime.ApplicationStopped.Register(() =>
@@ -85,9 +87,23 @@ public static class DataServiceApp
                 ? Results.Bytes(content.AdRuleFile, "application/json")
                 : Results.NotFound());
 
-        app.MapGet("/", async (CancellationToken ct) => Results.Content(await RankingsPage.RenderAsync(store, content, ct), "text/html; charset=utf-8"));
+        new RankingsSite(store, content, log).Map(app);
 
         return app;
+    }
+
+    /// <summary>On SQLite: the one local verifier, unless told otherwise (--verifier none) or none is found.</summary>
+    private static void StartLocalVerifier(WebApplication app, ServiceOptions options, RankStore store, GameContent content, ILogger log)
+    {
+        if (store.Database.IsPostgres || options.Verifier == ServiceOptions.NoVerifier) return;
+        if (LocalVerifier.Find(options.Verifier) is not { } program)
+        {
+            log.LogWarning("No verifier program found ({Name}, --verifier PATH): runs wait in the queue until one runs", LocalVerifier.ProgramName);
+            return;
+        }
+        LocalVerifier? verifier = null;
+        app.Lifetime.ApplicationStarted.Register(() => verifier = LocalVerifier.Start(program, options.DataDirectory, content.Root, log));
+        app.Lifetime.ApplicationStopping.Register(() => verifier?.Dispose());
     }
 
     /// <summary>X-Forwarded-For believed from the given proxies only (one hop); the defaults' loopback entries are cleared.</summary>

@@ -13,6 +13,9 @@ public sealed class GameContent
     /// <summary>Racing units, each a list of level lengths in world units (the sum of its map pieces' lengths).</summary>
     public IReadOnlyList<IReadOnlyList<float>> RacingLevels { get; }
 
+    /// <summary>The ground of each racing level (same indices as <see cref="RacingLevels"/>), for drawing it.</summary>
+    public IReadOnlyList<IReadOnlyList<LevelGround>> RacingGround { get; }
+
     public ByteMaps ByteMaps { get; }
 
     /// <summary>The nickname panel's bad words, split at '，' as the game splits them (empty pieces kept).</summary>
@@ -23,12 +26,13 @@ public sealed class GameContent
 
     public string Root { get; }
 
-    private GameContent(string root, ByteMaps maps, IReadOnlyList<string> badWords, IReadOnlyList<IReadOnlyList<float>> racing, byte[] adRules)
+    private GameContent(string root, ByteMaps maps, IReadOnlyList<string> badWords, IReadOnlyList<IReadOnlyList<float>> racing, IReadOnlyList<IReadOnlyList<LevelGround>> ground, byte[] adRules)
     {
         Root = root;
         ByteMaps = maps;
         BadWords = badWords;
         RacingLevels = racing;
+        RacingGround = ground;
         AdRuleFile = adRules;
     }
 
@@ -52,7 +56,8 @@ public sealed class GameContent
         var badWords = ReadText(badPath).Split('，');
         var adPath = Path.Combine(root, "Resources", "ADRuleCfg_Android.json");
         var adRules = File.Exists(adPath) ? File.ReadAllBytes(adPath) : throw new FormatException(adPath + ": missing");
-        return new GameContent(root, maps, badWords, ReadRacing(root), adRules);
+        var (racing, ground) = ReadRacing(root);
+        return new GameContent(root, maps, badWords, racing, ground, adRules);
     }
 
     private static string ReadText(string path)
@@ -67,10 +72,11 @@ public sealed class GameContent
         }
     }
 
-    private static List<IReadOnlyList<float>> ReadRacing(string root)
+    private static (List<IReadOnlyList<float>>, List<IReadOnlyList<LevelGround>>) ReadRacing(string root)
     {
         var settingPath = Path.Combine(root, "settings", "RacingSetting.json");
         var units = new List<IReadOnlyList<float>>();
+        var grounds = new List<IReadOnlyList<LevelGround>>();
         try
         {
             using var doc = JsonDocument.Parse(ReadText(settingPath));
@@ -78,16 +84,26 @@ public sealed class GameContent
             foreach (var unit in doc.RootElement.GetProperty("Racing").EnumerateArray())
             {
                 var levels = new List<float>();
+                var unitGround = new List<LevelGround>();
                 int l = 0;
                 foreach (var level in unit.GetProperty("Levels").EnumerateArray())
                 {
                     int pieces = level.GetProperty("MapNum").GetInt32();
                     float length = 0f;
-                    for (int m = 0; m < pieces; m++) length += PieceLength(Path.Combine(root, "AllMaps", "Racing", $"Units{u}", $"Level{l}", $"Map{m}.json"));
+                    var lines = new List<float[]>();
+                    for (int m = 0; m < pieces; m++)
+                    {
+                        // Piece m starts where the pieces before it end (their lengths added up).
+                        using var piece = JsonDocument.Parse(ReadText(Path.Combine(root, "AllMaps", "Racing", $"Units{u}", $"Level{l}", $"Map{m}.json")));
+                        AddGround(piece.RootElement, length, 0f, lines);
+                        length += PieceLength(piece.RootElement, Path.Combine(root, "AllMaps", "Racing", $"Units{u}", $"Level{l}", $"Map{m}.json"));
+                    }
                     levels.Add(length);
+                    unitGround.Add(new LevelGround(length, lines));
                     l++;
                 }
                 units.Add(levels);
+                grounds.Add(unitGround);
                 u++;
             }
         }
@@ -95,14 +111,50 @@ public sealed class GameContent
         {
             throw new FormatException($"{settingPath}: {e.Message}");
         }
-        return units;
+        return (units, grounds);
     }
 
-    /// <summary>The "Long" of a racing map piece (its racing map component), the length it adds to its level.</summary>
-    private static float PieceLength(string path)
+    /// <summary>
+    /// The ground under <paramref name="node"/> placed at (<paramref name="x"/>, <paramref name="y"/>): the
+    /// edge colliders of objects on the ground layer, each as a line.
+    /// </summary>
+    private static void AddGround(JsonElement node, float x, float y, List<float[]> lines)
     {
-        using var doc = JsonDocument.Parse(ReadText(path));
-        if (doc.RootElement.TryGetProperty("components", out var components))
+        if (node.TryGetProperty("position", out var pos) && pos.GetArrayLength() >= 2)
+        {
+            x += pos[0].GetSingle();
+            y += pos[1].GetSingle();
+        }
+        bool groundLayer = node.TryGetProperty("layer", out var layer) && layer.GetInt32() == GroundLayer;
+        if (node.TryGetProperty("active", out var active) && active.ValueKind == JsonValueKind.False) return;
+        if (groundLayer && node.TryGetProperty("components", out var components))
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                if (!c.TryGetProperty("type", out var t) || t.GetString() != "Dashway.Host.EdgeCollider2D" || !c.TryGetProperty("Points", out var points)) continue;
+                var flat = new float[points.GetArrayLength() * 2];
+                int i = 0;
+                foreach (var p in points.EnumerateArray())
+                {
+                    flat[i++] = x + p[0].GetSingle();
+                    flat[i++] = y + p[1].GetSingle();
+                }
+                lines.Add(flat);
+            }
+        }
+        if (node.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray()) AddGround(child, x, y, lines);
+        }
+    }
+
+    /// <summary>The layer the car drives on.</summary>
+    private const int GroundLayer = 8;
+
+    /// <summary>The "Long" of a racing map piece (its racing map component), the length it adds to its level.</summary>
+    private static float PieceLength(JsonElement root, string path)
+    {
+        if (root.TryGetProperty("components", out var components))
         {
             foreach (var c in components.EnumerateArray())
             {
@@ -112,3 +164,9 @@ public sealed class GameContent
         throw new FormatException(path + ": no racing map component with a \"Long\"");
     }
 }
+
+/// <summary>
+/// A racing level's ground in world units (x along the track, y up): <see cref="Lines"/> are the
+/// surfaces the car drives on (its edge colliders), each a flat array of x, y pairs.
+/// </summary>
+public sealed record LevelGround(float Length, IReadOnlyList<float[]> Lines);

@@ -18,6 +18,13 @@ public static class ServiceProgram
             if (v < 1) r.AddError($"--rate-limit '{v}': at least 1.");
         });
 
+        var verifier = new Option<string>("--verifier") { Description = "On SQLite: the verifier program to start beside the service (\"none\": none; default: one found beside the service or in the build output).", DefaultValueFactory = _ => "", HelpName = "PATH" };
+        var maxPending = new Option<int>("--max-pending-runs") { Description = "Most runs waiting to be verified; beyond it uploads get 503 and Retry-After.", DefaultValueFactory = _ => 10_000, HelpName = "N" };
+        maxPending.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-pending-runs: at least 1.");
+        });
+
         var peerRate = new Option<int>("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute.", DefaultValueFactory = _ => 1200, HelpName = "N" };
         peerRate.Validators.Add(r =>
         {
@@ -28,7 +35,7 @@ public static class ServiceProgram
 
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game.")
         {
-            dataDir, db, contentDir, urls, rate, peerRate, proxies,
+            dataDir, db, contentDir, urls, rate, peerRate, proxies, verifier, maxPending,
         };
         root.SetAction(parse =>
         {
@@ -40,6 +47,8 @@ public static class ServiceProgram
                 RequestsPerMinute = parse.GetValue(rate),
                 PeerRequestsPerMinute = parse.GetValue(peerRate),
                 TrustedProxies = [.. parse.GetValue(proxies) ?? []],
+                Verifier = parse.GetValue(verifier) ?? "",
+                MaxPendingRuns = parse.GetValue(maxPending),
             };
             WebApplication app;
             try

@@ -94,11 +94,10 @@ public sealed class PartitionTable : PartitionedRateLimiter<string>
         foreach (var pair in buckets)
         {
             pair.Value.TryReplenish();
-            if (pair.Value.IdleDuration is not null && buckets.TryRemove(pair))
-            {
-                Interlocked.Decrement(ref count);
-                pair.Value.Dispose();
-            }
+            // A request may still hold the bucket it just looked up: it is left to the collector, never
+            // disposed under it (without its own timer a bucket holds nothing to release). At worst that
+            // request spends from a full bucket already dropped, one request a key that had its whole allowance.
+            if (pair.Value.IdleDuration is not null && buckets.TryRemove(pair)) Interlocked.Decrement(ref count);
         }
         overflow.TryReplenish();
     }

@@ -10,5 +10,8 @@ public sealed class Refusal : Exception
 
     public int Status { get; }
 
+    /// <summary>Seconds after which the client may try again (sent as Retry-After); 0 for none.</summary>
+    public int RetryAfter { get; init; }
+
     public static Refusal Bad(string reason) => new(StatusCodes.Status400BadRequest, reason);
 }

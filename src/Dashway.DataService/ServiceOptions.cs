@@ -33,6 +33,17 @@ public sealed class ServiceOptions
     /// <summary>Analytics events kept; the oldest are dropped past this.</summary>
     public int MaxEvents { get; set; } = 100_000;
 
+    /// <summary>Most runs waiting for a verifier; beyond it an upload is refused with 503 and Retry-After.</summary>
+    public int MaxPendingRuns { get; set; } = 10_000;
+
+    /// <summary>
+    /// The verifier program started beside the service on SQLite: a path, empty to look for one beside the
+    /// service or in the repository's build output, or <see cref="NoVerifier"/>.
+    /// </summary>
+    public string Verifier { get; set; } = "";
+
+    public const string NoVerifier = "none";
+
     /// <summary>Entries of a rank list answer.</summary>
     public const int TopCount = 50;
 

@@ -112,6 +112,20 @@ public sealed class FontLibrary : IDisposable
         return f.TryGlyph('?', out int q) ? BakedAdvance(f, q) : BakeSize * 0.5f;
     }
 
+    // The display face's "1" is far narrower than its other figures, with its stem against its right
+    // edge, so a space after it all but vanishes ("LEVEL 2-1DRIVEN"): that space is widened by what the
+    // "1" lacks of the "0"'s width.
+    private float _oneShortBy = -1f;
+
+    /// <summary>Extra room (pixels at <see cref="BakeSize"/>) for <paramref name="right"/> after <paramref name="left"/>; 0 but for a space after the display face's "1".</summary>
+    internal float SpaceAfter(int left, int right, FontStyle style)
+    {
+        if (right != ' ' || left != '1' || _display is null || !ReferenceEquals(Pick(left, style), _display)) return 0f;
+        if (_oneShortBy >= 0f) return _oneShortBy;
+        if (!_display.TryMeasure('0', out float zero) || !_display.TryMeasure('1', out float one)) return 0f;
+        return _oneShortBy = MathF.Max(0f, zero - one);
+    }
+
     internal static unsafe float BakedAdvance(BakedFont f, int glyphIndex)
     {
         var font = f.Font;

@@ -30,5 +30,8 @@ public sealed class FontTextMeasurer : ITextMeasurer
         return _fonts.AdvanceAtBakeSize(c, FontLibrary.StyleOf(font, bold)) * (size / FontLibrary.BakeSize);
     }
 
+    public float Kern(char left, char right, string font, float size, bool bold) =>
+        _fonts.SpaceAfter(left, right, FontLibrary.StyleOf(font, bold)) * (size / FontLibrary.BakeSize);
+
     public float LineHeight(string font, float size) => size * _lineSpacing;
 }

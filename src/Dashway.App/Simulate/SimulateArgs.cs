@@ -27,6 +27,12 @@ public sealed class SimulateArgs
     /// <summary>With plans: past the first Level unit, the touch held throughout and no touch must not pass.</summary>
     public bool TouchMatters { get; init; }
 
+    /// <summary>The data service a passed run is uploaded to (normalised); empty: none.</summary>
+    public string Server { get; init; } = "";
+
+    /// <summary>With <see cref="Server"/>: the machine ID to upload as; null: the run's own.</summary>
+    public string? Machine { get; init; }
+
     /// <summary>A PNG drawn of the level with the run's car path.</summary>
     public string? Picture { get; init; }
 }

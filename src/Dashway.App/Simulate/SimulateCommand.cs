@@ -86,11 +86,19 @@ public static class SimulateCommand
         {
             Description = "With --plan: levels past the first Level unit must also fail with the touch held throughout and with no touch.",
         };
+        var server = AppCommandLine.ServerOption();
+        server.Description = "Upload a passed Level or Racing run to the data service at URL as the game does (its inputs and its score or racing record).";
+        var machine = new Option<string?>("--machine") { Description = "With --server: the machine ID the run is uploaded as (32 lower-case hex digits; default: the run's own, new with every fresh data folder).", HelpName = "ID" };
+        machine.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>() ?? "";
+            if (v.Length != 32 || !v.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f'))) r.AddError($"--machine '{v}': 32 lower-case hex digits.");
+        });
         var picture = new Option<string?>("--picture") { Description = "Draw the level with the run's car path as PNG to FILE.", HelpName = "FILE" };
 
         var command = new Command(Name, "Play one run without a window and print its bus events as JSON lines.")
         {
-            mode, unit, level, touches, frames, tail, dataDir, contentDir, seed, plan, margin, jobs, touchMatters, picture,
+            mode, unit, level, touches, frames, tail, dataDir, contentDir, seed, plan, margin, jobs, touchMatters, picture, server, machine,
         };
         command.Validators.Add(r =>
         {
@@ -107,6 +115,9 @@ public static class SimulateCommand
             {
                 r.AddError("--margin, --jobs and --touch-matters go with --plan.");
             }
+            if (Given(server) && (Given(plan) || r.GetValue(mode) == GameMain.GameMode.Endless))
+                r.AddError("--server uploads one Level or Racing run: not with --plan or an Endless run.");
+            if (Given(machine) && !Given(server)) r.AddError("--machine goes with --server.");
             if (Given(picture) && !Given(plan) && r.GetValue(mode) == GameMain.GameMode.Endless)
                 r.AddError("--picture draws a level or a race: an Endless run has no fixed track to draw.");
         });
@@ -126,6 +137,8 @@ public static class SimulateCommand
             Jobs = p.GetValue(jobs),
             TouchMatters = p.GetValue(touchMatters),
             Picture = p.GetValue(picture),
+            Server = GameConst.NormalizeServer(p.GetValue(server), out _),
+            Machine = p.GetValue(machine),
         }, output, error));
         return command;
     }
@@ -145,6 +158,16 @@ public static class SimulateCommand
             LogToStandardError = true,
             PathEvery = a.Picture is null ? 0 : LevelPicture.PathEvery,
         };
+        // What the game would upload: the inputs it reports at the pass, and the racing record and package as it sends them.
+        GameMain? game = null;
+        List<System.Numerics.Vector3>? record = null;
+        string package = "";
+        options.BeforeStart = (host, boot) =>
+        {
+            game = boot.GameMain;
+            record = PlayerCtrl.CarRecord;
+            package = host.Device.PackageId;
+        };
         RunResult result;
         try
         {
@@ -159,8 +182,18 @@ public static class SimulateCommand
         foreach (var e in result.Events) output.WriteLine(RunJson.EventLine(e));
         output.WriteLine(RunJson.FinalLine(result.Final));
         output.Flush();
-        if (a.Picture is not null && a.Mode != GameMain.GameMode.Endless)
-            return DrawPicture(a.Picture, result, error);
+        if (a.Picture is not null && a.Mode != GameMain.GameMode.Endless && DrawPicture(a.Picture, result, error) != 0)
+            return 2;
+        if (a.Server.Length > 0)
+        {
+            if (game?.LastRun is not { } run)
+            {
+                error.WriteLine("--server: the run did not pass; nothing is uploaded.");
+                return 1;
+            }
+            var frames = a.Mode == GameMain.GameMode.Racing && record is not null ? GameMain.GetArray(record) : null;
+            return RunUpload.Send(a.Server, a.Machine, run, frames, package, Dashway.Host.ContentFolder.Resolve(a.ContentDirectory), output, error);
+        }
         return 0;
     }
 

@@ -9,7 +9,7 @@ public static class GameDataEndpoints
 {
     public const string DataPath = "/gamestatic.asmx/GameStaticData";
 
-    /// <summary>Maps the game's keys; the handler, the rate limiter and the log come from the app's services.</summary>
+    /// <summary>Maps the game's keys; the handler, the rate limits, the signature check and the refusal log come from the app's services.</summary>
     public static IEndpointConventionBuilder MapGameData(this WebApplication app)
     {
         var handler = app.Services.GetRequiredService<GameDataHandler>();
@@ -52,6 +52,7 @@ public static class GameDataEndpoints
     internal static IResult Refuse(HttpContext ctx, RefusalLog log, string key, Refusal r)
     {
         log.Refused(key, Peer(ctx), r);
+        if (r.RetryAfter > 0) ctx.Response.Headers.RetryAfter = r.RetryAfter.ToString(CultureInfo.InvariantCulture);
         return Results.Text(r.Message, statusCode: r.Status);
     }
 

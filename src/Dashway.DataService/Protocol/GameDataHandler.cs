@@ -76,6 +76,7 @@ public sealed partial class GameDataHandler
         GameRoute.For(20013, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(20013, RacingAllLevels(who, m.rankType, ct))),
         GameRoute.For(DailyRankKey, MaxJsonBytes, ReadJson<DailyRankQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(DailyRankKey, DailyBoard(who, m, ct))),
         GameRoute.For(RegisterKey, MaxJsonBytes, ReadJson<PlayerRegister>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(RegisterKey, Register(who, m, ct))),
+        GameRoute.For(RunInputsKey, MaxRunBytes, ReadJson<RunInputs>, m => Check(m.Machine, m.KindID), QueueRun),
     ];
 
     // ---- rank keys ----
@@ -84,7 +85,8 @@ public sealed partial class GameDataHandler
     {
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
-        await store.Scores.SubmitAsync(machine, m.RankType, m.Num, NicknameOrNull(m.NickName) ?? "", ct);
+        // The value itself is listed only from the run behind it (20021), once a verifier played it again.
+        await store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
         return [];
     }
 
@@ -163,9 +165,13 @@ public sealed partial class GameDataHandler
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
         await store.Players.EnsureAsync(machine, null, ct);
-        await store.Racing.SubmitAsync(machine, m.Chapter, m.Level, m.GameScore, m.CarID, PackFrames(frames), ct);
-        var own = (await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct))!.Value;
-        return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = own.Rank, GameScore = own.Time, Chapter = m.Chapter, Level = m.Level });
+        // The record is listed only as its run's replay (20021), once a verifier played it again; until
+        // then the player is told the rank this time would take among the listed runs.
+        var listed = await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
+        var (rank, time) = listed is { } own && own.Time <= m.GameScore
+            ? (own.Rank, own.Time)
+            : (await store.Runs.RacingRankOfAsync(m.Chapter, m.Level, m.GameScore, ct), m.GameScore);
+        return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = rank, GameScore = time, Chapter = m.Chapter, Level = m.Level });
     }
 
     private async Task<byte[]> DownloadRival(string machine, GameShadowRequest m, CancellationToken ct)

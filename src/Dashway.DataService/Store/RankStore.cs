@@ -17,6 +17,7 @@ public sealed class RankStore
         Racing = new RacingBoards(db);
         Events = new Events(db);
         Keys = new MachineKeys(db);
+        Runs = new RunQueue(db, Players, Scores, Racing);
     }
 
     public Database Database { get; }
@@ -30,6 +31,9 @@ public sealed class RankStore
     public Events Events { get; }
 
     public MachineKeys Keys { get; }
+
+    /// <summary>The runs waiting to be played again by a verifier, and what became of them.</summary>
+    public RunQueue Runs { get; }
 
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => Database.Kind;

@@ -34,6 +34,7 @@ public static class Schema
         // Tables that come with a release and check for themselves whether they are there yet.
         Players.MigrateNames(db, c, tx);
         MachineKeys.Migrate(db, c, tx);
+        foreach (var sql in SiteQueries.Indexes(db.IsPostgres)) Exec(c, tx, sql);
         tx.Commit();
     }
 

@@ -18,6 +18,9 @@ namespace Dashway.Host;
 /// </remarks>
 public sealed class PhysicsWorld
 {
+    /// <summary>The physics engine's name and version: part of what decides how a run plays out.</summary>
+    public static string EngineVersion { get; } = "Aether.Physics2D " + typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly.GetName().Version;
+
     private readonly List<Body2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly ContactRouter _contacts = new();
@@ -110,6 +113,29 @@ public sealed class PhysicsWorld
             }
             return h;
         }
+    }
+
+    /// <summary>
+    /// Moves every body into a fresh library world, in the order they were added, so what follows depends
+    /// only on the bodies as they are now and not on what the world did before (its broad-phase tree and
+    /// contact lists keep traces of every body that came and went); the bodies of objects being destroyed are left out. Contacts touching now end (and are
+    /// reported so) and are found again at the next step. A run starts with it, so a run plays the same
+    /// from the same start whatever was played before it. Main thread.
+    /// </summary>
+    public void Restart()
+    {
+        if (_native is not { } old) return;
+        var bodies = new List<ABody>(old.BodyList.Count);
+        foreach (var b in old.BodyList) bodies.Add(b);
+        foreach (var b in bodies) old.Remove(b);
+        var fresh = CreateNative();
+        foreach (var b in bodies)
+        {
+            // The bodies of objects being destroyed stay out: they would touch their successors for a step.
+            if (b.Tag is Component { Object.IsDestroyPending: true }) continue;
+            fresh.Add(b);
+        }
+        _native = fresh;
     }
 
     /// <summary>One fixed step: sync objects to bodies, step the library, write dynamic poses back. Main thread.</summary>

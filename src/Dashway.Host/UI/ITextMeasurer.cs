@@ -6,6 +6,9 @@ public interface ITextMeasurer
     /// <summary>Horizontal advance of one character, in the same units as <paramref name="size"/>.</summary>
     float Advance(char c, string font, float size, bool bold);
 
+    /// <summary>Extra advance for <paramref name="right"/> when it follows <paramref name="left"/> (a pair the face sets wider); 0 by default.</summary>
+    float Kern(char left, char right, string font, float size, bool bold) => 0f;
+
     /// <summary>Distance between baselines of two lines.</summary>
     float LineHeight(string font, float size);
 }

@@ -48,6 +48,23 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData e) => IsDragging = false;
 
+    /// <summary>How far one wheel turn scrolls, in the content's units.</summary>
+    public float WheelStep { get; set; } = 160f;
+
+    /// <summary>
+    /// Scrolls by <paramref name="turns"/> of the mouse wheel (positive away from the user: back toward
+    /// the start of the list), down a vertical list, else along a horizontal one.
+    /// </summary>
+    public void Wheel(float turns)
+    {
+        if (Content is not { } content || turns == 0f) return;
+        var d = Vertical ? new Vector2(0f, -turns * WheelStep) : Horizontal ? new Vector2(turns * WheelStep, 0f) : Vector2.Zero;
+        if (d == Vector2.Zero) return;
+        content.AnchoredPosition += d;
+        Clamp();
+        Scrolled?.Invoke(this);
+    }
+
     protected internal override void OnDisable() => IsDragging = false;
 
     /// <summary>Pulls the content back inside its limits.</summary>

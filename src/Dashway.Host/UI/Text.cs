@@ -130,7 +130,9 @@ public sealed class Text : Graphic
                 char c = _plainChars[i];
                 if (c == '\n') { best = MathF.Max(best, x); x = 0f; continue; }
                 var run = RunAt(i);
-                x += m.Advance(c, _font, run.Size > 0f ? run.Size : _fontSize, run.Bold);
+                float size = run.Size > 0f ? run.Size : _fontSize;
+                x += m.Advance(c, _font, size, run.Bold);
+                if (i > 0) x += m.Kern(_plainChars[i - 1], c, _font, size, run.Bold);
             }
             return MathF.Max(best, x);
         }
@@ -246,6 +248,7 @@ public sealed class Text : Graphic
                 continue;
             }
             float adv = m.Advance(c, _font, gs, run.Bold);
+            if (i > 0) adv += m.Kern(text[i - 1], c, _font, gs, run.Bold);
             if (wrap && c != ' ' && x > 0f && x + adv > rect.Width + 0.001f)
             {
                 int breakAt = lastSpace >= lineStart ? lastSpace + 1 : i;

@@ -148,6 +148,7 @@ public sealed class UiSystem
             var touch = pointer.GetTouch(i);
             HandleTouch(touch);
         }
+        if (pointer.Wheel != 0f) HandleWheel(pointer.Wheel, pointer.PointerPosition);
         if (FocusedField is { } f)
         {
             if (f.IsActiveAndEnabled) f.TakeKeyboard(Host.Keyboard);
@@ -252,6 +253,20 @@ public sealed class UiSystem
         for (int i = 0; i < MaxPointers; i++)
         {
             if (_pointers[i] == e) _live[i] = false;
+        }
+    }
+
+    /// <summary>The mouse wheel scrolls the list under the pointer (the innermost scroll view around what it is over).</summary>
+    private void HandleWheel(float turns, Vector2 at)
+    {
+        if (Raycast(at) is not { } hit) return;
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view)
+            {
+                view.Wheel(turns);
+                return;
+            }
         }
     }
 

@@ -34,19 +34,61 @@ public partial class GameMain
     /// least one frame its path goes to the ghost car, created for the record's car id at
     /// <see cref="GhostDepth"/> and kept in <see cref="CurrGhostPlayer"/>.
     /// </summary>
-    public void CreateGhostPlayer()
+    public void CreateGhostPlayer() => CreateGhostPlayer(keepStart: false);
+
+    /// <summary>
+    /// <see cref="CreateGhostPlayer()"/>; with <paramref name="keepStart"/> the ghost joins the race under
+    /// way where it would be had it started with it (a rival record that came during the race). A level
+    /// raced online with no rival record yet asks the racing service for it.
+    /// </summary>
+    private void CreateGhostPlayer(bool keepStart)
     {
         // One ghost at a time: a run started over a living ghost (a jump to another level mid-run)
         // replaces it, or leaves none when the new level has no record.
         if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
         CurrGhostPlayer = null;
         CurrGhostSource = GhostSource.None;
+        CurrRivalNick = RivalNickname(CurrUnits, CurrLevel);
 
         _ghostRun++;
-        _ghostStartStep = Host.Time.FixedStepCount;
+        if (!keepStart) _ghostStartStep = Host.Time.FixedStepCount;
         string target = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.Target, CurrUnits, CurrLevel);
         string mine = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.MyMax, CurrUnits, CurrLevel);
+        if (!keepStart && !File.Exists(target)) AskRivalOf(CurrUnits + 1, CurrLevel + 1);
         _ghostLoad = Task.Run(() => LoadGhostPath(target, mine));
+    }
+
+    /// <summary>The nickname of the rival whose record the ghost of (units, level) replays; empty when not known.</summary>
+    public string CurrRivalNick { get; private set; } = "";
+
+    /// <summary>The stored nickname of the rival of racing (units, level), zero-based; empty when none was learnt.</summary>
+    public string RivalNickname(int units, int level) => Host.Store.GetString(RivalNickKey(units, level)) ?? "";
+
+    private static string RivalNickKey(int units, int level) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RivalNick_{units}_{level}");
+
+    // The rank of each rival record that came, one-based (chapter, level): its row on the level's board names the rival.
+    private readonly Dictionary<(int Chapter, int Level), int> rivalRanks = new();
+
+    /// <summary>A rival record came: the level's board is asked for, to learn whose it is; a race of that level under way without a rival ghost takes it at once.</summary>
+    private void RivalRecordCame(int chapter, int level, int rank)
+    {
+        rivalRanks[(chapter, level)] = rank;
+        if (IsOnline) RankConnect?.SendLevelRank(chapter, level);
+        if (CurrMode == GameMode.Racing && CurrState == GameState.Play && CurrUnits + 1 == chapter && CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
+            CreateGhostPlayer(keepStart: true);
+    }
+
+    /// <summary>A level's racing board came: the row at the rank of its rival record names the rival, kept for the ghost's label.</summary>
+    public void LevelRankBack(RankConnect.GameShadowChapterRankList board)
+    {
+        if (!rivalRanks.TryGetValue((board.Chapter, board.Level), out int rank) || board.list is not { } rows) return;
+        foreach (var row in rows)
+        {
+            if (row.Rank != rank || string.IsNullOrEmpty(row.NickName)) continue;
+            Host.Store.SetString(RivalNickKey(board.Chapter - 1, board.Level - 1), row.NickName);
+            if (CurrUnits + 1 == board.Chapter && CurrLevel + 1 == board.Level) CurrRivalNick = row.NickName;
+            return;
+        }
     }
 
     // Worker thread: reads no game state, logs nothing (the main thread logs what it returns).

@@ -14,5 +14,9 @@ public partial class GameMain
     /// with its car id by the service's worker thread; the chain asks for the next level it has not
     /// asked for yet. Main thread, inside the frame pump.
     /// </summary>
-    public void RecordBack(GameShadowRequestList data) => RecordBackNext(data.Chapter, data.Level);
+    public void RecordBack(GameShadowRequestList data)
+    {
+        RecordBackNext(data.Chapter, data.Level);
+        RivalRecordCame(data.Chapter, data.Level, data.Rank);
+    }
 }

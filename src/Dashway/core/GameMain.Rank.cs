@@ -15,6 +15,7 @@ public partial class GameMain
             afterGetResult = ReceiveScore,
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
+            ARankBack = LevelRankBack,
             refuseNickName = NickNameRefused,
             afterDaily = (day, board) => DailyBoards[day] = board,
             Outbox = Outbox,

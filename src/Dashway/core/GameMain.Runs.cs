@@ -12,6 +12,13 @@ public partial class GameMain
     /// <summary>A Level run on the maps and car the hall already placed (the hall's start button).</summary>
     public void StartGame(int units, byte level)
     {
+        // The level and car the hall shows are placed again: obstacles that moved and a car that settled
+        // in the hall start where the level starts them, so the run is the same however long the hall was open.
+        if (CurrPlayer is { IsDestroyed: false } shown && shown.GetComponent<PlayerCtrl>() is { } car)
+        {
+            DestroyLevelMaps();
+            ShowHallPreview(units, level, car.ID);
+        }
         ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: false);
         CurrUnits = units;
@@ -23,7 +30,18 @@ public partial class GameMain
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
+        BeginRun();
         StartTeachGhost();
+    }
+
+    /// <summary>
+    /// The run's first state is set: its tape begins, and the physics world starts afresh with the bodies
+    /// now placed, so the run depends on nothing played before it (a run is played again from its start).
+    /// </summary>
+    private void BeginRun()
+    {
+        Host.Physics.Restart();
+        RunTape.Begin(CurrState == GameState.Show);
     }
 
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload.</summary>
@@ -53,6 +71,7 @@ public partial class GameMain
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
+        BeginRun();
         StartTeachGhost();
     }
 
@@ -120,6 +139,7 @@ public partial class GameMain
         RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(false);
         PlayerCtrl.CarRecord.Clear();
+        RunTape.MarkRevived();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
         MainCamera?.ShowMap(false);
@@ -136,6 +156,7 @@ public partial class GameMain
         LevelMapCtrl.LoadMap();
         RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
+        RunTape.MarkRevived(); // the level again in place: no longer one run from one start
         Host.Physics.Gravity = Gravity;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }

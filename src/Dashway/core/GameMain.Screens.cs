@@ -20,7 +20,7 @@ public partial class GameMain
     /// map, a fresh car at its start and the camera in the hall view raised by the start height. The
     /// unit and level become the current ones, since the map loader reads them. Main thread.
     /// </summary>
-    public void ShowHallPreview(int units, byte level)
+    public void ShowHallPreview(int units, byte level, int? carId = null)
     {
         CurrMode = GameMode.Level;
         CurrUnits = units;
@@ -30,7 +30,7 @@ public partial class GameMain
         byte startY = LevelSetting.Units[units].Levels[level].StarPosY;
         LevelMapCtrl.PlayerStartPosY = startY;
         if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar, carId);
         CameraToHallView(startY);
         ResetBackdrop();
     }

@@ -11,7 +11,7 @@ public partial class GameMain
     public void ADLoad()
     {
         int m = (DateTime.Now - LastTime).Minutes;
-        if (m < 3 || CurrADType != ADType.None) return;
+        if (m < 3 || CurrADType != ADType.None || !InterstitialIntervalOver(sinceStart: false)) return;
         if (isLoad)
         {
             CurrADType = ADType.MinuCha;
@@ -21,6 +21,18 @@ public partial class GameMain
         {
             ADCenter?.Load(InterstitialRule);
         }
+    }
+
+    /// <summary>
+    /// The interstitial rule's own interval (its PlayDur in the rule file) has passed since its last play
+    /// began and, with <paramref name="sinceStart"/>, since the app started: interstitials come at most once
+    /// an interval, and a return to the app soon after its start brings none. False while no rule is known.
+    /// </summary>
+    public bool InterstitialIntervalOver(bool sinceStart)
+    {
+        if (ADCenter?.GetRule(InterstitialRule) is not { } rule) return false;
+        double now = Host.Time.RealTimeSinceStart;
+        return now >= rule.nextPlayTime && (!sinceStart || now >= rule.PlayDur);
     }
 
     /// <summary>AD center load result: rule <paramref name="a"/>, error text <paramref name="b"/> (null on success).</summary>
@@ -72,12 +84,29 @@ public partial class GameMain
     internal (int Chapter, int Level) rivalChainAsked;
     private int rivalChainSteps;
 
+    /// <summary>Seconds within which a screen's ask for fresh lists is not sent again.</summary>
+    public const float RankRefreshSeconds = 5f;
+
+    private double rankListsAskedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// A screen that shows the lists opened: the lists are fetched afresh (online), unless they were
+    /// asked for within the last <see cref="RankRefreshSeconds"/>. Returns whether it asked.
+    /// </summary>
+    public bool RefreshRankLists()
+    {
+        if (!IsOnline || Host.Time.RealTimeSinceStart - rankListsAskedAt < RankRefreshSeconds) return false;
+        GetRank();
+        return true;
+    }
+
     /// <summary>
     /// Starts the rank-list chain with the score list; its answer chains the star and racing lists.
     /// A chain already waiting on an answer runs on, and starts once more when it ends.
     /// </summary>
     public void GetRank()
     {
+        rankListsAskedAt = Host.Time.RealTimeSinceStart;
         if (rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt < ChainStepGiveUp)
         {
             rankChainAgain = true;
@@ -218,6 +247,17 @@ public partial class GameMain
     }
 
     /// <summary>
+    /// The rival record of one level, one-based, asked for before its first race (online, when no chain
+    /// waits already): a new player races someone from the start rather than after a first finish.
+    /// </summary>
+    public void AskRivalOf(int chapter, int level)
+    {
+        if (!IsOnline || rivalChainAsked != (0, 0)) return;
+        rivalChainSteps = 1;
+        AskRival(chapter, level);
+    }
+
+    /// <summary>
     /// The upload of (chapter, level), one-based, got no rank back: while that is still the level being raced, "GRADEBACK"
     /// says so ("offline" true, no rank), so the result shows the time is kept instead of waiting for a rank.
     /// </summary>
@@ -240,7 +280,14 @@ public partial class GameMain
     {
         int unit = chapter - 1;
         if ((uint)unit >= (uint)RacingSetting.Racing.Count) return;
-        rivalChainSteps = RacingSetting.Racing[unit].Levels.Count - (level - 1);
+        int steps = RacingSetting.Racing[unit].Levels.Count - (level - 1);
+        if (rivalChainAsked == (chapter, level))
+        {
+            // This level's record is asked for already (at its race's start): the chain goes on from that answer.
+            rivalChainSteps = steps - 1;
+            return;
+        }
+        rivalChainSteps = steps;
         AskRival(chapter, level);
     }
 

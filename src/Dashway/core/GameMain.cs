@@ -243,6 +243,7 @@ public partial class GameMain : Component
         OutboxSender?.OnUpdate();
         PumpRankChain();
         PumpGhostLoad();
+        EscapeBack();
 
         if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
         {
@@ -255,10 +256,15 @@ public partial class GameMain : Component
         }
     }
 
-    /// <summary>Coming back from the background offers the interstitial; going there does nothing.</summary>
+    /// <summary>
+    /// Coming back from the background offers the interstitial, once its interval is over (counted from
+    /// its last play and from the start) and not over a result whose panel has not shown yet; going there
+    /// does nothing.
+    /// </summary>
     protected override void OnAppPause(bool paused)
     {
         if (paused || CurrADType != ADType.None) return;
+        if (!InterstitialIntervalOver(sinceStart: true) || UIMgr?.GetUIByPath(UI_Playing.Path) is UI_Playing { ResultPending: true }) return;
         if (isLoad)
         {
             CurrADType = ADType.PauseCha;

@@ -47,5 +47,6 @@ public static class GameStatics
         StartHeights.ResetForTests();
         PlayerCtrl.CarRecord = new(1024);
         GhostPlayerCtrl.ResetForTests();
+        RunTape.ResetForTests();
     }
 }

@@ -22,6 +22,7 @@ namespace Dashway;
 [JsonSerializable(typeof(RankConnect.CountryBackData))]
 [JsonSerializable(typeof(RankConnect.NickNameBackData))]
 [JsonSerializable(typeof(RankConnect.GameShadowChapterRankList))]
+[JsonSerializable(typeof(RunInputs))]
 [JsonSerializable(typeof(RankConnect.DailyRankQuest))]
 [JsonSerializable(typeof(RankConnect.DailyRankList))]
 [JsonSerializable(typeof(PlayerKey.PlayerRegister))]

@@ -162,7 +162,7 @@ public partial class RankConnect : IDisposable
         return NicknameFault.Refused;
     }
 
-    /// <summary>Asks for the racing ranking of (units, level). Nothing in the game calls it.</summary>
+    /// <summary>Asks for the racing ranking of (units, level), one-based; the controller asks it to learn whose rival record it raced.</summary>
     public void SendLevelRank(int units, int level) =>
         net.Quest(new GameShadowChapterRank
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashway.Host;
 using TernBasic.Common;
+using Dashway.Host.UI;
 using TernBasic.UI;
 
 namespace Dashway.Tools;
@@ -66,19 +67,12 @@ public static class LevelRunner
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, options.OverviewSeen ? 1 : 0);
             options.BeforeStart?.Invoke(host, boot);
 
-            long start = host.Time.FrameCount;
-            foreach (var t in touches)
-            {
-                driver.PressAt(start + 1 + t.Start);
-                driver.ReleaseAt(start + 2 + t.End);
-            }
-
             bool passed = false, failed = false;
-            // Posts inside the start call count as frame 0, with the first frame run after it.
+            // The plan frame being run: posts inside the start call count as frame 0, with the first frame run after it.
+            int frameNow = 0;
             Action<string, EventMessageArgs?> observer = (name, args) =>
             {
-                int frame = (int)Math.Max(0, host.Time.FrameCount - start - 1);
-                events.Add(new RunEvent(frame, name, Snapshot(args)));
+                events.Add(new RunEvent(frameNow, name, Snapshot(args)));
                 if (name == EventKey.SUCCESS) passed = true;
                 else if (name == EventKey.GAMEOVER) failed = true;
             };
@@ -92,26 +86,35 @@ public static class LevelRunner
                 var path = new List<Vector3>();
                 var layout = options.PathEvery > 0 ? RunLayout.Capture(host) : null;
                 bool down = false;
-                int ran = 0, tail = -1;
+                int ran = 0, tail = -1, range = 0;
                 while (ran < options.Frames && tail != 0)
                 {
+                    PressHint(host, driver, gm);
+                    bool want;
+                    RunCar car = default;
                     if (options.Steer is not null || options.StopWhen is not null || options.PathEvery > 0)
                     {
-                        var car = Car(gm);
+                        car = Car(gm);
                         if (options.StopWhen?.Invoke(ran, car) == true) break;
                         if (options.PathEvery > 0 && ran % options.PathEvery == 0 && car.Exists)
                             path.Add(new Vector3(car.X, car.Y, car.EulerZ));
-                        if (options.Steer is not null)
-                        {
-                            // Set now, seen by this frame: the same frame a range starting here would press in.
-                            bool want = options.Steer(ran, car);
-                            if (want != down)
-                            {
-                                if (want) driver.Press(); else driver.Release();
-                                down = want;
-                            }
-                        }
                     }
+                    if (options.Steer is not null)
+                    {
+                        want = options.Steer(ran, car);
+                    }
+                    else
+                    {
+                        while (range < touches.Count && touches[range].End < ran) range++;
+                        want = range < touches.Count && touches[range].Start <= ran;
+                    }
+                    // Set now, seen by this frame: a range "a-b" is down in frames a to b.
+                    if (want != down)
+                    {
+                        if (want) driver.Press(); else driver.Release();
+                        down = want;
+                    }
+                    frameNow = ran;
                     driver.RunFrame();
                     ran++;
                     if (tail > 0) tail--;
@@ -133,6 +136,44 @@ public static class LevelRunner
             GameStatics.ResetAll();
             if (tempData is not null) TryDelete(tempData);
         }
+    }
+
+    /// <summary>The pointer that presses a teaching hint's button (the plan's touch is pointer 0).</summary>
+    public const int HintPointer = 1;
+
+    /// <summary>Frames a teaching hint may hold the run before the runner gives up pressing it.</summary>
+    private const int HintFramesLimit = 120;
+
+    /// <summary>
+    /// A teaching hint that holds the run paused is pressed as a player presses it: a tap on its button,
+    /// in frames of their own that the plan does not count (the run stands still in them), so a plan
+    /// plays the same on a fresh save as on one that has seen the hints. The plan's touch stays as it was.
+    /// </summary>
+    /// <returns>The frames it ran.</returns>
+    public static int PressHint(GameHost host, HeadlessDriver driver, GameMain gm)
+    {
+        int frames = 0;
+        while (frames < HintFramesLimit)
+        {
+            if (gm.CurrState != GameMain.GameState.Pause || gm.UIMgr?.GetUIByPath(UI_Playing.Path) is not UI_Playing { TeachingOverlayShown: not null } playing) break;
+            if (playing.HintButton is { } ok)
+            {
+                host.Ui.Layout();
+                var at = ok.Object.GetComponent<RectTransform>()!.ScreenRect.Center;
+                driver.Press(HintPointer, at);
+                driver.RunFrame();
+                driver.Release(HintPointer, at);
+                driver.RunFrame();
+                frames += 2;
+            }
+            else
+            {
+                // The hint shows in the frame after the one that reached it.
+                driver.RunFrame();
+                frames++;
+            }
+        }
+        return frames;
     }
 
     /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>

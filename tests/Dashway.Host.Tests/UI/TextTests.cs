@@ -31,6 +31,35 @@ public sealed class TextTests
         Assert.Equal(runs, string.Join(" ", list.Select(r => $"{r.Start}+{r.Length}:{(r.HasColor ? r.Color.ToHtmlRgba() : "-")}")));
     }
 
+    /// <summary>A face that sets a space after a "1" 10 units wider, as the window's display face does.</summary>
+    private sealed class WideSpaceAfterOne : ITextMeasurer
+    {
+        public float Advance(char c, string font, float size, bool bold) => ApproximateTextMeasurer.Instance.Advance(c, font, size, bold);
+
+        public float Kern(char left, char right, string font, float size, bool bold) => left == '1' && right == ' ' ? 10f : 0f;
+
+        public float LineHeight(string font, float size) => ApproximateTextMeasurer.Instance.LineHeight(font, size);
+    }
+
+    [Fact]
+    public void APairTheFaceSetsWiderPushesTheRestOfTheLineAndItsWidth()
+    {
+        using var s = new UiTestScene();
+        var t = s.Add("t", Vector2.Zero, new Vector2(800, 200)).Object.AddComponent<Text>();
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Content = "2-1 DRIVEN 2-2 DRIVEN";
+        float plain = t.PreferredWidth;
+        var before = t.Glyphs.ToArray();
+        s.Host.Ui.TextMeasurer = new WideSpaceAfterOne();
+        t.Content = "";                                              // laid out again with the new face
+        t.Content = "2-1 DRIVEN 2-2 DRIVEN";
+        var after = t.Glyphs.ToArray();
+        Assert.Equal(plain + 10f, t.PreferredWidth, 3);
+        Assert.Equal(before[3].Width + 10f, after[3].Width, 3);      // the space after "1"
+        Assert.Equal(before[4].X + 10f, after[4].X, 3);              // "D" and all after it
+        Assert.Equal(before[14].Width, after[14].Width, 3);         // the space after "2" is its own
+    }
+
     [Fact]
     public void ContentSetFromCharactersReadsBackAndLaysOutLikeAString()
     {

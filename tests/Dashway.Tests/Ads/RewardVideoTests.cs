@@ -110,23 +110,39 @@ public class RewardVideoTests
     }
 
     [Fact]
-    public void TheControllerLoadsTheInterstitialAtStartAndPlaysItWhenTheAppComesBack()
+    public void TheControllerLoadsTheInterstitialAtStartAndPlaysItWhenTheAppComesBackPastItsInterval()
     {
         using var g = new AdGame();
         g.Run(1.2f);
         Assert.True(g.Main.IsInterstitialLoaded);
+        var rule = g.Main.ADCenter.GetRule(2)!;
+        Assert.Equal(300f, rule.PlayDur); // the rule file's: at most one every 5 minutes
 
+        // Back at once after the start: within the interval, no interstitial.
+        g.Host.SetAppPaused(true);
+        g.Host.SetAppPaused(false);
+        Assert.Equal(GameMain.ADType.None, g.Main.CurrADType);
+        Assert.Null(g.Screen<UI_DeskAD>(DeskADUnit.OverlayPath));
+
+        rule.PlayDur = 2f; // a shorter interval, so the test need not wait five minutes
+        g.Run(1f);
         g.Host.SetAppPaused(true);
         g.Host.SetAppPaused(false);
         Assert.Equal(GameMain.ADType.PauseCha, g.Main.CurrADType);
         Assert.NotNull(g.Screen<UI_DeskAD>(DeskADUnit.OverlayPath));
         g.Tap("btn_Close");
         g.RunUntil(() => g.Main.CurrADType == GameMain.ADType.None);
-        var rule = g.Main.ADCenter.GetRule(2)!;
         Assert.Null(rule.cur); // used up; the controller asked for a new one
 
         g.Run(1.2f);
         Assert.NotNull(rule.cur);
         Assert.True(g.Main.IsInterstitialLoaded);
+        // Within the interval of the last one: none, away and back, nor at a break in play.
+        Assert.True(g.Host.Time.RealTimeSinceStart < rule.nextPlayTime);
+        g.Host.SetAppPaused(true);
+        g.Host.SetAppPaused(false);
+        g.Main.LastTime = DateTime.Now.AddMinutes(-4);
+        g.Main.ADLoad();
+        Assert.Equal(GameMain.ADType.None, g.Main.CurrADType);
     }
 }

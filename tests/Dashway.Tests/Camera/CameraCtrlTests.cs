@@ -252,7 +252,7 @@ public class CameraCtrlTests
     }
 
     [Fact]
-    public void GhostCameraFollowsTheRacingGhostAndDrawsOnlyThen()
+    public void GhostCameraFollowsTheRacingGhostButDrawsNothing()
     {
         using var rig = new Rig();
         var ghostCam = rig.Game.Host.Scene.Find(CameraRig.GhostCameraName)!;
@@ -267,11 +267,9 @@ public class CameraCtrlTests
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         Assert.Same(ghost.Transform, ctrl.player);
         Assert.Equal(ghost.Transform.Position + CameraRig.GhostOffset, ghostCam.Transform.Position);
-        rig.Game.Driver.RunFrame();
-        Assert.True(cam.Enabled);
-
-        rig.Game.Host.Scene.Destroy(ghost);
-        rig.Game.Driver.RunFrames(2);
+        rig.Game.Driver.RunFrames(3);
+        // No screen shows the ghost's view: the camera follows it without filming.
         Assert.False(cam.Enabled);
+        Assert.Null(cam.TargetTexture);
     }
 }

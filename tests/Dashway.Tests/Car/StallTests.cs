@@ -14,7 +14,7 @@ public class StallTests
     private const int Frames = 6000;
 
     [Theory]
-    [InlineData(0, 1, "0-327,375-605,630-702,717-9000")]   // hung on a corner, the touch held
+    [InlineData(0, 1, "0-327,375-588,613-9000")]            // hung on a corner, the touch held
     [InlineData(2, 1, "4-578,624-941,987-9999")]
     [InlineData(0, 5, "4-541,633-927,1007-9999")]
     [InlineData(2, 5, "4-552,626-836,909-9999")]

@@ -173,7 +173,10 @@ public class GameMainTests
         Assert.Equal(ADType.None, gm.CurrADType);
         Assert.True(gm.LastTime >= before);
 
-        // Back from the background with an ad ready: the return interstitial.
+        // Back from the background with an ad ready, past the interstitial's interval: the return interstitial.
+        var rule = gm.ADCenter.GetRule(2)!;
+        rule.PlayDur = 0f;
+        rule.nextPlayTime = 0f;
         game.Host.SetAppPaused(true);
         Assert.Equal(ADType.None, gm.CurrADType);
         game.Host.SetAppPaused(false);

@@ -90,6 +90,7 @@ public sealed class GameStaticsTests
             _ when t == typeof(double) => (double)v! + 7.0,
             _ when t == typeof(string) => "dirty",
             _ when t.IsEnum => Enum.ToObject(t, Convert.ToInt64(v) + 1),
+            _ when v is null && t.IsArray => Array.CreateInstance(t.GetElementType()!, 1),
             _ when v is null && t.IsClass && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t) => RuntimeHelpers.GetUninitializedObject(t),
             _ => v,
         };

@@ -52,10 +52,35 @@ public class ExtrasTests
         game.Driver.RunFrames(30);
         Assert.Equal("30", label.Content);
         Assert.Equal(30f, fps.LastFps, 0.01f);
+    }
 
-        // Eight slow seconds of real frames switch the effects off.
-        game.Driver.RunFrames(30 * 8);
-        Assert.False(game.Host.Rendering.MainCamera!.PostProcessing);
+    [Fact]
+    public void OnlyPlayPastItsFirstSecondsIsJudgedAndTheGlowGoesOffWithOneWarning()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("MaxLevelPass", "0_3"); // no teaching hint stops the run
+        using var s = new Screens.ScreenDriver(store);
+        var camera = s.Host.Rendering.MainCamera!;
+        int Warnings() => s.Game.Lines.Count(l => l.Line.Contains(ShowFPS.LowFpsWarning));
+        s.Game.Driver.FrameTime = 1f / 30f;
+
+        // Twelve slow seconds in the hall are not play.
+        s.Game.Driver.RunFrames(30 * 12);
+        Assert.True(camera.PostProcessing);
+
+        s.Tap("btn_Start");
+        Assert.Equal(GameState.Play, s.Main.CurrState);
+        s.Host.Time.TimeScale = 0f; // the run stands still where it is; the watcher counts real time
+        // The first seconds of a run and seven slow windows after them: not yet.
+        s.Game.Driver.RunFrames((int)(30 * (ShowFPS.SettleSeconds + 7.5f)));
+        Assert.True(camera.PostProcessing);
+        Assert.Equal(0, Warnings());
+        s.Game.Driver.RunFrames(30 * 2);
+        Assert.False(camera.PostProcessing);
+
+        // Said once, however long the session stays slow.
+        s.Game.Driver.RunFrames(30 * 30);
+        Assert.Equal(1, Warnings());
     }
 
     [Fact]

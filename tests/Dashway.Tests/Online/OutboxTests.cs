@@ -233,7 +233,8 @@ public class OutboxTests(ITestOutputHelper output)
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
         Assert.Equal(17, SeveCtrl.RacingRecord[0][0].Rank);
         Assert.Equal(0, grades);
-        Assert.Single(game.Errors);
+        // Besides the upload's line, only the race's start asking for its rival while the service was away.
+        Assert.Single(game.Errors, e => !e.StartsWith("RacNetCtrl: the rival record download of 1_1 failed", StringComparison.Ordinal));
     }
 
     [Fact]

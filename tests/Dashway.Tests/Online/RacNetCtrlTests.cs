@@ -155,4 +155,40 @@ public class RacNetCtrlTests
         Assert.StartsWith(line, error);
         Assert.Single(online.Service.Received, r => r.Key is 20009 or 20010);
     }
+
+    [Fact]
+    public void AFirstRaceFetchesItsRivalAndShowsTheRivalsNicknameOverTheGhost()
+    {
+        // Another player's run of racing 1-1 is on the service: rank 1, by "Bea".
+        using var online = new OnlineGame(r =>
+        {
+            switch (r.Key)
+            {
+                case 20010:
+                    var q = WireFormat.Decode(r.Body, WireFormat.GameShadowRequest);
+                    var path = Enumerable.Range(0, 400).Select(i => new AFrameDate { X = (short)(200 + i * 40), Y = 300, R = 0 }).ToArray();
+                    return FakeReply.Ok(WireFormat.Encode(WireFormat.GameShadowRequestList, new GameShadowRequestList { Rank = 1, Chapter = q.Chapter, Level = q.Level, CarID = 2, by = path }));
+                case 20011:
+                    var board = """{"list":[{"Rank":1,"NickName":"Bea","GameScore":1500}],"UserRank":0,"GameScore":0,"Chapter":1,"Level":1}""";
+                    return FakeReply.Ok(OnlineWire.ServiceWrites(20011, System.Text.Encoding.UTF8.GetBytes(board)));
+                default:
+                    return Unavailable;
+            }
+        });
+        var gm = online.Main;
+        var playing = gm.UIMgr.CreateUIByPath<UI_Playing>(UI_Playing.Path, true)!;
+        TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
+        Assert.Equal(GameMain.GhostSource.None, gm.CurrGhostSource); // nothing on this device yet
+
+        online.FramesUntil(() => gm.CurrGhostSource == GameMain.GhostSource.Rival, "the rival's ghost in the first race");
+        Assert.Equal(GameMain.GameState.Play, gm.CurrState);
+        Assert.DoesNotContain(online.Service.Received, r => r.Key == 20009); // before any finish
+        online.FramesUntil(() => playing.GhostNick.Object.ActiveInHierarchy && playing.GhostNick.Content == "Bea", "the rival's nickname over the ghost");
+        var cam = gm.MainCamera!.Camera!;
+        var over = cam.WorldToScreenPoint(gm.CurrGhostPlayer!.Transform.Position + new System.Numerics.Vector3(0f, UI_Playing.GhostNickHeight, 0f));
+        var label = playing.GhostNick.RectTransform!;
+        online.Game.Host.Ui.Layout();
+        Assert.InRange(label.ScreenRect.Center.X, over.X - label.ScreenRect.Width, over.X + label.ScreenRect.Width);
+        Assert.Equal("Bea", gm.RivalNickname(0, 0)); // kept for the next start
+    }
 }

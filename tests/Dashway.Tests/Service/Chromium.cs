@@ -28,3 +28,20 @@ public static class Chromium
         return output.Result;
     }
 }
+
+/// <summary>The axe-core accessibility engine's script, installed from its npm package into tests/axe (.ci/run does it).</summary>
+public static class Axe
+{
+    /// <summary>tests/axe/node_modules/axe-core/axe.min.js of the checkout, null when it is not installed.</summary>
+    public static string? ScriptPath { get; } = Find();
+
+    private static string? Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "tests", "axe", "node_modules", "axe-core", "axe.min.js");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -28,8 +28,8 @@ public class GamePlayerServiceTests
         Assert.Equal(Convert.FromHexString(store.GetString(PlayerKey.SecretKey)), await service.Store.Keys.GetAsync(machine));
 
         // From now on the service takes this machine's writes only signed: the game's own are.
-        online.Main.ReportBestScore(1234);
-        Until(online, () => service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult().Count == 1, "the signed score");
+        online.Main.RankConnect.SendCountryID(5);
+        Until(online, () => service.Store.Players.GetAsync(machine).GetAwaiter().GetResult()?.Country == 5, "the signed write");
         Assert.DoesNotContain(online.Lines, l => l.Line.Contains("401", StringComparison.Ordinal));
     }
 

@@ -29,6 +29,10 @@ public class HostileRequestTests
             by = Enumerable.Range(0, frames).Select(i => new AFrameDate { X = (short)(i * step), Y = 400, R = 0 }).ToArray(),
         });
 
+    /// <summary>A passed racing run's inputs on 1-1 with <paramref name="tape"/> (its frames and touches).</summary>
+    private static byte[] Run(string tape, int mode = 3, string sim = "0123456789abcdef") =>
+        Json($$"""{"KindID":4,"Machine":"{{Machine}}","SimVersion":"{{sim}}","Mode":{{mode}},"Unit":0,"Level":0,"Car":0,"Overview":false,{{tape}},"Passed":true,"Time":100}""");
+
     public static TheoryData<string, uint, byte[], HttpStatusCode> Hostile => new()
     {
         { "a key the service does not know", 20099, Json($$"""{"KindID":4,"Machine":"{{Machine}}","rankType":1}"""), HttpStatusCode.NotFound },
@@ -49,6 +53,10 @@ public class HostileRequestTests
         { "a run off the level", 20009, Upload(16_660, 1000, step: 90), HttpStatusCode.BadRequest },
         { "a level that does not exist", 20009, Upload(985, 60, level: 9), HttpStatusCode.BadRequest },
         { "an oversized racing body", 20009, new byte[GameDataHandler.MaxRacingBytes + 1], HttpStatusCode.RequestEntityTooLarge },
+        { "a run longer than a run may be", GameDataHandler.RunInputsKey, Run("\"Frames\":36001,\"Touches\":[0]"), HttpStatusCode.BadRequest },
+        { "a run whose touches go backwards", GameDataHandler.RunInputsKey, Run("\"Frames\":600,\"Touches\":[40,20]"), HttpStatusCode.BadRequest },
+        { "a run of an Endless mode", GameDataHandler.RunInputsKey, Run("\"Frames\":600,\"Touches\":[0]", mode: 0), HttpStatusCode.BadRequest },
+        { "a run with a simulation version that is not one", GameDataHandler.RunInputsKey, Run("\"Frames\":600,\"Touches\":[0]", sim: "'; DROP TABLE runs;--"), HttpStatusCode.BadRequest },
     };
 
     [Fact]
@@ -75,6 +83,7 @@ public class HostileRequestTests
         Assert.Empty(await service.Store.Scores.TopAsync(1, 50));
         Assert.Null(await service.Store.Racing.OwnAsync(Machine, 1, 1));
         Assert.Equal(0, await service.Store.Events.CountAsync());
+        Assert.Empty(await service.Runs.AllAsync());
 
         // The same machine sending sound requests is then held to its rate.
         using var limited = new LocalService(requestsPerMinute: 3);
@@ -164,9 +173,17 @@ public class SharedPostgresTests
         Assert.True((await http.PostAsync($"{one.BaseUrl}/gamestatic.asmx/GameStaticData20008", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Ann"}""")))).IsSuccessStatusCode);
         Assert.True((await http.PostAsync($"{one.BaseUrl}/gamestatic.asmx/GameStaticData20005", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","NickName":"Ann","RankType":1,"Num":777}""")))).IsSuccessStatusCode);
 
-        var reply = await (await http.PostAsync($"{two.BaseUrl}/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""")))).Content.ReadAsByteArrayAsync();
-        ByteMaps.Apply(maps.Recv, reply);
+        async Task<string> List()
+        {
+            var reply = await (await http.PostAsync($"{two.BaseUrl}/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""")))).Content.ReadAsByteArrayAsync();
+            ByteMaps.Apply(maps.Recv, reply);
+            return Encoding.UTF8.GetString(reply, 4, reply.Length - 4);
+        }
+        // The score alone is not listed (no run behind it); the player, written through one, is known to the other.
+        Assert.Equal("""{"list":[],"UserRank":0,"UserNickName":"Ann","UserNum":0,"UserCountryID":0,"RankType":1}""", await List());
+        // A verifier lists the value through the first instance's store; the second serves it.
+        await one.Store.Scores.SubmitAsync(m, 1, 777);
         Assert.Equal($$"""{"list":[{"Rank":1,"NickName":"Ann","Num":777,"CountryID":0,"Machine":"{{m}}"}],"UserRank":1,"UserNickName":"Ann","UserNum":777,"UserCountryID":0,"RankType":1}""",
-            Encoding.UTF8.GetString(reply, 4, reply.Length - 4));
+            await List());
     }
 }

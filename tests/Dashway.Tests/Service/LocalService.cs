@@ -18,7 +18,8 @@ internal sealed class LocalService : IDisposable
     // port: a given loopback port (a service that comes back where the game already looks); 0 picks a free one.
     public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, int port = 0, string? dataDirectory = null)
     {
-        var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute };
+        // Verifiers run in the tests' own process, when the test says (Verify), not as a program beside the service.
+        var options = new ServiceOptions { RequestsPerMinute = requestsPerMinute, Verifier = ServiceOptions.NoVerifier };
         configure?.Invoke(options);
         if (postgres is null)
         {
@@ -59,6 +60,11 @@ internal sealed class LocalService : IDisposable
     public RankStore Store => App.Services.GetRequiredService<RankStore>();
 
     public EventSink Events => App.Services.GetRequiredService<EventSink>();
+
+    public RunQueue Runs => Store.Runs;
+
+    /// <summary>Plays every queued run again in this process (no game may be running in it then: the game's statics are shared) and returns how many were judged.</summary>
+    public int Verify(TextWriter? log = null) => new Dashway.Verifier.RunVerifier(Runs, null, "test", log: log).Drain();
 
     public void Dispose()
     {

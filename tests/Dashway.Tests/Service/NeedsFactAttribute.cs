@@ -3,8 +3,8 @@ using Dashway.Testing;
 namespace Dashway.Tests.Service;
 
 /// <summary>
-/// A test that needs the machine's PostgreSQL or chromium: skipped where it is not installed, except
-/// under CI (which installs both), where a missing one fails.
+/// A test that needs the machine's PostgreSQL, chromium or the axe-core script: skipped where it is not
+/// installed, except under CI (which installs them), where a missing one fails.
 /// </summary>
 public sealed class NeedsFactAttribute : FactAttribute
 {
@@ -15,6 +15,7 @@ public sealed class NeedsFactAttribute : FactAttribute
         {
             "postgres" => Postgres.BinDir is not null,
             "chromium" => File.Exists(Chromium.Path),
+            "axe" => File.Exists(Chromium.Path) && Axe.ScriptPath is not null,
             _ => true,
         };
         if (!have) Skip = what + " is not installed here (.ci/run installs it)";

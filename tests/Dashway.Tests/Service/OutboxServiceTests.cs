@@ -1,6 +1,8 @@
+using Dashway.DataService.Store;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Dashway.Host;
+using Dashway.Tools;
 using TernBasic.Common;
 using Xunit.Abstractions;
 
@@ -70,6 +72,8 @@ public class OutboxServiceTests(ITestOutputHelper output)
 
     private sealed record BoardRowView(string Nickname, double Value);
 
+    private static PlayerRow? PlayerOf(LocalService service, string machine) => service.Store.Players.GetAsync(machine).GetAwaiter().GetResult();
+
     [Fact]
     public void APassWhileTheServiceIsDownReachesTheBoardUnderTheOwnNameAfterAKillAndAStartWithTheServiceUp()
     {
@@ -91,12 +95,18 @@ public class OutboxServiceTests(ITestOutputHelper output)
                 EventManager.RegisterEvent(EventKey.SUCCESS, _ => passed = true);
                 game.TapButton("btn_Start");
                 game.Driver.Press();
-                Assert.True(game.Driver.RunUntil(() => passed, 3000), "level 1 passed");
+                // The teaching hint on the way is pressed as a player presses it.
+                Assert.True(game.Driver.RunUntil(() =>
+                {
+                    LevelRunner.PressHint(game.Host, game.Driver, game.Main);
+                    return passed;
+                }, 3000), "level 1 passed");
                 game.Driver.Release();
                 game.Driver.RunFrames(300);
                 best = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
                 Assert.True(best > 0);
-                Assert.Equal(["nickname", "country", "best1"], game.Main.Outbox.Items.Select(i => i.Slot));
+                // The run's inputs (no slot) ride beside the best they back.
+                Assert.Equal(["nickname", "country", "", "best1"], game.Main.Outbox.Items.Select(i => i.Slot));
                 // Killed: the game is left as it is, nothing closed or flushed.
             }
 
@@ -105,12 +115,11 @@ public class OutboxServiceTests(ITestOutputHelper output)
             {
                 var gm = game.Main;
                 Assert.Equal(machine, CommonTool.GetMachineID(game.Host));
-                Assert.Equal(3, gm.Outbox.Count);
-                double seconds = RealTimeUntil(game, () => Own(service, machine) == new BoardRowView(nick, best)
-                    && gm.ScoreList?.UserNickName == nick && gm.ScoreList.UserNum == best && gm.Outbox.Count == 0, 10, "the board to list the player");
-                output.WriteLine($"start with the service up → board right: {seconds:0.00} s");
-                var row = Assert.Single(gm.ScoreList!.list!, r => r.Machine == machine);
-                Assert.Equal((nick, (float)best), (row.NickName, row.Num));
+                Assert.Equal(4, gm.Outbox.Count);
+                double seconds = RealTimeUntil(game, () => gm.Outbox.Count == 0
+                    && service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, 10, "the outbox to drain");
+                output.WriteLine($"start with the service up → everything taken: {seconds:0.00} s");
+                Assert.Equal(nick, PlayerOf(service, machine)?.Nickname);
 
                 // A best set while the service is away arrives once it is back.
                 service.Dispose();
@@ -118,9 +127,16 @@ public class OutboxServiceTests(ITestOutputHelper output)
                 GameTimeUntil(game, () => gm.OutboxSender.Failures >= 3, 120, "three failed tries");
                 Assert.Equal(2, gm.Outbox.Count);
                 using var back = new LocalService(port: port, dataDirectory: serviceDir);
-                seconds = GameTimeUntil(game, () => Own(back, machine)?.Value == best + 100 && gm.ScoreList?.UserNum == best + 100, 120, "the new best on the board");
-                output.WriteLine($"service back → board right: {seconds:0.0} s of game time, after three failed tries");
+                seconds = GameTimeUntil(game, () => gm.Outbox.Count == 0 && back.Requests.Any(r => r.Key == "20005" && r.Status == 200), 120, "the new best taken");
+                output.WriteLine($"service back → taken: {seconds:0.0} s of game time, after three failed tries");
                 Assert.InRange(seconds, 0, OutboxSender.MaxWait * (1 + OutboxSender.Jitter) + 5);
+            }
+
+            // With no game running in this process, a verifier plays the pass again: the board lists it under the player's own name.
+            using (var verified = new LocalService(port: port, dataDirectory: serviceDir))
+            {
+                Assert.Equal(1, verified.Verify());
+                Assert.Equal(new BoardRowView(nick, best), Own(verified, machine));
             }
         }
         finally
@@ -171,7 +187,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
         Assert.Equal(Enumerable.Range(1, Items), taken);
         Assert.Equal(requests.Count, taken.Count + refused);
         Assert.InRange(refused, 0, 10);
-        Assert.Equal(Items, Own(service, machine)!.Value);
+        Assert.NotNull(PlayerOf(service, machine)); // a bare best is taken, not listed (no run behind it)
     }
 
     [Fact]
@@ -232,7 +248,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
             output.WriteLine($"{beforeRestart} taken before the kill, {taken.Count} requests taken in all");
             Assert.Equal(Enumerable.Range(1, Items), taken.Distinct());
             Assert.InRange(taken.Count, Items, Items + 1);
-            Assert.Equal(Items, Own(service, machine)!.Value);
+            Assert.NotNull(PlayerOf(service, machine)); // a bare best is taken, not listed (no run behind it)
             using (var game = new TestGame(boot: false))
             using (var store = new SqliteKeyValueStore(Path.Combine(dataDir, "store.db")))
             {

@@ -74,16 +74,17 @@ public class PlayerTrustTests
             var (status, text) = await Post(http, service, 20005, b.ToArray(), signature);
             Assert.True(status == HttpStatusCode.Unauthorized, $"{what}: {status} {text}");
         }
-        Assert.Empty((await service.Store.Scores.TopAsync(1, 50)));
+        // A score is listed only from a verified run; the write itself makes the player known.
+        Assert.Null(await service.Store.Players.GetAsync(m));
 
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20005, body.ToArray(), replayed)).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Post(http, service, 20005, body.ToArray(), replayed)).Status); // the same request again
-        Assert.Equal(500, Assert.Single((await service.Store.Scores.TopAsync(1, 50))).Value);
+        Assert.NotNull(await service.Store.Players.GetAsync(m));
 
         // Reads need no signature, and a machine that never registered writes as before.
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20006, Json($$"""{"KindID":4,"Machine":"{{m}}","rankType":1}"""))).Status);
         Assert.Equal(HttpStatusCode.OK, (await Post(http, service, 20005, Score(M(2), 300))).Status);
-        Assert.Equal(2, (await service.Store.Scores.TopAsync(1, 50)).Count);
+        Assert.NotNull(await service.Store.Players.GetAsync(M(2)));
     }
 
     [Theory]
@@ -248,6 +249,21 @@ public class PlayerTrustTests
             got.Add((await Post(http, service, 20006, Json($$"""{"KindID":4,"Machine":"{{M(100 + i)}}","rankType":1}"""), forwardedFor: forwarded[i])).Status);
         }
         Assert.True(expected.SequenceEqual(got), $"{what}: {string.Join(", ", got)}");
+    }
+
+    [Fact]
+    public async Task BucketsDroppedByASweepNeverFailARequestThatHoldsThem()
+    {
+        // Every bucket is full again at each refill, so every sweep drops the buckets the takers are using.
+        using var table = new PartitionTable(perMinute: 100_000_000, capacity: 1000, sweep: false);
+        var end = DateTime.UtcNow.AddSeconds(1.5);
+        var takers = Enumerable.Range(0, 4).Select(t => Task.Run(() =>
+        {
+            var keys = Enumerable.Range(0, 8).Select(M).ToArray();
+            for (int i = 0; DateTime.UtcNow < end; i++) Assert.True(table.TryTake(keys[i % keys.Length]));
+        })).ToArray();
+        while (DateTime.UtcNow < end) table.Sweep();
+        await Task.WhenAll(takers); // rethrows what a taker met (a bucket disposed under it)
     }
 
     [Theory]

@@ -1,7 +1,8 @@
 using Dashway.Testing;
-using System.Numerics;
 using Dashway.Host;
 using Dashway.Tests.Online;
+using Dashway.DataService.Store;
+using Tumbleweave;
 
 namespace Dashway.Tests.Service;
 
@@ -23,17 +24,12 @@ public class ServiceRoundTripTests
         TwoGamesShareBoardsAndGhosts(service);
     }
 
-    /// <summary>A passed-run path of <paramref name="frames"/> frames, as the car records one every 10 steps.</summary>
-    private static List<Vector3> Path(int frames, float step) =>
-        Enumerable.Range(0, frames).Select(i => new Vector3(i * step, 4f + (i % 5) * 0.3f, i * 3f)).ToList();
-
     private static void TwoGamesShareBoardsAndGhosts(LocalService service)
     {
-        var aPath = Path(60, 1.5f);
-        var bPath = Path(72, 1.2f);
         string aMachine;
+        RunInputs aLevel, aRace;
 
-        // Player A: the start-up chain, a confirmed nickname, a best score, a country field, a racing run.
+        // Player A: the start-up chain, a confirmed nickname, a level passed (a new best) and a race passed.
         using (var a = new TestGame(server: service.BaseUrl))
         {
             var gm = a.Main;
@@ -43,55 +39,65 @@ public class ServiceRoundTripTests
 
             gm.RankConnect.SendNickname("Ann");
             Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.rankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
-            gm.ReportBestScore(1500);
-            Until(a, () => service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult().Count == 1, "A's score on the board");
+            aLevel = PlayedRuns.Play(a, PlayedRuns.Level0);
+            Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
+            Assert.True(aLevel.Score > 0);
             // The echo of the country field is announced; it never becomes the player's car.
             int infos = 0;
             EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
             int car = SeveCtrl.PlayerInfo[GameInfo.LastCar];
             gm.RankConnect.SendCountryID(3);
-            Until(a, () => infos > 0, "A's country field confirmed");
+            Until(a, () => infos > 0 && gm.Outbox.Count == 0, "A's country field confirmed and nothing left waiting");
             Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
-            // Once the service took everything waiting, the lists are fetched again and hold the new best.
-            Until(a, () => gm.Outbox.Count == 0 && gm.ScoreList!.UserRank == 1 && gm.rankChainAsked == 0, "A's own row");
-            Assert.Equal(("Ann", 1500f, 3), (gm.ScoreList!.UserNickName, gm.ScoreList.UserNum, gm.ScoreList.UserCountryID));
 
-            var grade = RaceAndUpload(a, carId: 2, steps: 600, aPath);
-            Assert.Equal((1, 1000L), grade);
-            Assert.Equal(1, SeveCtrl.RacingRecord[0][0].Rank);
+            var grade = RaceAndUpload(a, () => aRace = PlayedRuns.Play(a, PlayedRuns.Racing0));
+            aRace = gm.LastRun!;
+            // Pending: the player's own reply shows the rank the time would take; no board lists it yet.
+            Assert.Equal((1, aRace.Time), grade);
+            Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 2, "the race's inputs queued");
+            Assert.Empty(service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult());
+            Assert.Empty(service.Store.Racing.LevelTopAsync(1, 1, 50).GetAwaiter().GetResult());
             Assert.Empty(NetworkErrors(a));
         }
 
-        // Player B, a new machine: sees A in the list, and A's ghost becomes B's rival.
+        // A verifier plays both runs again and lists what the replays made.
+        Assert.Equal(2, service.Verify());
+        Assert.All(service.Runs.AllAsync().GetAwaiter().GetResult(), r => Assert.True(r.State == RunQueue.Listed, r.Reason));
+        var top = Assert.Single(service.Store.Scores.TopAsync(1, 50).GetAwaiter().GetResult());
+        Assert.Equal((aMachine, (double)aLevel.Score), (top.Machine, top.Value));
+        var listedRace = service.Store.Racing.RivalAsync(new string('f', 32), 1, 1).GetAwaiter().GetResult()!;
+        Assert.Equal((aRace.Time, aRace.Car), (listedRace.Time, listedRace.Car));
+        Assert.Equal(aRace.Ghost, FrameHash.OfPacked(listedRace.Frames));
+
+        // Player B, a new machine: sees A in the lists, and A's replayed record becomes B's rival.
         using (var b = new TestGame(server: service.BaseUrl))
         {
             var gm = b.Main;
             Assert.NotEqual(aMachine, TernBasic.Common.CommonTool.GetMachineID(b.Host));
             Until(b, () => gm.AllRacingList is not null, "B's start-up list chain");
-            var top = Assert.Single(gm.ScoreList!.list!);
-            Assert.Equal((1, "Ann", 1500f, 3, ""), (top.Rank, top.NickName, top.Num, top.CountryID, top.Machine));
+            var first = Assert.Single(gm.ScoreList!.list!);
+            Assert.Equal((1, "Ann", (float)aLevel.Score, ""), (first.Rank, first.NickName, first.Num, first.Machine));
             Assert.Equal(0, gm.ScoreList.UserRank);
             var racing = Assert.Single(gm.AllRacingList!.list!);
-            Assert.Equal(("Ann", 10f), (racing.NickName, racing.Num));
+            Assert.Equal(("Ann", aRace.Time / 100f), (racing.NickName, racing.Num));
 
-            var grade = RaceAndUpload(b, carId: 1, steps: 720, bPath);
-            Assert.Equal((2, 1200L), grade);
+            var grade = RaceAndUpload(b, () => PlayedRuns.Play(b, PlayedRuns.Racing0));
+            Assert.Equal(1, grade.Rank); // the same time as A's: B's pending run would tie
             var rival = RecordCtrl.GetRecord(b.Host, RecordCtrl.RecordType.Target, 0, 0);
-            Assert.Equal(2, rival.carId);
-            Assert.Equal(GameMain.GetArray(aPath).Select(f => (f.X, f.Y, f.R)), rival.af!.Select(f => (f.X, f.Y, f.R)));
+            Assert.Equal(aRace.Car, rival.carId);
+            Assert.Equal(aRace.Ghost, FrameHash.Of(rival.af!));
             Assert.Empty(NetworkErrors(b));
         }
     }
 
-    /// <summary>A passed Racing run of unit 0, level 0 uploaded as the car's pass does; the "GRADEBACK" it brings, once the rival chain is done.</summary>
-    private static (int Rank, long Time) RaceAndUpload(TestGame game, int carId, int steps, List<Vector3> path)
+    /// <summary>A Racing run of unit 0, level 0 played and uploaded as the car's pass does; the "GRADEBACK" it brings, once the rival chain is done.</summary>
+    private static (int Rank, long Time) RaceAndUpload(TestGame game, Action race)
     {
         var gm = game.Main;
-        TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
         (int, long)? grade = null;
         void OnGrade(EventMessageArgs? e) => grade = ((int)e!.GetMessage("rank")!, (long)e.GetMessage("time")!);
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
-        gm.SendRacingRun(carId, BestRun.RunTime(steps, game.Host.Time.FixedDeltaTime), path);
+        race();
         Until(game, () => grade is not null && gm.rivalChainAsked == (0, 0) && gm.RacNetCtrl.DecodingCount == 0, "the rank and the rival chain");
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
         return grade!.Value;

@@ -57,6 +57,9 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The settings wait for a key or pad button to bind.</summary>
     public Capture Capturing { get; private set; }
 
+    /// <summary>The frame in which Escape gave up a binding wait (so it closes nothing else); -1 before any.</summary>
+    public long EscapeTakenAt { get; private set; } = -1;
+
     private long _captureFrame;
 
     // ---- state: the unit and level the start button plays ----
@@ -211,6 +214,7 @@ public sealed partial class UI_Hall : UIMain
         var keys = Host.Keyboard;
         if (keys.WasPressed(Key.Escape))
         {
+            EscapeTakenAt = Host.Time.FrameCount;
             EndCapture();
             return;
         }

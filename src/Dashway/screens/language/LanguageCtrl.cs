@@ -37,11 +37,25 @@ public sealed class LanguageCtrl : Component
     public MyText[] Texts = new MyText[(int)Language.Count];
     public Picture?[] Sprites = new Picture?[(int)Language.Count];
 
-    /// <summary>A text table in language order (Chinese, English), both at <paramref name="fontSize"/> in <paramref name="font"/> (empty: the language's default).</summary>
+    /// <summary>
+    /// A text table in language order (Chinese, English) in <paramref name="font"/> (empty: the language's
+    /// default): the English at <paramref name="fontSize"/>, the Chinese at that size but never below
+    /// <see cref="MinChineseFontSize"/>.
+    /// </summary>
     public static MyText[] Table(string chinese, string english, int fontSize, string? font = null) =>
-        [new MyText(chinese, fontSize, font), new MyText(english, fontSize, font)];
+        [new MyText(chinese, Math.Max(fontSize, MinChineseFontSize), font), new MyText(english, fontSize, font)];
 
-    /// <summary>Gives <paramref name="label"/> the two texts of <paramref name="words"/>; the current language is applied when its object is created and on every switch.</summary>
+    /// <summary>
+    /// The smallest size a Chinese label is drawn at, in reference pixels (1080 wide): a Han character
+    /// packs many strokes into one square, so a size that reads for Latin captions does not read for it.
+    /// </summary>
+    public const int MinChineseFontSize = 36;
+
+    /// <summary>
+    /// Gives <paramref name="label"/> the two texts of <paramref name="words"/>; the current language is
+    /// applied when its object is created and on every switch. The Chinese text is drawn at least at
+    /// <see cref="MinChineseFontSize"/>.
+    /// </summary>
     public static Text Say(Text label, Words words)
     {
         label.Content = words.En;
@@ -87,6 +101,8 @@ public sealed class LanguageCtrl : Component
         label.Content = entry.text ?? "";
         label.Font = string.IsNullOrEmpty(entry.font) ? DefaultFont(k) : entry.font;
         label.FontSize = entry.fontSize;
+        // A label that fits itself to its box grows to its language's size, no further.
+        if (label.BestFit) label.BestFitMaxSize = entry.fontSize;
     }
 
     /// <summary>The language's default font from the language setting; empty when there is none.</summary>

@@ -64,7 +64,7 @@ public static class UiText
     public static readonly Words ScoreCaption = new("SCORE", "得分");
     public static readonly Words TimeCaption = new("TIME", "时间");
     public static readonly Words NewBest = new("NEW BEST!", "新纪录！");
-    public static readonly Words RollCount = new("FLIPS: {0}", "翻转: {0}");
+    public static readonly Words RollCount = new("ROLL COUNT:{0}", "翻转: {0}");
     public static readonly Words WinStreak = new("WINNING STREAK: {0}", "连胜: {0}");
     public static readonly Words NextLevel = new("NEXT LEVEL", "下一关");
     /// <summary>Playing the level again from its start: the pause menu and the end panels.</summary>
@@ -79,6 +79,38 @@ public static class UiText
     public static readonly Words AllDone = new("EVERY UNIT COMPLETE!", "全部单元完成！");
     public static readonly Words FlipPopup = new("FLIP ×{0} +{1}", "翻转 ×{0} +{1}");
     public static readonly Words CleanLanding = new("CLEAN LANDING", "完美落地");
+
+    /// <summary>
+    /// The shipped levels' sign tips (a Tip prop's authored text is the English side). A tip not listed
+    /// here, such as one a player wrote in the editor, is shown as written.
+    /// </summary>
+    public static readonly Words[] SignTips =
+    [
+        new("A launcher throws you high: flip!", "弹射器把你抛向高空：翻转！"),
+        new("Drop, then slip under the gate", "先落下，再从闸门下钻过"),
+        new("Duck the bars, ride the spinners", "躲开横杆，驾驭转杆"),
+        new("Hit every pad at full speed", "全速冲过每块加速板"),
+        new("Hit every pad", "冲过每块加速板"),
+        new("Hold to flip, let go to land", "按住翻转，松开落地"),
+        new("Keep the nose level off a cliff", "冲下悬崖时保持车头水平"),
+        new("Keep the nose level over a drop", "飞越落差时保持车头水平"),
+        new("Keep your speed over the hills", "翻越山丘时保持速度"),
+        new("Last one: everything at once", "最后一关：所有技巧一起上"),
+        new("Pass under the bars", "从横杆下穿过"),
+        new("Platforms move when you touch them", "平台被碰到就会移动"),
+        new("Stars hang over the jumps", "星星挂在跳台上方"),
+        new("The floor moves when you touch it", "地面被碰到就会移动"),
+        new("The plank swings up under you", "木板会在你身下翻起"),
+        new("Three flips in a row", "连续翻转三圈"),
+        new("Time the spinning bars", "看准旋转的横杆"),
+        new("Two flips before you land", "落地前翻转两圈"),
+        new("Hold to go!", "按住前进！"),
+    ];
+
+    private static readonly Dictionary<string, Words> SignTipsByText = SignTips.ToDictionary(w => w.En, StringComparer.Ordinal);
+
+    /// <summary>A sign's authored tip in the language shown: its entry of <see cref="SignTips"/>, else the text as written.</summary>
+    public static string SignTip(string authored) => SignTipsByText.TryGetValue(authored, out var w) ? w.Now : authored;
 
     // ---- shop ----
     /// <summary>The cars' names, by car index (a car past the list is called by its number).</summary>
@@ -168,7 +200,7 @@ public static class UiText
     // ---- small screens and tips ----
     public static readonly Words SplashLine = new("one touch · flip · land", "一指操控 · 翻转 · 落地");
     public static readonly Words SplashReady = new("GET READY", "准备出发");
-    public static readonly Words GoldShort = new("NOT ENOUGH GOLD", "金币不足");
+    public static readonly Words GoldShort = new("gold is not enough!", "金币不足");
     public static readonly Words UnitOutOfRange = new("No such unit", "章节超出");
     public static readonly Words LevelOutOfRange = new("No such level", "关卡超出");
 
@@ -233,7 +265,7 @@ public static class UiText
     public static readonly Words AsIs = new("{0}", "{0}");
     public static readonly Words NewLevelName = new("Level {0}", "关卡 {0}");
     public static readonly Words CopyName = new("{0} copy", "{0} 副本");
-    public static readonly Words DefaultTip = new("Hold to go!", "按住前进！");
+    public static readonly Words DefaultTip = new("Hold to go!", "按住前进！"); // also a sign tip (SignTips)
     public static readonly Words FolderUnreadable = new("The levels folder cannot be read: {0}", "无法读取关卡文件夹：{0}");
     public static readonly Words FolderUnwritable = new("The levels folder cannot be written: {0}", "无法写入关卡文件夹：{0}");
     public static readonly Words PictureLater = new("(the picture comes with the first proof)", "（第一次验证后会有图片）");

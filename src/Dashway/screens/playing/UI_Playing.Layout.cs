@@ -35,6 +35,10 @@ public sealed partial class UI_Playing
         screen.LevelLine = Label(play, "LevelLine", "", Top, new Vector2(0f, -UiStyle.SafeInset - 124f), new Vector2(900f, 60f), UiStyle.LabelSize, color: UiStyle.TextDim);
         // Distance (Endless) or time (Racing): with the other run lines at the top, clear of the track.
         screen.RunInfo = Number(play, "RunInfo", "", Top, new Vector2(0f, -UiStyle.SafeInset - 190f), new Vector2(900f, 80f), 56f);
+        // The rival's nickname, kept over the ghost car of a race (placed every frame).
+        screen.GhostNick = Label(play, "GhostNick", "", BottomLeft, Vector2.Zero, new Vector2(520f, 60f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        screen.GhostNick.RectTransform!.Pivot = new Vector2(0.5f, 0f); // centred over the car, resting on the point above it
+        screen.GhostNick.Object.SetActive(false);
         var prompt = Panel(play, "Prompt", new Vector2(0f, -430f), new Vector2(900f, 220f)).Object;
         Say(Label(prompt, "Text", UiText.FirstPrompt.En, Vector2.Zero, new Vector2(860f, 200f), 60f, color: UiStyle.Good), UiText.FirstPrompt);
         screen.Prompt = prompt;

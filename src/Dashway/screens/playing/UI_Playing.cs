@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
 using TernBasic.UI;
@@ -49,6 +50,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public SceneObject PausePanel = null!;
     /// <summary>Where the player is (unit and level, difficulty, race) and the run's live line (distance or race time).</summary>
     public Text LevelLine = null!, RunInfo = null!;
+
+    /// <summary>The rival's nickname over the ghost car of a race (or "RIVAL" while it is not known); hidden without a rival ghost.</summary>
+    public Text GhostNick = null!;
+
+    /// <summary>World units over the ghost car's centre where its nickname sits.</summary>
+    public const float GhostNickHeight = 1.9f;
     /// <summary>The first start's "hold to drive / hold in the air to spin", shown until the first touch.</summary>
     public SceneObject Prompt = null!;
     /// <summary>The result panels' titles, their "where" lines and their notes (unit complete, Endless best).</summary>
@@ -307,12 +314,10 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (isStart) t += dt;
         if (isStart && Mode == GameMain.GameMode.Endless) UpdateEndless();
         else if (isStart && Mode == GameMain.GameMode.Racing) UpdateRaceTime();
-        if (teaching is { IsDestroyed: false } hint)
-        {
-            hintT += dt;
-            // Gone after its time, or once its button hid the hint.
-            if (hintT > HintLife || hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)) Object.Scene.Destroy(hint);
-        }
+        PlaceGhostNick();
+        // Gone once its button hid the hint (the button also let the run play on).
+        if (teaching is { IsDestroyed: false } hint && (hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)))
+            Object.Scene.Destroy(hint);
         if (Prompt.ActiveSelf && Host.Pointer.PressedThisFrame && gameMain.CurrState == GameMain.GameState.Play) Prompt.SetActive(false);
         if (isShow)
         {
@@ -393,7 +398,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             case "r&f": Tip.Content = Pick(lang.FAndR); break;
             case "r": Tip.Content = Pick(lang.RotateTips); break;
             case "f": Tip.Content = Pick(lang.FlyTips); break;
-            case "prop": Tip.Content = Convert.ToString(args!.GetMessage("num"), CultureInfo.InvariantCulture) ?? ""; break;
+            case "prop": Tip.Content = UiText.SignTip(Convert.ToString(args!.GetMessage("num"), CultureInfo.InvariantCulture) ?? ""); break;
             default: Host.Log.Error("没有该类型"); break;
         }
         if (Ani.Length > 0) TextAni.Controller = Ani[RandomIndex(Ani.Length)];
@@ -414,9 +419,11 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         int units = gameMain.CurrUnits, level = gameMain.CurrLevel;
         // Sums in 64 bits, kept under the save ceiling: a long streak or a huge roll never wraps negative.
         Gold = SeveCtrl.Count(unit.BasicGold + (long)unit.RotateGold * roll);
+        int streak = SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
+        long priorBest = SeveCtrl.LevelStarInfo[units][level];
         // The streak before this pass pays WinScore a step.
-        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel];
-        if (grade + unit.NewScore > SeveCtrl.LevelStarInfo[units][level]) grade += unit.NewScore;
+        long grade = (long)roll * unit.BasicScore + (long)unit.WinScore * streak;
+        if (grade + unit.NewScore > priorBest) grade += unit.NewScore;
         Grade = SeveCtrl.Count(grade);
         Play.SetActive(false);
         gameMain.PlaySoundByName("a6CGCG");
@@ -424,6 +431,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         WinRoll.Content = UiText.RollCount.Format(roll);
         // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
         using var batch = SeveCtrl.Batch();
+        // The run's inputs wait in the outbox beside the best score they back.
+        gameMain.ReportRun(RunReport.LevelPass(gameMain, Grade, streak, priorBest, gameMain.GetStarNum(), roll));
         ContinuePass = SeveCtrl.Count(ContinuePass + 1L);
         SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, ContinuePass);
         WinStreak.Content = UiText.WinStreak.Format(ContinuePass);
@@ -614,10 +623,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     }
 
     /// <summary>
-    /// "TEACHING" in a unit-0 Level run: the hint of this level, for <see cref="HintLife"/> seconds or
-    /// until its button; once per level on this screen, and only until the level was first passed.
-    /// The run goes on meanwhile, so the player does at once what the hint says (and a scripted run
-    /// plays the same with or without it).
+    /// "TEACHING" in a unit-0 Level run: the hint of this level, once per level on this screen and only
+    /// until the level was first passed. As a teaching step does, it pauses the run (state Pause, time
+    /// scale 0) until the hint's button lets it play on.
     /// </summary>
     private void ShowHint(EventMessageArgs? args)
     {
@@ -637,7 +645,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         {
             teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
         }
-        hintT = 0f;
+        if (teaching is null) return;
+        gameMain.CurrState = GameMain.GameState.Pause;
+        Host.Time.TimeScale = 0f;
     }
 
     private static bool AnyShown(SceneObject[] hints)
@@ -649,13 +659,43 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         return false;
     }
 
-    /// <summary>Seconds of game time a teaching hint stays when its button is not pressed.</summary>
-    public const float HintLife = 4f;
-
-    private float hintT;
-
     /// <summary>The teaching overlay on the screen, while it shows.</summary>
     public SceneObject? TeachingOverlayShown => teaching is { IsDestroyed: false } t ? t : null;
+
+    /// <summary>Keeps the rival's nickname over the rival ghost car; hidden when there is none or it is off the screen.</summary>
+    private void PlaceGhostNick()
+    {
+        var ghost = gameMain.CurrGhostPlayer;
+        var cam = gameMain.MainCamera?.Camera;
+        bool show = Mode == GameMain.GameMode.Racing && gameMain.CurrGhostSource == GameMain.GhostSource.Rival
+            && ghost is { IsDestroyed: false } && cam is not null && Host.Screen.Height > 0;
+        Vector3 at = default;
+        if (show)
+        {
+            at = cam!.WorldToScreenPoint(ghost!.Transform.Position + new Vector3(0f, GhostNickHeight, 0f));
+            show = at.Z > 0f;
+        }
+        if (GhostNick.Object.ActiveSelf != show) GhostNick.Object.SetActive(show);
+        if (!show) return;
+        string nick = gameMain.CurrRivalNick.Length > 0 ? gameMain.CurrRivalNick : UiText.RivalGhost.Now;
+        if (!ReferenceEquals(GhostNick.Content, nick)) GhostNick.Content = nick;
+        float scale = Host.Screen.Height / 1920f;
+        GhostNick.RectTransform!.AnchoredPosition = new Vector2(at.X / scale, at.Y / scale);
+    }
+
+    /// <summary>The button of the teaching hint that holds the run paused, while one does; null otherwise.</summary>
+    public Button? HintButton
+    {
+        get
+        {
+            if (TeachingOverlayShown?.GetComponent<Teaching>() is not { } steps || gameMain.CurrState != GameMain.GameState.Pause) return null;
+            foreach (var h in steps.Teachs)
+            {
+                if (h.ActiveInHierarchy && h.Transform.Find("btn_Ok")?.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } ok) return ok;
+            }
+            return null;
+        }
+    }
 
     private static bool LevelPassed(int units, int level) =>
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass], out int u, out int l) && (u > units || (u == units && l > level));
@@ -845,13 +885,21 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         panelWait = StartRoutine(ShowAfter(panel, seconds));
     }
 
+    /// <summary>Real seconds a result panel stands before the timed interstitial may cover it.</summary>
+    public const float ResultSeenSeconds = 2f;
+
+    /// <summary>A run has ended and its result panel is not shown yet.</summary>
+    public bool ResultPending => panelWait is not null;
+
     private IEnumerator<Wait?> ShowAfter(SceneObject panel, float seconds)
     {
         yield return Wait.Seconds(seconds);
         panelWait = null;
         panel.SetActive(true); // its entrance animation shows the gold and counts the score up
-        // A result is a break in play: the timed interstitial may come now (at most every few minutes).
-        gameMain.ADLoad();
+        // A result is a break in play: the timed interstitial may come (at most every few minutes),
+        // once the player has seen the panel.
+        yield return Wait.RealSeconds(ResultSeenSeconds);
+        if (panel.ActiveInHierarchy) gameMain.ADLoad();
     }
 
     private AUnits Unit => gameMain.LevelSetting.Units[gameMain.CurrUnits];

@@ -9,7 +9,8 @@ namespace Dashway;
 /// <summary>
 /// The rank screen: the world score ranking the game controller received, up to 50 rows revealed one
 /// by one, and the player's own row. With no ranking received, or an empty one, a clear line says so.
-/// The screen sends no request itself. Main thread only.
+/// Opening it asks for fresh lists (<see cref="GameMain.RefreshRankLists"/>, at most once every few
+/// seconds); a list that comes while it is open is shown in place of the one it shows. Main thread only.
 /// </summary>
 public sealed partial class UI_Rank : UIMain
 {
@@ -63,6 +64,7 @@ public sealed partial class UI_Rank : UIMain
     {
         waitingMark = new WaitingMark(waiting);
         waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
+        gameMain.RefreshRankLists();
         listing = StartRoutine(ShowList());
     }
 

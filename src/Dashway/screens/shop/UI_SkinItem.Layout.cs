@@ -44,7 +44,7 @@ public sealed partial class UI_SkinItem
         for (int s = 0; s < captions.Length; s++)
         {
             float y = -22f - s * 44f;
-            Say(Label(root, "Stat" + s, captions[s].En, new Vector2(-105f, y), new Vector2(150f, 40f), 28f, TextAnchor.MiddleLeft, UiStyle.TextDim), captions[s]);
+            Say(Label(root, "Stat" + s, captions[s].En, new Vector2(-105f, y), new Vector2(150f, 50f), 28f, TextAnchor.MiddleLeft, UiStyle.TextDim), captions[s]);
             var track = Picture(root, "StatTrack" + s, new Vector2(85f, y), new Vector2(StatBarWidth, 16f), color: UiStyle.Secondary);
             var bar = Picture(track.Object, "Bar", Vector2.Zero, new Vector2(StatBarWidth, 16f), color: UiStyle.PanelEdge);
             bar.Type = ImageType.Filled;

@@ -293,7 +293,6 @@ public sealed class CameraCtrl : Component, ICameraProjection
         if (isShow) Fly(target, dt);
         ApplyKick(dt);
 
-        if (!IsMainCamera && Camera is { } cam) cam.Enabled = target is not null;
     }
 
     private void Fly(Transform? target, float dt)

@@ -121,12 +121,12 @@ public sealed class PlayerCtrl : Component
     /// Creates the player's car: gravity back to 9.8 down, the car id a random owned car or the stored
     /// choice, and an instance of "Player/Player{id}". Main thread.
     /// </summary>
-    public static SceneObject? CreatePlayer(bool isRange)
+    public static SceneObject? CreatePlayer(bool isRange, int? carId = null)
     {
         var gm = GameMain.Ins;
         var host = gm.Host;
         host.Physics.Gravity = Gravity;
-        int id = isRange ? GameMain.RangeACar(host) : SeveCtrl.PlayerInfo[GameInfo.LastCar];
+        int id = carId ?? (isRange ? GameMain.RangeACar(host) : SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         int cars = gm.PlayerSetting.Players.Count;
         if ((uint)id >= (uint)cars && cars > 0)
         {
@@ -225,15 +225,22 @@ public sealed class PlayerCtrl : Component
     protected override void OnFixedStep()
     {
         // A removed car stays in the scene until the end of the frame; it must not record into, or end, the next run.
-        if (gm.CurrState != GameMain.GameState.Play || Object.IsDestroyPending) return;
+        if (Object.IsDestroyPending) return;
         var host = Host;
+        // Every step of the run goes on the tape, the overview's too: a run is played again from its start.
+        bool pointer = host.Pointer.TouchCount > 0;
+        bool overUi = pointer && CheckGuiRaycastObjects();
+        bool touch = pointer && !overUi;
+        if (ReferenceEquals(gm.CurrPlayer, Object)) touch = RunTape.Step(touch);
+        if (gm.CurrState != GameMain.GameState.Play) return;
 
         // 1. Input.
-        if (host.Pointer.TouchCount > 0)
+        if (touch || overUi)
         {
-            if (CheckGuiRaycastObjects()) return;
+            if (!touch) return; // a press on a button of the screen is not the car's
             // The lift of the tap that started or revived the run (a button's click) is no driving.
-            driven |= AnyHeld(host.Pointer);
+            bool held = AnyHeld(host.Pointer);
+            driven |= ReferenceEquals(gm.CurrPlayer, Object) ? RunTape.Held(held) : held;
             num = MathF.Max(1f, host.Time.FixedDeltaTime / (1f / host.Time.TargetFrameRate));
             if (m_Rig.IsTouchingLayers(GroundMask))
             {
@@ -441,7 +448,9 @@ public sealed class PlayerCtrl : Component
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
-        gm.SendRacingRun(ID, BestRun.RunTime(fram, Host.Time.FixedDeltaTime), CarRecord);
+        long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
+        gm.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
+        gm.SendRacingRun(ID, time, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>

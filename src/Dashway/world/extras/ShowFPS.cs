@@ -8,7 +8,10 @@ namespace Dashway;
 /// Watches the frame rate in windows of <see cref="UpdateTime"/> seconds and shows it in
 /// <see cref="Text"/> when there is one (developer mode). Eight slow windows (below 45 fps) with no
 /// middling one (45 to 50) among them switch the main camera's screen effects off for the rest of the
-/// session; the next launch measures afresh. Every frame, on the main thread.
+/// session; the next launch measures afresh. Only windows spent wholly in play count, past the first
+/// <see cref="SettleSeconds"/> of playing (the splash, the menus, the map overview and a run's first
+/// moments load and build, and are slow on any machine); once the glow is off the watcher judges no
+/// more, so it says so once. Every frame, on the main thread.
 /// </summary>
 public sealed class ShowFPS : Component
 {
@@ -30,21 +33,36 @@ public sealed class ShowFPS : Component
     /// <summary>The current streak of slow readings.</summary>
     public List<float> aa = new(SlowWindows);
 
+    /// <summary>Seconds of play before a window may be judged.</summary>
+    public const float SettleSeconds = 3f;
+
     /// <summary>The last reading, frames per second.</summary>
     public float LastFps { get; private set; }
+
+    /// <summary>The glow was switched off for this session: nothing more is judged.</summary>
+    public bool SwitchedOff { get; private set; }
+
+    // Real seconds the game has been in play without a break; whether the current window was all play past the settling.
+    private float playing;
+    private bool windowInPlay = true;
 
     protected override void OnFrame()
     {
         // Real frame time: the watcher measures the machine, not the game's slow motion or pauses.
-        time += Host.Time.UnscaledDeltaTime;
+        float dt = Host.Time.UnscaledDeltaTime;
+        bool inPlay = GameMain.Ins is not { } gm || gm.CurrState == GameMain.GameState.Play;
+        playing = inPlay ? playing + dt : 0f;
+        if (playing < SettleSeconds) windowInPlay = false;
+        time += dt;
         count++;
         if (time < UpdateTime) return;
         float fps = count / time;
         LastFps = fps;
         if (Text is { IsDestroyed: false } t) t.Content = fps.ToString("0.#", CultureInfo.InvariantCulture);
-        if (fps < 50f) Judge(fps);
+        if (fps < 50f && windowInPlay && !SwitchedOff) Judge(fps);
         count = 0;
         time = 0f;
+        windowInPlay = true;
     }
 
     /// <summary>Counts a reading under 50 fps toward the streak, or breaks the streak.</summary>
@@ -58,6 +76,7 @@ public sealed class ShowFPS : Component
         aa.Add(a);
         if (aa.Count < SlowWindows) return;
         aa.Clear();
+        SwitchedOff = true;
         // For this session only: the next launch measures afresh, and the player can turn the glow back on in the settings.
         if (GameMain.Ins is { } gm) gm.SwitchGlowOffForSession();
         else if (Host.Rendering.MainCamera is { } cam) cam.PostProcessing = false;

@@ -10,8 +10,8 @@ namespace Dashway;
 /// over a soft shade,
 /// each with an "btn_Ok" button that hides it (and resumes a run a Teaching step paused). The playing screen
 /// instantiates it when a unit-0 level's Teaching prop is reached; it then shows that level's hint
-/// while the run goes on (the shade takes no touches: a touch anywhere but the button still drives
-/// the car, so the player can do at once what the hint says). Built on the main thread.
+/// and holds the run paused until the button is pressed (the shade takes no touches, so a finger
+/// already down for the car stays down through the hint). Built on the main thread.
 /// </summary>
 public static class TeachingOverlay
 {
@@ -35,7 +35,7 @@ public static class TeachingOverlay
         var scene = root.Scene;
         Stretch(root.AddComponent<RectTransform>());
 
-        // A soft shade behind the hint at the top; it takes no touches, so the run goes on under it.
+        // A soft shade behind the hint at the top; it takes no touches.
         var mask = scene.CreateObject("Mask", root.Transform);
         var mr = mask.AddComponent<RectTransform>();
         mr.AnchorMin = new Vector2(0f, 0.62f);

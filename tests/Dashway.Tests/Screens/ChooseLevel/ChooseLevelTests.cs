@@ -95,7 +95,7 @@ public class ChooseLevelTests
 
         var tip = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
         Assert.NotNull(tip);
-        Assert.Equal("NOT ENOUGH GOLD", tip!.TipContent);
+        Assert.Equal("gold is not enough!", tip!.TipContent);
         Assert.Equal(599, SeveCtrl.PlayerInfo[GameInfo.Gold]);
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);

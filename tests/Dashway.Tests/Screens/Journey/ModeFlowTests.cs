@@ -24,6 +24,26 @@ public class ModeFlowTests
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="plan"/> from the next frame on as the level proofs do: a teaching hint on the
+    /// way is pressed as a player does, in frames the plan does not count. True once <paramref name="until"/>
+    /// holds within <paramref name="maxFrames"/> frames of the plan; the plan's touch is lifted then.
+    /// </summary>
+    internal static bool PlayPlan(ScreenDriver s, string plan, Func<bool> until, int maxFrames, Action? eachFrame = null)
+    {
+        var touches = TouchRange.ParseList(plan);
+        for (int f = 0; f < maxFrames && !until(); f++)
+        {
+            eachFrame?.Invoke();
+            LevelRunner.PressHint(s.Host, s.Game.Driver, s.Main);
+            if (touches.Any(t => t.Start <= f && f <= t.End)) s.Game.Driver.Press(PlanPointer);
+            else s.Game.Driver.Release(PlanPointer);
+            s.Game.Driver.RunFrame();
+        }
+        s.Game.Driver.Release(PlanPointer);
+        return until();
+    }
+
     internal static string PlanOf(string folder) =>
         TouchPlan.Parse(File.ReadAllText(Path.Combine(ContentFolder.Resolve(null), folder, TouchPlan.FileName))).Touches
             .Select(t => $"{t.Start}-{t.End}").Aggregate((a, b) => a + "," + b);
@@ -39,13 +59,14 @@ public class ModeFlowTests
         var playing = s.Playing!;
         Assert.True(playing.Prompt.ActiveSelf); // a first start: hold to drive / hold in the air to spin
         Assert.Equal(where, playing.LevelLine.Content);
-        Schedule(s, PlanOf("AllMaps/Level/Units0/Level0"));
+        // The plan as the level proofs play it: the hint holds the run until its button is tapped.
         bool hinted = false;
-        Assert.True(s.Game.Driver.RunUntil(() =>
+        Assert.True(PlayPlan(s, PlanOf("AllMaps/Level/Units0/Level0"), () => playing.Victory.ActiveSelf, 1500, () =>
         {
-            hinted |= playing.TeachingOverlayShown is not null;
-            return playing.Victory.ActiveSelf;
-        }, 1500));
+            if (playing.TeachingOverlayShown is null) return;
+            hinted = true;
+            Assert.Equal((GameState.Pause, 0f), (s.Main.CurrState, s.Host.Time.TimeScale));
+        }));
         Assert.False(playing.Prompt.ActiveSelf);
         Assert.True(hinted);
         Assert.Equal((UiText.LevelClear.En, where), (playing.WinTitle.Content, playing.WinLevel.Content));
@@ -64,8 +85,8 @@ public class ModeFlowTests
             var playing = s.Playing!;
             // Its touches up to the pass only: a touch the plan holds past it would still be down in the next run.
             var plan = TouchPlan.Parse(File.ReadAllText(Path.Combine(ContentFolder.Resolve(null), $"AllMaps/Level/Units0/Level{level}", TouchPlan.FileName)));
-            Schedule(s, string.Join(",", plan.Touches.Where(t => t.Start < plan.Frames).Select(t => $"{t.Start}-{Math.Min(t.End, plan.Frames)}")));
-            Assert.True(s.Game.Driver.RunUntil(() => playing.Victory.ActiveSelf, 1500), $"level 1-{level + 1} not passed");
+            var touches = string.Join(",", plan.Touches.Where(t => t.Start < plan.Frames).Select(t => $"{t.Start}-{Math.Min(t.End, plan.Frames)}"));
+            Assert.True(PlayPlan(s, touches, () => playing.Victory.ActiveSelf, 1500), $"level 1-{level + 1} not passed");
             Assert.Equal(UiText.WinStreak.Format(streak), playing.WinStreak.Content);
             Assert.Equal(streak, s.Host.Store.GetInt("ContinuousLevel"));
             s.Run(2f); // the buttons pop in
@@ -239,7 +260,7 @@ public class ModeFlowTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void UnitOneLevelNShowsHintNAtItsTeachingPropWhileTheRunGoesOn(int n)
+    public void UnitOneLevelNShowsHintNAtItsTeachingPropAndHoldsTheRunUntilItsButton(int n)
     {
         var store = new MemoryKeyValueStore();
         store.SetString("CurrLevel", "0_" + n);
@@ -254,8 +275,16 @@ public class ModeFlowTests
         var shown = teaching.Teachs.Where(h => h.ActiveSelf).ToList();
         Assert.Single(shown);
         Assert.Equal(TeachingOverlay.Hints[n].En, shown[0].Transform.Find("Text")!.Object.GetComponent<Text>()!.Content);
-        Assert.Equal(GameState.Play, s.Main.CurrState); // the run goes on under the hint
-        s.Run(UI_Playing.HintLife + 0.5f);
+        // The hint holds the run until its button: the car stands still however long it shows.
+        float x = s.Main.CurrPlayer!.Transform.Position.X;
+        s.Game.Driver.RunFrames(300);
+        Assert.Equal((GameState.Pause, 0f), (s.Main.CurrState, s.Host.Time.TimeScale));
+        Assert.Equal(x, s.Main.CurrPlayer!.Transform.Position.X);
+        Assert.NotNull(playing.TeachingOverlayShown);
+        s.Game.Driver.Release();
+        s.Game.Driver.RunFrame();
+        s.Tap("btn_Ok");
+        Assert.Equal((GameState.Play, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
         Assert.Null(playing.TeachingOverlayShown);
     }
 }

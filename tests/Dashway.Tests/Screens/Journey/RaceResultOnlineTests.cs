@@ -55,6 +55,7 @@ public class RaceResultOnlineTests
         using var service = new FakeDataService(r =>
         {
             if (r.Key == 20008) return FakeReply.Ok(OnlineWire.ServiceWrites(20008, System.Text.Encoding.UTF8.GetBytes(OnlineWire.Json(r))));
+            if (r.Key == 20021) return FakeReply.Ok([]); // the run's inputs, which go before its record
             if (r.Key != 20009) return new FakeReply(503, []);
             var up = WireFormat.Decode(r.Body, WireFormat.GameShadow);
             var info = new GameUserChapterRankInfo { UserRank = 5, GameScore = up.GameScore + 2, Chapter = up.Chapter, Level = up.Level };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Tools;
 using static Dashway.GameMain;
 
 namespace Dashway.Tests.Screens.Journey;
@@ -40,7 +41,11 @@ public class ReturnToHallTests
         var fresh = backdrop.Position - s.Main.CurrPlayer!.Transform.Position;
         s.Tap("btn_Start");
         s.Game.Driver.Press(id: 5);
-        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrPlayer!.Transform.Position.X > 60f || s.Main.CurrState == GameState.Stop, 900));
+        Assert.True(s.Game.Driver.RunUntil(() =>
+        {
+            LevelRunner.PressHint(s.Host, s.Game.Driver, s.Main); // the teaching hint on the way, as a player presses it
+            return s.Main.CurrPlayer!.Transform.Position.X > 60f || s.Main.CurrState == GameState.Stop;
+        }, 900));
         s.Game.Driver.Release(id: 5);
         s.Run(0.2f);
         LeaveRunByPause(s);

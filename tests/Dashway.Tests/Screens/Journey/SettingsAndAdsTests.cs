@@ -136,6 +136,28 @@ public partial class SettingsAndAdsTests
     }
 
     [Fact]
+    public void TheTimedInterstitialComesOnlyOnceTheResultPanelHasBeenSeen()
+    {
+        using var s = new ScreenDriver(Screens.MenuScreenKit.Store(("MaxLevelPass", "2_5"), ("CurrLevel", "0_3"), ("IsShowMap", 1)));
+        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
+        s.Tap("btn_Start");
+        s.Run(0.5f);
+        s.Main.LastTime = DateTime.Now.AddMinutes(-4); // the timed interstitial is due
+        s.Post(EventKey.SUCCESS);
+        UI_DeskAD? Ad() => s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD;
+        Assert.True(s.Game.Driver.RunUntil(() =>
+        {
+            Assert.Null(Ad()); // nothing covers the finish before its panel
+            return s.Playing!.Victory.ActiveSelf;
+        }, 600), "no pass panel");
+        s.Game.Driver.RunFrame();
+        Assert.Null(Ad()); // the panel stands first
+        s.Run(UI_Playing.ResultSeenSeconds + 0.1f);
+        Assert.NotNull(Ad());
+        Assert.Equal(ADType.MinuCha, s.Main.CurrADType);
+    }
+
+    [Fact]
     public void AHouseCardGoesWhereItPointsFromTheHall()
     {
         using var s = new ScreenDriver();

@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Tools;
 using static Dashway.GameMain;
 
 namespace Dashway.Tests.Screens.Playing;
@@ -39,7 +40,7 @@ public class PlayingScreenTests
         s.Run(0.2f / 0.3f + 0.05f);
         Assert.True(p.Victory.ActiveSelf);
         Assert.True(p.MaxObj.ActiveSelf);
-        Assert.Equal("FLIPS: 3", p.WinRoll.Content);
+        Assert.Equal("ROLL COUNT:3", p.WinRoll.Content);
         Assert.Equal("WINNING STREAK: 2", p.WinStreak.Content);
         Assert.Equal("35", p.WinGold.Content);
         Assert.Equal(1, s.Main.GetStarNum());
@@ -135,15 +136,19 @@ public class PlayingScreenTests
         Assert.False(p.Failde.ActiveSelf); // the pass's own wait replaced the fail's
     }
 
-    /// <summary>Frames from now until the pass panel stands, holding the touch down all the way.</summary>
+    /// <summary>Frames of play from now until the pass panel stands, holding the touch down all the way (a teaching hint is pressed on the way and not counted).</summary>
     private static int FramesToPassHolding(ScreenDriver s)
     {
         s.Game.Driver.Press();
-        int start = (int)s.Host.Time.FrameCount;
-        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the run never ended");
+        int start = (int)s.Host.Time.FrameCount, hint = 0;
+        Assert.True(s.Game.Driver.RunUntil(() =>
+        {
+            hint += LevelRunner.PressHint(s.Host, s.Game.Driver, s.Main);
+            return s.Main.CurrState == GameState.Stop;
+        }, 3000), "the run never ended");
         s.Game.Driver.Release();
         Assert.True(s.Playing!.Victory.ActiveInHierarchy || s.Game.Driver.RunUntil(() => s.Playing.Victory.ActiveInHierarchy, 600));
-        return (int)s.Host.Time.FrameCount - start;
+        return (int)s.Host.Time.FrameCount - start - hint;
     }
 
     [Fact]
@@ -283,6 +288,28 @@ public class PlayingScreenTests
         using var s = StartRun();
         s.Post(EventKey.ROTATE, "num", (short)value);
         Assert.False(s.Playing!.RollSprite.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryShippedSignTipShowsInChineseAndAPlayersOwnTipAsWritten()
+    {
+        var tips = Directory.EnumerateFiles(Path.Combine(ContentFolder.Resolve(null), "AllMaps"), "Map*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"TipContent\":\\s*\"([^\"]*)\"").Select(m => m.Groups[1].Value))
+            .Distinct().ToList();
+        Assert.Contains("Stars hang over the jumps", tips);
+        using var s = StartRun();
+        var p = s.Playing!;
+        s.Main.SwitchLanguage(Language.Chinese);
+        foreach (var authored in tips.Append("my own words"))
+        {
+            var tip = new EventMessageArgs();
+            tip.AddOrReplaceMessage("type", "prop");
+            tip.AddOrReplaceMessage("num", authored);
+            EventManager.PostEvent(EventKey.SHOW_TIP, tip);
+            if (authored == "my own words") Assert.Equal(authored, p.Tip.Content);
+            else Assert.True(p.Tip.Content.Any(c => c is >= '\u4e00' and <= '\u9fff'), $"\"{authored}\" shows as \"{p.Tip.Content}\" in Chinese");
+        }
+        s.Main.SwitchLanguage(Language.English);
     }
 
     [Fact]

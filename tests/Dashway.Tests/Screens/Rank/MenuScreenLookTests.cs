@@ -8,7 +8,7 @@ namespace Dashway.Tests.Screens;
 /// <summary>
 /// The look rules on the level choice, shop and rank screens at 1080×1920, in Chinese and English,
 /// with the widest values they can hold: nothing shown closer than 24 px to the edge, no text spilling
-/// out of its box, and one primary button clearly larger than every other.
+/// out of its box, Chinese text at a size that reads, and one primary button clearly larger than every other.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public class MenuScreenLookTests
@@ -62,7 +62,12 @@ public class MenuScreenLookTests
             }
             Assert.True(r.X >= 24f && r.Y >= 24f && r.XMax <= w - 24f && r.YMax <= h - 24f,
                 $"{where}: {Name(g.Object)} at {r} is closer than 24 px to the edge");
-            if (g is Text text) AssertFits(text, where);
+            if (g is Text text)
+            {
+                AssertFits(text, where);
+                Assert.True(!text.PlainText.Any(c => c is >= '\u4e00' and <= '\u9fff') || text.UsedFontSize >= LanguageCtrl.MinChineseFontSize,
+                    $"{where}: \"{text.PlainText}\" in {Name(text.Object)} is drawn at {text.UsedFontSize}, too small for Chinese");
+            }
         }
         var buttons = screen.Object.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled && !b.Object.Name.StartsWith("btn_Color", StringComparison.Ordinal))
             .Where(b => b.GetComponent<aLevel>() is null && b.GetComponent<UI_SkinItem>() is null && b.GetComponent<UI_RankItem>() is null) // tiles and rows are the content, not buttons of the bar

@@ -100,4 +100,45 @@ public class RankScreenTests
         Assert.False(rank.MineRankItem.Object.ActiveSelf);
         Assert.Equal(UI_RankItem.OffScreenX, rank.MineRankItem.rectTransform0.AnchoredPosition.X);
     }
+
+    /// <summary>A rank service whose score board holds <paramref name="rows"/> other players.</summary>
+    private static Online.FakeReply Lists(Online.FakeRequest r, int rows)
+    {
+        if (r.Key is not (20006 or 20013)) return Online.FakeReply.Ok([]);
+        using var doc = System.Text.Json.JsonDocument.Parse(Online.OnlineWire.ServiceReads(r.Body));
+        int type = doc.RootElement.GetProperty("rankType").GetInt32();
+        var list = string.Join(",", Enumerable.Range(0, rows).Select(i => $$"""{"Rank":{{i + 1}},"NickName":"Other{{i}}","Num":{{440 - i}},"CountryID":0,"Machine":""}"""));
+        var json = $$"""{"list":[{{list}}],"UserRank":0,"UserNickName":"Ann","UserNum":0,"UserCountryID":0,"RankType":{{type}}}""";
+        return Online.FakeReply.Ok(Online.OnlineWire.ServiceWrites(r.Key, System.Text.Encoding.UTF8.GetBytes(json)));
+    }
+
+    [Fact]
+    public void OpeningAsksForFreshListsAtMostOnceEveryFewSecondsAndShowsWhatComes()
+    {
+        int rows = 0;
+        using var online = new Online.OnlineGame(r => Lists(r, Volatile.Read(ref rows)));
+        var game = online.Game;
+        online.FramesUntil(() => online.Main.AllRacingList is not null, "the start's lists");
+        online.Settle();
+        Assert.Empty(online.Main.ScoreList!.list!);
+        // Each ask is a chain of the three lists; counted by its first, the score list.
+        int Asks() => online.Service.Received.Count(q => q.Key == 20006 && Online.OnlineWire.Json(q).Contains("\"rankType\":1", StringComparison.Ordinal));
+        int asked = Asks();
+
+        // Another player scores; a while later the player opens the rank screen.
+        Volatile.Write(ref rows, 1);
+        game.Driver.RunSeconds(GameMain.RankRefreshSeconds);
+        var rank = Open<UI_Rank>(game, Path);
+        Assert.True(rank.emptyLine.Object.ActiveSelf);
+        online.FramesUntil(() => rank.uI_RankItems[0].Object.ActiveSelf && rank.uI_RankItems[0].texName.Content == "Other0", "the fresh list on the screen");
+        Assert.False(rank.emptyLine.Object.ActiveSelf);
+        online.Settle();
+        Assert.Equal(asked + 1, Asks());
+
+        // Back and in again at once: the lists just fetched are shown, nothing is asked.
+        Tap(game, rank.homBtn);
+        Open<UI_Rank>(game, Path);
+        online.Settle();
+        Assert.Equal(asked + 1, Asks());
+    }
 }

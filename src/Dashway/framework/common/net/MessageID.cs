@@ -18,6 +18,8 @@ public static class MessageID
 
     /// <summary>Registers the player's key with the data service (the game's own message beside the rank keys).</summary>
     public const uint SubID_Register = 20;
+    /// <summary>The inputs of a finished run (key 20021), beside the message that claims its result.</summary>
+    public const uint SubID_RunInputs = 21;
 
     /// <summary>The daily challenge's board of today or yesterday.</summary>
     public const uint SubID_DailyRank = 30;

@@ -1,0 +1,185 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Dashway.DataService.Store;
+
+/// <summary>A run taken from the queue by a verifier: its row, its player and its inputs as they came (JSON).</summary>
+public sealed record QueuedRun(long Id, string Machine, string Body);
+
+/// <summary>What a verifier found a run to make, for the boards: the replay's own score, stars, time and record.</summary>
+public sealed record ListedRun(int Mode, int Unit, int Level, int Car, long Score, int Stars, long Time, byte[]? Frames);
+
+/// <summary>A queued run as the tests and the log see it.</summary>
+public readonly record struct RunRow(long Id, string Machine, int State, string? Worker, string? Reason);
+
+/// <summary>
+/// The runs waiting to be played again, and what became of them. The service queues every run's inputs
+/// (<see cref="EnqueueAsync"/>); verifiers, programs of their own beside the service, take them one at a time
+/// (<see cref="TakeAsync"/>: on PostgreSQL with FOR UPDATE SKIP LOCKED, so any number share the queue and no
+/// run is taken twice), only of their own simulation version, and either list the replay's result on the
+/// boards (<see cref="ListAsync"/>) or refuse the run (<see cref="RefuseAsync"/>). Nothing reaches a board any other way.
+/// </summary>
+public sealed class RunQueue
+{
+    public const int Pending = 0, Judging = 1, Listed = 2, Refused = 3;
+
+    private const int LevelMode = 1, RacingMode = 3;
+
+    private readonly Database db;
+    private readonly Players players;
+    private readonly ScoreBoards scores;
+    private readonly RacingBoards racing;
+
+    internal RunQueue(Database db, Players players, ScoreBoards scores, RacingBoards racing)
+    {
+        this.db = db;
+        this.players = players;
+        this.scores = scores;
+        this.racing = racing;
+        Migrate();
+    }
+
+    private void Migrate()
+    {
+        string id = db.IsPostgres ? "BIGSERIAL PRIMARY KEY" : "INTEGER PRIMARY KEY AUTOINCREMENT";
+        using var c = db.OpenAtStart();
+        using var tx = c.BeginTransaction();
+        if (db.IsPostgres) Exec(c, tx, "SELECT pg_advisory_xact_lock(5081)");
+        Exec(c, tx, $"CREATE TABLE IF NOT EXISTS runs (id {id}, machine TEXT NOT NULL, digest TEXT NOT NULL, sim TEXT NOT NULL, mode INTEGER NOT NULL, body TEXT NOT NULL, state INTEGER NOT NULL, worker TEXT, reason TEXT, received BIGINT NOT NULL, taken BIGINT, judged BIGINT)");
+        Exec(c, tx, "CREATE UNIQUE INDEX IF NOT EXISTS runs_once ON runs (machine, digest)");
+        Exec(c, tx, "CREATE INDEX IF NOT EXISTS runs_queue ON runs (state, sim, id)");
+        // The most stars each player took on each level in a listed pass: the star board is their sum.
+        Exec(c, tx, "CREATE TABLE IF NOT EXISTS level_stars (machine TEXT NOT NULL, unit INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL, PRIMARY KEY (machine, unit, level))");
+        tx.Commit();
+    }
+
+    private static void Exec(DbConnection c, DbTransaction tx, string sql)
+    {
+        using var cmd = Database.Command(c, tx, sql);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Queues a run's inputs (<paramref name="body"/>, the checked JSON). The same inputs sent again (a retry)
+    /// are queued once. Returns false when <paramref name="maxPending"/> runs are already waiting: the caller
+    /// refuses the upload with 503 and Retry-After.
+    /// </summary>
+    public async Task<bool> EnqueueAsync(string machine, string sim, int mode, string body, int maxPending, CancellationToken ct = default)
+    {
+        string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
+        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        if (await Database.ScalarAsync(c, null, "SELECT id FROM runs WHERE machine = @m AND digest = @d", ("@m", machine), ("@d", digest)).ConfigureAwait(false) is not null) return true;
+        if (Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM runs WHERE state = 0").ConfigureAwait(false)) >= maxPending) return false;
+        await Database.ExecAsync(c, null, "INSERT INTO runs (machine, digest, sim, mode, body, state, received) VALUES (@m, @d, @s, @mode, @b, 0, @t) ON CONFLICT (machine, digest) DO NOTHING",
+            ("@m", machine), ("@d", digest), ("@s", sim), ("@mode", mode), ("@b", body), ("@t", Database.Now())).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the oldest pending run of simulation version <paramref name="sim"/> for <paramref name="worker"/>,
+    /// or null when none waits. A run taken longer ago than <paramref name="stale"/> by a verifier that never
+    /// judged it (it stopped) is pending again first.
+    /// </summary>
+    public async Task<QueuedRun?> TakeAsync(string sim, string worker, TimeSpan stale, CancellationToken ct = default)
+    {
+        long now = Database.Now();
+        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await Database.ExecAsync(c, null, "UPDATE runs SET state = 0, worker = NULL WHERE state = 1 AND taken < @old", ("@old", now - (long)stale.TotalMicroseconds)).ConfigureAwait(false);
+        string pick = "SELECT id FROM runs WHERE state = 0 AND sim = @s ORDER BY id LIMIT 1" + (db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "");
+        await using var cmd = Database.Command(c, null, $"UPDATE runs SET state = 1, worker = @w, taken = @t WHERE id = ({pick}) AND state = 0 RETURNING id, machine, body",
+            ("@s", sim), ("@w", worker), ("@t", now));
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? new QueuedRun(r.GetInt64(0), r.GetString(1), r.GetString(2)) : null;
+    }
+
+    /// <summary>The player's listed Level passes: a win streak longer than these (and one more) was not played here.</summary>
+    public async Task<long> ListedPassesAsync(string machine, CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        return Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM runs WHERE machine = @m AND mode = @mode AND state = 2", ("@m", machine), ("@mode", LevelMode)).ConfigureAwait(false));
+    }
+
+    /// <summary>
+    /// A verified run goes on the boards with what its replay made (a Level pass: its score and the level's
+    /// stars, whose sum is the star board; a race: its time and the replay's record), then is marked listed.
+    /// Each board keeps a player's best, so listing a run a second time changes nothing. A player not known
+    /// yet is added with <paramref name="nicknameIfNew"/> when it is free (null: a made-up name).
+    /// </summary>
+    public async Task ListAsync(QueuedRun run, ListedRun made, string? nicknameIfNew = null, CancellationToken ct = default)
+    {
+        await players.EnsureAsync(run.Machine, nicknameIfNew, ct).ConfigureAwait(false);
+        if (made.Mode == LevelMode)
+        {
+            await scores.SubmitAsync(run.Machine, 1, made.Score, null, ct).ConfigureAwait(false);
+            long stars;
+            using (await db.WriteTurnAsync(ct).ConfigureAwait(false))
+            {
+                await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+                await Database.ExecAsync(c, null, "INSERT INTO level_stars (machine, unit, level, stars) VALUES (@m, @u, @l, @s) ON CONFLICT (machine, unit, level) DO UPDATE SET stars = excluded.stars WHERE excluded.stars > level_stars.stars",
+                    ("@m", run.Machine), ("@u", made.Unit), ("@l", made.Level), ("@s", made.Stars)).ConfigureAwait(false);
+                stars = Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COALESCE(SUM(stars), 0) FROM level_stars WHERE machine = @m", ("@m", run.Machine)).ConfigureAwait(false));
+            }
+            if (stars > 0) await scores.SubmitAsync(run.Machine, 2, stars, null, ct).ConfigureAwait(false);
+        }
+        else if (made.Mode == RacingMode && made.Frames is { } frames)
+        {
+            await racing.SubmitAsync(run.Machine, made.Unit + 1, made.Level + 1, made.Time, made.Car, frames, ct).ConfigureAwait(false);
+        }
+        await JudgedAsync(run.Id, Listed, null, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>A run whose replay does not make its claim: kept with the reason, never listed.</summary>
+    public Task RefuseAsync(QueuedRun run, string reason, CancellationToken ct = default) => JudgedAsync(run.Id, Refused, reason, ct);
+
+    private async Task JudgedAsync(long id, int state, string? reason, CancellationToken ct)
+    {
+        using var turn = await db.WriteTurnAsync(ct).ConfigureAwait(false);
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        await Database.ExecAsync(c, null, "UPDATE runs SET state = @st, reason = @r, judged = @t WHERE id = @id",
+            ("@st", state), ("@r", (object?)reason ?? DBNull.Value), ("@t", Database.Now()), ("@id", id)).ConfigureAwait(false);
+    }
+
+    /// <summary>How many runs are in each state.</summary>
+    public async Task<Dictionary<int, long>> CountsAsync(CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        var counts = new Dictionary<int, long>();
+        await using var cmd = Database.Command(c, null, "SELECT state, COUNT(*) FROM runs GROUP BY state");
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false)) counts[r.GetInt32(0)] = Convert.ToInt64(r.GetValue(1));
+        return counts;
+    }
+
+    /// <summary>Every run with its state, worker and reason, oldest first.</summary>
+    public async Task<List<RunRow>> AllAsync(CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        var rows = new List<RunRow>();
+        await using var cmd = Database.Command(c, null, "SELECT id, machine, state, worker, reason FROM runs ORDER BY id");
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false))
+            rows.Add(new RunRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4)));
+        return rows;
+    }
+
+    /// <summary>Microseconds from each listed run's upload to its listing, in the order they came.</summary>
+    public async Task<List<long>> ListingTimesAsync(CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        var times = new List<long>();
+        await using var cmd = Database.Command(c, null, "SELECT judged - received FROM runs WHERE state = 2 ORDER BY id");
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false)) times.Add(Convert.ToInt64(r.GetValue(0)));
+        return times;
+    }
+
+    /// <summary>The rank <paramref name="time"/> would take on a racing level's listed board (the player's own reply shows a pending run so).</summary>
+    public async Task<int> RacingRankOfAsync(int chapter, int level, long time, CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct).ConfigureAwait(false);
+        return (int)Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM racing WHERE chapter = @c AND level = @l AND time < @s", ("@c", chapter), ("@l", level), ("@s", time)).ConfigureAwait(false)) + 1;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tumbleweave;
+
+namespace Dashway.Tools;
+
+/// <summary>What a run's inputs made when played again: accepted with the replay's own result and record, or refused with the reason.</summary>
+public sealed record RunVerdict(bool Accepted, string Reason, RunInputs? Replayed, AFrameDate[]? Record)
+{
+    public static RunVerdict Refuse(string reason) => new(false, reason, null, null);
+}
+
+/// <summary>Bounds of one replay.</summary>
+public sealed class RunCheckLimits
+{
+    /// <summary>Most physics steps a run may claim (10 minutes: as long as the longest racing record).</summary>
+    public int MaxFrames { get; set; } = 36_000;
+
+    /// <summary>Most presses of a run.</summary>
+    public int MaxTouches { get; set; } = 4_000;
+
+    /// <summary>Longest a replay may take on the verifier's clock.</summary>
+    public TimeSpan MaxTime { get; set; } = TimeSpan.FromSeconds(60);
+}
+
+/// <summary>
+/// Plays a run again from its inputs with the game's own headless level runner (what <c>simulate</c> runs)
+/// and compares what the replay makes with what the run claims: passed, the steps until the pass, the
+/// touch tape itself, the score and what it was made of, stars and flips, the racing time and the
+/// recorded frames. Only a run whose replay makes the very same claim is accepted; the record kept of it
+/// is the replay's. Main thread; runs one at a time (the game's statics, see <see cref="LevelRunner"/>).
+/// </summary>
+public static class RunCheck
+{
+    public static RunVerdict Judge(RunInputs claim, RunCheckLimits? limits = null, string? contentDirectory = null)
+    {
+        limits ??= new RunCheckLimits();
+        if (claim.KindID != GameConst.GameKind) return RunVerdict.Refuse($"game kind {claim.KindID}");
+        var mode = (GameMain.GameMode)claim.Mode;
+        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing)) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level or Racing run");
+        if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
+        if (claim.Frames < 1 || claim.Frames > limits.MaxFrames) return RunVerdict.Refuse($"{claim.Frames} steps, not 1 to {limits.MaxFrames}");
+        var edges = claim.Touches ?? [];
+        if (edges.Length > 2 * limits.MaxTouches) return RunVerdict.Refuse($"more than {limits.MaxTouches} presses");
+        for (int i = 0; i < edges.Length; i++)
+        {
+            if (edges[i] < 0 || edges[i] > claim.Frames || (i > 0 && edges[i] <= edges[i - 1]))
+                return RunVerdict.Refuse($"touch edge {i} at step {edges[i]} is out of order");
+        }
+        if (claim.Streak < 0 || claim.PriorBest < 0 || claim.Car < 0) return RunVerdict.Refuse("a negative streak, best or car");
+        if (claim.Driven < -1 || claim.Driven > claim.Frames) return RunVerdict.Refuse($"driven from step {claim.Driven}, not within the run");
+
+        const int slack = 2; // steps past the claimed pass, in case the pass comes a step late
+        GameMain? game = null;
+        List<System.Numerics.Vector3>? record = null;
+        var clock = Stopwatch.StartNew();
+        bool timedOut = false;
+        var options = new LevelRunOptions
+        {
+            Frames = claim.Frames + slack,
+            TailFrames = 0,
+            ContentDirectory = contentDirectory,
+            OverviewSeen = !claim.Overview,
+            BeforeStart = (host, boot) =>
+            {
+                game = boot.GameMain;
+                game.IsRangeCar = false;
+                SeveCtrl.SeveInfo(GameInfo.LastCar, claim.Car);
+                SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, claim.Streak);
+                if (mode == GameMain.GameMode.Level && claim.PriorBest <= int.MaxValue
+                    && (uint)claim.Unit < (uint)SeveCtrl.LevelStarInfo.Count && (uint)claim.Level < (uint)SeveCtrl.LevelStarInfo[claim.Unit].Count)
+                    SeveCtrl.SeveLevel(claim.Unit, claim.Level, (int)claim.PriorBest);
+                record = PlayerCtrl.CarRecord;
+                RunTape.PlayBack(edges, claim.Driven);
+            },
+            StopWhen = (_, _) => timedOut = clock.Elapsed > limits.MaxTime,
+        };
+        RunResult run;
+        try
+        {
+            // The car drives from the tape, step for step; the pointer stays up.
+            run = LevelRunner.RunLevel(mode, claim.Unit, claim.Level, [], options);
+        }
+        catch (ArgumentException e)
+        {
+            return RunVerdict.Refuse(e.Message);
+        }
+        finally
+        {
+            RunTape.PlayBack(null);
+        }
+        if (timedOut) return RunVerdict.Refuse($"the replay took longer than {limits.MaxTime.TotalSeconds:0} s");
+        var made = game?.LastRun;
+        if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
+        if (Differs(claim, made) is { } field) return RunVerdict.Refuse($"the replay makes another {field}");
+        var frames = mode == GameMain.GameMode.Racing && record is not null ? GameMain.GetArray(record) : null;
+        if (frames is not null && FrameHash.Of(frames) != made.Ghost) return RunVerdict.Refuse("the replay's record is not the one it passed with");
+        return new RunVerdict(true, "", made, frames);
+    }
+
+    /// <summary>The first thing the replay made otherwise than claimed, or null.</summary>
+    public static string? Differs(RunInputs claim, RunInputs made)
+    {
+        if (made.Mode != claim.Mode || made.Unit != claim.Unit || made.Level != claim.Level) return "level";
+        if (made.Car != claim.Car) return "car";
+        if (made.Overview != claim.Overview) return "start";
+        if (made.Frames != claim.Frames) return $"pass step ({made.Frames}, claimed {claim.Frames})";
+        if (!(made.Touches ?? []).AsSpan().SequenceEqual(claim.Touches ?? []) || made.Driven != claim.Driven) return "touch tape";
+        if (made.Score != claim.Score) return $"score ({made.Score}, claimed {claim.Score})";
+        if (made.Streak != claim.Streak || made.PriorBest != claim.PriorBest) return "streak or best";
+        if (made.Stars != claim.Stars) return $"star count ({made.Stars}, claimed {claim.Stars})";
+        if (made.Flips != claim.Flips) return $"flip count ({made.Flips}, claimed {claim.Flips})";
+        if (made.Time != claim.Time) return $"time ({made.Time}, claimed {claim.Time})";
+        if (!string.Equals(made.Ghost, claim.Ghost, StringComparison.Ordinal)) return "record";
+        return null;
+    }
+}

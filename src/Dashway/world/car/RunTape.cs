@@ -1,0 +1,103 @@
+namespace Dashway;
+
+/// <summary>
+/// The touch of the current run as the car took it, counted in physics steps from the run's start: the
+/// steps in which the touch went down and came up again (a press on a button of the screen is not a
+/// touch of the car). With the mode, level, car and start this is all a run is made of: the run is
+/// played again from it, step for step, when the data service checks what a run claims.
+/// </summary>
+/// <remarks>Main thread; one tape for the one run being played, begun again at every start.</remarks>
+public static class RunTape
+{
+    private static readonly List<int> edges = new(256);
+    private static bool down;
+
+    // A tape being played back instead of the pointer, and the next of its edges.
+    private static int[]? playback;
+    private static int playbackNext;
+    private static bool playbackDown;
+    private static int playbackDriven = -1;
+
+    /// <summary>Physics steps since the run's start.</summary>
+    public static int Steps { get; private set; }
+
+    /// <summary>The run started with the map overview.</summary>
+    public static bool Overview { get; private set; }
+
+    /// <summary>The step in which a touch was first held down on the car (not only lifted), -1 before: from then on the car is driven.</summary>
+    public static int DrivenAt { get; private set; } = -1;
+
+    /// <summary>The run went on after a revive: it is no longer one run from one start and cannot be played again.</summary>
+    public static bool Revived { get; private set; }
+
+    /// <summary>A new run starts (the start of a level, race or endless run).</summary>
+    public static void Begin(bool overview)
+    {
+        edges.Clear();
+        down = false;
+        Steps = 0;
+        DrivenAt = -1;
+        playbackNext = 0;
+        playbackDown = false;
+        Overview = overview;
+        Revived = false;
+    }
+
+    /// <summary>The run goes on from its start after a revive.</summary>
+    public static void MarkRevived() => Revived = true;
+
+    /// <summary>
+    /// From the next start on the car takes its touch from <paramref name="tape"/> (press and release steps,
+    /// as <see cref="Edges"/> gives them) instead of the pointer: a run played again step for step, however the
+    /// frames of the first play fell. Null goes back to the pointer.
+    /// </summary>
+    public static void PlayBack(int[]? tape, int drivenAt = -1)
+    {
+        playback = tape;
+        playbackDriven = drivenAt;
+        playbackNext = 0;
+        playbackDown = false;
+    }
+
+    /// <summary>One physics step of the run; <paramref name="touch"/> is the pointer's touch, the result the touch the car takes (the tape's when one plays back).</summary>
+    public static bool Step(bool touch)
+    {
+        if (playback is { } tape)
+        {
+            while (playbackNext < tape.Length && tape[playbackNext] <= Steps)
+            {
+                playbackDown = playbackNext % 2 == 0;
+                playbackNext++;
+            }
+            touch = playbackDown;
+        }
+        if (touch != down)
+        {
+            edges.Add(Steps);
+            down = touch;
+        }
+        Steps++;
+        return touch;
+    }
+
+    /// <summary>
+    /// In a step the car takes a touch in: whether the touch is held (<paramref name="held"/>, not only being
+    /// lifted), as the tape has it when one plays back.
+    /// </summary>
+    public static bool Held(bool held)
+    {
+        int step = Steps - 1;
+        if (playback is not null) held = playbackDriven >= 0 && step >= playbackDriven;
+        if (held && DrivenAt < 0) DrivenAt = step;
+        return held;
+    }
+
+    /// <summary>The press and release steps so far, alternating (press first); an odd count: still held.</summary>
+    public static int[] Edges() => edges.ToArray();
+
+    internal static void ResetForTests()
+    {
+        PlayBack(null);
+        Begin(false);
+    }
+}
