@@ -28,18 +28,34 @@ internal static class PlayedRuns
             gm.DestroyLevelMaps();
             TestGame.PostStart(plan.Mode, plan.Unit, (byte)plan.Level);
         }
-        long start = host.Time.FrameCount;
-        foreach (var t in plan.Touches)
-        {
-            if (t.Start > plan.Frames) break;
-            // Lifted soon after the pass: the touch must not go on into the result panel's buttons.
-            game.Driver.PressAt(start + 1 + t.Start);
-            game.Driver.ReleaseAt(start + 2 + Math.Min(t.End, plan.Frames + 3));
-        }
         var before = gm.LastRun;
-        for (int i = 0; i < plan.Frames + 60 && (gm.LastRun is null || ReferenceEquals(gm.LastRun, before)); i++) game.Driver.RunFrame();
+        Drive(game, plan, () => gm.LastRun is not null && !ReferenceEquals(gm.LastRun, before));
         Assert.False(gm.LastRun is null || ReferenceEquals(gm.LastRun, before), $"{folder}: the plan did not pass in the game");
         game.Driver.RunFrames(10);
         return gm.LastRun!;
+    }
+
+    /// <summary>
+    /// Runs a started run frame by frame with the plan's touch (a range "a-b" down in frames a to b, lifted soon after
+    /// the pass so it does not go on into the result panel's buttons) until <paramref name="done"/>; a teaching hint on
+    /// the way is pressed as a player presses it, in frames the plan does not count.
+    /// </summary>
+    public static void Drive(TestGame game, TouchPlan plan, Func<bool> done)
+    {
+        bool down = false;
+        int range = 0;
+        for (int ran = 0; ran < plan.Frames + 60 && !done(); ran++)
+        {
+            LevelRunner.PressHint(game.Host, game.Driver, game.Main);
+            while (range < plan.Touches.Length && Math.Min(plan.Touches[range].End, plan.Frames + 3) < ran) range++;
+            bool want = range < plan.Touches.Length && plan.Touches[range].Start <= Math.Min(ran, plan.Frames);
+            if (want != down)
+            {
+                if (want) game.Driver.Press(); else game.Driver.Release();
+                down = want;
+            }
+            game.Driver.RunFrame();
+        }
+        if (down) game.Driver.Release();
     }
 }

@@ -53,13 +53,7 @@ public class RunCheckTests
             g.Main.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
             g.Main.DestroyLevelMaps();
             TestGame.PostStart(GameMain.GameMode.Level, plan.Unit, (byte)plan.Level);
-            long start = g.Host.Time.FrameCount;
-            foreach (var t in plan.Touches.Where(t => t.Start <= plan.Frames))
-            {
-                g.Driver.PressAt(start + 1 + t.Start);
-                g.Driver.ReleaseAt(start + 2 + Math.Min(t.End, plan.Frames + 3));
-            }
-            for (int i = 0; i < plan.Frames + 60 && g.Main.LastRun is null; i++) g.Driver.RunFrame();
+            Dashway.Tests.Service.PlayedRuns.Drive(g, plan, () => g.Main.LastRun is not null);
             claim = g.Main.LastRun;
         }
         Assert.NotNull(claim);
