@@ -115,6 +115,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             height = Math.Clamp(store.GetInt(WindowHeightKey, height), MinWindowSide, MaxWindowSide);
         }
         RL.InitWindow(width, height, _options.Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         RL.SetWindowMinSize(MinWindowSide, MinWindowSide);
         RL.SetExitKey(KeyboardKey.Null);

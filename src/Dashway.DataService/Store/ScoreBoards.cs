@@ -9,7 +9,7 @@ public readonly record struct BoardRow(int Rank, string Machine, double Value, s
 public sealed record BoardAnswer(List<BoardRow> Top, OwnRow Own, PlayerRow? Player);
 
 /// <summary>
-/// The score (kind 1) and star (kind 2) boards: each player's best, and a histogram of bests in bands
+/// The score (kind 1) and star (kind 2) boards and the daily challenge's, one a day (<see cref="DailyKind"/>): each player's best, and a histogram of bests in bands
 /// of <see cref="BucketWidth"/> from which a player's rank is counted.
 /// </summary>
 public sealed class ScoreBoards
@@ -17,6 +17,12 @@ public sealed class ScoreBoards
     private readonly Database db;
 
     internal ScoreBoards(Database db) => this.db = db;
+
+    /// <summary>The first kind of the daily challenge's boards: the board of a UTC day is this plus its day number.</summary>
+    public const int DailyKindBase = 1_000_000;
+
+    /// <summary>The board kind of the daily challenge of <paramref name="day"/> (each day a board of its own, kept after the day).</summary>
+    public static int DailyKind(DateOnly day) => DailyKindBase + day.DayNumber;
 
     /// <summary>Width of a band of the score histogram.</summary>
     public const double BucketWidth = 10;
