@@ -52,38 +52,59 @@ internal static partial class GameBench
         Rows.Add(("reflection uses after start (level load, play, result screens)", $"{level.ReflectionAfterStart}", "0", "", "0"));
         Rows.Add(("headless level frame, warm in process", $"{level.Micros:F1} µs", $"{1e6 / 60 / level.Micros:F0}× real time", "", ""));
 
-        var plan = LevelPlan.Load(Path.Combine(root, "content"));
         var data = Directory.CreateTempSubdirectory("dashway-bench-").FullName;
-        double console = Best(rounds * 3, () => Time(Bench.Self("minimal-console")));
+        // The references are native programs (C, built here) beside the .NET ones; each project run is
+        // interleaved with its reference's, and the medians are compared.
+        var native = NativeReferences.Build(root);
+        int n = rounds * 5;
+        var nativeConsole = native is null ? null : Process(native.Console);
         if (window)
         {
-            double bare = Best(rounds * 3, () => Time(Bench.Self("minimal-window")));
-            double game = Best(rounds * 3, () => Time(Process(app, "--frames", "1", "--data-dir", data)));
-            double script = Best(rounds * 3, () => Time(Process(run, "--frames", "1", "--data-dir", data)));
-            double ilGame = Best(rounds * 3, () => Time(Process(il, "--frames", "1", "--data-dir", data)));
-            Add("window start to first frame (native program, --frames 1)", Ms(game * 1000), "minimal raylib-cs " + Ms(bare * 1000), game / bare, "≤ 2.5×");
-            Add("  the same through ./dashway (built, up to date)", Ms(script * 1000), "minimal raylib-cs " + Ms(bare * 1000), script / bare, "≤ 2.5×");
-            Add("  the IL program (ReadyToRun, dotnet run's form)", Ms(ilGame * 1000), "minimal raylib-cs " + Ms(bare * 1000), ilGame / bare, "");
+            var (game, bare) = Paired(n, () => Time(Process(app, "--frames", "1", "--data-dir", data)), () => Time(Bench.Self("minimal-window")));
+            var (script, ilGame) = Paired(n, () => Time(Process(run, "--frames", "1", "--data-dir", data)), () => Time(Process(il, "--frames", "1", "--data-dir", data)));
+            double mg = Median(game), mb = Median(bare);
+            if (native is not null)
+            {
+                var (game2, nw) = Paired(n, () => Time(Process(app, "--frames", "1", "--data-dir", data)), () => Time(Process(native.Window, native.Raylib, "1")));
+                Add("window start to first frame (native program, --frames 1)", Ms(Median(game2) * 1000), "minimal native raylib " + Ms(Median(nw) * 1000), Median(game2) / Median(nw), "≤ 2.5×");
+            }
+            Add("  the native program beside a minimal raylib-cs window", Ms(mg * 1000), "minimal raylib-cs " + Ms(mb * 1000), mg / mb, "");
+            Add("  the same through ./dashway (built, up to date)", Ms(Median(script) * 1000), "minimal raylib-cs " + Ms(mb * 1000), Median(script) / mb, "");
+            Add("  the IL program (ReadyToRun, dotnet run's form)", Ms(Median(ilGame) * 1000), "minimal raylib-cs " + Ms(mb * 1000), Median(ilGame) / mb, "");
         }
-        double headless = Best(rounds * 3, () => Time(Process(app, "--headless", "--frames", "1", "--data-dir", data)));
-        double ilHeadless = Best(rounds * 3, () => Time(Process(il, "--headless", "--frames", "1", "--data-dir", data)));
-        Add("headless start to first frame (native program, --frames 1)", Ms(headless * 1000), "minimal .NET console " + Ms(console * 1000), headless / console, "≤ 2×");
-        Add("  the IL program (ReadyToRun)", Ms(ilHeadless * 1000), "minimal .NET console " + Ms(console * 1000), ilHeadless / console, "");
-
+        string[] headlessArgs = ["--headless", "--frames", "1", "--data-dir", data];
+        var plan = LevelPlan.Load(Path.Combine(root, "content"));
         var sim = new[] { "simulate", "--mode", "level", "--unit", LevelPlan.Unit.ToString(CultureInfo.InvariantCulture), "--level", LevelPlan.Level.ToString(CultureInfo.InvariantCulture), "--touches", plan.TouchList };
-        double simStart = Best(rounds * 3, () => Time(Process(app, [.. sim, "--frames", "0"])));
-        double ilSimStart = Best(rounds * 3, () => Time(Process(il, [.. sim, "--frames", "0"])));
-        Add("simulate start-up (native program, --frames 0)", Ms(simStart * 1000), "minimal .NET console " + Ms(console * 1000), simStart / console, "≤ 2×");
-        Add("  the IL program (ReadyToRun)", Ms(ilSimStart * 1000), "minimal .NET console " + Ms(console * 1000), ilSimStart / console, "");
-        // The level is replayed whole, twice over (the tail after the finish keeps running the game), against the start-up alone.
-        const int simFrames = 3600;
+        var (dotnetConsole, ilHeadless) = Paired(n, () => Time(Bench.Self("minimal-console")), () => Time(Process(il, headlessArgs)));
+        double console = Median(dotnetConsole);
+        if (nativeConsole is not null)
+        {
+            var (headless, cons) = Paired(n, () => Time(Process(app, headlessArgs)), () => Time(Process(native!.Console)));
+            var (simStart, cons2) = Paired(n, () => Time(Process(app, [.. sim, "--frames", "0"])), () => Time(Process(native!.Console)));
+            Add("headless start to first frame (native program, --frames 1)", Ms(Median(headless) * 1000), "native console program " + Ms(Median(cons) * 1000), Median(headless) / Median(cons), "≤ 2×");
+            if (native!.DotnetConsole is { } aot)
+            {
+                var (headless2, aotRuns) = Paired(n, () => Time(Process(app, headlessArgs)), () => Time(Process(aot)));
+                var (simStart2, aotRuns2) = Paired(n, () => Time(Process(app, [.. sim, "--frames", "0"])), () => Time(Process(aot)));
+                Add("  the same beside a native .NET console (AOT, bench/MinimalConsole)", Ms(Median(headless2) * 1000), "native .NET console " + Ms(Median(aotRuns) * 1000), Median(headless2) / Median(aotRuns), "");
+                Add("  simulate start-up beside the native .NET console", Ms(Median(simStart2) * 1000), "native .NET console " + Ms(Median(aotRuns2) * 1000), Median(simStart2) / Median(aotRuns2), "");
+            }
+            Add("  the same beside a minimal .NET console", Ms(Median(headless) * 1000), "minimal .NET console " + Ms(console * 1000), Median(headless) / console, "");
+            Add("simulate start-up (native program, --frames 0)", Ms(Median(simStart) * 1000), "native console program " + Ms(Median(cons2) * 1000), Median(simStart) / Median(cons2), "≤ 2×");
+        }
+        Add("  the IL program headless (ReadyToRun)", Ms(Median(ilHeadless) * 1000), "minimal .NET console " + Ms(console * 1000), Median(ilHeadless) / console, "");
+        var ilSimStart = Median(Paired(n, () => Time(Process(il, [.. sim, "--frames", "0"])), () => 0).A);
+        Add("  the IL program's simulate start-up (ReadyToRun)", Ms(ilSimStart * 1000), "minimal .NET console " + Ms(console * 1000), ilSimStart / console, "");
+        // Play only: the level from its start to the frame its plan passes in, no result screen after it
+        // (--tail 0 stops with the pass; frames count from 0, so the pass's frame is the last of Frames + 1).
+        int simFrames = plan.Frames + 1;
         // The play is tens of milliseconds beside a start-up of about as much: the difference of the medians
         // of runs with and without it (the difference of two bests swings by the machine's noise).
-        string[] simArgs = [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", simFrames.ToString(CultureInfo.InvariantCulture)];
-        var (fullRuns, startRuns) = Paired(rounds * 3, () => Time(Process(app, simArgs)), () => Time(Process(app, [.. sim, "--frames", "0"])));
+        string[] simArgs = [.. sim, "--frames", simFrames.ToString(CultureInfo.InvariantCulture), "--tail", "0"];
+        var (fullRuns, startRuns) = Paired(rounds * 5, () => Time(Process(app, simArgs)), () => Time(Process(app, [.. sim, "--frames", "0"])));
         double beyond = Math.Max(1e-4, Median(fullRuns) - Median(startRuns));
-        Rows.Add(($"simulate speed ({simFrames / 60} s of play, native program)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up (medians)", "", "≥ 500×"));
-        var (ilFullRuns, ilStartRuns) = Paired(rounds * 3, () => Time(Process(il, simArgs)), () => Time(Process(il, [.. sim, "--frames", "0"])));
+        Rows.Add(($"simulate speed (play only: {simFrames / 60.0:F0} s to the pass, native program)", $"{simFrames / 60.0 / beyond:F0}× real time", $"{beyond * 1000:F0} ms beyond start-up (medians)", "", "≥ 500×"));
+        var (ilFullRuns, ilStartRuns) = Paired(rounds * 5, () => Time(Process(il, simArgs)), () => Time(Process(il, [.. sim, "--frames", "0"])));
         double ilBeyond = Math.Max(1e-4, Median(ilFullRuns) - Median(ilStartRuns));
         Rows.Add(("  the IL program (ReadyToRun)", $"{simFrames / 60.0 / ilBeyond:F0}× real time", $"{ilBeyond * 1000:F0} ms beyond start-up (medians)", "", ""));
 
@@ -92,7 +113,10 @@ internal static partial class GameBench
             var rss = RssBench.Measure(root, replays);
             if (rss is not null)
             {
-                Rows.Add(("peak RSS in a level, README's ./dashway", $"{rss.PeakMiB:F0} MiB", "", "", "≤ 160 MiB"));
+                // The memory reference: a minimal native raylib window drawing a few seconds of frames.
+                double windowPeak = native is null ? double.NaN : Median(Enumerable.Range(0, 3).Select(_ => native.WindowPeakMiB(120)).ToList());
+                if (double.IsNaN(windowPeak)) Rows.Add(("peak RSS in a level, README's ./dashway", $"{rss.PeakMiB:F0} MiB", "", "", "≤ 1.25× a native window"));
+                else Add("peak RSS in a level, README's ./dashway (the game's process)", $"{rss.PeakMiB:F0} MiB", $"minimal native raylib window {windowPeak:F0} MiB", rss.PeakMiB / windowPeak, "≤ 1.25×");
                 Rows.Add(($"RSS across {rss.Replays} replays (after 1st / 10th / last)", $"{rss.FirstMiB:F0} / {rss.TenthMiB:F0} / {rss.LastMiB:F0} MiB",
                     $"{(rss.LastMiB - rss.TenthMiB) / Math.Max(1, rss.Replays - 10) * 1024:F0} KiB per replay after the 10th", "", "flat"));
             }
@@ -111,6 +135,19 @@ internal static partial class GameBench
     /// <summary>The level frame rows (the game against its bare twin); false when a side failed.</summary>
     private static bool FrameRows(int frames, int rounds)
     {
+        // Against the plain scene, which shares no drawing code with the game: CPU of the whole process
+        // per frame (every thread, the software rasterizer's included) and the wall time of a frame.
+        var plain = GameFrameBench.Measure(frames, rounds, null, "plain");
+        if (plain is null) return false;
+        {
+            var (g, p) = plain.Value;
+            Add("level frame CPU, bloom off (all llvmpipe threads)", Ms(g.OffCpuMs), "plain scene " + Ms(p.OffCpuMs), g.OffCpuMs / p.OffCpuMs, "≤ 1.25×");
+            Add("level frame CPU, bloom on (all llvmpipe threads)", Ms(g.OnCpuMs), "plain scene " + Ms(p.OnCpuMs), g.OnCpuMs / p.OnCpuMs, "≤ 1.25×");
+            Add("  wall time per frame, bloom off", Ms(g.OffMs), "plain scene " + Ms(p.OffMs), g.OffMs / p.OffMs, "≤ 16.7 ms");
+            Add("  wall time per frame, bloom on", Ms(g.OnMs), "plain scene " + Ms(p.OnMs), g.OnMs / p.OnMs, "≤ 16.7 ms");
+            Rows.Add(("  draws per frame", g.Draws.ToString(CultureInfo.InvariantCulture), "plain scene " + p.Draws, "", ""));
+            Rows.Add(("  peak RSS of the frame run", $"{g.PeakMiB:F0} MiB", $"plain scene {p.PeakMiB:F0} MiB", $"{g.PeakMiB / p.PeakMiB:F2}×", ""));
+        }
         foreach (var threads in new string?[] { null, "2" })
         {
             var m = GameFrameBench.Measure(frames, rounds, threads);
@@ -130,6 +167,30 @@ internal static partial class GameBench
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Where the level frame's cost goes (`parts [--rounds N] [--frames N]`): the game against the plain
+    /// scene whole, then with one part left out at a time (the UI's halos, the whole UI, the mirror's
+    /// pass, the mirror floor, the anisotropic filter); each difference to the whole frame is that part's cost.
+    /// <c>--leave-out "A;B,C"</c> measures only those (an empty one is the whole frame).
+    /// </summary>
+    public static int RunParts(string[] args)
+    {
+        int frames = IntArg(args, "--frames", 300), rounds = IntArg(args, "--rounds", 1);
+        var only = Array.IndexOf(args, "--leave-out") is int at and >= 0 && at + 1 < args.Length ? args[at + 1].Split(';') : null;
+        foreach (var leave in only ?? ["", "halos", "ui", "mirror", "floor", "aniso", "mirror,floor,ui"])
+        {
+            var m = GameFrameBench.Measure(frames, rounds, null, "plain", leave.Length == 0 ? null : leave);
+            if (m is null) return 1;
+            var (g, p) = m.Value;
+            string what = leave.Length == 0 ? "the whole frame" : "without " + leave;
+            Add($"level frame CPU, bloom off, {what}", Ms(g.OffCpuMs), "plain scene " + Ms(p.OffCpuMs), g.OffCpuMs / p.OffCpuMs, "");
+            Add($"level frame CPU, bloom on, {what}", Ms(g.OnCpuMs), "plain scene " + Ms(p.OnCpuMs), g.OnCpuMs / p.OnCpuMs, "");
+            Add($"  wall, bloom off / on, {what}", $"{g.OffMs:F2} / {g.OnMs:F2} ms", $"plain scene {p.OffMs:F2} / {p.OnMs:F2} ms", g.OffMs / p.OffMs, "");
+        }
+        Print();
+        return 0;
     }
 
     /// <summary>Only the level frame rows, in the same table (`frame [--rounds N] [--frames N]`).</summary>

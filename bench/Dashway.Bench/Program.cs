@@ -8,6 +8,8 @@ switch (args.FirstOrDefault())
         return GameBench.Run(args.Skip(1).ToArray());
     case "frame":
         return GameBench.RunFrame(args.Skip(1).ToArray());
+    case "parts":
+        return GameBench.RunParts(args.Skip(1).ToArray());
     case "minimal-console":
         Console.WriteLine("hello");
         return 0;
@@ -53,13 +55,14 @@ switch (args.FirstOrDefault())
         WidgetBench.Run();
         return 0;
     default:
-        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render|game|frame|level|rss|replay-leak|start-trace] [options]");
+        Console.WriteLine("Dashway benchmarks. Usage: Dashway.Bench [physics|tween|widget|render|game|frame|parts|level|rss|replay-leak|start-trace] [options]");
         Console.WriteLine("  physics   µs and bytes per step of the reference world, host against bare Aether; 1,000-hook frame loop");
         Console.WriteLine("  tween     tweens started every frame and a 200-graphic UI screen");
         Console.WriteLine("  widget    a 10,000-item recycling list dragged back and forth, 50 HUD followers");
         Console.WriteLine("  render [--frames N] [--mode host|bare|both]   ms per frame of the reference scene (needs a display)");
         Console.WriteLine("  game [--rounds N] [--frames N] [--replays N]   the game's figures beside their references in one table (window rows need a display)");
         Console.WriteLine("  frame [--rounds N] [--frames N]   only the game table's level frame rows (needs a display)");
+        Console.WriteLine("  parts [--rounds N] [--frames N]   the level frame against the plain scene, whole and with the halos, the UI, the mirror, the floor left out");
         Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; reflection uses and where; allocated types");
         Console.WriteLine("  rss [REPLAYS]   the window game's peak and per-replay memory through the README's run command");
         Console.WriteLine("  replay-leak [N]   headless: the heap, scene objects and renderers after each of N in-play restarts");

@@ -68,15 +68,13 @@ internal static class RssBench
 
     /// <summary>
     /// The game process: the started process itself once the run script has handed over to the program
-    /// (it execs it), or a child of it (dotnet run starts the built program as its child).
+    /// (it execs it), or a child of it (dotnet run starts the built program as its child). Told by the
+    /// program it runs, not by its arguments: <c>dotnet run --project src/Dashway.App</c> names the app
+    /// in its arguments but is the build tool's process.
     /// </summary>
     private static int FindGame(int parent)
     {
-        try
-        {
-            if (File.ReadAllText($"/proc/{parent}/cmdline").Contains("Dashway.App", StringComparison.Ordinal)) return parent;
-        }
-        catch (IOException) { }
+        if (IsGame(parent)) return parent;
         foreach (var d in Directory.EnumerateDirectories("/proc"))
         {
             if (!int.TryParse(Path.GetFileName(d), out int pid)) continue;
@@ -85,13 +83,28 @@ internal static class RssBench
                 var stat = File.ReadAllText(Path.Combine(d, "stat"));
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 if (int.Parse(fields[1], CultureInfo.InvariantCulture) != parent) continue;
-                var cmd = File.ReadAllText(Path.Combine(d, "cmdline"));
-                if (cmd.Contains("Dashway.App", StringComparison.Ordinal)) return pid;
+                if (IsGame(pid)) return pid;
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
         return -1;
+    }
+
+    /// <summary>The process runs the app: its program is the app (native or the IL program's launcher), or dotnet with the app's assembly first.</summary>
+    internal static bool IsGame(int pid)
+    {
+        try
+        {
+            var exe = new FileInfo($"/proc/{pid}/exe").LinkTarget;
+            if (exe is null) return false;
+            if (Path.GetFileName(exe) == "Dashway.App") return true;
+            if (Path.GetFileName(exe) != "dotnet") return false;
+            var args = File.ReadAllText($"/proc/{pid}/cmdline").Split('\0');
+            return args.Length > 1 && args[1].EndsWith("Dashway.App.dll", StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     private static (double Peak, double Rss)? ReadStatus(int pid)

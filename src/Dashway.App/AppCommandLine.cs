@@ -40,7 +40,8 @@ public static class AppCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as PNG to FILE (windowed).", HelpName = "FILE" };
         var dataDir = DataDirOption();
         var contentDir = ContentDirOption();
-        var dev = new Option<bool>("--dev") { Description = "Developer readouts (frame rate)." };
+        var dev = new Option<bool>("--dev") { Description = "Developer readouts: the frame's time, its 1 % worst and the draws per frame." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "In a window, no 60 fps cap: frames run as fast as they can be drawn." };
         var demo = new Option<bool>("--demo") { Description = "The host's demo scene instead of the game." };
         var server = ServerOption();
         var script = new Option<FileInfo?>(ScriptedApp.Option) { Description = "Play the input script FILE from the first frame (see docs/tools.md).", HelpName = "FILE" };
@@ -51,7 +52,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Dashway: a one-touch physics arcade game.")
         {
-            headless, frames, screenshot, dataDir, contentDir, dev, demo, script, stepExact, server, window, verbose,
+            headless, frames, screenshot, dataDir, contentDir, dev, uncapped, demo, script, stepExact, server, window, verbose,
         };
         root.SetAction(p =>
         {
@@ -63,6 +64,7 @@ public static class AppCommandLine
                 DataDirectory = p.GetValue(dataDir),
                 ContentDirectory = p.GetValue(contentDir),
                 Dev = p.GetValue(dev),
+                Uncapped = p.GetValue(uncapped),
                 Demo = p.GetValue(demo),
                 Script = p.GetValue(script)?.FullName,
                 StepExact = p.GetValue(stepExact),
@@ -227,6 +229,10 @@ public sealed class AppArgs
     public string? DataDirectory { get; init; }
     public string? ContentDirectory { get; init; }
     public bool Dev { get; init; }
+
+    /// <summary>The window runs without its frame-rate cap.</summary>
+    public bool Uncapped { get; init; }
+
     public bool Demo { get; init; }
     public string? Script { get; init; }
     public bool StepExact { get; init; }

@@ -60,7 +60,7 @@ public static class Program
         bool shot = a.Screenshot is not null;
         using var driver = new DesktopDriver(host, WindowOptions(a, new DesktopOptions
         {
-            Frames = frames, ScreenshotPath = a.Screenshot, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f,
+            Frames = frames, ScreenshotPath = a.Screenshot, ShowFrameTimes = options.Dev, Uncapped = a.Uncapped, FixedFrameTime = a.StepExact ? 1f / 60f : 0f,
             RestoreWindow = !shot && a.Window is null, SaveWindow = !shot,
         }));
         try

@@ -30,7 +30,7 @@ public sealed class SignatureCheck
     }
 
     /// <summary>Keys that only read: a stolen machine ID learns no more through them than the boards show.</summary>
-    public static bool IsRead(uint key) => key is 20006 or 20010 or 20011 or 20013 or Protocol.GameDataHandler.RegisterKey;
+    public static bool IsRead(uint key) => key is 20006 or 20010 or 20011 or 20013 or Protocol.GameDataHandler.DailyRankKey or Protocol.GameDataHandler.RegisterKey;
 
     /// <summary>Throws a 401 <see cref="Refusal"/> when the request must be signed and is not, or not rightly.</summary>
     public async Task CheckAsync(uint key, string machine, byte[] rawBody, string? header, CancellationToken ct)

@@ -35,6 +35,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
     private bool _quit;
     private bool _overlaysDirty;
     private string? _shotRequest;
+    private long _frameStart, _workEnd;
+    private static readonly Color4 ReadoutBack = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color4 ReadoutText = new(0.6f, 1f, 0.6f);
     private int _windowWidth, _windowHeight, _columnX;
     private static readonly Color SideShade = new((byte)0, (byte)0, (byte)0, (byte)120);
     private static readonly Color SideEdge = new((byte)0, (byte)229, (byte)255, (byte)70);
@@ -67,6 +70,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>The frame-time figures of the frames run so far (the <c>--dev</c> readout).</summary>
+    public FrameTimes FrameTimes { get; } = new();
 
     /// <summary>Meshes (pieces and merged pieces) uploaded to the GPU since the window opened.</summary>
     public int MeshUploads => _gpu?.Uploads ?? 0;
@@ -109,6 +115,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             height = Math.Clamp(store.GetInt(WindowHeightKey, height), MinWindowSide, MaxWindowSide);
         }
         RL.InitWindow(width, height, _options.Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         RL.SetWindowMinSize(MinWindowSide, MinWindowSide);
         RL.SetExitKey(KeyboardKey.Null);
@@ -122,7 +129,7 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
         if (_options.RestoreWindow && store.GetInt(FullscreenKey) == 1) ToggleFullscreen();
         var pos = RL.GetWindowPosition();
         Host.Log.Info($"Window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at ({pos.X:F0}, {pos.Y:F0}){(IsFullscreen ? ", fullscreen" : "")}{(_options.RestoreWindow && store.HasKey(WindowWidthKey) ? ", as it was last closed" : "")}.");
-        _gpu = new GpuCache(Host.Log);
+        _gpu = new GpuCache(Host.Log) { Anisotropic = _options.AnisotropicTextures };
         _scene = new SceneRenderer(_gpu);
         _bloom = new BloomEffect();
         Fonts = new FontLibrary(Host.Log, Path.Combine(ContentFolder.Resolve(Host.Options.ContentDirectory), "Fonts", "Display.ttf"));
@@ -231,6 +238,14 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             float dt = _options.FixedFrameTime > 0f ? _options.FixedFrameTime
                 : first ? 1f / Math.Max(1, Host.Time.TargetFrameRate) : RL.GetFrameTime();
             first = false;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (_frameStart != 0)
+            {
+                FrameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds,
+                    System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, Math.Max(_frameStart, _workEnd)).TotalMilliseconds,
+                    DrawCalls + (Ui?.Drawn ?? 0));
+            }
+            _frameStart = now;
             Host.RunFrame(dt);
             _frames++;
             _options.AfterFrame?.Invoke(_frames);
@@ -283,9 +298,9 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             Rlgl.Translatef(_columnX, 0f, 0f);
         }
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawOverlay(host, Painter);
+        if (_options.ShowFrameTimes) DrawReadout();
         Painter.EndFrame();
         if (_columnX > 0) Rlgl.PopMatrix();
-        if (_options.ShowFps) RL.DrawFPS(8, 8);
 
         if (_options.ScreenshotPath is { } path && _options.Frames > 0 && _frames + 1 >= _options.Frames && !ScreenshotSaved)
         {
@@ -297,8 +312,23 @@ public sealed class DesktopDriver : IFrameDrawer, IDisposable
             _shotRequest = null;
             SaveScreenshot(requested);
         }
+        // The frame's work ends here; what EndDrawing adds is the swap and the wait for the cap.
+        Rlgl.DrawRenderBatchActive();
+        _workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _gpu!.EndFrame();
+    }
+
+    private void DrawReadout()
+    {
+        var line = FrameTimes.Line;
+        if (line.IsEmpty) return;
+        const float size = 14f;
+        // The painter's y grows upwards: the box sits in the top left corner.
+        var m = Painter.MeasureText(line, FontStyle.Regular, size);
+        float top = Painter.ScreenHeight - 2f;
+        Painter.FillRect(2, top - size - 6, m.X + 8, size + 6, ReadoutBack);
+        Painter.DrawText(line, 6, top - size - 4, m.X + 4, size + 2, FontStyle.Regular, size, ReadoutText);
     }
 
     // Beside the column the scene goes on, dimmed, with a faint edge along the column.

@@ -19,8 +19,11 @@ public sealed class DesktopOptions
     /// <summary>When above 0, every frame advances the clock by this many seconds whatever the wall clock says (benchmarks, step-exact scripts and screenshots: the same steps as a headless run).</summary>
     public float FixedFrameTime { get; set; }
 
-    /// <summary>Shows the frame rate in a corner.</summary>
-    public bool ShowFps { get; set; }
+    /// <summary>Shows the frame-time readout in a corner (<see cref="FrameTimes"/>: frame ms, its 1 % worst, work, draws).</summary>
+    public bool ShowFrameTimes { get; set; }
+
+    /// <summary>Filters pictures anisotropically on top of their mipmaps (off: trilinear alone).</summary>
+    public bool AnisotropicTextures { get; set; } = true;
 
     /// <summary>Opens no sound device.</summary>
     public bool NoAudio { get; set; }

@@ -22,13 +22,26 @@ public static class DisplayCheck
             // The same connection the window library would make: NULL when the server is not there.
             var connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero) return $"DISPLAY={display} cannot be opened";
-            XCloseDisplay(connection);
+            // Held until the window is open: an X server whose last client leaves resets itself, and a window
+            // asked for during that reset is refused (the window library then crashes instead of failing).
+            Release();
+            _held = connection;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library (libX11) is not installed";
         }
+    }
+
+    private static IntPtr _held;
+
+    /// <summary>Closes the connection the check made, once the window has its own.</summary>
+    public static void Release()
+    {
+        var held = _held;
+        _held = IntPtr.Zero;
+        if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 
     [DllImport("libX11.so.6")]

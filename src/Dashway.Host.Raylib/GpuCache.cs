@@ -29,6 +29,9 @@ internal sealed class GpuCache : IDisposable
 
     public GpuCache(PlatformLog log) => _log = log;
 
+    /// <summary>Pictures are filtered anisotropically (8×) on top of their mipmaps; off, trilinear alone.</summary>
+    public bool Anisotropic { get; set; } = true;
+
     /// <summary>GPU meshes held now.</summary>
     public int MeshCount => _meshes.Count;
 
@@ -254,7 +257,7 @@ internal sealed class GpuCache : IDisposable
             // even glow instead of shimmering lines.
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             Raylib_cs.Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            if (tex.Mipmaps > 1) Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X); // adds to the trilinear filter
+            if (tex.Mipmaps > 1 && Anisotropic) Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X); // adds to the trilinear filter
         }
         _pictures[picture] = tex;
         return tex;

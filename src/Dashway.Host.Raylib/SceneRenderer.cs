@@ -18,9 +18,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(0.35f, 0.8f, 0.5f));
     private readonly GpuCache _gpu;
-    private readonly Shader _shader;
-    private readonly RlMaterial _material;
+    private readonly Shader _shader, _solidShader;
+    private readonly RlMaterial _material, _solidMaterial;
     private readonly int _locGlow, _locSurface, _locLight, _locClip, _locProjection;
+    private readonly int _solidGlow, _solidSurface, _solidLight;
+    private bool _clipping;
     private readonly Texture2D _white;
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
     private readonly MeshRenderer[] _run = new MeshRenderer[GpuCache.MaxMerged];
@@ -39,6 +41,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locProjection = RL.GetShaderLocation(_shader, "texProjection");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
+        // Untextured meshes outside a clipped pass draw through the lighter shader.
+        _solidShader = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshSolidFragment);
+        _solidGlow = RL.GetShaderLocation(_solidShader, "glowColor");
+        _solidSurface = RL.GetShaderLocation(_solidShader, "surface");
+        _solidLight = RL.GetShaderLocation(_solidShader, "lightDir");
+        _solidMaterial = RL.LoadMaterialDefault();
+        _solidMaterial.Shader = _solidShader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -86,8 +95,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var light = RaylibConvert.ToGl(LightDir);
         RL.SetShaderValue(_shader, _locLight, light, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_solidShader, _solidLight, light, ShaderUniformDataType.Vec3);
         var clip = new Vector4(0f, 0f, 0f, 1f);
         if (cam.ReflectionPlane is { } p) clip = new Vector4(p.X, p.Y, -p.Z, p.W);
+        _clipping = cam.ReflectionPlane is not null;
         RL.SetShaderValue(_shader, _locClip, clip, ShaderUniformDataType.Vec4);
 
         int mask = cam.CullingMask;
@@ -157,6 +168,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mat = r.Material!;
         bool textured = _gpu.TryGetTexture(mat.MainTexture, out var tex, out _);
+        if (!textured && !_clipping)
+        {
+            _solidMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(mat.Color);
+            RL.SetShaderValue(_solidShader, _solidGlow, RaylibConvert.ToVector(mat.GlowColor), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_solidShader, _solidSurface, new Vector4(mat.Emission, mat.GlowIntensity, mat.Unlit ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+            RL.DrawMesh(mesh, _solidMaterial, RaylibConvert.ToGlModel(localToWorld));
+            DrawCalls++;
+            return;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(mat.Color);
         RL.SetShaderValue(_shader, _locGlow, RaylibConvert.ToVector(mat.GlowColor), ShaderUniformDataType.Vec4);
@@ -220,6 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         RL.UnloadShader(_shader);
+        RL.UnloadShader(_solidShader);
     }
 
     private sealed class FarToNear : IComparer<(float Distance, MeshRenderer Renderer)>

@@ -62,6 +62,28 @@ internal static class Shaders
         }
         """;
 
+    // The same surface for the common case, a mesh without a texture in a pass without a clip plane:
+    // no texture read and no discard (a shader that may discard keeps the software rasterizer from
+    // testing depth before it shades). The colours are those of the full shader with its white texel.
+    public const string MeshSolidFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in float fragGlow;
+        uniform vec4 colDiffuse;
+        uniform vec4 glowColor;
+        uniform vec4 surface;   // x emission, y glow intensity, z unlit
+        uniform vec3 lightDir;
+        out vec4 finalColor;
+        void main()
+        {
+            float light = mix(0.35 + 0.65 * abs(dot(normalize(fragNormal), lightDir)), 1.0, surface.z);
+            vec3 base = colDiffuse.rgb * light;
+            float g = clamp(max(fragGlow, surface.x), 0.0, 1.0);
+            vec3 c = mix(base, glowColor.rgb * surface.y, g);
+            finalColor = vec4(c, colDiffuse.a);
+        }
+        """;
+
     // The bright pass: keeps what is brighter than the threshold, darkened smoothly toward it.
     public const string BrightFragment = """
         #version 330

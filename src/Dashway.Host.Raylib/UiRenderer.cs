@@ -38,6 +38,9 @@ public sealed class UiRenderer : IOverlayDrawer
 
     public int Order { get; init; }
 
+    /// <summary>Draws the glow halos of outlined images and texts (on by default; off leaves the outline and the graphic).</summary>
+    public bool Halos { get; set; } = true;
+
     /// <summary>Graphics drawn in the last frame (after clipping and culling).</summary>
     public int Drawn { get; private set; }
 
@@ -121,7 +124,7 @@ public sealed class UiRenderer : IOverlayDrawer
         if (item.Outline is { } o && o.IsActiveAndEnabled)
         {
             var oc = OutlineColor(o, item.Color.A);
-            if (o.Glow > 0f) DrawGlow(p, item, image, oc, o.Glow * (image.Pressed ? 1.5f : 1f), round, press);
+            if (o.Glow > 0f && Halos) DrawGlow(p, item, image, oc, o.Glow * (image.Pressed ? 1.5f : 1f), round, press);
             var d = o.Distance;
             if (round)
             {
@@ -237,7 +240,7 @@ public sealed class UiRenderer : IOverlayDrawer
 
     // ---- texts ----
 
-    private static void DrawText(Painter p, in UiDrawItem item, Text text)
+    private void DrawText(Painter p, in UiDrawItem item, Text text)
     {
         var press = PressShift(item, text);
         var glyphs = text.Glyphs;
@@ -253,7 +256,7 @@ public sealed class UiRenderer : IOverlayDrawer
 
         if (item.Outline is { } o && o.IsActiveAndEnabled)
         {
-            if (o.Glow > 0f)
+            if (o.Glow > 0f && Halos)
             {
                 // A halo: faint copies of the glyphs in eight directions at two distances.
                 for (int ring = 2; ring >= 1; ring--)

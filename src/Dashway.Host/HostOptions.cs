@@ -29,6 +29,9 @@ public sealed class HostOptions
     /// <summary>Seed of the shared random generator at start.</summary>
     public int RandomSeed { get; set; } = Environment.TickCount;
 
+    /// <summary>The wall clock: what day it is for the daily challenge (the machine's; tests and scripted runs set another).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Package identifier reported as an app fact.</summary>
     public string PackageId { get; set; } = "com.dashway.game";
 

@@ -49,6 +49,17 @@ public class WindowSmokeTest
             || l.Contains("[AppsFlyer]", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
     }
 
+    /// <summary>The developer readout: --dev draws the frame-time line in the top left corner, uncapped too.</summary>
+    [Fact]
+    public async Task DevShowsTheFrameTimeReadout()
+    {
+        var shot = await Shoot("--dev", "--uncapped");
+        if (shot is null) return;
+        // The readout's light green text on its dark box; nothing else on the hall is that colour.
+        int readout = shot.Count(0, 0, 420, 24, c => c.G > 200 && c.R is > 90 and < 200 && c.B is > 90 and < 200);
+        Assert.True(readout > 30, $"No frame-time readout in the top left corner ({readout} readout pixels).");
+    }
+
     /// <summary>
     /// The hall in windows of four shapes: the portrait design stays whole and centred (the START button
     /// in the middle of the column at the height it has in a portrait window, the title above it), and
@@ -154,7 +165,7 @@ public class WindowSmokeTest
         /// <summary>Pixels of a box that are the title's cyan.</summary>
         public int CountCyan(int x, int y, int w, int h) => Count(x, y, w, h, c => c.R < 120 && c.G > 180 && c.B > 200);
 
-        private int Count(int x, int y, int w, int h, Func<Color, bool> test)
+        public int Count(int x, int y, int w, int h, Func<Color, bool> test)
         {
             int n = 0;
             for (int j = Math.Max(0, y); j < Math.Min(H, y + h); j++)

@@ -57,7 +57,7 @@ public static class ScriptedApp
                 error.WriteLine($"({missing})");
                 return Program.NoDisplay;
             }
-            using var driver = new DesktopDriver(host, Program.WindowOptions(a, new DesktopOptions { Frames = frames, ShowFps = options.Dev, FixedFrameTime = a.StepExact ? 1f / 60f : 0f }));
+            using var driver = new DesktopDriver(host, Program.WindowOptions(a, new DesktopOptions { Frames = frames, ShowFrameTimes = options.Dev, Uncapped = a.Uncapped, FixedFrameTime = a.StepExact ? 1f / 60f : 0f }));
             try
             {
                 driver.Open();

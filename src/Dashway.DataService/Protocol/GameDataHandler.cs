@@ -76,6 +76,7 @@ public sealed partial class GameDataHandler
         GameRoute.For(20010, MaxJsonBytes, body => ReadNrbf(body, WireFormat.GameShadowRequest), m => CheckMachine(m.Machine), DownloadRival),
         GameRoute.For(20011, MaxJsonBytes, ReadJson<GameShadowChapterRank>, m => Check(m.Machine, m.TypeID), (who, m, ct) => Reply(20011, LevelBoard(who, m, ct))),
         GameRoute.For(20013, MaxJsonBytes, ReadJson<PlayerRankDataQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => RacingAllLevels(who, m.rankType, ct)),
+        GameRoute.For(DailyRankKey, MaxJsonBytes, ReadJson<DailyRankQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(DailyRankKey, DailyBoard(who, m, ct))),
         GameRoute.For(RegisterKey, MaxJsonBytes, ReadJson<PlayerRegister>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(RegisterKey, Register(who, m, ct))),
         GameRoute.For(RunInputsKey, MaxRunBytes, ReadJson<RunInputs>, m => Check(m.Machine, m.KindID), QueueRun),
     ];

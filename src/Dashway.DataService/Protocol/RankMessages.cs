@@ -121,3 +121,21 @@ public sealed class PlayerRegisterBack
     public string? Machine;
     public bool Registered;
 }
+
+/// <summary>20030: the daily challenge's board of a UTC day, today's (<c>Day</c> 0) or yesterday's (1).</summary>
+public sealed class DailyRankQuest
+{
+    public int KindID;
+    public string? Machine;
+    public int Day;
+}
+
+/// <summary>The board of a daily challenge: its date ("yyyy-MM-dd", UTC), its top and the asking player's own place.</summary>
+public sealed class DailyRankList
+{
+    public string? Date;
+    public int Day;
+    public GameRankListInfo[] list = [];
+    public int UserRank;
+    public float UserNum;
+}

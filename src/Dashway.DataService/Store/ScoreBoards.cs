@@ -9,17 +9,16 @@ public readonly record struct BoardRow(int Rank, string Machine, double Value, s
 public sealed record BoardAnswer(List<BoardRow> Top, OwnRow Own, PlayerRow? Player);
 
 /// <summary>
-/// The score (kind 1) and star (kind 2) boards: each player's best in the database, and each board's
-/// order in memory (<see cref="Board"/>), so a rank or a top is read without a scan however many play.
-/// Better value first; an equal value written earlier first.
+/// The score (kind 1) and star (kind 2) boards and the daily challenge's, one a day (<see cref="DailyKind"/>):
+/// each player's best in the database, and each board's order in memory (<see cref="Board"/>), so a rank
+/// or a top is read without a scan however many play. Better value first; an equal value written earlier first.
 /// </summary>
 public sealed class ScoreBoards
 {
     private readonly Database db;
     private readonly Players players;
     private readonly Func<CancellationToken, Task> fresh;
-    private readonly Board[] boards = [new(), new()];
-    private readonly CachedTop<BoardRow>[] tops = [new(), new()];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (Board Board, CachedTop<BoardRow> Top)> boards = new();
 
     internal ScoreBoards(Database db, Players players, Func<CancellationToken, Task> fresh)
     {
@@ -31,7 +30,15 @@ public sealed class ScoreBoards
     /// <summary>How long a cached top may be shown without asking whether another instance changed a name.</summary>
     internal long TopMaxAgeMs { get; set; } = 1000;
 
-    public Board Of(int kind) => boards[kind - 1];
+    /// <summary>The first kind of the daily challenge's boards: the board of a UTC day is this plus its day number.</summary>
+    public const int DailyKindBase = 1_000_000;
+
+    /// <summary>The board kind of the daily challenge of <paramref name="day"/> (each day a board of its own, kept after the day).</summary>
+    public static int DailyKind(DateOnly day) => DailyKindBase + day.DayNumber;
+
+    public Board Of(int kind) => Held(kind).Board;
+
+    private (Board Board, CachedTop<BoardRow> Top) Held(int kind) => boards.GetOrAdd(kind, _ => (new Board(), new CachedTop<BoardRow>()));
 
     /// <summary>A value's place on a board: a greater value first (values are never negative, so their bits sort like them).</summary>
     internal static BoardKey Key(UInt128 machine, double value, long updated) => new(-BitConverter.DoubleToInt64Bits(value + 0.0), updated, machine);
@@ -77,11 +84,11 @@ public sealed class ScoreBoards
 
     /// <summary>Takes a row another process wrote (catching up); a stale one changes nothing (false).</summary>
     internal bool Apply(string machine, int kind, double value, long updated) =>
-        kind is 1 or 2 && Of(kind).Offer(Key(Board.Id(machine), value, updated));
+        Of(kind).Offer(Key(Board.Id(machine), value, updated));
 
     internal long Load(DbConnection c)
     {
-        var keys = new[] { new List<BoardKey>(), new List<BoardKey>() };
+        var keys = new Dictionary<int, List<BoardKey>>();
         long seq = 0;
         using (var cmd = Database.Command(c, null, "SELECT machine, kind, value, updated, seq FROM scores"))
         using (var r = cmd.ExecuteReader())
@@ -89,11 +96,12 @@ public sealed class ScoreBoards
             while (r.Read())
             {
                 int kind = r.GetInt32(1);
-                if (kind is 1 or 2) keys[kind - 1].Add(Key(Board.Id(r.GetString(0)), r.GetDouble(2), r.GetInt64(3)));
+                if (!keys.TryGetValue(kind, out var list)) keys[kind] = list = [];
+                list.Add(Key(Board.Id(r.GetString(0)), r.GetDouble(2), r.GetInt64(3)));
                 seq = Math.Max(seq, r.GetInt64(4));
             }
         }
-        for (int k = 0; k < 2; k++) boards[k].Load(keys[k]);
+        foreach (var (kind, list) in keys) Of(kind).Load(list);
         return seq;
     }
 
@@ -104,12 +112,12 @@ public sealed class ScoreBoards
         var board = Of(kind);
         long names = players.Version;
         bool whole = count == Board.TopWatch;
-        if (whole && tops[kind - 1].Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
+        if (whole && Held(kind).Top.Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
         var keys = new List<BoardKey>(count);
         long version = board.Top(count, keys);
         var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false),
             (k, rank, m, p) => new BoardRow(rank, m, Value(k), p.Nickname, p.Country));
-        if (whole) tops[kind - 1].Put(version, names, rows);
+        if (whole) Held(kind).Top.Put(version, names, rows);
         return rows;
     }
 

@@ -24,6 +24,7 @@ public partial class GameMain
     {
         Custom = level;
         CurrMode = GameMode.Level;
+        DailyDay = null;
         CurrState = GameState.Stop;
         MapPath = level.MapPath;
         LevelMapCtrl.DestoryMaps();

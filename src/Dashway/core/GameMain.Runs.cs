@@ -24,6 +24,7 @@ public partial class GameMain
         CurrUnits = units;
         CurrLevel = level;
         CurrMode = GameMode.Level;
+        DailyDay = null;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
@@ -56,12 +57,13 @@ public partial class GameMain
         CurrUnits = units;
         CurrLevel = level;
         CurrMode = mode;
+        bool daily = TakeDaily(mode);
 
         switch (mode)
         {
             case GameMode.Racing: StartRacing(); break;
             case GameMode.Level: StartLevel(); break;
-            case GameMode.Endless: StartEndless(); break;
+            case GameMode.Endless: StartEndless(randomCar: IsRangeCar && !daily); break;
         }
 
         PlayerCtrl.CarRecord.Clear();
@@ -73,13 +75,13 @@ public partial class GameMain
         StartTeachGhost();
     }
 
-    private void StartEndless()
+    private void StartEndless(bool randomCar)
     {
         MapCtrl.CurrDiff = 0;
         MapPath = string.Format(CultureInfo.InvariantCulture, EndLessMapPath, 0) + AMapPath;
         LoadEndlessStart(0);
         if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
+        CurrPlayer = PlayerCtrl.CreatePlayer(randomCar);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
     }
 

@@ -23,6 +23,8 @@ namespace Dashway;
 [JsonSerializable(typeof(RankConnect.NickNameBackData))]
 [JsonSerializable(typeof(RankConnect.GameShadowChapterRankList))]
 [JsonSerializable(typeof(RunInputs))]
+[JsonSerializable(typeof(RankConnect.DailyRankQuest))]
+[JsonSerializable(typeof(RankConnect.DailyRankList))]
 [JsonSerializable(typeof(PlayerKey.PlayerRegister))]
 [JsonSerializable(typeof(PlayerKey.PlayerRegisterBack))]
 public sealed partial class MessageJsonContext : JsonSerializerContext

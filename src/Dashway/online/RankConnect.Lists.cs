@@ -26,4 +26,15 @@ public partial class RankConnect
         public int CountryID;
         public string? Machine;
     }
+
+    /// <summary>A daily challenge's board (key 20030): its UTC date ("yyyy-MM-dd"), its verified runs in rank order and the player's own place (0: none).</summary>
+    [Serializable]
+    public class DailyRankList
+    {
+        public string? Date;
+        public int Day;
+        public GameRankListInfo[]? list;
+        public int UserRank;
+        public float UserNum;
+    }
 }

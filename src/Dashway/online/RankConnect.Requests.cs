@@ -64,4 +64,13 @@ public partial class RankConnect
         public string? Machine;
         public int rankType;
     }
+
+    /// <summary>Asks for the daily challenge's board of today (<see cref="Day"/> 0) or yesterday (1), UTC days on the service's clock; answered by a <see cref="DailyRankList"/>.</summary>
+    [MessageID(MessageID.MainID_Game, MessageID.SubID_DailyRank)]
+    public class DailyRankQuest : JsonMessage
+    {
+        public int KindID = GameConst.GameKind;
+        public string? Machine;
+        public int Day;
+    }
 }

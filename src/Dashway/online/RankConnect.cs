@@ -42,6 +42,9 @@ public partial class RankConnect : IDisposable
     /// </summary>
     public Action<string, NicknameFault>? refuseNickName;
 
+    /// <summary>Takes a daily board: the day asked for (0 today, 1 yesterday) and the board.</summary>
+    public Action<int, DailyRankList>? afterDaily;
+
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;
 
@@ -51,7 +54,7 @@ public partial class RankConnect : IDisposable
     /// </summary>
     public Outbox? Outbox;
 
-    /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its five reply handlers there.</summary>
+    /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its six reply handlers there.</summary>
     public RankConnect(NetMgr net, GameHost host)
     {
         this.net = net;
@@ -61,9 +64,21 @@ public partial class RankConnect : IDisposable
         net.RegisterListener(Main, MessageID.SubID_RankSendNickName, NickNameBack);
         net.RegisterListener(Main, MessageID.SubID_LevelRank, ARankBackData);
         net.RegisterListener(Main, MessageID.SubID_RacAllRecordRank, RankQuestCallBack);
+        net.RegisterListener(Main, MessageID.SubID_DailyRank, DailyBack);
     }
 
-    /// <summary>Unregisters the five reply handlers.</summary>
+    /// <summary>Asks for the daily board of <paramref name="day"/> days ago (0 today, 1 yesterday); the answer goes to <see cref="afterDaily"/>.</summary>
+    public void SendDailyQuest(int day) =>
+        net.Quest(new DailyRankQuest { Machine = CommonTool.GetMachineID(host), Day = day });
+
+    /// <summary>A daily board (key 20030), passed on with the day it answers.</summary>
+    public void DailyBack(byte[]? payload)
+    {
+        var board = Decode<DailyRankList>(payload, nameof(DailyRankList));
+        if (board is not null && board.Day is 0 or 1) afterDaily?.Invoke(board.Day, board);
+    }
+
+    /// <summary>Unregisters the six reply handlers.</summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -73,6 +88,7 @@ public partial class RankConnect : IDisposable
         net.UnRegisterListener(Main, MessageID.SubID_RankSendNickName);
         net.UnRegisterListener(Main, MessageID.SubID_LevelRank);
         net.UnRegisterListener(Main, MessageID.SubID_RacAllRecordRank);
+        net.UnRegisterListener(Main, MessageID.SubID_DailyRank);
     }
 
     /// <summary>Submits <paramref name="value"/> to the ranking <paramref name="type"/> with the current nickname; no reply. Through the outbox when there is one.</summary>

@@ -198,12 +198,12 @@ public class RankConnectTests
     }
 
     [Fact]
-    public void DisposeUnregistersTheFiveKeys()
+    public void DisposeUnregistersTheSixKeys()
     {
         using var game = new TestGame(boot: false);
         var net = new NetMgr("http://127.0.0.1:1/x", new WebChannel(game.Host));
         var rank = new RankConnect(net, game.Host);
-        Assert.Equal(new uint[] { 20006, 20007, 20008, 20011, 20013 }, net.callBackLiseners.Keys.Order());
+        Assert.Equal(new uint[] { 20006, 20007, 20008, 20011, 20013, 20030 }, net.callBackLiseners.Keys.Order());
         rank.Dispose();
         Assert.Empty(net.callBackLiseners);
     }

@@ -62,6 +62,10 @@ public sealed partial class UI_Hall
         screen.racingTab = ModeTab(modes, "ModeRacing", UiText.ModeRacing, UiText.ModeBestRacing, 2, out screen.racingDone);
 
         Say(PrimaryButton(root, "Start", UiText.Start.En, new Vector2(0f, -560f), new Vector2(680f, 170f)), UiText.Start);
+        // Today's challenge: one Endless track a day, the same for every player.
+        var daily = SecondaryButton(root, "Daily", "", new Vector2(0f, -722f), size: new Vector2(860f, 90f));
+        screen.dailyLine = LabelOf(daily)!;
+        screen.dailyLine.Alignment = TextAnchor.MiddleCenter;
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
         var navSize = new Vector2(192f, 112f);
         Say(SecondaryButton(nav, "Level", UiText.Levels.En, new Vector2(RowX(0, 5, 202f), 0f), size: navSize), UiText.Levels);

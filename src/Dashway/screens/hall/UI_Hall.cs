@@ -23,6 +23,8 @@ public sealed partial class UI_Hall : UIMain
     public Text level = null!, gold = null!, maxScore = null!, gamePlayer = null!;
     /// <summary>The player button's label (the nickname), the line under the title, the Endless and Racing records.</summary>
     public Text nickname = null!, modeLine = null!, endlessBest = null!, racingDone = null!;
+    /// <summary>The DAILY entry's label: today's best and the time left.</summary>
+    public Text dailyLine = null!;
     /// <summary>The pictures of the sound, vibration and glow switches.</summary>
     public Image music = null!, Shake = null!, glow = null!;
     /// <summary>Switch pictures, index = stored value (0 off, 1 on); the glow's index is 1 when the glow is on.</summary>
@@ -136,6 +138,7 @@ public sealed partial class UI_Hall : UIMain
         var (done, all) = RacingProgress();
         racingDone.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", done, all);
         ShowMode();
+        ShowDaily();
         var goldText = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
         float width = GoldCharWidth * goldText.Length;
         gold.RectTransform!.SizeDelta = new Vector2(width, GoldHeight);
@@ -199,6 +202,8 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>While a binding is waited for: the next key (or pad button) pressed after the frame the wait began becomes the touch; Escape, or closing the panel, gives up.</summary>
     protected override void OnFrame()
     {
+        // The time left counts down while the hall stands (the text is made once a minute, not every frame).
+        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute) ShowDaily();
         FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
@@ -246,6 +251,16 @@ public sealed partial class UI_Hall : UIMain
         gameMain.ApplyPlayerSettings();
         ShowPlayerSettings();
     }
+
+    /// <summary>"DAILY · TODAY'S BEST n · 5h 07m LEFT" from this host's clock.</summary>
+    private void ShowDaily()
+    {
+        var now = Host.Options.Clock.GetUtcNow();
+        shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
+        dailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(DailyChallenge.Best(Host, DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+    }
+
+    private long shownDailyMinute;
 
     /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
     public static (int Done, int All) RacingProgress()
@@ -340,6 +355,9 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_ModeRacing":
                 ChooseMode(GameMain.GameMode.Racing);
+                break;
+            case "btn_Daily":
+                OpenScreen("Daily");
                 break;
             case "btn_Player":
                 OpenScreen("MyInfo");

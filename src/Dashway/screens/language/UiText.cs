@@ -132,6 +132,18 @@ public static class UiText
     public static readonly Words Difficulty = new("DIFFICULTY {0}/{1}", "难度 {0}/{1}");
     public static readonly Words EndlessOver = new("RUN OVER", "本局结束");
     public static readonly Words EndlessBest = new("BEST ENDLESS: {0}", "无尽最高: {0}");
+    public static readonly Words Play = new("PLAY", "开始");
+    public static readonly Words Daily = new("DAILY", "每日挑战");
+    /// <summary>The hall's daily entry: today's best and the time left until the next day's track.</summary>
+    public static readonly Words DailyLine = new("TODAY'S BEST {0} · {1} LEFT", "今日最高 {0} · 剩余 {1}");
+    public static readonly Words DailyOver = new("DAILY OVER", "每日挑战结束");
+    public static readonly Words DailyBest = new("TODAY'S BEST: {0}", "今日最高: {0}");
+    public static readonly Words DailyLeft = new("{0} LEFT", "剩余 {0}");
+    public static readonly Words DailyBoard = new("THE DAY'S BOARD", "当日排行");
+    public static readonly Words DailyBoardOf = new("BOARD OF {0} (VERIFIED RUNS)", "{0} 排行（已验证）");
+    public static readonly Words DailyOwn = new("YOU: #{0} · {1}", "你: 第{0}名 · {1}");
+    public static readonly Words Today = new("TODAY", "今天");
+    public static readonly Words Yesterday = new("YESTERDAY", "昨天");
     public static readonly Words EndlessStats = new("{0} m · DIFFICULTY {1}/{2}", "{0} 米 · 难度 {1}/{2}");
 
     // ---- racing ----

@@ -540,9 +540,19 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             Grade = gameMain.CurrGrade;
             PlayerChoices.KeepEndlessScore(Host, Grade);
             int all = gameMain.EndlessSetting.Endless.Count;
-            FailTitle.Content = UiText.EndlessOver.Now;
             FailLevel.Content = UiText.EndlessStats.Format((int)gameMain.RunDistance, Math.Min(MapCtrl.CurrDiff + 1, all), all);
-            FailNote.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest(Host));
+            if (gameMain.DailyDay is { } day)
+            {
+                // The day it was started on: a run that crosses midnight counts for the day it was laid for.
+                DailyChallenge.Keep(Host, day, Grade);
+                FailTitle.Content = UiText.DailyOver.Now;
+                FailNote.Content = UiText.DailyBest.Format(DailyChallenge.Best(Host, day));
+            }
+            else
+            {
+                FailTitle.Content = UiText.EndlessOver.Now;
+                FailNote.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest(Host));
+            }
         }
         else
         {
@@ -740,7 +750,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             // No "GAMEOVER" first: a restart is no crash (its sound and flash would say so).
             Host.Time.TimeScale = 1f;
             gameMain.DestroyRunMaps();
-            gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
+            // The day's challenge again (today's, should the day have turned meanwhile).
+            if (gameMain.DailyDay is not null) gameMain.PostDailyStart();
+            else gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
             return;
         }
         if (Mode == GameMain.GameMode.Racing)

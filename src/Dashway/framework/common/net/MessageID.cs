@@ -20,4 +20,7 @@ public static class MessageID
     public const uint SubID_Register = 20;
     /// <summary>The inputs of a finished run (key 20021), beside the message that claims its result.</summary>
     public const uint SubID_RunInputs = 21;
+
+    /// <summary>The daily challenge's board of today or yesterday.</summary>
+    public const uint SubID_DailyRank = 30;
 }

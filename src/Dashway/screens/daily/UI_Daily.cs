@@ -1,0 +1,107 @@
+using System.Globalization;
+using Dashway.Host;
+using Dashway.Host.UI;
+using TernBasic.UI;
+
+namespace Dashway;
+
+/// <summary>
+/// The daily challenge: today's track (the same for every player), the time left until the next one, this
+/// install's best of the day, and the day's board of verified runs, today's or yesterday's. PLAY starts the
+/// day's Endless run; BACK returns to the hall. Offline the boards say so and the run still plays. Main thread.
+/// </summary>
+public sealed partial class UI_Daily : UIMain
+{
+    /// <summary>Rows of a board shown.</summary>
+    public const int Rows = 8;
+
+    // ---- set by the screen's template ----
+    public Text dateLine = null!, bestLine = null!, boardLine = null!, emptyLine = null!, ownLine = null!;
+    public Image todayTab = null!, yesterdayTab = null!;
+    public readonly List<UI_RankItem> rows = new();
+
+    /// <summary>The board shown: 0 today's, 1 yesterday's.</summary>
+    public int Day { get; private set; }
+
+    private RankConnect.DailyRankList? shown;
+    private bool shownOnce;
+    private long shownMinute = -1;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (gameMain.IsOnline)
+        {
+            gameMain.RankConnect.SendDailyQuest(0);
+            gameMain.RankConnect.SendDailyQuest(1);
+        }
+        ShowDay(0);
+    }
+
+    /// <summary>Redraws when a board arrives and once a minute for the time left (no text is made on other frames).</summary>
+    protected override void OnFrame()
+    {
+        var now = Host.Options.Clock.GetUtcNow();
+        if (now.ToUnixTimeSeconds() / 60 != shownMinute) ShowHeader(now);
+        if (!ReferenceEquals(gameMain.DailyBoards[Day], shown) || !shownOnce) ShowBoard();
+    }
+
+    private void ShowDay(int day)
+    {
+        Day = day;
+        UiBuild.Select(todayTab, day == 0);
+        UiBuild.Select(yesterdayTab, day == 1);
+        ShowHeader(Host.Options.Clock.GetUtcNow());
+        ShowBoard();
+    }
+
+    private void ShowHeader(DateTimeOffset now)
+    {
+        shownMinute = now.ToUnixTimeSeconds() / 60;
+        var today = DailyChallenge.Day(now);
+        dateLine.Content = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " · " + UiText.DailyLeft.Format(DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        bestLine.Content = UiText.DailyBest.Format(DailyChallenge.Best(Host, today));
+    }
+
+    private void ShowBoard()
+    {
+        shownOnce = true;
+        var board = shown = gameMain.DailyBoards[Day];
+        var entries = board?.list ?? [];
+        boardLine.Content = board?.Date is { } date ? UiText.DailyBoardOf.Format(date) : UiText.DailyBoard.Now;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            bool used = i < entries.Length;
+            rows[i].Object.SetActive(used);
+            if (used) rows[i].Set(entries[i], false);
+        }
+        emptyLine.Object.SetActive(entries.Length == 0);
+        emptyLine.Content = board is null ? UiText.NoRanking.Now : UiText.EmptyRanking.Now;
+        ownLine.Content = board is { UserRank: > 0 } own ? UiText.DailyOwn.Format(own.UserRank, own.UserNum.ToString(CultureInfo.InvariantCulture)) : "";
+    }
+
+    protected override void OnButtonClick(Button btn)
+    {
+        switch (btn.Object.Name)
+        {
+            case "btn_Today":
+                ShowDay(0);
+                break;
+            case "btn_Yesterday":
+                ShowDay(1);
+                break;
+            case "btn_Play":
+                gameMain.DestroyLevelMaps();
+                gameMain.UIMgr.CreateUIByPath(UI_Playing.Path, true);
+                Host.Time.TimeScale = 1f;
+                gameMain.PostDailyStart();
+                Close();
+                break;
+            case "btn_Back":
+                LevelMapCtrl.DestoryMaps();
+                gameMain.OpenHall(null);
+                Close();
+                break;
+        }
+    }
+}
