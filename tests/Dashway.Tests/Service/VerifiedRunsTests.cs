@@ -210,6 +210,33 @@ public class VerifiedRunsTests
         Assert.Equal(3, await runs.ListedPassesAsync(m));
     }
 
+    /// <summary>The verifier program beside the service on its SQLite file (as the service starts one): its listings are on the service's boards at once.</summary>
+    [Fact]
+    public async Task AVerifierProgramOnTheServicesSqliteFileListsWhatTheServiceThenReads()
+    {
+        using var service = new LocalService();
+        using var http = new HttpClient();
+        var race = RunCheckTests.Played(PlayedRuns.Racing0);
+        Assert.Empty(await service.Store.Racing.LevelTopAsync(1, 1, 50)); // the service has read the (empty) board before
+        for (int i = 0; i < 2; i++)
+        {
+            var claim = With(race, r => { r.Machine = Machine(i); if (i == 1) r.Time -= 1; });
+            Assert.Equal(HttpStatusCode.OK, await Post(http, service, 20021, Json(claim)));
+        }
+        var psi = new ProcessStartInfo(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? Environment.ProcessPath : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { System.IO.Path.Combine(AppContext.BaseDirectory, "Dashway.Verifier.dll"), "--data-dir", service.DataDirectory!, "--once", "--name", "beside" }) psi.ArgumentList.Add(a);
+        using var verifier = Process.Start(psi)!;
+        string output = await verifier.StandardOutput.ReadToEndAsync();
+        await verifier.WaitForExitAsync();
+        Assert.True(verifier.ExitCode == 0, output + await verifier.StandardError.ReadToEndAsync());
+
+        var top = Assert.Single(await service.Store.Racing.LevelTopAsync(1, 1, 50));
+        Assert.Equal(race.Time, top.Time);
+        Assert.Equal((1, race.Time), await service.Store.Racing.OwnAsync(Machine(0), 1, 1));
+        Assert.Null(await service.Store.Racing.OwnAsync(Machine(1), 1, 1));
+        Assert.Equal(1, (await service.Store.Racing.OwnAllLevelsAsync(Machine(0))).Rank);
+    }
+
     [NeedsFact("postgres")]
     public async Task TwoVerifierProgramsShareOnePostgresQueueAndJudgeEveryRunOnce()
     {
