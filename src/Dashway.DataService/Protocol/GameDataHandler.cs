@@ -88,7 +88,8 @@ public sealed partial class GameDataHandler
         if (m.RankType is not (1 or 2)) throw Refusal.Bad($"RankType {m.RankType} is not a score (1) or star (2) board");
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
         // The value itself is listed only from the run behind it (20021), once a verifier played it again.
-        await store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
+        // A known player (players are never removed) changes nothing: answered without a write.
+        if (await store.Players.GetAsync(machine, ct) is null) await store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
         return [];
     }
 

@@ -23,8 +23,9 @@ public sealed class Players
     internal Players(Database db) => this.db = db;
 
     /// <summary>
-    /// How long a player's row read before is used again without asking: on SQLite (one process, which
-    /// forgets a row it changes) for ever; on PostgreSQL, where another instance may change it, a second.
+    /// How long a player's row read before is used again without asking: on SQLite (where only this
+    /// process changes a player, and forgets the row it changed; its verifier only adds players) for ever;
+    /// on PostgreSQL, where another instance may change it, a second.
     /// </summary>
     private long RowMaxAgeMs => db.IsPostgres ? 1000 : long.MaxValue;
 
@@ -83,7 +84,8 @@ public sealed class Players
     public async Task<PlayerRow?> GetAsync(string machine, CancellationToken ct = default)
     {
         long now = Environment.TickCount64;
-        if (rows.TryGetValue(machine, out var held) && now - held.Stamp <= RowMaxAgeMs) return held.Row;
+        // "Not known" is kept a second only: a verifier (another process) adds the players of the runs it lists.
+        if (rows.TryGetValue(machine, out var held) && now - held.Stamp <= (held.Row is null ? Math.Min(1000, RowMaxAgeMs) : RowMaxAgeMs)) return held.Row;
         await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
         var found = await s.ReadAsync(null, "SELECT nickname, country FROM players WHERE machine = @m", r => new PlayerRow(r.GetString(0), r.GetInt32(1)), ("@m", machine)).ConfigureAwait(false);
         PlayerRow? row = found.Count > 0 ? found[0] : null;
