@@ -215,7 +215,7 @@ public sealed partial class GameDataHandler
         // Nobody else raced the level yet: an empty record, which the game treats as no rival.
         var reply = rival is null
             ? new GameShadowRequestList { Rank = 0, Chapter = m.Chapter, Level = m.Level, CarID = 0, by = [] }
-            : new GameShadowRequestList { Rank = rival.Rank, Chapter = m.Chapter, Level = m.Level, CarID = rival.Car, by = UnpackFrames(rival.Frames) };
+            : new GameShadowRequestList { Rank = rival.Rank, Chapter = m.Chapter, Level = m.Level, CarID = rival.Car, by = FrameHash.Unpack(rival.Frames) };
         return WireFormat.Encode(WireFormat.GameShadowRequestList, reply);
     }
 
@@ -248,36 +248,6 @@ public sealed partial class GameDataHandler
         {
             throw Refusal.Bad($"no racing level {chapter}_{level}");
         }
-    }
-
-    /// <summary>Frames as 6 bytes each (X, Y, R little-endian), the stored form.</summary>
-    public static byte[] PackFrames(AFrameDate[] frames)
-    {
-        var bytes = new byte[frames.Length * 6];
-        for (int i = 0; i < frames.Length; i++)
-        {
-            var s = bytes.AsSpan(i * 6);
-            BinaryPrimitives.WriteInt16LittleEndian(s, frames[i].X);
-            BinaryPrimitives.WriteInt16LittleEndian(s[2..], frames[i].Y);
-            BinaryPrimitives.WriteInt16LittleEndian(s[4..], frames[i].R);
-        }
-        return bytes;
-    }
-
-    public static AFrameDate[] UnpackFrames(byte[] bytes)
-    {
-        var frames = new AFrameDate[bytes.Length / 6];
-        for (int i = 0; i < frames.Length; i++)
-        {
-            var s = bytes.AsSpan(i * 6);
-            frames[i] = new AFrameDate
-            {
-                X = BinaryPrimitives.ReadInt16LittleEndian(s),
-                Y = BinaryPrimitives.ReadInt16LittleEndian(s[2..]),
-                R = BinaryPrimitives.ReadInt16LittleEndian(s[4..]),
-            };
-        }
-        return frames;
     }
 
     /// <summary>An analytics record: substituted JSON of the own collection service, checked.</summary>

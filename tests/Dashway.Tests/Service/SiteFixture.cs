@@ -54,7 +54,7 @@ internal static class SiteFixture
         var run = LevelRunner.RunPlan(plan, new LevelRunOptions { PathEvery = 10 });
         int steps = run.FrameOf("SUCCESS");
         Assert.True(steps > 0 && run.Path.Count > 10, "racing 1-1's plan passes and records a path");
-        var frames = GameDataHandler.PackFrames(GameMain.GetArray(run.Path));
+        var frames = Tumbleweave.FrameHash.Pack(GameMain.GetArray(run.Path));
         return (BestRun.RunTime(steps, 1f / 60f), frames);
     }
 }
