@@ -131,16 +131,23 @@ public class WindowSmokeTest
         }
     }
 
-    private static async Task<(int ExitCode, string Output)> RunGame(string xvfb, string data, params string[] args)
+    private static Task<(int ExitCode, string Output, string Stderr)> RunGame(string xvfb, string data, params string[] args) =>
+        RunUnderXvfb(xvfb, "1280x1024x24", ["--data-dir", data, .. args], 120_000, "two minutes");
+
+    /// <summary>
+    /// The program under an Xvfb of its own: Xvfb picks a free display itself and writes its number once it is
+    /// ready, so several test runs (or other virtual screens) on one machine never meet on the same display.
+    /// </summary>
+    private static async Task<(int ExitCode, string Output, string Stderr)> RunUnderXvfb(string xvfb, string screen, string[] args, int timeoutMs, string timeoutText)
     {
-        using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+        using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
         try
         {
             int display = ReadDisplay(server);
-            var psi = new ProcessStartInfo("dotnet", [AppDll(), "--data-dir", data, .. args])
+            var psi = new ProcessStartInfo("dotnet", [AppDll(), .. args])
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             };
@@ -148,8 +155,9 @@ public class WindowSmokeTest
             using var run = Process.Start(psi)!;
             var stderr = run.StandardError.ReadToEndAsync();
             var stdout = run.StandardOutput.ReadToEndAsync();
-            Assert.True(run.WaitForExit(120_000), "The program did not finish within two minutes.");
-            return (run.ExitCode, await stdout + await stderr);
+            Assert.True(run.WaitForExit(timeoutMs), $"The program did not finish within {timeoutText}.");
+            string err = await stderr;
+            return (run.ExitCode, await stdout + err, err);
         }
         finally
         {
@@ -233,27 +241,13 @@ public class WindowSmokeTest
         var dir = Directory.CreateTempSubdirectory("dashway-smoke-").FullName;
         var file = Path.Combine(dir, "script.txt");
         File.WriteAllText(file, script);
-        using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1920x1200x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
         try
         {
-            int display = ReadDisplay(server);
-            var psi = new ProcessStartInfo("dotnet", [AppDll(), "--script", file, "--data-dir", Path.Combine(dir, "data"), .. extra])
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            };
-            psi.Environment["DISPLAY"] = $":{display}";
-            using var run = Process.Start(psi)!;
-            var stderr = run.StandardError.ReadToEndAsync();
-            var stdout = run.StandardOutput.ReadToEndAsync();
-            Assert.True(run.WaitForExit(180_000), "The program did not finish within three minutes.");
-            return (run.ExitCode, await stdout + await stderr);
+            var run = await RunUnderXvfb(xvfb, "1920x1200x24", ["--script", file, "--data-dir", Path.Combine(dir, "data"), .. extra], 180_000, "three minutes");
+            return (run.ExitCode, run.Output);
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -267,36 +261,18 @@ public class WindowSmokeTest
             Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (./.ci/run installs it).");
             return null;
         }
-        var app = AppDll();
         var dir = Directory.CreateTempSubdirectory("dashway-smoke-").FullName;
         var shot = Path.Combine(dir, "shot.png");
         var data = Path.Combine(dir, "data");
-        // Xvfb picks a free display itself and writes its number once it is ready: several test runs
-        // (or other virtual screens) on one machine never meet on the same display.
-        using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
         try
         {
-            int display = ReadDisplay(server);
-            var psi = new ProcessStartInfo("dotnet", [app, "--screenshot", shot, "--frames", "20", "--data-dir", data, .. extra])
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            };
-            psi.Environment["DISPLAY"] = $":{display}";
-            using var run = Process.Start(psi)!;
-            var stderr = run.StandardError.ReadToEndAsync();
-            var stdout = run.StandardOutput.ReadToEndAsync();
-            Assert.True(run.WaitForExit(120_000), "The program did not finish within two minutes.");
-            string log = await stdout + await stderr;
-            Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}:\n{log}");
-            Assert.True(File.Exists(shot), $"No screenshot was written:\n{log}");
-            return Inspect(shot, File.Exists(Path.Combine(data, "store.db"))) with { Console = await stderr };
+            var run = await RunUnderXvfb(xvfb, "540x960x24", ["--screenshot", shot, "--frames", "20", "--data-dir", data, .. extra], 120_000, "two minutes");
+            Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}:\n{run.Output}");
+            Assert.True(File.Exists(shot), $"No screenshot was written:\n{run.Output}");
+            return Inspect(shot, File.Exists(Path.Combine(data, "store.db"))) with { Console = run.Stderr };
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
             Directory.Delete(dir, recursive: true);
         }
     }
