@@ -81,26 +81,15 @@ public class AfterRankTests
         using var game = Visit();
         foreach (var step in path)
         {
-            var button = Shown(game).LastOrDefault(b => b.Object.Name == step);
+            var button = ReachabilityWalkTests.Shown(game).LastOrDefault(b => b.Object.Name == step);
             if (button is null) return null;
             game.Driver.Tap(button.Object.GetComponent<RectTransform>()!.ScreenRect.Center);
             game.Driver.RunSeconds(StepSeconds);
         }
-        var names = Shown(game).Select(b => b.Object.Name).Where(n => n.Length > 0).Distinct().ToList();
+        var names = ReachabilityWalkTests.Shown(game).Select(b => b.Object.Name).Where(n => n.Length > 0).Distinct().ToList();
         var open = ScreenTemplates.Builders.Select(b => b.Path).Where(p => game.Main.UIMgr.GetUIByPath(p) is not null).OrderBy(p => p, StringComparer.Ordinal);
         // A panel whose slide ended shows its content; one that never moved is a dimmed screen with nothing on it.
         bool sliding = game.Host.Scene.Find("Canvas")!.GetComponentsInChildren<OpenUIAniCtrl>().Any(p => p.Child is { ActiveSelf: false });
         return (string.Join("+", open), names, sliding);
-    }
-
-    /// <summary>Buttons shown now that a touch on their centre would press.</summary>
-    private static List<Button> Shown(TestGame game)
-    {
-        game.Host.Ui.Layout();
-        return game.Host.Scene.Find("Canvas")!.GetComponentsInChildren<Button>()
-            .Where(b => b.IsActiveAndEnabled && b.Interactable)
-            .Where(b => game.Host.Ui.Raycast(b.Object.GetComponent<RectTransform>()!.ScreenRect.Center) is { } hit
-                && (hit == b.Object || hit.Transform.IsChildOf(b.Transform)))
-            .ToList();
     }
 }

@@ -67,7 +67,7 @@ public class ReachabilityWalkTests
     }
 
     /// <summary>Buttons shown now that a touch on their centre would press.</summary>
-    private static List<Button> Shown(TestGame game)
+    internal static List<Button> Shown(TestGame game)
     {
         game.Host.Ui.Layout();
         return game.Host.Scene.Find("Canvas")!.GetComponentsInChildren<Button>()
