@@ -52,7 +52,6 @@ public sealed partial class UI_LevelEditor : UIMain
     private bool _passed, _failed;
     private ILevelProofJob? _proof;
     private float _furthestX = float.NaN;
-    private Action<EventMessageArgs?> _onPass = null!, _onFail = null!, _onFlips = null!, _onStar = null!;
     private Action? _onLanguage;
     private int _score;
     // The lines the screen fills itself, kept whole so a language switch shows them again at once.
@@ -126,20 +125,16 @@ public sealed partial class UI_LevelEditor : UIMain
     {
         base.OnCreate();
         Host.Ui.ButtonFocusEnabled = false; // the arrows pan the view here, not a menu focus
-        _onPass = _ => RunEnded(passed: true);
-        _onFail = _ => RunEnded(passed: false);
-        EventManager.RegisterEvent(EventKey.SUCCESS, _onPass);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, _onFail);
-        _onFlips = a =>
+        EventManager.Subscribe(this, EventKey.SUCCESS, _ => RunEnded(passed: true));
+        EventManager.Subscribe(this, EventKey.GAMEOVER, _ => RunEnded(passed: false));
+        EventManager.Subscribe(this, EventKey.ROTATE_ADD, a =>
         {
-            if (Mode == EditorMode.Playtest && _endIn < 0 && a?.GetMessage("num") is IConvertible n) _score += FlipScore * Math.Max(0, n.ToInt32(CultureInfo.InvariantCulture));
-        };
-        _onStar = _ =>
+            if (Mode == EditorMode.Playtest && _endIn < 0 && a is not null) _score += FlipScore * Math.Max(0, (int)a.GetOr(EventPayload.Flips, (short)0));
+        });
+        EventManager.Subscribe(this, EventKey.LIGHTSTAR, _ =>
         {
             if (Mode == EditorMode.Playtest && _endIn < 0) _score += StarScore;
-        };
-        EventManager.RegisterEvent(EventKey.ROTATE_ADD, _onFlips);
-        EventManager.RegisterEvent(EventKey.LIGHTSTAR, _onStar);
+        });
         _onLanguage = ShowTexts;
         LanguageCtrl.Switched += _onLanguage;
         tipField.Submitted += text =>
@@ -153,10 +148,6 @@ public sealed partial class UI_LevelEditor : UIMain
     protected override void OnDestroy()
     {
         Host.Ui.ButtonFocusEnabled = true;
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, _onPass);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
-        EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, _onFlips);
-        EventManager.UnRegisterEvent(EventKey.LIGHTSTAR, _onStar);
         if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
         _proof?.Dispose();
         _proof = null;
