@@ -34,6 +34,48 @@ public class WorldLevelServiceTests
         WorldLevels(service, ["--db", db]);
     }
 
+    [Fact]
+    public void ThePublishCommandProvesALevelJsonAloneAndWaitsUntilItIsListedOrRefused()
+    {
+        // The service on SQLite with its own verifier program beside it, as it runs deployed.
+        using var service = new LocalService(configure: o => o.Verifier = "");
+        using var device = new Device();
+        // Folders holding a level.json alone.
+        using var good = new Device();
+        using var bad = new Device();
+        File.WriteAllText(Path.Combine(good.Dir, MyLevelFile.FileName), LevelText(MyLevelProofTests.Jump(4f), "Cliff Hop"));
+        File.WriteAllText(Path.Combine(bad.Dir, MyLevelFile.FileName), LevelText(MyLevelProofTests.Jump(4f), "Cunt Cliff"));
+
+        var (code, text) = PublishProcess(good.Dir, service.BaseUrl, device.Dir);
+        Assert.True(code == 0, text);
+        Assert.Matches(@"listed: ""Cliff Hop"" is world level \d+ version 1", text);
+        Assert.True(File.Exists(Path.Combine(good.Dir, TouchPlan.FileName)), "proven first");
+        var row = Assert.Single(Listed(service));
+        Assert.Equal("Cliff Hop", row.Name);
+
+        (code, text) = PublishProcess(bad.Dir, service.BaseUrl, device.Dir);
+        Assert.True(code == 1, text);
+        Assert.Contains("refused: the name holds a word that is not allowed", text);
+    }
+
+    private static List<WorldLevelRow> Listed(LocalService service) => service.Store.Levels.ListAsync(0, 0, 20, "").GetAwaiter().GetResult().Rows;
+
+    private static (int Code, string Text) PublishProcess(string dir, string server, string dataDir)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Dashway.App.dll"), "publish", dir, "--server", server, "--data-dir", dataDir, "--wait", "60" })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("publish did not end: " + stdout);
+        }
+        return (p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
+    }
+
     [Theory]
     [InlineData("Hop Along", null)]
     [InlineData("Sh1t Hill", "shit")]
