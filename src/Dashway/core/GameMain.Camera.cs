@@ -18,7 +18,7 @@ public partial class GameMain
     private void SetBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
 
     /// <summary>The camera to its hall pose looking at the new car, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
-    private void CameraToStartPose(byte startHeight)
+    internal void CameraToStartPose(byte startHeight)
     {
         if (MainCamera is not { } cam) return;
         cam.GoToHall(CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);

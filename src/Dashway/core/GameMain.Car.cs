@@ -4,7 +4,7 @@ namespace Dashway;
 public partial class GameMain
 {
     /// <summary>The current car removes itself (<c>Die</c>); there is none afterwards.</summary>
-    private void RemovePlayer()
+    internal void RemovePlayer()
     {
         CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
         CurrPlayer = null;

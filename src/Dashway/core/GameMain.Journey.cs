@@ -12,8 +12,15 @@ public partial class GameMain
     /// <summary>The glow is off: by the player's choice (stored "IsClosePost" 1) or, for this session, by the frame watcher.</summary>
     public bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1 || postOffThisSession;
 
-    /// <summary>Posts "GAMESTAR" with <paramref name="mode"/>, <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
-    public void PostRunStart(GameMode mode, int units, byte level) => EventManager.PostEvent(EventKey.GAMESTAR, RunArgs(mode, units, level));
+    /// <summary>Posts "GAMESTAR" for the ordinary run of <paramref name="mode"/> on <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
+    public void PostRunStart(GameMode mode, int units, byte level) => PostRunStart(RunModes.For(mode), units, level);
+
+    /// <summary>Posts "GAMESTAR" with <paramref name="run"/>'s value, <paramref name="units"/> and <paramref name="level"/>; the run started is <paramref name="run"/>. The caller removed the previous maps.</summary>
+    public void PostRunStart(RunMode run, int units, byte level)
+    {
+        nextRun = run;
+        EventManager.PostEvent(EventKey.GAMESTAR, RunArgs(run.Mode, units, level));
+    }
 
     /// <summary>The payload of a run's "GAMESTAR" or "REVIVE": its mode, unit and level.</summary>
     public static EventMessageArgs RunArgs(GameMode mode, int units, byte level)
@@ -26,15 +33,7 @@ public partial class GameMain
     }
 
     /// <summary>Removes the maps of the current mode's run: the level or racing pieces, or the whole endless chain.</summary>
-    public void DestroyRunMaps()
-    {
-        switch (CurrMode)
-        {
-            case GameMode.Racing: RacingMapCtrl.DestoryMaps(); break;
-            case GameMode.Endless: MapCtrl.Recycle(); break;
-            default: LevelMapCtrl.DestoryMaps(); break;
-        }
-    }
+    public void DestroyRunMaps() => Run.RemoveMaps(this);
 
     /// <summary>The player's glow choice from the settings: stored, applied at once; turning it on also lifts this session's automatic switch-off.</summary>
     public void SetGlowChoice(bool on)
@@ -94,33 +93,24 @@ public partial class GameMain
         AudioMgr?.Hold(TernBasic.Common.AudioType.back, false);
     }
 
-    /// <summary>A teaching run earned by a rewarded video: its level and its path, driven by a ghost beside the player until that level is passed.</summary>
-    private (int Units, int Level, List<System.Numerics.Vector3> Path)? teachGhost;
+    /// <summary>The teaching run a rewarded video earned: a Level run of its level becomes this run, its path driven by a ghost beside the player until that level is passed.</summary>
+    public TeachVideoRun? EarnedTeaching { get; private set; }
 
     /// <summary>The rewarded video was watched: the teaching run of (<paramref name="units"/>, <paramref name="level"/>) rides beside the player in that level's runs.</summary>
     public void KeepTeachGhost(int units, int level, IReadOnlyList<System.Numerics.Vector3> path)
     {
         if (path.Count == 0) return;
-        teachGhost = (units, level, new List<System.Numerics.Vector3>(path));
+        EarnedTeaching = new TeachVideoRun(units, level, new List<System.Numerics.Vector3>(path));
     }
 
     /// <summary>The level with a teaching ghost was passed: the ghost is not needed any more.</summary>
     public void ForgetTeachGhost(int units, int level)
     {
-        if (teachGhost is { } g && g.Units == units && g.Level == level) teachGhost = null;
+        if (EarnedTeaching is { } t && t.Fits(units, level)) EarnedTeaching = null;
     }
 
     /// <summary>The level of the current teaching ghost, if one was earned.</summary>
-    public (int Units, int Level)? TeachGhostLevel => teachGhost is { } g ? (g.Units, g.Level) : null;
-
-    /// <summary>At the start of a Level run of the level a teaching run was earned for: its ghost starts beside the car.</summary>
-    private void StartTeachGhost()
-    {
-        if (CurrMode != GameMode.Level || teachGhost is not { } g || g.Units != CurrUnits || g.Level != CurrLevel) return;
-        if (CurrGhostPlayer is { IsDestroyed: false } old) old.GetComponent<GhostPlayerCtrl>()?.Die(null);
-        GhostPlayerCtrl.Record = new List<System.Numerics.Vector3>(g.Path);
-        CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(SeveCtrl.PlayerInfo[GameInfo.LastCar], GhostDepth);
-    }
+    public (int Units, int Level)? TeachGhostLevel => EarnedTeaching is { } t ? (t.Units, t.Level) : null;
 
     /// <summary>The backdrop follows the hall's new preview car from its own start, whatever the last run left.</summary>
     private void ResetBackdrop()

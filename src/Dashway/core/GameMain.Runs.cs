@@ -23,15 +23,14 @@ public partial class GameMain
         RunReset(clearPath: false);
         CurrUnits = units;
         CurrLevel = level;
-        CurrMode = GameMode.Level;
-        DailyDay = null;
+        Run = RunModes.Level.Resolve(this);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
         BeginRun();
-        StartTeachGhost();
+        Run.Placed(this);
     }
 
     /// <summary>
@@ -44,7 +43,10 @@ public partial class GameMain
         RunTape.Begin(CurrState == GameState.Show);
     }
 
-    /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload.</summary>
+    /// <summary>The run <see cref="PostRunStart(RunMode, int, byte)"/> asked for, taken by the "GAMESTAR" it posted.</summary>
+    private RunMode? nextRun;
+
+    /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload (the run asked for, when its value is that mode).</summary>
     public void GameStart(EventMessageArgs? args)
     {
         if (!PostClosed) SetBloom(true);
@@ -56,15 +58,11 @@ public partial class GameMain
         var mode = (GameMode)args.GetMessage("mode")!;
         CurrUnits = units;
         CurrLevel = level;
-        CurrMode = mode;
-        bool daily = TakeDaily(mode);
-
-        switch (mode)
-        {
-            case GameMode.Racing: StartRacing(); break;
-            case GameMode.Level: StartLevel(); break;
-            case GameMode.Endless: StartEndless(randomCar: IsRangeCar && !daily); break;
-        }
+        var asked = nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
+        nextRun = null;
+        Run = asked.Resolve(this);
+        Run.Lay(this);
+        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
         PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
@@ -72,40 +70,7 @@ public partial class GameMain
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
         BeginRun();
-        StartTeachGhost();
-    }
-
-    private void StartEndless(bool randomCar)
-    {
-        MapCtrl.CurrDiff = 0;
-        MapPath = string.Format(CultureInfo.InvariantCulture, EndLessMapPath, 0) + AMapPath;
-        LoadEndlessStart(0);
-        if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(randomCar);
-        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
-    }
-
-    private void StartLevel()
-    {
-        MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, CurrUnits, CurrLevel) + AMapPath;
-        LevelMapCtrl.LoadMap();
-        byte startY = LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY;
-        LevelMapCtrl.PlayerStartPosY = startY;
-        RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
-        CameraToStartPose(startY);
-        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
-    }
-
-    private void StartRacing()
-    {
-        MapPath = string.Format(CultureInfo.InvariantCulture, RacingMapPath, CurrUnits, CurrLevel) + AMapPath;
-        RacingMapCtrl.LoadMap();
-        RacingMapCtrl.PlayerStartPosY = RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY;
-        RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
-        CreateGhostPlayer();
-        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
+        Run.Placed(this);
     }
 
     /// <summary>"REVIVE": the run goes on from its start at time scale 1; an Endless score reached so far becomes the new base.</summary>
@@ -118,23 +83,9 @@ public partial class GameMain
         Host.Time.TimeScale = 1f; // a pass's slow motion must not carry into the replay
         if (!PostClosed) SetBloom(true);
 
-        switch (CurrMode)
-        {
-            case GameMode.Racing:
-                RacingMapCtrl.DestoryMaps();
-                RacingMapCtrl.LoadMap();
-                CreateGhostPlayer();
-                RacingMapCtrl.PlayerStartPosY = RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY;
-                break;
-            case GameMode.Level:
-                LevelMapCtrl.DestoryMaps();
-                LevelMapCtrl.LoadMap();
-                LevelMapCtrl.PlayerStartPosY = LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY;
-                break;
-            case GameMode.Endless:
-                ReloadEndlessFromLastPiece();
-                break;
-        }
+        // A teaching run earned since the last start rides along from here.
+        Run = Run.Resolve(this);
+        Run.LayAgain(this);
 
         RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(false);
@@ -144,7 +95,7 @@ public partial class GameMain
 
         MainCamera?.ShowMap(false);
         Host.Physics.Gravity = Gravity;
-        StartTeachGhost();
+        Run.Placed(this);
     }
 
     /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>

@@ -22,7 +22,7 @@ public partial class GameMain
     /// </summary>
     public void ShowHallPreview(int units, byte level, int? carId = null)
     {
-        CurrMode = GameMode.Level;
+        Run = RunModes.Level;
         CurrUnits = units;
         CurrLevel = level;
         MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, units, level) + AMapPath;
@@ -57,7 +57,8 @@ public partial class GameMain
         RestartStarCount();
         CameraGoToCar();
         Host.Physics.Gravity = Gravity;
-        StartTeachGhost();
+        Run = Run.Resolve(this);
+        Run.Placed(this);
     }
 
     /// <summary>Stops the background music that is playing, at once.</summary>

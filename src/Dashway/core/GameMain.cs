@@ -51,7 +51,16 @@ public partial class GameMain : Component
     public static GameMain Ins { get; private set; } = null!;
 
     // ---- run state ----
-    public GameMode CurrMode;
+    /// <summary>The kind of run on the track, chosen when it starts (a fresh controller's is the value 0, Endless).</summary>
+    public RunMode Run { get; private set; } = RunModes.Endless;
+
+    /// <summary>The current run's stored and sent value; setting it makes the run the ordinary one of that value.</summary>
+    public GameMode CurrMode
+    {
+        get => Run.Mode;
+        set => Run = RunModes.For(value);
+    }
+
     /// <summary>Zero-based unit index of the run.</summary>
     public int CurrUnits;
     /// <summary>Zero-based level index within the unit.</summary>
@@ -245,7 +254,7 @@ public partial class GameMain : Component
         PumpGhostLoad();
         EscapeBack();
 
-        if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
+        if (CurrState == GameState.Play && Run.ScoresDistance)
         {
             if (CurrPlayer is not null)
             {
