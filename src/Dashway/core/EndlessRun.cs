@@ -10,6 +10,10 @@ public class EndlessRun : RunMode
 {
     public override GameMain.GameMode Mode => GameMain.GameMode.Endless;
 
+    public override string Name => "endless";
+
+    public override string MapFolder => "Endless";
+
     public override bool ScoresDistance => true;
 
     public override bool LaysChain => true;

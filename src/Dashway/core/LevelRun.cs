@@ -11,6 +11,20 @@ public class LevelRun : RunMode
 {
     public override GameMain.GameMode Mode => GameMain.GameMode.Level;
 
+    public override string Name => "level";
+
+    public override string? LevelFile => "LevelSetting.json";
+
+    public override int UnitCount(GameMain gm) => gm.LevelSetting.Units.Count;
+
+    public override int LevelCount(GameMain gm, int unit) => (uint)unit < (uint)gm.LevelSetting.Units.Count ? gm.LevelSetting.Units[unit].Levels.Count : 0;
+
+    public override bool Replayable => true;
+
+    public override bool ScoresStreak => true;
+
+    public override bool StartsOnPreview => true;
+
     protected internal override RunMode Resolve(GameMain gm) => gm.EarnedTeaching is { } t && t.Fits(gm.CurrUnits, gm.CurrLevel) ? t : this;
 
     protected internal override void Lay(GameMain gm)
@@ -31,7 +45,8 @@ public class LevelRun : RunMode
         LevelMapCtrl.PlayerStartPosY = gm.LevelSetting.Units[gm.CurrUnits].Levels[gm.CurrLevel].StarPosY;
     }
 
-    protected internal override bool Teaches(GameMain gm) => gm.CurrUnits == 0;
+    /// <summary>Unit 0 teaches.</summary>
+    public override bool Teaches(int units) => units == 0;
 
     // ---- the playing screen ----
 

@@ -10,6 +10,18 @@ public sealed class RacingRun : RunMode
 
     public override bool IsRace => true;
 
+    public override string Name => "racing";
+
+    public override string? LevelFile => "RacingSetting.json";
+
+    public override int UnitCount(GameMain gm) => gm.RacingSetting.Racing.Count;
+
+    public override int LevelCount(GameMain gm, int unit) => (uint)unit < (uint)gm.RacingSetting.Racing.Count ? gm.RacingSetting.Racing[unit].Levels.Count : 0;
+
+    public override string MapFolder => "Racing";
+
+    public override bool Replayable => true;
+
     public override float StartHeight => RacingMapCtrl.PlayerStartPosY;
 
     protected internal override void Lay(GameMain gm)

@@ -13,10 +13,36 @@ public abstract class RunMode
     /// <summary>The run's value in the save, the events and the service messages.</summary>
     public abstract GameMain.GameMode Mode { get; }
 
+    /// <summary>The name plans and the command line give the run ("level", "racing", "endless"); empty for runs they cannot name.</summary>
+    public virtual string Name => "";
+
+    // ---- its levels ----
+
+    /// <summary>The setting file of the run's levels ("LevelSetting.json"), or null for a run without numbered levels.</summary>
+    public virtual string? LevelFile => null;
+
+    /// <summary>How many units the run's setting has.</summary>
+    public virtual int UnitCount(GameMain gm) => 0;
+
+    /// <summary>How many levels unit <paramref name="unit"/> of the run's setting has (0 for none).</summary>
+    public virtual int LevelCount(GameMain gm, int unit) => 0;
+
+    /// <summary>The folder under "AllMaps" that holds the run's pieces.</summary>
+    public virtual string MapFolder => "Level";
+
+    /// <summary>A pass can be played again from its inputs to be checked (the service lists only such runs).</summary>
+    public virtual bool Replayable => false;
+
+    /// <summary>A pass is scored with the winning streak and the level's best before it.</summary>
+    public virtual bool ScoresStreak => false;
+
     // ---- the run ----
 
     /// <summary>The mode the run really plays, chosen at its start (a Level run with an earned teaching ghost becomes the teaching run).</summary>
     protected internal virtual RunMode Resolve(GameMain gm) => this;
+
+    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="GameMain.StartGame"/>), not by "GAMESTAR".</summary>
+    public virtual bool StartsOnPreview => false;
 
     /// <summary>The run's start ("GAMESTAR"): its maps and its car are laid, the camera placed.</summary>
     protected internal abstract void Lay(GameMain gm);
@@ -71,8 +97,8 @@ public abstract class RunMode
     /// <summary>"GRADEBACK": the service ranked the run just sent.</summary>
     protected internal virtual void RankBack(UI_Playing screen, EventMessageArgs? args) { }
 
-    /// <summary>This run shows the unit-0 teaching hints and the first start's prompt.</summary>
-    protected internal virtual bool Teaches(GameMain gm) => false;
+    /// <summary>A run on unit <paramref name="units"/> teaches: the teaching hints, the first start's prompt, and no touch needed to pass.</summary>
+    public virtual bool Teaches(int units) => false;
 
     /// <summary>Text for the analytics events of the run's buttons, e.g. "button_challengeagain_1_3".</summary>
     protected internal string Chapter(GameMain gm, string format) =>
@@ -100,6 +126,9 @@ public static class RunModes
     /// <summary>The hall's tabs, in their order.</summary>
     public static readonly RunMode[] HallTabs = [Level, Endless, Racing];
 
+    /// <summary>The runs plans, the command line and the tools can name.</summary>
+    private static readonly RunMode[] Nameable = [Level, Racing, Endless];
+
     /// <summary>The ordinary run of <paramref name="mode"/> (a teaching run's value is a Level run's).</summary>
     public static RunMode For(GameMain.GameMode mode) => mode switch
     {
@@ -107,4 +136,10 @@ public static class RunModes
         GameMain.GameMode.Racing => Racing,
         _ => Level,
     };
+
+    /// <summary>The run whose stored or sent value is exactly <paramref name="value"/>, or null (a teaching run's 2, an unknown number).</summary>
+    public static RunMode? Exactly(int value) => Array.Find(Nameable, r => (int)r.Mode == value);
+
+    /// <summary>The run named <paramref name="name"/> ("level", "racing", "endless"; any case), or null.</summary>
+    public static RunMode? Named(string name) => Array.Find(Nameable, r => r.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
 }

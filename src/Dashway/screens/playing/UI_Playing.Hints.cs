@@ -13,7 +13,7 @@ public sealed partial class UI_Playing
 
     private void PrepareHint()
     {
-        bool wanted = Run.Teaches(gameMain)
+        bool wanted = Run.Teaches(gameMain.CurrUnits)
             && !hintsShown.Contains(gameMain.CurrLevel) && !LevelPassed(0, gameMain.CurrLevel);
         if (!wanted)
         {
@@ -28,7 +28,7 @@ public sealed partial class UI_Playing
 
     /// <summary>A first start: nothing passed yet and the first level of the first unit.</summary>
     private bool IsFirstStart() =>
-        Run.Teaches(gameMain) && gameMain.CurrLevel == 0
+        Run.Teaches(gameMain.CurrUnits) && gameMain.CurrLevel == 0
         && SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass] == "0_0";
 
     /// <summary>
@@ -38,7 +38,7 @@ public sealed partial class UI_Playing
     /// </summary>
     private void ShowHint(EventMessageArgs? args)
     {
-        if (!Run.Teaches(gameMain)) return;
+        if (!Run.Teaches(gameMain.CurrUnits)) return;
         int level = gameMain.CurrLevel;
         if (!hintsShown.Add(level) || LevelPassed(0, level)) return;
         if (teaching is { IsDestroyed: false }) Object.Scene.Destroy(teaching);
