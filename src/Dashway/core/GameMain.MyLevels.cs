@@ -5,7 +5,6 @@ namespace Dashway;
 
 /// <summary>A player's level ready to play: its registered pieces, how many, the start height and theme.</summary>
 public sealed record CustomLevel(string Id, string MapPath, int MapNum, int StartHeight, int Theme);
-
 // Runs on a player's own level (the editor's playtest and "My levels"): Level mode on pieces the
 // level store registered, with no unit or level of the settings behind them, so no progress, gold or
 // streak of the shipped levels is touched.
