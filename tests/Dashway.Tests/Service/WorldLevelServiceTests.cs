@@ -90,6 +90,9 @@ public class WorldLevelServiceTests
         Assert.Equal(found, words.Find(name));
     }
 
+    /// <summary>A 4 m jump named "Hop Along", proven: its level.json, its plan.json and the plan.</summary>
+    internal static (string Level, string Plan, TouchPlan Proof) ProvenJump => Proven.Value;
+
     // The proven jump every test publishes, and its proof.
     private static readonly Lazy<(string Level, string Plan, TouchPlan Proof)> Proven = new(() =>
     {
