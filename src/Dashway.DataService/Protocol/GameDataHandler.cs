@@ -167,8 +167,7 @@ public sealed partial class GameDataHandler
     private async Task<GameShadowChapterRankList> LevelBoard(string machine, GameShadowChapterRank m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
-        var rows = await store.Racing.LevelTopAsync(m.Chapter, m.Level, ServiceOptions.TopCount, ct);
-        var own = await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
+        var (rows, own) = await store.Racing.LevelListAsync(machine, m.Chapter, m.Level, ServiceOptions.TopCount, ct);
         var list = rows.ConvertAll(r => new GameShadowChapterListInfo { Rank = r.Rank, NickName = r.Nickname, GameScore = r.Time }).ToArray();
         return new GameShadowChapterRankList { list = list, UserRank = own?.Rank ?? 0, GameScore = own?.Time ?? 0, Chapter = m.Chapter, Level = m.Level };
     }

@@ -29,6 +29,7 @@ public sealed class RacingBoards
     private readonly Board all = new();
     private readonly Lock apply = new();
     private readonly CachedTop<AllLevelsRow> allTop = new();
+    private readonly ConcurrentDictionary<(int, int), CachedTop<LevelRow>> levelTops = new();
 
     internal RacingBoards(Database db, Players players, BoardSync sync)
     {
@@ -153,9 +154,30 @@ public sealed class RacingBoards
     public async Task<List<LevelRow>> LevelTopAsync(int chapter, int level, int count, CancellationToken ct = default)
     {
         await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        return await HeldLevelTopAsync(chapter, level, count, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>A level's fastest runs and the player's own best and rank (null: none), after one catch-up.</summary>
+    public async Task<(List<LevelRow> Top, (int Rank, long Time)? Own)> LevelListAsync(string machine, int chapter, int level, int count, CancellationToken ct = default)
+    {
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        var top = await HeldLevelTopAsync(chapter, level, count, ct).ConfigureAwait(false);
+        return (top, Level(chapter, level).Find(Board.Id(machine)) is { } own ? (own.Rank, own.Key.A) : null);
+    }
+
+    // A level's top with its names, cached like the other boards' while its first places and the names stay.
+    private async Task<List<LevelRow>> HeldLevelTopAsync(int chapter, int level, int count, CancellationToken ct)
+    {
+        var board = Level(chapter, level);
+        var cache = levelTops.GetOrAdd((chapter, level), _ => new CachedTop<LevelRow>());
+        long names = players.Version;
+        bool whole = count == Board.TopWatch;
+        if (whole && cache.Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
         var keys = new List<BoardKey>(count);
-        Level(chapter, level).Top(count, keys);
-        return Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false), (k, rank, _, p) => new LevelRow(rank, p.Nickname, k.A, p.Country));
+        long version = board.Top(count, keys);
+        var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false), (k, rank, _, p) => new LevelRow(rank, p.Nickname, k.A, p.Country));
+        if (whole) cache.Put(version, names, rows);
+        return rows;
     }
 
     /// <summary>The racing board of all levels, with names (cached while its first places and the names stay).</summary>
