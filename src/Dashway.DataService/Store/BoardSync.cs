@@ -97,7 +97,8 @@ internal sealed class BoardSync
                 send = true;
             }
         }
-        if (send) _ = Task.Run(() => SendAsync(round));
+        // Sent from here (not queued behind the thread pool's other work): every read waiting on it is on its path.
+        if (send) _ = SendAsync(round);
         return round.Done.Task;
     }
 
