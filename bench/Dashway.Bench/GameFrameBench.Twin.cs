@@ -1,11 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.Platform;
 using Dashway.Host.Raylib;
+using Dashway.Host.Rendering;
 using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashway.Bench;
 
@@ -60,8 +62,8 @@ internal static partial class GameFrameBench
 
     private sealed class Recording
     {
-        public readonly List<Host.Mesh> Meshes = new();
-        public readonly Dictionary<Host.Mesh, int> MeshIndex = new();
+        public readonly List<Dashway.Host.Rendering.Mesh> Meshes = new();
+        public readonly Dictionary<Dashway.Host.Rendering.Mesh, int> MeshIndex = new();
         public readonly List<Picture> Pictures = new();
         public readonly Dictionary<Picture, int> PictureIndex = new();
         public readonly List<(int W, int H)> Targets = new();
@@ -114,7 +116,8 @@ internal static partial class GameFrameBench
                     Clear = cam.Clear == CameraClear.SolidColor,
                     ClearColor = ToColor(cam.ClearColor),
                     Camera = new Camera3D(Gl(pos), Gl(pos + fwd), Gl(up), cam.FieldOfView, CameraProjection.Perspective),
-                    Near = cam.NearClip, Far = cam.FarClip,
+                    Near = cam.NearClip,
+                    Far = cam.FarClip,
                     Clip = cam.ReflectionPlane is { } c ? new Vector4(c.X, c.Y, -c.Z, c.W) : new Vector4(0, 0, 0, 1),
                     DrawStart = rec.Draws.Count,
                 };

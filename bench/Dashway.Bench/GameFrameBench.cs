@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
 using Dashway.Host.Raylib;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashway.Bench;
 
@@ -262,8 +259,13 @@ internal static partial class GameFrameBench
         DesktopDriver? driverRef = null;
         var opts = new DesktopOptions
         {
-            Uncapped = true, NoAudio = true, FixedFrameTime = 1f / 60f, DrawUi = !leaveOut.Contains("ui"), AnisotropicTextures = !leaveOut.Contains("aniso"),
-            Frames = LevelPlan.HallFrames + Warmup + frames, ScreenshotPath = screenshot,
+            Uncapped = true,
+            NoAudio = true,
+            FixedFrameTime = 1f / 60f,
+            DrawUi = !leaveOut.Contains("ui"),
+            AnisotropicTextures = !leaveOut.Contains("aniso"),
+            Frames = LevelPlan.HallFrames + Warmup + frames,
+            ScreenshotPath = screenshot,
         };
         opts.AfterFrame = n =>
         {

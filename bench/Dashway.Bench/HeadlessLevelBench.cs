@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Types;
 
 namespace Dashway.Bench;
 
@@ -36,7 +37,7 @@ internal static class HeadlessLevelBench
 
     private static Result RunOnce()
     {
-        Dashway.GameStatics.ResetAll();
+        Dashway.Core.GameStatics.ResetAll();
         using var host = LevelPlan.NewHost();
         var plan = LevelPlan.Load(host.ContentRoot);
         var sites = new Dictionary<string, int>();
@@ -72,7 +73,7 @@ internal static class HeadlessLevelBench
         if (Detail) PrintSites("reflection after start (the level's load, its play, its result screens)", reflection, sites);
         ReflectionUse.Seen = null;
         try { Directory.Delete(host.Options.DataDirectory!, true); } catch (IOException) { }
-        Dashway.GameStatics.ResetAll();
+        Dashway.Core.GameStatics.ResetAll();
         return new Result(ticks * 1e6 / Stopwatch.Frequency / n, (double)(bytes - lib) / n, (double)lib / n, n, allocating, reflection);
     }
 

@@ -1,4 +1,6 @@
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
 using Dashway.Tools;
 
 namespace Dashway.Bench;

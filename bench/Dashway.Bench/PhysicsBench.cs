@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
-using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 using ChainShape = nkast.Aether.Physics2D.Collision.Shapes.ChainShape;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;

@@ -16,23 +16,23 @@ switch (args.FirstOrDefault())
     case "minimal-window":
         return GameBench.MinimalWindow();
     case "rss":
-    {
-        var r = RssBench.Measure(GameBench.RepoRoot(), args.Length > 1 ? int.Parse(args[1]) : 50);
-        if (r is null) return 1;
-        Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, 10 {r.TenthMiB:F0} MiB, {r.Replays} {r.LastMiB:F0} MiB");
-        return 0;
-    }
+        {
+            var r = RssBench.Measure(GameBench.RepoRoot(), args.Length > 1 ? int.Parse(args[1]) : 50);
+            if (r is null) return 1;
+            Console.WriteLine($"peak {r.PeakMiB:F0} MiB; after replay 1 {r.FirstMiB:F0} MiB, 10 {r.TenthMiB:F0} MiB, {r.Replays} {r.LastMiB:F0} MiB");
+            return 0;
+        }
     case "replay-leak":
         return ReplayLeak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
     case "frame-child":
         return GameFrameBench.RunChild(args[1], int.Parse(args[2]), args.Skip(3).FirstOrDefault(a => a != "--turns"), args.Contains("--turns"));
     case "level":
-    {
-        HeadlessLevelBench.Detail = args.Contains("--detail");
-        var r = HeadlessLevelBench.Measure(HeadlessLevelBench.Detail ? 1 : 5, types: args.Contains("--types"));
-        Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames; reflection after start: {r.ReflectionAfterStart}");
-        return 0;
-    }
+        {
+            HeadlessLevelBench.Detail = args.Contains("--detail");
+            var r = HeadlessLevelBench.Measure(HeadlessLevelBench.Detail ? 1 : 5, types: args.Contains("--types"));
+            Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames; reflection after start: {r.ReflectionAfterStart}");
+            return 0;
+        }
     case "start-trace":
         return StartupTrace.Run();
     case "render":

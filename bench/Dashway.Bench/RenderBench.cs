@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.Platform;
 using Dashway.Host.Raylib;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -79,21 +83,21 @@ internal static class RenderBench
     private static void Build(GameHost host)
     {
         var cam = host.Scene.CreateObject("Cam");
-        cam.Tag = Host.Camera.MainCameraTag;
-        cam.AddComponent<Host.Camera>().FieldOfView = 50f;
+        cam.Tag = Dashway.Host.Rendering.Camera.MainCameraTag;
+        cam.AddComponent<Dashway.Host.Rendering.Camera>().FieldOfView = 50f;
         cam.Transform.Position = ReferenceScene.CameraPosition;
         cam.Transform.LookAt(ReferenceScene.CameraTarget);
-        var trackMat = new Host.Material { Color = new Color4(0.04f, 0.16f, 0.26f), GlowColor = new Color4(0.25f, 1f, 1f) };
+        var trackMat = new Dashway.Host.Rendering.Material { Color = new Color4(0.04f, 0.16f, 0.26f), GlowColor = new Color4(0.25f, 1f, 1f) };
         Add(host, null, ReferenceScene.Track(), trackMat, Vector3.Zero);
         var car = host.Scene.CreateObject("Car");
         car.Transform.Position = ReferenceScene.CarPosition;
-        var body = new Host.Material { Color = new Color4(1f, 0.2f, 0.55f), GlowColor = new Color4(1f, 0.4f, 0.7f), Emission = 0.3f };
+        var body = new Dashway.Host.Rendering.Material { Color = new Color4(1f, 0.2f, 0.55f), GlowColor = new Color4(1f, 0.4f, 0.7f), Emission = 0.3f };
         foreach (var (size, at) in ReferenceScene.Boxes) Add(host, car.Transform, MeshBuilder.Box(size), body, at);
         var wheel = MeshBuilder.Cylinder(0.45f, 0.3f, 16);
         foreach (var at in ReferenceScene.Wheels) Add(host, car.Transform, wheel, body, at);
     }
 
-    private static void Add(GameHost host, Dashway.Host.Transform? parent, Host.Mesh mesh, Host.Material mat, Vector3 at)
+    private static void Add(GameHost host, Dashway.Host.SceneGraph.Transform? parent, Dashway.Host.Rendering.Mesh mesh, Dashway.Host.Rendering.Material mat, Vector3 at)
     {
         var o = host.Scene.CreateObject(mesh.Name, parent);
         o.Transform.LocalPosition = at;

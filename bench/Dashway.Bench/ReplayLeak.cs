@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
 namespace Dashway.Bench;

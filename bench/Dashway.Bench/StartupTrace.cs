@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Headless;
 
 namespace Dashway.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Headless;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using TernBasic.UI;
 
@@ -30,16 +33,16 @@ public static class WidgetBench
         var content = host.Scene.CreateObject("Content", listObj.Transform);
         view.Content = content.AddComponent<RectTransform>();
         var list = listObj.AddComponent<CircularList>();
-        list.perLine = 4;
-        list.cellSize = new Vector2(190, 190);
-        list.spacing = new Vector2(10, 10);
-        list.cellTemplate = new Template("Cell", r =>
+        list.PerLine = 4;
+        list.CellSize = new Vector2(190, 190);
+        list.Spacing = new Vector2(10, 10);
+        list.CellTemplate = new Template("Cell", r =>
         {
             r.AddComponent<RectTransform>();
             r.AddComponent<Image>();
         });
         long fills = 0;
-        list.onFill = (cell, index) => fills++;
+        list.OnFill = (cell, index) => fills++;
         list.SetCount(10000);
 
         var draw = new UiDrawList();

@@ -330,11 +330,11 @@ static partial class External
     [GeneratedRegex(@"Non-2xx or 3xx responses:\s+(\d+)")]
     private static partial Regex FailedLine();
 
-    private static int wrkRuns;
+    private static int _wrkRuns;
 
     private static async Task<Figures> Wrk(string url, string script, int connections, int seconds, int threads = 4, string path = "", string? cores = null)
     {
-        string offset = (Interlocked.Increment(ref wrkRuns) * 1000).ToString(CultureInfo.InvariantCulture);
+        string offset = (Interlocked.Increment(ref _wrkRuns) * 1000).ToString(CultureInfo.InvariantCulture);
         string[] wrk = ["wrk", "-t" + Math.Min(threads, connections), "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, url + path, "--", offset];
         var (code, output) = cores is null ? await RunTool(wrk[0], wrk[1..]) : await RunTool("taskset", ["-c", cores, .. wrk]);
         if (code != 0) throw new InvalidOperationException("wrk failed: " + output);
@@ -418,14 +418,14 @@ static partial class External
 /// <summary>CPU time of the service instances and of PostgreSQL (its server and every backend), from /proc: how many cores each kept busy.</summary>
 sealed class Cpu
 {
-    private readonly double instances;
-    private readonly double postgres;
-    private readonly long at = Stopwatch.GetTimestamp();
+    private readonly double _instances;
+    private readonly double _postgres;
+    private readonly long _at = Stopwatch.GetTimestamp();
 
     private Cpu(double instances, double postgres)
     {
-        this.instances = instances;
-        this.postgres = postgres;
+        this._instances = instances;
+        this._postgres = postgres;
     }
 
     public static Cpu Take(IEnumerable<int> instancePids, int postmaster) => new(instancePids.Sum(Seconds), Postgres(postmaster));
@@ -433,8 +433,8 @@ sealed class Cpu
     /// <summary>Cores kept busy since this was taken, by the instances and by PostgreSQL.</summary>
     public string Busy(IEnumerable<int> instancePids, int postmaster)
     {
-        double wall = Stopwatch.GetElapsedTime(at).TotalSeconds;
-        return $"instances {(instancePids.Sum(Seconds) - instances) / wall:0.0} cores, PostgreSQL {(Postgres(postmaster) - postgres) / wall:0.0}";
+        double wall = Stopwatch.GetElapsedTime(_at).TotalSeconds;
+        return $"instances {(instancePids.Sum(Seconds) - _instances) / wall:0.0} cores, PostgreSQL {(Postgres(postmaster) - _postgres) / wall:0.0}";
     }
 
     private static double Postgres(int postmaster)

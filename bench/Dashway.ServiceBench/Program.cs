@@ -138,17 +138,17 @@ sealed record Where(string? Postgres, string? Dir)
 /// <summary>The service, or a bare Kestrel endpoint, started in this process on a free port.</summary>
 sealed class Service : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly WebApplication _app;
 
     private Service(WebApplication app)
     {
-        this.app = app;
+        this._app = app;
         Url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 
     public string Url { get; }
 
-    public RankStore Store => app.Services.GetRequiredService<RankStore>();
+    public RankStore Store => _app.Services.GetRequiredService<RankStore>();
 
     public static async Task<Service> Start(Where where)
     {
@@ -176,8 +176,8 @@ sealed class Service : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
     }
 }
 
@@ -287,7 +287,14 @@ static class Seed
                 long time = (long)(frames * 10 * 100 / 60.0);
                 await Post(20009, WireFormat.Encode(WireFormat.GameShadow, new GameShadow
                 {
-                    PackageName = "com.dashway.game", Machine = m, TypeID = 4, CarID = rng.Next(5), Chapter = 1, Level = 1, GameScore = time, by = by,
+                    PackageName = "com.dashway.game",
+                    Machine = m,
+                    TypeID = 4,
+                    CarID = rng.Next(5),
+                    Chapter = 1,
+                    Level = 1,
+                    GameScore = time,
+                    by = by,
                 }));
             }
         }

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dashway;
+using Dashway.Core;
 using Dashway.DataService.Store;
+using Dashway.Online;
 using Dashway.Tools;
 using Dashway.Verifier;
 using TernBasic.Common;
@@ -18,7 +19,7 @@ static class VerifyBench
     /// <summary>The inputs the game reports for each shipped plan (Level and Racing), and how long playing them took.</summary>
     public static (List<RunInputs> Runs, double Seconds) Play(int count)
     {
-        var files = TouchPlan.Find(Path.Combine(Dashway.Host.ContentFolder.Resolve(null), "AllMaps"));
+        var files = TouchPlan.Find(Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), "AllMaps"));
         var runs = new List<RunInputs>();
         // One untimed run first: the figures are of the warm program, as the verifier's are.
         LevelRunner.RunPlan(TouchPlan.Read(files[0]));

@@ -4,6 +4,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Dashway.App.Scripting;
 using Dashway.App.Simulate;
+using Dashway.Core;
+using Dashway.World.Editor;
 
 namespace Dashway.App;
 
@@ -195,7 +197,7 @@ public static class AppCommandLine
     {
         var info = new FileInfo(path);
         var target = info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
-        return target is not null && Dashway.Host.FileKind.IsRegular(target);
+        return target is not null && Dashway.Host.Platform.FileKind.IsRegular(target);
     }
 
     private static bool HasFileAbove(string path, out string blocker)

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Numerics;
 using Dashway.Host.Raylib;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
 namespace Dashway.App;

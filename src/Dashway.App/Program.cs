@@ -1,4 +1,8 @@
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Platform;
 using Dashway.Host.Raylib;
 
 namespace Dashway.App;
@@ -60,8 +64,13 @@ public static class Program
         bool shot = a.Screenshot is not null;
         using var driver = new DesktopDriver(host, WindowOptions(a, new DesktopOptions
         {
-            Frames = frames, ScreenshotPath = a.Screenshot, ShowFrameTimes = options.Dev, Uncapped = a.Uncapped, FixedFrameTime = a.StepExact ? 1f / 60f : 0f,
-            RestoreWindow = !shot && a.Window is null, SaveWindow = !shot,
+            Frames = frames,
+            ScreenshotPath = a.Screenshot,
+            ShowFrameTimes = options.Dev,
+            Uncapped = a.Uncapped,
+            FixedFrameTime = a.StepExact ? 1f / 60f : 0f,
+            RestoreWindow = !shot && a.Window is null,
+            SaveWindow = !shot,
         }));
         try
         {

@@ -11,9 +11,9 @@ public sealed class LocalVerifier : IDisposable
 {
     public const string ProgramName = "Dashway.Verifier";
 
-    private readonly Process process;
+    private readonly Process _process;
 
-    private LocalVerifier(Process process) => this.process = process;
+    private LocalVerifier(Process process) => this._process = process;
 
     /// <summary>
     /// The verifier program: <paramref name="setting"/> when given (a path to the program or its .dll), else
@@ -72,15 +72,15 @@ public sealed class LocalVerifier : IDisposable
     {
         try
         {
-            if (!process.HasExited)
+            if (!_process.HasExited)
             {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(5000);
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
             }
         }
         catch (InvalidOperationException)
         {
         }
-        process.Dispose();
+        _process.Dispose();
     }
 }

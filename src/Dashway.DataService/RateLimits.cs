@@ -15,10 +15,10 @@ namespace Dashway.DataService;
 /// </summary>
 public sealed class PartitionTable : PartitionedRateLimiter<string>
 {
-    private readonly ConcurrentDictionary<string, TokenBucketRateLimiter> buckets = new(StringComparer.Ordinal);
-    private readonly TokenBucketRateLimiterOptions options;
-    private readonly TokenBucketRateLimiter overflow;
-    private readonly Timer? sweeper;
+    private readonly ConcurrentDictionary<string, TokenBucketRateLimiter> _buckets = new(StringComparer.Ordinal);
+    private readonly TokenBucketRateLimiterOptions _options;
+    private readonly TokenBucketRateLimiter _overflow;
+    private readonly Timer? _sweeper;
     private int count;
 
     /// <param name="perMinute">Requests a key may make per minute; it may spend a minute's worth at once.</param>
@@ -31,7 +31,7 @@ public sealed class PartitionTable : PartitionedRateLimiter<string>
         // A refill adds tokens for the time since the last one (at least a period's worth apart), so the
         // sweep's timer may run late without slowing the rate; its period only bounds how often it walks the table.
         var period = TimeSpan.FromSeconds(Math.Max(0.25, 60.0 / perMinute));
-        options = new TokenBucketRateLimiterOptions
+        _options = new TokenBucketRateLimiterOptions
         {
             TokenLimit = perMinute,
             TokensPerPeriod = Math.Max(1, (int)Math.Round(perMinute * period.TotalSeconds / 60)),
@@ -39,9 +39,9 @@ public sealed class PartitionTable : PartitionedRateLimiter<string>
             AutoReplenishment = false,
             QueueLimit = 0,
         };
-        overflow = new TokenBucketRateLimiter(options);
+        _overflow = new TokenBucketRateLimiter(_options);
         SecondsPerRequest = (int)Math.Ceiling(period.TotalSeconds);
-        if (sweep) sweeper = new Timer(_ => Sweep(), null, period, period);
+        if (sweep) _sweeper = new Timer(_ => Sweep(), null, period, period);
     }
 
     public int Capacity { get; }
@@ -62,16 +62,16 @@ public sealed class PartitionTable : PartitionedRateLimiter<string>
     /// <summary>The key's bucket, a new one while the table has room, else the overflow bucket.</summary>
     private TokenBucketRateLimiter BucketOf(string key)
     {
-        if (!buckets.TryGetValue(key, out var bucket))
+        if (!_buckets.TryGetValue(key, out var bucket))
         {
             if (Volatile.Read(ref count) >= Capacity)
             {
-                bucket = overflow;
+                bucket = _overflow;
             }
             else
             {
-                var fresh = new TokenBucketRateLimiter(options);
-                bucket = buckets.GetOrAdd(key, fresh);
+                var fresh = new TokenBucketRateLimiter(_options);
+                bucket = _buckets.GetOrAdd(key, fresh);
                 if (ReferenceEquals(bucket, fresh)) Interlocked.Increment(ref count);
                 else fresh.Dispose();
             }
@@ -86,28 +86,28 @@ public sealed class PartitionTable : PartitionedRateLimiter<string>
         ValueTask.FromResult(AttemptAcquireCore(resource, permitCount));
 
     public override RateLimiterStatistics? GetStatistics(string resource) =>
-        buckets.TryGetValue(resource, out var bucket) ? bucket.GetStatistics() : null;
+        _buckets.TryGetValue(resource, out var bucket) ? bucket.GetStatistics() : null;
 
     /// <summary>One refill of every bucket; the buckets that are full again are dropped.</summary>
     public void Sweep()
     {
-        foreach (var pair in buckets)
+        foreach (var pair in _buckets)
         {
             pair.Value.TryReplenish();
             // A request may still hold the bucket it just looked up: it is left to the collector, never
             // disposed under it (without its own timer a bucket holds nothing to release). At worst that
             // request spends from a full bucket already dropped, one request a key that had its whole allowance.
-            if (pair.Value.IdleDuration is not null && buckets.TryRemove(pair)) Interlocked.Decrement(ref count);
+            if (pair.Value.IdleDuration is not null && _buckets.TryRemove(pair)) Interlocked.Decrement(ref count);
         }
-        overflow.TryReplenish();
+        _overflow.TryReplenish();
     }
 
     protected override void Dispose(bool disposing)
     {
         if (!disposing) return;
-        sweeper?.Dispose();
-        foreach (var pair in buckets) pair.Value.Dispose();
-        overflow.Dispose();
+        _sweeper?.Dispose();
+        foreach (var pair in _buckets) pair.Value.Dispose();
+        _overflow.Dispose();
     }
 }
 

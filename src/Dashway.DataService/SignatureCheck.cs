@@ -18,15 +18,15 @@ public sealed class SignatureCheck
     /// <summary>Nonces remembered; past it the oldest are forgotten first.</summary>
     public const int MaxNonces = 200_000;
 
-    private readonly RankStore store;
-    private readonly Func<DateTimeOffset> clock;
-    private readonly Dictionary<string, long> seen = new(StringComparer.Ordinal);
-    private readonly Queue<(string Nonce, long Time)> order = new();
+    private readonly RankStore _store;
+    private readonly Func<DateTimeOffset> _clock;
+    private readonly Dictionary<string, long> _seen = new(StringComparer.Ordinal);
+    private readonly Queue<(string Nonce, long Time)> _order = new();
 
     public SignatureCheck(RankStore store, Func<DateTimeOffset>? clock = null)
     {
-        this.store = store;
-        this.clock = clock ?? (() => DateTimeOffset.UtcNow);
+        this._store = store;
+        this._clock = clock ?? (() => DateTimeOffset.UtcNow);
     }
 
     /// <summary>Keys that only read: a stolen machine ID learns no more through them than the boards show.</summary>
@@ -40,12 +40,12 @@ public sealed class SignatureCheck
     public async Task CheckAsync(uint key, string machine, byte[] rawBody, string? header, CancellationToken ct)
     {
         if (IsRead(key)) return;
-        var secret = await store.Keys.GetAsync(machine, ct);
+        var secret = await _store.Keys.GetAsync(machine, ct);
         if (secret is null && NeedsKey(key)) throw Unauthorized("a write for a machine that registered no key");
         if (secret is null) return;
         if (header is null) throw Unauthorized("an unsigned write for a registered machine");
         if (!RequestSignature.TryParse(header, out long t, out string nonce, out byte[] mac)) throw Unauthorized("a signature that is not one");
-        long now = clock().ToUnixTimeSeconds();
+        long now = _clock().ToUnixTimeSeconds();
         if (Math.Abs(now - t) > (long)Window.TotalSeconds) throw Unauthorized($"a signature of {t}, more than {Window.TotalMinutes} minutes from the service's {now}");
         if (!CryptographicOperations.FixedTimeEquals(mac, RequestSignature.Mac(secret, key, t, nonce, rawBody))) throw Unauthorized("a wrong signature");
         if (!FirstUse(machine + nonce, now)) throw Unauthorized("a signed request sent again");
@@ -54,16 +54,16 @@ public sealed class SignatureCheck
     /// <summary>True the first time a nonce is seen within the window; forgets nonces older than the window.</summary>
     private bool FirstUse(string nonce, long now)
     {
-        lock (seen)
+        lock (_seen)
         {
             long oldest = now - 2 * (long)Window.TotalSeconds;
-            while (order.Count > 0 && (order.Peek().Time < oldest || order.Count >= MaxNonces))
+            while (_order.Count > 0 && (_order.Peek().Time < oldest || _order.Count >= MaxNonces))
             {
-                var (n, time) = order.Dequeue();
-                if (seen.TryGetValue(n, out long at) && at == time) seen.Remove(n);
+                var (n, time) = _order.Dequeue();
+                if (_seen.TryGetValue(n, out long at) && at == time) _seen.Remove(n);
             }
-            if (!seen.TryAdd(nonce, now)) return false;
-            order.Enqueue((nonce, now));
+            if (!_seen.TryAdd(nonce, now)) return false;
+            _order.Enqueue((nonce, now));
             return true;
         }
     }

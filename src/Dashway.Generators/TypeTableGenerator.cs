@@ -34,14 +34,14 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
 
     private static string? Build(Compilation compilation)
     {
-        var registry = compilation.GetTypeByMetadataName("Dashway.Host.GeneratedTypes");
-        var component = compilation.GetTypeByMetadataName("Dashway.Host.Component");
+        var registry = compilation.GetTypeByMetadataName("Dashway.Host.Types.GeneratedTypes");
+        var component = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.Component");
         if (registry is null || component is null) return null;
-        var marked = compilation.GetTypeByMetadataName("Dashway.Host.ContentClassAttribute");
-        var sceneObject = compilation.GetTypeByMetadataName("Dashway.Host.SceneObject");
-        var transform = compilation.GetTypeByMetadataName("Dashway.Host.Transform");
-        var screenAttr = compilation.GetTypeByMetadataName("Dashway.ScreenTemplateAttribute");
-        var template = compilation.GetTypeByMetadataName("Dashway.Host.Template");
+        var marked = compilation.GetTypeByMetadataName("Dashway.Host.Types.ContentClassAttribute");
+        var sceneObject = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.SceneObject");
+        var transform = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.Transform");
+        var screenAttr = compilation.GetTypeByMetadataName("Dashway.Screens.Common.ScreenTemplateAttribute");
+        var template = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.Template");
         var messageAttr = compilation.GetTypeByMetadataName("TernBasic.Common.MessageIDAttribute");
         var list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
         var roList = compilation.GetTypeByMetadataName("System.Collections.Generic.IReadOnlyList`1");
@@ -73,7 +73,7 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
         sb.AppendLine("        [global::System.Runtime.CompilerServices.ModuleInitializer]");
         sb.AppendLine("        internal static void Register()");
         sb.AppendLine("        {");
-        sb.AppendLine("            global::Dashway.Host.GeneratedTypes.Add(new global::Dashway.Host.GeneratedType[]");
+        sb.AppendLine("            global::Dashway.Host.Types.GeneratedTypes.Add(new global::Dashway.Host.Types.GeneratedType[]");
         sb.AppendLine("            {");
         while (queue.Count > 0)
         {
@@ -103,7 +103,7 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
             }
             sb.Append($"                new(typeof({name}), \"{MetadataName(t)}\", ");
             sb.Append(canMake && !t.IsAbstract ? $"static () => new {name}(), " : "null, ");
-            sb.Append($"{hooks}, {(complete ? "true" : "false")}, new global::Dashway.Host.GeneratedMember[]\n                {{\n");
+            sb.Append($"{hooks}, {(complete ? "true" : "false")}, new global::Dashway.Host.Types.GeneratedMember[]\n                {{\n");
             sb.Append(members);
             sb.AppendLine("                }),");
         }
@@ -111,7 +111,7 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
 
         if (collections.Count > 0)
         {
-            sb.AppendLine("            global::Dashway.Host.GeneratedTypes.AddCollections(new (global::System.Type, global::System.Func<int, object>)[]");
+            sb.AppendLine("            global::Dashway.Host.Types.GeneratedTypes.AddCollections(new (global::System.Type, global::System.Func<int, object>)[]");
             sb.AppendLine("            {");
             foreach (var (type, make) in collections) sb.AppendLine($"                (typeof({type}), static n => {make}),");
             sb.AppendLine("            });");
@@ -140,7 +140,7 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
             if (allReachable)
             {
                 builders.Sort((x, y) => string.CompareOrdinal(x.Path, y.Path));
-                sb.AppendLine("            global::Dashway.ScreenTemplates.Generated = new (string, global::System.Func<global::Dashway.Host.Template>)[]");
+                sb.AppendLine("            global::Dashway.Screens.Common.ScreenTemplates.Generated = new (string, global::System.Func<global::Dashway.Host.SceneGraph.Template>)[]");
                 sb.AppendLine("            {");
                 foreach (var (path, call) in builders) sb.AppendLine($"                ({Literal(path)}, {call}),");
                 sb.AppendLine("            };");

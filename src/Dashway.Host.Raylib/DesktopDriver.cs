@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Audio;
+using Dashway.Host.Numerics;
+using Dashway.Host.Platform;
 using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

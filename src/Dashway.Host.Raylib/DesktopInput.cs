@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

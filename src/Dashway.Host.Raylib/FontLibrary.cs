@@ -1,3 +1,5 @@
+using Dashway.Host.Platform;
+
 namespace Dashway.Host.Raylib;
 
 /// <summary>Which face a text is drawn in.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
+using Dashway.Host.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -19,9 +22,9 @@ internal sealed class GpuCache : IDisposable
     /// <summary>Most pieces one merged mesh holds.</summary>
     public const int MaxMerged = 16;
 
-    private readonly Dictionary<Host.Mesh, (RlMesh Mesh, int Version, long LastUsed)> _meshes = new();
+    private readonly Dictionary<Dashway.Host.Rendering.Mesh, (RlMesh Mesh, int Version, long LastUsed)> _meshes = new();
     private readonly List<Merged> _merged = new();
-    private readonly List<Host.Mesh> _idle = new();
+    private readonly List<Dashway.Host.Rendering.Mesh> _idle = new();
     private long _frame;
     private readonly Dictionary<Picture, Texture2D> _pictures = new();
     private readonly Dictionary<RenderTexture, (RenderTexture2D Target, int Version)> _targets = new();
@@ -72,7 +75,7 @@ internal sealed class GpuCache : IDisposable
     /// (a set that changes every frame never merges) and made again when one of them changes. False
     /// while it is not made (draw the pieces one by one) or when they are too big for one mesh.
     /// </summary>
-    public bool GetMerged(ReadOnlySpan<Host.Mesh> meshes, out RlMesh mesh)
+    public bool GetMerged(ReadOnlySpan<Dashway.Host.Rendering.Mesh> meshes, out RlMesh mesh)
     {
         mesh = default;
         Merged? free = null;
@@ -138,7 +141,7 @@ internal sealed class GpuCache : IDisposable
         return true;
     }
 
-    private static void Fill(Host.Mesh mesh, Span<Vector3> v, Span<Vector3> n, Span<Vector2> t, Span<Color> c)
+    private static void Fill(Dashway.Host.Rendering.Mesh mesh, Span<Vector3> v, Span<Vector3> n, Span<Vector2> t, Span<Color> c)
     {
         for (int i = 0; i < mesh.VertexCount; i++)
         {
@@ -153,13 +156,13 @@ internal sealed class GpuCache : IDisposable
     /// <summary>Pieces (with the versions they had), and their GPU mesh once made.</summary>
     private sealed class Merged
     {
-        public readonly Host.Mesh?[] Meshes = new Host.Mesh?[MaxMerged];
+        public readonly Dashway.Host.Rendering.Mesh?[] Meshes = new Dashway.Host.Rendering.Mesh?[MaxMerged];
         public readonly int[] Versions = new int[MaxMerged];
         public int Count;
         public RlMesh Mesh;
         public long LastUsed;
 
-        public bool Matches(ReadOnlySpan<Host.Mesh> meshes)
+        public bool Matches(ReadOnlySpan<Dashway.Host.Rendering.Mesh> meshes)
         {
             if (meshes.Length != Count) return false;
             for (int i = 0; i < Count; i++)
@@ -167,7 +170,7 @@ internal sealed class GpuCache : IDisposable
             return true;
         }
 
-        public void Set(ReadOnlySpan<Host.Mesh> meshes)
+        public void Set(ReadOnlySpan<Dashway.Host.Rendering.Mesh> meshes)
         {
             Release();
             Array.Clear(Meshes);
@@ -194,7 +197,7 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    public unsafe RlMesh Get(Host.Mesh mesh)
+    public unsafe RlMesh Get(Dashway.Host.Rendering.Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
         {

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,3 +1,6 @@
+using Dashway.Host.Assets;
+using Dashway.Host.Audio;
+using Dashway.Host.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
 using Raylib_cs;
 
 namespace Dashway.Host.Raylib;

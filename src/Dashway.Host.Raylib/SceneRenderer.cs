@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -26,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
     private readonly MeshRenderer[] _run = new MeshRenderer[GpuCache.MaxMerged];
-    private readonly Host.Mesh[] _runMeshes = new Host.Mesh[GpuCache.MaxMerged];
+    private readonly Dashway.Host.Rendering.Mesh[] _runMeshes = new Dashway.Host.Rendering.Mesh[GpuCache.MaxMerged];
     private Matrix4x4 _runModel;
     private static readonly IComparer<(float Distance, MeshRenderer Renderer)> FarFirst = new FarToNear();
 
@@ -83,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(RenderWorld world, Host.Camera cam, RenderTexture2D target)
+    private void DrawCamera(RenderWorld world, Dashway.Host.Rendering.Camera cam, RenderTexture2D target)
     {
         RL.BeginTextureMode(target);
         if (cam.Clear == CameraClear.SolidColor) RL.ClearBackground(RaylibConvert.ToColor(cam.ClearColor));

@@ -1,3 +1,5 @@
+using Dashway.Host.Assets;
+
 namespace Dashway.Host.Raylib;
 
 /// <summary>Pictures made in code for UI panels: white shapes with soft edges, to be tinted by the image colour.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
 using Dashway.Host.UI;
 using Raylib_cs;
 using RlImage = Dashway.Host.UI.Image;

@@ -1,3 +1,14 @@
+using Dashway.Host.Assets;
+using Dashway.Host.Audio;
+using Dashway.Host.Input;
+using Dashway.Host.Net;
+using Dashway.Host.Numerics;
+using Dashway.Host.Physics;
+using Dashway.Host.Platform;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
+using Dashway.Host.Time;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
 

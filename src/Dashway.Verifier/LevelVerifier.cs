@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Dashway.DataService.Store;
+using Dashway.Online;
 using Dashway.Tools;
+using Dashway.World.Editor;
 
 namespace Dashway.Verifier;
 
@@ -12,17 +14,17 @@ namespace Dashway.Verifier;
 /// </summary>
 public sealed class LevelVerifier
 {
-    private readonly WorldLevels levels;
-    private readonly string? contentDirectory;
-    private readonly RunCheckLimits limits;
-    private readonly TextWriter log;
+    private readonly WorldLevels _levels;
+    private readonly string? _contentDirectory;
+    private readonly RunCheckLimits _limits;
+    private readonly TextWriter _log;
 
     public LevelVerifier(WorldLevels levels, string? contentDirectory, string name, string simVersion, RunCheckLimits? limits = null, TextWriter? log = null)
     {
-        this.levels = levels;
-        this.contentDirectory = contentDirectory;
-        this.limits = limits ?? new RunCheckLimits();
-        this.log = log ?? TextWriter.Null;
+        this._levels = levels;
+        this._contentDirectory = contentDirectory;
+        this._limits = limits ?? new RunCheckLimits();
+        this._log = log ?? TextWriter.Null;
         Name = name;
         SimVersion = simVersion;
     }
@@ -41,14 +43,14 @@ public sealed class LevelVerifier
     /// <summary>Judges the next pending level version; false when none of this simulation version waits.</summary>
     public bool JudgeNext()
     {
-        var level = levels.TakeAsync(SimVersion, Name, Stale).GetAwaiter().GetResult();
+        var level = _levels.TakeAsync(SimVersion, Name, Stale).GetAwaiter().GetResult();
         if (level is null) return false;
         var clock = Stopwatch.StartNew();
         string? why;
         string? piece = null;
         try
         {
-            why = Judge(level.Name, level.Level, level.Plan, level.PoseHash, contentDirectory, limits, out piece);
+            why = Judge(level.Name, level.Level, level.Plan, level.PoseHash, _contentDirectory, _limits, out piece);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or FormatException or KeyNotFoundException or IOException)
         {
@@ -56,14 +58,14 @@ public sealed class LevelVerifier
         }
         if (why is not null)
         {
-            levels.RefuseVersionAsync(level.Id, level.Version, why).GetAwaiter().GetResult();
+            _levels.RefuseVersionAsync(level.Id, level.Version, why).GetAwaiter().GetResult();
             Refused++;
-            log.WriteLine($"refused level {level.Id} version {level.Version}: {why}");
+            _log.WriteLine($"refused level {level.Id} version {level.Version}: {why}");
             return true;
         }
-        levels.ListVersionAsync(level.Id, level.Version, piece!).GetAwaiter().GetResult();
+        _levels.ListVersionAsync(level.Id, level.Version, piece!).GetAwaiter().GetResult();
         Listed++;
-        log.WriteLine($"listed level {level.Id} version {level.Version} ({clock.Elapsed.TotalMilliseconds:0} ms)");
+        _log.WriteLine($"listed level {level.Id} version {level.Version} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;
     }
 
@@ -139,16 +141,16 @@ public sealed class LevelVerifier
     /// </summary>
     public RunVerdict JudgeRun(RunInputs claim)
     {
-        int listed = levels.ListedVersionAsync(claim.LevelId).GetAwaiter().GetResult();
+        int listed = _levels.ListedVersionAsync(claim.LevelId).GetAwaiter().GetResult();
         if (listed == 0) return RunVerdict.Refuse($"no world level {claim.LevelId}");
         if (listed != claim.LevelVersion) return RunVerdict.Refuse("the level has changed");
-        var text = levels.LevelTextAsync(claim.LevelId, claim.LevelVersion).GetAwaiter().GetResult();
+        var text = _levels.LevelTextAsync(claim.LevelId, claim.LevelVersion).GetAwaiter().GetResult();
         if (text is null) return RunVerdict.Refuse($"no world level {claim.LevelId} version {claim.LevelVersion}");
         var dir = Directory.CreateTempSubdirectory("dashway-run-");
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, MyLevelFile.FileName), text);
-            return RunCheck.JudgeOnFolder(claim, dir.FullName, limits, contentDirectory);
+            return RunCheck.JudgeOnFolder(claim, dir.FullName, _limits, _contentDirectory);
         }
         finally
         {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using Dashway.Core;
 using Dashway.DataService.Store;
+using Dashway.Online;
 using Dashway.Tools;
 using TernBasic.Common;
 
@@ -15,19 +17,19 @@ namespace Dashway.Verifier;
 public sealed class RunVerifier
 {
     private readonly RunQueue queue;
-    private readonly string? contentDirectory;
-    private readonly RunCheckLimits limits;
-    private readonly TextWriter log;
+    private readonly string? _contentDirectory;
+    private readonly RunCheckLimits _limits;
+    private readonly TextWriter _log;
 
     public RunVerifier(RunQueue queue, string? contentDirectory, string name, RunCheckLimits? limits = null, TextWriter? log = null, WorldLevels? levels = null)
     {
         this.queue = queue;
-        this.contentDirectory = contentDirectory;
-        this.limits = limits ?? new RunCheckLimits();
-        this.log = log ?? TextWriter.Null;
+        this._contentDirectory = contentDirectory;
+        this._limits = limits ?? new RunCheckLimits();
+        this._log = log ?? TextWriter.Null;
         Name = name;
-        SimVersion = Dashway.SimulationVersion.Of(Dashway.Host.ContentFolder.Resolve(contentDirectory));
-        Levels = levels is null ? null : new LevelVerifier(levels, contentDirectory, name, SimVersion, this.limits, this.log);
+        SimVersion = Dashway.Online.SimulationVersion.Of(Dashway.Host.Platform.ContentFolder.Resolve(contentDirectory));
+        Levels = levels is null ? null : new LevelVerifier(levels, contentDirectory, name, SimVersion, this._limits, this._log);
     }
 
     /// <summary>Proves published levels again and plays runs on them; null without the store's world levels (their runs are refused then).</summary>
@@ -71,7 +73,7 @@ public sealed class RunVerifier
         {
             try
             {
-                verdict = RunCheck.Judge(claim, limits, contentDirectory);
+                verdict = RunCheck.Judge(claim, _limits, _contentDirectory);
                 if (!verdict.Accepted) why = verdict.Reason;
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or FormatException or KeyNotFoundException)
@@ -84,14 +86,14 @@ public sealed class RunVerifier
         {
             queue.RefuseAsync(run, why).GetAwaiter().GetResult();
             Refused++;
-            log.WriteLine($"refused run {run.Id} of {run.Machine}: {why}");
+            _log.WriteLine($"refused run {run.Id} of {run.Machine}: {why}");
             return true;
         }
         var made = verdict!.Replayed!;
         queue.ListAsync(run, new ListedRun(made.Mode, made.Unit, made.Level, made.Car, made.Score, made.Stars, made.Time,
             verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null, made.LevelId, made.LevelVersion), null).GetAwaiter().GetResult();
         Listed++;
-        log.WriteLine($"listed run {run.Id} of {run.Machine} ({clock.Elapsed.TotalMilliseconds:0} ms)");
+        _log.WriteLine($"listed run {run.Id} of {run.Machine} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;
     }
 
@@ -115,7 +117,7 @@ public sealed class RunVerifier
             }
             catch (System.Data.Common.DbException e)
             {
-                log.WriteLine($"the queue cannot be read now ({e.Message}); trying again");
+                _log.WriteLine($"the queue cannot be read now ({e.Message}); trying again");
                 judged = false;
             }
             if (!judged) stop.WaitHandle.WaitOne(poll);

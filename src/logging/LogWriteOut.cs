@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Host.Platform;
 
 namespace TernBasic.Common;
 

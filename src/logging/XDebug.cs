@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.Platform;
 
 namespace TernBasic.Common;
 

@@ -142,14 +142,18 @@ public class WindowSmokeTest
     {
         using var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
         })!;
         try
         {
             int display = ReadDisplay(server);
             var psi = new ProcessStartInfo("dotnet", [AppDll(), .. args])
             {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
             };
             psi.Environment["DISPLAY"] = $":{display}";
             using var run = Process.Start(psi)!;

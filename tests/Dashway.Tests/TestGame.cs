@@ -1,6 +1,9 @@
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
-using TernBasic.Common;
 using Dashway.Testing;
 
 namespace Dashway.Tests;
@@ -31,7 +34,7 @@ internal sealed class TestGame : IDisposable
         GameMain.OpenHallAtStart = hall;
         GameMain.SplashAtStart = splash;
         // Each test gets its own data folder, so record files never touch the user's.
-        ownsDataDir = dataDir is null;
+        _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dashway-test-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { RandomSeed = 1, ContentDirectory = contentDir, DataDirectory = DataDir, LocalNetworkOnly = true, Headless = headless, ServerAddress = server });
         Host.Log.ToStandardError = false;
@@ -50,7 +53,7 @@ internal sealed class TestGame : IDisposable
         }
     }
 
-    private readonly bool ownsDataDir;
+    private readonly bool _ownsDataDir;
 
     public GameHost Host { get; }
     public string DataDir { get; }
@@ -89,7 +92,7 @@ internal sealed class TestGame : IDisposable
         Host.Dispose();
         try
         {
-            if (ownsDataDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+            if (_ownsDataDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         }
         catch (IOException)
         {

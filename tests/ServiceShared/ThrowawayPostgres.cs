@@ -10,18 +10,18 @@ namespace Dashway.Testing;
 /// </summary>
 public sealed class Postgres : IDisposable
 {
-    private static readonly Lazy<Postgres?> shared = new(() => Start(durable: false));
-    private static int databases;
+    private static readonly Lazy<Postgres?> Shared = new(() => Start(durable: false));
+    private static int _databases;
 
     private readonly string dir;
-    private readonly int port;
-    private readonly int pid;
+    private readonly int _port;
+    private readonly int _pid;
 
     private Postgres(string dir, int port, int pid)
     {
         this.dir = dir;
-        this.port = port;
-        this.pid = pid;
+        this._port = port;
+        this._pid = pid;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
     }
 
@@ -32,18 +32,18 @@ public sealed class Postgres : IDisposable
             : null;
 
     /// <summary>The server of this test run, started on first use.</summary>
-    public static Postgres Server => shared.Value ?? throw new InvalidOperationException("PostgreSQL is not installed (.ci/run installs it)");
+    public static Postgres Server => Shared.Value ?? throw new InvalidOperationException("PostgreSQL is not installed (.ci/run installs it)");
 
     /// <summary>Stops the server of this run if one was started (a test run's end; a process exit does it too, when it runs).</summary>
     public static void StopIfStarted()
     {
-        if (shared.IsValueCreated) shared.Value?.Dispose();
+        if (Shared.IsValueCreated) Shared.Value?.Dispose();
     }
 
     /// <summary>A connection string to a new empty database.</summary>
     public string NewDatabase()
     {
-        string name = $"dashway_{Environment.ProcessId}_{Interlocked.Increment(ref databases)}";
+        string name = $"dashway_{Environment.ProcessId}_{Interlocked.Increment(ref _databases)}";
         using (var c = new Npgsql.NpgsqlConnection(Connection("postgres")))
         {
             c.Open();
@@ -54,7 +54,7 @@ public sealed class Postgres : IDisposable
         return Connection(name);
     }
 
-    private string Connection(string db) => $"Host=127.0.0.1;Port={port};Username=postgres;Database={db};Pooling=true;Maximum Pool Size=40";
+    private string Connection(string db) => $"Host=127.0.0.1;Port={_port};Username=postgres;Database={db};Pooling=true;Maximum Pool Size=40";
 
     /// <summary>
     /// A server of its own with every commit flushed to disk (fsync on), as production runs: what a
@@ -63,7 +63,7 @@ public sealed class Postgres : IDisposable
     public static Postgres? StartDurable(int port = 0) => Start(durable: true, port);
 
     /// <summary>The server's process (the postmaster, parent of every backend).</summary>
-    public int Pid => pid;
+    public int Pid => _pid;
 
     private static Postgres? Start(bool durable, int port = 0)
     {
@@ -167,13 +167,13 @@ public sealed class Postgres : IDisposable
         return port;
     }
 
-    private bool stopped;
+    private bool _stopped;
 
     public void Dispose()
     {
-        if (stopped) return;
-        stopped = true;
-        Stop(pid);
+        if (_stopped) return;
+        _stopped = true;
+        Stop(_pid);
         Remove(dir);
     }
 }

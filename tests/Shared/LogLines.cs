@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Platform;
 
 namespace Dashway.Testing;
 

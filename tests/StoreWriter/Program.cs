@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Storage;
 
 // Usage: StoreWriter <store file>. Writes "Gold" once, then counts up under "Counter" (with a
 // matching "Name" and "Half"), printing each number only after its writes returned, until killed.

@@ -1,6 +1,9 @@
 using Dashway.Host;
-using TernBasic.Common;
+using Dashway.Host.Headless;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 using Dashway.Testing;
+using TernBasic.Common;
 
 namespace TernBasic.Tests;
 

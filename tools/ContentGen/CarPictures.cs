@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.World.Car;
 
 namespace Dashway.ContentGen;
 

@@ -42,15 +42,15 @@ internal static class ScreenArt
         // coloured glass) with a faint line along two edges, which tiles into a metre grid.
         Canvas TrackGrid()
         {
-            const int N = 64;
-            var c = new Canvas(N, N);
+            const int n = 64;
+            var c = new Canvas(n, n);
             c.Fill((0.16f, 0.16f, 0.16f), 1f);
-            for (int i = 0; i < N; i++)
+            for (int i = 0; i < n; i++)
             {
                 for (int k = 0; k < 2; k++)
                 {
-                    c.Px[(k * N + i) * 4 + 0] = c.Px[(k * N + i) * 4 + 1] = c.Px[(k * N + i) * 4 + 2] = 0.42f;
-                    c.Px[(i * N + k) * 4 + 0] = c.Px[(i * N + k) * 4 + 1] = c.Px[(i * N + k) * 4 + 2] = 0.42f;
+                    c.Px[(k * n + i) * 4 + 0] = c.Px[(k * n + i) * 4 + 1] = c.Px[(k * n + i) * 4 + 2] = 0.42f;
+                    c.Px[(i * n + k) * 4 + 0] = c.Px[(i * n + k) * 4 + 1] = c.Px[(i * n + k) * 4 + 2] = 0.42f;
                 }
             }
             return c;
@@ -59,23 +59,23 @@ internal static class ScreenArt
         // A unit's cover: the night sky, a track in the unit's accent colour and the unit's idea drawn on it.
         Canvas Cover(int unit, (float R, float G, float B) theme)
         {
-            const int W = 360, H = 240;
-            var c = new Canvas(W, H);
+            const int coverW = 360, coverH = 240;
+            var c = new Canvas(coverW, coverH);
             c.Fill((0.02f, 0.03f, 0.09f), 1f);
             uint seed = (uint)(7919 * (unit + 1));
             for (int i = 0; i < 40; i++)
             {
                 seed = seed * 1664525u + 1013904223u;
-                float x = (seed >> 8) % W;
+                float x = (seed >> 8) % coverW;
                 seed = seed * 1664525u + 1013904223u;
-                float y = (seed >> 8) % (H - 70) + 70;
+                float y = (seed >> 8) % (coverH - 70) + 70;
                 c.Disc(x, y, 1.4f, (0.8f, 0.85f, 1f), 0.7f);
             }
             var white = (1f, 1f, 1f);
             switch (unit)
             {
                 case 0: // teaching: one gentle bump and the touch that drives
-                    Track(c, Curve(0, W, x => 60 + 22 * Bump(x, 180, 70)), theme);
+                    Track(c, Curve(0, coverW, x => 60 + 22 * Bump(x, 180, 70)), theme);
                     Car(c, 110, 74, 0.12f, theme);
                     c.Disc(285, 170, 9, white, 0.95f);
                     c.Ring(285, 170, 24, 4, theme, 1f);
@@ -83,7 +83,7 @@ internal static class ScreenArt
                     break;
                 case 1: // mixing the ideas: a ramp, a gap, a hop, a flip between
                     Track(c, [(0, 60), (100, 60), (150, 100)], theme);
-                    Track(c, [(215, 70), (250, 70), (270, 84), (290, 70), (W, 70)], theme);
+                    Track(c, [(215, 70), (250, 70), (270, 84), (290, 70), (coverW, 70)], theme);
                     Arc(c, 150, 100, 230, 80, 70, theme);
                     Car(c, 188, 160, 0.9f, theme);
                     break;
@@ -91,14 +91,14 @@ internal static class ScreenArt
                     Track(c, [(0, 55), (60, 55), (95, 85)], theme);
                     Track(c, [(130, 60), (165, 90)], theme);
                     Track(c, [(200, 62), (235, 92)], theme);
-                    Track(c, [(270, 62), (W, 62)], theme);
+                    Track(c, [(270, 62), (coverW, 62)], theme);
                     c.Ring(300, 170, 30, 5, theme, 1f);
                     c.Line(300, 170, 300, 192, 5, white, 1f);
                     c.Line(300, 170, 316, 162, 4, white, 1f);
                     Car(c, 150, 130, 0.4f, theme);
                     break;
                 case 3: // obstacles: bars to jump and a spinner
-                    Track(c, [(0, 60), (W, 60)], theme);
+                    Track(c, [(0, 60), (coverW, 60)], theme);
                     c.RoundRect(120, 60, 14, 46, 4, theme, 1f);
                     c.RoundRect(200, 60, 14, 30, 4, theme, 1f);
                     for (int k = 0; k < 2; k++)
@@ -110,7 +110,7 @@ internal static class ScreenArt
                     Car(c, 60, 74, 0f, theme);
                     break;
                 case 4: // speed pads: arrows on the road and the streaks they give
-                    Track(c, [(0, 60), (W, 60)], theme);
+                    Track(c, [(0, 60), (coverW, 60)], theme);
                     c.RoundRect(130, 56, 120, 10, 4, theme, 0.9f);
                     for (int k = 0; k < 3; k++) Chevron(c, 150 + k * 34, 90, theme);
                     for (int k = 0; k < 3; k++) c.Line(190 + k * 10, 110 + k * 14, 250, 110 + k * 14, 3, theme, 0.4f + 0.2f * k);
@@ -120,17 +120,17 @@ internal static class ScreenArt
                     Track(c, [(0, 50), (70, 50)], theme);
                     Track(c, [(100, 90), (170, 90)], theme);
                     Track(c, [(200, 60), (270, 60)], theme);
-                    Track(c, [(300, 110), (W, 110)], theme);
+                    Track(c, [(300, 110), (coverW, 110)], theme);
                     Arrow(c, 135, 108, 135, 150, theme);
                     Arrow(c, 235, 112, 235, 75, theme);
                     Car(c, 135, 104, 0f, theme);
                     break;
                 case 6: // rolling hills
-                    Track(c, Curve(0, W, x => 75 + 35 * MathF.Sin(x / W * MathF.PI * 3.2f)), theme);
-                    Car(c, 198, 76 + 35 * MathF.Sin(198f / W * MathF.PI * 3.2f) + 42, -0.55f, theme);
+                    Track(c, Curve(0, coverW, x => 75 + 35 * MathF.Sin(x / coverW * MathF.PI * 3.2f)), theme);
+                    Car(c, 198, 76 + 35 * MathF.Sin(198f / coverW * MathF.PI * 3.2f) + 42, -0.55f, theme);
                     break;
                 case 7: // launchers: a plate on a spring throws the car up
-                    Track(c, [(0, 50), (W, 50)], theme);
+                    Track(c, [(0, 50), (coverW, 50)], theme);
                     for (int k = 0; k < 4; k++) c.Line(80, 52 + k * 9, 110, 56.5f + k * 9, 3.5f, white, 0.85f);
                     c.Line(70, 88, 125, 100, 7, theme, 1f);
                     Arc(c, 110, 110, 300, 56, 110, theme);
@@ -138,13 +138,13 @@ internal static class ScreenArt
                     break;
                 case 8: // big air: a tall kicker and a long flight with a flip
                     Track(c, Curve(0, 130, x => 50 + 90 * MathF.Pow(x / 130f, 2.2f)), theme);
-                    Track(c, [(260, 50), (W, 50)], theme);
+                    Track(c, [(260, 50), (coverW, 50)], theme);
                     Arc(c, 130, 140, 290, 56, 75, theme);
                     Car(c, 205, 190, 2.3f, theme);
                     c.Ring(205, 190, 30, 2.5f, white, 0.45f);
                     break;
                 default: // cliffs: the ground falls away in steps
-                    Track(c, [(0, 170), (80, 170), (80, 120), (170, 120), (170, 75), (260, 75), (260, 35), (W, 35)], theme);
+                    Track(c, [(0, 170), (80, 170), (80, 120), (170, 120), (170, 75), (260, 75), (260, 35), (coverW, 35)], theme);
                     Arc(c, 170, 120, 235, 75, 18, theme);
                     Car(c, 50, 184, 0f, theme);
                     break;

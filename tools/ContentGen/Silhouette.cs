@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dashway;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.World.Car;
 
 namespace Dashway.ContentGen;
 

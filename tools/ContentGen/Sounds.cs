@@ -10,7 +10,7 @@ internal static class Sounds
 {
     public static void WriteAll(string root)
     {
-        const int Rate = 22050;
+        const int rate = 22050;
         Directory.CreateDirectory(Path.Combine(root, "Sound"));
         Directory.CreateDirectory(Path.Combine(root, "Music"));
 
@@ -28,10 +28,10 @@ internal static class Sounds
 
         float[] Click()
         {
-            var s = new float[(int)(Rate * 0.06)];
+            var s = new float[(int)(rate * 0.06)];
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float env = (float)Math.Exp(-t * 90);
                 s[i] = env * (0.6f * Sine(1900, t) + 0.25f * Noise() * (float)Math.Exp(-t * 300));
             }
@@ -40,10 +40,10 @@ internal static class Sounds
 
         float[] Chime()
         {
-            var s = new float[(int)(Rate * 0.7)];
+            var s = new float[(int)(rate * 0.7)];
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float attack = (float)Math.Min(1, t / 0.004);
                 float env = attack * (float)Math.Exp(-t * 6);
                 // E6 then B6 a moment later: a two-note sparkle.
@@ -59,10 +59,10 @@ internal static class Sounds
             int[] notes = [3, 7, 10, 15];
             double[] starts = [0, 0.12, 0.24, 0.36];
             double length = 1.1;
-            var s = new float[(int)(Rate * length)];
+            var s = new float[(int)(rate * length)];
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float v = 0f;
                 for (int n = 0; n < notes.Length; n++)
                 {
@@ -79,11 +79,11 @@ internal static class Sounds
 
         float[] Crunch()
         {
-            var s = new float[(int)(Rate * 0.55)];
+            var s = new float[(int)(rate * 0.55)];
             float low = 0f;
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 // Noise through a one-pole low-pass, gated in grains, over a falling thump.
                 low += 0.25f * (Noise() - low);
                 float grains = (i / 300) % 3 == 0 ? 1f : 0.45f;
@@ -101,7 +101,7 @@ internal static class Sounds
             double beat = 60 / bpm;
             int bars = 4;
             double length = bars * 4 * beat;
-            var s = new float[(int)(Rate * length)];
+            var s = new float[(int)(rate * length)];
             int[][] chords = [[0, 3, 7], [-4, 0, 3], [-9, -5, -2], [-2, 2, 5]]; // from A4: Am, F, C, G
             int[] roots = [-24, -28, -21, -26];
             for (int bar = 0; bar < bars; bar++)
@@ -124,11 +124,11 @@ internal static class Sounds
         float[] Whoosh()
         {
             // A flip counted in the air: a short breath of noise sweeping up, with a soft blip on top.
-            var s = new float[(int)(Rate * 0.2)];
+            var s = new float[(int)(rate * 0.2)];
             float low = 0f;
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float k = (float)(0.05 + 0.5 * t / 0.2);
                 low += k * (Noise() - low);
                 float env = (float)(Math.Min(1, t / 0.03) * Math.Exp(-t * 14));
@@ -140,11 +140,11 @@ internal static class Sounds
         float[] Thud()
         {
             // Wheels back on the track: a low knock and a little grit.
-            var s = new float[(int)(Rate * 0.22)];
+            var s = new float[(int)(rate * 0.22)];
             float low = 0f;
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 low += 0.12f * (Noise() - low);
                 s[i] = (float)Math.Exp(-t * 26) * (0.8f * Sine(70 - 25 * t, t) + 0.5f * low);
             }
@@ -154,10 +154,10 @@ internal static class Sounds
         float[] FlipPayoff()
         {
             // A landed flip: a bright major third with a sparkle, quick and rewarding.
-            var s = new float[(int)(Rate * 0.5)];
+            var s = new float[(int)(rate * 0.5)];
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float env = (float)(Math.Min(1, t / 0.005) * Math.Exp(-t * 7));
                 float second = t > 0.06 ? (float)Math.Exp(-(t - 0.06) * 8) : 0f;
                 s[i] = env * 0.35f * Soft(Note(15), t) + second * 0.3f * Soft(Note(19), t) + second * 0.12f * Sine(Note(34), t);
@@ -168,13 +168,13 @@ internal static class Sounds
         float[] Zap()
         {
             // A speed pad: a rising buzz that opens up.
-            var s = new float[(int)(Rate * 0.4)];
+            var s = new float[(int)(rate * 0.4)];
             double phase = 0;
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 double f = 180 * Math.Pow(6, t / 0.4);
-                phase += f / Rate;
+                phase += f / rate;
                 float saw = (float)(2 * (phase - Math.Floor(phase)) - 1);
                 float env = (float)(Math.Min(1, t / 0.01) * Math.Min(1, (0.4 - t) / 0.08));
                 s[i] = env * (0.35f * saw + 0.3f * Sine(f * 2, t));
@@ -185,10 +185,10 @@ internal static class Sounds
         float[] Register()
         {
             // A purchase: two coin pings and a low confirmation.
-            var s = new float[(int)(Rate * 0.6)];
+            var s = new float[(int)(rate * 0.6)];
             for (int i = 0; i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float a = (float)(Math.Min(1, t / 0.003) * Math.Exp(-t * 12));
                 float b = t > 0.09 ? (float)Math.Exp(-(t - 0.09) * 9) : 0f;
                 float low = (float)(Math.Min(1, t / 0.01) * Math.Exp(-t * 5));
@@ -205,7 +205,7 @@ internal static class Sounds
             double beat = 60 / bpm;
             int bars = 8;
             double length = bars * 4 * beat;
-            var s = new float[(int)(Rate * length)];
+            var s = new float[(int)(rate * length)];
             int[][] chords = [[0, 3, 7], [-4, 0, 3], [-9, -5, -2], [-2, 2, 5]];
             int[] roots = [-24, -28, -21, -26];
             for (int bar = 0; bar < bars; bar++)
@@ -229,21 +229,21 @@ internal static class Sounds
 
         void AddKick(float[] s, double start, float amp)
         {
-            int a = (int)(start * Rate), n = (int)(0.16 * Rate);
+            int a = (int)(start * rate), n = (int)(0.16 * rate);
             for (int i = 0; i < n && a + i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 s[a + i] += amp * (float)Math.Exp(-t * 22) * Sine(55 + 90 * Math.Exp(-t * 30), t);
             }
         }
 
         void AddHat(float[] s, double start, float amp)
         {
-            int a = (int)(start * Rate), n = (int)(0.05 * Rate);
+            int a = (int)(start * rate), n = (int)(0.05 * rate);
             float prev = 0f;
             for (int i = 0; i < n && a + i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 float w = Noise();
                 s[a + i] += amp * (float)Math.Exp(-t * 90) * (w - prev); // a crude high-pass: the hiss only
                 prev = w;
@@ -252,10 +252,10 @@ internal static class Sounds
 
         void AddNote(float[] s, double start, double dur, double f, float amp, double decay, bool soft)
         {
-            int a = (int)(start * Rate), n = (int)(dur * Rate);
+            int a = (int)(start * rate), n = (int)(dur * rate);
             for (int i = 0; i < n && a + i < s.Length; i++)
             {
-                double t = (double)i / Rate;
+                double t = (double)i / rate;
                 // Ends at zero inside its slot, so the loop joins without a click.
                 double release = Math.Min(1, (dur - t) / 0.02);
                 float env = (float)(Math.Min(1, t / 0.008) * Math.Exp(-t * decay) * release);
@@ -273,10 +273,10 @@ internal static class Sounds
             w.Write(Encoding.ASCII.GetBytes("RIFF")); w.Write(36 + bytes);
             w.Write(Encoding.ASCII.GetBytes("WAVE"));
             w.Write(Encoding.ASCII.GetBytes("fmt ")); w.Write(16); w.Write((short)1); w.Write((short)1);
-            w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
             w.Write(Encoding.ASCII.GetBytes("data")); w.Write(bytes);
             foreach (var v in samples) w.Write((short)Math.Clamp(v * k * 32767f, -32768f, 32767f));
-            Console.WriteLine($"{path}: {samples.Length / (double)Rate:0.00} s");
+            Console.WriteLine($"{path}: {samples.Length / (double)rate:0.00} s");
         }
 
         // Peaks well under full scale: quiet enough not to tire over an hour of play.

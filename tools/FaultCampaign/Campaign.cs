@@ -1,5 +1,7 @@
 using System.Globalization;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
 
 namespace Dashway.FaultCampaign;
 

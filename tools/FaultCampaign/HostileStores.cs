@@ -1,4 +1,5 @@
-using Dashway.Host;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Dashway.FaultCampaign;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Dashway.Host;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 
 namespace Dashway.FaultCampaign;
 

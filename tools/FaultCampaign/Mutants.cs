@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text;
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
-using Tumbleweave.Serialization;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
 using TernBasic.AD;
 using Tumbleweave;
 
@@ -71,7 +74,9 @@ public static class Mutants
         var gm = GameMain.Ins;
         var record = WireFormat.Encode(WireFormat.GameShadowRequestList, new GameShadowRequestList
         {
-            Chapter = 1, Level = 1, CarID = 2,
+            Chapter = 1,
+            Level = 1,
+            CarID = 2,
             by = Enumerable.Range(0, 200).Select(i => new AFrameDate { X = (short)i, Y = (short)(i * 2), R = (short)(i * 3) }).ToArray(),
         });
         var rank = WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { Chapter = 1, Level = 1, UserRank = 12, GameScore = 4567 });

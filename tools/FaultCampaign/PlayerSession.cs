@@ -1,7 +1,12 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Persistence;
+using Dashway.Screens.ChooseLevel;
+using Dashway.Screens.Shop;
 
 namespace Dashway.FaultCampaign;
 

@@ -51,7 +51,7 @@ var readDir = new Option<string>("--data-dir") { Required = true, Description = 
 var read = new Command("read", "Opens a session's store as the game does and prints its notice and the player's progress.") { readDir };
 read.SetAction(p =>
 {
-    var store = Dashway.Host.StoreOpener.Open(Path.Combine(p.GetValue(readDir)!, Dashway.Host.StoreOpener.FileName), new Dashway.Host.PlatformLog { ToStandardError = false }, out var notice);
+    var store = Dashway.Host.Storage.StoreOpener.Open(Path.Combine(p.GetValue(readDir)!, Dashway.Host.Storage.StoreOpener.FileName), new Dashway.Host.Platform.PlatformLog { ToStandardError = false }, out var notice);
     Console.WriteLine("notice=" + notice);
     Console.WriteLine(Progress.Of(store));
     (store as IDisposable)?.Dispose();

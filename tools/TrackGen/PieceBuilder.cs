@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.World.Maps;
 
 namespace Dashway.TrackGen;
 
@@ -126,14 +127,14 @@ public sealed class PieceBuilder
                 _y += op.Arg(1, 0);
                 break;
             case "join":
-            {
-                if (_chain is not null) throw new TrackException(op.Line, "'join' without a 'cut'.");
-                float dy = op.Arg(0, 0), depth = op.Arg(1, WallDepth);
-                _y += dy;
-                _chain = new List<Vector2> { Local(_x, _y - depth), Local(_x, _y) };
-                AddDieZone(_cutX, _x, MathF.Min(_cutY, _y));
-                break;
-            }
+                {
+                    if (_chain is not null) throw new TrackException(op.Line, "'join' without a 'cut'.");
+                    float dy = op.Arg(0, 0), depth = op.Arg(1, WallDepth);
+                    _y += dy;
+                    _chain = new List<Vector2> { Local(_x, _y - depth), Local(_x, _y) };
+                    AddDieZone(_cutX, _x, MathF.Min(_cutY, _y));
+                    break;
+                }
             case "gap":
                 Run(op with { Name = "cut", Args = [] });
                 _x += op.Need(0);
@@ -151,11 +152,11 @@ public sealed class PieceBuilder
                 AddProp("Tip", "Tip", _x + op.Arg(0, 0), _y + 4f, 1f, 8f, tip: op.Text ?? throw new TrackException(op.Line, "'tip' needs a quoted text."));
                 break;
             case "pad": // L strength [dx]
-            {
-                float len = op.Need(0), dx = op.Arg(2, 0);
-                AddProp("Pad", "SpeedUp", _x + dx + len / 2, _y + 1f, len, 2f, num0: op.Need(1));
-                break;
-            }
+                {
+                    float len = op.Need(0), dx = op.Arg(2, 0);
+                    AddProp("Pad", "SpeedUp", _x + dx + len / 2, _y + 1f, len, 2f, num0: op.Need(1));
+                    break;
+                }
             case "star":
                 AddProp("Star", "Star", _x + op.Need(0), _y + op.Need(1), 1.2f, 1.2f);
                 break;
@@ -171,81 +172,118 @@ public sealed class PieceBuilder
 
             // ---- moving parts (between 'cut' and 'join' unless they hang over the ground) ----
             case "lift": // W rise [wait] [speed]: a platform at the cursor that rises when touched
-            {
-                float w = op.Need(0), rise = op.Need(1);
-                var origin = Local(_x + w / 2, _y - 0.3f);
-                AddMover(new MoverModel
                 {
-                    Name = "Lift", Type = "EMove", Origin = origin, BoxSize = new(w - 0.1f, 0.6f),
-                    Target = origin + new Vector2(0, rise), WaitTime = op.Arg(2, 0.3f), MoveSpeed = op.Arg(3, 0.8f),
-                });
-                _x += w;
-                break;
-            }
+                    float w = op.Need(0), rise = op.Need(1);
+                    var origin = Local(_x + w / 2, _y - 0.3f);
+                    AddMover(new MoverModel
+                    {
+                        Name = "Lift",
+                        Type = "EMove",
+                        Origin = origin,
+                        BoxSize = new(w - 0.1f, 0.6f),
+                        Target = origin + new Vector2(0, rise),
+                        WaitTime = op.Arg(2, 0.3f),
+                        MoveSpeed = op.Arg(3, 0.8f),
+                    });
+                    _x += w;
+                    break;
+                }
             case "slide": // W dx dy [wait] [speed]: a platform that slides by (dx, dy) when touched
-            {
-                float w = op.Need(0);
-                var origin = Local(_x + w / 2, _y - 0.3f);
-                AddMover(new MoverModel
                 {
-                    Name = "Slide", Type = "EMove", Origin = origin, BoxSize = new(w - 0.1f, 0.6f),
-                    Target = origin + new Vector2(op.Need(1), op.Need(2)), WaitTime = op.Arg(3, 0.2f), MoveSpeed = op.Arg(4, 1f),
-                    IsSpeedUp = true,
-                });
-                _x += w;
-                break;
-            }
+                    float w = op.Need(0);
+                    var origin = Local(_x + w / 2, _y - 0.3f);
+                    AddMover(new MoverModel
+                    {
+                        Name = "Slide",
+                        Type = "EMove",
+                        Origin = origin,
+                        BoxSize = new(w - 0.1f, 0.6f),
+                        Target = origin + new Vector2(op.Need(1), op.Need(2)),
+                        WaitTime = op.Arg(3, 0.2f),
+                        MoveSpeed = op.Arg(4, 1f),
+                        IsSpeedUp = true,
+                    });
+                    _x += w;
+                    break;
+                }
             case "fall": // W [wait]: a bridge that drops once touched
-            {
-                float w = op.Need(0);
-                AddMover(new MoverModel
                 {
-                    Name = "Drop", Type = "EDrop", Origin = Local(_x + w / 2, _y - 0.3f), BoxSize = new(w - 0.1f, 0.6f),
-                    WaitTime = op.Arg(1, 0.3f),
-                });
-                _x += w;
-                break;
-            }
+                    float w = op.Need(0);
+                    AddMover(new MoverModel
+                    {
+                        Name = "Drop",
+                        Type = "EDrop",
+                        Origin = Local(_x + w / 2, _y - 0.3f),
+                        BoxSize = new(w - 0.1f, 0.6f),
+                        WaitTime = op.Arg(1, 0.3f),
+                    });
+                    _x += w;
+                    break;
+                }
             case "tilt": // W angle [wait] [speed]: a plank hinged at its left end that tilts up (a kicker) when touched
-            {
-                float w = op.Need(0);
-                AddMover(new MoverModel
                 {
-                    Name = "Tilt", Type = "ERotate", Origin = Local(_x, _y), BoxOffset = new(w / 2, -0.3f), BoxSize = new(w, 0.6f),
-                    Angle = op.Need(1), WaitTime = op.Arg(2, 0f), RotateSpeed = op.Arg(3, 2f), Dir = "Positive",
-                });
-                _x += w;
-                break;
-            }
+                    float w = op.Need(0);
+                    AddMover(new MoverModel
+                    {
+                        Name = "Tilt",
+                        Type = "ERotate",
+                        Origin = Local(_x, _y),
+                        BoxOffset = new(w / 2, -0.3f),
+                        BoxSize = new(w, 0.6f),
+                        Angle = op.Need(1),
+                        WaitTime = op.Arg(2, 0f),
+                        RotateSpeed = op.Arg(3, 2f),
+                        Dir = "Positive",
+                    });
+                    _x += w;
+                    break;
+                }
             case "swoop": // W dx dy angle [wait] [speed]: a plank that slides and tilts up together when touched
-            {
-                float w = op.Need(0);
-                var origin = Local(_x, _y);
-                AddMover(new MoverModel
                 {
-                    Name = "Swoop", Type = "EMoveAndRotate", Origin = origin, BoxOffset = new(w / 2, -0.3f), BoxSize = new(w, 0.6f),
-                    Target = origin + new Vector2(op.Need(1), op.Need(2)), Angle = op.Need(3), WaitTime = op.Arg(4, 0f),
-                    MoveSpeed = op.Arg(5, 2f), RotateSpeed = op.Arg(5, 2f), Dir = "Positive",
-                });
-                _x += w;
-                break;
-            }
+                    float w = op.Need(0);
+                    var origin = Local(_x, _y);
+                    AddMover(new MoverModel
+                    {
+                        Name = "Swoop",
+                        Type = "EMoveAndRotate",
+                        Origin = origin,
+                        BoxOffset = new(w / 2, -0.3f),
+                        BoxSize = new(w, 0.6f),
+                        Target = origin + new Vector2(op.Need(1), op.Need(2)),
+                        Angle = op.Need(3),
+                        WaitTime = op.Arg(4, 0f),
+                        MoveSpeed = op.Arg(5, 2f),
+                        RotateSpeed = op.Arg(5, 2f),
+                        Dir = "Positive",
+                    });
+                    _x += w;
+                    break;
+                }
             case "swing": // dx0 dy0 dx1 dy1 w h speed: a block swinging between two points (from the first toward the second)
-            {
-                var a = Local(_x + op.Need(0), _y + op.Need(1));
-                var b = Local(_x + op.Need(2), _y + op.Need(3));
-                AddMover(new MoverModel
                 {
-                    Name = "Swing", Type = "PingPong", Origin = a, BoxSize = new(op.Need(4), op.Need(5)),
-                    Target = b, Target1 = a, MoveSpeed = op.Need(6),
-                });
-                break;
-            }
+                    var a = Local(_x + op.Need(0), _y + op.Need(1));
+                    var b = Local(_x + op.Need(2), _y + op.Need(3));
+                    AddMover(new MoverModel
+                    {
+                        Name = "Swing",
+                        Type = "PingPong",
+                        Origin = a,
+                        BoxSize = new(op.Need(4), op.Need(5)),
+                        Target = b,
+                        Target1 = a,
+                        MoveSpeed = op.Need(6),
+                    });
+                    break;
+                }
             case "spin": // dx dy length thickness degreesPerSecond [reverse]: a bar turning for ever about its centre
                 AddMover(new MoverModel
                 {
-                    Name = "Spin", Type = "Rotate", Origin = Local(_x + op.Need(0), _y + op.Need(1)), BoxSize = new(op.Need(2), op.Need(3)),
-                    RotateSpeed = op.Need(4), Dir = op.Arg(5, 0) != 0 ? "Reverse" : "Positive",
+                    Name = "Spin",
+                    Type = "Rotate",
+                    Origin = Local(_x + op.Need(0), _y + op.Need(1)),
+                    BoxSize = new(op.Need(2), op.Need(3)),
+                    RotateSpeed = op.Need(4),
+                    Dir = op.Arg(5, 0) != 0 ? "Reverse" : "Positive",
                 });
                 break;
             default:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.World.Maps;
 
 namespace Dashway.TrackGen;
 

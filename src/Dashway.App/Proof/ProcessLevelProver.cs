@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
 
 namespace Dashway.App.Proof;
 

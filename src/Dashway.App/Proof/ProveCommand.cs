@@ -4,7 +4,11 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Dashway.App.Simulate;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Screens.Language;
 using Dashway.Tools;
+using Dashway.World.Editor;
 
 namespace Dashway.App.Proof;
 
@@ -103,8 +107,14 @@ public static class ProveCommand
         MyLevelStore.WriteProofFile(dir, new MyLevelProof(true, true, plan.Margin, replay.Final.CarX, passes, seconds, plan.Touches.Length));
         Proof(output, new ProofLine
         {
-            Proven = true, Margin = plan.Margin, FurthestX = MathF.Round(replay.Final.CarX, 1), FailedAtX = 0f, Flips = plan.Flips,
-            Note = passes, Seconds = seconds, Touches = plan.Touches.Length,
+            Proven = true,
+            Margin = plan.Margin,
+            FurthestX = MathF.Round(replay.Final.CarX, 1),
+            FailedAtX = 0f,
+            Flips = plan.Flips,
+            Note = passes,
+            Seconds = seconds,
+            Touches = plan.Touches.Length,
         });
         return 0;
     }

@@ -1,7 +1,11 @@
 using System.CommandLine;
 using System.Diagnostics;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Online;
 using Dashway.Tools;
+using Dashway.World.Editor;
 using Tumbleweave;
 
 namespace Dashway.App.Publish;

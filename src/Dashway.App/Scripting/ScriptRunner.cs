@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
 using Dashway.Host.UI;
 

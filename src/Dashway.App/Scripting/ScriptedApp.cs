@@ -1,4 +1,6 @@
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
 using Dashway.Host.Raylib;
 
 namespace Dashway.App.Scripting;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashway.Tools;
+using Dashway.World.Props;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

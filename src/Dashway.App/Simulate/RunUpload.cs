@@ -1,5 +1,6 @@
 using System.Globalization;
-using Dashway.Tools;
+using Dashway.Core;
+using Dashway.Online;
 using TernGame.Base;
 using Tumbleweave;
 
@@ -28,8 +29,14 @@ public static class RunUpload
         {
             posts.Add((Key(MessageID.SubID_RacSend), WireFormat.Encode(WireFormat.GameShadow, new GameShadow
             {
-                PackageName = package, Machine = run.Machine, TypeID = GameConst.GameKind, CarID = run.Car,
-                Chapter = run.Unit + 1, Level = run.Level + 1, GameScore = run.Time, by = frames,
+                PackageName = package,
+                Machine = run.Machine,
+                TypeID = GameConst.GameKind,
+                CarID = run.Car,
+                Chapter = run.Unit + 1,
+                Level = run.Level + 1,
+                GameScore = run.Time,
+                by = frames,
             })));
         }
         else

@@ -3,7 +3,9 @@ using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
+using Dashway.Core;
 using Dashway.Tools;
+using Dashway.World.Car;
 
 namespace Dashway.App.Simulate;
 
@@ -186,7 +188,7 @@ public static class SimulateCommand
                 return 1;
             }
             var frames = RunModes.For(a.Mode).IsRace && record is not null ? GameMain.GetArray(record) : null;
-            return RunUpload.Send(a.Server, a.Machine, run, frames, package, Dashway.Host.ContentFolder.Resolve(a.ContentDirectory), output, error);
+            return RunUpload.Send(a.Server, a.Machine, run, frames, package, Dashway.Host.Platform.ContentFolder.Resolve(a.ContentDirectory), output, error);
         }
         return 0;
     }

@@ -13,11 +13,11 @@ public sealed class BadWords
 {
     public static readonly BadWords None = new([]);
 
-    private readonly HashSet<string> words;
+    private readonly HashSet<string> _words;
 
-    public BadWords(IEnumerable<string> list) => words = [.. list.Select(Normal).Where(w => w.Length > 0)];
+    public BadWords(IEnumerable<string> list) => _words = [.. list.Select(Normal).Where(w => w.Length > 0)];
 
-    public int Count => words.Count;
+    public int Count => _words.Count;
 
     /// <summary>The list in <paramref name="path"/>; throws <see cref="IOException"/> naming the file when it cannot be read.</summary>
     public static BadWords Load(string path)
@@ -37,11 +37,11 @@ public sealed class BadWords
     /// <summary>The first word of the list <paramref name="name"/> holds, as written in the name's normal form, or null.</summary>
     public string? Find(string name)
     {
-        if (words.Count == 0) return null;
+        if (_words.Count == 0) return null;
         var tokens = Words(name);
         foreach (var t in tokens)
         {
-            if (words.Contains(t)) return t;
+            if (_words.Contains(t)) return t;
         }
         // Runs of single letters ("s h i t", "s.h.i.t") read as one word.
         var run = new StringBuilder();
@@ -52,7 +52,7 @@ public sealed class BadWords
                 run.Append(t);
                 continue;
             }
-            if (run.Length > 1 && words.Contains(run.ToString())) return run.ToString();
+            if (run.Length > 1 && _words.Contains(run.ToString())) return run.ToString();
             run.Clear();
         }
         return null;

@@ -15,17 +15,17 @@ public sealed class DatabaseOutage
     /// <summary>Seconds a client is asked to wait before trying again.</summary>
     public const int RetryAfterSeconds = 5;
 
-    private readonly ILogger log;
-    private readonly string where;
-    private readonly Store.Database db;
+    private readonly ILogger _log;
+    private readonly string _where;
+    private readonly Store.Database _db;
     private int down;
-    private long since;
+    private long _since;
 
     public DatabaseOutage(ILogger<DatabaseOutage> log, Store.RankStore store)
     {
-        this.log = log;
-        where = store.Kind + " " + store.Database.Where;
-        db = store.Database;
+        this._log = log;
+        _where = store.Kind + " " + store.Database.Where;
+        _db = store.Database;
     }
 
     public bool IsDown => Volatile.Read(ref down) == 1;
@@ -37,17 +37,17 @@ public sealed class DatabaseOutage
         {
             switch (x)
             {
-                case SqliteException s when s.SqliteErrorCode is 13: return $"the data folder of {where} is full ({s.Message})";
-                case SqliteException s when s.SqliteErrorCode is 8: return $"the data folder of {where} is read-only ({s.Message})";
-                case SqliteException s when s.SqliteErrorCode is 5 or 6 or 10 or 14: return $"{where}: {s.Message}";
+                case SqliteException s when s.SqliteErrorCode is 13: return $"the data folder of {_where} is full ({s.Message})";
+                case SqliteException s when s.SqliteErrorCode is 8: return $"the data folder of {_where} is read-only ({s.Message})";
+                case SqliteException s when s.SqliteErrorCode is 5 or 6 or 10 or 14: return $"{_where}: {s.Message}";
                 case PostgresException p when p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("53", StringComparison.Ordinal)
                     || p.SqlState.StartsWith("57P", StringComparison.Ordinal) || p.SqlState.StartsWith("58", StringComparison.Ordinal):
-                    return $"{where}: {p.SqlState} {p.MessageText}";
+                    return $"{_where}: {p.SqlState} {p.MessageText}";
                 case PostgresException:
                     return null;
-                case NpgsqlException n: return $"{where} unreachable: {n.InnerException?.Message ?? n.Message}";
-                case SocketException s: return $"{where} unreachable: {s.Message}";
-                case TimeoutException t: return $"{where} timed out: {t.Message}";
+                case NpgsqlException n: return $"{_where} unreachable: {n.InnerException?.Message ?? n.Message}";
+                case SocketException s: return $"{_where} unreachable: {s.Message}";
+                case TimeoutException t: return $"{_where} timed out: {t.Message}";
             }
         }
         return null;
@@ -57,17 +57,17 @@ public sealed class DatabaseOutage
     public void Failed(string cause)
     {
         // Connections kept from before the outage are dead: none is handed out again.
-        db.DropIdleConnections();
+        _db.DropIdleConnections();
         if (Interlocked.Exchange(ref down, 1) == 1) return;
-        Interlocked.Exchange(ref since, Environment.TickCount64);
-        log.LogError("database unavailable, answering 503 until it is back: {Cause}", cause);
+        Interlocked.Exchange(ref _since, Environment.TickCount64);
+        _log.LogError("database unavailable, answering 503 until it is back: {Cause}", cause);
     }
 
     /// <summary>Notes a request the database served; logs the end of an outage.</summary>
     public void Served()
     {
         if (Volatile.Read(ref down) == 0 || Interlocked.Exchange(ref down, 0) == 0) return;
-        log.LogWarning("database back after {Seconds:0.0} s", (Environment.TickCount64 - Interlocked.Read(ref since)) / 1000.0);
+        _log.LogWarning("database back after {Seconds:0.0} s", (Environment.TickCount64 - Interlocked.Read(ref _since)) / 1000.0);
     }
 
     public static IResult Answer()

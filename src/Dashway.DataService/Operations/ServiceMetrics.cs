@@ -11,33 +11,33 @@ public sealed class ServiceMetrics : IDisposable
 {
     public const string MeterName = "Dashway.DataService";
 
-    private readonly Meter meter = new(MeterName);
-    private readonly Counter<long> requests;
-    private readonly Counter<long> refusals;
+    private readonly Meter _meter = new(MeterName);
+    private readonly Counter<long> _requests;
+    private readonly Counter<long> _refusals;
 
     public ServiceMetrics(Store.RankStore store, Store.EventSink events, VerificationLag lag)
     {
-        requests = meter.CreateCounter<long>("dashway.requests", description: "Game requests answered, by key and status.");
-        refusals = meter.CreateCounter<long>("dashway.refusals", description: "Requests refused, by reason.");
-        meter.CreateObservableGauge("dashway.write_queue.depth", () => store.Database.QueueDepth, description: "Board and player writes waiting for their transaction.");
-        meter.CreateObservableGauge("dashway.event_queue.depth", () => events.QueueDepth, description: "Analytics events waiting to be stored.");
-        meter.CreateObservableCounter("dashway.events.dropped", () => events.Dropped, description: "Analytics events dropped because their queue was full.");
-        meter.CreateObservableGauge("dashway.verification.lag", () => lag.Seconds, unit: "s", description: "Age of the oldest run waiting for verification.");
+        _requests = _meter.CreateCounter<long>("dashway.requests", description: "Game requests answered, by key and status.");
+        _refusals = _meter.CreateCounter<long>("dashway.refusals", description: "Requests refused, by reason.");
+        _meter.CreateObservableGauge("dashway.write_queue.depth", () => store.Database.QueueDepth, description: "Board and player writes waiting for their transaction.");
+        _meter.CreateObservableGauge("dashway.event_queue.depth", () => events.QueueDepth, description: "Analytics events waiting to be stored.");
+        _meter.CreateObservableCounter("dashway.events.dropped", () => events.Dropped, description: "Analytics events dropped because their queue was full.");
+        _meter.CreateObservableGauge("dashway.verification.lag", () => lag.Seconds, unit: "s", description: "Age of the oldest run waiting for verification.");
     }
 
-    public void Request(string key, int status) => requests.Add(1, new KeyValuePair<string, object?>("key", key), new KeyValuePair<string, object?>("status", status));
+    public void Request(string key, int status) => _requests.Add(1, new KeyValuePair<string, object?>("key", key), new KeyValuePair<string, object?>("status", status));
 
-    public void Refusal(string reason) => refusals.Add(1, new KeyValuePair<string, object?>("reason", reason));
+    public void Refusal(string reason) => _refusals.Add(1, new KeyValuePair<string, object?>("reason", reason));
 
-    public void Dispose() => meter.Dispose();
+    public void Dispose() => _meter.Dispose();
 }
 
 /// <summary>How far verification is behind: the verifier sets it, the metrics read it.</summary>
 public sealed class VerificationLag
 {
-    private double seconds;
+    private double _seconds;
 
-    public double Seconds => Volatile.Read(ref seconds);
+    public double Seconds => Volatile.Read(ref _seconds);
 
-    public void Set(double value) => Volatile.Write(ref seconds, value);
+    public void Set(double value) => Volatile.Write(ref _seconds, value);
 }

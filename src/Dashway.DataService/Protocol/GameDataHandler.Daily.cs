@@ -22,7 +22,7 @@ public sealed partial class GameDataHandler
     {
         if (m.Day is < 0 or > DailyDaysReadable) throw Refusal.Bad($"Day {m.Day} is not today (0) or yesterday (1)");
         var day = Today.AddDays(-m.Day);
-        var (rows, own, _) = await store.Scores.ListAsync(machine, Store.ScoreBoards.DailyKind(day), ServiceOptions.TopCount, ct);
+        var (rows, own, _) = await _store.Scores.ListAsync(machine, Store.ScoreBoards.DailyKind(day), ServiceOptions.TopCount, ct);
         return new DailyRankList
         {
             Date = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),

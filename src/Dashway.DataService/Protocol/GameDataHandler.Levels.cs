@@ -71,8 +71,8 @@ public sealed partial class GameDataHandler
         if (string.IsNullOrEmpty(m.Level) || m.Level.Length > MaxLevelBytes) throw Refusal.Bad($"Level is empty or longer than {MaxLevelBytes}");
         if (string.IsNullOrEmpty(m.Plan) || m.Plan.Length > MaxPlanBytes) throw Refusal.Bad($"Plan is empty or longer than {MaxPlanBytes}");
         if (LevelNameFault(m.Name) is { } fault) return LevelReply(WorldLevelKeys.Publish, new LevelPublishBack { State = WorldLevelKeys.Refused, Reason = fault });
-        await store.Players.EnsureAsync(machine, null, ct);
-        var state = await store.Levels.PublishAsync(machine, m.Name!, m.Level, m.Plan, m.PoseHash.ToLowerInvariant(), m.SimVersion, MaxPendingLevels, ct)
+        await _store.Players.EnsureAsync(machine, null, ct);
+        var state = await _store.Levels.PublishAsync(machine, m.Name!, m.Level, m.Plan, m.PoseHash.ToLowerInvariant(), m.SimVersion, MaxPendingLevels, ct)
             ?? throw new Refusal(StatusCodes.Status503ServiceUnavailable, $"{MaxPendingLevels} levels wait to be verified") { RetryAfter = QueueFullRetrySeconds };
         return LevelReply(WorldLevelKeys.Publish, Back(state));
     }
@@ -81,7 +81,7 @@ public sealed partial class GameDataHandler
 
     private async Task<byte[]> LevelStateReply(LevelStateQuest m, CancellationToken ct)
     {
-        var state = await store.Levels.StateAsync(m.Id, m.Version, ct) ?? throw new Refusal(StatusCodes.Status404NotFound, $"no level {m.Id} version {m.Version}");
+        var state = await _store.Levels.StateAsync(m.Id, m.Version, ct) ?? throw new Refusal(StatusCodes.Status404NotFound, $"no level {m.Id} version {m.Version}");
         return LevelReply(WorldLevelKeys.State, Back(state));
     }
 
@@ -91,19 +91,26 @@ public sealed partial class GameDataHandler
         if (m.Page is < 0 or > MaxPage) throw Refusal.Bad($"Page {m.Page} is not 0 to {MaxPage}");
         string search = (m.Search ?? "").Trim();
         if (search.Length > MaxSearch) throw Refusal.Bad($"Search is longer than {MaxSearch} characters");
-        var (rows, total) = await store.Levels.ListAsync(m.Sort, m.Page, WorldLevelKeys.PageSize, search, ct);
+        var (rows, total) = await _store.Levels.ListAsync(m.Sort, m.Page, WorldLevelKeys.PageSize, search, ct);
         return LevelReply(WorldLevelKeys.List, new WorldLevelList { list = [.. rows.Select(Info)], Total = total });
     }
 
     internal static WorldLevelInfo Info(WorldLevelRow r) => new()
     {
-        Id = r.Id, Version = r.Version, Name = r.Name, Author = r.Author, Plays = r.Plays, Rating = r.Rating, Votes = r.Votes,
-        RecordTime = r.RecordTime, RecordName = r.RecordName,
+        Id = r.Id,
+        Version = r.Version,
+        Name = r.Name,
+        Author = r.Author,
+        Plays = r.Plays,
+        Rating = r.Rating,
+        Votes = r.Votes,
+        RecordTime = r.RecordTime,
+        RecordName = r.RecordName,
     };
 
     private async Task<byte[]> DownloadLevel(string machine, WorldLevelGet m, CancellationToken ct)
     {
-        var got = await store.Levels.DownloadAsync(machine, m.Id, ct) ?? throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
+        var got = await _store.Levels.DownloadAsync(machine, m.Id, ct) ?? throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
         var (row, level) = got;
         return LevelReply(WorldLevelKeys.Get, new WorldLevelFile { Id = row.Id, Version = row.Version, Name = row.Name, Author = row.Author, Level = level });
     }
@@ -111,7 +118,7 @@ public sealed partial class GameDataHandler
     private async Task<byte[]> RateLevel(string machine, WorldLevelRate m, CancellationToken ct)
     {
         if (m.Stars is < 1 or > 5) throw Refusal.Bad($"Stars {m.Stars} is not 1 to 5");
-        if (!await store.Levels.RateAsync(machine, m.Id, m.Stars, ct)) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
+        if (!await _store.Levels.RateAsync(machine, m.Id, m.Stars, ct)) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
         return KeyOnly(WorldLevelKeys.Rate);
     }
 
@@ -119,13 +126,13 @@ public sealed partial class GameDataHandler
     {
         string reason = (m.Reason ?? "").Trim();
         if (reason.Length > MaxReportReason || reason.Any(char.IsControl)) throw Refusal.Bad($"Reason is longer than {MaxReportReason} characters or holds a control character");
-        if (!await store.Levels.ReportAsync(machine, m.Id, reason, ReportLimit, ct)) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
+        if (!await _store.Levels.ReportAsync(machine, m.Id, reason, ReportLimit, ct)) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
         return KeyOnly(WorldLevelKeys.Report);
     }
 
     private async Task<byte[]> LevelBoardReply(string machine, WorldLevelBoardQuest m, CancellationToken ct)
     {
-        var board = await store.Levels.BoardAsync(machine, m.Id, ct) ?? throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
+        var board = await _store.Levels.BoardAsync(machine, m.Id, ct) ?? throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.Id}");
         return LevelReply(WorldLevelKeys.Board, new WorldLevelBoard
         {
             Id = m.Id,

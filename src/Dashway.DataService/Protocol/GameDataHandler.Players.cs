@@ -41,7 +41,7 @@ public sealed partial class GameDataHandler
     {
         var fault = CheckNickname(m.NickName, out var name);
         if (fault != NicknameFault.None) throw Refusal.Bad(NicknameRefusal(fault));
-        if (!await store.Players.SetNicknameAsync(machine, name, ct)) throw new Refusal(StatusCodes.Status409Conflict, NicknameRefusal(NicknameFault.Taken));
+        if (!await _store.Players.SetNicknameAsync(machine, name, ct)) throw new Refusal(StatusCodes.Status409Conflict, NicknameRefusal(NicknameFault.Taken));
         return new NickNameBackData { KindID = GameKind, Machine = machine, NickName = name };
     }
 
@@ -52,7 +52,7 @@ public sealed partial class GameDataHandler
         {
             throw Refusal.Bad($"Key is not {RequestSignature.SecretBytes * 2} lower-case hex digits");
         }
-        if (!await store.Keys.RegisterAsync(machine, Convert.FromHexString(m.Key), ct))
+        if (!await _store.Keys.RegisterAsync(machine, Convert.FromHexString(m.Key), ct))
         {
             throw new Refusal(StatusCodes.Status409Conflict, "the machine is registered with another key");
         }

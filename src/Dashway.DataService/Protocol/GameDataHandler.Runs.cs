@@ -37,7 +37,7 @@ public sealed partial class GameDataHandler
             // A run on a world level: played as a Level run of that level's own piece.
             if (m.Mode != LevelMode || m.Unit != 0 || m.Level != 0) throw Refusal.Bad("a world level's run is a Level run of unit 0, level 0");
             if (m.LevelId < 1 || m.LevelVersion < 1) throw Refusal.Bad($"no world level {m.LevelId} version {m.LevelVersion}");
-            int listed = await store.Levels.ListedVersionAsync(m.LevelId, ct);
+            int listed = await _store.Levels.ListedVersionAsync(m.LevelId, ct);
             if (listed == 0) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.LevelId}");
             if (listed != m.LevelVersion) throw new Refusal(StatusCodes.Status409Conflict, "the level has changed");
         }
@@ -57,9 +57,9 @@ public sealed partial class GameDataHandler
         if (m.Ghost is not null && (m.Ghost.Length != 64 || !m.Ghost.All(Uri.IsHexDigit))) throw Refusal.Bad("Ghost is not a SHA-256 in hex");
         string body = JsonSerializer.Serialize(m, Json);
         // A world level's pass is queued apart from the shipped levels' passes, which a win streak is counted from.
-        if (!await store.Runs.EnqueueAsync(machine, m.SimVersion, m.LevelId != 0 ? Store.RunQueue.WorldLevelMode : m.Mode, body, MaxPendingRuns, ct))
+        if (!await _store.Runs.EnqueueAsync(machine, m.SimVersion, m.LevelId != 0 ? Store.RunQueue.WorldLevelMode : m.Mode, body, MaxPendingRuns, ct))
             throw new Refusal(StatusCodes.Status503ServiceUnavailable, $"{MaxPendingRuns} runs wait to be verified") { RetryAfter = QueueFullRetrySeconds };
-        await store.Players.EnsureAsync(machine, null, ct);
+        await _store.Players.EnsureAsync(machine, null, ct);
         return [];
     }
 }

@@ -56,12 +56,12 @@ public sealed partial class GameDataHandler
 
     private static readonly NrbfReadOptions RacingRead = new() { MaxPayloadBytes = MaxRacingBytes, MaxArrayLength = MaxFrames };
 
-    private readonly RankStore store;
+    private readonly RankStore _store;
     private readonly GameContent content;
 
     public GameDataHandler(RankStore store, GameContent content)
     {
-        this.store = store;
+        this._store = store;
         this.content = content;
     }
 
@@ -90,14 +90,14 @@ public sealed partial class GameDataHandler
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
         // The value itself is listed only from the run behind it (20021), once a verifier played it again.
         // A known player (players are never removed) changes nothing: answered without a write.
-        if (!await store.Players.KnownAsync(machine, ct)) await store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
+        if (!await _store.Players.KnownAsync(machine, ct)) await _store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
         return [];
     }
 
     private async Task<byte[]> ScoreBoard(string machine, int rankType, CancellationToken ct)
     {
         if (rankType is not (1 or 2)) throw Refusal.Bad($"rankType {rankType} is not a score (1) or star (2) board");
-        var (rows, own, player) = await store.Scores.ListAsync(machine, rankType, ServiceOptions.TopCount, ct);
+        var (rows, own, player) = await _store.Scores.ListAsync(machine, rankType, ServiceOptions.TopCount, ct);
         return RankListReply(20006, rows, r => r.Machine, r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = (float)r.Value, CountryID = r.Country, Machine = "" },
             machine, own.Rank, player, (float)own.Value, rankType);
     }
@@ -105,14 +105,14 @@ public sealed partial class GameDataHandler
     private async Task<byte[]> RacingAllLevels(string machine, int rankType, CancellationToken ct)
     {
         if (rankType != 3) throw Refusal.Bad($"rankType {rankType} is not the racing board (3)");
-        var (rows, own, player) = await store.Racing.AllLevelsListAsync(machine, ServiceOptions.TopCount, ct);
+        var (rows, own, player) = await _store.Racing.AllLevelsListAsync(machine, ServiceOptions.TopCount, ct);
         return RankListReply(20013, rows, r => r.Machine, r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = "" },
             machine, own.Rank, player, Seconds(own.Total), 3);
     }
 
     // The JSON of a board's top entries, made once per cached top (the stores hand out the same list
     // while it is good) and shared by every answer until the top changes.
-    private readonly ConditionalWeakTable<object, byte[][]> entryJson = [];
+    private readonly ConditionalWeakTable<object, byte[][]> _entryJson = [];
 
     /// <summary>
     /// A <see cref="GameRankList"/> reply, written as the serializer would write it: the top's entries
@@ -120,7 +120,7 @@ public sealed partial class GameDataHandler
     /// </summary>
     private byte[] RankListReply<T>(uint key, List<T> rows, Func<T, string> machineOf, Func<T, GameRankListInfo> entry, string machine, int userRank, PlayerRow? player, float userNum, int rankType)
     {
-        var entries = entryJson.GetValue(rows, _ => rows.Select(r => JsonSerializer.SerializeToUtf8Bytes(entry(r), Json)).ToArray());
+        var entries = _entryJson.GetValue(rows, _ => rows.Select(r => JsonSerializer.SerializeToUtf8Bytes(entry(r), Json)).ToArray());
         var buffer = new ArrayBufferWriter<byte>(4 + 96 * rows.Count + 160);
         BinaryPrimitives.WriteUInt32LittleEndian(buffer.GetSpan(4), key);
         buffer.Advance(4);
@@ -161,14 +161,14 @@ public sealed partial class GameDataHandler
     private async Task<CountryBackData> SetCountry(string machine, GameRankCountry m, CancellationToken ct)
     {
         if (m.CountryID is < 0 or > MaxCountry) throw Refusal.Bad($"CountryID {m.CountryID} is out of range");
-        await store.Players.SetCountryAsync(machine, m.CountryID, null, ct);
+        await _store.Players.SetCountryAsync(machine, m.CountryID, null, ct);
         return new CountryBackData { KindID = GameKind, Machine = machine, CountryID = m.CountryID };
     }
 
     private async Task<GameShadowChapterRankList> LevelBoard(string machine, GameShadowChapterRank m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
-        var (rows, own) = await store.Racing.LevelListAsync(machine, m.Chapter, m.Level, ServiceOptions.TopCount, ct);
+        var (rows, own) = await _store.Racing.LevelListAsync(machine, m.Chapter, m.Level, ServiceOptions.TopCount, ct);
         var list = rows.ConvertAll(r => new GameShadowChapterListInfo { Rank = r.Rank, NickName = r.Nickname, GameScore = r.Time }).ToArray();
         return new GameShadowChapterRankList { list = list, UserRank = own?.Rank ?? 0, GameScore = own?.Time ?? 0, Chapter = m.Chapter, Level = m.Level };
     }
@@ -196,20 +196,20 @@ public sealed partial class GameDataHandler
         if (frames is null || frames.Length == 0) throw Refusal.Bad("the record has no frames");
         if (frames.Length > MaxFrames) throw Refusal.Bad($"the record has {frames.Length} frames, more than {MaxFrames}");
         CheckPlausible(m.GameScore, frames, content.RacingLevels[m.Chapter - 1][m.Level - 1]);
-        if (!store.Racing.Raced(machine)) await store.Players.EnsureAsync(machine, null, ct);
+        if (!_store.Racing.Raced(machine)) await _store.Players.EnsureAsync(machine, null, ct);
         // The record is listed only as its run's replay (20021), once a verifier played it again; until
         // then the player is told the rank this time would take among the listed runs.
-        var listed = await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
+        var listed = await _store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
         var (rank, time) = listed is { } own && own.Time <= m.GameScore
             ? (own.Rank, own.Time)
-            : (await store.Racing.RankOfAsync(m.Chapter, m.Level, m.GameScore, ct), m.GameScore);
+            : (await _store.Racing.RankOfAsync(m.Chapter, m.Level, m.GameScore, ct), m.GameScore);
         return WireFormat.Encode(WireFormat.GameUserChapterRankInfo, new GameUserChapterRankInfo { UserRank = rank, GameScore = time, Chapter = m.Chapter, Level = m.Level });
     }
 
     private async Task<byte[]> DownloadRival(string machine, GameShadowRequest m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
-        var rival = await store.Racing.RivalAsync(machine, m.Chapter, m.Level, ct);
+        var rival = await _store.Racing.RivalAsync(machine, m.Chapter, m.Level, ct);
         // Nobody else raced the level yet: an empty record, which the game treats as no rival.
         var reply = rival is null
             ? new GameShadowRequestList { Rank = 0, Chapter = m.Chapter, Level = m.Level, CarID = 0, by = [] }

@@ -12,21 +12,21 @@ public sealed class Board
     /// <summary>Places whose change moves <see cref="TopVersion"/> (as many as a list answer shows).</summary>
     public const int TopWatch = ServiceOptions.TopCount;
 
-    private readonly Dictionary<UInt128, BoardKey> keys = [];
-    private readonly RankedSet order = new();
-    private readonly Lock gate = new();
-    private long topVersion;
+    private readonly Dictionary<UInt128, BoardKey> _keys = [];
+    private readonly RankedSet _order = new();
+    private readonly Lock _gate = new();
+    private long _topVersion;
 
     public int Count
     {
         get
         {
-            lock (gate) return order.Count;
+            lock (_gate) return _order.Count;
         }
     }
 
     /// <summary>Moves when any of the first places change: a cached top of the board is good while it stays.</summary>
-    public long TopVersion => Interlocked.Read(ref topVersion);
+    public long TopVersion => Interlocked.Read(ref _topVersion);
 
     public static UInt128 Id(string machine) => UInt128.Parse(machine, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
 
@@ -35,12 +35,12 @@ public sealed class Board
     /// <summary>Fills the board at start.</summary>
     public void Load(List<BoardKey> all)
     {
-        lock (gate)
+        lock (_gate)
         {
-            keys.Clear();
-            foreach (var k in all) keys[k.M] = k;
-            order.Load(all);
-            topVersion++;
+            _keys.Clear();
+            foreach (var k in all) _keys[k.M] = k;
+            _order.Load(all);
+            _topVersion++;
         }
     }
 
@@ -52,19 +52,19 @@ public sealed class Board
 
     private bool Put(BoardKey key, bool onlyBetter)
     {
-        lock (gate)
+        lock (_gate)
         {
-            bool had = keys.TryGetValue(key.M, out var old);
+            bool had = _keys.TryGetValue(key.M, out var old);
             if (had && (old == key || (onlyBetter && key.A >= old.A))) return false;
-            bool touchesTop = order.Count < TopWatch || order.CountBefore(key) < TopWatch;
+            bool touchesTop = _order.Count < TopWatch || _order.CountBefore(key) < TopWatch;
             if (had)
             {
-                touchesTop |= order.CountBefore(old) < TopWatch;
-                order.Remove(old);
+                touchesTop |= _order.CountBefore(old) < TopWatch;
+                _order.Remove(old);
             }
-            keys[key.M] = key;
-            order.Add(key);
-            if (touchesTop) topVersion++;
+            _keys[key.M] = key;
+            _order.Add(key);
+            if (touchesTop) _topVersion++;
             return true;
         }
     }
@@ -72,31 +72,31 @@ public sealed class Board
     /// <summary>The player's entry and its 1-based rank; null when they have none.</summary>
     public (BoardKey Key, int Rank)? Find(UInt128 machine)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return keys.TryGetValue(machine, out var k) ? (k, order.CountBefore(k) + 1) : null;
+            return _keys.TryGetValue(machine, out var k) ? (k, _order.CountBefore(k) + 1) : null;
         }
     }
 
     /// <summary>The entries with an <see cref="BoardKey.A"/> less than <paramref name="a"/>.</summary>
     public int CountBelow(long a)
     {
-        lock (gate) return order.CountBefore(new BoardKey(a, long.MinValue, UInt128.Zero));
+        lock (_gate) return _order.CountBefore(new BoardKey(a, long.MinValue, UInt128.Zero));
     }
 
     /// <summary>The entry at 0-based place <paramref name="index"/>, or null past the end.</summary>
     public BoardKey? At(int index)
     {
-        lock (gate) return index >= 0 && index < order.Count ? order.At(index) : null;
+        lock (_gate) return index >= 0 && index < _order.Count ? _order.At(index) : null;
     }
 
     /// <summary>The first <paramref name="n"/> entries, best first, with the version they were read at.</summary>
     public long Top(int n, List<BoardKey> into)
     {
-        lock (gate)
+        lock (_gate)
         {
-            order.Top(n, into);
-            return topVersion;
+            _order.Top(n, into);
+            return _topVersion;
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Dashway.DataService.Store;
 
 /// <summary>
@@ -31,29 +29,29 @@ internal sealed class BoardSync
     // The players named by the reads of a catch-up, read in the same round trip (PostgreSQL only).
     private const string PlayersSql = "; SELECT machine, nickname, country FROM players WHERE machine = ANY(@p)";
 
-    private readonly RankStore store;
-    private readonly int maxInFlight;
-    private readonly Lock gate = new();
-    private readonly Dictionary<long, long> gaps = [];
-    private readonly Stack<Session> sessions = new();
-    private Round? pending;
-    private int inFlight;
+    private readonly RankStore _store;
+    private readonly int _maxInFlight;
+    private readonly Lock _gate = new();
+    private readonly Dictionary<long, long> _gaps = [];
+    private readonly Stack<Session> _sessions = new();
+    private Round? _pending;
+    private int _inFlight;
     private long last;
-    private long applied;
+    private long _applied;
 
     public BoardSync(RankStore store)
     {
-        this.store = store;
-        maxInFlight = store.Database.IsPostgres ? 4 : 1;
+        this._store = store;
+        _maxInFlight = store.Database.IsPostgres ? 4 : 1;
     }
 
     public void Start(long seq) => last = seq;
 
     /// <summary>Rows taken from elsewhere that changed a board, so far.</summary>
-    public long Applied => Interlocked.Read(ref applied);
+    public long Applied => Interlocked.Read(ref _applied);
 
     /// <summary>Whether a catch-up can bring a player's row along (on PostgreSQL; on SQLite the rows are local and cached).</summary>
-    public bool CarriesPlayers => store.Database.IsPostgres;
+    public bool CarriesPlayers => _store.Database.IsPostgres;
 
     /// <summary>Ends once a catch-up sent after this call came has been taken in.</summary>
     public Task CatchUpAsync(CancellationToken ct) => Join(null).WaitAsync(ct);
@@ -67,11 +65,11 @@ internal sealed class BoardSync
         if (!CarriesPlayers)
         {
             await Join(null).WaitAsync(ct).ConfigureAwait(false);
-            return await store.Players.GetAsync(machine, ct).ConfigureAwait(false);
+            return await _store.Players.GetAsync(machine, ct).ConfigureAwait(false);
         }
         var found = await Join(machine).WaitAsync(ct).ConfigureAwait(false);
         PlayerRow? row = found.TryGetValue(machine, out var p) ? p : null;
-        store.Players.Remember(machine, row);
+        _store.Players.Remember(machine, row);
         return row;
     }
 
@@ -86,14 +84,14 @@ internal sealed class BoardSync
     {
         Round round;
         bool send = false;
-        lock (gate)
+        lock (_gate)
         {
-            round = pending ??= new Round();
+            round = _pending ??= new Round();
             if (machine is not null) round.Players.Add(machine);
-            if (inFlight < maxInFlight)
+            if (_inFlight < _maxInFlight)
             {
-                pending = null;
-                inFlight++;
+                _pending = null;
+                _inFlight++;
                 send = true;
             }
         }
@@ -115,11 +113,11 @@ internal sealed class BoardSync
             {
                 round.Done.TrySetException(e);
             }
-            lock (gate)
+            lock (_gate)
             {
-                round = pending;
-                pending = null;
-                if (round is null) inFlight--;
+                round = _pending;
+                _pending = null;
+                if (round is null) _inFlight--;
             }
         }
     }
@@ -128,24 +126,24 @@ internal sealed class BoardSync
     {
         long from;
         long[] asked;
-        lock (gate)
+        lock (_gate)
         {
             long now = Environment.TickCount64;
-            foreach (var (g, since) in gaps)
+            foreach (var (g, since) in _gaps)
             {
-                if (now - since > GapLifetimeMs) gaps.Remove(g);
+                if (now - since > GapLifetimeMs) _gaps.Remove(g);
             }
             from = last;
-            asked = gaps.Count == 0 ? [] : [.. gaps.Keys];
+            asked = _gaps.Count == 0 ? [] : [.. _gaps.Keys];
         }
         // A connection kept from before an outage fails on its first use: the round is tried once more on a new one.
         for (int attempt = 0; ; attempt++)
         {
             Session? s = null;
             bool kept = false;
-            lock (gate)
+            lock (_gate)
             {
-                if (attempt == 0 && sessions.TryPop(out var k))
+                if (attempt == 0 && _sessions.TryPop(out var k))
                 {
                     s = k;
                     kept = true;
@@ -153,9 +151,9 @@ internal sealed class BoardSync
             }
             try
             {
-                s ??= new Session(store.Database, await store.Database.ConnectAsync(CancellationToken.None).ConfigureAwait(false));
+                s ??= new Session(_store.Database, await _store.Database.ConnectAsync(CancellationToken.None).ConfigureAwait(false));
                 var found = await QueryAsync(s, from, asked, round).ConfigureAwait(false);
-                lock (gate) sessions.Push(s);
+                lock (_gate) _sessions.Push(s);
                 return found;
             }
             catch (Exception) when (kept && attempt == 0)
@@ -204,20 +202,20 @@ internal sealed class BoardSync
         long now = Environment.TickCount64;
         var seen = new HashSet<long>();
         long max = from;
-        lock (gate)
+        lock (_gate)
         {
             foreach (var r in rows)
             {
                 if (r.Seq == 0) continue; // a first insert whose number is drawn in the same transaction
-                bool changed = r.Board == 1 ? store.Scores.Apply(r.Machine, r.A, r.Value, r.Updated) : store.Racing.Apply(r.Machine, r.A, r.B, (long)r.Value, r.Updated);
-                if (changed) Interlocked.Increment(ref applied);
-                gaps.Remove(r.Seq);
+                bool changed = r.Board == 1 ? _store.Scores.Apply(r.Machine, r.A, r.Value, r.Updated) : _store.Racing.Apply(r.Machine, r.A, r.B, (long)r.Value, r.Updated);
+                if (changed) Interlocked.Increment(ref _applied);
+                _gaps.Remove(r.Seq);
                 seen.Add(r.Seq);
                 max = Math.Max(max, r.Seq);
             }
-            for (long q = Math.Max(from, last) + 1; q < max && gaps.Count < MaxGaps && store.Database.IsPostgres; q++)
+            for (long q = Math.Max(from, last) + 1; q < max && _gaps.Count < MaxGaps && _store.Database.IsPostgres; q++)
             {
-                if (!seen.Contains(q)) gaps[q] = now;
+                if (!seen.Contains(q)) _gaps[q] = now;
             }
             last = Math.Max(last, max);
         }
@@ -226,9 +224,9 @@ internal sealed class BoardSync
     /// <summary>Closes the kept connections (after an outage they are dead).</summary>
     public void DropConnections()
     {
-        lock (gate)
+        lock (_gate)
         {
-            while (sessions.TryPop(out var s)) s.Close();
+            while (_sessions.TryPop(out var s)) s.Close();
         }
     }
 

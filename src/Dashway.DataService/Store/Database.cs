@@ -17,30 +17,30 @@ public sealed class Database : IAsyncDisposable
     private const int BatchSize = 128;
     private const int IdleSessions = 64;
 
-    private readonly Func<CancellationToken, Task<DbConnection>> connect;
-    private readonly Action? clearPool;
-    private readonly ConcurrentBag<Session> idle = [];
+    private readonly Func<CancellationToken, Task<DbConnection>> _connect;
+    private readonly Action? _clearPool;
+    private readonly ConcurrentBag<Session> _idle = [];
     // One queue per writer; a player's writes always go to the same one, so two transactions running
     // at once never hold the same rows (which, locked in opposite orders, would deadlock).
-    private readonly Channel<Write>[] queues;
-    private readonly Task[] writers;
-    private readonly CancellationTokenSource stopping = new();
-    private Task background = Task.CompletedTask;
-    private int waiting;
-    private long committed;
+    private readonly Channel<Write>[] _queues;
+    private readonly Task[] _writers;
+    private readonly CancellationTokenSource _stopping = new();
+    private Task _background = Task.CompletedTask;
+    private int _waiting;
+    private long _committed;
 
     private Database(Func<CancellationToken, Task<DbConnection>> connect, bool postgres, string where, int writerCount, Action? clearPool = null)
     {
-        this.connect = connect;
-        this.clearPool = clearPool;
+        this._connect = connect;
+        this._clearPool = clearPool;
         IsPostgres = postgres;
         Where = where;
-        writers = new Task[writerCount];
-        queues = new Channel<Write>[writerCount];
+        _writers = new Task[writerCount];
+        _queues = new Channel<Write>[writerCount];
         for (int i = 0; i < writerCount; i++)
         {
-            var queue = queues[i] = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
-            writers[i] = Task.Run(() => WriteLoop(queue.Reader));
+            var queue = _queues[i] = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
+            _writers[i] = Task.Run(() => WriteLoop(queue.Reader));
         }
     }
 
@@ -53,10 +53,10 @@ public sealed class Database : IAsyncDisposable
     public string Where { get; }
 
     /// <summary>Moves with every committed write transaction: what was read before it may be stale.</summary>
-    public long Committed => Interlocked.Read(ref committed);
+    public long Committed => Interlocked.Read(ref _committed);
 
     /// <summary>Writes waiting for their turn.</summary>
-    public int QueueDepth => Volatile.Read(ref waiting);
+    public int QueueDepth => Volatile.Read(ref _waiting);
 
     public const string SqliteFileName = "dataservice.db";
 
@@ -85,7 +85,7 @@ public sealed class Database : IAsyncDisposable
             wal.CommandText = "PRAGMA journal_mode = WAL;";
             wal.ExecuteNonQuery();
         }
-        db.background = Task.Run(db.CheckpointLoop);
+        db._background = Task.Run(db.CheckpointLoop);
         return db;
     }
 
@@ -123,33 +123,33 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>A new connection of this database's settings, for a holder that keeps it open.</summary>
-    internal Task<DbConnection> ConnectAsync(CancellationToken ct) => connect(ct);
+    internal Task<DbConnection> ConnectAsync(CancellationToken ct) => _connect(ct);
 
     /// <summary>Called when the kept connections are dropped (after an outage), for the other holders of kept connections.</summary>
     internal event Action? Dropping;
 
     /// <summary>A connection for start-up work (migrations, loading the boards), before any request is taken.</summary>
-    internal DbConnection OpenAtStart() => connect(CancellationToken.None).GetAwaiter().GetResult();
+    internal DbConnection OpenAtStart() => _connect(CancellationToken.None).GetAwaiter().GetResult();
 
     /// <summary>A session to read with; dispose it to hand it back.</summary>
     public async ValueTask<Session> LeaseAsync(CancellationToken ct = default)
     {
-        if (!IsPostgres && idle.TryTake(out var s)) return s;
-        return new Session(this, await connect(ct).ConfigureAwait(false));
+        if (!IsPostgres && _idle.TryTake(out var s)) return s;
+        return new Session(this, await _connect(ct).ConfigureAwait(false));
     }
 
     /// <summary>Closes the connections kept idle (after an outage they are dead).</summary>
     public void DropIdleConnections()
     {
-        while (idle.TryTake(out var s)) s.Close();
+        while (_idle.TryTake(out var s)) s.Close();
         Dropping?.Invoke();
-        clearPool?.Invoke();
+        _clearPool?.Invoke();
     }
 
     internal void GiveBack(Session s)
     {
         // PostgreSQL connections go back to the driver's pool; SQLite ones are kept open here.
-        if (!IsPostgres && !s.Broken && idle.Count < IdleSessions) idle.Add(s);
+        if (!IsPostgres && !s.Broken && _idle.Count < IdleSessions) _idle.Add(s);
         else s.Close();
     }
 
@@ -168,11 +168,11 @@ public sealed class Database : IAsyncDisposable
     public Task<T> WriteAsync<T>(string? player, Func<Session, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
         var w = new Write<T>(work);
-        var queue = queues[player is null ? 0 : (int)((uint)StringComparer.Ordinal.GetHashCode(player) % (uint)queues.Length)];
-        Interlocked.Increment(ref waiting);
+        var queue = _queues[player is null ? 0 : (int)((uint)StringComparer.Ordinal.GetHashCode(player) % (uint)_queues.Length)];
+        Interlocked.Increment(ref _waiting);
         if (!queue.Writer.TryWrite(w))
         {
-            Interlocked.Decrement(ref waiting);
+            Interlocked.Decrement(ref _waiting);
             throw new ObjectDisposedException(nameof(Database));
         }
         return w.Done.Task.WaitAsync(ct);
@@ -208,7 +208,7 @@ public sealed class Database : IAsyncDisposable
         {
             while (batch.Count < BatchSize && reader.TryRead(out var w)) batch.Add(w);
             if (batch.Count == 0) continue;
-            Interlocked.Add(ref waiting, -batch.Count);
+            Interlocked.Add(ref _waiting, -batch.Count);
             // A connection kept from before an outage fails on its first use: that batch is tried once
             // more on a new connection (its transaction was never committed).
             for (int attempt = 0; attempt < 2; attempt++)
@@ -216,7 +216,7 @@ public sealed class Database : IAsyncDisposable
                 bool kept = s is not null;
                 try
                 {
-                    s ??= new Session(this, await connect(CancellationToken.None).ConfigureAwait(false));
+                    s ??= new Session(this, await _connect(CancellationToken.None).ConfigureAwait(false));
                     if (!await TryBatch(s, batch).ConfigureAwait(false))
                     {
                         // One of them failed: each again on its own, so only that one fails.
@@ -252,7 +252,7 @@ public sealed class Database : IAsyncDisposable
             return false;
         }
         await tx.CommitAsync().ConfigureAwait(false);
-        Interlocked.Increment(ref committed);
+        Interlocked.Increment(ref _committed);
         foreach (var w in batch) w.Commit();
         return true;
     }
@@ -264,7 +264,7 @@ public sealed class Database : IAsyncDisposable
             await using var tx = await s.Connection.BeginTransactionAsync().ConfigureAwait(false);
             await w.Run(s, tx).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
-            Interlocked.Increment(ref committed);
+            Interlocked.Increment(ref _committed);
             w.Commit();
         }
         catch (Exception e) when (s.Connection.State == System.Data.ConnectionState.Open && (e is DbException or Refusal))
@@ -281,14 +281,14 @@ public sealed class Database : IAsyncDisposable
     private async Task CheckpointLoop()
     {
         DbConnection? c = null;
-        while (!stopping.IsCancellationRequested)
+        while (!_stopping.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(500, stopping.Token).ConfigureAwait(false);
-                c ??= await connect(stopping.Token).ConfigureAwait(false);
+                await Task.Delay(500, _stopping.Token).ConfigureAwait(false);
+                c ??= await _connect(_stopping.Token).ConfigureAwait(false);
                 await using var cmd = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
-                await cmd.ExecuteNonQueryAsync(stopping.Token).ConfigureAwait(false);
+                await cmd.ExecuteNonQueryAsync(_stopping.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -306,14 +306,14 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var q in queues) q.Writer.TryComplete();
-        await Task.WhenAll(writers).ConfigureAwait(false);
-        await stopping.CancelAsync().ConfigureAwait(false);
-        await background.ConfigureAwait(false);
-        while (idle.TryTake(out var s)) s.Close();
+        foreach (var q in _queues) q.Writer.TryComplete();
+        await Task.WhenAll(_writers).ConfigureAwait(false);
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _background.ConfigureAwait(false);
+        while (_idle.TryTake(out var s)) s.Close();
     }
 
-    private static long lastNow;
+    private static long _lastNow;
 
     /// <summary>Microseconds since 1970, strictly increasing within this process (ties on a board fall to the earlier write).</summary>
     public static long Now()
@@ -321,9 +321,9 @@ public sealed class Database : IAsyncDisposable
         long t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000;
         while (true)
         {
-            long last = Interlocked.Read(ref lastNow);
+            long last = Interlocked.Read(ref _lastNow);
             long next = Math.Max(t, last + 1);
-            if (Interlocked.CompareExchange(ref lastNow, next, last) == last) return next;
+            if (Interlocked.CompareExchange(ref _lastNow, next, last) == last) return next;
         }
     }
 
@@ -362,12 +362,12 @@ public sealed class Database : IAsyncDisposable
 /// </summary>
 public sealed class Session : IAsyncDisposable
 {
-    private readonly Database db;
-    private readonly Dictionary<string, DbCommand> commands = new(StringComparer.Ordinal);
+    private readonly Database _db;
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
 
     internal Session(Database db, DbConnection connection)
     {
-        this.db = db;
+        this._db = db;
         Connection = connection;
     }
 
@@ -378,7 +378,7 @@ public sealed class Session : IAsyncDisposable
     /// <summary>The command of <paramref name="sql"/> with these parameter values.</summary>
     public DbCommand Command(DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
-        if (!commands.TryGetValue(sql, out var cmd))
+        if (!_commands.TryGetValue(sql, out var cmd))
         {
             cmd = Connection.CreateCommand();
             cmd.CommandText = sql;
@@ -388,7 +388,7 @@ public sealed class Session : IAsyncDisposable
                 p.ParameterName = name;
                 cmd.Parameters.Add(p);
             }
-            commands[sql] = cmd;
+            _commands[sql] = cmd;
         }
         cmd.Transaction = tx;
         for (int i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value;
@@ -441,14 +441,14 @@ public sealed class Session : IAsyncDisposable
 
     internal void Close()
     {
-        foreach (var c in commands.Values) c.Dispose();
-        commands.Clear();
+        foreach (var c in _commands.Values) c.Dispose();
+        _commands.Clear();
         Connection.Dispose();
     }
 
     public ValueTask DisposeAsync()
     {
-        db.GiveBack(this);
+        _db.GiveBack(this);
         return ValueTask.CompletedTask;
     }
 }

@@ -15,36 +15,36 @@ public sealed class EventSink : IAsyncDisposable
     private readonly Channel<(string, string, string, string)> queue =
         Channel.CreateBounded<(string, string, string, string)>(new BoundedChannelOptions(QueueLength) { FullMode = BoundedChannelFullMode.Wait, SingleReader = true });
 
-    private readonly RankStore store;
-    private readonly int keep;
-    private readonly Task writer;
-    private long dropped;
-    private long stored;
+    private readonly RankStore _store;
+    private readonly int _keep;
+    private readonly Task _writer;
+    private long _dropped;
+    private long _stored;
 
     public EventSink(RankStore store, int keep)
     {
-        this.store = store;
-        this.keep = keep;
-        writer = Task.Run(WriteLoop);
+        this._store = store;
+        this._keep = keep;
+        _writer = Task.Run(WriteLoop);
     }
 
     /// <summary>Where a failed batch is reported.</summary>
     public ILogger? Log { get; set; }
 
     /// <summary>Events stored so far.</summary>
-    public long Stored => Interlocked.Read(ref stored);
+    public long Stored => Interlocked.Read(ref _stored);
 
     /// <summary>Events waiting to be stored.</summary>
     public int QueueDepth => queue.Reader.Count;
 
     /// <summary>Events dropped because the queue was full.</summary>
-    public long Dropped => Interlocked.Read(ref dropped);
+    public long Dropped => Interlocked.Read(ref _dropped);
 
     /// <summary>Queues one event; never blocks (a full queue drops it).</summary>
     public void Add(string machine, string mainKey, string subKey, Dictionary<string, string>? dic)
     {
         var item = (machine, mainKey, subKey, JsonSerializer.Serialize(dic ?? new Dictionary<string, string>()));
-        if (!queue.Writer.TryWrite(item)) Interlocked.Increment(ref dropped);
+        if (!queue.Writer.TryWrite(item)) Interlocked.Increment(ref _dropped);
     }
 
     private async Task WriteLoop()
@@ -56,8 +56,8 @@ public sealed class EventSink : IAsyncDisposable
             while (batch.Count < BatchSize && reader.TryRead(out var e)) batch.Add(e);
             try
             {
-                await store.Events.AddAsync(batch, keep).ConfigureAwait(false);
-                Interlocked.Add(ref stored, batch.Count);
+                await _store.Events.AddAsync(batch, _keep).ConfigureAwait(false);
+                Interlocked.Add(ref _stored, batch.Count);
             }
             catch (Exception e)
             {
@@ -71,6 +71,6 @@ public sealed class EventSink : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
-        await writer.ConfigureAwait(false);
+        await _writer.ConfigureAwait(false);
     }
 }

@@ -3,16 +3,16 @@ namespace Dashway.DataService.Store;
 /// <summary>The analytics records, the newest ones kept.</summary>
 public sealed class Events
 {
-    private readonly Database db;
+    private readonly Database _db;
 
-    internal Events(Database db) => this.db = db;
+    internal Events(Database db) => this._db = db;
 
     /// <summary>Stores a batch of events in one transaction and drops the oldest past <paramref name="keep"/>.</summary>
     public async Task AddAsync(IReadOnlyList<(string Machine, string MainKey, string SubKey, string Dic)> events, int keep, CancellationToken ct = default)
     {
         if (events.Count == 0) return;
         long now = Database.Now();
-        await db.WriteAsync(null, async (s, tx) =>
+        await _db.WriteAsync(null, async (s, tx) =>
         {
             foreach (var e in events)
             {
@@ -25,7 +25,7 @@ public sealed class Events
 
     public async Task<long> CountAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM events").ConfigureAwait(false));
     }
 }

@@ -10,21 +10,21 @@ namespace Dashway.DataService.Store;
 /// </summary>
 public sealed class MachineKeys
 {
-    private readonly Database db;
+    private readonly Database _db;
 
-    internal MachineKeys(Database db) => this.db = db;
+    internal MachineKeys(Database db) => this._db = db;
 
     /// <summary>The key the machine registered, or null when it has none.</summary>
     public async Task<byte[]?> GetAsync(string machine, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return await s.ScalarAsync(null, "SELECT secret FROM machine_keys WHERE machine = @m", ("@m", machine)).ConfigureAwait(false) as byte[];
     }
 
     /// <summary>Binds <paramref name="secret"/> to the machine on first use; true when it is now the machine's key (also when it already was).</summary>
     public async Task<bool> RegisterAsync(string machine, byte[] secret, CancellationToken ct = default)
     {
-        var bound = await db.WriteAsync(machine, async (s, tx) =>
+        var bound = await _db.WriteAsync(machine, async (s, tx) =>
         {
             await s.ExecAsync(tx, "INSERT INTO machine_keys (machine, secret, created) VALUES (@m, @s, @t) ON CONFLICT (machine) DO NOTHING",
                 ("@m", machine), ("@s", secret), ("@t", Database.Now())).ConfigureAwait(false);

@@ -15,41 +15,41 @@ public sealed class Players
 {
     private const int CachedRows = 200_000;
 
-    private readonly Database db;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (PlayerRow? Row, long Stamp)> rows = new(StringComparer.Ordinal);
-    private long version;
-    private int cached;
+    private readonly Database _db;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (PlayerRow? Row, long Stamp)> _rows = new(StringComparer.Ordinal);
+    private long _version;
+    private int _cached;
 
-    internal Players(Database db) => this.db = db;
+    internal Players(Database db) => this._db = db;
 
     /// <summary>
     /// How long a player's row read before is used again without asking: on SQLite (where only this
     /// process changes a player, and forgets the row it changed; its verifier only adds players) for ever;
     /// on PostgreSQL, where another instance may change it, a second.
     /// </summary>
-    private long RowMaxAgeMs => db.IsPostgres ? 1000 : long.MaxValue;
+    private long RowMaxAgeMs => _db.IsPostgres ? 1000 : long.MaxValue;
 
     /// <summary>Moves with every nickname or country change: a cached list that shows names is good while it stays.</summary>
-    public long Version => Interlocked.Read(ref version);
+    public long Version => Interlocked.Read(ref _version);
 
     /// <summary>Makes the player known, with <paramref name="nickname"/> when it is free (null: a made-up name), unless they already are.</summary>
     public async Task EnsureAsync(string machine, string? nickname, CancellationToken ct = default)
     {
-        await db.WriteAsync(machine, async (s, tx) =>
+        await _db.WriteAsync(machine, async (s, tx) =>
         {
-            await InsertIfNewAsync(db, s.Connection, tx, machine, nickname).ConfigureAwait(false);
+            await InsertIfNewAsync(_db, s.Connection, tx, machine, nickname).ConfigureAwait(false);
             return 0;
         }, ct).ConfigureAwait(false);
         Forget(machine);
     }
 
     /// <summary>A player added or changed by this instance: their cached row is gone (a score's first insert adds one too).</summary>
-    internal void Forget(string machine) => rows.TryRemove(machine, out _);
+    internal void Forget(string machine) => _rows.TryRemove(machine, out _);
 
     private void Changed(string machine)
     {
         Forget(machine);
-        Interlocked.Increment(ref version);
+        Interlocked.Increment(ref _version);
     }
 
     /// <summary>
@@ -60,9 +60,9 @@ public sealed class Players
     {
         // A name another machine holds changes nothing (the claim looks before it writes), so the
         // transaction it shares with other writes goes on.
-        bool claimed = await db.WriteAsync(machine, async (s, tx) =>
+        bool claimed = await _db.WriteAsync(machine, async (s, tx) =>
         {
-            if (!await ClaimAsync(db, s.Connection, tx, machine, nickname).ConfigureAwait(false)) return false;
+            if (!await ClaimAsync(_db, s.Connection, tx, machine, nickname).ConfigureAwait(false)) return false;
             await Database.ExecAsync(s.Connection, tx, "INSERT INTO players (machine, nickname, country, created, updated) VALUES (@m, @n, 0, @t, @t) ON CONFLICT (machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated",
                 ("@m", machine), ("@n", nickname), ("@t", Database.Now())).ConfigureAwait(false);
             return true;
@@ -73,9 +73,9 @@ public sealed class Players
 
     public async Task SetCountryAsync(string machine, int country, string? nicknameIfNew, CancellationToken ct = default)
     {
-        await db.WriteAsync(machine, async (s, tx) =>
+        await _db.WriteAsync(machine, async (s, tx) =>
         {
-            await InsertIfNewAsync(db, s.Connection, tx, machine, nicknameIfNew, country).ConfigureAwait(false);
+            await InsertIfNewAsync(_db, s.Connection, tx, machine, nicknameIfNew, country).ConfigureAwait(false);
             return await Database.ExecAsync(s.Connection, tx, "UPDATE players SET country = @c, updated = @t WHERE machine = @m", ("@m", machine), ("@c", country), ("@t", Database.Now())).ConfigureAwait(false);
         }, ct).ConfigureAwait(false);
         Changed(machine);
@@ -88,12 +88,12 @@ public sealed class Players
     {
         long now = Environment.TickCount64;
         // "Not known" is kept a second only: a verifier (another process) adds the players of the runs it lists.
-        if (rows.TryGetValue(machine, out var held) && now - held.Stamp <= (held.Row is null ? Math.Min(1000, RowMaxAgeMs) : RowMaxAgeMs)) return held.Row;
+        if (_rows.TryGetValue(machine, out var held) && now - held.Stamp <= (held.Row is null ? Math.Min(1000, RowMaxAgeMs) : RowMaxAgeMs)) return held.Row;
         PlayerRow? row;
         if (Fetch is { } fetch) row = await fetch(machine, ct).ConfigureAwait(false);
         else
         {
-            await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+            await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
             var found = await s.ReadAsync(null, "SELECT nickname, country FROM players WHERE machine = @m", r => new PlayerRow(r.GetString(0), r.GetInt32(1)), ("@m", machine)).ConfigureAwait(false);
             row = found.Count > 0 ? found[0] : null;
         }
@@ -103,7 +103,7 @@ public sealed class Players
 
     /// <summary>Whether the player is known: players are never removed, so one seen once is known for good.</summary>
     public async Task<bool> KnownAsync(string machine, CancellationToken ct = default) =>
-        (rows.TryGetValue(machine, out var held) && held.Row is not null) || await GetAsync(machine, ct).ConfigureAwait(false) is not null;
+        (_rows.TryGetValue(machine, out var held) && held.Row is not null) || await GetAsync(machine, ct).ConfigureAwait(false) is not null;
 
     /// <summary>Keeps a row just read from the database.</summary>
     internal void Remember(string machine, PlayerRow? row) => Remember(machine, row, Environment.TickCount64);
@@ -111,12 +111,12 @@ public sealed class Players
     private void Remember(string machine, PlayerRow? row, long now)
     {
         // Bounded (counted on adding: ConcurrentDictionary.Count takes every lock): past its size the cache starts again empty.
-        if (!rows.ContainsKey(machine) && Interlocked.Increment(ref cached) > CachedRows)
+        if (!_rows.ContainsKey(machine) && Interlocked.Increment(ref _cached) > CachedRows)
         {
-            rows.Clear();
-            Interlocked.Exchange(ref cached, 1);
+            _rows.Clear();
+            Interlocked.Exchange(ref _cached, 1);
         }
-        rows[machine] = (row, now);
+        _rows[machine] = (row, now);
     }
 
     /// <summary>How many names one <see cref="NamesAsync"/> statement looks up.</summary>
@@ -132,7 +132,7 @@ public sealed class Players
     {
         var found = new Dictionary<string, PlayerRow>(machines.Count, StringComparer.Ordinal);
         if (machines.Count == 0) return found;
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         for (int start = 0; start < machines.Count; start += NamesPerStatement)
         {
             var args = new (string, object)[NamesPerStatement];
@@ -145,7 +145,7 @@ public sealed class Players
 
     public async Task<long> CountAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM players").ConfigureAwait(false));
     }
 

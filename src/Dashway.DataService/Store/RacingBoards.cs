@@ -22,25 +22,25 @@ public readonly record struct OwnAllLevels(int Rank, int Levels, long Total);
 /// </summary>
 public sealed class RacingBoards
 {
-    private readonly Database db;
-    private readonly Players players;
-    private readonly BoardSync sync;
-    private readonly ConcurrentDictionary<(int, int), Board> levels = new();
-    private readonly Board all = new();
-    private readonly Lock apply = new();
-    private readonly CachedTop<AllLevelsRow> allTop = new();
-    private readonly ConcurrentDictionary<(int, int), CachedTop<LevelRow>> levelTops = new();
+    private readonly Database _db;
+    private readonly Players _players;
+    private readonly BoardSync _sync;
+    private readonly ConcurrentDictionary<(int, int), Board> _levels = new();
+    private readonly Board _all = new();
+    private readonly Lock _apply = new();
+    private readonly CachedTop<AllLevelsRow> _allTop = new();
+    private readonly ConcurrentDictionary<(int, int), CachedTop<LevelRow>> _levelTops = new();
 
     internal RacingBoards(Database db, Players players, BoardSync sync)
     {
-        this.db = db;
-        this.players = players;
-        this.sync = sync;
+        this._db = db;
+        this._players = players;
+        this._sync = sync;
     }
 
     internal long TopMaxAgeMs { get; set; } = 1000;
 
-    private Board Level(int chapter, int level) => levels.GetOrAdd((chapter, level), _ => new Board());
+    private Board Level(int chapter, int level) => _levels.GetOrAdd((chapter, level), _ => new Board());
 
     /// <summary>Keeps the run as the player's best of the level when it is faster than the stored one.</summary>
     public async Task SubmitAsync(string machine, int chapter, int level, long time, int car, byte[] frames, CancellationToken ct = default)
@@ -48,9 +48,9 @@ public sealed class RacingBoards
         // As fast a run is held already (so the database holds one): nothing to write.
         if (Level(chapter, level).Find(Board.Id(machine)) is { } held && held.Key.A <= time) return;
         long t = Database.Now();
-        var updated = await db.WriteAsync(machine, async (s, tx) =>
+        var updated = await _db.WriteAsync(machine, async (s, tx) =>
         {
-            if (!db.IsPostgres)
+            if (!_db.IsPostgres)
             {
                 return await s.ScalarAsync(tx, "INSERT INTO racing (machine, chapter, level, time, car, frames, updated, seq) VALUES (@m, @c, @l, @s, @car, @f, @t, " + Database.SqliteNextSeq + ") ON CONFLICT (machine, chapter, level) DO UPDATE SET time = excluded.time, car = excluded.car, frames = excluded.frames, updated = excluded.updated, seq = excluded.seq WHERE excluded.time < racing.time RETURNING updated",
                     ("@m", machine), ("@c", chapter), ("@l", level), ("@s", time), ("@car", car), ("@f", frames), ("@t", t)).ConfigureAwait(false);
@@ -69,11 +69,11 @@ public sealed class RacingBoards
     {
         var id = Board.Id(machine);
         var board = Level(chapter, level);
-        lock (apply)
+        lock (_apply)
         {
             var old = board.Find(id);
             if (!board.Offer(new BoardKey(time, updated, id))) return false;
-            var sum = all.Find(id);
+            var sum = _all.Find(id);
             int n = sum is { } a ? (int)-a.Key.A : 0;
             long total = sum?.Key.B ?? 0;
             if (old is { } o) total += time - o.Key.A;
@@ -82,7 +82,7 @@ public sealed class RacingBoards
                 n++;
                 total += time;
             }
-            all.Set(new BoardKey(-n, total, id));
+            _all.Set(new BoardKey(-n, total, id));
             return true;
         }
     }
@@ -108,24 +108,24 @@ public sealed class RacingBoards
             }
         }
         foreach (var (at, list) in byLevel) Level(at.Item1, at.Item2).Load(list);
-        all.Load(sums.Select(p => new BoardKey(-p.Value.N, p.Value.Total, p.Key)).ToList());
+        _all.Load(sums.Select(p => new BoardKey(-p.Value.N, p.Value.Total, p.Key)).ToList());
         return seq;
     }
 
     /// <summary>The rank <paramref name="time"/> would take on a level's board (after the times shorter than it).</summary>
     public async Task<int> RankOfAsync(int chapter, int level, long time, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return Level(chapter, level).CountBelow(time) + 1;
     }
 
     /// <summary>Whether the player has a time on any level (then they are a stored player).</summary>
-    internal bool Raced(string machine) => all.Find(Board.Id(machine)) is not null;
+    internal bool Raced(string machine) => _all.Find(Board.Id(machine)) is not null;
 
     /// <summary>The player's best time on a level and its rank; null when they have none.</summary>
     public async Task<(int Rank, long Time)?> OwnAsync(string machine, int chapter, int level, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return Level(chapter, level).Find(Board.Id(machine)) is { } own ? (own.Rank, own.Key.A) : null;
     }
 
@@ -136,7 +136,7 @@ public sealed class RacingBoards
     /// </summary>
     public async Task<RacingRow?> RivalAsync(string machine, int chapter, int level, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         var id = Board.Id(machine);
         var board = Level(chapter, level);
         int index = -1;
@@ -144,7 +144,7 @@ public sealed class RacingBoards
         if (index < 0) index = board.At(0) is { } first && first.M == id ? 1 : 0;
         if (board.At(index) is not { } rival) return null;
         string who = Board.Machine(rival.M);
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null, "SELECT time, car, frames FROM racing WHERE machine = @m AND chapter = @c AND level = @l",
             r => (r.GetInt64(0), r.GetInt32(1), (byte[])r.GetValue(2)), ("@m", who), ("@c", chapter), ("@l", level)).ConfigureAwait(false);
         return rows.Count == 0 ? null : new RacingRow(who, rows[0].Item1, rows[0].Item2, rows[0].Item3, index + 1);
@@ -153,14 +153,14 @@ public sealed class RacingBoards
     /// <summary>The fastest runs of a level with their players' nicknames.</summary>
     public async Task<List<LevelRow>> LevelTopAsync(int chapter, int level, int count, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return await HeldLevelTopAsync(chapter, level, count, ct).ConfigureAwait(false);
     }
 
     /// <summary>A level's fastest runs and the player's own best and rank (null: none), after one catch-up.</summary>
     public async Task<(List<LevelRow> Top, (int Rank, long Time)? Own)> LevelListAsync(string machine, int chapter, int level, int count, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         var top = await HeldLevelTopAsync(chapter, level, count, ct).ConfigureAwait(false);
         return (top, Level(chapter, level).Find(Board.Id(machine)) is { } own ? (own.Rank, own.Key.A) : null);
     }
@@ -169,13 +169,13 @@ public sealed class RacingBoards
     private async Task<List<LevelRow>> HeldLevelTopAsync(int chapter, int level, int count, CancellationToken ct)
     {
         var board = Level(chapter, level);
-        var cache = levelTops.GetOrAdd((chapter, level), _ => new CachedTop<LevelRow>());
-        long names = players.Version;
+        var cache = _levelTops.GetOrAdd((chapter, level), _ => new CachedTop<LevelRow>());
+        long names = _players.Version;
         bool whole = count == Board.TopWatch;
         if (whole && cache.Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
         var keys = new List<BoardKey>(count);
         long version = board.Top(count, keys);
-        var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false), (k, rank, _, p) => new LevelRow(rank, p.Nickname, k.A, p.Country));
+        var rows = Ranked.Rows(keys, await _players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false), (k, rank, _, p) => new LevelRow(rank, p.Nickname, k.A, p.Country));
         if (whole) cache.Put(version, names, rows);
         return rows;
     }
@@ -183,40 +183,40 @@ public sealed class RacingBoards
     /// <summary>The racing board of all levels, with names (cached while its first places and the names stay).</summary>
     public async Task<List<AllLevelsRow>> AllLevelsTopAsync(int count, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return await HeldAllLevelsTopAsync(count, ct).ConfigureAwait(false);
     }
 
     /// <summary>The all-levels board's top, the player's own place and the player, after one catch-up.</summary>
     public async Task<(List<AllLevelsRow> Top, OwnAllLevels Own, PlayerRow? Player)> AllLevelsListAsync(string machine, int count, CancellationToken ct = default)
     {
-        var player = await sync.CatchUpWithPlayerAsync(machine, ct).ConfigureAwait(false);
+        var player = await _sync.CatchUpWithPlayerAsync(machine, ct).ConfigureAwait(false);
         var top = await HeldAllLevelsTopAsync(count, ct).ConfigureAwait(false);
         return (top, OwnAllLevels(machine), player);
     }
 
     private async Task<List<AllLevelsRow>> HeldAllLevelsTopAsync(int count, CancellationToken ct)
     {
-        long names = players.Version;
+        long names = _players.Version;
         bool whole = count == Board.TopWatch;
-        if (whole && allTop.Get(all.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
+        if (whole && _allTop.Get(_all.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
         var keys = new List<BoardKey>(count);
-        long version = all.Top(count, keys);
-        var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false),
+        long version = _all.Top(count, keys);
+        var rows = Ranked.Rows(keys, await _players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false),
             (k, rank, m, p) => new AllLevelsRow(rank, m, (int)-k.A, k.B, p.Nickname, p.Country));
-        if (whole) allTop.Put(version, names, rows);
+        if (whole) _allTop.Put(version, names, rows);
         return rows;
     }
 
     /// <summary>The player's place on the all-levels racing board.</summary>
     public async Task<OwnAllLevels> OwnAllLevelsAsync(string machine, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return OwnAllLevels(machine);
     }
 
     private OwnAllLevels OwnAllLevels(string machine)
     {
-        return all.Find(Board.Id(machine)) is { } own ? new OwnAllLevels(own.Rank, (int)-own.Key.A, own.Key.B) : new OwnAllLevels(0, 0, 0);
+        return _all.Find(Board.Id(machine)) is { } own ? new OwnAllLevels(own.Rank, (int)-own.Key.A, own.Key.B) : new OwnAllLevels(0, 0, 0);
     }
 }

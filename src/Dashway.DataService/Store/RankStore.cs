@@ -9,7 +9,7 @@ namespace Dashway.DataService.Store;
 /// </summary>
 public sealed class RankStore : IAsyncDisposable
 {
-    private readonly BoardSync sync;
+    private readonly BoardSync _sync;
 
     private RankStore(Database db)
     {
@@ -18,19 +18,19 @@ public sealed class RankStore : IAsyncDisposable
         Players = new Players(db);
         // Boards are written by verifiers, programs of their own (on SQLite too), and on PostgreSQL by
         // other instances: before a board is read, this one catches up with the rows they changed.
-        sync = new BoardSync(this);
-        db.Dropping += sync.DropConnections;
+        _sync = new BoardSync(this);
+        db.Dropping += _sync.DropConnections;
         // On PostgreSQL a player's row read now rides the next catch-up's round trip.
-        if (sync.CarriesPlayers) Players.Fetch = sync.PlayerAsync;
-        Scores = new ScoreBoards(db, Players, sync);
-        Racing = new RacingBoards(db, Players, sync);
+        if (_sync.CarriesPlayers) Players.Fetch = _sync.PlayerAsync;
+        Scores = new ScoreBoards(db, Players, _sync);
+        Racing = new RacingBoards(db, Players, _sync);
         Events = new Events(db);
         Keys = new MachineKeys(db);
         Levels = new WorldLevels(db);
         Runs = new RunQueue(db, Players, Scores, Racing, Levels);
         using var c = db.OpenAtStart();
         long seq = Math.Max(Scores.Load(c), Racing.Load(c));
-        sync.Start(seq);
+        _sync.Start(seq);
     }
 
     public Database Database { get; }
@@ -52,7 +52,7 @@ public sealed class RankStore : IAsyncDisposable
     public RunQueue Runs { get; }
 
     /// <summary>Moves with every committed write here and every row caught up with from elsewhere: what was read before it may be stale.</summary>
-    public long Changes => Database.Committed + sync.Applied;
+    public long Changes => Database.Committed + _sync.Applied;
 
     /// <summary>Which database this is, for logs and the page.</summary>
     public string Kind => Database.Kind;
@@ -73,6 +73,6 @@ public sealed class RankStore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Database.DisposeAsync().ConfigureAwait(false);
-        sync.DropConnections();
+        _sync.DropConnections();
     }
 }

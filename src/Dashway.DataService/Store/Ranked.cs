@@ -35,13 +35,13 @@ internal sealed class CachedTop<T>
 {
     private sealed record Entry(long TopVersion, long NamesVersion, long Stamp, List<T> Rows);
 
-    private Entry? entry;
+    private Entry? _entry;
 
     public List<T>? Get(long topVersion, long namesVersion, long maxAgeTicks)
     {
-        var e = Volatile.Read(ref entry);
+        var e = Volatile.Read(ref _entry);
         return e is not null && e.TopVersion == topVersion && e.NamesVersion == namesVersion && Environment.TickCount64 - e.Stamp <= maxAgeTicks ? e.Rows : null;
     }
 
-    public void Put(long topVersion, long namesVersion, List<T> rows) => Volatile.Write(ref entry, new Entry(topVersion, namesVersion, Environment.TickCount64, rows));
+    public void Put(long topVersion, long namesVersion, List<T> rows) => Volatile.Write(ref _entry, new Entry(topVersion, namesVersion, Environment.TickCount64, rows));
 }

@@ -24,8 +24,8 @@ public sealed class RankedSet
 {
     public const int BlockSize = 512;
 
-    private readonly List<List<BoardKey>> blocks = [];
-    private int[] tree = [0];
+    private readonly List<List<BoardKey>> _blocks = [];
+    private int[] _tree = [0];
 
     public int Count { get; private set; }
 
@@ -33,10 +33,10 @@ public sealed class RankedSet
     public void Load(List<BoardKey> keys)
     {
         keys.Sort();
-        blocks.Clear();
+        _blocks.Clear();
         for (int i = 0; i < keys.Count; i += BlockSize / 2)
         {
-            blocks.Add(keys.GetRange(i, Math.Min(BlockSize / 2, keys.Count - i)));
+            _blocks.Add(keys.GetRange(i, Math.Min(BlockSize / 2, keys.Count - i)));
         }
         Count = keys.Count;
         Rebuild();
@@ -44,15 +44,15 @@ public sealed class RankedSet
 
     public void Add(BoardKey key)
     {
-        if (blocks.Count == 0)
+        if (_blocks.Count == 0)
         {
-            blocks.Add([key]);
+            _blocks.Add([key]);
             Count = 1;
             Rebuild();
             return;
         }
         int b = BlockOf(key);
-        var block = blocks[b];
+        var block = _blocks[b];
         int i = block.BinarySearch(key);
         if (i >= 0) return;
         block.Insert(~i, key);
@@ -61,7 +61,7 @@ public sealed class RankedSet
         {
             var upper = block.GetRange(BlockSize / 2, block.Count - BlockSize / 2);
             block.RemoveRange(BlockSize / 2, block.Count - BlockSize / 2);
-            blocks.Insert(b + 1, upper);
+            _blocks.Insert(b + 1, upper);
             Rebuild();
         }
         else
@@ -72,16 +72,16 @@ public sealed class RankedSet
 
     public bool Remove(BoardKey key)
     {
-        if (blocks.Count == 0) return false;
+        if (_blocks.Count == 0) return false;
         int b = BlockOf(key);
-        var block = blocks[b];
+        var block = _blocks[b];
         int i = block.BinarySearch(key);
         if (i < 0) return false;
         block.RemoveAt(i);
         Count--;
         if (block.Count == 0)
         {
-            blocks.RemoveAt(b);
+            _blocks.RemoveAt(b);
             Rebuild();
         }
         else
@@ -94,16 +94,16 @@ public sealed class RankedSet
     /// <summary>How many keys sort before <paramref name="key"/> (its rank is this + 1 when it is in the set).</summary>
     public int CountBefore(BoardKey key)
     {
-        if (blocks.Count == 0) return 0;
+        if (_blocks.Count == 0) return 0;
         int b = BlockOf(key);
-        int i = blocks[b].BinarySearch(key);
+        int i = _blocks[b].BinarySearch(key);
         return Prefix(b) + (i >= 0 ? i : ~i);
     }
 
     /// <summary>The key at 0-based position <paramref name="index"/>.</summary>
     public BoardKey At(int index)
     {
-        foreach (var block in blocks)
+        foreach (var block in _blocks)
         {
             // Only the top of a board is read by position, so walking the first blocks is enough.
             if (index < block.Count) return block[index];
@@ -115,7 +115,7 @@ public sealed class RankedSet
     /// <summary>The first <paramref name="n"/> keys into <paramref name="into"/>.</summary>
     public void Top(int n, List<BoardKey> into)
     {
-        foreach (var block in blocks)
+        foreach (var block in _blocks)
         {
             foreach (var k in block)
             {
@@ -128,11 +128,11 @@ public sealed class RankedSet
     /// <summary>The block a key is in or would go in: the first whose last key is not less than it, else the last.</summary>
     private int BlockOf(BoardKey key)
     {
-        int lo = 0, hi = blocks.Count - 1;
+        int lo = 0, hi = _blocks.Count - 1;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            var last = blocks[mid][^1];
+            var last = _blocks[mid][^1];
             if (last.CompareTo(key) < 0) lo = mid + 1;
             else hi = mid;
         }
@@ -141,28 +141,28 @@ public sealed class RankedSet
 
     private void Rebuild()
     {
-        int n = blocks.Count;
-        if (tree.Length < n + 1 || tree.Length > 4 * (n + 16)) tree = new int[n + n / 2 + 16];
-        else Array.Clear(tree);
+        int n = _blocks.Count;
+        if (_tree.Length < n + 1 || _tree.Length > 4 * (n + 16)) _tree = new int[n + n / 2 + 16];
+        else Array.Clear(_tree);
         for (int i = 0; i < n; i++)
         {
             int j = i + 1;
-            tree[j] += blocks[i].Count;
+            _tree[j] += _blocks[i].Count;
             int parent = j + (j & -j);
-            if (parent < tree.Length) tree[parent] += tree[j];
+            if (parent < _tree.Length) _tree[parent] += _tree[j];
         }
     }
 
     private void Bump(int block, int delta)
     {
-        for (int j = block + 1; j < tree.Length; j += j & -j) tree[j] += delta;
+        for (int j = block + 1; j < _tree.Length; j += j & -j) _tree[j] += delta;
     }
 
     /// <summary>Keys in the blocks before <paramref name="block"/>.</summary>
     private int Prefix(int block)
     {
         int s = 0;
-        for (int j = block; j > 0; j -= j & -j) s += tree[j];
+        for (int j = block; j > 0; j -= j & -j) s += _tree[j];
         return s;
     }
 }

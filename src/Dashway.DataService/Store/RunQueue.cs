@@ -30,28 +30,28 @@ public sealed class RunQueue
 
     private const int LevelMode = 1, RacingMode = 3;
 
-    private readonly Database db;
-    private readonly Players players;
-    private readonly ScoreBoards scores;
-    private readonly RacingBoards racing;
-    private readonly WorldLevels levels;
+    private readonly Database _db;
+    private readonly Players _players;
+    private readonly ScoreBoards _scores;
+    private readonly RacingBoards _racing;
+    private readonly WorldLevels _levels;
 
     internal RunQueue(Database db, Players players, ScoreBoards scores, RacingBoards racing, WorldLevels levels)
     {
-        this.levels = levels;
-        this.db = db;
-        this.players = players;
-        this.scores = scores;
-        this.racing = racing;
+        this._levels = levels;
+        this._db = db;
+        this._players = players;
+        this._scores = scores;
+        this._racing = racing;
         Migrate();
     }
 
     private void Migrate()
     {
-        string id = db.IsPostgres ? "BIGSERIAL PRIMARY KEY" : "INTEGER PRIMARY KEY AUTOINCREMENT";
-        using var c = db.OpenAtStart();
+        string id = _db.IsPostgres ? "BIGSERIAL PRIMARY KEY" : "INTEGER PRIMARY KEY AUTOINCREMENT";
+        using var c = _db.OpenAtStart();
         using var tx = c.BeginTransaction();
-        if (db.IsPostgres) Exec(c, tx, "SELECT pg_advisory_xact_lock(5081)");
+        if (_db.IsPostgres) Exec(c, tx, "SELECT pg_advisory_xact_lock(5081)");
         Exec(c, tx, $"CREATE TABLE IF NOT EXISTS runs (id {id}, machine TEXT NOT NULL, digest TEXT NOT NULL, sim TEXT NOT NULL, mode INTEGER NOT NULL, body TEXT NOT NULL, state INTEGER NOT NULL, worker TEXT, reason TEXT, received BIGINT NOT NULL, taken BIGINT, judged BIGINT)");
         Exec(c, tx, "CREATE UNIQUE INDEX IF NOT EXISTS runs_once ON runs (machine, digest)");
         Exec(c, tx, "CREATE INDEX IF NOT EXISTS runs_queue ON runs (state, sim, id)");
@@ -74,7 +74,7 @@ public sealed class RunQueue
     public async Task<bool> EnqueueAsync(string machine, string sim, int mode, string body, int maxPending, CancellationToken ct = default)
     {
         string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
-        return await db.WriteAsync(machine, async (s, tx) =>
+        return await _db.WriteAsync(machine, async (s, tx) =>
         {
             if (await s.ScalarAsync(tx, "SELECT id FROM runs WHERE machine = @m AND digest = @d", ("@m", machine), ("@d", digest)).ConfigureAwait(false) is not null) return true;
             if (Convert.ToInt64(await s.ScalarAsync(tx, "SELECT COUNT(*) FROM runs WHERE state = 0").ConfigureAwait(false)) >= maxPending) return false;
@@ -92,8 +92,8 @@ public sealed class RunQueue
     public async Task<QueuedRun?> TakeAsync(string sim, string worker, TimeSpan stale, CancellationToken ct = default)
     {
         long now = Database.Now();
-        string pick = "SELECT id FROM runs WHERE state = 0 AND sim = @s ORDER BY id LIMIT 1" + (db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "");
-        return await db.WriteAsync<QueuedRun?>(null, async (s, tx) =>
+        string pick = "SELECT id FROM runs WHERE state = 0 AND sim = @s ORDER BY id LIMIT 1" + (_db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "");
+        return await _db.WriteAsync<QueuedRun?>(null, async (s, tx) =>
         {
             await s.ExecAsync(tx, "UPDATE runs SET state = 0, worker = NULL WHERE state = 1 AND taken < @old", ("@old", now - (long)stale.TotalMicroseconds)).ConfigureAwait(false);
             var rows = await s.ReadAsync(tx, $"UPDATE runs SET state = 1, worker = @w, taken = @t WHERE id = ({pick}) AND state = 0 RETURNING id, machine, body",
@@ -105,7 +105,7 @@ public sealed class RunQueue
     /// <summary>The player's listed Level passes: a win streak longer than these (and one more) was not played here.</summary>
     public async Task<long> ListedPassesAsync(string machine, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return Convert.ToInt64(await s.ScalarAsync(null, "SELECT COUNT(*) FROM runs WHERE machine = @m AND mode = @mode AND state = 2", ("@m", machine), ("@mode", LevelMode)).ConfigureAwait(false));
     }
 
@@ -117,26 +117,26 @@ public sealed class RunQueue
     /// </summary>
     public async Task ListAsync(QueuedRun run, ListedRun made, string? nicknameIfNew = null, CancellationToken ct = default)
     {
-        await players.EnsureAsync(run.Machine, nicknameIfNew, ct).ConfigureAwait(false);
+        await _players.EnsureAsync(run.Machine, nicknameIfNew, ct).ConfigureAwait(false);
         if (made.LevelId > 0)
         {
             // A world level's run goes on that level's board only, never on the shipped levels' boards.
-            if (made.Frames is { } record) await levels.SubmitRunAsync(run.Machine, made.LevelId, made.LevelVersion, made.Time, record, ct).ConfigureAwait(false);
+            if (made.Frames is { } record) await _levels.SubmitRunAsync(run.Machine, made.LevelId, made.LevelVersion, made.Time, record, ct).ConfigureAwait(false);
         }
         else if (made.Mode == LevelMode)
         {
-            await scores.SubmitAsync(run.Machine, 1, made.Score, null, ct).ConfigureAwait(false);
-            long stars = await db.WriteAsync(run.Machine, async (s, tx) =>
+            await _scores.SubmitAsync(run.Machine, 1, made.Score, null, ct).ConfigureAwait(false);
+            long stars = await _db.WriteAsync(run.Machine, async (s, tx) =>
             {
                 await s.ExecAsync(tx, "INSERT INTO level_stars (machine, unit, level, stars) VALUES (@m, @u, @l, @s) ON CONFLICT (machine, unit, level) DO UPDATE SET stars = excluded.stars WHERE excluded.stars > level_stars.stars",
                     ("@m", run.Machine), ("@u", made.Unit), ("@l", made.Level), ("@s", made.Stars)).ConfigureAwait(false);
                 return Convert.ToInt64(await s.ScalarAsync(tx, "SELECT COALESCE(SUM(stars), 0) FROM level_stars WHERE machine = @m", ("@m", run.Machine)).ConfigureAwait(false));
             }, ct).ConfigureAwait(false);
-            if (stars > 0) await scores.SubmitAsync(run.Machine, 2, stars, null, ct).ConfigureAwait(false);
+            if (stars > 0) await _scores.SubmitAsync(run.Machine, 2, stars, null, ct).ConfigureAwait(false);
         }
         else if (made.Mode == RacingMode && made.Frames is { } frames)
         {
-            await racing.SubmitAsync(run.Machine, made.Unit + 1, made.Level + 1, made.Time, made.Car, frames, ct).ConfigureAwait(false);
+            await _racing.SubmitAsync(run.Machine, made.Unit + 1, made.Level + 1, made.Time, made.Car, frames, ct).ConfigureAwait(false);
         }
         await JudgedAsync(run.Id, Listed, null, ct).ConfigureAwait(false);
     }
@@ -146,14 +146,14 @@ public sealed class RunQueue
 
     private async Task JudgedAsync(long id, int state, string? reason, CancellationToken ct)
     {
-        await db.WriteAsync(null, (s, tx) => s.ExecAsync(tx, "UPDATE runs SET state = @st, reason = @r, judged = @t WHERE id = @id",
+        await _db.WriteAsync(null, (s, tx) => s.ExecAsync(tx, "UPDATE runs SET state = @st, reason = @r, judged = @t WHERE id = @id",
             ("@st", state), ("@r", (object?)reason ?? DBNull.Value), ("@t", Database.Now()), ("@id", id)), ct).ConfigureAwait(false);
     }
 
     /// <summary>Microseconds since the oldest run still waiting came (0 when none waits): how far the verifiers are behind.</summary>
     public async Task<long> OldestPendingAgeAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var received = await s.ScalarAsync(null, "SELECT MIN(received) FROM runs WHERE state = 0").ConfigureAwait(false);
         return received is null ? 0 : Math.Max(0, Database.Now() - Convert.ToInt64(received));
     }
@@ -161,7 +161,7 @@ public sealed class RunQueue
     /// <summary>How many runs are in each state.</summary>
     public async Task<Dictionary<int, long>> CountsAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null, "SELECT state, COUNT(*) FROM runs GROUP BY state", r => (r.GetInt32(0), Convert.ToInt64(r.GetValue(1)))).ConfigureAwait(false);
         return rows.ToDictionary(r => r.Item1, r => r.Item2);
     }
@@ -169,7 +169,7 @@ public sealed class RunQueue
     /// <summary>Every run with its state, worker and reason, oldest first.</summary>
     public async Task<List<RunRow>> AllAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return await s.ReadAsync(null, "SELECT id, machine, state, worker, reason FROM runs ORDER BY id",
             r => new RunRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4))).ConfigureAwait(false);
     }
@@ -177,10 +177,10 @@ public sealed class RunQueue
     /// <summary>Microseconds from each listed run's upload to its listing, in the order they came.</summary>
     public async Task<List<long>> ListingTimesAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return await s.ReadAsync(null, "SELECT judged - received FROM runs WHERE state = 2 ORDER BY id", r => Convert.ToInt64(r.GetValue(0))).ConfigureAwait(false);
     }
 
     /// <summary>The rank <paramref name="time"/> would take on a racing level's listed board (the player's own reply shows a pending run so).</summary>
-    public Task<int> RacingRankOfAsync(int chapter, int level, long time, CancellationToken ct = default) => racing.RankOfAsync(chapter, level, time, ct);
+    public Task<int> RacingRankOfAsync(int chapter, int level, long time, CancellationToken ct = default) => _racing.RankOfAsync(chapter, level, time, ct);
 }

@@ -15,16 +15,16 @@ public sealed record BoardAnswer(List<BoardRow> Top, OwnRow Own, PlayerRow? Play
 /// </summary>
 public sealed class ScoreBoards
 {
-    private readonly Database db;
-    private readonly Players players;
-    private readonly BoardSync sync;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (Board Board, CachedTop<BoardRow> Top)> boards = new();
+    private readonly Database _db;
+    private readonly Players _players;
+    private readonly BoardSync _sync;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (Board Board, CachedTop<BoardRow> Top)> _boards = new();
 
     internal ScoreBoards(Database db, Players players, BoardSync sync)
     {
-        this.db = db;
-        this.players = players;
-        this.sync = sync;
+        this._db = db;
+        this._players = players;
+        this._sync = sync;
     }
 
     /// <summary>How long a cached top may be shown without asking whether another instance changed a name.</summary>
@@ -38,7 +38,7 @@ public sealed class ScoreBoards
 
     public Board Of(int kind) => Held(kind).Board;
 
-    private (Board Board, CachedTop<BoardRow> Top) Held(int kind) => boards.GetOrAdd(kind, _ => (new Board(), new CachedTop<BoardRow>()));
+    private (Board Board, CachedTop<BoardRow> Top) Held(int kind) => _boards.GetOrAdd(kind, _ => (new Board(), new CachedTop<BoardRow>()));
 
     /// <summary>A value's place on a board: a greater value first (values are never negative, so their bits sort like them).</summary>
     internal static BoardKey Key(UInt128 machine, double value, long updated) => new(-BitConverter.DoubleToInt64Bits(value + 0.0), updated, machine);
@@ -59,15 +59,15 @@ public sealed class ScoreBoards
         var id = Board.Id(machine);
         if (Of(kind).Find(id) is { } held && Value(held.Key) >= value) return;
         long t = Database.Now();
-        var updated = await db.WriteAsync(machine, async (s, tx) =>
+        var updated = await _db.WriteAsync(machine, async (s, tx) =>
         {
-            if (nicknameIfNew is not null) await Players.InsertIfNewAsync(db, s.Connection, tx, machine, nicknameIfNew).ConfigureAwait(false);
-            return db.IsPostgres
+            if (nicknameIfNew is not null) await Players.InsertIfNewAsync(_db, s.Connection, tx, machine, nicknameIfNew).ConfigureAwait(false);
+            return _db.IsPostgres
                 ? await PostgresUpsert(s, tx, machine, kind, value, t).ConfigureAwait(false)
                 : await s.ScalarAsync(tx, "INSERT INTO scores (machine, kind, value, updated, seq) VALUES (@m, @k, @v, @t, " + Database.SqliteNextSeq + ") ON CONFLICT (machine, kind) DO UPDATE SET value = excluded.value, updated = excluded.updated, seq = excluded.seq WHERE excluded.value > scores.value RETURNING updated",
                     ("@m", machine), ("@k", kind), ("@v", value), ("@t", t)).ConfigureAwait(false);
         }, ct).ConfigureAwait(false);
-        if (nicknameIfNew is not null) players.Forget(machine);
+        if (nicknameIfNew is not null) _players.Forget(machine);
         if (updated is not null) Of(kind).Offer(Key(id, value, Convert.ToInt64(updated)));
     }
 
@@ -108,19 +108,19 @@ public sealed class ScoreBoards
     /// <summary>The top of a board, best first, with names (from a cache kept while the top and the names stay).</summary>
     public async Task<List<BoardRow>> TopAsync(int kind, int count, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return await HeldTopAsync(kind, count, ct).ConfigureAwait(false);
     }
 
     private async Task<List<BoardRow>> HeldTopAsync(int kind, int count, CancellationToken ct)
     {
         var board = Of(kind);
-        long names = players.Version;
+        long names = _players.Version;
         bool whole = count == Board.TopWatch;
         if (whole && Held(kind).Top.Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
         var keys = new List<BoardKey>(count);
         long version = board.Top(count, keys);
-        var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false),
+        var rows = Ranked.Rows(keys, await _players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false),
             (k, rank, m, p) => new BoardRow(rank, m, Value(k), p.Nickname, p.Country));
         if (whole) Held(kind).Top.Put(version, names, rows);
         return rows;
@@ -129,7 +129,7 @@ public sealed class ScoreBoards
     /// <summary>The player's rank and value on a board.</summary>
     public async Task<OwnRow> OwnAsync(string machine, int kind, CancellationToken ct = default)
     {
-        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        await _sync.CatchUpAsync(ct).ConfigureAwait(false);
         return Own(machine, kind);
     }
 
@@ -139,7 +139,7 @@ public sealed class ScoreBoards
     public async Task<BoardAnswer> ListAsync(string machine, int kind, int count, CancellationToken ct = default)
     {
         // One catch-up brings the player's row along: a list answer costs one round trip at most.
-        var player = await sync.CatchUpWithPlayerAsync(machine, ct).ConfigureAwait(false);
+        var player = await _sync.CatchUpWithPlayerAsync(machine, ct).ConfigureAwait(false);
         var top = await HeldTopAsync(kind, count, ct).ConfigureAwait(false);
         var own = Own(machine, kind);
         return new BoardAnswer(top, own, player);

@@ -45,9 +45,9 @@ public sealed record SitePlayer(string Nickname, int Car, SiteRow? Score, SiteRo
 /// </summary>
 public sealed class SiteQueries
 {
-    private readonly Database db;
+    private readonly Database _db;
 
-    public SiteQueries(RankStore store) => db = store.Database;
+    public SiteQueries(RankStore store) => _db = store.Database;
 
     /// <summary>The most search hits one query gives.</summary>
     public const int MaxHits = 20;
@@ -70,14 +70,14 @@ public sealed class SiteQueries
         yield return "CREATE INDEX IF NOT EXISTS racing_player ON racing (machine, time)";
     }
 
-    private string Folded => db.IsPostgres ? "lower(nickname) COLLATE \"C\"" : "lower(nickname)";
+    private string Folded => _db.IsPostgres ? "lower(nickname) COLLATE \"C\"" : "lower(nickname)";
 
     // ---- boards ----
 
     /// <summary>Rows [<paramref name="offset"/>, offset + <paramref name="count"/>) of a board, best first, with shared ranks.</summary>
     public async Task<List<SiteRow>> PageAsync(SiteBoard board, int offset, int count, CancellationToken ct = default)
     {
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         var rows = new List<SiteRow>(count);
         string sql = board.Kind switch
@@ -124,7 +124,7 @@ public sealed class SiteQueries
     /// <summary>How many players the board lists.</summary>
     public async Task<long> CountAsync(SiteBoard board, CancellationToken ct = default)
     {
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         return board.Kind switch
         {
@@ -137,7 +137,7 @@ public sealed class SiteQueries
     /// <summary>When the board last took a result (microseconds since 1970), 0 when it has none. The board of all levels asks each level given.</summary>
     public async Task<long> LastChangeAsync(SiteBoard board, IEnumerable<(int Chapter, int Level)> levels, CancellationToken ct = default)
     {
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         switch (board.Kind)
         {
@@ -158,7 +158,7 @@ public sealed class SiteQueries
     /// <summary>The fastest run of a racing level (the world record), null when nobody raced it.</summary>
     public async Task<SiteRun?> RecordAsync(int chapter, int level, CancellationToken ct = default)
     {
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         await using var cmd = Command(c, "SELECT p.nickname, r.car, r.time, r.frames FROM racing r JOIN players p ON p.machine = r.machine WHERE r.chapter = @c AND r.level = @l ORDER BY r.time, r.updated, r.machine LIMIT 1",
             ("@c", chapter), ("@l", level));
@@ -169,7 +169,7 @@ public sealed class SiteQueries
     /// <summary>A player's own run of a racing level with its shared rank; null when they have none.</summary>
     public async Task<SiteRun?> RunAsync(SitePlayer player, int chapter, int level, CancellationToken ct = default)
     {
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         string nickname;
         int car;
@@ -200,9 +200,9 @@ public sealed class SiteQueries
         var found = new List<string>();
         if (prefix.Length == 0) return found;
         string lower = prefix.ToLowerInvariant();
-        var forms = db.IsPostgres ? [prefix]
+        var forms = _db.IsPostgres ? [prefix]
             : new[] { prefix, lower, char.ToUpperInvariant(lower[0]) + lower[1..], prefix.ToUpperInvariant() }.Distinct(StringComparer.Ordinal).ToArray();
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         foreach (var form in forms)
         {
@@ -221,7 +221,7 @@ public sealed class SiteQueries
     /// </summary>
     public async Task<List<SitePlayer>> PlayersAsync(string nickname, int max, CancellationToken ct = default)
     {
-        await using var session = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var session = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var c = session.Connection;
         var found = new List<(string Machine, string Nickname, int Car)>();
         await using (var cmd = Command(c, $"SELECT machine, nickname, country FROM players WHERE {Folded} = lower(@n) AND nickname = @n ORDER BY created, machine LIMIT @max",

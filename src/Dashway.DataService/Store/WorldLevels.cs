@@ -34,9 +34,9 @@ public sealed class WorldLevels
     /// <summary>Rows of a board answer.</summary>
     public const int BoardTop = 50;
 
-    private readonly Database db;
+    private readonly Database _db;
 
-    internal WorldLevels(Database db) => this.db = db;
+    internal WorldLevels(Database db) => this._db = db;
 
     /// <summary>The tables, created by the schema's migration to version 3 (the same SQL on both stores).</summary>
     internal static IEnumerable<string> Tables(bool postgres)
@@ -73,7 +73,7 @@ public sealed class WorldLevels
     {
         string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(level)));
         long now = Database.Now();
-        return await db.WriteAsync<LevelState?>(author, async (s, tx) =>
+        return await _db.WriteAsync<LevelState?>(author, async (s, tx) =>
         {
             var found = await s.ScalarAsync(tx, "SELECT id FROM world_levels WHERE author = @a AND name = @n", ("@a", author), ("@n", name)).ConfigureAwait(false);
             long id;
@@ -119,7 +119,7 @@ public sealed class WorldLevels
     /// <summary>The state of version <paramref name="version"/> of level <paramref name="id"/>; null when there is none.</summary>
     public async Task<LevelState?> StateAsync(long id, int version, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null, "SELECT state, reason FROM level_versions WHERE level_id = @id AND version = @v",
             r => new LevelState(id, version, StateName(r.GetInt32(0)), r.IsDBNull(1) ? null : r.GetString(1)), ("@id", id), ("@v", version)).ConfigureAwait(false);
         return rows.Count > 0 ? rows[0] : null;
@@ -133,8 +133,8 @@ public sealed class WorldLevels
     public async Task<QueuedLevel?> TakeAsync(string sim, string worker, TimeSpan stale, CancellationToken ct = default)
     {
         long now = Database.Now();
-        string pick = "SELECT level_id, version FROM level_versions WHERE state = 0 AND sim = @s ORDER BY received LIMIT 1" + (db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "");
-        return await db.WriteAsync<QueuedLevel?>(null, async (s, tx) =>
+        string pick = "SELECT level_id, version FROM level_versions WHERE state = 0 AND sim = @s ORDER BY received LIMIT 1" + (_db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "");
+        return await _db.WriteAsync<QueuedLevel?>(null, async (s, tx) =>
         {
             await s.ExecAsync(tx, "UPDATE level_versions SET state = 0, worker = NULL WHERE state = 1 AND taken < @old", ("@old", now - (long)stale.TotalMicroseconds)).ConfigureAwait(false);
             var picked = await s.ReadAsync(tx, pick, r => (r.GetInt64(0), r.GetInt32(1)), ("@s", sim)).ConfigureAwait(false);
@@ -153,7 +153,7 @@ public sealed class WorldLevels
     /// its level.json, which the site draws), and the level's newest listed version when it is newer (its board starts empty).
     /// </summary>
     public Task ListVersionAsync(long id, int version, string piece, CancellationToken ct = default) =>
-        db.WriteAsync(null, async (s, tx) =>
+        _db.WriteAsync(null, async (s, tx) =>
         {
             long now = Database.Now();
             await s.ExecAsync(tx, "UPDATE level_versions SET state = 2, reason = NULL, judged = @t, piece = @p WHERE level_id = @id AND version = @v", ("@t", now), ("@p", piece), ("@id", id), ("@v", version)).ConfigureAwait(false);
@@ -164,7 +164,7 @@ public sealed class WorldLevels
 
     /// <summary>A version whose plan does not pass again: kept with the reason, never listed.</summary>
     public Task RefuseVersionAsync(long id, int version, string reason, CancellationToken ct = default) =>
-        db.WriteAsync(null, (s, tx) => s.ExecAsync(tx, "UPDATE level_versions SET state = 3, reason = @r, judged = @t WHERE level_id = @id AND version = @v",
+        _db.WriteAsync(null, (s, tx) => s.ExecAsync(tx, "UPDATE level_versions SET state = 3, reason = @r, judged = @t WHERE level_id = @id AND version = @v",
             ("@r", reason), ("@t", Database.Now()), ("@id", id), ("@v", version)), ct);
 
     /// <summary>One page of the visible levels in an order, with the names containing <paramref name="search"/>, and how many there are in all.</summary>
@@ -184,7 +184,7 @@ public sealed class WorldLevels
             where += " AND l.name_key LIKE @q ESCAPE '\\'";
             args.Add(("@q", "%" + SearchKey(search).Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal).Replace("_", "\\_", StringComparison.Ordinal) + "%"));
         }
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null,
             "SELECT l.id, l.version, l.name, l.author, pa.nickname, l.plays, l.rating, l.votes, l.record_time, pr.nickname, l.listed FROM world_levels l " +
             "LEFT JOIN players pa ON pa.machine = l.author LEFT JOIN players pr ON pr.machine = l.record_machine " +
@@ -199,7 +199,7 @@ public sealed class WorldLevels
     /// <summary>A visible level's row, or null.</summary>
     public async Task<WorldLevelRow?> FindAsync(long id, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null,
             "SELECT l.id, l.version, l.name, l.author, pa.nickname, l.plays, l.rating, l.votes, l.record_time, pr.nickname, l.listed FROM world_levels l " +
             "LEFT JOIN players pa ON pa.machine = l.author LEFT JOIN players pr ON pr.machine = l.record_machine WHERE l.id = @id AND l.visible = 1",
@@ -211,21 +211,21 @@ public sealed class WorldLevels
     /// <summary>The level.json text of a version (any state), or null.</summary>
     public async Task<string?> LevelTextAsync(long id, int version, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return await s.ScalarAsync(null, "SELECT level FROM level_versions WHERE level_id = @id AND version = @v", ("@id", id), ("@v", version)).ConfigureAwait(false) as string;
     }
 
     /// <summary>The map piece of a listed version (made from its level.json by the verifier), or null.</summary>
     public async Task<string?> PieceAsync(long id, int version, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return await s.ScalarAsync(null, "SELECT piece FROM level_versions WHERE level_id = @id AND version = @v", ("@id", id), ("@v", version)).ConfigureAwait(false) as string;
     }
 
     /// <summary>The newest listed version of a level that is not removed (hidden ones still take runs), 0 when none.</summary>
     public async Task<int> ListedVersionAsync(long id, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         return Convert.ToInt32(await s.ScalarAsync(null, "SELECT version FROM world_levels WHERE id = @id AND removed = 0", ("@id", id)).ConfigureAwait(false) ?? 0);
     }
 
@@ -235,7 +235,7 @@ public sealed class WorldLevels
         if (await FindAsync(id, ct).ConfigureAwait(false) is not { } row) return null;
         var text = await LevelTextAsync(id, row.Version, ct).ConfigureAwait(false);
         if (text is null) return null;
-        await db.WriteAsync(machine, async (s, tx) =>
+        await _db.WriteAsync(machine, async (s, tx) =>
         {
             if (await s.ExecAsync(tx, "INSERT INTO level_plays (level_id, machine) VALUES (@id, @m) ON CONFLICT (level_id, machine) DO NOTHING", ("@id", id), ("@m", machine)).ConfigureAwait(false) > 0)
                 await s.ExecAsync(tx, "UPDATE world_levels SET plays = plays + 1 WHERE id = @id", ("@id", id)).ConfigureAwait(false);
@@ -246,7 +246,7 @@ public sealed class WorldLevels
 
     /// <summary>One player's vote for a visible level (a new one replaces the old); false when the level is not visible.</summary>
     public Task<bool> RateAsync(string machine, long id, int stars, CancellationToken ct = default) =>
-        db.WriteAsync(machine, async (s, tx) =>
+        _db.WriteAsync(machine, async (s, tx) =>
         {
             if (await s.ScalarAsync(tx, "SELECT id FROM world_levels WHERE id = @id AND visible = 1", ("@id", id)).ConfigureAwait(false) is null) return false;
             await s.ExecAsync(tx, "INSERT INTO level_votes (level_id, machine, stars) VALUES (@id, @m, @s) ON CONFLICT (level_id, machine) DO UPDATE SET stars = excluded.stars",
@@ -261,7 +261,7 @@ public sealed class WorldLevels
     /// level is hidden until an operator restores it. False when the level is not visible.
     /// </summary>
     public Task<bool> ReportAsync(string machine, long id, string reason, int threshold, CancellationToken ct = default) =>
-        db.WriteAsync(machine, async (s, tx) =>
+        _db.WriteAsync(machine, async (s, tx) =>
         {
             if (await s.ScalarAsync(tx, "SELECT id FROM world_levels WHERE id = @id AND visible = 1", ("@id", id)).ConfigureAwait(false) is null) return false;
             await s.ExecAsync(tx, "INSERT INTO level_reports (level_id, machine, reason, at) VALUES (@id, @m, @r, @t) ON CONFLICT (level_id, machine) DO NOTHING",
@@ -274,7 +274,7 @@ public sealed class WorldLevels
     /// <summary>Every level with a report, hidden or not, most reported first, with the reasons given.</summary>
     public async Task<List<ReportedLevel>> ReportedAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var levels = await s.ReadAsync(null, "SELECT id, name, author, reports, hidden, removed FROM world_levels WHERE reports > 0 ORDER BY reports DESC, id",
             r => (Id: r.GetInt64(0), Name: r.GetString(1), Author: r.GetString(2), Reports: r.GetInt32(3), Hidden: r.GetInt32(4) != 0, Removed: r.GetInt32(5) != 0)).ConfigureAwait(false);
         var list = new List<ReportedLevel>();
@@ -288,7 +288,7 @@ public sealed class WorldLevels
 
     /// <summary>An operator's verdict: the level is shown again and its reports are dropped. False when there is no such level.</summary>
     public Task<bool> RestoreAsync(long id, CancellationToken ct = default) =>
-        db.WriteAsync(null, async (s, tx) =>
+        _db.WriteAsync(null, async (s, tx) =>
         {
             await s.ExecAsync(tx, "DELETE FROM level_reports WHERE level_id = @id", ("@id", id)).ConfigureAwait(false);
             return await s.ExecAsync(tx, "UPDATE world_levels SET hidden = 0, removed = 0, reports = 0, visible = CASE WHEN version > 0 THEN 1 ELSE 0 END WHERE id = @id", ("@id", id)).ConfigureAwait(false) > 0;
@@ -296,7 +296,7 @@ public sealed class WorldLevels
 
     /// <summary>An operator's verdict: the level is gone from lists, downloads, boards and the site for good. False when there is no such level.</summary>
     public Task<bool> RemoveAsync(long id, CancellationToken ct = default) =>
-        db.WriteAsync(null, async (s, tx) =>
+        _db.WriteAsync(null, async (s, tx) =>
             await s.ExecAsync(tx, "UPDATE world_levels SET removed = 1, hidden = 1, visible = 0 WHERE id = @id", ("@id", id)).ConfigureAwait(false) > 0, ct);
 
     /// <summary>
@@ -304,7 +304,7 @@ public sealed class WorldLevels
     /// and the level's record when it beats it (on the newest listed version).
     /// </summary>
     public Task SubmitRunAsync(string machine, long id, int version, long time, byte[] frames, CancellationToken ct = default) =>
-        db.WriteAsync(machine, async (s, tx) =>
+        _db.WriteAsync(machine, async (s, tx) =>
         {
             long now = Database.Now();
             await s.ExecAsync(tx, "INSERT INTO level_runs (level_id, version, machine, time, frames, updated) VALUES (@id, @v, @m, @time, @f, @t) " +
@@ -318,7 +318,7 @@ public sealed class WorldLevels
     /// <summary>The board of a level's newest listed version: its top rows, the asker's rank and time (0 when none) and the record's frames (packed).</summary>
     public async Task<(int Version, List<LevelRunRow> Rows, int UserRank, long UserTime, byte[]? Record)?> BoardAsync(string machine, long id, CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var v = await s.ScalarAsync(null, "SELECT version FROM world_levels WHERE id = @id AND visible = 1", ("@id", id)).ConfigureAwait(false);
         if (v is null) return null;
         int version = Convert.ToInt32(v);
@@ -352,7 +352,7 @@ public sealed class WorldLevels
     /// <summary>How many level versions are in each state.</summary>
     public async Task<Dictionary<int, long>> CountsAsync(CancellationToken ct = default)
     {
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        await using var s = await _db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null, "SELECT state, COUNT(*) FROM level_versions GROUP BY state", r => (r.GetInt32(0), Convert.ToInt64(r.GetValue(1)))).ConfigureAwait(false);
         return rows.ToDictionary(r => r.Item1, r => r.Item2);
     }

@@ -30,12 +30,12 @@ public sealed class RankingsSite
 
     private const string HtmlType = "text/html; charset=utf-8";
 
-    private readonly SitePages pages;
-    private readonly ILogger log;
-    private readonly ConcurrentDictionary<string, Page> cache = new(StringComparer.Ordinal);
-    private int kept;
-    private readonly Func<long> version;
-    private readonly byte[]?[] cars;
+    private readonly SitePages _pages;
+    private readonly ILogger _log;
+    private readonly ConcurrentDictionary<string, Page> _cache = new(StringComparer.Ordinal);
+    private int _kept;
+    private readonly Func<long> _version;
+    private readonly byte[]?[] _cars;
 
     private sealed class Page
     {
@@ -62,15 +62,15 @@ public sealed class RankingsSite
     /// </summary>
     public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null)
     {
-        this.log = log;
-        version = changes ?? (() => 0);
-        cars = new byte[]?[SiteText.CarCount];
-        for (int i = 0; i < cars.Length; i++)
+        this._log = log;
+        _version = changes ?? (() => 0);
+        _cars = new byte[]?[SiteText.CarCount];
+        for (int i = 0; i < _cars.Length; i++)
         {
             var path = Path.Combine(content.Root, "Shop", $"Car{i}_Cyan.png");
-            cars[i] = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            _cars[i] = File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
-        pages = new SitePages(store, content, cars.Select(c => c is not null).ToArray());
+        _pages = new SitePages(store, content, _cars.Select(c => c is not null).ToArray());
     }
 
     /// <summary>Adds the site's routes to <paramref name="app"/>.</summary>
@@ -86,7 +86,7 @@ public sealed class RankingsSite
         app.MapMethods("/levels", read, (RequestDelegate)ServeWorldLevels);
         app.MapMethods("/levels/{id}", read, (HttpContext ctx, string id) =>
             long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0 && id.Length <= 18
-                ? Serve(ctx, "", h => pages.WorldLevelAsync(h, n, CancellationToken.None))
+                ? Serve(ctx, "", h => _pages.WorldLevelAsync(h, n, CancellationToken.None))
                 : ServeNotFound(ctx));
         app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
         app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) => ServePlayer(ctx, name, ""));
@@ -98,7 +98,7 @@ public sealed class RankingsSite
         app.MapMethods("/favicon.ico", read, (HttpContext ctx) => Static(ctx, Favicon, "image/svg+xml"));
         app.MapMethods("/cars/{file}", read, (HttpContext ctx, string file) =>
         {
-            if (file.Length == 5 && file.EndsWith(".png", StringComparison.Ordinal) && file[0] is >= '0' and <= '9' && file[0] - '0' < cars.Length && cars[file[0] - '0'] is { } png)
+            if (file.Length == 5 && file.EndsWith(".png", StringComparison.Ordinal) && file[0] is >= '0' and <= '9' && file[0] - '0' < _cars.Length && _cars[file[0] - '0'] is { } png)
             {
                 return Static(ctx, png, "image/png");
             }
@@ -123,9 +123,9 @@ public sealed class RankingsSite
     }
 
     /// <summary>The 404 page, kept once for every address that has none (whatever was asked).</summary>
-    private Task ServeNotFound(HttpContext ctx) => Serve(ctx, "", h => pages.NotFoundAsync(h, CancellationToken.None), "/404");
+    private Task ServeNotFound(HttpContext ctx) => Serve(ctx, "", h => _pages.NotFoundAsync(h, CancellationToken.None), "/404");
 
-    private Task ServeOverview(HttpContext ctx) => Serve(ctx, "", h => pages.OverviewAsync(h, CancellationToken.None));
+    private Task ServeOverview(HttpContext ctx) => Serve(ctx, "", h => _pages.OverviewAsync(h, CancellationToken.None));
 
     /// <summary>A player's page; <paramref name="keep"/> is the part of the query naming the player (the "?name=" form).</summary>
     private Task ServePlayer(HttpContext ctx, string name, string keep)
@@ -133,7 +133,7 @@ public sealed class RankingsSite
         string level = ctx.Request.Query["level"].ToString();
         bool pick = level.Length is > 0 and <= 7 && SitePages.ParseLevel(level) is not null;
         string query = pick ? (keep.Length > 0 ? keep + "&" : "") + "level=" + level : keep;
-        return Serve(ctx, query, h => pages.PlayerAsync(h, name, pick ? level : null, CancellationToken.None));
+        return Serve(ctx, query, h => _pages.PlayerAsync(h, name, pick ? level : null, CancellationToken.None));
     }
 
     private Task ServeSearch(HttpContext ctx)
@@ -142,7 +142,7 @@ public sealed class RankingsSite
         string name = ctx.Request.Query["name"].ToString();
         if (name.Length is > 0 and <= 24) return ServePlayer(ctx, name, "name=" + Uri.EscapeDataString(name));
         string q = Bounded(ctx.Request.Query["q"]);
-        return Serve(ctx, q.Length > 0 ? "q=" + Uri.EscapeDataString(q) : "", h => pages.SearchAsync(h, q, CancellationToken.None));
+        return Serve(ctx, q.Length > 0 ? "q=" + Uri.EscapeDataString(q) : "", h => _pages.SearchAsync(h, q, CancellationToken.None));
     }
 
     private Task ServeWorldLevels(HttpContext ctx)
@@ -154,7 +154,7 @@ public sealed class RankingsSite
         if (pageText.Count > 0 && !int.TryParse(pageText.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out page)) page = 0;
         if (sort < 0 || page is < 1 or > SitePages.MaxPages) return ServeNotFound(ctx);
         string query = (sort == 0 ? "" : "sort=" + SitePages.LevelSorts[sort]) + (page == 1 ? "" : (sort == 0 ? "" : "&") + "page=" + page.ToString(CultureInfo.InvariantCulture));
-        return Serve(ctx, query, h => pages.WorldLevelsAsync(h, sort, page, CancellationToken.None));
+        return Serve(ctx, query, h => _pages.WorldLevelsAsync(h, sort, page, CancellationToken.None));
     }
 
     private Task ServeBoard(HttpContext ctx, SiteBoard board)
@@ -164,7 +164,7 @@ public sealed class RankingsSite
         if (given.Count > 0 && !int.TryParse(given.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out page)) page = 0;
         if (page is < 1 or > SitePages.MaxPages) return ServeNotFound(ctx);
         string query = page == 1 ? "" : "page=" + page.ToString(CultureInfo.InvariantCulture);
-        return Serve(ctx, query, h => pages.BoardAsync(h, board, page, CancellationToken.None));
+        return Serve(ctx, query, h => _pages.BoardAsync(h, board, page, CancellationToken.None));
     }
 
     /// <summary>
@@ -181,11 +181,11 @@ public sealed class RankingsSite
         Page page;
         try
         {
-            page = await LookupAsync(key, () => RenderAsync(new SiteHtml(lang, chosen is not null, path, query), render, version()));
+            page = await LookupAsync(key, () => RenderAsync(new SiteHtml(lang, chosen is not null, path, query), render, _version()));
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError("site page {Path} failed ({Type}: {Message})", path, e.GetType().Name, e.Message);
+            _log.LogError("site page {Path} failed ({Type}: {Message})", path, e.GetType().Name, e.Message);
             ctx.Response.StatusCode = StatusCodes.Status500InternalServerError;
             ctx.Response.ContentType = "text/plain; charset=utf-8";
             await ctx.Response.WriteAsync("internal error");
@@ -201,10 +201,10 @@ public sealed class RankingsSite
     private async Task<Page> LookupAsync(string key, Func<Task<Page>> make)
     {
         long now = Stopwatch.GetTimestamp();
-        if (cache.TryGetValue(key, out var page))
+        if (_cache.TryGetValue(key, out var page))
         {
             var age = Stopwatch.GetElapsedTime(page.Made, now);
-            bool written = page.Version != version();
+            bool written = page.Version != _version();
             if (!written && age < page.Fresh) return page;
             if (age < page.Fresh + Stale)
             {
@@ -215,7 +215,7 @@ public sealed class RankingsSite
                     // The boards took a write since: the asker gets the page made again.
                     try
                     {
-                        return cache[key] = await make();
+                        return _cache[key] = await make();
                     }
                     catch
                     {
@@ -227,24 +227,24 @@ public sealed class RankingsSite
                 {
                     try
                     {
-                        cache[key] = await make();
+                        _cache[key] = await make();
                     }
                     catch (Exception e)
                     {
                         Volatile.Write(ref page.Refreshing, 0);
-                        log.LogError("site page {Key} failed ({Type}: {Message})", key, e.GetType().Name, e.Message);
+                        _log.LogError("site page {Key} failed ({Type}: {Message})", key, e.GetType().Name, e.Message);
                     }
                 });
                 return page;
             }
         }
         page = await make();
-        if (Interlocked.Increment(ref kept) > MaxPages)
+        if (Interlocked.Increment(ref _kept) > MaxPages)
         {
-            cache.Clear();
-            Interlocked.Exchange(ref kept, 1);
+            _cache.Clear();
+            Interlocked.Exchange(ref _kept, 1);
         }
-        cache[key] = page;
+        _cache[key] = page;
         return page;
     }
 

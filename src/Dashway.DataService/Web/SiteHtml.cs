@@ -11,7 +11,7 @@ namespace Dashway.DataService.Web;
 /// </summary>
 public sealed class SiteHtml
 {
-    private readonly StringBuilder html = new(32 * 1024);
+    private readonly StringBuilder _html = new(32 * 1024);
 
     public SiteHtml(SiteLanguage lang, bool explicitLanguage, string path, string query)
     {
@@ -24,7 +24,7 @@ public sealed class SiteHtml
     public SiteLanguage Lang { get; }
 
     /// <summary>The page so far, for writers of larger parts (the run map).</summary>
-    internal StringBuilder Builder => html;
+    internal StringBuilder Builder => _html;
 
     /// <summary>The language was chosen with the switch (?lang=): the site's links keep it.</summary>
     public bool ExplicitLanguage { get; }
@@ -40,19 +40,19 @@ public sealed class SiteHtml
 
     public SiteHtml Raw(string s)
     {
-        html.Append(s);
+        _html.Append(s);
         return this;
     }
 
     public SiteHtml Text(string s)
     {
-        html.Append(WebUtility.HtmlEncode(s));
+        _html.Append(WebUtility.HtmlEncode(s));
         return this;
     }
 
     public SiteHtml Number(long n)
     {
-        html.Append(n.ToString(CultureInfo.InvariantCulture));
+        _html.Append(n.ToString(CultureInfo.InvariantCulture));
         return this;
     }
 
@@ -77,15 +77,15 @@ public sealed class SiteHtml
     public SiteHtml PlayerLink(string nickname)
     {
         // Isolated from the text around it, so a right-to-left name keeps its own direction.
-        html.Append("<a href=\"").Append(PlayerHref(nickname)).Append("\"><bdi>").Append(WebUtility.HtmlEncode(nickname)).Append("</bdi></a>");
+        _html.Append("<a href=\"").Append(PlayerHref(nickname)).Append("\"><bdi>").Append(WebUtility.HtmlEncode(nickname)).Append("</bdi></a>");
         return this;
     }
 
     public SiteHtml Link(string path, string text, string query = "", string? cls = null)
     {
-        html.Append("<a href=\"").Append(Href(path, query)).Append('"');
-        if (cls is not null) html.Append(" class=\"").Append(cls).Append('"');
-        html.Append('>').Append(WebUtility.HtmlEncode(text)).Append("</a>");
+        _html.Append("<a href=\"").Append(Href(path, query)).Append('"');
+        if (cls is not null) _html.Append(" class=\"").Append(cls).Append('"');
+        _html.Append('>').Append(WebUtility.HtmlEncode(text)).Append("</a>");
         return this;
     }
 
@@ -93,7 +93,7 @@ public sealed class SiteHtml
     public SiteHtml When(long micros)
     {
         var t = DateTimeOffset.FromUnixTimeMilliseconds(micros / 1000).UtcDateTime;
-        html.Append("<time datetime=\"").Append(t.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)).Append("\">")
+        _html.Append("<time datetime=\"").Append(t.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)).Append("\">")
             .Append(t.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)).Append(" UTC</time>");
         return this;
     }
@@ -101,7 +101,7 @@ public sealed class SiteHtml
     /// <summary>The head, the header and the start of the main part.</summary>
     public void Begin(string title, string heading, string search = "")
     {
-        html.Append("<!DOCTYPE html>\n<html lang=\"").Append(SiteText.HtmlLang(Lang)).Append("\"><head><meta charset=\"utf-8\">\n")
+        _html.Append("<!DOCTYPE html>\n<html lang=\"").Append(SiteText.HtmlLang(Lang)).Append("\"><head><meta charset=\"utf-8\">\n")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n<title>").Append(WebUtility.HtmlEncode(title)).Append("</title>\n")
             .Append("<meta name=\"description\" content=\"").Append(WebUtility.HtmlEncode(T(SiteText.Description))).Append("\">\n")
             .Append("<link rel=\"icon\" href=\"/favicon.svg\" type=\"image/svg+xml\">\n<style>").Append(Style).Append("</style></head><body>\n<header>\n")
@@ -115,30 +115,30 @@ public sealed class SiteHtml
         // The switch: this same page in the other language.
         var other = Lang == SiteLanguage.Chinese ? SiteLanguage.English : SiteLanguage.Chinese;
         string q = Query.Length > 0 ? Query + "&lang=" + SiteText.Code(other) : "lang=" + SiteText.Code(other);
-        html.Append("<li><a class=\"lang\" hreflang=\"").Append(SiteText.HtmlLang(other)).Append("\" lang=\"").Append(SiteText.HtmlLang(other)).Append("\" href=\"")
+        _html.Append("<li><a class=\"lang\" hreflang=\"").Append(SiteText.HtmlLang(other)).Append("\" lang=\"").Append(SiteText.HtmlLang(other)).Append("\" href=\"")
             .Append(WebUtility.HtmlEncode(Path + "?" + q)).Append("\">").Append(T(SiteText.LanguageSwitch)).Append("</a></li></ul></nav>\n")
             .Append("<form class=\"search\" role=\"search\" action=\"/players\" method=\"get\"><label for=\"q\">").Append(T(SiteText.Search)).Append("</label>")
             .Append("<input id=\"q\" name=\"q\" type=\"search\" maxlength=\"24\" autocomplete=\"off\" placeholder=\"").Append(T(SiteText.SearchLabel)).Append('"');
-        if (search.Length > 0) html.Append(" value=\"").Append(WebUtility.HtmlEncode(search)).Append('"');
-        html.Append('>');
-        if (ExplicitLanguage) html.Append("<input type=\"hidden\" name=\"lang\" value=\"").Append(SiteText.Code(Lang)).Append("\">");
-        html.Append("<button type=\"submit\">").Append(T(SiteText.SearchButton)).Append("</button></form>\n</header>\n<main>\n<h1>").Append(WebUtility.HtmlEncode(heading)).Append("</h1>\n");
+        if (search.Length > 0) _html.Append(" value=\"").Append(WebUtility.HtmlEncode(search)).Append('"');
+        _html.Append('>');
+        if (ExplicitLanguage) _html.Append("<input type=\"hidden\" name=\"lang\" value=\"").Append(SiteText.Code(Lang)).Append("\">");
+        _html.Append("<button type=\"submit\">").Append(T(SiteText.SearchButton)).Append("</button></form>\n</header>\n<main>\n<h1>").Append(WebUtility.HtmlEncode(heading)).Append("</h1>\n");
     }
 
     private void NavItem(string path, SiteWord word)
     {
-        html.Append("<li><a href=\"").Append(Href(path)).Append('"');
-        if (path == Path) html.Append(" aria-current=\"page\"");
-        html.Append('>').Append(T(word)).Append("</a></li>");
+        _html.Append("<li><a href=\"").Append(Href(path)).Append('"');
+        if (path == Path) _html.Append(" aria-current=\"page\"");
+        _html.Append('>').Append(T(word)).Append("</a></li>");
     }
 
     /// <summary>The footer, the playback script (a file of its own, cached) when the page has a run, and the end.</summary>
     public string End(long players, bool withPlayer)
     {
-        html.Append("</main>\n<footer>").Append(T(SiteText.Players, players.ToString("N0", CultureInfo.InvariantCulture))).Append("</footer>\n");
-        if (withPlayer) html.Append("<script src=\"").Append(ScriptPath).Append("\" defer></script>\n");
-        html.Append("</body></html>\n");
-        return html.ToString();
+        _html.Append("</main>\n<footer>").Append(T(SiteText.Players, players.ToString("N0", CultureInfo.InvariantCulture))).Append("</footer>\n");
+        if (withPlayer) _html.Append("<script src=\"").Append(ScriptPath).Append("\" defer></script>\n");
+        _html.Append("</body></html>\n");
+        return _html.ToString();
     }
 
     /// <summary>The playback script's address; its version in the query, so a changed script is never served from an old copy.</summary>

@@ -21,17 +21,17 @@ public sealed class SitePages
     /// <summary>Players of one name shown on a player's page.</summary>
     public const int MaxSameName = 5;
 
-    private readonly RankStore store;
-    private readonly SiteQueries queries;
+    private readonly RankStore _store;
+    private readonly SiteQueries _queries;
     private readonly GameContent content;
-    private readonly bool[] carPictures;
+    private readonly bool[] _carPictures;
 
     public SitePages(RankStore store, GameContent content, bool[] carPictures)
     {
-        this.store = store;
-        queries = new SiteQueries(store);
+        this._store = store;
+        _queries = new SiteQueries(store);
         this.content = content;
-        this.carPictures = carPictures;
+        this._carPictures = carPictures;
     }
 
     /// <summary>Every racing level, 1-based.</summary>
@@ -79,7 +79,7 @@ public sealed class SitePages
         h.Raw("<div class=\"grid\">\n");
         foreach (var board in Boards())
         {
-            var rows = await queries.PageAsync(board, 0, OverviewRows, ct);
+            var rows = await _queries.PageAsync(board, 0, OverviewRows, ct);
             h.Raw("<section><h2>").Link(BoardPath(board), BoardName(h, board)).Raw("</h2>\n");
             await ChangedAsync(h, board, ct);
             Table(h, board, rows);
@@ -87,13 +87,13 @@ public sealed class SitePages
             h.Raw("</section>\n");
         }
         h.Raw("</div>\n");
-        return (200, h.End(await store.Players.CountAsync(ct), false));
+        return (200, h.End(await _store.Players.CountAsync(ct), false));
     }
 
     public async Task<(int Status, string Html)> BoardAsync(SiteHtml h, SiteBoard board, int page, CancellationToken ct)
     {
         if (board.Kind == BoardKind.Level && !HasLevel(board.Chapter, board.Level)) return await NotFoundAsync(h, ct);
-        long total = await queries.CountAsync(board, ct);
+        long total = await _queries.CountAsync(board, ct);
         int pages = (int)Math.Clamp((total + PageRows - 1) / PageRows, 1, MaxPages);
         if (page < 1 || page > pages) return await NotFoundAsync(h, ct);
         string name = BoardName(h, board);
@@ -105,7 +105,7 @@ public sealed class SitePages
         bool withRun = false;
         if (board.Kind == BoardKind.Level)
         {
-            var record = await queries.RecordAsync(board.Chapter, board.Level, ct);
+            var record = await _queries.RecordAsync(board.Chapter, board.Level, ct);
             var ground = content.RacingGround[board.Chapter - 1][board.Level - 1];
             string caption = record is null ? h.T(SiteText.NoRecord)
                 : System.Net.WebUtility.HtmlEncode(h.T(SiteText.WorldRecord, Seconds(h, record.Time), record.Nickname)) + " · " + System.Net.WebUtility.HtmlEncode(SiteText.CarName(record.Car, h.Lang));
@@ -113,14 +113,14 @@ public sealed class SitePages
             withRun = record is not null;
         }
         int offset = (page - 1) * PageRows;
-        var rows = await queries.PageAsync(board, offset, PageRows, ct);
+        var rows = await _queries.PageAsync(board, offset, PageRows, ct);
         h.Raw("<section class=\"board\">");
         if (rows.Count > 0) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.RowsOf, offset + 1, offset + rows.Count, total.ToString("N0", CultureInfo.InvariantCulture))).Raw("</p>\n");
         Table(h, board, rows);
         h.Raw("</section>\n");
         Pager(h, BoardPath(board), page, pages);
         if (page == MaxPages && total > (long)MaxPages * PageRows) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.DeepPages, MaxPages * PageRows)).Raw("</p>\n");
-        return (200, h.End(await store.Players.CountAsync(ct), withRun));
+        return (200, h.End(await _store.Players.CountAsync(ct), withRun));
     }
 
     public async Task<(int Status, string Html)> SearchAsync(SiteHtml h, string q, CancellationToken ct)
@@ -130,7 +130,7 @@ public sealed class SitePages
         h.Begin(h.T(SiteText.Search) + " — Dashway", h.T(SiteText.Search), q);
         if (q.Length > 0)
         {
-            var hits = await queries.SearchAsync(q, ct);
+            var hits = await _queries.SearchAsync(q, ct);
             h.Raw("<section class=\"board\"><h2>").Text(h.T(SiteText.SearchResults, q)).Raw("</h2>\n");
             if (hits.Count == 0) h.Raw("<p class=\"empty\">").Text(h.T(SiteText.NoHits)).Raw("</p>");
             else
@@ -141,13 +141,13 @@ public sealed class SitePages
             }
             h.Raw("</section>\n");
         }
-        return (200, h.End(await store.Players.CountAsync(ct), false));
+        return (200, h.End(await _store.Players.CountAsync(ct), false));
     }
 
     /// <summary>A player's page; <paramref name="watch"/> ("c-l") picks the run drawn, else their first level.</summary>
     public async Task<(int Status, string Html)> PlayerAsync(SiteHtml h, string nickname, string? watch, CancellationToken ct)
     {
-        var players = nickname.Length is > 0 and <= 64 ? await queries.PlayersAsync(nickname, MaxSameName, ct) : [];
+        var players = nickname.Length is > 0 and <= 64 ? await _queries.PlayersAsync(nickname, MaxSameName, ct) : [];
         if (players.Count == 0) return await NotFoundAsync(h, ct, SiteText.NoSuchPlayer);
         h.Begin(nickname + " — Dashway", nickname);
         if (players.Count > 1) h.Raw("<p class=\"meta\">").Text(h.T(SiteText.SameName, players.Count)).Raw("</p>\n");
@@ -182,7 +182,7 @@ public sealed class SitePages
                 h.Raw("</td></tr>\n");
             }
             h.Raw("</tbody></table></section>\n");
-            if (HasLevel(shown.Chapter, shown.Level) && await queries.RunAsync(p, shown.Chapter, shown.Level, ct) is { } run)
+            if (HasLevel(shown.Chapter, shown.Level) && await _queries.RunAsync(p, shown.Chapter, shown.Level, ct) is { } run)
             {
                 h.Raw("<section><h2>").Text(h.T(SiteText.Watching, shown.Chapter, shown.Level)).Raw("</h2>\n");
                 string caption = System.Net.WebUtility.HtmlEncode(h.T(SiteText.OwnRun, p.Nickname, shown.Chapter, shown.Level, Seconds(h, run.Time), run.Rank) + " · " + SiteText.CarName(run.Car, h.Lang));
@@ -191,7 +191,7 @@ public sealed class SitePages
                 withRun = true;
             }
         }
-        return (200, h.End(await store.Players.CountAsync(ct), withRun));
+        return (200, h.End(await _store.Players.CountAsync(ct), withRun));
     }
 
     /// <summary>The orders of the world levels' list as the site names them in its address, by the list's sort number.</summary>
@@ -203,7 +203,7 @@ public sealed class SitePages
     public async Task<(int Status, string Html)> WorldLevelsAsync(SiteHtml h, int sort, int page, CancellationToken ct)
     {
         int size = Tumbleweave.WorldLevelKeys.PageSize;
-        var (rows, total) = await store.Levels.ListAsync(sort, page - 1, size, "", ct);
+        var (rows, total) = await _store.Levels.ListAsync(sort, page - 1, size, "", ct);
         int pages = Math.Clamp((total + size - 1) / size, 1, MaxPages);
         if (page > pages) return await NotFoundAsync(h, ct);
         h.Begin(h.T(SiteText.WorldLevels) + " — Dashway", h.T(SiteText.WorldLevels));
@@ -246,7 +246,7 @@ public sealed class SitePages
             if (page < pages) h.Link("/levels", h.T(SiteText.Next), Q(page + 1));
             h.Raw("</nav>\n");
         }
-        return (200, h.End(await store.Players.CountAsync(ct), false));
+        return (200, h.End(await _store.Players.CountAsync(ct), false));
     }
 
     public static string LevelPath(long id) => "/levels/" + id.ToString(CultureInfo.InvariantCulture);
@@ -257,9 +257,9 @@ public sealed class SitePages
     /// <summary>A world level's page: its picture (its ground, the record's path over it), who made it, its rating and its board.</summary>
     public async Task<(int Status, string Html)> WorldLevelAsync(SiteHtml h, long id, CancellationToken ct)
     {
-        var level = await store.Levels.FindAsync(id, ct);
-        var board = level is null ? null : await store.Levels.BoardAsync("", id, ct);
-        var piece = level is null ? null : await store.Levels.PieceAsync(id, level.Version, ct);
+        var level = await _store.Levels.FindAsync(id, ct);
+        var board = level is null ? null : await _store.Levels.BoardAsync("", id, ct);
+        var piece = level is null ? null : await _store.Levels.PieceAsync(id, level.Version, ct);
         if (level is null || board is null || piece is null) return await NotFoundAsync(h, ct, SiteText.NoSuchLevel);
         h.Begin(level.Name + " — Dashway", level.Name);
         h.Raw("<p class=\"meta\">").Text(h.T(SiteText.LevelBy, level.Author, level.Version, level.Plays.ToString("N0", CultureInfo.InvariantCulture)))
@@ -285,14 +285,14 @@ public sealed class SitePages
             h.Raw("</tbody></table>");
         }
         h.Raw("</section>\n");
-        return (200, h.End(await store.Players.CountAsync(ct), record is not null));
+        return (200, h.End(await _store.Players.CountAsync(ct), record is not null));
     }
 
     public async Task<(int Status, string Html)> NotFoundAsync(SiteHtml h, CancellationToken ct, SiteWord? why = null)
     {
         h.Begin(h.T(SiteText.NotFound) + " — Dashway", h.T(SiteText.NotFound));
         h.Raw("<section><p class=\"empty\">").Text(h.T(why ?? SiteText.NoSuchPage)).Raw("</p><p>").Link("/", h.T(SiteText.Overview)).Raw("</p></section>\n");
-        return (404, h.End(await store.Players.CountAsync(ct), false));
+        return (404, h.End(await _store.Players.CountAsync(ct), false));
     }
 
     /// <summary>"c-l" as a 1-based chapter and level, null when it is not two numbers.</summary>
@@ -328,7 +328,7 @@ public sealed class SitePages
 
     private async Task ChangedTextAsync(SiteHtml h, SiteBoard board, CancellationToken ct)
     {
-        long last = await queries.LastChangeAsync(board, Levels(), ct);
+        long last = await _queries.LastChangeAsync(board, Levels(), ct);
         if (last == 0)
         {
             h.Text(h.T(SiteText.NeverChanged));
@@ -387,7 +387,7 @@ public sealed class SitePages
     private void Car(SiteHtml h, int car)
     {
         h.Raw("<td class=\"car\">");
-        if ((uint)car < (uint)carPictures.Length && carPictures[car])
+        if ((uint)car < (uint)_carPictures.Length && _carPictures[car])
             h.Raw("<img src=\"/cars/").Number(car).Raw(".png\" alt=\"\" width=\"36\" height=\"18\" loading=\"lazy\">");
         h.Text(SiteText.CarName(car, h.Lang)).Raw("</td>");
     }

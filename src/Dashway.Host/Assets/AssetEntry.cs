@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>
 /// One loaded asset in the loader's cache, with the count of handles that hold it and the handles it

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Dashway.Host.Assets.Data;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>
 /// Which content files an asset path may name for a wanted type, and reading one of them into an

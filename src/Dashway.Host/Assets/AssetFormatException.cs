@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>A content file was found but its contents are wrong (bad JSON, unknown type or field, wrong value, bad reference).</summary>
 public sealed class AssetFormatException : AssetLoadException

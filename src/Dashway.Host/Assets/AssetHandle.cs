@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>
 /// A hold on a loaded asset: while any handle on it is live the loader keeps its parsed data; when

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>
 /// An asset could not be loaded: a bad path, a missing file or a file that cannot be read. The

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 // Background loads: read and parsed on worker threads, delivered in request order inside the frame's poll.
 public sealed partial class AssetLoader

@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.SceneGraph;
+
+namespace Dashway.Host.Assets;
 
 // The cache: entries found, read once (a load running on another thread is shared), held by handles, dropped.
 public sealed partial class AssetLoader

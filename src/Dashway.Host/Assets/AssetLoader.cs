@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.SceneGraph;
+
+namespace Dashway.Host.Assets;
 
 /// <summary>
 /// Loads assets by path: templates registered in code, then content files (data templates and

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>Checks asset paths and maps them into the content folder. Any thread.</summary>
 internal static class AssetPath

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>A background load; <see cref="IsDone"/> turns true on the main thread inside a frame.</summary>
 public sealed class AssetRequest

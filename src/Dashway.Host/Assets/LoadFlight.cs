@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>One background load; every request for the same path and type made while it runs shares it.</summary>
 internal sealed class LoadFlight

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>A picture asset (a PNG of the content folder, or pixels made in code). The desktop driver uploads it.</summary>
 public sealed class Picture

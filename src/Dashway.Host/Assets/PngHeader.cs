@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>Reads a PNG's size from its header without decoding the pixels.</summary>
 internal static class PngHeader

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>A sound asset: a file of the content folder, played by the audio output.</summary>
 public sealed class SoundClip

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>A text or binary file loaded as an asset.</summary>
 public sealed class TextAsset

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Dashway.Host.Platform;
+using Dashway.Host.Types;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>
 /// Classes made by name: content files name their component and record types, and the ad and
@@ -48,7 +50,7 @@ public sealed class TypeRegistry
     /// The type with this name: registered names first, then a full name in any loaded assembly.
     /// Null when there is none (nothing is logged).
     /// </summary>
-[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TypeRegistry.KeptWhole)]
     public Type? Find(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
@@ -86,7 +88,7 @@ public sealed class TypeRegistry
     /// error line on the platform log when the class is missing, abstract, not a
     /// <typeparamref name="T"/>, has no such constructor, or its constructor throws.
     /// </summary>
-[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     public T? Create<T>(string? name) where T : class
     {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets;
 
 /// <summary>Reads the length of a RIFF/WAVE file from its chunks, without reading the samples.</summary>
 internal static class WavHeader

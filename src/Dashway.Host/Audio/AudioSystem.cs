@@ -1,4 +1,7 @@
-namespace Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
+
+namespace Dashway.Host.Audio;
 
 /// <summary>
 /// The host's sound: loads each clip once into the output, starts and stops voices for the

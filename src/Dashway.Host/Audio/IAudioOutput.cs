@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.Assets;
+
+namespace Dashway.Host.Audio;
 
 /// <summary>
 /// Where sound goes: the desktop driver's device, or silence. Clips are loaded into handles and played

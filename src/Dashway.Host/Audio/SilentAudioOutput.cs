@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.Assets;
+
+namespace Dashway.Host.Audio;
 
 /// <summary>
 /// Plays nothing but keeps time like a device: a voice plays for its clip's length (or

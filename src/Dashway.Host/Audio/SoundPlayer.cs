@@ -1,4 +1,7 @@
-namespace Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
+
+namespace Dashway.Host.Audio;
 
 /// <summary>
 /// A sound player on a scene object: one main voice (<see cref="Play"/>, optionally looping) plus any

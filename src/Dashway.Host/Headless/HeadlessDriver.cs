@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Time;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Headless;
 
 /// <summary>
 /// Runs a host without a window: fixed frame time, scripted presses and releases. Tests and the

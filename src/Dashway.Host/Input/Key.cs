@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Input;
 
 /// <summary>The keys a game can ask about by name; typed text goes through <see cref="KeyboardInput.Typed"/> instead.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Input;
 
 /// <summary>
 /// Text typed during the current frame, for input fields, and the state of named keys, for shortcuts;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Input;
 
 public enum TouchPhase
 {

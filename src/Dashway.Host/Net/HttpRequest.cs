@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Net;
 
 /// <summary>
 /// One HTTP transfer (or file read). The transfer runs in the background; its result becomes visible

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Net;
 
 /// <summary>
 /// HTTP requests and package reads. Transfers run in the background on the thread pool, each with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>The one place where System.Numerics vectors and the physics library's own vectors meet.</summary>
 internal static class AetherConvert

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// A 2D rigid body on its object. Colliders on this object and on children without a nearer body become

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>How a <see cref="Body2D"/> moves.</summary>
 public enum BodyType

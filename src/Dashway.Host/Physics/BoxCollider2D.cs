@@ -1,9 +1,10 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> centred at <see cref="Offset"/>, turned by <see cref="Angle"/> degrees, in its object's space.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -2,7 +2,7 @@ using System.Numerics;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>A circle of <see cref="Radius"/> centred at <see cref="Offset"/> in its object's space (scaled by the larger axis scale).</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,9 +1,10 @@
+using Dashway.Host.SceneGraph;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// Base of every 2D collider. A collider joins the nearest <see cref="Body2D"/> up its object's tree, placed

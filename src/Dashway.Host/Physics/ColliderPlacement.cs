@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// Where a collider's local 2D space lies in its body's frame: an origin and the two scaled axes. Built from

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// One contact or trigger overlap as delivered to a component after the physics step: the

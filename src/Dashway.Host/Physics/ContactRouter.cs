@@ -1,14 +1,14 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Dashway.Host.SceneGraph;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using APoints = nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2>;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using BeginContactDelegate = nkast.Aether.Physics2D.Dynamics.BeginContactDelegate;
 using EndContactDelegate = nkast.Aether.Physics2D.Dynamics.EndContactDelegate;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// Turns the library's per-fixture contact callbacks into per-collider-pair begin, end and trigger-stay calls.

@@ -4,7 +4,7 @@ using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using ChainShape = nkast.Aether.Physics2D.Collision.Shapes.ChainShape;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// A chain of line segments through <see cref="Points"/> in its object's space: ground and track surfaces.

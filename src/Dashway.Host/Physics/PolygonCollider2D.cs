@@ -6,7 +6,7 @@ using Triangulate = nkast.Aether.Physics2D.Common.Decomposition.Triangulate;
 using TriangulationAlgorithm = nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Physics;
 
 /// <summary>
 /// A solid polygon from an outline of points in its object's space, either winding. A concave outline (or one

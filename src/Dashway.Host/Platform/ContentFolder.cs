@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 /// <summary>Finds the installed content folder (the app package).</summary>
 public static class ContentFolder

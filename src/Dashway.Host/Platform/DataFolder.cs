@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 /// <summary>
 /// The per-user persistent data folder (store, record files, log, device id). Paths given to it are

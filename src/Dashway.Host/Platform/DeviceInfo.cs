@@ -3,7 +3,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 /// <summary>Device and app facts. Main thread.</summary>
 public sealed class DeviceInfo

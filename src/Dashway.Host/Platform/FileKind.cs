@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 /// <summary>What is at a path, without opening it and without following a link there.</summary>
 public enum FileKindOf

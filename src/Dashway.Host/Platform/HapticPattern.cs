@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 /// <summary>The vibration patterns the game plays; <see cref="Haptics.NameOf"/> gives each one's name.</summary>
 public enum HapticPattern

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 /// <summary>
 /// Named vibration patterns. A desktop has no motor, so a play does nothing but be recorded: the

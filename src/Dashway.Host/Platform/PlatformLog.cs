@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 public enum LogLevel
 {

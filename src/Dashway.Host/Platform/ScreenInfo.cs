@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Platform;
 
 public enum ScreenOrientation
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 public enum CameraClear
 {

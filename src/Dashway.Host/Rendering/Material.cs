@@ -1,6 +1,8 @@
 using System.Numerics;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// How a renderer's surface looks: named colour and texture properties ("_Color" the lit base colour,
@@ -61,8 +63,14 @@ public sealed class Material
     {
         var m = new Material(name ?? Name)
         {
-            Color = Color, GlowColor = GlowColor, MainTexture = MainTexture, Emission = Emission,
-            GlowIntensity = GlowIntensity, Transparent = Transparent, Unlit = Unlit, TextureProjection = TextureProjection,
+            Color = Color,
+            GlowColor = GlowColor,
+            MainTexture = MainTexture,
+            Emission = Emission,
+            GlowIntensity = GlowIntensity,
+            Transparent = Transparent,
+            Unlit = Unlit,
+            TextureProjection = TextureProjection,
         };
         if (_colors is not null) m._colors = new Dictionary<string, Color4>(_colors);
         if (_textures is not null) m._textures = new Dictionary<string, object?>(_textures);

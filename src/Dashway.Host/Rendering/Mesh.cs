@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// Triangle geometry built once on the CPU: positions, normals, texture coordinates, a glow weight per

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// Builds the game's meshes: 2D outlines extruded along z (the track lies in the x-y plane and the

@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.SceneGraph;
+
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Mesh"/> at its object's world pose with a <see cref="Material"/>. Registered with

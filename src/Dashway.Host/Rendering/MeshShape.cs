@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// Builds the mesh of the <see cref="MeshRenderer"/> on its object from plain numbers, so data

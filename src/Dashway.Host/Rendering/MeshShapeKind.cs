@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>The solids a <see cref="MeshShape"/> can build.</summary>
 public enum MeshShapeKind

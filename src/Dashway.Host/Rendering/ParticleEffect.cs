@@ -1,6 +1,8 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// A burst or a stream of small glowing particles, simulated by the host on scaled game time (so it

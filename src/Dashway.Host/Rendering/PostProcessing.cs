@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// Screen effects applied to what the cameras drew to the screen: bloom only. The game switches it off

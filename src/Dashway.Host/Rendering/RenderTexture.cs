@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// An off-screen picture that cameras draw into and materials show (for example a mirror's

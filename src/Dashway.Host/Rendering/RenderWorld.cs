@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Rendering;
 
 /// <summary>
 /// What the drawing pass needs, kept up to date by the components themselves (they join in OnEnable

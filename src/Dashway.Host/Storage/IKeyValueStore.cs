@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Storage;
 
 /// <summary>
 /// The key-value settings store: integer, float and string values under string keys. Every write

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Storage;
 
 /// <summary>A store kept in memory only: for tests and for running on when the store file cannot be opened.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

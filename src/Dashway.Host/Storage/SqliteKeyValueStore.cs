@@ -1,6 +1,7 @@
+using Dashway.Host.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Storage;
 
 /// <summary>
 /// The key-value store in one SQLite file (WAL, synchronous FULL). Every write is its own committed

@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
+using Dashway.Host.Platform;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Storage;
 
 /// <summary>
 /// What makes a write-ahead log this store's own. A log whose replay gives a sound file is no proof: another

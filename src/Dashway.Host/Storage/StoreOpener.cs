@@ -1,6 +1,7 @@
+using Dashway.Host.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Storage;
 
 /// <summary>What the player should be told about the store when the game starts.</summary>
 public enum StoreNotice

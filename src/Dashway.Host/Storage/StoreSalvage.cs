@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Storage;
 
 /// <summary>One stored value as it sits in the store's table: its key, kind (1 int, 2 float, 3 string) and value.</summary>
 public readonly record struct StoredRow(string Key, int Kind, object? Value);
@@ -199,7 +199,13 @@ public static class StoreSalvage
         int size = type switch
         {
             0 or 8 or 9 => 0,
-            1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 6, 6 => 8, 7 => 8,
+            1 => 1,
+            2 => 2,
+            3 => 3,
+            4 => 4,
+            5 => 6,
+            6 => 8,
+            7 => 8,
             >= 12 => (int)Math.Min(int.MaxValue, (type - 12) / 2),
             _ => -1,
         };

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Time;
 
 /// <summary>
 /// Frame and game time. Advanced once per frame by <see cref="GameHost.RunFrame"/> on the main thread.

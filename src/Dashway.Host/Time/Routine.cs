@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.SceneGraph;
+
+namespace Dashway.Host.Time;
 
 /// <summary>A running routine; stop it, or let it end with its owner.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Time;
 
 /// <summary>
 /// What a routine waits for before it resumes. Yielding null waits one frame. A wait built once

@@ -1,3 +1,5 @@
+using Dashway.Host.Numerics;
+
 namespace Dashway.Host.Tweens;
 
 /// <summary>

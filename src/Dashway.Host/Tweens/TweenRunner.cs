@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Time;
 using Dashway.Host.UI;
 
 namespace Dashway.Host.Tweens;

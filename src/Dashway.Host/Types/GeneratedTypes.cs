@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Types;
 
 /// <summary>
 /// The content classes of the loaded libraries as their build wrote them down (src/Dashway.Generators):

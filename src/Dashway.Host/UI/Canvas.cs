@@ -1,3 +1,5 @@
+using Dashway.Host.SceneGraph;
+
 namespace Dashway.Host.UI;
 
 /// <summary>

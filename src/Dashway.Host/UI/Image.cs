@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
 
 namespace Dashway.Host.UI;
 

@@ -1,3 +1,5 @@
+using Dashway.Host.Input;
+
 namespace Dashway.Host.UI;
 
 public enum InputContentType

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.UI;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Dashway.Host.Numerics;
 
 namespace Dashway.Host.UI;
 

@@ -1,3 +1,6 @@
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
+
 namespace Dashway.Host.UI;
 
 /// <summary>

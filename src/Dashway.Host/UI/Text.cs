@@ -1,4 +1,5 @@
 using System.Text;
+using Dashway.Host.Numerics;
 
 namespace Dashway.Host.UI;
 
@@ -234,8 +235,14 @@ public sealed class Text : Graphic
             ref var g = ref _glyphs[i];
             g = new TextGlyph
             {
-                Char = c, Size = gs, Height = gs, Bold = run.Bold, Italic = run.Italic,
-                HasColor = run.HasColor, Color = run.Color, Line = _lineCount - 1,
+                Char = c,
+                Size = gs,
+                Height = gs,
+                Bold = run.Bold,
+                Italic = run.Italic,
+                HasColor = run.HasColor,
+                Color = run.Color,
+                Line = _lineCount - 1,
             };
             if (c == '\n')
             {

@@ -1,3 +1,5 @@
+using Dashway.Host.Numerics;
+
 namespace Dashway.Host.UI;
 
 /// <summary>A stretch of the plain text with one style, from the rich-text tags around it.</summary>

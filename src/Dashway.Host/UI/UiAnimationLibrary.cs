@@ -1,3 +1,5 @@
+using Dashway.Host.SceneGraph;
+
 namespace Dashway.Host.UI;
 
 /// <summary>Builds one named animation on an object from tweens; returns the running tween (or a default handle for none).</summary>

@@ -1,3 +1,4 @@
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 
 namespace Dashway.Host.UI;

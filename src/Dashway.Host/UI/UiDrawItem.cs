@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
 
 namespace Dashway.Host.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Input;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.UI;
 
@@ -429,7 +432,13 @@ public sealed class UiSystem
             if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
             _hits[_hitCount++] = new HitItem
             {
-                Object = o, Frame = frame, Rect = rect, Clip = clip, Clipped = clipped, Sorting = sorting, Order = order,
+                Object = o,
+                Frame = frame,
+                Rect = rect,
+                Clip = clip,
+                Clipped = clipped,
+                Sorting = sorting,
+                Order = order,
             };
         }
         if (mask || scroll is not null)

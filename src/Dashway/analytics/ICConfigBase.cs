@@ -4,7 +4,7 @@ namespace InformationCollection;
 /// One analytics service's configuration record, packed with the app under
 /// content/Resources/InformationCollection/ and read once when the hub starts.
 /// </summary>
-[Dashway.Host.ContentClass]
+[Dashway.Host.Types.ContentClass]
 public abstract class ICConfigBase
 {
     /// <summary>The service is used; a disabled service's manager is never made.</summary>

@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
 namespace InformationCollection;
 
@@ -48,13 +49,13 @@ public sealed partial class ICMgr : Component
     public bool Started { get; private set; }
 
     // Calls made before the services started, handed on by Start.
-    private List<(FunctionStruct Call, FunctionStructEnum Kind)>? waiting = new();
+    private List<(FunctionStruct Call, FunctionStructEnum Kind)>? _waiting = new();
 
     /// <summary>Makes the services once (<see cref="Init"/>) and hands them the calls kept until now, in order.</summary>
     public void Start()
     {
         if (Started) return;
-        var kept = waiting;
+        var kept = _waiting;
         Init();
         if (kept is null) return;
         foreach (var (call, kind) in kept) FiltrationSdk(call, kind);
@@ -68,7 +69,7 @@ public sealed partial class ICMgr : Component
     public void Init()
     {
         Started = true;
-        waiting = null;
+        _waiting = null;
         ICBases = new List<ICMgrBase>();
         var assets = Host.Assets;
         foreach (var record in assets.LoadAllResources<ICConfigBase>(ConfigFolder))
@@ -107,7 +108,7 @@ public sealed partial class ICMgr : Component
     {
         if (!Started)
         {
-            (waiting ??= new()).Add((functionStruct, functionStructEnum));
+            (_waiting ??= new()).Add((functionStruct, functionStructEnum));
             return;
         }
         var bases = ICBases;

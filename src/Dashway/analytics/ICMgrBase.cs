@@ -7,7 +7,7 @@ namespace InformationCollection;
 /// with its configuration record, then hands it only the events whose service set holds its flag.
 /// Every member runs on the main thread.
 /// </summary>
-[Dashway.Host.ContentClass]
+[Dashway.Host.Types.ContentClass]
 public abstract class ICMgrBase
 {
     /// <summary>The host whose hub made this service; set before <see cref="Init"/>.</summary>

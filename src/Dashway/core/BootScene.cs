@@ -1,6 +1,7 @@
-using Dashway.Host;
+using Dashway.Core.Settings;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>What <see cref="GameBoot.Boot"/> built: the controller, the fixed scene objects and the settings read.</summary>
 public sealed record BootScene(

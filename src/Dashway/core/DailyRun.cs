@@ -1,4 +1,8 @@
-namespace Dashway;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.World.Endless;
+
+namespace Dashway.Core;
 
 /// <summary>
 /// The day's challenge: an Endless run laid from the day's shared seed, with the chosen car (never a

@@ -1,6 +1,12 @@
 using System.Globalization;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Endless;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// A run on the endless chain: the score is the distance and the flips, the difficulty rises with it, a

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>The event names of the bus; each constant's value is its own name.</summary>
 public static class EventKey

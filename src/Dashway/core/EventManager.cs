@@ -1,6 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// The game's publish/subscribe table: event name → handlers in registration order. Delivery is

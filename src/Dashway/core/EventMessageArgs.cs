@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// The payload of one post: named values, each written and read through a <see cref="PayloadKey{T}"/>
@@ -24,17 +24,17 @@ public sealed class EventMessageArgs : IDisposable
     [KeptAcrossGames]
     private static readonly Stack<EventMessageArgs> Pool = new(PoolSize);
 
-    private readonly Slots own = new();
+    private readonly Slots _own = new();
     private Slots? messages;
-    private bool pooled;
+    private bool _pooled;
 
-    public EventMessageArgs() => messages = own;
+    public EventMessageArgs() => messages = _own;
 
     /// <summary>An empty payload that goes back to be used again once the bus has disposed it.</summary>
     public static EventMessageArgs Rent()
     {
-        if (!Pool.TryPop(out var args)) return new EventMessageArgs { pooled = true };
-        args.messages = args.own;
+        if (!Pool.TryPop(out var args)) return new EventMessageArgs { _pooled = true };
+        args.messages = args._own;
         return args;
     }
 
@@ -127,9 +127,9 @@ public sealed class EventMessageArgs : IDisposable
         if (messages is null) return;
         messages.Clear();
         messages = null;
-        if (pooled && Pool.Count < PoolSize)
+        if (_pooled && Pool.Count < PoolSize)
         {
-            own.Clear();
+            _own.Clear();
             Pool.Push(this);
         }
     }
@@ -148,18 +148,18 @@ public sealed class EventMessageArgs : IDisposable
     public struct Enumerator
     {
         private readonly Slots map;
-        private int at;
+        private int _at;
 
         internal Enumerator(Slots map)
         {
             this.map = map;
-            at = -1;
+            _at = -1;
         }
 
         public readonly KeyValuePair<string, object?> Current =>
-            new(map.Items[at].Key, Boxed(ref map.Items[at]));
+            new(map.Items[_at].Key, Boxed(ref map.Items[_at]));
 
-        public bool MoveNext() => ++at < map.Count;
+        public bool MoveNext() => ++_at < map.Count;
     }
 
     /// <summary>One value: a reference in <see cref="Ref"/>, or a small value's bytes in <see cref="Bits"/> with the boxer of its type.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>The payload keys of the bus's events, each with the type its value has; the names are the events' own.</summary>
 public static class EventPayload

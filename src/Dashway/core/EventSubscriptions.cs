@@ -1,6 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// A component's bus handlers that come and go together (while it is enabled, until it is out of a run):

@@ -1,10 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Dashway.Online;
+using Dashway.Screens.Ads;
 using TernBasic.AD;
 using TernBasic.Common;
 using TernGame.Base;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// What the framework asks of this game, handed over once when the game library loads: the readers and

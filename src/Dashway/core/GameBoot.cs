@@ -1,7 +1,10 @@
+using Dashway.Core.Settings;
 using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.World.Camera;
+using Dashway.World.Extras;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// Builds the game's boot scene on a host and creates the game controller. The app calls

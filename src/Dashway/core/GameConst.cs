@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>Constants for the data service.</summary>
 public static class GameConst

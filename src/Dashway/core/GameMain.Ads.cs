@@ -1,7 +1,6 @@
-using Dashway.Host;
 using TernBasic.AD;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // The AD center and the interstitial's timing: it is made once the first frame is on screen and pumped every
 // frame; a break in play may show the interstitial once its interval is over, and a full-screen ad pauses the run.
@@ -82,7 +81,7 @@ public partial class GameMain
     public bool IsInterstitialLoaded => isLoad;
 
     /// <summary>The state and time scale a full-screen ad paused, while it shows.</summary>
-    private (GameState State, float TimeScale)? heldForAd;
+    private (GameState State, float TimeScale)? _heldForAd;
 
     /// <summary>
     /// A full-screen ad opened: a run being played (or its map overview) pauses and the music is held
@@ -90,8 +89,8 @@ public partial class GameMain
     /// </summary>
     public bool HoldForFullScreenAd()
     {
-        if (heldForAd is not null) return false;
-        heldForAd = (CurrState, Host.Time.TimeScale);
+        if (_heldForAd is not null) return false;
+        _heldForAd = (CurrState, Host.Time.TimeScale);
         if (CurrState is GameState.Play or GameState.Show)
         {
             CurrState = GameState.Pause;
@@ -104,8 +103,8 @@ public partial class GameMain
     /// <summary>The full-screen ad closed: the run goes on where it was paused, and so does the music.</summary>
     public void ReleaseAfterFullScreenAd()
     {
-        if (heldForAd is not { } held) return;
-        heldForAd = null;
+        if (_heldForAd is not { } held) return;
+        _heldForAd = null;
         // Only a pause the ad made is lifted: a run the player paused stays paused.
         if (held.State is GameState.Play or GameState.Show && CurrState == GameState.Pause)
         {

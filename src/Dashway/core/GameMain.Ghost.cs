@@ -1,7 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Online;
+using Dashway.World.Ghost;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // The controller's calls into the record files and the ghost car.
 public partial class GameMain
@@ -67,12 +68,12 @@ public partial class GameMain
     private static string RivalNickKey(int units, int level) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RivalNick_{units}_{level}");
 
     // The rank of each rival record that came, one-based (chapter, level): its row on the level's board names the rival.
-    private readonly Dictionary<(int Chapter, int Level), int> rivalRanks = new();
+    private readonly Dictionary<(int Chapter, int Level), int> _rivalRanks = new();
 
     /// <summary>A rival record came: the level's board is asked for, to learn whose it is; a race of that level under way without a rival ghost takes it at once.</summary>
     private void RivalRecordCame(int chapter, int level, int rank)
     {
-        rivalRanks[(chapter, level)] = rank;
+        _rivalRanks[(chapter, level)] = rank;
         if (IsOnline) RankConnect?.SendLevelRank(chapter, level);
         if (Run.IsRace && CurrState == GameState.Play && CurrUnits + 1 == chapter && CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
@@ -81,7 +82,7 @@ public partial class GameMain
     /// <summary>A level's racing board came: the row at the rank of its rival record names the rival, kept for the ghost's label.</summary>
     public void LevelRankBack(RankConnect.GameShadowChapterRankList board)
     {
-        if (!rivalRanks.TryGetValue((board.Chapter, board.Level), out int rank) || board.list is not { } rows) return;
+        if (!_rivalRanks.TryGetValue((board.Chapter, board.Level), out int rank) || board.list is not { } rows) return;
         foreach (var row in rows)
         {
             if (row.Rank != rank || string.IsNullOrEmpty(row.NickName)) continue;

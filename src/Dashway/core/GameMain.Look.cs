@@ -1,10 +1,13 @@
 using System.Globalization;
-using System.Numerics;
-using Dashway.Host;
-using InformationCollection;
+using Dashway.Core.Settings;
+using Dashway.Host.Rendering;
+using Dashway.Persistence;
+using Dashway.Screens.Language;
+using Dashway.World.Camera;
+using Dashway.World.Extras;
 using TernBasic.Common;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // How the game looks and sounds: the camera, the glow and bloom, the map's colour theme, the language,
 // the sound effects, the music loops and the vibration.
@@ -22,16 +25,16 @@ public partial class GameMain
     private void SetBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
 
     /// <summary>The frame watcher switched the glow off for this session (slow machine); the next launch measures afresh.</summary>
-    private bool postOffThisSession;
+    private bool _postOffThisSession;
 
     /// <summary>The glow is off: by the player's choice (stored "IsClosePost" 1) or, for this session, by the frame watcher.</summary>
-    public bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1 || postOffThisSession;
+    public bool PostClosed => SeveCtrl.PlayerInfo[GameInfo.IsClosePost] == 1 || _postOffThisSession;
 
     /// <summary>The player's glow choice from the settings: stored, applied at once; turning it on also lifts this session's automatic switch-off.</summary>
     public void SetGlowChoice(bool on)
     {
         SeveCtrl.SeveInfo(GameInfo.IsClosePost, on ? 0 : 1);
-        if (on) postOffThisSession = false;
+        if (on) _postOffThisSession = false;
         if (MainCamera?.Camera is { } cam) cam.PostProcessing = on;
         SetBloom(on);
     }
@@ -39,7 +42,7 @@ public partial class GameMain
     /// <summary>The frame watcher found the machine slow: the glow goes off for the rest of this session only.</summary>
     public void SwitchGlowOffForSession()
     {
-        postOffThisSession = true;
+        _postOffThisSession = true;
         MainCamera?.ClosePost();
     }
 

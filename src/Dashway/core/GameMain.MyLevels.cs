@@ -1,7 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Persistence;
+using Dashway.World.Editor;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>A player's level ready to play: its registered pieces, how many, the start height and theme.</summary>
 public sealed record CustomLevel(string Id, string MapPath, int MapNum, int StartHeight, int Theme);

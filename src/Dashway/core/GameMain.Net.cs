@@ -1,10 +1,12 @@
-using System.Globalization;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.World.Car;
 using TernBasic.Common;
-using Tumbleweave.Serialization;
 using Tumbleweave;
+using Tumbleweave.Serialization;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // The data service: its address and first contact (the player key), the outbox that carries results
 // until they are answered, and the inputs of a passed run sent beside its result.
@@ -98,7 +100,7 @@ public partial class GameMain
     {
         if (item.Key != RacingUploadKey) return;
         if (!SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level)) return;
-        if ((chapter, level) == racingUploadAsked)
+        if ((chapter, level) == RacingUploadAsked)
         {
             RacNetCtrl.SendBack(chapter, level, null, reply);
             return;
@@ -123,7 +125,7 @@ public partial class GameMain
     private void OutboxRefused(OutboxItem item, int status, string error)
     {
         // The upload the result panel waits on hears of its refusal as any failed upload would.
-        if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == racingUploadAsked)
+        if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == RacingUploadAsked)
         {
             RacNetCtrl.SendBack(chapter, level, error, null);
             return;
@@ -163,7 +165,7 @@ public partial class GameMain
     /// </summary>
     private void RaceUploadWaits(string error)
     {
-        var (chapter, level) = racingUploadAsked;
+        var (chapter, level) = RacingUploadAsked;
         if (chapter == 0) return;
         RacNetCtrl.SendBack(chapter, level, error, null);
     }

@@ -1,10 +1,11 @@
-using System.Globalization;
-using System.Numerics;
-using Dashway.Host;
-using InformationCollection;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.Screens;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 using Tumbleweave;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // The rank and racing record services: the rank lists kept for the rank screen and the chain that asks
 // for them, nicknames and countries, the racing uploads, ranks and rival records, the daily boards.
@@ -21,8 +22,8 @@ public partial class GameMain
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
             ARankBack = LevelRankBack,
-            refuseNickName = NickNameRefused,
-            afterDaily = (day, board) => DailyBoards[day] = board,
+            RefuseNickName = NickNameRefused,
+            AfterDaily = (day, board) => DailyBoards[day] = board,
             Outbox = Outbox,
         };
     }
@@ -31,7 +32,7 @@ public partial class GameMain
     public event Action<string, NicknameFault>? NickNameAnswered;
 
     /// <summary>Made-up names sent again this start after one was taken.</summary>
-    private int madeUpNickRetries;
+    private int _madeUpNickRetries;
 
     /// <summary>
     /// A refused nickname: the stored one stays. A name made up on a first start (stored before it was
@@ -42,7 +43,7 @@ public partial class GameMain
     {
         if (sent == SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName])
         {
-            if (madeUpNickRetries++ < 3)
+            if (_madeUpNickRetries++ < 3)
             {
                 var nick = RangeNick.RangeANick(2, 8, Host);
                 using var batch = SeveCtrl.Batch();
@@ -66,7 +67,7 @@ public partial class GameMain
     private void RequestRankList(int rankType)
     {
         if (RankConnect is null) return;
-        if (rankType == (int)Dashway.RankType.Racing) RankConnect.SendAllLevelRank(Dashway.RankType.Racing);
+        if (rankType == (int)Dashway.Online.RankType.Racing) RankConnect.SendAllLevelRank(Dashway.Online.RankType.Racing);
         else RankConnect.SendQuest((RankType)rankType);
     }
 
@@ -96,11 +97,11 @@ public partial class GameMain
         if (RankConnect is null) return;
         RankConnect.SendRequest(grade, (RankType)RankTypeScore);
         RankConnect.SendCountryID(SeveCtrl.PlayerInfo[GameInfo.LastCar]);
-        rankListsStale = true;
+        _rankListsStale = true;
     }
 
     // A best score was sent since the lists were last asked for.
-    private bool rankListsStale;
+    private bool _rankListsStale;
 
     /// <summary>The last score ranking (rank type 1), or null before any answer.</summary>
     public RankConnect.GameRankList? ScoreList;
@@ -121,22 +122,22 @@ public partial class GameMain
     private const float ChainStepGiveUp = 20f;
 
     /// <summary>The rank list type the chain asked for and waits on; 0 when no chain runs.</summary>
-    internal int rankChainAsked;
-    private int rankChainStep;
-    private double rankChainAskedAt;
-    private bool rankChainAgain;
+    internal int RankChainAsked;
+    private int _rankChainStep;
+    private double _rankChainAskedAt;
+    private bool _rankChainAgain;
 
     /// <summary>The (chapter, level) of the upload waiting for its rank, one-based; (0, 0) when none.</summary>
-    internal (int Chapter, int Level) racingUploadAsked;
+    internal (int Chapter, int Level) RacingUploadAsked;
 
     /// <summary>The rival record the download chain asked for and waits on, one-based; (0, 0) when none.</summary>
-    internal (int Chapter, int Level) rivalChainAsked;
-    private int rivalChainSteps;
+    internal (int Chapter, int Level) RivalChainAsked;
+    private int _rivalChainSteps;
 
     /// <summary>Seconds within which a screen's ask for fresh lists is not sent again.</summary>
     public const float RankRefreshSeconds = 5f;
 
-    private double rankListsAskedAt = double.NegativeInfinity;
+    private double _rankListsAskedAt = double.NegativeInfinity;
 
     /// <summary>
     /// A screen that shows the lists opened: the lists are fetched afresh (online), unless they were
@@ -144,7 +145,7 @@ public partial class GameMain
     /// </summary>
     public bool RefreshRankLists()
     {
-        if (!IsOnline || Host.Time.RealTimeSinceStart - rankListsAskedAt < RankRefreshSeconds) return false;
+        if (!IsOnline || Host.Time.RealTimeSinceStart - _rankListsAskedAt < RankRefreshSeconds) return false;
         GetRank();
         return true;
     }
@@ -155,13 +156,13 @@ public partial class GameMain
     /// </summary>
     public void GetRank()
     {
-        rankListsAskedAt = Host.Time.RealTimeSinceStart;
-        if (rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt < ChainStepGiveUp)
+        _rankListsAskedAt = Host.Time.RealTimeSinceStart;
+        if (RankChainAsked != 0 && Host.Time.RealTimeSinceStart - _rankChainAskedAt < ChainStepGiveUp)
         {
-            rankChainAgain = true;
+            _rankChainAgain = true;
             return;
         }
-        rankChainStep = 0;
+        _rankChainStep = 0;
         AskRankList(1);
     }
 
@@ -172,14 +173,14 @@ public partial class GameMain
     /// </summary>
     private void PumpRankChain()
     {
-        if (rankChainAgain && rankChainAsked != 0 && Host.Time.RealTimeSinceStart - rankChainAskedAt >= ChainStepGiveUp) EndRankChain();
+        if (_rankChainAgain && RankChainAsked != 0 && Host.Time.RealTimeSinceStart - _rankChainAskedAt >= ChainStepGiveUp) EndRankChain();
     }
 
     private void AskRankList(int rankType)
     {
-        rankChainStep++;
-        rankChainAsked = rankType;
-        rankChainAskedAt = Host.Time.RealTimeSinceStart;
+        _rankChainStep++;
+        RankChainAsked = rankType;
+        _rankChainAskedAt = Host.Time.RealTimeSinceStart;
         RequestRankList(rankType);
     }
 
@@ -188,22 +189,22 @@ public partial class GameMain
     /// taken: it is kept for the rank screen and the chain moves on from what it asked. A list of
     /// another type than asked, or one nobody asked for, is logged and ends the chain.
     /// </summary>
-    public void ReceiveScore(RankConnect.GameRankList GR)
+    public void ReceiveScore(RankConnect.GameRankList gR)
     {
-        int asked = rankChainAsked;
-        if (GR.RankType != asked)
+        int asked = RankChainAsked;
+        if (gR.RankType != asked)
         {
             Host.Log.Error(asked == 0
-                ? $"RankConnect: a rank list of type {GR.RankType} came back unasked; dropped"
-                : $"RankConnect: asked for the rank list of type {asked}, the reply is of type {GR.RankType}; the list chain ends");
+                ? $"RankConnect: a rank list of type {gR.RankType} came back unasked; dropped"
+                : $"RankConnect: asked for the rank list of type {asked}, the reply is of type {gR.RankType}; the list chain ends");
             EndRankChain();
             return;
         }
         switch (asked)
         {
-            case (int)Dashway.RankType.Score: ScoreList = GR; break;
-            case (int)Dashway.RankType.Star: StarList = GR; break;
-            case (int)Dashway.RankType.Racing: AllRacingList = GR; break;
+            case (int)Dashway.Online.RankType.Score: ScoreList = gR; break;
+            case (int)Dashway.Online.RankType.Star: StarList = gR; break;
+            case (int)Dashway.Online.RankType.Racing: AllRacingList = gR; break;
         }
         ContinueRankChain(asked);
     }
@@ -215,7 +216,7 @@ public partial class GameMain
     /// </summary>
     public void ContinueRankChain(int rankType)
     {
-        if (rankChainStep < RankChainSteps && rankType is 1 or 2)
+        if (_rankChainStep < RankChainSteps && rankType is 1 or 2)
         {
             AskRankList(rankType + 1);
             return;
@@ -225,10 +226,10 @@ public partial class GameMain
 
     private void EndRankChain()
     {
-        rankChainAsked = 0;
-        if (!rankChainAgain) return;
-        rankChainAgain = false;
-        rankChainStep = 0;
+        RankChainAsked = 0;
+        if (!_rankChainAgain) return;
+        _rankChainAgain = false;
+        _rankChainStep = 0;
         AskRankList(1);
     }
 
@@ -259,7 +260,7 @@ public partial class GameMain
         // Offline the run waits in the outbox; its rank comes back to the panel only when asked for now.
         if (IsOnline)
         {
-            racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
+            RacingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
             RacingUploadFailed = (0, 0);
         }
         RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
@@ -275,12 +276,12 @@ public partial class GameMain
     /// </summary>
     public void MyLevelBack(int chapter, int level, int userRank, long gameScore)
     {
-        if ((chapter, level) != racingUploadAsked)
+        if ((chapter, level) != RacingUploadAsked)
         {
             Host.Log.Error($"RacNetCtrl: a racing rank of {chapter}_{level} came back unasked; dropped");
             return;
         }
-        racingUploadAsked = (0, 0);
+        RacingUploadAsked = (0, 0);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
         args.AddOrReplaceMessage("rank", userRank);
@@ -301,8 +302,8 @@ public partial class GameMain
     /// </summary>
     public void AskRivalOf(int chapter, int level)
     {
-        if (!IsOnline || rivalChainAsked != (0, 0)) return;
-        rivalChainSteps = 1;
+        if (!IsOnline || RivalChainAsked != (0, 0)) return;
+        _rivalChainSteps = 1;
         AskRival(chapter, level);
     }
 
@@ -312,8 +313,8 @@ public partial class GameMain
     /// </summary>
     public void RacingUploadLost(int chapter, int level)
     {
-        if ((chapter, level) != racingUploadAsked) return;
-        racingUploadAsked = (0, 0);
+        if ((chapter, level) != RacingUploadAsked) return;
+        RacingUploadAsked = (0, 0);
         RacingUploadFailed = (chapter, level);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
@@ -330,25 +331,25 @@ public partial class GameMain
         int unit = chapter - 1;
         if ((uint)unit >= (uint)RacingSetting.Racing.Count) return;
         int steps = RacingSetting.Racing[unit].Levels.Count - (level - 1);
-        if (rivalChainAsked == (chapter, level))
+        if (RivalChainAsked == (chapter, level))
         {
             // This level's record is asked for already (at its race's start): the chain goes on from that answer.
-            rivalChainSteps = steps - 1;
+            _rivalChainSteps = steps - 1;
             return;
         }
-        rivalChainSteps = steps;
+        _rivalChainSteps = steps;
         AskRival(chapter, level);
     }
 
     private void AskRival(int chapter, int level)
     {
-        if (rivalChainSteps <= 0)
+        if (_rivalChainSteps <= 0)
         {
-            rivalChainAsked = (0, 0);
+            RivalChainAsked = (0, 0);
             return;
         }
-        rivalChainSteps--;
-        rivalChainAsked = (chapter, level);
+        _rivalChainSteps--;
+        RivalChainAsked = (chapter, level);
         RacNetCtrl?.GetRacRecord(chapter, level);
     }
 
@@ -358,11 +359,11 @@ public partial class GameMain
     /// </summary>
     public void RecordBackNext(int chapter, int level)
     {
-        var asked = rivalChainAsked;
+        var asked = RivalChainAsked;
         if ((chapter, level) != asked)
         {
             Host.Log.Error($"RacNetCtrl: a rival record of {chapter}_{level} came back while the chain waits on {asked.Chapter}_{asked.Level}; the chain ends");
-            rivalChainAsked = (0, 0);
+            RivalChainAsked = (0, 0);
             return;
         }
         int unit = asked.Chapter - 1;
@@ -372,7 +373,7 @@ public partial class GameMain
         }
         else
         {
-            rivalChainAsked = (0, 0);
+            RivalChainAsked = (0, 0);
         }
     }
 
@@ -388,7 +389,7 @@ public partial class GameMain
             Outbox = Outbox,
             RecordBack = RecordBack,
             // A download that brought no record ends the chain that asked for it.
-            RecordLost = (chapter, level) => { if (rivalChainAsked == (chapter, level)) rivalChainAsked = (0, 0); },
+            RecordLost = (chapter, level) => { if (RivalChainAsked == (chapter, level)) RivalChainAsked = (0, 0); },
             // Worker thread: a rival record becomes the level's target record file before it is handed over.
             StoreRecord = r =>
             {

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
-using InformationCollection;
-using TernBasic.Common;
+using Dashway.Persistence;
+using Dashway.World.Car;
+using Dashway.World.Extras;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // The run flow: a run's start (the hall's preview, "GAMESTAR"), revive, reset and stop, the overview
 // decision, the car and camera at the start, the run's stars and the teaching run a video earned. What
@@ -48,7 +49,7 @@ public partial class GameMain
     }
 
     /// <summary>The run <see cref="PostRunStart(RunMode, int, byte)"/> asked for, taken by the "GAMESTAR" it posted.</summary>
-    private RunMode? nextRun;
+    private RunMode? _nextRun;
 
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload (the run asked for, when its value is that mode).</summary>
     public void GameStart(EventMessageArgs? args)
@@ -62,8 +63,8 @@ public partial class GameMain
         var mode = (GameMode)args.GetMessage("mode")!;
         CurrUnits = units;
         CurrLevel = level;
-        var asked = nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
-        nextRun = null;
+        var asked = _nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
+        _nextRun = null;
         Run = asked.Resolve(this);
         Run.Lay(this);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
@@ -159,7 +160,7 @@ public partial class GameMain
     /// <summary>Posts "GAMESTAR" with <paramref name="run"/>'s value, <paramref name="units"/> and <paramref name="level"/>; the run started is <paramref name="run"/>. The caller removed the previous maps.</summary>
     public void PostRunStart(RunMode run, int units, byte level)
     {
-        nextRun = run;
+        _nextRun = run;
         EventManager.PostEvent(EventKey.GAMESTAR, RunArgs(run.Mode, units, level));
     }
 
@@ -282,17 +283,17 @@ public partial class GameMain
     }
 
     /// <summary>Star props collected since the car was last placed at the start.</summary>
-    private int starNum;
+    private int _starNum;
 
     /// <summary>The number of Star props collected in the current run (main thread).</summary>
-    public int GetStarNum() => starNum;
+    public int GetStarNum() => _starNum;
 
     /// <summary>"LIGHTSTAR": a Star prop was touched.</summary>
-    private void LightStar(EventMessageArgs? a) => starNum++;
+    private void LightStar(EventMessageArgs? a) => _starNum++;
 
     /// <summary>"PLAYERISLOAD": a new car stands at the start of a freshly loaded map (a start, a revive, a reset); the count begins again.</summary>
-    private void ResetStarNum(EventMessageArgs? a) => starNum = 0;
+    private void ResetStarNum(EventMessageArgs? a) => _starNum = 0;
 
     /// <summary>The level restarts in place without a new car (the playing screen's reset): its stars count again from 0.</summary>
-    private void RestartStarCount() => starNum = 0;
+    private void RestartStarCount() => _starNum = 0;
 }

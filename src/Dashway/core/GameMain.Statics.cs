@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Persistence;
 using Tumbleweave;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 // Static helpers: the seeded random picks, times as text, the record frames' packing, the car skin upload.
 public partial class GameMain

@@ -1,12 +1,24 @@
 using System.Globalization;
-using System.Numerics;
+using Dashway.Core.Settings;
+using Dashway.Host.Assets;
+using Dashway.Host.Input;
+using Dashway.Host.Platform;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
+using Dashway.Host.Time;
 using Dashway.Host.UI;
-using Dashway.Host;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Editor;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Screens.Small;
 using InformationCollection;
 using TernBasic.Common;
 using TernBasic.UI;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// The game controller: the first game component, alive as long as the app. It owns the managers,
@@ -383,9 +395,9 @@ public partial class GameMain : Component
         ADLoad();
         // A best sent from the run's result is on the service by now (the result panel was read first):
         // the rank screen opened from this hall shows it.
-        if (rankListsStale)
+        if (_rankListsStale)
         {
-            rankListsStale = false;
+            _rankListsStale = false;
             GetRank();
         }
     }

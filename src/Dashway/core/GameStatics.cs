@@ -1,6 +1,15 @@
+using Dashway.Persistence;
+using Dashway.Screens.Ads;
+using Dashway.Screens.Language;
+using Dashway.Screens.PlayerInfo;
+using Dashway.World.Camera;
+using Dashway.World.Car;
+using Dashway.World.Endless;
+using Dashway.World.Ghost;
+using Dashway.World.Maps;
 using TernBasic.Common;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// The game's process-wide state in one place. A game lives in statics beside its host (the bus, the

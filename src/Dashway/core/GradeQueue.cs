@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>A queue of at most <see cref="count"/> recent scores, loaded by <see cref="greate"/> and stored by <see cref="seve"/>.</summary>
 public sealed class GradeQueue

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// Marks a static field that <see cref="GameStatics.ResetAll"/> leaves alone on purpose: a cache of

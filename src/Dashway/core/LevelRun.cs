@@ -1,7 +1,13 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// A run on a level of the level setting: flips score, a pass pays gold, moves the winning streak and

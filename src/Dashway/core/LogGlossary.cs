@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// English for the game's Chinese log lines, shown beside them on the console and in the log file

@@ -1,4 +1,8 @@
-namespace Dashway;
+using Dashway.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Maps;
+
+namespace Dashway.Core;
 
 /// <summary>
 /// A run on a player's own level (the editor's playtest, "My levels"): Level play on the pieces the

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// A payload's key with the one type of its value: <see cref="Name"/> is the key's text in the payload,

@@ -1,4 +1,12 @@
-namespace Dashway;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Ghost;
+using Dashway.World.Maps;
+
+namespace Dashway.Core;
 
 /// <summary>
 /// A race on a racing level against a ghost (the rival's record, the player's own or none): the time

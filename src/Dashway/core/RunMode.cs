@@ -1,4 +1,8 @@
-namespace Dashway;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Playing;
+using Dashway.World.Maps;
+
+namespace Dashway.Core;
 
 /// <summary>
 /// One kind of run: everything that differs between a Level run, an Endless run, a race and the

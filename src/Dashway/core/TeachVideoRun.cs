@@ -1,6 +1,8 @@
 using System.Numerics;
+using Dashway.Persistence;
+using Dashway.World.Ghost;
 
-namespace Dashway;
+namespace Dashway.Core;
 
 /// <summary>
 /// A Level run of the level whose teaching run a rewarded video earned: that run's path drives a ghost

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TernGame.Base;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// The JSON readers and writers of the data-service messages, generated at build time: every request the

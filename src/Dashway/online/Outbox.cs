@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Dashway.Host;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// Everything the game owes the data service, kept in the save store: each item under its own key
@@ -19,16 +20,16 @@ public sealed class Outbox
     /// <summary>Most items one group (the racing records) keeps; the oldest leaves first.</summary>
     public int GroupCap = 32;
 
-    private readonly IKeyValueStore store;
-    private readonly PlatformLog log;
+    private readonly IKeyValueStore _store;
+    private readonly PlatformLog _log;
     private readonly List<OutboxItem> items = new();
-    private long nextId;
+    private long _nextId;
 
     /// <summary>The outbox kept in <paramref name="store"/>; reads what an earlier run left there.</summary>
     public Outbox(IKeyValueStore store, PlatformLog log)
     {
-        this.store = store;
-        this.log = log;
+        this._store = store;
+        this._log = log;
         Load();
     }
 
@@ -53,7 +54,7 @@ public sealed class Outbox
     /// </summary>
     public bool Put(OutboxItem item)
     {
-        using var batch = store.Batch();
+        using var batch = _store.Batch();
         if (item.Slot.Length > 0)
         {
             int old = items.FindIndex(i => i.Slot == item.Slot);
@@ -75,14 +76,14 @@ public sealed class Outbox
             while (CountGroup(item.Group) >= Math.Max(1, GroupCap))
             {
                 int oldest = OldestOf(item.Group);
-                log.Warning($"Outbox: more than {GroupCap} items of \"{item.Group}\" wait; the oldest ({Describe(items[oldest])}) is dropped.");
+                _log.Warning($"Outbox: more than {GroupCap} items of \"{item.Group}\" wait; the oldest ({Describe(items[oldest])}) is dropped.");
                 RemoveAt(oldest);
             }
         }
-        item.Id = ++nextId;
+        item.Id = ++_nextId;
         if (item.Queued == 0) item.Queued = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        store.SetString(ItemPrefix + item.Id.ToString(CultureInfo.InvariantCulture), JsonSerializer.Serialize(item, OutboxJsonContext.Default.OutboxItem));
-        store.SetString(NextKey, nextId.ToString(CultureInfo.InvariantCulture));
+        _store.SetString(ItemPrefix + item.Id.ToString(CultureInfo.InvariantCulture), JsonSerializer.Serialize(item, OutboxJsonContext.Default.OutboxItem));
+        _store.SetString(NextKey, _nextId.ToString(CultureInfo.InvariantCulture));
         int at = items.Count;
         while (at > 0 && Before(item, items[at - 1])) at--;
         items.Insert(at, item);
@@ -96,7 +97,7 @@ public sealed class Outbox
     {
         int i = items.FindIndex(x => x.Id == id);
         if (i < 0) return false;
-        using var batch = store.Batch();
+        using var batch = _store.Batch();
         RemoveAt(i);
         WriteIds();
         Recount();
@@ -112,7 +113,7 @@ public sealed class Outbox
 
     private void RemoveAt(int i)
     {
-        store.DeleteKey(ItemPrefix + items[i].Id.ToString(CultureInfo.InvariantCulture));
+        _store.DeleteKey(ItemPrefix + items[i].Id.ToString(CultureInfo.InvariantCulture));
         items.RemoveAt(i);
     }
 
@@ -144,7 +145,7 @@ public sealed class Outbox
             if (sb.Length > 0) sb.Append(',');
             sb.Append(id.ToString(CultureInfo.InvariantCulture));
         }
-        store.SetString(IdsKey, sb.ToString());
+        _store.SetString(IdsKey, sb.ToString());
     }
 
     private void Recount()
@@ -157,8 +158,8 @@ public sealed class Outbox
 
     private void Load()
     {
-        long.TryParse(store.GetString(NextKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out nextId);
-        var ids = store.GetString(IdsKey);
+        long.TryParse(_store.GetString(NextKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out _nextId);
+        var ids = _store.GetString(IdsKey);
         if (ids.Length == 0) return;
         foreach (var part in ids.Split(','))
         {
@@ -167,25 +168,25 @@ public sealed class Outbox
             OutboxItem? item = null;
             try
             {
-                item = JsonSerializer.Deserialize(store.GetString(key), OutboxJsonContext.Default.OutboxItem);
+                item = JsonSerializer.Deserialize(_store.GetString(key), OutboxJsonContext.Default.OutboxItem);
             }
             catch (JsonException)
             {
             }
             if (item is null || item.Body is null)
             {
-                log.Warning($"Outbox: the stored item {key} cannot be read; it is dropped.");
-                store.DeleteKey(key);
+                _log.Warning($"Outbox: the stored item {key} cannot be read; it is dropped.");
+                _store.DeleteKey(key);
                 continue;
             }
             item.Id = id;
-            if (id > nextId) nextId = id;
+            if (id > _nextId) _nextId = id;
             items.Add(item);
         }
         items.Sort((a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0);
         int shown = 0;
         foreach (var i in items) if (i.Shown) shown++;
         ShownCount = shown;
-        if (items.Count > 0) log.Info($"Outbox: {items.Count} items from an earlier run wait to be sent.");
+        if (items.Count > 0) _log.Info($"Outbox: {items.Count} items from an earlier run wait to be sent.");
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using TernBasic.Common;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>How an outbox item's body travels to the data service.</summary>
 public enum OutboxRoute

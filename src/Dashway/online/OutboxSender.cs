@@ -1,8 +1,11 @@
 using System.Globalization;
 using Dashway.Host;
+using Dashway.Host.Net;
+using Dashway.Host.Platform;
+using Dashway.Host.Time;
 using TernBasic.Common;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// Sends the outbox's items to the data service, one at a time and in their order, whenever the
@@ -28,26 +31,26 @@ public sealed class OutboxSender
     /// <summary>Seconds between two sends while the service takes them: 100 a minute, under its 120 per machine, leaving room for the rank lists.</summary>
     public double Spacing = 0.6;
 
-    private readonly Outbox box;
-    private readonly NetMgr net;
-    private readonly Clock clock;
-    private readonly PlatformLog log;
-    private readonly Random random;
-    private readonly Action<string?, byte[]?> finished;
-    private OutboxItem? sending;
+    private readonly Outbox _box;
+    private readonly NetMgr _net;
+    private readonly Clock _clock;
+    private readonly PlatformLog _log;
+    private readonly Random _random;
+    private readonly Action<string?, byte[]?> _finished;
+    private OutboxItem? _sending;
     private HttpRequest? request;
-    private double nextAt;
-    private int failures;
+    private double _nextAt;
+    private int _failures;
 
     /// <summary>A sender of <paramref name="box"/> over the channel <paramref name="net"/> (offline when its address is empty).</summary>
     public OutboxSender(Outbox box, NetMgr net, GameHost host, int seed)
     {
-        this.box = box;
-        this.net = net;
-        clock = host.Time;
-        log = host.Log;
-        random = new Random(seed);
-        finished = Finished;
+        this._box = box;
+        this._net = net;
+        _clock = host.Time;
+        _log = host.Log;
+        _random = new Random(seed);
+        _finished = Finished;
     }
 
     /// <summary>The service took an item; its reply body (a rank reply has gone to the channel's handler of its key before).</summary>
@@ -63,13 +66,13 @@ public sealed class OutboxSender
     public Action? Drained;
 
     /// <summary>Tries in a row that found the service away; 0 while it answers.</summary>
-    public int Failures => failures;
+    public int Failures => _failures;
 
     /// <summary>An item is on its way.</summary>
-    public bool IsSending => sending is not null;
+    public bool IsSending => _sending is not null;
 
     /// <summary>When the next try may go (the clock's real time).</summary>
-    public double NextTry => nextAt;
+    public double NextTry => _nextAt;
 
     /// <summary>Requests posted since start.</summary>
     public int Posted { get; private set; }
@@ -77,71 +80,71 @@ public sealed class OutboxSender
     /// <summary>Posts the next item when one waits, none is on its way and its time has come; every frame, after the channel's pump.</summary>
     public void OnUpdate()
     {
-        if (box.Count == 0 || net.url.Length == 0) return;
-        double now = clock.RealTimeSinceStart;
-        if (sending is not null)
+        if (_box.Count == 0 || _net.url.Length == 0) return;
+        double now = _clock.RealTimeSinceStart;
+        if (_sending is not null)
         {
             // The channel reports a finished request before this runs: one still waiting here was dropped
             // unreported (the channel was cleared), so it is tried again.
             if (request is null || request.IsDone) Abandon();
             return;
         }
-        if (now < nextAt) return;
-        var item = box.Next!;
+        if (now < _nextAt) return;
+        var item = _box.Next!;
         // The channel substitutes in place: the stored body stays as the message wrote it.
         var body = (byte[])item.Body.Clone();
-        sending = item;
+        _sending = item;
         Posted++;
-        request = net.PostBody(item.Key, body, item.Route == OutboxRoute.Rank, finished);
+        request = _net.PostBody(item.Key, body, item.Route == OutboxRoute.Rank, _finished);
     }
 
     /// <summary>Forgets the item on its way without an answer (its reply will never be read); it stays in the outbox.</summary>
     public void Abandon()
     {
-        sending = null;
+        _sending = null;
         request = null;
     }
 
     private void Finished(string? error, byte[]? data)
     {
-        var item = sending;
+        var item = _sending;
         var req = request;
-        sending = null;
+        _sending = null;
         request = null;
         if (item is null) return;
-        double now = clock.RealTimeSinceStart;
+        double now = _clock.RealTimeSinceStart;
         int status = req?.StatusCode ?? 0;
         if (error is null || status is >= 200 and < 300)
         {
-            box.Remove(item.Id);
-            if (failures > 0) log.Info($"Outbox: the data service answers again after {failures} tries; {box.Count} items wait.");
-            failures = 0;
-            nextAt = now + Spacing;
+            _box.Remove(item.Id);
+            if (_failures > 0) _log.Info($"Outbox: the data service answers again after {_failures} tries; {_box.Count} items wait.");
+            _failures = 0;
+            _nextAt = now + Spacing;
             if (error is null)
             {
-                if (item.Route == OutboxRoute.Rank && item.Answered) net.TakeReply(item.Key, null, data);
+                if (item.Route == OutboxRoute.Rank && item.Answered) _net.TakeReply(item.Key, null, data);
                 Delivered?.Invoke(item, data ?? []);
             }
-            if (box.Count == 0) Drained?.Invoke();
+            if (_box.Count == 0) Drained?.Invoke();
             return;
         }
         if (IsFinal(status))
         {
-            log.Warning($"Outbox: the data service refused {Outbox.Describe(item)} ({error}); it is dropped and not sent again.");
-            box.Remove(item.Id);
-            nextAt = now + Spacing;
+            _log.Warning($"Outbox: the data service refused {Outbox.Describe(item)} ({error}); it is dropped and not sent again.");
+            _box.Remove(item.Id);
+            _nextAt = now + Spacing;
             Refused?.Invoke(item, status, error);
-            if (box.Count == 0) Drained?.Invoke();
+            if (_box.Count == 0) Drained?.Invoke();
             return;
         }
-        failures++;
-        double wait = Math.Min(MaxWait, FirstWait * Math.Pow(2, Math.Min(failures - 1, 16)));
-        wait *= 1 - Jitter + 2 * Jitter * random.NextDouble();
+        _failures++;
+        double wait = Math.Min(MaxWait, FirstWait * Math.Pow(2, Math.Min(_failures - 1, 16)));
+        wait *= 1 - Jitter + 2 * Jitter * _random.NextDouble();
         double asked = req?.RetryAfterSeconds ?? 0;
         if (asked > wait) wait = Math.Min(asked, MaxRetryAfter);
-        nextAt = now + wait;
+        _nextAt = now + wait;
         // Once per outage: the tries after the first say nothing until the service answers again.
-        if (failures == 1) log.Info($"Outbox: the data service does not take results now ({error}); {box.Count} items wait, the next try in {wait.ToString("0.#", CultureInfo.InvariantCulture)} s, then less often.");
+        if (_failures == 1) _log.Info($"Outbox: the data service does not take results now ({error}); {_box.Count} items wait, the next try in {wait.ToString("0.#", CultureInfo.InvariantCulture)} s, then less often.");
         Failed?.Invoke(item, error);
     }
 

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Net;
 using TernBasic.Common;
 using TernGame.Base;
 using Tumbleweave;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// The player's key with the data service. On first contact the game makes a secret (32 random
@@ -23,44 +25,44 @@ public sealed class PlayerKey
     public const string RegisteredKey = "ServiceKeyRegistered";
 
     private readonly GameHost host;
-    private readonly string server;
-    private byte[]? secret;
-    private bool asked;
+    private readonly string _server;
+    private byte[]? _secret;
+    private bool _asked;
 
     /// <summary>Seconds the service's clock is ahead of this device's, from the last reply that said its time.</summary>
-    private long clockOffset;
+    private long _clockOffset;
 
     /// <summary>The key of the player on <paramref name="host"/> with the data service at <paramref name="server"/> (registration is per address).</summary>
     public PlayerKey(GameHost host, string server)
     {
         this.host = host;
-        this.server = server;
+        this._server = server;
     }
 
     /// <summary>True once the service at this address confirmed the key.</summary>
-    public bool Registered => host.Store.GetString(RegisteredKey) == server;
+    public bool Registered => host.Store.GetString(RegisteredKey) == _server;
 
     /// <summary>The secret, made and stored the first time it is needed.</summary>
     private byte[] Secret
     {
         get
         {
-            if (secret is not null) return secret;
+            if (_secret is not null) return _secret;
             var stored = host.Store.GetString(SecretKey);
             if (stored.Length == RequestSignature.SecretBytes * 2)
             {
                 try
                 {
-                    return secret = Convert.FromHexString(stored);
+                    return _secret = Convert.FromHexString(stored);
                 }
                 catch (FormatException)
                 {
                 }
             }
-            secret = RandomNumberGenerator.GetBytes(RequestSignature.SecretBytes);
-            host.Store.SetString(SecretKey, Convert.ToHexStringLower(secret));
+            _secret = RandomNumberGenerator.GetBytes(RequestSignature.SecretBytes);
+            host.Store.SetString(SecretKey, Convert.ToHexStringLower(_secret));
             host.Store.DeleteKey(RegisteredKey);
-            return secret;
+            return _secret;
         }
     }
 
@@ -70,7 +72,7 @@ public sealed class PlayerKey
         int i = url.Length;
         while (i > 0 && char.IsAsciiDigit(url[i - 1])) i--;
         if (i == url.Length || !uint.TryParse(url.AsSpan(i), NumberStyles.None, CultureInfo.InvariantCulture, out uint key)) return null;
-        return RequestSignature.Make(Secret, key, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + clockOffset, RequestSignature.NewNonce(), body);
+        return RequestSignature.Make(Secret, key, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + _clockOffset, RequestSignature.NewNonce(), body);
     }
 
     /// <summary>
@@ -80,7 +82,7 @@ public sealed class PlayerKey
     /// </summary>
     public void Answered(HttpRequest request)
     {
-        if (request.ServerDate is { } date) clockOffset = date.ToUnixTimeSeconds() - DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        if (request.ServerDate is { } date) _clockOffset = date.ToUnixTimeSeconds() - DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 
     /// <summary>
@@ -89,8 +91,8 @@ public sealed class PlayerKey
     /// </summary>
     public void Register(NetMgr net)
     {
-        if (asked || Registered || net.url.Length == 0) return;
-        asked = true;
+        if (_asked || Registered || net.url.Length == 0) return;
+        _asked = true;
         net.RegisterListener(MessageID.MainID_Game, MessageID.SubID_Register, Confirmed);
         net.Quest(new PlayerRegister { Machine = CommonTool.GetMachineID(host), Key = Convert.ToHexStringLower(Secret) }, (status, error) =>
         {
@@ -109,7 +111,7 @@ public sealed class PlayerKey
         catch (System.Text.Json.JsonException)
         {
         }
-        if (back is { Registered: true }) host.Store.SetString(RegisteredKey, server);
+        if (back is { Registered: true }) host.Store.SetString(RegisteredKey, _server);
         else host.Log.Error("PlayerKey: the registration reply is not a confirmation; dropped");
     }
 

@@ -1,11 +1,13 @@
 using System.Globalization;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Net;
 using TernBasic.Common;
 using TernGame.Base;
 using Tumbleweave;
 using Tumbleweave.Serialization;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// The client of the data service's racing records: uploads a finished racing run and learns the
@@ -47,7 +49,7 @@ public sealed class RacNetCtrl
 
     private readonly string url;
     private readonly GameHost host;
-    private readonly List<Task<Decoded>> decoding = new();
+    private readonly List<Task<Decoded>> _decoding = new();
 
     private readonly record struct Decoded(int Chapter, int Level, GameShadowRequestList? Record, string? Error);
 
@@ -60,17 +62,17 @@ public sealed class RacNetCtrl
     }
 
     /// <summary>Rival records being decoded on a worker thread.</summary>
-    public int DecodingCount => decoding.Count;
+    public int DecodingCount => _decoding.Count;
 
     /// <summary>Reports the transfers and decodes that finished; called by the game controller every frame.</summary>
     public void OnUpdate()
     {
         Web.OnUpdate();
-        for (int i = 0; i < decoding.Count; i++)
+        for (int i = 0; i < _decoding.Count; i++)
         {
-            var task = decoding[i];
+            var task = _decoding[i];
             if (!task.IsCompleted) continue;
-            decoding.RemoveAt(i--);
+            _decoding.RemoveAt(i--);
             var d = task.Result;
             if (d.Record is null)
             {
@@ -85,7 +87,7 @@ public sealed class RacNetCtrl
     /// <summary>Waits for the rival records being decoded (tests and shutdown); their callbacks still run in <see cref="OnUpdate"/>.</summary>
     public void WaitForDecoding(TimeSpan timeout)
     {
-        if (decoding.Count > 0) Task.WaitAll(decoding.ToArray(), timeout);
+        if (_decoding.Count > 0) Task.WaitAll(_decoding.ToArray(), timeout);
     }
 
     /// <summary>
@@ -186,7 +188,7 @@ public sealed class RacNetCtrl
         }
         var body = data ?? Array.Empty<byte>();
         var store = StoreRecord;
-        decoding.Add(Task.Run(() => DecodeRecord(chapter, level, body, store)));
+        _decoding.Add(Task.Run(() => DecodeRecord(chapter, level, body, store)));
     }
 
     private static Decoded DecodeRecord(int chapter, int level, byte[] body, Action<GameShadowRequestList>? store)

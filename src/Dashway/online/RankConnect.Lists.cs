@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Online;
 
 // The rank lists the data service answers with; the game controller keeps the last of each kind
 // for the rank screen.

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Online;
 
 // The rank service's replies besides the rank lists.
 public partial class RankConnect

@@ -1,7 +1,8 @@
+using Dashway.Core;
 using TernBasic.Common;
 using TernGame.Base;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 // The requests of the rank service. Each travels as its JSON object with exactly these members in
 // this order; the two list requests spell "rankType" with a lower-case r, the service expects it.

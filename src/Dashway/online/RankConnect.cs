@@ -4,7 +4,7 @@ using TernBasic.Common;
 using TernGame.Base;
 using Tumbleweave;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// The client of the data service's world rank lists: submits the best score, fetches the score,
@@ -17,9 +17,9 @@ public partial class RankConnect : IDisposable
 {
     private const uint Main = MessageID.MainID_Game;
 
-    private readonly NetMgr net;
+    private readonly NetMgr _net;
     private readonly GameHost host;
-    private bool disposed;
+    private bool _disposed;
 
     /// <summary>The nickname last sent, overwritten by the one the service confirms.</summary>
     public string? NickName;
@@ -40,10 +40,10 @@ public partial class RankConnect : IDisposable
     /// Told (the nickname sent, why) when the service refuses a nickname; <see cref="NickName"/> is back
     /// to the one before it. A request that failed otherwise (offline, a time-out) is not told.
     /// </summary>
-    public Action<string, NicknameFault>? refuseNickName;
+    public Action<string, NicknameFault>? RefuseNickName;
 
     /// <summary>Takes a daily board: the day asked for (0 today, 1 yesterday) and the board.</summary>
-    public Action<int, DailyRankList>? afterDaily;
+    public Action<int, DailyRankList>? AfterDaily;
 
     /// <summary>Takes a level's racing ranking; the game sets none.</summary>
     public Action<GameShadowChapterRankList>? ARankBack;
@@ -57,7 +57,7 @@ public partial class RankConnect : IDisposable
     /// <summary>A rank client on <paramref name="net"/> of <paramref name="host"/>; registers its six reply handlers there.</summary>
     public RankConnect(NetMgr net, GameHost host)
     {
-        this.net = net;
+        this._net = net;
         this.host = host;
         net.RegisterListener(Main, MessageID.SubID_RankQuest, RankQuestCallBack);
         net.RegisterListener(Main, MessageID.SubID_RankSendCountryID, CountryBack);
@@ -67,28 +67,28 @@ public partial class RankConnect : IDisposable
         net.RegisterListener(Main, MessageID.SubID_DailyRank, DailyBack);
     }
 
-    /// <summary>Asks for the daily board of <paramref name="day"/> days ago (0 today, 1 yesterday); the answer goes to <see cref="afterDaily"/>.</summary>
+    /// <summary>Asks for the daily board of <paramref name="day"/> days ago (0 today, 1 yesterday); the answer goes to <see cref="AfterDaily"/>.</summary>
     public void SendDailyQuest(int day) =>
-        net.Quest(new DailyRankQuest { Machine = CommonTool.GetMachineID(host), Day = day });
+        _net.Quest(new DailyRankQuest { Machine = CommonTool.GetMachineID(host), Day = day });
 
     /// <summary>A daily board (key 20030), passed on with the day it answers.</summary>
     public void DailyBack(byte[]? payload)
     {
         var board = Decode<DailyRankList>(payload, nameof(DailyRankList));
-        if (board is not null && board.Day is 0 or 1) afterDaily?.Invoke(board.Day, board);
+        if (board is not null && board.Day is 0 or 1) AfterDaily?.Invoke(board.Day, board);
     }
 
     /// <summary>Unregisters the six reply handlers.</summary>
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        net.UnRegisterListener(Main, MessageID.SubID_RankQuest);
-        net.UnRegisterListener(Main, MessageID.SubID_RankSendCountryID);
-        net.UnRegisterListener(Main, MessageID.SubID_RankSendNickName);
-        net.UnRegisterListener(Main, MessageID.SubID_LevelRank);
-        net.UnRegisterListener(Main, MessageID.SubID_RacAllRecordRank);
-        net.UnRegisterListener(Main, MessageID.SubID_DailyRank);
+        if (_disposed) return;
+        _disposed = true;
+        _net.UnRegisterListener(Main, MessageID.SubID_RankQuest);
+        _net.UnRegisterListener(Main, MessageID.SubID_RankSendCountryID);
+        _net.UnRegisterListener(Main, MessageID.SubID_RankSendNickName);
+        _net.UnRegisterListener(Main, MessageID.SubID_LevelRank);
+        _net.UnRegisterListener(Main, MessageID.SubID_RacAllRecordRank);
+        _net.UnRegisterListener(Main, MessageID.SubID_DailyRank);
     }
 
     /// <summary>Submits <paramref name="value"/> to the ranking <paramref name="type"/> with the current nickname; no reply. Through the outbox when there is one.</summary>
@@ -97,7 +97,7 @@ public partial class RankConnect : IDisposable
         var m = new GameRank { Machine = CommonTool.GetMachineID(host), NickName = NickName, RankType = (int)type, Num = value };
         if (Outbox is null)
         {
-            net.Send(m);
+            _net.Send(m);
             return;
         }
         // The newest best of a board stands for every older one still waiting.
@@ -109,18 +109,18 @@ public partial class RankConnect : IDisposable
 
     /// <summary>Asks for the rank list of <paramref name="type"/>.</summary>
     public void SendQuest(RankType type) =>
-        net.Quest(new PlayerRankDataQuest { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
+        _net.Quest(new PlayerRankDataQuest { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
 
     /// <summary>Asks for the ranking of <paramref name="type"/> over all levels.</summary>
     public void SendAllLevelRank(RankType type) =>
-        net.Quest(new PlayerRankDataQuestAll { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
+        _net.Quest(new PlayerRankDataQuestAll { Machine = CommonTool.GetMachineID(host), rankType = (int)type });
 
     /// <summary>Takes <paramref name="countryID"/> at once, then asks the service to confirm it (through the outbox when there is one).</summary>
     public void SendCountryID(int countryID)
     {
         CountryID = countryID;
         var m = new GameRankCountry { Machine = CommonTool.GetMachineID(host), CountryID = countryID };
-        if (Outbox is null) net.Quest(m);
+        if (Outbox is null) _net.Quest(m);
         else Outbox.Put(OutboxItem.Of(m, OutboxItem.Identity, "country", answered: true));
     }
 
@@ -132,39 +132,39 @@ public partial class RankConnect : IDisposable
         var m = new GameRankNickName { Machine = CommonTool.GetMachineID(host), NickName = nickName };
         if (Outbox is not null)
         {
-            nickBefore = before;
+            _nickBefore = before;
             Outbox.Put(OutboxItem.Of(m, OutboxItem.Identity, "nickname", answered: true));
             return;
         }
-        net.Quest(m, (status, error) => Refused(nickName, before, status, error));
+        _net.Quest(m, (status, error) => Refused(nickName, before, status, error));
     }
 
     // The nickname held before the one waiting in the outbox was sent.
-    private string? nickBefore;
+    private string? _nickBefore;
 
     /// <summary>The service refused <paramref name="nickName"/> for good (the outbox's item, its HTTP status and error text).</summary>
-    public void NicknameRefused(string nickName, int status, string error) => Refused(nickName, nickBefore, status, error);
+    public void NicknameRefused(string nickName, int status, string error) => Refused(nickName, _nickBefore, status, error);
 
     private void Refused(string nickName, string? before, int status, string error)
     {
         if (status is not (400 or 409)) return;
         if (NickName == nickName) NickName = before;
-        refuseNickName?.Invoke(nickName, RefusalOf(status, error));
+        RefuseNickName?.Invoke(nickName, RefusalOf(status, error));
     }
 
     /// <summary>The fault a refused nickname's reply names ("...: nickname refused: MixedScripts"); 409 is taken.</summary>
     public static NicknameFault RefusalOf(int status, string error)
     {
         if (status == 409) return NicknameFault.Taken;
-        const string Lead = "nickname refused: ";
-        int at = error.IndexOf(Lead, StringComparison.Ordinal);
-        if (at >= 0 && Enum.TryParse<NicknameFault>(error.AsSpan(at + Lead.Length).TrimEnd(), out var fault) && Enum.IsDefined(fault)) return fault;
+        const string lead = "nickname refused: ";
+        int at = error.IndexOf(lead, StringComparison.Ordinal);
+        if (at >= 0 && Enum.TryParse<NicknameFault>(error.AsSpan(at + lead.Length).TrimEnd(), out var fault) && Enum.IsDefined(fault)) return fault;
         return NicknameFault.Refused;
     }
 
     /// <summary>Asks for the racing ranking of (units, level), one-based; the controller asks it to learn whose rival record it raced.</summary>
     public void SendLevelRank(int units, int level) =>
-        net.Quest(new GameShadowChapterRank
+        _net.Quest(new GameShadowChapterRank
         {
             PackageName = host.Device.PackageId,
             Machine = CommonTool.GetMachineID(host),

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>Which world ranking a rank message is about; sent as an integer.</summary>
 public enum RankType

@@ -1,7 +1,9 @@
+using Dashway.Core;
+using Dashway.World.Car;
 using TernBasic.Common;
 using TernGame.Base;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// A finished run as it was played, sent beside the message that claims its result (key 20021, the

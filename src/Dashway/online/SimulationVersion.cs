@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// What decides how a run plays out, as 16 hex digits: the version of the run code (<see cref="CodeVersion"/>,
@@ -25,7 +25,7 @@ public static class SimulationVersion
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string text) => sha.AppendData(Encoding.UTF8.GetBytes(text + "\n"));
         Add("dashway-run " + CodeVersion);
-        Add(Dashway.Host.PhysicsWorld.EngineVersion);
+        Add(Dashway.Host.Physics.PhysicsWorld.EngineVersion);
         var files = new List<string>();
         foreach (var folder in new[] { "settings", "AllMaps" })
         {

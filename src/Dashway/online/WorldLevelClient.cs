@@ -1,9 +1,11 @@
 using System.Buffers.Binary;
+using Dashway.Core;
 using Dashway.Tools;
+using Dashway.World.Editor;
 using TernBasic.Common;
 using Tumbleweave;
 
-namespace Dashway;
+namespace Dashway.Online;
 
 /// <summary>
 /// The world levels on the data service (keys 20040 to 20046): publish a proven level, ask what became of it,
@@ -18,19 +20,19 @@ public sealed class WorldLevelClient
     /// <summary>The error text of a request that cannot go out: no data service is set.</summary>
     public const string Offline = "offline";
 
-    private readonly NetMgr net;
-    private readonly string machine;
+    private readonly NetMgr _net;
+    private readonly string _machine;
 
     public WorldLevelClient(NetMgr net, string machine)
     {
-        this.net = net;
-        this.machine = machine;
+        this._net = net;
+        this._machine = machine;
     }
 
     /// <summary>The client of the game's own channel and machine ID.</summary>
     public static WorldLevelClient Of(GameMain gm) => new(gm.NetMgr, CommonTool.GetMachineID(gm.Host));
 
-    public bool Online => net.url.Length > 0;
+    public bool Online => _net.url.Length > 0;
 
     /// <summary>
     /// What a proven level folder publishes: the name and text of its level.json, its proof's plan.json and the
@@ -58,7 +60,7 @@ public sealed class WorldLevelClient
     /// <summary>20040: sends a proven level (its <see cref="LevelPublish.Machine"/> is set here); the answer is its id, version and state.</summary>
     public void Publish(LevelPublish level, Action<LevelPublishBack?, string?> done)
     {
-        level.Machine = machine;
+        level.Machine = _machine;
         Ask(WorldLevelKeys.Publish, level, done);
     }
 
@@ -72,19 +74,19 @@ public sealed class WorldLevelClient
 
     /// <summary>20043: a level's newest listed version to play (counts one play for this machine).</summary>
     public void Get(long id, Action<WorldLevelFile?, string?> done) =>
-        Ask(WorldLevelKeys.Get, new WorldLevelGet { Machine = machine, Id = id }, done);
+        Ask(WorldLevelKeys.Get, new WorldLevelGet { Machine = _machine, Id = id }, done);
 
     /// <summary>20044: this player's vote, 1 to 5 stars; <paramref name="done"/> hears null or the error.</summary>
     public void Rate(long id, int stars, Action<string?> done) =>
-        Tell(WorldLevelKeys.Rate, new WorldLevelRate { Machine = machine, Id = id, Stars = stars }, done);
+        Tell(WorldLevelKeys.Rate, new WorldLevelRate { Machine = _machine, Id = id, Stars = stars }, done);
 
     /// <summary>20045: reports a level; <paramref name="done"/> hears null or the error.</summary>
     public void Report(long id, string reason, Action<string?> done) =>
-        Tell(WorldLevelKeys.Report, new WorldLevelReport { Machine = machine, Id = id, Reason = reason }, done);
+        Tell(WorldLevelKeys.Report, new WorldLevelReport { Machine = _machine, Id = id, Reason = reason }, done);
 
     /// <summary>20046: a level's board, this player's place and the record's frames for the ghost.</summary>
     public void Board(long id, Action<WorldLevelBoard?, string?> done) =>
-        Ask(WorldLevelKeys.Board, new WorldLevelBoardQuest { Machine = machine, Id = id }, done);
+        Ask(WorldLevelKeys.Board, new WorldLevelBoardQuest { Machine = _machine, Id = id }, done);
 
     private void Ask<TQuest, TReply>(uint key, TQuest quest, Action<TReply?, string?> done) where TQuest : class where TReply : class
     {
@@ -114,7 +116,7 @@ public sealed class WorldLevelClient
     /// <summary>Posts the JSON of <paramref name="quest"/>; the reply's key is checked and taken off, its bytes undone through the receive table.</summary>
     private void Post<TQuest>(uint key, TQuest quest, Action<string?, byte[]> done) where TQuest : class
     {
-        var sent = net.PostBody(key, WireFormat.ToJson(quest), true, (error, data) =>
+        var sent = _net.PostBody(key, WireFormat.ToJson(quest), true, (error, data) =>
         {
             if (!string.IsNullOrEmpty(error))
             {

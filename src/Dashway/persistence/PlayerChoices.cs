@@ -1,6 +1,9 @@
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Input;
 
-namespace Dashway;
+namespace Dashway.Persistence;
 
 /// <summary>
 /// The player's own choices and records that live beside the save controller's values: the text

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
-using Dashway;
+using Dashway.Host.Platform;
+using Dashway.Host.Time;
 using Tumbleweave;
 
 public static partial class RecordCtrl

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Dashway.Host;
-using Tumbleweave.Serialization;
+using Dashway.Host.Platform;
 using Tumbleweave;
+using Tumbleweave.Serialization;
 
 /// <summary>
 /// Ghost record files: the rival's record of a racing level, the player's own best run, and the

@@ -1,7 +1,11 @@
 using System.Globalization;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
+using Dashway.Screens;
 
-namespace Dashway;
+namespace Dashway.Persistence;
 
 /// <summary>
 /// The keeper of the player's progress. The game controller binds it to its host when it is created
@@ -22,36 +26,36 @@ public static class SeveCtrl
     private static readonly string[] InfoStrKeys = NamesOf<GameInfoStr>((int)GameInfoStr.Count);
 
     private static bool loaded;
-    private static GameHost? boundHost;
-    private static IKeyValueStore store = null!;
-    private static PlatformLog? log;
-    private static Dictionary<GameInfo, int> playerInfo = new();
-    private static Dictionary<GameInfoStr, string> playerInfoStr = new();
-    private static bool[] playerCar = [];
-    private static bool[] theme = [];
-    private static List<List<int>> levelStarInfo = new();
-    private static List<List<bool>> lookVideos = new();
-    private static List<List<MyRacingData>> racingRecord = new();
+    private static GameHost? _boundHost;
+    private static IKeyValueStore _store = null!;
+    private static PlatformLog? _log;
+    private static Dictionary<GameInfo, int> _playerInfo = new();
+    private static Dictionary<GameInfoStr, string> _playerInfoStr = new();
+    private static bool[] _playerCar = [];
+    private static bool[] _theme = [];
+    private static List<List<int>> _levelStarInfo = new();
+    private static List<List<bool>> _lookVideos = new();
+    private static List<List<MyRacingData>> _racingRecord = new();
 
-    public static Dictionary<GameInfo, int> PlayerInfo { get { EnsureLoaded(); return playerInfo; } }
-    public static Dictionary<GameInfoStr, string> PlayerInfoStr { get { EnsureLoaded(); return playerInfoStr; } }
+    public static Dictionary<GameInfo, int> PlayerInfo { get { EnsureLoaded(); return _playerInfo; } }
+    public static Dictionary<GameInfoStr, string> PlayerInfoStr { get { EnsureLoaded(); return _playerInfoStr; } }
     /// <summary>Entry i: car i is owned.</summary>
-    public static bool[] PlayerCar { get { EnsureLoaded(); return playerCar; } }
+    public static bool[] PlayerCar { get { EnsureLoaded(); return _playerCar; } }
     /// <summary>Entry i: map colour theme i is owned.</summary>
-    public static bool[] Theme { get { EnsureLoaded(); return theme; } }
+    public static bool[] Theme { get { EnsureLoaded(); return _theme; } }
     /// <summary>Best grade (stars) per unit and level.</summary>
-    public static List<List<int>> LevelStarInfo { get { EnsureLoaded(); return levelStarInfo; } }
+    public static List<List<int>> LevelStarInfo { get { EnsureLoaded(); return _levelStarInfo; } }
     /// <summary>Watched teaching videos per unit and level.</summary>
-    public static List<List<bool>> LookVideos { get { EnsureLoaded(); return lookVideos; } }
+    public static List<List<bool>> LookVideos { get { EnsureLoaded(); return _lookVideos; } }
     /// <summary>Racing results per racing unit and level.</summary>
-    public static List<List<MyRacingData>> RacingRecord { get { EnsureLoaded(); return racingRecord; } }
+    public static List<List<MyRacingData>> RacingRecord { get { EnsureLoaded(); return _racingRecord; } }
 
     public static void SeveInfo(GameInfo info, int a, bool isEditor = false)
     {
         EnsureLoaded();
         if (IsCounter(info)) a = Count(a);
-        if (!isEditor) playerInfo[info] = a;
-        store.SetInt(InfoKeys[(int)info], a);
+        if (!isEditor) _playerInfo[info] = a;
+        _store.SetInt(InfoKeys[(int)info], a);
     }
 
     public static void SeveInfoStr(GameInfoStr info, string str, bool isEditor = false)
@@ -59,25 +63,25 @@ public static class SeveCtrl
         EnsureLoaded();
         if (info == GameInfoStr.MaxLevelPass && !isEditor && IsBehind(str))
         {
-            log?.Warning($"Save: furthest level \"{str}\" is behind the stored \"{FurthestStored()}\"; the furthest level only moves forward, so it is not written.");
+            _log?.Warning($"Save: furthest level \"{str}\" is behind the stored \"{FurthestStored()}\"; the furthest level only moves forward, so it is not written.");
             return;
         }
-        if (!isEditor) playerInfoStr[info] = str;
-        store.SetString(InfoStrKeys[(int)info], str);
+        if (!isEditor) _playerInfoStr[info] = str;
+        _store.SetString(InfoStrKeys[(int)info], str);
     }
 
     public static void SeveCar(int a, bool isEditor = false)
     {
         EnsureLoaded();
-        if (!isEditor) playerCar[a] = true;
-        store.SetInt(CarKey(a), 1);
+        if (!isEditor) _playerCar[a] = true;
+        _store.SetInt(CarKey(a), 1);
     }
 
     public static void SeveTheme(int a, bool isEditor = false)
     {
         EnsureLoaded();
-        if (!isEditor) theme[a] = true;
-        store.SetInt(ThemeKey(a), 1);
+        if (!isEditor) _theme[a] = true;
+        _store.SetInt(ThemeKey(a), 1);
     }
 
     /// <summary>Stores grade <paramref name="c"/> of level <paramref name="b"/> in unit <paramref name="a"/>.</summary>
@@ -85,15 +89,15 @@ public static class SeveCtrl
     {
         EnsureLoaded();
         c = Count(c);
-        if (!isEditor) levelStarInfo[a][b] = c;
-        store.SetInt(LevelKey(a, b), c);
+        if (!isEditor) _levelStarInfo[a][b] = c;
+        _store.SetInt(LevelKey(a, b), c);
     }
 
     public static void SeveLookVideo(int units, int level, bool isEditor = false)
     {
         EnsureLoaded();
-        if (!isEditor) lookVideos[units][level] = true;
-        store.SetInt(Key("LookVideo{0}_{1}", units, level), 1);
+        if (!isEditor) _lookVideos[units][level] = true;
+        _store.SetInt(Key("LookVideo{0}_{1}", units, level), 1);
     }
 
     /// <summary>Stores a confirmed racing result; the record's car id in memory is left as it was.</summary>
@@ -102,31 +106,31 @@ public static class SeveCtrl
         EnsureLoaded();
         if (!isEditor)
         {
-            var r = racingRecord[units][level];
+            var r = _racingRecord[units][level];
             r.Pass = true;
             r.Rank = rank;
             r.Time = time;
         }
-        using var batch = store.Batch();
-        store.SetInt(Key("racingPass{0}_{1}", units, level), 1);
-        store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
-        store.SetInt(Key("racingCarId{0}_{1}", units, level), carId);
-        store.SetString(Key("racingTime{0}_{1}", units, level), time.ToString(CultureInfo.InvariantCulture));
+        using var batch = _store.Batch();
+        _store.SetInt(Key("racingPass{0}_{1}", units, level), 1);
+        _store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
+        _store.SetInt(Key("racingCarId{0}_{1}", units, level), carId);
+        _store.SetString(Key("racingTime{0}_{1}", units, level), time.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Stores only the rank of a racing level.</summary>
     public static void SeveRacingRecord(int units, int level, int rank, bool isEditor = false)
     {
         EnsureLoaded();
-        if (!isEditor) racingRecord[units][level].Rank = rank;
-        store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
+        if (!isEditor) _racingRecord[units][level].Rank = rank;
+        _store.SetInt(Key("racingRank{0}_{1}", units, level), rank);
     }
 
     /// <summary>Deletes every stored key, then owns car 0 and theme 0 and resets the furthest level (store only).</summary>
     public static void ClearAllInfo()
     {
         EnsureLoaded();
-        store.DeleteAll();
+        _store.DeleteAll();
         SeveCar(0, true);
         SeveTheme(0, true);
         SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0", true);
@@ -136,24 +140,24 @@ public static class SeveCtrl
     public static void ClearAllCarInfo()
     {
         EnsureLoaded();
-        for (int i = 1; i < playerCar.Length; i++) store.SetInt(CarKey(i), 0);
-        log?.Info("成功");
+        for (int i = 1; i < _playerCar.Length; i++) _store.SetInt(CarKey(i), 0);
+        _log?.Info("成功");
     }
 
     /// <summary>Disowns every colour theme but theme 0 (store only).</summary>
     public static void ClearAllThemeInfo()
     {
         EnsureLoaded();
-        for (int i = 1; i < theme.Length; i++) store.SetInt(ThemeKey(i), 0);
+        for (int i = 1; i < _theme.Length; i++) _store.SetInt(ThemeKey(i), 0);
     }
 
     /// <summary>Zeroes the stored grade of every level (store only).</summary>
     public static void ClearAllLeveStar()
     {
         EnsureLoaded();
-        for (int u = 0; u < levelStarInfo.Count; u++)
+        for (int u = 0; u < _levelStarInfo.Count; u++)
         {
-            for (int l = 0; l < levelStarInfo[u].Count; l++) store.SetInt(LevelKey(u, l), 0);
+            for (int l = 0; l < _levelStarInfo[u].Count; l++) _store.SetInt(LevelKey(u, l), 0);
         }
     }
 
@@ -170,7 +174,7 @@ public static class SeveCtrl
     public static IDisposable Batch()
     {
         EnsureLoaded();
-        return store.Batch();
+        return _store.Batch();
     }
 
     /// <summary>Orders two level pointers (unit first, then level); false when either is not a pointer.</summary>
@@ -188,8 +192,8 @@ public static class SeveCtrl
     // memory as another (a settings file with fewer levels) never lowers what is stored.
     private static string FurthestStored()
     {
-        var stored = store.GetString(InfoStrKeys[(int)GameInfoStr.MaxLevelPass]);
-        var memory = playerInfoStr.TryGetValue(GameInfoStr.MaxLevelPass, out var m) ? m : "";
+        var stored = _store.GetString(InfoStrKeys[(int)GameInfoStr.MaxLevelPass]);
+        var memory = _playerInfoStr.TryGetValue(GameInfoStr.MaxLevelPass, out var m) ? m : "";
         return TryComparePointers(memory, stored, out int order) && order > 0 ? memory : stored.Length > 0 ? stored : memory;
     }
 
@@ -211,14 +215,14 @@ public static class SeveCtrl
     public static void Bind(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (ReferenceEquals(boundHost, host)) return;
-        if (boundHost is not null)
+        if (ReferenceEquals(_boundHost, host)) return;
+        if (_boundHost is not null)
         {
             throw new InvalidOperationException("SeveCtrl is bound to another host; its tables must be forgotten before a new host binds them.");
         }
-        boundHost = host;
-        store = host.Store;
-        log = host.Log;
+        _boundHost = host;
+        _store = host.Store;
+        _log = host.Log;
     }
 
     /// <summary>Whether the tables have been loaded in this run.</summary>
@@ -228,16 +232,16 @@ public static class SeveCtrl
     internal static void ResetForTests()
     {
         loaded = false;
-        boundHost = null;
-        store = null!;
-        log = null;
-        playerInfo = new();
-        playerInfoStr = new();
-        playerCar = [];
-        theme = [];
-        levelStarInfo = new();
-        lookVideos = new();
-        racingRecord = new();
+        _boundHost = null;
+        _store = null!;
+        _log = null;
+        _playerInfo = new();
+        _playerInfoStr = new();
+        _playerCar = [];
+        _theme = [];
+        _levelStarInfo = new();
+        _lookVideos = new();
+        _racingRecord = new();
     }
 
     private static void EnsureLoaded()
@@ -247,7 +251,7 @@ public static class SeveCtrl
 
     private static void Load()
     {
-        var host = boundHost ?? throw new InvalidOperationException("SeveCtrl was used before it was bound to a host (SeveCtrl.Bind).");
+        var host = _boundHost ?? throw new InvalidOperationException("SeveCtrl was used before it was bound to a host (SeveCtrl.Bind).");
         // Marked first: the first-start defaults below write through the Seve… calls.
         loaded = true;
         var gm = GameMain.Ins;
@@ -256,37 +260,37 @@ public static class SeveCtrl
         var units = gm?.LevelSetting?.Units;
         var racing = gm?.RacingSetting?.Racing;
 
-        playerInfo = new Dictionary<GameInfo, int>((int)GameInfo.Count);
-        playerInfoStr = new Dictionary<GameInfoStr, string>((int)GameInfoStr.Count);
-        levelStarInfo = new List<List<int>>();
-        lookVideos = new List<List<bool>>();
-        racingRecord = new List<List<MyRacingData>>();
-        playerCar = new bool[players?.Count ?? 0];
-        theme = new bool[colors?.Count ?? 0];
+        _playerInfo = new Dictionary<GameInfo, int>((int)GameInfo.Count);
+        _playerInfoStr = new Dictionary<GameInfoStr, string>((int)GameInfoStr.Count);
+        _levelStarInfo = new List<List<int>>();
+        _lookVideos = new List<List<bool>>();
+        _racingRecord = new List<List<MyRacingData>>();
+        _playerCar = new bool[players?.Count ?? 0];
+        _theme = new bool[colors?.Count ?? 0];
 
-        for (int i = 0; i < playerCar.Length; i++) playerCar[i] = store.GetInt(CarKey(i)) == 1;
-        for (int i = 0; i < theme.Length; i++) theme[i] = store.GetInt(ThemeKey(i)) == 1;
+        for (int i = 0; i < _playerCar.Length; i++) _playerCar[i] = _store.GetInt(CarKey(i)) == 1;
+        for (int i = 0; i < _theme.Length; i++) _theme[i] = _store.GetInt(ThemeKey(i)) == 1;
         for (int i = 0; i < (int)GameInfo.Count; i++)
         {
-            int v = store.GetInt(InfoKeys[i]);
+            int v = _store.GetInt(InfoKeys[i]);
             // Counters read within their range: a negative or oversized stored value is never used as it is.
-            playerInfo[(GameInfo)i] = IsCounter((GameInfo)i) ? Count(v) : v;
+            _playerInfo[(GameInfo)i] = IsCounter((GameInfo)i) ? Count(v) : v;
         }
-        for (int i = 0; i < (int)GameInfoStr.Count; i++) playerInfoStr[(GameInfoStr)i] = store.GetString(InfoStrKeys[i]);
+        for (int i = 0; i < (int)GameInfoStr.Count; i++) _playerInfoStr[(GameInfoStr)i] = _store.GetString(InfoStrKeys[i]);
 
         if (units is not null)
         {
             for (int u = 0; u < units.Count; u++)
             {
                 var stars = new List<int>();
-                for (int l = 0; l < units[u].Levels.Count; l++) stars.Add(Count(store.GetInt(LevelKey(u, l))));
-                levelStarInfo.Add(stars);
+                for (int l = 0; l < units[u].Levels.Count; l++) stars.Add(Count(_store.GetInt(LevelKey(u, l))));
+                _levelStarInfo.Add(stars);
             }
             for (int u = 0; u < units.Count; u++)
             {
                 var seen = new List<bool>();
-                for (int l = 0; l < units[u].Levels.Count; l++) seen.Add(store.GetInt(Key("LookVideo{0}_{1}", u, l)) == 1);
-                lookVideos.Add(seen);
+                for (int l = 0; l < units[u].Levels.Count; l++) seen.Add(_store.GetInt(Key("LookVideo{0}_{1}", u, l)) == 1);
+                _lookVideos.Add(seen);
             }
         }
 
@@ -300,26 +304,26 @@ public static class SeveCtrl
                 for (int l = 0; l < racing[u].Levels.Count; l++)
                 {
                     // Only the decimal form of a long is ever written; anything else reads as "no time".
-                    var t = store.GetString(Key("racingTime{0}_{1}", u, l), NoRacingTime);
+                    var t = _store.GetString(Key("racingTime{0}_{1}", u, l), NoRacingTime);
                     list.Add(new MyRacingData
                     {
                         Time = long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var time) ? time : long.Parse(NoRacingTime, CultureInfo.InvariantCulture),
-                        Pass = store.GetInt(Key("racingPass{0}_{1}", u, l)) == 1,
-                        Rank = store.GetInt(Key("racingRank{0}_{1}", u, l)),
-                        CarID = store.GetInt(Key("racingCarId{0}_{1}", u, l)),
+                        Pass = _store.GetInt(Key("racingPass{0}_{1}", u, l)) == 1,
+                        Rank = _store.GetInt(Key("racingRank{0}_{1}", u, l)),
+                        CarID = _store.GetInt(Key("racingCarId{0}_{1}", u, l)),
                     });
                 }
-                racingRecord.Add(list);
+                _racingRecord.Add(list);
             }
         }
     }
 
     private static void JudgeIsFirstPlay(GameHost host)
     {
-        using var batch = store.Batch();
-        if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MaxLevelPass])) SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0");
-        if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.CurrLevel])) SeveInfoStr(GameInfoStr.CurrLevel, "0_0");
-        if (string.IsNullOrEmpty(playerInfoStr[GameInfoStr.MyNickName]))
+        using var batch = _store.Batch();
+        if (string.IsNullOrEmpty(_playerInfoStr[GameInfoStr.MaxLevelPass])) SeveInfoStr(GameInfoStr.MaxLevelPass, "0_0");
+        if (string.IsNullOrEmpty(_playerInfoStr[GameInfoStr.CurrLevel])) SeveInfoStr(GameInfoStr.CurrLevel, "0_0");
+        if (string.IsNullOrEmpty(_playerInfoStr[GameInfoStr.MyNickName]))
         {
             var nick = RangeNick.RangeANick(2, 8, host);
             SeveInfoStr(GameInfoStr.MyNickName, nick);

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Persistence;
 
 /// <summary>The stored integer values; each is stored under its own name.</summary>
 public enum GameInfo

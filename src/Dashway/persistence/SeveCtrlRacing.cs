@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Persistence;
 
 /// <summary>The stored result of one racing level.</summary>
 public sealed class MyRacingData

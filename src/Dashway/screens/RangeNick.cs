@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Dashway.Host;
+using Dashway.Host.Numerics;
 
-namespace Dashway;
+namespace Dashway.Screens;
 
 /// <summary>Makes the first nickname of a new player.</summary>
 public static class RangeNick

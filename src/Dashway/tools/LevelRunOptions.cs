@@ -1,3 +1,4 @@
+using Dashway.Core;
 using Dashway.Host;
 
 namespace Dashway.Tools;

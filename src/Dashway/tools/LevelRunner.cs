@@ -1,8 +1,17 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
-using TernBasic.Common;
+using Dashway.Host.Assets;
+using Dashway.Host.Headless;
+using Dashway.Host.Physics;
+using Dashway.Host.Platform;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Editor;
 
 namespace Dashway.Tools;
 

@@ -1,4 +1,6 @@
 using System.Text;
+using Dashway.Core;
+using Dashway.Screens.Language;
 
 namespace Dashway.Tools;
 
@@ -20,7 +22,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
     /// </summary>
     public const int Strategies = 8;
 
-    private readonly int bumpFrames = strategy < 4 ? 8 : 4;
+    private readonly int _bumpFrames = strategy < 4 ? 8 : 4;
 
     public const int MaxFrames = 60 * 45;
     private static readonly int[] SpinOptions = Enumerable.Range(0, 26).Select(i => i * 4).ToArray();
@@ -65,7 +67,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
         var spins = new List<(float X, int Spin)>();
         for (int round = 0; round < 16; round++)
         {
-            var (run, policy, landings) = Play(new SpinPolicy(spins, bumpFrames));
+            var (run, policy, landings) = Play(new SpinPolicy(spins, _bumpFrames));
             bool passed = PlanProof.Passed(run);
             _tuned = spins.Count;
             _jumps = Math.Max(_jumps, spins.Count + policy.Takeoffs.Count(t => t.AirFrames >= 30 && !spins.Any(s => MathF.Abs(s.X - t.X) < 3f)));
@@ -96,7 +98,7 @@ public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, stri
             foreach (int s in SpinOptions)
             {
                 Progress?.Invoke((_tuned + trials.Count / (float)SpinOptions.Length) / (_jumps + 1), UiText.ProofJump.With(open.X, s));
-                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList(), bumpFrames), stopAtX: open.X + 30f);
+                var (r, p, l) = Play(new SpinPolicy(spins.Append((open.X, s)).ToList(), _bumpFrames), stopAtX: open.X + 30f);
                 bool reached = !r.Final.Failed && r.Car.X >= open.X + 30f;
                 bool good = PlanProof.Passed(r) || (reached && r.Car.UprightAndGoing);
                 int flips = l.FirstOrDefault(x => x.X > open.X + 1f).Flips;

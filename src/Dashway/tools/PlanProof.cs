@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dashway.Core;
 
 namespace Dashway.Tools;
 

@@ -1,5 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Dashway.Core;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.World.Car;
+using Dashway.World.Ghost;
 using Tumbleweave;
 
 namespace Dashway.Tools;
@@ -172,8 +177,17 @@ public static class RunCheck
         var frames = GameMain.GetArray(run.Path.Take(Math.Min(run.Path.Count, passStep / RecordEvery + 1)).ToList());
         var made = new RunInputs
         {
-            Machine = claim.Machine, SimVersion = claim.SimVersion, Mode = claim.Mode, Car = claim.Car, Touches = edges, Driven = claim.Driven,
-            Frames = passStep, Passed = true, Time = BestRun.RunTime(passStep, fixedStep), LevelId = claim.LevelId, LevelVersion = claim.LevelVersion,
+            Machine = claim.Machine,
+            SimVersion = claim.SimVersion,
+            Mode = claim.Mode,
+            Car = claim.Car,
+            Touches = edges,
+            Driven = claim.Driven,
+            Frames = passStep,
+            Passed = true,
+            Time = BestRun.RunTime(passStep, fixedStep),
+            LevelId = claim.LevelId,
+            LevelVersion = claim.LevelVersion,
         };
         made.Ghost = FrameHash.Of(frames);
         return new RunVerdict(true, "", made, frames);

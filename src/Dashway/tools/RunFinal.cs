@@ -1,3 +1,5 @@
+using Dashway.Core;
+
 namespace Dashway.Tools;
 
 /// <summary>

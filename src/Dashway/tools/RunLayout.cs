@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.World.Props;
 
 namespace Dashway.Tools;
 

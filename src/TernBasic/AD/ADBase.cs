@@ -10,7 +10,7 @@ namespace TernBasic.AD;
 /// the main thread (<see cref="MSynchronizationContext"/>) and runs in the next manager update, so the
 /// unit's state is only ever touched on the main thread. Everything else runs on the main thread.
 /// </summary>
-[Dashway.Host.ContentClass]
+[Dashway.Host.Types.ContentClass]
 public abstract class ADBase
 {
     /// <summary>Seconds (real time) after which a load with no answer counts as lost.</summary>

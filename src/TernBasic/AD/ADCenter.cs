@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Net;
+using Dashway.Host.SceneGraph;
 using TernBasic.Common;
 
 namespace TernBasic.AD;

@@ -4,7 +4,7 @@ namespace TernBasic.AD;
 /// A network's list of ad units, packed with the app as the resource network name + "Config_Android"
 /// (a data record naming its concrete class). Read on the main thread.
 /// </summary>
-[Dashway.Host.ContentClass]
+[Dashway.Host.Types.ContentClass]
 public abstract class ADConfig
 {
     /// <summary>One ad unit of the network. Adapters may extend it.</summary>

@@ -7,7 +7,7 @@ namespace TernBasic.AD;
 /// them every frame. The network's adapter is a subclass named "TernBasic.AD.ADMgr_" + network name,
 /// found through the host's class registry. Main thread only.
 /// </summary>
-[Dashway.Host.ContentClass]
+[Dashway.Host.Types.ContentClass]
 public class ADMgr
 {
     /// <summary>Name of a unit class: {0} the kind class, {1} the network name.</summary>

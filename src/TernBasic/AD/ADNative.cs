@@ -7,7 +7,7 @@ namespace TernBasic.AD;
 public abstract class ADNative : ADRefreshingUnit
 {
     /// <summary>The scene node the ad window goes under (the center's <c>Data_Transform</c>), or null.</summary>
-    public Dashway.Host.Transform? windowParent;
+    public Dashway.Host.SceneGraph.Transform? windowParent;
 
     /// <summary>Closes the shown native ad (the center's close).</summary>
     public void Close() => OnClose();

@@ -22,15 +22,15 @@ public sealed class ADPlayHelper
     /// <summary>Whether the follow-up at this index of <see cref="m_ruleids"/> may play now; null means yes.</summary>
     public Func<int, bool>? OnCheck;
 
-    private readonly Action<int, string?> onLoadResult;
-    private readonly Action<int, string?> onResult;
+    private readonly Action<int, string?> _onLoadResult;
+    private readonly Action<int, string?> _onResult;
 
     public ADPlayHelper(ADCenter adcenter, int[] ruleids)
     {
         m_adcenter = adcenter;
         m_ruleids = ruleids;
-        onLoadResult = OnCenterLoadResult;
-        onResult = OnCenterResult;
+        _onLoadResult = OnCenterLoadResult;
+        _onResult = OnCenterResult;
     }
 
     /// <summary>Subscribes and asks the center to load every rule, in order; does nothing while subscribed.</summary>
@@ -38,8 +38,8 @@ public sealed class ADPlayHelper
     {
         if (useing) return;
         useing = true;
-        m_adcenter.OnLoadResult += onLoadResult;
-        m_adcenter.OnResult += onResult;
+        m_adcenter.OnLoadResult += _onLoadResult;
+        m_adcenter.OnResult += _onResult;
         foreach (var id in m_ruleids) m_adcenter.Load(id);
     }
 
@@ -54,8 +54,8 @@ public sealed class ADPlayHelper
     {
         if (!useing) return;
         useing = false;
-        m_adcenter.OnLoadResult -= onLoadResult;
-        m_adcenter.OnResult -= onResult;
+        m_adcenter.OnLoadResult -= _onLoadResult;
+        m_adcenter.OnResult -= _onResult;
     }
 
     private void OnCenterLoadResult(int ruleid, string? error)

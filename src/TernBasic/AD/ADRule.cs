@@ -1,5 +1,3 @@
-using Dashway.Host;
-
 namespace TernBasic.AD;
 
 /// <summary>

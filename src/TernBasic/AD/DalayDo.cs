@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Time;
 
 namespace TernBasic.AD;
 
@@ -20,10 +20,10 @@ public sealed class DalayDo
 
     public readonly List<DoItem> items = new();
 
-    private readonly Clock clock;
+    private readonly Clock _clock;
 
     /// <summary>A list that waits on <paramref name="clock"/>'s game time (its unit's host's clock).</summary>
-    public DalayDo(Clock clock) => this.clock = clock;
+    public DalayDo(Clock clock) => this._clock = clock;
 
     /// <summary>Runs <paramref name="a"/> on the <paramref name="f"/>-th update from now (1 or less: the next update).</summary>
     public void DoFrame(int f, Action a) => items.Add(new DoItem { type = 0, OnDo = a, int1 = f });
@@ -59,5 +59,5 @@ public sealed class DalayDo
         }
     }
 
-    private float GameTime => clock.Time;
+    private float GameTime => _clock.Time;
 }

@@ -4,11 +4,11 @@ namespace TernBasic.AD;
 public sealed class DeskADStruct : ADConfig.ADStruct
 {
     /// <summary>Real seconds a load takes.</summary>
-    public float loadSeconds = 1f;
+    public float LoadSeconds = 1f;
     /// <summary>When not empty, every load fails with this text.</summary>
-    public string loadError = "";
+    public string LoadError = "";
     /// <summary>When not empty, every show fails with this text.</summary>
-    public string showError = "";
+    public string ShowError = "";
     /// <summary>Real seconds the ad runs; a rewarded video closed earlier earns nothing.</summary>
-    public float watchSeconds = 5f;
+    public float WatchSeconds = 5f;
 }

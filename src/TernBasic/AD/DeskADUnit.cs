@@ -1,5 +1,4 @@
 using System.Globalization;
-using Dashway.Host;
 using TernBasic.Common;
 
 namespace TernBasic.AD;
@@ -30,8 +29,8 @@ public sealed class DeskADUnit
     public static DeskADOverlay? Overlay;
 
     private readonly ADBase unit;
-    private bool loading;
-    private float loadDue;
+    private bool _loading;
+    private float _loadDue;
 
     public DeskADUnit(ADBase unit) => this.unit = unit;
 
@@ -44,28 +43,28 @@ public sealed class DeskADUnit
 
     public void StartLoad()
     {
-        loading = true;
-        loadDue = Now + (Cfg?.loadSeconds ?? 0f);
+        _loading = true;
+        _loadDue = Now + (Cfg?.LoadSeconds ?? 0f);
     }
 
     /// <summary>Per frame: answers a load whose time has come.</summary>
     public void Update()
     {
-        if (!loading || Now < loadDue) return;
-        loading = false;
-        unit.OnLoadOver(Cfg?.loadError);
+        if (!_loading || Now < _loadDue) return;
+        _loading = false;
+        unit.OnLoadOver(Cfg?.LoadError);
     }
 
     /// <summary>Shows the overlay; <paramref name="rewarded"/> makes its close report whether it ran to the end.</summary>
     public void ShowFullScreen(bool rewarded)
     {
         var cfg = Cfg;
-        if (!string.IsNullOrEmpty(cfg?.showError))
+        if (!string.IsNullOrEmpty(cfg?.ShowError))
         {
-            unit.OnShowFail(cfg.showError);
+            unit.OnShowFail(cfg.ShowError);
             return;
         }
-        if (Overlay?.Invoke(unit.Id, rewarded, cfg?.watchSeconds ?? 0f, watched => ReportClose(rewarded, watched)) != true)
+        if (Overlay?.Invoke(unit.Id, rewarded, cfg?.WatchSeconds ?? 0f, watched => ReportClose(rewarded, watched)) != true)
         {
             unit.OnShowFail(NoScreenText);
             return;
@@ -77,7 +76,7 @@ public sealed class DeskADUnit
     public void ShowInPlace()
     {
         var cfg = Cfg;
-        if (!string.IsNullOrEmpty(cfg?.showError)) unit.OnShowFail(cfg.showError);
+        if (!string.IsNullOrEmpty(cfg?.ShowError)) unit.OnShowFail(cfg.ShowError);
         else unit.OnShow();
     }
 

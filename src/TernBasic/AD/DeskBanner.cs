@@ -3,19 +3,19 @@ namespace TernBasic.AD;
 /// <summary>A Banner unit of the desktop test network: shown at once, without a window.</summary>
 public sealed class DeskBanner : ADBanner
 {
-    private readonly DeskADUnit desk;
+    private readonly DeskADUnit _desk;
 
-    public DeskBanner() => desk = new DeskADUnit(this);
+    public DeskBanner() => _desk = new DeskADUnit(this);
 
-    public override void __OnLoadBefore() => desk.Claim();
+    public override void __OnLoadBefore() => _desk.Claim();
 
-    public override void __LoadInner() => desk.StartLoad();
+    public override void __LoadInner() => _desk.StartLoad();
 
-    public override void __PlayInner() => desk.ShowInPlace();
+    public override void __PlayInner() => _desk.ShowInPlace();
 
     public override void __OnUpdate()
     {
         base.__OnUpdate();
-        desk.Update();
+        _desk.Update();
     }
 }

@@ -3,19 +3,19 @@ namespace TernBasic.AD;
 /// <summary>A Native unit of the desktop test network: shown at once, without a window.</summary>
 public sealed class DeskNative : ADNative
 {
-    private readonly DeskADUnit desk;
+    private readonly DeskADUnit _desk;
 
-    public DeskNative() => desk = new DeskADUnit(this);
+    public DeskNative() => _desk = new DeskADUnit(this);
 
-    public override void __OnLoadBefore() => desk.Claim();
+    public override void __OnLoadBefore() => _desk.Claim();
 
-    public override void __LoadInner() => desk.StartLoad();
+    public override void __LoadInner() => _desk.StartLoad();
 
-    public override void __PlayInner() => desk.ShowInPlace();
+    public override void __PlayInner() => _desk.ShowInPlace();
 
     public override void __OnUpdate()
     {
         base.__OnUpdate();
-        desk.Update();
+        _desk.Update();
     }
 }

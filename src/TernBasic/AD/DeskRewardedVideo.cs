@@ -3,19 +3,19 @@ namespace TernBasic.AD;
 /// <summary>A RewardedVideo unit of the desktop test network.</summary>
 public sealed class DeskRewardedVideo : ADRewardedVideo
 {
-    private readonly DeskADUnit desk;
+    private readonly DeskADUnit _desk;
 
-    public DeskRewardedVideo() => desk = new DeskADUnit(this);
+    public DeskRewardedVideo() => _desk = new DeskADUnit(this);
 
-    public override void __OnLoadBefore() => desk.Claim();
+    public override void __OnLoadBefore() => _desk.Claim();
 
-    public override void __LoadInner() => desk.StartLoad();
+    public override void __LoadInner() => _desk.StartLoad();
 
-    public override void __PlayInner() => desk.ShowFullScreen(rewarded: true);
+    public override void __PlayInner() => _desk.ShowFullScreen(rewarded: true);
 
     public override void __OnUpdate()
     {
         base.__OnUpdate();
-        desk.Update();
+        _desk.Update();
     }
 }

@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Audio;
+using Dashway.Host.SceneGraph;
 
 namespace TernBasic.Common;
 
@@ -95,21 +97,21 @@ public sealed class AudioMgr : Component
         foreach (var source in players) source.mAS.Mute = hold;
     }
 
-    /// <summary>Fades out and stops every playing player of <paramref name="name"/> over <paramref name="Fadeout"/> seconds.</summary>
-    public void Stop(string name, float Fadeout)
+    /// <summary>Fades out and stops every playing player of <paramref name="name"/> over <paramref name="fadeout"/> seconds.</summary>
+    public void Stop(string name, float fadeout)
     {
         if (string.IsNullOrEmpty(name) || !asDic.TryGetValue(name, out var players)) return;
         foreach (var source in players)
         {
             if (!source.IsPlay) continue;
             Host.Tweens.Kill(source);
-            if (Fadeout <= 0f)
+            if (fadeout <= 0f)
             {
                 source.Volume = 0f;
                 source.mAS.Stop();
                 continue;
             }
-            Host.Tweens.Fade(source, 0f, Fadeout).OnComplete(StopPlayer, source);
+            Host.Tweens.Fade(source, 0f, fadeout).OnComplete(StopPlayer, source);
         }
     }
 

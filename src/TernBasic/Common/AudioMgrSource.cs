@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Audio;
 using Dashway.Host.Tweens;
 
 namespace TernBasic.Common;

@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
 namespace TernBasic.Common;
 

@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Assets;
 
 namespace TernBasic.Common;
 

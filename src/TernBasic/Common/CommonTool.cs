@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Dashway.Host;
+using Dashway.Host.Assets;
 
 namespace TernBasic.Common;
 
@@ -13,7 +14,7 @@ public static class CommonTool
 {
     // One machine ID per host: each host has its own device, and two hosts in one process must not
     // share the first one's ID.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, string> machineIDs = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, string> MachineIDs = new();
 
     /// <summary>
     /// The unique identifier of a host's device (kept by the host in the data folder), read in this
@@ -26,9 +27,9 @@ public static class CommonTool
     /// <summary>Lowercase hex MD5 of <paramref name="host"/>'s device unique identifier; computed once per host.</summary>
     public static string GetMachineID(GameHost host)
     {
-        if (machineIDs.TryGetValue(host, out var id)) return id;
+        if (MachineIDs.TryGetValue(host, out var id)) return id;
         id = GetMD5String(ReadDeviceUniqueIdentifier(host));
-        machineIDs.AddOrUpdate(host, id);
+        MachineIDs.AddOrUpdate(host, id);
         return id;
     }
 
@@ -163,7 +164,7 @@ public static class CommonTool
     /// <summary>Forgets the cached machine IDs (tests).</summary>
     internal static void ResetForTests()
     {
-        machineIDs.Clear();
+        MachineIDs.Clear();
         ReadDeviceUniqueIdentifier = ReadHostDeviceId;
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
-using Dashway.Host;
+using Dashway.Host.Assets;
 
 namespace TernBasic.Common;
 
@@ -46,11 +46,11 @@ public sealed class ConfigMgr
     }
 
     /// <summary>The instance of <typeparamref name="T"/>, loaded first when there is none or when <paramref name="reload"/> is set; null when it cannot be loaded.</summary>
-[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresUnreferencedCode(ReflectionLoads)]
     [RequiresDynamicCode(ReflectionLoads)]
     public T? Get<T>(bool reload = false) where T : class => Get(typeof(T), reload) as T;
 
-[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresUnreferencedCode(ReflectionLoads)]
     [RequiresDynamicCode(ReflectionLoads)]
     public object? Get(Type type, bool reload = false)
     {
@@ -63,7 +63,7 @@ public sealed class ConfigMgr
     /// <summary>Drops the cached instance; the next <see cref="Get(Type, bool)"/> loads it again.</summary>
     public void Remove(Type type) => cfgDic.Remove(type);
 
-[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresUnreferencedCode(ReflectionLoads)]
     [RequiresDynamicCode(ReflectionLoads)]
     private void LoadCfg(Type t)
     {
@@ -88,7 +88,7 @@ public sealed class ConfigMgr
         cfgDic[t] = cfg;
     }
 
-[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresUnreferencedCode(ReflectionLoads)]
     [RequiresDynamicCode(ReflectionLoads)]
     private object? LoadRes(Type t, string path)
     {
@@ -125,7 +125,7 @@ public sealed class ConfigMgr
     /// A data asset: an object of the class registered at the path, or a text asset holding it as JSON.
     /// The manager keeps a private copy, never the loader's own object.
     /// </summary>
-[RequiresUnreferencedCode(ReflectionLoads)]
+    [RequiresUnreferencedCode(ReflectionLoads)]
     [RequiresDynamicCode(ReflectionLoads)]
     private object? LoadDataAsset(Type t, string path)
     {

@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.Storage;
 
 namespace TernBasic.Common;
 

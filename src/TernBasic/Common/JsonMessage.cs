@@ -1,6 +1,6 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using System.Text.Encodings.Web;
 
 namespace TernBasic.Common;
 
@@ -57,13 +57,13 @@ public class JsonMessage : IMessage
     {
         var options = new JsonSerializerOptions(WireOptions()) { TypeInfoResolver = resolver };
         options.MakeReadOnly();
-        lock (OthersLock) others = [.. others, options];
+        lock (OthersLock) _others = [.. _others, options];
     }
 
     /// <summary>The generated reader and writer of <paramref name="type"/>; throws when no context lists the class.</summary>
     private static JsonTypeInfo TypeInfo(Type type)
     {
-        foreach (var o in others)
+        foreach (var o in _others)
         {
             if (o.TryGetTypeInfo(type, out var info)) return info;
         }
@@ -73,5 +73,5 @@ public class JsonMessage : IMessage
     private static readonly object OthersLock = new();
 
     [KeptAcrossResets]
-    private static volatile JsonSerializerOptions[] others = [];
+    private static volatile JsonSerializerOptions[] _others = [];
 }

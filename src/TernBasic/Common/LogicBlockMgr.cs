@@ -3,7 +3,7 @@ namespace TernBasic.Common;
 /// <summary>The logic blocks of the game and the block being run. Main thread only.</summary>
 public static class LogicBlockMgr
 {
-    public static readonly StateMachine<string> machine = new();
+    public static readonly StateMachine<string> Machine = new();
 
     /// <summary>Handed to the block being entered: set it before <see cref="Goto"/>, read it in <c>OnEnter</c>.</summary>
     public static object? Parameter;
@@ -11,16 +11,16 @@ public static class LogicBlockMgr
     /// <summary>The block left last whose cache still held data, updated until its cache is cleared.</summary>
     public static LogicBlockBase? LastCloseBlock;
 
-    public static LogicBlockBase? CurBlock => machine.CurState as LogicBlockBase;
+    public static LogicBlockBase? CurBlock => Machine.CurState as LogicBlockBase;
 
-    public static void AddState(LogicBlockBase block) => machine.AddState(block);
+    public static void AddState(LogicBlockBase block) => Machine.AddState(block);
 
     public static LogicBlockBase? Goto(string name)
     {
         var cur = CurBlock;
         if (cur is not null && cur.Id == name) return cur;
         if (cur is not null && cur.HaveCache) LastCloseBlock = cur;
-        machine.GoState(name);
+        Machine.GoState(name);
         Parameter = null;
         return CurBlock;
     }
@@ -28,7 +28,7 @@ public static class LogicBlockMgr
     /// <summary>Called once per frame by the owner.</summary>
     public static void OnUpdate()
     {
-        machine.OnUpdate();
+        Machine.OnUpdate();
         var left = LastCloseBlock;
         if (left is null) return;
         if (left.clearing) left.OnUpdate();
@@ -37,7 +37,7 @@ public static class LogicBlockMgr
 
     internal static void ResetForTests()
     {
-        machine.Clear();
+        Machine.Clear();
         Parameter = null;
         LastCloseBlock = null;
     }

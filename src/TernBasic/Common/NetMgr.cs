@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
-using Dashway.Host;
+using Dashway.Host.Net;
 
 namespace TernBasic.Common;
 
@@ -18,7 +18,7 @@ public sealed partial class NetMgr
 
     // The ID of each message class, read once per class.
     [KeptAcrossResets]
-    private static readonly ConcurrentDictionary<Type, MessageIDAttribute?> idCache = new();
+    private static readonly ConcurrentDictionary<Type, MessageIDAttribute?> IdCache = new();
 
     /// <summary>The data-service endpoint; each request appends its decimal key.</summary>
     public readonly string url;
@@ -43,17 +43,17 @@ public sealed partial class NetMgr
 
     /// <summary>The ID on the message's own class, or null when it has none.</summary>
     public static MessageIDAttribute? GetMessageID(Type messageType) =>
-        idCache.GetOrAdd(messageType, static t =>
+        IdCache.GetOrAdd(messageType, static t =>
         {
             // The game's own message classes are written down at build time; a class defined elsewhere is read once.
-            Dashway.Host.ReflectionUse.Note("message ID attribute", t);
+            Dashway.Host.Types.ReflectionUse.Note("message ID attribute", t);
             return t.GetCustomAttribute<MessageIDAttribute>(inherit: false);
         });
 
     /// <summary>Called by the game library's generated type table: the ID of every message class it declares.</summary>
     public static void AddMessageIDs((Type Type, uint Main, uint Sub)[] ids)
     {
-        foreach (var (type, main, sub) in ids) idCache[type] = new MessageIDAttribute(main, sub);
+        foreach (var (type, main, sub) in ids) IdCache[type] = new MessageIDAttribute(main, sub);
     }
 
     /// <summary>Posts the message; its reply is never read.</summary>

@@ -16,8 +16,8 @@ public abstract class SStruct : SBase
         BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
     /// <summary>Makes and binds an item for every public field; a field of any other type is logged and left unset.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Dashway.Host.TypeRegistry.KeptWhole)]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Dashway.Host.TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Dashway.Host.Assets.TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Dashway.Host.Assets.TypeRegistry.KeptWhole)]
     public override void Read()
     {
         foreach (var field in GetType().GetFields(FieldFlags))
@@ -61,7 +61,7 @@ public abstract class SStruct : SBase
     public override void Write() { }
 
     /// <summary>Deletes every stored field, which removes its keys and resets it to its default.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Dashway.Host.TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Dashway.Host.Assets.TypeRegistry.KeptWhole)]
     public override void Delete()
     {
         foreach (var field in GetType().GetFields(FieldFlags))

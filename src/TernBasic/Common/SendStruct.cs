@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Net;
 
 namespace TernBasic.Common;
 

@@ -1,11 +1,12 @@
 using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
 namespace TernBasic.Common;
 
 /// <summary>Answers questions about the phone; lives on an object kept across scene changes.</summary>
 public sealed class TernSDK : Component
 {
-    private static TernSDK? ins;
+    private static TernSDK? _ins;
 
     /// <summary>
     /// The one bridge of the host running on this flow; the first access makes the "TernSDK" object
@@ -18,11 +19,11 @@ public sealed class TernSDK : Component
             // "Ins" is the system's own static entry point; it answers for the host of the calling
             // flow only (GameHost.Current throws off it) and never hands out one left in another host's scene.
             var host = GameHost.Current;
-            if (ins is not null && !ins.IsDestroyed && ins.Host == host) return ins;
+            if (_ins is not null && !_ins.IsDestroyed && _ins.Host == host) return _ins;
             var obj = host.Scene.CreateObject("TernSDK");
             obj.KeepAcrossScenes = true;
-            ins = obj.AddComponent<TernSDK>();
-            return ins;
+            _ins = obj.AddComponent<TernSDK>();
+            return _ins;
         }
     }
 
@@ -30,5 +31,5 @@ public sealed class TernSDK : Component
 
     public string GetOperators() => "android_Unknow";
 
-    internal static void ResetForTests() => ins = null;
+    internal static void ResetForTests() => _ins = null;
 }

@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Time;
 
 namespace TernBasic.Common;
 
@@ -8,9 +8,9 @@ namespace TernBasic.Common;
 /// </summary>
 public sealed class Timer : IDisposable
 {
-    private static readonly List<Timer> timers = new();
-    private static Timer[] snapshot = [];
-    private static bool dirty;
+    private static readonly List<Timer> Timers = new();
+    private static Timer[] _snapshot = [];
+    private static bool _dirty;
 
     /// <summary>Called once when the time is up. Handlers not bound to an object are skipped.</summary>
     public readonly List<Action> OnOver = new();
@@ -29,33 +29,33 @@ public sealed class Timer : IDisposable
     /// <summary>Whole seconds left as last reported; −1 before the first report.</summary>
     public int curSecond = -1;
 
-    private readonly Clock clock;
+    private readonly Clock _clock;
 
     /// <summary>A countdown on <paramref name="clock"/> (its owner's host's game clock).</summary>
     public Timer(string key, Clock clock)
     {
         m_key = key;
-        this.clock = clock;
-        timers.Add(this);
-        dirty = true;
+        this._clock = clock;
+        Timers.Add(this);
+        _dirty = true;
     }
 
     /// <summary>Starts the countdown: it ends <paramref name="t"/> seconds of game time from now.</summary>
     public void SetTime(float t)
     {
-        targetTime = clock.Time + t;
+        targetTime = _clock.Time + t;
         isOver = false;
     }
 
     /// <summary>Ticks every live timer in creation order.</summary>
     public static void Tick()
     {
-        if (dirty)
+        if (_dirty)
         {
-            snapshot = timers.ToArray();
-            dirty = false;
+            _snapshot = Timers.ToArray();
+            _dirty = false;
         }
-        foreach (var t in snapshot) t.TickOne(t.clock.Time);
+        foreach (var t in _snapshot) t.TickOne(t._clock.Time);
     }
 
     private void TickOne(float now)
@@ -85,16 +85,16 @@ public sealed class Timer : IDisposable
     /// <summary>Removes the timer from the list.</summary>
     public void Dispose()
     {
-        if (timers.Remove(this)) dirty = true;
+        if (Timers.Remove(this)) _dirty = true;
     }
 
     /// <summary>Empties the list of timers.</summary>
     public static void ClearAll()
     {
-        timers.Clear();
-        dirty = true;
+        Timers.Clear();
+        _dirty = true;
     }
 
     /// <summary>Number of live timers.</summary>
-    public static int Count => timers.Count;
+    public static int Count => Timers.Count;
 }

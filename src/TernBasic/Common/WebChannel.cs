@@ -1,4 +1,6 @@
 using Dashway.Host;
+using Dashway.Host.Net;
+using Dashway.Host.Platform;
 
 namespace TernBasic.Common;
 
@@ -18,12 +20,12 @@ public sealed class WebChannel
     /// <summary>Time-out of a GET.</summary>
     public const float GetTimeout = 600f;
 
-    private readonly HttpService http;
+    private readonly HttpService _http;
 
     /// <summary>A channel on <paramref name="host"/>'s HTTP client; its faults go to that host's log.</summary>
     public WebChannel(GameHost host)
     {
-        http = host.Http;
+        _http = host.Http;
         Log = host.Log;
     }
 
@@ -46,7 +48,7 @@ public sealed class WebChannel
     public Action<HttpRequest>? Answered;
 
     /// <summary>Time-out of requests with a callback; <see cref="TrackedTimeout"/> unless a test shortens it.</summary>
-    internal float trackedTimeout = TrackedTimeout;
+    internal float CallbackTimeout = TrackedTimeout;
 
     /// <summary>
     /// POSTs <paramref name="data"/> as the raw body (an empty array is an empty body). With a
@@ -56,8 +58,8 @@ public sealed class WebChannel
     public HttpRequest Send(string url, byte[] data, Action<string?, byte[]?>? callback)
     {
         var headers = Signer?.Invoke(url, data) is { } signature ? new[] { (Tumbleweave.RequestSignature.Header, signature) } : null;
-        if (callback is null) return http.Post(url, data, UntrackedTimeout, MaxReplyBytes, headers);
-        var request = http.Post(url, data, trackedTimeout, MaxReplyBytes, headers);
+        if (callback is null) return _http.Post(url, data, UntrackedTimeout, MaxReplyBytes, headers);
+        var request = _http.Post(url, data, CallbackTimeout, MaxReplyBytes, headers);
         ssPool.Add(new SendStruct(request, callback));
         return request;
     }
@@ -65,7 +67,7 @@ public sealed class WebChannel
     /// <summary>A tracked GET of <paramref name="url"/>.</summary>
     public HttpRequest Get(string url, Action<string?, byte[]?> callback)
     {
-        var request = http.Get(url, GetTimeout, MaxReplyBytes);
+        var request = _http.Get(url, GetTimeout, MaxReplyBytes);
         ssPool.Add(new SendStruct(request, callback));
         return request;
     }

@@ -1,4 +1,6 @@
 using Dashway.Host;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Time;
 
 namespace TernBasic.FSM;
 

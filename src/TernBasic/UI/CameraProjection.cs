@@ -1,5 +1,6 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 using TernBasic.Common;
 
 namespace TernBasic.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using TernBasic.Common;
 
@@ -9,8 +9,8 @@ namespace TernBasic.UI;
 /// A recycling list of equal cells in a scroll view: however long the data, it builds only the cells
 /// one viewport can show (the visible lines plus one) and hands them on as they scroll out.
 /// <para>
-/// Layout: cells of <see cref="cellSize"/> fill lines of <see cref="perLine"/> cells from the content's
-/// top-left corner, <see cref="spacing"/> apart. A vertical list stacks lines downward (index i sits in
+/// Layout: cells of <see cref="CellSize"/> fill lines of <see cref="PerLine"/> cells from the content's
+/// top-left corner, <see cref="Spacing"/> apart. A vertical list stacks lines downward (index i sits in
 /// line i / perLine, column i % perLine); a horizontal list stacks them rightward (column i / perLine,
 /// row i % perLine from the top). The content rectangle is anchored and pivoted at the viewport's
 /// top-left and sized to hold every line; the scroll view is switched to the list's axis only.
@@ -19,8 +19,8 @@ namespace TernBasic.UI;
 /// Recycling: cells live in a ring of slots, index i in slot i % capacity, where the capacity is the
 /// most cells a viewport can show at once. Late in every frame the list reads the content's offset;
 /// when the visible range changed, each cell whose index left the range is switched off, and each
-/// newly visible index takes the cell of its slot (built from <see cref="cellTemplate"/> the first
-/// time), which is placed and passed to <see cref="onFill"/> with its index. Cells that keep their
+/// newly visible index takes the cell of its slot (built from <see cref="CellTemplate"/> the first
+/// time), which is placed and passed to <see cref="OnFill"/> with its index. Cells that keep their
 /// index are not filled again. <see cref="SetCount"/> and <see cref="Refresh"/> fill every visible cell.
 /// Nothing is allocated while scrolling once every slot has its cell. Main thread only.
 /// </para>
@@ -37,21 +37,21 @@ public sealed class CircularList : Component
     public ScrollView? scrollRect;
 
     /// <summary>Recipe of one cell; its root gets a rectangle when it has none.</summary>
-    public Template? cellTemplate;
+    public Template? CellTemplate;
 
-    public Direction direction = Direction.Vertical;
+    public Direction ScrollDirection = Direction.Vertical;
 
     /// <summary>Size of one cell in canvas units.</summary>
-    public Vector2 cellSize = new(100f, 100f);
+    public Vector2 CellSize = new(100f, 100f);
 
     /// <summary>Gap between cells (x between columns, y between rows).</summary>
-    public Vector2 spacing;
+    public Vector2 Spacing;
 
     /// <summary>Cells across the scroll direction (columns of a vertical list, rows of a horizontal one).</summary>
-    public int perLine = 1;
+    public int PerLine = 1;
 
     /// <summary>Shows data item <c>index</c> in the cell; called whenever a cell takes an index, and for every visible cell on <see cref="SetCount"/> and <see cref="Refresh"/>.</summary>
-    public Action<SceneObject, int>? onFill;
+    public Action<SceneObject, int>? OnFill;
 
     private SceneObject?[] _cells = Array.Empty<SceneObject?>();
     private int[] _slotIndex = Array.Empty<int>();
@@ -105,9 +105,9 @@ public sealed class CircularList : Component
     {
         if (Resolve() is not { } view) return;
         var content = view.Content!;
-        int line = Math.Clamp(index, 0, Math.Max(0, _count - 1)) / Math.Max(1, perLine);
+        int line = Math.Clamp(index, 0, Math.Max(0, _count - 1)) / Math.Max(1, PerLine);
         float offset = line * Pitch;
-        content.AnchoredPosition = direction == Direction.Vertical ? new Vector2(content.AnchoredPosition.X, offset) : new Vector2(-offset, content.AnchoredPosition.Y);
+        content.AnchoredPosition = ScrollDirection == Direction.Vertical ? new Vector2(content.AnchoredPosition.X, offset) : new Vector2(-offset, content.AnchoredPosition.Y);
         view.Clamp();
         UpdateCells(view, refill: false);
     }
@@ -118,7 +118,7 @@ public sealed class CircularList : Component
         if (Resolve() is { } view) UpdateCells(view, refill: false);
     }
 
-    private float Pitch => direction == Direction.Vertical ? cellSize.Y + spacing.Y : cellSize.X + spacing.X;
+    private float Pitch => ScrollDirection == Direction.Vertical ? CellSize.Y + Spacing.Y : CellSize.X + Spacing.X;
 
     private ScrollView? Resolve()
     {
@@ -135,22 +135,22 @@ public sealed class CircularList : Component
 
     private void PrepareContent(RectTransform content)
     {
-        int across = Math.Max(1, perLine);
+        int across = Math.Max(1, PerLine);
         int lines = (_count + across - 1) / across;
-        float along = lines == 0 ? 0f : lines * Pitch - (direction == Direction.Vertical ? spacing.Y : spacing.X);
+        float along = lines == 0 ? 0f : lines * Pitch - (ScrollDirection == Direction.Vertical ? Spacing.Y : Spacing.X);
         var topLeft = new Vector2(0f, 1f);
         if (content.AnchorMin != topLeft) content.AnchorMin = topLeft;
         if (content.AnchorMax != topLeft) content.AnchorMax = topLeft;
         if (content.Pivot != topLeft) content.Pivot = topLeft;
-        if (direction == Direction.Vertical)
+        if (ScrollDirection == Direction.Vertical)
         {
-            content.SizeDelta = new Vector2(across * cellSize.X + (across - 1) * spacing.X, along);
+            content.SizeDelta = new Vector2(across * CellSize.X + (across - 1) * Spacing.X, along);
             scrollRect!.Horizontal = false;
             scrollRect.Vertical = true;
         }
         else
         {
-            content.SizeDelta = new Vector2(along, across * cellSize.Y + (across - 1) * spacing.Y);
+            content.SizeDelta = new Vector2(along, across * CellSize.Y + (across - 1) * Spacing.Y);
             scrollRect!.Horizontal = true;
             scrollRect.Vertical = false;
         }
@@ -161,10 +161,10 @@ public sealed class CircularList : Component
         var content = view.Content!;
         var viewport = view.Viewport;
         if (viewport is null) return;
-        int across = Math.Max(1, perLine);
+        int across = Math.Max(1, PerLine);
         float pitch = Pitch;
         if (pitch <= 0f) return;
-        bool vertical = direction == Direction.Vertical;
+        bool vertical = ScrollDirection == Direction.Vertical;
         float viewLength = vertical ? viewport.Rect.Height : viewport.Rect.Width;
         float offset = MathF.Max(0f, vertical ? content.AnchoredPosition.Y : -content.AnchoredPosition.X);
 
@@ -207,7 +207,7 @@ public sealed class CircularList : Component
                 _slotIndex[slot] = i;
                 if (!cell.ActiveSelf) cell.SetActive(true);
             }
-            onFill?.Invoke(cell, i);
+            OnFill?.Invoke(cell, i);
         }
     }
 
@@ -230,17 +230,17 @@ public sealed class CircularList : Component
 
     private SceneObject? Build(RectTransform content)
     {
-        if (cellTemplate is null)
+        if (CellTemplate is null)
         {
             XDebug.LogError("CircularList: no cell template on " + Object.Name, LogHelper.SYS);
             return null;
         }
-        var cell = Host.Assets.Instantiate(cellTemplate, content.Transform);
+        var cell = Host.Assets.Instantiate(CellTemplate, content.Transform);
         if (cell is null) return null;
         var rt = cell.GetComponent<RectTransform>() ?? cell.AddComponent<RectTransform>();
         var topLeft = new Vector2(0f, 1f);
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = topLeft;
-        rt.SizeDelta = cellSize;
+        rt.SizeDelta = CellSize;
         _built++;
         return cell;
     }
@@ -249,9 +249,9 @@ public sealed class CircularList : Component
     {
         var rt = cell.GetComponent<RectTransform>()!;
         int line = index / across, along = index % across;
-        var pos = direction == Direction.Vertical
-            ? new Vector2(along * (cellSize.X + spacing.X), -line * (cellSize.Y + spacing.Y))
-            : new Vector2(line * (cellSize.X + spacing.X), -along * (cellSize.Y + spacing.Y));
+        var pos = ScrollDirection == Direction.Vertical
+            ? new Vector2(along * (CellSize.X + Spacing.X), -line * (CellSize.Y + Spacing.Y))
+            : new Vector2(line * (CellSize.X + Spacing.X), -along * (CellSize.Y + Spacing.Y));
         rt.AnchoredPosition = pos;
     }
 }

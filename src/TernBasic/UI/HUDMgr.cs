@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using TernBasic.Common;
 
 namespace TernBasic.UI;

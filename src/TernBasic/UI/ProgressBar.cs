@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
 namespace TernBasic.UI;

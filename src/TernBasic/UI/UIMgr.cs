@@ -1,5 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using XDebugLog = TernBasic.Common.XDebug;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
 namespace TernBasic.UI;

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Dashway.Host.Assets;
+using Dashway.Host.Headless;
 using Dashway.Testing;
 
 namespace Dashway.Host.Tests.Assets;

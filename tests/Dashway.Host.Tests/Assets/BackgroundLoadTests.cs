@@ -1,3 +1,6 @@
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
+
 namespace Dashway.Host.Tests.Assets;
 
 public sealed class BackgroundLoadTests

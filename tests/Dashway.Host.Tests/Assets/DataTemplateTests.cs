@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Assets;
 

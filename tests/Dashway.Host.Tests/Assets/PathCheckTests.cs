@@ -1,3 +1,5 @@
+using Dashway.Host.Assets;
+
 namespace Dashway.Host.Tests.Assets;
 
 public sealed class PathCheckTests

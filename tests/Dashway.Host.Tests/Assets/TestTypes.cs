@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Assets;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Assets;
 

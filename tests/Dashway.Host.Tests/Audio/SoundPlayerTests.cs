@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Audio;
+using Dashway.Host.Headless;
 using Dashway.Testing;
 
 namespace Dashway.Host.Tests.Audio;

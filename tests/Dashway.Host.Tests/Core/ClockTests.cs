@@ -1,4 +1,5 @@
-using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Time;
 
 namespace Dashway.Host.Tests.Core;
 

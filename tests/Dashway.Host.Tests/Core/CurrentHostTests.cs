@@ -1,5 +1,3 @@
-using Dashway.Host;
-
 namespace Dashway.Host.Tests.Core;
 
 public class CurrentHostTests

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Dashway.Host;
 
 namespace Dashway.Host.Tests.Core;
 

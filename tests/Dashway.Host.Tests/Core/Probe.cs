@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Core;
 

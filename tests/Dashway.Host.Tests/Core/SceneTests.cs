@@ -1,5 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Core;
 

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
+using Dashway.Host.Net;
+using Dashway.Host.Tests.Platform;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Net;
 
 public class HttpServiceTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Net;
 
 /// <summary>
 /// A one-connection-at-a-time HTTP server on 127.0.0.1 for the transfer tests. The reply function

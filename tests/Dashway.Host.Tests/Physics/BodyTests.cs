@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 
 namespace Dashway.Host.Tests.Physics;
 

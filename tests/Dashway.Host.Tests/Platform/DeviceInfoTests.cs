@@ -1,6 +1,7 @@
 using System.Net;
+using Dashway.Host.Platform;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Platform;
 
 public class DeviceInfoTests
 {

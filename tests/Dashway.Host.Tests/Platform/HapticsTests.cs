@@ -1,4 +1,6 @@
-namespace Dashway.Host.Tests;
+using Dashway.Host.Platform;
+
+namespace Dashway.Host.Tests.Platform;
 
 public class HapticsTests
 {

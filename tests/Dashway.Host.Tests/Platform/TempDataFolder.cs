@@ -1,6 +1,7 @@
+using Dashway.Host.Platform;
 using Dashway.Testing;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Platform;
 
 /// <summary>A fresh folder under the temp folder for one test, deleted afterwards.</summary>
 public sealed class TempDataFolder : IDisposable

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Rendering;
 
 namespace Dashway.Host.Tests.Rendering;
 

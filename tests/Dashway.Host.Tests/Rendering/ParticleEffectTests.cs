@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
 
 namespace Dashway.Host.Tests.Rendering;
 

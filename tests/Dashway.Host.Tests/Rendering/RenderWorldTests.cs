@@ -1,5 +1,6 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
 
 namespace Dashway.Host.Tests.Rendering;
 

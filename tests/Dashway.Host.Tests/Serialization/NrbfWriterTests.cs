@@ -1,5 +1,5 @@
-using Tumbleweave.Serialization;
 using Probe;
+using Tumbleweave.Serialization;
 
 namespace Dashway.Host.Tests.Serialization;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Dashway.FaultCampaign;
+using Dashway.Host.Storage;
+using Dashway.Host.Tests.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Storage;
 
 /// <summary>Store files as they are found after crashes, copies and other programs: the good data always survives.</summary>
 public class HostileStoreTests

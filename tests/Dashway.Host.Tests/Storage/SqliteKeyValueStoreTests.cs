@@ -1,6 +1,8 @@
+using Dashway.Host.Storage;
+using Dashway.Host.Tests.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Storage;
 
 public class SqliteKeyValueStoreTests
 {

@@ -1,6 +1,8 @@
+using Dashway.Host.Storage;
+using Dashway.Host.Tests.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Storage;
 
 /// <summary>
 /// A write-ahead log found beside a good store is replayed only when it is the store's own. Every other log

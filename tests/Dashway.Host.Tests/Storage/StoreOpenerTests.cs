@@ -1,6 +1,9 @@
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
+using Dashway.Host.Tests.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dashway.Host.Tests;
+namespace Dashway.Host.Tests.Storage;
 
 public class StoreOpenerTests
 {

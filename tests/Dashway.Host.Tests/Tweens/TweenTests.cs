@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Headless;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 
 namespace Dashway.Host.Tests.Tweens;

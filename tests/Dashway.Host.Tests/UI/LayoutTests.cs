@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
 namespace Dashway.Host.Tests.UI;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
 

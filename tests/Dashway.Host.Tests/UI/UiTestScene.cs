@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dashway.Host.Headless;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
 namespace Dashway.Host.Tests.UI;

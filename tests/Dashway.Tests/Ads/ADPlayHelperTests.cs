@@ -42,7 +42,7 @@ public class ADPlayHelperTests
     public void AnAllowedFollowUpPlaysAndOnlyTheMainRuleDecides(bool followUpLoaded)
     {
         var (t, helper, played, _) = Setup(allowFollowUp: true, loadInterstitial: followUpLoaded);
-        using var _t = t;
+        using var disposeT = t;
         helper.Load();
         helper.Play();
         ((ADRewardedVideo)t.Unit("rv-a")).PlayResult(true);
@@ -91,7 +91,7 @@ public class ADPlayHelperTests
     public void ASecondLoadWhileSubscribedDoesNothingAndAPlayWithoutLoadRaisesNothing()
     {
         var (t, helper, played, _) = Setup(allowFollowUp: null);
-        using var _t = t;
+        using var disposeT = t;
         t.Loads.Clear();
         helper.Load();
         helper.Load();

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
-using Dashway.Host.UI;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 using Dashway.Testing;
 using TernBasic.AD;
 

@@ -1,7 +1,10 @@
 using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Headless;
+using Dashway.Host.Platform;
+using Dashway.Testing;
 using TernBasic.AD;
 using TernBasic.Common;
-using Dashway.Testing;
 
 namespace Dashway.Tests.Ads;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.Ads;
+using Dashway.Screens.RewardVideo;
+using Dashway.Screens.Small;
+using Dashway.World.Ghost;
 using TernBasic.AD;
 
 namespace Dashway.Tests.Ads;

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Platform;
+using Dashway.Testing;
 using IC.Analytics;
 using IC.AppsFlyer;
 using IC.IcZuv;
 using InformationCollection;
 using TernBasic.Common;
-using Dashway.Testing;
 
 namespace Dashway.Tests.Analytics;
 

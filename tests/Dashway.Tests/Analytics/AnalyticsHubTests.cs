@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Platform;
+using Dashway.Screens.Small;
 using IC.Analytics;
 using IC.AppsFlyer;
 using IC.IcZuv;

@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Platform;
 using IC.Analytics;
 using IC.AppsFlyer;
 using InformationCollection;

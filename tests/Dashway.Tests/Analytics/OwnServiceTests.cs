@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using Dashway.Host;
+using Dashway.Host.Platform;
 using IC.IcZuv;
 using TernBasic.Common;
 

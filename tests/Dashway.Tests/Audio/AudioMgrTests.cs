@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Audio;
+using Dashway.Persistence;
 using TernBasic.Common;
 
 namespace Dashway.Tests.Audio;

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
-using static Dashway.GameMain;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.World.Camera;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Camera;
 
@@ -257,7 +264,7 @@ public class CameraCtrlTests
         using var rig = new Rig();
         var ghostCam = rig.Game.Host.Scene.Find(CameraRig.GhostCameraName)!;
         var ctrl = ghostCam.GetComponent<CameraCtrl>()!;
-        var cam = ghostCam.GetComponent<Dashway.Host.Camera>()!;
+        var cam = ghostCam.GetComponent<Dashway.Host.Rendering.Camera>()!;
         Assert.False(cam.Enabled);
 
         var ghost = rig.Game.Host.Scene.CreateObject("Ghost");

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.Persistence;
+using Dashway.World.Car;
 
 namespace Dashway.Tests.Car;
 

@@ -1,6 +1,15 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Physics;
+using Dashway.Host.Platform;
+using Dashway.Host.SceneGraph;
+using Dashway.Persistence;
 using Dashway.Testing;
+using Dashway.World.Car;
+using Dashway.World.Ghost;
+using Dashway.World.Maps;
 
 namespace Dashway.Tests.Car;
 

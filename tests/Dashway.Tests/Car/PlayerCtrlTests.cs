@@ -1,6 +1,10 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.World.Car;
 
 namespace Dashway.Tests.Car;
 

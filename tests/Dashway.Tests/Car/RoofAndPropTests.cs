@@ -1,5 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Persistence;
+using Dashway.World.Car;
+using Dashway.World.Maps;
+using Dashway.World.Props;
 
 namespace Dashway.Tests.Car;
 

@@ -1,4 +1,5 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Platform;
 using Dashway.Tools;
 
 namespace Dashway.Tests.Car;

@@ -1,3 +1,5 @@
+using Dashway.Screens;
+
 namespace Dashway.Tests.Common;
 
 [Collection(GameStaticsCollection.Name)]

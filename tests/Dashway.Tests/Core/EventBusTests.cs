@@ -1,3 +1,5 @@
+using Dashway.Core;
+
 namespace Dashway.Tests.Core;
 
 [Collection(GameStaticsCollection.Name)]
@@ -223,7 +225,7 @@ public class EventBusTests
         }
     }
 
-    private sealed class Holder : Dashway.Host.Component
+    private sealed class Holder : Dashway.Host.SceneGraph.Component
     {
         public int Heard;
         public EventSubscriptions? Group;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
-using static Dashway.GameMain;
+using Dashway.Core;
+using Dashway.Persistence;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Core;
 
@@ -201,7 +202,7 @@ public class GameMainTests
         var got = new List<(int, long)>();
         EventManager.RegisterEvent(EventKey.GRADEBACK, a => got.Add(((int)a!.GetMessage("rank")!, (long)a.GetMessage("time")!)));
 
-        gm.racingUploadAsked = (1, 2);
+        gm.RacingUploadAsked = (1, 2);
         gm.MyLevelBack(1, 1, 7, 1234L); // level 0: neither the upload's level nor the current one
         Assert.Empty(got);
         Assert.Contains(game.Errors, l => l.Contains("racing rank of 1_1 came back unasked"));
@@ -222,7 +223,7 @@ public class GameMainTests
         // The service's worker thread writes the record; the controller then moves the chain on.
         var rival = new Tumbleweave.GameShadowRequestList { Chapter = 1, Level = 2, CarID = 4, by = frames };
         game.Main.RacNetCtrl.StoreRecord!(rival);
-        game.Main.rivalChainAsked = (1, 2);
+        game.Main.RivalChainAsked = (1, 2);
         game.Main.RecordBack(rival);
         var saved = RecordCtrl.GetRecord(game.Host, RecordCtrl.RecordType.Target, 0, 1);
         Assert.Equal(4, saved.carId);
@@ -231,7 +232,7 @@ public class GameMainTests
         TestGame.PostStart(GameMode.Racing, 0, 1);
         int answers = 0;
         EventManager.RegisterEvent(EventKey.GRADEBACK, _ => answers++);
-        game.Main.racingUploadAsked = (1, 2);
+        game.Main.RacingUploadAsked = (1, 2);
         game.Main.MyLevelBack(new Tumbleweave.GameUserChapterRankInfo { Chapter = 1, Level = 2, UserRank = 5, GameScore = 999 });
         Assert.Equal(1, answers);
         Assert.Equal(5, SeveCtrl.RacingRecord[0][1].Rank);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Dashway.Core;
+using Dashway.Persistence;
 using Dashway.Tools;
 
 namespace Dashway.Tests.Core;

@@ -1,4 +1,9 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
 
 namespace Dashway.Tests.Core;
 

@@ -1,8 +1,16 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Dashway.App.Scripting;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Input;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.Editor;
+using Dashway.Screens.Language;
 using Dashway.Testing;
+using Dashway.World.Editor;
 
 namespace Dashway.Tests.Editor;
 
@@ -71,15 +79,15 @@ public class LevelEditorTests
         TapButton(game, "btn_StartUp");
         Assert.Equal(5, editor.Editing.Level.StartHeight);
         Assert.Equal(5f + 1.4f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).Y, 3);
-        Key(game, Host.Key.Z, Host.Key.LeftControl);
+        Key(game, Dashway.Host.Input.Key.Z, Dashway.Host.Input.Key.LeftControl);
 
         // A star in the air, then undo takes it away and redo brings it back.
         TapButton(game, "btn_Pal7");
         TapWorld(game, editor, 10f, 9f);
         Assert.Contains(editor.Editing.Level.Items, i => i.Kind == ItemKind.Star && i.X == 10f && i.Y == 9f);
-        Key(game, Host.Key.Z, Host.Key.LeftControl);
+        Key(game, Dashway.Host.Input.Key.Z, Dashway.Host.Input.Key.LeftControl);
         Assert.DoesNotContain(editor.Editing.Level.Items, i => i.Kind == ItemKind.Star);
-        Key(game, Host.Key.Y, Host.Key.LeftControl);
+        Key(game, Dashway.Host.Input.Key.Y, Dashway.Host.Input.Key.LeftControl);
         Assert.Contains(editor.Editing.Level.Items, i => i.Kind == ItemKind.Star);
 
         // A second finish is refused, and the screen says why.
@@ -125,7 +133,7 @@ public class LevelEditorTests
         game.Driver.RunFrames(3);
         var editor = OpenNewLevel(game);
 
-        Key(game, Host.Key.P);
+        Key(game, Dashway.Host.Input.Key.P);
         Assert.Equal(UI_LevelEditor.EditorMode.Playtest, editor.Mode);
         Assert.Equal(GameMain.GameState.Play, game.Main.CurrState);
         game.Driver.Press();
@@ -148,7 +156,7 @@ public class LevelEditorTests
         game.Driver.RunFrames(3);
         var editor = OpenNewLevel(game);
         string dropped = editor.LevelId;
-        Assert.EndsWith(UiText.NotSaved.En, editor.title.Content);
+        Assert.EndsWith(UiText.NotSaved.En, editor.Title.Content);
         TapButton(game, "btn_Back");
         var list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
         Assert.Empty(list.Ids);
@@ -158,7 +166,7 @@ public class LevelEditorTests
         editor = (UI_LevelEditor)game.Main.UIMgr.GetUIByPath(UI_LevelEditor.Path)!;
         string kept = editor.LevelId;
         TapButton(game, "btn_Save");
-        Assert.DoesNotContain(UiText.NotSaved.En, editor.title.Content);
+        Assert.DoesNotContain(UiText.NotSaved.En, editor.Title.Content);
         TapButton(game, "btn_Back");
         list = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
         Assert.Equal([kept], list.Ids);
@@ -394,7 +402,7 @@ public class LevelEditorTests
         Assert.Equal(70f, editor.Editing.Level.Ground[0].Length, 1);
         Assert.Equal(42f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).X, 1);
         Assert.Equal(70f + MyLevelShape.StopperLength, editor.Editing.Shape.EndX, 1);
-        Key(game, Host.Key.Z, Host.Key.LeftControl);
+        Key(game, Dashway.Host.Input.Key.Z, Dashway.Host.Input.Key.LeftControl);
         Assert.Equal(60f, editor.Editing.Level.Ground[0].Length, 1);
         Assert.Equal(42f, editor.Editing.Level.Items.Single(i => i.Kind == ItemKind.Finish).X, 1);
     }

@@ -1,6 +1,8 @@
 using Dashway.App.Simulate;
 using Dashway.Host;
+using Dashway.Host.Assets;
 using Dashway.Tools;
+using Dashway.World.Editor;
 
 namespace Dashway.Tests.Editor;
 

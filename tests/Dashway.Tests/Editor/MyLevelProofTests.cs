@@ -1,7 +1,10 @@
 using System.Text;
 using Dashway.App.Simulate;
+using Dashway.Core;
 using Dashway.Host;
 using Dashway.Tools;
+using Dashway.World.Editor;
+using Dashway.World.Props;
 
 namespace Dashway.Tests.Editor;
 

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Dashway.Host;
-using Dashway.Tests.Screens;
-using static Dashway.GameMain;
+using Dashway.Core;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.Daily;
+using Dashway.Screens.Language;
+using Dashway.Tests.Screens.Playing;
+using Dashway.World.Endless;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Endless;
 
@@ -75,14 +80,14 @@ public class DailyChallengeTests
         int best;
         using (var s = new ScreenDriver(store, beforeBoot: host => host.Options.Clock = clock))
         {
-            Assert.Equal("DAILY · " + UiText.DailyLine.Format(0, "5h 08m"), s.Hall!.dailyLine.Content);
+            Assert.Equal("DAILY · " + UiText.DailyLine.Format(0, "5h 08m"), s.Hall!.DailyLine.Content);
             clock.Now = Evening.AddMinutes(61);
             s.Game.Driver.RunFrame();
-            Assert.EndsWith(UiText.DailyLine.Format(0, "4h 07m"), s.Hall.dailyLine.Content); // counts down while it stands
+            Assert.EndsWith(UiText.DailyLine.Format(0, "4h 07m"), s.Hall.DailyLine.Content); // counts down while it stands
             s.Tap("btn_Daily");
             var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
-            Assert.Equal("2027-01-04 · " + UiText.DailyLeft.Format("4h 07m"), daily.dateLine.Content);
-            Assert.Equal(UiText.NoRanking.En, daily.emptyLine.Content); // offline: no board, the run still plays
+            Assert.Equal("2027-01-04 · " + UiText.DailyLeft.Format("4h 07m"), daily.DateLine.Content);
+            Assert.Equal(UiText.NoRanking.En, daily.EmptyLine.Content); // offline: no board, the run still plays
             s.Tap("btn_Play");
             var playing = s.Playing!;
             s.Game.Driver.Press();
@@ -100,9 +105,9 @@ public class DailyChallengeTests
             Assert.Equal((GameState.Play, DateOnly.FromDateTime(Evening.UtcDateTime)), (s.Main.CurrState, s.Main.DailyDay)); // the day's track again
         }
         using (var s = new ScreenDriver(store, beforeBoot: host => host.Options.Clock = clock))
-            Assert.Equal("DAILY · " + UiText.DailyLine.Format(best, "4h 07m"), s.Hall!.dailyLine.Content);
+            Assert.Equal("DAILY · " + UiText.DailyLine.Format(best, "4h 07m"), s.Hall!.DailyLine.Content);
         clock.Now = Evening.AddDays(1);
         using (var s = new ScreenDriver(store, beforeBoot: host => host.Options.Clock = clock))
-            Assert.Equal("DAILY · " + UiText.DailyLine.Format(0, "5h 08m"), s.Hall!.dailyLine.Content);
+            Assert.Equal("DAILY · " + UiText.DailyLine.Format(0, "5h 08m"), s.Hall!.DailyLine.Content);
     }
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Endless;
+using Dashway.World.Obstacles;
 
 namespace Dashway.Tests.Endless;
 

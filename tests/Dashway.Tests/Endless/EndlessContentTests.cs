@@ -1,4 +1,7 @@
-using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.World.Endless;
+using Dashway.World.Props;
 
 namespace Dashway.Tests.Endless;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Endless;
+using Dashway.World.Obstacles;
+using Dashway.World.Props;
 
 namespace Dashway.Tests.Endless;
 

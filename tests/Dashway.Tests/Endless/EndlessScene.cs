@@ -1,5 +1,11 @@
 using System.Numerics;
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Car;
+using Dashway.World.Endless;
 
 namespace Dashway.Tests.Endless;
 
@@ -29,7 +35,7 @@ internal sealed class EndlessScene : IDisposable
         for (int d = 0; d < difficulties.Length; d++)
         {
             var pieces = difficulties[d];
-            Main.EndlessSetting.Endless.Add(new Dashway.Endless { MapNum = (ushort)pieces.Length, MapLength = (ushort)mapLength, Grade = d == difficulties.Length - 1 ? int.MaxValue : 100 * (d + 1) });
+            Main.EndlessSetting.Endless.Add(new Dashway.Core.Settings.Endless { MapNum = (ushort)pieces.Length, MapLength = (ushort)mapLength, Grade = d == difficulties.Length - 1 ? int.MaxValue : 100 * (d + 1) });
             for (int i = 0; i < pieces.Length; i++)
             {
                 var (pin, pout) = pieces[i];

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Platform;
+using Dashway.Host.Rendering;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
-using static Dashway.GameMain;
+using Dashway.Persistence;
+using Dashway.World.Camera;
+using Dashway.World.Extras;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Extras;
 
@@ -59,7 +65,7 @@ public class ExtrasTests
     {
         var store = new MemoryKeyValueStore();
         store.SetString("MaxLevelPass", "0_3"); // no teaching hint stops the run
-        using var s = new Screens.ScreenDriver(store);
+        using var s = new Dashway.Tests.Screens.Playing.ScreenDriver(store);
         var camera = s.Host.Rendering.MainCamera!;
         int Warnings() => s.Game.Lines.Count(l => l.Line.Contains(ShowFPS.LowFpsWarning));
         s.Game.Driver.FrameTime = 1f / 30f;

@@ -1,7 +1,12 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Types;
+using Dashway.Screens.Common;
+using Dashway.World.Props;
 
 namespace Dashway.Tests.Framework;
 

@@ -1,5 +1,8 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Persistence;
 using Dashway.Tests.Car;
+using Dashway.World.Car;
+using Dashway.World.Ghost;
 
 namespace Dashway.Tests.Ghost;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
 using Dashway.Tests.Car;
+using Dashway.World.Car;
+using Dashway.World.Ghost;
 using Tumbleweave;
 
 namespace Dashway.Tests.Ghost;

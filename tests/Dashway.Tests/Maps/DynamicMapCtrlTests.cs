@@ -1,6 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
-using static Dashway.DynamicMapCtrl;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.World.Obstacles;
+using static Dashway.World.Obstacles.DynamicMapCtrl;
 
 namespace Dashway.Tests.Maps;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Maps;
+using Dashway.World.Obstacles;
+using Dashway.World.Props;
 
 namespace Dashway.Tests.Maps;
 

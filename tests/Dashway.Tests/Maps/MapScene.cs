@@ -1,5 +1,9 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Maps;
 
 namespace Dashway.Tests.Maps;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Rendering;
+using Dashway.World.Obstacles;
 
 namespace Dashway.Tests.Maps;
 

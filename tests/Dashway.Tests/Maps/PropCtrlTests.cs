@@ -1,6 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
-using static Dashway.PropCtrl;
+using Dashway.Core;
+using Dashway.Host.Platform;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Props;
+using static Dashway.World.Props.PropCtrl;
 
 namespace Dashway.Tests.Maps;
 

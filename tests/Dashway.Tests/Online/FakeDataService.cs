@@ -35,37 +35,37 @@ internal sealed record FakeReply(int Status, byte[] Body, DateTimeOffset? Date =
 /// </summary>
 internal sealed class FakeDataService : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<FakeRequest, FakeReply> handler;
-    private readonly CancellationTokenSource stop = new();
-    private readonly ConcurrentQueue<FakeRequest> received = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<FakeRequest> _received = new();
 
     public FakeDataService(Func<FakeRequest, FakeReply> handler)
     {
         this.handler = handler;
-        listener.Start();
+        _listener.Start();
         _ = AcceptLoop();
     }
 
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
 
-    public string Endpoint => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/gamestatic.asmx/GameStaticData";
+    public string Endpoint => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/gamestatic.asmx/GameStaticData";
 
     /// <summary>The message endpoint's requests, in arrival order.</summary>
-    public IReadOnlyList<FakeRequest> Received => received.ToArray();
+    public IReadOnlyList<FakeRequest> Received => _received.ToArray();
 
     /// <summary>Requests to any other path (rule file, analytics), answered 404.</summary>
-    public IReadOnlyList<FakeRequest> Others => others.ToArray();
+    public IReadOnlyList<FakeRequest> Others => _others.ToArray();
 
-    private readonly ConcurrentQueue<FakeRequest> others = new();
+    private readonly ConcurrentQueue<FakeRequest> _others = new();
 
     private async Task AcceptLoop()
     {
         try
         {
-            while (!stop.IsCancellationRequested)
+            while (!_stop.IsCancellationRequested)
             {
-                var client = await listener.AcceptTcpClientAsync(stop.Token);
+                var client = await _listener.AcceptTcpClientAsync(_stop.Token);
                 _ = Serve(client);
             }
         }
@@ -80,7 +80,7 @@ internal sealed class FakeDataService : IDisposable
         try
         {
             var stream = client.GetStream();
-            while (!stop.IsCancellationRequested)
+            while (!_stop.IsCancellationRequested)
             {
                 var (path, body, signature) = await ReadRequest(stream);
                 if (path is null) return;
@@ -88,25 +88,25 @@ internal sealed class FakeDataService : IDisposable
                 FakeReply reply;
                 if (path.StartsWith("/gamestatic.asmx/GameStaticData", StringComparison.Ordinal))
                 {
-                    received.Enqueue(request);
+                    _received.Enqueue(request);
                     reply = handler(request);
                 }
                 else
                 {
                     // The rule file and the analytics intake hang off the same address; this fake has neither.
-                    others.Enqueue(request);
+                    _others.Enqueue(request);
                     reply = new FakeReply(404, []);
                 }
                 if (ReferenceEquals(reply, FakeReply.Hang))
                 {
-                    await Task.Delay(Timeout.Infinite, stop.Token);
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
                     return;
                 }
                 string date = reply.Date is { } d ? "Date: " + d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "\r\n" : "";
                 var retry = reply.RetryAfter > 0 ? $"Retry-After: {reply.RetryAfter}\r\n" : "";
                 var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\n{date}{retry}Content-Length: {reply.Body.Length}\r\n\r\n");
-                await stream.WriteAsync(head, stop.Token);
-                await stream.WriteAsync(reply.Body, stop.Token);
+                await stream.WriteAsync(head, _stop.Token);
+                await stream.WriteAsync(reply.Body, _stop.Token);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException or SocketException)
@@ -149,7 +149,7 @@ internal sealed class FakeDataService : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
+        _stop.Cancel();
+        _listener.Stop();
     }
 }

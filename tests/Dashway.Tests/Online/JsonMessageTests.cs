@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Dashway.Online;
 using TernBasic.Common;
 
 namespace Dashway.Tests.Online;

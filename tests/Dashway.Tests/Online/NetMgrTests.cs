@@ -1,5 +1,5 @@
 using System.Text;
-using Dashway.Host;
+using Dashway.Online;
 using TernBasic.Common;
 using TernGame.Base;
 
@@ -188,7 +188,7 @@ public class NetMgrTests
 
         rig.Net.Quest(new Probe { Case = "status" });
         Assert.Equal(WebChannel.TrackedTimeout, rig.Net.webchannel.ssPool[0].request!.TimeoutSeconds);
-        rig.Net.webchannel.trackedTimeout = 0.3f;
+        rig.Net.webchannel.CallbackTimeout = 0.3f;
         rig.Net.Quest(new Probe { Case = "hang" });
         var refused = new NetMgr("http://127.0.0.1:1/gamestatic.asmx/GameStaticData", new WebChannel(rig.Game.Host));
         refused.ResisterErrorListener(errors.Add);

@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Storage;
+using Dashway.Online;
 
 namespace Dashway.Tests.Online;
 

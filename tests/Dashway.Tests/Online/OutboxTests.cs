@@ -1,7 +1,12 @@
 using System.Text;
 using System.Text.Json;
-using Dashway.Host;
-using TernBasic.Common;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Storage;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.World.Ghost;
 using Xunit.Abstractions;
 
 namespace Dashway.Tests.Online;
@@ -184,7 +189,7 @@ public class OutboxTests(ITestOutputHelper output)
         // The hall asks; the player takes the name offered, which the game shows at once and the service confirms.
         var hall = game.Main.Hall!.GetComponent<UI_Hall>()!;
         Assert.True(hall.NamePanel.ActiveSelf);
-        Assert.Contains(madeUp, hall.nameLine.Content);
+        Assert.Contains(madeUp, hall.NameLine.Content);
         game.TapButton("btn_NameUse");
         Assert.False(hall.NamePanel.ActiveSelf);
         Assert.Equal("", gm.RefusedNickname);
@@ -226,7 +231,7 @@ public class OutboxTests(ITestOutputHelper output)
         // The first failed try tells the waiting panel: no rank now. The record stays.
         OnlineWire.FramesUntil(() => gm.OutboxSender.Failures > 0, () => RunFrames(game, 1), "the first try");
         Assert.Single(game.Errors, e => e.StartsWith("RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 503", StringComparison.Ordinal));
-        Assert.Equal((0, 0), gm.racingUploadAsked);
+        Assert.Equal((0, 0), gm.RacingUploadAsked);
         Assert.Equal(1, offline);
         Assert.Equal(1, gm.Outbox.ShownCount);
 
@@ -251,10 +256,10 @@ public class OutboxTests(ITestOutputHelper output)
         Assert.Equal(0, game.Main.OutboxSender.Posted);
         Assert.Equal(0, game.Host.Http.NetworkRequestCount);
         var hall = game.Main.Hall!.GetComponent<UI_Hall>()!;
-        Assert.True(hall.waiting.Object.ActiveSelf);
-        Assert.Equal("1 result waiting to go online", hall.waiting.Content);
+        Assert.True(hall.Waiting.Object.ActiveSelf);
+        Assert.Equal("1 result waiting to go online", hall.Waiting.Content);
         game.Main.SwitchLanguage(Language.Chinese);
         game.Driver.RunFrame();
-        Assert.Equal("1 个成绩等待上传", hall.waiting.Content);
+        Assert.Equal("1 个成绩等待上传", hall.Waiting.Content);
     }
 }

@@ -1,3 +1,6 @@
+using Dashway.Core;
+using Dashway.Persistence;
+using Dashway.Screens.Playing;
 using Tumbleweave;
 
 namespace Dashway.Tests.Online;
@@ -49,7 +52,7 @@ public class RacNetCtrlTests
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
 
         var frames = Frames(300, 7);
-        gm.racingUploadAsked = (1, 3); // as the controller's upload of a passed run marks it
+        gm.RacingUploadAsked = (1, 3); // as the controller's upload of a passed run marks it
         gm.RacNetCtrl.SendRacRecord(1, 3, 2, 4567, frames);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20010 && Asked(r).Level == 5), "the last rival request");
         online.Settle();
@@ -91,7 +94,7 @@ public class RacNetCtrlTests
         var keep = gm.RacNetCtrl.SendInfoBack!;
         gm.RacNetCtrl.SendInfoBack = i => { got = i; keep(i); };
 
-        gm.racingUploadAsked = (1, 3);
+        gm.RacingUploadAsked = (1, 3);
         gm.RacNetCtrl.SendRacRecord(1, 3, 0, 99, Frames(2, 0));
         online.FramesUntil(() => online.Game.Errors.Any(), "the rank reply");
         online.Settle();
@@ -144,7 +147,7 @@ public class RacNetCtrlTests
         rac.SendInfoBack = _ => callbacks++;
         rac.RecordBack = _ => callbacks++;
 
-        online.Main.racingUploadAsked = (1, 1);
+        online.Main.RacingUploadAsked = (1, 1);
         if (upload) rac.SendRacRecord(1, 1, 0, 1, Frames(1, 0));
         else rac.GetRacRecord(1, 1);
         online.FramesUntil(() => online.Game.Errors.Any(), what);

@@ -1,5 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Dashway.Core;
+using Dashway.Online;
+using Dashway.Persistence;
 using TernBasic.Common;
 
 namespace Dashway.Tests.Online;

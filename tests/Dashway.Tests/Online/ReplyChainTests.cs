@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Tumbleweave;
 
 namespace Dashway.Tests.Online;
@@ -58,7 +57,7 @@ public class ReplyChainTests
         var gm = online.Main;
         gm.CurrUnits = 0;
         gm.CurrLevel = 0;
-        gm.racingUploadAsked = (1, 1);
+        gm.RacingUploadAsked = (1, 1);
         gm.MyLevelBack(1, 1, 3, 500);
         for (int i = 0; i < 600; i++) online.Game.Driver.RunFrame();
         online.Settle();
@@ -66,7 +65,7 @@ public class ReplyChainTests
         Assert.Single(online.Service.Received, r => r.Key == 20010);
         Assert.Single(online.Game.Errors, e => e.Contains("the download of 1_1 got the record of 1_2"));
         Assert.False(File.Exists(Path.Combine(online.Game.DataDir, "TargetRecord", "0_1.dat")));
-        Assert.Equal((0, 0), gm.rivalChainAsked);
+        Assert.Equal((0, 0), gm.RivalChainAsked);
     }
 
     [Theory]
@@ -87,13 +86,13 @@ public class ReplyChainTests
         gm.RacNetCtrl.RecordBack = r => { got = r; back(r); };
         gm.CurrUnits = 0;
         gm.CurrLevel = 4;
-        gm.racingUploadAsked = (1, 5);
+        gm.RacingUploadAsked = (1, 5);
         gm.MyLevelBack(1, 5, 2, 900);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20010), "the rival request");
         online.Settle();
 
         Assert.Single(online.Service.Received, r => r.Key == 20010); // the unit's last level ends the chain
-        Assert.Equal((0, 0), gm.rivalChainAsked);
+        Assert.Equal((0, 0), gm.RivalChainAsked);
         var file = Path.Combine(online.Game.DataDir, "TargetRecord", "0_4.dat");
         if (kept)
         {

@@ -1,6 +1,14 @@
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
-using Dashway.Tests.Screens;
-using static Dashway.aLevel;
+using Dashway.Host.Assets;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.ChooseLevel;
+using Dashway.Screens.Small;
+using Dashway.Tests.Screens.ChooseLevel;
+using Dashway.Tests.Screens.Playing;
+using static Dashway.Screens.ChooseLevel.aLevel;
 
 namespace Dashway.Tests.Persistence;
 
@@ -33,7 +41,7 @@ public class ProgressRulesTests
     private static LevelStatue[] Tiles(TestGame game)
     {
         var screen = MenuScreenKit.Open<UIChooseLevel>(game, "UI/UI_ChooseLevel");
-        return screen.tiles.Select(t => t.levelStatue).ToArray();
+        return screen.Tiles.Select(t => t.levelStatue).ToArray();
     }
 
     [Fact]

@@ -1,4 +1,8 @@
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
 
 namespace Dashway.Tests.Persistence;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Core;
 
 namespace Dashway.Tests.Records;
 

@@ -1,5 +1,5 @@
-using Tumbleweave.Serialization;
 using Tumbleweave;
+using Tumbleweave.Serialization;
 using static RecordCtrl;
 
 namespace Dashway.Tests.Records;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Tumbleweave.Serialization;
 using Tumbleweave;
+using Tumbleweave.Serialization;
 
 namespace Dashway.Tests.Records;
 
@@ -31,12 +31,21 @@ public class RecordFixtureTests
         "AFrameDate" => Pair(F(1, -2, 3), WireFormat.AFrameDate),
         "GameShadow" => Pair(new GameShadow
         {
-            PackageName = "com.dashway.game", Machine = "0cc175b9c0f1b6a831c399e269772661", TypeID = 4, CarID = 2,
-            Chapter = 1, Level = 3, GameScore = 9999999999, by = Frames(),
+            PackageName = "com.dashway.game",
+            Machine = "0cc175b9c0f1b6a831c399e269772661",
+            TypeID = 4,
+            CarID = 2,
+            Chapter = 1,
+            Level = 3,
+            GameScore = 9999999999,
+            by = Frames(),
         }, WireFormat.GameShadow),
         "GameShadowRequest" => Pair(new GameShadowRequest
         {
-            PackageName = "com.dashway.game", Machine = "0cc175b9c0f1b6a831c399e269772661", Chapter = 2, Level = 5,
+            PackageName = "com.dashway.game",
+            Machine = "0cc175b9c0f1b6a831c399e269772661",
+            Chapter = 2,
+            Level = 5,
         }, WireFormat.GameShadowRequest),
         "GameShadowRequestList" => Pair(new GameShadowRequestList { Rank = 17, Chapter = 2, Level = 5, CarID = 6, by = Frames() }, WireFormat.GameShadowRequestList),
         "GameUserChapterRankInfo" => Pair(new GameUserChapterRankInfo { UserRank = 42, GameScore = 123456, Chapter = 1, Level = 3 }, WireFormat.GameUserChapterRankInfo),

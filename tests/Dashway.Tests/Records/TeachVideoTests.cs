@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Core;
 using Tumbleweave;
 
 namespace Dashway.Tests.Records;

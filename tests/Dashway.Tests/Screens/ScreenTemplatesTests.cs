@@ -1,4 +1,5 @@
 using System.Reflection;
+using Dashway.Screens.Common;
 
 namespace Dashway.Tests.Screens;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 using TernBasic.UI;
 
 namespace Dashway.Tests.Screens;
@@ -16,13 +19,13 @@ public class SmallScreenTests
         var tip = (UI_Tip)game.Main.UIMgr.GetUIByPath("UI/UI_Tip")!;
         Assert.Same(game.Main.UIMgr.GetUIParent(UIType.TopUI), tip.Transform.Parent);
         game.Driver.RunFrame();
-        Assert.Equal("Video not ready yet. Try again in a moment.", tip.tipText!.Content);
+        Assert.Equal("Video not ready yet. Try again in a moment.", tip.TipText!.Content);
 
         game.Driver.RunSeconds(0.5f);
         UI_Tip.Create("Nice!");
         Assert.Same(tip, game.Main.UIMgr.GetUIByPath("UI/UI_Tip"));
         Assert.Equal("Nice!", tip.TipContent);
-        Assert.Equal("Video not ready yet. Try again in a moment.", tip.tipText.Content);
+        Assert.Equal("Video not ready yet. Try again in a moment.", tip.TipText.Content);
 
         game.Driver.RunSeconds(0.6f);
         Assert.True(tip.Object.IsDestroyed);

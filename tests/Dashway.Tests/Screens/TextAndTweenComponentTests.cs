@@ -1,7 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core.Settings;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Tweens;
 
 namespace Dashway.Tests.Screens;
 

@@ -1,4 +1,7 @@
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host.UI;
+using Dashway.Screens.Language;
 
 namespace Dashway.Tests.Screens;
 

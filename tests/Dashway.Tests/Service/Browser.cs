@@ -11,28 +11,28 @@ namespace Dashway.Tests.Service;
 /// </summary>
 internal sealed class Browser : IDisposable
 {
-    private readonly Process process;
-    private readonly ClientWebSocket socket = new();
-    private readonly string profile = Path.Combine(Path.GetTempPath(), "dashway-cdp-" + Guid.NewGuid().ToString("N"));
-    private readonly List<JsonObject> events = [];
-    private string session = "";
-    private int nextId;
+    private readonly Process _process;
+    private readonly ClientWebSocket _socket = new();
+    private readonly string _profile = Path.Combine(Path.GetTempPath(), "dashway-cdp-" + Guid.NewGuid().ToString("N"));
+    private readonly List<JsonObject> _events = [];
+    private string _session = "";
+    private int _nextId;
 
     public Browser()
     {
         var psi = new ProcessStartInfo(Chromium.Path) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (Environment.UserName == "root") psi.ArgumentList.Add("--no-sandbox");
-        foreach (var a in new[] { "--headless", "--disable-gpu", "--no-first-run", "--hide-scrollbars", "--remote-debugging-address=127.0.0.1", "--remote-debugging-port=0", "--user-data-dir=" + profile, "about:blank" })
+        foreach (var a in new[] { "--headless", "--disable-gpu", "--no-first-run", "--hide-scrollbars", "--remote-debugging-address=127.0.0.1", "--remote-debugging-port=0", "--user-data-dir=" + _profile, "about:blank" })
         {
             psi.ArgumentList.Add(a);
         }
-        process = Process.Start(psi)!;
-        process.StandardOutput.ReadToEndAsync();
+        _process = Process.Start(psi)!;
+        _process.StandardOutput.ReadToEndAsync();
         // Chromium names its DevTools address on standard error once it listens.
         var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _ = Task.Run(async () =>
         {
-            while (await process.StandardError.ReadLineAsync() is { } line)
+            while (await _process.StandardError.ReadLineAsync() is { } line)
             {
                 int at = line.IndexOf("ws://", StringComparison.Ordinal);
                 if (at >= 0) found.TrySetResult(line[at..].Trim());
@@ -40,9 +40,9 @@ internal sealed class Browser : IDisposable
             found.TrySetException(new InvalidOperationException("chromium ended without a DevTools address"));
         });
         if (!found.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("chromium gave no DevTools address within 60 s");
-        socket.ConnectAsync(new Uri(found.Task.Result), CancellationToken.None).Wait(TimeSpan.FromSeconds(30));
+        _socket.ConnectAsync(new Uri(found.Task.Result), CancellationToken.None).Wait(TimeSpan.FromSeconds(30));
         string target = Call("Target.createTarget", new JsonObject { ["url"] = "about:blank" }, browser: true)["targetId"]!.GetValue<string>();
-        session = Call("Target.attachToTarget", new JsonObject { ["targetId"] = target, ["flatten"] = true }, browser: true)["sessionId"]!.GetValue<string>();
+        _session = Call("Target.attachToTarget", new JsonObject { ["targetId"] = target, ["flatten"] = true }, browser: true)["sessionId"]!.GetValue<string>();
         Call("Page.enable");
         Call("Runtime.enable");
     }
@@ -51,7 +51,7 @@ internal sealed class Browser : IDisposable
     public void Open(string url, int width, int height = 900)
     {
         Call("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = width < 600 });
-        lock (events) events.Clear();
+        lock (_events) _events.Clear();
         Call("Page.navigate", new JsonObject { ["url"] = url });
         WaitFor("Page.loadEventFired");
     }
@@ -81,10 +81,10 @@ internal sealed class Browser : IDisposable
 
     private JsonObject Call(string method, JsonObject? args = null, bool browser = false)
     {
-        int id = ++nextId;
+        int id = ++_nextId;
         var message = new JsonObject { ["id"] = id, ["method"] = method, ["params"] = args ?? new JsonObject() };
-        if (!browser) message["sessionId"] = session;
-        socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None).Wait(TimeSpan.FromSeconds(30));
+        if (!browser) message["sessionId"] = _session;
+        _socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None).Wait(TimeSpan.FromSeconds(30));
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline)
         {
@@ -103,9 +103,9 @@ internal sealed class Browser : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (true)
         {
-            lock (events)
+            lock (_events)
             {
-                if (events.Any(e => e["method"]?.GetValue<string>() == eventName)) return;
+                if (_events.Any(e => e["method"]?.GetValue<string>() == eventName)) return;
             }
             if (DateTime.UtcNow > deadline) throw new TimeoutException(eventName + " did not come within 60 s");
             Receive(deadline);
@@ -119,14 +119,14 @@ internal sealed class Browser : IDisposable
         using var cts = new CancellationTokenSource(deadline - DateTime.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.FromMilliseconds(1));
         while (true)
         {
-            var r = socket.ReceiveAsync(buffer, cts.Token).GetAwaiter().GetResult();
+            var r = _socket.ReceiveAsync(buffer, cts.Token).GetAwaiter().GetResult();
             text.Write(buffer, 0, r.Count);
             if (r.EndOfMessage) break;
         }
         var m = JsonNode.Parse(text.ToArray())!.AsObject();
         if (m["method"] is not null)
         {
-            lock (events) events.Add(m);
+            lock (_events) _events.Add(m);
         }
         return m;
     }
@@ -135,17 +135,17 @@ internal sealed class Browser : IDisposable
     {
         try
         {
-            socket.Abort();
-            socket.Dispose();
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit(10_000);
+            _socket.Abort();
+            _socket.Dispose();
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
         }
         finally
         {
-            process.Dispose();
+            _process.Dispose();
             try
             {
-                Directory.Delete(profile, recursive: true);
+                Directory.Delete(_profile, recursive: true);
             }
             catch (IOException)
             {

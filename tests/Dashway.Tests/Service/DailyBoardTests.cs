@@ -1,9 +1,13 @@
-using Dashway.Testing;
+using Dashway.Core;
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
-using Dashway.Tests.Screens;
+using Dashway.Online;
+using Dashway.Screens.Daily;
+using Dashway.Screens.Language;
+using Dashway.Testing;
+using Dashway.Tests.Screens.Playing;
 using Microsoft.Extensions.DependencyInjection;
-using static Dashway.GameMain;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Service;
 
@@ -55,12 +59,12 @@ public class DailyBoardTests
         var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
         Dashway.Tests.Online.OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
         s.Game.Driver.RunFrame();
-        string[] Shown() => daily.rows.Where(r => r.Object.ActiveSelf).Select(r => r.texName.Content + " " + r.texScore.Content).ToArray();
+        string[] Shown() => daily.RowLines.Where(r => r.Object.ActiveSelf).Select(r => r.texName.Content + " " + r.texScore.Content).ToArray();
         Assert.Equal(["Bo 910", "Ann 640"], Shown());
-        Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), daily.boardLine.Content);
+        Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), daily.BoardLine.Content);
         s.Tap("btn_Yesterday");
         Assert.Equal(["Cy 300"], Shown()); // the day before stays readable; older days are not asked for
-        Assert.Equal(UiText.DailyBoardOf.Format("2027-01-03"), daily.boardLine.Content);
+        Assert.Equal(UiText.DailyBoardOf.Format("2027-01-03"), daily.BoardLine.Content);
 
         // A claimed score for the day's board is refused: the board is the verified runs' alone.
         s.Main.RankConnect.SendRequest(5000, (RankType)ScoreBoards.DailyKind(Today));

@@ -12,7 +12,7 @@ public class HostileRequestTests
 {
     private const string Machine = "0123456789abcdef0123456789abcdef";
 
-    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
+    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), ByteMaps.ContentPath));
 
     /// <summary>A rank key's body as the game sends it: JSON through the send table.</summary>
     private static byte[] Json(string json)
@@ -25,7 +25,13 @@ public class HostileRequestTests
     private static byte[] Upload(long time, int frames, short step = 150, int level = 1, string machine = Machine) =>
         WireFormat.Encode(WireFormat.GameShadow, new GameShadow
         {
-            PackageName = "com.dashway.game", Machine = machine, TypeID = 4, CarID = 0, Chapter = 1, Level = level, GameScore = time,
+            PackageName = "com.dashway.game",
+            Machine = machine,
+            TypeID = 4,
+            CarID = 0,
+            Chapter = 1,
+            Level = level,
+            GameScore = time,
             by = Enumerable.Range(0, frames).Select(i => new AFrameDate { X = (short)(i * step), Y = 400, R = 0 }).ToArray(),
         });
 
@@ -161,7 +167,7 @@ public class SharedPostgresTests
         var starting = new[] { Task.Run(() => new LocalService(db)), Task.Run(() => new LocalService(db)) };
         using var one = await starting[0];
         using var two = await starting[1];
-        var maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
+        var maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), ByteMaps.ContentPath));
         byte[] Json(string json)
         {
             var b = Encoding.UTF8.GetBytes(json);

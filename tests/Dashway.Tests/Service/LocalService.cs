@@ -3,9 +3,9 @@ using System.Net.Sockets;
 using Dashway.DataService;
 using Dashway.DataService.Store;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Dashway.Tests.Service;
@@ -13,7 +13,7 @@ namespace Dashway.Tests.Service;
 /// <summary>The real data service started in this process on a free loopback port, on SQLite in a temp folder or on a given PostgreSQL database.</summary>
 internal sealed class LocalService : IDisposable
 {
-    private readonly string? dataDir;
+    private readonly string? _dataDir;
 
     // port: a given loopback port (a service that comes back where the game already looks); 0 picks a free one.
     public LocalService(string? postgres = null, int requestsPerMinute = 600, Action<ServiceOptions>? configure = null, int port = 0, string? dataDirectory = null, Action<WebApplicationBuilder>? builder = null)
@@ -23,8 +23,8 @@ internal sealed class LocalService : IDisposable
         configure?.Invoke(options);
         if (postgres is null)
         {
-            dataDir = dataDirectory is null ? Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N")) : null;
-            options.DataDirectory = dataDirectory ?? dataDir!;
+            _dataDir = dataDirectory is null ? Path.Combine(Path.GetTempPath(), "dashway-ds-" + Guid.NewGuid().ToString("N")) : null;
+            options.DataDirectory = dataDirectory ?? _dataDir!;
         }
         else
         {
@@ -40,7 +40,7 @@ internal sealed class LocalService : IDisposable
             ctx.Request.Body.Position = 0;
             await next(ctx);
             var path = ctx.Request.Path.Value ?? "";
-            requests.Enqueue((path[(path.LastIndexOf('a') + 1)..], Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(ms.ToArray())), ctx.Response.StatusCode));
+            _requests.Enqueue((path[(path.LastIndexOf('a') + 1)..], Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(ms.ToArray())), ctx.Response.StatusCode));
         });
         App.StartAsync().GetAwaiter().GetResult();
         var address = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -50,12 +50,12 @@ internal sealed class LocalService : IDisposable
     public WebApplication App { get; }
 
     /// <summary>The SQLite folder (null on PostgreSQL).</summary>
-    public string? DataDirectory => dataDir;
+    public string? DataDirectory => _dataDir;
 
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, string Body, int Status)> requests = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, string Body, int Status)> _requests = new();
 
     /// <summary>Every request in arrival order: the key (the path's tail), a hash of the body and the answer's status.</summary>
-    public IReadOnlyList<(string Key, string Body, int Status)> Requests => requests.ToArray();
+    public IReadOnlyList<(string Key, string Body, int Status)> Requests => _requests.ToArray();
 
     /// <summary>The service's address, as --server takes it.</summary>
     public string BaseUrl { get; }
@@ -73,11 +73,11 @@ internal sealed class LocalService : IDisposable
     {
         App.StopAsync().GetAwaiter().GetResult();
         ((IAsyncDisposable)App).DisposeAsync().AsTask().GetAwaiter().GetResult();
-        if (dataDir is null) return;
+        if (_dataDir is null) return;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
-            Directory.Delete(dataDir, recursive: true);
+            Directory.Delete(_dataDir, recursive: true);
         }
         catch (IOException)
         {

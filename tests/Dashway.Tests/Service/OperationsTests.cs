@@ -15,7 +15,7 @@ public class OperationsTests
 {
     private const string Machine = "0123456789abcdef0123456789abcdef";
 
-    private static readonly ByteMaps Maps = ByteMaps.Load(Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
+    private static readonly ByteMaps Maps = ByteMaps.Load(Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), ByteMaps.ContentPath));
 
     private static ByteArrayContent Json(string json)
     {

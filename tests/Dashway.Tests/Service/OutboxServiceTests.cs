@@ -1,7 +1,11 @@
-using Dashway.DataService.Store;
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.DataService.Store;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
+using Dashway.Online;
+using Dashway.Persistence;
 using Dashway.Tools;
 using TernBasic.Common;
 using Xunit.Abstractions;
@@ -61,7 +65,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
             {
                 throw new TimeoutException("Gave up waiting for " + what + "; the game's last lines:\n" + string.Join("\n", game.Lines.TakeLast(12).Select(l => l.Line)));
             }
-            if (game.Main.OutboxSender.IsSending || game.Main.rankChainAsked != 0) Thread.Sleep(1);
+            if (game.Main.OutboxSender.IsSending || game.Main.RankChainAsked != 0) Thread.Sleep(1);
             game.Driver.RunFrame();
         }
         return game.Host.Time.RealTimeSinceStart - start;
@@ -159,8 +163,8 @@ public class OutboxServiceTests(ITestOutputHelper output)
     [Fact]
     public void AThousandQueuedItemsDrainInOrderWithinTheRateLimit()
     {
-        const int Items = 1000, PerMinute = 900;
-        using var service = new LocalService(requestsPerMinute: PerMinute);
+        const int items = 1000, perMinute = 900;
+        using var service = new LocalService(requestsPerMinute: perMinute);
         var store = new MemoryKeyValueStore();
         store.SetString("MyNickName", "Kay");
         using var game = new TestGame(store, server: service.BaseUrl);
@@ -171,7 +175,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
         // As fast as the service takes them: a burst of its allowance, then its Retry-After honoured.
         gm.OutboxSender.Spacing = 0;
         var order = new Dictionary<string, int>();
-        for (int i = 1; i <= Items; i++)
+        for (int i = 1; i <= items; i++)
         {
             var item = Best(machine, i);
             order[WireHash(item.Body)] = i;
@@ -181,10 +185,10 @@ public class OutboxServiceTests(ITestOutputHelper output)
         double seconds = RealTimeUntil(game, () => gm.Outbox.Count == 0, 120, "the outbox to drain");
         var requests = service.Requests.Where(r => r.Key == "20005").ToList();
         int refused = requests.Count(r => r.Status == 429);
-        output.WriteLine($"{Items} items drained in {seconds:0.0} s at {PerMinute} requests a minute: {requests.Count} requests, {refused} answered 429");
+        output.WriteLine($"{items} items drained in {seconds:0.0} s at {perMinute} requests a minute: {requests.Count} requests, {refused} answered 429");
 
         var taken = requests.Where(r => r.Status == 200).Select(r => order[r.Body]).ToList();
-        Assert.Equal(Enumerable.Range(1, Items), taken);
+        Assert.Equal(Enumerable.Range(1, items), taken);
         Assert.Equal(requests.Count, taken.Count + refused);
         Assert.InRange(refused, 0, 10);
         Assert.NotNull(PlayerOf(service, machine)); // a bare best is taken, not listed (no run behind it)
@@ -193,7 +197,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
     [Fact]
     public void AKillNineWhileSendingLosesNothingAndTheServiceTakesNothingTwice()
     {
-        const int Items = 300;
+        const int items = 300;
         using var service = new LocalService(requestsPerMinute: 100_000);
         var dataDir = TempDir("kill");
         try
@@ -210,7 +214,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
                 store.SetString("CurrLevel", "0_0");
                 store.SetString("MaxLevelPass", "0_0");
                 var box = new Outbox(store, game.Host.Log);
-                for (int i = 1; i <= Items; i++)
+                for (int i = 1; i <= items; i++)
                 {
                     var item = Best(machine, i);
                     order[WireHash(item.Body)] = i;
@@ -221,12 +225,12 @@ public class OutboxServiceTests(ITestOutputHelper output)
 
             using (var first = App(service.BaseUrl, dataDir, _ => { }))
             {
-                Until(() => Taken().Count >= Items / 3, first, "a third taken");
+                Until(() => Taken().Count >= items / 3, first, "a third taken");
                 first.Kill();
                 first.WaitForExit();
             }
             int beforeRestart = Taken().Count;
-            Assert.InRange(beforeRestart, Items / 3, Items - 1);
+            Assert.InRange(beforeRestart, items / 3, items - 1);
 
             // The game's log file says when the outbox is empty (the console keeps quiet about it).
             string log = Path.Combine(dataDir, PlatformLog.FileName);
@@ -246,8 +250,8 @@ public class OutboxServiceTests(ITestOutputHelper output)
             // service took it as the same best.
             var taken = Taken();
             output.WriteLine($"{beforeRestart} taken before the kill, {taken.Count} requests taken in all");
-            Assert.Equal(Enumerable.Range(1, Items), taken.Distinct());
-            Assert.InRange(taken.Count, Items, Items + 1);
+            Assert.Equal(Enumerable.Range(1, items), taken.Distinct());
+            Assert.InRange(taken.Count, items, items + 1);
             Assert.NotNull(PlayerOf(service, machine)); // a bare best is taken, not listed (no run behind it)
             using (var game = new TestGame(boot: false))
             using (var store = new SqliteKeyValueStore(Path.Combine(dataDir, "store.db")))

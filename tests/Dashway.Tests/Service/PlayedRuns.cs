@@ -1,5 +1,8 @@
+using Dashway.Core;
+using Dashway.Online;
+using Dashway.Screens.Common;
+using Dashway.Screens.Hall;
 using Dashway.Tools;
-using TernBasic.UI;
 
 namespace Dashway.Tests.Service;
 
@@ -10,7 +13,7 @@ internal static class PlayedRuns
     public const string Racing0 = "AllMaps/Racing/Units0/Level0";
 
     public static TouchPlan Plan(string folder) =>
-        TouchPlan.Read(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), folder, TouchPlan.FileName));
+        TouchPlan.Read(System.IO.Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), folder, TouchPlan.FileName));
 
     /// <summary>Plays <paramref name="folder"/>'s plan in <paramref name="game"/> until the pass; the inputs the game reported for it.</summary>
     public static RunInputs Play(TestGame game, string folder)

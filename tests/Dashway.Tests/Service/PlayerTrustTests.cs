@@ -11,7 +11,7 @@ namespace Dashway.Tests.Service;
 [Collection(GameStaticsCollection.Name)]
 public class PlayerTrustTests
 {
-    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
+    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), ByteMaps.ContentPath));
 
     private static string M(int i) => i.ToString("x32");
 

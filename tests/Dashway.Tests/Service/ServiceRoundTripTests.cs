@@ -1,7 +1,10 @@
-using Dashway.Testing;
-using Dashway.Host;
-using Dashway.Tests.Online;
+using Dashway.Core;
 using Dashway.DataService.Store;
+using Dashway.Host.Platform;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.Testing;
+using Dashway.Tests.Online;
 using Tumbleweave;
 
 namespace Dashway.Tests.Service;
@@ -38,7 +41,7 @@ public class ServiceRoundTripTests
             Assert.Empty(gm.ScoreList!.list!);
 
             gm.RankConnect.SendNickname("Ann");
-            Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.rankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
+            Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.RankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
             aLevel = PlayedRuns.Play(a, PlayedRuns.Level0);
             Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
             Assert.True(aLevel.Score > 0);
@@ -98,7 +101,7 @@ public class ServiceRoundTripTests
         void OnGrade(EventMessageArgs? e) => grade = ((int)e!.GetMessage("rank")!, (long)e.GetMessage("time")!);
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
         race();
-        Until(game, () => grade is not null && gm.rivalChainAsked == (0, 0) && gm.RacNetCtrl.DecodingCount == 0, "the rank and the rival chain");
+        Until(game, () => grade is not null && gm.RivalChainAsked == (0, 0) && gm.RacNetCtrl.DecodingCount == 0, "the rank and the rival chain");
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
         return grade!.Value;
     }

@@ -1,7 +1,9 @@
+using Dashway.Core;
 using Dashway.DataService;
-using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.Tools;
+using Dashway.World.Editor;
+using Dashway.World.Ghost;
 
 namespace Dashway.Tests.Service;
 

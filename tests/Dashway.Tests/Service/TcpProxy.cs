@@ -1,6 +1,6 @@
-using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
 
 namespace Dashway.Tests.Service;
 
@@ -9,7 +9,7 @@ internal sealed class TcpProxy : IDisposable
 {
     private readonly int target;
     private readonly List<TcpClient> open = [];
-    private TcpListener? listener;
+    private TcpListener? _listener;
 
     public TcpProxy(int target)
     {
@@ -25,7 +25,7 @@ internal sealed class TcpProxy : IDisposable
         var l = new TcpListener(IPAddress.Loopback, Port);
         l.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         l.Start();
-        listener = l;
+        _listener = l;
         _ = Task.Run(async () =>
         {
             while (true)
@@ -71,8 +71,8 @@ internal sealed class TcpProxy : IDisposable
 
     public void Cut()
     {
-        listener?.Stop();
-        listener = null;
+        _listener?.Stop();
+        _listener = null;
         lock (open)
         {
             foreach (var c in open) c.Dispose();
@@ -86,13 +86,13 @@ internal sealed class TcpProxy : IDisposable
 /// <summary>Log lines of a service under test, kept in memory.</summary>
 internal sealed class LogLines : ILoggerProvider
 {
-    private readonly List<string> lines = [];
+    private readonly List<string> _lines = [];
 
     public string[] Lines
     {
         get
         {
-            lock (lines) return [.. lines];
+            lock (_lines) return [.. _lines];
         }
     }
 
@@ -110,7 +110,7 @@ internal sealed class LogLines : ILoggerProvider
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            lock (owner.lines) owner.lines.Add($"{logLevel}: {formatter(state, exception)}");
+            lock (owner._lines) owner._lines.Add($"{logLevel}: {formatter(state, exception)}");
         }
     }
 }

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Net;
-using System.Text;
+using Dashway.Core;
 using Dashway.DataService.Store;
+using Dashway.Online;
 using Dashway.Testing;
 using Dashway.Tests.Tools;
 using TernBasic.Common;
@@ -13,7 +14,7 @@ namespace Dashway.Tests.Service;
 [Collection(GameStaticsCollection.Name)]
 public class VerifiedRunsTests
 {
-    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
+    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.Platform.ContentFolder.Resolve(null), ByteMaps.ContentPath));
 
     private static string Machine(int i) => new string('e', 28) + i.ToString("x4", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -54,7 +55,14 @@ public class VerifiedRunsTests
 
     private static byte[] Shadow(RunInputs r, AFrameDate[] record) => WireFormat.Encode(WireFormat.GameShadow, new GameShadow
     {
-        PackageName = "com.dashway.game", Machine = r.Machine, TypeID = 4, CarID = r.Car, Chapter = r.Unit + 1, Level = r.Level + 1, GameScore = r.Time, by = record,
+        PackageName = "com.dashway.game",
+        Machine = r.Machine,
+        TypeID = 4,
+        CarID = r.Car,
+        Chapter = r.Unit + 1,
+        Level = r.Level + 1,
+        GameScore = r.Time,
+        by = record,
     });
 
     [Fact]

@@ -1,10 +1,15 @@
+using Dashway.Core;
 using Dashway.DataService.Levels;
-using Dashway.Host;
 using Dashway.DataService.Store;
+using Dashway.Host.Storage;
+using Dashway.Online;
 using Dashway.Testing;
 using Dashway.Tests.Editor;
 using Dashway.Tests.Online;
 using Dashway.Tools;
+using Dashway.World.Car;
+using Dashway.World.Editor;
+using Dashway.World.Ghost;
 using TernBasic.Common;
 using Tumbleweave;
 
@@ -375,8 +380,16 @@ public class WorldLevelServiceTests
         var (edges, driven, steps) = Tape(proof);
         return new RunInputs
         {
-            Machine = CommonTool.GetMachineID(game.Host), SimVersion = SimulationVersion.Of(game.Host.ContentRoot), Mode = (int)GameMain.GameMode.Level,
-            Touches = edges, Driven = driven, Frames = steps, Passed = true, Time = 1, LevelId = id, LevelVersion = version,
+            Machine = CommonTool.GetMachineID(game.Host),
+            SimVersion = SimulationVersion.Of(game.Host.ContentRoot),
+            Mode = (int)GameMain.GameMode.Level,
+            Touches = edges,
+            Driven = driven,
+            Frames = steps,
+            Passed = true,
+            Time = 1,
+            LevelId = id,
+            LevelVersion = version,
         };
     }
 }

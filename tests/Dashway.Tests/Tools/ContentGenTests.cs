@@ -1,4 +1,3 @@
-using Dashway.ContentGen;
 using Dashway.TrackGen;
 using Program = Dashway.ContentGen.Program;
 

@@ -1,3 +1,4 @@
+using Dashway.Core;
 using Dashway.Tools;
 
 namespace Dashway.Tests.Tools;

@@ -1,3 +1,9 @@
+using Dashway.Core;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Playing;
 using Dashway.Tools;
 
 namespace Dashway.Tests.Tools;

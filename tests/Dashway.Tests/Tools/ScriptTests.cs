@@ -1,5 +1,10 @@
 using Dashway.App.Scripting;
-using TernBasic.UI;
+using Dashway.Core;
+using Dashway.Screens.ChooseLevel;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Maps;
 
 namespace Dashway.Tests.Tools;
 

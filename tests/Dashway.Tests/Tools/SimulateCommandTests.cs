@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dashway.App.Simulate;
+using Dashway.Core;
 
 namespace Dashway.Tests.Tools;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Dashway.Core.Settings;
 
 namespace Dashway.Tests.Tools;
 
@@ -18,7 +19,7 @@ internal sealed class ToolContent : IDisposable
     public string Dir { get; }
 
     /// <summary>The installed content folder, as a host finds it.</summary>
-    public static string ShippedRoot() => Dashway.Host.ContentFolder.Resolve(null);
+    public static string ShippedRoot() => Dashway.Host.Platform.ContentFolder.Resolve(null);
 
     /// <summary>Whether the shipped content has its own level 0_0 track.</summary>
     public static bool ShippedHasLevel0 => File.Exists(Path.Combine(ShippedRoot(), "AllMaps", "Level", "Units0", "Level0", "Map0.json"));

@@ -1,6 +1,8 @@
 using Dashway.Host;
-using Dashway.TrackGen;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
 using Dashway.Testing;
+using Dashway.TrackGen;
 
 namespace Dashway.Tests.Tracks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
 using Dashway.Testing;
 using TernBasic.UI;
 

@@ -1,5 +1,6 @@
 using System.Text;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
 using TernBasic.Common;
 
 namespace TernBasic.Tests.Common;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Assets;
 using TernBasic.Common;
 using GameTimer = TernBasic.Common.Timer;
 
@@ -119,8 +119,8 @@ public class CommonToolTests
         public void OnOver() => Overs++;
     }
 
-    private static int unboundCalls;
-    private static void Unbound() => unboundCalls++;
+    private static int _unboundCalls;
+    private static void Unbound() => _unboundCalls++;
 
     [Fact]
     public void TimerCountsDownOnGameTime()
@@ -133,7 +133,7 @@ public class CommonToolTests
         t.OnOver.Add(w.OnOver);
         t.OnOver.Add(Unbound);
         t.SetTime(2.5f);
-        unboundCalls = 0;
+        _unboundCalls = 0;
         for (int i = 0; i < 200; i++)
         {
             game.Driver.RunFrame();
@@ -141,7 +141,7 @@ public class CommonToolTests
         }
         Assert.Equal([3, 2, 1, 0], w.Seconds);
         Assert.Equal(1, w.Overs);
-        Assert.Equal(0, unboundCalls);
+        Assert.Equal(0, _unboundCalls);
         Assert.True(t.isOver);
 
         t.Dispose();

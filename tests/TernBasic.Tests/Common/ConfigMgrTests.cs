@@ -1,5 +1,6 @@
 using System.Text;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
 using TernBasic.Common;
 
 namespace TernBasic.Tests.Common;
@@ -34,8 +35,8 @@ public sealed class ConfigMgrTests
     [Cfg("Config/plain.txt")]
     public sealed class PlainCfg
     {
-        public bool initialised;
-        public void Init() => initialised = true;
+        public bool Initialised;
+        public void Init() => Initialised = true;
     }
 
     public sealed class NoAttribute { }
@@ -78,7 +79,7 @@ public sealed class ConfigMgrTests
         copy.tags.Add("b");
         Assert.Single(packed.tags);
 
-        Assert.True(mgr.Get<PlainCfg>()!.initialised);
+        Assert.True(mgr.Get<PlainCfg>()!.Initialised);
         Assert.Empty(mgr.resQeuue);
 
         mgr.Remove<XmlCfg>();

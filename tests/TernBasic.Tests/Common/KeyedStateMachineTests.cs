@@ -1,4 +1,5 @@
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
 using TernBasic.Common;
 
 namespace TernBasic.Tests.Common;
@@ -79,7 +80,7 @@ public sealed class KeyedStateMachineTests
     public void LeftBlockKeepsUpdatingUntilItsCacheIsCleared()
     {
         using var t = new TestHost();
-        LogicBlockMgr.machine.Clear();
+        LogicBlockMgr.Machine.Clear();
         LogicBlockMgr.LastCloseBlock = null;
         try
         {
@@ -116,7 +117,7 @@ public sealed class KeyedStateMachineTests
         }
         finally
         {
-            LogicBlockMgr.machine.Clear();
+            LogicBlockMgr.Machine.Clear();
             LogicBlockMgr.LastCloseBlock = null;
             LogicBlockMgr.Parameter = null;
         }

@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Platform;
 using TernBasic.Common;
 
 namespace TernBasic.Tests.Common;

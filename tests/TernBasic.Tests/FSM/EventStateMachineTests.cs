@@ -1,4 +1,4 @@
-using Dashway.Host;
+using Dashway.Host.Platform;
 using TernBasic.FSM;
 
 namespace TernBasic.Tests.FSM;

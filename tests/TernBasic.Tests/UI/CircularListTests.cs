@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using TernBasic.UI;
 
@@ -25,16 +25,16 @@ public sealed class CircularListTests
         f.View = view.Object.AddComponent<ScrollView>();
         f.View.Content = s.Add("Content", Vector2.Zero, new Vector2(10, 10), view.Object);
         f.List = view.Object.AddComponent<CircularList>();
-        f.List.direction = direction;
-        f.List.perLine = perLine;
-        f.List.cellSize = new Vector2(100, 100);
-        f.List.spacing = direction == CircularList.Direction.Vertical ? new Vector2(0, 10) : new Vector2(10, 0);
-        f.List.cellTemplate = new Template("Cell", root =>
+        f.List.ScrollDirection = direction;
+        f.List.PerLine = perLine;
+        f.List.CellSize = new Vector2(100, 100);
+        f.List.Spacing = direction == CircularList.Direction.Vertical ? new Vector2(0, 10) : new Vector2(10, 0);
+        f.List.CellTemplate = new Template("Cell", root =>
         {
             root.AddComponent<RectTransform>();
             root.AddComponent<Image>();
         });
-        f.List.onFill = (cell, index) => { f.Shown[cell] = index; f.Fills++; };
+        f.List.OnFill = (cell, index) => { f.Shown[cell] = index; f.Fills++; };
         f.List.SetCount(count);
         s.Driver.RunFrame();
         return f;
@@ -44,7 +44,7 @@ public sealed class CircularListTests
     private static void AssertShows(WidgetScene s, Fixture f, int first, int last)
     {
         Assert.Equal((first, last), (f.List.FirstVisible, f.List.LastVisible));
-        int across = f.List.perLine;
+        int across = f.List.PerLine;
         var content = f.View.Content!;
         s.Host.Ui.Layout();
         for (int i = first; i <= last; i++)
@@ -54,7 +54,7 @@ public sealed class CircularListTests
             Assert.True(cell!.ActiveSelf);
             Assert.Equal(i, f.Shown[cell]);
             int line = i / across, along = i % across;
-            var offset = f.List.direction == CircularList.Direction.Vertical
+            var offset = f.List.ScrollDirection == CircularList.Direction.Vertical
                 ? new Vector2(along * 100, -line * 110)
                 : new Vector2(line * 110, -along * 100);
             // the cell's top-left corner sits at the content's top-left corner plus its place in the grid

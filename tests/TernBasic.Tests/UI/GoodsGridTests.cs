@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using TernBasic.UI;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Platform;
 using TernBasic.UI;
 
 namespace TernBasic.Tests.UI;
 
-using Camera = Dashway.Host.Camera;
+using Camera = Dashway.Host.Rendering.Camera;
 
 [Collection(FrameworkCollection.Name)]
 public sealed class HUDMgrTests

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Platform;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using TernBasic.Common;
 using TernBasic.UI;

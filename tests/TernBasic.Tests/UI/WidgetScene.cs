@@ -1,5 +1,8 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Headless;
+using Dashway.Host.Platform;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 using TernBasic.Common;
 using TernBasic.UI;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Text;
+using Dashway.Core;
 using Dashway.Tools;
 
 namespace Dashway.TrackGen.Plans;

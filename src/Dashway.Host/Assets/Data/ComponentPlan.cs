@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>A component to add and the members to set on it.</summary>
 internal sealed class ComponentPlan

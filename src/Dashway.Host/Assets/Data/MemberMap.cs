@@ -1,9 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Dashway.Host.Types;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// The members a content file may set on a class: public instance fields that are not read-only and

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// One member assignment. Values that instances may share are read once at load; the rest (lists,

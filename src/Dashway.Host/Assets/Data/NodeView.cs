@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// One object of a data template as its instances will have it, seen before building: a node, merged

@@ -1,4 +1,6 @@
-namespace Dashway.Host;
+using Dashway.Host.SceneGraph;
+
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// A reference to an object or component of the same template: "@" + a path of child names from the

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// Reads a data record: a JSON object whose members are set by name on a new instance of its class
@@ -12,7 +13,7 @@ internal static class RecordParser
 {
     public const string TypeKey = "record";
 
-[UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TypeRegistry.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-namespace Dashway.Host;
+using Dashway.Host.SceneGraph;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// Builds the objects of a data template under an (inactive) root: first every object and component,
@@ -23,7 +24,7 @@ internal static class TemplateBuilder
         }
     }
 
-[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TypeRegistry.KeptWhole)]
     private static void Apply(SceneObject obj, TemplateNode node, List<(Component, ComponentPlan)> pending, bool isRoot)
     {
         if (!isRoot && node.Name is not null) obj.Name = node.Name;

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>What a data template keeps besides its node tree: the file and the assets its fields name.</summary>
 internal sealed class TemplateData

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>One object of a data template, as read from its file; immutable once loaded.</summary>
 internal sealed class TemplateNode

@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// Reads a data template from its parsed JSON and checks it completely: component types, member
@@ -98,7 +99,7 @@ internal sealed class TemplateParser
 
     private T Read<T>(JsonElement e, string jp) => (T)ValueReader.Read(e, typeof(T), jp, _check)!;
 
-[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TypeRegistry.KeptWhole)]
     private ComponentPlan ReadComponent(JsonElement e, string jp)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(jp, "expected a component object with a \"type\"");

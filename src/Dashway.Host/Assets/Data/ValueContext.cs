@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// What a value conversion needs beyond the JSON: the file it came from (for errors) and how to

@@ -1,9 +1,12 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Types;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Assets.Data;
 
 /// <summary>
 /// Turns one JSON value into a value of a given type: numbers, bools, strings, enums by name,

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>The Endless mode's difficulties.</summary>
 public sealed class EndlessSetting

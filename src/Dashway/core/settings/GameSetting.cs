@@ -1,6 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.Numerics;
 
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>Global tuning. Read-only scene data.</summary>
 public sealed class GameSetting

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>The seven setting assets as loaded at boot, with the problems found in them.</summary>
 public sealed class GameSettings

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>The text languages; the value indexes <see cref="LanguageSetting.Setting"/>.</summary>
 public enum Language

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>Texts and fonts per language, indexed by <see cref="Language"/>.</summary>
 public sealed class LanguageSetting

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>The Level mode's units; the list index is the unit index (<see cref="GameMain.CurrUnits"/>).</summary>
 public sealed class LevelSetting

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
 
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>The cars.</summary>
 public sealed class PlayerSetting

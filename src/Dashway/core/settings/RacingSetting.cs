@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>The Racing mode's units.</summary>
 public sealed class RacingSetting

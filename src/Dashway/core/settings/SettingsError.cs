@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>One problem found in a setting file: which file, which field, what is wrong.</summary>
 public readonly record struct SettingsError(string File, string Field, string Message)

@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Dashway.Host;
+using Dashway.Host.Numerics;
 
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>
 /// JSON shapes of the setting files: public fields by name (a misspelt name is an error, not a

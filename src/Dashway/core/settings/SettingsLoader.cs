@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Dashway.Host;
+using Dashway.Host.Assets;
 
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>
 /// Reads the setting files at boot through the asset loader, at "settings/{name}": a text asset

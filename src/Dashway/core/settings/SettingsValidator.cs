@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Core.Settings;
 
 /// <summary>
 /// Checks the loaded setting assets for what would break the game later: empty unit and level

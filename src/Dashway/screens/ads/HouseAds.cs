@@ -1,6 +1,11 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Shop;
 
-namespace Dashway;
+namespace Dashway.Screens.Ads;
 
 /// <summary>
 /// The cards of the house ad network: each promotes a part of the game itself (the Endless mode, the
@@ -19,13 +24,13 @@ public static class HouseAds
     }
 
     private const int CardCount = 4;
-    private static int next;
+    private static int _next;
 
     /// <summary>The next card in turn.</summary>
     public static Card Next()
     {
-        var card = (Card)(next % CardCount);
-        next++;
+        var card = (Card)(_next % CardCount);
+        _next++;
         return card;
     }
 
@@ -80,5 +85,5 @@ public static class HouseAds
         }
     }
 
-    internal static void ResetForTests() => next = 0;
+    internal static void ResetForTests() => _next = 0;
 }

@@ -1,11 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
 using TernBasic.AD;
 using TernBasic.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Ads;
 
 /// <summary>
 /// The full-screen window of the house ad network: a card that promotes one of the game's own modes,
@@ -17,20 +21,20 @@ namespace Dashway;
 /// </summary>
 public sealed class UI_DeskAD : UIMain
 {
-    public Text? titleText, countText, lineText, tagText;
-    public Image? picture;
+    public Text? TitleText, CountText, LineText, TagText;
+    public Image? Picture;
 
-    private Action<bool>? onClosed;
-    private bool rewarded;
-    private double endAt;
-    private int shownCount = -1;
-    private HouseAds.Card card;
-    private bool holding;
+    private Action<bool>? _onClosed;
+    private bool _rewarded;
+    private double _endAt;
+    private int _shownCount = -1;
+    private HouseAds.Card _card;
+    private bool _holding;
 
     public override UIType UIType => UIType.TopUI;
 
     /// <summary>The card shown.</summary>
-    public HouseAds.Card Card => card;
+    public HouseAds.Card Card => _card;
 
     /// <summary>The desktop ad network's window (<see cref="DeskADUnit.Overlay"/>): opened over every screen of the running game.</summary>
     public static bool Open(string unitId, bool rewarded, float seconds, Action<bool> closed)
@@ -44,32 +48,32 @@ public sealed class UI_DeskAD : UIMain
     /// <summary>The ad is run for <paramref name="seconds"/> of real time; <paramref name="closed"/> hears whether it ran to the end.</summary>
     public void Show(string unitId, bool rewarded, float seconds, Action<bool> closed)
     {
-        this.rewarded = rewarded;
-        onClosed = closed;
-        endAt = Host.Time.RealTimeSinceStart + seconds;
-        shownCount = -1;
-        card = HouseAds.Next();
-        if (titleText is not null) titleText.Content = HouseAds.Title(gameMain, card);
-        if (lineText is not null) lineText.Content = HouseAds.Line(card);
-        if (tagText is not null) tagText.Content = UiText.AdTag.Now;
-        if (picture is not null)
+        this._rewarded = rewarded;
+        _onClosed = closed;
+        _endAt = Host.Time.RealTimeSinceStart + seconds;
+        _shownCount = -1;
+        _card = HouseAds.Next();
+        if (TitleText is not null) TitleText.Content = HouseAds.Title(gameMain, _card);
+        if (LineText is not null) LineText.Content = HouseAds.Line(_card);
+        if (TagText is not null) TagText.Content = UiText.AdTag.Now;
+        if (Picture is not null)
         {
-            picture.Picture = HouseAds.Picture(gameMain, card);
-            picture.Color = picture.Picture is null ? UiStyle.Secondary : Color4.White;
+            Picture.Picture = HouseAds.Picture(gameMain, _card);
+            Picture.Color = Picture.Picture is null ? UiStyle.Secondary : Color4.White;
         }
-        if (!holding) holding = gameMain.HoldForFullScreenAd();
+        if (!_holding) _holding = gameMain.HoldForFullScreenAd();
         Refresh();
     }
 
     /// <summary>The ad ran to its end: a close now counts as watched.</summary>
-    public bool Finished => Host.Time.RealTimeSinceStart >= endAt;
+    public bool Finished => Host.Time.RealTimeSinceStart >= _endAt;
 
     protected override void OnFrame() => Refresh();
 
     protected override void OnDestroy()
     {
-        if (!holding) return;
-        holding = false;
+        if (!_holding) return;
+        _holding = false;
         gameMain?.ReleaseAfterFullScreenAd();
     }
 
@@ -77,29 +81,29 @@ public sealed class UI_DeskAD : UIMain
     {
         var name = btn.Object.Name;
         if (name != "btn_Close" && name != "btn_AdGo") return;
-        var closed = onClosed;
-        onClosed = null;
+        var closed = _onClosed;
+        _onClosed = null;
         bool watched = Finished;
-        if (holding)
+        if (_holding)
         {
-            holding = false;
+            _holding = false;
             gameMain.ReleaseAfterFullScreenAd();
         }
         Close();
         closed?.Invoke(watched);
-        if (name == "btn_AdGo") HouseAds.GoThere(gameMain, card);
+        if (name == "btn_AdGo") HouseAds.GoThere(gameMain, _card);
     }
 
     private void Refresh()
     {
-        if (countText is null) return;
-        int left = (int)Math.Ceiling(Math.Max(0.0, endAt - Host.Time.RealTimeSinceStart));
+        if (CountText is null) return;
+        int left = (int)Math.Ceiling(Math.Max(0.0, _endAt - Host.Time.RealTimeSinceStart));
         // Only a new whole second changes the text, so the frame allocates nothing.
-        if (left == shownCount) return;
-        shownCount = left;
-        countText.Content = left > 0
-            ? (rewarded ? UiText.AdRewardIn : UiText.AdCloseIn).Format(left.ToString(CultureInfo.InvariantCulture))
-            : (rewarded ? UiText.AdRewardEarned : UiText.AdCanClose).Now;
+        if (left == _shownCount) return;
+        _shownCount = left;
+        CountText.Content = left > 0
+            ? (_rewarded ? UiText.AdRewardIn : UiText.AdCloseIn).Format(left.ToString(CultureInfo.InvariantCulture))
+            : (_rewarded ? UiText.AdRewardEarned : UiText.AdCanClose).Now;
     }
 
     [ScreenTemplate(DeskADUnit.OverlayPath)]
@@ -112,12 +116,12 @@ public sealed class UI_DeskAD : UIMain
         cover.Color = new Color4(0f, 0f, 0f, 0.96f);
         var panel = UiBuild.Panel(root, "Panel", new Vector2(0f, 40f), new Vector2(920f, 1300f), edge: UiStyle.Primary).Object;
         var tag = UiBuild.Panel(panel, "Tag", new Vector2(-370f, 590f), new Vector2(120f, 64f), UiStyle.Primary, UiStyle.PrimaryEdge).Object;
-        screen.tagText = UiBuild.Label(tag, "Text", UiText.AdTag.En, Vector2.Zero, new Vector2(110f, 56f), UiStyle.SmallSize);
-        screen.picture = UiBuild.Picture(panel, "Picture", new Vector2(0f, 270f), new Vector2(640f, 420f));
-        screen.titleText = UiBuild.Label(panel, "Title", "", new Vector2(0f, -20f), new Vector2(860f, 130f), UiStyle.TitleSize, color: UiStyle.PanelEdge);
-        screen.lineText = UiBuild.Label(panel, "Line", "", new Vector2(0f, -150f), new Vector2(820f, 120f), UiStyle.LabelSize);
+        screen.TagText = UiBuild.Label(tag, "Text", UiText.AdTag.En, Vector2.Zero, new Vector2(110f, 56f), UiStyle.SmallSize);
+        screen.Picture = UiBuild.Picture(panel, "Picture", new Vector2(0f, 270f), new Vector2(640f, 420f));
+        screen.TitleText = UiBuild.Label(panel, "Title", "", new Vector2(0f, -20f), new Vector2(860f, 130f), UiStyle.TitleSize, color: UiStyle.PanelEdge);
+        screen.LineText = UiBuild.Label(panel, "Line", "", new Vector2(0f, -150f), new Vector2(820f, 120f), UiStyle.LabelSize);
         UiBuild.Say(UiBuild.PrimaryButton(panel, "AdGo", UiText.AdGoThere.En, new Vector2(0f, -350f)), UiText.AdGoThere);
-        screen.countText = UiBuild.Label(panel, "Count", "", new Vector2(0f, -530f), new Vector2(820f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim);
+        screen.CountText = UiBuild.Label(panel, "Count", "", new Vector2(0f, -530f), new Vector2(820f, 80f), UiStyle.LabelSize, color: UiStyle.TextDim);
         UiBuild.Say(UiBuild.SecondaryButton(root, "Close", UiText.Close.En, UiBuild.TopRight, UiBuild.Inset(UiBuild.TopRight)), UiText.Close);
     });
 }

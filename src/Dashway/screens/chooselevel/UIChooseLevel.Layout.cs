@@ -1,9 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Shop;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.ChooseLevel;
 
 // The level choice's template: a title and the gold at the top, the scrolling list of unit tiles in
 // the middle and the back button (the screen's one primary button) at the bottom.
@@ -43,6 +46,6 @@ public sealed partial class UIChooseLevel
         // The rewarded video of the level the hall will play next: its teaching run rides beside the car.
         var video = SecondaryButton(root, "Video", UiText.WatchLevel.En, Vector2.Zero, size: new Vector2(760f, 100f));
         MenuText.Place(video.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset + UiStyle.PrimarySize.Y + 30f));
-        screen.video = video;
+        screen.Video = video;
     });
 }

@@ -1,10 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core.Settings;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.RewardVideo;
+using Dashway.Screens.Shop;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Screens.ChooseLevel;
 
 /// <summary>
 /// The level choice: one <see cref="aLevel"/> tile per unit of the Level mode. Units open as the player
@@ -21,7 +28,7 @@ public sealed partial class UIChooseLevel : UIMain
     /// <summary>The back button.</summary>
     public Button cancle = null!;
     /// <summary>"btn_Video": the rewarded video of the stored next level (shown when the package holds its teaching run).</summary>
-    public Button video = null!;
+    public Button Video = null!;
     /// <summary>The gold balance, shown so the player sees what a closed unit costs against it.</summary>
     public Text texGold = null!;
 
@@ -29,7 +36,7 @@ public sealed partial class UIChooseLevel : UIMain
     public List<AUnits> data = new();
 
     /// <summary>The tiles, index = unit.</summary>
-    public readonly List<aLevel> tiles = new();
+    public readonly List<aLevel> Tiles = new();
 
     private Action? _refresh;
 
@@ -52,11 +59,11 @@ public sealed partial class UIChooseLevel : UIMain
             var tile = o.GetComponent<aLevel>()!;
             tile.Init(i, getMaxScore(i), Cover(i), now, _refresh, data[i].shouldScore);
             o.SetActive(true);
-            tiles.Add(tile);
+            Tiles.Add(tile);
         }
         dataView.SizeDelta = new Vector2(dataView.SizeDelta.X, TileTop + data.Count * TileStep);
         cancle.AddListener(_ => Back());
-        video.AddListener(_ => OpenVideo());
+        Video.AddListener(_ => OpenVideo());
         ShowGold();
         ShowVideo();
         // Real time: the rank screen leaves game time frozen until a run starts, and the way back must still appear.
@@ -80,8 +87,8 @@ public sealed partial class UIChooseLevel : UIMain
     {
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int u, out int l);
         bool has = RecordCtrl.HasTeachVideo(Host, u, l);
-        video.Object.SetActive(has);
-        if (has && UiBuild.LabelOf(video) is { } label) label.Content = UiText.WatchNext.Format(u + 1, l + 1);
+        Video.Object.SetActive(has);
+        if (has && UiBuild.LabelOf(Video) is { } label) label.Content = UiText.WatchNext.Format(u + 1, l + 1);
     }
 
     private void OpenVideo()

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Shop;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.ChooseLevel;
 
 // The unit tile's template: the cover on the left; the unit number, the best score or the price in
 // the middle; the lock or current-unit mark on the right. The whole tile is its button.

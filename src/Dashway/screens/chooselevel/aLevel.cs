@@ -1,8 +1,13 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 
-namespace Dashway;
+namespace Dashway.Screens.ChooseLevel;
 
 /// <summary>
 /// One unit's tile in the level choice: its cover, number and best score, and either its price (a

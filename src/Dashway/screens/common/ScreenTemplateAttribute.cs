@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Screens.Common;
 
 /// <summary>
 /// Marks a screen builder: a <c>public static Template Build()</c> method whose template is registered

@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Types;
 
-namespace Dashway;
+namespace Dashway.Screens.Common;
 
 /// <summary>
 /// Registers every screen template built in code with the asset loader, so screens open by their

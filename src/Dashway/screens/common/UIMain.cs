@@ -1,6 +1,7 @@
+using Dashway.Core;
 using TernBasic.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Common;
 
 /// <summary>
 /// Base of the game's screens: the framework's screen base over the game controller, which it takes

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.Screens.Common;
 
 /// <summary>
 /// Declarative helpers the screen builders share: rectangles, panels, labels, bold numbers, primary and

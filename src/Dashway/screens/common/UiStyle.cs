@@ -1,7 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
 
-namespace Dashway;
+namespace Dashway.Screens.Common;
 
 /// <summary>
 /// The look shared by every screen: a neon night. Sizes are canvas units of the 1080×1920 reference

@@ -1,6 +1,7 @@
 using Dashway.Host.UI;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.Screens.Common;
 
 /// <summary>
 /// The small line a screen shows while results wait in the outbox ("3 results waiting to go online"):
@@ -9,26 +10,26 @@ namespace Dashway;
 /// </summary>
 public sealed class WaitingMark
 {
-    private readonly Text label;
-    private int shown = -1, language = -1;
+    private readonly Text _label;
+    private int _shown = -1, _language = -1;
 
     public WaitingMark(Text label)
     {
-        this.label = label;
+        this._label = label;
         label.Object.SetActive(false);
     }
 
     /// <summary>The count shown now (-1 before the first update).</summary>
-    public int Shown => shown;
+    public int Shown => _shown;
 
     /// <summary>Shows <paramref name="waiting"/> results, or nothing when there are none.</summary>
     public void Update(int waiting)
     {
-        if (waiting == shown && language == LanguageCtrl.CurrLanguage) return;
-        shown = waiting;
-        language = LanguageCtrl.CurrLanguage;
-        label.Object.SetActive(waiting > 0);
+        if (waiting == _shown && _language == LanguageCtrl.CurrLanguage) return;
+        _shown = waiting;
+        _language = LanguageCtrl.CurrLanguage;
+        _label.Object.SetActive(waiting > 0);
         if (waiting <= 0) return;
-        label.Content = waiting == 1 ? UiText.ResultWaiting.Now : UiText.ResultsWaiting.Format(waiting);
+        _label.Content = waiting == 1 ? UiText.ResultWaiting.Now : UiText.ResultsWaiting.Format(waiting);
     }
 }

@@ -1,9 +1,14 @@
 using System.Globalization;
-using Dashway.Host;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Online;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Screens.Rank;
+using Dashway.World.Endless;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Screens.Daily;
 
 /// <summary>
 /// The daily challenge: today's track (the same for every player), the time left until the next one, this
@@ -16,16 +21,16 @@ public sealed partial class UI_Daily : UIMain
     public const int Rows = 8;
 
     // ---- set by the screen's template ----
-    public Text dateLine = null!, bestLine = null!, boardLine = null!, emptyLine = null!, ownLine = null!;
-    public Image todayTab = null!, yesterdayTab = null!;
-    public readonly List<UI_RankItem> rows = new();
+    public Text DateLine = null!, BestLine = null!, BoardLine = null!, EmptyLine = null!, OwnLine = null!;
+    public Image TodayTab = null!, YesterdayTab = null!;
+    public readonly List<UI_RankItem> RowLines = new();
 
     /// <summary>The board shown: 0 today's, 1 yesterday's.</summary>
     public int Day { get; private set; }
 
-    private RankConnect.DailyRankList? shown;
-    private bool shownOnce;
-    private long shownMinute = -1;
+    private RankConnect.DailyRankList? _shown;
+    private bool _shownOnce;
+    private long _shownMinute = -1;
 
     protected override void OnCreate()
     {
@@ -42,42 +47,42 @@ public sealed partial class UI_Daily : UIMain
     protected override void OnFrame()
     {
         var now = Host.Options.Clock.GetUtcNow();
-        if (now.ToUnixTimeSeconds() / 60 != shownMinute) ShowHeader(now);
-        if (!ReferenceEquals(gameMain.DailyBoards[Day], shown) || !shownOnce) ShowBoard();
+        if (now.ToUnixTimeSeconds() / 60 != _shownMinute) ShowHeader(now);
+        if (!ReferenceEquals(gameMain.DailyBoards[Day], _shown) || !_shownOnce) ShowBoard();
     }
 
     private void ShowDay(int day)
     {
         Day = day;
-        UiBuild.Select(todayTab, day == 0);
-        UiBuild.Select(yesterdayTab, day == 1);
+        UiBuild.Select(TodayTab, day == 0);
+        UiBuild.Select(YesterdayTab, day == 1);
         ShowHeader(Host.Options.Clock.GetUtcNow());
         ShowBoard();
     }
 
     private void ShowHeader(DateTimeOffset now)
     {
-        shownMinute = now.ToUnixTimeSeconds() / 60;
+        _shownMinute = now.ToUnixTimeSeconds() / 60;
         var today = DailyChallenge.Day(now);
-        dateLine.Content = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " · " + UiText.DailyLeft.Format(DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
-        bestLine.Content = UiText.DailyBest.Format(DailyChallenge.Best(Host, today));
+        DateLine.Content = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " · " + UiText.DailyLeft.Format(DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        BestLine.Content = UiText.DailyBest.Format(DailyChallenge.Best(Host, today));
     }
 
     private void ShowBoard()
     {
-        shownOnce = true;
-        var board = shown = gameMain.DailyBoards[Day];
+        _shownOnce = true;
+        var board = _shown = gameMain.DailyBoards[Day];
         var entries = board?.list ?? [];
-        boardLine.Content = board?.Date is { } date ? UiText.DailyBoardOf.Format(date) : UiText.DailyBoard.Now;
-        for (int i = 0; i < rows.Count; i++)
+        BoardLine.Content = board?.Date is { } date ? UiText.DailyBoardOf.Format(date) : UiText.DailyBoard.Now;
+        for (int i = 0; i < RowLines.Count; i++)
         {
             bool used = i < entries.Length;
-            rows[i].Object.SetActive(used);
-            if (used) rows[i].Set(entries[i], false);
+            RowLines[i].Object.SetActive(used);
+            if (used) RowLines[i].Set(entries[i], false);
         }
-        emptyLine.Object.SetActive(entries.Length == 0);
-        emptyLine.Content = board is null ? UiText.NoRanking.Now : UiText.EmptyRanking.Now;
-        ownLine.Content = board is { UserRank: > 0 } own ? UiText.DailyOwn.Format(own.UserRank, own.UserNum.ToString(CultureInfo.InvariantCulture)) : "";
+        EmptyLine.Object.SetActive(entries.Length == 0);
+        EmptyLine.Content = board is null ? UiText.NoRanking.Now : UiText.EmptyRanking.Now;
+        OwnLine.Content = board is { UserRank: > 0 } own ? UiText.DailyOwn.Format(own.UserRank, own.UserNum.ToString(CultureInfo.InvariantCulture)) : "";
     }
 
     protected override void OnButtonClick(Button btn)

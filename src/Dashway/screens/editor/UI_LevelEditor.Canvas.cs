@@ -1,8 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.Input;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 // The canvas: the view over the level, the mouse and keys that edit it, the level placed in the scene, and the overlay drawn over it (grid, limit, selection, cursor, the car's path).
 public sealed partial class UI_LevelEditor
@@ -167,27 +172,27 @@ public sealed partial class UI_LevelEditor
         float s = CanvasScale;
         float h = Host.Screen.Height / s, w = Host.Screen.Width / s;
         bool editing = Mode == EditorMode.Editing && !_playOnly;
-        overlay.SetActive(editing || _pathCount > 0);
-        if (!overlay.ActiveSelf) return;
-        for (int i = 0; i < gridX.Length; i++)
+        Overlay.SetActive(editing || _pathCount > 0);
+        if (!Overlay.ActiveSelf) return;
+        for (int i = 0; i < GridX.Length; i++)
         {
             float x = i * 10f - 10f;
-            Place(gridX[i], new Vector2(x, _viewY), 2f, h, s, vertical: true);
+            Place(GridX[i], new Vector2(x, _viewY), 2f, h, s, vertical: true);
             if (WorldToScreen(new Vector2(x, _editing.Level.StartHeight - 2f), out var at))
-                gridXLabel[i].RectTransform!.AnchoredPosition = new Vector2(at.X / s, MathF.Max(at.Y / s, 400f));
-            gridX[i].Object.SetActive(editing);
-            gridXLabel[i].Object.SetActive(editing);
+                GridXLabel[i].RectTransform!.AnchoredPosition = new Vector2(at.X / s, MathF.Max(at.Y / s, 400f));
+            GridX[i].Object.SetActive(editing);
+            GridXLabel[i].Object.SetActive(editing);
         }
-        for (int i = 0; i < gridY.Length; i++)
+        for (int i = 0; i < GridY.Length; i++)
         {
-            Place(gridY[i], new Vector2(_viewX, i * 5f - 10f), w, 2f, s, vertical: false);
-            gridY[i].Object.SetActive(editing);
+            Place(GridY[i], new Vector2(_viewX, i * 5f - 10f), w, 2f, s, vertical: false);
+            GridY[i].Object.SetActive(editing);
         }
-        Place(limit, new Vector2(MyLevel.MaxX, _viewY), 4f, h, s, vertical: true);
-        limit.Object.SetActive(editing);
+        Place(Limit, new Vector2(MyLevel.MaxX, _viewY), 4f, h, s, vertical: true);
+        Limit.Object.SetActive(editing);
         if (WorldToScreen(new Vector2(MyLevel.MaxX, _viewY), out var lim))
-            limitLabel.RectTransform!.AnchoredPosition = new Vector2(lim.X / s - 430f, h * 0.62f);
-        limitLabel.Object.SetActive(editing);
+            LimitLabel.RectTransform!.AnchoredPosition = new Vector2(lim.X / s - 430f, h * 0.62f);
+        LimitLabel.Object.SetActive(editing);
 
         // The selection: an item's box or a ground shape's span.
         bool sel = editing;
@@ -196,52 +201,52 @@ public sealed partial class UI_LevelEditor
             var it = _editing.Level.Items[_editing.SelectedItem];
             float bw = MathF.Max(it.Size, 1.6f), bh = it.Kind is ItemKind.Finish or ItemKind.Tip ? 8f : 1.6f;
             float cy = it.Kind is ItemKind.Finish or ItemKind.Tip ? it.Y + 4f : it.Y;
-            PlaceBox(selection, new Vector2(it.X, cy), new Vector2(bw + 0.6f, bh + 0.6f), s);
+            PlaceBox(Selection, new Vector2(it.X, cy), new Vector2(bw + 0.6f, bh + 0.6f), s);
         }
         else if (_editing.SelectedGround >= 0 && _editing.SelectedGround < _editing.Shape.Spans.Count)
         {
             var sp = _editing.Shape.Spans[_editing.SelectedGround];
             float x0 = sp.X0, x1 = MathF.Max(sp.X1, sp.X0 + 0.8f);
             float y0 = MathF.Min(sp.Y0, sp.Y1) - 1f, y1 = MathF.Max(sp.Y0, sp.Y1) + 1f;
-            PlaceBox(selection, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f), new Vector2(x1 - x0, y1 - y0), s);
+            PlaceBox(Selection, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f), new Vector2(x1 - x0, y1 - y0), s);
         }
         else sel = false;
-        selection.Object.SetActive(sel);
+        Selection.Object.SetActive(sel);
 
-        cursor.Object.SetActive(editing && _cursorOk);
+        Cursor.Object.SetActive(editing && _cursorOk);
         if (_cursorOk && WorldToScreen(new Vector2(Snap(_cursorWorld.X), Snap(_cursorWorld.Y)), out var c))
         {
-            cursor.AnchoredPosition = c / s;
-            cursor.SizeDelta = new Vector2(14f, 14f);
+            Cursor.AnchoredPosition = c / s;
+            Cursor.SizeDelta = new Vector2(14f, 14f);
         }
 
         bool showFar = editing && !float.IsNaN(_furthestX);
-        furthest.Object.SetActive(showFar);
-        furthestLabel.Object.SetActive(showFar);
+        Furthest.Object.SetActive(showFar);
+        FurthestLabel.Object.SetActive(showFar);
         if (showFar)
         {
-            Place(furthest, new Vector2(_furthestX, _viewY), 6f, h, s, vertical: true);
+            Place(Furthest, new Vector2(_furthestX, _viewY), 6f, h, s, vertical: true);
             if (WorldToScreen(new Vector2(_furthestX, _viewY), out var f))
             {
                 // Beside the line, on the side with room for the text.
                 float x = f.X / s;
                 bool right = x + 540f < w;
-                var rt = furthestLabel.RectTransform!;
+                var rt = FurthestLabel.RectTransform!;
                 rt.Pivot = new Vector2(right ? 0f : 1f, 0.5f);
                 rt.AnchoredPosition = new Vector2(right ? x + 14f : x - 14f, h * 0.55f);
-                furthestLabel.Alignment = right ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+                FurthestLabel.Alignment = right ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
             }
-            furthestLabel.Content = _furthestLabelFor == _furthestX ? furthestLabel.Content : FurthestText();
+            FurthestLabel.Content = _furthestLabelFor == _furthestX ? FurthestLabel.Content : FurthestText();
         }
 
-        for (int i = 0; i < dots.Length; i++)
+        for (int i = 0; i < Dots.Length; i++)
         {
             bool on = i < _pathCount && Mode == EditorMode.Editing && !_playOnly;
-            dots[i].Object.SetActive(on);
+            Dots[i].Object.SetActive(on);
             if (on && WorldToScreen(_path[i], out var d))
             {
-                dots[i].AnchoredPosition = d / s;
-                dots[i].SizeDelta = new Vector2(9f, 9f);
+                Dots[i].AnchoredPosition = d / s;
+                Dots[i].SizeDelta = new Vector2(9f, 9f);
             }
         }
     }

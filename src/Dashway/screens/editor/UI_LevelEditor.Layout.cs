@@ -1,9 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 // The editor's template: the overlay drawn over the level (grid, x = 320 limit, selection, cursor, the last
 // path, the furthest x of a failed proof), the top bar (actions, start height, theme, sizes, the lines that say
@@ -26,34 +30,34 @@ public sealed partial class UI_LevelEditor
 
         // ---- overlay: positioned every frame from the camera ----
         var overlay = Stretch(root, "Overlay").Object;
-        screen.overlay = overlay;
-        screen.gridX = new RectTransform[GridColumns];
-        screen.gridXLabel = new Text[GridColumns];
+        screen.Overlay = overlay;
+        screen.GridX = new RectTransform[GridColumns];
+        screen.GridXLabel = new Text[GridColumns];
         for (int i = 0; i < GridColumns; i++)
         {
-            screen.gridX[i] = Mark(overlay, "GridX" + i, GridColor);
-            screen.gridXLabel[i] = Label(overlay, "GridXLabel" + i, (i * 10 - 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            screen.GridX[i] = Mark(overlay, "GridX" + i, GridColor);
+            screen.GridXLabel[i] = Label(overlay, "GridXLabel" + i, (i * 10 - 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 BottomLeft, Vector2.Zero, new Vector2(90f, 40f), 26f, color: UiStyle.TextDim);
-            screen.gridXLabel[i].RectTransform!.Pivot = new Vector2(0.5f, 1f);
+            screen.GridXLabel[i].RectTransform!.Pivot = new Vector2(0.5f, 1f);
         }
-        screen.gridY = new RectTransform[GridRows];
-        for (int i = 0; i < GridRows; i++) screen.gridY[i] = Mark(overlay, "GridY" + i, GridColor);
-        screen.limit = Mark(overlay, "Limit", LimitColor);
+        screen.GridY = new RectTransform[GridRows];
+        for (int i = 0; i < GridRows; i++) screen.GridY[i] = Mark(overlay, "GridY" + i, GridColor);
+        screen.Limit = Mark(overlay, "Limit", LimitColor);
         var limit = UiText.LimitMark.With(MyLevel.MaxX);
-        var limitWords = new Words(limit.En, limit.In((int)Language.Chinese));
-        screen.limitLabel = Say(Label(overlay, "LimitLabel", limitWords.En, BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleRight, LimitColor), limitWords);
-        screen.selection = Mark(overlay, "Selection", new Color4(0f, 0.9f, 1f, 0.12f));
-        screen.selection.Object.AddComponent<Outline>().Color = UiStyle.PanelEdge;
-        screen.cursor = Mark(overlay, "Cursor", new Color4(1f, 1f, 1f, 0.8f));
-        screen.furthest = Mark(overlay, "Furthest", UiStyle.Bad);
-        screen.furthestLabel = Label(overlay, "FurthestLabel", "", BottomLeft, Vector2.Zero, new Vector2(520f, 44f), 30f, TextAnchor.MiddleLeft, UiStyle.Bad);
-        screen.dots = new RectTransform[PathDots];
-        for (int i = 0; i < PathDots; i++) screen.dots[i] = Mark(overlay, "Dot" + i, PathColor);
+        var limitWords = new Words(limit.En, limit.In((int)Dashway.Core.Settings.Language.Chinese));
+        screen.LimitLabel = Say(Label(overlay, "LimitLabel", limitWords.En, BottomLeft, Vector2.Zero, new Vector2(420f, 40f), 26f, TextAnchor.MiddleRight, LimitColor), limitWords);
+        screen.Selection = Mark(overlay, "Selection", new Color4(0f, 0.9f, 1f, 0.12f));
+        screen.Selection.Object.AddComponent<Outline>().Color = UiStyle.PanelEdge;
+        screen.Cursor = Mark(overlay, "Cursor", new Color4(1f, 1f, 1f, 0.8f));
+        screen.Furthest = Mark(overlay, "Furthest", UiStyle.Bad);
+        screen.FurthestLabel = Label(overlay, "FurthestLabel", "", BottomLeft, Vector2.Zero, new Vector2(520f, 44f), 30f, TextAnchor.MiddleLeft, UiStyle.Bad);
+        screen.Dots = new RectTransform[PathDots];
+        for (int i = 0; i < PathDots; i++) screen.Dots[i] = Mark(overlay, "Dot" + i, PathColor);
 
         // ---- the top bar ----
         var top = Panel(root, "TopBar", Vector2.Zero, new Vector2(1080f, 560f)).Object;
         Anchor(top, Top, Vector2.Zero);
-        screen.topBar = top;
+        screen.TopBar = top;
         var a = new Vector2(166f, 96f);
         string[] rowA = ["Back", "Save", "Play", "PlayHere", "Undo", "Redo"];
         Words[] labelsA = [UiText.Back, UiText.SaveLevel, UiText.PlayLevel, UiText.PlayHere, UiText.Undo, UiText.Redo];
@@ -64,10 +68,10 @@ public sealed partial class UI_LevelEditor
         Words[] labelsB = [UiText.StartDown, UiText.StartUp, UiText.Theme, UiText.SizeDown, UiText.SizeUp, UiText.AmountDown, UiText.AmountUp, UiText.DeletePiece];
         for (int i = 0; i < rowB.Length; i++)
             Say(Compact(SecondaryButton(top, rowB[i], labelsB[i].En, new Vector2(RowX(i, rowB.Length, 132f), 105f), size: b)), labelsB[i]);
-        screen.title = Label(top, "Title", "", new Vector2(0f, 25f), new Vector2(1040f, 60f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
+        screen.Title = Label(top, "Title", "", new Vector2(0f, 25f), new Vector2(1040f, 60f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
         screen.info = Label(top, "Info", "", new Vector2(0f, -30f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
-        screen.refusal = Label(top, "Refusal", "", new Vector2(0f, -82f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.Number);
-        screen.proofLine = Label(top, "Proof", "", new Vector2(0f, -134f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
+        screen.Refusal = Label(top, "Refusal", "", new Vector2(0f, -82f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.Number);
+        screen.ProofLine = Label(top, "Proof", "", new Vector2(0f, -134f), new Vector2(1040f, 50f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
 
         // The tip's text, shown while a tip is selected.
         var tipBox = Rect(top, "TipBox", new Vector2(0f, -215f), new Vector2(1040f, 80f)).Object;
@@ -77,7 +81,7 @@ public sealed partial class UI_LevelEditor
         field.CharacterLimit = MyLevel.MaxTipLength;
         field.TextComponent = Label(tipBox, "Text", "", Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize);
         field.Placeholder = Say(Label(tipBox, "Placeholder", UiText.TipHint.En, Vector2.Zero, new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.TipHint);
-        screen.tipField = field;
+        screen.TipField = field;
         tipBox.SetActive(false);
 
         // ---- the proof's progress ----
@@ -86,28 +90,28 @@ public sealed partial class UI_LevelEditor
         var track = Rect(proof, "Track", new Vector2(-110f, 0f), new Vector2(760f, 50f)).Object;
         track.AddComponent<Image>().Color = new Color4(0.1f, 0.12f, 0.25f, 1f);
         var fill = Rect(track, "Fill", Left, Vector2.Zero, new Vector2(760f, 50f)).Object;
-        screen.proofFill = fill.AddComponent<Image>();
-        screen.proofFill.Color = new Color4(0.2f, 0.55f, 0.2f, 1f);
-        screen.proofFill.Type = ImageType.Filled;
-        screen.proofFill.FillMethod = FillMethod.Horizontal;
-        screen.proofStage = Label(track, "Stage", "", Vector2.Zero, new Vector2(740f, 46f), 28f, color: UiStyle.Text);
+        screen.ProofFill = fill.AddComponent<Image>();
+        screen.ProofFill.Color = new Color4(0.2f, 0.55f, 0.2f, 1f);
+        screen.ProofFill.Type = ImageType.Filled;
+        screen.ProofFill.FillMethod = FillMethod.Horizontal;
+        screen.ProofStage = Label(track, "Stage", "", Vector2.Zero, new Vector2(740f, 46f), 28f, color: UiStyle.Text);
         Say(SecondaryButton(proof, "CancelProof", UiText.Cancel.En, new Vector2(390f, 0f), size: new Vector2(220f, 90f)), UiText.Cancel);
         proof.SetActive(false);
-        screen.proofBar = proof;
+        screen.ProofBar = proof;
 
         // ---- the palette ----
         var palette = Panel(root, "Palette", Vector2.Zero, new Vector2(1080f, 440f)).Object;
         Anchor(palette, Bottom, Vector2.Zero);
-        screen.palette = palette;
+        screen.Palette = palette;
         var entries = PaletteEntry.All;
-        screen.paletteButtons = new Image[entries.Length];
+        screen.PaletteButtons = new Image[entries.Length];
         var size = new Vector2(168f, 86f);
         for (int i = 0; i < entries.Length; i++)
         {
             int row = i / 6, col = i % 6;
             var name = new Words(entries[i].Name.En.ToUpperInvariant(), entries[i].Name.Zh);
             var btn = Say(Compact(SecondaryButton(palette, "Pal" + i, name.En, new Vector2(RowX(col, 6, 176f), 70f - row * 96f), size: size)), name);
-            screen.paletteButtons[i] = btn.Object.GetComponent<Image>()!;
+            screen.PaletteButtons[i] = btn.Object.GetComponent<Image>()!;
         }
         Say(Label(palette, "Help", UiText.EditorHelp.En, new Vector2(0f, 170f), new Vector2(1060f, 80f), 26f, color: UiStyle.TextDim), UiText.EditorHelp);
 
@@ -115,16 +119,16 @@ public sealed partial class UI_LevelEditor
         var play = Panel(root, "PlayBar", Vector2.Zero, new Vector2(1080f, 150f)).Object;
         Anchor(play, Top, Vector2.Zero);
         Say(SecondaryButton(play, "StopPlay", UiText.StopPlay.En, new Vector2(-400f, 0f), size: new Vector2(220f, 100f)), UiText.StopPlay);
-        screen.playLine = Label(play, "Line", "", new Vector2(120f, 0f), new Vector2(780f, 90f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
+        screen.PlayLine = Label(play, "Line", "", new Vector2(120f, 0f), new Vector2(780f, 90f), UiStyle.LabelSize, TextAnchor.MiddleLeft);
         play.SetActive(false);
-        screen.playBar = play;
+        screen.PlayBar = play;
 
         var result = Panel(root, "Result", new Vector2(0f, 100f), new Vector2(900f, 460f)).Object;
-        screen.resultLine = Label(result, "Line", "", new Vector2(0f, 110f), new Vector2(840f, 200f), UiStyle.TitleSize);
+        screen.ResultLine = Label(result, "Line", "", new Vector2(0f, 110f), new Vector2(840f, 200f), UiStyle.TitleSize);
         Say(SecondaryButton(result, "Again", UiText.Again.En, new Vector2(-200f, -130f), size: new Vector2(330f, 110f)), UiText.Again);
         Say(SecondaryButton(result, "Done", UiText.Done.En, new Vector2(200f, -130f), size: new Vector2(330f, 110f)), UiText.Done);
         result.SetActive(false);
-        screen.resultBox = result;
+        screen.ResultBox = result;
     });
 
     /// <summary>A small button's label in the body type at the small size: the display type would shrink it past reading on these widths (before <c>Say</c>, which keeps the label's type).</summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 // The palette and the edit buttons: arming a piece, undo and redo, sizes, start height, theme.
 public sealed partial class UI_LevelEditor
@@ -37,7 +38,7 @@ public sealed partial class UI_LevelEditor
             case "btn_CancelProof": CancelProof(); break;
             case "btn_StopPlay": EndPlaytest(UiText.RunStopped); break;
             case "btn_Again":
-                resultBox.SetActive(false);
+                ResultBox.SetActive(false);
                 StartPlaytest(null);
                 break;
             case "btn_Done": Back(); break;
@@ -49,7 +50,7 @@ public sealed partial class UI_LevelEditor
     public void Arm(int index)
     {
         _armed = index;
-        for (int i = 0; i < paletteButtons.Length; i++) paletteButtons[i].Color = i == index ? UiStyle.Primary : UiStyle.Secondary;
+        for (int i = 0; i < PaletteButtons.Length; i++) PaletteButtons[i].Color = i == index ? UiStyle.Primary : UiStyle.Secondary;
         Refresh();
     }
 

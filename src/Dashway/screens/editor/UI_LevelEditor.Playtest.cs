@@ -1,8 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
-using TernBasic.UI;
+using Dashway.Host.Input;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 // The playtest: a run from the start or from the cursor, its path, and the way back to editing.
 public sealed partial class UI_LevelEditor
@@ -25,7 +26,7 @@ public sealed partial class UI_LevelEditor
         if (MyLevelRules.Unplayable(_editing.Level) is { } why && from is null && _playOnly)
         {
             SayResult(why);
-            resultBox.SetActive(true);
+            ResultBox.SetActive(true);
             return;
         }
         if (!_playOnly && (_shownVersion != _version || _shown is null)) ShowDraft();
@@ -38,10 +39,10 @@ public sealed partial class UI_LevelEditor
         _passed = _failed = false;
         _score = 0;
         _shownScore = -1;
-        topBar.SetActive(false);
-        palette.SetActive(false);
-        resultBox.SetActive(false);
-        playBar.SetActive(true);
+        TopBar.SetActive(false);
+        Palette.SetActive(false);
+        ResultBox.SetActive(false);
+        PlayBar.SetActive(true);
         gameMain.StartCustomLevel(_shown, from);
     }
 
@@ -63,7 +64,7 @@ public sealed partial class UI_LevelEditor
     private void ShowPlayLine()
     {
         _shownScore = _score;
-        playLine.Content = _playOnly ? UiText.PlayLine.Format(_editing.Level.Name, _score) : UiText.PlaytestLine.Format(_score);
+        PlayLine.Content = _playOnly ? UiText.PlayLine.Format(_editing.Level.Name, _score) : UiText.PlaytestLine.Format(_score);
     }
 
     /// <summary>After a run the view takes in the whole path (zoomed out as far as it needs, within the limit).</summary>
@@ -103,7 +104,7 @@ public sealed partial class UI_LevelEditor
         if (Mode != EditorMode.Playtest) return;
         Mode = EditorMode.Editing;
         gameMain.StopCustomLevel();
-        playBar.SetActive(false);
+        PlayBar.SetActive(false);
         int grade = _score;
         FramePath();
         ShowLevel();
@@ -111,12 +112,12 @@ public sealed partial class UI_LevelEditor
         {
             int best = gameMain.MyLevels.Best(_id);
             SayResult(_passed ? UiText.PlaytestClear.With(grade, best) : _failed ? UiText.Crashed : new Words(why.En.ToUpperInvariant(), why.Zh));
-            resultBox.SetActive(true);
+            ResultBox.SetActive(true);
         }
         else
         {
-            topBar.SetActive(true);
-            palette.SetActive(true);
+            TopBar.SetActive(true);
+            Palette.SetActive(true);
             SayRefusal(_passed ? UiText.RunWithPath.With(why) : why);
         }
         Refresh();

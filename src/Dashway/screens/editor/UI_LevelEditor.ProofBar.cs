@@ -1,9 +1,8 @@
-using System.Numerics;
-using Dashway.Host;
-using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 // The proof bar: saving the level and following its proof in the background.
 public sealed partial class UI_LevelEditor
@@ -35,7 +34,7 @@ public sealed partial class UI_LevelEditor
         else
         {
             _proof = prover.Start(gameMain.MyLevels.FolderOf(_id));
-            proofBar.SetActive(true);
+            ProofBar.SetActive(true);
             ShowProof(MyLevelProof.None, UiText.SavedProving);
         }
         Refresh();
@@ -47,19 +46,19 @@ public sealed partial class UI_LevelEditor
         _proof.Cancel();
         _proof.Dispose();
         _proof = null;
-        proofBar.SetActive(false);
+        ProofBar.SetActive(false);
         ShowProof(MyLevelProof.None, UiText.ProofCancelled);
     }
 
     private void PollProof()
     {
         if (_proof is not { } job) return;
-        proofFill.FillAmount = job.Progress;
-        proofStage.Content = job.Stage.Now;
+        ProofFill.FillAmount = job.Progress;
+        ProofStage.Content = job.Stage.Now;
         if (!job.Done) return;
         _proof = null;
         job.Dispose();
-        proofBar.SetActive(false);
+        ProofBar.SetActive(false);
         if (job.Result is { } result)
         {
             gameMain.MyLevels.WriteProof(_id, result);
@@ -81,7 +80,7 @@ public sealed partial class UI_LevelEditor
         if (text is not null)
         {
             _proofSaid = text;
-            proofLine.Color = UiStyle.TextDim;
+            ProofLine.Color = UiStyle.TextDim;
         }
         else if (p.Proven)
         {
@@ -89,19 +88,19 @@ public sealed partial class UI_LevelEditor
             Phrase passes = p.Touches <= 0 ? Phrase.Plain(p.Note)
                 : (p.Touches == 1 ? UiText.PassesOneTouch : UiText.PassesTouches).With(p.Seconds, p.Touches);
             _proofSaid = UiText.ProvenLine.With(passes, p.Margin);
-            proofLine.Color = UiStyle.Good;
+            ProofLine.Color = UiStyle.Good;
         }
         else if (p.Tried)
         {
             _proofSaid = UiText.NotProvenLine.With(p.FurthestX);
-            proofLine.Color = UiStyle.Bad;
+            ProofLine.Color = UiStyle.Bad;
             _furthestX = p.FurthestX;
         }
         else
         {
             _proofSaid = UiText.NotProvenYetLine;
-            proofLine.Color = UiStyle.TextDim;
+            ProofLine.Color = UiStyle.TextDim;
         }
-        proofLine.Content = _proofSaid.Now;
+        ProofLine.Content = _proofSaid.Now;
     }
 }

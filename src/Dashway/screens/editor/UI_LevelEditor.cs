@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 /// <summary>
 /// The level editor: the player's level laid out in the scene as in the game, looked at from the side over a
@@ -26,14 +30,14 @@ public sealed partial class UI_LevelEditor : UIMain
     private const string DraftKey = "draft";
 
     // ---- set by the screen's template ----
-    public SceneObject overlay = null!, topBar = null!, palette = null!, proofBar = null!, playBar = null!, resultBox = null!;
-    public RectTransform[] gridX = [], gridY = [], dots = [];
-    public Text[] gridXLabel = [];
-    public RectTransform limit = null!, selection = null!, cursor = null!, furthest = null!;
-    public Text limitLabel = null!, furthestLabel = null!, title = null!, info = null!, refusal = null!, proofLine = null!, proofStage = null!, playLine = null!, resultLine = null!;
-    public Image proofFill = null!;
-    public Image[] paletteButtons = [];
-    public InputField tipField = null!;
+    public SceneObject Overlay = null!, TopBar = null!, Palette = null!, ProofBar = null!, PlayBar = null!, ResultBox = null!;
+    public RectTransform[] GridX = [], GridY = [], Dots = [];
+    public Text[] GridXLabel = [];
+    public RectTransform Limit = null!, Selection = null!, Cursor = null!, Furthest = null!;
+    public Text LimitLabel = null!, FurthestLabel = null!, Title = null!, info = null!, Refusal = null!, ProofLine = null!, ProofStage = null!, PlayLine = null!, ResultLine = null!;
+    public Image ProofFill = null!;
+    public Image[] PaletteButtons = [];
+    public InputField TipField = null!;
 
     private string _id = "";
     /// <summary>Set while a level made by NEW has not been saved yet.</summary>
@@ -70,8 +74,8 @@ public sealed partial class UI_LevelEditor : UIMain
     /// <summary>Points of the last playtest's path, in world metres.</summary>
     public ReadOnlySpan<Vector2> LastPath => _path.AsSpan(0, _pathCount);
     public bool ProofRunning => _proof is not null;
-    public string ProofText => proofLine.Content;
-    public string RefusalText => refusal.Content;
+    public string ProofText => ProofLine.Content;
+    public string RefusalText => Refusal.Content;
     /// <summary>Where the last refused proof got to (NaN when none is shown).</summary>
     public float FurthestX => _furthestX;
 
@@ -114,8 +118,8 @@ public sealed partial class UI_LevelEditor : UIMain
         ShowLevel();
         if (_playOnly)
         {
-            topBar.SetActive(false);
-            palette.SetActive(false);
+            TopBar.SetActive(false);
+            Palette.SetActive(false);
             StartPlaytest(null);
         }
         Refresh();
@@ -137,7 +141,7 @@ public sealed partial class UI_LevelEditor : UIMain
         });
         _onLanguage = ShowTexts;
         LanguageCtrl.Switched += _onLanguage;
-        tipField.Submitted += text =>
+        TipField.Submitted += text =>
         {
             if (!_editing.SetTipText(text)) ShowRefusal();
             else Changed();
@@ -171,22 +175,22 @@ public sealed partial class UI_LevelEditor : UIMain
     private void SayRefusal(Phrase? line)
     {
         _refusalSaid = line;
-        refusal.Content = line?.Now ?? "";
+        Refusal.Content = line?.Now ?? "";
     }
 
     private void SayResult(Phrase line)
     {
         _resultSaid = line;
-        resultLine.Content = line.Now;
+        ResultLine.Content = line.Now;
     }
 
     /// <summary>Every line the screen filled itself, again in the language shown now.</summary>
     private void ShowTexts()
     {
-        refusal.Content = _refusalSaid?.Now ?? "";
-        proofLine.Content = _proofSaid.Now;
-        if (_resultSaid is not null) resultLine.Content = _resultSaid.Now;
-        if (_proof is { } job) proofStage.Content = job.Stage.Now;
+        Refusal.Content = _refusalSaid?.Now ?? "";
+        ProofLine.Content = _proofSaid.Now;
+        if (_resultSaid is not null) ResultLine.Content = _resultSaid.Now;
+        if (_proof is { } job) ProofStage.Content = job.Stage.Now;
         _shownScore = -1;
         if (Mode == EditorMode.Playtest) ShowPlayLine();
         _furthestLabelFor = float.NaN;
@@ -221,7 +225,7 @@ public sealed partial class UI_LevelEditor : UIMain
     private void Refresh()
     {
         var level = _editing.Level;
-        title.Content = level.Name + (_editing.Dirty || _neverSaved ? UiText.NotSaved.Now : "");
+        Title.Content = level.Name + (_editing.Dirty || _neverSaved ? UiText.NotSaved.Now : "");
         string what;
         if (_editing.SelectedItem >= 0 && _editing.SelectedItem < level.Items.Count)
         {
@@ -236,8 +240,8 @@ public sealed partial class UI_LevelEditor : UIMain
         else what = _armed >= 0 ? UiText.ClickToPlace.Format(PaletteEntry.All[_armed].Name.Now) : UiText.NothingSelected.Now;
         _selectionText = what;
         bool tip = _editing.SelectedItem >= 0 && _editing.SelectedItem < level.Items.Count && level.Items[_editing.SelectedItem].Kind == ItemKind.Tip;
-        if (tip && !tipField.Object.ActiveSelf) tipField.Text = level.Items[_editing.SelectedItem].Text;
-        tipField.Object.SetActive(tip);
+        if (tip && !TipField.Object.ActiveSelf) TipField.Text = level.Items[_editing.SelectedItem].Text;
+        TipField.Object.SetActive(tip);
         _infoKey = -1;
         UpdateInfo();
     }

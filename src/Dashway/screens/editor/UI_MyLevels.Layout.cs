@@ -1,9 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Shop;
+using Dashway.World.Editor;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 // The list of the player's own levels: a title, the scrolling rows (picture, name, best score, proof),
 // the rename box when open, the actions on the chosen level and the way back.
@@ -25,7 +29,7 @@ public sealed partial class UI_MyLevels
         UiBuild.Say(Label(root, "Title", UiText.MyLevels.En, Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(900f, 110f), UiStyle.TitleSize), UiText.MyLevels);
         screen.message = Label(root, "Message", "", Top, new Vector2(0f, -170f), new Vector2(1000f, 70f), UiStyle.SmallSize, color: UiStyle.TextDim);
 
-        screen.rows = ScrollList(root, ListTop, ListBottom, RowWidth, "Rows", RowWidth, mask: true);
+        screen.Rows = ScrollList(root, ListTop, ListBottom, RowWidth, "Rows", RowWidth, mask: true);
 
         var actions = Rect(root, "Actions", Bottom, new Vector2(0f, 190f), new Vector2(1040f, 220f)).Object;
         var size = new Vector2(330f, 100f);
@@ -47,11 +51,11 @@ public sealed partial class UI_MyLevels
         field.CharacterLimit = MyLevel.MaxNameLength;
         field.TextComponent = Label(fieldBox, "Text", "", Vector2.Zero, new Vector2(760f, 100f), UiStyle.LabelSize);
         field.Placeholder = UiBuild.Say(Label(fieldBox, "Placeholder", UiText.LevelNameHint.En, Vector2.Zero, new Vector2(760f, 100f), UiStyle.LabelSize, color: UiStyle.TextDim), UiText.LevelNameHint);
-        screen.nameField = field;
+        screen.NameField = field;
         UiBuild.Say(SecondaryButton(box, "RenameOk", UiText.Ok.En, new Vector2(-200f, -130f), size: new Vector2(300f, 100f)), UiText.Ok);
         UiBuild.Say(SecondaryButton(box, "RenameCancel", UiText.Cancel.En, new Vector2(200f, -130f), size: new Vector2(300f, 100f)), UiText.Cancel);
         box.SetActive(false);
-        screen.renameBox = box;
+        screen.RenameBox = box;
     });
 
     private static Button PrimaryButton(SceneObject parent, string action, string label, Vector2 anchor, Vector2 pos, Vector2 size)

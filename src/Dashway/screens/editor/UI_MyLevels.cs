@@ -1,11 +1,14 @@
-using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using TernBasic.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.World.Editor;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Editor;
 
 /// <summary>
 /// "My levels": the player's own levels from the data folder, each row with its picture, name, best score and
@@ -15,10 +18,10 @@ namespace Dashway;
 public sealed partial class UI_MyLevels : UIMain
 {
     // ---- set by the screen's template ----
-    public RectTransform rows = null!;
+    public RectTransform Rows = null!;
     public Text message = null!;
-    public SceneObject renameBox = null!;
-    public InputField nameField = null!;
+    public SceneObject RenameBox = null!;
+    public InputField NameField = null!;
 
     private readonly List<(MyLevelEntry Entry, Image Frame)> _rows = new();
     private int _chosen = -1;
@@ -86,7 +89,7 @@ public sealed partial class UI_MyLevels : UIMain
             list = new();
         }
         for (int i = 0; i < list.Count; i++) _rows.Add((list[i], Row(list[i], i)));
-        rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
+        Rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
         if (keep is not null) Choose(keep);
         if (list.Count == 0) Say(UiText.NoLevelsYet);
     }
@@ -97,7 +100,7 @@ public sealed partial class UI_MyLevels : UIMain
 
     private Image Row(MyLevelEntry e, int index)
     {
-        var rt = Rect(rows.Object, "Row" + index, Top, new Vector2(0f, -10f - index * RowStep), new Vector2(RowWidth, RowHeight));
+        var rt = Rect(Rows.Object, "Row" + index, Top, new Vector2(0f, -10f - index * RowStep), new Vector2(RowWidth, RowHeight));
         var frame = rt.Object.AddComponent<Image>();
         frame.Color = UiStyle.Panel;
         rt.Object.AddComponent<Outline>().Color = UiStyle.SecondaryEdge;
@@ -195,16 +198,16 @@ public sealed partial class UI_MyLevels : UIMain
             case "btn_Rename":
                 if (ChosenReadable() is not null)
                 {
-                    nameField.Text = _rows[_chosen].Entry.Level!.Name;
-                    renameBox.SetActive(true);
-                    nameField.Focus();
+                    NameField.Text = _rows[_chosen].Entry.Level!.Name;
+                    RenameBox.SetActive(true);
+                    NameField.Focus();
                 }
                 break;
             case "btn_RenameOk":
-                Rename(nameField.Text);
+                Rename(NameField.Text);
                 break;
             case "btn_RenameCancel":
-                renameBox.SetActive(false);
+                RenameBox.SetActive(false);
                 break;
             case "btn_Delete":
                 if (Chosen is not { } del) { Say(UiText.ChooseLevelFirst); break; }
@@ -241,7 +244,7 @@ public sealed partial class UI_MyLevels : UIMain
             Say(UiText.Refused.With(e is MyLevelRefusedException r ? r.Why : Phrase.Plain(e.Message)));
             return false;
         }
-        renameBox.SetActive(false);
+        RenameBox.SetActive(false);
         Refresh();
         Choose(id);
         return true;

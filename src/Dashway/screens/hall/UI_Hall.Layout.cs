@@ -1,9 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Hall;
 
 // The hall's template: a top bar (the player, the gold), the title and records, the mode choice, the
 // start button and the entries to the other screens, leaving the middle of the screen to the live
@@ -32,12 +35,12 @@ public sealed partial class UI_Hall
         root.AddComponent(screen);
         screen.sySprite = NeonPictures.Switches;
         screen.zdSprite = NeonPictures.Switches;
-        screen.glowSprite = NeonPictures.Switches;
+        screen.GlowSprite = NeonPictures.Switches;
 
         // Top bar: the player (opens the player info panel) on the left, the gold on the right.
         var player = SecondaryButton(root, "Player", "", TopLeft, Inset(TopLeft), new Vector2(420f, 130f));
         if (LabelOf(player) is { } nick) nick.Alignment = TextAnchor.MiddleCenter;
-        screen.nickname = LabelOf(player)!;
+        screen.Nickname = LabelOf(player)!;
 
         var goldBox = Panel(root, "GoldBox", Vector2.Zero, new Vector2(380f, 130f)).Object;
         Place(goldBox, TopRight);
@@ -49,23 +52,23 @@ public sealed partial class UI_Hall
 
         // Title and records.
         Say(Logo(root, "Title", UiText.Title.En, new Vector2(0f, 650f), new Vector2(900f, 170f), 150f, UiStyle.PanelEdge), UiText.Title);
-        screen.modeLine = Label(root, "modeLine", "", new Vector2(0f, 530f), new Vector2(940f, 76f), 44f);
+        screen.ModeLine = Label(root, "modeLine", "", new Vector2(0f, 530f), new Vector2(940f, 76f), 44f);
         screen.maxScore = Label(root, "maxScore", "BEST SCORE: 0", new Vector2(0f, 455f), new Vector2(860f, 70f), 44f, color: UiStyle.Number);
         screen.gamePlayer = Label(root, "gamePlayer", "WINNING STREAK: 1", new Vector2(0f, 390f), new Vector2(860f, 60f), 36f, color: UiStyle.Good);
         // Shown only while results wait to be sent to the data service.
-        screen.waiting = Label(root, "waiting", "", new Vector2(0f, 332f), new Vector2(860f, 50f), 34f, color: UiStyle.Number);
+        screen.Waiting = Label(root, "waiting", "", new Vector2(0f, 332f), new Vector2(860f, 50f), 34f, color: UiStyle.Number);
 
         // The mode choice: each tab names its mode and shows its own record.
         var modes = Rect(root, "Modes", new Vector2(0f, -300f), new Vector2(1000f, ModeTabSize.Y)).Object;
-        screen.levelTab = ModeTab(modes, "ModeLevel", UiText.ModeLevel, UiText.Unit, 0, out screen.level);
-        screen.endlessTab = ModeTab(modes, "ModeEndless", UiText.ModeEndless, UiText.Best, 1, out screen.endlessBest);
-        screen.racingTab = ModeTab(modes, "ModeRacing", UiText.ModeRacing, UiText.ModeBestRacing, 2, out screen.racingDone);
+        screen.LevelTab = ModeTab(modes, "ModeLevel", UiText.ModeLevel, UiText.Unit, 0, out screen.level);
+        screen.EndlessTab = ModeTab(modes, "ModeEndless", UiText.ModeEndless, UiText.Best, 1, out screen.EndlessBest);
+        screen.RacingTab = ModeTab(modes, "ModeRacing", UiText.ModeRacing, UiText.ModeBestRacing, 2, out screen.RacingDone);
 
         Say(PrimaryButton(root, "Start", UiText.Start.En, new Vector2(0f, -560f), new Vector2(680f, 170f)), UiText.Start);
         // Today's challenge: one Endless track a day, the same for every player.
         var daily = SecondaryButton(root, "Daily", "", new Vector2(0f, -722f), size: new Vector2(860f, 90f));
-        screen.dailyLine = LabelOf(daily)!;
-        screen.dailyLine.Alignment = TextAnchor.MiddleCenter;
+        screen.DailyLine = LabelOf(daily)!;
+        screen.DailyLine.Alignment = TextAnchor.MiddleCenter;
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
         var navSize = new Vector2(192f, 112f);
         Say(SecondaryButton(nav, "Level", UiText.Levels.En, new Vector2(RowX(0, 5, 202f), 0f), size: navSize), UiText.Levels);
@@ -85,9 +88,9 @@ public sealed partial class UI_Hall
         screen.NamePanel = ask;
         Dim(ask);
         var panel = Panel(ask, "Panel", Vector2.Zero, new Vector2(900f, 840f)).Object;
-        screen.nameLine = Label(panel, "NameLine", "", new Vector2(0f, 250f), new Vector2(800f, 250f), UiStyle.LabelSize);
+        screen.NameLine = Label(panel, "NameLine", "", new Vector2(0f, 250f), new Vector2(800f, 250f), UiStyle.LabelSize);
         Say(PrimaryButton(panel, "NameChoose", UiText.NameChoose.En, new Vector2(0f, 0f), new Vector2(680f, 140f)), UiText.NameChoose);
-        screen.nameUse = LabelOf(SecondaryButton(panel, "NameUse", "", new Vector2(0f, -165f), size: new Vector2(680f, 120f)))!;
+        screen.NameUse = LabelOf(SecondaryButton(panel, "NameUse", "", new Vector2(0f, -165f), size: new Vector2(680f, 120f)))!;
         Say(SecondaryButton(panel, "NameLater", UiText.NameLater.En, new Vector2(0f, -310f), size: new Vector2(680f, 110f)), UiText.NameLater);
         ask.SetActive(false);
     }
@@ -104,19 +107,19 @@ public sealed partial class UI_Hall
         var panel = Panel(settings, "Panel", Vector2.Zero, new Vector2(860f, 1520f)).Object;
         Say(Label(panel, "Title", UiText.SettingsTitle.En, new Vector2(0f, 650f), new Vector2(760f, 110f), UiStyle.TitleSize), UiText.SettingsTitle);
         float y = 510f;
-        const float Step = 118f;
+        const float step = 118f;
         screen.music = Switch(panel, "Voice", UiText.Sound, new Vector2(0f, y));
-        screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, y -= Step));
-        screen.glow = Switch(panel, "Glow", UiText.Glow, new Vector2(0f, y -= Step));
-        screen.reducedMotion = Switch(panel, "ReducedMotion", UiText.ReducedMotion, new Vector2(0f, y -= Step));
-        var language = ButtonBox(panel, "Language", new Vector2(0f, y -= Step), SettingsRowSize).Object;
+        screen.Shake = Switch(panel, "ZhenDong", UiText.Vibration, new Vector2(0f, y -= step));
+        screen.Glow = Switch(panel, "Glow", UiText.Glow, new Vector2(0f, y -= step));
+        screen.ReducedMotion = Switch(panel, "ReducedMotion", UiText.ReducedMotion, new Vector2(0f, y -= step));
+        var language = ButtonBox(panel, "Language", new Vector2(0f, y -= step), SettingsRowSize).Object;
         Say(Label(language, "Caption", UiText.LanguageCaption.En, new Vector2(-150f, 0f), new Vector2(300f, 80f), UiStyle.SecondaryTextSize, TextAnchor.MiddleLeft), UiText.LanguageCaption);
         // The name of the language shown, in that language: the switch goes to the other one.
         Say(Number(language, "Value", UiText.LanguageName.En, new Vector2(160f, 0f), new Vector2(260f, 90f), 48f, color: UiStyle.Number), UiText.LanguageName);
-        screen.musicFill = Slider(panel, "Music", UiText.MusicVolume, new Vector2(0f, y -= Step), out screen.musicValue);
-        screen.soundFill = Slider(panel, "Sound", UiText.SoundVolume, new Vector2(0f, y -= Step), out screen.soundValue);
-        screen.touchKeyValue = Choice(panel, "TouchKey", UiText.TouchKey, new Vector2(0f, y -= Step));
-        screen.touchPadValue = Choice(panel, "TouchPad", UiText.TouchPad, new Vector2(0f, y -= Step));
+        screen.MusicFill = Slider(panel, "Music", UiText.MusicVolume, new Vector2(0f, y -= step), out screen.MusicValue);
+        screen.SoundFill = Slider(panel, "Sound", UiText.SoundVolume, new Vector2(0f, y -= step), out screen.SoundValue);
+        screen.TouchKeyValue = Choice(panel, "TouchKey", UiText.TouchKey, new Vector2(0f, y -= step));
+        screen.TouchPadValue = Choice(panel, "TouchPad", UiText.TouchPad, new Vector2(0f, y -= step));
         Say(PrimaryButton(panel, "SettingsDone", UiText.Done.En, new Vector2(0f, -610f)), UiText.Done);
         settings.SetActive(false);
     }

@@ -1,10 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.Input;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.PlayerInfo;
+using Dashway.World.Endless;
+using Dashway.World.Ghost;
 
-namespace Dashway;
+namespace Dashway.Screens.Hall;
 
 /// <summary>
 /// The main menu in front of a live preview of the level the player will play next: it loads that
@@ -22,29 +30,29 @@ public sealed partial class UI_Hall : UIMain
     // ---- set by the screen's template ----
     public Text level = null!, gold = null!, maxScore = null!, gamePlayer = null!;
     /// <summary>The player button's label (the nickname), the line under the title, the Endless and Racing records.</summary>
-    public Text nickname = null!, modeLine = null!, endlessBest = null!, racingDone = null!;
+    public Text Nickname = null!, ModeLine = null!, EndlessBest = null!, RacingDone = null!;
     /// <summary>The DAILY entry's label: today's best and the time left.</summary>
-    public Text dailyLine = null!;
+    public Text DailyLine = null!;
     /// <summary>The pictures of the sound, vibration and glow switches.</summary>
-    public Image music = null!, Shake = null!, glow = null!;
+    public Image music = null!, Shake = null!, Glow = null!;
     /// <summary>Switch pictures, index = stored value (0 off, 1 on); the glow's index is 1 when the glow is on.</summary>
-    public Picture[] sySprite = [], zdSprite = [], glowSprite = [];
+    public Picture[] sySprite = [], zdSprite = [], GlowSprite = [];
     /// <summary>The backgrounds of the three mode tabs.</summary>
-    public Image levelTab = null!, endlessTab = null!, racingTab = null!;
+    public Image LevelTab = null!, EndlessTab = null!, RacingTab = null!;
     /// <summary>The settings panel, shown over the hall by "btn_Settings".</summary>
     public SceneObject SettingsPanel = null!;
     /// <summary>The line under the records while results wait to go online.</summary>
-    public Text waiting = null!;
+    public Text Waiting = null!;
     /// <summary>The question shown when the data service refused the nickname, its text and the offered name's button label.</summary>
     public SceneObject NamePanel = null!;
-    public Text nameLine = null!, nameUse = null!;
+    public Text NameLine = null!, NameUse = null!;
 
-    private WaitingMark? waitingMark;
-    private string offeredName = "";
-    private bool nameAsked;
+    private WaitingMark? _waitingMark;
+    private string _offeredName = "";
+    private bool _nameAsked;
     /// <summary>The reduced-motion switch's picture; the volume bars' fills and numbers; the touch key's and pad button's names.</summary>
-    public Image reducedMotion = null!, musicFill = null!, soundFill = null!;
-    public Text musicValue = null!, soundValue = null!, touchKeyValue = null!, touchPadValue = null!;
+    public Image ReducedMotion = null!, MusicFill = null!, SoundFill = null!;
+    public Text MusicValue = null!, SoundValue = null!, TouchKeyValue = null!, TouchPadValue = null!;
 
     /// <summary>What the settings wait for after "btn_TouchKey" or "btn_TouchPad": the next key or pad button becomes the touch.</summary>
     public enum Capture
@@ -80,14 +88,14 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The game controller (for the tabs' modes).</summary>
     internal GameMain Game => gameMain;
 
-    private Action? onLanguage;
+    private Action? _onLanguage;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         Tab = RunModes.For(PlayerChoices.HallMode(Host));
-        onLanguage = Init;
-        LanguageCtrl.Switched += onLanguage;
+        _onLanguage = Init;
+        LanguageCtrl.Switched += _onLanguage;
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out u, out int lv);
         l = (byte)lv;
         var units = gameMain.LevelSetting.Units;
@@ -103,24 +111,24 @@ public sealed partial class UI_Hall : UIMain
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
         if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
-        waitingMark = new WaitingMark(waiting);
+        _waitingMark = new WaitingMark(Waiting);
         Init();
     }
 
     /// <summary>Every frame: the waiting mark follows the outbox; a refused nickname is asked about once per opening.</summary>
     private void FollowOutbox()
     {
-        waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
-        if (!nameAsked && gameMain.Outbox is not null && gameMain.RefusedNickname is { Length: > 0 } refused) AskForName(refused);
+        _waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        if (!_nameAsked && gameMain.Outbox is not null && gameMain.RefusedNickname is { Length: > 0 } refused) AskForName(refused);
     }
 
     /// <summary>Shows the question about the refused <paramref name="refused"/> name, offering it with two digits added.</summary>
     private void AskForName(string refused)
     {
-        nameAsked = true;
-        offeredName = OfferName(refused, 10 + (int)(Host.Time.FrameCount % 90));
-        nameLine.Content = UiText.NameRefused.Format(refused);
-        nameUse.Content = UiText.NameUse.Format(offeredName);
+        _nameAsked = true;
+        _offeredName = OfferName(refused, 10 + (int)(Host.Time.FrameCount % 90));
+        NameLine.Content = UiText.NameRefused.Format(refused);
+        NameUse.Content = UiText.NameUse.Format(_offeredName);
         NamePanel.SetActive(true);
     }
 
@@ -130,7 +138,7 @@ public sealed partial class UI_Hall : UIMain
 
     protected override void OnDestroy()
     {
-        if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
+        if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
     }
 
     /// <summary>Fills the labels and switches from the stored values.</summary>
@@ -139,10 +147,10 @@ public sealed partial class UI_Hall : UIMain
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int storedUnit, out _);
         level.Content = (storedUnit + 1).ToString(CultureInfo.InvariantCulture);
         var nick = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
-        nickname.Content = string.IsNullOrEmpty(nick) ? UiText.NoNickname.Now : nick;
-        endlessBest.Content = PlayerChoices.EndlessBest(Host).ToString(CultureInfo.InvariantCulture);
+        Nickname.Content = string.IsNullOrEmpty(nick) ? UiText.NoNickname.Now : nick;
+        EndlessBest.Content = PlayerChoices.EndlessBest(Host).ToString(CultureInfo.InvariantCulture);
         var (done, all) = RacingProgress();
-        racingDone.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", done, all);
+        RacingDone.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", done, all);
         ShowMode();
         ShowDaily();
         var goldText = SeveCtrl.PlayerInfo[GameInfo.Gold].ToString(CultureInfo.InvariantCulture);
@@ -153,18 +161,18 @@ public sealed partial class UI_Hall : UIMain
         gold.Transform.Parent!.LocalScale = new Vector3(scale, scale, 1f);
         ShowSwitch(music, sySprite, SeveCtrl.PlayerInfo[GameInfo.Music]);
         ShowSwitch(Shake, zdSprite, SeveCtrl.PlayerInfo[GameInfo.Shake]);
-        ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
+        ShowSwitch(Glow, GlowSprite, gameMain.PostClosed ? 0 : 1);
         ShowPlayerSettings();
     }
 
     /// <summary>The reduced-motion switch, the sliders and the bindings as stored (and the prompt while one is waited for).</summary>
     private void ShowPlayerSettings()
     {
-        ShowSwitch(reducedMotion, sySprite, PlayerChoices.ReducedMotion(Host) ? 1 : 0);
-        ShowLevel(musicFill, musicValue, PlayerChoices.MusicLevel(Host));
-        ShowLevel(soundFill, soundValue, PlayerChoices.SoundLevel(Host));
-        touchKeyValue.Content = Capturing == Capture.Key ? UiText.PressAKey.Now : KeyName(PlayerChoices.TouchKey(Host));
-        touchPadValue.Content = Capturing == Capture.Pad ? UiText.PressAButton.Now : PadName(PlayerChoices.TouchPad(Host));
+        ShowSwitch(ReducedMotion, sySprite, PlayerChoices.ReducedMotion(Host) ? 1 : 0);
+        ShowLevel(MusicFill, MusicValue, PlayerChoices.MusicLevel(Host));
+        ShowLevel(SoundFill, SoundValue, PlayerChoices.SoundLevel(Host));
+        TouchKeyValue.Content = Capturing == Capture.Key ? UiText.PressAKey.Now : KeyName(PlayerChoices.TouchKey(Host));
+        TouchPadValue.Content = Capturing == Capture.Pad ? UiText.PressAButton.Now : PadName(PlayerChoices.TouchPad(Host));
     }
 
     private static void ShowLevel(Image fill, Text value, int level)
@@ -209,7 +217,7 @@ public sealed partial class UI_Hall : UIMain
     protected override void OnFrame()
     {
         // The time left counts down while the hall stands (the text is made once a minute, not every frame).
-        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute) ShowDaily();
+        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != _shownDailyMinute) ShowDaily();
         FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
@@ -262,11 +270,11 @@ public sealed partial class UI_Hall : UIMain
     private void ShowDaily()
     {
         var now = Host.Options.Clock.GetUtcNow();
-        shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
-        dailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(DailyChallenge.Best(Host, DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        _shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
+        DailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(DailyChallenge.Best(Host, DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
     }
 
-    private long shownDailyMinute;
+    private long _shownDailyMinute;
 
     /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
     public static (int Done, int All) RacingProgress()
@@ -287,10 +295,10 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The chosen tab lit, the others plain; the line under the title says what START plays.</summary>
     private void ShowMode()
     {
-        UiBuild.Select(levelTab, Tab == RunModes.HallTabs[0]);
-        UiBuild.Select(endlessTab, Tab == RunModes.HallTabs[1]);
-        UiBuild.Select(racingTab, Tab == RunModes.HallTabs[2]);
-        modeLine.Content = Tab.HallLine(this);
+        UiBuild.Select(LevelTab, Tab == RunModes.HallTabs[0]);
+        UiBuild.Select(EndlessTab, Tab == RunModes.HallTabs[1]);
+        UiBuild.Select(RacingTab, Tab == RunModes.HallTabs[2]);
+        ModeLine.Content = Tab.HallLine(this);
         ShowModeStats();
     }
 
@@ -356,7 +364,7 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_NameUse":
                 NamePanel.SetActive(false);
-                gameMain.SendNicknameToRank(offeredName);
+                gameMain.SendNicknameToRank(_offeredName);
                 Init();
                 break;
             case "btn_NameLater":
@@ -364,10 +372,10 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_Glow":
                 gameMain.SetGlowChoice(gameMain.PostClosed);
-                ShowSwitch(glow, glowSprite, gameMain.PostClosed ? 0 : 1);
+                ShowSwitch(Glow, GlowSprite, gameMain.PostClosed ? 0 : 1);
                 break;
             case "btn_Language":
-                gameMain.SwitchLanguage(LanguageCtrl.CurrLanguage == (int)Language.Chinese ? Language.English : Language.Chinese);
+                gameMain.SwitchLanguage(LanguageCtrl.CurrLanguage == (int)Dashway.Core.Settings.Language.Chinese ? Dashway.Core.Settings.Language.English : Dashway.Core.Settings.Language.Chinese);
                 break;
             case "btn_Voice":
                 ShowSwitch(music, sySprite, Toggle(GameInfo.Music));

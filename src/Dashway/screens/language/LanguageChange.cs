@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>What a <see cref="LanguageCtrl"/> swaps.</summary>
 public enum LanguageChange

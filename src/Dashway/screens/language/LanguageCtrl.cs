@@ -1,7 +1,9 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>
 /// Swaps its object's text (content, font, size) or picture for the current language when the object
@@ -34,8 +36,8 @@ public sealed class LanguageCtrl : Component
     private static readonly List<LanguageCtrl> Live = new();
 
     public LanguageChange Change;
-    public MyText[] Texts = new MyText[(int)Language.Count];
-    public Picture?[] Sprites = new Picture?[(int)Language.Count];
+    public MyText[] Texts = new MyText[(int)Dashway.Core.Settings.Language.Count];
+    public Picture?[] Sprites = new Picture?[(int)Dashway.Core.Settings.Language.Count];
 
     /// <summary>
     /// A text table in language order (Chinese, English) in <paramref name="font"/> (empty: the language's

@@ -1,13 +1,13 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>Swaps only the font and size of its text for the current language when the object starts. Main thread only.</summary>
 public sealed class LanguageFontChange : Component
 {
     /// <summary>Per language; only <c>font</c> and <c>fontSize</c> are read.</summary>
-    public LanguageCtrl.MyText[] MyText = new LanguageCtrl.MyText[(int)Language.Count];
+    public LanguageCtrl.MyText[] MyText = new LanguageCtrl.MyText[(int)Dashway.Core.Settings.Language.Count];
 
     protected override void OnStart()
     {

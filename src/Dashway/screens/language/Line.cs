@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>
 /// One line of a text in the vertex stream of its character quads (6 vertices per character);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>
 /// A table entry with the values that fill its holes, kept whole so the line can be shown again in the
@@ -44,7 +44,7 @@ public sealed class Phrase
     public string Now => In(LanguageCtrl.CurrLanguage);
 
     /// <summary>The English line, for logs and the command line.</summary>
-    public string En => In((int)Language.English);
+    public string En => In((int)Dashway.Core.Settings.Language.English);
 
     public override string ToString() => En;
 

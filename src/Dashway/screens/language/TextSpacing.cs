@@ -1,7 +1,7 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>
 /// Spreads the characters of its text apart by a fixed letter spacing, keeping the text's horizontal
@@ -59,17 +59,17 @@ public sealed class TextSpacing : Component, ITextGlyphModifier
             case Group.Left:
                 return (j - s) / 6;
             case Group.Centre:
-            {
-                int lp = isLast ? l + 6 : l;
-                float b = (j - s) / 6 - lp / 12;
-                if ((lp / 6) % 2 == 0) b += 0.5f;
-                return b;
-            }
+                {
+                    int lp = isLast ? l + 6 : l;
+                    float b = (j - s) / 6 - lp / 12;
+                    if ((lp / 6) % 2 == 0) b += 0.5f;
+                    return b;
+                }
             default:
-            {
-                int lp = isLast && lineCount >= 2 ? l + 6 : l;
-                return (j - s - lp) / 6 + 1;
-            }
+                {
+                    int lp = isLast && lineCount >= 2 ? l + 6 : l;
+                    return (j - s - lp) / 6 + 1;
+                }
         }
     }
 

@@ -1,4 +1,8 @@
-namespace Dashway;
+using Dashway.Screens.Common;
+using Dashway.Screens.PlayerInfo;
+using Dashway.World.Editor;
+
+namespace Dashway.Screens.Language;
 
 /// <summary>
 /// Every text a screen shows, in English and Chinese: the one place to change a wording. Builders give

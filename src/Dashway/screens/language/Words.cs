@@ -1,7 +1,8 @@
 using System.Globalization;
+using Dashway.Core;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Language;
 
 /// <summary>
 /// One label's text in both languages. <see cref="Now"/> is the text of the language shown
@@ -13,7 +14,7 @@ public readonly record struct Words(string En, string Zh)
     public string Now => In(LanguageCtrl.CurrLanguage);
 
     /// <summary>The text in language <paramref name="language"/> (a <see cref="Language"/> value); English for any other.</summary>
-    public string In(int language) => language == (int)Language.Chinese ? Zh : En;
+    public string In(int language) => language == (int)Dashway.Core.Settings.Language.Chinese ? Zh : En;
 
     /// <summary>This entry filled with <paramref name="args"/>, kept to be shown in either language.</summary>
     public Phrase With(params object?[] args) => new(this, args);

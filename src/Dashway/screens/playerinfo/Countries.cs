@@ -1,4 +1,6 @@
-namespace Dashway;
+using Dashway.Screens.Language;
+
+namespace Dashway.Screens.PlayerInfo;
 
 /// <summary>The countries of the player-info panel: ids 1 to 29 by continent, and the names the tiles show.</summary>
 public static class Countries

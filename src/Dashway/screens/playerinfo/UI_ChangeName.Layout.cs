@@ -1,9 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.PlayerInfo;
 
 public sealed partial class UI_ChangeName
 {

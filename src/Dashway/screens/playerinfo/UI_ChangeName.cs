@@ -1,9 +1,12 @@
 using System.Text.RegularExpressions;
-using Dashway.Host;
+using Dashway.Host.Assets;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 using TernBasic.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.PlayerInfo;
 
 /// <summary>
 /// The nickname panel on the warning layer: a new nickname is trimmed and normalised (full-width
@@ -32,19 +35,19 @@ public sealed partial class UI_ChangeName : UIMain
     /// <summary>The name sent and not answered yet; null when none is.</summary>
     public string? Waiting { get; private set; }
 
-    private Action<string, Tumbleweave.NicknameFault>? onAnswer;
+    private Action<string, Tumbleweave.NicknameFault>? _onAnswer;
 
     protected override void OnStart()
     {
         Bg.Open(null);
         LoadBadWords(Host.Assets);
-        onAnswer = Answered;
-        gameMain.NickNameAnswered += onAnswer;
+        _onAnswer = Answered;
+        gameMain.NickNameAnswered += _onAnswer;
     }
 
     protected override void OnDestroy()
     {
-        if (onAnswer is not null) gameMain.NickNameAnswered -= onAnswer;
+        if (_onAnswer is not null) gameMain.NickNameAnswered -= _onAnswer;
     }
 
     private void Answered(string name, Tumbleweave.NicknameFault fault)

@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 using TernBasic.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.PlayerInfo;
 
 /// <summary>
 /// The player-info panel on the banner layer: pick a country by continent and send it to the rank
@@ -31,7 +37,7 @@ public sealed partial class UI_MyInfo : UIMain
     /// <summary>The label of "btn_Nick": the nickname, which the button changes.</summary>
     public Text? NickText;
 
-    private Action? onLanguage;
+    private Action? _onLanguage;
 
     /// <summary>Continent id → its country ids, built at start.</summary>
     public Dictionary<int, List<int>> C2C = new();
@@ -51,13 +57,13 @@ public sealed partial class UI_MyInfo : UIMain
         ShowCurrent(stored);
         ShowNick();
         EventManager.Subscribe(this, EventKey.CHANGEINFO, _ => ShowNick());
-        onLanguage = () => ShowCurrent(currCountryID != 0 ? currCountryID : SeveCtrl.PlayerInfo[GameInfo.Country]);
-        LanguageCtrl.Switched += onLanguage;
+        _onLanguage = () => ShowCurrent(currCountryID != 0 ? currCountryID : SeveCtrl.PlayerInfo[GameInfo.Country]);
+        LanguageCtrl.Switched += _onLanguage;
     }
 
     protected override void OnDestroy()
     {
-        if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
+        if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
     }
 
     private void ShowNick()

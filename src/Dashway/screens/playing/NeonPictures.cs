@@ -1,7 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Screens.Common;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 /// <summary>
 /// Pictures the core screens draw from code: the flip counter's glowing segment digits and the on/off
@@ -22,20 +25,20 @@ public static class NeonPictures
 
     // Drawn once from code, shared by every game.
     [KeptAcrossGames]
-    private static Picture[]? digits;
+    private static Picture[]? _digits;
     [KeptAcrossGames]
-    private static Picture[]? switches;
+    private static Picture[]? _switches;
     [KeptAcrossGames]
-    private static Picture? coin;
+    private static Picture? _coin;
 
     /// <summary>A glowing amber coin for gold.</summary>
-    public static Picture Coin => coin ??= MakeCoin();
+    public static Picture Coin => _coin ??= MakeCoin();
 
     /// <summary>Ten digit pictures, index = digit 0..9, amber with a soft glow.</summary>
-    public static Picture[] Digits => digits ??= MakeDigits();
+    public static Picture[] Digits => _digits ??= MakeDigits();
 
     /// <summary>The toggle pictures, index = stored switch value: 0 off (dim, knob left), 1 on (cyan, knob right).</summary>
-    public static Picture[] Switches => switches ??= [MakeSwitch(false), MakeSwitch(true)];
+    public static Picture[] Switches => _switches ??= [MakeSwitch(false), MakeSwitch(true)];
 
     private static Picture[] MakeDigits()
     {

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.World.Car;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 /// <summary>
 /// What a run feels like on the playing screen: a landing with flips pops up "FLIP ×2 +20" (the score

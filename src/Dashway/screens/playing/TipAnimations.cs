@@ -1,9 +1,10 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 /// <summary>The animations a tip text is played with; the playing screen picks one at random per tip.</summary>
 public static class TipAnimations

@@ -1,7 +1,10 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.World.Extras;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 // Unit 0's teaching hints (built hidden when the run starts, shown when the car reaches them, holding
 // the run paused) and the first start's prompt.
@@ -9,21 +12,21 @@ public sealed partial class UI_Playing
 {
     // A unit-0 level that will show its hint has the overlay built when the run starts, hidden, so the
     // frame its Teaching prop is reached only shows it.
-    private SceneObject? teachingReady;
+    private SceneObject? _teachingReady;
 
     private void PrepareHint()
     {
         bool wanted = Run.Teaches(gameMain.CurrUnits)
-            && !hintsShown.Contains(gameMain.CurrLevel) && !LevelPassed(0, gameMain.CurrLevel);
+            && !_hintsShown.Contains(gameMain.CurrLevel) && !LevelPassed(0, gameMain.CurrLevel);
         if (!wanted)
         {
-            if (teachingReady is { IsDestroyed: false } unused) Object.Scene.Destroy(unused);
-            teachingReady = null;
+            if (_teachingReady is { IsDestroyed: false } unused) Object.Scene.Destroy(unused);
+            _teachingReady = null;
             return;
         }
-        if (teachingReady is { IsDestroyed: false }) return;
-        teachingReady = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
-        teachingReady?.SetActive(false);
+        if (_teachingReady is { IsDestroyed: false }) return;
+        _teachingReady = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
+        _teachingReady?.SetActive(false);
     }
 
     /// <summary>A first start: nothing passed yet and the first level of the first unit.</summary>
@@ -40,21 +43,21 @@ public sealed partial class UI_Playing
     {
         if (!Run.Teaches(gameMain.CurrUnits)) return;
         int level = gameMain.CurrLevel;
-        if (!hintsShown.Add(level) || LevelPassed(0, level)) return;
-        if (teaching is { IsDestroyed: false }) Object.Scene.Destroy(teaching);
-        if (teachingReady is { IsDestroyed: false } ready)
+        if (!_hintsShown.Add(level) || LevelPassed(0, level)) return;
+        if (_teaching is { IsDestroyed: false }) Object.Scene.Destroy(_teaching);
+        if (_teachingReady is { IsDestroyed: false } ready)
         {
-            teaching = ready;
-            teachingReady = null;
+            _teaching = ready;
+            _teachingReady = null;
             // Over everything the screen made since the run started, as a new overlay would be.
             ready.Transform.SetAsLastSibling();
             ready.SetActive(true);
         }
         else
         {
-            teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
+            _teaching = Host.Assets.Instantiate(TeachingOverlay.Path, Transform);
         }
-        if (teaching is null) return;
+        if (_teaching is null) return;
         gameMain.CurrState = GameMain.GameState.Pause;
         Host.Time.TimeScale = 0f;
     }
@@ -69,7 +72,7 @@ public sealed partial class UI_Playing
     }
 
     /// <summary>The teaching overlay on the screen, while it shows.</summary>
-    public SceneObject? TeachingOverlayShown => teaching is { IsDestroyed: false } t ? t : null;
+    public SceneObject? TeachingOverlayShown => _teaching is { IsDestroyed: false } t ? t : null;
 
     /// <summary>The button of the teaching hint that holds the run paused, while one does; null otherwise.</summary>
     public Button? HintButton

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
 using Dashway.Host.UI;
+using Dashway.Screens.Language;
+using Dashway.World.Car;
+using Dashway.World.Endless;
+using Dashway.World.Ghost;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 // The run's heads-up lines: the score and where the player is, the Endless distance and difficulty,
 // the race time and its ghost, the flip counter, the tips and the rival's nickname over its car.
@@ -12,8 +16,8 @@ public sealed partial class UI_Playing
     /// <summary>The texts that depend on the run and the language: the score line and where the player is.</summary>
     private void RefreshLines()
     {
-        shownGrade = shownMetres = shownDiff = -1;
-        shownTenths = -1;
+        _shownGrade = _shownMetres = _shownDiff = -1;
+        _shownTenths = -1;
         Run.ShowLines(this);
     }
 
@@ -24,7 +28,7 @@ public sealed partial class UI_Playing
         return UiText.UnitLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1, count);
     }
 
-    private GameMain.GhostSource shownGhost;
+    private GameMain.GhostSource _shownGhost;
 
     internal string RaceName() => UiText.RacingLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
 
@@ -38,7 +42,7 @@ public sealed partial class UI_Playing
     /// <summary>"RACE 1-2 · RIVAL GHOST": the race and the ghost it is against.</summary>
     internal void ShowRaceLine()
     {
-        shownGhost = gameMain.CurrGhostSource;
+        _shownGhost = gameMain.CurrGhostSource;
         LevelLine.Content = RaceName() + " · " + GhostName();
     }
 
@@ -46,20 +50,20 @@ public sealed partial class UI_Playing
     {
         // Each line is made again only when its own number changes: the distance moves every few frames, the others seldom.
         int grade = gameMain.CurrGrade, metres = (int)gameMain.RunDistance, diff = MapCtrl.CurrDiff;
-        if (grade != shownGrade)
+        if (grade != _shownGrade)
         {
-            shownGrade = grade;
+            _shownGrade = grade;
             UiText.EndlessScore.Show(Score, grade);
         }
-        if (diff != shownDiff)
+        if (diff != _shownDiff)
         {
-            shownDiff = diff;
+            _shownDiff = diff;
             int all = gameMain.EndlessSetting.Endless.Count;
             UiText.Difficulty.Show(LevelLine, Math.Min(diff + 1, all), all);
         }
-        if (metres != shownMetres)
+        if (metres != _shownMetres)
         {
-            shownMetres = metres;
+            _shownMetres = metres;
             UiText.Distance.Show(RunInfo, metres);
         }
     }
@@ -67,14 +71,14 @@ public sealed partial class UI_Playing
     internal void UpdateRaceTime()
     {
         // The ghost's record is read off the main thread: its name shows once it has joined.
-        if (shownGhost != gameMain.CurrGhostSource)
+        if (_shownGhost != gameMain.CurrGhostSource)
         {
             ShowRaceLine();
         }
         long time = RaceTimeNow();
         long tenths = time / 10;
-        if (tenths == shownTenths) return;
-        shownTenths = tenths;
+        if (tenths == _shownTenths) return;
+        _shownTenths = tenths;
         // The race time changes ten times a second: written into a buffer, no string per change.
         Span<char> shown = stackalloc char[32];
         if (GameMain.TryFormatTime(time, shown, out int n)) UiText.RaceTime.Show(RunInfo, shown[..n]);

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Core;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Racing;
+using Dashway.Screens.RewardVideo;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 // The screen's buttons: keep going, replay and restart, the next level or race, the video of the teaching
 // run, back to the hall, the pause and the developer test panel.
@@ -130,13 +133,13 @@ public sealed partial class UI_Playing
         if (isPause)
         {
             gameMain.SendAnalyticsEvent(Chapter("button_challengecontinue_{0}_{1}"), GameMain.IcZUV);
-            gameMain.CurrState = pausedState;
+            gameMain.CurrState = _pausedState;
             Host.Time.TimeScale = 1f;
             isPause = false;
         }
         else
         {
-            pausedState = gameMain.CurrState;
+            _pausedState = gameMain.CurrState;
             gameMain.CurrState = GameMain.GameState.Pause;
             Host.Time.TimeScale = 0f;
             isPause = true;

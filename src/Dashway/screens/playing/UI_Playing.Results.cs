@@ -1,6 +1,7 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Time;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 // The result panels' frame: a result is shown once, after its wait, and then lets the timed interstitial come;
 // what a result scores, saves and writes on its panel is the run mode's.
@@ -44,20 +45,20 @@ public sealed partial class UI_Playing
 
     internal void ShowPanelAfter(SceneObject panel, float seconds)
     {
-        StopRoutine(panelWait);
-        panelWait = StartRoutine(ShowAfter(panel, seconds));
+        StopRoutine(_panelWait);
+        _panelWait = StartRoutine(ShowAfter(panel, seconds));
     }
 
     /// <summary>Real seconds a result panel stands before the timed interstitial may cover it.</summary>
     public const float ResultSeenSeconds = 2f;
 
     /// <summary>A run has ended and its result panel is not shown yet.</summary>
-    public bool ResultPending => panelWait is not null;
+    public bool ResultPending => _panelWait is not null;
 
     private IEnumerator<Wait?> ShowAfter(SceneObject panel, float seconds)
     {
         yield return Wait.Seconds(seconds);
-        panelWait = null;
+        _panelWait = null;
         panel.SetActive(true); // its entrance animation shows the gold and counts the score up
         // A result is a break in play: the timed interstitial may come (at most every few minutes),
         // once the player has seen the panel.

@@ -1,10 +1,17 @@
 using System.Globalization;
-using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Assets;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Time;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
+using Dashway.World.Extras;
 
-namespace Dashway;
+namespace Dashway.Screens.Playing;
 
 /// <summary>
 /// The screen of a run: the in-run panel (score, pause, where the player is), the flip counter, tips,
@@ -76,7 +83,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private float t;
     private bool isPause;
     /// <summary>The run's state when the pause began (the map overview's Show, or Play); resume returns to it.</summary>
-    private GameMain.GameState pausedState = GameMain.GameState.Play;
+    private GameMain.GameState _pausedState = GameMain.GameState.Play;
     /// <summary>Gold earned by the last pass.</summary>
     public int Gold;
     /// <summary>Score of the last pass or fail.</summary>
@@ -87,16 +94,16 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     private bool isShow;
     private bool isTip;
     private float tipT;
-    private Routine? panelWait;
+    private Routine? _panelWait;
     /// <summary>The Endless values last shown (the labels change only when they do).</summary>
-    private int shownGrade = -1, shownMetres = -1, shownDiff = -1;
+    private int _shownGrade = -1, _shownMetres = -1, _shownDiff = -1;
     /// <summary>The race time last shown, in tenths of a second.</summary>
-    private long shownTenths = -1;
+    private long _shownTenths = -1;
     /// <summary>The level's stored racing time when the race began.</summary>
     internal long RaceBestBefore;
     /// <summary>The unit-0 levels whose hint was shown on this screen (a retry does not stop for it again).</summary>
-    private readonly HashSet<int> hintsShown = new();
-    private SceneObject? teaching;
+    private readonly HashSet<int> _hintsShown = new();
+    private SceneObject? _teaching;
 
     int ISettleSource.Gold => Gold;
     int ISettleSource.Grade => Grade;
@@ -109,9 +116,9 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     public float RunTime => t;
     public bool IsPaused => isPause;
 
-    private Action<EventMessageArgs?> onPass = null!, onTip = null!, onOver = null!, onStart = null!, onRotate = null!, onRotateAdd = null!,
-        onTeaching = null!, onGradeBack = null!;
-    private Action? onLanguage;
+    private Action<EventMessageArgs?> _onPass = null!, _onTip = null!, _onOver = null!, onStart = null!, _onRotate = null!, _onRotateAdd = null!,
+        _onTeaching = null!, _onGradeBack = null!;
+    private Action? _onLanguage;
 
     /// <summary>The kind of run on the track: it decides what this screen shows and how a result counts.</summary>
     private RunMode Run => gameMain.Run;
@@ -129,24 +136,24 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
     protected override void OnCreate()
     {
         base.OnCreate();
-        onPass = Pass;
-        onTip = ShowTip;
-        onOver = GameOver;
+        _onPass = Pass;
+        _onTip = ShowTip;
+        _onOver = GameOver;
         onStart = GameStart;
-        onRotate = RotateTip;
-        onRotateAdd = AddRotateGrade;
-        EventManager.Subscribe(this, EventKey.SUCCESS, onPass);
-        EventManager.Subscribe(this, EventKey.SHOW_TIP, onTip);
-        EventManager.Subscribe(this, EventKey.GAMEOVER, onOver);
+        _onRotate = RotateTip;
+        _onRotateAdd = AddRotateGrade;
+        EventManager.Subscribe(this, EventKey.SUCCESS, _onPass);
+        EventManager.Subscribe(this, EventKey.SHOW_TIP, _onTip);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, _onOver);
         EventManager.Subscribe(this, EventKey.GAMESTAR, onStart);
-        EventManager.Subscribe(this, EventKey.ROTATE, onRotate);
-        EventManager.Subscribe(this, EventKey.ROTATE_ADD, onRotateAdd);
-        onTeaching = ShowHint;
-        onGradeBack = GradeBack;
-        EventManager.Subscribe(this, EventKey.TEACHING, onTeaching);
-        EventManager.Subscribe(this, EventKey.GRADEBACK, onGradeBack);
-        onLanguage = RefreshLines;
-        LanguageCtrl.Switched += onLanguage;
+        EventManager.Subscribe(this, EventKey.ROTATE, _onRotate);
+        EventManager.Subscribe(this, EventKey.ROTATE_ADD, _onRotateAdd);
+        _onTeaching = ShowHint;
+        _onGradeBack = GradeBack;
+        EventManager.Subscribe(this, EventKey.TEACHING, _onTeaching);
+        EventManager.Subscribe(this, EventKey.GRADEBACK, _onGradeBack);
+        _onLanguage = RefreshLines;
+        LanguageCtrl.Switched += _onLanguage;
 
         TipAnimations.RegisterAll(Host.Ui.Animations);
         TestPanel.SetActive(Host.Options.Dev);
@@ -164,7 +171,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     protected override void OnDestroy()
     {
-        if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
+        if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
     }
 
     /// <summary>The start of every run shown on this screen: timers and counts cleared, only the in-run panel shown.</summary>
@@ -175,8 +182,8 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         Grade = roll = Gold = 0;
         isStart = true;
         isPause = false;
-        StopRoutine(panelWait);
-        panelWait = null;
+        StopRoutine(_panelWait);
+        _panelWait = null;
         RollSprite.SetActive(false);
         MaxObj.SetActive(false);
         Victory.SetActive(false);
@@ -198,7 +205,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         if (isStart) Run.UpdateLines(this);
         PlaceGhostNick();
         // Gone once its button hid the hint (the button also let the run play on).
-        if (teaching is { IsDestroyed: false } hint && (hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)))
+        if (_teaching is { IsDestroyed: false } hint && (hint.GetComponent<Teaching>() is not { } steps || !AnyShown(steps.Teachs)))
             Object.Scene.Destroy(hint);
         if (Prompt.ActiveSelf && Host.Pointer.PressedThisFrame && gameMain.CurrState == GameMain.GameState.Play) Prompt.SetActive(false);
         if (isShow)

@@ -1,11 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using TernBasic.UI;
-using static Dashway.UiBuild;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Screens.Shop;
+using Dashway.Screens.Small;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Racing;
 
 /// <summary>
 /// The racing level choice: one tile per level of every unit of the racing setting, in order. The

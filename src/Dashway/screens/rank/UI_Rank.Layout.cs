@@ -1,9 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Shop;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Rank;
 
 // The rank screen's template: the title bar (it drops in from above), the scrolling list of rows, the
 // player's own row above the close button (the screen's one primary button), and the clear line
@@ -31,7 +34,7 @@ public sealed partial class UI_Rank
         ScreenRoot(root);
         var screen = new UI_Rank();
         root.AddComponent(screen);
-        screen.rowTemplate = UI_RankItem.Template;
+        screen.RowTemplate = UI_RankItem.Template;
         MenuText.Backdrop(root);
 
         var bar = Panel(root, "titleRect", Vector2.Zero, new Vector2(1000f, 180f)).Object;
@@ -40,7 +43,7 @@ public sealed partial class UI_Rank
         MenuText.Lang(Label(bar, "Title", UiText.WorldRanking.En, Vector2.Zero, new Vector2(900f, 110f), UiStyle.TitleSize), UiText.WorldRanking);
 
         // Between the list and the player's own row, while results wait to go online.
-        screen.waiting = Label(root, "waiting", "", Bottom, new Vector2(0f, ListBottom - 56f), new Vector2(900f, 52f), 36f, color: UiStyle.Number);
+        screen.Waiting = Label(root, "waiting", "", Bottom, new Vector2(0f, ListBottom - 56f), new Vector2(900f, 52f), 36f, color: UiStyle.Number);
         screen.content = ScrollList(root, ListTop, ListBottom, 1000f, "content", UI_RankItem.Width);
         for (int i = 0; i < BuiltRows; i++)
         {
@@ -62,6 +65,6 @@ public sealed partial class UI_Rank
         var close = PrimaryButton(root, "Close", UiText.Back.En, Vector2.Zero);
         screen.homBtn = MenuText.Place(close.Object.GetComponent<RectTransform>()!, Bottom, new Vector2(0f, UiStyle.SafeInset));
         MenuText.Lang(LabelOf(close)!, UiText.Back);
-        screen.emptyLine = line;
+        screen.EmptyLine = line;
     });
 }

@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Time;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Online;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.PlayerInfo;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Screens.Rank;
 
 /// <summary>
 /// The rank screen: the world score ranking the game controller received, up to 50 rows revealed one
@@ -35,17 +41,17 @@ public sealed partial class UI_Rank : UIMain
     public List<UI_RankItem> uI_RankItems = new();
     public RectTransform titleRect = null!, homBtn = null!, content = null!;
     /// <summary>The clear line shown instead of rows when there are none.</summary>
-    public Text emptyLine = null!;
+    public Text EmptyLine = null!;
     /// <summary>The line under the title while results wait to go online.</summary>
-    public Text waiting = null!;
+    public Text Waiting = null!;
     /// <summary>The recipe further rows are cloned from.</summary>
-    public Template rowTemplate = null!;
+    public Template RowTemplate = null!;
 
     /// <summary>The 0.02 s wait between rows, made once.</summary>
     public Wait waitFor = null!;
 
     /// <summary>The entries being shown, copied from the ranking when the screen opened.</summary>
-    public readonly List<RankConnect.GameRankListInfo> rankList = new();
+    public readonly List<RankConnect.GameRankListInfo> RankList = new();
 
     protected override void OnCreate()
     {
@@ -55,27 +61,27 @@ public sealed partial class UI_Rank : UIMain
         waitFor = new WaitSeconds(0.02f);
     }
 
-    private WaitingMark? waitingMark;
-    private Routine? listing;
-    private RankConnect.GameRankList? shownBoard;
+    private WaitingMark? _waitingMark;
+    private Routine? _listing;
+    private RankConnect.GameRankList? _shownBoard;
 
     /// <summary>The list routine starts once every part of the screen has been created (their language applied).</summary>
     protected override void OnStart()
     {
-        waitingMark = new WaitingMark(waiting);
-        waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
+        _waitingMark = new WaitingMark(Waiting);
+        _waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
         gameMain.RefreshRankLists();
-        listing = StartRoutine(ShowList());
+        _listing = StartRoutine(ShowList());
     }
 
     /// <summary>Every frame: the waiting mark follows the outbox, and a new score list (the results just sent) is shown again from its top.</summary>
     protected override void OnFrame()
     {
-        waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
-        if (ReferenceEquals(gameMain.ScoreList, shownBoard)) return;
-        StopRoutine(listing);
+        _waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        if (ReferenceEquals(gameMain.ScoreList, _shownBoard)) return;
+        StopRoutine(_listing);
         foreach (var row in uI_RankItems) row.Object.SetActive(false);
-        listing = StartRoutine(ShowList());
+        _listing = StartRoutine(ShowList());
     }
 
     private IEnumerator<Wait?> ShowList()
@@ -85,18 +91,18 @@ public sealed partial class UI_Rank : UIMain
         Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
         // The controller's score list, filled by the rank service's answer; null until one arrived.
         var board = gameMain.ScoreList;
-        shownBoard = board;
-        rankList.Clear();
-        if (board?.list is { } entries) rankList.AddRange(entries);
+        _shownBoard = board;
+        RankList.Clear();
+        if (board?.list is { } entries) RankList.AddRange(entries);
         ShowEmptyLine(board);
         MineRankItem.Hide();
         Host.Tweens.Scale(homBtn.Transform, 1f, 0.1f).SetDelay(0.5f).SetIgnoreTimeScale();
 
-        for (int i = 0; i < rankList.Count && i < MaxRows; i++)
+        for (int i = 0; i < RankList.Count && i < MaxRows; i++)
         {
             if (i >= uI_RankItems.Count)
             {
-                var clone = Host.Assets.Instantiate(rowTemplate, content.Transform)!;
+                var clone = Host.Assets.Instantiate(RowTemplate, content.Transform)!;
                 clone.Transform.LocalPosition = Vector3.Zero;
                 clone.Transform.LocalScale = Vector3.One;
                 clone.SetActive(false);
@@ -108,7 +114,7 @@ public sealed partial class UI_Rank : UIMain
             row.Hide();
             row.Object.SetActive(true);
             yield return waitFor;
-            row.Set(rankList[i], false);
+            row.Set(RankList[i], false);
             if (i == 10)
             {
                 MineRankItem.Object.SetActive(true);
@@ -144,11 +150,11 @@ public sealed partial class UI_Rank : UIMain
 
     private void ShowEmptyLine(RankConnect.GameRankList? board)
     {
-        bool none = rankList.Count == 0;
-        emptyLine.Object.SetActive(none);
+        bool none = RankList.Count == 0;
+        EmptyLine.Object.SetActive(none);
         if (!none) return;
         var table = board is null ? NoRankingText : EmptyRankingText;
         int k = LanguageCtrl.CurrLanguage;
-        emptyLine.Content = table[(uint)k < (uint)table.Length ? k : table.Length - 1];
+        EmptyLine.Content = table[(uint)k < (uint)table.Length ? k : table.Length - 1];
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Rank;
 
 // The row's template: a background panel and two parts over it, the rank and car on the left and
 // the nickname and score on the right.

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Online;
+using Dashway.Screens.Shop;
 
-namespace Dashway;
+namespace Dashway.Screens.Rank;
 
 /// <summary>One row of the rank screen: rank, nickname, score and car picture, sliding in from the left when filled. Main thread only.</summary>
 public sealed partial class UI_RankItem : Component
@@ -27,14 +30,14 @@ public sealed partial class UI_RankItem : Component
     /// Fills the row from given texts and car id: an id at or past the last car shows the last car, a
     /// negative one the first. Then both parts slide in over 0.5 s.
     /// </summary>
-    public void Set(string rank, string nickName, string Num, int carID)
+    public void Set(string rank, string nickName, string num, int carID)
     {
         var cars = GameMain.Ins.PlayerSetting.Players;
         carIndex = carID >= cars.Count ? cars.Count - 1 : Math.Max(0, carID);
         imgCar.Picture = MenuPictures.CarPicture(Host, GameMain.Ins.PlayerSetting, carIndex);
         texRank.Content = rank;
         texName.Content = nickName;
-        texScore.Content = Num;
+        texScore.Content = num;
         // Real time: the rank screen freezes game time once every row is shown, and the last rows must still arrive.
         Host.Tweens.AnchorPosX(rectTransform0, 0f, 0.5f).SetIgnoreTimeScale();
         Host.Tweens.AnchorPosX(rectTransform1, 0f, 0.5f).SetIgnoreTimeScale();

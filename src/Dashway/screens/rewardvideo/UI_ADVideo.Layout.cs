@@ -1,8 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 
-namespace Dashway;
+namespace Dashway.Screens.RewardVideo;
 
 public sealed partial class UI_ADVideo
 {

@@ -1,11 +1,15 @@
-using System.Globalization;
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Small;
+using Dashway.World.Ghost;
 using TernBasic.AD;
 using TernBasic.UI;
 using Tumbleweave;
 
-namespace Dashway;
+namespace Dashway.Screens.RewardVideo;
 
 /// <summary>
 /// Offers the level's teaching run for a rewarded video. After a video watched to the end the
@@ -33,8 +37,8 @@ public sealed partial class UI_ADVideo : UIMain
 
     public ADPlayHelper? aDPlayHelper;
 
-    private Action<string?>? onLoadBack, onPlayBack;
-    private Func<int, bool>? onRewardCheck;
+    private Action<string?>? _onLoadBack, _onPlayBack;
+    private Func<int, bool>? _onRewardCheck;
 
     public override UIType UIType => UIType.BannerUI;
 
@@ -108,18 +112,18 @@ public sealed partial class UI_ADVideo : UIMain
         StartRoutine(RecordCtrl.LoadTeachVideo(Host, TargetUnits, TargetLevel, OnTeachVideo));
 
     /// <summary>The level whose teaching run is offered: the controller's current one unless the opener names another (the level choice offers the stored next level).</summary>
-    public int TargetUnits => targetUnits ?? gameMain.CurrUnits;
+    public int TargetUnits => _targetUnits ?? gameMain.CurrUnits;
 
-    public byte TargetLevel => targetLevel ?? gameMain.CurrLevel;
+    public byte TargetLevel => _targetLevel ?? gameMain.CurrLevel;
 
-    private int? targetUnits;
-    private byte? targetLevel;
+    private int? _targetUnits;
+    private byte? _targetLevel;
 
     /// <summary>Offers the teaching run of (<paramref name="units"/>, <paramref name="level"/>).</summary>
     public void Target(int units, byte level)
     {
-        targetUnits = units;
-        targetLevel = level;
+        _targetUnits = units;
+        _targetLevel = level;
     }
 
     private void OnTeachVideo(AFrameDate[]? frames)
@@ -144,12 +148,12 @@ public sealed partial class UI_ADVideo : UIMain
         if (center is null) return;
         aDPlayHelper = new ADPlayHelper(center, RuleIds);
         isLoad = false;
-        onLoadBack = OnLoadBack;
-        onPlayBack = OnPlayBack;
-        onRewardCheck = OnRewardCheck;
-        aDPlayHelper.OnLoad += onLoadBack;
-        aDPlayHelper.OnPlay += onPlayBack;
-        aDPlayHelper.OnCheck += onRewardCheck;
+        _onLoadBack = OnLoadBack;
+        _onPlayBack = OnPlayBack;
+        _onRewardCheck = OnRewardCheck;
+        aDPlayHelper.OnLoad += _onLoadBack;
+        aDPlayHelper.OnPlay += _onPlayBack;
+        aDPlayHelper.OnCheck += _onRewardCheck;
         aDPlayHelper.Load();
     }
 
@@ -157,9 +161,9 @@ public sealed partial class UI_ADVideo : UIMain
     {
         if (aDPlayHelper is null) return;
         aDPlayHelper.Release();
-        aDPlayHelper.OnLoad -= onLoadBack;
-        aDPlayHelper.OnPlay -= onPlayBack;
-        aDPlayHelper.OnCheck -= onRewardCheck;
+        aDPlayHelper.OnLoad -= _onLoadBack;
+        aDPlayHelper.OnPlay -= _onPlayBack;
+        aDPlayHelper.OnCheck -= _onRewardCheck;
         aDPlayHelper = null;
     }
 

@@ -1,6 +1,8 @@
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Assets;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 /// <summary>
 /// Pictures of the level choice, shop and rank screens (content/UI/ChooseLevel, content/UI/Shop; drawn by

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 /// <summary>Builder helpers the level choice, shop and rank screens share: two-language captions and placing a box by an anchor. Main thread, while a template is built.</summary>
 public static class MenuText

@@ -1,7 +1,7 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 /// <summary>
 /// A small tile that grows when picked and shrinks back. No game logic calls it; its operations are

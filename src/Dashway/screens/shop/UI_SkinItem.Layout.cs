@@ -1,9 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 // The car tile's template: background, the car's name along the top with the status mark in the
 // top-right corner, the car picture, three stat bars (speed, spin, weight) and the price along the
@@ -40,7 +42,7 @@ public sealed partial class UI_SkinItem
 
         // Stat bars: a caption on the left, a dim track and the bright fill.
         Words[] captions = [UiText.StatSpeed, UiText.StatSpin, UiText.StatWeight];
-        item.statBars = new Image[captions.Length];
+        item.StatBars = new Image[captions.Length];
         for (int s = 0; s < captions.Length; s++)
         {
             float y = -22f - s * 44f;
@@ -50,7 +52,7 @@ public sealed partial class UI_SkinItem
             bar.Type = ImageType.Filled;
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = 0f;
-            item.statBars[s] = bar;
+            item.StatBars[s] = bar;
         }
 
         var price = Rect(root, "Price", new Vector2(0f, -172f), new Vector2(340f, 64f)).Object;

@@ -1,8 +1,14 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 /// <summary>
 /// One car's tile in the skin shop: its name, its picture in the chosen colour (an outline in that
@@ -34,7 +40,7 @@ public sealed partial class UI_SkinItem : Component
     public Text texCoin = null!;
     public Text texName = null!;
     /// <summary>Speed, spin and weight, each filled to its share of the best car's.</summary>
-    public Image[] statBars = [];
+    public Image[] StatBars = [];
     public Button clickBtn = null!;
 
     // ---- set by the shop ----
@@ -45,7 +51,7 @@ public sealed partial class UI_SkinItem : Component
     public int price;
     public UI_SkinShop host = null!;
     /// <summary>The car's outline picture, shown while it is locked (null: the colour picture).</summary>
-    public Picture? outlineSp;
+    public Picture? OutlineSp;
 
     /// <summary>The chosen colour.</summary>
     public static int ColoIndex => SeveCtrl.PlayerInfo[GameInfo.LastColor];
@@ -82,8 +88,8 @@ public sealed partial class UI_SkinItem : Component
     /// <summary>The car picture in the chosen colour.</summary>
     public void UpdateColor()
     {
-        bool outline = skinItemStatus == SkinItemStatus.Locked && outlineSp is not null;
-        imgCar.Picture = outline ? outlineSp : At(skinSp, ColoIndex);
+        bool outline = skinItemStatus == SkinItemStatus.Locked && OutlineSp is not null;
+        imgCar.Picture = outline ? OutlineSp : At(skinSp, ColoIndex);
         if (skinItemStatus == SkinItemStatus.Locked) imgCar.Color = LockedTintNow;
     }
 
@@ -102,7 +108,7 @@ public sealed partial class UI_SkinItem : Component
     public void SetStats(float speed, float spin, float weight)
     {
         Span<float> v = [speed, spin, weight];
-        for (int i = 0; i < statBars.Length && i < v.Length; i++) statBars[i].FillAmount = Math.Clamp(v[i], 0f, 1f);
+        for (int i = 0; i < StatBars.Length && i < v.Length; i++) StatBars[i].FillAmount = Math.Clamp(v[i], 0f, 1f);
     }
 
     private void NameCar()

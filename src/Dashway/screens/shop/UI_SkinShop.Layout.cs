@@ -1,9 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using static Dashway.UiBuild;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using static Dashway.Screens.Common.UiBuild;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 // The shop's template: the title bar with the gold (it drops in from above), the row of colour
 // buttons, the scrolling grid of car tiles and the home button (the screen's one primary button).
@@ -82,10 +84,10 @@ public sealed partial class UI_SkinShop
 
         // The purchase question over everything: what, for how much; buy or cancel.
         var ask = Stretch(root, "Confirm").Object;
-        screen.confirmPanel = ask;
+        screen.ConfirmPanel = ask;
         Dim(ask);
         var box = Panel(ask, "Panel", new Vector2(0f, 60f), new Vector2(860f, 620f)).Object;
-        screen.confirmText = Label(box, "Question", "", new Vector2(0f, 140f), new Vector2(760f, 220f), 60f);
+        screen.ConfirmText = Label(box, "Question", "", new Vector2(0f, 140f), new Vector2(760f, 220f), 60f);
         Say(PrimaryButton(box, "Buy", UiText.Buy.En, new Vector2(0f, -50f), new Vector2(500f, 140f)), UiText.Buy);
         Say(SecondaryButton(box, "Cancel", UiText.Cancel.En, new Vector2(0f, -210f)), UiText.Cancel);
         ask.SetActive(false);

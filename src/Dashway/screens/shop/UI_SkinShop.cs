@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core.Settings;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
-using TernBasic.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.Screens.Shop;
 
 /// <summary>
 /// The skin shop: cars bought with gold and chosen, colours chosen for free. The choices are stored
@@ -26,8 +32,8 @@ public sealed partial class UI_SkinShop : UIMain
     public RectTransform titleRect = null!, btnHome = null!;
     public Text texGold = null!;
     /// <summary>The purchase question: its panel (hidden until asked) and its text.</summary>
-    public SceneObject confirmPanel = null!;
-    public Text confirmText = null!;
+    public SceneObject ConfirmPanel = null!;
+    public Text ConfirmText = null!;
 
     // ---- taken when the shop starts ----
     public PlayerSetting PlayerSetting = new();
@@ -39,7 +45,7 @@ public sealed partial class UI_SkinShop : UIMain
     public int colorLast;
 
     /// <summary>The car the purchase question is about (null when none is asked).</summary>
-    public UI_SkinItem? pendingBuy;
+    public UI_SkinItem? PendingBuy;
 
     /// <summary>The buttons of the purchase question.</summary>
     public const string BuyButton = "btn_Buy", CancelButton = "btn_Cancel";
@@ -79,7 +85,7 @@ public sealed partial class UI_SkinShop : UIMain
             o.GetComponent<RectTransform>()!.AnchoredPosition = GridPosition(i);
             var item = o.GetComponent<UI_SkinItem>()!;
             uI_SkinItems.Add(item);
-            item.outlineSp = MenuPictures.Load(Host, string.Format(CultureInfo.InvariantCulture, OutlinePicture, i));
+            item.OutlineSp = MenuPictures.Load(Host, string.Format(CultureInfo.InvariantCulture, OutlinePicture, i));
             item.Set(this, i, CarPictures(cars[i]), cars[i].Shop_Price);
             var (speed, spin, weight) = Stats(cars, i);
             item.SetStats(speed, spin, weight);
@@ -141,7 +147,7 @@ public sealed partial class UI_SkinShop : UIMain
                 Close();
                 break;
             case BuyButton:
-                var item = pendingBuy;
+                var item = PendingBuy;
                 HideQuestion();
                 if (item is not null && item.Buy()) gameMain.PlaySoundByName("Purchase");
                 break;
@@ -154,17 +160,17 @@ public sealed partial class UI_SkinShop : UIMain
     /// <summary>Asks whether to buy <paramref name="item"/>'s car for its price.</summary>
     public void AskToBuy(UI_SkinItem item)
     {
-        pendingBuy = item;
+        PendingBuy = item;
         var names = UiText.CarNames;
         string name = (uint)item.index < (uint)names.Length ? names[item.index].Now : UiText.CarNumber.Format(item.index + 1);
-        confirmText.Content = UiText.BuyQuestion.Format(name, item.price);
-        confirmPanel.SetActive(true);
+        ConfirmText.Content = UiText.BuyQuestion.Format(name, item.price);
+        ConfirmPanel.SetActive(true);
     }
 
     private void HideQuestion()
     {
-        pendingBuy = null;
-        confirmPanel.SetActive(false);
+        PendingBuy = null;
+        ConfirmPanel.SetActive(false);
     }
 
     /// <summary>Picture path of car i's outline, shown while it is locked.</summary>

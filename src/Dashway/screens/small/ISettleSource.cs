@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.Screens.Small;
 
 /// <summary>What the result panels show: the playing screen's gold and score of the run just ended.</summary>
 public interface ISettleSource

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.Screens.Small;
 
 /// <summary>
 /// The start-up splash: shows its images one after another, wakes the game root after the first and

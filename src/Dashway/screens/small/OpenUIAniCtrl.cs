@@ -1,8 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Small;
 
 /// <summary>
 /// Slides a panel in and out and tells the caller when the slide ends. The slides run on real time: a panel

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Small;
 
 /// <summary>An hourglass that empties, flips and empties again while shown. Main thread only.</summary>
 public sealed class UI_Hourglass : Component

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Small;
 
 /// <summary>
 /// The entrance of a pass or fail panel: the body grows in, the score counts up, side items slide in

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
 using TernBasic.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Small;
 
 /// <summary>The floating tip box on the top layer: shows its text, rises for a second and closes itself. Main thread only.</summary>
 public sealed class UI_Tip : UIMain
@@ -12,8 +15,8 @@ public sealed class UI_Tip : UIMain
     public string TipContent = "";
 
     /// <summary>The child text the content goes into, and the box around it that rises (wired by the builder).</summary>
-    public Text? tipText;
-    public RectTransform? tipBox;
+    public Text? TipText;
+    public RectTransform? TipBox;
 
     public override UIType UIType => UIType.TopUI;
 
@@ -39,11 +42,11 @@ public sealed class UI_Tip : UIMain
 
     protected override void OnStart()
     {
-        if (tipText is null) return;
-        tipText.Content = TipContent;
+        if (TipText is null) return;
+        TipText.Content = TipContent;
         // The box rises with its text, on real time: a screen that froze game time (the rank screen)
         // must not leave the tip standing for good.
-        var rect = tipBox ?? tipText.RectTransform!;
+        var rect = TipBox ?? TipText.RectTransform!;
         Host.Tweens.AnchorPosY(rect, rect.AnchoredPosition.Y + RiseHeight, 1f).SetIgnoreTimeScale().OnComplete(Close);
     }
 
@@ -59,7 +62,7 @@ public sealed class UI_Tip : UIMain
         var tip = new UI_Tip();
         root.AddComponent(tip);
         var box = UiBuild.Panel(root, "Box", new Vector2(0f, 0f), new Vector2(900f, 150f)).Object;
-        tip.tipBox = box.GetComponent<RectTransform>();
-        tip.tipText = UiBuild.Label(box, "Text", "", Vector2.Zero, new Vector2(860f, 130f));
+        tip.TipBox = box.GetComponent<RectTransform>();
+        tip.TipText = UiBuild.Label(box, "Text", "", Vector2.Zero, new Vector2(860f, 130f));
     });
 }

@@ -1,6 +1,6 @@
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Tweens;
 
 /// <summary>Moves its UI object to <see cref="GameTweenBase.endValue"/> (world or local position). Main thread only.</summary>
 public sealed class DoMove : GameTweenBase

@@ -1,8 +1,8 @@
-using Dashway.Host;
+using Dashway.Host.Numerics;
 using Dashway.Host.Tweens;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Tweens;
 
 /// <summary>
 /// Turns its UI object: to absolute Euler angles by the shortest way (world), or by

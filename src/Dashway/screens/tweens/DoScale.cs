@@ -1,6 +1,6 @@
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.Screens.Tweens;
 
 /// <summary>Scales its UI object to <see cref="GameTweenBase.endValue"/> (both spaces alike). Main thread only.</summary>
 public sealed class DoScale : GameTweenBase

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.Tweens;
 
-namespace Dashway;
+namespace Dashway.Screens.Tweens;
 
 /// <summary>
 /// Shared settings and the running tween of the tween components put on UI objects (<see cref="DoMove"/>,

@@ -1,6 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.Screens.Tweens;
 
 /// <summary>Finds the tween components on an object.</summary>
 public static class TweenExtensions

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
+using Dashway.Persistence;
+using Dashway.World.Maps;
 using TernBasic.Common;
 
-namespace Dashway;
+namespace Dashway.World.Camera;
 
 /// <summary>
 /// The game camera: keeps a fixed offset from the car and eases toward it with a move tween started
@@ -85,7 +90,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
     public int moveIndex;
     public Vector3 Speed;
 
-    private Camera? _camera;
+    private Dashway.Host.Rendering.Camera? _camera;
 
     // Look-ahead: the car's smoothed forward speed and the lead it gives the view.
     private Vector3 _lead;
@@ -103,10 +108,10 @@ public sealed class CameraCtrl : Component, ICameraProjection
     public Vector3 Lead => _lead;
 
     /// <summary>The host camera on this object, if any.</summary>
-    public Camera? Camera => _camera is { IsDestroyed: false } ? _camera : _camera = GetComponent<Camera>();
+    public Dashway.Host.Rendering.Camera? Camera => _camera is { IsDestroyed: false } ? _camera : _camera = GetComponent<Dashway.Host.Rendering.Camera>();
 
     /// <summary>Tagged "MainCamera": follows the player's car.</summary>
-    public bool IsMainCamera => Object.CompareTag(Dashway.Host.Camera.MainCameraTag);
+    public bool IsMainCamera => Object.CompareTag(Dashway.Host.Rendering.Camera.MainCameraTag);
 
     /// <summary>Creation: registers the flow handlers and remembers the hall pose.</summary>
     protected override void OnCreate()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway;
+namespace Dashway.World.Camera;
 
 /// <summary>
 /// Perspective projection the way the drawing pass films a camera pose: x right = up × forward,

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Camera;
 
 /// <summary>
 /// The boot scene's cameras: the game camera on "Main Camera" and the ghost camera of Racing runs,
@@ -20,7 +23,7 @@ public static class CameraRig
 
     public static CameraCtrl Setup(GameHost host, SceneObject mainCamera, CameraSetting setting)
     {
-        var cam = mainCamera.AddComponent<Camera>();
+        var cam = mainCamera.AddComponent<Dashway.Host.Rendering.Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 400f;
         cam.ClearColor = NightSky;
@@ -29,7 +32,7 @@ public static class CameraRig
 
         var ghost = host.Scene.CreateObject(GhostCameraName);
         ghost.Transform.Position = mainCamera.Transform.Position;
-        var gc = ghost.AddComponent<Camera>();
+        var gc = ghost.AddComponent<Dashway.Host.Rendering.Camera>();
         gc.FieldOfView = 60f;
         gc.FarClip = 400f;
         gc.ClearColor = NightSky;

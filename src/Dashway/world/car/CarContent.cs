@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Dashway.Core;
+using Dashway.Core.Settings;
 using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// Registers the cars' assets with a host's asset loader: the templates "Player/Player{id}" and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Core.Settings;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// The shape and feel of one car model: its side profile (hull, cabin, an optional wing), wheels,

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// The car models, by car id. Each has a character: Comet all-round, Flea light and twitchy, Tank heavy

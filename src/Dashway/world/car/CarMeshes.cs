@@ -1,7 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Rendering;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>The meshes of one car model, built once and shared by every instance of its player and ghost templates.</summary>
 public sealed class CarMeshes

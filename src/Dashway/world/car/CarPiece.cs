@@ -1,7 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// One piece of a broken car. On its first physics step after showing up it is pushed away from the
@@ -19,14 +20,14 @@ public sealed class CarPiece : Component
     /// <summary>The piece's centre in the car's own space.</summary>
     public Vector2 Center;
 
-    private bool pushed;
+    private bool _pushed;
 
-    protected override void OnEnable() => pushed = false;
+    protected override void OnEnable() => _pushed = false;
 
     protected override void OnFixedStep()
     {
-        if (pushed) return;
-        pushed = true;
+        if (_pushed) return;
+        _pushed = true;
         var body = GetComponent<Body2D>();
         if (body is null || body.BodyType != BodyType.Dynamic) return;
         var car = Transform.Parent?.Parent; // piece → "Over" → car

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Ghost;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// Builds the car templates in code: "Player/Player{id}" (the driven car) and "PlayerGhost/Player{id}"

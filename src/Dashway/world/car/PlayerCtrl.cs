@@ -1,8 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Input;
+using Dashway.Host.Physics;
+using Dashway.Host.Platform;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.Online;
+using Dashway.Persistence;
+using Dashway.World.Ghost;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// The player's car: one dynamic body driven forward by a touch on the ground and spun
@@ -88,11 +97,11 @@ public sealed class PlayerCtrl : Component
     /// </summary>
     public static List<Vector3> CarRecord = new(1024);
 
-    private GameMain gm = null!;
-    private PlayerSetting setting = null!;
+    private GameMain _gm = null!;
+    private PlayerSetting _setting = null!;
 
     /// <summary>The car ended its run itself (on its roof, or stalled); set once, cleared when the car is placed at a start.</summary>
-    private bool crashed;
+    private bool _crashed;
 
     /// <summary>
     /// Seconds of played time a driven car may go without getting <see cref="HeadwayStep"/> further right
@@ -105,16 +114,16 @@ public sealed class PlayerCtrl : Component
     public const float HeadwayStep = 0.5f;
 
     /// <summary>The furthest x reached since the car was placed; the played seconds since it last grew.</summary>
-    private float farX, stallTime;
+    private float _farX, _stallTime;
 
     /// <summary>A touch has been held on the car since it was placed: until then it waits at its start for as long as the player likes.</summary>
-    private bool driven;
+    private bool _driven;
 
     private static readonly Vector2 Gravity = new(0f, -9.8f);
     private static readonly Vector2 FallGravity = new(0f, -9.8f * 5f);
 
     // Handlers built once, so registering and unregistering allocate nothing.
-    private EventSubscriptions? handlers;
+    private EventSubscriptions? _handlers;
 
     /// <summary>
     /// Creates the player's car: gravity back to 9.8 down, the car id a random owned car or the stored
@@ -149,12 +158,12 @@ public sealed class PlayerCtrl : Component
 
     protected override void OnCreate()
     {
-        gm = GameMain.Ins;
-        setting = gm.PlayerSetting;
+        _gm = GameMain.Ins;
+        _setting = _gm.PlayerSetting;
         RegisterHandlers();
 
         m_Rig = GetComponent<Body2D>()!;
-        var car = setting.Players[ID];
+        var car = _setting.Players[ID];
         mf = car.MoveForce;
         zf = car.RotateForce;
         m_Rig.LinearDrag = car.Drag;
@@ -165,7 +174,7 @@ public sealed class PlayerCtrl : Component
     /// <summary>Removes the car: its handlers go and the object is destroyed.</summary>
     public void Die()
     {
-        handlers?.Off();
+        _handlers?.Off();
         Host.Scene.Destroy(Object);
     }
 
@@ -173,8 +182,8 @@ public sealed class PlayerCtrl : Component
     public void ResetPosition(EventMessageArgs? args)
     {
         if (Object.IsDestroyPending) return;
-        float startHeight = gm.Run.StartHeight;
-        var car = setting.Players[ID];
+        float startHeight = _gm.Run.StartHeight;
+        var car = _setting.Players[ID];
 
         var material = LoadColor(car);
         if (material is not null)
@@ -194,16 +203,16 @@ public sealed class PlayerCtrl : Component
         Transform.Position = new Vector3(p.X, p.Y, 0f);
         m_Rig.Rotation = 0f;
         m_Rig.Sleep();
-        crashed = false;
+        _crashed = false;
         PlacedAt(p.X);
     }
 
     /// <summary>The car stands at a new place (a start, a revive): its headway is counted from there, once it is driven.</summary>
     public void PlacedAt(float x)
     {
-        farX = x;
-        stallTime = 0f;
-        driven = false;
+        _farX = x;
+        _stallTime = 0f;
+        _driven = false;
     }
 
     private Material? LoadColor(APlyerCar car)
@@ -228,8 +237,8 @@ public sealed class PlayerCtrl : Component
         bool pointer = host.Pointer.TouchCount > 0;
         bool overUi = pointer && CheckGuiRaycastObjects();
         bool touch = pointer && !overUi;
-        if (ReferenceEquals(gm.CurrPlayer, Object)) touch = RunTape.Step(touch);
-        if (gm.CurrState != GameMain.GameState.Play) return;
+        if (ReferenceEquals(_gm.CurrPlayer, Object)) touch = RunTape.Step(touch);
+        if (_gm.CurrState != GameMain.GameState.Play) return;
 
         // 1. Input.
         if (touch || overUi)
@@ -237,7 +246,7 @@ public sealed class PlayerCtrl : Component
             if (!touch) return; // a press on a button of the screen is not the car's
             // The lift of the tap that started or revived the run (a button's click) is no driving.
             bool held = AnyHeld(host.Pointer);
-            driven |= ReferenceEquals(gm.CurrPlayer, Object) ? RunTape.Held(held) : held;
+            _driven |= ReferenceEquals(_gm.CurrPlayer, Object) ? RunTape.Held(held) : held;
             num = MathF.Max(1f, host.Time.FixedDeltaTime / (1f / host.Time.TargetFrameRate));
             if (m_Rig.IsTouchingLayers(GroundMask))
             {
@@ -264,7 +273,7 @@ public sealed class PlayerCtrl : Component
         }
 
         // 2. Racing record.
-        if (gm.Run.IsRace)
+        if (_gm.Run.IsRace)
         {
             if (fram % 10 == 0)
             {
@@ -288,15 +297,15 @@ public sealed class PlayerCtrl : Component
 
         // 5. Headway: a driven car that gets no further for a while can no longer move on.
         float x = m_Rig.Position.X;
-        if (x > farX + HeadwayStep)
+        if (x > _farX + HeadwayStep)
         {
-            farX = x;
-            stallTime = 0f;
+            _farX = x;
+            _stallTime = 0f;
         }
-        else if (driven)
+        else if (_driven)
         {
-            stallTime += host.Time.FixedDeltaTime;
-            if (stallTime >= StallSeconds)
+            _stallTime += host.Time.FixedDeltaTime;
+            if (_stallTime >= StallSeconds)
             {
                 Crash();
                 return;
@@ -381,8 +390,8 @@ public sealed class PlayerCtrl : Component
     /// <summary>The run ends here as a deadly contact ends it: "GAMEOVER", once per placement, only while it is played.</summary>
     private void Crash()
     {
-        if (crashed || gm.CurrState != GameMain.GameState.Play || m_Rig.BodyType == BodyType.Static) return;
-        crashed = true;
+        if (_crashed || _gm.CurrState != GameMain.GameState.Play || m_Rig.BodyType == BodyType.Static) return;
+        _crashed = true;
         EventManager.PostEvent(EventKey.INITROTATE, null);
         EventManager.PostEvent(EventKey.GAMEOVER, null);
     }
@@ -398,7 +407,7 @@ public sealed class PlayerCtrl : Component
 
     private void ShowTips()
     {
-        var gs = gm.GameSetting;
+        var gs = _gm.GameSetting;
         int a = (int)m_Rig.Rotation / 360;
         float d = m_Rig.Position.X - fly;
         bool rotateTip = a >= gs.RotateTipNum;
@@ -440,13 +449,13 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
-        if (!gm.Run.IsRace) return;
+        if (!_gm.Run.IsRace) return;
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();
-        BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
+        BestRun.Keep(Host, _gm.CurrUnits, _gm.CurrLevel, ID, fram, CarRecord);
         long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
-        gm.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
-        gm.SendRacingRun(ID, time, CarRecord);
+        _gm.ReportRun(RunReport.RacingPass(_gm, time, GameMain.GetArray(CarRecord)));
+        _gm.SendRacingRun(ID, time, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>
@@ -463,17 +472,17 @@ public sealed class PlayerCtrl : Component
         m_Rig.Velocity = args!.Get(EventPayload.Speed);
     }
 
-    private void ShakeSelection() => gm.Shake(Haptics.NameOf(HapticPattern.Selection));
+    private void ShakeSelection() => _gm.Shake(Haptics.NameOf(HapticPattern.Selection));
 
     /// <summary>The car's handlers: on from its creation until it is removed (<see cref="Die()"/>) or destroyed.</summary>
     private void RegisterHandlers()
     {
-        handlers ??= new EventSubscriptions(this)
+        _handlers ??= new EventSubscriptions(this)
             .Add(EventKey.GAMESTAR, ResetPosition)
             .Add(EventKey.GAMEOVER, Fail)
             .Add(EventKey.SUCCESS, Pass)
             .Add(EventKey.SPEED_UP, AddVelocity)
             .Add(EventKey.SPEED, SetVelocity);
-        handlers.On();
+        _handlers.On();
     }
 }

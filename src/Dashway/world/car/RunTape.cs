@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// The touch of the current run as the car took it, counted in physics steps from the run's start: the
@@ -9,14 +9,14 @@ namespace Dashway;
 /// <remarks>Main thread; one tape for the one run being played, begun again at every start.</remarks>
 public static class RunTape
 {
-    private static readonly List<int> edges = new(256);
+    private static readonly List<int> EdgeFrames = new(256);
     private static bool down;
 
     // A tape being played back instead of the pointer, and the next of its edges.
-    private static int[]? playback;
-    private static int playbackNext;
-    private static bool playbackDown;
-    private static int playbackDriven = -1;
+    private static int[]? _playback;
+    private static int _playbackNext;
+    private static bool _playbackDown;
+    private static int _playbackDriven = -1;
 
     /// <summary>Physics steps since the run's start.</summary>
     public static int Steps { get; private set; }
@@ -33,12 +33,12 @@ public static class RunTape
     /// <summary>A new run starts (the start of a level, race or endless run).</summary>
     public static void Begin(bool overview)
     {
-        edges.Clear();
+        EdgeFrames.Clear();
         down = false;
         Steps = 0;
         DrivenAt = -1;
-        playbackNext = 0;
-        playbackDown = false;
+        _playbackNext = 0;
+        _playbackDown = false;
         Overview = overview;
         Revived = false;
     }
@@ -53,27 +53,27 @@ public static class RunTape
     /// </summary>
     public static void PlayBack(int[]? tape, int drivenAt = -1)
     {
-        playback = tape;
-        playbackDriven = drivenAt;
-        playbackNext = 0;
-        playbackDown = false;
+        _playback = tape;
+        _playbackDriven = drivenAt;
+        _playbackNext = 0;
+        _playbackDown = false;
     }
 
     /// <summary>One physics step of the run; <paramref name="touch"/> is the pointer's touch, the result the touch the car takes (the tape's when one plays back).</summary>
     public static bool Step(bool touch)
     {
-        if (playback is { } tape)
+        if (_playback is { } tape)
         {
-            while (playbackNext < tape.Length && tape[playbackNext] <= Steps)
+            while (_playbackNext < tape.Length && tape[_playbackNext] <= Steps)
             {
-                playbackDown = playbackNext % 2 == 0;
-                playbackNext++;
+                _playbackDown = _playbackNext % 2 == 0;
+                _playbackNext++;
             }
-            touch = playbackDown;
+            touch = _playbackDown;
         }
         if (touch != down)
         {
-            edges.Add(Steps);
+            EdgeFrames.Add(Steps);
             down = touch;
         }
         Steps++;
@@ -87,13 +87,13 @@ public static class RunTape
     public static bool Held(bool held)
     {
         int step = Steps - 1;
-        if (playback is not null) held = playbackDriven >= 0 && step >= playbackDriven;
+        if (_playback is not null) held = _playbackDriven >= 0 && step >= _playbackDriven;
         if (held && DrivenAt < 0) DrivenAt = step;
         return held;
     }
 
     /// <summary>The press and release steps so far, alternating (press first); an odd count: still held.</summary>
-    public static int[] Edges() => edges.ToArray();
+    public static int[] Edges() => EdgeFrames.ToArray();
 
     internal static void ResetForTests()
     {

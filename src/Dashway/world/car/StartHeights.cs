@@ -1,4 +1,6 @@
-namespace Dashway;
+using Dashway.World.Maps;
+
+namespace Dashway.World.Car;
 
 /// <summary>
 /// Where a new or reset car starts (each run mode reads its own): the level and racing maps keep the

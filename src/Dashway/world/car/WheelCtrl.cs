@@ -1,6 +1,8 @@
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Car;
 
 /// <summary>
 /// Animates a car's wheel (turned by its body's speed along x) or the car's body (a short vertical bob

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Dashway;
+namespace Dashway.World.Editor;
 
 /// <summary>
 /// The JSON writers of the player's level folders, generated at build time: quoted texts of "level.json"

@@ -1,4 +1,6 @@
-namespace Dashway;
+using Dashway.Screens.Language;
+
+namespace Dashway.World.Editor;
 
 /// <summary>One entry of the editor's palette: a ground shape or an item.</summary>
 public readonly record struct PaletteEntry(GroundKind? Ground, ItemKind? Item)

@@ -1,4 +1,6 @@
-namespace Dashway;
+using Dashway.Screens.Language;
+
+namespace Dashway.World.Editor;
 
 /// <summary>One running proof of a player's level: polled on the main thread, updated from the background.</summary>
 public interface ILevelProofJob : IDisposable

@@ -1,4 +1,4 @@
-namespace Dashway;
+namespace Dashway.World.Editor;
 
 /// <summary>The ground shapes a player's level is built from, left to right.</summary>
 public enum GroundKind

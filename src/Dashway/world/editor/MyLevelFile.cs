@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.World.Editor;
 
 /// <summary>A level file that cannot be used: the file, the JSON path of the faulty field and what is wrong.</summary>
 public sealed class MyLevelFormatException(string file, string field, Phrase why)

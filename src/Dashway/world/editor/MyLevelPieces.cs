@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.World.Editor;
 
 /// <summary>
 /// Writes a player's level as one map piece in the content format ("Map0.json"): the root with its static body

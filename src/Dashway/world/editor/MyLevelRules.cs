@@ -1,4 +1,6 @@
-namespace Dashway;
+using Dashway.Screens.Language;
+
+namespace Dashway.World.Editor;
 
 /// <summary>
 /// What a player's level must keep to, whether it comes from the editor or from a file: sizes in range,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.World.Maps;
 
-namespace Dashway;
+namespace Dashway.World.Editor;
 
 /// <summary>
 /// The ground of a <see cref="MyLevel"/> laid out in world metres: its edge chains (broken at gaps), the
@@ -67,17 +68,17 @@ public sealed class MyLevelShape
                     Point(_x, _y);
                     break;
                 case GroundKind.Gap:
-                {
-                    Point(_x, _y - WallDepth);
-                    Chains.Add(_chain!);
-                    float cutX = _x, cutY = _y;
-                    _x += g.Length;
-                    _y += g.Rise;
-                    _chain = new List<Vector2> { new(_x, _y - WallDepth), new(_x, _y) };
-                    float top = MathF.Min(cutY, _y) - 3f, bottom = MathF.Min(cutY, _y) - WallDepth + 1f;
-                    DieZones.Add((new Vector2((cutX + _x) / 2f, (top + bottom) / 2f), new Vector2(_x - cutX + 0.5f, top - bottom)));
-                    break;
-                }
+                    {
+                        Point(_x, _y - WallDepth);
+                        Chains.Add(_chain!);
+                        float cutX = _x, cutY = _y;
+                        _x += g.Length;
+                        _y += g.Rise;
+                        _chain = new List<Vector2> { new(_x, _y - WallDepth), new(_x, _y) };
+                        float top = MathF.Min(cutY, _y) - 3f, bottom = MathF.Min(cutY, _y) - WallDepth + 1f;
+                        DieZones.Add((new Vector2((cutX + _x) / 2f, (top + bottom) / 2f), new Vector2(_x - cutX + 0.5f, top - bottom)));
+                        break;
+                    }
             }
             LowestY = MathF.Min(LowestY, MathF.Min(y0, _y));
             Spans.Add((x0, y0, _x, _y));

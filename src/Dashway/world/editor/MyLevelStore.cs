@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Platform;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.World.Editor;
 
 /// <summary>One of the player's levels as the list shows it: its folder id, the level or why it cannot be read, the proof and the best score.</summary>
 public sealed record MyLevelEntry(string Id, MyLevel? Level, Phrase? Error, MyLevelProof Proof, int Best);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Dashway.Host;
 
-namespace Dashway;
+namespace Dashway.World.Endless;
 
 /// <summary>
 /// The daily challenge: one Endless run a day, laid from a seed every player shares for that UTC date, so

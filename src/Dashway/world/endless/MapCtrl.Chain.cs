@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Car;
+using Dashway.World.Obstacles;
 using TernBasic.Common;
 
-namespace Dashway;
+namespace Dashway.World.Endless;
 
 // The endless chain: pieces drawn from the current difficulty's folder, each entry fitting the exit
 // before it, placed end to end along x and handed back to the pool once they are far behind.
@@ -275,7 +278,7 @@ public partial class MapCtrl
         if (!piece.IsDestroyed) piece.Scene.Destroy(piece);
     }
 
-    private static Endless Difficulty(GameMain gm) => gm.EndlessSetting.Endless[CurrDiff];
+    private static Dashway.Core.Settings.Endless Difficulty(GameMain gm) => gm.EndlessSetting.Endless[CurrDiff];
 
     /// <summary>The state of a fresh process, for tests: the chain idle, the pool empty (its pieces belong to a disposed scene).</summary>
     internal static void ResetForTests()

@@ -1,6 +1,9 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Car;
 
-namespace Dashway;
+namespace Dashway.World.Endless;
 
 /// <summary>
 /// A piece of the endless track (on the piece's root): its entry and exit levels, its length and its

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// Builds the neon night behind the track on the boot scene's "Backdrop" object: two star fields and a

@@ -1,6 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>A marker left on scene objects; it does nothing in the game.</summary>
 public sealed class FixShader : Component

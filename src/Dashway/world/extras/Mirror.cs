@@ -1,11 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// A planar reflection on the object's mesh (a glassy floor under the track). A reflection camera
-/// mirrors the main camera in the object's plane (<see cref="Camera.ReflectionPlane"/>, which also
+/// mirrors the main camera in the object's plane (<see cref="Dashway.Host.Rendering.Camera.ReflectionPlane"/>, which also
 /// clips what lies behind the plane) and films into a square render texture; the object's material
 /// shows that texture, each vertex mapped to where the reflection camera sees it. The reflection
 /// camera is kept in step late in every frame (the host has no per-camera pre-draw hook; the game
@@ -30,16 +31,16 @@ public sealed class Mirror : Component
 
     public int m_ReflectLayers = -1;
 
-    private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
-    private RenderTexture? m_ReflectionTexture;
-    private int m_OldReflectionTextureSize;
+    private readonly Dictionary<Dashway.Host.Rendering.Camera, Dashway.Host.Rendering.Camera> _reflectionCameras = new();
+    private RenderTexture? _reflectionTexture;
+    private int _oldReflectionTextureSize;
     private MeshRenderer? _renderer;
 
     /// <summary>The reflection texture, once made.</summary>
-    public RenderTexture? ReflectionTexture => m_ReflectionTexture;
+    public RenderTexture? ReflectionTexture => _reflectionTexture;
 
     /// <summary>The reflection camera of <paramref name="cam"/>, if one was made.</summary>
-    public Camera? ReflectionCameraOf(Camera cam) => m_ReflectionCameras.GetValueOrDefault(cam);
+    public Dashway.Host.Rendering.Camera? ReflectionCameraOf(Dashway.Host.Rendering.Camera cam) => _reflectionCameras.GetValueOrDefault(cam);
 
     protected override void OnLateFrame()
     {
@@ -51,7 +52,7 @@ public sealed class Mirror : Component
         Reflect(cam, r);
     }
 
-    private void Reflect(Camera cam, MeshRenderer r)
+    private void Reflect(Dashway.Host.Rendering.Camera cam, MeshRenderer r)
     {
         var refl = CreateMirrorObjects(cam);
 
@@ -67,43 +68,43 @@ public sealed class Mirror : Component
         refl.FarClip = cam.FarClip;
         refl.FieldOfView = cam.FieldOfView;
         refl.CullingMask = m_ReflectLayers & ~(1 << MirrorLayer) & cam.CullingMask;
-        refl.TargetTexture = m_ReflectionTexture;
+        refl.TargetTexture = _reflectionTexture;
         refl.Transform.Position = cam.Transform.Position;
         refl.Transform.Rotation = cam.Transform.Rotation;
 
         var mat = r.Material!;
-        if (mat.GetTexture(Material.MainTextureProperty) != m_ReflectionTexture) mat.SetTexture(Material.MainTextureProperty, m_ReflectionTexture);
-        if (mat.HasProperty(ReflectionProperty) && mat.GetTexture(ReflectionProperty) != m_ReflectionTexture)
-            mat.SetTexture(ReflectionProperty, m_ReflectionTexture);
+        if (mat.GetTexture(Material.MainTextureProperty) != _reflectionTexture) mat.SetTexture(Material.MainTextureProperty, _reflectionTexture);
+        if (mat.HasProperty(ReflectionProperty) && mat.GetTexture(ReflectionProperty) != _reflectionTexture)
+            mat.SetTexture(ReflectionProperty, _reflectionTexture);
         // Each surface point samples the reflection where the reflection camera sees it.
         mat.TextureProjection = refl.ViewportMatrix(refl.AspectFor(1f));
     }
 
-    private Camera CreateMirrorObjects(Camera cam)
+    private Dashway.Host.Rendering.Camera CreateMirrorObjects(Dashway.Host.Rendering.Camera cam)
     {
-        if (m_ReflectionTexture is null || m_OldReflectionTextureSize != m_TextureSize)
+        if (_reflectionTexture is null || _oldReflectionTextureSize != m_TextureSize)
         {
-            m_ReflectionTexture?.Release();
+            _reflectionTexture?.Release();
             int size = Math.Max(16, m_TextureSize);
-            m_ReflectionTexture = new RenderTexture(size, size, "__MirrorReflection " + Object.Name);
-            m_OldReflectionTextureSize = m_TextureSize;
+            _reflectionTexture = new RenderTexture(size, size, "__MirrorReflection " + Object.Name);
+            _oldReflectionTextureSize = m_TextureSize;
         }
-        if (m_ReflectionCameras.TryGetValue(cam, out var refl) && !refl.IsDestroyed) return refl;
+        if (_reflectionCameras.TryGetValue(cam, out var refl) && !refl.IsDestroyed) return refl;
         var go = Host.Scene.CreateObject("Mirror Refl Camera " + Object.Name + " for " + cam.Object.Name);
-        refl = go.AddComponent<Camera>();
+        refl = go.AddComponent<Dashway.Host.Rendering.Camera>();
         refl.Depth = cam.Depth - 1f;
         refl.PostProcessing = false;
-        m_ReflectionCameras[cam] = refl;
+        _reflectionCameras[cam] = refl;
         return refl;
     }
 
     protected override void OnDisable()
     {
         if (_renderer?.Material is { } mat) mat.TextureProjection = null;
-        m_ReflectionTexture?.Release();
-        m_ReflectionTexture = null;
-        m_OldReflectionTextureSize = 0;
-        foreach (var c in m_ReflectionCameras.Values) Host.Scene.Destroy(c.Object);
-        m_ReflectionCameras.Clear();
+        _reflectionTexture?.Release();
+        _reflectionTexture = null;
+        _oldReflectionTextureSize = 0;
+        foreach (var c in _reflectionCameras.Values) Host.Scene.Destroy(c.Object);
+        _reflectionCameras.Clear();
     }
 }

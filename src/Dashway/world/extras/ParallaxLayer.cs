@@ -1,7 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// One layer of the backdrop. The backdrop moves with the car; a layer slides back by

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// Puts the scene extras into the boot scene: the backdrop (stars, ridge, <see cref="SpaceCtrl"/>),

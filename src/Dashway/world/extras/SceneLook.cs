@@ -1,6 +1,9 @@
 using Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.Rendering;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// The shared materials of the neon night look. The map material is one <see cref="Material"/>

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// Watches the frame rate in windows of <see cref="UpdateTime"/> seconds and shows it in
@@ -43,26 +44,26 @@ public sealed class ShowFPS : Component
     public bool SwitchedOff { get; private set; }
 
     // Real seconds the game has been in play without a break; whether the current window was all play past the settling.
-    private float playing;
-    private bool windowInPlay = true;
+    private float _playing;
+    private bool _windowInPlay = true;
 
     protected override void OnFrame()
     {
         // Real frame time: the watcher measures the machine, not the game's slow motion or pauses.
         float dt = Host.Time.UnscaledDeltaTime;
         bool inPlay = GameMain.Ins is not { } gm || gm.CurrState == GameMain.GameState.Play;
-        playing = inPlay ? playing + dt : 0f;
-        if (playing < SettleSeconds) windowInPlay = false;
+        _playing = inPlay ? _playing + dt : 0f;
+        if (_playing < SettleSeconds) _windowInPlay = false;
         time += dt;
         count++;
         if (time < UpdateTime) return;
         float fps = count / time;
         LastFps = fps;
         if (Text is { IsDestroyed: false } t) t.Content = fps.ToString("0.#", CultureInfo.InvariantCulture);
-        if (fps < 50f && windowInPlay && !SwitchedOff) Judge(fps);
+        if (fps < 50f && _windowInPlay && !SwitchedOff) Judge(fps);
         count = 0;
         time = 0f;
-        windowInPlay = true;
+        _windowInPlay = true;
     }
 
     /// <summary>Counts a reading under 50 fps toward the streak, or breaks the streak.</summary>

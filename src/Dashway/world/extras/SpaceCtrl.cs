@@ -1,7 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// Keeps the backdrop level with the car: from each car creation to the end of the run the backdrop

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// Animates a star icon: a looping idle pulse while <see cref="isStart"/>, and a one-shot collect

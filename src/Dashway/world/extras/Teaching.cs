@@ -1,6 +1,7 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// Step-by-step teaching hints. Each "TEACHING" (a Teaching prop) shows the next hint over the dimming

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
 
-namespace Dashway;
+namespace Dashway.World.Extras;
 
 /// <summary>
 /// The teaching overlay of unit 0, a template registered under <see cref="Path"/>: one hint per

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
+using Dashway.Persistence;
 
-namespace Dashway;
+namespace Dashway.World.Ghost;
 
 /// <summary>
 /// The player's own best Racing run. When a Racing run passes faster than the level's stored racing

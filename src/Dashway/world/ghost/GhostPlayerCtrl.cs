@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Numerics;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Car;
 
-namespace Dashway;
+namespace Dashway.World.Ghost;
 
 /// <summary>
 /// The ghost car: replays a recorded path without physics, gliding to the next recorded point every
@@ -41,12 +45,12 @@ public sealed class GhostPlayerCtrl : Component
     /// <summary>Angle of the current point, degrees about z.</summary>
     public float aRte;
 
-    private EventSubscriptions? handlers;
+    private EventSubscriptions? _handlers;
 
-    /// <summary>Creates the ghost of car <paramref name="carId"/> at depth <paramref name="ZPos"/> from "PlayerGhost/Player{id}". Main thread.</summary>
-    public static SceneObject? CreatePlayer(int carId, int ZPos)
+    /// <summary>Creates the ghost of car <paramref name="carId"/> at depth <paramref name="zPos"/> from "PlayerGhost/Player{id}". Main thread.</summary>
+    public static SceneObject? CreatePlayer(int carId, int zPos)
     {
-        startZPos = ZPos;
+        startZPos = zPos;
         var gm = GameMain.Ins;
         int cars = gm.PlayerSetting.Players.Count;
         if ((uint)carId >= (uint)cars && cars > 0)
@@ -61,11 +65,11 @@ public sealed class GhostPlayerCtrl : Component
 
     protected override void OnCreate()
     {
-        handlers ??= new EventSubscriptions(this)
+        _handlers ??= new EventSubscriptions(this)
             .Add(EventKey.SUCCESS, Die)
             .Add(EventKey.GAMEOVER, Die)
             .Add(EventKey.REVIVE, Die);
-        handlers.On();
+        _handlers.On();
 
         // Starts 2 units above the first point; the first glide eases that away.
         var first = Record[0];
@@ -137,7 +141,7 @@ public sealed class GhostPlayerCtrl : Component
     /// <summary>Removes the ghost: its handlers go and the object is destroyed if it still exists.</summary>
     public void Die(EventMessageArgs? a)
     {
-        handlers?.Off();
+        _handlers?.Off();
         var gm = GameMain.Ins;
         if (gm is not null && gm.CurrGhostPlayer == Object) gm.CurrGhostPlayer = null;
         if (!Object.IsDestroyed && !Object.IsDestroyPending) Host.Scene.Destroy(Object);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway;
+namespace Dashway.World.Maps;
 
 /// <summary>
 /// The geometry map pieces share, whoever writes them (the track tool for the shipped levels, the editor for

@@ -1,6 +1,8 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Maps;
 
 /// <summary>
 /// A piece of a Level-mode level (on the piece's root, with its length), and through its static members

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Obstacles;
+using Dashway.World.Props;
 
-namespace Dashway;
+namespace Dashway.World.Maps;
 
 /// <summary>
 /// The pieces of one level laid end to end along x: the shared loader behind <see cref="LevelMapCtrl"/>

@@ -1,6 +1,8 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Maps;
 
 /// <summary>
 /// A piece of a Racing-mode level, twin of <see cref="LevelMapCtrl"/> with its own static row. On start

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 /// <summary>Sparks where something hits this object: <see cref="PS"/> jumps to the contact point and plays. Main thread only.</summary>
 public class BanPSCtrl : Component

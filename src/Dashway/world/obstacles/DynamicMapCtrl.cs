@@ -1,7 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Assets;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 /// <summary>
 /// A moving part of a map piece, driven through its kinematic 2D body by <see cref="type"/>: parts that
@@ -206,14 +210,14 @@ public partial class DynamicMapCtrl : Component
                 Rig.BodyType = BodyType.Dynamic;
                 break;
             case State.EMoveAndRotate:
-            {
-                if (IsSpeedUp) EaseStep(dt, move: true, turn: true);
-                bool moved = TryMove();
-                float z = LocalZ();
-                if (Dir == RotateDirection.Reverse ? Angle - z < distance : Angle - z > distance) Turn();
-                else isShow = moved; // done only when both the move and the turn are
-                break;
-            }
+                {
+                    if (IsSpeedUp) EaseStep(dt, move: true, turn: true);
+                    bool moved = TryMove();
+                    float z = LocalZ();
+                    if (Dir == RotateDirection.Reverse ? Angle - z < distance : Angle - z > distance) Turn();
+                    else isShow = moved; // done only when both the move and the turn are
+                    break;
+                }
         }
     }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 /// <summary>
 /// A decorative mover that eases through waypoints in a loop: every frame it covers 1% of the way to the

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 /// <summary>
 /// Slides a UI image back and forth: its local x runs from its start to start + <see cref="ChangeX"/>

@@ -1,6 +1,6 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 /// <summary>A decorative spinner: 100 degrees per second about y from its pose at start. Main thread only.</summary>
 public class Rotate : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 /// <summary>A decorative spinner: <see cref="Speed"/> degrees about the world's up axis every frame. Main thread only.</summary>
 public class RotateCtrl : Component

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Physics;
+using Dashway.Host.Rendering;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Time;
 
-namespace Dashway;
+namespace Dashway.World.Props;
 
 /// <summary>
 /// One prop on a map piece: a trigger zone that turns the player's car overlapping it into events on the
@@ -50,7 +54,7 @@ public class PropCtrl : Component
     /// The physics step the prop last acted in. The car has several colliders and the host reports an
     /// overlap per collider pair; a prop acts once per step whatever the car's shape.
     /// </summary>
-    private long actedStep = -1;
+    private long _actedStep = -1;
 
     /// <summary>True while a once-only action has run and the prop was not re-armed since.</summary>
     internal bool IsSpent => isTrigger;
@@ -68,8 +72,8 @@ public class PropCtrl : Component
         // The finish waits for the car's finishing collider, whichever collider overlaps first.
         if (Type == PropType.Pass && other.Layer != PassLayer) return;
         long step = Host.Time.FixedStepCount;
-        if (step == actedStep) return;
-        actedStep = step;
+        if (step == _actedStep) return;
+        _actedStep = step;
 
         switch (Type)
         {
@@ -89,12 +93,12 @@ public class PropCtrl : Component
                 break;
 
             case PropType.Tip:
-            {
-                var args = EventMessageArgs.Rent();
-                args.Set(EventPayload.TipType, "prop").Set(EventPayload.TipText, TipContent);
-                EventManager.PostEvent(EventKey.SHOW_TIP, args);
-                break;
-            }
+                {
+                    var args = EventMessageArgs.Rent();
+                    args.Set(EventPayload.TipType, "prop").Set(EventPayload.TipText, TipContent);
+                    EventManager.PostEvent(EventKey.SHOW_TIP, args);
+                    break;
+                }
 
             case PropType.Star:
                 if (isTrigger) break;
@@ -106,15 +110,15 @@ public class PropCtrl : Component
                 break;
 
             case PropType.AddTime:
-            {
-                if (isTrigger) break;
-                isTrigger = true;
-                Object.SetActive(false);
-                var args = EventMessageArgs.Rent();
-                args.Set(EventPayload.AddedTime, Num0).Set(EventPayload.AddTimeType, 0);
-                EventManager.PostEvent(EventKey.ADDTIME, args);
-                break;
-            }
+                {
+                    if (isTrigger) break;
+                    isTrigger = true;
+                    Object.SetActive(false);
+                    var args = EventMessageArgs.Rent();
+                    args.Set(EventPayload.AddedTime, Num0).Set(EventPayload.AddTimeType, 0);
+                    EventManager.PostEvent(EventKey.ADDTIME, args);
+                    break;
+                }
 
             case PropType.Die:
                 EventManager.PostEvent(EventKey.INITROTATE, null);

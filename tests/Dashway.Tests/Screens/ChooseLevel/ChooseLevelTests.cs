@@ -1,9 +1,12 @@
 using System.Numerics;
-using Dashway.Host;
-using static Dashway.aLevel;
-using static Dashway.Tests.Screens.MenuScreenKit;
+using Dashway.Core.Settings;
+using Dashway.Persistence;
+using Dashway.Screens.ChooseLevel;
+using Dashway.Screens.Small;
+using static Dashway.Screens.ChooseLevel.aLevel;
+using static Dashway.Tests.Screens.ChooseLevel.MenuScreenKit;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.ChooseLevel;
 
 [Collection(GameStaticsCollection.Name)]
 public class ChooseLevelTests
@@ -31,7 +34,7 @@ public class ChooseLevelTests
         using var game = ThreeUnits(new TestGame(Store(("MaxLevelPass", "2_0"), ("CurrLevel", "1_0"), ("0_2", 150), ("0_4", 90), ("Gold", 50000))));
         AddUnits(game, 3);
         var screen = Open<UIChooseLevel>(game, Path);
-        var t = screen.tiles;
+        var t = screen.Tiles;
         Assert.Equal(6, t.Count);
         Assert.Equal(new[] { LevelStatue.unlock, LevelStatue.current, LevelStatue.unlock, LevelStatue.Unlocked, LevelStatue.Unlocked, LevelStatue.Unlocked },
             t.Select(x => x.levelStatue));
@@ -64,16 +67,16 @@ public class ChooseLevelTests
         using (var game = ThreeUnits(new TestGame(store)))
         {
             var screen = Open<UIChooseLevel>(game, Path);
-            Assert.Equal(LevelStatue.Unlocked, screen.tiles[1].levelStatue);
-            Assert.True(screen.tiles[1].isUnLock);
-            Tap(game, screen.tiles[1].enterGame);
+            Assert.Equal(LevelStatue.Unlocked, screen.Tiles[1].levelStatue);
+            Assert.True(screen.Tiles[1].isUnLock);
+            Tap(game, screen.Tiles[1].enterGame);
 
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Gold]);
             Assert.Equal("1_0", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
             Assert.Equal("1_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.IsShowMap]);
-            Assert.Equal(new[] { LevelStatue.unlock, LevelStatue.current, LevelStatue.Unlocked }, screen.tiles.Select(x => x.levelStatue));
-            Assert.True(screen.tiles[2].isUnLock);
+            Assert.Equal(new[] { LevelStatue.unlock, LevelStatue.current, LevelStatue.Unlocked }, screen.Tiles.Select(x => x.levelStatue));
+            Assert.True(screen.Tiles[2].isUnLock);
             Assert.Equal("0", screen.texGold.Content);
         }
 
@@ -81,8 +84,8 @@ public class ChooseLevelTests
         {
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Gold]);
             var screen = Open<UIChooseLevel>(again, Path);
-            Assert.Equal(new[] { LevelStatue.unlock, LevelStatue.current, LevelStatue.Unlocked }, screen.tiles.Select(x => x.levelStatue));
-            Assert.True(screen.tiles[2].isUnLock);
+            Assert.Equal(new[] { LevelStatue.unlock, LevelStatue.current, LevelStatue.Unlocked }, screen.Tiles.Select(x => x.levelStatue));
+            Assert.True(screen.Tiles[2].isUnLock);
         }
     }
 
@@ -91,7 +94,7 @@ public class ChooseLevelTests
     {
         using var game = ThreeUnits(new TestGame(Store(("Gold", 599))));
         var screen = Open<UIChooseLevel>(game, Path);
-        Tap(game, screen.tiles[1].enterGame);
+        Tap(game, screen.Tiles[1].enterGame);
 
         var tip = game.Main.UIMgr.GetUIByPath("UI/UI_Tip") as UI_Tip;
         Assert.NotNull(tip);
@@ -99,7 +102,7 @@ public class ChooseLevelTests
         Assert.Equal(599, SeveCtrl.PlayerInfo[GameInfo.Gold]);
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
-        Assert.Equal(LevelStatue.Unlocked, screen.tiles[1].levelStatue);
+        Assert.Equal(LevelStatue.Unlocked, screen.Tiles[1].levelStatue);
         Assert.Equal(599, game.Host.Store.GetInt("Gold"));
     }
 
@@ -109,16 +112,16 @@ public class ChooseLevelTests
         using var game = ThreeUnits(new TestGame(Store(("MaxLevelPass", "2_3"), ("CurrLevel", "2_3"), ("IsShowMap", 1))));
         var screen = Open<UIChooseLevel>(game, Path);
 
-        Tap(game, screen.tiles[2].enterGame); // the current unit
+        Tap(game, screen.Tiles[2].enterGame); // the current unit
         Assert.Equal("2_3", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
         Assert.Equal(1, SeveCtrl.PlayerInfo[GameInfo.IsShowMap]);
 
-        Tap(game, screen.tiles[0].enterGame);
+        Tap(game, screen.Tiles[0].enterGame);
         Assert.Equal("0_0", SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel]);
         Assert.Equal("0_0", game.Host.Store.GetString("CurrLevel"));
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.IsShowMap]);
         Assert.Equal("2_3", SeveCtrl.PlayerInfoStr[GameInfoStr.MaxLevelPass]);
-        Assert.Equal(new[] { LevelStatue.current, LevelStatue.unlock, LevelStatue.unlock }, screen.tiles.Select(x => x.levelStatue));
+        Assert.Equal(new[] { LevelStatue.current, LevelStatue.unlock, LevelStatue.unlock }, screen.Tiles.Select(x => x.levelStatue));
     }
 
     [Theory]

@@ -1,6 +1,8 @@
-using static Dashway.Tests.Screens.MenuScreenKit;
+using Dashway.Screens.ChooseLevel;
+using Dashway.Screens.Hall;
+using static Dashway.Tests.Screens.ChooseLevel.MenuScreenKit;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.ChooseLevel;
 
 [Collection(GameStaticsCollection.Name)]
 public class MenuFromHallTests
@@ -15,7 +17,7 @@ public class MenuFromHallTests
         Assert.True(hall.Object.IsDestroyed || hall.Object.IsDestroyPending);
 
         game.Driver.RunSeconds(0.7f);
-        Tap(game, screen.tiles[2].enterGame);
+        Tap(game, screen.Tiles[2].enterGame);
         Tap(game, screen.cancle);
         var back = (UI_Hall)game.Main.UIMgr.GetUIByPath("UI/UI_Hall")!;
         Assert.Equal((2, (byte)0), (back.Units, back.LevelIndex));

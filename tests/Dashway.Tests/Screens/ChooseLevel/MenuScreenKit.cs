@@ -1,9 +1,10 @@
-using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
+using Dashway.Screens.Common;
 using TernBasic.UI;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.ChooseLevel;
 
 /// <summary>Opening a menu screen in a booted game and tapping its parts by their rectangles on screen.</summary>
 internal static class MenuScreenKit

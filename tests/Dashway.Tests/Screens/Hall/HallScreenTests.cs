@@ -1,5 +1,13 @@
-using Dashway.Host;
-using static Dashway.GameMain;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Tests.Screens.Playing;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Hall;
 

@@ -1,4 +1,11 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Input;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Tests.Screens.Playing;
 using TernBasic.Common;
 
 namespace Dashway.Tests.Screens.Hall;
@@ -18,7 +25,7 @@ public class PlayerSettingsTests
             s.Tap("btn_SoundUp"); // already full: stays full
             for (int i = 0; i < 12; i++) s.Tap("btn_SoundDown"); // past silent: stays silent
             Assert.Equal((7, 0), (PlayerChoices.MusicLevel(s.Host), PlayerChoices.SoundLevel(s.Host)));
-            Assert.Equal("70%", s.Hall!.musicValue.Content);
+            Assert.Equal("70%", s.Hall!.MusicValue.Content);
             // The hall's music keeps its own volume (0.2) and goes out at 70 % of it.
             s.Main.PlayBackMusic(GameMain.HallMusic);
             var music = s.Main.AudioMgr.Players.Single(p => p.aType == AudioType.back);
@@ -42,11 +49,11 @@ public class PlayerSettingsTests
             Assert.Equal((Key.Space, PadButton.AnyFace), (keys.TouchKey, keys.TouchPad));
             s.Tap("btn_Settings");
             s.Tap("btn_TouchKey");
-            Assert.Equal(UiText.PressAKey.En, s.Hall!.touchKeyValue.Content);
+            Assert.Equal(UiText.PressAKey.En, s.Hall!.TouchKeyValue.Content);
             Press(s, Key.Enter); // works the menus: not a touch key
             Assert.Equal(UI_Hall.Capture.Key, s.Hall.Capturing);
             Press(s, Key.K);
-            Assert.Equal((UI_Hall.Capture.None, Key.K, "K"), (s.Hall.Capturing, keys.TouchKey, s.Hall.touchKeyValue.Content));
+            Assert.Equal((UI_Hall.Capture.None, Key.K, "K"), (s.Hall.Capturing, keys.TouchKey, s.Hall.TouchKeyValue.Content));
 
             s.Tap("btn_TouchKey");
             Press(s, Key.Escape); // gives up: the binding stays
@@ -55,7 +62,7 @@ public class PlayerSettingsTests
             s.Tap("btn_TouchPad");
             keys.PressPad(PadButton.LeftShoulder);
             s.Game.Driver.RunFrame();
-            Assert.Equal((PadButton.LeftShoulder, "LB"), (keys.TouchPad, s.Hall.touchPadValue.Content));
+            Assert.Equal((PadButton.LeftShoulder, "LB"), (keys.TouchPad, s.Hall.TouchPadValue.Content));
         }
         using var again = new ScreenDriver(store);
         Assert.Equal((Key.K, PadButton.LeftShoulder), (again.Host.Keyboard.TouchKey, again.Host.Keyboard.TouchPad));

@@ -1,5 +1,8 @@
-using Dashway.Host;
 using Dashway.Host.UI;
+using Dashway.Online;
+using Dashway.Screens.Common;
+using Dashway.Screens.Rank;
+using Dashway.Screens.Small;
 
 namespace Dashway.Tests.Screens.Journey;
 

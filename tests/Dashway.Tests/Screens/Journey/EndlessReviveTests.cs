@@ -1,4 +1,7 @@
-using static Dashway.GameMain;
+using Dashway.Tests.Screens.Playing;
+using Dashway.World.Car;
+using Dashway.World.Endless;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Journey;
 

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Input;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
-using static Dashway.GameMain;
+using Dashway.Screens.Hall;
+using Dashway.Tests.Screens.Playing;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Journey;
 
@@ -17,7 +19,7 @@ public class EscapeAndWheelTests
         s.Game.Driver.RunFrames(30);
     }
 
-    private static MemoryKeyValueStore Seen() => Screens.MenuScreenKit.Store(("MaxLevelPass", "2_5"), ("CurrLevel", "0_3"), ("IsShowMap", 1));
+    private static MemoryKeyValueStore Seen() => Dashway.Tests.Screens.ChooseLevel.MenuScreenKit.Store(("MaxLevelPass", "2_5"), ("CurrLevel", "0_3"), ("IsShowMap", 1));
 
     [Theory]
     [InlineData("btn_Level", "UI/UI_ChooseLevel")]

@@ -1,8 +1,16 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Language;
+using Dashway.Screens.Racing;
 using Dashway.Testing;
+using Dashway.Tests.Screens.Playing;
 using Dashway.Tools;
-using static Dashway.GameMain;
+using Dashway.World.Endless;
+using Dashway.World.Extras;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Journey;
 
@@ -54,7 +62,7 @@ public class ModeFlowTests
         using var s = new ScreenDriver();
         Assert.Equal(GameMode.Level, s.Hall!.Mode);
         string where = string.Format(UiText.UnitLevel.En, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count);
-        Assert.Equal(where, s.Hall.modeLine.Content);
+        Assert.Equal(where, s.Hall.ModeLine.Content);
         s.Tap("btn_Start");
         var playing = s.Playing!;
         Assert.True(playing.Prompt.ActiveSelf); // a first start: hold to drive / hold in the air to spin
@@ -147,7 +155,7 @@ public class ModeFlowTests
         }
         using var again = new ScreenDriver(store);
         Assert.Equal(GameMode.Endless, again.Hall!.Mode);
-        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), again.Hall.endlessBest.Content);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), again.Hall.EndlessBest.Content);
     }
 
     [Fact]

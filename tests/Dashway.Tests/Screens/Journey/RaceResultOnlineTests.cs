@@ -1,9 +1,14 @@
-using Dashway.Testing;
 using System.Net;
 using System.Net.Sockets;
+using Dashway.Core;
+using Dashway.Persistence;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Testing;
 using Dashway.Tests.Online;
+using Dashway.Tests.Screens.Playing;
 using Tumbleweave;
-using static Dashway.GameMain;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Journey;
 

@@ -1,5 +1,9 @@
-using Dashway.Host;
+using Dashway.Core;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Common;
+using Dashway.Screens.Playing;
+using Dashway.World.Extras;
 
 namespace Dashway.Tests.Screens.Journey;
 

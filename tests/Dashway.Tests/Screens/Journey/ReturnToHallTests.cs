@@ -1,8 +1,9 @@
 using System.Numerics;
-using Dashway.Host;
-using Dashway.Host.UI;
+using Dashway.Screens.Language;
+using Dashway.Screens.Small;
+using Dashway.Tests.Screens.Playing;
 using Dashway.Tools;
-using static Dashway.GameMain;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Journey;
 
@@ -67,10 +68,10 @@ public class ReturnToHallTests
         UI_Tip.Create(UiText.GoldShort.Now);
         s.Game.Driver.RunFrame();
         var tip = (UI_Tip)s.Mgr.GetUIByPath("UI/UI_Tip")!;
-        var text = tip.tipText!.RectTransform!;
-        float boxY = tip.tipBox!.AnchoredPosition.Y, textY = text.AnchoredPosition.Y;
+        var text = tip.TipText!.RectTransform!;
+        float boxY = tip.TipBox!.AnchoredPosition.Y, textY = text.AnchoredPosition.Y;
         s.Run(0.5f);
-        Assert.True(tip.tipBox.AnchoredPosition.Y > boxY + 20f);
+        Assert.True(tip.TipBox.AnchoredPosition.Y > boxY + 20f);
         Assert.Equal(textY, text.AnchoredPosition.Y); // the text stays inside its box
         s.Run(0.7f);
         Assert.Null(s.Mgr.GetUIByPath("UI/UI_Tip"));

@@ -1,12 +1,22 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Audio;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
+using Dashway.Persistence;
+using Dashway.Screens.Ads;
+using Dashway.Screens.Common;
+using Dashway.Screens.Language;
+using Dashway.Screens.Playing;
+using Dashway.Screens.RewardVideo;
 using Dashway.Testing;
+using Dashway.Tests.Screens.Playing;
+using Dashway.World.Ghost;
 using TernBasic.AD;
-using TernBasic.Common;
-using static Dashway.GameMain;
-using ADType = Dashway.GameMain.ADType;
+using static Dashway.Core.GameMain;
+using ADType = Dashway.Core.GameMain.ADType;
 
 namespace Dashway.Tests.Screens.Journey;
 
@@ -37,7 +47,7 @@ public partial class SettingsAndAdsTests
             Assert.Equal((int)Language.Chinese, store.GetInt(PlayerChoices.LanguageKey));
             var hall = s.Hall!;
             Assert.Equal(string.Format(UiText.BestScore.Zh, 0), hall.maxScore.Content);
-            Assert.Equal(string.Format(UiText.UnitLevel.Zh, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count), hall.modeLine.Content);
+            Assert.Equal(string.Format(UiText.UnitLevel.Zh, 1, 1, s.Main.LevelSetting.Units[0].Levels.Count), hall.ModeLine.Content);
             Assert.Empty(EnglishLeft(hall.Object));
             s.Tap("btn_SettingsDone");
             s.Tap("btn_Start");
@@ -78,7 +88,7 @@ public partial class SettingsAndAdsTests
             s.Main.SwitchGlowOffForSession(); // a slow machine
             Assert.False(camera.PostProcessing);
             s.Hall!.Init();
-            Assert.Same(NeonPictures.Switches[0], s.Hall.glow.Picture);
+            Assert.Same(NeonPictures.Switches[0], s.Hall.Glow.Picture);
             s.Tap("btn_Settings");
             s.Tap("btn_Glow"); // back on, for good
             Assert.True(camera.PostProcessing);
@@ -126,7 +136,7 @@ public partial class SettingsAndAdsTests
         s.Main.AudioMgr.Object.GetComponents(players);
         Assert.Contains(players, p => p.IsPlaying && p.Mute);
 
-        Assert.DoesNotMatch("desk-", ad!.titleText!.Content + ad.lineText!.Content); // a house card, no unit id
+        Assert.DoesNotMatch("desk-", ad!.TitleText!.Content + ad.LineText!.Content); // a house card, no unit id
         s.Tap("btn_Close");
         Assert.Equal((GameState.Play, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
         Assert.DoesNotContain(players, p => p.Mute);
@@ -138,7 +148,7 @@ public partial class SettingsAndAdsTests
     [Fact]
     public void TheTimedInterstitialComesOnlyOnceTheResultPanelHasBeenSeen()
     {
-        using var s = new ScreenDriver(Screens.MenuScreenKit.Store(("MaxLevelPass", "2_5"), ("CurrLevel", "0_3"), ("IsShowMap", 1)));
+        using var s = new ScreenDriver(Dashway.Tests.Screens.ChooseLevel.MenuScreenKit.Store(("MaxLevelPass", "2_5"), ("CurrLevel", "0_3"), ("IsShowMap", 1)));
         RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
         s.Tap("btn_Start");
         s.Run(0.5f);
@@ -167,7 +177,7 @@ public partial class SettingsAndAdsTests
         s.Main.ADLoad();
         var ad = (s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD)!;
         Assert.Equal(HouseAds.Card.Endless, ad.Card);
-        Assert.Equal(UiText.AdEndlessTitle.En, ad.titleText!.Content);
+        Assert.Equal(UiText.AdEndlessTitle.En, ad.TitleText!.Content);
         s.Tap("btn_AdGo");
         Assert.Equal(GameMode.Endless, s.Hall!.Mode);
     }

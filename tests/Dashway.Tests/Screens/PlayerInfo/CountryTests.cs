@@ -1,5 +1,7 @@
-using Dashway.Host;
-using Dashway.Host.UI;
+using Dashway.Host.Numerics;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.PlayerInfo;
 using TernBasic.UI;
 
 namespace Dashway.Tests.Screens.PlayerInfo;

@@ -1,6 +1,10 @@
 using System.Text;
-using Dashway.Host;
+using Dashway.Host.Assets;
 using Dashway.Host.UI;
+using Dashway.Screens;
+using Dashway.Screens.Language;
+using Dashway.Screens.PlayerInfo;
+using Dashway.Screens.Small;
 using TernBasic.UI;
 
 namespace Dashway.Tests.Screens.PlayerInfo;

@@ -1,5 +1,7 @@
-using Dashway.Host;
+using Dashway.Core.Settings;
 using Dashway.Host.UI;
+using Dashway.Screens.Language;
+using Dashway.Screens.PlayerInfo;
 using TernBasic.UI;
 
 namespace Dashway.Tests.Screens.PlayerInfo;

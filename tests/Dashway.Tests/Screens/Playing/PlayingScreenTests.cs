@@ -1,6 +1,12 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Core.Settings;
+using Dashway.Host.Platform;
+using Dashway.Host.Storage;
+using Dashway.Persistence;
+using Dashway.Screens.Playing;
+using Dashway.Screens.Small;
 using Dashway.Tools;
-using static Dashway.GameMain;
+using static Dashway.Core.GameMain;
 
 namespace Dashway.Tests.Screens.Playing;
 

@@ -1,5 +1,6 @@
-using Dashway.Host;
-using Dashway.Host.UI;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
+using Dashway.Screens.Playing;
 
 namespace Dashway.Tests.Screens.Playing;
 

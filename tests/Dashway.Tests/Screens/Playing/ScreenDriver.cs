@@ -1,9 +1,11 @@
-using System.Numerics;
+using Dashway.Core;
 using Dashway.Host;
-using Dashway.Host.UI;
+using Dashway.Host.Storage;
+using Dashway.Screens.Hall;
+using Dashway.Screens.Playing;
 using TernBasic.UI;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.Playing;
 
 /// <summary>A booted game seen through its screens: taps on buttons by their screen rectangle, a record of flow events.</summary>
 internal sealed class ScreenDriver : IDisposable

@@ -1,4 +1,6 @@
-using Dashway.Host;
+using Dashway.Core;
+using Dashway.Host.SceneGraph;
+using Dashway.Host.Storage;
 using Dashway.Host.UI;
 
 namespace Dashway.Tests.Screens.Playing;

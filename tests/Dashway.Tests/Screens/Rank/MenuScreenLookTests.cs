@@ -1,9 +1,15 @@
-using Dashway.Host;
+using Dashway.Core.Settings;
+using Dashway.Host.SceneGraph;
 using Dashway.Host.UI;
+using Dashway.Online;
+using Dashway.Screens.ChooseLevel;
+using Dashway.Screens.Language;
+using Dashway.Screens.Rank;
+using Dashway.Screens.Shop;
 using TernBasic.UI;
-using static Dashway.Tests.Screens.MenuScreenKit;
+using static Dashway.Tests.Screens.ChooseLevel.MenuScreenKit;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.Rank;
 
 /// <summary>
 /// The look rules on the level choice, shop and rank screens at 1080×1920, in Chinese and English,
@@ -31,9 +37,14 @@ public class MenuScreenLookTests
             {
                 list = Enumerable.Range(0, 12).Select(i => new RankConnect.GameRankListInfo
                 {
-                    Rank = 99999 - i, NickName = i % 2 == 0 ? "超级无敌飞车手王者归来" : "WWWWWWWWWWWWWW", Num = 123456789.5f, CountryID = i,
+                    Rank = 99999 - i,
+                    NickName = i % 2 == 0 ? "超级无敌飞车手王者归来" : "WWWWWWWWWWWWWW",
+                    Num = 123456789.5f,
+                    CountryID = i,
                 }).ToArray(),
-                UserRank = 99999, UserNickName = "超级无敌飞车手王者归来", UserNum = 987654321f,
+                UserRank = 99999,
+                UserNickName = "超级无敌飞车手王者归来",
+                UserNum = 987654321f,
             };
             var screen = Open<UIBase>(game, path);
             game.Driver.RunSeconds(2f);

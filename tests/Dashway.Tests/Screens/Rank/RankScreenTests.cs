@@ -1,8 +1,10 @@
 using System.Numerics;
-using Dashway.Host.UI;
-using static Dashway.Tests.Screens.MenuScreenKit;
+using Dashway.Core;
+using Dashway.Online;
+using Dashway.Screens.Rank;
+using static Dashway.Tests.Screens.ChooseLevel.MenuScreenKit;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.Rank;
 
 [Collection(GameStaticsCollection.Name)]
 public class RankScreenTests
@@ -35,8 +37,8 @@ public class RankScreenTests
     {
         using var game = new TestGame();
         var rank = OpenWith(game, emptyBoard ? new RankConnect.GameRankList { list = [] } : null);
-        Assert.True(rank.emptyLine.Object.ActiveInHierarchy);
-        Assert.Equal(line, rank.emptyLine.Content);
+        Assert.True(rank.EmptyLine.Object.ActiveInHierarchy);
+        Assert.Equal(line, rank.EmptyLine.Content);
         Assert.Equal(0, ActiveRows(rank));
         Assert.False(rank.MineRankItem.Object.ActiveSelf);
         Assert.Equal(0f, game.Host.Time.TimeScale);
@@ -62,7 +64,7 @@ public class RankScreenTests
         entries[2].CountryID = 9;
         entries[3].CountryID = -4;
         var rank = OpenWith(game, board);
-        Assert.False(rank.emptyLine.Object.ActiveSelf);
+        Assert.False(rank.EmptyLine.Object.ActiveSelf);
         Assert.Equal(1f, game.Host.Time.TimeScale);
 
         Assert.True(game.Driver.RunUntil(() => ActiveRows(rank) == 11, 200));
@@ -129,9 +131,9 @@ public class RankScreenTests
         Volatile.Write(ref rows, 1);
         game.Driver.RunSeconds(GameMain.RankRefreshSeconds);
         var rank = Open<UI_Rank>(game, Path);
-        Assert.True(rank.emptyLine.Object.ActiveSelf);
+        Assert.True(rank.EmptyLine.Object.ActiveSelf);
         online.FramesUntil(() => rank.uI_RankItems[0].Object.ActiveSelf && rank.uI_RankItems[0].texName.Content == "Other0", "the fresh list on the screen");
-        Assert.False(rank.emptyLine.Object.ActiveSelf);
+        Assert.False(rank.EmptyLine.Object.ActiveSelf);
         online.Settle();
         Assert.Equal(asked + 1, Asks());
 

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Dashway.Host;
+using Dashway.Host.Numerics;
 using Dashway.Host.UI;
-using static Dashway.UI_SkinItem;
-using static Dashway.Tests.Screens.MenuScreenKit;
+using Dashway.Persistence;
+using Dashway.Screens.Shop;
+using Dashway.Screens.Small;
+using static Dashway.Screens.Shop.UI_SkinItem;
+using static Dashway.Tests.Screens.ChooseLevel.MenuScreenKit;
 
-namespace Dashway.Tests.Screens;
+namespace Dashway.Tests.Screens.Shop;
 
 [Collection(GameStaticsCollection.Name)]
 public class SkinShopTests
@@ -33,15 +36,15 @@ public class SkinShopTests
         Assert.Same(first.imbgSprites[0], first.imgBG.Picture);
         // A locked car shows as its outline in the chosen colour; every tile names its car and rates it.
         var locked = shop.uI_SkinItems[1];
-        Assert.NotNull(locked.outlineSp);
-        Assert.Same(locked.outlineSp, locked.imgCar.Picture);
+        Assert.NotNull(locked.OutlineSp);
+        Assert.Same(locked.OutlineSp, locked.imgCar.Picture);
         Assert.Equal(shop.colors[0].WithAlpha(LockedAlpha), locked.imgCar.Color);
         Assert.Equal(new[] { "COMET", "SPARK", "TITAN", "BOLT", "DRIFT" }, shop.uI_SkinItems.Select(i => i.texName.Content));
-        Assert.All(shop.uI_SkinItems, i => Assert.All(i.statBars, b => Assert.InRange(b.FillAmount, 0.08f, 1f)));
+        Assert.All(shop.uI_SkinItems, i => Assert.All(i.StatBars, b => Assert.InRange(b.FillAmount, 0.08f, 1f)));
         // The bars come from the settings: the fastest on the flat, the quickest spinner and the heaviest fill theirs.
-        Assert.Equal(1f, shop.uI_SkinItems[3].statBars[0].FillAmount); // BOLT: drive 12.6 / (mass 1.4 × drag 0.45)
-        Assert.Equal(1f, shop.uI_SkinItems[1].statBars[1].FillAmount); // SPARK: spin 16
-        Assert.Equal(1f, shop.uI_SkinItems[2].statBars[2].FillAmount); // TITAN: mass 2
+        Assert.Equal(1f, shop.uI_SkinItems[3].StatBars[0].FillAmount); // BOLT: drive 12.6 / (mass 1.4 × drag 0.45)
+        Assert.Equal(1f, shop.uI_SkinItems[1].StatBars[1].FillAmount); // SPARK: spin 16
+        Assert.Equal(1f, shop.uI_SkinItems[2].StatBars[2].FillAmount); // TITAN: mass 2
         Assert.Same(shop.uI_SkinItems[1].selectedSprites[2], shop.uI_SkinItems[1].imgSelected.Picture);
         Assert.Empty(ScreenErrors(game));
     }
@@ -55,16 +58,16 @@ public class SkinShopTests
             var shop = Open<UI_SkinShop>(game, Path);
             // A tap asks first; cancelling spends nothing.
             Tap(game, shop.uI_SkinItems[2].clickBtn);
-            Assert.True(shop.confirmPanel.ActiveSelf);
-            Assert.Equal("BUY TITAN\nFOR 600 GOLD?", shop.confirmText.Content);
+            Assert.True(shop.ConfirmPanel.ActiveSelf);
+            Assert.Equal("BUY TITAN\nFOR 600 GOLD?", shop.ConfirmText.Content);
             Tap(game, Button(shop, UI_SkinShop.CancelButton));
-            Assert.False(shop.confirmPanel.ActiveSelf);
+            Assert.False(shop.ConfirmPanel.ActiveSelf);
             Assert.Equal(600, SeveCtrl.PlayerInfo[GameInfo.Gold]);
             Assert.False(SeveCtrl.PlayerCar[2]);
 
             Tap(game, shop.uI_SkinItems[2].clickBtn);
             Tap(game, Button(shop, UI_SkinShop.BuyButton));
-            Assert.False(shop.confirmPanel.ActiveSelf);
+            Assert.False(shop.ConfirmPanel.ActiveSelf);
             Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Gold]);
             Assert.Equal("0", shop.texGold.Content);
             Assert.Equal(2, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
@@ -92,7 +95,7 @@ public class SkinShopTests
         using var game = new TestGame(Store(("Gold", 299)));
         var shop = Open<UI_SkinShop>(game, Path);
         Tap(game, shop.uI_SkinItems[1].clickBtn);
-        Assert.False(shop.confirmPanel.ActiveSelf);
+        Assert.False(shop.ConfirmPanel.ActiveSelf);
         Assert.Equal(299, game.Host.Store.GetInt("Gold"));
         Assert.False(SeveCtrl.PlayerCar[1]);
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
@@ -116,7 +119,7 @@ public class SkinShopTests
         Assert.Equal(2, game.Host.Store.GetInt("LastColor"));
         Assert.Equal(10, SeveCtrl.PlayerInfo[GameInfo.Gold]);
         // Owned cars in colour 2, locked ones as outlines in colour 2.
-        Assert.All(shop.uI_SkinItems, item => Assert.Same(item.skinItemStatus == SkinItemStatus.Locked ? item.outlineSp : item.skinSp[2], item.imgCar.Picture));
+        Assert.All(shop.uI_SkinItems, item => Assert.Same(item.skinItemStatus == SkinItemStatus.Locked ? item.OutlineSp : item.skinSp[2], item.imgCar.Picture));
         Assert.All(shop.uI_SkinItems.Where(i => i.skinItemStatus == SkinItemStatus.Locked), item => Assert.Equal(shop.colors[2].WithAlpha(LockedAlpha), item.imgCar.Color));
         Assert.All(shop.uI_SkinItems, item => Assert.NotNull(item.imgCar.Picture));
         Assert.Equal((true, false), (OutlineOf(0).Enabled, OutlineOf(2).Enabled));

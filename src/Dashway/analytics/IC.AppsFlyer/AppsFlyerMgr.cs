@@ -1,5 +1,4 @@
 using System.Globalization;
-using Dashway.Host;
 using InformationCollection;
 
 namespace IC.AppsFlyer;

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Numerics;
 
 /// <summary>One key of a curve: a time, a value and the slopes on either side.</summary>
 public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dashway.Host.Numerics;
 
-namespace Dashway.Host;
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>
 /// Position, rotation and scale of one scene object, local to its parent. World values are derived

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.Numerics;
 
 /// <summary>
 /// The one random generator every caller shares; reseeding it replays the same sequence

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Numerics;
 
 /// <summary>A colour of four floats in 0..1 (red, green, blue, alpha).</summary>
 public readonly record struct Color4(float R, float G, float B, float A = 1f)

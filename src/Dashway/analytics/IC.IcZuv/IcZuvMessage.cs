@@ -1,4 +1,5 @@
 using Dashway.Host;
+using Dashway.Host.Net;
 using TernBasic.Common;
 
 namespace IC.IcZuv;

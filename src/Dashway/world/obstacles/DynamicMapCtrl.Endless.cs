@@ -1,6 +1,7 @@
-using Dashway.Host;
+using Dashway.Host.SceneGraph;
+using Dashway.World.Endless;
 
-namespace Dashway;
+namespace Dashway.World.Obstacles;
 
 // The moving part's push of the endless chain.
 public partial class DynamicMapCtrl

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dashway.Host;
+namespace Dashway.Host.Numerics;
 
 /// <summary>
 /// Conversions between quaternions and Euler angles in degrees. The order is z, then x, then y

@@ -17,7 +17,7 @@ public sealed class IcZuvMgr : ICMgrBase
     public override void Init(ICConfigBase iCConfigBase)
     {
         var config = (IcZuvConfig)iCConfigBase;
-        IcZuvMessage.Init(Host, config.TypeID, Address(Dashway.GameConst.Server, config.Url));
+        IcZuvMessage.Init(Host, config.TypeID, Address(Dashway.Core.GameConst.Server, config.Url));
     }
 
     /// <summary>The collection address: <paramref name="path"/> under <paramref name="server"/>; empty when either is.</summary>

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>
 /// The tree of scene objects and the bookkeeping of their component hooks. Objects and components

@@ -1,4 +1,7 @@
-namespace Dashway.Host;
+using Dashway.Host.Assets;
+using Dashway.Host.Assets.Data;
+
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>
 /// A recipe for an object tree: a builder in code, or a data file read by the asset loader.

@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>
 /// A named node of the scene: a transform, a tag, a layer, an active flag and its components.

@@ -1,8 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Dashway.Host.Assets;
+using Dashway.Host.Types;
 
-namespace Dashway.Host;
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>Which hooks a component type overrides: written down at build time (<see cref="GeneratedTypes"/>), else found once per type by reflection.</summary>
 [Flags]
@@ -37,7 +39,7 @@ internal static class HookScan
         return mask;
     }
 
-[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TypeRegistry.KeptWhole)]
     private static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

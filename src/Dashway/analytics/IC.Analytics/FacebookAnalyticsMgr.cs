@@ -1,4 +1,3 @@
-using Dashway.Host;
 using InformationCollection;
 
 namespace IC.Analytics;

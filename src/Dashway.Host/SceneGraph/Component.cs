@@ -1,4 +1,7 @@
-namespace Dashway.Host;
+using Dashway.Host.Physics;
+using Dashway.Host.Time;
+
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>
 /// Behaviour attached to a scene object. The host calls only the hooks a subclass overrides,

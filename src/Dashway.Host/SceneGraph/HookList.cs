@@ -1,4 +1,4 @@
-namespace Dashway.Host;
+namespace Dashway.Host.SceneGraph;
 
 /// <summary>
 /// Components that take one hook. Removal during iteration leaves a hole that is swept after the
