@@ -129,6 +129,7 @@ public partial class GameMain : Component
     protected override void OnCreate()
     {
         Ins = this;
+        RankLists = new RankLists(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 
@@ -174,7 +175,7 @@ public partial class GameMain : Component
         RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         CheckStoredPointers();
 
-        GetRank();
+        RankLists.Fetch();
 
         EventManager.RegisterEvent(EventKey.GAMESTAR, GameStart);
         EventManager.RegisterEvent(EventKey.GAMEOVER, GameOver);
@@ -248,7 +249,7 @@ public partial class GameMain : Component
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
         OutboxSender?.OnUpdate();
-        PumpRankChain();
+        RankLists.Pump();
         PumpGhostLoad();
         EscapeBack();
 
@@ -378,11 +379,7 @@ public partial class GameMain : Component
         Ads.Offer();
         // A best sent from the run's result is on the service by now (the result panel was read first):
         // the rank screen opened from this hall shows it.
-        if (rankListsStale)
-        {
-            rankListsStale = false;
-            GetRank();
-        }
+        RankLists.FetchIfStale();
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>
