@@ -147,7 +147,7 @@ public sealed partial class UI_LevelEditor : UIMain
             if (!_editing.SetTipText(text)) ShowRefusal();
             else Changed();
         };
-        gameMain.DestroyLevelMaps();
+        gameMain.Runs.DestroyLevelMaps();
     }
 
     protected override void OnDestroy()
@@ -486,7 +486,7 @@ public sealed partial class UI_LevelEditor : UIMain
     private void Back()
     {
         _proof?.Cancel();
-        gameMain.LeaveCustomLevel();
+        gameMain.Runs.LeaveCustomLevel();
         if (gameMain.MainCamera is { } cam) cam.Tiaozheng = false;
         // A new level left before its first SAVE is not kept: the list shows only levels that were saved.
         if (_neverSaved)
@@ -512,7 +512,7 @@ public sealed partial class UI_LevelEditor : UIMain
         if (!_playOnly) ShowDraft();
         else if (_shown is not null)
         {
-            gameMain.ShowCustomLevel(_shown);
+            gameMain.Runs.ShowCustomLevel(_shown);
             gameMain.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         }
     }
@@ -533,7 +533,7 @@ public sealed partial class UI_LevelEditor : UIMain
             return;
         }
         _shown = new CustomLevel(_id, $"{MyLevelStore.AssetFolder}/{DraftKey}/Map{{0}}", 1, level.StartHeight, level.Theme);
-        gameMain.ShowCustomLevel(_shown);
+        gameMain.Runs.ShowCustomLevel(_shown);
         gameMain.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
     }
 
@@ -572,7 +572,7 @@ public sealed partial class UI_LevelEditor : UIMain
         palette.SetActive(false);
         resultBox.SetActive(false);
         playBar.SetActive(true);
-        gameMain.StartCustomLevel(_shown, from);
+        gameMain.Runs.StartCustomLevel(_shown, from);
     }
 
     private void PlaytestFrame()
@@ -632,7 +632,7 @@ public sealed partial class UI_LevelEditor : UIMain
     {
         if (Mode != EditorMode.Playtest) return;
         Mode = EditorMode.Editing;
-        gameMain.StopCustomLevel();
+        gameMain.Runs.StopCustomLevel();
         playBar.SetActive(false);
         int grade = _score;
         FramePath();
