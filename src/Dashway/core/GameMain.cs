@@ -150,8 +150,8 @@ public partial class GameMain : Component
         LanguageCtrl.CurrLanguage = (int)SelectLanguage;
 
         // Registered before anything can post, so no star of the first run is missed.
-        EventManager.RegisterEvent(EventKey.LIGHTSTAR, Runs.LightStar);
-        EventManager.RegisterEvent(EventKey.PLAYERISLOAD, Runs.ResetStarNum);
+        EventManager.Subscribe(this, EventKey.LIGHTSTAR, Runs.LightStar);
+        EventManager.Subscribe(this, EventKey.PLAYERISLOAD, Runs.ResetStarNum);
 
         Assets = Host.Assets;
         CreateUIMgr();
@@ -182,11 +182,11 @@ public partial class GameMain : Component
 
         RankLists.Fetch();
 
-        EventManager.RegisterEvent(EventKey.GAMESTAR, Runs.GameStart);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, Runs.GameOver);
-        EventManager.RegisterEvent(EventKey.SUCCESS, Runs.GameOver);
-        EventManager.RegisterEvent(EventKey.REVIVE, Runs.Revive);
-        EventManager.RegisterEvent(EventKey.RESETGAME, Runs.ResetGame);
+        EventManager.Subscribe(this, EventKey.GAMESTAR, Runs.GameStart);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, Runs.GameOver);
+        EventManager.Subscribe(this, EventKey.SUCCESS, Runs.GameOver);
+        EventManager.Subscribe(this, EventKey.REVIVE, Runs.Revive);
+        EventManager.Subscribe(this, EventKey.RESETGAME, Runs.ResetGame);
 
         // What the first picture does not need waits until it is shown: the analytics services, the AD
         // center, the hall under the splash, the login event and the first ad load.
@@ -277,17 +277,6 @@ public partial class GameMain : Component
     protected override void OnAppPause(bool paused)
     {
         if (!paused) Ads.AppResumed();
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.UnRegisterEvent(EventKey.GAMESTAR, Runs.GameStart);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, Runs.GameOver);
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, Runs.GameOver);
-        EventManager.UnRegisterEvent(EventKey.REVIVE, Runs.Revive);
-        EventManager.UnRegisterEvent(EventKey.RESETGAME, Runs.ResetGame);
-        EventManager.UnRegisterEvent(EventKey.LIGHTSTAR, Runs.LightStar);
-        EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, Runs.ResetStarNum);
     }
 
     /// <summary>
