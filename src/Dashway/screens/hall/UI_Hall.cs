@@ -102,7 +102,7 @@ public sealed partial class UI_Hall : UIMain
         }
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
-        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
+        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.Runs.ShowHallPreview(u, l);
         waitingMark = new WaitingMark(waiting);
         Init();
     }
@@ -312,10 +312,8 @@ public sealed partial class UI_Hall : UIMain
         return UiText.BestTime.Format(UiText.NoTime.Now);
     }
 
-    /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode) => ChooseTab(RunModes.For(mode));
-
-    private void ChooseTab(RunMode tab)
+    /// <summary>Makes <paramref name="tab"/> the run START plays (a house ad's card does this too).</summary>
+    public void ChooseTab(RunMode tab)
     {
         Tab = tab;
         PlayerChoices.SaveHallMode(Host, tab.Mode);
