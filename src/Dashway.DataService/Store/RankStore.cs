@@ -26,6 +26,7 @@ public sealed class RankStore : IAsyncDisposable
         Racing = new RacingBoards(db, Players, sync);
         Events = new Events(db);
         Keys = new MachineKeys(db);
+        if (sync.CarriesPlayers) Keys.Fetch = sync.KeyAsync;
         Runs = new RunQueue(db, Players, Scores, Racing);
         using var c = db.OpenAtStart();
         long seq = Math.Max(Scores.Load(c), Racing.Load(c));
