@@ -47,7 +47,7 @@ internal sealed class BoardSync
     public BoardSync(RankStore store)
     {
         this.store = store;
-        maxInFlight = store.Database.IsPostgres ? 4 : 1;
+        maxInFlight = store.Database.IsPostgres ? 2 : 1;
     }
 
     public void Start(long seq) => last = seq;
