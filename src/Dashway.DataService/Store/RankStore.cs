@@ -27,7 +27,8 @@ public sealed class RankStore : IAsyncDisposable
         Events = new Events(db);
         Keys = new MachineKeys(db);
         if (sync.CarriesPlayers) Keys.Fetch = sync.KeyAsync;
-        Runs = new RunQueue(db, Players, Scores, Racing);
+        Levels = new WorldLevels(db);
+        Runs = new RunQueue(db, Players, Scores, Racing, Levels);
         using var c = db.OpenAtStart();
         long seq = Math.Max(Scores.Load(c), Racing.Load(c));
         sync.Start(seq);
@@ -44,6 +45,9 @@ public sealed class RankStore : IAsyncDisposable
     public Events Events { get; }
 
     public MachineKeys Keys { get; }
+
+    /// <summary>Players' levels published for everyone.</summary>
+    public WorldLevels Levels { get; }
 
     /// <summary>The runs waiting to be played again by a verifier, and what became of them.</summary>
     public RunQueue Runs { get; }
