@@ -8,9 +8,9 @@ namespace Dashway.DataService.Store;
 /// (PostgreSQL) is one of the numbers skipped so far (a write still in flight then; on SQLite the file's
 /// write lock orders the numbers with the commits, so none is skipped).
 /// A read joins the next catch-up that has not been sent yet, so what any instance acknowledged before
-/// a read is in that read; the reads waiting share that catch-up's one round trip. On PostgreSQL a few
+/// a read is in that read; the reads waiting share that catch-up's one round trip. On PostgreSQL two
 /// catch-ups run at once, each on a connection of its own kept open (no pool hand-over per read), and a
-/// read may name a player whose row comes back in the same round trip.
+/// read may name a player whose row, or a machine whose signing key, comes back in the same round trip.
 /// </summary>
 internal sealed class BoardSync
 {
