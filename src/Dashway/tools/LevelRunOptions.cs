@@ -52,6 +52,12 @@ public sealed class LevelRunOptions
     /// <summary>A player's level folder ("level.json" and its pieces) to run instead of the unit and level; null for the shipped levels.</summary>
     public string? LevelFolder { get; set; }
 
+    /// <summary>
+    /// An Endless run as the daily challenge of this UTC day (the hall's DAILY, on a clock standing in that
+    /// day): its chain laid from the day's seed, with the stored car. Null: an ordinary run of the mode.
+    /// </summary>
+    public DateOnly? Daily { get; set; }
+
     /// <summary>Called with the host after boot and its first frame, before the run starts (tests adjust settings here).</summary>
     public Action<GameHost, BootScene>? BeforeStart { get; set; }
 }

@@ -81,6 +81,7 @@ public static class LevelRunner
             {
                 if (options.LevelFolder is { } folder) StartCustom(host, gm, folder);
                 else if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
+                else if (mode == GameMain.GameMode.Endless && options.Daily is { } day) StartDaily(host, gm, day);
                 else StartByEvent(gm, mode, unit, (byte)level);
 
                 var path = new List<Vector3>();
@@ -187,6 +188,22 @@ public static class LevelRunner
         host.Time.TimeScale = 1f;
         gm.StartGame(unit, level);
         hall?.Close();
+    }
+
+    /// <summary>The daily challenge of <paramref name="day"/> started as its screen's PLAY starts it, on a clock standing at the day's first moment.</summary>
+    public static void StartDaily(GameHost host, GameMain gm, DateOnly day)
+    {
+        host.Options.Clock = new StandingClock(new DateTimeOffset(day.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero));
+        (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
+        gm.DestroyLevelMaps();
+        gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
+        host.Time.TimeScale = 1f;
+        gm.PostDailyStart();
+    }
+
+    private sealed class StandingClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 
     /// <summary>A player's level folder: its pieces registered and its run started as the editor's playtest starts it.</summary>

@@ -25,7 +25,8 @@ public sealed class RunCheckLimits
 
 /// <summary>
 /// Plays a run again from its inputs with the game's own headless level runner (what <c>simulate</c> runs)
-/// and compares what the replay makes with what the run claims: passed, the steps until the pass, the
+/// and compares what the replay makes with what the run claims: passed (a daily challenge's Endless run:
+/// laid from its day's seed, ended by its crash), the steps until the pass or the crash, the
 /// touch tape itself, the score and what it was made of, stars and flips, the racing time and the
 /// recorded frames. Only a run whose replay makes the very same claim is accepted; the record kept of it
 /// is the replay's. Main thread; runs one at a time (the game's statics, see <see cref="LevelRunner"/>).
@@ -37,8 +38,17 @@ public static class RunCheck
         limits ??= new RunCheckLimits();
         if (claim.KindID != GameConst.GameKind) return RunVerdict.Refuse($"game kind {claim.KindID}");
         var mode = (GameMain.GameMode)claim.Mode;
-        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing)) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level or Racing run");
-        if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
+        DateOnly? daily = null;
+        if (mode == GameMain.GameMode.Endless)
+        {
+            // Endless runs are listed only as the daily challenge's: the day's chain, from the day's seed, ended by a crash.
+            if (!DailySeed.TryParse(claim.Day, out var day)) return RunVerdict.Refuse("an Endless run that is not a daily challenge's");
+            if (claim.Seed != DailySeed.Of(day)) return RunVerdict.Refuse($"seed {claim.Seed} is not the one of {claim.Day}");
+            if (claim.Passed || claim.Unit != 0 || claim.Level != 0) return RunVerdict.Refuse("a daily run has no level to pass");
+            daily = day;
+        }
+        else if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing)) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level, Racing or daily run");
+        else if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
         if (claim.Frames < 1 || claim.Frames > limits.MaxFrames) return RunVerdict.Refuse($"{claim.Frames} steps, not 1 to {limits.MaxFrames}");
         var edges = claim.Touches ?? [];
         if (edges.Length > 2 * limits.MaxTouches) return RunVerdict.Refuse($"more than {limits.MaxTouches} presses");
@@ -47,7 +57,7 @@ public static class RunCheck
             if (edges[i] < 0 || edges[i] > claim.Frames || (i > 0 && edges[i] <= edges[i - 1]))
                 return RunVerdict.Refuse($"touch edge {i} at step {edges[i]} is out of order");
         }
-        if (claim.Streak < 0 || claim.PriorBest < 0 || claim.Car < 0) return RunVerdict.Refuse("a negative streak, best or car");
+        if (claim.Streak < 0 || claim.PriorBest < 0 || claim.Car < 0 || claim.Distance < 0) return RunVerdict.Refuse("a negative streak, best or car");
         if (claim.Driven < -1 || claim.Driven > claim.Frames) return RunVerdict.Refuse($"driven from step {claim.Driven}, not within the run");
 
         const int slack = 2; // steps past the claimed pass, in case the pass comes a step late
@@ -61,6 +71,7 @@ public static class RunCheck
             TailFrames = 0,
             ContentDirectory = contentDirectory,
             OverviewSeen = !claim.Overview,
+            Daily = daily,
             BeforeStart = (host, boot) =>
             {
                 game = boot.GameMain;
@@ -91,7 +102,11 @@ public static class RunCheck
         }
         if (timedOut) return RunVerdict.Refuse($"the replay took longer than {limits.MaxTime.TotalSeconds:0} s");
         var made = game?.LastRun;
-        if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
+        if (daily is not null)
+        {
+            if (made is null) return RunVerdict.Refuse($"the replay does not end (it is at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps)");
+        }
+        else if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
         if (Differs(claim, made) is { } field) return RunVerdict.Refuse($"the replay makes another {field}");
         var frames = mode == GameMain.GameMode.Racing && record is not null ? GameMain.GetArray(record) : null;
         if (frames is not null && FrameHash.Of(frames) != made.Ghost) return RunVerdict.Refuse("the replay's record is not the one it passed with");
@@ -102,6 +117,8 @@ public static class RunCheck
     public static string? Differs(RunInputs claim, RunInputs made)
     {
         if (made.Mode != claim.Mode || made.Unit != claim.Unit || made.Level != claim.Level) return "level";
+        if (made.Seed != claim.Seed || !string.Equals(made.Day, claim.Day, StringComparison.Ordinal)) return "day";
+        if (made.Passed != claim.Passed) return "ending";
         if (made.Car != claim.Car) return "car";
         if (made.Overview != claim.Overview) return "start";
         if (made.Frames != claim.Frames) return $"pass step ({made.Frames}, claimed {claim.Frames})";
@@ -110,6 +127,7 @@ public static class RunCheck
         if (made.Streak != claim.Streak || made.PriorBest != claim.PriorBest) return "streak or best";
         if (made.Stars != claim.Stars) return $"star count ({made.Stars}, claimed {claim.Stars})";
         if (made.Flips != claim.Flips) return $"flip count ({made.Flips}, claimed {claim.Flips})";
+        if (made.Distance != claim.Distance) return $"distance ({made.Distance}, claimed {claim.Distance})";
         if (made.Time != claim.Time) return $"time ({made.Time}, claimed {claim.Time})";
         if (!string.Equals(made.Ghost, claim.Ghost, StringComparison.Ordinal)) return "record";
         return null;

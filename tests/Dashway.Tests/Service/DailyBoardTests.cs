@@ -1,4 +1,8 @@
+using System.Net;
 using Dashway.Testing;
+using Dashway.Tests.Online;
+using TernBasic.Common;
+using Tumbleweave;
 using Dashway.DataService.Protocol;
 using Dashway.DataService.Store;
 using Dashway.Tests.Screens;
@@ -15,6 +19,8 @@ public class DailyBoardTests
     {
         public override DateTimeOffset GetUtcNow() => now;
     }
+
+    private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
 
     private static readonly DateTimeOffset Noon = new(2027, 1, 4, 12, 0, 0, TimeSpan.Zero);
     private static readonly DateOnly Today = DateOnly.FromDateTime(Noon.UtcDateTime);
@@ -46,7 +52,7 @@ public class DailyBoardTests
         scores.SubmitAsync(Machine(3), ScoreBoards.DailyKind(Today.AddDays(-1)), 300, "Cy").GetAwaiter().GetResult();
         scores.SubmitAsync(Machine(4), ScoreBoards.DailyKind(Today.AddDays(-2)), 999, "Old").GetAwaiter().GetResult();
 
-        using var s = new ScreenDriver(beforeBoot: host =>
+        var s = new ScreenDriver(beforeBoot: host =>
         {
             host.Options.ServerAddress = service.BaseUrl;
             host.Options.Clock = new FixedClock(Noon);
@@ -67,10 +73,48 @@ public class DailyBoardTests
         s.Tap("btn_Play");
         Assert.Equal((GameMode.Endless, Today), (s.Main.CurrMode, s.Main.DailyDay));
         s.Game.Driver.Press();
-        if (!s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 1200)) s.Post(EventKey.GAMEOVER);
+        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the held touch never crashed the car");
         s.Game.Driver.Release();
-        s.Run(2f);
+        var run = s.Main.LastRun;
+        Assert.NotNull(run);
+        Assert.Equal((0, "2027-01-04", DailyChallenge.Seed(Today), s.Main.CurrGrade), (run.Mode, run.Day, run.Seed, (int)run.Score));
+        OnlineWire.FramesUntil(() => s.Main.Outbox!.Count == 0, () => s.Game.Driver.RunFrame(), "the outbox to send the daily run");
+        int score = s.Main.CurrGrade;
+        string me = run.Machine!;
+        s.Dispose(); // the verifier below plays the run in this process, with the game's statics
+
+        // Forged copies under other machines: what the service refuses at once, and what its replay refuses.
+        var forged = new (string What, Action<RunInputs> Change, HttpStatusCode Upload)[]
+        {
+            ("a score the run did not make", r => r.Score += 500, HttpStatusCode.OK),
+            ("a distance the run did not make", r => r.Distance += 100, HttpStatusCode.OK),
+            ("the run claimed for yesterday", r => { r.Day = "2027-01-03"; r.Seed = DailyChallenge.Seed(Today.AddDays(-1)); }, HttpStatusCode.OK),
+            ("the run claimed for two days ago", r => { r.Day = "2027-01-02"; r.Seed = DailyChallenge.Seed(Today.AddDays(-2)); }, HttpStatusCode.BadRequest),
+            ("the run claimed for tomorrow", r => { r.Day = "2027-01-05"; r.Seed = DailyChallenge.Seed(Today.AddDays(1)); }, HttpStatusCode.BadRequest),
+            ("another day's seed", r => r.Seed = DailyChallenge.Seed(Today.AddDays(-1)), HttpStatusCode.BadRequest),
+            ("an Endless run with no day", r => r.Day = null, HttpStatusCode.BadRequest),
+            ("a day written otherwise", r => r.Day = "2027-1-4", HttpStatusCode.BadRequest),
+        };
+        using var http = new HttpClient();
+        for (int i = 0; i < forged.Length; i++)
+        {
+            var claim = JsonMessage.Deserialize<RunInputs>(run.GetBytes())!;
+            claim.Machine = Machine(100 + i);
+            forged[i].Change(claim);
+            var body = claim.GetBytes();
+            ByteMaps.Apply(Maps.Send, body);
+            using var answer = http.PostAsync($"{service.BaseUrl}/gamestatic.asmx/GameStaticData20021", new ByteArrayContent(body)).GetAwaiter().GetResult();
+            Assert.True(forged[i].Upload == answer.StatusCode, $"{forged[i].What}: {answer.StatusCode}");
+        }
+
+        var log = new StringWriter();
+        Assert.Equal(4, service.Verify(log)); // the player's run and the three forgeries the service queued
+        var rows = service.Runs.AllAsync().GetAwaiter().GetResult();
+        Assert.Equal(RunQueue.Listed, Assert.Single(rows, r => r.Machine == me).State);
+        Assert.All(rows.Where(r => r.Machine != me), r => Assert.True(r.State == RunQueue.Refused && r.Reason!.StartsWith("the replay", StringComparison.Ordinal), r.Reason));
         var board = scores.TopAsync(ScoreBoards.DailyKind(Today), 10).GetAwaiter().GetResult();
-        Assert.Equal(["Bo", "Ann"], board.Select(r => r.Nickname));
+        var expected = new[] { (me, (double)score), (Machine(2), 910d), (Machine(1), 640d) }.OrderByDescending(r => r.Item2);
+        Assert.Equal(expected, board.Select(r => (r.Machine, r.Value)));
+        Assert.Equal(["Cy"], scores.TopAsync(ScoreBoards.DailyKind(Today.AddDays(-1)), 10).GetAwaiter().GetResult().Select(r => r.Nickname));
     }
 }

@@ -544,7 +544,12 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
             if (gameMain.DailyDay is { } day)
             {
                 // The day it was started on: a run that crosses midnight counts for the day it was laid for.
-                DailyChallenge.Keep(Host, day, Grade);
+                // The day's best and the run's inputs (the day's board lists it once the service played it again) go together.
+                using (SeveCtrl.Batch())
+                {
+                    DailyChallenge.Keep(Host, day, Grade);
+                    gameMain.ReportRun(RunReport.DailyRun(gameMain, day));
+                }
                 FailTitle.Content = UiText.DailyOver.Now;
                 FailNote.Content = UiText.DailyBest.Format(DailyChallenge.Best(Host, day));
             }
