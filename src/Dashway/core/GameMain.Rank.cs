@@ -17,7 +17,7 @@ public partial class GameMain
             changeNickName = ChangeNickName,
             ARankBack = LevelRankBack,
             refuseNickName = NickNameRefused,
-            afterDaily = (day, board) => DailyBoards[day] = board,
+            afterDaily = KeepDailyBoard,
             Outbox = Outbox,
         };
     }

@@ -17,7 +17,9 @@ public class DailyBoardTests
 {
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
-        public override DateTimeOffset GetUtcNow() => now;
+        public DateTimeOffset Now = now;
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 
     private static readonly ByteMaps Maps = ByteMaps.Load(System.IO.Path.Combine(Dashway.Host.ContentFolder.Resolve(null), ByteMaps.ContentPath));
@@ -52,20 +54,46 @@ public class DailyBoardTests
         scores.SubmitAsync(Machine(3), ScoreBoards.DailyKind(Today.AddDays(-1)), 300, "Cy").GetAwaiter().GetResult();
         scores.SubmitAsync(Machine(4), ScoreBoards.DailyKind(Today.AddDays(-2)), 999, "Old").GetAwaiter().GetResult();
 
+        string[] Shown(UI_Daily daily) => daily.rows.Where(r => r.Object.ActiveSelf).Select(r => r.texName.Content + " " + r.texScore.Content).ToArray();
+
+        // Open late in the day: at midnight the day's board is yesterday's at once, still readable.
+        var late = new FixedClock(new DateTimeOffset(2027, 1, 4, 23, 59, 30, TimeSpan.Zero));
+        using (var night = new ScreenDriver(beforeBoot: host =>
+        {
+            host.Options.ServerAddress = service.BaseUrl;
+            host.Options.Clock = late;
+        }))
+        {
+            night.Tap("btn_Daily");
+            var screen = (UI_Daily)night.Mgr.GetUIByPath(UI_Daily.Path)!;
+            OnlineWire.FramesUntil(() => night.Main.DailyBoards[0] is not null && night.Main.DailyBoards[1] is not null, () => night.Game.Driver.RunFrame(), "the daily boards");
+            night.Game.Driver.RunFrame();
+            Assert.Equal(["Bo 910", "Ann 640"], Shown(screen));
+            late.Now = late.Now.AddMinutes(1);
+            night.Game.Driver.RunFrame();
+            Assert.Equal((UiText.DailyBoardOf.Format("2027-01-05"), 0), (screen.boardLine.Content, Shown(screen).Length));
+            night.Tap("btn_Yesterday");
+            Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), screen.boardLine.Content);
+            Assert.Equal(["Bo 910", "Ann 640"], Shown(screen));
+        }
+
         var s = new ScreenDriver(beforeBoot: host =>
         {
             host.Options.ServerAddress = service.BaseUrl;
             host.Options.Clock = new FixedClock(Noon);
         });
+        // The hall's DAILY entry: the day's best on the board, and the time left.
+        OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null, () => s.Game.Driver.RunFrame(), "today's board in the hall");
+        s.Game.Driver.RunFrame();
+        Assert.Equal("DAILY · " + UiText.DailyLine.Format(910, "12h 00m"), s.Hall!.dailyLine.Content);
         s.Tap("btn_Daily");
         var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
-        Dashway.Tests.Online.OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
+        OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
         s.Game.Driver.RunFrame();
-        string[] Shown() => daily.rows.Where(r => r.Object.ActiveSelf).Select(r => r.texName.Content + " " + r.texScore.Content).ToArray();
-        Assert.Equal(["Bo 910", "Ann 640"], Shown());
+        Assert.Equal(["Bo 910", "Ann 640"], Shown(daily));
         Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), daily.boardLine.Content);
         s.Tap("btn_Yesterday");
-        Assert.Equal(["Cy 300"], Shown()); // the day before stays readable; older days are not asked for
+        Assert.Equal(["Cy 300"], Shown(daily)); // the day before stays readable; older days are not asked for
         Assert.Equal(UiText.DailyBoardOf.Format("2027-01-03"), daily.boardLine.Content);
 
         // A claimed score for the day's board is refused: the board is the verified runs' alone.
