@@ -144,5 +144,14 @@ public class DailyBoardTests
         var expected = new[] { (me, (double)score), (Machine(2), 910d), (Machine(1), 640d) }.OrderByDescending(r => r.Item2);
         Assert.Equal(expected, board.Select(r => (r.Machine, r.Value)));
         Assert.Equal(["Cy"], scores.TopAsync(ScoreBoards.DailyKind(Today.AddDays(-1)), 10).GetAwaiter().GetResult().Select(r => r.Nickname));
+
+        // The site's /daily: the same two boards on the service's days, the run among them, no forgery and no older day.
+        string page = http.GetStringAsync(service.BaseUrl + "/daily").GetAwaiter().GetResult();
+        string Section(string date) => page[page.IndexOf($"datetime=\"{date}\"", StringComparison.Ordinal)..];
+        Assert.Contains(">Bo<", Section("2027-01-04"));
+        Assert.Contains(">" + score.ToString(System.Globalization.CultureInfo.InvariantCulture) + "<", Section("2027-01-04").Split("datetime=")[1]);
+        Assert.Contains(">Cy<", Section("2027-01-03"));
+        Assert.DoesNotContain(">Old<", page);
+        for (int i = 0; i < forged.Length; i++) Assert.DoesNotContain(Machine(100 + i)[^8..], page);
     }
 }

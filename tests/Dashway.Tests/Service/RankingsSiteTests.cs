@@ -15,6 +15,7 @@ public class RankingsSiteTests
     [
         "/", "/?lang=zh", "/boards/score", "/boards/score?page=2", "/boards/stars", "/boards/racing", "/boards/racing/1-1", "/boards/racing/1-1?page=2&lang=zh",
         "/boards/racing/3-5", "/players?q=an", "/players/Ann", "/players/Ann?level=1-2&lang=zh", "/players/" + Uri.EscapeDataString(SiteFixture.LongNames[2]), "/players/Nobody",
+        "/daily", "/daily?lang=zh",
     ];
 
     [NeedsFact("chromium")]
@@ -44,7 +45,7 @@ public class RankingsSiteTests
         using var service = Seeded();
         using var browser = new Browser();
         string axe = File.ReadAllText(Axe.ScriptPath!);
-        foreach (var page in new[] { "/", "/boards/score", "/players/Ann", "/boards/racing/1-1", "/?lang=zh", "/players?q=p0" })
+        foreach (var page in new[] { "/", "/boards/score", "/players/Ann", "/boards/racing/1-1", "/?lang=zh", "/players?q=p0", "/daily" })
         {
             foreach (int width in new[] { 412, 1366 })
             {
