@@ -303,6 +303,7 @@ public class RankingsSiteScreenshots
             ("board-score-page2", "/boards/score?page=2", 412, 915, false), ("board-racing-all", "/boards/racing", 1366, 900, false),
             ("level-desktop", "/boards/racing/1-1", 1366, 900, true), ("level-phone", "/boards/racing/1-1", 412, 915, true),
             ("player", "/players/Ann", 412, 915, false), ("player-run", "/players/Ann?level=1-1", 1366, 1100, true), ("search", "/players?q=a", 412, 915, false),
+            ("daily-phone", "/daily", 412, 915, false), ("daily-desktop", "/daily", 1366, 900, false),
         })
         {
             browser.Open(service.BaseUrl + page, width, height);
