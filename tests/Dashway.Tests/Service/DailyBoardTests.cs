@@ -77,39 +77,44 @@ public class DailyBoardTests
             Assert.Equal(["Bo 910", "Ann 640"], Shown(screen));
         }
 
-        var s = new ScreenDriver(beforeBoot: host =>
+        RunInputs? run;
+        int score;
+        string me;
+        // The verifier below plays the run in this process, with the game's statics: the game is gone by then.
+        using (var s = new ScreenDriver(beforeBoot: host =>
         {
             host.Options.ServerAddress = service.BaseUrl;
             host.Options.Clock = new FixedClock(Noon);
-        });
-        // The hall's DAILY entry: the day's best on the board, and the time left.
-        OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null, () => s.Game.Driver.RunFrame(), "today's board in the hall");
-        s.Game.Driver.RunFrame();
-        Assert.Equal("DAILY · " + UiText.DailyLine.Format(910, "12h 00m"), s.Hall!.dailyLine.Content);
-        s.Tap("btn_Daily");
-        var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
-        OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
-        s.Game.Driver.RunFrame();
-        Assert.Equal(["Bo 910", "Ann 640"], Shown(daily));
-        Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), daily.boardLine.Content);
-        s.Tap("btn_Yesterday");
-        Assert.Equal(["Cy 300"], Shown(daily)); // the day before stays readable; older days are not asked for
-        Assert.Equal(UiText.DailyBoardOf.Format("2027-01-03"), daily.boardLine.Content);
+        }))
+        {
+            // The hall's DAILY entry: the day's best on the board, and the time left.
+            OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null, () => s.Game.Driver.RunFrame(), "today's board in the hall");
+            s.Game.Driver.RunFrame();
+            Assert.Equal("DAILY · " + UiText.DailyLine.Format(910, "12h 00m"), s.Hall!.dailyLine.Content);
+            s.Tap("btn_Daily");
+            var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
+            OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
+            s.Game.Driver.RunFrame();
+            Assert.Equal(["Bo 910", "Ann 640"], Shown(daily));
+            Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), daily.boardLine.Content);
+            s.Tap("btn_Yesterday");
+            Assert.Equal(["Cy 300"], Shown(daily)); // the day before stays readable; older days are not asked for
+            Assert.Equal(UiText.DailyBoardOf.Format("2027-01-03"), daily.boardLine.Content);
 
-        // A claimed score for the day's board is refused: the board is the verified runs' alone.
-        s.Main.RankConnect.SendRequest(5000, (RankType)ScoreBoards.DailyKind(Today));
-        s.Tap("btn_Play");
-        Assert.Equal((GameMode.Endless, Today), (s.Main.CurrMode, s.Main.DailyDay));
-        s.Game.Driver.Press();
-        Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the held touch never crashed the car");
-        s.Game.Driver.Release();
-        var run = s.Main.LastRun;
-        Assert.NotNull(run);
-        Assert.Equal((0, "2027-01-04", DailyChallenge.Seed(Today), s.Main.CurrGrade), (run.Mode, run.Day, run.Seed, (int)run.Score));
-        OnlineWire.FramesUntil(() => s.Main.Outbox!.Count == 0, () => s.Game.Driver.RunFrame(), "the outbox to send the daily run");
-        int score = s.Main.CurrGrade;
-        string me = run.Machine!;
-        s.Dispose(); // the verifier below plays the run in this process, with the game's statics
+            // A claimed score for the day's board is refused: the board is the verified runs' alone.
+            s.Main.RankConnect.SendRequest(5000, (RankType)ScoreBoards.DailyKind(Today));
+            s.Tap("btn_Play");
+            Assert.Equal((GameMode.Endless, Today), (s.Main.CurrMode, s.Main.DailyDay));
+            s.Game.Driver.Press();
+            Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the held touch never crashed the car");
+            s.Game.Driver.Release();
+            run = s.Main.LastRun;
+            Assert.NotNull(run);
+            Assert.Equal((0, "2027-01-04", DailyChallenge.Seed(Today), s.Main.CurrGrade), (run.Mode, run.Day, run.Seed, (int)run.Score));
+            OnlineWire.FramesUntil(() => s.Main.Outbox!.Count == 0, () => s.Game.Driver.RunFrame(), "the outbox to send the daily run");
+            score = s.Main.CurrGrade;
+            me = run.Machine!;
+        }
 
         // Forged copies under other machines: what the service refuses at once, and what its replay refuses.
         var forged = new (string What, Action<RunInputs> Change, HttpStatusCode Upload)[]
