@@ -53,7 +53,7 @@ public sealed class RunVerifier
         var claim = JsonMessage.Deserialize<RunInputs>(Encoding.UTF8.GetBytes(run.Body));
         if (claim is null || claim.Machine != run.Machine) why = "the inputs do not read";
         // A streak starts at 1 and grows by one a pass: it cannot be longer than the player's listed passes and this one.
-        else if (claim.Mode == (int)GameMain.GameMode.Level && queue.ListedPassesAsync(run.Machine).GetAwaiter().GetResult() is var passes && claim.Streak > passes + 1)
+        else if (RunModes.Exactly(claim.Mode) is { ScoresStreak: true } && queue.ListedPassesAsync(run.Machine).GetAwaiter().GetResult() is var passes && claim.Streak > passes + 1)
             why = $"a win streak of {claim.Streak} after {passes} listed passes";
         else
         {

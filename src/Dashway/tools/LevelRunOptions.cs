@@ -53,10 +53,10 @@ public sealed class LevelRunOptions
     public string? LevelFolder { get; set; }
 
     /// <summary>
-    /// An Endless run as the daily challenge of this UTC day (the hall's DAILY, on a clock standing in that
-    /// day): its chain laid from the day's seed, with the stored car. Null: an ordinary run of the mode.
+    /// The run to start in place of the mode's ordinary one (a daily challenge's run of its day, started as
+    /// the daily screen's PLAY starts it); null: the mode's ordinary run.
     /// </summary>
-    public DateOnly? Daily { get; set; }
+    public RunMode? Run { get; set; }
 
     /// <summary>Called with the host after boot and its first frame, before the run starts (tests adjust settings here).</summary>
     public Action<GameHost, BootScene>? BeforeStart { get; set; }

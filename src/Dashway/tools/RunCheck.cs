@@ -37,18 +37,13 @@ public static class RunCheck
     {
         limits ??= new RunCheckLimits();
         if (claim.KindID != GameConst.GameKind) return RunVerdict.Refuse($"game kind {claim.KindID}");
-        var mode = (GameMain.GameMode)claim.Mode;
-        DateOnly? daily = null;
-        if (mode == GameMain.GameMode.Endless)
-        {
-            // Endless runs are listed only as the daily challenge's: the day's chain, from the day's seed, ended by a crash.
-            if (!DailySeed.TryParse(claim.Day, out var day)) return RunVerdict.Refuse("an Endless run that is not a daily challenge's");
-            if (claim.Seed != DailySeed.Of(day)) return RunVerdict.Refuse($"seed {claim.Seed} is not the one of {claim.Day}");
-            if (claim.Passed || claim.Unit != 0 || claim.Level != 0) return RunVerdict.Refuse("a daily run has no level to pass");
-            daily = day;
-        }
-        else if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing)) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level, Racing or daily run");
-        else if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
+        // An Endless run is replayed only as the daily challenge's: the day's chain, from the day's seed.
+        string why = $"mode {claim.Mode} is not a Level, Racing or daily run";
+        RunMode? kind = claim.Mode == (int)GameMain.GameMode.Endless ? DailyRun.Claimed(claim, out why) : RunModes.Exactly(claim.Mode);
+        if (kind is not { Replayable: true }) return RunVerdict.Refuse(why);
+        if (kind is not DailyRun && claim.Day is not null) return RunVerdict.Refuse("only a daily run has a day");
+        var mode = kind.Mode;
+        if (kind.EndsWithCrash ? claim.Passed : !claim.Passed) return RunVerdict.Refuse(kind.EndsWithCrash ? "a daily run ends with its crash, it is not passed" : "not a passed run");
         if (claim.Frames < 1 || claim.Frames > limits.MaxFrames) return RunVerdict.Refuse($"{claim.Frames} steps, not 1 to {limits.MaxFrames}");
         var edges = claim.Touches ?? [];
         if (edges.Length > 2 * limits.MaxTouches) return RunVerdict.Refuse($"more than {limits.MaxTouches} presses");
@@ -71,14 +66,14 @@ public static class RunCheck
             TailFrames = 0,
             ContentDirectory = contentDirectory,
             OverviewSeen = !claim.Overview,
-            Daily = daily,
+            Run = kind,
             BeforeStart = (host, boot) =>
             {
                 game = boot.GameMain;
                 game.IsRangeCar = false;
                 SeveCtrl.SeveInfo(GameInfo.LastCar, claim.Car);
                 SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, claim.Streak);
-                if (mode == GameMain.GameMode.Level && claim.PriorBest <= int.MaxValue
+                if (kind.ScoresStreak && claim.PriorBest <= int.MaxValue
                     && (uint)claim.Unit < (uint)SeveCtrl.LevelStarInfo.Count && (uint)claim.Level < (uint)SeveCtrl.LevelStarInfo[claim.Unit].Count)
                     SeveCtrl.SeveLevel(claim.Unit, claim.Level, (int)claim.PriorBest);
                 record = PlayerCtrl.CarRecord;
@@ -102,13 +97,13 @@ public static class RunCheck
         }
         if (timedOut) return RunVerdict.Refuse($"the replay took longer than {limits.MaxTime.TotalSeconds:0} s");
         var made = game?.LastRun;
-        if (daily is not null)
+        if (kind.EndsWithCrash)
         {
             if (made is null) return RunVerdict.Refuse($"the replay does not end (it is at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps)");
         }
         else if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
         if (Differs(claim, made) is { } field) return RunVerdict.Refuse($"the replay makes another {field}");
-        var frames = mode == GameMain.GameMode.Racing && record is not null ? GameMain.GetArray(record) : null;
+        var frames = kind.IsRace && record is not null ? GameMain.GetArray(record) : null;
         if (frames is not null && FrameHash.Of(frames) != made.Ghost) return RunVerdict.Refuse("the replay's record is not the one it passed with");
         return new RunVerdict(true, "", made, frames);
     }
