@@ -49,7 +49,16 @@ public sealed partial class GameDataHandler
         else if (m.Mode is not (LevelMode or RacingMode)) throw Refusal.Bad($"Mode {m.Mode} is not a Level (1), Racing (3) or daily (0) run");
         else if (m.Day is not null) throw Refusal.Bad("only a daily run has a Day");
         else if (!m.Passed) throw Refusal.Bad("only passed runs are listed");
-        if (m.Mode == RacingMode) CheckLevel(m.Unit + 1, m.Level + 1);
+        if (m.LevelId != 0 || m.LevelVersion != 0)
+        {
+            // A run on a world level: played as a Level run of that level's own piece.
+            if (m.Mode != LevelMode || m.Unit != 0 || m.Level != 0) throw Refusal.Bad("a world level's run is a Level run of unit 0, level 0");
+            if (m.LevelId < 1 || m.LevelVersion < 1) throw Refusal.Bad($"no world level {m.LevelId} version {m.LevelVersion}");
+            int listed = await store.Levels.ListedVersionAsync(m.LevelId, ct);
+            if (listed == 0) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.LevelId}");
+            if (listed != m.LevelVersion) throw new Refusal(StatusCodes.Status409Conflict, "the level has changed");
+        }
+        else if (m.Mode == RacingMode) CheckLevel(m.Unit + 1, m.Level + 1);
         else if (m.Unit is < 0 or > 63 || m.Level is < 0 or > 63) throw Refusal.Bad($"no level {m.Unit}_{m.Level}");
         if (m.Frames is < 1 or > MaxRunSteps) throw Refusal.Bad($"Frames {m.Frames} is not 1 to {MaxRunSteps}");
         if (m.Car is < 0 or > MaxCountry) throw Refusal.Bad($"Car {m.Car} is out of range");

@@ -30,4 +30,6 @@ public sealed class RunInputs
     public int Distance;
     public long Time;
     public string? Ghost;
+    public long LevelId;
+    public int LevelVersion;
 }

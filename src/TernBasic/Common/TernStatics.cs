@@ -1,5 +1,4 @@
 using TernBasic.AD;
-using TernBasic.FSM;
 using TernBasic.UI;
 
 namespace TernBasic.Common;
@@ -19,8 +18,6 @@ public static class TernStatics
         Timer.ClearAll();
         CDMgr.ResetForTests();
         LogicBlockMgr.ResetForTests();
-        ParameterManager.ResetForTests();
-        StateUpdate.ResetForTests();
         MonoSingletion<HUDMgr>.ResetForTests();
         MSynchronizationContext.ResetForTests();
     }
