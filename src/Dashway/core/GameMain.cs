@@ -99,12 +99,6 @@ public partial class GameMain : Component
     /// <summary>The config manager on <see cref="Assets"/>, made with an empty preload list.</summary>
     public ConfigMgr ConfigMgr = null!;
 
-    // ---- ads ----
-    public ADType CurrADType;
-    /// <summary>An interstitial is loaded and ready.</summary>
-    private bool isLoad;
-    /// <summary>When the last timed interstitial played; the start time at first.</summary>
-    public DateTime LastTime;
 
     // ---- screen ----
     public float ScreenSclaeRate = 1f;
@@ -135,6 +129,7 @@ public partial class GameMain : Component
     protected override void OnCreate()
     {
         Ins = this;
+        RankLists = new RankLists(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 
@@ -166,7 +161,7 @@ public partial class GameMain : Component
         ApplyPlayerSettings();
         CreateRacNetCtrl();
 
-        LastTime = DateTime.Now;
+        Ads = new AdBreaks(this);
     }
 
     /// <summary>Start, once all scene components were created.</summary>
@@ -180,7 +175,7 @@ public partial class GameMain : Component
         RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         CheckStoredPointers();
 
-        GetRank();
+        RankLists.Fetch();
 
         EventManager.Subscribe(this, EventKey.GAMESTAR, GameStart);
         EventManager.Subscribe(this, EventKey.GAMEOVER, GameOver);
@@ -210,12 +205,12 @@ public partial class GameMain : Component
         yield return null; // the second: the first is on screen
         ICMgr.Start();
         CreateADCenter();
-        ADCenter.OnLoadResult += LoadBack;
-        ADCenter.OnResult += PlayADBack;
+        ADCenter.OnLoadResult += Ads.LoadBack;
+        ADCenter.OnResult += Ads.PlayBack;
         if (OpenHallAtStart && SplashAtStart && hall is null) CreateHallScreen();
         SendAnalytics("gamelogin");
         // Also the load an app resume asked for before the center was there.
-        ADCenter.Load(InterstitialRule);
+        ADCenter.Load(AdBreaks.InterstitialRule);
     }
 
     /// <summary>Once per launch: tells the player what opening the save found (restored, lost, read-only, not saved).</summary>
@@ -254,7 +249,7 @@ public partial class GameMain : Component
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
         OutboxSender?.OnUpdate();
-        PumpRankChain();
+        RankLists.Pump();
         PumpGhostLoad();
         EscapeBack();
 
@@ -276,17 +271,7 @@ public partial class GameMain : Component
     /// </summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused || CurrADType != ADType.None) return;
-        if (!InterstitialIntervalOver(sinceStart: true) || UIMgr?.GetUIByPath(UI_Playing.Path) is UI_Playing { ResultPending: true }) return;
-        if (isLoad)
-        {
-            CurrADType = ADType.PauseCha;
-            ADCenter?.Play(InterstitialRule);
-        }
-        else
-        {
-            ADCenter?.Load(InterstitialRule);
-        }
+        if (!paused) Ads.AppResumed();
     }
 
     /// <summary>
@@ -355,7 +340,7 @@ public partial class GameMain : Component
     public ICMgr ICMgr = null!;
 
     /// <summary>Sends <paramref name="name"/> to every analytics service.</summary>
-    private void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
+    internal void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
 
     /// <summary>Analytics targets (the hub's service flags).</summary>
     public const int IcZUV = 1, IcAppsFlyer = 2, IcFacebookAnalytics = 4;
@@ -380,14 +365,10 @@ public partial class GameMain : Component
         CreateHallScreen();
         PlayBackMusic(HallMusic);
         // Back in the hall is a break in play: the timed interstitial may come now.
-        ADLoad();
+        Ads.Offer();
         // A best sent from the run's result is on the service by now (the result panel was read first):
         // the rank screen opened from this hall shows it.
-        if (rankListsStale)
-        {
-            rankListsStale = false;
-            GetRank();
-        }
+        RankLists.FetchIfStale();
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>

@@ -318,10 +318,8 @@ public sealed partial class UI_Hall : UIMain
         return UiText.BestTime.Format(UiText.NoTime.Now);
     }
 
-    /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode) => ChooseTab(RunModes.For(mode));
-
-    private void ChooseTab(RunMode tab)
+    /// <summary>Makes <paramref name="tab"/> the run START plays (a house ad's card does this too).</summary>
+    public void ChooseTab(RunMode tab)
     {
         Tab = tab;
         PlayerChoices.SaveHallMode(Host, tab.Mode);
