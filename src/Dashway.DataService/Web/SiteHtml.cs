@@ -111,6 +111,7 @@ public sealed class SiteHtml
         NavItem("/boards/score", SiteText.Score);
         NavItem("/boards/stars", SiteText.Stars);
         NavItem("/boards/racing", SiteText.AllLevels);
+        NavItem("/levels", SiteText.WorldLevels);
         NavItem("/daily", SiteText.Daily);
         // The switch: this same page in the other language.
         var other = Lang == SiteLanguage.Chinese ? SiteLanguage.English : SiteLanguage.Chinese;

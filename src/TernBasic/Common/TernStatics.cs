@@ -1,4 +1,5 @@
 using TernBasic.AD;
+using TernBasic.FSM;
 using TernBasic.UI;
 
 namespace TernBasic.Common;
@@ -18,6 +19,8 @@ public static class TernStatics
         Timer.ClearAll();
         CDMgr.ResetForTests();
         LogicBlockMgr.ResetForTests();
+        ParameterManager.ResetForTests();
+        StateUpdate.ResetForTests();
         MonoSingletion<HUDMgr>.ResetForTests();
         MSynchronizationContext.ResetForTests();
     }
