@@ -154,7 +154,8 @@ public static class DataServiceApp
         app.MapPrometheusScrapingEndpoint("/metrics");
 
         // The site's pages are made again once the boards changed (a write here, or one caught up with).
-        new RankingsSite(store, content, log, () => store.Changes).Map(app);
+        var days = app.Services.GetRequiredService<GameDataHandler>();
+        new RankingsSite(store, content, log, () => store.Changes, () => days.Today).Map(app);
 
         return app;
     }

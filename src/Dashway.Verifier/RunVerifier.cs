@@ -89,7 +89,8 @@ public sealed class RunVerifier
         }
         var made = verdict!.Replayed!;
         queue.ListAsync(run, new ListedRun(made.Mode, made.Unit, made.Level, made.Car, made.Score, made.Stars, made.Time,
-            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null, made.LevelId, made.LevelVersion), null).GetAwaiter().GetResult();
+            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null, made.LevelId, made.LevelVersion,
+            Tumbleweave.DailySeed.TryParse(made.Day, out var day) ? day : null), null).GetAwaiter().GetResult();
         Listed++;
         log.WriteLine($"listed run {run.Id} of {run.Machine} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;
