@@ -193,7 +193,6 @@ public sealed partial class UI_LevelEditor : UIMain
         Refresh();
     }
 
-    /// <summary>Writes the level's folder and starts its proof in the background.</summary>
     private void Back()
     {
         _proof?.Cancel();
