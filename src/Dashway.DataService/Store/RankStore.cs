@@ -19,12 +19,15 @@ public sealed class RankStore : IAsyncDisposable
         // Boards are written by verifiers, programs of their own (on SQLite too), and on PostgreSQL by
         // other instances: before a board is read, this one catches up with the rows they changed.
         sync = new BoardSync(this);
-        Func<CancellationToken, Task> fresh = sync.CatchUpAsync;
-        Scores = new ScoreBoards(db, Players, fresh);
-        Racing = new RacingBoards(db, Players, fresh);
+        db.Dropping += sync.DropConnections;
+        // On PostgreSQL a player's row read now rides the next catch-up's round trip.
+        if (sync.CarriesPlayers) Players.Fetch = sync.PlayerAsync;
+        Scores = new ScoreBoards(db, Players, sync);
+        Racing = new RacingBoards(db, Players, sync);
         Events = new Events(db);
         Keys = new MachineKeys(db);
-        Runs = new RunQueue(db, Players, Scores, Racing);
+        Levels = new WorldLevels(db);
+        Runs = new RunQueue(db, Players, Scores, Racing, Levels);
         using var c = db.OpenAtStart();
         long seq = Math.Max(Scores.Load(c), Racing.Load(c));
         sync.Start(seq);
@@ -41,6 +44,9 @@ public sealed class RankStore : IAsyncDisposable
     public Events Events { get; }
 
     public MachineKeys Keys { get; }
+
+    /// <summary>Players' levels published for everyone.</summary>
+    public WorldLevels Levels { get; }
 
     /// <summary>The runs waiting to be played again by a verifier, and what became of them.</summary>
     public RunQueue Runs { get; }
@@ -64,5 +70,9 @@ public sealed class RankStore : IAsyncDisposable
         return await s.ScalarAsync(null, "SELECT 1").ConfigureAwait(false) is not null;
     }
 
-    public ValueTask DisposeAsync() => Database.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await Database.DisposeAsync().ConfigureAwait(false);
+        sync.DropConnections();
+    }
 }

@@ -46,6 +46,10 @@ public class RunInputs : JsonMessage
     /// <summary>Racing: the time in hundredths of a second and the SHA-256 of the recorded frames (<see cref="Tumbleweave.FrameHash"/>).</summary>
     public long Time;
     public string? Ghost;
+
+    /// <summary>A run on a world level (Mode 1, Unit and Level 0): the level's id and version on the data service; 0 for the shipped levels.</summary>
+    public long LevelId;
+    public int LevelVersion;
 }
 
 /// <summary>The inputs of the run just finished, made from the run tape and what the run's result panel and car measured.</summary>

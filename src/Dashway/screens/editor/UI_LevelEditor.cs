@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
-using TernBasic.UI;
 
 namespace Dashway;
 

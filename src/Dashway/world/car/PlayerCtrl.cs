@@ -173,7 +173,7 @@ public sealed class PlayerCtrl : Component
     public void ResetPosition(EventMessageArgs? args)
     {
         if (Object.IsDestroyPending) return;
-        float startHeight = StartHeights.For(gm.CurrMode);
+        float startHeight = gm.Run.StartHeight;
         var car = setting.Players[ID];
 
         var material = LoadColor(car);
@@ -264,7 +264,7 @@ public sealed class PlayerCtrl : Component
         }
 
         // 2. Racing record.
-        if (gm.CurrMode == GameMain.GameMode.Racing)
+        if (gm.Run.IsRace)
         {
             if (fram % 10 == 0)
             {
@@ -440,7 +440,7 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
-        if (gm.CurrMode != GameMain.GameMode.Racing) return;
+        if (!gm.Run.IsRace) return;
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
