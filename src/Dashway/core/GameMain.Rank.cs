@@ -199,13 +199,12 @@ public partial class GameMain
         racingUploadAsked = (0, 0);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("rank", userRank);
-        args.AddOrReplaceMessage("time", gameScore);
+        args.Set(EventPayload.Rank, userRank).Set(EventPayload.BestTime, gameScore);
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
         // The service's time of this player may be older than a better one run while it was out of reach: the better stays.
         long best = Math.Min(record.Time, gameScore);
-        args.AddOrReplaceMessage("time", best);
+        args.Set(EventPayload.BestTime, best);
         SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, best);
         StartRivalChain(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
@@ -233,7 +232,7 @@ public partial class GameMain
         RacingUploadFailed = (chapter, level);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("offline", true);
+        args.Set(EventPayload.Offline, true);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
 

@@ -196,10 +196,10 @@ public static class LevelRunner
     public static void StartDaily(GameHost host, GameMain gm, DailyRun run)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-        gm.DestroyLevelMaps();
+        gm.Runs.DestroyLevelMaps();
         gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
         host.Time.TimeScale = 1f;
-        gm.PostRunStart(run, 0, 0);
+        gm.Runs.PostRunStart(run, 0, 0);
     }
 
     /// <summary>A player's level folder: its pieces registered and its run started as the editor's playtest starts it.</summary>
