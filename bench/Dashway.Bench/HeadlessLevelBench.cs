@@ -90,6 +90,7 @@ internal static class HeadlessLevelBench
         // entrance has played, are measured apart.
         for (int f = 0; f < 300; f++) driver.RunFrame();
         overlays.Add(MeasureOverlay(ResultName(gm), driver, host, posts));
+        MeasureCrash(plan, host, boot, driver, point, overlays, posts);
         LastOverlays = overlays;
         long reflection = ReflectionUse.Count - reflectionStart;
         if (Detail) PrintSites("reflection after start (the level's load, its play, its result screens)", reflection, sites);
@@ -125,6 +126,29 @@ internal static class HeadlessLevelBench
             posts.Clear();
         }
         return new Overlay(name, (double)total / (OverlayFrames - 1), allocating, OverlayFrames - 1);
+    }
+
+    // The level again (the pass panel's replay), ended two seconds in as a crash ends it: the fail panel (its offer to keep going
+    // among its buttons), then "btn_Keep" and the revived run.
+    private static void MeasureCrash(LevelPlan plan, GameHost host, BootScene boot, HeadlessDriver driver, System.Numerics.Vector2 point, List<Overlay> overlays, List<string> posts)
+    {
+        var gm = boot.GameMain;
+        if (PlayingButton(gm, "btn_Replay") is not { } replay) return;
+        replay.Click();
+        long start = host.Time.FrameCount;
+        for (int f = 0; f < 2 * Skip; f++)
+        {
+            host.Pointer.SetPointer(13, plan.DownInNextFrame(host.Time.FrameCount, start), point);
+            driver.RunFrame();
+        }
+        host.Pointer.SetPointer(13, false, point);
+        EventManager.PostEvent(Dashway.EventKey.INITROTATE, null);
+        EventManager.PostEvent(Dashway.EventKey.GAMEOVER, null);
+        for (int f = 0; f < 180; f++) driver.RunFrame();
+        overlays.Add(MeasureOverlay(ResultName(gm), driver, host, posts));
+        if (PlayingButton(gm, "btn_Keep") is not { } keep) return;
+        keep.Click();
+        overlays.Add(MeasureOverlay("revived run", driver, host, posts));
     }
 
     private static Dashway.Host.UI.Button? PlayingButton(Dashway.GameMain gm, string name)
