@@ -23,6 +23,7 @@ public partial class GameMain
     public void ShowCustomLevel(CustomLevel level)
     {
         Custom = level;
+        World = null;
         CurrMode = GameMode.Level;
         DailyDay = null;
         CurrState = GameState.Stop;
@@ -80,6 +81,7 @@ public partial class GameMain
     public void LeaveCustomLevel()
     {
         Custom = null;
+        World = null;
         CurrState = GameState.Stop;
         LevelMapCtrl.DestoryMaps();
         if (CurrPlayer is not null) RemovePlayer();

@@ -46,6 +46,10 @@ public class RunInputs : JsonMessage
     /// <summary>Racing: the time in hundredths of a second and the SHA-256 of the recorded frames (<see cref="Tumbleweave.FrameHash"/>).</summary>
     public long Time;
     public string? Ghost;
+
+    /// <summary>A world level's run: the level's id and version (0 for the shipped levels).</summary>
+    public long LevelId;
+    public int LevelVersion;
 }
 
 /// <summary>The inputs of the run just finished, made from the run tape and what the run's result panel and car measured.</summary>
@@ -58,6 +62,10 @@ public static class RunReport
     /// <summary>A passed Racing run: its time and recorded frames.</summary>
     public static RunInputs RacingPass(GameMain gm, long time, Tumbleweave.AFrameDate[] frames) =>
         Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames) });
+
+    /// <summary>A passed run on a world level: timed and recorded as a race, named by the level's id and version.</summary>
+    public static RunInputs WorldPass(GameMain gm, WorldRun level, long time, Tumbleweave.AFrameDate[] frames) =>
+        Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames), LevelId = level.Id, LevelVersion = level.Version });
 
     private static RunInputs Fill(GameMain gm, RunInputs r)
     {

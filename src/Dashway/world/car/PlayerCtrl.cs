@@ -266,8 +266,8 @@ public sealed class PlayerCtrl : Component
             else isRotate = false;
         }
 
-        // 2. Racing record.
-        if (gm.CurrMode == GameMain.GameMode.Racing)
+        // 2. Racing record (a world level's run is timed and recorded as a race is).
+        if (gm.RecordsRun)
         {
             if (fram % 10 == 0)
             {
@@ -444,6 +444,11 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
+        if (gm.World is not null)
+        {
+            gm.WorldLevelPassed(ID, fram);
+            return;
+        }
         if (gm.CurrMode != GameMain.GameMode.Racing) return;
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();

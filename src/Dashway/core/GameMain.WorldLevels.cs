@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Text;
+using Tumbleweave;
+
+namespace Dashway;
+
+/// <summary>A world level being played: which one and which version, its name; the board's record races beside the car.</summary>
+public sealed record WorldRun(long Id, int Version, string Name);
+
+// The world levels: publishing the player's proven levels, the downloaded ones and a run on one of them
+// (a player's level run with the world record's ghost beside the car and its time sent to be verified).
+public partial class GameMain
+{
+    /// <summary>Seconds between two questions about a level still being proven by the service.</summary>
+    public const double PublishPollSeconds = 3;
+
+    private WorldLevelConnect? _worldConnect;
+    private WorldLevelCache? _worldCache;
+    private LevelPublishing? _publishing;
+    private double publishPolledAt = double.NegativeInfinity;
+    private long worldPlayAsked;
+
+    /// <summary>The world levels' client; made at start.</summary>
+    public WorldLevelConnect WorldConnect => _worldConnect ??= CreateWorldConnect();
+
+    /// <summary>The world levels downloaded to this device.</summary>
+    public WorldLevelCache WorldCache => _worldCache ??= new WorldLevelCache(Host, GameSetting.MapColor.Count);
+
+    /// <summary>Where each of the player's levels stands in the world.</summary>
+    public LevelPublishing Publishing => _publishing ??= new LevelPublishing(Host.Store);
+
+    /// <summary>The world level on the track, or null.</summary>
+    public WorldRun? World { get; private set; }
+
+    /// <summary>The last page of world levels that came (null until one came).</summary>
+    public WorldLevelList? WorldList { get; private set; }
+
+    /// <summary>Raised when a page of the list came.</summary>
+    public event Action? WorldListCame;
+
+    /// <summary>The boards that came, by level id.</summary>
+    public readonly Dictionary<long, WorldLevelBoard> WorldBoards = new();
+
+    /// <summary>Raised when a downloaded level was kept (its id) or refused (its id and why).</summary>
+    public event Action<long, Phrase?>? WorldFileCame;
+
+    /// <summary>A run on a world level records its path and times itself, as a race does.</summary>
+    public bool RecordsRun => CurrMode == GameMode.Racing || World is not null;
+
+    private WorldLevelConnect CreateWorldConnect() => new(NetMgr, Host)
+    {
+        Outbox = Outbox,
+        StateCame = back => Publishing.Came(back),
+        ListCame = list =>
+        {
+            WorldList = list;
+            WorldListCame?.Invoke();
+        },
+        FileCame = WorldFileArrived,
+        BoardCame = WorldBoardArrived,
+    };
+
+    /// <summary>
+    /// Offers the player's proven level <paramref name="folderId"/> to the world: its description, the proof's
+    /// plan and its pose hash go into the outbox (sent whenever the service answers). Null when sent, else why not.
+    /// </summary>
+    public Phrase? PublishLevel(string folderId)
+    {
+        string dir = MyLevels.FolderOf(folderId);
+        var proof = MyLevels.ReadProof(folderId);
+        string planPath = Path.Combine(dir, MyLevelStore.PlanFile);
+        if (!proof.Proven || !File.Exists(planPath)) return UiText.PublishNeedsProof;
+        var level = MyLevels.Load(folderId);
+        var plan = Tools.TouchPlan.Read(planPath);
+        if (string.IsNullOrEmpty(plan.PoseHash)) return UiText.PublishNeedsProof;
+        string levelJson = Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(dir, MyLevelFile.FileName)));
+        string planJson = Encoding.UTF8.GetString(File.ReadAllBytes(planPath));
+        using var batch = Host.Store.Batch();
+        WorldConnect.Publish(folderId, level.Name, levelJson, planJson, plan.PoseHash);
+        Publishing.Waiting(folderId);
+        return null;
+    }
+
+    /// <summary>The outbox delivered a publish: the answer that just came belongs to level <paramref name="folderId"/>.</summary>
+    private void PublishDelivered(string folderId) => Publishing.Bind(folderId);
+
+    /// <summary>The service refused a publish for good: the level says why.</summary>
+    private void PublishRefused(string folderId, string error) => Publishing.Refuse(folderId, error);
+
+    /// <summary>While a level is being proven by the service, asks how it stands every few seconds (online only).</summary>
+    public void PollPublished()
+    {
+        if (!IsOnline || Host.Time.RealTimeSinceStart - publishPolledAt < PublishPollSeconds) return;
+        publishPolledAt = Host.Time.RealTimeSinceStart;
+        foreach (var s in Publishing.Pending()) WorldConnect.AskState(s.Id, s.Version);
+    }
+
+    /// <summary>
+    /// Plays world level <paramref name="id"/> (its newest version <paramref name="version"/>) at once: a downloaded copy of its version plays from the
+    /// data folder; else it is downloaded first (online) and played when it came. The board (and so the
+    /// record's ghost) is asked for each time. False when it is neither here nor can be fetched.
+    /// </summary>
+    public bool PlayWorldLevel(long id, int version)
+    {
+        if (IsOnline) WorldConnect.AskBoard(id);
+        var kept = WorldCache.Get(id);
+        if (kept is not null && (kept.Version >= version || !IsOnline))
+        {
+            StartWorldLevel(kept);
+            return true;
+        }
+        if (!IsOnline) return false;
+        worldPlayAsked = id;
+        WorldConnect.Download(id);
+        return true;
+    }
+
+    /// <summary>A world level is being downloaded to play.</summary>
+    public bool WorldDownloading => worldPlayAsked != 0;
+
+    private void WorldFileArrived(WorldLevelFile file)
+    {
+        bool play = file.Id == worldPlayAsked;
+        if (play) worldPlayAsked = 0;
+        WorldLevelEntry entry;
+        try
+        {
+            entry = WorldCache.Put(file);
+        }
+        catch (Exception e) when (e is MyLevelFormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Error("World levels: the downloaded level " + file.Id.ToString(CultureInfo.InvariantCulture) + " is refused: " + e.Message);
+            WorldFileCame?.Invoke(file.Id, e is MyLevelFormatException f ? f.Said : UiText.CannotOpen);
+            return;
+        }
+        WorldFileCame?.Invoke(file.Id, null);
+        if (play) StartWorldLevel(entry);
+    }
+
+    /// <summary>Runs a downloaded world level from its start; the record's ghost joins when its board is here.</summary>
+    public void StartWorldLevel(WorldLevelEntry entry)
+    {
+        var custom = WorldCache.Open(entry);
+        StartCustomLevel(custom);
+        World = new WorldRun(entry.Id, entry.Version, entry.Name);
+        worldRunStep = Host.Time.FixedStepCount;
+        StartWorldGhost(catchUp: false);
+    }
+
+    private long worldRunStep;
+
+    /// <summary>The world record of the level on the track races beside the car, from where it would be now.</summary>
+    private void StartWorldGhost(bool catchUp)
+    {
+        if (World is not { } w || !WorldBoards.TryGetValue(w.Id, out var board) || board.Record is not { Length: > 0 } frames) return;
+        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        GhostPlayerCtrl.Record = GetRecord(frames);
+        CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(0, GhostDepth);
+        CurrGhostSource = GhostSource.Rival;
+        CurrRivalNick = board.list is { Length: > 0 } rows ? rows[0].NickName ?? "" : "";
+        if (catchUp) CurrGhostPlayer?.GetComponent<GhostPlayerCtrl>()?.CatchUp((int)Math.Min(int.MaxValue, Host.Time.FixedStepCount - worldRunStep));
+    }
+
+    private void WorldBoardArrived(long id, WorldLevelBoard board)
+    {
+        WorldBoards[id] = board;
+        if (World?.Id == id && CurrState == GameState.Play && CurrGhostPlayer is null) StartWorldGhost(catchUp: true);
+    }
+
+    /// <summary>A world level run was passed: the fastest time is kept and the run goes to be verified and listed.</summary>
+    public void WorldLevelPassed(int car, int steps)
+    {
+        if (World is not { } w) return;
+        long time = BestRun.RunTime(steps, Host.Time.FixedDeltaTime);
+        LastWorldTime = time;
+        string key = "WorldBest." + w.Id.ToString(CultureInfo.InvariantCulture);
+        long best = Host.Store.GetString(key) is { Length: > 0 } s && long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out long b) ? b : 0;
+        using var batch = Host.Store.Batch();
+        if (best == 0 || time < best) Host.Store.SetString(key, time.ToString(CultureInfo.InvariantCulture));
+        ReportRun(RunReport.WorldPass(this, w, time, GetArray(PlayerCtrl.CarRecord)));
+    }
+
+    /// <summary>The time of the last passed world level run, in hundredths.</summary>
+    public long LastWorldTime { get; private set; }
+
+    /// <summary>This device's fastest time on world level <paramref name="id"/>, in hundredths; 0 when none.</summary>
+    public long WorldBest(long id) =>
+        Host.Store.GetString("WorldBest." + id.ToString(CultureInfo.InvariantCulture)) is { Length: > 0 } s && long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out long b) ? b : 0;
+
+    /// <summary>Takes the world level off the track.</summary>
+    public void LeaveWorldLevel()
+    {
+        World = null;
+        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        CurrGhostPlayer = null;
+        LeaveCustomLevel();
+    }
+}
