@@ -67,12 +67,13 @@ public sealed partial class UI_Hall
         screen.dailyLine = LabelOf(daily)!;
         screen.dailyLine.Alignment = TextAnchor.MiddleCenter;
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
-        var navSize = new Vector2(192f, 112f);
-        Say(SecondaryButton(nav, "Level", UiText.Levels.En, new Vector2(RowX(0, 5, 202f), 0f), size: navSize), UiText.Levels);
-        Say(SecondaryButton(nav, "Shop", UiText.Shop.En, new Vector2(RowX(1, 5, 202f), 0f), size: navSize), UiText.Shop);
-        Say(SecondaryButton(nav, "Rank", UiText.Rank.En, new Vector2(RowX(2, 5, 202f), 0f), size: navSize), UiText.Rank);
-        Say(SecondaryButton(nav, "MyLevels", UiText.MyLevels.En, new Vector2(RowX(3, 5, 202f), 0f), size: navSize), UiText.MyLevels);
-        Say(SecondaryButton(nav, "Settings", UiText.Settings.En, new Vector2(RowX(4, 5, 202f), 0f), size: navSize), UiText.Settings);
+        var navSize = new Vector2(160f, 112f);
+        Say(SecondaryButton(nav, "Level", UiText.Levels.En, new Vector2(RowX(0, 6, 168f), 0f), size: navSize), UiText.Levels);
+        Say(SecondaryButton(nav, "Shop", UiText.Shop.En, new Vector2(RowX(1, 6, 168f), 0f), size: navSize), UiText.Shop);
+        Say(SecondaryButton(nav, "Rank", UiText.Rank.En, new Vector2(RowX(2, 6, 168f), 0f), size: navSize), UiText.Rank);
+        Say(SecondaryButton(nav, "MyLevels", UiText.MyLevels.En, new Vector2(RowX(3, 6, 168f), 0f), size: navSize), UiText.MyLevels);
+        Say(SecondaryButton(nav, "WorldLevels", UiText.WorldLevels.En, new Vector2(RowX(4, 6, 168f), 0f), size: navSize), UiText.WorldLevels);
+        Say(SecondaryButton(nav, "Settings", UiText.Settings.En, new Vector2(RowX(5, 6, 168f), 0f), size: navSize), UiText.Settings);
 
         BuildSettings(root, screen);
         BuildNamePanel(root, screen);

@@ -179,11 +179,13 @@ public static class UiText
     public static readonly Words WorldReported = new("Reported. Thank you: the moderators look at it.", "已举报，谢谢：管理员会查看。");
     public static readonly Words WorldRunLine = new("{0} · {1}", "{0} · {1}");
     public static readonly Words PublishNeedsProof = new("Only a proven level can be published: SAVE it in the editor until it is proven.", "只有已验证的关卡才能发布：请在编辑器中保存直到验证通过。");
-    public static readonly Words PublishWaiting = new("PUBLISH: waiting to be sent", "发布：等待发送");
-    public static readonly Words PublishWaitingOffline = new("PUBLISH: offline, sent when the service can be reached", "发布：离线，连上服务器后发送");
-    public static readonly Words PublishPending = new("PUBLISH: pending, the service proves it", "发布：审核中，服务器正在验证");
-    public static readonly Words PublishListed = new("LISTED in the world levels (#{0}, version {1})", "已上架世界关卡（#{0}，第 {1} 版）");
-    public static readonly Words PublishRefused = new("REFUSED: {0}", "被拒绝：{0}");
+    public static readonly Words PublishWaiting = new("WORLD: WAITING TO BE SENT", "世界：等待发送");
+    public static readonly Words PublishWaitingOffline = new("WORLD: WAITING (OFFLINE)", "世界：等待发送（离线）");
+    public static readonly Words PublishPending = new("WORLD: PENDING", "世界：审核中");
+    public static readonly Words PublishListed = new("WORLD: LISTED #{0} v{1}", "世界：已上架 #{0} 第{1}版");
+    public static readonly Words PublishRefused = new("WORLD: REFUSED", "世界：被拒绝");
+    public static readonly Words PublishRefusedWhy = new("Refused by the world levels: {0}", "世界关卡拒绝了它：{0}");
+    public static readonly Words PublishListedLine = new("Listed in the world levels as #{0}, version {1}.", "已上架世界关卡：#{0}，第 {1} 版。");
     public static readonly Words PublishSent = new("Publishing \"{0}\"…", "正在发布“{0}”…");
     public static readonly Words PublishSentOffline = new("\"{0}\" waits to be published: offline now, it is sent when the service can be reached.", "“{0}”等待发布：现在离线，连上服务器后发送。");
 
