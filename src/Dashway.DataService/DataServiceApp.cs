@@ -40,7 +40,7 @@ public static class DataServiceApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = GameDataHandler.MaxRacingBytes;
+            k.Limits.MaxRequestBodySize = Math.Max(GameDataHandler.MaxRacingBytes, GameDataHandler.MaxPublishBytes);
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Logging.ClearProviders();
@@ -99,6 +99,9 @@ public static class DataServiceApp
         events.Log = log;
         var handler = app.Services.GetRequiredService<GameDataHandler>();
         handler.MaxPendingRuns = options.MaxPendingRuns;
+        handler.MaxPendingLevels = options.MaxPendingLevels;
+        handler.ReportLimit = options.LevelReportLimit;
+        handler.LevelWords = Levels.BadWords.Load(options.LevelNameWordsPath());
         StartLocalVerifier(app, options, store, content, log);
         WatchVerificationLag(app, store, app.Services.GetRequiredService<VerificationLag>());
         var limits = app.Services.GetRequiredService<RateLimits>();

@@ -19,6 +19,9 @@ public static class ServiceProgram
             new("--peer-rate-limit") { Description = "Requests one peer address (an IPv6 /64) may make per minute (1200). DASHWAY_PEER_RATE_LIMIT, Dashway:PeerRequestsPerMinute.", HelpName = "N" },
             new("--trusted-proxy") { Description = "Proxies (addresses or networks, e.g. 10.0.0.0/8, ';'-separated) whose X-Forwarded-For is believed. None by default. DASHWAY_TRUSTED_PROXIES, Dashway:TrustedProxies.", HelpName = "ADDRESSES" },
             new("--verifier") { Description = "On SQLite: the verifier program to start beside the service (\"none\": none; default: one found beside the service or in the build output). DASHWAY_VERIFIER, Dashway:Verifier.", HelpName = "PATH" },
+            new("--max-pending-levels") { Description = "Most published levels waiting to be verified; beyond it a publish gets 503 and Retry-After (1000). DASHWAY_MAX_PENDING_LEVELS, Dashway:MaxPendingLevels.", HelpName = "N" },
+            new("--level-report-limit") { Description = "Players whose reports hide a world level until an operator looks (3). DASHWAY_LEVEL_REPORT_LIMIT, Dashway:LevelReportLimit.", HelpName = "N" },
+            new("--level-name-words") { Description = "File of words a level's name may not hold, one a line (default: level-name-words.txt beside the service). DASHWAY_LEVEL_NAME_WORDS, Dashway:LevelNameWords.", HelpName = "FILE" },
             new("--max-pending-runs") { Description = "Most runs waiting to be verified; beyond it uploads get 503 and Retry-After (10000). DASHWAY_MAX_PENDING_RUNS, Dashway:MaxPendingRuns.", HelpName = "N" },
         };
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game. Settings also come from appsettings.json in the content root (ASPNETCORE_CONTENTROOT, default the program's folder).");

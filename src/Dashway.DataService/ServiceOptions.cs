@@ -53,6 +53,20 @@ public sealed class ServiceOptions
 
     public const string NoVerifier = "none";
 
+    /// <summary>Most published level versions waiting for a verifier; beyond it a publish is refused with 503 and Retry-After.</summary>
+    public int MaxPendingLevels { get; set; } = 1_000;
+
+    /// <summary>Distinct machines whose reports hide a world level until an operator looks.</summary>
+    public int LevelReportLimit { get; set; } = 3;
+
+    /// <summary>The file of words a level's name may not hold; empty: the list beside the service.</summary>
+    public string LevelNameWords { get; set; } = "";
+
+    public const string LevelNameWordsFile = "level-name-words.txt";
+
+    /// <summary>The word list's path: the setting, or the file shipped beside the service.</summary>
+    public string LevelNameWordsPath() => LevelNameWords.Length > 0 ? LevelNameWords : Path.Combine(AppContext.BaseDirectory, LevelNameWordsFile);
+
     /// <summary>The console log: "simple" (one line each, UTC timestamp first) or "json" (one JSON object a line).</summary>
     public string LogFormat { get; set; } = "simple";
 
@@ -77,6 +91,9 @@ public sealed class ServiceOptions
         ("Dashway:TrustedProxies", "DASHWAY_TRUSTED_PROXIES", "--trusted-proxy"),
         ("Dashway:Verifier", "DASHWAY_VERIFIER", "--verifier"),
         ("Dashway:MaxPendingRuns", "DASHWAY_MAX_PENDING_RUNS", "--max-pending-runs"),
+        ("Dashway:MaxPendingLevels", "DASHWAY_MAX_PENDING_LEVELS", "--max-pending-levels"),
+        ("Dashway:LevelReportLimit", "DASHWAY_LEVEL_REPORT_LIMIT", "--level-report-limit"),
+        ("Dashway:LevelNameWords", "DASHWAY_LEVEL_NAME_WORDS", "--level-name-words"),
     ];
 
     /// <summary>
@@ -119,6 +136,9 @@ public sealed class ServiceOptions
         o.TrustedProxies = [.. (Get("Dashway:TrustedProxies") ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
         o.Verifier = Get("Dashway:Verifier") ?? o.Verifier;
         o.MaxPendingRuns = Int("Dashway:MaxPendingRuns", o.MaxPendingRuns, 1);
+        o.MaxPendingLevels = Int("Dashway:MaxPendingLevels", o.MaxPendingLevels, 1);
+        o.LevelReportLimit = Int("Dashway:LevelReportLimit", o.LevelReportLimit, 1);
+        o.LevelNameWords = Get("Dashway:LevelNameWords") ?? "";
         if (o.LogFormat is not ("simple" or "json")) throw new FormatException($"{Where("Dashway:LogFormat")}: '{o.LogFormat}' is not simple or json");
         return o;
 

@@ -30,13 +30,18 @@ public sealed class SignatureCheck
     }
 
     /// <summary>Keys that only read: a stolen machine ID learns no more through them than the boards show.</summary>
-    public static bool IsRead(uint key) => key is 20006 or 20010 or 20011 or 20013 or Protocol.GameDataHandler.DailyRankKey or Protocol.GameDataHandler.RegisterKey;
+    public static bool IsRead(uint key) => key is 20006 or 20010 or 20011 or 20013 or Protocol.GameDataHandler.DailyRankKey or Protocol.GameDataHandler.RegisterKey
+        or WorldLevelKeys.State or WorldLevelKeys.List or WorldLevelKeys.Get or WorldLevelKeys.Board;
+
+    /// <summary>Writes taken only from a registered machine: what they store is shown to everyone under its player's name.</summary>
+    public static bool NeedsKey(uint key) => key is WorldLevelKeys.Publish or WorldLevelKeys.Rate or WorldLevelKeys.Report;
 
     /// <summary>Throws a 401 <see cref="Refusal"/> when the request must be signed and is not, or not rightly.</summary>
     public async Task CheckAsync(uint key, string machine, byte[] rawBody, string? header, CancellationToken ct)
     {
         if (IsRead(key)) return;
         var secret = await store.Keys.GetAsync(machine, ct);
+        if (secret is null && NeedsKey(key)) throw Unauthorized("a write for a machine that registered no key");
         if (secret is null) return;
         if (header is null) throw Unauthorized("an unsigned write for a registered machine");
         if (!RequestSignature.TryParse(header, out long t, out string nonce, out byte[] mac)) throw Unauthorized("a signature that is not one");

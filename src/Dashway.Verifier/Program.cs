@@ -39,12 +39,12 @@ public static class VerifierProgram
                 return 1;
             }
             var limits = new RunCheckLimits { MaxTime = TimeSpan.FromSeconds(Math.Max(1, p.GetValue(maxSeconds))), MaxFrames = Math.Max(1, p.GetValue(maxFrames)) };
-            var verifier = new RunVerifier(store.Runs, p.GetValue(contentDir), p.GetValue(name)!, limits, Console.Out);
+            var verifier = new RunVerifier(store.Runs, p.GetValue(contentDir), p.GetValue(name)!, limits, Console.Out, store.Levels);
             Console.Out.WriteLine($"verifier {verifier.Name}: simulation version {verifier.SimVersion}, {store.Kind} store");
             if (p.GetValue(once))
             {
                 verifier.Drain();
-                Console.Out.WriteLine($"{verifier.Listed} listed, {verifier.Refused} refused");
+                Console.Out.WriteLine($"{verifier.Listed} listed, {verifier.Refused} refused; levels: {verifier.Levels?.Listed ?? 0} listed, {verifier.Levels?.Refused ?? 0} refused");
                 return 0;
             }
             using var stop = new CancellationTokenSource();

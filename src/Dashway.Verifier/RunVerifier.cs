@@ -19,7 +19,7 @@ public sealed class RunVerifier
     private readonly RunCheckLimits limits;
     private readonly TextWriter log;
 
-    public RunVerifier(RunQueue queue, string? contentDirectory, string name, RunCheckLimits? limits = null, TextWriter? log = null)
+    public RunVerifier(RunQueue queue, string? contentDirectory, string name, RunCheckLimits? limits = null, TextWriter? log = null, WorldLevels? levels = null)
     {
         this.queue = queue;
         this.contentDirectory = contentDirectory;
@@ -27,7 +27,11 @@ public sealed class RunVerifier
         this.log = log ?? TextWriter.Null;
         Name = name;
         SimVersion = Dashway.SimulationVersion.Of(Dashway.Host.ContentFolder.Resolve(contentDirectory));
+        Levels = levels is null ? null : new LevelVerifier(levels, contentDirectory, name, SimVersion, this.limits, this.log);
     }
+
+    /// <summary>Proves published levels again and plays runs on them; null without the store's world levels (their runs are refused then).</summary>
+    public LevelVerifier? Levels { get; }
 
     /// <summary>The name this verifier takes runs under.</summary>
     public string Name { get; }
@@ -42,8 +46,11 @@ public sealed class RunVerifier
 
     public int Refused { get; private set; }
 
+    /// <summary>Judges the next published level or, when none waits, the next pending run; false when neither of this version waits.</summary>
+    public bool JudgeNext() => Levels?.JudgeNext() == true || JudgeNextRun();
+
     /// <summary>Judges the next pending run; false when none of this version waits.</summary>
-    public bool JudgeNext()
+    public bool JudgeNextRun()
     {
         var run = queue.TakeAsync(SimVersion, Name, Stale).GetAwaiter().GetResult();
         if (run is null) return false;
@@ -52,6 +59,11 @@ public sealed class RunVerifier
         RunVerdict? verdict = null;
         var claim = JsonMessage.Deserialize<RunInputs>(Encoding.UTF8.GetBytes(run.Body));
         if (claim is null || claim.Machine != run.Machine) why = "the inputs do not read";
+        else if (claim.LevelId != 0)
+        {
+            verdict = Levels?.JudgeRun(claim) ?? RunVerdict.Refuse("this verifier does not play world levels");
+            if (!verdict.Accepted) why = verdict.Reason;
+        }
         // A streak starts at 1 and grows by one a pass: it cannot be longer than the player's listed passes and this one.
         else if (claim.Mode == (int)GameMain.GameMode.Level && queue.ListedPassesAsync(run.Machine).GetAwaiter().GetResult() is var passes && claim.Streak > passes + 1)
             why = $"a win streak of {claim.Streak} after {passes} listed passes";
@@ -77,7 +89,7 @@ public sealed class RunVerifier
         }
         var made = verdict!.Replayed!;
         queue.ListAsync(run, new ListedRun(made.Mode, made.Unit, made.Level, made.Car, made.Score, made.Stars, made.Time,
-            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null), null).GetAwaiter().GetResult();
+            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null, made.LevelId, made.LevelVersion), null).GetAwaiter().GetResult();
         Listed++;
         log.WriteLine($"listed run {run.Id} of {run.Machine} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;

@@ -113,6 +113,12 @@ public static class WireFormat
             Level = r.Int32("Level"),
         });
 
+    /// <summary>The UTF-8 JSON of a world level message (the channel's JSON framing, before the byte table).</summary>
+    public static byte[] ToJson<T>(T value) where T : class => System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, WorldLevelJson.Info<T>());
+
+    /// <summary>Reads a world level message from UTF-8 JSON; throws <see cref="System.Text.Json.JsonException"/> on text of another shape.</summary>
+    public static T? FromJson<T>(ReadOnlySpan<byte> json) where T : class => System.Text.Json.JsonSerializer.Deserialize(json, WorldLevelJson.Info<T>());
+
     /// <summary>One graph whose root is the given wire object.</summary>
     public static byte[] Encode<T>(NrbfClass<T> shape, T value) where T : class => NrbfWriter.Serialize(shape, value);
 

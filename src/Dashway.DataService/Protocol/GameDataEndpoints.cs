@@ -39,7 +39,7 @@ public static class GameDataEndpoints
                 var sent = signature is null ? body : (byte[])body.Clone();
                 var message = route.Decode(body);
                 string machine = route.Machine(message);
-                if (!limits.Machines.TryTake(machine)) return Limited(log, metrics, name, byPeer: false, ctx, limits.Machines.SecondsPerRequest);
+                if (machine.Length > 0 && !limits.Machines.TryTake(machine)) return Limited(log, metrics, name, byPeer: false, ctx, limits.Machines.SecondsPerRequest);
                 await signatures.CheckAsync(k, machine, sent, signature, ctx.RequestAborted);
                 var reply = await route.Answer(machine, message, ctx.RequestAborted);
                 outage.Served();

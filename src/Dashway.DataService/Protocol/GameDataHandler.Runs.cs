@@ -32,7 +32,16 @@ public sealed partial class GameDataHandler
     {
         if (m.SimVersion is null || !SimPattern().IsMatch(m.SimVersion)) throw Refusal.Bad("SimVersion is not 16 lower-case hex digits");
         if (m.Mode is not (LevelMode or RacingMode)) throw Refusal.Bad($"Mode {m.Mode} is not a Level (1) or Racing (3) run");
-        if (m.Mode == RacingMode) CheckLevel(m.Unit + 1, m.Level + 1);
+        if (m.LevelId != 0 || m.LevelVersion != 0)
+        {
+            // A run on a world level: played as a Level run of that level's own piece.
+            if (m.Mode != LevelMode || m.Unit != 0 || m.Level != 0) throw Refusal.Bad("a world level's run is a Level run of unit 0, level 0");
+            if (m.LevelId < 1 || m.LevelVersion < 1) throw Refusal.Bad($"no world level {m.LevelId} version {m.LevelVersion}");
+            int listed = await store.Levels.ListedVersionAsync(m.LevelId, ct);
+            if (listed == 0) throw new Refusal(StatusCodes.Status404NotFound, $"no world level {m.LevelId}");
+            if (listed != m.LevelVersion) throw new Refusal(StatusCodes.Status409Conflict, "the level has changed");
+        }
+        else if (m.Mode == RacingMode) CheckLevel(m.Unit + 1, m.Level + 1);
         else if (m.Unit is < 0 or > 63 || m.Level is < 0 or > 63) throw Refusal.Bad($"no level {m.Unit}_{m.Level}");
         if (!m.Passed) throw Refusal.Bad("only passed runs are listed");
         if (m.Frames is < 1 or > MaxRunSteps) throw Refusal.Bad($"Frames {m.Frames} is not 1 to {MaxRunSteps}");

@@ -79,6 +79,7 @@ public sealed partial class GameDataHandler
         GameRoute.For(DailyRankKey, MaxJsonBytes, ReadJson<DailyRankQuest>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(DailyRankKey, DailyBoard(who, m, ct))),
         GameRoute.For(RegisterKey, MaxJsonBytes, ReadJson<PlayerRegister>, m => Check(m.Machine, m.KindID), (who, m, ct) => Reply(RegisterKey, Register(who, m, ct))),
         GameRoute.For(RunInputsKey, MaxRunBytes, ReadJson<RunInputs>, m => Check(m.Machine, m.KindID), QueueRun),
+        .. LevelRoutes(),
     ];
 
     // ---- rank keys ----

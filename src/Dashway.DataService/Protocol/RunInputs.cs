@@ -28,4 +28,6 @@ public sealed class RunInputs
     public int Flips;
     public long Time;
     public string? Ghost;
+    public long LevelId;
+    public int LevelVersion;
 }

@@ -24,7 +24,8 @@ public sealed class RankStore : IAsyncDisposable
         Racing = new RacingBoards(db, Players, fresh);
         Events = new Events(db);
         Keys = new MachineKeys(db);
-        Runs = new RunQueue(db, Players, Scores, Racing);
+        Levels = new WorldLevels(db);
+        Runs = new RunQueue(db, Players, Scores, Racing, Levels);
         using var c = db.OpenAtStart();
         long seq = Math.Max(Scores.Load(c), Racing.Load(c));
         sync.Start(seq);
@@ -41,6 +42,9 @@ public sealed class RankStore : IAsyncDisposable
     public Events Events { get; }
 
     public MachineKeys Keys { get; }
+
+    /// <summary>Players' levels published for everyone.</summary>
+    public WorldLevels Levels { get; }
 
     /// <summary>The runs waiting to be played again by a verifier, and what became of them.</summary>
     public RunQueue Runs { get; }

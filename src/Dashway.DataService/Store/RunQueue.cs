@@ -8,7 +8,8 @@ namespace Dashway.DataService.Store;
 public sealed record QueuedRun(long Id, string Machine, string Body);
 
 /// <summary>What a verifier found a run to make, for the boards: the replay's own score, stars, time and record.</summary>
-public sealed record ListedRun(int Mode, int Unit, int Level, int Car, long Score, int Stars, long Time, byte[]? Frames);
+/// <summary>A run on a world level carries the level's id and version (0 for the shipped levels).</summary>
+public sealed record ListedRun(int Mode, int Unit, int Level, int Car, long Score, int Stars, long Time, byte[]? Frames, long LevelId = 0, int LevelVersion = 0);
 
 /// <summary>A queued run as the tests and the log see it.</summary>
 public readonly record struct RunRow(long Id, string Machine, int State, string? Worker, string? Reason);
@@ -30,9 +31,11 @@ public sealed class RunQueue
     private readonly Players players;
     private readonly ScoreBoards scores;
     private readonly RacingBoards racing;
+    private readonly WorldLevels levels;
 
-    internal RunQueue(Database db, Players players, ScoreBoards scores, RacingBoards racing)
+    internal RunQueue(Database db, Players players, ScoreBoards scores, RacingBoards racing, WorldLevels levels)
     {
+        this.levels = levels;
         this.db = db;
         this.players = players;
         this.scores = scores;
@@ -112,7 +115,12 @@ public sealed class RunQueue
     public async Task ListAsync(QueuedRun run, ListedRun made, string? nicknameIfNew = null, CancellationToken ct = default)
     {
         await players.EnsureAsync(run.Machine, nicknameIfNew, ct).ConfigureAwait(false);
-        if (made.Mode == LevelMode)
+        if (made.LevelId > 0)
+        {
+            // A world level's run goes on that level's board only, never on the shipped levels' boards.
+            if (made.Frames is { } record) await levels.SubmitRunAsync(run.Machine, made.LevelId, made.LevelVersion, made.Time, record, ct).ConfigureAwait(false);
+        }
+        else if (made.Mode == LevelMode)
         {
             await scores.SubmitAsync(run.Machine, 1, made.Score, null, ct).ConfigureAwait(false);
             long stars = await db.WriteAsync(run.Machine, async (s, tx) =>

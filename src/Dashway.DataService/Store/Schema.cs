@@ -5,7 +5,7 @@ namespace Dashway.DataService.Store;
 /// <summary>The service's tables, created and migrated at start, before any request is taken.</summary>
 public static class Schema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     public static void Migrate(Database db)
     {
@@ -40,6 +40,12 @@ public static class Schema
             Exec(c, tx, "CREATE INDEX IF NOT EXISTS racing_seq ON racing (seq)");
             if (db.IsPostgres) Exec(c, tx, "CREATE SEQUENCE IF NOT EXISTS board_seq");
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (2)");
+        }
+        if (version < 3)
+        {
+            // Players' levels published for everyone, their versions, plays, votes, reports and boards.
+            foreach (var sql in WorldLevels.Tables(db.IsPostgres)) Exec(c, tx, sql);
+            Exec(c, tx, "INSERT INTO schema_version (version) VALUES (3)");
         }
         // Tables that come with a release and check for themselves whether they are there yet.
         Players.MigrateNames(db, c, tx);

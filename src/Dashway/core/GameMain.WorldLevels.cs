@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Tumbleweave;
 
 namespace Dashway;
@@ -14,14 +13,14 @@ public partial class GameMain
     /// <summary>Seconds between two questions about a level still being proven by the service.</summary>
     public const double PublishPollSeconds = 3;
 
-    private WorldLevelConnect? _worldConnect;
+    private WorldLevelClient? _worldClient;
     private WorldLevelCache? _worldCache;
     private LevelPublishing? _publishing;
     private double publishPolledAt = double.NegativeInfinity;
     private long worldPlayAsked;
 
-    /// <summary>The world levels' client; made at start.</summary>
-    public WorldLevelConnect WorldConnect => _worldConnect ??= CreateWorldConnect();
+    /// <summary>The world levels' client, on the game's channel.</summary>
+    public WorldLevelClient WorldClient => _worldClient ??= WorldLevelClient.Of(this);
 
     /// <summary>The world levels downloaded to this device.</summary>
     public WorldLevelCache WorldCache => _worldCache ??= new WorldLevelCache(Host, GameSetting.MapColor.Count);
@@ -32,11 +31,11 @@ public partial class GameMain
     /// <summary>The world level on the track, or null.</summary>
     public WorldRun? World { get; private set; }
 
-    /// <summary>The last page of world levels that came (null until one came).</summary>
+    /// <summary>The last page of world levels that came, and the sort and search it answers (null until one came).</summary>
     public WorldLevelList? WorldList { get; private set; }
 
-    /// <summary>Raised when a page of the list came.</summary>
-    public event Action? WorldListCame;
+    /// <summary>The error text of the last list asked for that did not come, or null.</summary>
+    public string? WorldListError { get; private set; }
 
     /// <summary>The boards that came, by level id.</summary>
     public readonly Dictionary<long, WorldLevelBoard> WorldBoards = new();
@@ -47,42 +46,103 @@ public partial class GameMain
     /// <summary>A run on a world level records its path and times itself, as a race does.</summary>
     public bool RecordsRun => CurrMode == GameMode.Racing || World is not null;
 
-    private WorldLevelConnect CreateWorldConnect() => new(NetMgr, Host)
+    /// <summary>Asks for the first page of world levels in order <paramref name="sort"/>, names containing <paramref name="search"/>.</summary>
+    public void AskWorldLevels(int sort, string search)
     {
-        Outbox = Outbox,
-        StateCame = back => Publishing.Came(back),
-        ListCame = list =>
+        WorldListError = null;
+        WorldClient.List(sort, 0, search, (list, error) =>
         {
-            WorldList = list;
-            WorldListCame?.Invoke();
-        },
-        FileCame = WorldFileArrived,
-        BoardCame = WorldBoardArrived,
-    };
+            if (list is not null) WorldList = list;
+            else WorldListError = error;
+        });
+    }
+
+    /// <summary>Asks for world level <paramref name="id"/>'s board (its record's frames race as the ghost).</summary>
+    public void AskWorldBoard(long id)
+    {
+        if (!IsOnline) return;
+        WorldClient.Board(id, (board, error) =>
+        {
+            if (board is not null) WorldBoardArrived(id, board);
+            else Host.Log.Warning("World levels: no board of " + id.ToString(CultureInfo.InvariantCulture) + " (" + error + ")");
+        });
+    }
 
     /// <summary>
     /// Offers the player's proven level <paramref name="folderId"/> to the world: its description, the proof's
-    /// plan and its pose hash go into the outbox (sent whenever the service answers). Null when sent, else why not.
+    /// plan and its pose hash go into the outbox (sent whenever the service answers), one waiting offer a level.
+    /// Null when it went in, else why not.
     /// </summary>
     public Phrase? PublishLevel(string folderId)
     {
         string dir = MyLevels.FolderOf(folderId);
-        var proof = MyLevels.ReadProof(folderId);
-        string planPath = Path.Combine(dir, MyLevelStore.PlanFile);
-        if (!proof.Proven || !File.Exists(planPath)) return UiText.PublishNeedsProof;
-        var level = MyLevels.Load(folderId);
-        var plan = Tools.TouchPlan.Read(planPath);
-        if (string.IsNullOrEmpty(plan.PoseHash)) return UiText.PublishNeedsProof;
-        string levelJson = Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(dir, MyLevelFile.FileName)));
-        string planJson = Encoding.UTF8.GetString(File.ReadAllBytes(planPath));
+        if (!MyLevels.ReadProof(folderId).Proven) return UiText.PublishNeedsProof;
+        LevelPublish message;
+        try
+        {
+            message = WorldLevelClient.PublishOf(dir, Host.ContentRoot, GameSetting.MapColor.Count);
+        }
+        catch (FormatException e)
+        {
+            Host.Log.Warning("World levels: " + e.Message);
+            return UiText.PublishNeedsProof;
+        }
+        message.Machine = TernBasic.Common.CommonTool.GetMachineID(Host);
         using var batch = Host.Store.Batch();
-        WorldConnect.Publish(folderId, level.Name, levelJson, planJson, plan.PoseHash);
+        Outbox.Put(new OutboxItem
+        {
+            Key = WorldLevelKeys.Publish,
+            Route = OutboxRoute.Rank,
+            Body = WireFormat.ToJson(message),
+            Order = OutboxItem.Result,
+            Slot = "publish:" + folderId,
+            Note = folderId,
+        });
         Publishing.Waiting(folderId);
         return null;
     }
 
-    /// <summary>The outbox delivered a publish: the answer that just came belongs to level <paramref name="folderId"/>.</summary>
-    private void PublishDelivered(string folderId) => Publishing.Bind(folderId);
+    /// <summary>The player's vote on world level <paramref name="id"/> (1 to 5) waits in the outbox; a later vote replaces a waiting one.</summary>
+    public void RateWorldLevel(long id, int stars)
+    {
+        string n = id.ToString(CultureInfo.InvariantCulture);
+        using var batch = Host.Store.Batch();
+        Host.Store.SetInt("WorldVote." + n, stars);
+        var m = new WorldLevelRate { Machine = TernBasic.Common.CommonTool.GetMachineID(Host), Id = id, Stars = Math.Clamp(stars, 1, 5) };
+        Outbox.Put(new OutboxItem { Key = WorldLevelKeys.Rate, Route = OutboxRoute.Rank, Body = WireFormat.ToJson(m), Order = OutboxItem.Result, Slot = "rate:" + n });
+    }
+
+    /// <summary>This player's vote on world level <paramref name="id"/>, 0 when none.</summary>
+    public int WorldVote(long id) => Host.Store.GetInt("WorldVote." + id.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A report of world level <paramref name="id"/> waits in the outbox.</summary>
+    public void ReportWorldLevel(long id, string reason)
+    {
+        var m = new WorldLevelReport { Machine = TernBasic.Common.CommonTool.GetMachineID(Host), Id = id, Reason = reason };
+        Outbox.Put(new OutboxItem { Key = WorldLevelKeys.Report, Route = OutboxRoute.Rank, Body = WireFormat.ToJson(m), Order = OutboxItem.Result, Slot = "report:" + id.ToString(CultureInfo.InvariantCulture) });
+    }
+
+    /// <summary>The outbox delivered a publish: its answer (the key, then the JSON, through the receive table) is the level's state.</summary>
+    private void PublishDelivered(string folderId, byte[] reply)
+    {
+        var map = TernBasic.Common.NetMgr.g_RecvByteMap;
+        var data = (byte[])reply.Clone();
+        for (int i = 0; i < data.Length; i++) data[i] = map[data[i]];
+        LevelPublishBack? back = null;
+        try
+        {
+            if (data.Length > 4 && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(data) == WorldLevelKeys.Publish) back = WireFormat.FromJson<LevelPublishBack>(data.AsSpan(4));
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        if (back is null)
+        {
+            Host.Log.Error("World levels: the answer to a publish is not a LevelPublishBack; dropped");
+            return;
+        }
+        Publishing.Take(folderId, back);
+    }
 
     /// <summary>The service refused a publish for good: the level says why.</summary>
     private void PublishRefused(string folderId, string error) => Publishing.Refuse(folderId, error);
@@ -92,7 +152,14 @@ public partial class GameMain
     {
         if (!IsOnline || Host.Time.RealTimeSinceStart - publishPolledAt < PublishPollSeconds) return;
         publishPolledAt = Host.Time.RealTimeSinceStart;
-        foreach (var s in Publishing.Pending()) WorldConnect.AskState(s.Id, s.Version);
+        foreach (var s in Publishing.Pending())
+        {
+            string folder = s.Folder;
+            WorldClient.State(s.Id, s.Version, (back, _) =>
+            {
+                if (back is not null && Publishing.Of(folder) is { State: PublishState.Pending } still && still.Id == back.Id && still.Version == back.Version) Publishing.Take(folder, back);
+            });
+        }
     }
 
     /// <summary>
@@ -102,7 +169,7 @@ public partial class GameMain
     /// </summary>
     public bool PlayWorldLevel(long id, int version)
     {
-        if (IsOnline) WorldConnect.AskBoard(id);
+        AskWorldBoard(id);
         var kept = WorldCache.Get(id);
         if (kept is not null && (kept.Version >= version || !IsOnline))
         {
@@ -111,7 +178,18 @@ public partial class GameMain
         }
         if (!IsOnline) return false;
         worldPlayAsked = id;
-        WorldConnect.Download(id);
+        WorldClient.Get(id, (file, error) =>
+        {
+            if (file is not null)
+            {
+                WorldFileArrived(file);
+                return;
+            }
+            Host.Log.Warning("World levels: the level " + id.ToString(CultureInfo.InvariantCulture) + " was not downloaded (" + error + ")");
+            if (worldPlayAsked == id) worldPlayAsked = 0;
+            WorldFileCame?.Invoke(id, kept is not null ? null : UiText.WorldCannotPlay);
+            if (kept is not null) StartWorldLevel(kept);
+        });
         return true;
     }
 

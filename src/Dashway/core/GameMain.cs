@@ -162,7 +162,6 @@ public partial class GameMain : Component
         // First contact: the key is registered before anything else is sent.
         PlayerKey?.Register(NetMgr);
         CreateRankConnect();
-        _ = WorldConnect;
         // The save controller loads on this first read, after the rank service exists.
         RankConnect.CountryID = SeveCtrl.PlayerInfo[GameInfo.Country];
         RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];

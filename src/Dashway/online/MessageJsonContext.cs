@@ -27,17 +27,6 @@ namespace Dashway;
 [JsonSerializable(typeof(RankConnect.DailyRankList))]
 [JsonSerializable(typeof(PlayerKey.PlayerRegister))]
 [JsonSerializable(typeof(PlayerKey.PlayerRegisterBack))]
-[JsonSerializable(typeof(Tumbleweave.LevelPublish))]
-[JsonSerializable(typeof(Tumbleweave.LevelPublishBack))]
-[JsonSerializable(typeof(Tumbleweave.LevelStateQuest))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelQuest))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelList))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelGet))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelFile))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelRate))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelReport))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelBoardQuest))]
-[JsonSerializable(typeof(Tumbleweave.WorldLevelBoard))]
 public sealed partial class MessageJsonContext : JsonSerializerContext
 {
     /// <summary>

@@ -47,7 +47,7 @@ public class RunInputs : JsonMessage
     public long Time;
     public string? Ghost;
 
-    /// <summary>A world level's run: the level's id and version (0 for the shipped levels).</summary>
+    /// <summary>A run on a world level (Mode 1, Unit and Level 0): the level's id and version on the data service; 0 for the shipped levels.</summary>
     public long LevelId;
     public int LevelVersion;
 }
@@ -65,16 +65,16 @@ public static class RunReport
 
     /// <summary>A passed run on a world level: timed and recorded as a race, named by the level's id and version.</summary>
     public static RunInputs WorldPass(GameMain gm, WorldRun level, long time, Tumbleweave.AFrameDate[] frames) =>
-        Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames), LevelId = level.Id, LevelVersion = level.Version });
+        Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames), LevelId = level.Id, LevelVersion = level.Version }, unit: 0, level: 0);
 
-    private static RunInputs Fill(GameMain gm, RunInputs r)
+    private static RunInputs Fill(GameMain gm, RunInputs r, int? unit = null, int? level = null)
     {
         var host = gm.Host;
         r.Machine = CommonTool.GetMachineID(host);
         r.SimVersion = SimulationVersion.Of(host.ContentRoot);
         r.Mode = (int)gm.CurrMode;
-        r.Unit = gm.CurrUnits;
-        r.Level = gm.CurrLevel;
+        r.Unit = unit ?? gm.CurrUnits;
+        r.Level = level ?? gm.CurrLevel;
         r.Car = gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.ID ?? 0;
         r.Overview = RunTape.Overview;
         r.Touches = RunTape.Edges();

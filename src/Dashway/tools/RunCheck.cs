@@ -98,6 +98,86 @@ public static class RunCheck
         return new RunVerdict(true, "", made, frames);
     }
 
+    /// <summary>Steps between two points of a world level's record, as the racing record keeps them.</summary>
+    public const int RecordEvery = 10;
+
+    /// <summary>
+    /// A run on a player's level in <paramref name="levelFolder"/> (its level.json; the piece is made from it):
+    /// the tape is played again on that level and must pass in the very step the run claims. What is listed
+    /// is the replay's own: its time (hundredths of a second from its steps) and its record (the car every
+    /// <see cref="RecordEvery"/> steps up to the pass); the claim's time and record hash are not taken on trust.
+    /// </summary>
+    public static RunVerdict JudgeOnFolder(RunInputs claim, string levelFolder, RunCheckLimits? limits = null, string? contentDirectory = null)
+    {
+        limits ??= new RunCheckLimits();
+        if (claim.KindID != GameConst.GameKind) return RunVerdict.Refuse($"game kind {claim.KindID}");
+        if (claim.Mode != (int)GameMain.GameMode.Level) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level run");
+        if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
+        if (claim.Frames < 1 || claim.Frames > limits.MaxFrames) return RunVerdict.Refuse($"{claim.Frames} steps, not 1 to {limits.MaxFrames}");
+        var edges = claim.Touches ?? [];
+        if (edges.Length > 2 * limits.MaxTouches) return RunVerdict.Refuse($"more than {limits.MaxTouches} presses");
+        for (int i = 0; i < edges.Length; i++)
+        {
+            if (edges[i] < 0 || edges[i] > claim.Frames || (i > 0 && edges[i] <= edges[i - 1]))
+                return RunVerdict.Refuse($"touch edge {i} at step {edges[i]} is out of order");
+        }
+        if (claim.Driven < -1 || claim.Driven > claim.Frames) return RunVerdict.Refuse($"driven from step {claim.Driven}, not within the run");
+
+        const int slack = 2;
+        int passStep = -1;
+        float fixedStep = 1f / 60f;
+        var clock = Stopwatch.StartNew();
+        bool timedOut = false;
+        Action<string, EventMessageArgs?> onPass = (name, _) =>
+        {
+            if (name == EventKey.SUCCESS && passStep < 0) passStep = RunTape.Steps;
+        };
+        var options = new LevelRunOptions
+        {
+            Frames = claim.Frames + slack,
+            TailFrames = 0,
+            ContentDirectory = contentDirectory,
+            LevelFolder = levelFolder,
+            PathEvery = RecordEvery,
+            BeforeStart = (host, boot) =>
+            {
+                fixedStep = host.Time.FixedDeltaTime;
+                boot.GameMain.IsRangeCar = false;
+                SeveCtrl.SeveInfo(GameInfo.LastCar, claim.Car);
+                RunTape.PlayBack(edges, claim.Driven);
+            },
+            StopWhen = (_, _) => timedOut = clock.Elapsed > limits.MaxTime,
+        };
+        RunResult run;
+        EventManager.Posting += onPass;
+        try
+        {
+            run = LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, [], options);
+        }
+        catch (ArgumentException e)
+        {
+            return RunVerdict.Refuse(e.Message);
+        }
+        finally
+        {
+            EventManager.Posting -= onPass;
+            RunTape.PlayBack(null);
+        }
+        if (timedOut) return RunVerdict.Refuse($"the replay took longer than {limits.MaxTime.TotalSeconds:0} s");
+        if (!PlanProof.Passed(run) || passStep < 0)
+            return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
+        if (passStep != claim.Frames) return RunVerdict.Refuse($"the replay makes another pass step ({passStep}, claimed {claim.Frames})");
+        if (run.Path.Count == 0) return RunVerdict.Refuse("the replay recorded no point of the car");
+        var frames = GameMain.GetArray(run.Path.Take(Math.Min(run.Path.Count, passStep / RecordEvery + 1)).ToList());
+        var made = new RunInputs
+        {
+            Machine = claim.Machine, SimVersion = claim.SimVersion, Mode = claim.Mode, Car = claim.Car, Touches = edges, Driven = claim.Driven,
+            Frames = passStep, Passed = true, Time = BestRun.RunTime(passStep, fixedStep), LevelId = claim.LevelId, LevelVersion = claim.LevelVersion,
+        };
+        made.Ghost = FrameHash.Of(frames);
+        return new RunVerdict(true, "", made, frames);
+    }
+
     /// <summary>The first thing the replay made otherwise than claimed, or null.</summary>
     public static string? Differs(RunInputs claim, RunInputs made)
     {

@@ -42,7 +42,7 @@ public sealed partial class UI_WorldLevels : UIMain
     private Row? _page;
     private bool _reportArmed, _running, _passed;
     private int _endIn = -1, _runFrames, _shownSecond = -1;
-    private Action? _onListCame;
+    private string? _shownError;
     private Action<long, Phrase?>? _onFileCame;
     private Action<EventMessageArgs?>? _onPass, _onFail;
 
@@ -67,8 +67,6 @@ public sealed partial class UI_WorldLevels : UIMain
     protected override void OnCreate()
     {
         base.OnCreate();
-        _onListCame = () => { };
-        gameMain.WorldListCame += _onListCame;
         _onFileCame = FileCame;
         gameMain.WorldFileCame += _onFileCame;
         _onPass = _ => RunEnded(true);
@@ -81,7 +79,6 @@ public sealed partial class UI_WorldLevels : UIMain
 
     protected override void OnDestroy()
     {
-        if (_onListCame is not null) gameMain.WorldListCame -= _onListCame;
         if (_onFileCame is not null) gameMain.WorldFileCame -= _onFileCame;
         if (_onPass is not null) EventManager.UnRegisterEvent(EventKey.SUCCESS, _onPass);
         if (_onFail is not null) EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
@@ -97,6 +94,13 @@ public sealed partial class UI_WorldLevels : UIMain
             return;
         }
         if (_page is null && !ReferenceEquals(gameMain.WorldList, _shownList)) ShowList();
+        if (_page is null && gameMain.WorldListError is { } error && !ReferenceEquals(error, _shownError))
+        {
+            // The service cannot be reached: the downloads are listed, as offline.
+            _shownError = error;
+            Fill(Offline());
+            message.Content = UiText.WorldOffline.Now;
+        }
         if (_page is not null && gameMain.WorldBoards.TryGetValue(_page.Info.Id, out var b) && !ReferenceEquals(b, _shownBoard)) ShowBoard();
     }
 
@@ -110,7 +114,7 @@ public sealed partial class UI_WorldLevels : UIMain
         for (int i = 0; i < tabs.Length; i++) Select(tabs[i], i == sort);
         if (gameMain.IsOnline)
         {
-            gameMain.WorldConnect.AskList(sort, 0, Search);
+            gameMain.AskWorldLevels(sort, Search);
             message.Content = UiText.WorldLoading.Now;
             _shownList = gameMain.WorldList;
             if (_shownList is null) Fill(Offline());
@@ -193,7 +197,7 @@ public sealed partial class UI_WorldLevels : UIMain
         _reportArmed = false;
         resultLine.Content = "";
         pageMessage.Content = "";
-        if (gameMain.IsOnline) gameMain.WorldConnect.AskBoard(_page.Info.Id);
+        gameMain.AskWorldBoard(_page.Info.Id);
         ShowPage();
     }
 
@@ -211,7 +215,7 @@ public sealed partial class UI_WorldLevels : UIMain
         foreach (var child in pictureBox.Transform.Children.ToList()) Host.Scene.Destroy(child.Object);
         var kept = gameMain.WorldCache.Get(info.Id);
         if (kept is not null) TrackDrawing.Draw(pictureBox, "Picture", kept.Level, Vector2.Zero, new Vector2(1000f, 200f), 160, ThemeColor(kept.Level));
-        for (int i = 0; i < stars.Length; i++) Select(stars[i], i + 1 == VoteOf(info.Id));
+        for (int i = 0; i < stars.Length; i++) Select(stars[i], i + 1 == gameMain.WorldVote(info.Id));
         ShowBoard();
     }
 
@@ -231,17 +235,11 @@ public sealed partial class UI_WorldLevels : UIMain
         boardEmpty.Content = board is null ? UiText.WorldBoardOffline.Now : UiText.EmptyRanking.Now;
     }
 
-    private int VoteOf(long id) => Host.Store.GetInt("WorldVote." + id.ToString(CultureInfo.InvariantCulture));
-
     /// <summary>The player's vote on the open level, 1 to 5 (a new vote replaces the old one).</summary>
     public void Rate(int stars)
     {
         if (_page is not { } row) return;
-        using (Host.Store.Batch())
-        {
-            Host.Store.SetInt("WorldVote." + row.Info.Id.ToString(CultureInfo.InvariantCulture), stars);
-            gameMain.WorldConnect.Rate(row.Info.Id, stars);
-        }
+        gameMain.RateWorldLevel(row.Info.Id, stars);
         for (int i = 0; i < this.stars.Length; i++) Select(this.stars[i], i + 1 == stars);
         pageMessage.Content = UiText.WorldRated.Format(stars);
     }
@@ -256,7 +254,7 @@ public sealed partial class UI_WorldLevels : UIMain
             return;
         }
         _reportArmed = false;
-        gameMain.WorldConnect.Report(row.Info.Id, "reported in the game");
+        gameMain.ReportWorldLevel(row.Info.Id, "reported in the game");
         pageMessage.Content = UiText.WorldReported.Now;
     }
 
@@ -344,7 +342,7 @@ public sealed partial class UI_WorldLevels : UIMain
         else if (_endIn >= 0) resultLine.Content = UiText.WorldCrashed.Now;
         else resultLine.Content = gameMain.WorldBest(id) is > 0 and var best ? UiText.WorldYourBest.Format(GameMain.ChangeTime(best)) : "";
         _endIn = -1;
-        if (gameMain.IsOnline && id != 0) gameMain.WorldConnect.AskBoard(id);
+        if (id != 0) gameMain.AskWorldBoard(id);
         ShowPage();
     }
 

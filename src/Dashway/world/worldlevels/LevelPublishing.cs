@@ -22,7 +22,6 @@ public sealed class LevelPublishing
     public const string Prefix = "WorldPublish.", FoldersKey = "WorldPublish.Folders";
 
     private readonly IKeyValueStore store;
-    private LevelPublishBack? unbound;
 
     public LevelPublishing(IKeyValueStore store) => this.store = store;
 
@@ -56,28 +55,6 @@ public sealed class LevelPublishing
         Set(new PublishState(folder, PublishState.Waiting, old?.Id ?? 0, old?.Version ?? 0, ""));
     }
 
-    /// <summary>An answer came (to a publish or a state question): the level of its id takes it; a publish's first answer waits for <see cref="Bind"/>.</summary>
-    public void Came(LevelPublishBack back)
-    {
-        foreach (var f in Folders())
-        {
-            if (Of(f) is { Id: > 0 } s && s.Id == back.Id && s.Version == back.Version && s.State != PublishState.Waiting)
-            {
-                Take(f, back);
-                return;
-            }
-        }
-        unbound = back;
-    }
-
-    /// <summary>The outbox delivered the publish of <paramref name="folder"/>: the answer that came with it is that level's.</summary>
-    public void Bind(string folder)
-    {
-        if (unbound is not { } back) return;
-        unbound = null;
-        Take(folder, back);
-    }
-
     /// <summary>The service refused the publish of <paramref name="folder"/> for good, with its error text.</summary>
     public void Refuse(string folder, string error)
     {
@@ -92,7 +69,8 @@ public sealed class LevelPublishing
         store.SetString(FoldersKey, string.Join(' ', Folders().Where(f => f != folder)));
     }
 
-    private void Take(string folder, LevelPublishBack back)
+    /// <summary>The service's answer about level <paramref name="folder"/>: listed, pending or refused with the reason.</summary>
+    public void Take(string folder, LevelPublishBack back)
     {
         string state = back.State is PublishState.Pending or PublishState.Listed or PublishState.Refused ? back.State : PublishState.Refused;
         string reason = back.State == state ? back.Reason ?? "" : "the service answered \"" + back.State + "\"";
