@@ -66,6 +66,8 @@ public partial class GameMain
         Host.Time.TimeScale = 1f;
         Host.Physics.Gravity = Gravity;
         CurrState = GameState.Play;
+        // As any run: the tape and the physics start here, so a world level's run replays from its inputs.
+        BeginRun();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         MainCamera?.ShowMap(false);
     }

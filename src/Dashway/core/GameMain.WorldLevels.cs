@@ -211,8 +211,8 @@ public partial class GameMain
             WorldFileCame?.Invoke(file.Id, e is MyLevelFormatException f ? f.Said : UiText.CannotOpen);
             return;
         }
-        WorldFileCame?.Invoke(file.Id, null);
         if (play) StartWorldLevel(entry);
+        WorldFileCame?.Invoke(file.Id, null);
     }
 
     /// <summary>Runs a downloaded world level from its start; the record's ghost joins when its board is here.</summary>
