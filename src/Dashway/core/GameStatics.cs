@@ -1,6 +1,4 @@
-using TernBasic.AD;
 using TernBasic.Common;
-using TernBasic.FSM;
 
 namespace Dashway;
 
@@ -24,16 +22,8 @@ public static class GameStatics
         LanguageCtrl.ResetForTests();
         UI_ChangeName.ResetForTests();
 
-        // Framework singletons and tickers.
-        CommonTool.ResetForTests();
-        TernSDK.ResetForTests();
-        TernBasic.Common.Timer.ClearAll();
-        CDMgr.ResetForTests();
-        LogicBlockMgr.ResetForTests();
-        ParameterManager.ResetForTests();
-        StateUpdate.ResetForTests();
-        MonoSingletion<TernBasic.UI.HUDMgr>.ResetForTests();
-        MSynchronizationContext.ResetForTests();
+        // The framework's singletons and tickers, through its own entry point.
+        TernStatics.ResetAll();
         HouseAds.ResetForTests();
 
         // Analytics.

@@ -47,7 +47,7 @@ public class JsonMessageTests
     public void EveryMessageClassOfTheGameHasAGeneratedReaderAndWriter()
     {
         // A message class missing from the generated context could not be sent at all.
-        var messages = typeof(JsonMessage).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(JsonMessage)) && !t.IsAbstract).ToList();
+        var messages = new[] { typeof(MessageJsonContext).Assembly, typeof(JsonMessage).Assembly }.SelectMany(a => a.GetTypes()).Where(t => t.IsSubclassOf(typeof(JsonMessage)) && !t.IsAbstract).ToList();
         Assert.Contains(typeof(RankConnect.GameRank), messages);
         Assert.All(messages, t => Assert.NotNull(MessageJsonContext.Wire.GetTypeInfo(t)));
     }

@@ -49,7 +49,7 @@ public class RunCheckTests
         {
             g.Driver.RunFrames(5 + hallFrames);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, plan.Overview ? 0 : 1);
-            (g.Main.UIMgr?.GetUIByPath(UI_Hall.Path) as TernBasic.UI.UIMain)?.Close();
+            (g.Main.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
             g.Main.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
             g.Main.DestroyLevelMaps();
             TestGame.PostStart(GameMain.GameMode.Level, plan.Unit, (byte)plan.Level);

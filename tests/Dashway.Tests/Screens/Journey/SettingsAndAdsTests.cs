@@ -228,7 +228,7 @@ public class ChineseScreensTests
         store.SetInt(PlayerChoices.LanguageKey, (int)Language.Chinese);
         using var s = new ScreenDriver(store);
         var screen = s.Mgr.CreateUIByPath(path, true)!;
-        if (screen.GetComponent<TernBasic.AD.UI_DeskAD>() is { } ad) ad.Show("desk-interstitial-0", rewarded: false, 2f, _ => { });
+        if (screen.GetComponent<UI_DeskAD>() is { } ad) ad.Show("desk-interstitial-0", rewarded: false, 2f, _ => { });
         s.Run(1.5f);
         Assert.Empty(SettingsAndAdsTests.EnglishLeft(screen));
     }
