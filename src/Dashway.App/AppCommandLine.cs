@@ -9,7 +9,7 @@ namespace Dashway.App;
 
 /// <summary>
 /// The one command line of the app: the game itself (window or headless), <c>--script FILE</c>,
-/// <c>simulate</c> and <c>prove</c>. Every mode reads its options here, so the same option means the same thing and
+/// <c>simulate</c>, <c>prove</c> and <c>publish</c>. Every mode reads its options here, so the same option means the same thing and
 /// is checked the same way everywhere; every refusal names the option and the value. Exit code 2
 /// for a bad command line (messages on standard error), <c>--help</c> prints the options.
 /// </summary>
@@ -79,6 +79,7 @@ public static class AppCommandLine
         });
         root.Subcommands.Add(SimulateCommand.Build(output, error));
         root.Subcommands.Add(Proof.ProveCommand.Build(output, error));
+        root.Subcommands.Add(Publish.PublishCommand.Build(output, error));
         return root;
     }
 

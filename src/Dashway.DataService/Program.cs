@@ -5,7 +5,10 @@ namespace Dashway.DataService;
 /// <summary>The service's command line; every option can also come from the environment or appsettings.json (<see cref="ServiceOptions"/>).</summary>
 public static class ServiceProgram
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The command line with its output and error writers (tests read them).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var options = new List<Option<string?>>
         {
@@ -26,19 +29,31 @@ public static class ServiceProgram
         };
         var root = new RootCommand("Dashway data service: rankings, racing records, the ad rule file and the analytics intake of the game. Settings also come from appsettings.json in the content root (ASPNETCORE_CONTENTROOT, default the program's folder).");
         foreach (var o in options) root.Options.Add(o);
+        ServiceOptions Settings(ParseResult parse)
+        {
+            var given = options.ToDictionary(o => o.Name, o => parse.GetValue(o));
+            string contentRoot = Environment.GetEnvironmentVariable("ASPNETCORE_CONTENTROOT") is { Length: > 0 } r ? r : AppContext.BaseDirectory;
+            return ServiceOptions.Read(contentRoot, Environment.GetEnvironmentVariables(), given);
+        }
+        // The operator's commands open the same store the service would, from the same settings.
+        var storeOptions = options.Where(o => o.Name is "--data-dir" or "--db").Select(o => new Option<string?>(o.Name) { Description = o.Description, HelpName = o.HelpName }).ToList();
+        root.Subcommands.Add(Levels.LevelsCommand.Build(p =>
+        {
+            var given = storeOptions.ToDictionary(o => o.Name, o => p.GetValue(o));
+            string contentRoot = Environment.GetEnvironmentVariable("ASPNETCORE_CONTENTROOT") is { Length: > 0 } r ? r : AppContext.BaseDirectory;
+            return ServiceOptions.Read(contentRoot, Environment.GetEnvironmentVariables(), given);
+        }, storeOptions, output, error));
         root.SetAction(parse =>
         {
             WebApplication app;
             try
             {
-                var given = options.ToDictionary(o => o.Name, o => parse.GetValue(o));
-                string contentRoot = Environment.GetEnvironmentVariable("ASPNETCORE_CONTENTROOT") is { Length: > 0 } r ? r : AppContext.BaseDirectory;
-                var settings = ServiceOptions.Read(contentRoot, Environment.GetEnvironmentVariables(), given);
+                var settings = Settings(parse);
                 app = DataServiceApp.Build(settings, settings.Urls);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
             {
-                Console.Error.WriteLine("Dashway data service cannot start: " + e.Message);
+                error.WriteLine("Dashway data service cannot start: " + e.Message);
                 return 1;
             }
             app.Run();

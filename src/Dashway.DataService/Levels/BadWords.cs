@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Dashway.DataService.Levels;
@@ -6,7 +5,7 @@ namespace Dashway.DataService.Levels;
 /// <summary>
 /// Words a published level's name must not hold: a text file of one word a line ('#' starts a comment),
 /// loaded at start. Names and words are compared in one normal form: compatibility forms folded (full-width
-/// letters), accents dropped, lower case, the usual digit and sign stand-ins read as the letters they stand
+/// letters), accents dropped from Latin letters, lower case, the usual digit and sign stand-ins read as the letters they stand
 /// for ("sh1t"), and the name cut into words at everything that is not a letter or digit; letters spaced
 /// out one by one ("s h i t") are read as one word too.
 /// </summary>
@@ -85,21 +84,29 @@ public sealed class BadWords
 
     private static string Fold(string text)
     {
-        var sb = new StringBuilder(text.Length);
-        foreach (char c in text.Normalize(NormalizationForm.FormKD))
+        // The compatibility forms the nickname rules fold (full-width letters and the like): with invariant
+        // globalization String.Normalize leaves non-ASCII text as it is.
+        string n = Tumbleweave.Nickname.Normalize(text);
+        var sb = new StringBuilder(n.Length);
+        foreach (char c in n)
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) continue;
-            sb.Append(c switch
+            char lower = char.ToLowerInvariant(c);
+            int accented = Accented.IndexOf(lower, StringComparison.Ordinal);
+            sb.Append(accented >= 0 ? Plain[accented] : lower switch
             {
                 '0' => 'o',
-                '1' or '!' or '|' => 'i',
+                '1' => 'i',
                 '3' => 'e',
                 '4' or '@' => 'a',
                 '5' or '$' => 's',
                 '7' => 't',
-                _ => char.ToLowerInvariant(c),
+                _ => lower,
             });
         }
         return sb.ToString();
     }
+
+    // Latin letters with accents and the letters they carry them on.
+    private const string Accented = "àáâãäåāăąçćčďèéêëēĕėęěìíîïīĭįıñńňòóôõöøōŏőùúûüūŭůűųýÿšśžźżł";
+    private const string Plain = "aaaaaaaaaccc" + "deeeeeeeee" + "iiiiiiii" + "nnn" + "ooooooooo" + "uuuuuuuuu" + "yy" + "sszzzl";
 }

@@ -145,11 +145,12 @@ public static class RunCheck
                 boot.GameMain.IsRangeCar = false;
                 SeveCtrl.SeveInfo(GameInfo.LastCar, claim.Car);
                 RunTape.PlayBack(edges, claim.Driven);
+                // After the run's reset of the statics: the bus is the run's own from here.
+                EventManager.Posting += onPass;
             },
             StopWhen = (_, _) => timedOut = clock.Elapsed > limits.MaxTime,
         };
         RunResult run;
-        EventManager.Posting += onPass;
         try
         {
             run = LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, [], options);
