@@ -187,11 +187,14 @@ public partial class GameMain
             }
             Host.Log.Warning("World levels: the level " + id.ToString(CultureInfo.InvariantCulture) + " was not downloaded (" + error + ")");
             if (worldPlayAsked == id) worldPlayAsked = 0;
+            if (kept is not null) WorldReady = kept;
             WorldFileCame?.Invoke(id, kept is not null ? null : UiText.WorldCannotPlay);
-            if (kept is not null) StartWorldLevel(kept);
         });
         return true;
     }
+
+    /// <summary>A world level downloaded to play, waiting for the screen to start it (<see cref="StartWorldLevel"/>).</summary>
+    public WorldLevelEntry? WorldReady { get; set; }
 
     /// <summary>A world level is being downloaded to play.</summary>
     public bool WorldDownloading => worldPlayAsked != 0;
@@ -211,7 +214,8 @@ public partial class GameMain
             WorldFileCame?.Invoke(file.Id, e is MyLevelFormatException f ? f.Said : UiText.CannotOpen);
             return;
         }
-        if (play) StartWorldLevel(entry);
+        // The run starts in a frame of the screen, as a tap starts it, never inside the channel's pump.
+        if (play) WorldReady = entry;
         WorldFileCame?.Invoke(file.Id, null);
     }
 

@@ -62,8 +62,10 @@ public class WorldLevelGameTests
             Online.OnlineWire.FramesUntil(() => game.Main.Outbox.Count == 0, game.Driver.RunFrame, "the run and the vote to be sent");
             Assert.DoesNotContain(game.Lines, l => l.Line.StartsWith("Outbox: the data service refused", StringComparison.Ordinal));
         }
-        // The run went to the verifier as a run on that level (its id and version).
-        Assert.Equal(1, service.VerifyAll());
+        // The verifier plays the run again on that level's version and lists it.
+        var verifierLog = new StringWriter();
+        Assert.True(service.VerifyAll(verifierLog) == 1, verifierLog.ToString());
+        Assert.DoesNotContain("refused", verifierLog.ToString());
 
         using (var game = new TestGame(save, hall: true, server: service.BaseUrl, dataDir: stored.Data))
         {
@@ -74,11 +76,20 @@ public class WorldLevelGameTests
             var info = screen.Rows[0].Info;
             Assert.Equal((1, 400, 1L), (info.Votes, info.Rating, info.Plays));
             game.TapButton("Row0");
+            Assert.True(info.RecordTime > 0);
             Online.OnlineWire.FramesUntil(() => game.Main.WorldBoards.ContainsKey(info.Id), game.Driver.RunFrame, "the board");
-            game.Driver.RunFrame();
+            var board = game.Main.WorldBoards[info.Id];
+            var row = Assert.Single(board.list!);
+            Assert.Equal((1, info.RecordTime), (row.Rank, row.Time));
+            Assert.Equal(1, board.UserRank);
+            Assert.NotEmpty(board.Record!);
+
+            // The record's ghost races beside the car.
+            game.Driver.RunFrames(2);
             game.TapButton("btn_Play");
             game.Driver.RunFrames(30);
             Assert.Equal(info.Id, game.Main.World?.Id);
+            Assert.NotNull(game.Main.CurrGhostPlayer);
             game.TapButton("btn_Stop");
         }
 

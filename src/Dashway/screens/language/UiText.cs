@@ -156,6 +156,7 @@ public static class UiText
     public static readonly Words Publish = new("PUBLISH", "发布");
     public static readonly Words Report = new("REPORT", "举报");
     public static readonly Words WorldRow = new("BY {0} · {1} PLAYS · {2}", "作者 {0} · {1} 次游玩 · {2}");
+    public static readonly Words WorldBy = new("BY {0}", "作者 {0}");
     public static readonly Words WorldRating = new("★ {0} ({1})", "★ {0}（{1}）");
     public static readonly Words WorldUnrated = new("NOT RATED", "未评分");
     public static readonly Words WorldRecord = new("RECORD {0} {1}", "纪录 {0} {1}");

@@ -50,9 +50,9 @@ public sealed partial class UI_WorldLevels
         screen.pageTitle = Label(page, "Name", "", Top, new Vector2(0f, -UiStyle.SafeInset), new Vector2(1000f, 110f), UiStyle.TitleSize);
         screen.pageInfo = Label(page, "Info", "", Top, new Vector2(0f, -150f), new Vector2(1000f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
         screen.pageRecord = Label(page, "Record", "", Top, new Vector2(0f, -210f), new Vector2(1000f, 60f), UiStyle.LabelSize, color: UiStyle.Number);
-        screen.pictureBox = Rect(page, "PictureBox", Top, new Vector2(0f, -360f), new Vector2(1000f, 200f)).Object;
-        screen.boardLine = Label(page, "BoardLine", UiText.WorldBoardOf.En, Top, new Vector2(0f, -500f), new Vector2(1000f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
-        var board = Rect(page, "Board", Top, new Vector2(0f, -600f), new Vector2(UI_RankItem.Width, 1f)).Object;
+        screen.pictureBox = Rect(page, "PictureBox", Top, new Vector2(0f, -330f), new Vector2(1000f, 160f)).Object;
+        screen.boardLine = Label(page, "BoardLine", UiText.WorldBoardOf.En, Top, new Vector2(0f, -600f), new Vector2(1000f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        var board = Rect(page, "Board", Top, new Vector2(0f, -690f), new Vector2(UI_RankItem.Width, 1f)).Object;
         for (int i = 0; i < BoardRows; i++)
         {
             var row = UI_RankItem.Template.Instantiate(root.Scene, board.Transform);

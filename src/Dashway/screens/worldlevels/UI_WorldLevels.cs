@@ -88,6 +88,16 @@ public sealed partial class UI_WorldLevels : UIMain
 
     protected override void OnFrame()
     {
+        if (gameMain.WorldReady is { } ready)
+        {
+            gameMain.WorldReady = null;
+            if (_page?.Info.Id == ready.Id && !_running)
+            {
+                gameMain.StartWorldLevel(ready);
+                Began();
+            }
+            return;
+        }
         if (_running)
         {
             RunFrame();
@@ -182,7 +192,7 @@ public sealed partial class UI_WorldLevels : UIMain
 
     private static string InfoText(WorldLevelInfo info)
     {
-        if (info.Plays < 0) return UiText.WorldRow.Format(info.Author ?? "", "–", UiText.WorldKept.Now);
+        if (info.Plays < 0) return UiText.WorldBy.Format(info.Author ?? "");
         string rating = info.Votes > 0 ? UiText.WorldRating.Format((info.Rating / 100.0).ToString("0.0", CultureInfo.InvariantCulture), info.Votes) : UiText.WorldUnrated.Now;
         return UiText.WorldRow.Format(info.Author ?? "", info.Plays, rating);
     }
@@ -214,7 +224,7 @@ public sealed partial class UI_WorldLevels : UIMain
         pageRecord.Content = RecordText(info);
         foreach (var child in pictureBox.Transform.Children.ToList()) Host.Scene.Destroy(child.Object);
         var kept = gameMain.WorldCache.Get(info.Id);
-        if (kept is not null) TrackDrawing.Draw(pictureBox, "Picture", kept.Level, Vector2.Zero, new Vector2(1000f, 200f), 160, ThemeColor(kept.Level));
+        if (kept is not null) TrackDrawing.Draw(pictureBox, "Picture", kept.Level, Vector2.Zero, new Vector2(1000f, 160f), 160, ThemeColor(kept.Level));
         for (int i = 0; i < stars.Length; i++) Select(stars[i], i + 1 == gameMain.WorldVote(info.Id));
         ShowBoard();
     }
@@ -292,7 +302,6 @@ public sealed partial class UI_WorldLevels : UIMain
             pageMessage.Content = refused.Now;
             return;
         }
-        if (gameMain.World?.Id == id && !_running) Began();
     }
 
     private void Began()
