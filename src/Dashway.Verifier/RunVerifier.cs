@@ -65,7 +65,7 @@ public sealed class RunVerifier
             if (!verdict.Accepted) why = verdict.Reason;
         }
         // A streak starts at 1 and grows by one a pass: it cannot be longer than the player's listed passes and this one.
-        else if (claim.Mode == (int)GameMain.GameMode.Level && queue.ListedPassesAsync(run.Machine).GetAwaiter().GetResult() is var passes && claim.Streak > passes + 1)
+        else if (RunModes.Exactly(claim.Mode) is { ScoresStreak: true } && queue.ListedPassesAsync(run.Machine).GetAwaiter().GetResult() is var passes && claim.Streak > passes + 1)
             why = $"a win streak of {claim.Streak} after {passes} listed passes";
         else
         {

@@ -74,7 +74,7 @@ public static class ProveCommand
         furthest = MathF.Max(0f, furthest);
         if (plan is null)
         {
-            DrawPicture(dir, LevelRunner.RunLevel(GameMain.GameMode.Level, 0, 0, [], new LevelRunOptions { ContentDirectory = content, LevelFolder = dir, Frames = 1, PathEvery = LevelPicture.PathEvery }), error);
+            DrawPicture(dir, LevelRunner.RunLevel(RunModes.Level.Mode, 0, 0, [], new LevelRunOptions { ContentDirectory = content, LevelFolder = dir, Frames = 1, PathEvery = LevelPicture.PathEvery }), error);
             string note = log.ToString().TrimEnd().Split('\n')[^1];
             note = note.Replace(dir + ": ", "", StringComparison.Ordinal);
             float at = float.IsNaN(failedAt) ? furthest : failedAt;

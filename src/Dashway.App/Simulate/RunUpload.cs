@@ -24,7 +24,7 @@ public static class RunUpload
             (Key(MessageID.SubID_Register), Json(new PlayerKey.PlayerRegister { Machine = run.Machine, Key = Convert.ToHexStringLower(secret) }, maps)),
             (Key(MessageID.SubID_RunInputs), Json(run, maps)),
         };
-        if (run.Mode == (int)GameMain.GameMode.Racing && frames is not null)
+        if (RunModes.Exactly(run.Mode) is { IsRace: true } && frames is not null)
         {
             posts.Add((Key(MessageID.SubID_RacSend), WireFormat.Encode(WireFormat.GameShadow, new GameShadow
             {

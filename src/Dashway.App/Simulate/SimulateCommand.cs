@@ -31,19 +31,13 @@ public static class SimulateCommand
         {
             Description = "The kind of run: level, racing or endless.",
             HelpName = "level|racing|endless",
-            DefaultValueFactory = _ => GameMain.GameMode.Level,
+            DefaultValueFactory = _ => RunModes.Level.Mode,
             CustomParser = r =>
             {
                 var s = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-                switch (s.ToLowerInvariant())
-                {
-                    case "level": return GameMain.GameMode.Level;
-                    case "racing": return GameMain.GameMode.Racing;
-                    case "endless": return GameMain.GameMode.Endless;
-                    default:
-                        r.AddError($"--mode '{s}': use level, racing or endless.");
-                        return GameMain.GameMode.Level;
-                }
+                if (RunModes.Named(s) is { } run) return run.Mode;
+                r.AddError($"--mode '{s}': use level, racing or endless.");
+                return RunModes.Level.Mode;
             },
         };
         var unit = AppCommandLine.WholeOption("--unit", "Unit (0-based).");
@@ -115,10 +109,10 @@ public static class SimulateCommand
             {
                 r.AddError("--margin, --jobs and --touch-matters go with --plan.");
             }
-            if (Given(server) && (Given(plan) || r.GetValue(mode) == GameMain.GameMode.Endless))
+            if (Given(server) && (Given(plan) || !RunModes.For(r.GetValue(mode)).Replayable))
                 r.AddError("--server uploads one Level or Racing run: not with --plan or an Endless run.");
             if (Given(machine) && !Given(server)) r.AddError("--machine goes with --server.");
-            if (Given(picture) && !Given(plan) && r.GetValue(mode) == GameMain.GameMode.Endless)
+            if (Given(picture) && !Given(plan) && RunModes.For(r.GetValue(mode)).LevelFile is null)
                 r.AddError("--picture draws a level or a race: an Endless run has no fixed track to draw.");
         });
         command.SetAction(p => Play(new SimulateArgs
@@ -182,7 +176,7 @@ public static class SimulateCommand
         foreach (var e in result.Events) output.WriteLine(RunJson.EventLine(e));
         output.WriteLine(RunJson.FinalLine(result.Final));
         output.Flush();
-        if (a.Picture is not null && a.Mode != GameMain.GameMode.Endless && DrawPicture(a.Picture, result, error) != 0)
+        if (a.Picture is not null && RunModes.For(a.Mode).LevelFile is not null && DrawPicture(a.Picture, result, error) != 0)
             return 2;
         if (a.Server.Length > 0)
         {
@@ -191,7 +185,7 @@ public static class SimulateCommand
                 error.WriteLine("--server: the run did not pass; nothing is uploaded.");
                 return 1;
             }
-            var frames = a.Mode == GameMain.GameMode.Racing && record is not null ? GameMain.GetArray(record) : null;
+            var frames = RunModes.For(a.Mode).IsRace && record is not null ? GameMain.GetArray(record) : null;
             return RunUpload.Send(a.Server, a.Machine, run, frames, package, Dashway.Host.ContentFolder.Resolve(a.ContentDirectory), output, error);
         }
         return 0;

@@ -1,8 +1,10 @@
+using Dashway.Host;
 using TernBasic.AD;
 
 namespace Dashway;
 
-// The AD center: made once the first frame is on screen, pumped every frame, its results go to the interstitial timing.
+// The AD center: made once the first frame is on screen and pumped every frame; its interstitial results go to
+// the breaks in play (Ads).
 public partial class GameMain
 {
     /// <summary>The network the desktop test network stands in for; the packed rule file names its ads.</summary>
@@ -10,6 +12,9 @@ public partial class GameMain
 
     /// <summary>The AD center (rule 2 the interstitial, rules 0 and 1 the rewarded video and its follow-up); made with the second frame, null before.</summary>
     public TernBasic.AD.ADCenter ADCenter = null!;
+
+    /// <summary>The breaks in play an ad may take: the interstitial's timing and the pause of a full-screen ad.</summary>
+    public AdBreaks Ads { get; private set; } = null!;
 
     private void CreateADCenter()
     {

@@ -74,7 +74,7 @@ public partial class GameMain
     {
         rivalRanks[(chapter, level)] = rank;
         if (IsOnline) RankConnect?.SendLevelRank(chapter, level);
-        if (CurrMode == GameMode.Racing && CurrState == GameState.Play && CurrUnits + 1 == chapter && CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
+        if (Run.IsRace && CurrState == GameState.Play && CurrUnits + 1 == chapter && CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
     }
 
@@ -114,7 +114,7 @@ public partial class GameMain
         _ghostLoad = null;
         var (path, carId, source, error) = load.Result;
         if (error is not null) Host.Log.Error(error + " 未获得相应记录 (no record was read)");
-        if (path is null || CurrMode != GameMode.Racing || CurrState == GameState.Stop) return;
+        if (path is null || !Run.IsRace || CurrState == GameState.Stop) return;
 
         CurrGhostSource = source;
         GhostPlayerCtrl.Record = path;

@@ -5,7 +5,6 @@ namespace Dashway;
 
 /// <summary>A player's level ready to play: its registered pieces, how many, the start height and theme.</summary>
 public sealed record CustomLevel(string Id, string MapPath, int MapNum, int StartHeight, int Theme);
-
 // Runs on a player's own level (the editor's playtest and "My levels"): Level mode on pieces the
 // level store registered, with no unit or level of the settings behind them, so no progress, gold or
 // streak of the shipped levels is touched.
@@ -17,31 +16,27 @@ public partial class GameMain
     public MyLevelStore MyLevels => _myLevels ??= new MyLevelStore(Host, GameSetting.MapColor.Count);
 
     /// <summary>The player's level on the track, or null for the shipped levels.</summary>
-    public CustomLevel? Custom { get; private set; }
+    public CustomLevel? Custom => Run is OwnLevelRun own ? own.Level : null;
 
     /// <summary>Lays out <paramref name="level"/> and a car at its start, without starting a run (state Stop).</summary>
-    public void ShowCustomLevel(CustomLevel level)
+    public void ShowCustomLevel(CustomLevel level) => ShowCustomLevel(level, null);
+
+    /// <summary>As <see cref="ShowCustomLevel(CustomLevel)"/>, as the run <paramref name="run"/> (a world level's) when given.</summary>
+    private void ShowCustomLevel(CustomLevel level, OwnLevelRun? run)
     {
-        Custom = level;
-        World = null;
-        CurrMode = GameMode.Level;
-        DailyDay = null;
+        Run = run ?? new OwnLevelRun(level);
         CurrState = GameState.Stop;
-        MapPath = level.MapPath;
-        LevelMapCtrl.DestoryMaps();
-        LevelMapCtrl.LoadMap();
-        LevelMapCtrl.PlayerStartPosY = level.StartHeight;
-        if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(false);
+        Run.Lay(this);
     }
 
     /// <summary>
     /// Starts a run on <paramref name="level"/>: a fresh map and car, the car at the start or, when
-    /// <paramref name="from"/> is given, standing at that point; the camera follows it as in any run.
+    /// <paramref name="from"/> is given, standing at that point; the camera follows it as in any run. A world
+    /// level plays as its own run mode (<paramref name="run"/>).
     /// </summary>
-    public void StartCustomLevel(CustomLevel level, Vector2? from = null)
+    public void StartCustomLevel(CustomLevel level, Vector2? from = null, OwnLevelRun? run = null)
     {
-        ShowCustomLevel(level);
+        ShowCustomLevel(level, run);
         ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: true);
         if (!PostClosed) SetBloom(true);
@@ -82,8 +77,7 @@ public partial class GameMain
     /// <summary>Takes the player's level off the track: its pieces and the car go.</summary>
     public void LeaveCustomLevel()
     {
-        Custom = null;
-        World = null;
+        Run = RunModes.Level;
         CurrState = GameState.Stop;
         LevelMapCtrl.DestoryMaps();
         if (CurrPlayer is not null) RemovePlayer();

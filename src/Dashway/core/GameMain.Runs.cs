@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
+using InformationCollection;
 using TernBasic.Common;
 
 namespace Dashway;
 
+// The run flow: a run's start (the hall's preview, "GAMESTAR"), revive, reset and stop, the overview
+// decision, the car and camera at the start, the run's stars and the teaching run a video earned. What
+// differs by kind of run is the run mode's (Run).
 public partial class GameMain
 {
     private static readonly Vector2 Gravity = new(0f, -9.8f);
@@ -23,15 +27,14 @@ public partial class GameMain
         RunReset(clearPath: false);
         CurrUnits = units;
         CurrLevel = level;
-        CurrMode = GameMode.Level;
-        DailyDay = null;
+        Run = RunModes.Level.Resolve(this);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
         BeginRun();
-        StartTeachGhost();
+        Run.Placed(this);
     }
 
     /// <summary>
@@ -44,7 +47,10 @@ public partial class GameMain
         RunTape.Begin(CurrState == GameState.Show);
     }
 
-    /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload.</summary>
+    /// <summary>The run <see cref="PostRunStart(RunMode, int, byte)"/> asked for, taken by the "GAMESTAR" it posted.</summary>
+    private RunMode? nextRun;
+
+    /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload (the run asked for, when its value is that mode).</summary>
     public void GameStart(EventMessageArgs? args)
     {
         if (!PostClosed) SetBloom(true);
@@ -56,15 +62,11 @@ public partial class GameMain
         var mode = (GameMode)args.GetMessage("mode")!;
         CurrUnits = units;
         CurrLevel = level;
-        CurrMode = mode;
-        bool daily = TakeDaily(mode);
-
-        switch (mode)
-        {
-            case GameMode.Racing: StartRacing(); break;
-            case GameMode.Level: StartLevel(); break;
-            case GameMode.Endless: StartEndless(randomCar: IsRangeCar && !daily); break;
-        }
+        var asked = nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
+        nextRun = null;
+        Run = asked.Resolve(this);
+        Run.Lay(this);
+        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
         PlayerCtrl.CarRecord.Clear();
         SendAnalytics("play");
@@ -72,40 +74,7 @@ public partial class GameMain
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
         BeginRun();
-        StartTeachGhost();
-    }
-
-    private void StartEndless(bool randomCar)
-    {
-        MapCtrl.CurrDiff = 0;
-        MapPath = string.Format(CultureInfo.InvariantCulture, EndLessMapPath, 0) + AMapPath;
-        LoadEndlessStart(0);
-        if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(randomCar);
-        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
-    }
-
-    private void StartLevel()
-    {
-        MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, CurrUnits, CurrLevel) + AMapPath;
-        LevelMapCtrl.LoadMap();
-        byte startY = LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY;
-        LevelMapCtrl.PlayerStartPosY = startY;
-        RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
-        CameraToStartPose(startY);
-        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
-    }
-
-    private void StartRacing()
-    {
-        MapPath = string.Format(CultureInfo.InvariantCulture, RacingMapPath, CurrUnits, CurrLevel) + AMapPath;
-        RacingMapCtrl.LoadMap();
-        RacingMapCtrl.PlayerStartPosY = RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY;
-        RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
-        CreateGhostPlayer();
-        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
+        Run.Placed(this);
     }
 
     /// <summary>"REVIVE": the run goes on from its start at time scale 1; an Endless score reached so far becomes the new base.</summary>
@@ -118,23 +87,9 @@ public partial class GameMain
         Host.Time.TimeScale = 1f; // a pass's slow motion must not carry into the replay
         if (!PostClosed) SetBloom(true);
 
-        switch (CurrMode)
-        {
-            case GameMode.Racing:
-                RacingMapCtrl.DestoryMaps();
-                RacingMapCtrl.LoadMap();
-                CreateGhostPlayer();
-                RacingMapCtrl.PlayerStartPosY = RacingSetting.Racing[CurrUnits].Levels[CurrLevel].StarPosY;
-                break;
-            case GameMode.Level:
-                LevelMapCtrl.DestoryMaps();
-                LevelMapCtrl.LoadMap();
-                LevelMapCtrl.PlayerStartPosY = LevelSetting.Units[CurrUnits].Levels[CurrLevel].StarPosY;
-                break;
-            case GameMode.Endless:
-                ReloadEndlessFromLastPiece();
-                break;
-        }
+        // A teaching run earned since the last start rides along from here.
+        Run = Run.Resolve(this);
+        Run.LayAgain(this);
 
         RemovePlayer();
         CurrPlayer = PlayerCtrl.CreatePlayer(false);
@@ -144,7 +99,7 @@ public partial class GameMain
 
         MainCamera?.ShowMap(false);
         Host.Physics.Gravity = Gravity;
-        StartTeachGhost();
+        Run.Placed(this);
     }
 
     /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>
@@ -166,57 +121,6 @@ public partial class GameMain
     {
         CurrState = GameState.Stop;
         if (!PostClosed) SetBloom(false);
-    }
-
-    /// <summary>Sets the map material's "_GlowColor" and "_Color" to colour theme <paramref name="i"/>.</summary>
-    public void ChangeColor(int i)
-    {
-        var colors = GameSetting.MapColor;
-        if ((uint)i >= (uint)colors.Count)
-        {
-            Host.Log.Error($"GameSetting.json: MapColor has no theme {i}.");
-            return;
-        }
-        MapMaterial?.SetColor("_GlowColor", colors[i]);
-        MapMaterial?.SetColor("_Color", colors[i]);
-    }
-
-    /// <summary>Opens the hall screen and its music (the argument is not read).</summary>
-    public void OpenHall(EventMessageArgs? a)
-    {
-        CreateHallScreen();
-        PlayBackMusic(HallMusic);
-        // Back in the hall is a break in play: the timed interstitial may come now.
-        ADLoad();
-        // A best sent from the run's result is on the service by now (the result panel was read first):
-        // the rank screen opened from this hall shows it.
-        if (rankListsStale)
-        {
-            rankListsStale = false;
-            GetRank();
-        }
-    }
-
-    /// <summary>Destroys the hall screen if it is open.</summary>
-    public void CloseHall()
-    {
-        if (hall is null) return;
-        Host.Scene.Destroy(hall);
-        hall = null;
-    }
-
-    /// <summary>Plays a sound effect by name when the sound switch is on.</summary>
-    public void PlaySoundByName(string name)
-    {
-        if (SeveCtrl.PlayerInfo[GameInfo.Music] == 0) return;
-        AudioMgr?.Play(string.Format(CultureInfo.InvariantCulture, AudioPath, name), false, PlayType.OnlyOne, AudioType.effect, true);
-    }
-
-    /// <summary>Plays a vibration pattern when the switch is on and a run is being played.</summary>
-    public void Shake(string type)
-    {
-        if (SeveCtrl.PlayerInfo[GameInfo.Shake] == 0 || CurrState != GameState.Play) return;
-        Host.Haptics.Play(type);
     }
 
     /// <summary>The common reset of a run.</summary>
@@ -248,4 +152,147 @@ public partial class GameMain
             MainCamera?.ShowMap(false);
         }
     }
+
+    /// <summary>Posts "GAMESTAR" for the ordinary run of <paramref name="mode"/> on <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
+    public void PostRunStart(GameMode mode, int units, byte level) => PostRunStart(RunModes.For(mode), units, level);
+
+    /// <summary>Posts "GAMESTAR" with <paramref name="run"/>'s value, <paramref name="units"/> and <paramref name="level"/>; the run started is <paramref name="run"/>. The caller removed the previous maps.</summary>
+    public void PostRunStart(RunMode run, int units, byte level)
+    {
+        nextRun = run;
+        EventManager.PostEvent(EventKey.GAMESTAR, RunArgs(run.Mode, units, level));
+    }
+
+    /// <summary>The payload of a run's "GAMESTAR" or "REVIVE": its mode, unit and level.</summary>
+    public static EventMessageArgs RunArgs(GameMode mode, int units, byte level)
+    {
+        var args = EventMessageArgs.Rent();
+        args.AddOrReplaceMessage("mode", mode);
+        args.AddOrReplaceMessage("units", units);
+        args.AddOrReplaceMessage("level", level);
+        return args;
+    }
+
+    /// <summary>Removes the maps of the current mode's run: the level or racing pieces, or the whole endless chain.</summary>
+    public void DestroyRunMaps() => Run.RemoveMaps(this);
+
+    /// <summary>The day of the daily challenge being played, or null when the Endless run (if any) is an ordinary one.</summary>
+    public DateOnly? DailyDay => Run is DailyRun daily ? daily.Day : null;
+
+    /// <summary>The hall's DAILY: an Endless run laid from today's shared seed, with the chosen car (never a random one).</summary>
+    public void PostDailyStart() => PostRunStart(new DailyRun(), 0, 0);
+
+    /// <summary>
+    /// The hall's live preview of Level <paramref name="units"/>, <paramref name="level"/>: the level's
+    /// map, a fresh car at its start and the camera in the hall view raised by the start height. The
+    /// unit and level become the current ones, since the map loader reads them. Main thread.
+    /// </summary>
+    public void ShowHallPreview(int units, byte level, int? carId = null)
+    {
+        Run = RunModes.Level;
+        CurrUnits = units;
+        CurrLevel = level;
+        MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, units, level) + AMapPath;
+        LevelMapCtrl.LoadMap();
+        byte startY = LevelSetting.Units[units].Levels[level].StarPosY;
+        LevelMapCtrl.PlayerStartPosY = startY;
+        if (CurrPlayer is not null) RemovePlayer();
+        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar, carId);
+        CameraToHallView(startY);
+        ResetBackdrop();
+    }
+
+    /// <summary>Removes the level map's pieces.</summary>
+    public void DestroyLevelMaps() => LevelMapCtrl.DestoryMaps();
+
+    /// <summary>
+    /// The current level again from its start, in place (no event): state Play, the car back at its
+    /// start, time scale 1, the map reloaded, the camera on the car (a map overview in flight ends),
+    /// gravity down.
+    /// </summary>
+    public void RestartLevelInPlace()
+    {
+        CurrState = GameState.Play;
+        MainCamera?.StopOverview();
+        CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
+        Host.Time.TimeScale = 1f;
+        LevelMapCtrl.DestoryMaps();
+        LevelMapCtrl.LoadMap();
+        RestartStarCount();
+        CameraGoToCar();
+        Host.Physics.Gravity = Gravity;
+        Run = Run.Resolve(this);
+        Run.Placed(this);
+    }
+
+    /// <summary>The teaching run a rewarded video earned: a Level run of its level becomes this run, its path driven by a ghost beside the player until that level is passed.</summary>
+    public TeachVideoRun? EarnedTeaching { get; private set; }
+
+    /// <summary>The rewarded video was watched: the teaching run of (<paramref name="units"/>, <paramref name="level"/>) rides beside the player in that level's runs.</summary>
+    public void KeepTeachGhost(int units, int level, IReadOnlyList<System.Numerics.Vector3> path)
+    {
+        if (path.Count == 0) return;
+        EarnedTeaching = new TeachVideoRun(units, level, new List<System.Numerics.Vector3>(path));
+    }
+
+    /// <summary>The level with a teaching ghost was passed: the ghost is not needed any more.</summary>
+    public void ForgetTeachGhost(int units, int level)
+    {
+        if (EarnedTeaching is { } t && t.Fits(units, level)) EarnedTeaching = null;
+    }
+
+    /// <summary>The level of the current teaching ghost, if one was earned.</summary>
+    public (int Units, int Level)? TeachGhostLevel => EarnedTeaching is { } t ? (t.Units, t.Level) : null;
+
+    /// <summary>The backdrop follows the hall's new preview car from its own start, whatever the last run left.</summary>
+    private void ResetBackdrop()
+    {
+        if (Host.Scene.Find("Backdrop")?.GetComponent<SpaceCtrl>() is { } space) space.GameStart(null);
+    }
+
+    /// <summary>The current car removes itself (<c>Die</c>); there is none afterwards.</summary>
+    internal void RemovePlayer()
+    {
+        CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
+        CurrPlayer = null;
+    }
+
+    /// <summary>The camera to its hall pose looking at the new car, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
+    internal void CameraToStartPose(byte startHeight)
+    {
+        if (MainCamera is not { } cam) return;
+        cam.GoToHall(CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);
+        cam.Transform.Position += new Vector3(0f, startHeight, 0f);
+        cam.PosReset();
+    }
+
+    /// <summary>The camera in the hall view with no target, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
+    private void CameraToHallView(byte startHeight)
+    {
+        if (MainCamera is not { } cam) return;
+        cam.GoToHall(null);
+        cam.Transform.Position += new Vector3(0f, startHeight, 0f);
+        cam.PosReset();
+    }
+
+    /// <summary>The camera follows the current car from its hall pose.</summary>
+    private void CameraGoToCar()
+    {
+        if (MainCamera is { } cam && CurrPlayer is { IsDestroyed: false } car) cam.GoToHall(car.Transform);
+    }
+
+    /// <summary>Star props collected since the car was last placed at the start.</summary>
+    private int starNum;
+
+    /// <summary>The number of Star props collected in the current run (main thread).</summary>
+    public int GetStarNum() => starNum;
+
+    /// <summary>"LIGHTSTAR": a Star prop was touched.</summary>
+    private void LightStar(EventMessageArgs? a) => starNum++;
+
+    /// <summary>"PLAYERISLOAD": a new car stands at the start of a freshly loaded map (a start, a revive, a reset); the count begins again.</summary>
+    private void ResetStarNum(EventMessageArgs? a) => starNum = 0;
+
+    /// <summary>The level restarts in place without a new car (the playing screen's reset): its stars count again from 0.</summary>
+    private void RestartStarCount() => starNum = 0;
 }

@@ -1,8 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Dashway.Host;
+using Tumbleweave;
 
 namespace Dashway;
 
+// Static helpers: the seeded random picks, times as text, the record frames' packing, the car skin upload.
 public partial class GameMain
 {
     /// <summary>Reseeds <paramref name="host"/>'s shared generator with <paramref name="seed"/>, then an integer in [min, max).</summary>
@@ -74,4 +77,30 @@ public partial class GameMain
         foreach (var owned in SeveCtrl.PlayerCar) if (owned) n++;
         SendAnalytics(string.Format(CultureInfo.InvariantCulture, "skin{0}", n));
     }
+
+    /// <summary>
+    /// Recorded path (x, y, angle in degrees as X, Y, Z) to record frames: position × 100 and
+    /// angle × 10, each truncated toward zero and kept in its low 16 bits.
+    /// </summary>
+    public static AFrameDate[] GetArray(IReadOnlyList<Vector3> frames)
+    {
+        var af = new AFrameDate[frames.Count];
+        for (int i = 0; i < af.Length; i++)
+        {
+            var f = frames[i];
+            af[i] = new AFrameDate { X = ToRecordUnits(f.X, 100f), Y = ToRecordUnits(f.Y, 100f), R = ToRecordUnits(f.Z, 10f) };
+        }
+        return af;
+    }
+
+    /// <summary>Record frames back to a path (x, y, angle in degrees as X, Y, Z); null gives an empty path.</summary>
+    public static List<Vector3> GetRecord(AFrameDate[]? af)
+    {
+        var frames = new List<Vector3>(af?.Length ?? 0);
+        if (af is null) return frames;
+        foreach (var f in af) frames.Add(new Vector3(f.X / 100f, f.Y / 100f, f.R / 10f));
+        return frames;
+    }
+
+    private static short ToRecordUnits(float value, float scale) => unchecked((short)(int)(value * scale));
 }

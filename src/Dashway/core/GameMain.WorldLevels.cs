@@ -3,9 +3,6 @@ using Tumbleweave;
 
 namespace Dashway;
 
-/// <summary>A world level being played: which one and which version, its name; the board's record races beside the car.</summary>
-public sealed record WorldRun(long Id, int Version, string Name);
-
 // The world levels: publishing the player's proven levels, the downloaded ones and a run on one of them
 // (a player's level run with the world record's ghost beside the car and its time sent to be verified).
 public partial class GameMain
@@ -29,7 +26,7 @@ public partial class GameMain
     public LevelPublishing Publishing => _publishing ??= new LevelPublishing(Host.Store);
 
     /// <summary>The world level on the track, or null.</summary>
-    public WorldRun? World { get; private set; }
+    public WorldLevelRun? World => Run as WorldLevelRun;
 
     /// <summary>The last page of world levels that came, and the sort and search it answers (null until one came).</summary>
     public WorldLevelList? WorldList { get; private set; }
@@ -42,9 +39,6 @@ public partial class GameMain
 
     /// <summary>Raised when a downloaded level was kept (its id) or refused (its id and why).</summary>
     public event Action<long, Phrase?>? WorldFileCame;
-
-    /// <summary>A run on a world level records its path and times itself, as a race does.</summary>
-    public bool RecordsRun => CurrMode == GameMode.Racing || World is not null;
 
     /// <summary>Asks for the first page of world levels in order <paramref name="sort"/>, names containing <paramref name="search"/>.</summary>
     public void AskWorldLevels(int sort, string search)
@@ -223,8 +217,7 @@ public partial class GameMain
     public void StartWorldLevel(WorldLevelEntry entry)
     {
         var custom = WorldCache.Open(entry);
-        StartCustomLevel(custom);
-        World = new WorldRun(entry.Id, entry.Version, entry.Name);
+        StartCustomLevel(custom, run: new WorldLevelRun(custom, entry.Id, entry.Version, entry.Name));
         worldRunStep = Host.Time.FixedStepCount;
         StartWorldGhost(catchUp: false);
     }
@@ -272,7 +265,6 @@ public partial class GameMain
     /// <summary>Takes the world level off the track.</summary>
     public void LeaveWorldLevel()
     {
-        World = null;
         if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
         CurrGhostPlayer = null;
         LeaveCustomLevel();

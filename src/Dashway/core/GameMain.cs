@@ -1,6 +1,10 @@
+using System.Globalization;
+using System.Numerics;
+using Dashway.Host.UI;
 using Dashway.Host;
 using InformationCollection;
 using TernBasic.Common;
+using TernBasic.UI;
 
 namespace Dashway;
 
@@ -51,7 +55,16 @@ public partial class GameMain : Component
     public static GameMain Ins { get; private set; } = null!;
 
     // ---- run state ----
-    public GameMode CurrMode;
+    /// <summary>The kind of run on the track, chosen when it starts (a fresh controller's is the value 0, Endless).</summary>
+    public RunMode Run { get; private set; } = RunModes.Endless;
+
+    /// <summary>The current run's stored and sent value; setting it makes the run the ordinary one of that value.</summary>
+    public GameMode CurrMode
+    {
+        get => Run.Mode;
+        set => Run = RunModes.For(value);
+    }
+
     /// <summary>Zero-based unit index of the run.</summary>
     public int CurrUnits;
     /// <summary>Zero-based level index within the unit.</summary>
@@ -86,12 +99,6 @@ public partial class GameMain : Component
     /// <summary>The config manager on <see cref="Assets"/>, made with an empty preload list.</summary>
     public ConfigMgr ConfigMgr = null!;
 
-    // ---- ads ----
-    public ADType CurrADType;
-    /// <summary>An interstitial is loaded and ready.</summary>
-    private bool isLoad;
-    /// <summary>When the last timed interstitial played; the start time at first.</summary>
-    public DateTime LastTime;
 
     // ---- screen ----
     public float ScreenSclaeRate = 1f;
@@ -153,7 +160,7 @@ public partial class GameMain : Component
         ApplyPlayerSettings();
         CreateRacNetCtrl();
 
-        LastTime = DateTime.Now;
+        Ads = new AdBreaks(this);
     }
 
     /// <summary>Start, once all scene components were created.</summary>
@@ -197,12 +204,12 @@ public partial class GameMain : Component
         yield return null; // the second: the first is on screen
         ICMgr.Start();
         CreateADCenter();
-        ADCenter.OnLoadResult += LoadBack;
-        ADCenter.OnResult += PlayADBack;
+        ADCenter.OnLoadResult += Ads.LoadBack;
+        ADCenter.OnResult += Ads.PlayBack;
         if (OpenHallAtStart && SplashAtStart && hall is null) CreateHallScreen();
         SendAnalytics("gamelogin");
         // Also the load an app resume asked for before the center was there.
-        ADCenter.Load(InterstitialRule);
+        ADCenter.Load(AdBreaks.InterstitialRule);
     }
 
     /// <summary>Once per launch: tells the player what opening the save found (restored, lost, read-only, not saved).</summary>
@@ -245,7 +252,7 @@ public partial class GameMain : Component
         PumpGhostLoad();
         EscapeBack();
 
-        if (CurrState == GameState.Play && CurrMode == GameMode.Endless)
+        if (CurrState == GameState.Play && Run.ScoresDistance)
         {
             if (CurrPlayer is not null)
             {
@@ -263,17 +270,7 @@ public partial class GameMain : Component
     /// </summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused || CurrADType != ADType.None) return;
-        if (!InterstitialIntervalOver(sinceStart: true) || UIMgr?.GetUIByPath(UI_Playing.Path) is UI_Playing { ResultPending: true }) return;
-        if (isLoad)
-        {
-            CurrADType = ADType.PauseCha;
-            ADCenter?.Play(InterstitialRule);
-        }
-        else
-        {
-            ADCenter?.Load(InterstitialRule);
-        }
+        if (!paused) Ads.AppResumed();
     }
 
     protected override void OnDestroy()
@@ -316,7 +313,6 @@ public partial class GameMain : Component
         }
     }
 
-
     /// <summary>Clears the controller for a test that starts a fresh game in this process.</summary>
     internal static void ResetForTests()
     {
@@ -324,5 +320,114 @@ public partial class GameMain : Component
         OpenHallAtStart = true;
         SplashAtStart = true;
         GameConst.Server = "";
+    }
+
+    /// <summary>The UI manager; null only when the scene has no root canvas.</summary>
+    public UIMgr UIMgr = null!;
+
+    /// <summary>Registers the screens built in code, then creates the UI manager on the asset loader.</summary>
+    private void CreateUIMgr()
+    {
+        ScreenTemplates.RegisterAll(Assets);
+        try
+        {
+            UIMgr = new UIMgr(Assets);
+        }
+        catch (InvalidOperationException)
+        {
+            // Logged by the manager; the game runs on without screens.
+            UIMgr = null!;
+        }
+    }
+
+    /// <summary>The hall screen as a single instance, kept in <c>hall</c>.</summary>
+    private void CreateHallScreen()
+    {
+        hall = UIMgr?.CreateUIByPath(string.Format(CultureInfo.InvariantCulture, UIPath, "Hall"), true);
+    }
+
+    /// <summary>The analytics hub, made at creation; its services start with the second frame (calls before wait in it).</summary>
+    public ICMgr ICMgr = null!;
+
+    /// <summary>Sends <paramref name="name"/> to every analytics service.</summary>
+    internal void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
+
+    /// <summary>Analytics targets (the hub's service flags).</summary>
+    public const int IcZUV = 1, IcAppsFlyer = 2, IcFacebookAnalytics = 4;
+
+    /// <summary>
+    /// Sends an analytics event to the services in <paramref name="targets"/> (<see cref="IcZUV"/>,
+    /// <see cref="IcAppsFlyer"/>, <see cref="IcFacebookAnalytics"/>), with its parameters as decimal strings.
+    /// </summary>
+    public void SendAnalyticsEvent(string name, int targets, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        if (ICMgr is null) return;
+        if (parameters is null) ICMgr.SendEvent(name, (IcSdkEnum)targets);
+        else ICMgr.SendEvent(name, new Dictionary<string, string>(parameters), (IcSdkEnum)targets);
+    }
+
+    /// <summary>The audio manager, made when the controller is created.</summary>
+    public AudioMgr AudioMgr = null!;
+
+    /// <summary>Opens the hall screen and its music (the argument is not read).</summary>
+    public void OpenHall(EventMessageArgs? a)
+    {
+        CreateHallScreen();
+        PlayBackMusic(HallMusic);
+        // Back in the hall is a break in play: the timed interstitial may come now.
+        Ads.Offer();
+        // A best sent from the run's result is on the service by now (the result panel was read first):
+        // the rank screen opened from this hall shows it.
+        if (rankListsStale)
+        {
+            rankListsStale = false;
+            GetRank();
+        }
+    }
+
+    /// <summary>Destroys the hall screen if it is open.</summary>
+    public void CloseHall()
+    {
+        if (hall is null) return;
+        Host.Scene.Destroy(hall);
+        hall = null;
+    }
+
+    /// <summary>
+    /// The buttons Esc presses, in the order it looks for them: a run's pause (and the pause panel's
+    /// resume), then the way back of a box or a screen. The first one shown that a touch at its centre
+    /// would reach is pressed.
+    /// </summary>
+    public static readonly string[] EscapeButtons =
+    [
+        "btn_Pause", "btn_Cancel", "btn_RenameCancel", "btn_Bg", "btn_SettingsDone", "btn_Close", "btn_Back", "btn_Home", "btn_Return", "btn_GoBack",
+    ];
+
+    /// <summary>Every frame: Esc pauses a run (or lets it play on), dismisses a teaching hint, and goes back in menus.</summary>
+    private void EscapeBack()
+    {
+        if (!Host.Keyboard.WasPressed(Key.Escape) || UIMgr is null) return;
+        // The editor and its playtest take Esc themselves, and so does the settings panel waiting for a key to bind.
+        if (UIMgr.GetUIByPath(UI_LevelEditor.Path) is not null) return;
+        if (UIMgr.GetUIByPath(UI_Hall.Path) is UI_Hall hall && (hall.Capturing != UI_Hall.Capture.None || hall.EscapeTakenAt == Host.Time.FrameCount)) return;
+        if (UIMgr.GetUIByPath(UI_Playing.Path) is UI_Playing { HintButton: { } hint })
+        {
+            hint.Click();
+            return;
+        }
+        if (Host.Scene.Find("Canvas") is not { } canvas) return;
+        Host.Ui.Layout();
+        var shown = canvas.GetComponentsInChildren<Button>();
+        foreach (var name in EscapeButtons)
+        {
+            for (int i = shown.Count - 1; i >= 0; i--)
+            {
+                var b = shown[i];
+                if (b.Object.Name != name || !b.IsActiveAndEnabled || !b.Interactable) continue;
+                if (b.Object.GetComponent<RectTransform>() is not { } rect || !ReferenceEquals(Host.Ui.Raycast(rect.ScreenRect.Center), b.Object)) continue;
+                b.Click();
+                return;
+            }
+        }
     }
 }

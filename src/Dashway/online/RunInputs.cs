@@ -64,7 +64,7 @@ public static class RunReport
         Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames) });
 
     /// <summary>A passed run on a world level: timed and recorded as a race, named by the level's id and version.</summary>
-    public static RunInputs WorldPass(GameMain gm, WorldRun level, long time, Tumbleweave.AFrameDate[] frames) =>
+    public static RunInputs WorldPass(GameMain gm, WorldLevelRun level, long time, Tumbleweave.AFrameDate[] frames) =>
         Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames), LevelId = level.Id, LevelVersion = level.Version }, unit: 0, level: 0);
 
     private static RunInputs Fill(GameMain gm, RunInputs r, int? unit = null, int? level = null)

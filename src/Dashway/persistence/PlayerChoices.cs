@@ -27,8 +27,9 @@ public static class PlayerChoices
     /// <summary>The mode the hall's start button plays: Level, Endless or Racing (Level when nothing usable is stored).</summary>
     public static GameMain.GameMode HallMode(GameHost host)
     {
-        var m = (GameMain.GameMode)host.Store.GetInt(HallModeKey, (int)GameMain.GameMode.Level);
-        return m is GameMain.GameMode.Endless or GameMain.GameMode.Racing ? m : GameMain.GameMode.Level;
+        int m = host.Store.GetInt(HallModeKey, (int)RunModes.Level.Mode);
+        // Only a tab the hall has: anything else is the Level tab.
+        return Array.Find(RunModes.HallTabs, t => (int)t.Mode == m)?.Mode ?? RunModes.Level.Mode;
     }
 
     public static void SaveHallMode(GameHost host, GameMain.GameMode mode) => host.Store.SetInt(HallModeKey, (int)mode);

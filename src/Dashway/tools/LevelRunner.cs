@@ -30,7 +30,7 @@ public static class LevelRunner
     public static RunResult RunLevel(GameMain.GameMode mode, int unit, int level, IReadOnlyList<TouchRange> touches, LevelRunOptions? options = null)
     {
         options ??= new LevelRunOptions();
-        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing or GameMain.GameMode.Endless))
+        if (RunModes.Exactly((int)mode) is not { } run)
             throw new ArgumentException($"Only Level, Racing and Endless runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
@@ -63,7 +63,7 @@ public static class LevelRunner
             var driver = new HeadlessDriver(host);
             driver.RunFrame(); // the controller starts and opens the hall before the first frame
             var gm = boot.GameMain;
-            if (options.LevelFolder is null && mode != GameMain.GameMode.Endless) CheckLevel(gm, mode, unit, level);
+            if (options.LevelFolder is null && run.LevelFile is not null) CheckLevel(gm, run, unit, level);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, options.OverviewSeen ? 1 : 0);
             options.BeforeStart?.Invoke(host, boot);
 
@@ -80,8 +80,8 @@ public static class LevelRunner
             try
             {
                 if (options.LevelFolder is { } folder) StartCustom(host, gm, folder);
-                else if (mode == GameMain.GameMode.Level) StartLevel(host, gm, unit, (byte)level);
-                else StartByEvent(gm, mode, unit, (byte)level);
+                else if (run.StartsOnPreview) StartLevel(host, gm, unit, (byte)level);
+                else StartByEvent(gm, run, unit, (byte)level);
 
                 var path = new List<Vector3>();
                 var layout = options.PathEvery > 0 ? RunLayout.Capture(host) : null;
@@ -227,27 +227,17 @@ public static class LevelRunner
     }
 
     /// <summary>The hall makes way and "GAMESTAR" is posted with the mode, unit and level (Racing and Endless, as their screens do).</summary>
-    private static void StartByEvent(GameMain gm, GameMain.GameMode mode, int unit, byte level)
+    private static void StartByEvent(GameMain gm, RunMode run, int unit, byte level)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
         gm.DestroyLevelMaps(); // the hall's preview is not part of the track
-        gm.PostRunStart(mode, unit, level);
+        gm.PostRunStart(run, unit, level);
     }
 
-    private static void CheckLevel(GameMain gm, GameMain.GameMode mode, int unit, int level)
+    private static void CheckLevel(GameMain gm, RunMode run, int unit, int level)
     {
-        int units, levels = 0;
-        if (mode == GameMain.GameMode.Level)
-        {
-            units = gm.LevelSetting.Units.Count;
-            if ((uint)unit < (uint)units) levels = gm.LevelSetting.Units[unit].Levels.Count;
-        }
-        else
-        {
-            units = gm.RacingSetting.Racing.Count;
-            if ((uint)unit < (uint)units) levels = gm.RacingSetting.Racing[unit].Levels.Count;
-        }
-        string file = mode == GameMain.GameMode.Level ? "LevelSetting.json" : "RacingSetting.json";
+        int units = run.UnitCount(gm), levels = run.LevelCount(gm, unit);
+        string file = run.LevelFile!;
         if ((uint)unit >= (uint)units)
             throw new ArgumentException($"{file} has {units} unit(s); there is no unit {unit}.");
         if ((uint)level >= (uint)levels)

@@ -10,7 +10,7 @@ namespace Dashway.Tools;
 public sealed class PlanFinder(GameMain.GameMode mode, int unit, int level, string? contentDir, int strategy = 0, string? levelFolder = null)
 {
     /// <summary>A search on a player's level folder instead of a unit and level of the settings.</summary>
-    public PlanFinder(string levelFolder, string? contentDir, int strategy = 0) : this(GameMain.GameMode.Level, 0, 0, contentDir, strategy, levelFolder)
+    public PlanFinder(string levelFolder, string? contentDir, int strategy = 0) : this(RunModes.Level.Mode, 0, 0, contentDir, strategy, levelFolder)
     {
     }
 

@@ -63,7 +63,7 @@ public static class PlanProof
     }
 
     /// <summary>Every level but the first Level unit's teaching ones must need the touch used with thought.</summary>
-    public static bool TouchMustMatter(TouchPlan plan) => !(plan.Mode == GameMain.GameMode.Level && plan.Unit == 0);
+    public static bool TouchMustMatter(TouchPlan plan) => !RunModes.For(plan.Mode).Teaches(plan.Unit);
 
     /// <summary>The plan's level played with the touch held from the start to the plan's end, and with no touch.</summary>
     public static IEnumerable<(string What, TouchPlan Plan)> SimplePlans(TouchPlan plan)

@@ -36,8 +36,8 @@ public static class RunCheck
     {
         limits ??= new RunCheckLimits();
         if (claim.KindID != GameConst.GameKind) return RunVerdict.Refuse($"game kind {claim.KindID}");
-        var mode = (GameMain.GameMode)claim.Mode;
-        if (mode is not (GameMain.GameMode.Level or GameMain.GameMode.Racing)) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level or Racing run");
+        if (RunModes.Exactly(claim.Mode) is not { Replayable: true } kind) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level or Racing run");
+        var mode = kind.Mode;
         if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
         if (claim.Frames < 1 || claim.Frames > limits.MaxFrames) return RunVerdict.Refuse($"{claim.Frames} steps, not 1 to {limits.MaxFrames}");
         var edges = claim.Touches ?? [];
@@ -67,7 +67,7 @@ public static class RunCheck
                 game.IsRangeCar = false;
                 SeveCtrl.SeveInfo(GameInfo.LastCar, claim.Car);
                 SeveCtrl.SeveInfo(GameInfo.ContinuousLevel, claim.Streak);
-                if (mode == GameMain.GameMode.Level && claim.PriorBest <= int.MaxValue
+                if (kind.ScoresStreak && claim.PriorBest <= int.MaxValue
                     && (uint)claim.Unit < (uint)SeveCtrl.LevelStarInfo.Count && (uint)claim.Level < (uint)SeveCtrl.LevelStarInfo[claim.Unit].Count)
                     SeveCtrl.SeveLevel(claim.Unit, claim.Level, (int)claim.PriorBest);
                 record = PlayerCtrl.CarRecord;
@@ -93,7 +93,7 @@ public static class RunCheck
         var made = game?.LastRun;
         if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
         if (Differs(claim, made) is { } field) return RunVerdict.Refuse($"the replay makes another {field}");
-        var frames = mode == GameMain.GameMode.Racing && record is not null ? GameMain.GetArray(record) : null;
+        var frames = kind.IsRace && record is not null ? GameMain.GetArray(record) : null;
         if (frames is not null && FrameHash.Of(frames) != made.Ghost) return RunVerdict.Refuse("the replay's record is not the one it passed with");
         return new RunVerdict(true, "", made, frames);
     }

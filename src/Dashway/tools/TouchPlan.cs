@@ -54,7 +54,7 @@ public sealed class TouchPlan
     public string Folder => LevelFolder ?? FolderOf(Mode, Unit, Level);
 
     public static string FolderOf(GameMain.GameMode mode, int unit, int level) =>
-        string.Create(CultureInfo.InvariantCulture, $"AllMaps/{(mode == GameMain.GameMode.Racing ? "Racing" : "Level")}/Units{unit}/Level{level}");
+        string.Create(CultureInfo.InvariantCulture, $"AllMaps/{RunModes.For(mode).MapFolder}/Units{unit}/Level{level}");
 
     /// <summary>Frames the proof runs at most: the plan's own and this many more.</summary>
     public const int SlackFrames = 600;
@@ -104,7 +104,7 @@ public sealed class TouchPlan
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append("  \"mode\": \"").Append(LevelFolder is not null ? CustomMode : Mode == GameMain.GameMode.Racing ? "racing" : "level").Append("\",\n");
+        sb.Append("  \"mode\": \"").Append(LevelFolder is not null ? CustomMode : RunModes.For(Mode).Name).Append("\",\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"unit\": {Unit},\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"level\": {Level},\n");
         sb.Append("  \"overview\": ").Append(Overview ? "true" : "false").Append(",\n");
@@ -130,12 +130,10 @@ public sealed class TouchPlan
             throw new FormatException("not a plan: " + e.Message, e);
         }
         if (d is null) throw new FormatException("empty plan");
-        var mode = (d.Mode ?? "").ToLowerInvariant() switch
-        {
-            "level" or CustomMode => GameMain.GameMode.Level,
-            "racing" => GameMain.GameMode.Racing,
-            var m => throw new FormatException($"\"mode\" '{m}': use level, racing or custom."),
-        };
+        var named = (d.Mode ?? "").ToLowerInvariant();
+        // A plan is of a track with levels (an Endless chain has none to replay).
+        var mode = (named == CustomMode ? RunModes.Level : RunModes.Named(named) is { LevelFile: not null } run ? run : null)?.Mode
+            ?? throw new FormatException($"\"mode\" '{named}': use level, racing or custom.");
         if (d.Unit < 0 || d.Level < 0) throw new FormatException("\"unit\" and \"level\" are 0 or more.");
         if (d.Frames < 0) throw new FormatException("\"frames\" is 0 or more.");
         if (d.PoseHash is { } h && (h.Length != 16 || !ulong.TryParse(h, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _)))

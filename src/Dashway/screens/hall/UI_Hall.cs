@@ -72,14 +72,20 @@ public sealed partial class UI_Hall : UIMain
     public byte LevelIndex => l;
 
     /// <summary>The mode the start button plays.</summary>
-    public GameMain.GameMode Mode { get; private set; }
+    public GameMain.GameMode Mode => Tab.Mode;
+
+    /// <summary>The kind of run the chosen tab starts.</summary>
+    public RunMode Tab { get; private set; } = RunModes.Level;
+
+    /// <summary>The game controller (for the tabs' modes).</summary>
+    internal GameMain Game => gameMain;
 
     private Action? onLanguage;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        Mode = PlayerChoices.HallMode(Host);
+        Tab = RunModes.For(PlayerChoices.HallMode(Host));
         onLanguage = Init;
         LanguageCtrl.Switched += onLanguage;
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out u, out int lv);
@@ -281,44 +287,18 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>The chosen tab lit, the others plain; the line under the title says what START plays.</summary>
     private void ShowMode()
     {
-        UiBuild.Select(levelTab, Mode == GameMain.GameMode.Level);
-        UiBuild.Select(endlessTab, Mode == GameMain.GameMode.Endless);
-        UiBuild.Select(racingTab, Mode == GameMain.GameMode.Racing);
-        var units = gameMain.LevelSetting.Units;
-        int count = (uint)u < (uint)units.Count ? units[u].Levels.Count : 0;
-        modeLine.Content = Mode switch
-        {
-            GameMain.GameMode.Endless => UiText.EndlessLine.Now,
-            GameMain.GameMode.Racing => UiText.RacingLine.Now,
-            _ => UiText.UnitLevel.Format(u + 1, l + 1, count),
-        };
+        UiBuild.Select(levelTab, Tab == RunModes.HallTabs[0]);
+        UiBuild.Select(endlessTab, Tab == RunModes.HallTabs[1]);
+        UiBuild.Select(racingTab, Tab == RunModes.HallTabs[2]);
+        modeLine.Content = Tab.HallLine(this);
         ShowModeStats();
     }
 
     /// <summary>The two record lines under the title, the chosen mode's own: Level its best score and winning streak, Endless its best score, Racing the races done and the best time of the furthest race passed.</summary>
-    private void ShowModeStats()
-    {
-        switch (Mode)
-        {
-            case GameMain.GameMode.Endless:
-                maxScore.Content = UiText.EndlessBest.Format(PlayerChoices.EndlessBest(Host));
-                gamePlayer.Content = "";
-                break;
-            case GameMain.GameMode.Racing:
-                var (done, all) = RacingProgress();
-                maxScore.Content = UiText.RacesDone.Format(done, all);
-                gamePlayer.Content = FurthestRaceBest();
-                break;
-            default:
-                maxScore.Content = UiText.BestScore.Format(SeveCtrl.PlayerInfo[GameInfo.MaxGrade]);
-                // A save that has not played yet shows the streak its first play starts with.
-                gamePlayer.Content = UiText.Streak.Format(Math.Max(1, SeveCtrl.PlayerInfo[GameInfo.ContinuousLevel]));
-                break;
-        }
-    }
+    private void ShowModeStats() => (maxScore.Content, gamePlayer.Content) = Tab.HallStats(gameMain);
 
     /// <summary>"RACE u-l · BEST time" of the furthest race passed, or the best time unset when none is.</summary>
-    private static string FurthestRaceBest()
+    internal static string FurthestRaceBest()
     {
         var records = SeveCtrl.RacingRecord;
         for (int u = records.Count - 1; u >= 0; u--)
@@ -332,11 +312,11 @@ public sealed partial class UI_Hall : UIMain
         return UiText.BestTime.Format(UiText.NoTime.Now);
     }
 
-    /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode)
+    /// <summary>Makes <paramref name="tab"/> the run START plays (a house ad's card does this too).</summary>
+    public void ChooseTab(RunMode tab)
     {
-        Mode = mode;
-        PlayerChoices.SaveHallMode(Host, mode);
+        Tab = tab;
+        PlayerChoices.SaveHallMode(Host, tab.Mode);
         ShowMode();
     }
 
@@ -348,13 +328,13 @@ public sealed partial class UI_Hall : UIMain
                 StartMode();
                 break;
             case "btn_ModeLevel":
-                ChooseMode(GameMain.GameMode.Level);
+                ChooseTab(RunModes.HallTabs[0]);
                 break;
             case "btn_ModeEndless":
-                ChooseMode(GameMain.GameMode.Endless);
+                ChooseTab(RunModes.HallTabs[1]);
                 break;
             case "btn_ModeRacing":
-                ChooseMode(GameMain.GameMode.Racing);
+                ChooseTab(RunModes.HallTabs[2]);
                 break;
             case "btn_Daily":
                 OpenScreen("Daily");
@@ -431,28 +411,7 @@ public sealed partial class UI_Hall : UIMain
     }
 
     /// <summary>START: the chosen mode. Level plays the previewed level; Endless starts a chain at once; Racing opens its level choice.</summary>
-    private void StartMode()
-    {
-        switch (Mode)
-        {
-            case GameMain.GameMode.Endless:
-                gameMain.DestroyLevelMaps();
-                gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
-                Host.Time.TimeScale = 1f;
-                gameMain.PostRunStart(GameMain.GameMode.Endless, 0, 0);
-                Close();
-                break;
-            case GameMain.GameMode.Racing:
-                OpenScreen("RacingLevel");
-                break;
-            default:
-                gameMain.UIMgr.CreateUIByPath(ScreenPath("Playing"), true);
-                Host.Time.TimeScale = 1f;
-                gameMain.StartGame(u, l);
-                Close();
-                break;
-        }
-    }
+    private void StartMode() => Tab.StartFromHall(this);
 
     /// <summary>
     /// Opens "UI/UI_" + <paramref name="screen"/> in place of the hall, as its own buttons do (a house ad's

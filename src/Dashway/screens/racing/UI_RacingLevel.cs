@@ -107,7 +107,7 @@ public sealed class UI_RacingLevel : UIMain
         gameMain.DestroyLevelMaps();
         gameMain.UIMgr.CreateUIByPath(UI_Playing.Path, true);
         Host.Time.TimeScale = 1f;
-        gameMain.PostRunStart(GameMain.GameMode.Racing, u, (byte)l);
+        gameMain.PostRunStart(RunModes.Racing, u, (byte)l);
         Close();
     }
 

@@ -326,7 +326,7 @@ public sealed partial class UI_WorldLevels : UIMain
         {
             _shownSecond = second;
             long time = BestRun.RunTime(_runFrames, Host.Time.FixedDeltaTime);
-            runLine.Content = UiText.WorldRunLine.Format(gameMain.World?.Name ?? "", GameMain.ChangeTime(time));
+            runLine.Content = UiText.WorldRunLine.Format(gameMain.World?.LevelName ?? "", GameMain.ChangeTime(time));
             ghostNick.Content = gameMain.CurrGhostPlayer is not null && gameMain.CurrRivalNick.Length > 0 ? UiText.WorldRecord.Format("", gameMain.CurrRivalNick) : "";
         }
         if (Host.Keyboard.WasPressed(Key.Escape)) EndRun();

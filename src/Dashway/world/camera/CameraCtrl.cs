@@ -42,7 +42,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
     public static Func<float> LevelEnd { get; set; } = DefaultLevelEnd;
 
     private static float DefaultLevelEnd() =>
-        GameMain.Ins is { CurrMode: GameMain.GameMode.Racing } ? RacingMapCtrl.Position : LevelMapCtrl.Position;
+        GameMain.Ins is { Run.IsRace: true } ? RacingMapCtrl.Position : LevelMapCtrl.Position;
 
     // ---- authored ----
 
@@ -149,7 +149,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
             Transform.Rotation = startRotation;
             isDeng = true;
         }
-        else if (gm is not null && gm.CurrMode == GameMain.GameMode.Racing && gm.CurrGhostPlayer is { IsDestroyed: false } ghost)
+        else if (gm is not null && gm.Run.IsRace && gm.CurrGhostPlayer is { IsDestroyed: false } ghost)
         {
             // The ghost camera keeps its authored offset and follows from its first frame.
             player = ghost.Transform;

@@ -176,7 +176,7 @@ public sealed class PlayerCtrl : Component
     public void ResetPosition(EventMessageArgs? args)
     {
         if (Object.IsDestroyPending) return;
-        float startHeight = StartHeights.For(gm.CurrMode);
+        float startHeight = gm.Run.StartHeight;
         var car = setting.Players[ID];
 
         var material = LoadColor(car);
@@ -267,7 +267,7 @@ public sealed class PlayerCtrl : Component
         }
 
         // 2. Racing record (a world level's run is timed and recorded as a race is).
-        if (gm.RecordsRun)
+        if (gm.Run.RecordsPath)
         {
             if (fram % 10 == 0)
             {
@@ -444,12 +444,12 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
-        if (gm.World is not null)
+        if (gm.Run is WorldLevelRun)
         {
             gm.WorldLevelPassed(ID, fram);
             return;
         }
-        if (gm.CurrMode != GameMain.GameMode.Racing) return;
+        if (!gm.Run.IsRace) return;
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);

@@ -1,8 +1,8 @@
 namespace Dashway;
 
 /// <summary>
-/// Where a new or reset car starts, by mode: the level and racing maps keep the heights the game
-/// controller hands them; the endless chain sets the entry height of its start piece. Main thread only.
+/// Where a new or reset car starts (each run mode reads its own): the level and racing maps keep the
+/// heights the game controller hands them; the endless chain sets the entry height of its start piece. Main thread only.
 /// </summary>
 public static class StartHeights
 {
@@ -14,15 +14,6 @@ public static class StartHeights
 
     /// <summary>The endless chain's start entry (<c>MapCtrl.StartIn</c>); the car starts at StartIn × 10 + 5.</summary>
     public static int EndlessStartIn;
-
-    /// <summary>The start height of a car in <paramref name="mode"/>.</summary>
-    public static float For(GameMain.GameMode mode) => mode switch
-    {
-        GameMain.GameMode.Racing => Racing,
-        GameMain.GameMode.Level => Level,
-        GameMain.GameMode.Endless => EndlessStartIn * 10 + 5,
-        _ => 0f,
-    };
 
     internal static void ResetForTests()
     {

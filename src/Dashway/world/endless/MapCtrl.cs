@@ -59,7 +59,7 @@ public partial class MapCtrl : Component
             EventManager.PostEvent(EventKey.INITROTATE, null);
             EventManager.PostEvent(EventKey.GAMEOVER, null);
         }
-        else if (GameMain.Ins.CurrMode == GameMain.GameMode.Endless)
+        else if (GameMain.Ins.Run.LaysChain)
         {
             GoNext(MyInt - CurrInt + 10);
         }

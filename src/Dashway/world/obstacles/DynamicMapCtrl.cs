@@ -123,7 +123,7 @@ public partial class DynamicMapCtrl : Component
         {
             // A touch re-triggers a finished E-motion; t keeps counting, so the wait is not repeated.
             isShow = IsEType;
-            if (GameMain.Ins.CurrMode == GameMain.GameMode.Endless) PushEndlessChain(Transform.Parent?.Object);
+            if (GameMain.Ins.Run.LaysChain) PushEndlessChain(Transform.Parent?.Object);
         }
         else if (other.CompareTag("Die") && Object.CompareTag("Map"))
         {
