@@ -160,6 +160,7 @@ public static class UiText
     public static readonly Words WorldRating = new("★ {0} ({1})", "★ {0}（{1}）");
     public static readonly Words WorldUnrated = new("NOT RATED", "未评分");
     public static readonly Words WorldRecord = new("RECORD {0} {1}", "纪录 {0} {1}");
+    public static readonly Words WorldGhost = new("THE RECORD OF {0} RACES BESIDE YOU", "{0} 的纪录与你同场竞速");
     public static readonly Words WorldNoRecord = new("NO RECORD YET", "还没有纪录");
     public static readonly Words WorldLoading = new("Asking the world's levels…", "正在获取世界关卡…");
     public static readonly Words WorldNone = new("No level is listed yet.", "还没有上架的关卡。");
