@@ -27,6 +27,9 @@ static partial class External
         int rounds = int.Parse(opts.GetValueOrDefault("rounds", "3"), CultureInfo.InvariantCulture);
         int instances = int.Parse(opts.GetValueOrDefault("instances", "4"), CultureInfo.InvariantCulture);
         string only = opts.GetValueOrDefault("only", "all");
+        int firstPort = int.Parse(opts.GetValueOrDefault("port", FirstPort.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
+        // Cores of each instance in the several-instances measurement (0: not pinned, every process on every core).
+        int cores = int.Parse(opts.GetValueOrDefault("cores", "0"), CultureInfo.InvariantCulture);
         var maps = ByteMaps.Load(Path.Combine(GameContent.Resolve(""), ByteMaps.ContentPath));
         string work = Path.Combine(Path.GetTempPath(), "dashway-wrk-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
@@ -35,13 +38,13 @@ static partial class External
         {
             Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start; {players:N0} players; wrk -t4 -c{connections} -d{seconds}s; {rounds} rounds");
             Console.WriteLine("fsync of 4 KiB in the data folder's file system: " + Fsync(work));
-            using var pg = Dashway.Testing.Postgres.StartDurable() ?? throw new InvalidOperationException("PostgreSQL is not installed");
+            int port = firstPort;
+            using var pg = Dashway.Testing.Postgres.StartDurable(port++) ?? throw new InvalidOperationException("PostgreSQL is not installed");
             var sqlite = new Where(null, Path.Combine(work, "sqlite"));
             var postgres = new Where(pg.NewDatabase(), null);
             await Seeding.IntoAsync(sqlite, 0, players);
             await Seeding.IntoAsync(postgres, 0, players);
 
-            int port = FirstPort;
             string sqliteUrl = Start(procs, sqlite, port++);
             string pgUrl = Start(procs, postgres, port++);
             await Ready(sqliteUrl);
@@ -54,9 +57,35 @@ static partial class External
             // The other instances on the one PostgreSQL start now, before the load's connections take
             // ports of this range as their local ends.
             var urls = new List<string> { pgUrl };
+            var instancePids = new List<int>();
+            string? wrkCores = null;
             if (instances > 1 && only is "all" or "instances")
             {
-                for (int i = 1; i < instances; i++) urls.Add(Start(procs, postgres, port++));
+                if (cores > 0)
+                {
+                    // Each instance on cores of its own, PostgreSQL on the next ones and the load generators on the rest:
+                    // the instances' scaling, not the shared machine's.
+                    int pgCores = Math.Max(2, cores * instances / 2);
+                    if (cores * instances + pgCores + 2 > Environment.ProcessorCount) throw new InvalidOperationException($"{instances} instances of {cores} cores, PostgreSQL on {pgCores} and the load on 2 or more need more than {Environment.ProcessorCount} cores");
+                    await RunTool("taskset", ["-a", "-p", "-c", $"{cores * instances}-{cores * instances + pgCores - 1}", pg.Pid.ToString(CultureInfo.InvariantCulture)]);
+                    wrkCores = $"{cores * instances + pgCores}-{Environment.ProcessorCount - 1}";
+                    urls.Clear();
+                    for (int i = 0; i < instances; i++)
+                    {
+                        urls.Add(Start(procs, postgres, port++, $"{i * cores}-{(i + 1) * cores - 1}"));
+                        instancePids.Add(procs[^1].Id);
+                    }
+                    Console.WriteLine($"instances pinned to {cores} cores each (0-{cores * instances - 1}), PostgreSQL to {cores * instances}-{cores * instances + pgCores - 1}, wrk to {wrkCores}");
+                }
+                else
+                {
+                    instancePids.Add(procs[1].Id);
+                    for (int i = 1; i < instances; i++)
+                    {
+                        urls.Add(Start(procs, postgres, port++));
+                        instancePids.Add(procs[^1].Id);
+                    }
+                }
                 foreach (var u in urls) await Ready(u);
             }
 
@@ -105,10 +134,13 @@ static partial class External
                 var many = new List<double>();
                 for (int round = 0; round < rounds; round++)
                 {
-                    one.Add((await Wrk(pgUrl, list, connections, seconds)).Rps);
-                    var all = await Task.WhenAll(urls.Select(u => Wrk(u, list, connections, seconds)));
+                    var cpu = Cpu.Take(instancePids, pg.Pid);
+                    one.Add((await Wrk(urls[0], list, connections, seconds, cores: wrkCores)).Rps);
+                    string oneCpu = cpu.Busy(instancePids, pg.Pid);
+                    cpu = Cpu.Take(instancePids, pg.Pid);
+                    var all = await Task.WhenAll(urls.Select(u => Wrk(u, list, connections, seconds, cores: wrkCores)));
                     many.Add(all.Sum(f => f.Rps));
-                    Console.WriteLine($"  round {round + 1} lists PostgreSQL: 1 instance {one[^1],9:N0}/s, {instances} instances {many[^1],9:N0}/s");
+                    Console.WriteLine($"  round {round + 1} lists PostgreSQL: 1 instance {one[^1],9:N0}/s ({oneCpu}), {instances} instances {many[^1],9:N0}/s ({cpu.Busy(instancePids, pg.Pid)})");
                 }
                 double o = one.Order().ElementAt(one.Count / 2), n = many.Order().ElementAt(many.Count / 2);
                 Console.WriteLine($"  {instances} instances on one PostgreSQL: {n:N0} against {o:N0} requests/s of one: {n / o:0.00}x");
@@ -172,13 +204,13 @@ static partial class External
     }
 
     /// <summary>The built service (dotnet build -c Release) as a process of its own on <paramref name="port"/>.</summary>
-    private static string Start(List<Process> procs, Where where, int port)
+    private static string Start(List<Process> procs, Where where, int port, string? cores = null)
     {
         string dll = Path.Combine(RepoRoot(), "src", "Dashway.DataService", "bin", "Release", "net10.0", "Dashway.DataService.dll");
         var args = new List<string> { dll, "--urls", $"http://127.0.0.1:{port}", "--rate-limit", "100000000", "--peer-rate-limit", "100000000" };
         if (where.Postgres is { } cs) args.AddRange(["--db", cs + ";Maximum Pool Size=64"]);
         else args.AddRange(["--data-dir", where.Dir!]);
-        procs.Add(Spawn("dotnet", args));
+        procs.Add(cores is null ? Spawn("dotnet", args) : Spawn("taskset", ["-c", cores, "dotnet", .. args]));
         return $"http://127.0.0.1:{port}";
     }
 
@@ -300,10 +332,11 @@ static partial class External
 
     private static int wrkRuns;
 
-    private static async Task<Figures> Wrk(string url, string script, int connections, int seconds, int threads = 4, string path = "")
+    private static async Task<Figures> Wrk(string url, string script, int connections, int seconds, int threads = 4, string path = "", string? cores = null)
     {
         string offset = (Interlocked.Increment(ref wrkRuns) * 1000).ToString(CultureInfo.InvariantCulture);
-        var (code, output) = await RunTool("wrk", ["-t" + Math.Min(threads, connections), "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, url + path, "--", offset]);
+        string[] wrk = ["wrk", "-t" + Math.Min(threads, connections), "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, url + path, "--", offset];
+        var (code, output) = cores is null ? await RunTool(wrk[0], wrk[1..]) : await RunTool("taskset", ["-c", cores, .. wrk]);
         if (code != 0) throw new InvalidOperationException("wrk failed: " + output);
         double rps = double.Parse(RpsLine().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
         double p50 = 0, p99 = 0;
@@ -379,5 +412,55 @@ static partial class External
         app.MapGet("/", () => Results.Bytes(page, "text/html; charset=utf-8"));
         await app.RunAsync();
         return 0;
+    }
+}
+
+/// <summary>CPU time of the service instances and of PostgreSQL (its server and every backend), from /proc: how many cores each kept busy.</summary>
+sealed class Cpu
+{
+    private readonly double instances;
+    private readonly double postgres;
+    private readonly long at = Stopwatch.GetTimestamp();
+
+    private Cpu(double instances, double postgres)
+    {
+        this.instances = instances;
+        this.postgres = postgres;
+    }
+
+    public static Cpu Take(IEnumerable<int> instancePids, int postmaster) => new(instancePids.Sum(Seconds), Postgres(postmaster));
+
+    /// <summary>Cores kept busy since this was taken, by the instances and by PostgreSQL.</summary>
+    public string Busy(IEnumerable<int> instancePids, int postmaster)
+    {
+        double wall = Stopwatch.GetElapsedTime(at).TotalSeconds;
+        return $"instances {(instancePids.Sum(Seconds) - instances) / wall:0.0} cores, PostgreSQL {(Postgres(postmaster) - postgres) / wall:0.0}";
+    }
+
+    private static double Postgres(int postmaster)
+    {
+        double sum = Seconds(postmaster);
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (int.TryParse(Path.GetFileName(dir), out int pid) && Stat(pid) is { } s && s.Parent == postmaster) sum += s.Seconds;
+        }
+        return sum;
+    }
+
+    private static double Seconds(int pid) => Stat(pid)?.Seconds ?? 0;
+
+    // /proc/PID/stat: after the command in parentheses, field 4 is the parent, 14 and 15 the user and system time in clock ticks.
+    private static (int Parent, double Seconds)? Stat(int pid)
+    {
+        try
+        {
+            string line = File.ReadAllText($"/proc/{pid}/stat");
+            var f = line[(line.LastIndexOf(')') + 2)..].Split(' ');
+            return (int.Parse(f[1], CultureInfo.InvariantCulture), (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 }

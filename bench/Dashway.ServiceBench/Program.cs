@@ -84,18 +84,32 @@ foreach (var kind in stores)
         Console.WriteLine($"  mixed load meanwhile {mixedDuring}");
     }
     where.Remove();
-    Console.WriteLine("list query (20006, score) time by players on the board, one connection:");
+    Console.WriteLine("list queries (the board's top and the asker's own rank) by players on every board, one connection, p50 / p99:");
     var grown = Where.New(kind);
     int have = 0;
+    var boards = new (string Name, int Key, Func<string, string> Json)[]
+    {
+        ("score 20006", 20006, m => $$"""{"KindID":4,"Machine":"{{m}}","rankType":1}"""),
+        ("stars 20006", 20006, m => $$"""{"KindID":4,"Machine":"{{m}}","rankType":2}"""),
+        ("level 1-1 20011", 20011, m => $$"""{"TypeID":4,"Machine":"{{m}}","Chapter":1,"Level":1}"""),
+        ("all levels 20013", 20013, m => $$"""{"KindID":4,"Machine":"{{m}}","rankType":3}"""),
+    };
     foreach (int n in growth)
     {
-        await Seeding.IntoAsync(grown, have, n - have);
+        var seeding = Stopwatch.StartNew();
+        await Seeding.IntoAsync(grown, have, n - have, everyBoard: true);
+        double seedSeconds = seeding.Elapsed.TotalSeconds;
         have = n;
         var start = Stopwatch.StartNew();
         await using var service = await Service.Start(grown);
         double startSeconds = start.Elapsed.TotalSeconds;
-        var t = await Load.ListQueries(service.Url, n, 300, maps);
-        Console.WriteLine($"  {n,9:N0} players  p50 {t.P50:0.00} ms  p99 {t.P99:0.00} ms  (service start with the boards read: {startSeconds:0.0} s)");
+        var line = new StringBuilder($"  {n,10:N0} players");
+        foreach (var (name, key, json) in boards)
+        {
+            var t = await Load.ListQueries(service.Url, n, 300, maps, key, json);
+            line.Append($"  {name} {t.P50:0.00} / {t.P99:0.00} ms");
+        }
+        Console.WriteLine(line + $"  (seeded in {seedSeconds:0.0} s; service start with the boards read: {startSeconds:0.0} s)");
     }
     grown.Remove();
 }
@@ -210,18 +224,20 @@ static class Load
     }
 
     /// <summary>Sequential list queries from random players: the time one takes on a board of this size.</summary>
-    public static async Task<Figures> ListQueries(string url, int players, int count, ByteMaps maps)
+    public static async Task<Figures> ListQueries(string url, int players, int count, ByteMaps maps, int key = 20006, Func<string, string>? json = null)
     {
+        json ??= m => $$"""{"KindID":4,"Machine":"{{m}}","rankType":1}""";
         using var http = new HttpClient();
         var rng = new Random(5);
         var times = new double[count];
         for (int i = -20; i < count; i++)
         {
-            var body = Encoding.UTF8.GetBytes($$"""{"KindID":4,"Machine":"{{rng.Next(players).ToString("x32", CultureInfo.InvariantCulture)}}","rankType":1}""");
+            var body = Encoding.UTF8.GetBytes(json(rng.Next(players).ToString("x32", CultureInfo.InvariantCulture)));
             ByteMaps.Apply(maps.Send, body);
             long t0 = Stopwatch.GetTimestamp();
-            using var r = await http.PostAsync(url + "/gamestatic.asmx/GameStaticData20006", new ByteArrayContent(body));
+            using var r = await http.PostAsync(url + "/gamestatic.asmx/GameStaticData" + key.ToString(CultureInfo.InvariantCulture), new ByteArrayContent(body));
             await r.Content.ReadAsByteArrayAsync();
+            if (!r.IsSuccessStatusCode) throw new InvalidOperationException($"{key}: HTTP {(int)r.StatusCode}");
             if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; // the first 20 warm up
         }
         Array.Sort(times);

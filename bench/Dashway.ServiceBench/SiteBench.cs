@@ -29,7 +29,7 @@ static class SiteBench
 
         await using var service = await Service.Start(Where.New(postgres ? "postgres" : "sqlite"));
         var clock = Stopwatch.StartNew();
-        await Seeding.PlayersAsync(service.Store.Database, 0, players, i => (i * 7919L) % 100_000);
+        await Seeding.PlayersAsync(service.Store.Database, 0, players);
         await RacingAsync(service.Store.Database, players, runs);
         Console.WriteLine($"{Environment.ProcessorCount} cores; {(postgres ? "PostgreSQL" : "SQLite")}: seeded {players:N0} players and {runs:N0} racing runs in {clock.Elapsed.TotalSeconds:0.0} s");
 

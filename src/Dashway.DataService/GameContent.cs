@@ -115,6 +115,31 @@ public sealed class GameContent
     }
 
     /// <summary>
+    /// The ground of one map piece in the content format (a player's level is one piece, made by the verifier
+    /// from its level.json): its edge colliders on the ground layer; its length is where its ground ends.
+    /// Throws <see cref="FormatException"/> for text that is not such a piece.
+    /// </summary>
+    public static LevelGround PieceGround(string json)
+    {
+        var lines = new List<float[]>();
+        try
+        {
+            using var piece = JsonDocument.Parse(json);
+            AddGround(piece.RootElement, 0f, 0f, lines);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            throw new FormatException("not a map piece: " + e.Message, e);
+        }
+        float end = 0f;
+        foreach (var line in lines)
+        {
+            for (int i = 0; i < line.Length; i += 2) end = Math.Max(end, line[i]);
+        }
+        return new LevelGround(end, lines);
+    }
+
+    /// <summary>
     /// The ground under <paramref name="node"/> placed at (<paramref name="x"/>, <paramref name="y"/>): the
     /// edge colliders of objects on the ground layer, each as a line.
     /// </summary>

@@ -45,9 +45,10 @@ public sealed class LevelVerifier
         if (level is null) return false;
         var clock = Stopwatch.StartNew();
         string? why;
+        string? piece = null;
         try
         {
-            why = Judge(level.Name, level.Level, level.Plan, level.PoseHash, contentDirectory, limits);
+            why = Judge(level.Name, level.Level, level.Plan, level.PoseHash, contentDirectory, limits, out piece);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or FormatException or KeyNotFoundException or IOException)
         {
@@ -60,7 +61,7 @@ public sealed class LevelVerifier
             log.WriteLine($"refused level {level.Id} version {level.Version}: {why}");
             return true;
         }
-        levels.ListVersionAsync(level.Id, level.Version).GetAwaiter().GetResult();
+        levels.ListVersionAsync(level.Id, level.Version, piece!).GetAwaiter().GetResult();
         Listed++;
         log.WriteLine($"listed level {level.Id} version {level.Version} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;
@@ -70,10 +71,11 @@ public sealed class LevelVerifier
     /// Why a published level is refused, or null when its plan passes on it with the claimed pose hash: the
     /// level must read under the game's rules with the published name, the plan must be a player's level's
     /// plan within the bounds of a run, and its replay on the level made here must pass in its frame and end
-    /// with <paramref name="poseHash"/>.
+    /// with <paramref name="poseHash"/>. <paramref name="piece"/> is the map piece the game's code made of the level.
     /// </summary>
-    public static string? Judge(string name, string levelText, string planText, string poseHash, string? contentDirectory, RunCheckLimits limits)
+    public static string? Judge(string name, string levelText, string planText, string poseHash, string? contentDirectory, RunCheckLimits limits, out string? piece)
     {
+        piece = null;
         MyLevel level;
         try
         {
@@ -112,6 +114,7 @@ public sealed class LevelVerifier
             });
             if (timedOut) return $"the replay took longer than {limits.MaxTime.TotalSeconds:0} s";
             if (!verdict.Ok) return "the plan does not prove the level: " + string.Join("; ", verdict.Problems);
+            piece = File.ReadAllText(Path.Combine(dir.FullName, MyLevelStore.PieceFile));
             return null;
         }
         catch (ArgumentException e)

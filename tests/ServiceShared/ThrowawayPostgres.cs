@@ -60,9 +60,12 @@ public sealed class Postgres : IDisposable
     /// A server of its own with every commit flushed to disk (fsync on), as production runs: what a
     /// benchmark of durable writes needs. Stopped by <see cref="Dispose"/> or at process exit.
     /// </summary>
-    public static Postgres? StartDurable() => Start(durable: true);
+    public static Postgres? StartDurable(int port = 0) => Start(durable: true, port);
 
-    private static Postgres? Start(bool durable)
+    /// <summary>The server's process (the postmaster, parent of every backend).</summary>
+    public int Pid => pid;
+
+    private static Postgres? Start(bool durable, int port = 0)
     {
         var bin = BinDir;
         if (bin is null) return null;
@@ -73,7 +76,7 @@ public sealed class Postgres : IDisposable
         File.WriteAllText(Path.Combine(dir, "owner"), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         bool root = Environment.UserName == "root";
         if (root) Run("chown", "postgres", dir);
-        int port = FreePort();
+        if (port == 0) port = FreePort();
         var data = Path.Combine(dir, "data");
         Pg(root, Path.Combine(bin, "initdb"), "-D", data, "-A", "trust", "-U", "postgres");
         Pg(root, Path.Combine(bin, "pg_ctl"), "-D", data, "-l", Path.Combine(dir, "log"), "-w", "-o",

@@ -4,11 +4,12 @@ using Dashway.Testing;
 
 namespace TernBasic.Tests;
 
-/// <summary>A quiet headless host that records its log lines; the log mask starts off and unnamed.</summary>
+/// <summary>A quiet headless host that records its log lines; the framework's statics start as a fresh process has them, the log mask off and unnamed.</summary>
 internal sealed class TestHost : IDisposable
 {
     public TestHost(IKeyValueStore? store = null)
     {
+        TernStatics.ResetAll();
         Host = new GameHost();
         Host.Log.ToStandardError = false;
         if (store is not null) Host.Store = store;

@@ -56,7 +56,8 @@ public sealed partial class GameDataHandler
         if (m.Score is < 0 or > (long)MaxValue || m.Streak < 0 || m.PriorBest < 0 || m.Stars < 0 || m.Flips < 0 || m.Time < 0) throw Refusal.Bad("a claimed value is out of range");
         if (m.Ghost is not null && (m.Ghost.Length != 64 || !m.Ghost.All(Uri.IsHexDigit))) throw Refusal.Bad("Ghost is not a SHA-256 in hex");
         string body = JsonSerializer.Serialize(m, Json);
-        if (!await store.Runs.EnqueueAsync(machine, m.SimVersion, m.Mode, body, MaxPendingRuns, ct))
+        // A world level's pass is queued apart from the shipped levels' passes, which a win streak is counted from.
+        if (!await store.Runs.EnqueueAsync(machine, m.SimVersion, m.LevelId != 0 ? Store.RunQueue.WorldLevelMode : m.Mode, body, MaxPendingRuns, ct))
             throw new Refusal(StatusCodes.Status503ServiceUnavailable, $"{MaxPendingRuns} runs wait to be verified") { RetryAfter = QueueFullRetrySeconds };
         await store.Players.EnsureAsync(machine, null, ct);
         return [];

@@ -90,7 +90,7 @@ public sealed partial class GameDataHandler
         if (!float.IsFinite(m.Num) || m.Num < 0 || m.Num > MaxValue) throw Refusal.Bad($"Num {m.Num} is out of range");
         // The value itself is listed only from the run behind it (20021), once a verifier played it again.
         // A known player (players are never removed) changes nothing: answered without a write.
-        if (await store.Players.GetAsync(machine, ct) is null) await store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
+        if (!await store.Players.KnownAsync(machine, ct)) await store.Players.EnsureAsync(machine, NicknameOrNull(m.NickName), ct);
         return [];
     }
 
@@ -105,9 +105,7 @@ public sealed partial class GameDataHandler
     private async Task<byte[]> RacingAllLevels(string machine, int rankType, CancellationToken ct)
     {
         if (rankType != 3) throw Refusal.Bad($"rankType {rankType} is not the racing board (3)");
-        var rows = await store.Racing.AllLevelsTopAsync(ServiceOptions.TopCount, ct);
-        var own = await store.Racing.OwnAllLevelsAsync(machine, ct);
-        var player = await store.Players.GetAsync(machine, ct);
+        var (rows, own, player) = await store.Racing.AllLevelsListAsync(machine, ServiceOptions.TopCount, ct);
         return RankListReply(20013, rows, r => r.Machine, r => new GameRankListInfo { Rank = r.Rank, NickName = r.Nickname, Num = Seconds(r.Total), CountryID = r.Country, Machine = "" },
             machine, own.Rank, player, Seconds(own.Total), 3);
     }
@@ -170,8 +168,7 @@ public sealed partial class GameDataHandler
     private async Task<GameShadowChapterRankList> LevelBoard(string machine, GameShadowChapterRank m, CancellationToken ct)
     {
         CheckLevel(m.Chapter, m.Level);
-        var rows = await store.Racing.LevelTopAsync(m.Chapter, m.Level, ServiceOptions.TopCount, ct);
-        var own = await store.Racing.OwnAsync(machine, m.Chapter, m.Level, ct);
+        var (rows, own) = await store.Racing.LevelListAsync(machine, m.Chapter, m.Level, ServiceOptions.TopCount, ct);
         var list = rows.ConvertAll(r => new GameShadowChapterListInfo { Rank = r.Rank, NickName = r.Nickname, GameScore = r.Time }).ToArray();
         return new GameShadowChapterRankList { list = list, UserRank = own?.Rank ?? 0, GameScore = own?.Time ?? 0, Chapter = m.Chapter, Level = m.Level };
     }

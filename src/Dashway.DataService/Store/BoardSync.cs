@@ -1,11 +1,16 @@
+using System.Data.Common;
+
 namespace Dashway.DataService.Store;
 
 /// <summary>
 /// Catches this instance's boards up with the rows other processes changed (the verifiers, and on
 /// PostgreSQL the other instances): the board rows whose change number is past the last one seen, or
 /// (PostgreSQL) is one of the numbers skipped so far (a write still in flight then; on SQLite the file's
-/// write lock orders the numbers with the commits, so none is skipped). One catch-up runs at a time; a read waits for one that started
-/// after it came, so what any instance acknowledged before a read is in that read.
+/// write lock orders the numbers with the commits, so none is skipped).
+/// A read joins the next catch-up that has not been sent yet, so what any instance acknowledged before
+/// a read is in that read; the reads waiting share that catch-up's one round trip. On PostgreSQL a few
+/// catch-ups run at once, each on a connection of its own kept open (no pool hand-over per read), and a
+/// read may name a player whose row comes back in the same round trip.
 /// </summary>
 internal sealed class BoardSync
 {
@@ -23,66 +28,214 @@ internal sealed class BoardSync
         " UNION ALL SELECT 1, machine, kind, 0, value, updated, seq FROM scores WHERE seq = ANY(@g)" +
         " UNION ALL SELECT 2, machine, chapter, level, CAST(time AS DOUBLE PRECISION), updated, seq FROM racing WHERE seq = ANY(@g)";
 
+    // The players named by the reads of a catch-up, read in the same round trip (PostgreSQL only).
+    private const string PlayersSql = "; SELECT machine, nickname, country FROM players WHERE machine = ANY(@p)";
+
     private readonly RankStore store;
-    private readonly SemaphoreSlim gate = new(1, 1);
+    private readonly int maxInFlight;
+    private readonly Lock gate = new();
     private readonly Dictionary<long, long> gaps = [];
+    private readonly Stack<Session> sessions = new();
+    private Round? pending;
+    private int inFlight;
     private long last;
-    private long started;
-    private long finished;
     private long applied;
 
-    public BoardSync(RankStore store) => this.store = store;
+    public BoardSync(RankStore store)
+    {
+        this.store = store;
+        maxInFlight = store.Database.IsPostgres ? 4 : 1;
+    }
 
     public void Start(long seq) => last = seq;
 
     /// <summary>Rows taken from elsewhere that changed a board, so far.</summary>
     public long Applied => Interlocked.Read(ref applied);
 
-    public async Task CatchUpAsync(CancellationToken ct)
+    /// <summary>Whether a catch-up can bring a player's row along (on PostgreSQL; on SQLite the rows are local and cached).</summary>
+    public bool CarriesPlayers => store.Database.IsPostgres;
+
+    /// <summary>Ends once a catch-up sent after this call came has been taken in.</summary>
+    public Task CatchUpAsync(CancellationToken ct) => Join(null).WaitAsync(ct);
+
+    /// <summary>
+    /// A catch-up as <see cref="CatchUpAsync"/> that also reads <paramref name="machine"/>'s player row,
+    /// as it is in the database now; null when the player is not known.
+    /// </summary>
+    public async Task<PlayerRow?> CatchUpWithPlayerAsync(string machine, CancellationToken ct)
     {
-        long arrived = Interlocked.Read(ref started);
-        await gate.WaitAsync(ct).ConfigureAwait(false);
-        try
+        if (!CarriesPlayers)
         {
-            if (Interlocked.Read(ref finished) > arrived) return; // one that started after this read came has run
-            long number = Interlocked.Increment(ref started);
-            await RunAsync(ct).ConfigureAwait(false);
-            Interlocked.Exchange(ref finished, number);
+            await Join(null).WaitAsync(ct).ConfigureAwait(false);
+            return await store.Players.GetAsync(machine, ct).ConfigureAwait(false);
         }
-        finally
+        var found = await Join(machine).WaitAsync(ct).ConfigureAwait(false);
+        PlayerRow? row = found.TryGetValue(machine, out var p) ? p : null;
+        store.Players.Remember(machine, row);
+        return row;
+    }
+
+    /// <summary>A player's row as it is in the database now, read in the next catch-up's round trip (PostgreSQL).</summary>
+    public async Task<PlayerRow?> PlayerAsync(string machine, CancellationToken ct)
+    {
+        var found = await Join(machine).WaitAsync(ct).ConfigureAwait(false);
+        return found.TryGetValue(machine, out var p) ? p : null;
+    }
+
+    private Task<Dictionary<string, PlayerRow>> Join(string? machine)
+    {
+        Round round;
+        bool send = false;
+        lock (gate)
         {
-            gate.Release();
+            round = pending ??= new Round();
+            if (machine is not null) round.Players.Add(machine);
+            if (inFlight < maxInFlight)
+            {
+                pending = null;
+                inFlight++;
+                send = true;
+            }
+        }
+        // Sent from here (not queued behind the thread pool's other work): every read waiting on it is on its path.
+        if (send) _ = SendAsync(round);
+        return round.Done.Task;
+    }
+
+    /// <summary>Runs a round, then the one gathered meanwhile while this slot is free.</summary>
+    private async Task SendAsync(Round? round)
+    {
+        while (round is not null)
+        {
+            try
+            {
+                round.Done.TrySetResult(await RunAsync(round).ConfigureAwait(false));
+            }
+            catch (Exception e)
+            {
+                round.Done.TrySetException(e);
+            }
+            lock (gate)
+            {
+                round = pending;
+                pending = null;
+                if (round is null) inFlight--;
+            }
         }
     }
 
-    private async Task RunAsync(CancellationToken ct)
+    private async Task<Dictionary<string, PlayerRow>> RunAsync(Round round)
+    {
+        long from;
+        long[] asked;
+        lock (gate)
+        {
+            long now = Environment.TickCount64;
+            foreach (var (g, since) in gaps)
+            {
+                if (now - since > GapLifetimeMs) gaps.Remove(g);
+            }
+            from = last;
+            asked = gaps.Count == 0 ? [] : [.. gaps.Keys];
+        }
+        // A connection kept from before an outage fails on its first use: the round is tried once more on a new one.
+        for (int attempt = 0; ; attempt++)
+        {
+            Session? s = null;
+            bool kept = false;
+            lock (gate)
+            {
+                if (attempt == 0 && sessions.TryPop(out var k))
+                {
+                    s = k;
+                    kept = true;
+                }
+            }
+            try
+            {
+                s ??= new Session(store.Database, await store.Database.ConnectAsync(CancellationToken.None).ConfigureAwait(false));
+                var found = await QueryAsync(s, from, asked, round).ConfigureAwait(false);
+                lock (gate) sessions.Push(s);
+                return found;
+            }
+            catch (Exception) when (kept && attempt == 0)
+            {
+                s?.Close();
+                DropConnections();
+            }
+            catch
+            {
+                s?.Close();
+                throw;
+            }
+        }
+    }
+
+    private async Task<Dictionary<string, PlayerRow>> QueryAsync(Session s, long from, long[] asked, Round round)
+    {
+        string sql = asked.Length == 0 ? Sql : WithGapsSql;
+        bool players = round.Players.Count > 0;
+        if (players) sql += PlayersSql;
+        var args = new List<(string, object)>(3) { ("@s", from) };
+        if (asked.Length > 0) args.Add(("@g", asked));
+        if (players) args.Add(("@p", round.Players.Distinct(StringComparer.Ordinal).ToArray()));
+        var rows = new List<(int Board, string Machine, int A, int B, double Value, long Updated, long Seq)>();
+        var found = new Dictionary<string, PlayerRow>(StringComparer.Ordinal);
+        await using (var r = await s.Command(null, sql, [.. args]).ExecuteReaderAsync().ConfigureAwait(false))
+        {
+            while (await r.ReadAsync().ConfigureAwait(false)) rows.Add((r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), r.GetInt64(5), r.GetInt64(6)));
+            if (players && await r.NextResultAsync().ConfigureAwait(false))
+            {
+                while (await r.ReadAsync().ConfigureAwait(false)) found[r.GetString(0)] = new PlayerRow(r.GetString(1), r.GetInt32(2));
+            }
+        }
+        Take(from, rows);
+        return found;
+    }
+
+    /// <summary>
+    /// Takes the rows of a catch-up that asked from <paramref name="from"/>. Catch-ups may end in any
+    /// order: a board only takes a better entry, so an older one's rows change nothing, and a number
+    /// skipped here is kept as a gap only while no later catch-up has passed it (that one saw it, or
+    /// kept it).
+    /// </summary>
+    private void Take(long from, List<(int Board, string Machine, int A, int B, double Value, long Updated, long Seq)> rows)
     {
         long now = Environment.TickCount64;
-        foreach (var (g, since) in gaps)
-        {
-            if (now - since > GapLifetimeMs) gaps.Remove(g);
-        }
-        await using var s = await store.Database.LeaseAsync(ct).ConfigureAwait(false);
-        static (int Board, string Machine, int A, int B, double Value, long Updated, long Seq) Row(System.Data.Common.DbDataReader r) =>
-            (r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), r.GetInt64(5), r.GetInt64(6));
-        var rows = gaps.Count == 0
-            ? await s.ReadAsync(null, Sql, Row, ("@s", last)).ConfigureAwait(false)
-            : await s.ReadAsync(null, WithGapsSql, Row, ("@s", last), ("@g", gaps.Keys.ToArray())).ConfigureAwait(false);
-        long max = last;
         var seen = new HashSet<long>();
-        foreach (var r in rows)
+        long max = from;
+        lock (gate)
         {
-            if (r.Seq == 0) continue; // a first insert whose number is drawn in the same transaction
-            bool changed = r.Board == 1 ? store.Scores.Apply(r.Machine, r.A, r.Value, r.Updated) : store.Racing.Apply(r.Machine, r.A, r.B, (long)r.Value, r.Updated);
-            if (changed) Interlocked.Increment(ref applied);
-            gaps.Remove(r.Seq);
-            seen.Add(r.Seq);
-            max = Math.Max(max, r.Seq);
+            foreach (var r in rows)
+            {
+                if (r.Seq == 0) continue; // a first insert whose number is drawn in the same transaction
+                bool changed = r.Board == 1 ? store.Scores.Apply(r.Machine, r.A, r.Value, r.Updated) : store.Racing.Apply(r.Machine, r.A, r.B, (long)r.Value, r.Updated);
+                if (changed) Interlocked.Increment(ref applied);
+                gaps.Remove(r.Seq);
+                seen.Add(r.Seq);
+                max = Math.Max(max, r.Seq);
+            }
+            for (long q = Math.Max(from, last) + 1; q < max && gaps.Count < MaxGaps && store.Database.IsPostgres; q++)
+            {
+                if (!seen.Contains(q)) gaps[q] = now;
+            }
+            last = Math.Max(last, max);
         }
-        for (long q = last + 1; q < max && gaps.Count < MaxGaps && store.Database.IsPostgres; q++)
+    }
+
+    /// <summary>Closes the kept connections (after an outage they are dead).</summary>
+    public void DropConnections()
+    {
+        lock (gate)
         {
-            if (!seen.Contains(q)) gaps[q] = now;
+            while (sessions.TryPop(out var s)) s.Close();
         }
-        last = max;
+    }
+
+    private sealed class Round
+    {
+        public readonly List<string> Players = [];
+
+        public readonly TaskCompletionSource<Dictionary<string, PlayerRow>> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

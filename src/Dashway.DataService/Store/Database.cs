@@ -122,6 +122,12 @@ public sealed class Database : IAsyncDisposable
         return new Database(async ct => await source.OpenConnectionAsync(ct).ConfigureAwait(false), postgres: true, $"{b.Host}:{b.Port}/{b.Database}", writerCount: 4, source.Clear);
     }
 
+    /// <summary>A new connection of this database's settings, for a holder that keeps it open.</summary>
+    internal Task<DbConnection> ConnectAsync(CancellationToken ct) => connect(ct);
+
+    /// <summary>Called when the kept connections are dropped (after an outage), for the other holders of kept connections.</summary>
+    internal event Action? Dropping;
+
     /// <summary>A connection for start-up work (migrations, loading the boards), before any request is taken.</summary>
     internal DbConnection OpenAtStart() => connect(CancellationToken.None).GetAwaiter().GetResult();
 
@@ -136,6 +142,7 @@ public sealed class Database : IAsyncDisposable
     public void DropIdleConnections()
     {
         while (idle.TryTake(out var s)) s.Close();
+        Dropping?.Invoke();
         clearPool?.Invoke();
     }
 

@@ -81,14 +81,35 @@ public sealed class Players
         Changed(machine);
     }
 
+    /// <summary>Reads a player's row from the database when it is not cached; set on PostgreSQL, where it rides a board catch-up's round trip.</summary>
+    internal Func<string, CancellationToken, Task<PlayerRow?>>? Fetch { get; set; }
+
     public async Task<PlayerRow?> GetAsync(string machine, CancellationToken ct = default)
     {
         long now = Environment.TickCount64;
         // "Not known" is kept a second only: a verifier (another process) adds the players of the runs it lists.
         if (rows.TryGetValue(machine, out var held) && now - held.Stamp <= (held.Row is null ? Math.Min(1000, RowMaxAgeMs) : RowMaxAgeMs)) return held.Row;
-        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
-        var found = await s.ReadAsync(null, "SELECT nickname, country FROM players WHERE machine = @m", r => new PlayerRow(r.GetString(0), r.GetInt32(1)), ("@m", machine)).ConfigureAwait(false);
-        PlayerRow? row = found.Count > 0 ? found[0] : null;
+        PlayerRow? row;
+        if (Fetch is { } fetch) row = await fetch(machine, ct).ConfigureAwait(false);
+        else
+        {
+            await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+            var found = await s.ReadAsync(null, "SELECT nickname, country FROM players WHERE machine = @m", r => new PlayerRow(r.GetString(0), r.GetInt32(1)), ("@m", machine)).ConfigureAwait(false);
+            row = found.Count > 0 ? found[0] : null;
+        }
+        Remember(machine, row, now);
+        return row;
+    }
+
+    /// <summary>Whether the player is known: players are never removed, so one seen once is known for good.</summary>
+    public async Task<bool> KnownAsync(string machine, CancellationToken ct = default) =>
+        (rows.TryGetValue(machine, out var held) && held.Row is not null) || await GetAsync(machine, ct).ConfigureAwait(false) is not null;
+
+    /// <summary>Keeps a row just read from the database.</summary>
+    internal void Remember(string machine, PlayerRow? row) => Remember(machine, row, Environment.TickCount64);
+
+    private void Remember(string machine, PlayerRow? row, long now)
+    {
         // Bounded (counted on adding: ConcurrentDictionary.Count takes every lock): past its size the cache starts again empty.
         if (!rows.ContainsKey(machine) && Interlocked.Increment(ref cached) > CachedRows)
         {
@@ -96,7 +117,6 @@ public sealed class Players
             Interlocked.Exchange(ref cached, 1);
         }
         rows[machine] = (row, now);
-        return row;
     }
 
     /// <summary>How many names one <see cref="NamesAsync"/> statement looks up.</summary>

@@ -24,17 +24,18 @@ public sealed class RacingBoards
 {
     private readonly Database db;
     private readonly Players players;
-    private readonly Func<CancellationToken, Task> fresh;
+    private readonly BoardSync sync;
     private readonly ConcurrentDictionary<(int, int), Board> levels = new();
     private readonly Board all = new();
     private readonly Lock apply = new();
     private readonly CachedTop<AllLevelsRow> allTop = new();
+    private readonly ConcurrentDictionary<(int, int), CachedTop<LevelRow>> levelTops = new();
 
-    internal RacingBoards(Database db, Players players, Func<CancellationToken, Task> fresh)
+    internal RacingBoards(Database db, Players players, BoardSync sync)
     {
         this.db = db;
         this.players = players;
-        this.fresh = fresh;
+        this.sync = sync;
     }
 
     internal long TopMaxAgeMs { get; set; } = 1000;
@@ -114,7 +115,7 @@ public sealed class RacingBoards
     /// <summary>The rank <paramref name="time"/> would take on a level's board (after the times shorter than it).</summary>
     public async Task<int> RankOfAsync(int chapter, int level, long time, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
         return Level(chapter, level).CountBelow(time) + 1;
     }
 
@@ -124,7 +125,7 @@ public sealed class RacingBoards
     /// <summary>The player's best time on a level and its rank; null when they have none.</summary>
     public async Task<(int Rank, long Time)?> OwnAsync(string machine, int chapter, int level, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
         return Level(chapter, level).Find(Board.Id(machine)) is { } own ? (own.Rank, own.Key.A) : null;
     }
 
@@ -135,7 +136,7 @@ public sealed class RacingBoards
     /// </summary>
     public async Task<RacingRow?> RivalAsync(string machine, int chapter, int level, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
         var id = Board.Id(machine);
         var board = Level(chapter, level);
         int index = -1;
@@ -152,16 +153,50 @@ public sealed class RacingBoards
     /// <summary>The fastest runs of a level with their players' nicknames.</summary>
     public async Task<List<LevelRow>> LevelTopAsync(int chapter, int level, int count, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        return await HeldLevelTopAsync(chapter, level, count, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>A level's fastest runs and the player's own best and rank (null: none), after one catch-up.</summary>
+    public async Task<(List<LevelRow> Top, (int Rank, long Time)? Own)> LevelListAsync(string machine, int chapter, int level, int count, CancellationToken ct = default)
+    {
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        var top = await HeldLevelTopAsync(chapter, level, count, ct).ConfigureAwait(false);
+        return (top, Level(chapter, level).Find(Board.Id(machine)) is { } own ? (own.Rank, own.Key.A) : null);
+    }
+
+    // A level's top with its names, cached like the other boards' while its first places and the names stay.
+    private async Task<List<LevelRow>> HeldLevelTopAsync(int chapter, int level, int count, CancellationToken ct)
+    {
+        var board = Level(chapter, level);
+        var cache = levelTops.GetOrAdd((chapter, level), _ => new CachedTop<LevelRow>());
+        long names = players.Version;
+        bool whole = count == Board.TopWatch;
+        if (whole && cache.Get(board.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
         var keys = new List<BoardKey>(count);
-        Level(chapter, level).Top(count, keys);
-        return Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false), (k, rank, _, p) => new LevelRow(rank, p.Nickname, k.A, p.Country));
+        long version = board.Top(count, keys);
+        var rows = Ranked.Rows(keys, await players.NamesAsync(Ranked.Machines(keys), ct).ConfigureAwait(false), (k, rank, _, p) => new LevelRow(rank, p.Nickname, k.A, p.Country));
+        if (whole) cache.Put(version, names, rows);
+        return rows;
     }
 
     /// <summary>The racing board of all levels, with names (cached while its first places and the names stay).</summary>
     public async Task<List<AllLevelsRow>> AllLevelsTopAsync(int count, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        return await HeldAllLevelsTopAsync(count, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>The all-levels board's top, the player's own place and the player, after one catch-up.</summary>
+    public async Task<(List<AllLevelsRow> Top, OwnAllLevels Own, PlayerRow? Player)> AllLevelsListAsync(string machine, int count, CancellationToken ct = default)
+    {
+        var player = await sync.CatchUpWithPlayerAsync(machine, ct).ConfigureAwait(false);
+        var top = await HeldAllLevelsTopAsync(count, ct).ConfigureAwait(false);
+        return (top, OwnAllLevels(machine), player);
+    }
+
+    private async Task<List<AllLevelsRow>> HeldAllLevelsTopAsync(int count, CancellationToken ct)
+    {
         long names = players.Version;
         bool whole = count == Board.TopWatch;
         if (whole && allTop.Get(all.TopVersion, names, TopMaxAgeMs) is { } cached) return cached;
@@ -176,7 +211,12 @@ public sealed class RacingBoards
     /// <summary>The player's place on the all-levels racing board.</summary>
     public async Task<OwnAllLevels> OwnAllLevelsAsync(string machine, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        return OwnAllLevels(machine);
+    }
+
+    private OwnAllLevels OwnAllLevels(string machine)
+    {
         return all.Find(Board.Id(machine)) is { } own ? new OwnAllLevels(own.Rank, (int)-own.Key.A, own.Key.B) : new OwnAllLevels(0, 0, 0);
     }
 }

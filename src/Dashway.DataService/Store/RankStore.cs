@@ -19,9 +19,11 @@ public sealed class RankStore : IAsyncDisposable
         // Boards are written by verifiers, programs of their own (on SQLite too), and on PostgreSQL by
         // other instances: before a board is read, this one catches up with the rows they changed.
         sync = new BoardSync(this);
-        Func<CancellationToken, Task> fresh = sync.CatchUpAsync;
-        Scores = new ScoreBoards(db, Players, fresh);
-        Racing = new RacingBoards(db, Players, fresh);
+        db.Dropping += sync.DropConnections;
+        // On PostgreSQL a player's row read now rides the next catch-up's round trip.
+        if (sync.CarriesPlayers) Players.Fetch = sync.PlayerAsync;
+        Scores = new ScoreBoards(db, Players, sync);
+        Racing = new RacingBoards(db, Players, sync);
         Events = new Events(db);
         Keys = new MachineKeys(db);
         Levels = new WorldLevels(db);
@@ -68,5 +70,9 @@ public sealed class RankStore : IAsyncDisposable
         return await s.ScalarAsync(null, "SELECT 1").ConfigureAwait(false) is not null;
     }
 
-    public ValueTask DisposeAsync() => Database.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await Database.DisposeAsync().ConfigureAwait(false);
+        sync.DropConnections();
+    }
 }

@@ -25,6 +25,9 @@ public sealed class RunQueue
 {
     public const int Pending = 0, Judging = 1, Listed = 2, Refused = 3;
 
+    /// <summary>The queue's mode of a run on a world level (a Level run of a player's level), kept apart from the shipped levels' Level runs.</summary>
+    public const int WorldLevelMode = 101;
+
     private const int LevelMode = 1, RacingMode = 3;
 
     private readonly Database db;

@@ -17,14 +17,14 @@ public sealed class ScoreBoards
 {
     private readonly Database db;
     private readonly Players players;
-    private readonly Func<CancellationToken, Task> fresh;
+    private readonly BoardSync sync;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (Board Board, CachedTop<BoardRow> Top)> boards = new();
 
-    internal ScoreBoards(Database db, Players players, Func<CancellationToken, Task> fresh)
+    internal ScoreBoards(Database db, Players players, BoardSync sync)
     {
         this.db = db;
         this.players = players;
-        this.fresh = fresh;
+        this.sync = sync;
     }
 
     /// <summary>How long a cached top may be shown without asking whether another instance changed a name.</summary>
@@ -108,7 +108,12 @@ public sealed class ScoreBoards
     /// <summary>The top of a board, best first, with names (from a cache kept while the top and the names stay).</summary>
     public async Task<List<BoardRow>> TopAsync(int kind, int count, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
+        return await HeldTopAsync(kind, count, ct).ConfigureAwait(false);
+    }
+
+    private async Task<List<BoardRow>> HeldTopAsync(int kind, int count, CancellationToken ct)
+    {
         var board = Of(kind);
         long names = players.Version;
         bool whole = count == Board.TopWatch;
@@ -124,7 +129,7 @@ public sealed class ScoreBoards
     /// <summary>The player's rank and value on a board.</summary>
     public async Task<OwnRow> OwnAsync(string machine, int kind, CancellationToken ct = default)
     {
-        await fresh(ct).ConfigureAwait(false);
+        await sync.CatchUpAsync(ct).ConfigureAwait(false);
         return Own(machine, kind);
     }
 
@@ -133,14 +138,10 @@ public sealed class ScoreBoards
     /// <summary>A list answer: the board's top, the player's own place and the player.</summary>
     public async Task<BoardAnswer> ListAsync(string machine, int kind, int count, CancellationToken ct = default)
     {
-        var top = await TopAsync(kind, count, ct).ConfigureAwait(false);
+        // One catch-up brings the player's row along: a list answer costs one round trip at most.
+        var player = await sync.CatchUpWithPlayerAsync(machine, ct).ConfigureAwait(false);
+        var top = await HeldTopAsync(kind, count, ct).ConfigureAwait(false);
         var own = Own(machine, kind);
-        PlayerRow? player = null;
-        foreach (var r in top)
-        {
-            if (r.Machine == machine) player = new PlayerRow(r.Nickname, r.Country);
-        }
-        player ??= await players.GetAsync(machine, ct).ConfigureAwait(false);
         return new BoardAnswer(top, own, player);
     }
 }

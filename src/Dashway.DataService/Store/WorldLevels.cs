@@ -50,7 +50,7 @@ public sealed class WorldLevels
         yield return "CREATE INDEX IF NOT EXISTS world_levels_played ON world_levels (visible, plays DESC, id DESC)";
         yield return "CREATE INDEX IF NOT EXISTS world_levels_rated ON world_levels (visible, rating DESC, votes DESC, id DESC)";
         yield return "CREATE INDEX IF NOT EXISTS world_levels_reported ON world_levels (reports, id)";
-        yield return "CREATE TABLE IF NOT EXISTS level_versions (level_id BIGINT NOT NULL, version INTEGER NOT NULL, digest TEXT NOT NULL, level TEXT NOT NULL, plan TEXT NOT NULL, pose_hash TEXT NOT NULL, sim TEXT NOT NULL, state INTEGER NOT NULL, worker TEXT, reason TEXT, received BIGINT NOT NULL, taken BIGINT, judged BIGINT, PRIMARY KEY (level_id, version))";
+        yield return "CREATE TABLE IF NOT EXISTS level_versions (level_id BIGINT NOT NULL, version INTEGER NOT NULL, digest TEXT NOT NULL, level TEXT NOT NULL, plan TEXT NOT NULL, pose_hash TEXT NOT NULL, sim TEXT NOT NULL, state INTEGER NOT NULL, piece TEXT, worker TEXT, reason TEXT, received BIGINT NOT NULL, taken BIGINT, judged BIGINT, PRIMARY KEY (level_id, version))";
         yield return "CREATE UNIQUE INDEX IF NOT EXISTS level_versions_text ON level_versions (level_id, digest)";
         yield return "CREATE INDEX IF NOT EXISTS level_versions_queue ON level_versions (state, sim, received)";
         yield return "CREATE TABLE IF NOT EXISTS level_plays (level_id BIGINT NOT NULL, machine TEXT NOT NULL, PRIMARY KEY (level_id, machine))";
@@ -148,12 +148,15 @@ public sealed class WorldLevels
         }, ct).ConfigureAwait(false);
     }
 
-    /// <summary>A version whose plan passed again: listed, and the level's newest listed version when it is newer (its board starts empty).</summary>
-    public Task ListVersionAsync(long id, int version, CancellationToken ct = default) =>
+    /// <summary>
+    /// A version whose plan passed again: listed with <paramref name="piece"/> (the map piece the verifier made from
+    /// its level.json, which the site draws), and the level's newest listed version when it is newer (its board starts empty).
+    /// </summary>
+    public Task ListVersionAsync(long id, int version, string piece, CancellationToken ct = default) =>
         db.WriteAsync(null, async (s, tx) =>
         {
             long now = Database.Now();
-            await s.ExecAsync(tx, "UPDATE level_versions SET state = 2, reason = NULL, judged = @t WHERE level_id = @id AND version = @v", ("@t", now), ("@id", id), ("@v", version)).ConfigureAwait(false);
+            await s.ExecAsync(tx, "UPDATE level_versions SET state = 2, reason = NULL, judged = @t, piece = @p WHERE level_id = @id AND version = @v", ("@t", now), ("@p", piece), ("@id", id), ("@v", version)).ConfigureAwait(false);
             await s.ExecAsync(tx, "UPDATE world_levels SET version = @v, listed = @t, record_time = 0, record_machine = NULL, visible = CASE WHEN hidden = 0 AND removed = 0 THEN 1 ELSE 0 END WHERE id = @id AND version < @v",
                 ("@v", version), ("@t", now), ("@id", id)).ConfigureAwait(false);
             return 0;
@@ -210,6 +213,13 @@ public sealed class WorldLevels
     {
         await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
         return await s.ScalarAsync(null, "SELECT level FROM level_versions WHERE level_id = @id AND version = @v", ("@id", id), ("@v", version)).ConfigureAwait(false) as string;
+    }
+
+    /// <summary>The map piece of a listed version (made from its level.json by the verifier), or null.</summary>
+    public async Task<string?> PieceAsync(long id, int version, CancellationToken ct = default)
+    {
+        await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
+        return await s.ScalarAsync(null, "SELECT piece FROM level_versions WHERE level_id = @id AND version = @v", ("@id", id), ("@v", version)).ConfigureAwait(false) as string;
     }
 
     /// <summary>The newest listed version of a level that is not removed (hidden ones still take runs), 0 when none.</summary>

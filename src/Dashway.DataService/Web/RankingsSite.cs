@@ -83,6 +83,11 @@ public sealed class RankingsSite
         app.MapMethods("/boards/racing", read, (HttpContext ctx) => ServeBoard(ctx, SiteBoard.AllLevels));
         app.MapMethods("/boards/racing/{id}", read, (HttpContext ctx, string id) =>
             SitePages.ParseLevel(id) is { } level ? ServeBoard(ctx, SiteBoard.Racing(level.Chapter, level.Level)) : ServeNotFound(ctx));
+        app.MapMethods("/levels", read, (RequestDelegate)ServeWorldLevels);
+        app.MapMethods("/levels/{id}", read, (HttpContext ctx, string id) =>
+            long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0 && id.Length <= 18
+                ? Serve(ctx, "", h => pages.WorldLevelAsync(h, n, CancellationToken.None))
+                : ServeNotFound(ctx));
         app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
         app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) => ServePlayer(ctx, name, ""));
         // Any other address read by a browser: the site's own 404 page (a catch-all comes after every other route).
@@ -138,6 +143,18 @@ public sealed class RankingsSite
         if (name.Length is > 0 and <= 24) return ServePlayer(ctx, name, "name=" + Uri.EscapeDataString(name));
         string q = Bounded(ctx.Request.Query["q"]);
         return Serve(ctx, q.Length > 0 ? "q=" + Uri.EscapeDataString(q) : "", h => pages.SearchAsync(h, q, CancellationToken.None));
+    }
+
+    private Task ServeWorldLevels(HttpContext ctx)
+    {
+        string given = ctx.Request.Query["sort"].ToString();
+        int sort = given.Length == 0 ? 0 : Array.IndexOf(SitePages.LevelSorts, given);
+        var pageText = ctx.Request.Query["page"];
+        int page = 1;
+        if (pageText.Count > 0 && !int.TryParse(pageText.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out page)) page = 0;
+        if (sort < 0 || page is < 1 or > SitePages.MaxPages) return ServeNotFound(ctx);
+        string query = (sort == 0 ? "" : "sort=" + SitePages.LevelSorts[sort]) + (page == 1 ? "" : (sort == 0 ? "" : "&") + "page=" + page.ToString(CultureInfo.InvariantCulture));
+        return Serve(ctx, query, h => pages.WorldLevelsAsync(h, sort, page, CancellationToken.None));
     }
 
     private Task ServeBoard(HttpContext ctx, SiteBoard board)

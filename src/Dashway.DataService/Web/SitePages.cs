@@ -194,6 +194,100 @@ public sealed class SitePages
         return (200, h.End(await store.Players.CountAsync(ct), withRun));
     }
 
+    /// <summary>The orders of the world levels' list as the site names them in its address, by the list's sort number.</summary>
+    public static readonly string[] LevelSorts = ["newest", "played", "rated"];
+
+    private static readonly SiteWord[] LevelSortNames = [SiteText.Newest, SiteText.MostPlayed, SiteText.BestRated];
+
+    /// <summary>A page (1-based, 20 levels) of the world levels in an order: each with its author, plays, rating and record.</summary>
+    public async Task<(int Status, string Html)> WorldLevelsAsync(SiteHtml h, int sort, int page, CancellationToken ct)
+    {
+        int size = Tumbleweave.WorldLevelKeys.PageSize;
+        var (rows, total) = await store.Levels.ListAsync(sort, page - 1, size, "", ct);
+        int pages = Math.Clamp((total + size - 1) / size, 1, MaxPages);
+        if (page > pages) return await NotFoundAsync(h, ct);
+        h.Begin(h.T(SiteText.WorldLevels) + " — Dashway", h.T(SiteText.WorldLevels));
+        h.Raw("<p class=\"meta\">").Text(h.T(SiteText.WorldLevelsIntro)).Raw("</p>\n");
+        h.Raw("<nav aria-label=\"").Raw(h.T(SiteText.SortLabel)).Raw("\"><ul class=\"levels\">");
+        for (int s = 0; s < LevelSorts.Length; s++)
+        {
+            h.Raw("<li><a href=\"").Raw(h.Href("/levels", s == 0 ? "" : "sort=" + LevelSorts[s])).Raw("\"");
+            if (s == sort) h.Raw(" aria-current=\"page\"");
+            h.Raw(">").Raw(h.T(LevelSortNames[s])).Raw("</a></li>");
+        }
+        h.Raw("</ul></nav>\n<section class=\"board\">");
+        if (rows.Count == 0)
+        {
+            h.Raw("<p class=\"empty\">").Raw(h.T(SiteText.NoWorldLevels)).Raw("</p>");
+        }
+        else
+        {
+            h.Raw("<table><thead><tr><th scope=\"col\">").Raw(h.T(SiteText.Level)).Raw("</th><th scope=\"col\">").Raw(h.T(SiteText.Author))
+                .Raw("</th><th scope=\"col\" class=\"num\">").Raw(h.T(SiteText.Plays)).Raw("</th><th scope=\"col\" class=\"num\">").Raw(h.T(SiteText.Rating))
+                .Raw("</th><th scope=\"col\">").Raw(h.T(SiteText.Record)).Raw("</th></tr></thead><tbody>\n");
+            foreach (var r in rows)
+            {
+                h.Raw("<tr><td class=\"name\">").Link(LevelPath(r.Id), r.Name).Raw("</td><td class=\"name\">").PlayerLink(r.Author).Raw("</td><td class=\"num\">").Number(r.Plays)
+                    .Raw("</td><td class=\"num\">").Text(Rating(h, r)).Raw("</td><td>");
+                if (r.RecordTime > 0) h.Text(Seconds(h, r.RecordTime)).Raw(" · ").PlayerLink(r.RecordName ?? "");
+                else h.Raw(h.T(SiteText.NotOnBoard));
+                h.Raw("</td></tr>\n");
+            }
+            h.Raw("</tbody></table>");
+        }
+        h.Raw("</section>\n");
+        string keep = sort == 0 ? "" : "sort=" + LevelSorts[sort];
+        if (pages > 1)
+        {
+            h.Raw("<nav class=\"pages\" aria-label=\"").Raw(h.T(SiteText.PagesLabel)).Raw("\">");
+            string Q(int p) => (keep.Length > 0 ? keep + "&" : "") + "page=" + p.ToString(CultureInfo.InvariantCulture);
+            if (page > 1) h.Link("/levels", h.T(SiteText.Previous), Q(page - 1));
+            h.Raw("<span>").Text(h.T(SiteText.PageOf, page, pages)).Raw("</span>");
+            if (page < pages) h.Link("/levels", h.T(SiteText.Next), Q(page + 1));
+            h.Raw("</nav>\n");
+        }
+        return (200, h.End(await store.Players.CountAsync(ct), false));
+    }
+
+    public static string LevelPath(long id) => "/levels/" + id.ToString(CultureInfo.InvariantCulture);
+
+    private static string Rating(SiteHtml h, WorldLevelRow r) =>
+        r.Votes == 0 ? h.T(SiteText.NoVotes) : h.T(SiteText.RatingOf, (r.Rating / 100.0).ToString("0.00", CultureInfo.InvariantCulture), r.Votes);
+
+    /// <summary>A world level's page: its picture (its ground, the record's path over it), who made it, its rating and its board.</summary>
+    public async Task<(int Status, string Html)> WorldLevelAsync(SiteHtml h, long id, CancellationToken ct)
+    {
+        var level = await store.Levels.FindAsync(id, ct);
+        var board = level is null ? null : await store.Levels.BoardAsync("", id, ct);
+        var piece = level is null ? null : await store.Levels.PieceAsync(id, level.Version, ct);
+        if (level is null || board is null || piece is null) return await NotFoundAsync(h, ct, SiteText.NoSuchLevel);
+        h.Begin(level.Name + " — Dashway", level.Name);
+        h.Raw("<p class=\"meta\">").Text(h.T(SiteText.LevelBy, level.Author, level.Version, level.Plays.ToString("N0", CultureInfo.InvariantCulture)))
+            .Raw(" · ").Text(h.T(SiteText.Rating)).Raw(" ").Text(Rating(h, level)).Raw("</p>\n");
+        var (_, rows, _, _, record) = board.Value;
+        string caption = rows.Count == 0 ? h.T(SiteText.NoLevelRecord)
+            : System.Net.WebUtility.HtmlEncode(h.T(SiteText.LevelRecord, Seconds(h, rows[0].Time), rows[0].Nickname));
+        RunMap.Write(h.Builder, GameContent.PieceGround(piece), record, h.T(SiteText.LevelMapLabel), caption, h.T(SiteText.Play));
+        h.Raw("<section class=\"board\">");
+        if (rows.Count == 0)
+        {
+            h.Raw("<p class=\"empty\">").Raw(h.T(SiteText.NoRanking)).Raw("</p>");
+        }
+        else
+        {
+            h.Raw("<table><thead><tr><th scope=\"col\">#</th><th scope=\"col\">").Raw(h.T(SiteText.Player)).Raw("</th><th scope=\"col\" class=\"num\">")
+                .Raw(h.T(SiteText.Time)).Raw("</th></tr></thead><tbody>\n");
+            foreach (var r in rows)
+            {
+                h.Raw(r.Rank <= 3 ? "<tr class=\"top\">" : "<tr>").Raw("<td class=\"rank\">").Number(r.Rank).Raw("</td><td class=\"name\">").PlayerLink(r.Nickname)
+                    .Raw("</td><td class=\"num\">").Text(Seconds(h, r.Time)).Raw("</td></tr>\n");
+            }
+            h.Raw("</tbody></table>");
+        }
+        h.Raw("</section>\n");
+        return (200, h.End(await store.Players.CountAsync(ct), record is not null));
+    }
+
     public async Task<(int Status, string Html)> NotFoundAsync(SiteHtml h, CancellationToken ct, SiteWord? why = null)
     {
         h.Begin(h.T(SiteText.NotFound) + " — Dashway", h.T(SiteText.NotFound));

@@ -75,6 +75,24 @@ public static class SiteText
     public static readonly SiteWord NavLabel = new("Boards", "榜单");
     public static readonly SiteWord PagesLabel = new("Pages", "翻页");
     public static readonly SiteWord SameName = new("Players called {0}", "叫 {0} 的玩家");
+    public static readonly SiteWord WorldLevels = new("World levels", "世界关卡");
+    public static readonly SiteWord WorldLevelsIntro = new("Levels players built and proved, to race on in the game.", "玩家自己搭建并证明可通关的关卡，可在游戏里挑战。");
+    public static readonly SiteWord Newest = new("Newest", "最新");
+    public static readonly SiteWord MostPlayed = new("Most played", "最多游玩");
+    public static readonly SiteWord BestRated = new("Best rated", "评分最高");
+    public static readonly SiteWord SortLabel = new("Order", "排序");
+    public static readonly SiteWord Author = new("Author", "作者");
+    public static readonly SiteWord Plays = new("Plays", "游玩");
+    public static readonly SiteWord Rating = new("Rating", "评分");
+    public static readonly SiteWord RatingOf = new("{0} ★ ({1})", "{0} ★（{1}）");
+    public static readonly SiteWord NoVotes = new("no votes", "暂无评分");
+    public static readonly SiteWord Record = new("Record", "纪录");
+    public static readonly SiteWord NoWorldLevels = new("No world level yet.", "还没有世界关卡。");
+    public static readonly SiteWord LevelBy = new("By {0} · version {1} · {2} plays", "作者 {0} · 第 {1} 版 · {2} 次游玩");
+    public static readonly SiteWord LevelRecord = new("Record: {0} by {1}", "纪录：{0}，{1}");
+    public static readonly SiteWord NoLevelRecord = new("Nobody has finished this level yet.", "还没有人通过这个关卡。");
+    public static readonly SiteWord LevelMapLabel = new("The level's ground and the record's path over it", "关卡地形和纪录的路线");
+    public static readonly SiteWord NoSuchLevel = new("There is no such world level.", "没有这个世界关卡。");
 
     /// <summary>The cars' names by car index, as the shop names them; a car past the list goes by its number.</summary>
     private static readonly SiteWord[] CarNames =

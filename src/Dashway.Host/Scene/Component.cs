@@ -33,6 +33,32 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    private List<Action>? _whenDestroyed;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once when the component is destroyed (alone or with its object), after
+    /// its <see cref="OnDestroy"/>; at once when it already is. For what others hold on its behalf (a bus
+    /// handler), so the component need not undo it by hand. Main thread.
+    /// </summary>
+    public void WhenDestroyed(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsDestroyed)
+        {
+            action();
+            return;
+        }
+        (_whenDestroyed ??= new List<Action>(4)).Add(action);
+    }
+
+    /// <summary>Runs the actions given to <see cref="WhenDestroyed"/>, in the order they were given.</summary>
+    internal void RunWhenDestroyed()
+    {
+        if (_whenDestroyed is not { } list) return;
+        _whenDestroyed = null;
+        for (int i = 0; i < list.Count; i++) list[i]();
+    }
+
     internal bool Created;
     internal bool Started;
     internal bool Live; // enabled hooks are on (OnEnable delivered, OnDisable not yet)

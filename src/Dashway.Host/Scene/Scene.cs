@@ -284,6 +284,7 @@ public sealed class Scene
         if (c.Live) GoDead(c);
         c.IsDestroyed = true;
         if (c.Created) c.OnDestroy();
+        c.RunWhenDestroyed();
         c.Object.RemoveComponent(c);
     }
 
@@ -313,6 +314,7 @@ public sealed class Scene
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             if (c.Created) c.OnDestroy();
+            c.RunWhenDestroyed();
         }
         o.IsDestroyed = true;
         o.RaiseDestroyed();

@@ -1,3 +1,5 @@
+using Dashway.Host;
+
 namespace Dashway;
 
 /// <summary>
@@ -25,6 +27,19 @@ public static class EventManager
         list.CopyTo(grown, 0);
         grown[^1] = actionValue;
         eventTask[eventKey] = grown;
+    }
+
+    /// <summary>
+    /// Registers <paramref name="handler"/> under <paramref name="eventKey"/> for as long as
+    /// <paramref name="owner"/> lives: it is removed when the component is destroyed, so the component
+    /// keeps no unregister of its own. Nothing is registered for a component already destroyed.
+    /// </summary>
+    public static void Subscribe(Component owner, string eventKey, Action<EventMessageArgs?> handler)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsDestroyed) return;
+        RegisterEvent(eventKey, handler);
+        owner.WhenDestroyed(() => UnRegisterEvent(eventKey, handler));
     }
 
     /// <summary>Removes an equal handler; the name disappears with its last handler.</summary>

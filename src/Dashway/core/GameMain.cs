@@ -144,8 +144,8 @@ public partial class GameMain : Component
         LanguageCtrl.CurrLanguage = (int)SelectLanguage;
 
         // Registered before anything can post, so no star of the first run is missed.
-        EventManager.RegisterEvent(EventKey.LIGHTSTAR, LightStar);
-        EventManager.RegisterEvent(EventKey.PLAYERISLOAD, ResetStarNum);
+        EventManager.Subscribe(this, EventKey.LIGHTSTAR, LightStar);
+        EventManager.Subscribe(this, EventKey.PLAYERISLOAD, ResetStarNum);
 
         Assets = Host.Assets;
         CreateUIMgr();
@@ -176,11 +176,11 @@ public partial class GameMain : Component
 
         GetRank();
 
-        EventManager.RegisterEvent(EventKey.GAMESTAR, GameStart);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, GameOver);
-        EventManager.RegisterEvent(EventKey.SUCCESS, GameOver);
-        EventManager.RegisterEvent(EventKey.REVIVE, Revive);
-        EventManager.RegisterEvent(EventKey.RESETGAME, ResetGame);
+        EventManager.Subscribe(this, EventKey.GAMESTAR, GameStart);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, GameOver);
+        EventManager.Subscribe(this, EventKey.SUCCESS, GameOver);
+        EventManager.Subscribe(this, EventKey.REVIVE, Revive);
+        EventManager.Subscribe(this, EventKey.RESETGAME, ResetGame);
 
         // What the first picture does not need waits until it is shown: the analytics services, the AD
         // center, the hall under the splash, the login event and the first ad load.
@@ -271,17 +271,6 @@ public partial class GameMain : Component
     protected override void OnAppPause(bool paused)
     {
         if (!paused) Ads.AppResumed();
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.UnRegisterEvent(EventKey.GAMESTAR, GameStart);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, GameOver);
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, GameOver);
-        EventManager.UnRegisterEvent(EventKey.REVIVE, Revive);
-        EventManager.UnRegisterEvent(EventKey.RESETGAME, ResetGame);
-        EventManager.UnRegisterEvent(EventKey.LIGHTSTAR, LightStar);
-        EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, ResetStarNum);
     }
 
     /// <summary>

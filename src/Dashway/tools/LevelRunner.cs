@@ -87,6 +87,7 @@ public static class LevelRunner
                 var layout = options.PathEvery > 0 ? RunLayout.Capture(host) : null;
                 bool down = false;
                 int ran = 0, tail = -1, range = 0;
+                ulong steps = 14695981039346656037UL; // FNV-1a's offset basis
                 while (ran < options.Frames && tail != 0)
                 {
                     PressHint(host, driver, gm);
@@ -116,12 +117,13 @@ public static class LevelRunner
                     }
                     frameNow = ran;
                     driver.RunFrame();
+                    steps = FoldStep(steps, host.Physics.ComputePoseHash());
                     ran++;
                     if (tail > 0) tail--;
                     else if (tail < 0 && (passed || failed)) tail = options.TailFrames;
                 }
 
-                var final = Final(host, gm, ran, passed, failed);
+                var final = Final(host, gm, ran, passed, failed) with { StepHash = steps };
                 return new RunResult(events, final, errors) { Path = path, Car = Car(gm), Layout = layout };
             }
             finally
@@ -251,6 +253,17 @@ public static class LevelRunner
         var pos = car?.Transform.Position ?? default;
         return new RunFinal(gm.CurrState, gm.CurrMode, gm.CurrUnits, gm.CurrLevel, frames,
             car is not null, pos.X, pos.Y, body?.Rotation ?? 0f, host.Physics.ComputePoseHash(), passed, failed);
+    }
+
+    /// <summary>One frame's pose hash folded into the run's step hash (FNV-1a over its bytes, low first).</summary>
+    private static ulong FoldStep(ulong h, ulong pose)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            h ^= (pose >> (k * 8)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+        return h;
     }
 
     // The payload is disposed after delivery: its values are copied while it is readable.

@@ -5,6 +5,10 @@ namespace Dashway.Tools;
 /// pose (x, y, accumulated angle in degrees; zero when there is no car), the physics pose hash, and
 /// whether "SUCCESS" or "GAMEOVER" was posted.
 /// </summary>
+/// <remarks>
+/// <see cref="StepHash"/> folds the pose hash of every run frame, one after the other: where
+/// <see cref="PoseHash"/> sees only where the run ended, it sees the whole way there.
+/// </remarks>
 public sealed record RunFinal(
     GameMain.GameState State,
     GameMain.GameMode Mode,
@@ -17,4 +21,8 @@ public sealed record RunFinal(
     float CarRotation,
     ulong PoseHash,
     bool Passed,
-    bool Failed);
+    bool Failed)
+{
+    /// <summary>The pose hash after each run frame, folded in frame order (FNV-1a over its 8 bytes).</summary>
+    public ulong StepHash { get; init; }
+}

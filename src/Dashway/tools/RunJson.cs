@@ -49,6 +49,7 @@ public static class RunJson
         }
         // Hex text: a 64-bit hash does not survive readers that take every number as a double.
         w.WriteString("poseHash", f.PoseHash.ToString("x16", CultureInfo.InvariantCulture));
+        w.WriteString("stepHash", f.StepHash.ToString("x16", CultureInfo.InvariantCulture));
         w.WriteBoolean("passed", f.Passed);
         w.WriteBoolean("failed", f.Failed);
     });

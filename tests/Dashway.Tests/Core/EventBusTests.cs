@@ -187,6 +187,92 @@ public class EventBusTests
     }
 
     [Fact]
+    public void TypedKeysKeepOneTypePerKey()
+    {
+        var args = EventMessageArgs.Rent();
+        args.Set(EventPayload.SpeedUp, 2.5f).Set(EventPayload.Flips, (short)3);
+        Assert.Equal(2.5f, args.Get(EventPayload.SpeedUp));
+        Assert.Equal((short)3, args.Get(EventPayload.Flips));
+        args.Set(EventPayload.TipText, "SPEED UP"); // "num" again, a string now
+        Assert.Equal("SPEED UP", args.Get(EventPayload.TipText));
+        Assert.Throws<InvalidCastException>(() => args.Get(EventPayload.Flips));
+        Assert.False(args.TryGet(EventPayload.Mode, out _));
+        Assert.Equal((byte)9, args.GetOr(EventPayload.Level, (byte)9));
+
+        // "Speed" of the velocity pad is a vector: reading the speed pad's number from it is the poster's fault, named.
+        args.Set(EventPayload.Speed, new System.Numerics.Vector2(5f, 7f));
+        var wrong = Assert.Throws<InvalidCastException>(() => args.Get(EventPayload.SpeedUp));
+        Assert.Contains("\"Speed\"", wrong.Message);
+        Assert.Equal(new System.Numerics.Vector2(5f, 7f), args.Get(EventPayload.Speed));
+        Assert.Throws<KeyNotFoundException>(() => args.Get(EventPayload.Rank));
+
+        // Tools see the same values as objects, in the order the keys were first set.
+        Assert.Equal(["Speed", "num"], Keys(args));
+        Assert.Equal(new System.Numerics.Vector2(5f, 7f), args.GetMessage("Speed"));
+        // A value written as an object reads through its typed key.
+        args.AddOrReplaceMessage("rank", (object)42);
+        Assert.Equal(42, args.Get(EventPayload.Rank));
+        args.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => args.Get(EventPayload.Rank));
+
+        static List<string> Keys(EventMessageArgs a)
+        {
+            var keys = new List<string>();
+            foreach (var kv in a) keys.Add(kv.Key);
+            return keys;
+        }
+    }
+
+    private sealed class Holder : Dashway.Host.Component
+    {
+        public int Heard;
+        public EventSubscriptions? Group;
+
+        public void On(EventMessageArgs? a) => Heard++;
+    }
+
+    [Fact]
+    public void ASubscriptionEndsWithItsComponent()
+    {
+        using var game = new TestGame(boot: false);
+        var scene = game.Host.Scene;
+        var alone = scene.CreateObject("alone").AddComponent<Holder>();
+        var parent = scene.CreateObject("parent");
+        var child = scene.CreateObject("child");
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        var inTree = child.AddComponent<Holder>();
+        EventManager.Subscribe(alone, "E", alone.On);
+        EventManager.Subscribe(inTree, "E", inTree.On);
+        inTree.Group = new EventSubscriptions(inTree).Add("G", inTree.On);
+        inTree.Group.On();
+        EventManager.PostEvent("E", null);
+        EventManager.PostEvent("G", null);
+        Assert.Equal((1, 2), (alone.Heard, inTree.Heard));
+
+        // A group goes off and on again while its component lives.
+        inTree.Group.Off();
+        EventManager.PostEvent("G", null);
+        inTree.Group.On();
+        EventManager.PostEvent("G", null);
+        Assert.Equal(3, inTree.Heard);
+
+        // Destroyed alone, or with an object above it: the handlers go at the end of the frame, not before.
+        scene.Destroy(alone);
+        scene.Destroy(parent);
+        EventManager.PostEvent("E", null);
+        Assert.Equal((2, 4), (alone.Heard, inTree.Heard));
+        game.Driver.RunFrame();
+        Assert.False(EventManager.HasEvent("E"));
+        Assert.False(EventManager.HasEvent("G"));
+        inTree.Group.On(); // over for good
+        Assert.False(EventManager.HasEvent("G"));
+
+        // A component already destroyed subscribes nothing.
+        EventManager.Subscribe(alone, "E", alone.On);
+        Assert.False(EventManager.HasEvent("E"));
+    }
+
+    [Fact]
     public void EventKeysAreTheirOwnNames()
     {
         var fields = typeof(EventKey).GetFields();

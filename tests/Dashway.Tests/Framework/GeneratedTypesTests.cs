@@ -14,6 +14,7 @@ public partial class GeneratedTypesTests
     static GeneratedTypesTests()
     {
         RuntimeHelpers.RunModuleConstructor(typeof(GameMain).Module.ModuleHandle);
+        RuntimeHelpers.RunModuleConstructor(typeof(TernBasic.Common.TernStatics).Module.ModuleHandle);
         RuntimeHelpers.RunModuleConstructor(typeof(Component).Module.ModuleHandle);
     }
 
@@ -47,6 +48,7 @@ public partial class GeneratedTypesTests
         var all = GeneratedTypes.All.ToList();
         Assert.Contains(all, g => g.Type == typeof(PropCtrl));
         Assert.Contains(all, g => g.Type == typeof(Body2D));
+        Assert.Contains(all, g => g.Type == typeof(TernBasic.AD.DeskADMgr));
         Assert.All(all, g =>
         {
             var t = g.Type;

@@ -46,6 +46,58 @@ public class RankStoreTests
         await oracle.Check(reloaded);
     }
 
+    /// <summary>
+    /// Reads on one instance while another writes, many at once (their catch-ups overlap and end in any
+    /// order): every read shows each best and each nickname acknowledged before the read began.
+    /// </summary>
+    [NeedsFact("postgres")]
+    public async Task ReadsOnAnotherInstanceShowWhatWasAcknowledgedBeforeThem()
+    {
+        string db = Postgres.Server.NewDatabase();
+        await using var a = RankStore.Postgres(db);
+        await using var b = RankStore.Postgres(db);
+        const int players = 12;
+        for (int i = 0; i < players; i++) await a.Players.EnsureAsync(M(i), $"N{i}v0");
+        var best = new long[players];
+        var named = new int[players];
+        int writing = 1;
+        var readers = Enumerable.Range(0, 24).Select(r => Task.Run(async () =>
+        {
+            var rng = new Random(r);
+            int reads = 0;
+            while (Volatile.Read(ref writing) == 1 || reads < 20)
+            {
+                int p = rng.Next(players);
+                long wantValue = Volatile.Read(ref best[p]);
+                int wantName = Volatile.Read(ref named[p]);
+                var list = await b.Scores.ListAsync(M(p), 1, 50);
+                Assert.True(list.Own.Value >= wantValue, $"player {p}: {list.Own.Value} shown after {wantValue} was acknowledged");
+                Assert.True(int.Parse(list.Player!.Value.Nickname.Split('v')[^1]) >= wantName, $"player {p}: {list.Player.Value.Nickname} shown after v{wantName}");
+                reads++;
+            }
+            return reads;
+        })).ToArray();
+        var rng = new Random(9);
+        for (int i = 0; i < 300; i++)
+        {
+            int p = rng.Next(players);
+            if (i % 5 == 4)
+            {
+                int v = named[p] + 1;
+                Assert.True(await a.Players.SetNicknameAsync(M(p), $"N{p}v{v}"));
+                Volatile.Write(ref named[p], v);
+            }
+            else
+            {
+                long v = best[p] + 1 + rng.Next(3);
+                await a.Scores.SubmitAsync(M(p), 1, v);
+                Volatile.Write(ref best[p], v);
+            }
+        }
+        Volatile.Write(ref writing, 0);
+        Assert.All(await Task.WhenAll(readers), n => Assert.True(n >= 20));
+    }
+
     /// <summary>150 players improving and worsening on every board, with ties on purpose; the writes alternate between <paramref name="a"/> and <paramref name="b"/>.</summary>
     private static async Task<Oracle> Play(RankStore a, RankStore b)
     {

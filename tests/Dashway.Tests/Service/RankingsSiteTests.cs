@@ -15,6 +15,7 @@ public class RankingsSiteTests
     [
         "/", "/?lang=zh", "/boards/score", "/boards/score?page=2", "/boards/stars", "/boards/racing", "/boards/racing/1-1", "/boards/racing/1-1?page=2&lang=zh",
         "/boards/racing/3-5", "/players?q=an", "/players/Ann", "/players/Ann?level=1-2&lang=zh", "/players/" + Uri.EscapeDataString(SiteFixture.LongNames[2]), "/players/Nobody",
+        "/levels", "/levels?sort=rated&lang=zh", "/levels/1", "/levels/2?lang=zh",
     ];
 
     [NeedsFact("chromium")]
@@ -44,7 +45,7 @@ public class RankingsSiteTests
         using var service = Seeded();
         using var browser = new Browser();
         string axe = File.ReadAllText(Axe.ScriptPath!);
-        foreach (var page in new[] { "/", "/boards/score", "/players/Ann", "/boards/racing/1-1", "/?lang=zh", "/players?q=p0" })
+        foreach (var page in new[] { "/", "/boards/score", "/players/Ann", "/boards/racing/1-1", "/?lang=zh", "/players?q=p0", "/levels", "/levels/1" })
         {
             foreach (int width in new[] { 412, 1366 })
             {
@@ -168,6 +169,8 @@ public class RankingsSiteTests
             ("/robots.txt", HttpStatusCode.OK, "text/plain"), ("/favicon.svg", HttpStatusCode.OK, "image/svg+xml"), ("/cars/2.png", HttpStatusCode.OK, "image/png"),
             ("/players/Nobody", HttpStatusCode.NotFound, "text/html"), ("/boards/racing/4-1", HttpStatusCode.NotFound, "text/html"), ("/boards/racing/x", HttpStatusCode.NotFound, "text/html"),
             ("/boards/score?page=0", HttpStatusCode.NotFound, "text/html"), ("/boards/score?page=4", HttpStatusCode.NotFound, "text/html"), ("/cars/9.png", HttpStatusCode.NotFound, "text/html"), ("/no/such/page", HttpStatusCode.NotFound, "text/html"),
+            ("/levels", HttpStatusCode.OK, "text/html"), ("/levels/1", HttpStatusCode.OK, "text/html"), ("/levels/3", HttpStatusCode.NotFound, "text/html"), ("/levels/x", HttpStatusCode.NotFound, "text/html"),
+            ("/levels?sort=bogus", HttpStatusCode.NotFound, "text/html"), ("/levels?page=2", HttpStatusCode.NotFound, "text/html"),
         })
         {
             var r = await Get(path);
@@ -302,6 +305,7 @@ public class RankingsSiteScreenshots
             ("board-score-page2", "/boards/score?page=2", 412, 915, false), ("board-racing-all", "/boards/racing", 1366, 900, false),
             ("level-desktop", "/boards/racing/1-1", 1366, 900, true), ("level-phone", "/boards/racing/1-1", 412, 915, true),
             ("player", "/players/Ann", 412, 915, false), ("player-run", "/players/Ann?level=1-1", 1366, 1100, true), ("search", "/players?q=a", 412, 915, false),
+            ("world-levels", "/levels", 412, 915, false), ("world-level", "/levels/1", 1366, 900, true),
         })
         {
             browser.Open(service.BaseUrl + page, width, height);

@@ -38,7 +38,46 @@ internal static class SiteFixture
         await store.Racing.SubmitAsync(M(3), 1, 1, time, 4, frames);
         for (int i = 0; i < 60; i++) await store.Racing.SubmitAsync(M(100 + i), 1, 1, time + 100 + i * 10, i % 5, frames);
         await store.Racing.SubmitAsync(M(1), 1, 2, 1234, 1, frames);
+        await WorldLevelsAsync(store);
     }
+
+    /// <summary>
+    /// World levels: 1 "Hop Along" by Ann (the proven jump, its piece as the verifier makes it, Ann's replayed run
+    /// as its record, Bob slower; two votes), 2 "Markup" by the markup-named player (no runs, no votes), and 3 hidden by a report.
+    /// </summary>
+    private static async Task WorldLevelsAsync(RankStore store)
+    {
+        var (level, plan, proof) = WorldLevelServiceTests.ProvenJump;
+        var (piece, time, frames) = Jump.Value;
+        const string sim = "0123456789abcdef";
+        var hop = (await store.Levels.PublishAsync(M(1), "Hop Along", level, plan, proof.PoseHash!, sim, 100))!;
+        await store.Levels.ListVersionAsync(hop.Id, hop.Version, piece);
+        await store.Levels.SubmitRunAsync(M(1), hop.Id, hop.Version, time, frames);
+        await store.Levels.SubmitRunAsync(M(3), hop.Id, hop.Version, time + 250, frames);
+        await store.Levels.RateAsync(M(1), hop.Id, 5);
+        await store.Levels.RateAsync(M(3), hop.Id, 4);
+        foreach (var (who, name) in new[] { (4, Markup), (5, "Hidden") })
+        {
+            var other = (await store.Levels.PublishAsync(M(who), name, level.Replace("Hop Along", name.Replace("'", "", StringComparison.Ordinal), StringComparison.Ordinal), plan, proof.PoseHash!, sim, 100))!;
+            await store.Levels.ListVersionAsync(other.Id, other.Version, piece);
+            if (name == "Hidden") await store.Levels.ReportAsync(M(2), other.Id, "", 1);
+        }
+    }
+
+    private static readonly Lazy<(string Piece, long Time, byte[] Frames)> Jump = new(() =>
+    {
+        var (_, _, proof) = WorldLevelServiceTests.ProvenJump;
+        var jump = Editor.MyLevelProofTests.Jump(4f);
+        jump.Name = "Hop Along";
+        using var stored = new Editor.StoredLevel(jump);
+        var plan = TouchPlan.Parse(proof.ToJson());
+        plan.LevelFolder = stored.Dir;
+        var run = LevelRunner.RunPlan(plan, new LevelRunOptions { PathEvery = 10 });
+        int steps = run.FrameOf("SUCCESS");
+        Assert.True(steps > 0 && run.Path.Count > 10, "the jump's plan passes and records a path");
+        var frames = Tumbleweave.FrameHash.Pack(GameMain.GetArray(run.Path.Take(steps / 10 + 1).ToList()));
+        return (File.ReadAllText(Path.Combine(stored.Dir, MyLevelStore.PieceFile)), BestRun.RunTime(steps, 1f / 60f), frames);
+    });
 
     private static async Task PlayerAsync(RankStore store, int i, string name, double score, double stars = -1)
     {

@@ -76,6 +76,73 @@ public class WorldLevelServiceTests
         return (p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
     }
 
+    public static TheoryData<string, string> Forgeries => new()
+    {
+        { "name", "not the published \"Other\"" },
+        { "shipped plan", "not the plan of a player's level" },
+        { "other hash", "is not the claimed" },
+        { "past 320", "past 320" },
+        { "not json", "level.json" },
+        { "no touch", "does not prove" },
+        { "long plan", "frames, not 1 to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void TheVerifierRefusesAPublishedLevelItsPlanDoesNotProve(string forgery, string reason)
+    {
+        var (level, plan, proof) = Proven.Value;
+        string name = "Hop Along", hash = proof.PoseHash!;
+        switch (forgery)
+        {
+            case "name": name = "Other"; level = LevelText(MyLevelProofTests.Jump(4f), "Hop Along"); break;
+            case "shipped plan": plan = plan.Replace("\"custom\"", "\"level\"", StringComparison.Ordinal); break;
+            case "other hash": hash = "0123456789abcdef"; break;
+            case "past 320":
+                var far = MyLevelProofTests.Jump(4f);
+                far.Ground.Add(new GroundSegment { Kind = GroundKind.Flat, Length = 120f });
+                far.Ground.Add(new GroundSegment { Kind = GroundKind.Flat, Length = 120f });
+                level = LevelText(far, "Hop Along");
+                break;
+            case "not json": level = "{ \"name\": "; break;
+            case "no touch":
+                var bare = TouchPlan.Parse(plan);
+                bare.Touches = [];
+                plan = bare.ToJson();
+                break;
+            case "long plan":
+                var longer = TouchPlan.Parse(plan);
+                longer.Frames = 50_000;
+                plan = longer.ToJson();
+                break;
+        }
+        string? why = Dashway.Verifier.LevelVerifier.Judge(name, level, plan, hash, null, new RunCheckLimits(), out var piece);
+        Assert.NotNull(why);
+        Assert.Contains(reason, why);
+        Assert.Null(piece);
+    }
+
+    [Fact]
+    public async Task AMachineWithNoRegisteredKeyCannotPublishRateOrReport()
+    {
+        using var service = new LocalService();
+        var maps = ByteMaps.Load(Path.Combine(DataService.GameContent.Resolve(""), ByteMaps.ContentPath));
+        using var http = new HttpClient();
+        string machine = new string('a', 32);
+        foreach (var (key, body) in new (uint, byte[])[]
+        {
+            (WorldLevelKeys.Publish, WireFormat.ToJson(new LevelPublish { Machine = machine, Name = "Free", Level = "{}", Plan = "{}", PoseHash = "0123456789abcdef", SimVersion = "0123456789abcdef" })),
+            (WorldLevelKeys.Rate, WireFormat.ToJson(new WorldLevelRate { Machine = machine, Id = 1, Stars = 5 })),
+            (WorldLevelKeys.Report, WireFormat.ToJson(new WorldLevelReport { Machine = machine, Id = 1, Reason = "" })),
+        })
+        {
+            ByteMaps.Apply(maps.Send, body);
+            var r = await http.PostAsync(service.BaseUrl + DataService.Protocol.GameDataEndpoints.DataPath + key, new ByteArrayContent(body));
+            Assert.True(r.StatusCode == System.Net.HttpStatusCode.Unauthorized, $"{key}: {r.StatusCode}");
+        }
+        Assert.Empty(Listed(service));
+    }
+
     [Theory]
     [InlineData("Hop Along", null)]
     [InlineData("Sh1t Hill", "shit")]
@@ -89,6 +156,9 @@ public class WorldLevelServiceTests
         var words = BadWords.Load(Path.Combine(AppContext.BaseDirectory, "level-name-words.txt"));
         Assert.Equal(found, words.Find(name));
     }
+
+    /// <summary>A 4 m jump named "Hop Along", proven: its level.json, its plan.json and the plan.</summary>
+    internal static (string Level, string Plan, TouchPlan Proof) ProvenJump => Proven.Value;
 
     // The proven jump every test publishes, and its proof.
     private static readonly Lazy<(string Level, string Plan, TouchPlan Proof)> Proven = new(() =>

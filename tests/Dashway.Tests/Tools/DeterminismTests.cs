@@ -5,6 +5,31 @@ namespace Dashway.Tests.Tools;
 [Collection(GameStaticsCollection.Name)]
 public class DeterminismTests
 {
+    /// <summary>The reference run: a shipped level's plan, two flips on the way to the finish.</summary>
+    public const string ReferencePlan = "content/AllMaps/Level/Units0/Level3/plan.json";
+
+    /// <summary>
+    /// The reference run's step hash, as this build and every earlier one gives it. .ci/run checks the
+    /// native program against the same value (it reads it from this line).
+    /// </summary>
+    public const string PinnedStepHash = "2947c87acc2af0c3";
+
+    [Fact]
+    public void TheReferenceRunStepsThroughThePinnedPoses()
+    {
+        var root = Dashway.TrackGen.Generator.FindRoot(AppContext.BaseDirectory);
+        var plan = TouchPlan.Read(Path.Combine(root, ReferencePlan));
+        var run = LevelRunner.RunPlan(plan, new LevelRunOptions { ContentDirectory = Path.Combine(root, "content") });
+
+        string got = PlanProof.Hex(run.Final.StepHash);
+        Assert.True(got == PinnedStepHash,
+            $"The reference run ({ReferencePlan}) stepped through other poses: step hash {got}, pinned {PinnedStepHash}. "
+            + "It changes only when physics (the library, the step, the car) or that level's content changes. If that was "
+            + "meant, set PinnedStepHash in tests/Dashway.Tests/Tools/DeterminismTests.cs to the new value and rewrite the "
+            + "plans' pose hashes with the plan tool's --rehash; if not, the change broke determinism.");
+        Assert.True(run.Final.Passed);
+    }
+
     /// <summary>Driving, a short spin in the air over the kicker, then on to the finish.</summary>
     private static readonly TouchRange[] Plan = TouchRange.ParseList("0-350,365-372,420-1199");
 

@@ -31,7 +31,6 @@ public sealed partial class UI_MyInfo : UIMain
     /// <summary>The label of "btn_Nick": the nickname, which the button changes.</summary>
     public Text? NickText;
 
-    private Action<EventMessageArgs?>? onChangeInfo;
     private Action? onLanguage;
 
     /// <summary>Continent id → its country ids, built at start.</summary>
@@ -51,15 +50,13 @@ public sealed partial class UI_MyInfo : UIMain
         if ((uint)stored < (uint)Countrys.Length) Countrys[stored].SetActive(true);
         ShowCurrent(stored);
         ShowNick();
-        onChangeInfo = _ => ShowNick();
-        EventManager.RegisterEvent(EventKey.CHANGEINFO, onChangeInfo);
+        EventManager.Subscribe(this, EventKey.CHANGEINFO, _ => ShowNick());
         onLanguage = () => ShowCurrent(currCountryID != 0 ? currCountryID : SeveCtrl.PlayerInfo[GameInfo.Country]);
         LanguageCtrl.Switched += onLanguage;
     }
 
     protected override void OnDestroy()
     {
-        if (onChangeInfo is not null) EventManager.UnRegisterEvent(EventKey.CHANGEINFO, onChangeInfo);
         if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
     }
 

@@ -70,22 +70,14 @@ public sealed class RunFeel : Component
 
     protected override void OnCreate()
     {
-        EventManager.RegisterEvent(EventKey.ROTATE_ADD, Landed);
-        EventManager.RegisterEvent(EventKey.ROTATE, Flipped);
-        EventManager.RegisterEvent(EventKey.SPEED_UP, SpeedPad);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, Crashed);
+        EventManager.Subscribe(this, EventKey.ROTATE_ADD, Landed);
+        EventManager.Subscribe(this, EventKey.ROTATE, Flipped);
+        EventManager.Subscribe(this, EventKey.SPEED_UP, SpeedPad);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, Crashed);
         _popupHome = Popup.Transform.Parent!.Object.GetComponent<RectTransform>()!.AnchoredPosition;
     }
 
     protected override void OnStart() => GameMain.Ins?.PlayBackMusic(GameMain.RunMusic);
-
-    protected override void OnDestroy()
-    {
-        EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, Landed);
-        EventManager.UnRegisterEvent(EventKey.ROTATE, Flipped);
-        EventManager.UnRegisterEvent(EventKey.SPEED_UP, SpeedPad);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, Crashed);
-    }
 
     protected override void OnFrame()
     {
@@ -136,7 +128,7 @@ public sealed class RunFeel : Component
     {
         var gm = GameMain.Ins;
         if (gm is null || gm.CurrState != GameMain.GameState.Play) return;
-        int flips = a?.GetMessage("num") is IConvertible n ? n.ToInt32(null) : 0;
+        int flips = a?.GetOr(EventPayload.Flips, (short)0) ?? 0;
         var car = gm.CurrPlayer is { IsDestroyed: false } o ? o.GetComponent<PlayerCtrl>() : null;
         if (flips <= 0)
         {

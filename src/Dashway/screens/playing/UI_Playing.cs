@@ -135,16 +135,16 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
         onStart = GameStart;
         onRotate = RotateTip;
         onRotateAdd = AddRotateGrade;
-        EventManager.RegisterEvent(EventKey.SUCCESS, onPass);
-        EventManager.RegisterEvent(EventKey.SHOW_TIP, onTip);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, onOver);
-        EventManager.RegisterEvent(EventKey.GAMESTAR, onStart);
-        EventManager.RegisterEvent(EventKey.ROTATE, onRotate);
-        EventManager.RegisterEvent(EventKey.ROTATE_ADD, onRotateAdd);
+        EventManager.Subscribe(this, EventKey.SUCCESS, onPass);
+        EventManager.Subscribe(this, EventKey.SHOW_TIP, onTip);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, onOver);
+        EventManager.Subscribe(this, EventKey.GAMESTAR, onStart);
+        EventManager.Subscribe(this, EventKey.ROTATE, onRotate);
+        EventManager.Subscribe(this, EventKey.ROTATE_ADD, onRotateAdd);
         onTeaching = ShowHint;
         onGradeBack = GradeBack;
-        EventManager.RegisterEvent(EventKey.TEACHING, onTeaching);
-        EventManager.RegisterEvent(EventKey.GRADEBACK, onGradeBack);
+        EventManager.Subscribe(this, EventKey.TEACHING, onTeaching);
+        EventManager.Subscribe(this, EventKey.GRADEBACK, onGradeBack);
         onLanguage = RefreshLines;
         LanguageCtrl.Switched += onLanguage;
 
@@ -164,14 +164,6 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     protected override void OnDestroy()
     {
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, onPass);
-        EventManager.UnRegisterEvent(EventKey.SHOW_TIP, onTip);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, onOver);
-        EventManager.UnRegisterEvent(EventKey.GAMESTAR, onStart);
-        EventManager.UnRegisterEvent(EventKey.ROTATE, onRotate);
-        EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, onRotateAdd);
-        EventManager.UnRegisterEvent(EventKey.TEACHING, onTeaching);
-        EventManager.UnRegisterEvent(EventKey.GRADEBACK, onGradeBack);
         if (onLanguage is not null) LanguageCtrl.Switched -= onLanguage;
     }
 

@@ -111,10 +111,10 @@ public sealed class CameraCtrl : Component, ICameraProjection
     /// <summary>Creation: registers the flow handlers and remembers the hall pose.</summary>
     protected override void OnCreate()
     {
-        EventManager.RegisterEvent(EventKey.GAMEOVER, GameOver);
-        EventManager.RegisterEvent(EventKey.SUCCESS, GamePass);
-        EventManager.RegisterEvent(EventKey.ROTATE_ADD, ZhenPing);
-        EventManager.RegisterEvent(EventKey.PLAYERISLOAD, GameStart);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, GameOver);
+        EventManager.Subscribe(this, EventKey.SUCCESS, GamePass);
+        EventManager.Subscribe(this, EventKey.ROTATE_ADD, ZhenPing);
+        EventManager.Subscribe(this, EventKey.PLAYERISLOAD, GameStart);
         startPosition = Transform.Position;
         startRotation = Transform.Rotation;
         // A run started before any hall placed the camera begins from the hall pose, not the origin.
@@ -124,14 +124,6 @@ public sealed class CameraCtrl : Component, ICameraProjection
         zhenT = 0f;
         moveIndex = 0;
         Array.Clear(movePos);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, GameOver);
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, GamePass);
-        EventManager.UnRegisterEvent(EventKey.ROTATE_ADD, ZhenPing);
-        EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, GameStart);
     }
 
     /// <summary>"PLAYERISLOAD": the main camera goes to the run's start position and measures its offset from the new car.</summary>
@@ -210,7 +202,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
     public void ZhenPing(EventMessageArgs? a)
     {
         if (PlayerChoices.ReducedMotion(Host)) return; // reduced motion: the camera keeps still
-        if (a?.GetMessage("num") is IConvertible n && n.ToInt32(null) > 0) isZhen = true;
+        if (a is not null && a.GetOr(EventPayload.Flips, (short)0) > 0) isZhen = true;
     }
 
     /// <summary>An overview flight ends where it is (the level restarted in place); following is up to the caller.</summary>

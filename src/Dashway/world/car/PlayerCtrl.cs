@@ -90,7 +90,6 @@ public sealed class PlayerCtrl : Component
 
     private GameMain gm = null!;
     private PlayerSetting setting = null!;
-    private bool handlersOn;
 
     /// <summary>The car ended its run itself (on its roof, or stalled); set once, cleared when the car is placed at a start.</summary>
     private bool crashed;
@@ -115,7 +114,7 @@ public sealed class PlayerCtrl : Component
     private static readonly Vector2 FallGravity = new(0f, -9.8f * 5f);
 
     // Handlers built once, so registering and unregistering allocate nothing.
-    private Action<EventMessageArgs?>? onStart, onFail, onPass, onSpeedUp, onSpeed;
+    private EventSubscriptions? handlers;
 
     /// <summary>
     /// Creates the player's car: gravity back to 9.8 down, the car id a random owned car or the stored
@@ -166,11 +165,9 @@ public sealed class PlayerCtrl : Component
     /// <summary>Removes the car: its handlers go and the object is destroyed.</summary>
     public void Die()
     {
-        UnregisterHandlers();
+        handlers?.Off();
         Host.Scene.Destroy(Object);
     }
-
-    protected override void OnDestroy() => UnregisterHandlers();
 
     /// <summary>"GAMESTAR" and creation: colour, start pose by mode, body asleep.</summary>
     public void ResetPosition(EventMessageArgs? args)
@@ -333,7 +330,7 @@ public sealed class PlayerCtrl : Component
             if (g > rotateNum)
             {
                 var a = EventMessageArgs.Rent();
-                a.AddOrReplaceMessage("num", (short)g);
+                a.Set(EventPayload.Flips, (short)g);
                 EventManager.PostEvent(EventKey.ROTATE, a);
                 rotateNum = (short)g;
                 ShakeSelection();
@@ -350,7 +347,7 @@ public sealed class PlayerCtrl : Component
         {
             // A landing on the roof pays no flips: the turns it made end upside down.
             var a = EventMessageArgs.Rent();
-            a.AddOrReplaceMessage("num", roof ? (short)0 : rotateNum);
+            a.Set(EventPayload.Flips, roof ? (short)0 : rotateNum);
             EventManager.PostEvent(EventKey.ROTATE_ADD, a);
             ShakeSelection();
             rotateNum = 0;
@@ -410,16 +407,15 @@ public sealed class PlayerCtrl : Component
         var args = EventMessageArgs.Rent();
         if (rotateTip && flyTip)
         {
-            args.AddOrReplaceMessage("type", "r&f");
+            args.Set(EventPayload.TipType, "r&f");
         }
         else if (rotateTip)
         {
-            args.AddOrReplaceMessage("type", "r");
-            args.AddOrReplaceMessage("num", a);
+            args.Set(EventPayload.TipType, "r").Set(EventPayload.TipTurns, a);
         }
         else
         {
-            args.AddOrReplaceMessage("type", "f");
+            args.Set(EventPayload.TipType, "f");
         }
         EventManager.PostEvent(EventKey.SHOW_TIP, args);
     }
@@ -461,7 +457,7 @@ public sealed class PlayerCtrl : Component
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>
     public void AddVelocity(EventMessageArgs? args)
     {
-        float speed = (float)args!.GetMessage("Speed")!;
+        float speed = args!.Get(EventPayload.SpeedUp);
         var right = Transform.Right;
         m_Rig.AddForce(new Vector2(right.X, right.Y) * (speed * num), ForceMode.Impulse);
     }
@@ -469,34 +465,20 @@ public sealed class PlayerCtrl : Component
     /// <summary>"SPEED": the body's velocity becomes "Speed".</summary>
     public void SetVelocity(EventMessageArgs? args)
     {
-        m_Rig.Velocity = (Vector2)args!.GetMessage("Speed")!;
+        m_Rig.Velocity = args!.Get(EventPayload.Speed);
     }
 
     private void ShakeSelection() => gm.Shake(Haptics.NameOf(HapticPattern.Selection));
 
+    /// <summary>The car's handlers: on from its creation until it is removed (<see cref="Die()"/>) or destroyed.</summary>
     private void RegisterHandlers()
     {
-        onStart ??= ResetPosition;
-        onFail ??= Fail;
-        onPass ??= Pass;
-        onSpeedUp ??= AddVelocity;
-        onSpeed ??= SetVelocity;
-        EventManager.RegisterEvent(EventKey.GAMESTAR, onStart);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, onFail);
-        EventManager.RegisterEvent(EventKey.SUCCESS, onPass);
-        EventManager.RegisterEvent(EventKey.SPEED_UP, onSpeedUp);
-        EventManager.RegisterEvent(EventKey.SPEED, onSpeed);
-        handlersOn = true;
-    }
-
-    private void UnregisterHandlers()
-    {
-        if (!handlersOn) return;
-        handlersOn = false;
-        EventManager.UnRegisterEvent(EventKey.GAMESTAR, onStart!);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, onFail!);
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, onPass!);
-        EventManager.UnRegisterEvent(EventKey.SPEED_UP, onSpeedUp!);
-        EventManager.UnRegisterEvent(EventKey.SPEED, onSpeed!);
+        handlers ??= new EventSubscriptions(this)
+            .Add(EventKey.GAMESTAR, ResetPosition)
+            .Add(EventKey.GAMEOVER, Fail)
+            .Add(EventKey.SUCCESS, Pass)
+            .Add(EventKey.SPEED_UP, AddVelocity)
+            .Add(EventKey.SPEED, SetVelocity);
+        handlers.On();
     }
 }

@@ -24,17 +24,10 @@ public sealed class SpaceCtrl : Component
 
     protected override void OnCreate()
     {
-        EventManager.RegisterEvent(EventKey.PLAYERISLOAD, GameStart);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, Stop);
-        EventManager.RegisterEvent(EventKey.SUCCESS, Stop);
+        EventManager.Subscribe(this, EventKey.PLAYERISLOAD, GameStart);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, Stop);
+        EventManager.Subscribe(this, EventKey.SUCCESS, Stop);
         startPosition = Transform.Position;
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.UnRegisterEvent(EventKey.PLAYERISLOAD, GameStart);
-        EventManager.UnRegisterEvent(EventKey.GAMEOVER, Stop);
-        EventManager.UnRegisterEvent(EventKey.SUCCESS, Stop);
     }
 
     /// <summary>"PLAYERISLOAD": measures the offset from the new car and starts following.</summary>

@@ -26,11 +26,9 @@ public sealed class Teaching : Component
 
     protected override void OnStart()
     {
-        EventManager.RegisterEvent(EventKey.TEACHING, Next);
+        EventManager.Subscribe(this, EventKey.TEACHING, Next);
         Init();
     }
-
-    protected override void OnDestroy() => EventManager.UnRegisterEvent(EventKey.TEACHING, Next);
 
     /// <summary>Shows the first hint (the current level's when <see cref="IsLevel"/>) and the mask.</summary>
     public void Init()

@@ -41,8 +41,7 @@ public sealed class GhostPlayerCtrl : Component
     /// <summary>Angle of the current point, degrees about z.</summary>
     public float aRte;
 
-    private Action<EventMessageArgs?>? onDie;
-    private bool handlersOn;
+    private EventSubscriptions? handlers;
 
     /// <summary>Creates the ghost of car <paramref name="carId"/> at depth <paramref name="ZPos"/> from "PlayerGhost/Player{id}". Main thread.</summary>
     public static SceneObject? CreatePlayer(int carId, int ZPos)
@@ -62,11 +61,11 @@ public sealed class GhostPlayerCtrl : Component
 
     protected override void OnCreate()
     {
-        onDie ??= Die;
-        EventManager.RegisterEvent(EventKey.SUCCESS, onDie);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, onDie);
-        EventManager.RegisterEvent(EventKey.REVIVE, onDie);
-        handlersOn = true;
+        handlers ??= new EventSubscriptions(this)
+            .Add(EventKey.SUCCESS, Die)
+            .Add(EventKey.GAMEOVER, Die)
+            .Add(EventKey.REVIVE, Die);
+        handlers.On();
 
         // Starts 2 units above the first point; the first glide eases that away.
         var first = Record[0];
@@ -138,13 +137,7 @@ public sealed class GhostPlayerCtrl : Component
     /// <summary>Removes the ghost: its handlers go and the object is destroyed if it still exists.</summary>
     public void Die(EventMessageArgs? a)
     {
-        if (handlersOn)
-        {
-            handlersOn = false;
-            EventManager.UnRegisterEvent(EventKey.SUCCESS, onDie!);
-            EventManager.UnRegisterEvent(EventKey.GAMEOVER, onDie!);
-            EventManager.UnRegisterEvent(EventKey.REVIVE, onDie!);
-        }
+        handlers?.Off();
         var gm = GameMain.Ins;
         if (gm is not null && gm.CurrGhostPlayer == Object) gm.CurrGhostPlayer = null;
         if (!Object.IsDestroyed && !Object.IsDestroyPending) Host.Scene.Destroy(Object);

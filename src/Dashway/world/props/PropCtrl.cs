@@ -52,10 +52,6 @@ public class PropCtrl : Component
     /// </summary>
     private long actedStep = -1;
 
-    // Boxed once: a speed pad posts every step of its overlap.
-    private object? _boxedNum0;
-    private float _boxedFor;
-
     /// <summary>True while a once-only action has run and the prop was not re-armed since.</summary>
     internal bool IsSpent => isTrigger;
 
@@ -82,7 +78,7 @@ public class PropCtrl : Component
                 break;
 
             case PropType.SpeedUp:
-                Post(EventKey.SPEED_UP, "Speed", BoxedNum0());
+                EventManager.PostEvent(EventKey.SPEED_UP, EventMessageArgs.Rent().Set(EventPayload.SpeedUp, Num0));
                 break;
 
             case PropType.Pass:
@@ -95,8 +91,7 @@ public class PropCtrl : Component
             case PropType.Tip:
             {
                 var args = EventMessageArgs.Rent();
-                args.AddOrReplaceMessage("type", "prop");
-                args.AddOrReplaceMessage("num", TipContent);
+                args.Set(EventPayload.TipType, "prop").Set(EventPayload.TipText, TipContent);
                 EventManager.PostEvent(EventKey.SHOW_TIP, args);
                 break;
             }
@@ -116,8 +111,7 @@ public class PropCtrl : Component
                 isTrigger = true;
                 Object.SetActive(false);
                 var args = EventMessageArgs.Rent();
-                args.AddOrReplaceMessage("time", Num0);
-                args.AddOrReplaceMessage("type", 0);
+                args.Set(EventPayload.AddedTime, Num0).Set(EventPayload.AddTimeType, 0);
                 EventManager.PostEvent(EventKey.ADDTIME, args);
                 break;
             }
@@ -135,7 +129,7 @@ public class PropCtrl : Component
             case PropType.SetVelocity:
                 if (isTrigger) break;
                 isTrigger = true;
-                Post(EventKey.SPEED, "Speed", new Vector2(Num1.X, Num1.Y));
+                EventManager.PostEvent(EventKey.SPEED, EventMessageArgs.Rent().Set(EventPayload.Speed, new Vector2(Num1.X, Num1.Y)));
                 break;
 
             default: // AddKey and unknown values
@@ -149,22 +143,5 @@ public class PropCtrl : Component
     {
         yield return Wait.Seconds(StarHideDelay);
         Object.SetActive(false);
-    }
-
-    private object BoxedNum0()
-    {
-        if (_boxedNum0 is null || _boxedFor != Num0)
-        {
-            _boxedNum0 = Num0;
-            _boxedFor = Num0;
-        }
-        return _boxedNum0;
-    }
-
-    private static void Post(string key, string name, object value)
-    {
-        var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage(name, value);
-        EventManager.PostEvent(key, args);
     }
 }

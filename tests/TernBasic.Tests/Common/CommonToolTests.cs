@@ -3,20 +3,20 @@ using Dashway.Host;
 using TernBasic.Common;
 using GameTimer = TernBasic.Common.Timer;
 
-namespace Dashway.Tests.Common;
+namespace TernBasic.Tests.Common;
 
-[Collection(GameStaticsCollection.Name)]
+[Collection(FrameworkCollection.Name)]
 public class CommonToolTests
 {
     [Fact]
     public void Md5AndMachineId()
     {
-        using var game = new TestGame(boot: false);
+        using var game = new TestHost();
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", CommonTool.GetMD5String("abc"));
         Assert.Equal(CommonTool.GetMD5String("a?c"), CommonTool.GetMD5String("a\u00e9c")); // non-ASCII hashes as '?'
 
         // Each host has its own device, so its own ID, read once for that host.
-        using var other = new TestGame(boot: false);
+        using var other = new TestHost();
         var saved = CommonTool.ReadDeviceUniqueIdentifier;
         var reads = new List<string>();
         CommonTool.ReadDeviceUniqueIdentifier = h => { var d = h == game.Host ? "device-1" : "device-2"; reads.Add(d); return d; };
@@ -38,7 +38,7 @@ public class CommonToolTests
     [Fact]
     public void RandomPicks()
     {
-        using var game = new TestGame(boot: false);
+        using var game = new TestHost();
         for (int i = 0; i < 20; i++)
         {
             var nums = CommonTool.RandomNums(game.Host, 5, 8, 3);
@@ -61,7 +61,7 @@ public class CommonToolTests
     [Fact]
     public void ScaleTexureResamplesOrReturnsTheSource()
     {
-        using var game = new TestGame(boot: false);
+        using var game = new TestHost();
         var src = new Picture("p", 2, 1, rgba: [0, 0, 0, 255, 200, 100, 50, 255]);
         Assert.Same(src, CommonTool.ScaleTexure(game.Host, src, 2, 1));
         var big = CommonTool.ScaleTexure(game.Host, src, 4, 1);
@@ -86,7 +86,7 @@ public class CommonToolTests
     [Fact]
     public void Singletons()
     {
-        using var game = new TestGame(boot: false);
+        using var game = new TestHost();
         Assert.Same(Registry.Instance, Registry.Instance);
         Assert.Equal(1, Registry.Instance.Inits);
 
@@ -125,7 +125,7 @@ public class CommonToolTests
     [Fact]
     public void TimerCountsDownOnGameTime()
     {
-        using var game = new TestGame(boot: false);
+        using var game = new TestHost();
         var w = new TimerWatcher();
         var t = new GameTimer("t", game.Host.Time);
         Assert.Equal((true, -1), (t.isOver, t.curSecond));
@@ -164,19 +164,5 @@ public class CommonToolTests
         Assert.Equal(new Vector3(1, 2, 0), GTransform.Screen2WorldPos(new Vector3(140, 280, 0), cam));
         Assert.Equal(40f, GTransform.World2ScreenScale(Vector3.Zero, cam));
         Assert.Equal(1f / 40f, GTransform.Screen2WorldScale(new Vector3(10, 10, 0), cam));
-    }
-
-    [Fact]
-    public void RandomNicknames()
-    {
-        using var game = new TestGame(boot: false);
-        for (int i = 0; i < 50; i++)
-        {
-            var nick = RangeNick.RangeANick(2, 8, game.Host);
-            Assert.InRange(nick.Length, 2, 7);
-            Assert.All(nick, c => Assert.True(c is '*' or '.' or (>= '?' and <= 'Z') or (>= 'a' and <= 'y'), $"'{c}'"));
-            game.Driver.RunFrame();
-        }
-        Assert.Equal(('*', '.', '?', 'Z', 'a', 'y'), (RangeNick.NickChar(0), RangeNick.NickChar(1), RangeNick.NickChar(2), RangeNick.NickChar(29), RangeNick.NickChar(30), RangeNick.NickChar(54)));
     }
 }
