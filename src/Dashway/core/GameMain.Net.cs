@@ -178,7 +178,7 @@ public partial class GameMain
     private void OutboxDrained()
     {
         Host.Log.Info("Outbox: everything waiting was sent.");
-        GetRank();
+        RankLists.Fetch();
     }
 
     /// <summary>The player chose what to do about a refused nickname: the choice is sent (or the panel opened) and the question is gone.</summary>

@@ -217,7 +217,7 @@ public partial class GameMain
     public void StartWorldLevel(WorldLevelEntry entry)
     {
         var custom = WorldCache.Open(entry);
-        StartCustomLevel(custom, run: new WorldLevelRun(custom, entry.Id, entry.Version, entry.Name));
+        Runs.StartCustomLevel(custom, run: new WorldLevelRun(custom, entry.Id, entry.Version, entry.Name));
         worldRunStep = Host.Time.FixedStepCount;
         StartWorldGhost(catchUp: false);
     }
@@ -267,6 +267,6 @@ public partial class GameMain
     {
         if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
         CurrGhostPlayer = null;
-        LeaveCustomLevel();
+        Runs.LeaveCustomLevel();
     }
 }

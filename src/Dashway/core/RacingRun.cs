@@ -29,7 +29,7 @@ public sealed class RacingRun : RunMode
         gm.MapPath = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameMain.RacingMapPath, gm.CurrUnits, gm.CurrLevel) + GameMain.AMapPath;
         RacingMapCtrl.LoadMap();
         RacingMapCtrl.PlayerStartPosY = gm.RacingSetting.Racing[gm.CurrUnits].Levels[gm.CurrLevel].StarPosY;
-        gm.RemovePlayer();
+        gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(gm.IsRangeCar);
         gm.CreateGhostPlayer();
     }
@@ -99,7 +99,7 @@ public sealed class RacingRun : RunMode
     {
         var gm = p.Game;
         p.Host.Time.TimeScale = 1f;
-        EventManager.PostEvent(EventKey.REVIVE, GameMain.RunArgs(Mode, gm.CurrUnits, gm.CurrLevel));
+        EventManager.PostEvent(EventKey.REVIVE, RunFlow.RunArgs(Mode, gm.CurrUnits, gm.CurrLevel));
         p.InitPlay();
     }
 

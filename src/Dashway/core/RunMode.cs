@@ -41,7 +41,7 @@ public abstract class RunMode
     /// <summary>The mode the run really plays, chosen at its start (a Level run with an earned teaching ghost becomes the teaching run).</summary>
     protected internal virtual RunMode Resolve(GameMain gm) => this;
 
-    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="GameMain.StartGame"/>), not by "GAMESTAR".</summary>
+    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="RunFlow.StartGame"/>), not by "GAMESTAR".</summary>
     public virtual bool StartsOnPreview => false;
 
     /// <summary>The run's start ("GAMESTAR"): its maps and its car are laid, the camera placed.</summary>

@@ -178,16 +178,16 @@ public static class LevelRunner
         return frames;
     }
 
-    /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>
+    /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="RunFlow.StartGame"/>, the hall closed.</summary>
     public static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
     {
         var hall = gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UI_Hall;
         // The hall previews the stored level; another level is previewed in its place, as the level choice does.
-        gm.DestroyLevelMaps();
-        gm.ShowHallPreview(unit, level);
+        gm.Runs.DestroyLevelMaps();
+        gm.Runs.ShowHallPreview(unit, level);
         gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
         host.Time.TimeScale = 1f;
-        gm.StartGame(unit, level);
+        gm.Runs.StartGame(unit, level);
         hall?.Close();
     }
 
@@ -195,7 +195,7 @@ public static class LevelRunner
     private static void StartCustom(GameHost host, GameMain gm, string folder)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-        gm.DestroyLevelMaps();
+        gm.Runs.DestroyLevelMaps();
         CustomLevel custom;
         try
         {
@@ -205,7 +205,7 @@ public static class LevelRunner
         {
             throw new ArgumentException(e.Message, e);
         }
-        gm.StartCustomLevel(custom);
+        gm.Runs.StartCustomLevel(custom);
     }
 
     /// <summary>Replays a plan as the proofs do: its level, its start (overview or not) and its touches, for the plan's frames and <see cref="TouchPlan.SlackFrames"/> more.</summary>
@@ -232,8 +232,8 @@ public static class LevelRunner
     private static void StartByEvent(GameMain gm, RunMode run, int unit, byte level)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-        gm.DestroyLevelMaps(); // the hall's preview is not part of the track
-        gm.PostRunStart(run, unit, level);
+        gm.Runs.DestroyLevelMaps(); // the hall's preview is not part of the track
+        gm.Runs.PostRunStart(run, unit, level);
     }
 
     private static void CheckLevel(GameMain gm, RunMode run, int unit, int level)

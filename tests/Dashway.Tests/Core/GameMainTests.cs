@@ -93,7 +93,7 @@ public class GameMainTests
 
         // StartGame consults Test; "GAMESTAR" does not.
         gm.Test = true;
-        gm.StartGame(0, 0);
+        gm.Runs.StartGame(0, 0);
         Assert.Equal((GameMode.Level, GameState.Show), (gm.CurrMode, gm.CurrState));
         TestGame.PostStart(GameMode.Level, 0, 0);
         Assert.Equal(GameState.Play, gm.CurrState);
@@ -105,7 +105,7 @@ public class GameMainTests
         using var game = new TestGame();
         int loads = 0;
         EventManager.RegisterEvent(EventKey.PLAYERISLOAD, _ => loads++);
-        game.Main.StartGame(0, 1);
+        game.Main.Runs.StartGame(0, 1);
         Assert.Equal(1, loads);
         Assert.Equal(GameState.Play, game.Main.CurrState);
     }

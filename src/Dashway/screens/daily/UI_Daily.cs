@@ -91,10 +91,10 @@ public sealed partial class UI_Daily : UIMain
                 ShowDay(1);
                 break;
             case "btn_Play":
-                gameMain.DestroyLevelMaps();
+                gameMain.Runs.DestroyLevelMaps();
                 gameMain.UIMgr.CreateUIByPath(UI_Playing.Path, true);
                 Host.Time.TimeScale = 1f;
-                gameMain.PostDailyStart();
+                gameMain.Runs.PostDailyStart();
                 Close();
                 break;
             case "btn_Back":

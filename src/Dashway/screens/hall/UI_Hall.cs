@@ -102,7 +102,7 @@ public sealed partial class UI_Hall : UIMain
         }
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
-        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
+        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.Runs.ShowHallPreview(u, l);
         waitingMark = new WaitingMark(waiting);
         Init();
     }

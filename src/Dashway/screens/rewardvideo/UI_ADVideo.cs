@@ -133,7 +133,7 @@ public sealed partial class UI_ADVideo : UIMain
         record.Clear();
         foreach (var f in frames) record.Add(new Vector3(f.X / 100f, f.Y / 100f, f.R / 10f));
         SeveCtrl.SeveLookVideo(TargetUnits, TargetLevel);
-        gameMain.KeepTeachGhost(TargetUnits, TargetLevel, record);
+        gameMain.Runs.KeepTeachGhost(TargetUnits, TargetLevel, record);
         EventManager.PostEvent(EventKey.VIDEOADOVER, null);
         ClosePanel();
     }

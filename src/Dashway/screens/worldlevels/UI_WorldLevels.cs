@@ -284,7 +284,7 @@ public sealed partial class UI_WorldLevels : UIMain
     public void Play()
     {
         if (_page is not { } row) return;
-        gameMain.DestroyLevelMaps();
+        gameMain.Runs.DestroyLevelMaps();
         if (!gameMain.PlayWorldLevel(row.Info.Id, row.Info.Version))
         {
             pageMessage.Content = UiText.WorldCannotPlay.Now;

@@ -176,7 +176,7 @@ public partial class SettingsAndAdsTests
     public void AWatchedTeachingRunRidesBesideThePlayerUntilTheLevelIsPassed()
     {
         using var s = new ScreenDriver();
-        s.Main.KeepTeachGhost(0, 0, [new(0f, 4f, 0f), new(2f, 4f, 0f), new(4f, 4f, 0f), new(6f, 4f, 0f)]);
+        s.Main.Runs.KeepTeachGhost(0, 0, [new(0f, 4f, 0f), new(2f, 4f, 0f), new(4f, 4f, 0f), new(6f, 4f, 0f)]);
         s.Tap("btn_Start");
         Assert.NotNull(s.Main.CurrGhostPlayer);
         Assert.Equal(4, GhostPlayerCtrl.Record.Count);
@@ -184,7 +184,7 @@ public partial class SettingsAndAdsTests
         s.Tap("btn_Reset"); // a restart in place: the ghost starts over with the car
         Assert.False(s.Main.CurrGhostPlayer!.IsDestroyed);
         s.Post(EventKey.SUCCESS);
-        Assert.Null(s.Main.TeachGhostLevel);
+        Assert.Null(s.Main.Runs.TeachGhostLevel);
     }
 
     [Fact]
