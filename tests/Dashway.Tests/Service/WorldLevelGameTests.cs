@@ -108,6 +108,43 @@ public class WorldLevelGameTests
         }
     }
 
+    [Fact]
+    public void APublishOfflineWaitsInTheOutboxAndARefusalShowsItsReason()
+    {
+        var level = MyLevelProofTests.Jump(4f);
+        level.Name = "Nazi jump";
+        using var stored = new StoredLevel(level);
+        Assert.True(Dashway.App.Proof.ProveCommand.Run([stored.Dir, "--margin-limit", "1"], new StringWriter(), new StringWriter()) == 0);
+        string folderId = Path.GetFileName(stored.Dir);
+        var save = new MemoryKeyValueStore();
+
+        // Offline: the level waits, and the player is told it goes when the service can be reached.
+        using (var game = new TestGame(save, hall: true, dataDir: stored.Data))
+        {
+            game.TapButton("btn_MyLevels");
+            var screen = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+            game.TapButton("Row0");
+            game.TapButton("btn_Publish");
+            Assert.Equal(UiText.PublishSentOffline.Format("Nazi jump"), screen.Message);
+            Assert.Equal(PublishState.Waiting, game.Main.Publishing.Of(folderId)?.State);
+            Assert.Single(game.Main.Outbox.Items, i => i.Key == WorldLevelKeys.Publish);
+        }
+        Assert.True(File.Exists(Path.Combine(stored.Dir, MyLevelFile.FileName)));
+
+        using var service = new LocalService();
+        using (var game = new TestGame(save, hall: true, server: service.BaseUrl, dataDir: stored.Data))
+        {
+            game.TapButton("btn_MyLevels");
+            Online.OnlineWire.FramesUntil(() => game.Main.Publishing.Of(folderId)?.State == PublishState.Refused, game.Driver.RunFrame, "the refusal");
+            var screen = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
+            game.Driver.RunFrame();
+            game.TapButton("Row0");
+            Assert.Contains("not allowed", screen.Message);
+            Assert.StartsWith(UiText.PublishRefusedWhy.Format("").TrimEnd(), screen.Message);
+        }
+        Assert.Equal(0, service.VerifyAll()); // nothing waits to be listed
+    }
+
     /// <summary>Plays the run with the proof's touches, frame by frame, until the page is back.</summary>
     private static void PlayThrough(TestGame game, TouchPlan plan, UI_WorldLevels screen)
     {
