@@ -51,7 +51,7 @@ public sealed partial class UI_WorldLevels
         screen.pageInfo = Label(page, "Info", "", Top, new Vector2(0f, -150f), new Vector2(1000f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
         screen.pageRecord = Label(page, "Record", "", Top, new Vector2(0f, -210f), new Vector2(1000f, 60f), UiStyle.LabelSize, color: UiStyle.Number);
         screen.pictureBox = Rect(page, "PictureBox", Top, new Vector2(0f, -330f), new Vector2(1000f, 160f)).Object;
-        screen.boardLine = Label(page, "BoardLine", UiText.WorldBoardOf.En, Top, new Vector2(0f, -600f), new Vector2(1000f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim);
+        screen.boardLine = Say(Label(page, "BoardLine", UiText.WorldBoardOf.En, Top, new Vector2(0f, -600f), new Vector2(1000f, 60f), UiStyle.SmallSize, color: UiStyle.TextDim), UiText.WorldBoardOf);
         var board = Rect(page, "Board", Top, new Vector2(0f, -690f), new Vector2(UI_RankItem.Width, 1f)).Object;
         for (int i = 0; i < BoardRows; i++)
         {

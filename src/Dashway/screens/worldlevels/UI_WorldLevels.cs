@@ -44,6 +44,7 @@ public sealed partial class UI_WorldLevels : UIMain
     private int _endIn = -1, _runFrames, _shownSecond = -1;
     private string? _shownError;
     private Action<long, Phrase?>? _onFileCame;
+    private Action? _onLanguage;
     private Action<EventMessageArgs?>? _onPass, _onFail;
 
     /// <summary>The list's order: 0 newest, 1 most played, 2 best rated.</summary>
@@ -74,12 +75,15 @@ public sealed partial class UI_WorldLevels : UIMain
         EventManager.RegisterEvent(EventKey.SUCCESS, _onPass);
         EventManager.RegisterEvent(EventKey.GAMEOVER, _onFail);
         searchField.Submitted += text => Ask(Sort, text);
+        _onLanguage = OnLanguage;
+        LanguageCtrl.Switched += _onLanguage;
         Ask(0, "");
     }
 
     protected override void OnDestroy()
     {
         if (_onFileCame is not null) gameMain.WorldFileCame -= _onFileCame;
+        if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
         if (_onPass is not null) EventManager.UnRegisterEvent(EventKey.SUCCESS, _onPass);
         if (_onFail is not null) EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
         if (_running) gameMain.LeaveWorldLevel();
@@ -112,6 +116,26 @@ public sealed partial class UI_WorldLevels : UIMain
             message.Content = UiText.WorldOffline.Now;
         }
         if (_page is not null && gameMain.WorldBoards.TryGetValue(_page.Info.Id, out var b) && !ReferenceEquals(b, _shownBoard)) ShowBoard();
+    }
+
+    /// <summary>The lines the screen fills itself, again in the language shown now (the result and message lines clear).</summary>
+    private void OnLanguage()
+    {
+        if (_running) return;
+        if (_page is not null)
+        {
+            resultLine.Content = "";
+            pageMessage.Content = "";
+            ShowPage();
+            return;
+        }
+        _shownList = null;
+        if (gameMain.WorldList is not null && gameMain.WorldListError is null) ShowList();
+        else
+        {
+            Fill(Offline());
+            message.Content = gameMain.IsOnline && gameMain.WorldListError is null ? "" : UiText.WorldOffline.Now;
+        }
     }
 
     // ---------------------------------------------------------------- the list
