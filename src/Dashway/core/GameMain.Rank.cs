@@ -25,7 +25,7 @@ public partial class GameMain
             changeNickName = ChangeNickName,
             ARankBack = LevelRankBack,
             refuseNickName = NickNameRefused,
-            afterDaily = (day, board) => DailyBoards[day] = board,
+            afterDaily = KeepDailyBoard,
             Outbox = Outbox,
         };
     }
@@ -94,8 +94,52 @@ public partial class GameMain
         RankLists.MarkStale();
     }
 
-    /// <summary>The daily boards last answered: today's [0] and yesterday's [1] (null until one came).</summary>
+    /// <summary>The daily boards last answered: today's [0] and yesterday's [1] as the service's day stood then (null until one came).</summary>
     public readonly RankConnect.DailyRankList?[] DailyBoards = new RankConnect.DailyRankList?[2];
+
+    /// <summary>Moves with every daily board answered: a screen showing one redraws when it moved.</summary>
+    public int DailyBoardsVersion { get; private set; }
+
+    /// <summary>A daily board came: kept in its slot (0 today, 1 yesterday, on the service's clock).</summary>
+    private void KeepDailyBoard(int day, RankConnect.DailyRankList board)
+    {
+        DailyBoards[day] = board;
+        DailyBoardsVersion++;
+    }
+
+    /// <summary>
+    /// The board of <paramref name="day"/> among those answered, found by its date, so a board answered as
+    /// today's is yesterday's after midnight, still readable; null when none of that day came.
+    /// </summary>
+    public RankConnect.DailyRankList? DailyBoardOf(DateOnly day)
+    {
+        string date = Tumbleweave.DailySeed.Text(day);
+        foreach (var board in DailyBoards)
+        {
+            if (board is not null && string.Equals(board.Date, date, StringComparison.Ordinal)) return board;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The best daily score of <paramref name="day"/> known here: the top of that day's board of verified runs
+    /// (when the service answered) or this install's own best of the day, the higher (a run waiting to be
+    /// verified counts here first).
+    /// </summary>
+    public int DailyBestOf(DateOnly day)
+    {
+        int own = DailyChallenge.Best(Host, day);
+        var top = DailyBoardOf(day)?.list is { Length: > 0 } list ? list[0].Num : 0f;
+        return Math.Max(own, (int)Math.Min(top, int.MaxValue));
+    }
+
+    /// <summary>Asks the service for today's daily board and, with <paramref name="yesterday"/>, yesterday's (nothing offline).</summary>
+    public void AskDailyBoards(bool yesterday)
+    {
+        if (!IsOnline) return;
+        RankConnect.SendDailyQuest(0);
+        if (yesterday) RankConnect.SendDailyQuest(1);
+    }
 
     /// <summary>The (chapter, level) of the upload waiting for its rank, one-based; (0, 0) when none.</summary>
     internal (int Chapter, int Level) racingUploadAsked;
@@ -155,13 +199,12 @@ public partial class GameMain
         racingUploadAsked = (0, 0);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("rank", userRank);
-        args.AddOrReplaceMessage("time", gameScore);
+        args.Set(EventPayload.Rank, userRank).Set(EventPayload.BestTime, gameScore);
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
         // The service's time of this player may be older than a better one run while it was out of reach: the better stays.
         long best = Math.Min(record.Time, gameScore);
-        args.AddOrReplaceMessage("time", best);
+        args.Set(EventPayload.BestTime, best);
         SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, best);
         StartRivalChain(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
@@ -189,7 +232,7 @@ public partial class GameMain
         RacingUploadFailed = (chapter, level);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("offline", true);
+        args.Set(EventPayload.Offline, true);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
 

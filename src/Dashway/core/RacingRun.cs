@@ -106,15 +106,16 @@ public sealed class RacingRun : RunMode
     /// <summary>The racing service ranked the run just uploaded, or the upload got no rank back ("offline").</summary>
     protected internal override void RankBack(UI_Playing p, EventMessageArgs? args)
     {
-        if (args?.GetMessage("offline") is true)
+        if (args is null) return;
+        if (args.GetOr(EventPayload.Offline, false))
         {
             p.RaceRank.Content = UiText.RankKept.Now;
             return;
         }
-        if (args?.GetMessage("rank") is not int rank) return;
+        if (!args.TryGet(EventPayload.Rank, out int rank)) return;
         p.RaceRank.Content = UiText.WorldRank.Format(rank);
         // The better of this device's best and the service's.
-        if (args.GetMessage("time") is long best && best < BestRun.NoTime) p.RaceBest.Content = UiText.BestTime.Format(GameMain.ChangeTime(best));
+        if (args.TryGet(EventPayload.BestTime, out long best) && best < BestRun.NoTime) p.RaceBest.Content = UiText.BestTime.Format(GameMain.ChangeTime(best));
     }
 
     private static long StoredRaceTime(GameMain gm)

@@ -67,9 +67,9 @@ public sealed class RunFlow
         gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: true);
 
-        int units = (int)args!.GetMessage("units")!;
-        byte level = (byte)args.GetMessage("level")!;
-        var mode = (GameMain.GameMode)args.GetMessage("mode")!;
+        int units = args!.Get(EventPayload.Units);
+        byte level = args.Get(EventPayload.Level);
+        var mode = args.Get(EventPayload.Mode);
         gm.CurrUnits = units;
         gm.CurrLevel = level;
         var asked = nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
@@ -172,9 +172,7 @@ public sealed class RunFlow
     public static EventMessageArgs RunArgs(GameMain.GameMode mode, int units, byte level)
     {
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("mode", mode);
-        args.AddOrReplaceMessage("units", units);
-        args.AddOrReplaceMessage("level", level);
+        args.Set(EventPayload.Mode, mode).Set(EventPayload.Units, units).Set(EventPayload.Level, level);
         return args;
     }
 

@@ -33,6 +33,9 @@ public abstract class RunMode
     /// <summary>A pass can be played again from its inputs to be checked (the service lists only such runs).</summary>
     public virtual bool Replayable => false;
 
+    /// <summary>The run's result is its crash, not a pass (a daily run): its inputs are sent when it ends, and a replay must end so.</summary>
+    public virtual bool EndsWithCrash => false;
+
     /// <summary>A pass is scored with the winning streak and the level's best before it.</summary>
     public virtual bool ScoresStreak => false;
 

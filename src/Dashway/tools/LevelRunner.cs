@@ -30,7 +30,7 @@ public static class LevelRunner
     public static RunResult RunLevel(GameMain.GameMode mode, int unit, int level, IReadOnlyList<TouchRange> touches, LevelRunOptions? options = null)
     {
         options ??= new LevelRunOptions();
-        if (RunModes.Exactly((int)mode) is not { } run)
+        if ((options.Run is { } given && given.Mode == mode ? given : RunModes.Exactly((int)mode)) is not { } run)
             throw new ArgumentException($"Only Level, Racing and Endless runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
@@ -81,6 +81,7 @@ public static class LevelRunner
             {
                 if (options.LevelFolder is { } folder) StartCustom(host, gm, folder);
                 else if (run.StartsOnPreview) StartLevel(host, gm, unit, (byte)level);
+                else if (run is DailyRun daily) StartDaily(host, gm, daily);
                 else StartByEvent(gm, run, unit, (byte)level);
 
                 var path = new List<Vector3>();
@@ -189,6 +190,16 @@ public static class LevelRunner
         host.Time.TimeScale = 1f;
         gm.Runs.StartGame(unit, level);
         hall?.Close();
+    }
+
+    /// <summary>A daily challenge's run started as the daily screen's PLAY starts it: the playing screen, whose run-over panel reports the run, then "GAMESTAR".</summary>
+    public static void StartDaily(GameHost host, GameMain gm, DailyRun run)
+    {
+        (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
+        gm.Runs.DestroyLevelMaps();
+        gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
+        host.Time.TimeScale = 1f;
+        gm.Runs.PostRunStart(run, 0, 0);
     }
 
     /// <summary>A player's level folder: its pieces registered and its run started as the editor's playtest starts it.</summary>

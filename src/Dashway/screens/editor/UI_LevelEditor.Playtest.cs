@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dashway.Host;
-using TernBasic.UI;
 
 namespace Dashway;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.UI;
-using TernBasic.UI;
 
 namespace Dashway;
 
@@ -193,7 +192,6 @@ public sealed partial class UI_LevelEditor : UIMain
         Refresh();
     }
 
-    /// <summary>Writes the level's folder and starts its proof in the background.</summary>
     private void Back()
     {
         _proof?.Cancel();
