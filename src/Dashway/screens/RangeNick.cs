@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Dashway.Host;
 
@@ -30,7 +29,7 @@ public static class RangeNick
     internal static int InstallSeed(string deviceId, long ticks)
     {
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(Encoding.UTF8.GetBytes(deviceId), hash);
+        Md5.HashData(Encoding.UTF8.GetBytes(deviceId), hash);
         int id = BitConverter.ToInt32(hash);
         return id ^ (int)ticks ^ (int)(ticks >> 32);
     }

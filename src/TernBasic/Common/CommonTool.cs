@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using Dashway.Host;
 
@@ -36,7 +35,7 @@ public static class CommonTool
     public static string GetMD5String(string text)
     {
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(Encoding.ASCII.GetBytes(text), hash);
+        Md5.HashData(Encoding.ASCII.GetBytes(text), hash);
         var sb = new StringBuilder(32);
         foreach (var b in hash) sb.Append(b.ToString("x2"));
         return sb.ToString();
