@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.Raylib;
 using Dashway.Host.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashway.Bench;
 

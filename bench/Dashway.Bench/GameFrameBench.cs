@@ -3,10 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Dashway.Host;
 using Dashway.Host.Raylib;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashway.Bench;
 

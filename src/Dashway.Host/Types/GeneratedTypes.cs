@@ -11,6 +11,10 @@ public static class GeneratedTypes
 {
     private static readonly ConcurrentDictionary<Type, GeneratedType> ByType = new();
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    // Content names a class by its full name or by an enclosing namespace and its own name
+    // ("Dashway.LevelMapCtrl" for Dashway.World.Maps.LevelMapCtrl), so files need not follow the code's
+    // folders; a short form that two classes share names neither (null here).
+    private static readonly ConcurrentDictionary<string, Type?> ByShortName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, Func<int, object>> Collections = new();
 
     /// <summary>Called by a library's generated table.</summary>
@@ -20,6 +24,21 @@ public static class GeneratedTypes
         {
             ByType[t.Type] = t;
             ByName[t.FullName] = t.Type;
+            AddShortNames(t);
+        }
+    }
+
+    private static void AddShortNames(GeneratedType t)
+    {
+        var type = t.Type;
+        while (type.DeclaringType is not null) type = type.DeclaringType;
+        var ns = type.Namespace;
+        if (string.IsNullOrEmpty(ns)) return;
+        var own = t.FullName[(ns.Length + 1)..];
+        for (var dot = ns.LastIndexOf('.'); dot > 0; dot = ns.LastIndexOf('.', dot - 1))
+        {
+            var key = ns[..dot] + "." + own;
+            ByShortName.AddOrUpdate(key, t.Type, (_, had) => had == t.Type ? had : null);
         }
     }
 
@@ -35,8 +54,12 @@ public static class GeneratedTypes
     /// <summary>The written-down class, or null when its library wrote none (a test's private class).</summary>
     public static GeneratedType? For(Type type) => ByType.TryGetValue(type, out var t) ? t : null;
 
-    /// <summary>A written-down class by its full name ("Dashway.PropCtrl", nested with '+').</summary>
-    public static Type? Find(string fullName) => ByName.TryGetValue(fullName, out var t) ? t : null;
+    /// <summary>
+    /// A written-down class by its full name (nested with '+') or by an enclosing namespace and its own
+    /// name ("Dashway.PropCtrl"), when no other class has that short form.
+    /// </summary>
+    public static Type? Find(string name) =>
+        ByName.TryGetValue(name, out var t) ? t : ByShortName.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>A new array (of <paramref name="count"/>), list or dictionary of <paramref name="type"/>, or null when none was written down.</summary>
     public static object? NewCollection(Type type, int count) => Collections.TryGetValue(type, out var make) ? make(count) : null;

@@ -1,5 +1,8 @@
 namespace Dashway;
 
+/// <summary>A player's level ready to play: its registered pieces, how many, the start height and theme.</summary>
+public sealed record CustomLevel(string Id, string MapPath, int MapNum, int StartHeight, int Theme);
+
 /// <summary>
 /// A run on a player's own level (the editor's playtest, "My levels"): Level play on the pieces the
 /// level store registered, with no unit or level of the settings behind them, so no progress, gold or
@@ -17,7 +20,7 @@ public sealed class OwnLevelRun(CustomLevel level) : RunMode
     {
         gm.MapPath = Level.MapPath;
         LayAgain(gm);
-        if (gm.CurrPlayer is not null) gm.RemovePlayer();
+        if (gm.CurrPlayer is not null) gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(false);
     }
 
@@ -35,5 +38,5 @@ public sealed class OwnLevelRun(CustomLevel level) : RunMode
 
     protected internal override void Crashed(UI_Playing screen) { }
 
-    protected internal override void Again(UI_Playing screen) => screen.Game.StartCustomLevel(Level);
+    protected internal override void Again(UI_Playing screen) => screen.Game.Runs.StartCustomLevel(Level);
 }

@@ -33,6 +33,9 @@ public abstract class RunMode
     /// <summary>A pass can be played again from its inputs to be checked (the service lists only such runs).</summary>
     public virtual bool Replayable => false;
 
+    /// <summary>The run's result is its crash, not a pass (a daily run): its inputs are sent when it ends, and a replay must end so.</summary>
+    public virtual bool EndsWithCrash => false;
+
     /// <summary>A pass is scored with the winning streak and the level's best before it.</summary>
     public virtual bool ScoresStreak => false;
 
@@ -41,7 +44,7 @@ public abstract class RunMode
     /// <summary>The mode the run really plays, chosen at its start (a Level run with an earned teaching ghost becomes the teaching run).</summary>
     protected internal virtual RunMode Resolve(GameMain gm) => this;
 
-    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="GameMain.StartGame"/>), not by "GAMESTAR".</summary>
+    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="RunFlow.StartGame"/>), not by "GAMESTAR".</summary>
     public virtual bool StartsOnPreview => false;
 
     /// <summary>The run's start ("GAMESTAR"): its maps and its car are laid, the camera placed.</summary>

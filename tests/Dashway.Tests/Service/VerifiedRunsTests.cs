@@ -184,7 +184,8 @@ public class VerifiedRunsTests
         Assert.Equal(2, (await service.Runs.CountsAsync())[RunQueue.Pending]);
         // How far verification is behind (the metrics' lag): the age of the oldest waiting run.
         long age = await service.Runs.OldestPendingAgeAsync();
-        await Task.Delay(50);
+        // The store's clock counts whole milliseconds and a timer may end a little early: wait past the 50 ms asked.
+        await Task.Delay(60);
         Assert.InRange(await service.Runs.OldestPendingAgeAsync(), age + 50_000, age + 60_000_000);
     }
 

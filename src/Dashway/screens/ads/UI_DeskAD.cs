@@ -57,7 +57,7 @@ public sealed class UI_DeskAD : UIMain
             picture.Picture = HouseAds.Picture(gameMain, card);
             picture.Color = picture.Picture is null ? UiStyle.Secondary : Color4.White;
         }
-        if (!holding) holding = gameMain.HoldForFullScreenAd();
+        if (!holding) holding = gameMain.Ads.Hold();
         Refresh();
     }
 
@@ -70,7 +70,7 @@ public sealed class UI_DeskAD : UIMain
     {
         if (!holding) return;
         holding = false;
-        gameMain?.ReleaseAfterFullScreenAd();
+        gameMain?.Ads.Release();
     }
 
     protected override void OnButtonClick(Button btn)
@@ -83,7 +83,7 @@ public sealed class UI_DeskAD : UIMain
         if (holding)
         {
             holding = false;
-            gameMain.ReleaseAfterFullScreenAd();
+            gameMain.Ads.Release();
         }
         Close();
         closed?.Invoke(watched);

@@ -23,27 +23,36 @@ public sealed partial class UI_Daily : UIMain
     /// <summary>The board shown: 0 today's, 1 yesterday's.</summary>
     public int Day { get; private set; }
 
-    private RankConnect.DailyRankList? shown;
-    private bool shownOnce;
+    private int shownVersion = -1;
     private long shownMinute = -1;
+    private DateOnly shownToday;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (gameMain.IsOnline)
-        {
-            gameMain.RankConnect.SendDailyQuest(0);
-            gameMain.RankConnect.SendDailyQuest(1);
-        }
+        shownToday = DailyChallenge.Today(Host);
+        gameMain.AskDailyBoards(yesterday: true);
         ShowDay(0);
     }
 
-    /// <summary>Redraws when a board arrives and once a minute for the time left (no text is made on other frames).</summary>
+    /// <summary>
+    /// Redraws when a board arrives and once a minute for the time left (no text is made on other frames). At
+    /// midnight today's board becomes yesterday's at once (boards are found by their date) and both are asked again.
+    /// </summary>
     protected override void OnFrame()
     {
         var now = Host.Options.Clock.GetUtcNow();
-        if (now.ToUnixTimeSeconds() / 60 != shownMinute) ShowHeader(now);
-        if (!ReferenceEquals(gameMain.DailyBoards[Day], shown) || !shownOnce) ShowBoard();
+        if (now.ToUnixTimeSeconds() / 60 != shownMinute)
+        {
+            ShowHeader(now);
+            if (DailyChallenge.Day(now) != shownToday)
+            {
+                shownToday = DailyChallenge.Day(now);
+                gameMain.AskDailyBoards(yesterday: true);
+                ShowBoard();
+            }
+        }
+        if (gameMain.DailyBoardsVersion != shownVersion) ShowBoard();
     }
 
     private void ShowDay(int day)
@@ -65,10 +74,11 @@ public sealed partial class UI_Daily : UIMain
 
     private void ShowBoard()
     {
-        shownOnce = true;
-        var board = shown = gameMain.DailyBoards[Day];
+        shownVersion = gameMain.DailyBoardsVersion;
+        var day = shownToday.AddDays(-Day);
+        var board = gameMain.DailyBoardOf(day);
         var entries = board?.list ?? [];
-        boardLine.Content = board?.Date is { } date ? UiText.DailyBoardOf.Format(date) : UiText.DailyBoard.Now;
+        boardLine.Content = UiText.DailyBoardOf.Format(Tumbleweave.DailySeed.Text(day));
         for (int i = 0; i < rows.Count; i++)
         {
             bool used = i < entries.Length;
@@ -91,10 +101,10 @@ public sealed partial class UI_Daily : UIMain
                 ShowDay(1);
                 break;
             case "btn_Play":
-                gameMain.DestroyLevelMaps();
+                gameMain.Runs.DestroyLevelMaps();
                 gameMain.UIMgr.CreateUIByPath(UI_Playing.Path, true);
                 Host.Time.TimeScale = 1f;
-                gameMain.PostDailyStart();
+                gameMain.Runs.PostDailyStart();
                 Close();
                 break;
             case "btn_Back":

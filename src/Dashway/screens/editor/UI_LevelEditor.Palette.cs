@@ -1,5 +1,4 @@
 using System.Globalization;
-using Dashway.Host;
 using Dashway.Host.UI;
 
 namespace Dashway;

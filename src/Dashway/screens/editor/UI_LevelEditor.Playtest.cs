@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dashway.Host;
-using TernBasic.UI;
 
 namespace Dashway;
 
@@ -42,7 +41,7 @@ public sealed partial class UI_LevelEditor
         palette.SetActive(false);
         resultBox.SetActive(false);
         playBar.SetActive(true);
-        gameMain.StartCustomLevel(_shown, from);
+        gameMain.Runs.StartCustomLevel(_shown, from);
     }
 
     private void PlaytestFrame()
@@ -102,7 +101,7 @@ public sealed partial class UI_LevelEditor
     {
         if (Mode != EditorMode.Playtest) return;
         Mode = EditorMode.Editing;
-        gameMain.StopCustomLevel();
+        gameMain.Runs.StopCustomLevel();
         playBar.SetActive(false);
         int grade = _score;
         FramePath();

@@ -1,13 +1,9 @@
-using System.Numerics;
-using Dashway.Host;
-using Dashway.Host.UI;
-using TernBasic.UI;
-
 namespace Dashway;
 
 // The proof bar: saving the level and following its proof in the background.
 public sealed partial class UI_LevelEditor
 {
+    /// <summary>Writes the level's folder and starts its proof in the background.</summary>
     public void Save()
     {
         try

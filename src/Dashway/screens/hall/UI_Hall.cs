@@ -102,8 +102,9 @@ public sealed partial class UI_Hall : UIMain
         }
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
-        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
+        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.Runs.ShowHallPreview(u, l);
         waitingMark = new WaitingMark(waiting);
+        gameMain.AskDailyBoards(yesterday: false); // the DAILY entry shows the day's best of the board
         Init();
     }
 
@@ -209,7 +210,7 @@ public sealed partial class UI_Hall : UIMain
     protected override void OnFrame()
     {
         // The time left counts down while the hall stands (the text is made once a minute, not every frame).
-        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute) ShowDaily();
+        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute || gameMain.DailyBoardsVersion != shownDailyVersion) ShowDaily();
         FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
@@ -258,15 +259,20 @@ public sealed partial class UI_Hall : UIMain
         ShowPlayerSettings();
     }
 
-    /// <summary>"DAILY · TODAY'S BEST n · 5h 07m LEFT" from this host's clock.</summary>
+    /// <summary>
+    /// "DAILY · TODAY'S BEST n · 5h 07m LEFT" from this host's clock: the day's best is the top of today's board
+    /// when the service answered (this install's own best of the day when it is higher, or offline).
+    /// </summary>
     private void ShowDaily()
     {
         var now = Host.Options.Clock.GetUtcNow();
         shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
-        dailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(DailyChallenge.Best(Host, DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        shownDailyVersion = gameMain.DailyBoardsVersion;
+        dailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(gameMain.DailyBestOf(DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
     }
 
     private long shownDailyMinute;
+    private int shownDailyVersion;
 
     /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
     public static (int Done, int All) RacingProgress()
@@ -312,10 +318,8 @@ public sealed partial class UI_Hall : UIMain
         return UiText.BestTime.Format(UiText.NoTime.Now);
     }
 
-    /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode) => ChooseTab(RunModes.For(mode));
-
-    private void ChooseTab(RunMode tab)
+    /// <summary>Makes <paramref name="tab"/> the run START plays (a house ad's card does this too).</summary>
+    public void ChooseTab(RunMode tab)
     {
         Tab = tab;
         PlayerChoices.SaveHallMode(Host, tab.Mode);

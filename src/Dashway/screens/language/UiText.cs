@@ -137,9 +137,8 @@ public static class UiText
     /// <summary>The hall's daily entry: today's best and the time left until the next day's track.</summary>
     public static readonly Words DailyLine = new("TODAY'S BEST {0} · {1} LEFT", "今日最高 {0} · 剩余 {1}");
     public static readonly Words DailyOver = new("DAILY OVER", "每日挑战结束");
-    public static readonly Words DailyBest = new("TODAY'S BEST: {0}", "今日最高: {0}");
+    public static readonly Words DailyBest = new("YOUR BEST TODAY: {0}", "你的今日最高: {0}");
     public static readonly Words DailyLeft = new("{0} LEFT", "剩余 {0}");
-    public static readonly Words DailyBoard = new("THE DAY'S BOARD", "当日排行");
     public static readonly Words DailyBoardOf = new("BOARD OF {0} (VERIFIED RUNS)", "{0} 排行（已验证）");
     public static readonly Words DailyOwn = new("YOU: #{0} · {1}", "你: 第{0}名 · {1}");
     public static readonly Words Today = new("TODAY", "今天");

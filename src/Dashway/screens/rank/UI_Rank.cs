@@ -9,7 +9,7 @@ namespace Dashway;
 /// <summary>
 /// The rank screen: the world score ranking the game controller received, up to 50 rows revealed one
 /// by one, and the player's own row. With no ranking received, or an empty one, a clear line says so.
-/// Opening it asks for fresh lists (<see cref="GameMain.RefreshRankLists"/>, at most once every few
+/// Opening it asks for fresh lists (<see cref="RankLists.Refresh"/>, at most once every few
 /// seconds); a list that comes while it is open is shown in place of the one it shows. Main thread only.
 /// </summary>
 public sealed partial class UI_Rank : UIMain
@@ -64,7 +64,7 @@ public sealed partial class UI_Rank : UIMain
     {
         waitingMark = new WaitingMark(waiting);
         waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
-        gameMain.RefreshRankLists();
+        gameMain.RankLists.Refresh();
         listing = StartRoutine(ShowList());
     }
 
@@ -72,7 +72,7 @@ public sealed partial class UI_Rank : UIMain
     protected override void OnFrame()
     {
         waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
-        if (ReferenceEquals(gameMain.ScoreList, shownBoard)) return;
+        if (ReferenceEquals(gameMain.RankLists.ScoreList, shownBoard)) return;
         StopRoutine(listing);
         foreach (var row in uI_RankItems) row.Object.SetActive(false);
         listing = StartRoutine(ShowList());
@@ -84,7 +84,7 @@ public sealed partial class UI_Rank : UIMain
         // The screen's own tweens run on real time, so they finish after the list freezes game time.
         Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
         // The controller's score list, filled by the rank service's answer; null until one arrived.
-        var board = gameMain.ScoreList;
+        var board = gameMain.RankLists.ScoreList;
         shownBoard = board;
         rankList.Clear();
         if (board?.list is { } entries) rankList.AddRange(entries);

@@ -6,11 +6,21 @@ using TernBasic.Common;
 
 namespace Dashway;
 
-// The run flow: a run's start (the hall's preview, "GAMESTAR"), revive, reset and stop, the overview
-// decision, the car and camera at the start, the run's stars and the teaching run a video earned. What
-// differs by kind of run is the run mode's (Run).
-public partial class GameMain
+/// <summary>
+/// The run flow, held by the controller (<see cref="GameMain.Runs"/>): a run's start (on the hall's
+/// preview, by "GAMESTAR", on a player's own level), its revive, reset in place and stop, the overview
+/// decision, the car and the camera at the start, the run's stars and the teaching run a video earned.
+/// The run's state stays the controller's (<see cref="GameMain.Run"/>, <see cref="GameMain.CurrUnits"/>,
+/// <see cref="GameMain.CurrState"/>, …); what differs by kind of run is the run mode's. Main thread.
+/// </summary>
+public sealed class RunFlow
 {
+    private readonly GameMain gm;
+
+    internal RunFlow(GameMain gm) => this.gm = gm;
+
+    private GameHost Host => gm.Host;
+
     private static readonly Vector2 Gravity = new(0f, -9.8f);
 
     /// <summary>A Level run on the maps and car the hall already placed (the hall's start button).</summary>
@@ -18,23 +28,23 @@ public partial class GameMain
     {
         // The level and car the hall shows are placed again: obstacles that moved and a car that settled
         // in the hall start where the level starts them, so the run is the same however long the hall was open.
-        if (CurrPlayer is { IsDestroyed: false } shown && shown.GetComponent<PlayerCtrl>() is { } car)
+        if (gm.CurrPlayer is { IsDestroyed: false } shown && shown.GetComponent<PlayerCtrl>() is { } car)
         {
             DestroyLevelMaps();
             ShowHallPreview(units, level, car.ID);
         }
-        ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: false);
-        CurrUnits = units;
-        CurrLevel = level;
-        Run = RunModes.Level.Resolve(this);
+        gm.CurrUnits = units;
+        gm.CurrLevel = level;
+        gm.Run = RunModes.Level.Resolve(gm);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         PlayerCtrl.CarRecord.Clear();
-        SendAnalytics("play");
+        gm.SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
         BeginRun();
-        Run.Placed(this);
+        gm.Run.Placed(gm);
     }
 
     /// <summary>
@@ -44,7 +54,7 @@ public partial class GameMain
     private void BeginRun()
     {
         Host.Physics.Restart();
-        RunTape.Begin(CurrState == GameState.Show);
+        RunTape.Begin(gm.CurrState == GameMain.GameState.Show);
     }
 
     /// <summary>The run <see cref="PostRunStart(RunMode, int, byte)"/> asked for, taken by the "GAMESTAR" it posted.</summary>
@@ -53,64 +63,62 @@ public partial class GameMain
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload (the run asked for, when its value is that mode).</summary>
     public void GameStart(EventMessageArgs? args)
     {
-        if (!PostClosed) SetBloom(true);
-        ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        if (!gm.PostClosed) gm.SetBloom(true);
+        gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: true);
 
-        int units = (int)args!.GetMessage("units")!;
-        byte level = (byte)args.GetMessage("level")!;
-        var mode = (GameMode)args.GetMessage("mode")!;
-        CurrUnits = units;
-        CurrLevel = level;
+        int units = args!.Get(EventPayload.Units);
+        byte level = args.Get(EventPayload.Level);
+        var mode = args.Get(EventPayload.Mode);
+        gm.CurrUnits = units;
+        gm.CurrLevel = level;
         var asked = nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
         nextRun = null;
-        Run = asked.Resolve(this);
-        Run.Lay(this);
+        gm.Run = asked.Resolve(gm);
+        gm.Run.Lay(gm);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
         PlayerCtrl.CarRecord.Clear();
-        SendAnalytics("play");
+        gm.SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
         BeginRun();
-        Run.Placed(this);
+        gm.Run.Placed(gm);
     }
 
     /// <summary>"REVIVE": the run goes on from its start at time scale 1; an Endless score reached so far becomes the new base.</summary>
     public void Revive(EventMessageArgs? args)
     {
-        lastGrade = CurrGrade;
-        RotateGrade = 0;
-        MaxDis = 0f;
-        CurrState = GameState.Play;
+        gm.KeepScoreAsBase();
+        gm.CurrState = GameMain.GameState.Play;
         Host.Time.TimeScale = 1f; // a pass's slow motion must not carry into the replay
-        if (!PostClosed) SetBloom(true);
+        if (!gm.PostClosed) gm.SetBloom(true);
 
         // A teaching run earned since the last start rides along from here.
-        Run = Run.Resolve(this);
-        Run.LayAgain(this);
+        gm.Run = gm.Run.Resolve(gm);
+        gm.Run.LayAgain(gm);
 
         RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(false);
+        gm.CurrPlayer = PlayerCtrl.CreatePlayer(false);
         PlayerCtrl.CarRecord.Clear();
         RunTape.MarkRevived();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
-        MainCamera?.ShowMap(false);
+        gm.MainCamera?.ShowMap(false);
         Host.Physics.Gravity = Gravity;
-        Run.Placed(this);
+        gm.Run.Placed(gm);
     }
 
     /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>
     public void ResetGame(EventMessageArgs? args)
     {
         Host.Time.TimeScale = 1f;
-        if (!PostClosed) SetBloom(true);
+        if (!gm.PostClosed) gm.SetBloom(true);
         LevelMapCtrl.DestoryMaps();
         LevelMapCtrl.LoadMap();
         RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
+        gm.CurrPlayer = PlayerCtrl.CreatePlayer(gm.IsRangeCar);
         RunTape.MarkRevived(); // the level again in place: no longer one run from one start
         Host.Physics.Gravity = Gravity;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
@@ -119,42 +127,39 @@ public partial class GameMain
     /// <summary>"GAMEOVER" and "SUCCESS": the run stops; the screens decide what follows.</summary>
     public void GameOver(EventMessageArgs? args)
     {
-        CurrState = GameState.Stop;
-        if (!PostClosed) SetBloom(false);
+        gm.CurrState = GameMain.GameState.Stop;
+        if (!gm.PostClosed) gm.SetBloom(false);
     }
 
     /// <summary>The common reset of a run.</summary>
     private void RunReset(bool clearPath)
     {
-        MaxDis = 0f;
-        CurrGrade = 0;
-        lastGrade = 0;
-        RotateGrade = 0;
+        gm.ClearScore();
         if (clearPath) PlayerCtrl.CarRecord.Clear();
     }
 
     /// <summary>
-    /// The overview plays when forced by <see cref="Test"/> (if consulted), or once for any level
+    /// The overview plays when forced by <see cref="GameMain.Test"/> (if consulted), or once for any level
     /// past the first four of unit 0 until a level is chosen again; otherwise the run starts at once.
     /// </summary>
     private void OverviewDecision(int units, byte level, bool consultTest)
     {
         bool teachingLevel = units == 0 && level < 4;
-        if ((consultTest && Test) || (!teachingLevel && SeveCtrl.PlayerInfo[GameInfo.IsShowMap] == 0))
+        if ((consultTest && gm.Test) || (!teachingLevel && SeveCtrl.PlayerInfo[GameInfo.IsShowMap] == 0))
         {
-            CurrState = GameState.Show;
-            MainCamera?.ShowMap(true);
+            gm.CurrState = GameMain.GameState.Show;
+            gm.MainCamera?.ShowMap(true);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, 1);
         }
         else
         {
-            CurrState = GameState.Play;
-            MainCamera?.ShowMap(false);
+            gm.CurrState = GameMain.GameState.Play;
+            gm.MainCamera?.ShowMap(false);
         }
     }
 
     /// <summary>Posts "GAMESTAR" for the ordinary run of <paramref name="mode"/> on <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
-    public void PostRunStart(GameMode mode, int units, byte level) => PostRunStart(RunModes.For(mode), units, level);
+    public void PostRunStart(GameMain.GameMode mode, int units, byte level) => PostRunStart(RunModes.For(mode), units, level);
 
     /// <summary>Posts "GAMESTAR" with <paramref name="run"/>'s value, <paramref name="units"/> and <paramref name="level"/>; the run started is <paramref name="run"/>. The caller removed the previous maps.</summary>
     public void PostRunStart(RunMode run, int units, byte level)
@@ -164,20 +169,16 @@ public partial class GameMain
     }
 
     /// <summary>The payload of a run's "GAMESTAR" or "REVIVE": its mode, unit and level.</summary>
-    public static EventMessageArgs RunArgs(GameMode mode, int units, byte level)
+    public static EventMessageArgs RunArgs(GameMain.GameMode mode, int units, byte level)
     {
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("mode", mode);
-        args.AddOrReplaceMessage("units", units);
-        args.AddOrReplaceMessage("level", level);
+        args.Set(EventPayload.Mode, mode).Set(EventPayload.Units, units).Set(EventPayload.Level, level);
         return args;
     }
 
     /// <summary>Removes the maps of the current mode's run: the level or racing pieces, or the whole endless chain.</summary>
-    public void DestroyRunMaps() => Run.RemoveMaps(this);
+    public void DestroyRunMaps() => gm.Run.RemoveMaps(gm);
 
-    /// <summary>The day of the daily challenge being played, or null when the Endless run (if any) is an ordinary one.</summary>
-    public DateOnly? DailyDay => Run is DailyRun daily ? daily.Day : null;
 
     /// <summary>The hall's DAILY: an Endless run laid from today's shared seed, with the chosen car (never a random one).</summary>
     public void PostDailyStart() => PostRunStart(new DailyRun(), 0, 0);
@@ -189,15 +190,15 @@ public partial class GameMain
     /// </summary>
     public void ShowHallPreview(int units, byte level, int? carId = null)
     {
-        Run = RunModes.Level;
-        CurrUnits = units;
-        CurrLevel = level;
-        MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, units, level) + AMapPath;
+        gm.Run = RunModes.Level;
+        gm.CurrUnits = units;
+        gm.CurrLevel = level;
+        gm.MapPath = string.Format(CultureInfo.InvariantCulture, GameMain.ChallengeMapPath, units, level) + GameMain.AMapPath;
         LevelMapCtrl.LoadMap();
-        byte startY = LevelSetting.Units[units].Levels[level].StarPosY;
+        byte startY = gm.LevelSetting.Units[units].Levels[level].StarPosY;
         LevelMapCtrl.PlayerStartPosY = startY;
-        if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar, carId);
+        if (gm.CurrPlayer is not null) RemovePlayer();
+        gm.CurrPlayer = PlayerCtrl.CreatePlayer(gm.IsRangeCar, carId);
         CameraToHallView(startY);
         ResetBackdrop();
     }
@@ -212,17 +213,17 @@ public partial class GameMain
     /// </summary>
     public void RestartLevelInPlace()
     {
-        CurrState = GameState.Play;
-        MainCamera?.StopOverview();
-        CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
+        gm.CurrState = GameMain.GameState.Play;
+        gm.MainCamera?.StopOverview();
+        gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
         Host.Time.TimeScale = 1f;
         LevelMapCtrl.DestoryMaps();
         LevelMapCtrl.LoadMap();
         RestartStarCount();
         CameraGoToCar();
         Host.Physics.Gravity = Gravity;
-        Run = Run.Resolve(this);
-        Run.Placed(this);
+        gm.Run = gm.Run.Resolve(gm);
+        gm.Run.Placed(gm);
     }
 
     /// <summary>The teaching run a rewarded video earned: a Level run of its level becomes this run, its path driven by a ghost beside the player until that level is passed.</summary>
@@ -253,15 +254,15 @@ public partial class GameMain
     /// <summary>The current car removes itself (<c>Die</c>); there is none afterwards.</summary>
     internal void RemovePlayer()
     {
-        CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
-        CurrPlayer = null;
+        gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
+        gm.CurrPlayer = null;
     }
 
     /// <summary>The camera to its hall pose looking at the new car, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
     internal void CameraToStartPose(byte startHeight)
     {
-        if (MainCamera is not { } cam) return;
-        cam.GoToHall(CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);
+        if (gm.MainCamera is not { } cam) return;
+        cam.GoToHall(gm.CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);
         cam.Transform.Position += new Vector3(0f, startHeight, 0f);
         cam.PosReset();
     }
@@ -269,7 +270,7 @@ public partial class GameMain
     /// <summary>The camera in the hall view with no target, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
     private void CameraToHallView(byte startHeight)
     {
-        if (MainCamera is not { } cam) return;
+        if (gm.MainCamera is not { } cam) return;
         cam.GoToHall(null);
         cam.Transform.Position += new Vector3(0f, startHeight, 0f);
         cam.PosReset();
@@ -278,7 +279,7 @@ public partial class GameMain
     /// <summary>The camera follows the current car from its hall pose.</summary>
     private void CameraGoToCar()
     {
-        if (MainCamera is { } cam && CurrPlayer is { IsDestroyed: false } car) cam.GoToHall(car.Transform);
+        if (gm.MainCamera is { } cam && gm.CurrPlayer is { IsDestroyed: false } car) cam.GoToHall(car.Transform);
     }
 
     /// <summary>Star props collected since the car was last placed at the start.</summary>
@@ -288,11 +289,71 @@ public partial class GameMain
     public int GetStarNum() => starNum;
 
     /// <summary>"LIGHTSTAR": a Star prop was touched.</summary>
-    private void LightStar(EventMessageArgs? a) => starNum++;
+    internal void LightStar(EventMessageArgs? a) => starNum++;
 
     /// <summary>"PLAYERISLOAD": a new car stands at the start of a freshly loaded map (a start, a revive, a reset); the count begins again.</summary>
-    private void ResetStarNum(EventMessageArgs? a) => starNum = 0;
+    internal void ResetStarNum(EventMessageArgs? a) => starNum = 0;
 
     /// <summary>The level restarts in place without a new car (the playing screen's reset): its stars count again from 0.</summary>
     private void RestartStarCount() => starNum = 0;
+
+    /// <summary>Lays out <paramref name="level"/> and a car at its start, without starting a run (state Stop).</summary>
+    public void ShowCustomLevel(CustomLevel level)
+    {
+        gm.Run = new OwnLevelRun(level);
+        gm.CurrState = GameMain.GameState.Stop;
+        gm.Run.Lay(gm);
+    }
+
+    /// <summary>
+    /// Starts a run on <paramref name="level"/>: a fresh map and car, the car at the start or, when
+    /// <paramref name="from"/> is given, standing at that point; the camera follows it as in any run.
+    /// </summary>
+    public void StartCustomLevel(CustomLevel level, Vector2? from = null)
+    {
+        ShowCustomLevel(level);
+        gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        RunReset(clearPath: true);
+        if (!gm.PostClosed) gm.SetBloom(true);
+        var car = gm.CurrPlayer;
+        var start = car?.Transform.Position ?? Vector3.Zero;
+        var shift = Vector3.Zero;
+        if (from is { } p && car?.GetComponent<Body2D>() is { } body)
+        {
+            body.Position = p;
+            body.Rotation = 0f;
+            car.Transform.Position = new Vector3(p.X, p.Y, 0f);
+            shift = new Vector3(p.X - start.X, p.Y - start.Y, 0f);
+        }
+        if (gm.MainCamera is { } cam)
+        {
+            cam.Tiaozheng = false;
+            cam.GoToHall(car?.Transform);
+            // The hall pose is authored for a start at height 0.
+            cam.Transform.Position += new Vector3(0f, level.StartHeight, 0f) + shift;
+            cam.PosReset();
+        }
+        Host.Time.TimeScale = 1f;
+        Host.Physics.Gravity = Gravity;
+        gm.CurrState = GameMain.GameState.Play;
+        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
+        gm.MainCamera?.ShowMap(false);
+    }
+
+    /// <summary>Stops a run on the player's level where it is (state Stop, the car left standing).</summary>
+    public void StopCustomLevel()
+    {
+        gm.CurrState = GameMain.GameState.Stop;
+        Host.Time.TimeScale = 1f;
+    }
+
+    /// <summary>Takes the player's level off the track: its pieces and the car go.</summary>
+    public void LeaveCustomLevel()
+    {
+        gm.Run = RunModes.Level;
+        gm.CurrState = GameMain.GameState.Stop;
+        LevelMapCtrl.DestoryMaps();
+        if (gm.CurrPlayer is not null) RemovePlayer();
+        Host.Time.TimeScale = 1f;
+    }
 }
