@@ -96,6 +96,7 @@ public partial class GameMain
     /// <summary>The service took an item: a racing record's rank is kept (the result panel's own upload goes the usual way).</summary>
     private void OutboxDelivered(OutboxItem item, byte[] reply)
     {
+        if (item.Key == WorldLevelKeys.Publish) PublishDelivered(item.Note, reply);
         if (item.Key != RacingUploadKey) return;
         if (!SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level)) return;
         if ((chapter, level) == racingUploadAsked)
@@ -122,6 +123,11 @@ public partial class GameMain
     /// <summary>A refusal for good: a refused nickname is kept for the hall, which lets the player choose another.</summary>
     private void OutboxRefused(OutboxItem item, int status, string error)
     {
+        if (item.Key == WorldLevelKeys.Publish)
+        {
+            PublishRefused(item.Note, error);
+            return;
+        }
         // The upload the result panel waits on hears of its refusal as any failed upload would.
         if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == racingUploadAsked)
         {

@@ -8,7 +8,7 @@ public sealed record CustomLevel(string Id, string MapPath, int MapNum, int Star
 /// level store registered, with no unit or level of the settings behind them, so no progress, gold or
 /// streak of the shipped levels is touched and nothing is sent.
 /// </summary>
-public sealed class OwnLevelRun(CustomLevel level) : RunMode
+public class OwnLevelRun(CustomLevel level) : RunMode
 {
     public override GameMain.GameMode Mode => GameMain.GameMode.Level;
 

@@ -298,20 +298,24 @@ public sealed class RunFlow
     private void RestartStarCount() => starNum = 0;
 
     /// <summary>Lays out <paramref name="level"/> and a car at its start, without starting a run (state Stop).</summary>
-    public void ShowCustomLevel(CustomLevel level)
+    public void ShowCustomLevel(CustomLevel level) => ShowCustomLevel(level, null);
+
+    /// <summary>As <see cref="ShowCustomLevel(CustomLevel)"/>, as the run <paramref name="run"/> (a world level's) when given.</summary>
+    private void ShowCustomLevel(CustomLevel level, OwnLevelRun? run)
     {
-        gm.Run = new OwnLevelRun(level);
+        gm.Run = run ?? new OwnLevelRun(level);
         gm.CurrState = GameMain.GameState.Stop;
         gm.Run.Lay(gm);
     }
 
     /// <summary>
     /// Starts a run on <paramref name="level"/>: a fresh map and car, the car at the start or, when
-    /// <paramref name="from"/> is given, standing at that point; the camera follows it as in any run.
+    /// <paramref name="from"/> is given, standing at that point; the camera follows it as in any run. A world
+    /// level plays as its own run mode (<paramref name="run"/>).
     /// </summary>
-    public void StartCustomLevel(CustomLevel level, Vector2? from = null)
+    public void StartCustomLevel(CustomLevel level, Vector2? from = null, OwnLevelRun? run = null)
     {
-        ShowCustomLevel(level);
+        ShowCustomLevel(level, run);
         gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: true);
         if (!gm.PostClosed) gm.SetBloom(true);
@@ -336,6 +340,8 @@ public sealed class RunFlow
         Host.Time.TimeScale = 1f;
         Host.Physics.Gravity = Gravity;
         gm.CurrState = GameMain.GameState.Play;
+        // As any run: the tape and the physics start here, so a world level's run replays from its inputs.
+        BeginRun();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         gm.MainCamera?.ShowMap(false);
     }

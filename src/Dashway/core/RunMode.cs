@@ -68,6 +68,9 @@ public abstract class RunMode
     /// <summary>A race against a ghost: the car's path is recorded and its best time kept; the map ends where the racing map does.</summary>
     public virtual bool IsRace => false;
 
+    /// <summary>The car's path is recorded (one point every 10 steps) and the run timed: a race, or a run on a world level.</summary>
+    public virtual bool RecordsPath => IsRace;
+
     /// <summary>The height a new or reset car starts at.</summary>
     public virtual float StartHeight => LevelMapCtrl.PlayerStartPosY;
 

@@ -72,6 +72,10 @@ public static class RunReport
     public static RunInputs RacingPass(GameMain gm, long time, Tumbleweave.AFrameDate[] frames) =>
         Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames) });
 
+    /// <summary>A passed run on a world level: timed and recorded as a race, named by the level's id and version.</summary>
+    public static RunInputs WorldPass(GameMain gm, WorldLevelRun level, long time, Tumbleweave.AFrameDate[] frames) =>
+        Fill(gm, new RunInputs { Passed = true, Time = time, Ghost = Tumbleweave.FrameHash.Of(frames), LevelId = level.Id, LevelVersion = level.Version }, unit: 0, level: 0);
+
     /// <summary>
     /// The daily challenge's run, ended by its crash: the day and its seed, the score and what it is made of
     /// (the furthest x and the flip points).
@@ -87,14 +91,14 @@ public static class RunReport
             Distance = (int)gm.RunDistance,
         });
 
-    private static RunInputs Fill(GameMain gm, RunInputs r)
+    private static RunInputs Fill(GameMain gm, RunInputs r, int? unit = null, int? level = null)
     {
         var host = gm.Host;
         r.Machine = CommonTool.GetMachineID(host);
         r.SimVersion = SimulationVersion.Of(host.ContentRoot);
         r.Mode = (int)gm.CurrMode;
-        r.Unit = gm.CurrUnits;
-        r.Level = gm.CurrLevel;
+        r.Unit = unit ?? gm.CurrUnits;
+        r.Level = level ?? gm.CurrLevel;
         r.Car = gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.ID ?? 0;
         r.Overview = RunTape.Overview;
         r.Touches = RunTape.Edges();

@@ -407,6 +407,9 @@ public sealed partial class UI_Hall : UIMain
             case "btn_MyLevels":
                 OpenScreen("MyLevels");
                 break;
+            case "btn_WorldLevels":
+                OpenScreen("WorldLevels");
+                break;
             default:
                 Host.Log.Error("没有这个按钮:  " + btn.Object.Name);
                 break;

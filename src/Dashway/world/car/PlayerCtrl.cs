@@ -263,8 +263,8 @@ public sealed class PlayerCtrl : Component
             else isRotate = false;
         }
 
-        // 2. Racing record.
-        if (gm.Run.IsRace)
+        // 2. Racing record (a world level's run is timed and recorded as a race is).
+        if (gm.Run.RecordsPath)
         {
             if (fram % 10 == 0)
             {
@@ -440,6 +440,11 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
+        if (gm.Run is WorldLevelRun)
+        {
+            gm.WorldLevelPassed(ID, fram);
+            return;
+        }
         if (!gm.Run.IsRace) return;
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();
