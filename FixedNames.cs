@@ -3,13 +3,14 @@
 // This list is written by the naming sweep; docs/code-rules.md says how to add to it.
 using System.Diagnostics.CodeAnalysis;
 
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Cpu.load", Justification = "fixed name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.AdBreaks.isLoad", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.EventManager.eventTask", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.EventMessageArgs.Enumerator.map", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.EventMessageArgs.messages", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GameMain.MaxDis", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GameMain.disGrade", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GameMain.hall", Justification = "fixed name")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GameMain.isLoad", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GameMain.lastGrade", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GradeQueue.count", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Core.GradeQueue.greate", Justification = "fixed name")]
@@ -173,6 +174,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Screens.Tweens.GameTweenBase.startValue", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Screens.Tweens.GameTweenBase.time", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Screens.Tweens.GameTweenBase.tweenCurve", Justification = "fixed name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Screens.WorldLevels.UI_WorldLevels.message", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Testing.Postgres.dir", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Tests.Online.FakeDataService.handler", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.Tests.Service.TcpProxy.open", Justification = "fixed name")]
@@ -250,6 +252,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.World.Obstacles.Move.orients", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.World.Obstacles.Move.points", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.World.Props.PropCtrl.isTrigger", Justification = "fixed name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dashway.World.WorldLevels.WorldLevelCache.host", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:IC.Analytics.FacebookAnalyticsMgr.delayActions", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:IC.AppsFlyer.AppsFlyerSdk.host", Justification = "fixed name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:IC.IcZuv.IcZuvMessage.typeID", Justification = "fixed name")]

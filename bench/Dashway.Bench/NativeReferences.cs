@@ -56,7 +56,9 @@ internal sealed class NativeReferences
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode == 0 && File.Exists(program)) return program;
+#pragma warning disable RS0030 // the benchmark program's set-up: the reading ends with the process, which has exited
         System.Console.Error.WriteLine($"The native .NET console could not be published: {output.Result}{err}");
+#pragma warning restore RS0030
         return null;
     }
 

@@ -415,26 +415,31 @@ static partial class External
     }
 }
 
-/// <summary>CPU time of the service instances and of PostgreSQL (its server and every backend), from /proc: how many cores each kept busy.</summary>
+/// <summary>
+/// CPU time of the service instances, of PostgreSQL (its server and every backend) and of the load
+/// generators (this process's children it waited for: wrk), from /proc: how many cores each kept busy.
+/// </summary>
 sealed class Cpu
 {
     private readonly double _instances;
     private readonly double _postgres;
+    private readonly double load;
     private readonly long _at = Stopwatch.GetTimestamp();
 
-    private Cpu(double instances, double postgres)
+    private Cpu(double instances, double postgres, double load)
     {
         this._instances = instances;
         this._postgres = postgres;
+        this.load = load;
     }
 
-    public static Cpu Take(IEnumerable<int> instancePids, int postmaster) => new(instancePids.Sum(Seconds), Postgres(postmaster));
+    public static Cpu Take(IEnumerable<int> instancePids, int postmaster) => new(instancePids.Sum(Seconds), Postgres(postmaster), Children());
 
     /// <summary>Cores kept busy since this was taken, by the instances and by PostgreSQL.</summary>
     public string Busy(IEnumerable<int> instancePids, int postmaster)
     {
         double wall = Stopwatch.GetElapsedTime(_at).TotalSeconds;
-        return $"instances {(instancePids.Sum(Seconds) - _instances) / wall:0.0} cores, PostgreSQL {(Postgres(postmaster) - _postgres) / wall:0.0}";
+        return $"instances {(instancePids.Sum(Seconds) - _instances) / wall:0.0} cores, PostgreSQL {(Postgres(postmaster) - _postgres) / wall:0.0}, wrk {(Children() - load) / wall:0.0}";
     }
 
     private static double Postgres(int postmaster)
@@ -448,6 +453,14 @@ sealed class Cpu
     }
 
     private static double Seconds(int pid) => Stat(pid)?.Seconds ?? 0;
+
+    // Fields 16 and 17 of this process's stat: the user and system time of the children it waited for.
+    private static double Children()
+    {
+        string line = File.ReadAllText("/proc/self/stat");
+        var f = line[(line.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(f[13], CultureInfo.InvariantCulture) + long.Parse(f[14], CultureInfo.InvariantCulture)) / 100.0;
+    }
 
     // /proc/PID/stat: after the command in parentheses, field 4 is the parent, 14 and 15 the user and system time in clock ticks.
     private static (int Parent, double Seconds)? Stat(int pid)

@@ -35,10 +35,16 @@ if (args.Length > 0 && args[0] == "wrk")
 }
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
-if (args.Length % 2 != 0 || opts.Keys.Any(k => k is not ("players" or "seconds" or "connections" or "store" or "growth" or "verify")))
+if (args.Length % 2 != 0 || opts.Keys.Any(k => k is not ("players" or "seconds" or "connections" or "store" or "growth" or "verify" or "port")))
 {
-    Console.Error.WriteLine("Usage: Dashway.ServiceBench [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth N,N,...] [--verify RUNS]");
+    Console.Error.WriteLine("Usage: Dashway.ServiceBench [--players N] [--seconds S] [--connections C] [--store sqlite|postgres|both] [--growth N,N,...] [--verify RUNS] [--port P]");
     return 2;
+}
+// --port P: the service on P, the bare endpoint on P + 1 and PostgreSQL on P + 2 (default: free ports).
+if (opts.TryGetValue("port", out var portText))
+{
+    Service.Port = int.Parse(portText, CultureInfo.InvariantCulture);
+    Postgres.SharedPort = Service.Port + 2;
 }
 int players = int.Parse(opts.GetValueOrDefault("players", "100000"), CultureInfo.InvariantCulture);
 double seconds = double.Parse(opts.GetValueOrDefault("seconds", "10"), CultureInfo.InvariantCulture);
@@ -150,9 +156,12 @@ sealed class Service : IAsyncDisposable
 
     public RankStore Store => _app.Services.GetRequiredService<RankStore>();
 
+    /// <summary>The port of the service (the bare endpoint on the next); 0: a free one each time.</summary>
+    public static int Port { get; set; }
+
     public static async Task<Service> Start(Where where)
     {
-        var app = DataServiceApp.Build(where.Options(), "http://127.0.0.1:0");
+        var app = DataServiceApp.Build(where.Options(), $"http://127.0.0.1:{Port}");
         await app.StartAsync();
         return new Service(app);
     }
@@ -161,7 +170,7 @@ sealed class Service : IAsyncDisposable
     public static async Task<Service> StartBare()
     {
         var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls($"http://127.0.0.1:{(Port == 0 ? 0 : Port + 1)}");
         builder.Logging.ClearProviders();
         var app = builder.Build();
         var body = new byte[200];

@@ -21,7 +21,7 @@ static class Seeding
     /// Adds players "{i:x32}" for i in [first, first + count) with nickname "P{i}" and the best score
     /// <see cref="Score"/>, a million rows per statement made by the database itself (a series), in one
     /// transaction; with <paramref name="everyBoard"/> also a star value (kind 2) and racing times on the
-    /// first level of the first unit (everyone) and its second (every other player), so the all-levels
+    /// first level of the first unit (everyone) and its second (every other one of the first 200,000), so the all-levels
     /// board holds every player too. The service reads the boards when it starts, so it is started after
     /// (or again after) seeding.
     /// </summary>
@@ -54,7 +54,7 @@ static class Seeding
             if (!everyBoard) continue;
             await Database.ExecAsync(c, tx, $"INSERT INTO scores (machine, kind, value, updated) SELECT {hex}, 2, (i * 31) % 400, {T(t)} + i FROM {series} WHERE true ON CONFLICT (machine, kind) DO NOTHING");
             await Database.ExecAsync(c, tx, $"INSERT INTO racing (machine, chapter, level, time, car, frames, updated) SELECT {hex}, 1, 1, 2000 + (i * 7919) % 100000, 0, {blob}, {T(t)} + i FROM {series} WHERE true ON CONFLICT (machine, chapter, level) DO NOTHING");
-            await Database.ExecAsync(c, tx, $"INSERT INTO racing (machine, chapter, level, time, car, frames, updated) SELECT {hex}, 1, 2, 2000 + (i * 104729) % 100000, 0, {blob}, {T(t)} + i FROM {series} WHERE i % 2 = 0 ON CONFLICT (machine, chapter, level) DO NOTHING");
+            await Database.ExecAsync(c, tx, $"INSERT INTO racing (machine, chapter, level, time, car, frames, updated) SELECT {hex}, 1, 2, 2000 + (i * 104729) % 100000, 0, {blob}, {T(t)} + i FROM {series} WHERE i % 2 = 0 AND i < 200000 ON CONFLICT (machine, chapter, level) DO NOTHING");
         }
         await tx.CommitAsync();
         // Fresh planner statistics (and on PostgreSQL the visibility map index-only counts need) for the boards just filled.

@@ -41,7 +41,9 @@ public static class Program
         finally
         {
             // The host goes with this call: a reading still running (an early return) ends first.
+#pragma warning disable RS0030 // the program's Main, ending: nothing else runs on this thread
             try { settings?.Wait(); } catch (AggregateException) { }
+#pragma warning restore RS0030
         }
     }
 

@@ -72,6 +72,7 @@ public static class DataServiceApp
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(events);
         builder.Services.AddSingleton<GameDataHandler>();
+        builder.Services.AddSingleton(sp => new StoreClosing(events, store, sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DataServiceApp).Namespace!)));
         builder.Services.AddSingleton(new RateLimits(options));
         builder.Services.AddSingleton(new SignatureCheck(store));
         builder.Services.AddSingleton(sp => new RefusalLog(sp.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DataServiceApp).Namespace!)));
@@ -107,11 +108,11 @@ public static class DataServiceApp
         var limits = app.Services.GetRequiredService<RateLimits>();
         var refusals = app.Services.GetRequiredService<RefusalLog>();
         var metrics = app.Services.GetRequiredService<ServiceMetrics>();
+        // Taken from the container here, so the container owns it: disposing the app (which running it does at the
+        // end) closes the event sink and the store after the service has stopped, awaited, not waited for.
+        app.Services.GetRequiredService<StoreClosing>();
         app.Lifetime.ApplicationStopped.Register(() =>
         {
-            // What is queued is stored before the database closes.
-            events.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
-            store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
             limits.Dispose();
             refusals.Dispose();
         });
@@ -154,7 +155,8 @@ public static class DataServiceApp
         app.MapPrometheusScrapingEndpoint("/metrics");
 
         // The site's pages are made again once the boards changed (a write here, or one caught up with).
-        new RankingsSite(store, content, log, () => store.Changes).Map(app);
+        var days = app.Services.GetRequiredService<GameDataHandler>();
+        new RankingsSite(store, content, log, () => store.Changes, () => days.Today).Map(app);
 
         return app;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
@@ -13,56 +14,50 @@ namespace Dashway.Generators;
 /// those members hold, the screen builders and the message IDs. The table is registered when the
 /// library loads, so the asset loader, the scene and the message channel never reflect on these types.
 /// </summary>
+/// <remarks>
+/// Incremental: each type declaration becomes an equatable <see cref="TypeModel"/> through the syntax provider,
+/// and the table is written from the models alone, so an edit that leaves every model as it was writes nothing
+/// again. The table lists its types in the order the compiler finds them (namespace by namespace, each in the
+/// order of its first declaration), then the plain classes as their members reach them.
+/// </remarks>
 [Generator(LanguageNames.CSharp)]
 public sealed class TypeTableGenerator : IIncrementalGenerator
 {
-    private static readonly (string Method, int Flag)[] Hooks =
+    public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        ("OnFrame", 1), ("OnFixedStep", 2), ("OnLateFrame", 4), ("OnContactBegin", 8), ("OnContactEnd", 8),
-        ("OnTriggerStay", 16), ("OnAppPause", 32),
-    };
-
-    private static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
-        .WithMiscellaneousOptions(SymbolDisplayFormat.FullyQualifiedFormat.MiscellaneousOptions & ~SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
-
-    public void Initialize(IncrementalGeneratorInitializationContext context) =>
-        context.RegisterSourceOutput(context.CompilationProvider, static (spc, compilation) =>
+        var types = context.SyntaxProvider
+            .CreateSyntaxProvider(static (node, _) => TypeModels.IsTypeDeclaration(node), static (ctx, cancel) => TypeModels.Of(ctx, cancel))
+            .Where(static m => m is not null)
+            .Select(static (m, _) => m!)
+            .Collect();
+        var env = context.CompilationProvider.Select(static (c, _) => new TableEnv
         {
-            var source = Build(compilation);
+            HasRegistry = c.GetTypeByMetadataName("Dashway.Host.Types.GeneratedTypes") is not null && c.GetTypeByMetadataName("Dashway.Host.SceneGraph.Component") is not null,
+            HasScreens = c.GetTypeByMetadataName("Dashway.Screens.Common.ScreenTemplateAttribute") is not null && c.GetTypeByMetadataName("Dashway.Host.SceneGraph.Template") is not null,
+            HasMessages = c.GetTypeByMetadataName("TernBasic.Common.MessageIDAttribute") is not null,
+        });
+        context.RegisterSourceOutput(types.Combine(env), static (spc, pair) =>
+        {
+            var source = Build(pair.Left, pair.Right);
             if (source is not null) spc.AddSource("TypeTable.g.cs", source);
         });
+    }
 
-    private static string? Build(Compilation compilation)
+    private static string? Build(ImmutableArray<TypeModel> models, TableEnv env)
     {
-        var registry = compilation.GetTypeByMetadataName("Dashway.Host.Types.GeneratedTypes");
-        var component = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.Component");
-        if (registry is null || component is null) return null;
-        var marked = compilation.GetTypeByMetadataName("Dashway.Host.Types.ContentClassAttribute");
-        var sceneObject = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.SceneObject");
-        var transform = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.Transform");
-        var screenAttr = compilation.GetTypeByMetadataName("Dashway.Screens.Common.ScreenTemplateAttribute");
-        var template = compilation.GetTypeByMetadataName("Dashway.Host.SceneGraph.Template");
-        var messageAttr = compilation.GetTypeByMetadataName("TernBasic.Common.MessageIDAttribute");
-        var list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
-        var roList = compilation.GetTypeByMetadataName("System.Collections.Generic.IReadOnlyList`1");
-        var dict = compilation.GetTypeByMetadataName("System.Collections.Generic.Dictionary`2");
+        if (!env.HasRegistry) return null;
+        var all = InCompilerOrder(models);
+        var byKey = all.ToDictionary(m => m.Key);
 
-        var all = new List<INamedTypeSymbol>();
-        Collect(compilation.Assembly.GlobalNamespace, all);
-
-        var included = new List<INamedTypeSymbol>();
-        var seen = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
-        var queue = new Queue<INamedTypeSymbol>();
+        var seen = new HashSet<string>();
+        var queue = new Queue<TypeModel>();
         foreach (var t in all)
         {
-            if (!Usable(t)) continue;
-            bool isComponent = t.TypeKind == TypeKind.Class && Derives(t, component);
-            bool isMarked = marked is not null && Marked(t, marked);
-            if ((isComponent || isMarked) && seen.Add(t)) queue.Enqueue(t);
+            if (t.Root && seen.Add(t.Key)) queue.Enqueue(t);
         }
 
         var collections = new List<(string Type, string Make)>();
-        var collectionSeen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
+        var collectionSeen = new HashSet<string>();
         var sb = new StringBuilder();
         sb.AppendLine("// <auto-generated/>");
         sb.AppendLine("#nullable disable");
@@ -78,34 +73,19 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
         while (queue.Count > 0)
         {
             var t = queue.Dequeue();
-            included.Add(t);
-            string name = t.ToDisplayString(Qualified);
-            bool isStruct = t.TypeKind == TypeKind.Struct;
-            bool canMake = isStruct || t.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public);
-            int hooks = Derives(t, component) ? HookFlags(t, component) : 0;
-            bool complete = true;
-            var members = new StringBuilder();
-            foreach (var m in Members(t))
+            sb.Append(t.Entry);
+            foreach (var reach in t.Reaches)
             {
-                var type = m is IFieldSymbol f ? f.Type : ((IPropertySymbol)m).Type;
-                if (m is IPropertySymbol p && (p.SetMethod!.IsInitOnly || p.ReturnsByRef || p.ReturnsByRefReadonly) || type.IsRefLikeType
-                    || type.TypeKind == TypeKind.Pointer || type.TypeKind == TypeKind.FunctionPointer || !Nameable(type))
+                var parts = reach.Split('\t');
+                if (parts[0] == "C")
                 {
-                    complete = false;
-                    continue;
+                    if (collectionSeen.Add(parts[1])) collections.Add((parts[1], parts[2]));
                 }
-                string tn = type.ToDisplayString(Qualified);
-                string target = isStruct ? $"global::System.Runtime.CompilerServices.Unsafe.Unbox<{name}>(o)" : $"(({name})o)";
-                members.Append($"                    new(\"{m.Name}\", typeof({tn}), static (o, v) => {target}.{m.Name} = ({tn})v, ");
-                // Decided here, not by a generic call per member type at start (each would be compiled when the table registers).
-                members.Append(type.IsValueType && type.IsUnmanagedType ? "false),\n" : "true),\n");
-                Reach(type);
+                else if (byKey.TryGetValue(parts[1], out var plain) && plain.Entry is not null && seen.Add(plain.Key))
+                {
+                    queue.Enqueue(plain);
+                }
             }
-            sb.Append($"                new(typeof({name}), \"{MetadataName(t)}\", ");
-            sb.Append(canMake && !t.IsAbstract ? $"static () => new {name}(), " : "null, ");
-            sb.Append($"{hooks}, {(complete ? "true" : "false")}, new global::Dashway.Host.Types.GeneratedMember[]\n                {{\n");
-            sb.Append(members);
-            sb.AppendLine("                }),");
         }
         sb.AppendLine("            });");
 
@@ -117,48 +97,24 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
             sb.AppendLine("            });");
         }
 
-        if (screenAttr is not null && template is not null)
+        if (env.HasScreens && !all.Any(t => t.ScreenUnusable))
         {
-            var builders = new List<(string Path, string Call)>();
-            bool allReachable = true;
-            foreach (var t in all)
-            {
-                foreach (var m in t.GetMembers().OfType<IMethodSymbol>())
-                {
-                    var a = m.GetAttributes().FirstOrDefault(x => SymbolEqualityComparer.Default.Equals(x.AttributeClass, screenAttr));
-                    if (a is null) continue;
-                    if (!m.IsStatic || m.Parameters.Length != 0 || !SymbolEqualityComparer.Default.Equals(m.ReturnType, template)
-                        || m.DeclaredAccessibility is Accessibility.Private or Accessibility.Protected || !Reachable(t)
-                        || a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not string path)
-                    {
-                        allReachable = false;
-                        continue;
-                    }
-                    builders.Add((path, $"{t.ToDisplayString(Qualified)}.{m.Name}"));
-                }
-            }
-            if (allReachable)
-            {
-                builders.Sort((x, y) => string.CompareOrdinal(x.Path, y.Path));
-                sb.AppendLine("            global::Dashway.Screens.Common.ScreenTemplates.Generated = new (string, global::System.Func<global::Dashway.Host.SceneGraph.Template>)[]");
-                sb.AppendLine("            {");
-                foreach (var (path, call) in builders) sb.AppendLine($"                ({Literal(path)}, {call}),");
-                sb.AppendLine("            };");
-            }
+            var builders = all.SelectMany(t => t.Screens).Select(s => s.Split('\t')).Select(p => (Path: p[0], Call: p[1])).ToList();
+            builders.Sort((x, y) => string.CompareOrdinal(x.Path, y.Path));
+            sb.AppendLine("            global::Dashway.Screens.Common.ScreenTemplates.Generated = new (string, global::System.Func<global::Dashway.Host.SceneGraph.Template>)[]");
+            sb.AppendLine("            {");
+            foreach (var (path, call) in builders) sb.AppendLine($"                ({Literal(path)}, {call}),");
+            sb.AppendLine("            };");
         }
 
-        if (messageAttr is not null)
+        if (env.HasMessages)
         {
-            var ids = new List<string>();
-            foreach (var t in all)
-            {
-                var a = t.GetAttributes().FirstOrDefault(x => SymbolEqualityComparer.Default.Equals(x.AttributeClass, messageAttr));
-                if (a is null || !Reachable(t) || t.IsGenericType || a.ConstructorArguments.Length != 2) continue;
-                ids.Add($"(typeof({t.ToDisplayString(Qualified)}), {a.ConstructorArguments[0].Value}u, {a.ConstructorArguments[1].Value}u)");
-            }
             sb.AppendLine("            global::TernBasic.Common.NetMgr.AddMessageIDs(new (global::System.Type, uint, uint)[]");
             sb.AppendLine("            {");
-            foreach (var id in ids) sb.AppendLine($"                {id},");
+            foreach (var t in all)
+            {
+                if (t.Message is not null) sb.AppendLine($"                {t.Message},");
+            }
             sb.AppendLine("            });");
         }
 
@@ -166,142 +122,50 @@ public sealed class TypeTableGenerator : IIncrementalGenerator
         sb.AppendLine("    }");
         sb.AppendLine("}");
         return sb.ToString();
+    }
 
-        // A member's type: the lists and arrays it is read into, and the plain classes it holds.
-        void Reach(ITypeSymbol type)
+    /// <summary>
+    /// One model per type (a partial type's first declaration), in the compiler's order of the library's types:
+    /// a namespace's own types before its inner namespaces, types and namespaces each by their first declaration,
+    /// a nested type right after the type it is in.
+    /// </summary>
+    private static List<TypeModel> InCompilerOrder(ImmutableArray<TypeModel> models)
+    {
+        var first = new Dictionary<string, TypeModel>();
+        var namespaceAt = new Dictionary<string, Loc>();
+        foreach (var m in models)
         {
-            if (type is IArrayTypeSymbol arr)
+            if (!first.TryGetValue(m.Key, out var seen) || m.At.CompareTo(seen.At) < 0) first[m.Key] = m;
+            foreach (var ns in m.Namespaces)
             {
-                if (arr.Rank != 1 || !Nameable(arr.ElementType)) return;
-                AddCollection(type, $"new {arr.ElementType.ToDisplayString(Qualified)}[n]");
-                Reach(arr.ElementType);
-                return;
-            }
-            if (type is not INamedTypeSymbol named) return;
-            if (named.IsGenericType && named.TypeArguments.All(Nameable))
-            {
-                var open = named.OriginalDefinition;
-                var args = named.TypeArguments;
-                if (SymbolEqualityComparer.Default.Equals(open, list))
-                {
-                    AddCollection(type, $"new {type.ToDisplayString(Qualified)}(n)");
-                    Reach(args[0]);
-                }
-                else if (SymbolEqualityComparer.Default.Equals(open, roList))
-                {
-                    AddCollection(type, $"new {args[0].ToDisplayString(Qualified)}[n]");
-                    Reach(args[0]);
-                }
-                else if (SymbolEqualityComparer.Default.Equals(open, dict) && args[0].SpecialType == SpecialType.System_String)
-                {
-                    AddCollection(type, $"new {type.ToDisplayString(Qualified)}(n)");
-                    Reach(args[1]);
-                }
-                return;
-            }
-            // A plain class or struct of this library read from a nested JSON object.
-            if (!SymbolEqualityComparer.Default.Equals(named.ContainingAssembly, compilation.Assembly) || !Usable(named)) return;
-            if (named.TypeKind is not (TypeKind.Class or TypeKind.Struct) || named.IsAbstract || Derives(named, component)) return;
-            if (SymbolEqualityComparer.Default.Equals(named, sceneObject) || SymbolEqualityComparer.Default.Equals(named, transform)) return;
-            if (named.TypeKind == TypeKind.Class && !named.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)) return;
-            if (seen.Add(named)) queue.Enqueue(named);
-        }
-
-        void AddCollection(ITypeSymbol type, string make)
-        {
-            if (collectionSeen.Add(type)) collections.Add((type.ToDisplayString(Qualified), make));
-        }
-    }
-
-    private static void Collect(INamespaceSymbol ns, List<INamedTypeSymbol> into)
-    {
-        foreach (var t in ns.GetTypeMembers()) CollectType(t, into);
-        foreach (var child in ns.GetNamespaceMembers()) Collect(child, into);
-    }
-
-    private static void CollectType(INamedTypeSymbol t, List<INamedTypeSymbol> into)
-    {
-        into.Add(t);
-        foreach (var n in t.GetTypeMembers()) CollectType(n, into);
-    }
-
-    /// <summary>A class or struct the generated code can name and make: not generic, not static, reachable from inside the library.</summary>
-    private static bool Usable(INamedTypeSymbol t) =>
-        t.TypeKind is TypeKind.Class or TypeKind.Struct && !t.IsStatic && !t.IsGenericType && !t.IsRefLikeType && Reachable(t)
-        && !t.IsImplicitlyDeclared && t.CanBeReferencedByName;
-
-    private static bool Reachable(INamedTypeSymbol t)
-    {
-        for (var c = t; c is not null; c = c.ContainingType)
-        {
-            if (c.IsGenericType) return false;
-            if (c.DeclaredAccessibility is not (Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal)) return false;
-        }
-        return true;
-    }
-
-    /// <summary>A type the generated code can write: no type parameters, nothing private inside.</summary>
-    private static bool Nameable(ITypeSymbol t) => t switch
-    {
-        ITypeParameterSymbol => false,
-        IArrayTypeSymbol a => Nameable(a.ElementType),
-        INamedTypeSymbol n => n.TypeArguments.All(Nameable) && (n.ContainingType is null || Nameable(n.ContainingType))
-            && (n.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal
-                || n.SpecialType != SpecialType.None),
-        _ => false,
-    };
-
-    /// <summary>The class or one of its bases carries the mark.</summary>
-    private static bool Marked(INamedTypeSymbol t, INamedTypeSymbol mark)
-    {
-        for (var c = t; c is not null; c = c.BaseType)
-            if (c.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, mark))) return true;
-        return false;
-    }
-
-    private static bool Derives(INamedTypeSymbol t, INamedTypeSymbol baseType)
-    {
-        for (var b = t.BaseType; b is not null; b = b.BaseType)
-            if (SymbolEqualityComparer.Default.Equals(b, baseType)) return true;
-        return false;
-    }
-
-    private static int HookFlags(INamedTypeSymbol t, INamedTypeSymbol component)
-    {
-        int flags = 0;
-        for (var c = t; c is not null && !SymbolEqualityComparer.Default.Equals(c, component); c = c.BaseType)
-        {
-            foreach (var (method, flag) in Hooks)
-                if (c.GetMembers(method).OfType<IMethodSymbol>().Any(m => m.IsOverride)) flags |= flag;
-        }
-        return flags;
-    }
-
-    /// <summary>The members a content file may set, most derived first; a name hidden by a derived class is taken from it.</summary>
-    private static IEnumerable<ISymbol> Members(INamedTypeSymbol t)
-    {
-        var names = new HashSet<string>();
-        for (var c = t; c is not null && c.SpecialType != SpecialType.System_Object; c = c.BaseType)
-        {
-            foreach (var m in c.GetMembers())
-            {
-                if (m.IsStatic || m.DeclaredAccessibility != Accessibility.Public || m.IsImplicitlyDeclared) continue;
-                bool settable = m switch
-                {
-                    IFieldSymbol f => !f.IsReadOnly && !f.IsConst,
-                    IPropertySymbol p => !p.IsIndexer && p.SetMethod is { DeclaredAccessibility: Accessibility.Public },
-                    _ => false,
-                };
-                if (settable && names.Add(m.Name)) yield return m;
+                if (!namespaceAt.TryGetValue(ns.Name, out var at) || ns.At.CompareTo(at) < 0) namespaceAt[ns.Name] = ns.At;
             }
         }
+        var keyed = first.Values.Select(m => (Model: m, Key: SortKey(m))).ToList();
+        keyed.Sort((a, b) => Compare(a.Key, b.Key));
+        return keyed.Select(k => k.Model).ToList();
+
+        // A namespace step is (1, where it is first named), a type step (0, where it is first declared): in
+        // one namespace its types come before its inner namespaces.
+        List<(int Kind, Loc At)> SortKey(TypeModel m)
+        {
+            var key = new List<(int, Loc)>();
+            foreach (var ns in m.Namespaces) key.Add((1, namespaceAt[ns.Name]));
+            foreach (var container in m.Containers) key.Add((0, first.TryGetValue(container, out var c) ? c.At : default));
+            key.Add((0, m.At));
+            return key;
+        }
     }
 
-    private static string MetadataName(INamedTypeSymbol t)
+    private static int Compare(List<(int Kind, Loc At)> a, List<(int Kind, Loc At)> b)
     {
-        string name = t.MetadataName;
-        for (var c = t.ContainingType; c is not null; c = c.ContainingType) name = c.MetadataName + "+" + name;
-        return t.ContainingNamespace.IsGlobalNamespace ? name : t.ContainingNamespace.ToDisplayString() + "." + name;
+        for (int i = 0; i < a.Count && i < b.Count; i++)
+        {
+            if (a[i].Kind != b[i].Kind) return a[i].Kind.CompareTo(b[i].Kind);
+            int at = a[i].At.CompareTo(b[i].At);
+            if (at != 0) return at;
+        }
+        return a.Count.CompareTo(b.Count);
     }
 
     private static string Literal(string s) => "@\"" + s.Replace("\"", "\"\"") + "\"";

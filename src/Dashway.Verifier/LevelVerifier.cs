@@ -6,6 +6,9 @@ using Dashway.World.Editor;
 
 namespace Dashway.Verifier;
 
+// The verifier's own thread waits for the store between replays: the game's runs share its statics and its
+// main-thread checks, so one thread plays them one after another, and it serves no request meanwhile.
+#pragma warning disable RS0030 // the verifier's own thread, see above
 /// <summary>
 /// Proves published levels again before they are listed: each pending version's level.json is written to a
 /// folder of its own (its piece made from it by the game's code, as <c>prove DIR</c> makes it), and the

@@ -52,6 +52,11 @@ public sealed class RunVerifier
     public bool JudgeNext() => Levels?.JudgeNext() == true || JudgeNextRun();
 
     /// <summary>Judges the next pending run; false when none of this version waits.</summary>
+    /// <remarks>
+    /// Waits for the queue on the verifier's own thread: the game's runs share its statics and its main-thread
+    /// checks, so one thread plays them one after another, and it serves no request meanwhile.
+    /// </remarks>
+#pragma warning disable RS0030 // the verifier's own thread, see above
     public bool JudgeNextRun()
     {
         var run = queue.TakeAsync(SimVersion, Name, Stale).GetAwaiter().GetResult();
@@ -91,11 +96,13 @@ public sealed class RunVerifier
         }
         var made = verdict!.Replayed!;
         queue.ListAsync(run, new ListedRun(made.Mode, made.Unit, made.Level, made.Car, made.Score, made.Stars, made.Time,
-            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null, made.LevelId, made.LevelVersion), null).GetAwaiter().GetResult();
+            verdict.Record is { } frames ? Tumbleweave.FrameHash.Pack(frames) : null, made.LevelId, made.LevelVersion,
+            Tumbleweave.DailySeed.TryParse(made.Day, out var day) ? day : null), null).GetAwaiter().GetResult();
         Listed++;
         _log.WriteLine($"listed run {run.Id} of {run.Machine} ({clock.Elapsed.TotalMilliseconds:0} ms)");
         return true;
     }
+#pragma warning restore RS0030
 
     /// <summary>Judges runs until none waits; returns how many it judged.</summary>
     public int Drain()

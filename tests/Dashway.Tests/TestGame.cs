@@ -80,7 +80,7 @@ internal sealed class TestGame : IDisposable
     }
 
     /// <summary>Posts "GAMESTAR" the way the playing screen does.</summary>
-    public static void PostStart(GameMain.GameMode mode, int units, byte level) => EventManager.PostEvent(EventKey.GAMESTAR, GameMain.RunArgs(mode, units, level));
+    public static void PostStart(GameMain.GameMode mode, int units, byte level) => EventManager.PostEvent(EventKey.GAMESTAR, RunFlow.RunArgs(mode, units, level));
 
     public static void ResetStatics()
     {

@@ -10,7 +10,10 @@ namespace Dashway.Testing;
 /// </summary>
 public sealed class Postgres : IDisposable
 {
-    private static readonly Lazy<Postgres?> Shared = new(() => Start(durable: false));
+    private static readonly Lazy<Postgres?> Shared = new(() => Start(durable: false, SharedPort));
+
+    /// <summary>The port of <see cref="Server"/> when set before its first use (a benchmark's own range); 0: a free one.</summary>
+    public static int SharedPort { get; set; }
     private static int _databases;
 
     private readonly string dir;

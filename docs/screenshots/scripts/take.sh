@@ -30,5 +30,5 @@ shoot pass 0_0 2_5 260 1
 shoot shopzh 0_3 2_5 700 1
 shoot tipzh 1_0 2_5 260 1
 shoot watch 1_0 2_5 260 1
-shoot daily 0_3 2_5 260 1  # the hall's daily entry, the daily screen offline, a daily run over (the online board: a seeded service)
+shoot daily 0_3 2_5 260 1  # the daily screen offline and a daily run over (the online board and the hall's entry: daily-online.sh)
 ls "$out"

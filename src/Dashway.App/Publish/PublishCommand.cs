@@ -94,7 +94,9 @@ public static class PublishCommand
             {
                 if (clock.Elapsed > end) return false;
                 driver.RunFrame();
+#pragma warning disable RS0030 // a command line's own loop: headless frames paced while the service answers, no window, no request
                 Thread.Sleep(5);
+#pragma warning restore RS0030
             }
             return true;
         }

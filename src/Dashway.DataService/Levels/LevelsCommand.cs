@@ -72,6 +72,7 @@ public static class LevelsCommand
             error.WriteLine("Dashway data service: the store cannot be opened: " + e.Message);
             return 1;
         }
+#pragma warning disable RS0030 // a command of the program, run from its Main: nothing else runs on this thread
         try
         {
             return work(store).GetAwaiter().GetResult();
@@ -80,5 +81,6 @@ public static class LevelsCommand
         {
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+#pragma warning restore RS0030
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class GameDataHandler
     /// <summary>Seconds a client is asked to wait when the queue is full.</summary>
     public const int QueueFullRetrySeconds = 30;
 
-    private const int LevelMode = 1, RacingMode = 3;
+    private const int EndlessMode = 0, LevelMode = 1, RacingMode = 3;
 
     /// <summary>Most runs waiting at once; beyond it an upload is refused with 503 and Retry-After.</summary>
     public int MaxPendingRuns { get; set; } = 10_000;
@@ -28,10 +28,27 @@ public sealed partial class GameDataHandler
     [GeneratedRegex("^[0-9a-f]{16}$")]
     private static partial Regex SimPattern();
 
+    /// <summary>
+    /// An Endless run is taken only as the daily challenge's run of today or yesterday on the service's clock
+    /// (yesterday's: a run that crossed midnight, or one that waited in the outbox), laid from that day's seed,
+    /// ended by its crash. It is listed on that day's board once played again.
+    /// </summary>
+    private void CheckDaily(RunInputs m)
+    {
+        if (!Tumbleweave.DailySeed.TryParse(m.Day, out var day)) throw Refusal.Bad("an Endless run is taken only as a daily run with its Day (yyyy-MM-dd)");
+        int back = Today.DayNumber - day.DayNumber;
+        if (back is < 0 or > DailyDaysReadable) throw Refusal.Bad($"Day {m.Day} is not today ({Tumbleweave.DailySeed.Text(Today)}) or yesterday");
+        if (m.Seed != Tumbleweave.DailySeed.Of(day)) throw Refusal.Bad($"Seed {m.Seed} is not the seed of {m.Day}");
+        if (m.Passed) throw Refusal.Bad("a daily run ends with its crash, it is not passed");
+    }
+
     private async Task<byte[]> QueueRun(string machine, RunInputs m, CancellationToken ct)
     {
         if (m.SimVersion is null || !SimPattern().IsMatch(m.SimVersion)) throw Refusal.Bad("SimVersion is not 16 lower-case hex digits");
-        if (m.Mode is not (LevelMode or RacingMode)) throw Refusal.Bad($"Mode {m.Mode} is not a Level (1) or Racing (3) run");
+        if (m.Mode == EndlessMode) CheckDaily(m);
+        else if (m.Mode is not (LevelMode or RacingMode)) throw Refusal.Bad($"Mode {m.Mode} is not a Level (1), Racing (3) or daily (0) run");
+        else if (m.Day is not null) throw Refusal.Bad("only a daily run has a Day");
+        else if (!m.Passed) throw Refusal.Bad("only passed runs are listed");
         if (m.LevelId != 0 || m.LevelVersion != 0)
         {
             // A run on a world level: played as a Level run of that level's own piece.
@@ -43,7 +60,6 @@ public sealed partial class GameDataHandler
         }
         else if (m.Mode == RacingMode) CheckLevel(m.Unit + 1, m.Level + 1);
         else if (m.Unit is < 0 or > 63 || m.Level is < 0 or > 63) throw Refusal.Bad($"no level {m.Unit}_{m.Level}");
-        if (!m.Passed) throw Refusal.Bad("only passed runs are listed");
         if (m.Frames is < 1 or > MaxRunSteps) throw Refusal.Bad($"Frames {m.Frames} is not 1 to {MaxRunSteps}");
         if (m.Car is < 0 or > MaxCountry) throw Refusal.Bad($"Car {m.Car} is out of range");
         var edges = m.Touches ?? [];
@@ -53,7 +69,7 @@ public sealed partial class GameDataHandler
             if (edges[i] < 0 || edges[i] > m.Frames || (i > 0 && edges[i] <= edges[i - 1])) throw Refusal.Bad($"touch edge {i} is out of order");
         }
         if (m.Driven < -1 || m.Driven > m.Frames) throw Refusal.Bad($"Driven {m.Driven} is not a step of the run");
-        if (m.Score is < 0 or > (long)MaxValue || m.Streak < 0 || m.PriorBest < 0 || m.Stars < 0 || m.Flips < 0 || m.Time < 0) throw Refusal.Bad("a claimed value is out of range");
+        if (m.Score is < 0 or > (long)MaxValue || m.Streak < 0 || m.PriorBest < 0 || m.Stars < 0 || m.Flips < 0 || m.Distance < 0 || m.Time < 0) throw Refusal.Bad("a claimed value is out of range");
         if (m.Ghost is not null && (m.Ghost.Length != 64 || !m.Ghost.All(Uri.IsHexDigit))) throw Refusal.Bad("Ghost is not a SHA-256 in hex");
         string body = JsonSerializer.Serialize(m, Json);
         // A world level's pass is queued apart from the shipped levels' passes, which a win streak is counted from.

@@ -15,6 +15,7 @@ public sealed class RunInputs
     public int Unit;
     public int Level;
     public int Seed;
+    public string? Day;
     public int Car;
     public bool Overview;
     public int[]? Touches;
@@ -26,6 +27,7 @@ public sealed class RunInputs
     public long PriorBest;
     public int Stars;
     public int Flips;
+    public int Distance;
     public long Time;
     public string? Ghost;
     public long LevelId;

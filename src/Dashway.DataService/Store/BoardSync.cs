@@ -6,9 +6,9 @@ namespace Dashway.DataService.Store;
 /// (PostgreSQL) is one of the numbers skipped so far (a write still in flight then; on SQLite the file's
 /// write lock orders the numbers with the commits, so none is skipped).
 /// A read joins the next catch-up that has not been sent yet, so what any instance acknowledged before
-/// a read is in that read; the reads waiting share that catch-up's one round trip. On PostgreSQL a few
+/// a read is in that read; the reads waiting share that catch-up's one round trip. On PostgreSQL two
 /// catch-ups run at once, each on a connection of its own kept open (no pool hand-over per read), and a
-/// read may name a player whose row comes back in the same round trip.
+/// read may name a player whose row, or a machine whose signing key, comes back in the same round trip.
 /// </summary>
 internal sealed class BoardSync
 {
@@ -29,6 +29,9 @@ internal sealed class BoardSync
     // The players named by the reads of a catch-up, read in the same round trip (PostgreSQL only).
     private const string PlayersSql = "; SELECT machine, nickname, country FROM players WHERE machine = ANY(@p)";
 
+    // The signing keys asked for meanwhile, likewise.
+    private const string KeysSql = "; SELECT machine, secret FROM machine_keys WHERE machine = ANY(@k)";
+
     private readonly RankStore _store;
     private readonly int _maxInFlight;
     private readonly Lock _gate = new();
@@ -42,7 +45,7 @@ internal sealed class BoardSync
     public BoardSync(RankStore store)
     {
         this._store = store;
-        _maxInFlight = store.Database.IsPostgres ? 4 : 1;
+        _maxInFlight = store.Database.IsPostgres ? 2 : 1;
     }
 
     public void Start(long seq) => last = seq;
@@ -54,7 +57,7 @@ internal sealed class BoardSync
     public bool CarriesPlayers => _store.Database.IsPostgres;
 
     /// <summary>Ends once a catch-up sent after this call came has been taken in.</summary>
-    public Task CatchUpAsync(CancellationToken ct) => Join(null).WaitAsync(ct);
+    public Task CatchUpAsync(CancellationToken ct) => Join(null, null).WaitAsync(ct);
 
     /// <summary>
     /// A catch-up as <see cref="CatchUpAsync"/> that also reads <paramref name="machine"/>'s player row,
@@ -64,11 +67,11 @@ internal sealed class BoardSync
     {
         if (!CarriesPlayers)
         {
-            await Join(null).WaitAsync(ct).ConfigureAwait(false);
+            await Join(null, null).WaitAsync(ct).ConfigureAwait(false);
             return await _store.Players.GetAsync(machine, ct).ConfigureAwait(false);
         }
-        var found = await Join(machine).WaitAsync(ct).ConfigureAwait(false);
-        PlayerRow? row = found.TryGetValue(machine, out var p) ? p : null;
+        var found = await Join(machine, null).WaitAsync(ct).ConfigureAwait(false);
+        PlayerRow? row = found.Players.TryGetValue(machine, out var p) ? p : null;
         _store.Players.Remember(machine, row);
         return row;
     }
@@ -76,18 +79,26 @@ internal sealed class BoardSync
     /// <summary>A player's row as it is in the database now, read in the next catch-up's round trip (PostgreSQL).</summary>
     public async Task<PlayerRow?> PlayerAsync(string machine, CancellationToken ct)
     {
-        var found = await Join(machine).WaitAsync(ct).ConfigureAwait(false);
-        return found.TryGetValue(machine, out var p) ? p : null;
+        var found = await Join(machine, null).WaitAsync(ct).ConfigureAwait(false);
+        return found.Players.TryGetValue(machine, out var p) ? p : null;
     }
 
-    private Task<Dictionary<string, PlayerRow>> Join(string? machine)
+    /// <summary>A machine's signing key as it is in the database now (null: none), read in the next catch-up's round trip (PostgreSQL).</summary>
+    public async Task<byte[]?> KeyAsync(string machine, CancellationToken ct)
+    {
+        var found = await Join(null, machine).WaitAsync(ct).ConfigureAwait(false);
+        return found.Keys.GetValueOrDefault(machine);
+    }
+
+    private Task<Found> Join(string? player, string? keyOf)
     {
         Round round;
         bool send = false;
         lock (_gate)
         {
             round = _pending ??= new Round();
-            if (machine is not null) round.Players.Add(machine);
+            if (player is not null) round.Players.Add(player);
+            if (keyOf is not null) round.Keys.Add(keyOf);
             if (_inFlight < _maxInFlight)
             {
                 _pending = null;
@@ -122,7 +133,7 @@ internal sealed class BoardSync
         }
     }
 
-    private async Task<Dictionary<string, PlayerRow>> RunAsync(Round round)
+    private async Task<Found> RunAsync(Round round)
     {
         long from;
         long[] asked;
@@ -169,22 +180,29 @@ internal sealed class BoardSync
         }
     }
 
-    private async Task<Dictionary<string, PlayerRow>> QueryAsync(Session s, long from, long[] asked, Round round)
+    private async Task<Found> QueryAsync(Session s, long from, long[] asked, Round round)
     {
         string sql = asked.Length == 0 ? Sql : WithGapsSql;
         bool players = round.Players.Count > 0;
         if (players) sql += PlayersSql;
+        bool keys = round.Keys.Count > 0;
+        if (keys) sql += KeysSql;
         var args = new List<(string, object)>(3) { ("@s", from) };
         if (asked.Length > 0) args.Add(("@g", asked));
         if (players) args.Add(("@p", round.Players.Distinct(StringComparer.Ordinal).ToArray()));
+        if (keys) args.Add(("@k", round.Keys.Distinct(StringComparer.Ordinal).ToArray()));
         var rows = new List<(int Board, string Machine, int A, int B, double Value, long Updated, long Seq)>();
-        var found = new Dictionary<string, PlayerRow>(StringComparer.Ordinal);
+        var found = new Found();
         await using (var r = await s.Command(null, sql, [.. args]).ExecuteReaderAsync().ConfigureAwait(false))
         {
             while (await r.ReadAsync().ConfigureAwait(false)) rows.Add((r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), r.GetInt64(5), r.GetInt64(6)));
             if (players && await r.NextResultAsync().ConfigureAwait(false))
             {
-                while (await r.ReadAsync().ConfigureAwait(false)) found[r.GetString(0)] = new PlayerRow(r.GetString(1), r.GetInt32(2));
+                while (await r.ReadAsync().ConfigureAwait(false)) found.Players[r.GetString(0)] = new PlayerRow(r.GetString(1), r.GetInt32(2));
+            }
+            if (keys && await r.NextResultAsync().ConfigureAwait(false))
+            {
+                while (await r.ReadAsync().ConfigureAwait(false)) found.Keys[r.GetString(0)] = (byte[])r.GetValue(1);
             }
         }
         Take(from, rows);
@@ -234,6 +252,16 @@ internal sealed class BoardSync
     {
         public readonly List<string> Players = [];
 
-        public readonly TaskCompletionSource<Dictionary<string, PlayerRow>> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<string> Keys = [];
+
+        public readonly TaskCompletionSource<Found> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>What a catch-up read besides the boards: the players' rows and the signing keys its reads asked for.</summary>
+    private sealed class Found
+    {
+        public readonly Dictionary<string, PlayerRow> Players = new(StringComparer.Ordinal);
+
+        public readonly Dictionary<string, byte[]> Keys = new(StringComparer.Ordinal);
     }
 }

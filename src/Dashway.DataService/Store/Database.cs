@@ -129,7 +129,9 @@ public sealed class Database : IAsyncDisposable
     internal event Action? Dropping;
 
     /// <summary>A connection for start-up work (migrations, loading the boards), before any request is taken.</summary>
+#pragma warning disable RS0030 // start-up, before the service answers anything: no request waits on this thread
     internal DbConnection OpenAtStart() => _connect(CancellationToken.None).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>A session to read with; dispose it to hand it back.</summary>
     public async ValueTask<Session> LeaseAsync(CancellationToken ct = default)

@@ -209,8 +209,11 @@ public sealed class Players
         foreach (var (machine, nickname) in players)
         {
             string n = Nickname.Normalize(nickname);
+            // Start-up (the store opening, before the service answers anything): the claims of the requests, waited for here.
+#pragma warning disable RS0030 // start-up: no request waits on this thread
             bool own = Nickname.Check(n) == NicknameFault.None && ClaimAsync(db, c, tx, machine, n).GetAwaiter().GetResult();
             if (!own) n = ClaimDefaultAsync(db, c, tx, machine).GetAwaiter().GetResult();
+#pragma warning restore RS0030
             if (n == nickname) continue;
             using var rename = Database.Command(c, tx, "UPDATE players SET nickname = @n WHERE machine = @m", ("@m", machine), ("@n", n));
             rename.ExecuteNonQuery();

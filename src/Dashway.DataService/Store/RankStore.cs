@@ -26,6 +26,7 @@ public sealed class RankStore : IAsyncDisposable
         Racing = new RacingBoards(db, Players, _sync);
         Events = new Events(db);
         Keys = new MachineKeys(db);
+        if (_sync.CarriesPlayers) Keys.Fetch = _sync.KeyAsync;
         Levels = new WorldLevels(db);
         Runs = new RunQueue(db, Players, Scores, Racing, Levels);
         using var c = db.OpenAtStart();

@@ -7,9 +7,11 @@ namespace Dashway.DataService.Store;
 /// <summary>A run taken from the queue by a verifier: its row, its player and its inputs as they came (JSON).</summary>
 public sealed record QueuedRun(long Id, string Machine, string Body);
 
-/// <summary>What a verifier found a run to make, for the boards: the replay's own score, stars, time and record.</summary>
-/// <summary>A run on a world level carries the level's id and version (0 for the shipped levels).</summary>
-public sealed record ListedRun(int Mode, int Unit, int Level, int Car, long Score, int Stars, long Time, byte[]? Frames, long LevelId = 0, int LevelVersion = 0);
+/// <summary>
+/// What a verifier found a run to make, for the boards: the replay's own score, stars, time and record; a run
+/// on a world level carries the level's id and version (0 for the shipped levels), a daily run its day.
+/// </summary>
+public sealed record ListedRun(int Mode, int Unit, int Level, int Car, long Score, int Stars, long Time, byte[]? Frames, long LevelId = 0, int LevelVersion = 0, DateOnly? Day = null);
 
 /// <summary>A queued run as the tests and the log see it.</summary>
 public readonly record struct RunRow(long Id, string Machine, int State, string? Worker, string? Reason);
@@ -28,7 +30,7 @@ public sealed class RunQueue
     /// <summary>The queue's mode of a run on a world level (a Level run of a player's level), kept apart from the shipped levels' Level runs.</summary>
     public const int WorldLevelMode = 101;
 
-    private const int LevelMode = 1, RacingMode = 3;
+    private const int EndlessMode = 0, LevelMode = 1, RacingMode = 3;
 
     private readonly Database _db;
     private readonly Players _players;
@@ -111,7 +113,8 @@ public sealed class RunQueue
 
     /// <summary>
     /// A verified run goes on the boards with what its replay made (a Level pass: its score and the level's
-    /// stars, whose sum is the star board; a race: its time and the replay's record), then is marked listed.
+    /// stars, whose sum is the star board; a race: its time and the replay's record; a daily run: its score on
+    /// that day's board), then is marked listed.
     /// Each board keeps a player's best, so listing a run a second time changes nothing. A player not known
     /// yet is added with <paramref name="nicknameIfNew"/> when it is free (null: a made-up name).
     /// </summary>
@@ -133,6 +136,10 @@ public sealed class RunQueue
                 return Convert.ToInt64(await s.ScalarAsync(tx, "SELECT COALESCE(SUM(stars), 0) FROM level_stars WHERE machine = @m", ("@m", run.Machine)).ConfigureAwait(false));
             }, ct).ConfigureAwait(false);
             if (stars > 0) await _scores.SubmitAsync(run.Machine, 2, stars, null, ct).ConfigureAwait(false);
+        }
+        else if (made.Mode == EndlessMode && made.Day is { } day)
+        {
+            await _scores.SubmitAsync(run.Machine, ScoreBoards.DailyKind(day), made.Score, null, ct).ConfigureAwait(false);
         }
         else if (made.Mode == RacingMode && made.Frames is { } frames)
         {

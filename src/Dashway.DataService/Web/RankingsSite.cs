@@ -36,6 +36,7 @@ public sealed class RankingsSite
     private int _kept;
     private readonly Func<long> _version;
     private readonly byte[]?[] _cars;
+    private readonly Func<DateOnly> _today;
 
     private sealed class Page
     {
@@ -58,11 +59,13 @@ public sealed class RankingsSite
     /// <summary>
     /// The site on <paramref name="store"/>. <paramref name="changes"/> is a count that moves with every
     /// write to the boards (none: pages age by time alone): a kept page made before the count moved is
-    /// made again for the next asker, one render at a time.
+    /// made again for the next asker, one render at a time. <paramref name="today"/> is the service's UTC day
+    /// (none: the machine's), whose daily challenge board is today's.
     /// </summary>
-    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null)
+    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null, Func<DateOnly>? today = null)
     {
         this._log = log;
+        this._today = today ?? (() => DateOnly.FromDateTime(DateTime.UtcNow));
         _version = changes ?? (() => 0);
         _cars = new byte[]?[SiteText.CarCount];
         for (int i = 0; i < _cars.Length; i++)
@@ -88,6 +91,7 @@ public sealed class RankingsSite
             long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0 && id.Length <= 18
                 ? Serve(ctx, "", h => _pages.WorldLevelAsync(h, n, CancellationToken.None))
                 : ServeNotFound(ctx));
+        app.MapMethods("/daily", read, (RequestDelegate)ServeDaily);
         app.MapMethods("/players", read, (RequestDelegate)ServeSearch);
         app.MapMethods("/players/{name}", read, (HttpContext ctx, string name) => ServePlayer(ctx, name, ""));
         // Any other address read by a browser: the site's own 404 page (a catch-all comes after every other route).
@@ -126,6 +130,13 @@ public sealed class RankingsSite
     private Task ServeNotFound(HttpContext ctx) => Serve(ctx, "", h => _pages.NotFoundAsync(h, CancellationToken.None), "/404");
 
     private Task ServeOverview(HttpContext ctx) => Serve(ctx, "", h => _pages.OverviewAsync(h, CancellationToken.None));
+
+    /// <summary>The daily boards; the day is part of the kept page's name, so the page turns with the day at once.</summary>
+    private Task ServeDaily(HttpContext ctx)
+    {
+        var day = _today();
+        return Serve(ctx, "", h => _pages.DailyAsync(h, day, CancellationToken.None), "/daily", day.DayNumber.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>A player's page; <paramref name="keep"/> is the part of the query naming the player (the "?name=" form).</summary>
     private Task ServePlayer(HttpContext ctx, string name, string keep)
@@ -171,13 +182,13 @@ public sealed class RankingsSite
     /// Answers with the page of this path, <paramref name="query"/> (the page's own parameters, already
     /// checked) and the request's language, from the cache when it holds it.
     /// </summary>
-    private async Task Serve(HttpContext ctx, string query, Func<SiteHtml, Task<(int Status, string Html)>> render, string? pathOf = null)
+    private async Task Serve(HttpContext ctx, string query, Func<SiteHtml, Task<(int Status, string Html)>> render, string? pathOf = null, string keyOf = "")
     {
         string asked = ctx.Request.Query["lang"].ToString();
         string? chosen = asked is "en" or "zh" ? asked : null;
         var lang = SiteText.Pick(chosen, ctx.Request.Headers.AcceptLanguage.ToString());
         string path = pathOf ?? ctx.Request.Path.Value ?? "/";
-        string key = string.Concat(path, "?", query, chosen is null ? "|" : "|!", SiteText.Code(lang));
+        string key = string.Concat(path, "?", query, chosen is null ? "|" : "|!", SiteText.Code(lang), keyOf);
         Page page;
         try
         {

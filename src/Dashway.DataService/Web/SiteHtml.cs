@@ -112,6 +112,7 @@ public sealed class SiteHtml
         NavItem("/boards/stars", SiteText.Stars);
         NavItem("/boards/racing", SiteText.AllLevels);
         NavItem("/levels", SiteText.WorldLevels);
+        NavItem("/daily", SiteText.Daily);
         // The switch: this same page in the other language.
         var other = Lang == SiteLanguage.Chinese ? SiteLanguage.English : SiteLanguage.Chinese;
         string q = Query.Length > 0 ? Query + "&lang=" + SiteText.Code(other) : "lang=" + SiteText.Code(other);

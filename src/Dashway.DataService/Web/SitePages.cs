@@ -123,6 +123,25 @@ public sealed class SitePages
         return (200, h.End(await _store.Players.CountAsync(ct), withRun));
     }
 
+    /// <summary>The daily challenge's boards of <paramref name="today"/> and the day before (the service's UTC days), their top 50 each.</summary>
+    public async Task<(int Status, string Html)> DailyAsync(SiteHtml h, DateOnly today, CancellationToken ct)
+    {
+        string name = h.T(SiteText.Daily);
+        h.Begin(name + " — Dashway", name);
+        h.Raw("<p class=\"meta\">").Text(h.T(SiteText.DailyAbout)).Raw("</p>\n<div class=\"grid\">\n");
+        foreach (var (day, word) in new[] { (today, SiteText.DailyToday), (today.AddDays(-1), SiteText.DailyYesterday) })
+        {
+            var top = await _store.Scores.TopAsync(ScoreBoards.DailyKind(day), PageRows, ct);
+            var rows = top.ConvertAll(r => new SiteRow(r.Rank, r.Nickname, r.Value, r.Country));
+            string date = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            h.Raw("<section class=\"board\"><h2><time datetime=\"").Raw(date).Raw("\">").Text(h.T(word, date)).Raw("</time></h2>\n");
+            Table(h, SiteBoard.Score, rows);
+            h.Raw("</section>\n");
+        }
+        h.Raw("</div>\n");
+        return (200, h.End(await _store.Players.CountAsync(ct), false));
+    }
+
     public async Task<(int Status, string Html)> SearchAsync(SiteHtml h, string q, CancellationToken ct)
     {
         q = q.Trim();

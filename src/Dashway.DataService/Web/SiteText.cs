@@ -73,6 +73,12 @@ public static class SiteText
     public static readonly SiteWord Watching = new("Watching: racing {0}-{1}", "正在观看：竞速 {0}-{1}");
     public static readonly SiteWord LanguageSwitch = new("中文", "English");
     public static readonly SiteWord NavLabel = new("Boards", "榜单");
+    public static readonly SiteWord Daily = new("Daily challenge", "每日挑战");
+    public static readonly SiteWord DailyAbout = new(
+        "One Endless run a day on the same track for every player; the day turns at midnight UTC. Only runs the service played again are listed.",
+        "每天一局无尽模式，所有玩家同一条赛道；UTC 午夜换日。只列出经服务器重放验证的成绩。");
+    public static readonly SiteWord DailyToday = new("Today, {0}", "今天，{0}");
+    public static readonly SiteWord DailyYesterday = new("Yesterday, {0}", "昨天，{0}");
     public static readonly SiteWord PagesLabel = new("Pages", "翻页");
     public static readonly SiteWord SameName = new("Players called {0}", "叫 {0} 的玩家");
     public static readonly SiteWord WorldLevels = new("World levels", "世界关卡");

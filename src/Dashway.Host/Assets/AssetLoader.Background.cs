@@ -74,7 +74,7 @@ public sealed partial class AssetLoader
         string? error = null;
         if (f.Task.IsCompletedSuccessfully)
         {
-            asset = f.Task.Result.Asset;
+            asset = f.Task.Finished().Asset;
         }
         else
         {

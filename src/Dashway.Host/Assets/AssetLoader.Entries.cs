@@ -24,7 +24,11 @@ public sealed partial class AssetLoader
         {
             try
             {
+                // A load asked for now waits for the worker already reading the same file rather than read it
+                // twice; the worker never waits for the main thread, so this wait ends.
+#pragma warning disable RS0030 // a synchronous load's contract: the asset is handed back now
                 return flight.Task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             }
             catch (Exception e) when (e is not AssetLoadException)
             {

@@ -128,7 +128,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         if (id == 0)
         {
-            do id = BitConverter.ToUInt32(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)); while (id == 0);
+            // Drawn from the system's secure random source (as a new GUID's random bytes are), without
+            // loading the cryptography library at start for four bytes.
+            do id = BitConverter.ToUInt32(Guid.NewGuid().ToByteArray(), 0); while (id == 0);
             Execute(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA application_id = {unchecked((int)id)};"));
         }
         else

@@ -20,8 +20,9 @@ public enum StoreNotice
 
 /// <summary>
 /// Opens the persistent store so that the game always goes on and the player's data always survives
-/// somewhere. Before SQLite touches the live files, the main file is checked on its own and with its
-/// write-ahead log, on copies: a log that would damage an intact main file is never replayed into it.
+/// somewhere. Before SQLite touches the live files, a main file with a write-ahead log is checked on its
+/// own and with the log, on copies: a log that would damage an intact main file is never replayed into
+/// it. A main file without a log is checked by the store's own opening, which only reads until it passes.
 /// A damaged or foreign file is kept aside exactly as found (main file, "-wal", "-shm", renamed with a
 /// time stamp, never deleted) and what can be read from it is copied into the fresh store. A file that
 /// can be read but not written runs on in memory with its values; a locked or unusable path runs on
@@ -77,13 +78,14 @@ public static class StoreOpener
             }
             return new SqliteKeyValueStore(path, log);
         }
+        // The reasons are those the check of a copy gives.
         catch (SqliteException e) when (IsBadFile(e))
         {
-            return Salvage(path, e.Message, log, out notice);
+            return Salvage(path, "it is damaged", log, out notice);
         }
-        catch (StoreShapeException e)
+        catch (StoreShapeException)
         {
-            return Salvage(path, e.Message, log, out notice);
+            return Salvage(path, "its table \"kv\" is not the store's", log, out notice);
         }
         catch (StoreReadOnlyException e)
         {
@@ -120,6 +122,10 @@ public static class StoreOpener
     {
         var wal = path + "-wal";
         bool hasLog = File.Exists(wal) && new FileInfo(wal).Length > 0;
+        // Without a log there is nothing to replay: the store's own opening checks the main file with the
+        // same reads (integrity, then the table's shape) before it writes anything, and a file it refuses
+        // is salvaged as found. No copy is needed.
+        if (!hasLog) return (Verdict.Good, null);
         // A log in live use (the store is open in another copy of the game or another program) is that
         // connection's; it is judged by its replay alone, and nothing of it is moved.
         string? why = hasLog && !StoreIdentity.InUse(path) ? StoreIdentity.WhyNotOwnLog(path) : null;
@@ -130,7 +136,7 @@ public static class StoreOpener
             why = "replayed, it would damage the store or change its id";
         }
         var alone = Check(path, null);
-        return (alone == Verdict.Good && hasLog ? Verdict.ForeignLog : alone, why);
+        return (alone == Verdict.Good ? Verdict.ForeignLog : alone, why);
     }
 
     private static Verdict Check(string main, string? wal)

@@ -37,7 +37,7 @@ public class EndlessRun : RunMode
         // A second start must not lay a new chain over the pieces of the last one.
         if (MapCtrl.CurrMaps.Count > 0) MapCtrl.Recycle();
         MapCtrl.LoadStartMap(0);
-        if (gm.CurrPlayer is not null) gm.RemovePlayer();
+        if (gm.CurrPlayer is not null) gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(RandomCar(gm));
     }
 
@@ -94,8 +94,8 @@ public class EndlessRun : RunMode
     protected internal override void Again(UI_Playing p)
     {
         p.Host.Time.TimeScale = 1f;
-        p.Game.DestroyRunMaps();
-        p.Game.PostRunStart(Next(), 0, 0);
+        p.Game.Runs.DestroyRunMaps();
+        p.Game.Runs.PostRunStart(Next(), 0, 0);
     }
 
     /// <summary>The run a replay starts.</summary>
@@ -111,10 +111,10 @@ public class EndlessRun : RunMode
     public override void StartFromHall(UI_Hall hall)
     {
         var gm = hall.Game;
-        gm.DestroyLevelMaps();
+        gm.Runs.DestroyLevelMaps();
         gm.UIMgr.CreateUIByPath(UI_Playing.Path, true);
         hall.Host.Time.TimeScale = 1f;
-        gm.PostRunStart(this, 0, 0);
+        gm.Runs.PostRunStart(this, 0, 0);
         hall.Close();
     }
 }

@@ -46,7 +46,10 @@ public static class GameBoot
     {
         // The game's Chinese log lines get their English beside them on the console.
         host.Log.Gloss ??= LogGlossary.English;
+        // Boot, before the first frame: the settings are needed now, and the worker reading them never waits for this thread.
+#pragma warning disable RS0030 // the boot's start-up wait
         var settings = settingsAhead?.GetAwaiter().GetResult() ?? SettingsLoader.LoadAll(host);
+#pragma warning restore RS0030
         var scene = host.Scene;
 
         var mapParent = scene.CreateObject("MapParent");

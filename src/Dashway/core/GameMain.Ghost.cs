@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashway.Host;
 using Dashway.Online;
 using Dashway.World.Ghost;
 
@@ -113,7 +114,7 @@ public partial class GameMain
     {
         if (_ghostLoad is not { IsCompleted: true } load) return;
         _ghostLoad = null;
-        var (path, carId, source, error) = load.Result;
+        var (path, carId, source, error) = load.Finished();
         if (error is not null) Host.Log.Error(error + " 未获得相应记录 (no record was read)");
         if (path is null || !Run.IsRace || CurrState == GameState.Stop) return;
 

@@ -22,7 +22,7 @@ public partial class GameMain
     public Material? MapMaterial => _mapMaterial ??= SceneLook.FindMaterial(Host, MapMat);
 
     /// <summary>Switches the bloom effect of the main camera's post-processing.</summary>
-    private void SetBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
+    internal void SetBloom(bool on) => Host.Rendering.PostProcessing.Bloom = on;
 
     /// <summary>The frame watcher switched the glow off for this session (slow machine); the next launch measures afresh.</summary>
     private bool _postOffThisSession;

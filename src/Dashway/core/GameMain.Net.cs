@@ -98,6 +98,7 @@ public partial class GameMain
     /// <summary>The service took an item: a racing record's rank is kept (the result panel's own upload goes the usual way).</summary>
     private void OutboxDelivered(OutboxItem item, byte[] reply)
     {
+        if (item.Key == WorldLevelKeys.Publish) PublishDelivered(item.Note, reply);
         if (item.Key != RacingUploadKey) return;
         if (!SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level)) return;
         if ((chapter, level) == RacingUploadAsked)
@@ -124,6 +125,11 @@ public partial class GameMain
     /// <summary>A refusal for good: a refused nickname is kept for the hall, which lets the player choose another.</summary>
     private void OutboxRefused(OutboxItem item, int status, string error)
     {
+        if (item.Key == WorldLevelKeys.Publish)
+        {
+            PublishRefused(item.Note, error);
+            return;
+        }
         // The upload the result panel waits on hears of its refusal as any failed upload would.
         if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == RacingUploadAsked)
         {
@@ -174,7 +180,7 @@ public partial class GameMain
     private void OutboxDrained()
     {
         Host.Log.Info("Outbox: everything waiting was sent.");
-        GetRank();
+        RankLists.Fetch();
     }
 
     /// <summary>The player chose what to do about a refused nickname: the choice is sent (or the panel opened) and the question is gone.</summary>
@@ -185,11 +191,11 @@ public partial class GameMain
         Host.Store.DeleteKey(RefusedNameKey);
     }
 
-    /// <summary>The inputs of the last passed run of this game (null after a run that was revived or reset in place).</summary>
+    /// <summary>The inputs of the last run of this game the boards can list (a pass, a daily run's end; null after a run that was revived or reset in place).</summary>
     public RunInputs? LastRun { get; private set; }
 
     /// <summary>
-    /// A run was passed: its inputs are kept and put in the outbox beside the result's own message (the
+    /// A run was passed (or the daily challenge's run ended): its inputs are kept and put in the outbox beside the result's own message (the
     /// caller's batch holds both), so the service can play the run again before it lists the result. A run that went on after a revive or a
     /// reset in place is not one run from one start: nothing is sent and its result is not listed.
     /// </summary>

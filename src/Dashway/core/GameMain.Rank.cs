@@ -3,6 +3,7 @@ using Dashway.Persistence;
 using Dashway.Screens;
 using Dashway.Screens.Language;
 using Dashway.Screens.Small;
+using Dashway.World.Endless;
 using Tumbleweave;
 
 namespace Dashway.Core;
@@ -14,16 +15,19 @@ public partial class GameMain
     /// <summary>The rank service; created at start.</summary>
     public RankConnect RankConnect = null!;
 
+    /// <summary>The rank lists kept for the rank screen and the chain that asks for them.</summary>
+    public RankLists RankLists { get; private set; } = null!;
+
     private void CreateRankConnect()
     {
         RankConnect = new RankConnect(NetMgr, Host)
         {
-            afterGetResult = ReceiveScore,
+            afterGetResult = RankLists.Received,
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
             ARankBack = LevelRankBack,
             RefuseNickName = NickNameRefused,
-            AfterDaily = (day, board) => DailyBoards[day] = board,
+            AfterDaily = KeepDailyBoard,
             Outbox = Outbox,
         };
     }
@@ -63,14 +67,6 @@ public partial class GameMain
 
     private void NickNameConfirmed(string nick) => NickNameAnswered?.Invoke(nick, NicknameFault.None);
 
-    /// <summary>Asks for the rank list of <paramref name="rankType"/> (1 score, 2 star, 3 racing of all levels).</summary>
-    private void RequestRankList(int rankType)
-    {
-        if (RankConnect is null) return;
-        if (rankType == (int)Dashway.Online.RankType.Racing) RankConnect.SendAllLevelRank(Dashway.Online.RankType.Racing);
-        else RankConnect.SendQuest((RankType)rankType);
-    }
-
     /// <summary>
     /// A nickname the player chose (or the first start made up) waits in the outbox for the rank service,
     /// which confirms it through <see cref="ChangeNickName"/>; any question about a refused name is
@@ -97,35 +93,55 @@ public partial class GameMain
         if (RankConnect is null) return;
         RankConnect.SendRequest(grade, (RankType)RankTypeScore);
         RankConnect.SendCountryID(SeveCtrl.PlayerInfo[GameInfo.LastCar]);
-        _rankListsStale = true;
+        RankLists.MarkStale();
     }
 
-    // A best score was sent since the lists were last asked for.
-    private bool _rankListsStale;
-
-    /// <summary>The last score ranking (rank type 1), or null before any answer.</summary>
-    public RankConnect.GameRankList? ScoreList;
-
-    /// <summary>The last star ranking (rank type 2), or null.</summary>
-    public RankConnect.GameRankList? StarList;
-
-    /// <summary>The last racing ranking of all levels (rank type 3), or null.</summary>
-    public RankConnect.GameRankList? AllRacingList;
-
-    /// <summary>The daily boards last answered: today's [0] and yesterday's [1] (null until one came).</summary>
+    /// <summary>The daily boards last answered: today's [0] and yesterday's [1] as the service's day stood then (null until one came).</summary>
     public readonly RankConnect.DailyRankList?[] DailyBoards = new RankConnect.DailyRankList?[2];
 
-    /// <summary>Steps of the rank-list chain per start: score, star, racing of all levels.</summary>
-    public const int RankChainSteps = 3;
+    /// <summary>Moves with every daily board answered: a screen showing one redraws when it moved.</summary>
+    public int DailyBoardsVersion { get; private set; }
 
-    /// <summary>Seconds after which a chain step still unanswered is given up (past the channel's 15 s time-out).</summary>
-    private const float ChainStepGiveUp = 20f;
+    /// <summary>A daily board came: kept in its slot (0 today, 1 yesterday, on the service's clock).</summary>
+    private void KeepDailyBoard(int day, RankConnect.DailyRankList board)
+    {
+        DailyBoards[day] = board;
+        DailyBoardsVersion++;
+    }
 
-    /// <summary>The rank list type the chain asked for and waits on; 0 when no chain runs.</summary>
-    internal int RankChainAsked;
-    private int _rankChainStep;
-    private double _rankChainAskedAt;
-    private bool _rankChainAgain;
+    /// <summary>
+    /// The board of <paramref name="day"/> among those answered, found by its date, so a board answered as
+    /// today's is yesterday's after midnight, still readable; null when none of that day came.
+    /// </summary>
+    public RankConnect.DailyRankList? DailyBoardOf(DateOnly day)
+    {
+        string date = Tumbleweave.DailySeed.Text(day);
+        foreach (var board in DailyBoards)
+        {
+            if (board is not null && string.Equals(board.Date, date, StringComparison.Ordinal)) return board;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The best daily score of <paramref name="day"/> known here: the top of that day's board of verified runs
+    /// (when the service answered) or this install's own best of the day, the higher (a run waiting to be
+    /// verified counts here first).
+    /// </summary>
+    public int DailyBestOf(DateOnly day)
+    {
+        int own = DailyChallenge.Best(Host, day);
+        var top = DailyBoardOf(day)?.list is { Length: > 0 } list ? list[0].Num : 0f;
+        return Math.Max(own, (int)Math.Min(top, int.MaxValue));
+    }
+
+    /// <summary>Asks the service for today's daily board and, with <paramref name="yesterday"/>, yesterday's (nothing offline).</summary>
+    public void AskDailyBoards(bool yesterday)
+    {
+        if (!IsOnline) return;
+        RankConnect.SendDailyQuest(0);
+        if (yesterday) RankConnect.SendDailyQuest(1);
+    }
 
     /// <summary>The (chapter, level) of the upload waiting for its rank, one-based; (0, 0) when none.</summary>
     internal (int Chapter, int Level) RacingUploadAsked;
@@ -133,105 +149,6 @@ public partial class GameMain
     /// <summary>The rival record the download chain asked for and waits on, one-based; (0, 0) when none.</summary>
     internal (int Chapter, int Level) RivalChainAsked;
     private int _rivalChainSteps;
-
-    /// <summary>Seconds within which a screen's ask for fresh lists is not sent again.</summary>
-    public const float RankRefreshSeconds = 5f;
-
-    private double _rankListsAskedAt = double.NegativeInfinity;
-
-    /// <summary>
-    /// A screen that shows the lists opened: the lists are fetched afresh (online), unless they were
-    /// asked for within the last <see cref="RankRefreshSeconds"/>. Returns whether it asked.
-    /// </summary>
-    public bool RefreshRankLists()
-    {
-        if (!IsOnline || Host.Time.RealTimeSinceStart - _rankListsAskedAt < RankRefreshSeconds) return false;
-        GetRank();
-        return true;
-    }
-
-    /// <summary>
-    /// Starts the rank-list chain with the score list; its answer chains the star and racing lists.
-    /// A chain already waiting on an answer runs on, and starts once more when it ends.
-    /// </summary>
-    public void GetRank()
-    {
-        _rankListsAskedAt = Host.Time.RealTimeSinceStart;
-        if (RankChainAsked != 0 && Host.Time.RealTimeSinceStart - _rankChainAskedAt < ChainStepGiveUp)
-        {
-            _rankChainAgain = true;
-            return;
-        }
-        _rankChainStep = 0;
-        AskRankList(1);
-    }
-
-    /// <summary>
-    /// Every frame: a chain step whose answer never came (its request failed, which the channel does not
-    /// report) is given up once it is older than <see cref="ChainStepGiveUp"/> when a new chain waits on it,
-    /// so the lists asked for meanwhile (after results were sent) are fetched.
-    /// </summary>
-    private void PumpRankChain()
-    {
-        if (_rankChainAgain && RankChainAsked != 0 && Host.Time.RealTimeSinceStart - _rankChainAskedAt >= ChainStepGiveUp) EndRankChain();
-    }
-
-    private void AskRankList(int rankType)
-    {
-        _rankChainStep++;
-        RankChainAsked = rankType;
-        _rankChainAskedAt = Host.Time.RealTimeSinceStart;
-        RequestRankList(rankType);
-    }
-
-    /// <summary>
-    /// A rank list answer; main thread, inside the frame pump. Only the list the chain asked for is
-    /// taken: it is kept for the rank screen and the chain moves on from what it asked. A list of
-    /// another type than asked, or one nobody asked for, is logged and ends the chain.
-    /// </summary>
-    public void ReceiveScore(RankConnect.GameRankList gR)
-    {
-        int asked = RankChainAsked;
-        if (gR.RankType != asked)
-        {
-            Host.Log.Error(asked == 0
-                ? $"RankConnect: a rank list of type {gR.RankType} came back unasked; dropped"
-                : $"RankConnect: asked for the rank list of type {asked}, the reply is of type {gR.RankType}; the list chain ends");
-            EndRankChain();
-            return;
-        }
-        switch (asked)
-        {
-            case (int)Dashway.Online.RankType.Score: ScoreList = gR; break;
-            case (int)Dashway.Online.RankType.Star: StarList = gR; break;
-            case (int)Dashway.Online.RankType.Racing: AllRacingList = gR; break;
-        }
-        ContinueRankChain(asked);
-    }
-
-    /// <summary>
-    /// The rank-list chain after the answer of <paramref name="rankType"/> it asked for was stored:
-    /// score (1) asks for the star list, star (2) for the racing rank of all levels (3); the racing
-    /// list, or the fixed number of steps, ends the chain.
-    /// </summary>
-    public void ContinueRankChain(int rankType)
-    {
-        if (_rankChainStep < RankChainSteps && rankType is 1 or 2)
-        {
-            AskRankList(rankType + 1);
-            return;
-        }
-        EndRankChain();
-    }
-
-    private void EndRankChain()
-    {
-        RankChainAsked = 0;
-        if (!_rankChainAgain) return;
-        _rankChainAgain = false;
-        _rankChainStep = 0;
-        AskRankList(1);
-    }
 
     /// <summary>The rank service echoed the country field, which carries the player's car id.</summary>
     public void ChangeCountry(int id)
@@ -246,7 +163,7 @@ public partial class GameMain
     {
         SeveCtrl.SeveInfoStr(GameInfoStr.MyNickName, nick);
         EventManager.PostEvent(EventKey.CHANGEINFO, null);
-        GetRank();
+        RankLists.Fetch();
         NickNameConfirmed(nick);
     }
 
@@ -284,13 +201,12 @@ public partial class GameMain
         RacingUploadAsked = (0, 0);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("rank", userRank);
-        args.AddOrReplaceMessage("time", gameScore);
+        args.Set(EventPayload.Rank, userRank).Set(EventPayload.BestTime, gameScore);
         var record = SeveCtrl.RacingRecord[CurrUnits][CurrLevel];
         record.Rank = userRank;
         // The service's time of this player may be older than a better one run while it was out of reach: the better stays.
         long best = Math.Min(record.Time, gameScore);
-        args.AddOrReplaceMessage("time", best);
+        args.Set(EventPayload.BestTime, best);
         SeveCtrl.SeveRacingRecord(CurrUnits, CurrLevel, record.Rank, record.CarID, best);
         StartRivalChain(CurrUnits + 1, CurrLevel + 1);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
@@ -318,7 +234,7 @@ public partial class GameMain
         RacingUploadFailed = (chapter, level);
         if (chapter != CurrUnits + 1 || level != CurrLevel + 1) return;
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("offline", true);
+        args.Set(EventPayload.Offline, true);
         EventManager.PostEvent(EventKey.GRADEBACK, args);
     }
 

@@ -7,6 +7,7 @@ using Dashway.Host.SceneGraph;
 using Dashway.Host.Storage;
 using Dashway.Host.Time;
 using Dashway.Host.UI;
+using Dashway.Online;
 using Dashway.Persistence;
 using Dashway.Screens.Common;
 using Dashway.Screens.Editor;
@@ -14,7 +15,9 @@ using Dashway.Screens.Hall;
 using Dashway.Screens.Language;
 using Dashway.Screens.Playing;
 using Dashway.Screens.Small;
+using Dashway.World.Editor;
 using InformationCollection;
+using TernBasic.AD;
 using TernBasic.Common;
 using TernBasic.UI;
 
@@ -67,8 +70,11 @@ public partial class GameMain : Component
     public static GameMain Ins { get; private set; } = null!;
 
     // ---- run state ----
+    /// <summary>The run flow: starts, revives, resets and stops of runs.</summary>
+    public RunFlow Runs { get; private set; } = null!;
+
     /// <summary>The kind of run on the track, chosen when it starts (a fresh controller's is the value 0, Endless).</summary>
-    public RunMode Run { get; private set; } = RunModes.Endless;
+    public RunMode Run { get; internal set; } = RunModes.Endless;
 
     /// <summary>The current run's stored and sent value; setting it makes the run the ordinary one of that value.</summary>
     public GameMode CurrMode
@@ -111,12 +117,6 @@ public partial class GameMain : Component
     /// <summary>The config manager on <see cref="Assets"/>, made with an empty preload list.</summary>
     public ConfigMgr ConfigMgr = null!;
 
-    // ---- ads ----
-    public ADType CurrADType;
-    /// <summary>An interstitial is loaded and ready.</summary>
-    private bool isLoad;
-    /// <summary>When the last timed interstitial played; the start time at first.</summary>
-    public DateTime LastTime;
 
     // ---- screen ----
     public float ScreenSclaeRate = 1f;
@@ -147,6 +147,8 @@ public partial class GameMain : Component
     protected override void OnCreate()
     {
         Ins = this;
+        RankLists = new RankLists(this);
+        Runs = new RunFlow(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 
@@ -162,8 +164,8 @@ public partial class GameMain : Component
         LanguageCtrl.CurrLanguage = (int)SelectLanguage;
 
         // Registered before anything can post, so no star of the first run is missed.
-        EventManager.Subscribe(this, EventKey.LIGHTSTAR, LightStar);
-        EventManager.Subscribe(this, EventKey.PLAYERISLOAD, ResetStarNum);
+        EventManager.Subscribe(this, EventKey.LIGHTSTAR, Runs.LightStar);
+        EventManager.Subscribe(this, EventKey.PLAYERISLOAD, Runs.ResetStarNum);
 
         Assets = Host.Assets;
         CreateUIMgr();
@@ -178,7 +180,7 @@ public partial class GameMain : Component
         ApplyPlayerSettings();
         CreateRacNetCtrl();
 
-        LastTime = DateTime.Now;
+        Ads = new AdBreaks(this);
     }
 
     /// <summary>Start, once all scene components were created.</summary>
@@ -192,13 +194,13 @@ public partial class GameMain : Component
         RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         CheckStoredPointers();
 
-        GetRank();
+        RankLists.Fetch();
 
-        EventManager.Subscribe(this, EventKey.GAMESTAR, GameStart);
-        EventManager.Subscribe(this, EventKey.GAMEOVER, GameOver);
-        EventManager.Subscribe(this, EventKey.SUCCESS, GameOver);
-        EventManager.Subscribe(this, EventKey.REVIVE, Revive);
-        EventManager.Subscribe(this, EventKey.RESETGAME, ResetGame);
+        EventManager.Subscribe(this, EventKey.GAMESTAR, Runs.GameStart);
+        EventManager.Subscribe(this, EventKey.GAMEOVER, Runs.GameOver);
+        EventManager.Subscribe(this, EventKey.SUCCESS, Runs.GameOver);
+        EventManager.Subscribe(this, EventKey.REVIVE, Runs.Revive);
+        EventManager.Subscribe(this, EventKey.RESETGAME, Runs.ResetGame);
 
         // What the first picture does not need waits until it is shown: the analytics services, the AD
         // center, the hall under the splash, the login event and the first ad load.
@@ -222,12 +224,12 @@ public partial class GameMain : Component
         yield return null; // the second: the first is on screen
         ICMgr.Start();
         CreateADCenter();
-        ADCenter.OnLoadResult += LoadBack;
-        ADCenter.OnResult += PlayADBack;
+        ADCenter.OnLoadResult += Ads.LoadBack;
+        ADCenter.OnResult += Ads.PlayBack;
         if (OpenHallAtStart && SplashAtStart && hall is null) CreateHallScreen();
         SendAnalytics("gamelogin");
         // Also the load an app resume asked for before the center was there.
-        ADCenter.Load(InterstitialRule);
+        ADCenter.Load(AdBreaks.InterstitialRule);
     }
 
     /// <summary>Once per launch: tells the player what opening the save found (restored, lost, read-only, not saved).</summary>
@@ -266,7 +268,7 @@ public partial class GameMain : Component
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
         OutboxSender?.OnUpdate();
-        PumpRankChain();
+        RankLists.Pump();
         PumpGhostLoad();
         EscapeBack();
 
@@ -288,17 +290,7 @@ public partial class GameMain : Component
     /// </summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused || CurrADType != ADType.None) return;
-        if (!InterstitialIntervalOver(sinceStart: true) || UIMgr?.GetUIByPath(UI_Playing.Path) is UI_Playing { ResultPending: true }) return;
-        if (isLoad)
-        {
-            CurrADType = ADType.PauseCha;
-            ADCenter?.Play(InterstitialRule);
-        }
-        else
-        {
-            ADCenter?.Load(InterstitialRule);
-        }
+        if (!paused) Ads.AppResumed();
     }
 
     /// <summary>
@@ -367,7 +359,7 @@ public partial class GameMain : Component
     public ICMgr ICMgr = null!;
 
     /// <summary>Sends <paramref name="name"/> to every analytics service.</summary>
-    private void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
+    internal void SendAnalytics(string name) => ICMgr?.SendEvent(name, IcSdkEnum.All);
 
     /// <summary>Analytics targets (the hub's service flags).</summary>
     public const int IcZUV = 1, IcAppsFlyer = 2, IcFacebookAnalytics = 4;
@@ -392,14 +384,10 @@ public partial class GameMain : Component
         CreateHallScreen();
         PlayBackMusic(HallMusic);
         // Back in the hall is a break in play: the timed interstitial may come now.
-        ADLoad();
+        Ads.Offer();
         // A best sent from the run's result is on the service by now (the result panel was read first):
         // the rank screen opened from this hall shows it.
-        if (_rankListsStale)
-        {
-            _rankListsStale = false;
-            GetRank();
-        }
+        RankLists.FetchIfStale();
     }
 
     /// <summary>Destroys the hall screen if it is open.</summary>
@@ -446,5 +434,49 @@ public partial class GameMain : Component
                 return;
             }
         }
+    }
+
+    /// <summary>The day of the daily challenge being played, or null when the Endless run (if any) is an ordinary one.</summary>
+    public DateOnly? DailyDay => Run is DailyRun daily ? daily.Day : null;
+
+    /// <summary>A run starts: its score and distance begin at 0.</summary>
+    internal void ClearScore()
+    {
+        MaxDis = 0f;
+        CurrGrade = 0;
+        lastGrade = 0;
+        RotateGrade = 0;
+    }
+
+    /// <summary>A revive: the Endless score reached so far becomes the new base; the distance counts again from the new start.</summary>
+    internal void KeepScoreAsBase()
+    {
+        lastGrade = CurrGrade;
+        RotateGrade = 0;
+        MaxDis = 0f;
+    }
+
+    private MyLevelStore? _myLevels;
+
+    /// <summary>The player's own levels in the data folder.</summary>
+    public MyLevelStore MyLevels => _myLevels ??= new MyLevelStore(Host, GameSetting.MapColor.Count);
+
+    /// <summary>The player's level on the track, or null for the shipped levels.</summary>
+    public CustomLevel? Custom => Run is OwnLevelRun own ? own.Level : null;
+
+    /// <summary>The network the desktop test network stands in for; the packed rule file names its ads.</summary>
+    public const ADMgrType DeskNetwork = ADMgrType.ADMOB;
+
+    /// <summary>The AD center (rule 2 the interstitial, rules 0 and 1 the rewarded video and its follow-up); made with the second frame, null before.</summary>
+    public TernBasic.AD.ADCenter ADCenter = null!;
+
+    /// <summary>The breaks in play an ad may take: the interstitial's timing and the pause of a full-screen ad.</summary>
+    public AdBreaks Ads { get; private set; } = null!;
+
+    private void CreateADCenter()
+    {
+        // No network SDK runs on the desktop: the test network takes the place of its adapter.
+        DeskADNetwork.Register(Assets.Types, DeskNetwork);
+        ADCenter = new TernBasic.AD.ADCenter(Host, GameConst.ADCfgUrl(ServerAddress), (key, targets) => SendAnalyticsEvent(key, targets));
     }
 }

@@ -31,7 +31,7 @@ public class LevelRun : RunMode
 
     public override bool StartsOnPreview => true;
 
-    protected internal override RunMode Resolve(GameMain gm) => gm.EarnedTeaching is { } t && t.Fits(gm.CurrUnits, gm.CurrLevel) ? t : this;
+    protected internal override RunMode Resolve(GameMain gm) => gm.Runs.EarnedTeaching is { } t && t.Fits(gm.CurrUnits, gm.CurrLevel) ? t : this;
 
     protected internal override void Lay(GameMain gm)
     {
@@ -39,9 +39,9 @@ public class LevelRun : RunMode
         LevelMapCtrl.LoadMap();
         byte startY = gm.LevelSetting.Units[gm.CurrUnits].Levels[gm.CurrLevel].StarPosY;
         LevelMapCtrl.PlayerStartPosY = startY;
-        gm.RemovePlayer();
+        gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(gm.IsRangeCar);
-        gm.CameraToStartPose(startY);
+        gm.Runs.CameraToStartPose(startY);
     }
 
     protected internal override void LayAgain(GameMain gm)
@@ -86,7 +86,7 @@ public class LevelRun : RunMode
         // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
         using var batch = SeveCtrl.Batch();
         // The run's inputs wait in the outbox beside the best score they back.
-        gm.ReportRun(RunReport.LevelPass(gm, p.Grade, streak, priorBest, gm.GetStarNum(), roll));
+        gm.ReportRun(RunReport.LevelPass(gm, p.Grade, streak, priorBest, gm.Runs.GetStarNum(), roll));
         p.SetStreak(SeveCtrl.Count(p.Streak + 1L));
         p.WinStreak.Content = UiText.WinStreak.Format(p.Streak);
         p.WinTitle.Content = UiText.LevelClear.Now;
@@ -97,13 +97,13 @@ public class LevelRun : RunMode
         gm.SendAnalyticsEvent("challengegameover", GameMain.IcZUV, new Dictionary<string, string>
         {
             ["challengeduration"] = Decimal((int)p.RunTime),
-            ["challengestar"] = Decimal(gm.GetStarNum()),
+            ["challengestar"] = Decimal(gm.Runs.GetStarNum()),
             ["challengestarchapter"] = Decimal(units + 1),
             ["challengelevel"] = Decimal(level + 1),
         });
         RecordLevel(p);
         // Passed: the level's teaching run is not needed any more.
-        gm.ForgetTeachGhost(units, level);
+        gm.Runs.ForgetTeachGhost(units, level);
         p.ShowPanelAfter(p.Victory, UI_Playing.PassPanelDelay);
     }
 
@@ -183,7 +183,7 @@ public class LevelRun : RunMode
             Restart(p);
             return;
         }
-        EventManager.PostEvent(EventKey.REVIVE, GameMain.RunArgs(Mode, gm.CurrUnits, gm.CurrLevel));
+        EventManager.PostEvent(EventKey.REVIVE, RunFlow.RunArgs(Mode, gm.CurrUnits, gm.CurrLevel));
         p.InitPlay();
     }
 
@@ -195,7 +195,7 @@ public class LevelRun : RunMode
             Again(p);
             return;
         }
-        p.Game.RestartLevelInPlace();
+        p.Game.Runs.RestartLevelInPlace();
         p.InitPlay();
     }
 
@@ -219,7 +219,7 @@ public class LevelRun : RunMode
         var gm = hall.Game;
         gm.UIMgr.CreateUIByPath(UI_Playing.Path, true);
         hall.Host.Time.TimeScale = 1f;
-        gm.StartGame(hall.Units, hall.LevelIndex);
+        gm.Runs.StartGame(hall.Units, hall.LevelIndex);
         hall.Close();
     }
 

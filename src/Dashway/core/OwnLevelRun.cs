@@ -4,12 +4,15 @@ using Dashway.World.Maps;
 
 namespace Dashway.Core;
 
+/// <summary>A player's level ready to play: its registered pieces, how many, the start height and theme.</summary>
+public sealed record CustomLevel(string Id, string MapPath, int MapNum, int StartHeight, int Theme);
+
 /// <summary>
 /// A run on a player's own level (the editor's playtest, "My levels"): Level play on the pieces the
 /// level store registered, with no unit or level of the settings behind them, so no progress, gold or
 /// streak of the shipped levels is touched and nothing is sent.
 /// </summary>
-public sealed class OwnLevelRun(CustomLevel level) : RunMode
+public class OwnLevelRun(CustomLevel level) : RunMode
 {
     public override GameMain.GameMode Mode => GameMain.GameMode.Level;
 
@@ -21,7 +24,7 @@ public sealed class OwnLevelRun(CustomLevel level) : RunMode
     {
         gm.MapPath = Level.MapPath;
         LayAgain(gm);
-        if (gm.CurrPlayer is not null) gm.RemovePlayer();
+        if (gm.CurrPlayer is not null) gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(false);
     }
 
@@ -39,5 +42,5 @@ public sealed class OwnLevelRun(CustomLevel level) : RunMode
 
     protected internal override void Crashed(UI_Playing screen) { }
 
-    protected internal override void Again(UI_Playing screen) => screen.Game.StartCustomLevel(Level);
+    protected internal override void Again(UI_Playing screen) => screen.Game.Runs.StartCustomLevel(Level);
 }

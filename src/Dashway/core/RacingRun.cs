@@ -37,7 +37,7 @@ public sealed class RacingRun : RunMode
         gm.MapPath = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameMain.RacingMapPath, gm.CurrUnits, gm.CurrLevel) + GameMain.AMapPath;
         RacingMapCtrl.LoadMap();
         RacingMapCtrl.PlayerStartPosY = gm.RacingSetting.Racing[gm.CurrUnits].Levels[gm.CurrLevel].StarPosY;
-        gm.RemovePlayer();
+        gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(gm.IsRangeCar);
         gm.CreateGhostPlayer();
     }
@@ -107,22 +107,23 @@ public sealed class RacingRun : RunMode
     {
         var gm = p.Game;
         p.Host.Time.TimeScale = 1f;
-        EventManager.PostEvent(EventKey.REVIVE, GameMain.RunArgs(Mode, gm.CurrUnits, gm.CurrLevel));
+        EventManager.PostEvent(EventKey.REVIVE, RunFlow.RunArgs(Mode, gm.CurrUnits, gm.CurrLevel));
         p.InitPlay();
     }
 
     /// <summary>The racing service ranked the run just uploaded, or the upload got no rank back ("offline").</summary>
     protected internal override void RankBack(UI_Playing p, EventMessageArgs? args)
     {
-        if (args?.GetMessage("offline") is true)
+        if (args is null) return;
+        if (args.GetOr(EventPayload.Offline, false))
         {
             p.RaceRank.Content = UiText.RankKept.Now;
             return;
         }
-        if (args?.GetMessage("rank") is not int rank) return;
+        if (!args.TryGet(EventPayload.Rank, out int rank)) return;
         p.RaceRank.Content = UiText.WorldRank.Format(rank);
         // The better of this device's best and the service's.
-        if (args.GetMessage("time") is long best && best < BestRun.NoTime) p.RaceBest.Content = UiText.BestTime.Format(GameMain.ChangeTime(best));
+        if (args.TryGet(EventPayload.BestTime, out long best) && best < BestRun.NoTime) p.RaceBest.Content = UiText.BestTime.Format(GameMain.ChangeTime(best));
     }
 
     private static long StoredRaceTime(GameMain gm)

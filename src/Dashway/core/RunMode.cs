@@ -37,6 +37,9 @@ public abstract class RunMode
     /// <summary>A pass can be played again from its inputs to be checked (the service lists only such runs).</summary>
     public virtual bool Replayable => false;
 
+    /// <summary>The run's result is its crash, not a pass (a daily run): its inputs are sent when it ends, and a replay must end so.</summary>
+    public virtual bool EndsWithCrash => false;
+
     /// <summary>A pass is scored with the winning streak and the level's best before it.</summary>
     public virtual bool ScoresStreak => false;
 
@@ -45,7 +48,7 @@ public abstract class RunMode
     /// <summary>The mode the run really plays, chosen at its start (a Level run with an earned teaching ghost becomes the teaching run).</summary>
     protected internal virtual RunMode Resolve(GameMain gm) => this;
 
-    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="GameMain.StartGame"/>), not by "GAMESTAR".</summary>
+    /// <summary>The run starts on the maps and car the hall's preview placed (<see cref="RunFlow.StartGame"/>), not by "GAMESTAR".</summary>
     public virtual bool StartsOnPreview => false;
 
     /// <summary>The run's start ("GAMESTAR"): its maps and its car are laid, the camera placed.</summary>
@@ -68,6 +71,9 @@ public abstract class RunMode
 
     /// <summary>A race against a ghost: the car's path is recorded and its best time kept; the map ends where the racing map does.</summary>
     public virtual bool IsRace => false;
+
+    /// <summary>The car's path is recorded (one point every 10 steps) and the run timed: a race, or a run on a world level.</summary>
+    public virtual bool RecordsPath => IsRace;
 
     /// <summary>The height a new or reset car starts at.</summary>
     public virtual float StartHeight => LevelMapCtrl.PlayerStartPosY;

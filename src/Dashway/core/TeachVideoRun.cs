@@ -19,7 +19,7 @@ public sealed class TeachVideoRun(int units, int level, List<Vector3> path) : Le
     /// <summary>The run is on the level the teaching run was earned for.</summary>
     public bool Fits(int units, int level) => Units == units && Level == level;
 
-    protected internal override RunMode Resolve(GameMain gm) => gm.EarnedTeaching == this && Fits(gm.CurrUnits, gm.CurrLevel) ? this : RunModes.Level.Resolve(gm);
+    protected internal override RunMode Resolve(GameMain gm) => gm.Runs.EarnedTeaching == this && Fits(gm.CurrUnits, gm.CurrLevel) ? this : RunModes.Level.Resolve(gm);
 
     /// <summary>The teaching ghost starts beside the car.</summary>
     protected internal override void Placed(GameMain gm)

@@ -73,7 +73,7 @@ public sealed class RacNetCtrl
             var task = _decoding[i];
             if (!task.IsCompleted) continue;
             _decoding.RemoveAt(i--);
-            var d = task.Result;
+            var d = task.Finished();
             if (d.Record is null)
             {
                 host.Log.Error(d.Error!);
@@ -84,10 +84,12 @@ public sealed class RacNetCtrl
         }
     }
 
-    /// <summary>Waits for the rival records being decoded (tests and shutdown); their callbacks still run in <see cref="OnUpdate"/>.</summary>
+    /// <summary>Waits for the rival records being decoded (tools, tests); their callbacks still run in <see cref="OnUpdate"/>.</summary>
     public void WaitForDecoding(TimeSpan timeout)
     {
+#pragma warning disable RS0030 // asked for by a tool or a test that feeds replies one by one, never by the game's frame
         if (_decoding.Count > 0) Task.WaitAll(_decoding.ToArray(), timeout);
+#pragma warning restore RS0030
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
-using System.Security.Cryptography;
 using System.Text;
 using Dashway.Host;
 using Dashway.Host.Numerics;
+using Dashway.Host.Platform;
 
 namespace Dashway.Screens;
 
@@ -31,7 +31,7 @@ public static class RangeNick
     internal static int InstallSeed(string deviceId, long ticks)
     {
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(Encoding.UTF8.GetBytes(deviceId), hash);
+        Md5.HashData(Encoding.UTF8.GetBytes(deviceId), hash);
         int id = BitConverter.ToInt32(hash);
         return id ^ (int)ticks ^ (int)(ticks >> 32);
     }

@@ -53,6 +53,12 @@ public sealed class LevelRunOptions
     /// <summary>A player's level folder ("level.json" and its pieces) to run instead of the unit and level; null for the shipped levels.</summary>
     public string? LevelFolder { get; set; }
 
+    /// <summary>
+    /// The run to start in place of the mode's ordinary one (a daily challenge's run of its day, started as
+    /// the daily screen's PLAY starts it); null: the mode's ordinary run.
+    /// </summary>
+    public RunMode? Run { get; set; }
+
     /// <summary>Called with the host after boot and its first frame, before the run starts (tests adjust settings here).</summary>
     public Action<GameHost, BootScene>? BeforeStart { get; set; }
 }

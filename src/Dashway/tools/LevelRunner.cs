@@ -39,7 +39,7 @@ public static class LevelRunner
     public static RunResult RunLevel(GameMain.GameMode mode, int unit, int level, IReadOnlyList<TouchRange> touches, LevelRunOptions? options = null)
     {
         options ??= new LevelRunOptions();
-        if (RunModes.Exactly((int)mode) is not { } run)
+        if ((options.Run is { } given && given.Mode == mode ? given : RunModes.Exactly((int)mode)) is not { } run)
             throw new ArgumentException($"Only Level, Racing and Endless runs can be simulated, not {mode}.");
         if (options.Frames < 0 || options.TailFrames < 0) throw new ArgumentException("Frame counts are 0 or more.");
 
@@ -90,6 +90,7 @@ public static class LevelRunner
             {
                 if (options.LevelFolder is { } folder) StartCustom(host, gm, folder);
                 else if (run.StartsOnPreview) StartLevel(host, gm, unit, (byte)level);
+                else if (run is DailyRun daily) StartDaily(host, gm, daily);
                 else StartByEvent(gm, run, unit, (byte)level);
 
                 var path = new List<Vector3>();
@@ -187,24 +188,34 @@ public static class LevelRunner
         return frames;
     }
 
-    /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="GameMain.StartGame"/>, the hall closed.</summary>
+    /// <summary>The hall's start button for (unit, level): that level's preview in the hall, the playing screen, time scale 1, <see cref="RunFlow.StartGame"/>, the hall closed.</summary>
     public static void StartLevel(GameHost host, GameMain gm, int unit, byte level)
     {
         var hall = gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UI_Hall;
         // The hall previews the stored level; another level is previewed in its place, as the level choice does.
-        gm.DestroyLevelMaps();
-        gm.ShowHallPreview(unit, level);
+        gm.Runs.DestroyLevelMaps();
+        gm.Runs.ShowHallPreview(unit, level);
         gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
         host.Time.TimeScale = 1f;
-        gm.StartGame(unit, level);
+        gm.Runs.StartGame(unit, level);
         hall?.Close();
+    }
+
+    /// <summary>A daily challenge's run started as the daily screen's PLAY starts it: the playing screen, whose run-over panel reports the run, then "GAMESTAR".</summary>
+    public static void StartDaily(GameHost host, GameMain gm, DailyRun run)
+    {
+        (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
+        gm.Runs.DestroyLevelMaps();
+        gm.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
+        host.Time.TimeScale = 1f;
+        gm.Runs.PostRunStart(run, 0, 0);
     }
 
     /// <summary>A player's level folder: its pieces registered and its run started as the editor's playtest starts it.</summary>
     private static void StartCustom(GameHost host, GameMain gm, string folder)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-        gm.DestroyLevelMaps();
+        gm.Runs.DestroyLevelMaps();
         CustomLevel custom;
         try
         {
@@ -214,7 +225,7 @@ public static class LevelRunner
         {
             throw new ArgumentException(e.Message, e);
         }
-        gm.StartCustomLevel(custom);
+        gm.Runs.StartCustomLevel(custom);
     }
 
     /// <summary>Replays a plan as the proofs do: its level, its start (overview or not) and its touches, for the plan's frames and <see cref="TouchPlan.SlackFrames"/> more.</summary>
@@ -241,8 +252,8 @@ public static class LevelRunner
     private static void StartByEvent(GameMain gm, RunMode run, int unit, byte level)
     {
         (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-        gm.DestroyLevelMaps(); // the hall's preview is not part of the track
-        gm.PostRunStart(run, unit, level);
+        gm.Runs.DestroyLevelMaps(); // the hall's preview is not part of the track
+        gm.Runs.PostRunStart(run, unit, level);
     }
 
     private static void CheckLevel(GameMain gm, RunMode run, int unit, int level)

@@ -30,7 +30,8 @@ public sealed class RunCheckLimits
 
 /// <summary>
 /// Plays a run again from its inputs with the game's own headless level runner (what <c>simulate</c> runs)
-/// and compares what the replay makes with what the run claims: passed, the steps until the pass, the
+/// and compares what the replay makes with what the run claims: passed (a daily challenge's Endless run:
+/// laid from its day's seed, ended by its crash), the steps until the pass or the crash, the
 /// touch tape itself, the score and what it was made of, stars and flips, the racing time and the
 /// recorded frames. Only a run whose replay makes the very same claim is accepted; the record kept of it
 /// is the replay's. Main thread; runs one at a time (the game's statics, see <see cref="LevelRunner"/>).
@@ -41,9 +42,13 @@ public static class RunCheck
     {
         limits ??= new RunCheckLimits();
         if (claim.KindID != GameConst.GameKind) return RunVerdict.Refuse($"game kind {claim.KindID}");
-        if (RunModes.Exactly(claim.Mode) is not { Replayable: true } kind) return RunVerdict.Refuse($"mode {claim.Mode} is not a Level or Racing run");
+        // An Endless run is replayed only as the daily challenge's: the day's chain, from the day's seed.
+        string why = $"mode {claim.Mode} is not a Level, Racing or daily run";
+        RunMode? kind = claim.Mode == (int)GameMain.GameMode.Endless ? DailyRun.Claimed(claim, out why) : RunModes.Exactly(claim.Mode);
+        if (kind is not { Replayable: true }) return RunVerdict.Refuse(why);
+        if (kind is not DailyRun && claim.Day is not null) return RunVerdict.Refuse("only a daily run has a day");
         var mode = kind.Mode;
-        if (!claim.Passed) return RunVerdict.Refuse("not a passed run");
+        if (kind.EndsWithCrash ? claim.Passed : !claim.Passed) return RunVerdict.Refuse(kind.EndsWithCrash ? "a daily run ends with its crash, it is not passed" : "not a passed run");
         if (claim.Frames < 1 || claim.Frames > limits.MaxFrames) return RunVerdict.Refuse($"{claim.Frames} steps, not 1 to {limits.MaxFrames}");
         var edges = claim.Touches ?? [];
         if (edges.Length > 2 * limits.MaxTouches) return RunVerdict.Refuse($"more than {limits.MaxTouches} presses");
@@ -52,7 +57,7 @@ public static class RunCheck
             if (edges[i] < 0 || edges[i] > claim.Frames || (i > 0 && edges[i] <= edges[i - 1]))
                 return RunVerdict.Refuse($"touch edge {i} at step {edges[i]} is out of order");
         }
-        if (claim.Streak < 0 || claim.PriorBest < 0 || claim.Car < 0) return RunVerdict.Refuse("a negative streak, best or car");
+        if (claim.Streak < 0 || claim.PriorBest < 0 || claim.Car < 0 || claim.Distance < 0) return RunVerdict.Refuse("a negative streak, best or car");
         if (claim.Driven < -1 || claim.Driven > claim.Frames) return RunVerdict.Refuse($"driven from step {claim.Driven}, not within the run");
 
         const int slack = 2; // steps past the claimed pass, in case the pass comes a step late
@@ -66,6 +71,7 @@ public static class RunCheck
             TailFrames = 0,
             ContentDirectory = contentDirectory,
             OverviewSeen = !claim.Overview,
+            Run = kind,
             BeforeStart = (host, boot) =>
             {
                 game = boot.GameMain;
@@ -96,7 +102,11 @@ public static class RunCheck
         }
         if (timedOut) return RunVerdict.Refuse($"the replay took longer than {limits.MaxTime.TotalSeconds:0} s");
         var made = game?.LastRun;
-        if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
+        if (kind.EndsWithCrash)
+        {
+            if (made is null) return RunVerdict.Refuse($"the replay does not end (it is at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps)");
+        }
+        else if (!run.Final.Passed || made is null) return RunVerdict.Refuse($"the replay does not pass (it ends at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps{(run.Final.Failed ? ", crashed" : "")})");
         if (Differs(claim, made) is { } field) return RunVerdict.Refuse($"the replay makes another {field}");
         var frames = kind.IsRace && record is not null ? GameMain.GetArray(record) : null;
         if (frames is not null && FrameHash.Of(frames) != made.Ghost) return RunVerdict.Refuse("the replay's record is not the one it passed with");
@@ -197,6 +207,8 @@ public static class RunCheck
     public static string? Differs(RunInputs claim, RunInputs made)
     {
         if (made.Mode != claim.Mode || made.Unit != claim.Unit || made.Level != claim.Level) return "level";
+        if (made.Seed != claim.Seed || !string.Equals(made.Day, claim.Day, StringComparison.Ordinal)) return "day";
+        if (made.Passed != claim.Passed) return "ending";
         if (made.Car != claim.Car) return "car";
         if (made.Overview != claim.Overview) return "start";
         if (made.Frames != claim.Frames) return $"pass step ({made.Frames}, claimed {claim.Frames})";
@@ -205,6 +217,7 @@ public static class RunCheck
         if (made.Streak != claim.Streak || made.PriorBest != claim.PriorBest) return "streak or best";
         if (made.Stars != claim.Stars) return $"star count ({made.Stars}, claimed {claim.Stars})";
         if (made.Flips != claim.Flips) return $"flip count ({made.Flips}, claimed {claim.Flips})";
+        if (made.Distance != claim.Distance) return $"distance ({made.Distance}, claimed {claim.Distance})";
         if (made.Time != claim.Time) return $"time ({made.Time}, claimed {claim.Time})";
         if (!string.Equals(made.Ghost, claim.Ghost, StringComparison.Ordinal)) return "record";
         return null;

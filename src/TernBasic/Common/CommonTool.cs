@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using Dashway.Host;
 using Dashway.Host.Assets;
+using Dashway.Host.Platform;
 
 namespace TernBasic.Common;
 
@@ -37,7 +37,7 @@ public static class CommonTool
     public static string GetMD5String(string text)
     {
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(Encoding.ASCII.GetBytes(text), hash);
+        Md5.HashData(Encoding.ASCII.GetBytes(text), hash);
         var sb = new StringBuilder(32);
         foreach (var b in hash) sb.Append(b.ToString("x2"));
         return sb.ToString();

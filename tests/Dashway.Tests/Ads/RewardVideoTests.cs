@@ -37,7 +37,7 @@ public class RewardVideoTests
             Assert.True(screen.isLoad);
 
             g.Tap("btn_LookADS");
-            Assert.Equal(GameMain.ADType.Award, g.Main.CurrADType);
+            Assert.Equal(GameMain.ADType.Award, g.Main.Ads.Playing);
             Assert.NotNull(g.Screen<UI_DeskAD>(DeskADUnit.OverlayPath));
             g.Run(5.1f);
             g.Tap("btn_Close"); // the close is reported from a worker thread
@@ -45,7 +45,7 @@ public class RewardVideoTests
             g.Run(0.5f);
 
             Assert.Equal(1, g.VideoOvers);
-            Assert.Equal(GameMain.ADType.None, g.Main.CurrADType);
+            Assert.Equal(GameMain.ADType.None, g.Main.Ads.Playing);
             Assert.Equal(AdGame.Demo, GhostPlayerCtrl.Record);
             Assert.True(SeveCtrl.LookVideos[0][2]);
             Assert.Null(g.Screen<UI_ADVideo>(UI_ADVideo.Path));
@@ -69,7 +69,7 @@ public class RewardVideoTests
         g.Tap("btn_LookADS");
         g.Run(1f);
         g.Tap("btn_Close");
-        g.RunUntil(() => g.Main.CurrADType == GameMain.ADType.None);
+        g.RunUntil(() => g.Main.Ads.Playing == GameMain.ADType.None);
 
         Assert.False(screen.isLoad);
         Assert.Equal(0, g.VideoOvers);
@@ -90,7 +90,7 @@ public class RewardVideoTests
         var tip = g.Screen<UI_Tip>("UI/UI_Tip");
         Assert.NotNull(tip);
         Assert.Equal(g.Main.GameSetting.ADLoadFileTip, tip!.TipContent);
-        Assert.Equal(GameMain.ADType.None, g.Main.CurrADType);
+        Assert.Equal(GameMain.ADType.None, g.Main.Ads.Playing);
         Assert.Null(g.Screen<UI_DeskAD>(DeskADUnit.OverlayPath));
     }
 
@@ -106,7 +106,7 @@ public class RewardVideoTests
         g.Run(0.5f);
         Assert.Empty(g.Game.Errors);
 
-        g.Main.CurrADType = GameMain.ADType.Award;
+        g.Main.Ads.Playing = GameMain.ADType.Award;
         screen.OnPlayBack("");
         g.RunUntil(() => g.Game.Errors.Any());
         Assert.Equal(["137:读取失败!"], g.Game.Errors);
@@ -120,35 +120,35 @@ public class RewardVideoTests
     {
         using var g = new AdGame();
         g.Run(1.2f);
-        Assert.True(g.Main.IsInterstitialLoaded);
+        Assert.True(g.Main.Ads.IsLoaded);
         var rule = g.Main.ADCenter.GetRule(2)!;
         Assert.Equal(300f, rule.PlayDur); // the rule file's: at most one every 5 minutes
 
         // Back at once after the start: within the interval, no interstitial.
         g.Host.SetAppPaused(true);
         g.Host.SetAppPaused(false);
-        Assert.Equal(GameMain.ADType.None, g.Main.CurrADType);
+        Assert.Equal(GameMain.ADType.None, g.Main.Ads.Playing);
         Assert.Null(g.Screen<UI_DeskAD>(DeskADUnit.OverlayPath));
 
         rule.PlayDur = 2f; // a shorter interval, so the test need not wait five minutes
         g.Run(1f);
         g.Host.SetAppPaused(true);
         g.Host.SetAppPaused(false);
-        Assert.Equal(GameMain.ADType.PauseCha, g.Main.CurrADType);
+        Assert.Equal(GameMain.ADType.PauseCha, g.Main.Ads.Playing);
         Assert.NotNull(g.Screen<UI_DeskAD>(DeskADUnit.OverlayPath));
         g.Tap("btn_Close");
-        g.RunUntil(() => g.Main.CurrADType == GameMain.ADType.None);
+        g.RunUntil(() => g.Main.Ads.Playing == GameMain.ADType.None);
         Assert.Null(rule.cur); // used up; the controller asked for a new one
 
         g.Run(1.2f);
         Assert.NotNull(rule.cur);
-        Assert.True(g.Main.IsInterstitialLoaded);
+        Assert.True(g.Main.Ads.IsLoaded);
         // Within the interval of the last one: none, away and back, nor at a break in play.
         Assert.True(g.Host.Time.RealTimeSinceStart < rule.nextPlayTime);
         g.Host.SetAppPaused(true);
         g.Host.SetAppPaused(false);
-        g.Main.LastTime = DateTime.Now.AddMinutes(-4);
-        g.Main.ADLoad();
-        Assert.Equal(GameMain.ADType.None, g.Main.CurrADType);
+        g.Main.Ads.LastTime = DateTime.Now.AddMinutes(-4);
+        g.Main.Ads.Offer();
+        Assert.Equal(GameMain.ADType.None, g.Main.Ads.Playing);
     }
 }

@@ -76,7 +76,7 @@ public class CameraCtrlTests
     public void StartedRunFollowsTheCarAtTheMeasuredOffset()
     {
         using var rig = new Rig();
-        rig.Game.Main.StartGame(0, 0); // a teaching level: no overview
+        rig.Game.Main.Runs.StartGame(0, 0); // a teaching level: no overview
         Assert.Equal(GameState.Play, rig.Game.Main.CurrState);
         Assert.True(rig.Cam.isStart);
         var offset = rig.Cam.startPos - rig.Car.Transform.Position;
@@ -102,7 +102,7 @@ public class CameraCtrlTests
     public void FirstFrameAfterPlacingDoesNotMoveButTurns(bool viaHall)
     {
         using var rig = new Rig();
-        rig.Game.Main.StartGame(0, 0);
+        rig.Game.Main.Runs.StartGame(0, 0);
         if (viaHall)
         {
             rig.Game.Driver.RunFrames(30);
@@ -124,7 +124,7 @@ public class CameraCtrlTests
     public void LandingWithoutFlipsDoesNotShake()
     {
         using var rig = new Rig();
-        rig.Game.Main.StartGame(0, 0);
+        rig.Game.Main.Runs.StartGame(0, 0);
         var before = rig.Cam.distance;
         Landing(0);
         rig.Game.Driver.RunFrames(5);
@@ -136,7 +136,7 @@ public class CameraCtrlTests
     public void LandingWithFlipsShakesOnceForTheShakeTime()
     {
         using var rig = new Rig();
-        rig.Game.Main.StartGame(0, 0);
+        rig.Game.Main.Runs.StartGame(0, 0);
         var startDis = rig.Cam.startDis;
         Landing(2);
         Assert.True(rig.Cam.isZhen);
@@ -187,7 +187,7 @@ public class CameraCtrlTests
     private static void FlyTheOverview()
     {
         using var rig = new Rig();
-        rig.Game.Main.StartGame(1, 0); // past the teaching levels, never shown: the overview flies
+        rig.Game.Main.Runs.StartGame(1, 0); // past the teaching levels, never shown: the overview flies
         Assert.Equal(GameState.Show, rig.Game.Main.CurrState);
         Assert.True(rig.Cam.isShow);
         var start = rig.Cam.movePos[3];
@@ -217,7 +217,7 @@ public class CameraCtrlTests
         Assert.False(rig.Cam.isShow);
         Assert.Equal(0, rig.Cam.moveIndex);
         // The stored flag keeps the next start of the same level from flying again.
-        rig.Game.Main.StartGame(1, 0);
+        rig.Game.Main.Runs.StartGame(1, 0);
         Assert.Equal(GameState.Play, rig.Game.Main.CurrState);
     }
 
@@ -225,7 +225,7 @@ public class CameraCtrlTests
     public void GameOverDuringTheOverviewStopsTheFlightWhereItIs()
     {
         using var rig = new Rig();
-        rig.Game.Main.StartGame(1, 0);
+        rig.Game.Main.Runs.StartGame(1, 0);
         rig.Game.Driver.RunFrames(40);
         Assert.True(rig.Cam.isShow);
         EventManager.PostEvent(EventKey.GAMEOVER, null);

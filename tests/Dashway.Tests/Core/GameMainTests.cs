@@ -94,7 +94,7 @@ public class GameMainTests
 
         // StartGame consults Test; "GAMESTAR" does not.
         gm.Test = true;
-        gm.StartGame(0, 0);
+        gm.Runs.StartGame(0, 0);
         Assert.Equal((GameMode.Level, GameState.Show), (gm.CurrMode, gm.CurrState));
         TestGame.PostStart(GameMode.Level, 0, 0);
         Assert.Equal(GameState.Play, gm.CurrState);
@@ -106,7 +106,7 @@ public class GameMainTests
         using var game = new TestGame();
         int loads = 0;
         EventManager.RegisterEvent(EventKey.PLAYERISLOAD, _ => loads++);
-        game.Main.StartGame(0, 1);
+        game.Main.Runs.StartGame(0, 1);
         Assert.Equal(1, loads);
         Assert.Equal(GameState.Play, game.Main.CurrState);
     }
@@ -149,46 +149,46 @@ public class GameMainTests
         using var game = new TestGame();
         var gm = game.Main;
         // The timing alone: the real AD center's answers are kept out of it.
-        gm.ADCenter.OnLoadResult -= gm.LoadBack;
-        gm.ADCenter.OnResult -= gm.PlayADBack;
+        gm.ADCenter.OnLoadResult -= gm.Ads.LoadBack;
+        gm.ADCenter.OnResult -= gm.Ads.PlayBack;
 
-        gm.LoadBack(2, null);
-        Assert.True(gm.IsInterstitialLoaded);
-        gm.LoadBack(1, "other rule");
-        Assert.True(gm.IsInterstitialLoaded);
+        gm.Ads.LoadBack(2, null);
+        Assert.True(gm.Ads.IsLoaded);
+        gm.Ads.LoadBack(1, "other rule");
+        Assert.True(gm.Ads.IsLoaded);
 
-        gm.LastTime = DateTime.Now - TimeSpan.FromMinutes(2.5);
-        gm.ADLoad();
-        Assert.Equal(ADType.None, gm.CurrADType);
+        gm.Ads.LastTime = DateTime.Now - TimeSpan.FromMinutes(2.5);
+        gm.Ads.Offer();
+        Assert.Equal(ADType.None, gm.Ads.Playing);
 
-        gm.LastTime = DateTime.Now - TimeSpan.FromMinutes(61.5); // minutes component 1
-        gm.ADLoad();
-        Assert.Equal(ADType.None, gm.CurrADType);
+        gm.Ads.LastTime = DateTime.Now - TimeSpan.FromMinutes(61.5); // minutes component 1
+        gm.Ads.Offer();
+        Assert.Equal(ADType.None, gm.Ads.Playing);
 
-        gm.LastTime = DateTime.Now - TimeSpan.FromMinutes(3.5);
-        gm.ADLoad();
-        Assert.Equal(ADType.MinuCha, gm.CurrADType);
+        gm.Ads.LastTime = DateTime.Now - TimeSpan.FromMinutes(3.5);
+        gm.Ads.Offer();
+        Assert.Equal(ADType.MinuCha, gm.Ads.Playing);
 
         var before = DateTime.Now;
-        gm.PlayADBack(2, null);
-        Assert.Equal(ADType.None, gm.CurrADType);
-        Assert.True(gm.LastTime >= before);
+        gm.Ads.PlayBack(2, null);
+        Assert.Equal(ADType.None, gm.Ads.Playing);
+        Assert.True(gm.Ads.LastTime >= before);
 
         // Back from the background with an ad ready, past the interstitial's interval: the return interstitial.
         var rule = gm.ADCenter.GetRule(2)!;
         rule.PlayDur = 0f;
         rule.nextPlayTime = 0f;
         game.Host.SetAppPaused(true);
-        Assert.Equal(ADType.None, gm.CurrADType);
+        Assert.Equal(ADType.None, gm.Ads.Playing);
         game.Host.SetAppPaused(false);
-        Assert.Equal(ADType.PauseCha, gm.CurrADType);
-        gm.PlayADBack(2, "failed");
-        Assert.Equal(ADType.None, gm.CurrADType);
+        Assert.Equal(ADType.PauseCha, gm.Ads.Playing);
+        gm.Ads.PlayBack(2, "failed");
+        Assert.Equal(ADType.None, gm.Ads.Playing);
 
-        gm.LoadBack(2, "no fill");
+        gm.Ads.LoadBack(2, "no fill");
         game.Host.SetAppPaused(true);
         game.Host.SetAppPaused(false);
-        Assert.Equal(ADType.None, gm.CurrADType);
+        Assert.Equal(ADType.None, gm.Ads.Playing);
     }
 
     [Fact]

@@ -56,13 +56,13 @@ public class RankConnectTests
         };
         listening.Set();
 
-        online.FramesUntil(() => gm.AllRacingList is not null, "the racing list");
+        online.FramesUntil(() => gm.RankLists.AllRacingList is not null, "the racing list");
         online.Settle();
 
         Assert.Equal(["20006:1", "20006:2", "20013:3"], online.Service.Received.Select(Describe));
         Assert.Equal([1, 2, 3], seen);
-        Assert.Equal((1, 2, 3), (gm.ScoreList!.RankType, gm.StarList!.RankType, gm.AllRacingList!.RankType));
-        var top = Assert.Single(gm.ScoreList.list!);
+        Assert.Equal((1, 2, 3), (gm.RankLists.ScoreList!.RankType, gm.RankLists.StarList!.RankType, gm.RankLists.AllRacingList!.RankType));
+        var top = Assert.Single(gm.RankLists.ScoreList.list!);
         Assert.Equal(("Top", 900f, 2), (top.NickName, top.Num, top.CountryID));
         Assert.Equal(CommonTool.GetMachineID(gm.Host), JsonDocument.Parse(OnlineWire.ServiceReads(online.Service.Received[0].Body)).RootElement.GetProperty("Machine").GetString());
         Assert.Empty(online.Game.Errors);
@@ -77,7 +77,7 @@ public class RankConnectTests
         for (int i = 0; i < 5; i++) online.Game.Driver.RunFrame();
 
         Assert.Equal(["20006:1"], online.Service.Received.Select(Describe));
-        Assert.Null(online.Main.ScoreList);
+        Assert.Null(online.Main.RankLists.ScoreList);
         Assert.Empty(online.Game.Errors);
         TestGame.PostStart(GameMain.GameMode.Level, 0, 0);
         Assert.Equal(GameMain.GameState.Play, online.Main.CurrState);
@@ -92,7 +92,7 @@ public class RankConnectTests
 
         // The controller asked for the score list: a list of type 5 is not its answer, and the chain ends.
         Assert.Single(online.Game.Errors, e => e.Contains("asked for the rank list of type 1, the reply is of type 5"));
-        Assert.Null(online.Main.ScoreList);
+        Assert.Null(online.Main.RankLists.ScoreList);
         Assert.Single(online.Service.Received);
     }
 
@@ -108,7 +108,7 @@ public class RankConnectTests
         online.Settle();
 
         Assert.Contains(online.Game.Errors, e => e.StartsWith("RankConnect: GameRankList reply"));
-        Assert.Null(online.Main.ScoreList);
+        Assert.Null(online.Main.RankLists.ScoreList);
         Assert.Single(online.Service.Received);
     }
 
@@ -157,7 +157,7 @@ public class RankConnectTests
         var serviceNow = DateTimeOffset.UtcNow.AddHours(2);
         using var online = new OnlineGame(r => Answer(r) with { Date = serviceNow });
         var gm = online.Main;
-        online.FramesUntil(() => gm.AllRacingList is not null, "the start-up chain");
+        online.FramesUntil(() => gm.RankLists.AllRacingList is not null, "the start-up chain");
         gm.RankConnect.SendNickname("Ann");
         gm.ReportBestScore(77);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20005) && online.Service.Received.Any(r => r.Key == 20008), "the writes");
@@ -179,7 +179,7 @@ public class RankConnectTests
     {
         using var online = new OnlineGame(r => r.Key == 20007 ? FakeReply.Ok(OnlineWire.ServiceWrites(20007, "{\"KindID\":4,\"Machine\":\"m\",\"CountryID\":3}"u8.ToArray())) : Answer(r));
         var gm = online.Main;
-        online.FramesUntil(() => gm.AllRacingList is not null, "the start-up chain");
+        online.FramesUntil(() => gm.RankLists.AllRacingList is not null, "the start-up chain");
         int changed = 0;
         void OnChange(EventMessageArgs? _) => changed++;
         EventManager.RegisterEvent(EventKey.CHANGEINFO, OnChange);

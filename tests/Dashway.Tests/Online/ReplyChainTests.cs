@@ -27,8 +27,8 @@ public class ReplyChainTests
 
         Assert.Equal(2, online.Service.Received.Count); // score (taken), star (answered as score: the end)
         Assert.Single(online.Game.Errors, e => e.Contains("asked for the rank list of type 2, the reply is of type 1"));
-        Assert.NotNull(online.Main.ScoreList);
-        Assert.Null(online.Main.StarList);
+        Assert.NotNull(online.Main.RankLists.ScoreList);
+        Assert.Null(online.Main.RankLists.StarList);
     }
 
     [Fact]

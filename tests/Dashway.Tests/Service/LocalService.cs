@@ -69,6 +69,9 @@ internal sealed class LocalService : IDisposable
     /// <summary>Plays every queued run again in this process (no game may be running in it then: the game's statics are shared) and returns how many were judged.</summary>
     public int Verify(TextWriter? log = null) => new Dashway.Verifier.RunVerifier(Runs, null, "test", log: log, levels: Store.Levels).Drain();
 
+    /// <summary>As <see cref="Verify"/>, the published world levels too (proved again, then listed or refused).</summary>
+    public int VerifyAll(TextWriter? log = null) => new Dashway.Verifier.RunVerifier(Runs, null, "test", log: log, levels: Store.Levels).Drain();
+
     public void Dispose()
     {
         App.StopAsync().GetAwaiter().GetResult();

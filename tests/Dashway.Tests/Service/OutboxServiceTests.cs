@@ -65,7 +65,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
             {
                 throw new TimeoutException("Gave up waiting for " + what + "; the game's last lines:\n" + string.Join("\n", game.Lines.TakeLast(12).Select(l => l.Line)));
             }
-            if (game.Main.OutboxSender.IsSending || game.Main.RankChainAsked != 0) Thread.Sleep(1);
+            if (game.Main.OutboxSender.IsSending || game.Main.RankLists.Asked != 0) Thread.Sleep(1);
             game.Driver.RunFrame();
         }
         return game.Host.Time.RealTimeSinceStart - start;

@@ -28,7 +28,7 @@ internal static class PlayedRuns
         else
         {
             (gm.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
-            gm.DestroyLevelMaps();
+            gm.Runs.DestroyLevelMaps();
             TestGame.PostStart(plan.Mode, plan.Unit, (byte)plan.Level);
         }
         var before = gm.LastRun;

@@ -44,6 +44,23 @@ public class PlayerTrustTests
     [NeedsFact("postgres")]
     public Task ARegisteredMachineWritesOnlyWithItsSignatureOnPostgres() => ARegisteredMachineWritesOnlyWithItsSignature(Dashway.Testing.Postgres.Server.NewDatabase());
 
+    /// <summary>An instance that found no key for a machine holds its writes to the key another instance just bound.</summary>
+    [NeedsFact("postgres")]
+    public async Task AKeyBoundOnOneInstanceHoldsOnAnotherAtOnce()
+    {
+        string db = Dashway.Testing.Postgres.Server.NewDatabase();
+        using var a = new LocalService(db);
+        using var b = new LocalService(db);
+        using var http = new HttpClient();
+        string m = M(7);
+        Assert.Equal(HttpStatusCode.OK, (await Post(http, b, 20005, Score(m, 100))).Status); // not registered yet: taken unsigned
+        var register = Json($$"""{"KindID":4,"Machine":"{{m}}","Key":"{{Convert.ToHexStringLower(Secret)}}"}""");
+        Assert.Equal(HttpStatusCode.OK, (await Post(http, a, GameDataHandler.RegisterKey, register)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Post(http, b, 20005, Score(m, 200))).Status);
+        var body = Score(m, 300);
+        Assert.Equal(HttpStatusCode.OK, (await Post(http, b, 20005, body, Sign(20005, body))).Status);
+    }
+
     private static async Task ARegisteredMachineWritesOnlyWithItsSignature(string? postgres)
     {
         using var service = new LocalService(postgres);

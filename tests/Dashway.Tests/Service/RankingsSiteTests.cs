@@ -16,6 +16,7 @@ public class RankingsSiteTests
         "/", "/?lang=zh", "/boards/score", "/boards/score?page=2", "/boards/stars", "/boards/racing", "/boards/racing/1-1", "/boards/racing/1-1?page=2&lang=zh",
         "/boards/racing/3-5", "/players?q=an", "/players/Ann", "/players/Ann?level=1-2&lang=zh", "/players/" + Uri.EscapeDataString(SiteFixture.LongNames[2]), "/players/Nobody",
         "/levels", "/levels?sort=rated&lang=zh", "/levels/1", "/levels/2?lang=zh",
+        "/daily", "/daily?lang=zh",
     ];
 
     [NeedsFact("chromium")]
@@ -45,7 +46,7 @@ public class RankingsSiteTests
         using var service = Seeded();
         using var browser = new Browser();
         string axe = File.ReadAllText(Axe.ScriptPath!);
-        foreach (var page in new[] { "/", "/boards/score", "/players/Ann", "/boards/racing/1-1", "/?lang=zh", "/players?q=p0", "/levels", "/levels/1" })
+        foreach (var page in new[] { "/", "/boards/score", "/players/Ann", "/boards/racing/1-1", "/?lang=zh", "/players?q=p0", "/levels", "/levels/1", "/daily" })
         {
             foreach (int width in new[] { 412, 1366 })
             {
@@ -306,6 +307,7 @@ public class RankingsSiteScreenshots
             ("level-desktop", "/boards/racing/1-1", 1366, 900, true), ("level-phone", "/boards/racing/1-1", 412, 915, true),
             ("player", "/players/Ann", 412, 915, false), ("player-run", "/players/Ann?level=1-1", 1366, 1100, true), ("search", "/players?q=a", 412, 915, false),
             ("world-levels", "/levels", 412, 915, false), ("world-level", "/levels/1", 1366, 900, true),
+            ("daily-phone", "/daily", 412, 915, false), ("daily-desktop", "/daily", 1366, 900, false),
         })
         {
             browser.Open(service.BaseUrl + page, width, height);

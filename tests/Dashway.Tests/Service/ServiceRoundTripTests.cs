@@ -37,11 +37,11 @@ public class ServiceRoundTripTests
         {
             var gm = a.Main;
             aMachine = TernBasic.Common.CommonTool.GetMachineID(a.Host);
-            Until(a, () => gm.AllRacingList is not null, "A's start-up list chain");
-            Assert.Empty(gm.ScoreList!.list!);
+            Until(a, () => gm.RankLists.AllRacingList is not null, "A's start-up list chain");
+            Assert.Empty(gm.RankLists.ScoreList!.list!);
 
             gm.RankConnect.SendNickname("Ann");
-            Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.RankChainAsked == 0, "A's nickname confirmed and the lists fetched again");
+            Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.RankLists.Asked == 0, "A's nickname confirmed and the lists fetched again");
             aLevel = PlayedRuns.Play(a, PlayedRuns.Level0);
             Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
             Assert.True(aLevel.Score > 0);
@@ -77,11 +77,11 @@ public class ServiceRoundTripTests
         {
             var gm = b.Main;
             Assert.NotEqual(aMachine, TernBasic.Common.CommonTool.GetMachineID(b.Host));
-            Until(b, () => gm.AllRacingList is not null, "B's start-up list chain");
-            var first = Assert.Single(gm.ScoreList!.list!);
+            Until(b, () => gm.RankLists.AllRacingList is not null, "B's start-up list chain");
+            var first = Assert.Single(gm.RankLists.ScoreList!.list!);
             Assert.Equal((1, "Ann", (float)aLevel.Score, ""), (first.Rank, first.NickName, first.Num, first.Machine));
-            Assert.Equal(0, gm.ScoreList.UserRank);
-            var racing = Assert.Single(gm.AllRacingList!.list!);
+            Assert.Equal(0, gm.RankLists.ScoreList.UserRank);
+            var racing = Assert.Single(gm.RankLists.AllRacingList!.list!);
             Assert.Equal(("Ann", aRace.Time / 100f), (racing.NickName, racing.Num));
 
             var grade = RaceAndUpload(b, () => PlayedRuns.Play(b, PlayedRuns.Racing0));

@@ -13,6 +13,7 @@ namespace Dashway.Tests.Service;
 /// place 51 is P045 and place 100 is P094. Stars: Ann and Bob tie. Racing 1-1: Ann's run is a real
 /// one (the level's touch plan played by the game's level runner), Bob ties it, P000…P059 are slower;
 /// racing 1-2 has Ann alone. A name stored past the service's checks looks like markup; another is "..".
+/// Daily: today Ann, the markup name and the long Latin one; yesterday Bob.
 /// </summary>
 internal static class SiteFixture
 {
@@ -40,6 +41,12 @@ internal static class SiteFixture
         await store.Racing.SubmitAsync(M(3), 1, 1, time, 4, frames);
         for (int i = 0; i < 60; i++) await store.Racing.SubmitAsync(M(100 + i), 1, 1, time + 100 + i * 10, i % 5, frames);
         await store.Racing.SubmitAsync(M(1), 1, 2, 1234, 1, frames);
+        // The daily challenge's boards of the service's today and yesterday (its clock is the machine's here).
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        await store.Scores.SubmitAsync(M(1), ScoreBoards.DailyKind(today), 812);
+        await store.Scores.SubmitAsync(M(4), ScoreBoards.DailyKind(today), 640);
+        await store.Scores.SubmitAsync(M(10), ScoreBoards.DailyKind(today), 555);
+        await store.Scores.SubmitAsync(M(3), ScoreBoards.DailyKind(today.AddDays(-1)), 1200);
         await WorldLevelsAsync(store);
     }
 

@@ -192,8 +192,15 @@ public class VerifiedRunsTests
         Assert.Equal(2, (await service.Runs.CountsAsync())[RunQueue.Pending]);
         // How far verification is behind (the metrics' lag): the age of the oldest waiting run.
         long age = await service.Runs.OldestPendingAgeAsync();
-        await Task.Delay(50);
-        Assert.InRange(await service.Runs.OldestPendingAgeAsync(), age + 50_000, age + 60_000_000);
+        // The store's clock counts whole milliseconds and a loaded machine's timers run late or early: the age is
+        // read again until it has grown by 50 ms, and it must not run away.
+        long later = age;
+        for (int i = 0; i < 250 && later < age + 50_000; i++)
+        {
+            await Task.Delay(20);
+            later = await service.Runs.OldestPendingAgeAsync();
+        }
+        Assert.InRange(later, age + 50_000, age + 60_000_000);
     }
 
     [Fact]

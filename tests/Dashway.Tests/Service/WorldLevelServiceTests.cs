@@ -128,6 +128,49 @@ public class WorldLevelServiceTests
     }
 
     [Fact]
+    public void RequestsOutOfShapeAreRefusedWithTheirReasonAndNothingIsStored()
+    {
+        using var service = new LocalService();
+        using var device = new Device();
+        using var game = Online(service, device);
+        var (level, plan, proof) = Proven.Value;
+        string sim = SimulationVersion.Of(game.Host.ContentRoot);
+        LevelPublish Good() => new() { Name = "Fine", Level = level.Replace("Hop Along", "Fine", StringComparison.Ordinal), Plan = plan, PoseHash = proof.PoseHash, SimVersion = sim };
+        var cases = new (string What, Func<WorldLevelClient, Action<string?>, bool> Ask, string Said)[]
+        {
+            ("no simulation version", (c, d) => Publish(c, Good(), p => p.SimVersion = null, d), "400"),
+            ("a pose hash that is not hex", (c, d) => Publish(c, Good(), p => p.PoseHash = "nothex!!nothex!!", d), "PoseHash"),
+            ("no plan", (c, d) => Publish(c, Good(), p => p.Plan = "", d), "Plan"),
+            ("a level past the size the game reads", (c, d) => Publish(c, Good(), p => p.Level = new string(' ', 300 * 1024), d), "Level is empty or longer"),
+            ("a body past the limit", (c, d) => Publish(c, Good(), p => p.Level = new string(' ', 400 * 1024), d), "413"),
+            ("a sort that is none", (c, d) => { c.List(3, 0, "", (_, e) => d(e)); return true; }, "Sort 3"),
+            ("a page below 0", (c, d) => { c.List(0, -1, "", (_, e) => d(e)); return true; }, "Page -1"),
+            ("a search longer than a name", (c, d) => { c.List(0, 0, new string('a', 41), (_, e) => d(e)); return true; }, "Search"),
+            ("no such state", (c, d) => { c.State(99, 1, (_, e) => d(e)); return true; }, "404"),
+            ("no such level to download", (c, d) => { c.Get(99, (_, e) => d(e)); return true; }, "404"),
+            ("no such level's board", (c, d) => { c.Board(99, (_, e) => d(e)); return true; }, "404"),
+            ("no stars", (c, d) => { c.Rate(99, 0, d); return true; }, "Stars 0"),
+            ("no such level to rate", (c, d) => { c.Rate(99, 3, d); return true; }, "404"),
+            ("a report with a control character", (c, d) => { c.Report(99, "bad\u0007", d); return true; }, "control character"),
+        };
+        foreach (var (what, ask, said) in cases)
+        {
+            string? error = Tell(game, (c, done) => ask(c, done));
+            Assert.True(error is not null && error.Contains(said, StringComparison.Ordinal), $"{what}: {error ?? "taken"}");
+        }
+        Assert.Empty(Counts(service));
+    }
+
+    private static Dictionary<int, long> Counts(LocalService service) => service.Store.Levels.CountsAsync().GetAwaiter().GetResult();
+
+    private static bool Publish(WorldLevelClient c, LevelPublish p, Action<LevelPublish> change, Action<string?> done)
+    {
+        change(p);
+        c.Publish(p, (_, e) => done(e));
+        return true;
+    }
+
+    [Fact]
     public async Task AMachineWithNoRegisteredKeyCannotPublishRateOrReport()
     {
         using var service = new LocalService();

@@ -57,7 +57,7 @@ public class RunCheckTests
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, plan.Overview ? 0 : 1);
             (g.Main.UIMgr?.GetUIByPath(UI_Hall.Path) as UIMain)?.Close();
             g.Main.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
-            g.Main.DestroyLevelMaps();
+            g.Main.Runs.DestroyLevelMaps();
             TestGame.PostStart(GameMain.GameMode.Level, plan.Unit, (byte)plan.Level);
             Dashway.Tests.Service.PlayedRuns.Drive(g, plan, () => g.Main.LastRun is not null);
             claim = g.Main.LastRun;

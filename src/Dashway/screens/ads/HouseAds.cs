@@ -72,9 +72,9 @@ public static class HouseAds
         {
             case Card.Endless:
             case Card.Racing:
-                var mode = card == Card.Endless ? GameMain.GameMode.Endless : GameMain.GameMode.Racing;
-                if (hall is not null) hall.ChooseMode(mode);
-                else PlayerChoices.SaveHallMode(gm.Host, mode);
+                RunMode tab = card == Card.Endless ? RunModes.Endless : RunModes.Racing;
+                if (hall is not null) hall.ChooseTab(tab);
+                else PlayerChoices.SaveHallMode(gm.Host, tab.Mode);
                 break;
             case Card.Shop:
                 hall?.OpenScreen("Shop");

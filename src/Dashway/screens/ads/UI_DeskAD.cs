@@ -61,7 +61,7 @@ public sealed class UI_DeskAD : UIMain
             Picture.Picture = HouseAds.Picture(gameMain, _card);
             Picture.Color = Picture.Picture is null ? UiStyle.Secondary : Color4.White;
         }
-        if (!_holding) _holding = gameMain.HoldForFullScreenAd();
+        if (!_holding) _holding = gameMain.Ads.Hold();
         Refresh();
     }
 
@@ -74,7 +74,7 @@ public sealed class UI_DeskAD : UIMain
     {
         if (!_holding) return;
         _holding = false;
-        gameMain?.ReleaseAfterFullScreenAd();
+        gameMain?.Ads.Release();
     }
 
     protected override void OnButtonClick(Button btn)
@@ -87,7 +87,7 @@ public sealed class UI_DeskAD : UIMain
         if (_holding)
         {
             _holding = false;
-            gameMain.ReleaseAfterFullScreenAd();
+            gameMain.Ads.Release();
         }
         Close();
         closed?.Invoke(watched);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dashway.Host.UI;
-using Dashway.Online;
 using Dashway.Screens.Common;
 using Dashway.Screens.Language;
 using Dashway.Screens.Playing;
@@ -28,27 +27,36 @@ public sealed partial class UI_Daily : UIMain
     /// <summary>The board shown: 0 today's, 1 yesterday's.</summary>
     public int Day { get; private set; }
 
-    private RankConnect.DailyRankList? _shown;
-    private bool _shownOnce;
+    private int _shownVersion = -1;
     private long _shownMinute = -1;
+    private DateOnly _shownToday;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (gameMain.IsOnline)
-        {
-            gameMain.RankConnect.SendDailyQuest(0);
-            gameMain.RankConnect.SendDailyQuest(1);
-        }
+        _shownToday = DailyChallenge.Today(Host);
+        gameMain.AskDailyBoards(yesterday: true);
         ShowDay(0);
     }
 
-    /// <summary>Redraws when a board arrives and once a minute for the time left (no text is made on other frames).</summary>
+    /// <summary>
+    /// Redraws when a board arrives and once a minute for the time left (no text is made on other frames). At
+    /// midnight today's board becomes yesterday's at once (boards are found by their date) and both are asked again.
+    /// </summary>
     protected override void OnFrame()
     {
         var now = Host.Options.Clock.GetUtcNow();
-        if (now.ToUnixTimeSeconds() / 60 != _shownMinute) ShowHeader(now);
-        if (!ReferenceEquals(gameMain.DailyBoards[Day], _shown) || !_shownOnce) ShowBoard();
+        if (now.ToUnixTimeSeconds() / 60 != _shownMinute)
+        {
+            ShowHeader(now);
+            if (DailyChallenge.Day(now) != _shownToday)
+            {
+                _shownToday = DailyChallenge.Day(now);
+                gameMain.AskDailyBoards(yesterday: true);
+                ShowBoard();
+            }
+        }
+        if (gameMain.DailyBoardsVersion != _shownVersion) ShowBoard();
     }
 
     private void ShowDay(int day)
@@ -70,10 +78,11 @@ public sealed partial class UI_Daily : UIMain
 
     private void ShowBoard()
     {
-        _shownOnce = true;
-        var board = _shown = gameMain.DailyBoards[Day];
+        _shownVersion = gameMain.DailyBoardsVersion;
+        var day = _shownToday.AddDays(-Day);
+        var board = gameMain.DailyBoardOf(day);
         var entries = board?.list ?? [];
-        BoardLine.Content = board?.Date is { } date ? UiText.DailyBoardOf.Format(date) : UiText.DailyBoard.Now;
+        BoardLine.Content = UiText.DailyBoardOf.Format(Tumbleweave.DailySeed.Text(day));
         for (int i = 0; i < RowLines.Count; i++)
         {
             bool used = i < entries.Length;
@@ -96,10 +105,10 @@ public sealed partial class UI_Daily : UIMain
                 ShowDay(1);
                 break;
             case "btn_Play":
-                gameMain.DestroyLevelMaps();
+                gameMain.Runs.DestroyLevelMaps();
                 gameMain.UIMgr.CreateUIByPath(UI_Playing.Path, true);
                 Host.Time.TimeScale = 1f;
-                gameMain.PostDailyStart();
+                gameMain.Runs.PostDailyStart();
                 Close();
                 break;
             case "btn_Back":

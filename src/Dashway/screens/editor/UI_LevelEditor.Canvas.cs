@@ -114,7 +114,7 @@ public sealed partial class UI_LevelEditor
         if (!_playOnly) ShowDraft();
         else if (_shown is not null)
         {
-            gameMain.ShowCustomLevel(_shown);
+            gameMain.Runs.ShowCustomLevel(_shown);
             gameMain.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         }
     }
@@ -135,7 +135,7 @@ public sealed partial class UI_LevelEditor
             return;
         }
         _shown = new CustomLevel(_id, $"{MyLevelStore.AssetFolder}/{DraftKey}/Map{{0}}", 1, level.StartHeight, level.Theme);
-        gameMain.ShowCustomLevel(_shown);
+        gameMain.Runs.ShowCustomLevel(_shown);
         gameMain.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
     }
 

@@ -43,7 +43,7 @@ public sealed partial class UI_LevelEditor
         Palette.SetActive(false);
         ResultBox.SetActive(false);
         PlayBar.SetActive(true);
-        gameMain.StartCustomLevel(_shown, from);
+        gameMain.Runs.StartCustomLevel(_shown, from);
     }
 
     private void PlaytestFrame()
@@ -103,7 +103,7 @@ public sealed partial class UI_LevelEditor
     {
         if (Mode != EditorMode.Playtest) return;
         Mode = EditorMode.Editing;
-        gameMain.StopCustomLevel();
+        gameMain.Runs.StopCustomLevel();
         PlayBar.SetActive(false);
         int grade = _score;
         FramePath();

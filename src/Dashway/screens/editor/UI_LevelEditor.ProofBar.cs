@@ -7,6 +7,7 @@ namespace Dashway.Screens.Editor;
 // The proof bar: saving the level and following its proof in the background.
 public sealed partial class UI_LevelEditor
 {
+    /// <summary>Writes the level's folder and starts its proof in the background.</summary>
     public void Save()
     {
         try

@@ -146,7 +146,7 @@ public sealed partial class UI_LevelEditor : UIMain
             if (!_editing.SetTipText(text)) ShowRefusal();
             else Changed();
         };
-        gameMain.DestroyLevelMaps();
+        gameMain.Runs.DestroyLevelMaps();
     }
 
     protected override void OnDestroy()
@@ -197,11 +197,10 @@ public sealed partial class UI_LevelEditor : UIMain
         Refresh();
     }
 
-    /// <summary>Writes the level's folder and starts its proof in the background.</summary>
     private void Back()
     {
         _proof?.Cancel();
-        gameMain.LeaveCustomLevel();
+        gameMain.Runs.LeaveCustomLevel();
         if (gameMain.MainCamera is { } cam) cam.Tiaozheng = false;
         // A new level left before its first SAVE is not kept: the list shows only levels that were saved.
         if (_neverSaved)

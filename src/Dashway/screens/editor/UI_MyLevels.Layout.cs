@@ -33,9 +33,11 @@ public sealed partial class UI_MyLevels
 
         var actions = Rect(root, "Actions", Bottom, new Vector2(0f, 190f), new Vector2(1040f, 220f)).Object;
         var size = new Vector2(330f, 100f);
-        UiBuild.Say(SecondaryButton(actions, "New", UiText.NewLevel.En, new Vector2(RowX(0, 3, 345f), 55f), size: size), UiText.NewLevel);
-        UiBuild.Say(SecondaryButton(actions, "Edit", UiText.EditLevel.En, new Vector2(RowX(1, 3, 345f), 55f), size: size), UiText.EditLevel);
-        UiBuild.Say(SecondaryButton(actions, "Play", UiText.PlayLevel.En, new Vector2(RowX(2, 3, 345f), 55f), size: size), UiText.PlayLevel);
+        var top = new Vector2(250f, 100f);
+        UiBuild.Say(SecondaryButton(actions, "New", UiText.NewLevel.En, new Vector2(RowX(0, 4, 260f), 55f), size: top), UiText.NewLevel);
+        UiBuild.Say(SecondaryButton(actions, "Edit", UiText.EditLevel.En, new Vector2(RowX(1, 4, 260f), 55f), size: top), UiText.EditLevel);
+        UiBuild.Say(SecondaryButton(actions, "Play", UiText.PlayLevel.En, new Vector2(RowX(2, 4, 260f), 55f), size: top), UiText.PlayLevel);
+        UiBuild.Say(SecondaryButton(actions, "Publish", UiText.Publish.En, new Vector2(RowX(3, 4, 260f), 55f), size: top), UiText.Publish);
         UiBuild.Say(SecondaryButton(actions, "Copy", UiText.CopyLevel.En, new Vector2(RowX(0, 3, 345f), -55f), size: size), UiText.CopyLevel);
         UiBuild.Say(SecondaryButton(actions, "Rename", UiText.RenameLevel.En, new Vector2(RowX(1, 3, 345f), -55f), size: size), UiText.RenameLevel);
         UiBuild.Say(SecondaryButton(actions, "Delete", UiText.DeleteLevel.En, new Vector2(RowX(2, 3, 345f), -55f), size: size), UiText.DeleteLevel);

@@ -6,6 +6,7 @@ using Dashway.Host.UI;
 using Dashway.Screens.Common;
 using Dashway.Screens.Language;
 using Dashway.World.Editor;
+using Dashway.World.WorldLevels;
 using static Dashway.Screens.Common.UiBuild;
 
 namespace Dashway.Screens.Editor;
@@ -52,12 +53,15 @@ public sealed partial class UI_MyLevels : UIMain
         base.OnCreate();
         _onLanguage = OnLanguage;
         LanguageCtrl.Switched += _onLanguage;
+        _onPublish = _ => _publishChanges++;
+        gameMain.Publishing.Changed += _onPublish;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
         if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
+        if (_onPublish is not null) gameMain.Publishing.Changed -= _onPublish;
         base.OnDestroy();
     }
 
@@ -74,6 +78,7 @@ public sealed partial class UI_MyLevels : UIMain
     /// <summary>Reads the folder again and rebuilds the rows.</summary>
     public void Refresh()
     {
+        _publishSeen = _publishChanges;
         string? keep = Chosen;
         foreach (var (_, frame) in _rows) Host.Scene.Destroy(frame.Object);
         _rows.Clear();
@@ -128,7 +133,45 @@ public sealed partial class UI_MyLevels : UIMain
         else (state, color) = (UiText.NotProvenYet.Now, UiStyle.TextDim);
         var s = Label(rt.Object, "State", state, new Vector2(0f, 25f), new Vector2(RowWidth - 40f, 40f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
         s.RaycastTarget = false;
+        if (gameMain.Publishing.Of(e.Id) is { } pub)
+        {
+            var (said, shade) = PublishLine(pub);
+            Label(rt.Object, "World", said, new Vector2(0f, 25f), new Vector2(RowWidth - 40f, 40f), UiStyle.SmallSize, TextAnchor.MiddleRight, shade).RaycastTarget = false;
+        }
         return frame;
+    }
+
+    /// <summary>Where a published level stands, as its row says it.</summary>
+    private (string, Color4) PublishLine(PublishState p) => p.State switch
+    {
+        PublishState.Listed => (UiText.PublishListed.Format(p.Id, p.Version), UiStyle.Good),
+        PublishState.Refused => (UiText.PublishRefused.Now, UiStyle.Bad),
+        PublishState.Pending => (UiText.PublishPending.Now, UiStyle.Number),
+        _ => (gameMain.IsOnline && gameMain.OutboxSender.Failures == 0 ? UiText.PublishWaiting.Now : UiText.PublishWaitingOffline.Now, UiStyle.TextDim),
+    };
+
+    /// <summary>While a level waits or is proven by the service, its state is asked for and the rows follow it.</summary>
+    protected override void OnFrame()
+    {
+        gameMain.PollPublished();
+        if (_publishSeen != _publishChanges) Refresh();
+    }
+
+    private int _publishSeen, _publishChanges;
+    private Action<string>? _onPublish;
+
+    /// <summary>Publishes the chosen level; a level not proven is refused with the reason, offline it waits in the outbox.</summary>
+    public void Publish()
+    {
+        if (ChosenReadable() is not { } id) return;
+        if (gameMain.PublishLevel(id) is { } why)
+        {
+            Say(why);
+            return;
+        }
+        string name = _rows[_chosen].Entry.Level!.Name;
+        Refresh();
+        Say(gameMain.IsOnline && gameMain.OutboxSender.Failures == 0 ? UiText.PublishSent.With(name) : UiText.PublishSentOffline.With(name));
     }
 
     public void Choose(string id)
@@ -143,7 +186,13 @@ public sealed partial class UI_MyLevels : UIMain
         _deleteArmed = false;
         for (int i = 0; i < _rows.Count; i++) _rows[i].Frame.Color = i == index ? UiStyle.Secondary : UiStyle.Panel;
         var e = _rows[index].Entry;
-        Say(e.Error ?? Phrase.Plain(e.Level?.Name ?? e.Id));
+        var pub = gameMain.Publishing.Of(e.Id);
+        Say(e.Error ?? pub switch
+        {
+            { State: PublishState.Refused } r => UiText.PublishRefusedWhy.With(r.Reason),
+            { State: PublishState.Listed } l => UiText.PublishListedLine.With(l.Id, l.Version),
+            _ => Phrase.Plain(e.Level?.Name ?? e.Id),
+        });
     }
 
     private void Say(Phrase? line)
@@ -187,6 +236,9 @@ public sealed partial class UI_MyLevels : UIMain
             case "btn_Play":
                 if (ChosenReadable() is { } play) OpenEditor(play, play: true);
                 break;
+            case "btn_Publish":
+                Publish();
+                break;
             case "btn_Copy":
                 if (ChosenReadable() is { } copy)
                 {
@@ -218,6 +270,7 @@ public sealed partial class UI_MyLevels : UIMain
                     break;
                 }
                 gameMain.MyLevels.Delete(del);
+                gameMain.Publishing.Forget(del);
                 Refresh();
                 Say(UiText.Deleted);
                 break;

@@ -70,16 +70,27 @@ public sealed partial class UI_Hall
         screen.DailyLine = LabelOf(daily)!;
         screen.DailyLine.Alignment = TextAnchor.MiddleCenter;
         var nav = Rect(root, "Nav", Bottom, new Vector2(0f, UiStyle.SafeInset), new Vector2(1000f, 120f)).Object;
-        var navSize = new Vector2(192f, 112f);
-        Say(SecondaryButton(nav, "Level", UiText.Levels.En, new Vector2(RowX(0, 5, 202f), 0f), size: navSize), UiText.Levels);
-        Say(SecondaryButton(nav, "Shop", UiText.Shop.En, new Vector2(RowX(1, 5, 202f), 0f), size: navSize), UiText.Shop);
-        Say(SecondaryButton(nav, "Rank", UiText.Rank.En, new Vector2(RowX(2, 5, 202f), 0f), size: navSize), UiText.Rank);
-        Say(SecondaryButton(nav, "MyLevels", UiText.MyLevels.En, new Vector2(RowX(3, 5, 202f), 0f), size: navSize), UiText.MyLevels);
-        Say(SecondaryButton(nav, "Settings", UiText.Settings.En, new Vector2(RowX(4, 5, 202f), 0f), size: navSize), UiText.Settings);
+        // Six entries share the row: their labels a size smaller, so a long word ("SETTINGS") stays whole.
+        NavButton(nav, "Level", UiText.Levels, 0);
+        NavButton(nav, "Shop", UiText.Shop, 1);
+        NavButton(nav, "Rank", UiText.Rank, 2);
+        NavButton(nav, "MyLevels", UiText.MyLevels, 3);
+        NavButton(nav, "WorldLevels", UiText.WorldLevels, 4);
+        NavButton(nav, "Settings", UiText.Settings, 5);
 
         BuildSettings(root, screen);
         BuildNamePanel(root, screen);
     });
+
+    /// <summary>The nav row's label size: "SETTINGS" fits whole in a sixth of the row.</summary>
+    private const float NavTextSize = 26f;
+
+    private static void NavButton(SceneObject nav, string action, Words words, int index)
+    {
+        var b = SecondaryButton(nav, action, words.En, new Vector2(RowX(index, 6, 168f), 0f), size: new Vector2(160f, 112f));
+        if (LabelOf(b) is { } label) label.FontSize = NavTextSize;
+        Say(b, words);
+    }
 
     /// <summary>The question over the hall when the data service refused the player's nickname: choose a name, take the one offered, or later.</summary>
     private static void BuildNamePanel(SceneObject root, UI_Hall screen)

@@ -110,8 +110,9 @@ public sealed partial class UI_Hall : UIMain
         }
         if (!gameMain.PostClosed) gameMain.SwitchBloom(true);
         // A setting with no unit has no level to preview (already reported when the settings were read).
-        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.ShowHallPreview(u, l);
+        if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.Runs.ShowHallPreview(u, l);
         _waitingMark = new WaitingMark(Waiting);
+        gameMain.AskDailyBoards(yesterday: false); // the DAILY entry shows the day's best of the board
         Init();
     }
 
@@ -217,7 +218,7 @@ public sealed partial class UI_Hall : UIMain
     protected override void OnFrame()
     {
         // The time left counts down while the hall stands (the text is made once a minute, not every frame).
-        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != _shownDailyMinute) ShowDaily();
+        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != _shownDailyMinute || gameMain.DailyBoardsVersion != _shownDailyVersion) ShowDaily();
         FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
@@ -266,15 +267,20 @@ public sealed partial class UI_Hall : UIMain
         ShowPlayerSettings();
     }
 
-    /// <summary>"DAILY · TODAY'S BEST n · 5h 07m LEFT" from this host's clock.</summary>
+    /// <summary>
+    /// "DAILY · TODAY'S BEST n · 5h 07m LEFT" from this host's clock: the day's best is the top of today's board
+    /// when the service answered (this install's own best of the day when it is higher, or offline).
+    /// </summary>
     private void ShowDaily()
     {
         var now = Host.Options.Clock.GetUtcNow();
         _shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
-        DailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(DailyChallenge.Best(Host, DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        _shownDailyVersion = gameMain.DailyBoardsVersion;
+        DailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(gameMain.DailyBestOf(DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
     }
 
     private long _shownDailyMinute;
+    private int _shownDailyVersion;
 
     /// <summary>Racing levels passed and racing levels in all, from the racing setting.</summary>
     public static (int Done, int All) RacingProgress()
@@ -320,10 +326,8 @@ public sealed partial class UI_Hall : UIMain
         return UiText.BestTime.Format(UiText.NoTime.Now);
     }
 
-    /// <summary>Makes <paramref name="mode"/> the one START plays (a house ad's card does this too).</summary>
-    public void ChooseMode(GameMain.GameMode mode) => ChooseTab(RunModes.For(mode));
-
-    private void ChooseTab(RunMode tab)
+    /// <summary>Makes <paramref name="tab"/> the run START plays (a house ad's card does this too).</summary>
+    public void ChooseTab(RunMode tab)
     {
         Tab = tab;
         PlayerChoices.SaveHallMode(Host, tab.Mode);
@@ -410,6 +414,9 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_MyLevels":
                 OpenScreen("MyLevels");
+                break;
+            case "btn_WorldLevels":
+                OpenScreen("WorldLevels");
                 break;
             default:
                 Host.Log.Error("没有这个按钮:  " + btn.Object.Name);

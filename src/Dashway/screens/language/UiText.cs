@@ -141,14 +141,58 @@ public static class UiText
     /// <summary>The hall's daily entry: today's best and the time left until the next day's track.</summary>
     public static readonly Words DailyLine = new("TODAY'S BEST {0} · {1} LEFT", "今日最高 {0} · 剩余 {1}");
     public static readonly Words DailyOver = new("DAILY OVER", "每日挑战结束");
-    public static readonly Words DailyBest = new("TODAY'S BEST: {0}", "今日最高: {0}");
+    public static readonly Words DailyBest = new("YOUR BEST TODAY: {0}", "你的今日最高: {0}");
     public static readonly Words DailyLeft = new("{0} LEFT", "剩余 {0}");
-    public static readonly Words DailyBoard = new("THE DAY'S BOARD", "当日排行");
     public static readonly Words DailyBoardOf = new("BOARD OF {0} (VERIFIED RUNS)", "{0} 排行（已验证）");
     public static readonly Words DailyOwn = new("YOU: #{0} · {1}", "你: 第{0}名 · {1}");
     public static readonly Words Today = new("TODAY", "今天");
     public static readonly Words Yesterday = new("YESTERDAY", "昨天");
     public static readonly Words EndlessStats = new("{0} m · DIFFICULTY {1}/{2}", "{0} 米 · 难度 {1}/{2}");
+
+    // ---- world levels ----
+    public static readonly Words WorldLevels = new("WORLD LEVELS", "世界关卡");
+    public static readonly Words Newest = new("NEWEST", "最新");
+    public static readonly Words MostPlayed = new("MOST PLAYED", "最多游玩");
+    public static readonly Words BestRated = new("BEST RATED", "评分最高");
+    public static readonly Words Search = new("SEARCH", "搜索");
+    public static readonly Words SearchHint = new("a level's name", "关卡名称");
+    public static readonly Words Publish = new("PUBLISH", "发布");
+    public static readonly Words Report = new("REPORT", "举报");
+    public static readonly Words WorldRow = new("BY {0} · {1} PLAYS · {2}", "作者 {0} · {1} 次游玩 · {2}");
+    public static readonly Words WorldBy = new("BY {0}", "作者 {0}");
+    public static readonly Words WorldRating = new("★ {0} ({1})", "★ {0}（{1}）");
+    public static readonly Words WorldUnrated = new("NOT RATED", "未评分");
+    public static readonly Words WorldRecord = new("RECORD {0} {1}", "纪录 {0} {1}");
+    public static readonly Words WorldGhost = new("THE RECORD OF {0} RACES BESIDE YOU", "{0} 的纪录与你同场竞速");
+    public static readonly Words WorldNoRecord = new("NO RECORD YET", "还没有纪录");
+    public static readonly Words WorldLoading = new("Asking the world's levels…", "正在获取世界关卡…");
+    public static readonly Words WorldNone = new("No level is listed yet.", "还没有上架的关卡。");
+    public static readonly Words WorldNoMatch = new("No level has that name.", "没有叫这个名字的关卡。");
+    public static readonly Words WorldOffline = new("OFFLINE: only the levels downloaded before are shown; they still play.", "离线：只显示已下载的关卡，仍可游玩。");
+    public static readonly Words WorldKept = new("DOWNLOADED", "已下载");
+    public static readonly Words WorldNotKept = new("(the picture comes with the download)", "（下载后会有图片）");
+    public static readonly Words WorldDownloading = new("Downloading {0}…", "正在下载 {0}…");
+    public static readonly Words WorldCannotPlay = new("This level is not downloaded, and the service cannot be reached now.", "该关卡尚未下载，且现在连不上服务器。");
+    public static readonly Words WorldBoardOf = new("BOARD (VERIFIED RUNS)", "排行（已验证）");
+    public static readonly Words WorldBoardOffline = new("The board comes when the service can be reached.", "连上服务器后显示排行。");
+    public static readonly Words WorldYourTime = new("YOUR TIME {0} · YOUR BEST {1}", "本次 {0} · 最佳 {1}");
+    public static readonly Words WorldYourBest = new("YOUR BEST {0}", "你的最佳 {0}");
+    public static readonly Words WorldCrashed = new("CRASHED. TRY AGAIN!", "撞车了，再试一次！");
+    public static readonly Words WorldRateIt = new("RATE IT:", "评分：");
+    public static readonly Words WorldRated = new("Your vote: {0} of 5. Thank you!", "你的评分：{0} / 5，谢谢！");
+    public static readonly Words WorldReportAgain = new("Tap REPORT again to report this level to the moderators.", "再点一次“举报”，向管理员举报此关卡。");
+    public static readonly Words WorldReported = new("Reported. Thank you: the moderators look at it.", "已举报，谢谢：管理员会查看。");
+    public static readonly Words WorldRunLine = new("{0} · {1}", "{0} · {1}");
+    public static readonly Words PublishNeedsProof = new("Only a proven level can be published: SAVE it in the editor until it is proven.", "只有已验证的关卡才能发布：请在编辑器中保存直到验证通过。");
+    public static readonly Words PublishWaiting = new("WORLD: WAITING TO BE SENT", "世界：等待发送");
+    public static readonly Words PublishWaitingOffline = new("WORLD: WAITING (OFFLINE)", "世界：等待发送（离线）");
+    public static readonly Words PublishPending = new("WORLD: PENDING", "世界：审核中");
+    public static readonly Words PublishListed = new("WORLD: LISTED #{0} v{1}", "世界：已上架 #{0} 第{1}版");
+    public static readonly Words PublishRefused = new("WORLD: REFUSED", "世界：被拒绝");
+    public static readonly Words PublishRefusedWhy = new("Refused by the world levels: {0}", "世界关卡拒绝了它：{0}");
+    public static readonly Words PublishListedLine = new("Listed in the world levels as #{0}, version {1}.", "已上架世界关卡：#{0}，第 {1} 版。");
+    public static readonly Words PublishSent = new("Publishing \"{0}\"…", "正在发布“{0}”…");
+    public static readonly Words PublishSentOffline = new("\"{0}\" waits to be published: offline now, it is sent when the service can be reached.", "“{0}”等待发布：现在离线，连上服务器后发送。");
 
     // ---- racing ----
     public static readonly Words RacingTitle = new("RACING", "竞速");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Dashway.Core;
 using Dashway.Host.UI;
@@ -139,14 +138,14 @@ public sealed partial class UI_Playing
 
     private void ShowTip(EventMessageArgs? args)
     {
-        var type = args?.GetMessage("type")?.ToString();
+        var type = args?.GetOr(EventPayload.TipType, "");
         var lang = CurrentLanguage;
         switch (type)
         {
             case "r&f": Tip.Content = Pick(lang.FAndR); break;
             case "r": Tip.Content = Pick(lang.RotateTips); break;
             case "f": Tip.Content = Pick(lang.FlyTips); break;
-            case "prop": Tip.Content = UiText.SignTip(Convert.ToString(args!.GetMessage("num"), CultureInfo.InvariantCulture) ?? ""); break;
+            case "prop": Tip.Content = UiText.SignTip(args!.GetOr(EventPayload.TipText, "")); break;
             default: Host.Log.Error("没有该类型"); break;
         }
         if (Ani.Length > 0) TextAni.Controller = Ani[RandomIndex(Ani.Length)];

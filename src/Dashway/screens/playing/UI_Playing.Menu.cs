@@ -69,14 +69,14 @@ public sealed partial class UI_Playing
             l = 0;
         }
         Host.Time.TimeScale = 1f;
-        gameMain.DestroyRunMaps();
+        gameMain.Runs.DestroyRunMaps();
         if (u >= racing.Count)
         {
             EventManager.PostEvent(EventKey.GAMEOVER, null);
             if (gameMain.UIMgr.CreateUIByPath(UI_RacingLevel.Path, true) is not null) Close();
             return;
         }
-        gameMain.PostRunStart(RunModes.Racing, u, (byte)l);
+        gameMain.Runs.PostRunStart(RunModes.Racing, u, (byte)l);
     }
 
     /// <summary>"btn_Video": the rewarded video offering this level's teaching run, which then drives beside the player.</summary>
@@ -88,16 +88,16 @@ public sealed partial class UI_Playing
 
     private void NextPass()
     {
-        gameMain.DestroyLevelMaps();
+        gameMain.Runs.DestroyLevelMaps();
         SeveCtrl.TryReadPointer(SeveCtrl.PlayerInfoStr[GameInfoStr.CurrLevel], out int u, out int l);
-        gameMain.PostRunStart(RunModes.Level, u, (byte)l);
+        gameMain.Runs.PostRunStart(RunModes.Level, u, (byte)l);
     }
 
     /// <summary>Back to the hall: the run is ended with "GAMEOVER", the hall opens and this screen closes.</summary>
     private void GoBack()
     {
         Host.Time.TimeScale = 1f;
-        gameMain.DestroyRunMaps();
+        gameMain.Runs.DestroyRunMaps();
         gameMain.StopBackMusic();
         EventManager.PostEvent(EventKey.GAMEOVER, null);
         gameMain.OpenHall(null);
@@ -119,8 +119,8 @@ public sealed partial class UI_Playing
             return;
         }
         EventManager.PostEvent(EventKey.GAMEOVER, null);
-        gameMain.DestroyLevelMaps();
-        gameMain.PostRunStart(RunModes.Level, u, (byte)l);
+        gameMain.Runs.DestroyLevelMaps();
+        gameMain.Runs.PostRunStart(RunModes.Level, u, (byte)l);
         InitPlay();
     }
 

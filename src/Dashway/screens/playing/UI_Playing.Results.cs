@@ -63,6 +63,6 @@ public sealed partial class UI_Playing
         // A result is a break in play: the timed interstitial may come (at most every few minutes),
         // once the player has seen the panel.
         yield return Wait.RealSeconds(ResultSeenSeconds);
-        if (panel.ActiveInHierarchy) gameMain.ADLoad();
+        if (panel.ActiveInHierarchy) gameMain.Ads.Offer();
     }
 }

@@ -271,7 +271,7 @@ public sealed partial class UI_Playing : UIMain, ISettleSource
 
     private string Pick(string[] list) => list.Length == 0 ? "" : list[RandomIndex(list.Length)];
 
-    private static int ReadNum(EventMessageArgs? args) => args?.GetMessage("num") is { } n ? Convert.ToInt32(n, CultureInfo.InvariantCulture) : 0;
+    private static int ReadNum(EventMessageArgs? args) => args?.GetOr(EventPayload.Flips, (short)0) ?? 0;
 
     private string Chapter(string format) =>
         string.Format(CultureInfo.InvariantCulture, format, gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);

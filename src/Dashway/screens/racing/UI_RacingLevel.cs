@@ -111,10 +111,10 @@ public sealed class UI_RacingLevel : UIMain
             UI_Tip.Create(UiText.Locked.Now);
             return;
         }
-        gameMain.DestroyLevelMaps();
+        gameMain.Runs.DestroyLevelMaps();
         gameMain.UIMgr.CreateUIByPath(UI_Playing.Path, true);
         Host.Time.TimeScale = 1f;
-        gameMain.PostRunStart(RunModes.Racing, u, (byte)l);
+        gameMain.Runs.PostRunStart(RunModes.Racing, u, (byte)l);
         Close();
     }
 
@@ -122,7 +122,7 @@ public sealed class UI_RacingLevel : UIMain
     {
         if (btn.Object.Name != "btn_Back") return;
         gameMain.PlaySoundByName("a10Button");
-        gameMain.DestroyLevelMaps();
+        gameMain.Runs.DestroyLevelMaps();
         gameMain.OpenHall(null);
         Close();
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Dashway.Core;
 using Dashway.Host.SceneGraph;
 using Dashway.Host.Time;
 using Dashway.Host.UI;
@@ -15,7 +14,7 @@ namespace Dashway.Screens.Rank;
 /// <summary>
 /// The rank screen: the world score ranking the game controller received, up to 50 rows revealed one
 /// by one, and the player's own row. With no ranking received, or an empty one, a clear line says so.
-/// Opening it asks for fresh lists (<see cref="GameMain.RefreshRankLists"/>, at most once every few
+/// Opening it asks for fresh lists (<see cref="RankLists.Refresh"/>, at most once every few
 /// seconds); a list that comes while it is open is shown in place of the one it shows. Main thread only.
 /// </summary>
 public sealed partial class UI_Rank : UIMain
@@ -70,7 +69,7 @@ public sealed partial class UI_Rank : UIMain
     {
         _waitingMark = new WaitingMark(Waiting);
         _waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
-        gameMain.RefreshRankLists();
+        gameMain.RankLists.Refresh();
         _listing = StartRoutine(ShowList());
     }
 
@@ -78,7 +77,7 @@ public sealed partial class UI_Rank : UIMain
     protected override void OnFrame()
     {
         _waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
-        if (ReferenceEquals(gameMain.ScoreList, _shownBoard)) return;
+        if (ReferenceEquals(gameMain.RankLists.ScoreList, _shownBoard)) return;
         StopRoutine(_listing);
         foreach (var row in uI_RankItems) row.Object.SetActive(false);
         _listing = StartRoutine(ShowList());
@@ -90,7 +89,7 @@ public sealed partial class UI_Rank : UIMain
         // The screen's own tweens run on real time, so they finish after the list freezes game time.
         Host.Tweens.AnchorPosY(titleRect, TitleY, 0.5f).SetIgnoreTimeScale();
         // The controller's score list, filled by the rank service's answer; null until one arrived.
-        var board = gameMain.ScoreList;
+        var board = gameMain.RankLists.ScoreList;
         _shownBoard = board;
         RankList.Clear();
         if (board?.list is { } entries) RankList.AddRange(entries);

@@ -53,7 +53,7 @@ public sealed partial class UI_ADVideo : UIMain
     {
         DisableAD();
         // A play this screen started and never heard back from must not keep the interstitials waiting.
-        if (gameMain?.CurrADType == GameMain.ADType.Award) gameMain.CurrADType = GameMain.ADType.None;
+        if (gameMain?.Ads.Playing == GameMain.ADType.Award) gameMain.Ads.Playing = GameMain.ADType.None;
     }
 
     protected override void OnButtonClick(Button btn)
@@ -81,7 +81,7 @@ public sealed partial class UI_ADVideo : UIMain
             return;
         }
         // The type first: a play that fails at once reports before Play returns, and its failure path must find it set.
-        gameMain.CurrADType = GameMain.ADType.Award;
+        gameMain.Ads.Playing = GameMain.ADType.Award;
         aDPlayHelper?.Play();
     }
 
@@ -95,11 +95,11 @@ public sealed partial class UI_ADVideo : UIMain
         {
             isLoad = false;
             aDPlayHelper?.Load();
-            gameMain.CurrADType = GameMain.ADType.None;
+            gameMain.Ads.Playing = GameMain.ADType.None;
             return;
         }
-        if (gameMain.CurrADType != GameMain.ADType.Award) return;
-        gameMain.CurrADType = GameMain.ADType.None;
+        if (gameMain.Ads.Playing != GameMain.ADType.Award) return;
+        gameMain.Ads.Playing = GameMain.ADType.None;
         if (isCha) gameMain.SendAnalyticsEvent("ab_rewardtwo_if", 0);
         GetRecord();
     }
@@ -137,7 +137,7 @@ public sealed partial class UI_ADVideo : UIMain
         record.Clear();
         foreach (var f in frames) record.Add(new Vector3(f.X / 100f, f.Y / 100f, f.R / 10f));
         SeveCtrl.SeveLookVideo(TargetUnits, TargetLevel);
-        gameMain.KeepTeachGhost(TargetUnits, TargetLevel, record);
+        gameMain.Runs.KeepTeachGhost(TargetUnits, TargetLevel, record);
         EventManager.PostEvent(EventKey.VIDEOADOVER, null);
         ClosePanel();
     }

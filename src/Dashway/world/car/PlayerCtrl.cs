@@ -272,8 +272,8 @@ public sealed class PlayerCtrl : Component
             else isRotate = false;
         }
 
-        // 2. Racing record.
-        if (_gm.Run.IsRace)
+        // 2. Racing record (a world level's run is timed and recorded as a race is).
+        if (_gm.Run.RecordsPath)
         {
             if (fram % 10 == 0)
             {
@@ -449,6 +449,11 @@ public sealed class PlayerCtrl : Component
     public void Pass(EventMessageArgs? args)
     {
         PPS?.SetActive(true);
+        if (_gm.Run is WorldLevelRun)
+        {
+            _gm.WorldLevelPassed(ID, fram);
+            return;
+        }
         if (!_gm.Run.IsRace) return;
         // The kept best and the upload waiting in the outbox are committed together.
         using var batch = SeveCtrl.Batch();

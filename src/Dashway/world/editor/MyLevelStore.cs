@@ -112,15 +112,16 @@ public sealed partial class MyLevelStore
 
     /// <summary>
     /// A level folder anywhere (the level tools' way in): its "level.json" read and its pieces registered, ready to
-    /// run. Throws <see cref="MyLevelFormatException"/> or <see cref="AssetLoadException"/> naming the file and field.
+    /// run, its pieces under <paramref name="key"/> (the folder's name when it is a level id, else "level"). Throws
+    /// <see cref="MyLevelFormatException"/> or <see cref="AssetLoadException"/> naming the file and field.
     /// </summary>
-    public static CustomLevel OpenFolder(GameHost host, string dir, int themes)
+    public static CustomLevel OpenFolder(GameHost host, string dir, int themes, string? key = null)
     {
         dir = Path.GetFullPath(dir);
         string name = Path.GetFileName(dir.TrimEnd(Path.DirectorySeparatorChar));
         var level = ReadLevel(dir, dir, themes);
         WritePieceIfStale(dir, level, themes);
-        return RegisterPieces(host, dir, IsId(name) ? name : "level", dir, level);
+        return RegisterPieces(host, dir, key ?? (IsId(name) ? name : "level"), dir, level);
     }
 
     /// <summary>

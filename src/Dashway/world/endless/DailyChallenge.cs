@@ -28,18 +28,9 @@ public static class DailyChallenge
 
     /// <summary>
     /// The chain's seed for <paramref name="day"/>: FNV-1a over the date written "yyyy-MM-dd", the same on
-    /// every machine and runtime (never a string hash of the runtime's, which changes from one start to the next).
+    /// every machine and runtime, and the one the data service checks a day's run against.
     /// </summary>
-    public static int Seed(DateOnly day)
-    {
-        uint h = 2166136261;
-        foreach (char c in "daily:" + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
-        {
-            h ^= c;
-            h *= 16777619;
-        }
-        return (int)h;
-    }
+    public static int Seed(DateOnly day) => Tumbleweave.DailySeed.Of(day);
 
     /// <summary>The best daily score of <paramref name="day"/> on this install (0 when none was played that day).</summary>
     public static int Best(GameHost host, DateOnly day) =>

@@ -72,7 +72,7 @@ public class AfterRankTests
     private static TestGame Visit()
     {
         var game = new TestGame(hall: true);
-        game.Main.ScoreList = Board();
+        game.Main.RankLists.ScoreList = Board();
         game.TapButton("btn_Rank");
         game.Driver.RunSeconds(StepSeconds);
         return game;

@@ -115,18 +115,18 @@ public partial class SettingsAndAdsTests
         s.Tap("btn_Start");
         s.Game.Driver.Press(id: 5); // the drive, held throughout; taps use pointer 0
         s.Run(1.2f);
-        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
+        RunUntil(s, () => s.Main.Ads.IsLoaded, "the interstitial loads");
         s.Main.OpenHall(null); // the hall's music, then back to the run
         (s.Hall as TernBasic.UI.UIBase)!.Close();
         s.Game.Driver.RunFrame();
         var music = string.Format(System.Globalization.CultureInfo.InvariantCulture, MusicPath, "DaTing");
         Assert.True(s.Main.AudioMgr.IsPlaying(music));
 
-        s.Main.LastTime = DateTime.Now.AddMinutes(-4); // the timed interstitial is due
-        s.Main.ADLoad();
+        s.Main.Ads.LastTime = DateTime.Now.AddMinutes(-4); // the timed interstitial is due
+        s.Main.Ads.Offer();
         var ad = s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD;
         Assert.NotNull(ad);
-        Assert.Equal(ADType.MinuCha, s.Main.CurrADType);
+        Assert.Equal(ADType.MinuCha, s.Main.Ads.Playing);
         Assert.Equal((GameState.Pause, 0f), (s.Main.CurrState, s.Host.Time.TimeScale));
         var car = s.Main.CurrPlayer!.Transform;
         var pose = (car.Position, car.EulerAngles.Z);
@@ -140,7 +140,7 @@ public partial class SettingsAndAdsTests
         s.Tap("btn_Close");
         Assert.Equal((GameState.Play, 1f), (s.Main.CurrState, s.Host.Time.TimeScale));
         Assert.DoesNotContain(players, p => p.Mute);
-        RunUntil(s, () => s.Main.CurrADType == ADType.None, "the close is reported");
+        RunUntil(s, () => s.Main.Ads.Playing == ADType.None, "the close is reported");
         s.Game.Driver.RunFrames(3);
         Assert.NotEqual(pose.Position, car.Position);
     }
@@ -149,10 +149,10 @@ public partial class SettingsAndAdsTests
     public void TheTimedInterstitialComesOnlyOnceTheResultPanelHasBeenSeen()
     {
         using var s = new ScreenDriver(Dashway.Tests.Screens.ChooseLevel.MenuScreenKit.Store(("MaxLevelPass", "2_5"), ("CurrLevel", "0_3"), ("IsShowMap", 1)));
-        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
+        RunUntil(s, () => s.Main.Ads.IsLoaded, "the interstitial loads");
         s.Tap("btn_Start");
         s.Run(0.5f);
-        s.Main.LastTime = DateTime.Now.AddMinutes(-4); // the timed interstitial is due
+        s.Main.Ads.LastTime = DateTime.Now.AddMinutes(-4); // the timed interstitial is due
         s.Post(EventKey.SUCCESS);
         UI_DeskAD? Ad() => s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD;
         Assert.True(s.Game.Driver.RunUntil(() =>
@@ -164,7 +164,7 @@ public partial class SettingsAndAdsTests
         Assert.Null(Ad()); // the panel stands first
         s.Run(UI_Playing.ResultSeenSeconds + 0.1f);
         Assert.NotNull(Ad());
-        Assert.Equal(ADType.MinuCha, s.Main.CurrADType);
+        Assert.Equal(ADType.MinuCha, s.Main.Ads.Playing);
     }
 
     [Fact]
@@ -172,9 +172,9 @@ public partial class SettingsAndAdsTests
     {
         using var s = new ScreenDriver();
         s.Run(1.2f);
-        s.Main.LastTime = DateTime.Now.AddMinutes(-4);
-        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
-        s.Main.ADLoad();
+        s.Main.Ads.LastTime = DateTime.Now.AddMinutes(-4);
+        RunUntil(s, () => s.Main.Ads.IsLoaded, "the interstitial loads");
+        s.Main.Ads.Offer();
         var ad = (s.Mgr.GetUIByPath(DeskADUnit.OverlayPath) as UI_DeskAD)!;
         Assert.Equal(HouseAds.Card.Endless, ad.Card);
         Assert.Equal(UiText.AdEndlessTitle.En, ad.TitleText!.Content);
@@ -186,7 +186,7 @@ public partial class SettingsAndAdsTests
     public void AWatchedTeachingRunRidesBesideThePlayerUntilTheLevelIsPassed()
     {
         using var s = new ScreenDriver();
-        s.Main.KeepTeachGhost(0, 0, [new(0f, 4f, 0f), new(2f, 4f, 0f), new(4f, 4f, 0f), new(6f, 4f, 0f)]);
+        s.Main.Runs.KeepTeachGhost(0, 0, [new(0f, 4f, 0f), new(2f, 4f, 0f), new(4f, 4f, 0f), new(6f, 4f, 0f)]);
         s.Tap("btn_Start");
         Assert.NotNull(s.Main.CurrGhostPlayer);
         Assert.Equal(4, GhostPlayerCtrl.Record.Count);
@@ -194,7 +194,7 @@ public partial class SettingsAndAdsTests
         s.Tap("btn_Reset"); // a restart in place: the ghost starts over with the car
         Assert.False(s.Main.CurrGhostPlayer!.IsDestroyed);
         s.Post(EventKey.SUCCESS);
-        Assert.Null(s.Main.TeachGhostLevel);
+        Assert.Null(s.Main.Runs.TeachGhostLevel);
     }
 
     [Fact]
@@ -206,15 +206,15 @@ public partial class SettingsAndAdsTests
         // The screen believes a video is there: the play fails before Play returns ("ADRule no load").
         video.isLoad = true;
         s.Tap("btn_LookADS");
-        Assert.Equal(ADType.None, s.Main.CurrADType); // not left at Award, which would stop every interstitial
+        Assert.Equal(ADType.None, s.Main.Ads.Playing); // not left at Award, which would stop every interstitial
         Assert.False(video.isLoad);
         s.Tap("btn_Bg");
         s.Run(1f);
 
-        s.Main.LastTime = DateTime.Now.AddMinutes(-4);
-        RunUntil(s, () => s.Main.IsInterstitialLoaded, "the interstitial loads");
-        s.Main.ADLoad();
-        Assert.Equal(ADType.MinuCha, s.Main.CurrADType);
+        s.Main.Ads.LastTime = DateTime.Now.AddMinutes(-4);
+        RunUntil(s, () => s.Main.Ads.IsLoaded, "the interstitial loads");
+        s.Main.Ads.Offer();
+        Assert.Equal(ADType.MinuCha, s.Main.Ads.Playing);
         Assert.NotNull(s.Mgr.GetUIByPath(DeskADUnit.OverlayPath));
     }
 }

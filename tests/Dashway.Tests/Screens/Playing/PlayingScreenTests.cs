@@ -49,7 +49,7 @@ public class PlayingScreenTests
         Assert.Equal("ROLL COUNT:3", p.WinRoll.Content);
         Assert.Equal("WINNING STREAK: 2", p.WinStreak.Content);
         Assert.Equal("35", p.WinGold.Content);
-        Assert.Equal(1, s.Main.GetStarNum());
+        Assert.Equal(1, s.Main.Runs.GetStarNum());
         Assert.NotEqual("180", p.WinScore.Content);
         s.Run(2.5f);                                 // 0.6 s of slow-motion game time
         Assert.Equal("180", p.WinScore.Content);     // counted up
@@ -71,7 +71,7 @@ public class PlayingScreenTests
         Assert.False(p.Victory.ActiveSelf);
         Assert.True(p.Play.ActiveSelf);
         Assert.Equal(0, p.Roll);
-        Assert.Equal(0, s.Main.GetStarNum());
+        Assert.Equal(0, s.Main.Runs.GetStarNum());
     }
 
     [Fact]
@@ -404,12 +404,12 @@ public class PlayingScreenTests
         using var s = new ScreenDriver();
         s.Post(EventKey.LIGHTSTAR);
         s.Post(EventKey.LIGHTSTAR);
-        Assert.Equal(2, s.Main.GetStarNum());
+        Assert.Equal(2, s.Main.Runs.GetStarNum());
         TestGame.PostStart(GameMode.Level, 0, 1);
-        Assert.Equal(0, s.Main.GetStarNum());
+        Assert.Equal(0, s.Main.Runs.GetStarNum());
         s.Post(EventKey.LIGHTSTAR);
         EventManager.PostEvent(EventKey.REVIVE, null);
-        Assert.Equal(0, s.Main.GetStarNum());
+        Assert.Equal(0, s.Main.Runs.GetStarNum());
     }
 
     private static string? DigitOf(UI_Playing p, Dashway.Host.UI.Image digit) =>

@@ -33,7 +33,7 @@ public class MenuScreenLookTests
         LanguageCtrl.CurrLanguage = language;
         try
         {
-            game.Main.ScoreList = new RankConnect.GameRankList
+            game.Main.RankLists.ScoreList = new RankConnect.GameRankList
             {
                 list = Enumerable.Range(0, 12).Select(i => new RankConnect.GameRankListInfo
                 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dashway.Core;
 using Dashway.Online;
 using Dashway.Screens.Rank;
 using static Dashway.Tests.Screens.ChooseLevel.MenuScreenKit;
@@ -24,7 +23,7 @@ public class RankScreenTests
     /// <summary>Opens the rank screen with <paramref name="board"/> as the controller's score list (null: none received).</summary>
     private static UI_Rank OpenWith(TestGame game, RankConnect.GameRankList? board)
     {
-        game.Main.ScoreList = board;
+        game.Main.RankLists.ScoreList = board;
         return Open<UI_Rank>(game, Path);
     }
 
@@ -120,16 +119,16 @@ public class RankScreenTests
         int rows = 0;
         using var online = new Online.OnlineGame(r => Lists(r, Volatile.Read(ref rows)));
         var game = online.Game;
-        online.FramesUntil(() => online.Main.AllRacingList is not null, "the start's lists");
+        online.FramesUntil(() => online.Main.RankLists.AllRacingList is not null, "the start's lists");
         online.Settle();
-        Assert.Empty(online.Main.ScoreList!.list!);
+        Assert.Empty(online.Main.RankLists.ScoreList!.list!);
         // Each ask is a chain of the three lists; counted by its first, the score list.
         int Asks() => online.Service.Received.Count(q => q.Key == 20006 && Online.OnlineWire.Json(q).Contains("\"rankType\":1", StringComparison.Ordinal));
         int asked = Asks();
 
         // Another player scores; a while later the player opens the rank screen.
         Volatile.Write(ref rows, 1);
-        game.Driver.RunSeconds(GameMain.RankRefreshSeconds);
+        game.Driver.RunSeconds(RankLists.RefreshSeconds);
         var rank = Open<UI_Rank>(game, Path);
         Assert.True(rank.EmptyLine.Object.ActiveSelf);
         online.FramesUntil(() => rank.uI_RankItems[0].Object.ActiveSelf && rank.uI_RankItems[0].texName.Content == "Other0", "the fresh list on the screen");

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Dashway.Host;
+using Dashway.Host.Physics;
 using Dashway.Persistence;
 using Dashway.World.Car;
 using Dashway.World.Extras;
@@ -7,11 +9,21 @@ using Dashway.World.Maps;
 
 namespace Dashway.Core;
 
-// The run flow: a run's start (the hall's preview, "GAMESTAR"), revive, reset and stop, the overview
-// decision, the car and camera at the start, the run's stars and the teaching run a video earned. What
-// differs by kind of run is the run mode's (Run).
-public partial class GameMain
+/// <summary>
+/// The run flow, held by the controller (<see cref="GameMain.Runs"/>): a run's start (on the hall's
+/// preview, by "GAMESTAR", on a player's own level), its revive, reset in place and stop, the overview
+/// decision, the car and the camera at the start, the run's stars and the teaching run a video earned.
+/// The run's state stays the controller's (<see cref="GameMain.Run"/>, <see cref="GameMain.CurrUnits"/>,
+/// <see cref="GameMain.CurrState"/>, …); what differs by kind of run is the run mode's. Main thread.
+/// </summary>
+public sealed class RunFlow
 {
+    private readonly GameMain _gm;
+
+    internal RunFlow(GameMain gm) => this._gm = gm;
+
+    private GameHost Host => _gm.Host;
+
     private static readonly Vector2 Gravity = new(0f, -9.8f);
 
     /// <summary>A Level run on the maps and car the hall already placed (the hall's start button).</summary>
@@ -19,23 +31,23 @@ public partial class GameMain
     {
         // The level and car the hall shows are placed again: obstacles that moved and a car that settled
         // in the hall start where the level starts them, so the run is the same however long the hall was open.
-        if (CurrPlayer is { IsDestroyed: false } shown && shown.GetComponent<PlayerCtrl>() is { } car)
+        if (_gm.CurrPlayer is { IsDestroyed: false } shown && shown.GetComponent<PlayerCtrl>() is { } car)
         {
             DestroyLevelMaps();
             ShowHallPreview(units, level, car.ID);
         }
-        ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        _gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: false);
-        CurrUnits = units;
-        CurrLevel = level;
-        Run = RunModes.Level.Resolve(this);
+        _gm.CurrUnits = units;
+        _gm.CurrLevel = level;
+        _gm.Run = RunModes.Level.Resolve(_gm);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         PlayerCtrl.CarRecord.Clear();
-        SendAnalytics("play");
+        _gm.SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: true);
         BeginRun();
-        Run.Placed(this);
+        _gm.Run.Placed(_gm);
     }
 
     /// <summary>
@@ -45,7 +57,7 @@ public partial class GameMain
     private void BeginRun()
     {
         Host.Physics.Restart();
-        RunTape.Begin(CurrState == GameState.Show);
+        RunTape.Begin(_gm.CurrState == GameMain.GameState.Show);
     }
 
     /// <summary>The run <see cref="PostRunStart(RunMode, int, byte)"/> asked for, taken by the "GAMESTAR" it posted.</summary>
@@ -54,64 +66,62 @@ public partial class GameMain
     /// <summary>"GAMESTAR": starts the run of the mode, unit and level in the payload (the run asked for, when its value is that mode).</summary>
     public void GameStart(EventMessageArgs? args)
     {
-        if (!PostClosed) SetBloom(true);
-        ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        if (!_gm.PostClosed) _gm.SetBloom(true);
+        _gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
         RunReset(clearPath: true);
 
-        int units = (int)args!.GetMessage("units")!;
-        byte level = (byte)args.GetMessage("level")!;
-        var mode = (GameMode)args.GetMessage("mode")!;
-        CurrUnits = units;
-        CurrLevel = level;
+        int units = args!.Get(EventPayload.Units);
+        byte level = args.Get(EventPayload.Level);
+        var mode = args.Get(EventPayload.Mode);
+        _gm.CurrUnits = units;
+        _gm.CurrLevel = level;
         var asked = _nextRun is { } next && next.Mode == mode ? next : RunModes.For(mode);
         _nextRun = null;
-        Run = asked.Resolve(this);
-        Run.Lay(this);
+        _gm.Run = asked.Resolve(_gm);
+        _gm.Run.Lay(_gm);
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
         PlayerCtrl.CarRecord.Clear();
-        SendAnalytics("play");
+        _gm.SendAnalytics("play");
         Host.Time.TimeScale = 1f;
         OverviewDecision(units, level, consultTest: false);
         Host.Physics.Gravity = Gravity;
         BeginRun();
-        Run.Placed(this);
+        _gm.Run.Placed(_gm);
     }
 
     /// <summary>"REVIVE": the run goes on from its start at time scale 1; an Endless score reached so far becomes the new base.</summary>
     public void Revive(EventMessageArgs? args)
     {
-        lastGrade = CurrGrade;
-        RotateGrade = 0;
-        MaxDis = 0f;
-        CurrState = GameState.Play;
+        _gm.KeepScoreAsBase();
+        _gm.CurrState = GameMain.GameState.Play;
         Host.Time.TimeScale = 1f; // a pass's slow motion must not carry into the replay
-        if (!PostClosed) SetBloom(true);
+        if (!_gm.PostClosed) _gm.SetBloom(true);
 
         // A teaching run earned since the last start rides along from here.
-        Run = Run.Resolve(this);
-        Run.LayAgain(this);
+        _gm.Run = _gm.Run.Resolve(_gm);
+        _gm.Run.LayAgain(_gm);
 
         RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(false);
+        _gm.CurrPlayer = PlayerCtrl.CreatePlayer(false);
         PlayerCtrl.CarRecord.Clear();
         RunTape.MarkRevived();
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
 
-        MainCamera?.ShowMap(false);
+        _gm.MainCamera?.ShowMap(false);
         Host.Physics.Gravity = Gravity;
-        Run.Placed(this);
+        _gm.Run.Placed(_gm);
     }
 
     /// <summary>"RESETGAME": the current level run again from its start, at time scale 1.</summary>
     public void ResetGame(EventMessageArgs? args)
     {
         Host.Time.TimeScale = 1f;
-        if (!PostClosed) SetBloom(true);
+        if (!_gm.PostClosed) _gm.SetBloom(true);
         LevelMapCtrl.DestoryMaps();
         LevelMapCtrl.LoadMap();
         RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar);
+        _gm.CurrPlayer = PlayerCtrl.CreatePlayer(_gm.IsRangeCar);
         RunTape.MarkRevived(); // the level again in place: no longer one run from one start
         Host.Physics.Gravity = Gravity;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
@@ -120,42 +130,39 @@ public partial class GameMain
     /// <summary>"GAMEOVER" and "SUCCESS": the run stops; the screens decide what follows.</summary>
     public void GameOver(EventMessageArgs? args)
     {
-        CurrState = GameState.Stop;
-        if (!PostClosed) SetBloom(false);
+        _gm.CurrState = GameMain.GameState.Stop;
+        if (!_gm.PostClosed) _gm.SetBloom(false);
     }
 
     /// <summary>The common reset of a run.</summary>
     private void RunReset(bool clearPath)
     {
-        MaxDis = 0f;
-        CurrGrade = 0;
-        lastGrade = 0;
-        RotateGrade = 0;
+        _gm.ClearScore();
         if (clearPath) PlayerCtrl.CarRecord.Clear();
     }
 
     /// <summary>
-    /// The overview plays when forced by <see cref="Test"/> (if consulted), or once for any level
+    /// The overview plays when forced by <see cref="GameMain.Test"/> (if consulted), or once for any level
     /// past the first four of unit 0 until a level is chosen again; otherwise the run starts at once.
     /// </summary>
     private void OverviewDecision(int units, byte level, bool consultTest)
     {
         bool teachingLevel = units == 0 && level < 4;
-        if ((consultTest && Test) || (!teachingLevel && SeveCtrl.PlayerInfo[GameInfo.IsShowMap] == 0))
+        if ((consultTest && _gm.Test) || (!teachingLevel && SeveCtrl.PlayerInfo[GameInfo.IsShowMap] == 0))
         {
-            CurrState = GameState.Show;
-            MainCamera?.ShowMap(true);
+            _gm.CurrState = GameMain.GameState.Show;
+            _gm.MainCamera?.ShowMap(true);
             SeveCtrl.SeveInfo(GameInfo.IsShowMap, 1);
         }
         else
         {
-            CurrState = GameState.Play;
-            MainCamera?.ShowMap(false);
+            _gm.CurrState = GameMain.GameState.Play;
+            _gm.MainCamera?.ShowMap(false);
         }
     }
 
     /// <summary>Posts "GAMESTAR" for the ordinary run of <paramref name="mode"/> on <paramref name="units"/> and <paramref name="level"/>; the caller removed the previous maps.</summary>
-    public void PostRunStart(GameMode mode, int units, byte level) => PostRunStart(RunModes.For(mode), units, level);
+    public void PostRunStart(GameMain.GameMode mode, int units, byte level) => PostRunStart(RunModes.For(mode), units, level);
 
     /// <summary>Posts "GAMESTAR" with <paramref name="run"/>'s value, <paramref name="units"/> and <paramref name="level"/>; the run started is <paramref name="run"/>. The caller removed the previous maps.</summary>
     public void PostRunStart(RunMode run, int units, byte level)
@@ -165,20 +172,16 @@ public partial class GameMain
     }
 
     /// <summary>The payload of a run's "GAMESTAR" or "REVIVE": its mode, unit and level.</summary>
-    public static EventMessageArgs RunArgs(GameMode mode, int units, byte level)
+    public static EventMessageArgs RunArgs(GameMain.GameMode mode, int units, byte level)
     {
         var args = EventMessageArgs.Rent();
-        args.AddOrReplaceMessage("mode", mode);
-        args.AddOrReplaceMessage("units", units);
-        args.AddOrReplaceMessage("level", level);
+        args.Set(EventPayload.Mode, mode).Set(EventPayload.Units, units).Set(EventPayload.Level, level);
         return args;
     }
 
     /// <summary>Removes the maps of the current mode's run: the level or racing pieces, or the whole endless chain.</summary>
-    public void DestroyRunMaps() => Run.RemoveMaps(this);
+    public void DestroyRunMaps() => _gm.Run.RemoveMaps(_gm);
 
-    /// <summary>The day of the daily challenge being played, or null when the Endless run (if any) is an ordinary one.</summary>
-    public DateOnly? DailyDay => Run is DailyRun daily ? daily.Day : null;
 
     /// <summary>The hall's DAILY: an Endless run laid from today's shared seed, with the chosen car (never a random one).</summary>
     public void PostDailyStart() => PostRunStart(new DailyRun(), 0, 0);
@@ -190,15 +193,15 @@ public partial class GameMain
     /// </summary>
     public void ShowHallPreview(int units, byte level, int? carId = null)
     {
-        Run = RunModes.Level;
-        CurrUnits = units;
-        CurrLevel = level;
-        MapPath = string.Format(CultureInfo.InvariantCulture, ChallengeMapPath, units, level) + AMapPath;
+        _gm.Run = RunModes.Level;
+        _gm.CurrUnits = units;
+        _gm.CurrLevel = level;
+        _gm.MapPath = string.Format(CultureInfo.InvariantCulture, GameMain.ChallengeMapPath, units, level) + GameMain.AMapPath;
         LevelMapCtrl.LoadMap();
-        byte startY = LevelSetting.Units[units].Levels[level].StarPosY;
+        byte startY = _gm.LevelSetting.Units[units].Levels[level].StarPosY;
         LevelMapCtrl.PlayerStartPosY = startY;
-        if (CurrPlayer is not null) RemovePlayer();
-        CurrPlayer = PlayerCtrl.CreatePlayer(IsRangeCar, carId);
+        if (_gm.CurrPlayer is not null) RemovePlayer();
+        _gm.CurrPlayer = PlayerCtrl.CreatePlayer(_gm.IsRangeCar, carId);
         CameraToHallView(startY);
         ResetBackdrop();
     }
@@ -213,17 +216,17 @@ public partial class GameMain
     /// </summary>
     public void RestartLevelInPlace()
     {
-        CurrState = GameState.Play;
-        MainCamera?.StopOverview();
-        CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
+        _gm.CurrState = GameMain.GameState.Play;
+        _gm.MainCamera?.StopOverview();
+        _gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.ResetPosition(null);
         Host.Time.TimeScale = 1f;
         LevelMapCtrl.DestoryMaps();
         LevelMapCtrl.LoadMap();
         RestartStarCount();
         CameraGoToCar();
         Host.Physics.Gravity = Gravity;
-        Run = Run.Resolve(this);
-        Run.Placed(this);
+        _gm.Run = _gm.Run.Resolve(_gm);
+        _gm.Run.Placed(_gm);
     }
 
     /// <summary>The teaching run a rewarded video earned: a Level run of its level becomes this run, its path driven by a ghost beside the player until that level is passed.</summary>
@@ -254,15 +257,15 @@ public partial class GameMain
     /// <summary>The current car removes itself (<c>Die</c>); there is none afterwards.</summary>
     internal void RemovePlayer()
     {
-        CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
-        CurrPlayer = null;
+        _gm.CurrPlayer?.GetComponent<PlayerCtrl>()?.Die();
+        _gm.CurrPlayer = null;
     }
 
     /// <summary>The camera to its hall pose looking at the new car, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
     internal void CameraToStartPose(byte startHeight)
     {
-        if (MainCamera is not { } cam) return;
-        cam.GoToHall(CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);
+        if (_gm.MainCamera is not { } cam) return;
+        cam.GoToHall(_gm.CurrPlayer is { IsDestroyed: false } car ? car.Transform : null);
         cam.Transform.Position += new Vector3(0f, startHeight, 0f);
         cam.PosReset();
     }
@@ -270,7 +273,7 @@ public partial class GameMain
     /// <summary>The camera in the hall view with no target, up by <paramref name="startHeight"/>; that becomes its start position.</summary>
     private void CameraToHallView(byte startHeight)
     {
-        if (MainCamera is not { } cam) return;
+        if (_gm.MainCamera is not { } cam) return;
         cam.GoToHall(null);
         cam.Transform.Position += new Vector3(0f, startHeight, 0f);
         cam.PosReset();
@@ -279,7 +282,7 @@ public partial class GameMain
     /// <summary>The camera follows the current car from its hall pose.</summary>
     private void CameraGoToCar()
     {
-        if (MainCamera is { } cam && CurrPlayer is { IsDestroyed: false } car) cam.GoToHall(car.Transform);
+        if (_gm.MainCamera is { } cam && _gm.CurrPlayer is { IsDestroyed: false } car) cam.GoToHall(car.Transform);
     }
 
     /// <summary>Star props collected since the car was last placed at the start.</summary>
@@ -289,11 +292,77 @@ public partial class GameMain
     public int GetStarNum() => _starNum;
 
     /// <summary>"LIGHTSTAR": a Star prop was touched.</summary>
-    private void LightStar(EventMessageArgs? a) => _starNum++;
+    internal void LightStar(EventMessageArgs? a) => _starNum++;
 
     /// <summary>"PLAYERISLOAD": a new car stands at the start of a freshly loaded map (a start, a revive, a reset); the count begins again.</summary>
-    private void ResetStarNum(EventMessageArgs? a) => _starNum = 0;
+    internal void ResetStarNum(EventMessageArgs? a) => _starNum = 0;
 
     /// <summary>The level restarts in place without a new car (the playing screen's reset): its stars count again from 0.</summary>
     private void RestartStarCount() => _starNum = 0;
+
+    /// <summary>Lays out <paramref name="level"/> and a car at its start, without starting a run (state Stop).</summary>
+    public void ShowCustomLevel(CustomLevel level) => ShowCustomLevel(level, null);
+
+    /// <summary>As <see cref="ShowCustomLevel(CustomLevel)"/>, as the run <paramref name="run"/> (a world level's) when given.</summary>
+    private void ShowCustomLevel(CustomLevel level, OwnLevelRun? run)
+    {
+        _gm.Run = run ?? new OwnLevelRun(level);
+        _gm.CurrState = GameMain.GameState.Stop;
+        _gm.Run.Lay(_gm);
+    }
+
+    /// <summary>
+    /// Starts a run on <paramref name="level"/>: a fresh map and car, the car at the start or, when
+    /// <paramref name="from"/> is given, standing at that point; the camera follows it as in any run. A world
+    /// level plays as its own run mode (<paramref name="run"/>).
+    /// </summary>
+    public void StartCustomLevel(CustomLevel level, Vector2? from = null, OwnLevelRun? run = null)
+    {
+        ShowCustomLevel(level, run);
+        _gm.ChangeColor(SeveCtrl.PlayerInfo[GameInfo.LastTheme]);
+        RunReset(clearPath: true);
+        if (!_gm.PostClosed) _gm.SetBloom(true);
+        var car = _gm.CurrPlayer;
+        var start = car?.Transform.Position ?? Vector3.Zero;
+        var shift = Vector3.Zero;
+        if (from is { } p && car?.GetComponent<Body2D>() is { } body)
+        {
+            body.Position = p;
+            body.Rotation = 0f;
+            car.Transform.Position = new Vector3(p.X, p.Y, 0f);
+            shift = new Vector3(p.X - start.X, p.Y - start.Y, 0f);
+        }
+        if (_gm.MainCamera is { } cam)
+        {
+            cam.Tiaozheng = false;
+            cam.GoToHall(car?.Transform);
+            // The hall pose is authored for a start at height 0.
+            cam.Transform.Position += new Vector3(0f, level.StartHeight, 0f) + shift;
+            cam.PosReset();
+        }
+        Host.Time.TimeScale = 1f;
+        Host.Physics.Gravity = Gravity;
+        _gm.CurrState = GameMain.GameState.Play;
+        // As any run: the tape and the physics start here, so a world level's run replays from its inputs.
+        BeginRun();
+        EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
+        _gm.MainCamera?.ShowMap(false);
+    }
+
+    /// <summary>Stops a run on the player's level where it is (state Stop, the car left standing).</summary>
+    public void StopCustomLevel()
+    {
+        _gm.CurrState = GameMain.GameState.Stop;
+        Host.Time.TimeScale = 1f;
+    }
+
+    /// <summary>Takes the player's level off the track: its pieces and the car go.</summary>
+    public void LeaveCustomLevel()
+    {
+        _gm.Run = RunModes.Level;
+        _gm.CurrState = GameMain.GameState.Stop;
+        LevelMapCtrl.DestoryMaps();
+        if (_gm.CurrPlayer is not null) RemovePlayer();
+        Host.Time.TimeScale = 1f;
+    }
 }
