@@ -201,6 +201,7 @@ public sealed partial class UI_WorldLevels : UIMain
         Label(rt.Object, "Info", InfoText(info), new Vector2(0f, 28f), new Vector2(RowWidth - 40f, 44f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim).RaycastTarget = false;
         var pic = new Vector2(0f, -55f);
         if (row.Kept is { } kept) TrackDrawing.Draw(rt.Object, "Picture", kept.Level, pic, new Vector2(RowWidth - 40f, 100f), 80, ThemeColor(kept.Level));
+        else if (info.Outline is { Length: > 0 } outline) TrackDrawing.DrawOutline(rt.Object, "Outline", outline, pic, new Vector2(RowWidth - 40f, 100f), UiStyle.PanelEdge);
         else Label(rt.Object, "NoPicture", UiText.WorldNotKept.Now, pic, new Vector2(RowWidth - 40f, 100f), UiStyle.SmallSize, color: UiStyle.TextDim).RaycastTarget = false;
         return rt.Object;
     }
