@@ -39,6 +39,7 @@ public sealed partial class UI_WorldLevels : UIMain
     private readonly List<(Row Row, SceneObject Object)> _rows = new();
     private WorldLevelList? _shownList;
     private SceneObject? _pager;
+    private int _filledPage;
     private WorldLevelBoard? _shownBoard;
     private Row? _page;
     private bool _reportArmed, _running, _passed;
@@ -195,6 +196,9 @@ public sealed partial class UI_WorldLevels : UIMain
         Fill(made);
         int pages = (list.Total + WorldLevelKeys.PageSize - 1) / WorldLevelKeys.PageSize;
         if (pages > 1) AddPager(made.Count, pages);
+        // Another page is read from its top.
+        if (ListPage != _filledPage) rows.AnchoredPosition = Vector2.Zero;
+        _filledPage = ListPage;
         message.Content = made.Count > 0 ? "" : Search.Length > 0 ? UiText.WorldNoMatch.Now : UiText.WorldNone.Now;
     }
 
@@ -215,9 +219,9 @@ public sealed partial class UI_WorldLevels : UIMain
         const float height = 110f;
         var rt = Rect(rows.Object, "Pager", Top, new Vector2(0f, -10f - index * RowStep), new Vector2(RowWidth, height));
         var size = new Vector2(300f, 95f);
-        if (ListPage > 0) SecondaryButton(rt.Object, "PreviousPage", UiText.WorldPrevious.Now, new Vector2(-340f, 0f), size).AddListener(_ => AskPage(ListPage - 1));
+        if (ListPage > 0) SecondaryButton(rt.Object, "PreviousPage", UiText.WorldPrevious.Now, new Vector2(-340f, 0f), size: size).AddListener(_ => AskPage(ListPage - 1));
         Label(rt.Object, "PageOf", UiText.WorldPageOf.Format(ListPage + 1, pages), Vector2.Zero, new Vector2(360f, 80f), UiStyle.SmallSize, color: UiStyle.TextDim).RaycastTarget = false;
-        if (ListPage + 1 < pages) SecondaryButton(rt.Object, "NextPage", UiText.WorldNext.Now, new Vector2(340f, 0f), size).AddListener(_ => AskPage(ListPage + 1));
+        if (ListPage + 1 < pages) SecondaryButton(rt.Object, "NextPage", UiText.WorldNext.Now, new Vector2(340f, 0f), size: size).AddListener(_ => AskPage(ListPage + 1));
         _pager = rt.Object;
         rows.SizeDelta = new Vector2(RowWidth, index * RowStep + height + 20f);
     }
