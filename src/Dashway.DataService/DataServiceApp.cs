@@ -83,6 +83,7 @@ public static class DataServiceApp
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(ServiceMetrics.MeterName)
             .AddMeter("Microsoft.AspNetCore.Hosting")
+            .AddMeter("System.Runtime")
             .AddPrometheusExporter());
         // The page and text answers are compressed for clients that ask; the game's binary replies are not.
         builder.Services.AddResponseCompression(o =>
