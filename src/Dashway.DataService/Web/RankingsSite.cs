@@ -33,6 +33,7 @@ public sealed class RankingsSite
     private readonly SitePages pages;
     private readonly ILogger log;
     private readonly ConcurrentDictionary<string, Page> cache = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Task<Page>>> rendering = new(StringComparer.Ordinal);
     private int kept;
     private readonly Func<long> version;
     private readonly byte[]?[] cars;
@@ -249,14 +250,28 @@ public sealed class RankingsSite
                 return page;
             }
         }
-        page = await make();
-        if (Interlocked.Increment(ref kept) > MaxPages)
+        // A page nobody holds (first asked, or kept past its stale time) is rendered once: everyone asking
+        // meanwhile waits for that render rather than making one of their own.
+        var mine = new Lazy<Task<Page>>(async () =>
         {
-            cache.Clear();
-            Interlocked.Exchange(ref kept, 1);
+            var made = await make();
+            if (Interlocked.Increment(ref kept) > MaxPages)
+            {
+                cache.Clear();
+                Interlocked.Exchange(ref kept, 1);
+            }
+            cache[key] = made;
+            return made;
+        });
+        var render = rendering.GetOrAdd(key, mine);
+        try
+        {
+            return await render.Value;
         }
-        cache[key] = page;
-        return page;
+        finally
+        {
+            if (ReferenceEquals(render, mine)) rendering.TryRemove(new KeyValuePair<string, Lazy<Task<Page>>>(key, mine));
+        }
     }
 
     private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render, long version)
