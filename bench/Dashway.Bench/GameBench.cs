@@ -48,6 +48,8 @@ internal static partial class GameBench
         var level = HeadlessLevelBench.Measure(3);
         Rows.Add(("project bytes per level frame, headless (mean)", $"{level.ProjectBytes:F1} B", "0 B", "", "0 B"));
         Rows.Add(("  level frames allocating anything, headless", $"{level.AllocatingFrames} of {level.Frames}", "the rest 0 B", "", ""));
+        foreach (var o in HeadlessLevelBench.LastOverlays)
+            Rows.Add(($"  project bytes per frame, {o.Name} on screen, headless", $"{o.Bytes:F1} B ({o.AllocatingFrames} of {o.Frames} frames)", "0 B", "", "0 B"));
         Rows.Add(("  physics library's own bytes per frame, headless", $"{level.LibraryBytes:F1} B", "(reported apart)", "", ""));
         Rows.Add(("reflection uses after start (level load, play, result screens)", $"{level.ReflectionAfterStart}", "0", "", "0"));
         Rows.Add(("headless level frame, warm in process", $"{level.Micros:F1} µs", $"{1e6 / 60 / level.Micros:F0}× real time", "", ""));

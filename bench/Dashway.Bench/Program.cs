@@ -31,6 +31,8 @@ switch (args.FirstOrDefault())
         HeadlessLevelBench.Detail = args.Contains("--detail");
         var r = HeadlessLevelBench.Measure(HeadlessLevelBench.Detail ? 1 : 5, types: args.Contains("--types"));
         Console.WriteLine($"headless level frame: {r.Micros:F1} µs, project {r.ProjectBytes:F1} B/frame, physics library {r.LibraryBytes:F1} B/frame over {r.Frames} frames; reflection after start: {r.ReflectionAfterStart}");
+        foreach (var o in HeadlessLevelBench.LastOverlays)
+            Console.WriteLine($"  {o.Name}: project {o.Bytes:F1} B/frame, {o.AllocatingFrames} of {o.Frames} frames allocating");
         return 0;
     }
     case "start-trace":
@@ -63,7 +65,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  game [--rounds N] [--frames N] [--replays N]   the game's figures beside their references in one table (window rows need a display)");
         Console.WriteLine("  frame [--rounds N] [--frames N]   only the game table's level frame rows (needs a display)");
         Console.WriteLine("  parts [--rounds N] [--frames N]   the level frame against the plain scene, whole and with the halos, the UI, the mirror, the floor left out");
-        Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; reflection uses and where; allocated types");
+        Console.WriteLine("  level [--detail] [--types]   the headless level frame: µs and bytes; frames that allocate; the same for the teaching hint, the pause menu and the result panel; reflection uses and where; allocated types");
         Console.WriteLine("  rss [REPLAYS]   the window game's peak and per-replay memory through the README's run command");
         Console.WriteLine("  replay-leak [N]   headless: the heap, scene objects and renderers after each of N in-play restarts");
         Console.WriteLine("  start-trace   where a cold headless start spends its time");

@@ -8,7 +8,10 @@ namespace Dashway.Host.Tweens;
 /// routines, in scaled game time: a time scale of 0 freezes every tween except those set to ignore
 /// it. Tween bodies come from a pool, so starting a tween every frame allocates nothing once the
 /// pool is warm; new tweens begin on the next update and read their start values then (after
-/// their delay). Several tweens on one property all run; the one started last writes last.
+/// their delay). Several tweens on one property all run; the one started last writes last. While
+/// the clock is frozen a tween started every frame (a follow) would pile up waiting to begin: a plain
+/// tween (no delay, loops or callbacks) that a frozen clock kept from beginning is dropped when a
+/// newer one of the same kind starts on the same target, so only the newest waits.
 /// </summary>
 public sealed class TweenRunner
 {
@@ -16,6 +19,7 @@ public sealed class TweenRunner
     private readonly List<TweenState> _active = new(64);
     private readonly Stack<TweenState> _pool = new(64);
     private bool _updating;
+    private bool _heldBack; // the last update kept some tween from beginning (a frozen clock)
 
     public TweenRunner(Clock? clock = null) => _clock = clock;
 
@@ -196,6 +200,7 @@ public sealed class TweenRunner
     {
         float unscaled = _clock?.UnscaledDeltaTime ?? deltaTime;
         _updating = true;
+        _heldBack = false;
         try
         {
             int count = _active.Count; // tweens started during this pass begin next frame
@@ -205,7 +210,11 @@ public sealed class TweenRunner
                 if (!s.Alive || s.Parent is not null || s.Paused) continue;
                 if (s.TargetGone) { KillQuietly(s); continue; }
                 float dt = s.IgnoreTimeScale ? unscaled : deltaTime;
-                if (dt <= 0f) continue;
+                if (dt <= 0f)
+                {
+                    if (!s.Started) s.HeldBack = _heldBack = true;
+                    continue;
+                }
                 s.GoTo(s.Position + dt);
                 if (s.Alive && s.Completed) KillQuietly(s);
             }
@@ -308,8 +317,23 @@ public sealed class TweenRunner
         s.Target = target;
         s.Owner = OwnerOf(target);
         s.Duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
+        if (_heldBack && target is not null && kind != TweenKind.Sequence) DropHeldBack(kind, target);
         _active.Add(s);
         return s;
+    }
+
+    /// <summary>Ends the plain tweens of <paramref name="kind"/> on <paramref name="target"/> that a frozen clock keeps waiting to begin.</summary>
+    private void DropHeldBack(TweenKind kind, object target)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var w = _active[i];
+            if (w.HeldBack && w.Alive && !w.Started && w.Parent is null && w.Kind == kind && ReferenceEquals(w.Target, target)
+                && w.Delay == 0f && w.Loops == 1 && w.Entries.Count == 0
+                && w.OnStart is null && w.OnUpdate is null && w.OnComplete is null
+                && w.OnStartS is null && w.OnUpdateS is null && w.OnCompleteS is null)
+                KillQuietly(w);
+        }
     }
 
     private static SceneObject? OwnerOf(object? target) => target switch

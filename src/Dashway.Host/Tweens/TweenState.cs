@@ -39,6 +39,7 @@ internal sealed class TweenState
     public bool Started;
     public bool Completed;
     public bool IgnoreTimeScale;
+    public bool HeldBack; // a frozen clock kept it from beginning in the last update
 
     public Action? OnStart, OnUpdate, OnComplete;
     public Action<object>? OnStartS, OnUpdateS, OnCompleteS;
@@ -63,7 +64,7 @@ internal sealed class TweenState
         LookUp = Vector3.UnitY;
         Duration = Delay = Position = 0f;
         Loops = 1; LoopType = LoopType.Restart; Ease = Ease.Unset; Curve = null;
-        Paused = Started = Completed = IgnoreTimeScale = false;
+        Paused = Started = Completed = IgnoreTimeScale = HeldBack = false;
         OnStart = OnUpdate = OnComplete = null;
         OnStartS = OnUpdateS = OnCompleteS = null;
         StartState = UpdateState = CompleteState = null;

@@ -153,6 +153,43 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AFollowStartedEveryFrameWhileTheClockIsFrozenKeepsOnlyItsNewestTween()
+    {
+        // A follow (a move started every frame) through a pause: the bodies must not pile up, while a
+        // tween with a callback, another kind on the same target and a move of another target still wait.
+        var driver = new HeadlessDriver(_host, 0.0625f);
+        var other = _host.Scene.CreateObject("other").Transform;
+        int completed = 0;
+        Tweens.Move(_t, new Vector3(4, 0, 0), 0.5f).OnComplete(() => completed++);
+        Tweens.Scale(_t, 2f, 0.5f);
+        Tweens.Move(other, new Vector3(3, 0, 0), 0.5f);
+        _host.Time.TimeScale = 0f;
+        for (int f = 0; f < 3; f++)
+        {
+            Tweens.Move(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+            driver.RunFrame();
+        }
+        int active = Tweens.ActiveCount, pooled = Tweens.PooledCount;
+        for (int f = 0; f < 50; f++)
+        {
+            Tweens.Move(_t, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+            driver.RunFrame();
+        }
+        Assert.Equal(4, active);
+        Assert.Equal(active, Tweens.ActiveCount);
+        Assert.Equal(pooled, Tweens.PooledCount);
+        Assert.Equal(Vector3.Zero, _t.Position);
+
+        _host.Time.TimeScale = 1f;
+        driver.RunFrames(16);
+        Assert.Equal(1, completed);
+        Assert.Equal(10f, _t.Position.X, 3);
+        Assert.Equal(2f, _t.LocalScale.X, 3);
+        Assert.Equal(3f, other.Position.X, 3);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void ADestroyedTargetEndsItsTweensQuietly()
     {
         int completed = 0;

@@ -45,7 +45,6 @@ public sealed partial class UI_WorldLevels : UIMain
     private string? _shownError;
     private Action<long, Phrase?>? _onFileCame;
     private Action? _onLanguage;
-    private Action<EventMessageArgs?>? _onPass, _onFail;
 
     /// <summary>The list's order: 0 newest, 1 most played, 2 best rated.</summary>
     public int Sort { get; private set; }
@@ -70,10 +69,8 @@ public sealed partial class UI_WorldLevels : UIMain
         base.OnCreate();
         _onFileCame = FileCame;
         gameMain.WorldFileCame += _onFileCame;
-        _onPass = _ => RunEnded(true);
-        _onFail = _ => RunEnded(false);
-        EventManager.RegisterEvent(EventKey.SUCCESS, _onPass);
-        EventManager.RegisterEvent(EventKey.GAMEOVER, _onFail);
+        EventManager.Subscribe(this, EventKey.SUCCESS, _ => RunEnded(true));
+        EventManager.Subscribe(this, EventKey.GAMEOVER, _ => RunEnded(false));
         searchField.Submitted += text => Ask(Sort, text);
         _onLanguage = OnLanguage;
         LanguageCtrl.Switched += _onLanguage;
@@ -84,8 +81,6 @@ public sealed partial class UI_WorldLevels : UIMain
     {
         if (_onFileCame is not null) gameMain.WorldFileCame -= _onFileCame;
         if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
-        if (_onPass is not null) EventManager.UnRegisterEvent(EventKey.SUCCESS, _onPass);
-        if (_onFail is not null) EventManager.UnRegisterEvent(EventKey.GAMEOVER, _onFail);
         if (_running) gameMain.LeaveWorldLevel();
         base.OnDestroy();
     }
