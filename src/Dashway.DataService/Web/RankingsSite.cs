@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Dashway.DataService.Operations;
 using Dashway.DataService.Store;
 using Microsoft.Extensions.Primitives;
 
@@ -38,6 +39,7 @@ public sealed class RankingsSite
     private readonly Func<long> version;
     private readonly byte[]?[] cars;
     private readonly Func<DateOnly> today;
+    private readonly ServiceMetrics? metrics;
 
     private sealed class Page
     {
@@ -63,9 +65,10 @@ public sealed class RankingsSite
     /// made again for the next asker, one render at a time. <paramref name="today"/> is the service's UTC day
     /// (none: the machine's), whose daily challenge board is today's.
     /// </summary>
-    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null, Func<DateOnly>? today = null)
+    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null, Func<DateOnly>? today = null, ServiceMetrics? metrics = null)
     {
         this.log = log;
+        this.metrics = metrics;
         this.today = today ?? (() => DateOnly.FromDateTime(DateTime.UtcNow));
         version = changes ?? (() => 0);
         cars = new byte[]?[SiteText.CarCount];
@@ -274,8 +277,9 @@ public sealed class RankingsSite
         }
     }
 
-    private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render, long version)
+    private async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render, long version)
     {
+        metrics?.SiteRender();
         long start = Stopwatch.GetTimestamp();
         var (status, text) = await render(html);
         var body = Encoding.UTF8.GetBytes(text);
