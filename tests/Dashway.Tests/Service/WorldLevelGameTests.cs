@@ -89,7 +89,7 @@ public class WorldLevelGameTests
             game.TapButton("btn_Play");
             game.Driver.RunFrames(30);
             Assert.Equal(info.Id, game.Main.World?.Id);
-            Assert.NotNull(game.Main.CurrGhostPlayer);
+            Assert.NotNull(game.Main.Ghosts.CurrGhostPlayer);
             game.TapButton("btn_Stop");
         }
 

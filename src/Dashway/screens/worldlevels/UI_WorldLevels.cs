@@ -346,7 +346,7 @@ public sealed partial class UI_WorldLevels : UIMain
             _shownSecond = second;
             long time = BestRun.RunTime(_runFrames, Host.Time.FixedDeltaTime);
             runLine.Content = UiText.WorldRunLine.Format(gameMain.World?.LevelName ?? "", GameMain.ChangeTime(time));
-            ghostNick.Content = gameMain.CurrGhostPlayer is not null && gameMain.CurrRivalNick.Length > 0 ? UiText.WorldGhost.Format(gameMain.CurrRivalNick) : "";
+            ghostNick.Content = gameMain.Ghosts.CurrGhostPlayer is not null && gameMain.Ghosts.CurrRivalNick.Length > 0 ? UiText.WorldGhost.Format(gameMain.Ghosts.CurrRivalNick) : "";
         }
         if (Host.Keyboard.WasPressed(Key.Escape)) EndRun();
         else if (_endIn > 0 && --_endIn == 0) EndRun();
