@@ -106,6 +106,7 @@ public sealed partial class GameDataHandler
         Votes = r.Votes,
         RecordTime = r.RecordTime,
         RecordName = r.RecordName,
+        Outline = r.Outline,
     };
 
     private async Task<byte[]> DownloadLevel(string machine, WorldLevelGet m, CancellationToken ct)

@@ -25,7 +25,7 @@ public partial class GameMain
             afterGetResult = RankLists.Received,
             changeCountry = ChangeCountry,
             changeNickName = ChangeNickName,
-            ARankBack = LevelRankBack,
+            ARankBack = board => Ghosts.LevelRankBack(board),
             RefuseNickName = NickNameRefused,
             AfterDaily = KeepDailyBoard,
             Outbox = Outbox,
@@ -329,6 +329,6 @@ public partial class GameMain
     public void RecordBack(GameShadowRequestList data)
     {
         RecordBackNext(data.Chapter, data.Level);
-        RivalRecordCame(data.Chapter, data.Level, data.Rank);
+        Ghosts.RivalRecordCame(data.Chapter, data.Level, data.Rank);
     }
 }

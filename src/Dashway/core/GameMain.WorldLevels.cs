@@ -47,10 +47,10 @@ public partial class GameMain
     public event Action<long, Phrase?>? WorldFileCame;
 
     /// <summary>Asks for the first page of world levels in order <paramref name="sort"/>, names containing <paramref name="search"/>.</summary>
-    public void AskWorldLevels(int sort, string search)
+    public void AskWorldLevels(int sort, string search, int page = 0)
     {
         WorldListError = null;
-        WorldClient.List(sort, 0, search, (list, error) =>
+        WorldClient.List(sort, page, search, (list, error) =>
         {
             if (list is not null) WorldList = list;
             else WorldListError = error;
@@ -234,18 +234,18 @@ public partial class GameMain
     private void StartWorldGhost(bool catchUp)
     {
         if (World is not { } w || !WorldBoards.TryGetValue(w.Id, out var board) || board.Record is not { Length: > 0 } frames) return;
-        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        if (Ghosts.CurrGhostPlayer is not null) Ghosts.CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
         GhostPlayerCtrl.Record = GetRecord(frames);
-        CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(0, GhostDepth);
-        CurrGhostSource = GhostSource.Rival;
-        CurrRivalNick = board.list is { Length: > 0 } rows ? rows[0].NickName ?? "" : "";
-        if (catchUp) CurrGhostPlayer?.GetComponent<GhostPlayerCtrl>()?.CatchUp((int)Math.Min(int.MaxValue, Host.Time.FixedStepCount - _worldRunStep));
+        Ghosts.CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(0, Ghosts.GhostDepth);
+        Ghosts.CurrGhostSource = GhostSource.Rival;
+        Ghosts.CurrRivalNick = board.list is { Length: > 0 } rows ? rows[0].NickName ?? "" : "";
+        if (catchUp) Ghosts.CurrGhostPlayer?.GetComponent<GhostPlayerCtrl>()?.CatchUp((int)Math.Min(int.MaxValue, Host.Time.FixedStepCount - _worldRunStep));
     }
 
     private void WorldBoardArrived(long id, WorldLevelBoard board)
     {
         WorldBoards[id] = board;
-        if (World?.Id == id && CurrState == GameState.Play && CurrGhostPlayer is null) StartWorldGhost(catchUp: true);
+        if (World?.Id == id && CurrState == GameState.Play && Ghosts.CurrGhostPlayer is null) StartWorldGhost(catchUp: true);
     }
 
     /// <summary>A world level run was passed: the fastest time is kept and the run goes to be verified and listed.</summary>
@@ -271,8 +271,8 @@ public partial class GameMain
     /// <summary>Takes the world level off the track.</summary>
     public void LeaveWorldLevel()
     {
-        if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
-        CurrGhostPlayer = null;
+        if (Ghosts.CurrGhostPlayer is not null) Ghosts.CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        Ghosts.CurrGhostPlayer = null;
         Runs.LeaveCustomLevel();
     }
 }

@@ -73,6 +73,9 @@ public partial class GameMain : Component
     /// <summary>The run flow: starts, revives, resets and stops of runs.</summary>
     public RunFlow Runs { get; private set; } = null!;
 
+    /// <summary>The ghost car of a run and the rival it replays.</summary>
+    public Ghosts Ghosts { get; private set; } = null!;
+
     /// <summary>The kind of run on the track, chosen when it starts (a fresh controller's is the value 0, Endless).</summary>
     public RunMode Run { get; internal set; } = RunModes.Endless;
 
@@ -106,7 +109,6 @@ public partial class GameMain : Component
     /// <summary>Format of the current mode's map piece path, with {0} left for the piece index.</summary>
     public string MapPath = "";
     public SceneObject? CurrPlayer;
-    public SceneObject? CurrGhostPlayer;
     /// <summary>Each new car is a random owned car.</summary>
     public bool IsRangeCar;
 
@@ -149,6 +151,7 @@ public partial class GameMain : Component
         Ins = this;
         RankLists = new RankLists(this);
         Runs = new RunFlow(this);
+        Ghosts = new Ghosts(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 
@@ -269,7 +272,7 @@ public partial class GameMain : Component
         RacNetCtrl?.OnUpdate();
         OutboxSender?.OnUpdate();
         RankLists.Pump();
-        PumpGhostLoad();
+        Ghosts.PumpGhostLoad();
         EscapeBack();
 
         if (CurrState == GameState.Play && Run.ScoresDistance)

@@ -39,14 +39,14 @@ public sealed class RacingRun : RunMode
         RacingMapCtrl.PlayerStartPosY = gm.RacingSetting.Racing[gm.CurrUnits].Levels[gm.CurrLevel].StarPosY;
         gm.Runs.RemovePlayer();
         gm.CurrPlayer = PlayerCtrl.CreatePlayer(gm.IsRangeCar);
-        gm.CreateGhostPlayer();
+        gm.Ghosts.CreateGhostPlayer();
     }
 
     protected internal override void LayAgain(GameMain gm)
     {
         RacingMapCtrl.DestoryMaps();
         RacingMapCtrl.LoadMap();
-        gm.CreateGhostPlayer();
+        gm.Ghosts.CreateGhostPlayer();
         RacingMapCtrl.PlayerStartPosY = gm.RacingSetting.Racing[gm.CurrUnits].Levels[gm.CurrLevel].StarPosY;
     }
 

@@ -24,8 +24,8 @@ public sealed class TeachVideoRun(int units, int level, List<Vector3> path) : Le
     /// <summary>The teaching ghost starts beside the car.</summary>
     protected internal override void Placed(GameMain gm)
     {
-        if (gm.CurrGhostPlayer is { IsDestroyed: false } old) old.GetComponent<GhostPlayerCtrl>()?.Die(null);
+        if (gm.Ghosts.CurrGhostPlayer is { IsDestroyed: false } old) old.GetComponent<GhostPlayerCtrl>()?.Die(null);
         GhostPlayerCtrl.Record = new List<Vector3>(Path);
-        gm.CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(SeveCtrl.PlayerInfo[GameInfo.LastCar], GameMain.GhostDepth);
+        gm.Ghosts.CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(SeveCtrl.PlayerInfo[GameInfo.LastCar], Ghosts.GhostDepth);
     }
 }

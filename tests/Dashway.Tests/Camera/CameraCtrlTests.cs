@@ -269,7 +269,7 @@ public class CameraCtrlTests
 
         var ghost = rig.Game.Host.Scene.CreateObject("Ghost");
         ghost.Transform.Position = new Vector3(10f, 2f, 10f);
-        rig.Game.Main.CurrGhostPlayer = ghost;
+        rig.Game.Main.Ghosts.CurrGhostPlayer = ghost;
         rig.Game.Main.CurrMode = GameMode.Racing;
         EventManager.PostEvent(EventKey.PLAYERISLOAD, null);
         Assert.Same(ghost.Transform, ctrl.player);

@@ -73,14 +73,14 @@ public sealed class GhostTests
         using var t = new CarTrack(ground: false);
         GhostPlayerCtrl.Record = new List<Vector3>(ThreePoints);
         var o = GhostPlayerCtrl.CreatePlayer(0, 10)!;
-        t.Main.CurrGhostPlayer = o;
+        t.Main.Ghosts.CurrGhostPlayer = o;
         t.Main.CurrMode = GameMain.GameMode.Level; // a revive here creates no new ghost
 
         EventManager.PostEvent(key, null);
         t.Driver.RunFrame();
 
         Assert.True(o.IsDestroyed);
-        Assert.Null(t.Main.CurrGhostPlayer);
+        Assert.Null(t.Main.Ghosts.CurrGhostPlayer);
         Assert.Empty(t.Host.Scene.FindAll<GhostPlayerCtrl>());
     }
 
@@ -94,15 +94,15 @@ public sealed class GhostTests
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 1);
         // The record is read off the main thread: the ghost joins in the frame after it is ready.
-        Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));
-        var first = t.Main.CurrGhostPlayer!;
+        Assert.True(t.RunUntilReady(() => t.Main.Ghosts.CurrGhostPlayer is not null));
+        var first = t.Main.Ghosts.CurrGhostPlayer!;
         Assert.Equal(3, first.GetComponent<GhostPlayerCtrl>()!.ID);
         Assert.Equal(GameMain.GetRecord(frames), GhostPlayerCtrl.Record);
         Assert.Equal(10f, first.Transform.Position.Z);
 
         EventManager.PostEvent(EventKey.REVIVE, null);
-        Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));
-        var second = t.Main.CurrGhostPlayer!;
+        Assert.True(t.RunUntilReady(() => t.Main.Ghosts.CurrGhostPlayer is not null));
+        var second = t.Main.Ghosts.CurrGhostPlayer!;
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
         Assert.False(second.IsDestroyed);
@@ -111,7 +111,7 @@ public sealed class GhostTests
         EventManager.PostEvent(EventKey.SUCCESS, null);
         t.Driver.RunFrame();
         Assert.True(second.IsDestroyed);
-        Assert.Null(t.Main.CurrGhostPlayer);
+        Assert.Null(t.Main.Ghosts.CurrGhostPlayer);
     }
 
     [Fact]
@@ -123,14 +123,14 @@ public sealed class GhostTests
         RecordCtrl.SeveRecord(t.Host, RecordCtrl.RecordType.MyMax, 0, 0, 4, [new AFrameDate { X = 100, Y = 200, R = 0 }]);
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
-        Assert.True(t.RunUntilReady(() => t.Main.CurrGhostPlayer is not null));
-        Assert.Equal(4, t.Main.CurrGhostPlayer!.GetComponent<GhostPlayerCtrl>()!.ID);
+        Assert.True(t.RunUntilReady(() => t.Main.Ghosts.CurrGhostPlayer is not null));
+        Assert.Equal(4, t.Main.Ghosts.CurrGhostPlayer!.GetComponent<GhostPlayerCtrl>()!.ID);
         Assert.Equal([new Vector3(1f, 2f, 0f)], GhostPlayerCtrl.Record);
 
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 2);
         t.Driver.RunFrames(30);
         Assert.Empty(t.Host.Scene.FindAll<GhostPlayerCtrl>());
-        Assert.Null(t.Main.CurrGhostPlayer);
+        Assert.Null(t.Main.Ghosts.CurrGhostPlayer);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

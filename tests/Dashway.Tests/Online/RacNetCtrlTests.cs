@@ -181,17 +181,17 @@ public class RacNetCtrlTests
         var gm = online.Main;
         var playing = gm.UIMgr.CreateUIByPath<UI_Playing>(UI_Playing.Path, true)!;
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
-        Assert.Equal(GameMain.GhostSource.None, gm.CurrGhostSource); // nothing on this device yet
+        Assert.Equal(GhostSource.None, gm.Ghosts.CurrGhostSource); // nothing on this device yet
 
-        online.FramesUntil(() => gm.CurrGhostSource == GameMain.GhostSource.Rival, "the rival's ghost in the first race");
+        online.FramesUntil(() => gm.Ghosts.CurrGhostSource == GhostSource.Rival, "the rival's ghost in the first race");
         Assert.Equal(GameMain.GameState.Play, gm.CurrState);
         Assert.DoesNotContain(online.Service.Received, r => r.Key == 20009); // before any finish
         online.FramesUntil(() => playing.GhostNick.Object.ActiveInHierarchy && playing.GhostNick.Content == "Bea", "the rival's nickname over the ghost");
         var cam = gm.MainCamera!.Camera!;
-        var over = cam.WorldToScreenPoint(gm.CurrGhostPlayer!.Transform.Position + new System.Numerics.Vector3(0f, UI_Playing.GhostNickHeight, 0f));
+        var over = cam.WorldToScreenPoint(gm.Ghosts.CurrGhostPlayer!.Transform.Position + new System.Numerics.Vector3(0f, UI_Playing.GhostNickHeight, 0f));
         var label = playing.GhostNick.RectTransform!;
         online.Game.Host.Ui.Layout();
         Assert.InRange(label.ScreenRect.Center.X, over.X - label.ScreenRect.Width, over.X + label.ScreenRect.Width);
-        Assert.Equal("Bea", gm.RivalNickname(0, 0)); // kept for the next start
+        Assert.Equal("Bea", gm.Ghosts.RivalNickname(0, 0)); // kept for the next start
     }
 }

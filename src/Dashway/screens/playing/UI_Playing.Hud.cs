@@ -27,21 +27,21 @@ public sealed partial class UI_Playing
         return UiText.UnitLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1, count);
     }
 
-    private GameMain.GhostSource _shownGhost;
+    private GhostSource _shownGhost;
 
     internal string RaceName() => UiText.RacingLevel.Format(gameMain.CurrUnits + 1, gameMain.CurrLevel + 1);
 
-    private string GhostName() => gameMain.CurrGhostSource switch
+    private string GhostName() => gameMain.Ghosts.CurrGhostSource switch
     {
-        GameMain.GhostSource.Rival => UiText.RivalGhost.Now,
-        GameMain.GhostSource.Own => UiText.OwnGhost.Now,
+        GhostSource.Rival => UiText.RivalGhost.Now,
+        GhostSource.Own => UiText.OwnGhost.Now,
         _ => UiText.NoGhost.Now,
     };
 
     /// <summary>"RACE 1-2 · RIVAL GHOST": the race and the ghost it is against.</summary>
     internal void ShowRaceLine()
     {
-        _shownGhost = gameMain.CurrGhostSource;
+        _shownGhost = gameMain.Ghosts.CurrGhostSource;
         LevelLine.Content = RaceName() + " · " + GhostName();
     }
 
@@ -70,7 +70,7 @@ public sealed partial class UI_Playing
     internal void UpdateRaceTime()
     {
         // The ghost's record is read off the main thread: its name shows once it has joined.
-        if (_shownGhost != gameMain.CurrGhostSource)
+        if (_shownGhost != gameMain.Ghosts.CurrGhostSource)
         {
             ShowRaceLine();
         }
@@ -156,9 +156,9 @@ public sealed partial class UI_Playing
     /// <summary>Keeps the rival's nickname over the rival ghost car; hidden when there is none or it is off the screen.</summary>
     private void PlaceGhostNick()
     {
-        var ghost = gameMain.CurrGhostPlayer;
+        var ghost = gameMain.Ghosts.CurrGhostPlayer;
         var cam = gameMain.MainCamera?.Camera;
-        bool show = Run.IsRace && gameMain.CurrGhostSource == GameMain.GhostSource.Rival
+        bool show = Run.IsRace && gameMain.Ghosts.CurrGhostSource == GhostSource.Rival
             && ghost is { IsDestroyed: false } && cam is not null && Host.Screen.Height > 0;
         Vector3 at = default;
         if (show)
@@ -168,7 +168,7 @@ public sealed partial class UI_Playing
         }
         if (GhostNick.Object.ActiveSelf != show) GhostNick.Object.SetActive(show);
         if (!show) return;
-        string nick = gameMain.CurrRivalNick.Length > 0 ? gameMain.CurrRivalNick : UiText.RivalGhost.Now;
+        string nick = gameMain.Ghosts.CurrRivalNick.Length > 0 ? gameMain.Ghosts.CurrRivalNick : UiText.RivalGhost.Now;
         if (!ReferenceEquals(GhostNick.Content, nick)) GhostNick.Content = nick;
         float scale = Host.Screen.Height / 1920f;
         GhostNick.RectTransform!.AnchoredPosition = new Vector2(at.X / scale, at.Y / scale);

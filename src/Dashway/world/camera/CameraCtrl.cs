@@ -146,7 +146,7 @@ public sealed class CameraCtrl : Component, ICameraProjection
             Transform.Rotation = startRotation;
             isDeng = true;
         }
-        else if (gm is not null && gm.Run.IsRace && gm.CurrGhostPlayer is { IsDestroyed: false } ghost)
+        else if (gm is not null && gm.Run.IsRace && gm.Ghosts.CurrGhostPlayer is { IsDestroyed: false } ghost)
         {
             // The ghost camera keeps its authored offset and follows from its first frame.
             player = ghost.Transform;

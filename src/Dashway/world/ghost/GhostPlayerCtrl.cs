@@ -143,7 +143,7 @@ public sealed class GhostPlayerCtrl : Component
     {
         _handlers?.Off();
         var gm = GameMain.Ins;
-        if (gm is not null && gm.CurrGhostPlayer == Object) gm.CurrGhostPlayer = null;
+        if (gm is not null && gm.Ghosts.CurrGhostPlayer == Object) gm.Ghosts.CurrGhostPlayer = null;
         if (!Object.IsDestroyed && !Object.IsDestroyPending) Host.Scene.Destroy(Object);
     }
 

@@ -178,9 +178,9 @@ public class ModeFlowTests
         Assert.Equal((GameMode.Racing, 0, (byte)0), (s.Main.CurrMode, s.Main.CurrUnits, s.Main.CurrLevel));
         Schedule(s, PlanOf("AllMaps/Racing/Units0/Level0"));
         // The ghost's record is read in the background and joins the race a few frames in.
-        s.Game.Driver.RunPacedUntil(() => s.Main.CurrGhostPlayer is not null, 5);
-        Assert.Equal(GhostSource.Own, s.Main.CurrGhostSource);
-        Assert.NotNull(s.Main.CurrGhostPlayer);
+        s.Game.Driver.RunPacedUntil(() => s.Main.Ghosts.CurrGhostPlayer is not null, 5);
+        Assert.Equal(GhostSource.Own, s.Main.Ghosts.CurrGhostSource);
+        Assert.NotNull(s.Main.Ghosts.CurrGhostPlayer);
         s.Run(1f);
         Assert.Equal(string.Format(UiText.RacingLevel.En, 1, 1) + " · " + UiText.OwnGhost.En, playing.LevelLine.Content);
         Assert.StartsWith(string.Format(UiText.RaceTime.En, "00:0"), playing.RunInfo.Content);

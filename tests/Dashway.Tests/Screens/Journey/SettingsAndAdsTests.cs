@@ -188,11 +188,11 @@ public partial class SettingsAndAdsTests
         using var s = new ScreenDriver();
         s.Main.Runs.KeepTeachGhost(0, 0, [new(0f, 4f, 0f), new(2f, 4f, 0f), new(4f, 4f, 0f), new(6f, 4f, 0f)]);
         s.Tap("btn_Start");
-        Assert.NotNull(s.Main.CurrGhostPlayer);
+        Assert.NotNull(s.Main.Ghosts.CurrGhostPlayer);
         Assert.Equal(4, GhostPlayerCtrl.Record.Count);
         s.Tap("btn_Pause");
         s.Tap("btn_Reset"); // a restart in place: the ghost starts over with the car
-        Assert.False(s.Main.CurrGhostPlayer!.IsDestroyed);
+        Assert.False(s.Main.Ghosts.CurrGhostPlayer!.IsDestroyed);
         s.Post(EventKey.SUCCESS);
         Assert.Null(s.Main.Runs.TeachGhostLevel);
     }

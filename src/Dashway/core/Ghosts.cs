@@ -1,32 +1,46 @@
 using System.Numerics;
 using Dashway.Host;
+using Dashway.Host.SceneGraph;
 using Dashway.Online;
 using Dashway.World.Ghost;
 
 namespace Dashway.Core;
 
-// The controller's calls into the record files and the ghost car.
-public partial class GameMain
+/// <summary>Whose run the Racing ghost replays.</summary>
+public enum GhostSource
+{
+    None = 0,
+    /// <summary>The rival record the racing service assigned.</summary>
+    Rival = 1,
+    /// <summary>The player's own best run.</summary>
+    Own = 2,
+}
+
+/// <summary>
+/// The ghost car of a run, held by the controller (<see cref="GameMain.Ghosts"/>): which car replays whose
+/// record, the record read on a worker, and the rival's nickname learnt from the level's racing board.
+/// Main thread (the record's decoding aside).
+/// </summary>
+public sealed class Ghosts
 {
     /// <summary>Depth at which Racing ghosts are drawn.</summary>
     public const int GhostDepth = 10;
+
+    private readonly GameMain _gm;
+
+    internal Ghosts(GameMain gm) => this._gm = gm;
+
+    private GameHost Host => _gm.Host;
+
+    /// <summary>The ghost car of the run, when there is one.</summary>
+    public SceneObject? CurrGhostPlayer;
 
     private Task<(List<Vector3>? Path, int CarId, GhostSource Source, string? Error)>? _ghostLoad;
     private int _ghostRun;
     private long _ghostStartStep;
 
-    /// <summary>Whose run the Racing ghost replays.</summary>
-    public enum GhostSource
-    {
-        None = 0,
-        /// <summary>The rival record the racing service assigned.</summary>
-        Rival = 1,
-        /// <summary>The player's own best run.</summary>
-        Own = 2,
-    }
-
     /// <summary>Whose run the ghost of the current race replays.</summary>
-    public GhostSource CurrGhostSource { get; private set; }
+    public GhostSource CurrGhostSource { get; internal set; }
 
     /// <summary>
     /// Starts the Racing ghost car for the current unit and level: the target record, else the
@@ -43,25 +57,25 @@ public partial class GameMain
     /// way where it would be had it started with it (a rival record that came during the race). A level
     /// raced online with no rival record yet asks the racing service for it.
     /// </summary>
-    private void CreateGhostPlayer(bool keepStart)
+    internal void CreateGhostPlayer(bool keepStart)
     {
         // One ghost at a time: a run started over a living ghost (a jump to another level mid-run)
         // replaces it, or leaves none when the new level has no record.
         if (CurrGhostPlayer is not null) CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
         CurrGhostPlayer = null;
         CurrGhostSource = GhostSource.None;
-        CurrRivalNick = RivalNickname(CurrUnits, CurrLevel);
+        CurrRivalNick = RivalNickname(_gm.CurrUnits, _gm.CurrLevel);
 
         _ghostRun++;
         if (!keepStart) _ghostStartStep = Host.Time.FixedStepCount;
-        string target = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.Target, CurrUnits, CurrLevel);
-        string mine = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.MyMax, CurrUnits, CurrLevel);
-        if (!keepStart && !File.Exists(target)) AskRivalOf(CurrUnits + 1, CurrLevel + 1);
+        string target = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.Target, _gm.CurrUnits, _gm.CurrLevel);
+        string mine = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.MyMax, _gm.CurrUnits, _gm.CurrLevel);
+        if (!keepStart && !File.Exists(target)) _gm.AskRivalOf(_gm.CurrUnits + 1, _gm.CurrLevel + 1);
         _ghostLoad = Task.Run(() => LoadGhostPath(target, mine));
     }
 
     /// <summary>The nickname of the rival whose record the ghost of (units, level) replays; empty when not known.</summary>
-    public string CurrRivalNick { get; private set; } = "";
+    public string CurrRivalNick { get; internal set; } = "";
 
     /// <summary>The stored nickname of the rival of racing (units, level), zero-based; empty when none was learnt.</summary>
     public string RivalNickname(int units, int level) => Host.Store.GetString(RivalNickKey(units, level)) ?? "";
@@ -72,11 +86,11 @@ public partial class GameMain
     private readonly Dictionary<(int Chapter, int Level), int> _rivalRanks = new();
 
     /// <summary>A rival record came: the level's board is asked for, to learn whose it is; a race of that level under way without a rival ghost takes it at once.</summary>
-    private void RivalRecordCame(int chapter, int level, int rank)
+    internal void RivalRecordCame(int chapter, int level, int rank)
     {
         _rivalRanks[(chapter, level)] = rank;
-        if (IsOnline) RankConnect?.SendLevelRank(chapter, level);
-        if (Run.IsRace && CurrState == GameState.Play && CurrUnits + 1 == chapter && CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
+        if (_gm.IsOnline) _gm.RankConnect?.SendLevelRank(chapter, level);
+        if (_gm.Run.IsRace && _gm.CurrState == GameMain.GameState.Play && _gm.CurrUnits + 1 == chapter && _gm.CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
     }
 
@@ -88,7 +102,7 @@ public partial class GameMain
         {
             if (row.Rank != rank || string.IsNullOrEmpty(row.NickName)) continue;
             Host.Store.SetString(RivalNickKey(board.Chapter - 1, board.Level - 1), row.NickName);
-            if (CurrUnits + 1 == board.Chapter && CurrLevel + 1 == board.Level) CurrRivalNick = row.NickName;
+            if (_gm.CurrUnits + 1 == board.Chapter && _gm.CurrLevel + 1 == board.Level) CurrRivalNick = row.NickName;
             return;
         }
     }
@@ -106,17 +120,17 @@ public partial class GameMain
             record = own;
             source = GhostSource.Own;
         }
-        return (GetRecord(record.af), record.carId, source, error);
+        return (GameMain.GetRecord(record.af), record.carId, source, error);
     }
 
     /// <summary>Every frame: a ghost whose record is ready joins the run it was started for.</summary>
-    private void PumpGhostLoad()
+    internal void PumpGhostLoad()
     {
         if (_ghostLoad is not { IsCompleted: true } load) return;
         _ghostLoad = null;
         var (path, carId, source, error) = load.Finished();
         if (error is not null) Host.Log.Error(error + " 未获得相应记录 (no record was read)");
-        if (path is null || !Run.IsRace || CurrState == GameState.Stop) return;
+        if (path is null || !_gm.Run.IsRace || _gm.CurrState == GameMain.GameState.Stop) return;
 
         CurrGhostSource = source;
         GhostPlayerCtrl.Record = path;
