@@ -129,7 +129,7 @@ public sealed partial class UI_WorldLevels : UIMain
         else
         {
             Fill(Offline());
-            message.Content = gameMain.IsOnline && gameMain.WorldListError is null ? "" : UiText.WorldOffline.Now;
+            message.Content = gameMain.Online.IsOnline && gameMain.WorldListError is null ? "" : UiText.WorldOffline.Now;
         }
     }
 
@@ -141,7 +141,7 @@ public sealed partial class UI_WorldLevels : UIMain
         Sort = sort;
         Search = search.Trim();
         for (int i = 0; i < tabs.Length; i++) Select(tabs[i], i == sort);
-        if (gameMain.IsOnline)
+        if (gameMain.Online.IsOnline)
         {
             gameMain.AskWorldLevels(sort, Search);
             message.Content = UiText.WorldLoading.Now;
@@ -181,7 +181,7 @@ public sealed partial class UI_WorldLevels : UIMain
         _rows.Clear();
         for (int i = 0; i < list.Count; i++) _rows.Add((list[i], RowObject(list[i], i)));
         rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
-        if (list.Count == 0 && !gameMain.IsOnline) message.Content = UiText.WorldOffline.Now;
+        if (list.Count == 0 && !gameMain.Online.IsOnline) message.Content = UiText.WorldOffline.Now;
     }
 
     private SceneObject RowObject(Row row, int index)
@@ -293,7 +293,7 @@ public sealed partial class UI_WorldLevels : UIMain
         levelView.SetActive(false);
         listView.SetActive(true);
         _shownList = null;
-        if (gameMain.WorldList is not null && gameMain.IsOnline) ShowList();
+        if (gameMain.WorldList is not null && gameMain.Online.IsOnline) ShowList();
         else Fill(Offline());
     }
 
