@@ -83,6 +83,7 @@ public static class DataServiceApp
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(ServiceMetrics.MeterName)
             .AddMeter("Microsoft.AspNetCore.Hosting")
+            .AddMeter("System.Runtime")
             .AddPrometheusExporter());
         // The page and text answers are compressed for clients that ask; the game's binary replies are not.
         builder.Services.AddResponseCompression(o =>
@@ -156,7 +157,7 @@ public static class DataServiceApp
 
         // The site's pages are made again once the boards changed (a write here, or one caught up with).
         var days = app.Services.GetRequiredService<GameDataHandler>();
-        new RankingsSite(store, content, log, () => store.Changes, () => days.Today).Map(app);
+        new RankingsSite(store, content, log, () => store.Changes, () => days.Today, metrics).Map(app);
 
         return app;
     }

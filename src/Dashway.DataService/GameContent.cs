@@ -195,3 +195,53 @@ public sealed class GameContent
 /// surfaces the car drives on (its edge colliders), each a flat array of x, y pairs.
 /// </summary>
 public sealed record LevelGround(float Length, IReadOnlyList<float[]> Lines);
+
+/// <summary>
+/// A level's track in a few bytes for the game's lists: the ground's top at <see cref="Columns"/> even steps
+/// from its first point to its end, each a byte from 0 (the lowest) to 254 (the highest), 255 where there is no ground.
+/// </summary>
+public static class LevelOutline
+{
+    public const int Columns = 80;
+    public const byte Gap = 255;
+
+    /// <summary>The outline of <paramref name="ground"/>; empty when it has no ground.</summary>
+    public static byte[] Of(LevelGround ground)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var line in ground.Lines)
+        {
+            for (int i = 0; i < line.Length; i += 2)
+            {
+                x0 = Math.Min(x0, line[i]);
+                x1 = Math.Max(x1, line[i]);
+            }
+        }
+        if (x0 >= x1) return [];
+        var tops = new float[Columns];
+        float low = float.MaxValue, high = float.MinValue;
+        for (int c = 0; c < Columns; c++)
+        {
+            float x = x0 + (x1 - x0) * (c + 0.5f) / Columns;
+            float top = float.NaN;
+            foreach (var line in ground.Lines)
+            {
+                for (int i = 0; i + 3 < line.Length; i += 2)
+                {
+                    float ax = line[i], ay = line[i + 1], bx = line[i + 2], by = line[i + 3];
+                    if (x < Math.Min(ax, bx) || x > Math.Max(ax, bx)) continue;
+                    float y = bx == ax ? Math.Max(ay, by) : ay + (by - ay) * (x - ax) / (bx - ax);
+                    if (float.IsNaN(top) || y > top) top = y;
+                }
+            }
+            tops[c] = top;
+            if (float.IsNaN(top)) continue;
+            low = Math.Min(low, top);
+            high = Math.Max(high, top);
+        }
+        var outline = new byte[Columns];
+        float span = Math.Max(high - low, 1e-3f);
+        for (int c = 0; c < Columns; c++) outline[c] = float.IsNaN(tops[c]) ? Gap : (byte)Math.Round((tops[c] - low) / span * 254f);
+        return outline;
+    }
+}

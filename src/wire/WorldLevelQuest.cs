@@ -21,7 +21,8 @@ public class WorldLevelList
 
 /// <summary>
 /// A listed world level in a list: its newest listed version, name, author's nickname, plays, rating
-/// (the average of its votes × 100) and votes, and its record (time in hundredths, 0 when none, and who).
+/// (the average of its votes × 100) and votes, its record (time in hundredths, 0 when none, and who), and its
+/// track's outline: the ground's top at even steps, a byte each from 0 (lowest) to 254 (highest), 255 a gap.
 /// </summary>
 public class WorldLevelInfo
 {
@@ -34,4 +35,5 @@ public class WorldLevelInfo
     public int Votes;
     public long RecordTime;
     public string? RecordName;
+    public byte[]? Outline;
 }

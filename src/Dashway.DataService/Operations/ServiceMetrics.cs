@@ -14,11 +14,13 @@ public sealed class ServiceMetrics : IDisposable
     private readonly Meter meter = new(MeterName);
     private readonly Counter<long> requests;
     private readonly Counter<long> refusals;
+    private readonly Counter<long> renders;
 
     public ServiceMetrics(Store.RankStore store, Store.EventSink events, VerificationLag lag)
     {
         requests = meter.CreateCounter<long>("dashway.requests", description: "Game requests answered, by key and status.");
         refusals = meter.CreateCounter<long>("dashway.refusals", description: "Requests refused, by reason.");
+        renders = meter.CreateCounter<long>("dashway.site.renders", description: "Site pages rendered (the rest were served as kept).");
         meter.CreateObservableGauge("dashway.write_queue.depth", () => store.Database.QueueDepth, description: "Board and player writes waiting for their transaction.");
         meter.CreateObservableGauge("dashway.event_queue.depth", () => events.QueueDepth, description: "Analytics events waiting to be stored.");
         meter.CreateObservableCounter("dashway.events.dropped", () => events.Dropped, description: "Analytics events dropped because their queue was full.");
@@ -28,6 +30,8 @@ public sealed class ServiceMetrics : IDisposable
     public void Request(string key, int status) => requests.Add(1, new KeyValuePair<string, object?>("key", key), new KeyValuePair<string, object?>("status", status));
 
     public void Refusal(string reason) => refusals.Add(1, new KeyValuePair<string, object?>("reason", reason));
+
+    public void SiteRender() => renders.Add(1);
 
     public void Dispose() => meter.Dispose();
 }

@@ -98,7 +98,7 @@ public sealed partial class GameDataHandler
     internal static WorldLevelInfo Info(WorldLevelRow r) => new()
     {
         Id = r.Id, Version = r.Version, Name = r.Name, Author = r.Author, Plays = r.Plays, Rating = r.Rating, Votes = r.Votes,
-        RecordTime = r.RecordTime, RecordName = r.RecordName,
+        RecordTime = r.RecordTime, RecordName = r.RecordName, Outline = r.Outline,
     };
 
     private async Task<byte[]> DownloadLevel(string machine, WorldLevelGet m, CancellationToken ct)

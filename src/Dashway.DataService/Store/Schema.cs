@@ -5,7 +5,7 @@ namespace Dashway.DataService.Store;
 /// <summary>The service's tables, created and migrated at start, before any request is taken.</summary>
 public static class Schema
 {
-    public const int Version = 3;
+    public const int Version = 4;
 
     public static void Migrate(Database db)
     {
@@ -46,6 +46,12 @@ public static class Schema
             // Players' levels published for everyone, their versions, plays, votes, reports and boards.
             foreach (var sql in WorldLevels.Tables(db.IsPostgres)) Exec(c, tx, sql);
             Exec(c, tx, "INSERT INTO schema_version (version) VALUES (3)");
+        }
+        if (version < 4)
+        {
+            // A listed level's track in a few bytes, which the game's list draws on each row.
+            Exec(c, tx, $"ALTER TABLE world_levels ADD COLUMN outline {blob}");
+            Exec(c, tx, "INSERT INTO schema_version (version) VALUES (4)");
         }
         // Tables that come with a release and check for themselves whether they are there yet.
         Players.MigrateNames(db, c, tx);

@@ -11,7 +11,11 @@ public sealed record QueuedLevel(long Id, int Version, string Author, string Nam
 public sealed record LevelState(long Id, int Version, string State, string? Reason);
 
 /// <summary>A listed world level as a list shows it.</summary>
-public sealed record WorldLevelRow(long Id, int Version, string Name, string Author, long Plays, int Rating, int Votes, long RecordTime, string? RecordName, long Listed);
+public sealed record WorldLevelRow(long Id, int Version, string Name, string Author, long Plays, int Rating, int Votes, long RecordTime, string? RecordName, long Listed)
+{
+    /// <summary>The outline of the listed version's track (<see cref="LevelOutline"/>), when the list read it.</summary>
+    public byte[]? Outline { get; init; }
+}
 
 /// <summary>A level as the operator's command lists it.</summary>
 public sealed record ReportedLevel(long Id, string Name, string Author, int Reports, bool Hidden, bool Removed, IReadOnlyList<string> Reasons);
@@ -156,9 +160,10 @@ public sealed class WorldLevels
         db.WriteAsync(null, async (s, tx) =>
         {
             long now = Database.Now();
+            var outline = LevelOutline.Of(GameContent.PieceGround(piece));
             await s.ExecAsync(tx, "UPDATE level_versions SET state = 2, reason = NULL, judged = @t, piece = @p WHERE level_id = @id AND version = @v", ("@t", now), ("@p", piece), ("@id", id), ("@v", version)).ConfigureAwait(false);
-            await s.ExecAsync(tx, "UPDATE world_levels SET version = @v, listed = @t, record_time = 0, record_machine = NULL, visible = CASE WHEN hidden = 0 AND removed = 0 THEN 1 ELSE 0 END WHERE id = @id AND version < @v",
-                ("@v", version), ("@t", now), ("@id", id)).ConfigureAwait(false);
+            await s.ExecAsync(tx, "UPDATE world_levels SET version = @v, listed = @t, outline = @ol, record_time = 0, record_machine = NULL, visible = CASE WHEN hidden = 0 AND removed = 0 THEN 1 ELSE 0 END WHERE id = @id AND version < @v",
+                ("@v", version), ("@t", now), ("@ol", outline), ("@id", id)).ConfigureAwait(false);
             return 0;
         }, ct);
 
@@ -186,11 +191,12 @@ public sealed class WorldLevels
         }
         await using var s = await db.LeaseAsync(ct).ConfigureAwait(false);
         var rows = await s.ReadAsync(null,
-            "SELECT l.id, l.version, l.name, l.author, pa.nickname, l.plays, l.rating, l.votes, l.record_time, pr.nickname, l.listed FROM world_levels l " +
+            "SELECT l.id, l.version, l.name, l.author, pa.nickname, l.plays, l.rating, l.votes, l.record_time, pr.nickname, l.listed, l.outline FROM world_levels l " +
             "LEFT JOIN players pa ON pa.machine = l.author LEFT JOIN players pr ON pr.machine = l.record_machine " +
             $"WHERE {where} ORDER BY {order} LIMIT @n OFFSET @o",
             r => new WorldLevelRow(r.GetInt64(0), r.GetInt32(1), r.GetString(2), r.IsDBNull(4) ? Players.DefaultName(r.GetString(3)) : r.GetString(4),
-                r.GetInt64(5), r.GetInt32(6), r.GetInt32(7), r.GetInt64(8), r.IsDBNull(9) ? null : r.GetString(9), r.GetInt64(10)),
+                r.GetInt64(5), r.GetInt32(6), r.GetInt32(7), r.GetInt64(8), r.IsDBNull(9) ? null : r.GetString(9), r.GetInt64(10))
+            { Outline = r.IsDBNull(11) ? null : (byte[])r.GetValue(11) },
             [.. args]).ConfigureAwait(false);
         int total = Convert.ToInt32(await s.ScalarAsync(null, $"SELECT COUNT(*) FROM world_levels l WHERE {where}", [.. args.Skip(2)]).ConfigureAwait(false));
         return (rows, total);

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Dashway.DataService.Operations;
 using Dashway.DataService.Store;
 using Microsoft.Extensions.Primitives;
 
@@ -33,10 +34,12 @@ public sealed class RankingsSite
     private readonly SitePages pages;
     private readonly ILogger log;
     private readonly ConcurrentDictionary<string, Page> cache = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Task<Page>>> rendering = new(StringComparer.Ordinal);
     private int kept;
     private readonly Func<long> version;
     private readonly byte[]?[] cars;
     private readonly Func<DateOnly> today;
+    private readonly ServiceMetrics? metrics;
 
     private sealed class Page
     {
@@ -62,9 +65,10 @@ public sealed class RankingsSite
     /// made again for the next asker, one render at a time. <paramref name="today"/> is the service's UTC day
     /// (none: the machine's), whose daily challenge board is today's.
     /// </summary>
-    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null, Func<DateOnly>? today = null)
+    public RankingsSite(RankStore store, GameContent content, ILogger log, Func<long>? changes = null, Func<DateOnly>? today = null, ServiceMetrics? metrics = null)
     {
         this.log = log;
+        this.metrics = metrics;
         this.today = today ?? (() => DateOnly.FromDateTime(DateTime.UtcNow));
         version = changes ?? (() => 0);
         cars = new byte[]?[SiteText.CarCount];
@@ -249,18 +253,33 @@ public sealed class RankingsSite
                 return page;
             }
         }
-        page = await make();
-        if (Interlocked.Increment(ref kept) > MaxPages)
+        // A page nobody holds (first asked, or kept past its stale time) is rendered once: everyone asking
+        // meanwhile waits for that render rather than making one of their own.
+        var mine = new Lazy<Task<Page>>(async () =>
         {
-            cache.Clear();
-            Interlocked.Exchange(ref kept, 1);
+            var made = await make();
+            if (Interlocked.Increment(ref kept) > MaxPages)
+            {
+                cache.Clear();
+                Interlocked.Exchange(ref kept, 1);
+            }
+            cache[key] = made;
+            return made;
+        });
+        var render = rendering.GetOrAdd(key, mine);
+        try
+        {
+            return await render.Value;
         }
-        cache[key] = page;
-        return page;
+        finally
+        {
+            if (ReferenceEquals(render, mine)) rendering.TryRemove(new KeyValuePair<string, Lazy<Task<Page>>>(key, mine));
+        }
     }
 
-    private static async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render, long version)
+    private async Task<Page> RenderAsync(SiteHtml html, Func<SiteHtml, Task<(int Status, string Html)>> render, long version)
     {
+        metrics?.SiteRender();
         long start = Stopwatch.GetTimestamp();
         var (status, text) = await render(html);
         var body = Encoding.UTF8.GetBytes(text);

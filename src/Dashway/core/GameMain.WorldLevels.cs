@@ -41,10 +41,10 @@ public partial class GameMain
     public event Action<long, Phrase?>? WorldFileCame;
 
     /// <summary>Asks for the first page of world levels in order <paramref name="sort"/>, names containing <paramref name="search"/>.</summary>
-    public void AskWorldLevels(int sort, string search)
+    public void AskWorldLevels(int sort, string search, int page = 0)
     {
         WorldListError = null;
-        WorldClient.List(sort, 0, search, (list, error) =>
+        WorldClient.List(sort, page, search, (list, error) =>
         {
             if (list is not null) WorldList = list;
             else WorldListError = error;

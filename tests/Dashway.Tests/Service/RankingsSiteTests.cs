@@ -180,6 +180,24 @@ public class RankingsSiteTests
         }
     }
 
+    [Fact]
+    public async Task APageAskedByManyAtOnceIsRenderedOnce()
+    {
+        using var service = Seeded();
+        using var http = new HttpClient();
+        var pages = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => http.GetStringAsync(service.BaseUrl + "/")));
+        Assert.All(pages, p => Assert.Equal(pages[0], p));
+        // The exporter answers from a snapshot it refreshes at most once a second.
+        string? line = null;
+        for (int i = 0; i < 40 && line is null; i++)
+        {
+            await Task.Delay(100);
+            line = (await http.GetStringAsync(service.BaseUrl + "/metrics")).Split('\n').FirstOrDefault(l => l.StartsWith("dashway_site_renders_total{", StringComparison.Ordinal));
+        }
+        Assert.NotNull(line);
+        Assert.Equal("1", line.Split(' ')[^1]);
+    }
+
     [Theory]
     [InlineData(null, null, SiteLanguage.English)]
     [InlineData(null, "zh-CN,zh;q=0.9,en;q=0.8", SiteLanguage.Chinese)]

@@ -71,6 +71,9 @@ internal static class SiteFixture
         }
     }
 
+    /// <summary>The proven jump's map piece as the verifier makes it.</summary>
+    public static string JumpPiece => Jump.Value.Piece;
+
     private static readonly Lazy<(string Piece, long Time, byte[] Frames)> Jump = new(() =>
     {
         var (_, _, proof) = WorldLevelServiceTests.ProvenJump;

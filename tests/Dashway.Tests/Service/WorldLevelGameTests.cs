@@ -1,3 +1,4 @@
+using Dashway.DataService;
 using Dashway.Host;
 using Dashway.Tests.Editor;
 using Dashway.Tools;
@@ -161,5 +162,59 @@ public class WorldLevelGameTests
         EventManager.UnRegisterEvent(EventKey.SUCCESS, onPass);
         Assert.True(passed, "the run did not pass: " + plan.TouchText);
         Assert.False(screen.Running);
+    }
+
+    [Fact]
+    public void TheListPagesOnWithNextAndPreviousAndItsRowsDrawTheirOutlines()
+    {
+        using var service = new LocalService();
+        ListHops(service, WorldLevelKeys.PageSize + 3);
+
+        using var game = new TestGame(new MemoryKeyValueStore(), hall: true, server: service.BaseUrl);
+        game.TapButton("btn_WorldLevels");
+        var screen = (UI_WorldLevels)game.Main.UIMgr.GetUIByPath(UI_WorldLevels.Path)!;
+        Online.OnlineWire.FramesUntil(() => screen.Rows.Count == WorldLevelKeys.PageSize, game.Driver.RunFrame, "the first page");
+        Assert.Equal("Hop 23", screen.Rows[0].Info.Name);
+        Assert.True(screen.HasPager);
+        Assert.NotNull(game.Host.Scene.Find("Row0")!.Transform.Find("Outline"));
+
+        ScrollToEnd(game);
+        game.TapButton("btn_NextPage");
+        Online.OnlineWire.FramesUntil(() => screen.Rows.Count == 3, game.Driver.RunFrame, "the second page");
+        Assert.Equal(1, screen.ListPage);
+        Assert.Equal(["Hop 03", "Hop 02", "Hop 01"], screen.Rows.Select(r => r.Info.Name));
+        Assert.All(screen.Rows, r => Assert.Equal(LevelOutline.Columns, r.Info.Outline!.Length));
+
+        ScrollToEnd(game);
+        game.TapButton("btn_PreviousPage");
+        Online.OnlineWire.FramesUntil(() => screen.Rows.Count == WorldLevelKeys.PageSize, game.Driver.RunFrame, "the first page again");
+        Assert.Equal((0, "Hop 23"), (screen.ListPage, screen.Rows[0].Info.Name));
+
+        // A new tab starts at its first page.
+        game.TapButton("btn_MostPlayed");
+        Online.OnlineWire.FramesUntil(() => screen.Rows.Count == WorldLevelKeys.PageSize && screen.Sort == 1, game.Driver.RunFrame, "the most played");
+        Assert.Equal(0, screen.ListPage);
+    }
+
+    /// <summary>Lists <paramref name="count"/> copies of the proven jump, "Hop 01" the oldest, each by its own player.</summary>
+    private static void ListHops(LocalService service, int count)
+    {
+        var (level, plan, proof) = WorldLevelServiceTests.ProvenJump;
+        for (int i = 1; i <= count; i++)
+        {
+            string name = $"Hop {i:00}";
+            var hop = service.Store.Levels.PublishAsync(SiteFixture.M(i), name, level.Replace("Hop Along", name, StringComparison.Ordinal), plan, proof.PoseHash!, "0123456789abcdef", 100).GetAwaiter().GetResult()!;
+            service.Store.Levels.ListVersionAsync(hop.Id, hop.Version, SiteFixture.JumpPiece).GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Turns the wheel over the list toward its end until the end is shown.</summary>
+    private static void ScrollToEnd(TestGame game)
+    {
+        var over = new System.Numerics.Vector2(game.Host.Screen.Width * 0.5f, game.Host.Screen.Height * 0.6f);
+        game.Driver.RunFrame();
+        game.Host.Pointer.SetHover(over);
+        game.Host.Pointer.AddWheel(-60f);
+        game.Driver.RunFrames(2);
     }
 }

@@ -1,3 +1,4 @@
+using Dashway.DataService;
 using Dashway.DataService.Levels;
 using Dashway.Host;
 using Dashway.DataService.Store;
@@ -254,6 +255,12 @@ public class WorldLevelServiceTests
             var all = List(b, WorldLevelKeys.SortNewest, "");
             Assert.Equal(1, all.Total);
             Assert.Equal(["Hop Along"], all.list!.Select(l => l.Name));
+            // The row carries its track's outline, made when it was listed: ground both sides of the jump's gap.
+            var outline = all.list![0].Outline!;
+            Assert.Equal(LevelOutline.Columns, outline.Length);
+            int gap = Array.IndexOf(outline, LevelOutline.Gap);
+            Assert.True(gap > 0 && outline[^1] != LevelOutline.Gap, string.Join(",", outline));
+            Assert.Contains((byte)254, outline);
             Assert.Equal(1, List(b, WorldLevelKeys.SortBestRated, "HOP").Total);
             Assert.Equal(0, List(b, WorldLevelKeys.SortMostPlayed, "gap").Total);
             Assert.Equal(0, List(b, WorldLevelKeys.SortNewest, "%").Total);

@@ -166,6 +166,9 @@ public static class UiText
     public static readonly Words WorldNoMatch = new("No level has that name.", "没有叫这个名字的关卡。");
     public static readonly Words WorldOffline = new("OFFLINE: only the levels downloaded before are shown; they still play.", "离线：只显示已下载的关卡，仍可游玩。");
     public static readonly Words WorldKept = new("DOWNLOADED", "已下载");
+    public static readonly Words WorldPrevious = new("PREVIOUS", "上一页");
+    public static readonly Words WorldNext = new("NEXT", "下一页");
+    public static readonly Words WorldPageOf = new("PAGE {0} OF {1}", "第 {0} / {1} 页");
     public static readonly Words WorldNotKept = new("(the picture comes with the download)", "（下载后会有图片）");
     public static readonly Words WorldDownloading = new("Downloading {0}…", "正在下载 {0}…");
     public static readonly Words WorldCannotPlay = new("This level is not downloaded, and the service cannot be reached now.", "该关卡尚未下载，且现在连不上服务器。");

@@ -43,4 +43,24 @@ public static class TrackDrawing
         }
         return box;
     }
+
+    /// <summary>
+    /// Draws a listed level's outline (the ground's top at even steps, a byte each from 0 to 254, 255 a gap) into a
+    /// new box of <paramref name="size"/> at <paramref name="pos"/> under <paramref name="parent"/>; it takes no touches.
+    /// </summary>
+    public static SceneObject DrawOutline(SceneObject parent, string name, byte[] outline, Vector2 pos, Vector2 size, Color4 color)
+    {
+        var box = UiBuild.Rect(parent, name, pos, size).Object;
+        if (outline.Length == 0) return box;
+        float w = size.X / outline.Length;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            if (outline[i] == 255) continue;
+            float tall = 4f + outline[i] / 254f * (size.Y * 0.75f - 4f);
+            var img = UiBuild.Rect(box, "c", new Vector2(-size.X / 2f + (i + 0.5f) * w, -size.Y / 2f + tall / 2f), new Vector2(MathF.Max(1f, w - 1f), tall)).Object.AddComponent<Image>();
+            img.Color = color;
+            img.RaycastTarget = false;
+        }
+        return box;
+    }
 }

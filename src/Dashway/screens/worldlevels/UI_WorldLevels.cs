@@ -38,6 +38,8 @@ public sealed partial class UI_WorldLevels : UIMain
 
     private readonly List<(Row Row, SceneObject Object)> _rows = new();
     private WorldLevelList? _shownList;
+    private SceneObject? _pager;
+    private int _filledPage;
     private WorldLevelBoard? _shownBoard;
     private Row? _page;
     private bool _reportArmed, _running, _passed;
@@ -51,7 +53,13 @@ public sealed partial class UI_WorldLevels : UIMain
 
     public string Search { get; private set; } = "";
 
+    /// <summary>The page of the list asked for last (0-based, <see cref="WorldLevelKeys.PageSize"/> levels a page).</summary>
+    public int ListPage { get; private set; }
+
     public IReadOnlyList<Row> Rows => _rows.Select(r => r.Row).ToList();
+
+    /// <summary>Whether the list shows the control to its other pages.</summary>
+    public bool HasPager => _pager is not null;
 
     /// <summary>The level whose page is open, or null on the list.</summary>
     public Row? Page => _page;
@@ -136,14 +144,23 @@ public sealed partial class UI_WorldLevels : UIMain
     // ---------------------------------------------------------------- the list
 
     /// <summary>Asks for the first page in order <paramref name="sort"/> of the levels named like <paramref name="search"/>; offline shows the downloads.</summary>
-    public void Ask(int sort, string search)
+    public void Ask(int sort, string search) => Ask(sort, search, 0);
+
+    /// <summary>Asks for page <paramref name="page"/> of the list shown now (online only).</summary>
+    public void AskPage(int page)
+    {
+        if (gameMain.IsOnline && page >= 0) Ask(Sort, Search, page);
+    }
+
+    private void Ask(int sort, string search, int page)
     {
         Sort = sort;
         Search = search.Trim();
+        ListPage = page;
         for (int i = 0; i < tabs.Length; i++) Select(tabs[i], i == sort);
         if (gameMain.Online.IsOnline)
         {
-            gameMain.AskWorldLevels(sort, Search);
+            gameMain.AskWorldLevels(sort, Search, page);
             message.Content = UiText.WorldLoading.Now;
             _shownList = gameMain.WorldList;
             if (_shownList is null) Fill(Offline());
@@ -172,6 +189,11 @@ public sealed partial class UI_WorldLevels : UIMain
         var made = new List<Row>();
         foreach (var info in list.list ?? []) made.Add(new Row(info, gameMain.WorldCache.Get(info.Id)));
         Fill(made);
+        int pages = (list.Total + WorldLevelKeys.PageSize - 1) / WorldLevelKeys.PageSize;
+        if (pages > 1) AddPager(made.Count, pages);
+        // Another page is read from its top.
+        if (ListPage != _filledPage) rows.AnchoredPosition = Vector2.Zero;
+        _filledPage = ListPage;
         message.Content = made.Count > 0 ? "" : Search.Length > 0 ? UiText.WorldNoMatch.Now : UiText.WorldNone.Now;
     }
 
@@ -179,9 +201,24 @@ public sealed partial class UI_WorldLevels : UIMain
     {
         foreach (var (_, o) in _rows) Host.Scene.Destroy(o);
         _rows.Clear();
+        if (_pager is not null) Host.Scene.Destroy(_pager);
+        _pager = null;
         for (int i = 0; i < list.Count; i++) _rows.Add((list[i], RowObject(list[i], i)));
         rows.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
         if (list.Count == 0 && !gameMain.Online.IsOnline) message.Content = UiText.WorldOffline.Now;
+    }
+
+    /// <summary>The control at the end of a list of several pages: PREVIOUS, the page of how many, NEXT.</summary>
+    private void AddPager(int index, int pages)
+    {
+        const float height = 110f;
+        var rt = Rect(rows.Object, "Pager", Top, new Vector2(0f, -10f - index * RowStep), new Vector2(RowWidth, height));
+        var size = new Vector2(300f, 95f);
+        if (ListPage > 0) SecondaryButton(rt.Object, "PreviousPage", UiText.WorldPrevious.Now, new Vector2(-340f, 0f), size: size).AddListener(_ => AskPage(ListPage - 1));
+        Label(rt.Object, "PageOf", UiText.WorldPageOf.Format(ListPage + 1, pages), Vector2.Zero, new Vector2(360f, 80f), UiStyle.SmallSize, color: UiStyle.TextDim).RaycastTarget = false;
+        if (ListPage + 1 < pages) SecondaryButton(rt.Object, "NextPage", UiText.WorldNext.Now, new Vector2(340f, 0f), size: size).AddListener(_ => AskPage(ListPage + 1));
+        _pager = rt.Object;
+        rows.SizeDelta = new Vector2(RowWidth, index * RowStep + height + 20f);
     }
 
     private SceneObject RowObject(Row row, int index)
@@ -196,6 +233,7 @@ public sealed partial class UI_WorldLevels : UIMain
         Label(rt.Object, "Info", InfoText(info), new Vector2(0f, 28f), new Vector2(RowWidth - 40f, 44f), UiStyle.SmallSize, TextAnchor.MiddleLeft, UiStyle.TextDim).RaycastTarget = false;
         var pic = new Vector2(0f, -55f);
         if (row.Kept is { } kept) TrackDrawing.Draw(rt.Object, "Picture", kept.Level, pic, new Vector2(RowWidth - 40f, 100f), 80, ThemeColor(kept.Level));
+        else if (info.Outline is { Length: > 0 } outline) TrackDrawing.DrawOutline(rt.Object, "Outline", outline, pic, new Vector2(RowWidth - 40f, 100f), UiStyle.PanelEdge);
         else Label(rt.Object, "NoPicture", UiText.WorldNotKept.Now, pic, new Vector2(RowWidth - 40f, 100f), UiStyle.SmallSize, color: UiStyle.TextDim).RaycastTarget = false;
         return rt.Object;
     }
