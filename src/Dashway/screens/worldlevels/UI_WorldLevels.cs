@@ -149,7 +149,7 @@ public sealed partial class UI_WorldLevels : UIMain
     /// <summary>Asks for page <paramref name="page"/> of the list shown now (online only).</summary>
     public void AskPage(int page)
     {
-        if (gameMain.IsOnline && page >= 0) Ask(Sort, Search, page);
+        if (gameMain.Online.IsOnline && page >= 0) Ask(Sort, Search, page);
     }
 
     private void Ask(int sort, string search, int page)
