@@ -86,7 +86,7 @@ public sealed class Ghosts
     internal void RivalRecordCame(int chapter, int level, int rank)
     {
         rivalRanks[(chapter, level)] = rank;
-        if (gm.IsOnline) gm.RankConnect?.SendLevelRank(chapter, level);
+        if (gm.Online.IsOnline) gm.RankConnect?.SendLevelRank(chapter, level);
         if (gm.Run.IsRace && gm.CurrState == GameMain.GameState.Play && gm.CurrUnits + 1 == chapter && gm.CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
     }

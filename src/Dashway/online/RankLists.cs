@@ -49,7 +49,7 @@ public sealed class RankLists
     /// </summary>
     public bool Refresh()
     {
-        if (!gm.IsOnline || Now - listsAskedAt < RefreshSeconds) return false;
+        if (!gm.Online.IsOnline || Now - listsAskedAt < RefreshSeconds) return false;
         Fetch();
         return true;
     }

@@ -63,7 +63,7 @@ public sealed partial class UI_Rank : UIMain
     protected override void OnStart()
     {
         waitingMark = new WaitingMark(waiting);
-        waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
+        waitingMark.Update(gameMain.Online.Outbox?.ShownCount ?? 0);
         gameMain.RankLists.Refresh();
         listing = StartRoutine(ShowList());
     }
@@ -71,7 +71,7 @@ public sealed partial class UI_Rank : UIMain
     /// <summary>Every frame: the waiting mark follows the outbox, and a new score list (the results just sent) is shown again from its top.</summary>
     protected override void OnFrame()
     {
-        waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        waitingMark?.Update(gameMain.Online.Outbox?.ShownCount ?? 0);
         if (ReferenceEquals(gameMain.RankLists.ScoreList, shownBoard)) return;
         StopRoutine(listing);
         foreach (var row in uI_RankItems) row.Object.SetActive(false);

@@ -450,7 +450,7 @@ public sealed class PlayerCtrl : Component
         using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
         long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
-        gm.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
+        gm.Online.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
         gm.SendRacingRun(ID, time, CarRecord);
     }
 
