@@ -29,7 +29,7 @@ static class VerifyBench
             var plan = TouchPlan.Read(files[i % files.Count]);
             GameMain? gm = null;
             var r = LevelRunner.RunPlan(plan, new LevelRunOptions { BeforeStart = (_, boot) => gm = boot.GameMain });
-            if (r.Final.Passed && gm?.LastRun is { } run) runs.Add(run);
+            if (r.Final.Passed && gm?.Online.LastRun is { } run) runs.Add(run);
         }
         return (runs, clock.Elapsed.TotalSeconds);
     }

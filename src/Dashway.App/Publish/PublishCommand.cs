@@ -112,7 +112,7 @@ public static class PublishCommand
             return Failed;
         }
         // The game registers its key at start; a machine registered before is registered already.
-        if (!Frames(() => gm.PlayerKey?.Registered == true, TimeSpan.FromSeconds(20)))
+        if (!Frames(() => gm.Online.PlayerKey?.Registered == true, TimeSpan.FromSeconds(20)))
         {
             error.WriteLine($"publish: the machine's key was not registered with {server} (see the log in the data folder).");
             return Failed;

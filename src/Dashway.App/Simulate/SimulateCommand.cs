@@ -182,7 +182,7 @@ public static class SimulateCommand
             return 2;
         if (a.Server.Length > 0)
         {
-            if (game?.LastRun is not { } run)
+            if (game?.Online.LastRun is not { } run)
             {
                 error.WriteLine("--server: the run did not pass; nothing is uploaded.");
                 return 1;

@@ -42,7 +42,7 @@ public sealed class DailyRun : EndlessRun
         using (SeveCtrl.Batch())
         {
             DailyChallenge.Keep(p.Host, Day, p.Grade);
-            p.Game.ReportRun(RunReport.DailyRun(p.Game, Day));
+            p.Game.Online.ReportRun(RunReport.DailyRun(p.Game, Day));
         }
         p.FailTitle.Content = UiText.DailyOver.Now;
         p.FailNote.Content = UiText.DailyBest.Format(DailyChallenge.Best(p.Host, Day));

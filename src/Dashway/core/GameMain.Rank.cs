@@ -20,7 +20,7 @@ public partial class GameMain
 
     private void CreateRankConnect()
     {
-        RankConnect = new RankConnect(NetMgr, Host)
+        RankConnect = new RankConnect(Online.NetMgr, Host)
         {
             afterGetResult = RankLists.Received,
             changeCountry = ChangeCountry,
@@ -28,7 +28,7 @@ public partial class GameMain
             ARankBack = board => Ghosts.LevelRankBack(board),
             RefuseNickName = NickNameRefused,
             AfterDaily = KeepDailyBoard,
-            Outbox = Outbox,
+            Outbox = Online.Outbox,
         };
     }
 
@@ -57,7 +57,7 @@ public partial class GameMain
             else
             {
                 // Still refused: the hall asks the player (choose a name, take one offered, or later).
-                AskAboutRefusedName(sent);
+                Online.AskAboutRefusedName(sent);
             }
             return;
         }
@@ -74,7 +74,7 @@ public partial class GameMain
     /// </summary>
     public void SendNicknameToRank(string nick)
     {
-        ForgetRefusedNickname();
+        Online.ForgetRefusedNickname();
         RankConnect?.SendNickname(nick);
     }
 
@@ -138,7 +138,7 @@ public partial class GameMain
     /// <summary>Asks the service for today's daily board and, with <paramref name="yesterday"/>, yesterday's (nothing offline).</summary>
     public void AskDailyBoards(bool yesterday)
     {
-        if (!IsOnline) return;
+        if (!Online.IsOnline) return;
         RankConnect.SendDailyQuest(0);
         if (yesterday) RankConnect.SendDailyQuest(1);
     }
@@ -175,14 +175,14 @@ public partial class GameMain
     {
         if (path.Count == 0) return;
         // Offline the run waits in the outbox; its rank comes back to the panel only when asked for now.
-        if (IsOnline)
+        if (Online.IsOnline)
         {
             RacingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
             RacingUploadFailed = (0, 0);
         }
         RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
         // The service did not answer the outbox's last try: the result need not wait for the next one.
-        if (IsOnline && OutboxSender?.Failures > 0) RaceUploadWaits("the data service did not answer the last try");
+        if (Online.IsOnline && Online.OutboxSender?.Failures > 0) Online.RaceUploadWaits("the data service did not answer the last try");
     }
 
     /// <summary>
@@ -218,7 +218,7 @@ public partial class GameMain
     /// </summary>
     public void AskRivalOf(int chapter, int level)
     {
-        if (!IsOnline || RivalChainAsked != (0, 0)) return;
+        if (!Online.IsOnline || RivalChainAsked != (0, 0)) return;
         _rivalChainSteps = 1;
         AskRival(chapter, level);
     }
@@ -298,11 +298,11 @@ public partial class GameMain
 
     private void CreateRacNetCtrl()
     {
-        RacNetCtrl = new RacNetCtrl(DataUrl, new TernBasic.Common.WebChannel(Host), Host)
+        RacNetCtrl = new RacNetCtrl(Online.DataUrl, new TernBasic.Common.WebChannel(Host), Host)
         {
             SendInfoBack = MyLevelBack,
             SendLost = RacingUploadLost,
-            Outbox = Outbox,
+            Outbox = Online.Outbox,
             RecordBack = RecordBack,
             // A download that brought no record ends the chain that asked for it.
             RecordLost = (chapter, level) => { if (RivalChainAsked == (chapter, level)) RivalChainAsked = (0, 0); },
@@ -313,8 +313,8 @@ public partial class GameMain
                 RecordCtrl.SeveRecord(Host, RecordCtrl.RecordType.Target, r.Chapter - 1, r.Level - 1, r.CarID, r.by);
             },
         };
-        RacNetCtrl.Web.Signer = NetMgr.webchannel.Signer;
-        RacNetCtrl.Web.Answered = NetMgr.webchannel.Answered;
+        RacNetCtrl.Web.Signer = Online.NetMgr.webchannel.Signer;
+        RacNetCtrl.Web.Answered = Online.NetMgr.webchannel.Answered;
     }
 
     /// <summary>The player's rank on a racing level came back; main thread, inside the frame pump.</summary>

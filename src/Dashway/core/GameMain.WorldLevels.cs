@@ -60,7 +60,7 @@ public partial class GameMain
     /// <summary>Asks for world level <paramref name="id"/>'s board (its record's frames race as the ghost).</summary>
     public void AskWorldBoard(long id)
     {
-        if (!IsOnline) return;
+        if (!Online.IsOnline) return;
         WorldClient.Board(id, (board, error) =>
         {
             if (board is not null) WorldBoardArrived(id, board);
@@ -89,7 +89,7 @@ public partial class GameMain
         }
         message.Machine = TernBasic.Common.CommonTool.GetMachineID(Host);
         using var batch = Host.Store.Batch();
-        Outbox.Put(new OutboxItem
+        Online.Outbox.Put(new OutboxItem
         {
             Key = WorldLevelKeys.Publish,
             Route = OutboxRoute.Rank,
@@ -109,7 +109,7 @@ public partial class GameMain
         using var batch = Host.Store.Batch();
         Host.Store.SetInt("WorldVote." + n, stars);
         var m = new WorldLevelRate { Machine = TernBasic.Common.CommonTool.GetMachineID(Host), Id = id, Stars = Math.Clamp(stars, 1, 5) };
-        Outbox.Put(new OutboxItem { Key = WorldLevelKeys.Rate, Route = OutboxRoute.Rank, Body = WireFormat.ToJson(m), Order = OutboxItem.Result, Slot = "rate:" + n });
+        Online.Outbox.Put(new OutboxItem { Key = WorldLevelKeys.Rate, Route = OutboxRoute.Rank, Body = WireFormat.ToJson(m), Order = OutboxItem.Result, Slot = "rate:" + n });
     }
 
     /// <summary>This player's vote on world level <paramref name="id"/>, 0 when none.</summary>
@@ -119,11 +119,11 @@ public partial class GameMain
     public void ReportWorldLevel(long id, string reason)
     {
         var m = new WorldLevelReport { Machine = TernBasic.Common.CommonTool.GetMachineID(Host), Id = id, Reason = reason };
-        Outbox.Put(new OutboxItem { Key = WorldLevelKeys.Report, Route = OutboxRoute.Rank, Body = WireFormat.ToJson(m), Order = OutboxItem.Result, Slot = "report:" + id.ToString(CultureInfo.InvariantCulture) });
+        Online.Outbox.Put(new OutboxItem { Key = WorldLevelKeys.Report, Route = OutboxRoute.Rank, Body = WireFormat.ToJson(m), Order = OutboxItem.Result, Slot = "report:" + id.ToString(CultureInfo.InvariantCulture) });
     }
 
     /// <summary>The outbox delivered a publish: its answer (the key, then the JSON, through the receive table) is the level's state.</summary>
-    private void PublishDelivered(string folderId, byte[] reply)
+    internal void PublishDelivered(string folderId, byte[] reply)
     {
         var map = TernBasic.Common.NetMgr.g_RecvByteMap;
         var data = (byte[])reply.Clone();
@@ -145,12 +145,12 @@ public partial class GameMain
     }
 
     /// <summary>The service refused a publish for good: the level says why.</summary>
-    private void PublishRefused(string folderId, string error) => Publishing.Refuse(folderId, error);
+    internal void PublishRefused(string folderId, string error) => Publishing.Refuse(folderId, error);
 
     /// <summary>While a level is being proven by the service, asks how it stands every few seconds (online only).</summary>
     public void PollPublished()
     {
-        if (!IsOnline || Host.Time.RealTimeSinceStart - _publishPolledAt < PublishPollSeconds) return;
+        if (!Online.IsOnline || Host.Time.RealTimeSinceStart - _publishPolledAt < PublishPollSeconds) return;
         _publishPolledAt = Host.Time.RealTimeSinceStart;
         foreach (var s in Publishing.Pending())
         {
@@ -171,12 +171,12 @@ public partial class GameMain
     {
         AskWorldBoard(id);
         var kept = WorldCache.Get(id);
-        if (kept is not null && (kept.Version >= version || !IsOnline))
+        if (kept is not null && (kept.Version >= version || !Online.IsOnline))
         {
             StartWorldLevel(kept);
             return true;
         }
-        if (!IsOnline) return false;
+        if (!Online.IsOnline) return false;
         _worldPlayAsked = id;
         WorldClient.Get(id, (file, error) =>
         {
@@ -258,7 +258,7 @@ public partial class GameMain
         long best = Host.Store.GetString(key) is { Length: > 0 } s && long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out long b) ? b : 0;
         using var batch = Host.Store.Batch();
         if (best == 0 || time < best) Host.Store.SetString(key, time.ToString(CultureInfo.InvariantCulture));
-        ReportRun(RunReport.WorldPass(this, w, time, GetArray(PlayerCtrl.CarRecord)));
+        Online.ReportRun(RunReport.WorldPass(this, w, time, GetArray(PlayerCtrl.CarRecord)));
     }
 
     /// <summary>The time of the last passed world level run, in hundredths.</summary>

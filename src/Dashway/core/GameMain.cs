@@ -76,6 +76,9 @@ public partial class GameMain : Component
     /// <summary>The ghost car of a run and the rival it replays.</summary>
     public Ghosts Ghosts { get; private set; } = null!;
 
+    /// <summary>The data service connection: its address, the player key, the outbox and a run's inputs.</summary>
+    public Online Online { get; private set; } = null!;
+
     /// <summary>The kind of run on the track, chosen when it starts (a fresh controller's is the value 0, Endless).</summary>
     public RunMode Run { get; internal set; } = RunModes.Endless;
 
@@ -152,6 +155,7 @@ public partial class GameMain : Component
         RankLists = new RankLists(this);
         Runs = new RunFlow(this);
         Ghosts = new Ghosts(this);
+        Online = new Online(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 
@@ -172,9 +176,9 @@ public partial class GameMain : Component
 
         Assets = Host.Assets;
         CreateUIMgr();
-        SetUpDataService();
-        CreateNetMgr(GameConst.GameDataUrl(ServerAddress));
-        CreateOutbox();
+        Online.SetUpDataService();
+        Online.CreateNetMgr(GameConst.GameDataUrl(Online.ServerAddress));
+        Online.CreateOutbox();
         // The analytics services and the AD center start once the first frame is on screen (AfterFirstFrame);
         // analytics calls made before wait in the hub.
         ICMgr = ICMgr.CreatStartingLater(Host);
@@ -190,7 +194,7 @@ public partial class GameMain : Component
     protected override void OnStart()
     {
         // First contact: the key is registered before anything else is sent.
-        PlayerKey?.Register(NetMgr);
+        Online.PlayerKey?.Register(Online.NetMgr);
         CreateRankConnect();
         // The save controller loads on this first read, after the rank service exists.
         RankConnect.CountryID = SeveCtrl.PlayerInfo[GameInfo.Country];
@@ -267,10 +271,10 @@ public partial class GameMain : Component
     /// <summary>Every frame: service pumps first, so their answers arrive inside this step; then the Endless score.</summary>
     protected override void OnFrame()
     {
-        NetMgr?.OnUpdate();
+        Online.NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
         RacNetCtrl?.OnUpdate();
-        OutboxSender?.OnUpdate();
+        Online.OutboxSender?.OnUpdate();
         RankLists.Pump();
         Ghosts.PumpGhostLoad();
         EscapeBack();
@@ -480,6 +484,6 @@ public partial class GameMain : Component
     {
         // No network SDK runs on the desktop: the test network takes the place of its adapter.
         DeskADNetwork.Register(Assets.Types, DeskNetwork);
-        ADCenter = new TernBasic.AD.ADCenter(Host, GameConst.ADCfgUrl(ServerAddress), (key, targets) => SendAnalyticsEvent(key, targets));
+        ADCenter = new TernBasic.AD.ADCenter(Host, GameConst.ADCfgUrl(Online.ServerAddress), (key, targets) => SendAnalyticsEvent(key, targets));
     }
 }

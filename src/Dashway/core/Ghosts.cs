@@ -89,7 +89,7 @@ public sealed class Ghosts
     internal void RivalRecordCame(int chapter, int level, int rank)
     {
         _rivalRanks[(chapter, level)] = rank;
-        if (_gm.IsOnline) _gm.RankConnect?.SendLevelRank(chapter, level);
+        if (_gm.Online.IsOnline) _gm.RankConnect?.SendLevelRank(chapter, level);
         if (_gm.Run.IsRace && _gm.CurrState == GameMain.GameState.Play && _gm.CurrUnits + 1 == chapter && _gm.CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
     }

@@ -86,7 +86,7 @@ public class LevelRun : RunMode
         // Everything a pass changes is committed together: a crash keeps the whole pass or none of it.
         using var batch = SeveCtrl.Batch();
         // The run's inputs wait in the outbox beside the best score they back.
-        gm.ReportRun(RunReport.LevelPass(gm, p.Grade, streak, priorBest, gm.Runs.GetStarNum(), roll));
+        gm.Online.ReportRun(RunReport.LevelPass(gm, p.Grade, streak, priorBest, gm.Runs.GetStarNum(), roll));
         p.SetStreak(SeveCtrl.Count(p.Streak + 1L));
         p.WinStreak.Content = UiText.WinStreak.Format(p.Streak);
         p.WinTitle.Content = UiText.LevelClear.Now;

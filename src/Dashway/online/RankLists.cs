@@ -51,7 +51,7 @@ public sealed class RankLists
     /// </summary>
     public bool Refresh()
     {
-        if (!_gm.IsOnline || Now - _listsAskedAt < RefreshSeconds) return false;
+        if (!_gm.Online.IsOnline || Now - _listsAskedAt < RefreshSeconds) return false;
         Fetch();
         return true;
     }

@@ -30,7 +30,7 @@ public sealed class WorldLevelClient
     }
 
     /// <summary>The client of the game's own channel and machine ID.</summary>
-    public static WorldLevelClient Of(GameMain gm) => new(gm.NetMgr, CommonTool.GetMachineID(gm.Host));
+    public static WorldLevelClient Of(GameMain gm) => new(gm.Online.NetMgr, CommonTool.GetMachineID(gm.Host));
 
     public bool Online => _net.url.Length > 0;
 

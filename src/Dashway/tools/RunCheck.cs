@@ -101,7 +101,7 @@ public static class RunCheck
             RunTape.PlayBack(null);
         }
         if (timedOut) return RunVerdict.Refuse($"the replay took longer than {limits.MaxTime.TotalSeconds:0} s");
-        var made = game?.LastRun;
+        var made = game?.Online.LastRun;
         if (kind.EndsWithCrash)
         {
             if (made is null) return RunVerdict.Refuse($"the replay does not end (it is at x {run.Final.CarX.ToString("0.0", CultureInfo.InvariantCulture)} after {run.Final.Frames} steps)");

@@ -74,7 +74,7 @@ public class OutboxTests(ITestOutputHelper output)
     {
         for (int i = 0; i < frames; i++)
         {
-            if (game.Main.OutboxSender.IsSending) Thread.Sleep(1);
+            if (game.Main.Online.OutboxSender.IsSending) Thread.Sleep(1);
             game.Driver.RunFrame();
         }
     }
@@ -107,7 +107,7 @@ public class OutboxTests(ITestOutputHelper output)
             using var game = new TestGame(store, server: fake?.BaseUrl ?? Nowhere());
             var gm = game.Main;
             gm.ReportBestScore(300);
-            Assert.Equal(2, gm.Outbox.Count); // the car as the country field, and the score
+            Assert.Equal(2, gm.Online.Outbox.Count); // the car as the country field, and the score
 
             // Three minutes away: a handful of tries in the first, one or two a minute after.
             var perMinute = new List<int>();
@@ -115,14 +115,14 @@ public class OutboxTests(ITestOutputHelper output)
             var networkPerMinute = new List<int>();
             for (int minute = 0; minute < 3; minute++)
             {
-                int before = gm.OutboxSender.Posted;
+                int before = gm.Online.OutboxSender.Posted;
                 RunFrames(game, 3600);
-                perMinute.Add(gm.OutboxSender.Posted - before);
+                perMinute.Add(gm.Online.OutboxSender.Posted - before);
                 networkPerMinute.Add(game.Host.Http.NetworkRequestCount - network);
                 network = game.Host.Http.NetworkRequestCount;
             }
             output.WriteLine($"{what}: outbox tries per minute {string.Join(", ", perMinute)}; all requests per minute {string.Join(", ", networkPerMinute)}");
-            Assert.Equal(2, gm.Outbox.Count);
+            Assert.Equal(2, gm.Online.Outbox.Count);
             Assert.InRange(perMinute[0], 1, retryAfter > 60 ? 1 : 5);
             // The longest wait is a minute give or take its jitter, so one minute may hold no try; two hold one at least.
             Assert.All(perMinute.Skip(1), n => Assert.InRange(n, 0, 2));
@@ -134,7 +134,7 @@ public class OutboxTests(ITestOutputHelper output)
             // Back: the next try finds it, within the longest wait (or the Retry-After it asked for).
             up = true;
             long from = game.Host.Time.FrameCount;
-            OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => RunFrames(game, 10), "the results sent");
+            OnlineWire.FramesUntil(() => gm.Online.Outbox.Count == 0, () => RunFrames(game, 10), "the results sent");
             double seconds = (game.Host.Time.FrameCount - from) / 60.0;
             output.WriteLine($"{what}: sent {seconds:0.#} s of game time after the service came back");
             Assert.InRange(seconds, 0, Math.Max(OutboxSender.MaxWait * (1 + OutboxSender.Jitter), retryAfter) + 2);
@@ -171,7 +171,7 @@ public class OutboxTests(ITestOutputHelper output)
         using var game = new TestGame(server: fake.BaseUrl, hall: true);
         var gm = game.Main;
         gm.ReportBestScore(250);
-        OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => game.Driver.RunFrame(), "the outbox to drain");
+        OnlineWire.FramesUntil(() => gm.Online.Outbox.Count == 0, () => game.Driver.RunFrame(), "the outbox to drain");
         RunFrames(game, 2 * 3600);
 
         // In order (the names go before the car and the score), and each refusal is final: every name went once.
@@ -184,7 +184,7 @@ public class OutboxTests(ITestOutputHelper output)
         Assert.Equal(4, game.Lines.Count(l => l.Line.StartsWith("Outbox: the data service refused 20008", StringComparison.Ordinal)));
         string madeUp = names[^1];
         Assert.Equal(madeUp, SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName]);
-        Assert.Equal(madeUp, gm.RefusedNickname);
+        Assert.Equal(madeUp, gm.Online.RefusedNickname);
 
         // The hall asks; the player takes the name offered, which the game shows at once and the service confirms.
         var hall = game.Main.Hall!.GetComponent<UI_Hall>()!;
@@ -192,8 +192,8 @@ public class OutboxTests(ITestOutputHelper output)
         Assert.Contains(madeUp, hall.NameLine.Content);
         game.TapButton("btn_NameUse");
         Assert.False(hall.NamePanel.ActiveSelf);
-        Assert.Equal("", gm.RefusedNickname);
-        OnlineWire.FramesUntil(() => nicknames == 5 && gm.Outbox.Count == 0 && !gm.OutboxSender.IsSending, () => game.Driver.RunFrame(), "the new name sent");
+        Assert.Equal("", gm.Online.RefusedNickname);
+        OnlineWire.FramesUntil(() => nicknames == 5 && gm.Online.Outbox.Count == 0 && !gm.Online.OutboxSender.IsSending, () => game.Driver.RunFrame(), "the new name sent");
         string offered = Nick(fake.Received.Last(r => r.Key == 20008));
         Assert.StartsWith(madeUp, offered);
         Assert.NotEqual(madeUp, offered);
@@ -229,14 +229,14 @@ public class OutboxTests(ITestOutputHelper output)
         gm.SendRacingRun(1, BestRun.RunTime(600, game.Host.Time.FixedDeltaTime), path);
 
         // The first failed try tells the waiting panel: no rank now. The record stays.
-        OnlineWire.FramesUntil(() => gm.OutboxSender.Failures > 0, () => RunFrames(game, 1), "the first try");
+        OnlineWire.FramesUntil(() => gm.Online.OutboxSender.Failures > 0, () => RunFrames(game, 1), "the first try");
         Assert.Single(game.Errors, e => e.StartsWith("RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 503", StringComparison.Ordinal));
         Assert.Equal((0, 0), gm.RacingUploadAsked);
         Assert.Equal(1, offline);
-        Assert.Equal(1, gm.Outbox.ShownCount);
+        Assert.Equal(1, gm.Online.Outbox.ShownCount);
 
         up = true;
-        OnlineWire.FramesUntil(() => gm.Outbox.Count == 0, () => RunFrames(game, 10), "the record sent");
+        OnlineWire.FramesUntil(() => gm.Online.Outbox.Count == 0, () => RunFrames(game, 10), "the record sent");
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
         Assert.Equal(17, SeveCtrl.RacingRecord[0][0].Rank);
         Assert.Equal(0, grades);
@@ -252,8 +252,8 @@ public class OutboxTests(ITestOutputHelper output)
         using var game = new TestGame(store, hall: true);
         game.Main.ReportBestScore(10);
         game.Driver.RunFrames(600);
-        Assert.Equal(2, game.Main.Outbox.Count);
-        Assert.Equal(0, game.Main.OutboxSender.Posted);
+        Assert.Equal(2, game.Main.Online.Outbox.Count);
+        Assert.Equal(0, game.Main.Online.OutboxSender.Posted);
         Assert.Equal(0, game.Host.Http.NetworkRequestCount);
         var hall = game.Main.Hall!.GetComponent<UI_Hall>()!;
         Assert.True(hall.Waiting.Object.ActiveSelf);

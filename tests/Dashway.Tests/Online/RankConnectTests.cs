@@ -187,7 +187,7 @@ public class RankConnectTests
         SeveCtrl.SeveInfo(GameInfo.LastCar, 2);
         gm.ReportBestScore(1234);
         Assert.Equal(2, gm.RankConnect.CountryID); // taken at once, before any reply
-        online.FramesUntil(() => changed == 1 && gm.Outbox.Count == 0, "the country echo and the score sent");
+        online.FramesUntil(() => changed == 1 && gm.Online.Outbox.Count == 0, "the country echo and the score sent");
         online.Settle();
 
         var score = online.Service.Received.Single(r => r.Key == 20005);

@@ -112,10 +112,10 @@ public class DailyBoardTests
             s.Game.Driver.Press();
             Assert.True(s.Game.Driver.RunUntil(() => s.Main.CurrState == GameState.Stop, 3000), "the held touch never crashed the car");
             s.Game.Driver.Release();
-            run = s.Main.LastRun;
+            run = s.Main.Online.LastRun;
             Assert.NotNull(run);
             Assert.Equal((0, "2027-01-04", DailyChallenge.Seed(Today), s.Main.CurrGrade), (run.Mode, run.Day, run.Seed, (int)run.Score));
-            OnlineWire.FramesUntil(() => s.Main.Outbox!.Count == 0, () => s.Game.Driver.RunFrame(), "the outbox to send the daily run");
+            OnlineWire.FramesUntil(() => s.Main.Online.Outbox!.Count == 0, () => s.Game.Driver.RunFrame(), "the outbox to send the daily run");
             score = s.Main.CurrGrade;
             me = run.Machine!;
         }

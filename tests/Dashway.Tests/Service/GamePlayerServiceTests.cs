@@ -28,7 +28,7 @@ public class GamePlayerServiceTests
         }
         using var online = new TestGame(store, server: service.BaseUrl);
         machine = CommonTool.GetMachineID(online.Host); // each test game has its own device
-        Until(online, () => online.Main.PlayerKey!.Registered && online.Main.RankLists.Asked == 0, "the registration");
+        Until(online, () => online.Main.Online.PlayerKey!.Registered && online.Main.RankLists.Asked == 0, "the registration");
         Assert.Equal(Convert.FromHexString(store.GetString(PlayerKey.SecretKey)), await service.Store.Keys.GetAsync(machine));
 
         // From now on the service takes this machine's writes only signed: the game's own are.
@@ -59,7 +59,7 @@ public class GamePlayerServiceTests
 
         using var bob = new TestGame(server: service.BaseUrl);
         string bobMachine = CommonTool.GetMachineID(bob.Host);
-        Until(bob, () => bob.Main.PlayerKey!.Registered && bob.Main.RankLists.Asked == 0, "Bob's start");
+        Until(bob, () => bob.Main.Online.PlayerKey!.Registered && bob.Main.RankLists.Asked == 0, "Bob's start");
         string old = bob.Host.Store.GetString("MyNickName");
         Until(bob, () => service.Store.Players.GetAsync(bobMachine).GetAwaiter().GetResult()?.Nickname == old, "Bob's made-up name confirmed");
 

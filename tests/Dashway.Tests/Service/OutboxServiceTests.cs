@@ -65,7 +65,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
             {
                 throw new TimeoutException("Gave up waiting for " + what + "; the game's last lines:\n" + string.Join("\n", game.Lines.TakeLast(12).Select(l => l.Line)));
             }
-            if (game.Main.OutboxSender.IsSending || game.Main.RankLists.Asked != 0) Thread.Sleep(1);
+            if (game.Main.Online.OutboxSender.IsSending || game.Main.RankLists.Asked != 0) Thread.Sleep(1);
             game.Driver.RunFrame();
         }
         return game.Host.Time.RealTimeSinceStart - start;
@@ -110,7 +110,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
                 best = SeveCtrl.PlayerInfo[GameInfo.MaxGrade];
                 Assert.True(best > 0);
                 // The run's inputs (no slot) ride beside the best they back.
-                Assert.Equal(["nickname", "country", "", "best1"], game.Main.Outbox.Items.Select(i => i.Slot));
+                Assert.Equal(["nickname", "country", "", "best1"], game.Main.Online.Outbox.Items.Select(i => i.Slot));
                 // Killed: the game is left as it is, nothing closed or flushed.
             }
 
@@ -119,8 +119,8 @@ public class OutboxServiceTests(ITestOutputHelper output)
             {
                 var gm = game.Main;
                 Assert.Equal(machine, CommonTool.GetMachineID(game.Host));
-                Assert.Equal(4, gm.Outbox.Count);
-                double seconds = RealTimeUntil(game, () => gm.Outbox.Count == 0
+                Assert.Equal(4, gm.Online.Outbox.Count);
+                double seconds = RealTimeUntil(game, () => gm.Online.Outbox.Count == 0
                     && service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, 10, "the outbox to drain");
                 output.WriteLine($"start with the service up → everything taken: {seconds:0.00} s");
                 Assert.Equal(nick, PlayerOf(service, machine)?.Nickname);
@@ -128,10 +128,10 @@ public class OutboxServiceTests(ITestOutputHelper output)
                 // A best set while the service is away arrives once it is back.
                 service.Dispose();
                 gm.ReportBestScore(best + 100);
-                GameTimeUntil(game, () => gm.OutboxSender.Failures >= 3, 120, "three failed tries");
-                Assert.Equal(2, gm.Outbox.Count);
+                GameTimeUntil(game, () => gm.Online.OutboxSender.Failures >= 3, 120, "three failed tries");
+                Assert.Equal(2, gm.Online.Outbox.Count);
                 using var back = new LocalService(port: port, dataDirectory: serviceDir);
-                seconds = GameTimeUntil(game, () => gm.Outbox.Count == 0 && back.Requests.Any(r => r.Key == "20005" && r.Status == 200), 120, "the new best taken");
+                seconds = GameTimeUntil(game, () => gm.Online.Outbox.Count == 0 && back.Requests.Any(r => r.Key == "20005" && r.Status == 200), 120, "the new best taken");
                 output.WriteLine($"service back → taken: {seconds:0.0} s of game time, after three failed tries");
                 Assert.InRange(seconds, 0, OutboxSender.MaxWait * (1 + OutboxSender.Jitter) + 5);
             }
@@ -173,16 +173,16 @@ public class OutboxServiceTests(ITestOutputHelper output)
         var gm = game.Main;
         string machine = CommonTool.GetMachineID(game.Host);
         // As fast as the service takes them: a burst of its allowance, then its Retry-After honoured.
-        gm.OutboxSender.Spacing = 0;
+        gm.Online.OutboxSender.Spacing = 0;
         var order = new Dictionary<string, int>();
         for (int i = 1; i <= items; i++)
         {
             var item = Best(machine, i);
             order[WireHash(item.Body)] = i;
-            gm.Outbox.Put(item);
+            gm.Online.Outbox.Put(item);
         }
 
-        double seconds = RealTimeUntil(game, () => gm.Outbox.Count == 0, 120, "the outbox to drain");
+        double seconds = RealTimeUntil(game, () => gm.Online.Outbox.Count == 0, 120, "the outbox to drain");
         var requests = service.Requests.Where(r => r.Key == "20005").ToList();
         int refused = requests.Count(r => r.Status == 429);
         output.WriteLine($"{items} items drained in {seconds:0.0} s at {perMinute} requests a minute: {requests.Count} requests, {refused} answered 429");

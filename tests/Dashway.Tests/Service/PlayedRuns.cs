@@ -31,11 +31,11 @@ internal static class PlayedRuns
             gm.Runs.DestroyLevelMaps();
             TestGame.PostStart(plan.Mode, plan.Unit, (byte)plan.Level);
         }
-        var before = gm.LastRun;
-        Drive(game, plan, () => gm.LastRun is not null && !ReferenceEquals(gm.LastRun, before));
-        Assert.False(gm.LastRun is null || ReferenceEquals(gm.LastRun, before), $"{folder}: the plan did not pass in the game");
+        var before = gm.Online.LastRun;
+        Drive(game, plan, () => gm.Online.LastRun is not null && !ReferenceEquals(gm.Online.LastRun, before));
+        Assert.False(gm.Online.LastRun is null || ReferenceEquals(gm.Online.LastRun, before), $"{folder}: the plan did not pass in the game");
         game.Driver.RunFrames(10);
-        return gm.LastRun!;
+        return gm.Online.LastRun!;
     }
 
     /// <summary>

@@ -50,11 +50,11 @@ public class ServiceRoundTripTests
             EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
             int car = SeveCtrl.PlayerInfo[GameInfo.LastCar];
             gm.RankConnect.SendCountryID(3);
-            Until(a, () => infos > 0 && gm.Outbox.Count == 0, "A's country field confirmed and nothing left waiting");
+            Until(a, () => infos > 0 && gm.Online.Outbox.Count == 0, "A's country field confirmed and nothing left waiting");
             Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
 
             var grade = RaceAndUpload(a, () => aRace = PlayedRuns.Play(a, PlayedRuns.Racing0));
-            aRace = gm.LastRun!;
+            aRace = gm.Online.LastRun!;
             // Pending: the player's own reply shows the rank the time would take; no board lists it yet.
             Assert.Equal((1, aRace.Time), grade);
             Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 2, "the race's inputs queued");
@@ -122,7 +122,7 @@ public class ServiceRoundTripTests
         game.Main.ReportBestScore(10);
         game.Driver.RunFrames(10);
 
-        Assert.False(game.Main.IsOnline);
+        Assert.False(game.Main.Online.IsOnline);
         Assert.True(game.Host.Http.NoNetwork);
         Assert.Equal((0, 0), (game.Host.Http.NetworkRequestCount, game.Host.Http.RefusedCount));
         Assert.Single(game.Lines, l => l.Line.Contains("playing offline"));

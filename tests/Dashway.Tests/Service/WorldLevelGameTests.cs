@@ -66,7 +66,7 @@ public class WorldLevelGameTests
             game.TapButton("btn_Star4");
             game.Driver.RunFrames(3);
             Assert.True(4 == game.Main.WorldVote(listed.Id), screen.PageMessage + "|" + screen.Result + "|" + (screen.Page?.Info.Id) + "|" + listed.Id);
-            Online.OnlineWire.FramesUntil(() => game.Main.Outbox.Count == 0, game.Driver.RunFrame, "the run and the vote to be sent");
+            Online.OnlineWire.FramesUntil(() => game.Main.Online.Outbox.Count == 0, game.Driver.RunFrame, "the run and the vote to be sent");
             Assert.DoesNotContain(game.Lines, l => l.Line.StartsWith("Outbox: the data service refused", StringComparison.Ordinal));
         }
         // The verifier plays the run again on that level's version and lists it.
@@ -111,7 +111,7 @@ public class WorldLevelGameTests
             game.TapButton("btn_Play");
             Assert.NotNull(game.Main.World);
             PlayThrough(game, plan, screen);
-            Assert.Equal(1, game.Main.Outbox.Count); // the run waits to be sent
+            Assert.Equal(1, game.Main.Online.Outbox.Count); // the run waits to be sent
         }
     }
 
@@ -134,7 +134,7 @@ public class WorldLevelGameTests
             game.TapButton("btn_Publish");
             Assert.Equal(UiText.PublishSentOffline.Format("Nazi jump"), screen.Message);
             Assert.Equal(PublishState.Waiting, game.Main.Publishing.Of(folderId)?.State);
-            Assert.Single(game.Main.Outbox.Items, i => i.Key == WorldLevelKeys.Publish);
+            Assert.Single(game.Main.Online.Outbox.Items, i => i.Key == WorldLevelKeys.Publish);
         }
         Assert.True(File.Exists(Path.Combine(stored.Dir, MyLevelFile.FileName)));
 

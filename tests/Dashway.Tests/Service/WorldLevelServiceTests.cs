@@ -275,7 +275,7 @@ public class WorldLevelServiceTests
             Assert.Null(Tell(b, (c, done) => c.Rate(hop.Id, 5, done)));
             Assert.Contains("400", Tell(b, (c, done) => c.Rate(hop.Id, 6, done)));
             // A run on the level, as the game sends it: the tape of the proof's plan, the level's id and version.
-            b.Main.NetMgr.Send(Claim(b, proof, hop.Id, 1));
+            b.Main.Online.NetMgr.Send(Claim(b, proof, hop.Id, 1));
             OnlineWire.FramesUntil(() => service.Requests.Any(r => r.Key == "20021"), () => b.Driver.RunFrame(), "the run");
             Assert.Equal(200, service.Requests.Last(r => r.Key == "20021").Status);
             Assert.Empty(Ask<WorldLevelBoard>(b, (c, done) => c.Board(hop.Id, done)).list!);
@@ -310,7 +310,7 @@ public class WorldLevelServiceTests
             // A run on the old version is refused at once.
             var run = Claim(b, proof, hop.Id, 1);
             string? status = null;
-            b.Main.NetMgr.PostBody(20021, run.GetBytes(), true, (e, _) => status = e ?? "ok");
+            b.Main.Online.NetMgr.PostBody(20021, run.GetBytes(), true, (e, _) => status = e ?? "ok");
             OnlineWire.FramesUntil(() => status is not null, () => b.Driver.RunFrame(), "the stale run");
             Assert.Contains("the level has changed", status);
         }
@@ -352,7 +352,7 @@ public class WorldLevelServiceTests
     private static TestGame Online(LocalService service, Device device)
     {
         var game = new TestGame(device.Store, server: service.BaseUrl, dataDir: device.Dir);
-        OnlineWire.FramesUntil(() => game.Main.PlayerKey!.Registered, () => game.Driver.RunFrame(), "the registration");
+        OnlineWire.FramesUntil(() => game.Main.Online.PlayerKey!.Registered, () => game.Driver.RunFrame(), "the registration");
         return game;
     }
 

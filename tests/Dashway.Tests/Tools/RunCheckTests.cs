@@ -19,7 +19,7 @@ public class RunCheckTests
         GameMain? gm = null;
         var run = LevelRunner.RunPlan(plan, new LevelRunOptions { BeforeStart = (_, boot) => gm = boot.GameMain });
         Assert.True(run.Final.Passed);
-        return gm!.LastRun!;
+        return gm!.Online.LastRun!;
     }
 
     [Theory]
@@ -59,8 +59,8 @@ public class RunCheckTests
             g.Main.UIMgr?.CreateUIByPath(UI_Playing.Path, true);
             g.Main.Runs.DestroyLevelMaps();
             TestGame.PostStart(GameMain.GameMode.Level, plan.Unit, (byte)plan.Level);
-            Dashway.Tests.Service.PlayedRuns.Drive(g, plan, () => g.Main.LastRun is not null);
-            claim = g.Main.LastRun;
+            Dashway.Tests.Service.PlayedRuns.Drive(g, plan, () => g.Main.Online.LastRun is not null);
+            claim = g.Main.Online.LastRun;
         }
         Assert.NotNull(claim);
         var verdict = RunCheck.Judge(claim);

@@ -1,6 +1,4 @@
-using System.Collections;
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using Dashway.Testing;
 using TernBasic.AD;
 using TernBasic.Common;
 using TernBasic.UI;
@@ -19,10 +17,10 @@ public sealed class TernStaticsTests
     public void ResetAllPutsBackEveryMutableStatic()
     {
         TernStatics.ResetAll();
-        var fields = MutableStatics().ToList();
+        var fields = StaticFields.Mutable(typeof(TernStatics).Assembly, typeof(KeptAcrossResetsAttribute), withoutTypeTable: true).ToList();
         Assert.Contains(fields, f => f.Name == "m_instance" && f.DeclaringType == typeof(CDMgr));
         Assert.DoesNotContain(fields, f => f.DeclaringType == typeof(DeskADUnit));
-        var fresh = fields.ToDictionary(f => f, Snapshot);
+        var fresh = fields.ToDictionary(f => f, StaticFields.Snapshot);
 
         using (var t = new TestHost())
         {
@@ -34,71 +32,11 @@ public sealed class TernStaticsTests
             LogicBlockMgr.Parameter = 3;
             _ = CommonTool.GetMachineID(t.Host);
             t.Driver.RunFrames(5);
-            foreach (var f in fields) Dirty(f);
+            foreach (var f in fields) StaticFields.Dirty(f);
         }
 
         TernStatics.ResetAll();
-        var left = fields.Where(f => !Equals(fresh[f], Snapshot(f))).Select(f => $"{f.DeclaringType}.{f.Name}").ToList();
+        var left = fields.Where(f => !Equals(fresh[f], StaticFields.Snapshot(f))).Select(f => $"{f.DeclaringType}.{f.Name}").ToList();
         Assert.True(left.Count == 0, "TernStatics.ResetAll leaves these as the last game had them (reset them, or mark a deliberate setting [KeptAcrossResets]): " + string.Join(", ", left));
-    }
-
-    /// <summary>The framework's static fields that hold state: writable ones, and read-only ones holding a collection.</summary>
-    private static IEnumerable<FieldInfo> MutableStatics()
-    {
-        var asm = typeof(TernStatics).Assembly;
-        var types = asm.GetTypes().Where(t => !t.IsGenericTypeDefinition && !IsGenerated(t)).ToList();
-        // Generic bases are checked as the framework closes them (a singleton base per manager).
-        types.AddRange(asm.GetTypes().Select(t => t.BaseType).OfType<Type>()
-            .Where(b => b.IsConstructedGenericType && b.Assembly == asm).Distinct());
-        foreach (var t in types)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsLiteral || f.IsDefined(typeof(KeptAcrossResetsAttribute))) continue;
-                if (f.IsInitOnly && !IsCollection(f.FieldType)) continue;
-                yield return f;
-            }
-        }
-    }
-
-    // Compiler-made caches of lambdas and method groups, and source-generated helpers, hold no state.
-    private static bool IsGenerated(Type t) =>
-        t.IsDefined(typeof(CompilerGeneratedAttribute)) || t.FullName!.Contains("<>") || t.Namespace?.StartsWith("System.", StringComparison.Ordinal) == true
-        || t.Namespace == "Dashway.Host.Generated" || (t.DeclaringType is { } d && IsGenerated(d));
-
-    private static bool IsCollection(Type t) => typeof(ICollection).IsAssignableFrom(t) && !t.IsArray;
-
-    /// <summary>What a field holds, comparably: a value as is, a collection by its count, another reference by whether there is one.</summary>
-    private static object? Snapshot(FieldInfo f)
-    {
-        var v = f.GetValue(null);
-        return v switch
-        {
-            null => null,
-            string or ValueType => v,
-            Array a => ("array", a.Length),
-            ICollection c => ("count", c.Count),
-            Delegate d => ("delegate", d.Method),
-            _ => ("object", v.GetType()),
-        };
-    }
-
-    private static void Dirty(FieldInfo f)
-    {
-        if (f.IsInitOnly) return;
-        var t = f.FieldType;
-        var v = f.GetValue(null);
-        object? dirty = t switch
-        {
-            _ when t == typeof(bool) => !(bool)v!,
-            _ when t == typeof(int) => (int)v! + 7,
-            _ when t == typeof(float) => (float)v! + 7f,
-            _ when t == typeof(string) => "dirty",
-            _ when t.IsEnum => Enum.ToObject(t, Convert.ToInt64(v) + 1),
-            _ when v is null && t.IsArray => Array.CreateInstance(t.GetElementType()!, 1),
-            _ when v is null && t.IsClass && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t) => RuntimeHelpers.GetUninitializedObject(t),
-            _ => v,
-        };
-        f.SetValue(null, dirty);
     }
 }

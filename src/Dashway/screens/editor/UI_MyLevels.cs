@@ -147,7 +147,7 @@ public sealed partial class UI_MyLevels : UIMain
         PublishState.Listed => (UiText.PublishListed.Format(p.Id, p.Version), UiStyle.Good),
         PublishState.Refused => (UiText.PublishRefused.Now, UiStyle.Bad),
         PublishState.Pending => (UiText.PublishPending.Now, UiStyle.Number),
-        _ => (gameMain.IsOnline && gameMain.OutboxSender.Failures == 0 ? UiText.PublishWaiting.Now : UiText.PublishWaitingOffline.Now, UiStyle.TextDim),
+        _ => (gameMain.Online.IsOnline && gameMain.Online.OutboxSender.Failures == 0 ? UiText.PublishWaiting.Now : UiText.PublishWaitingOffline.Now, UiStyle.TextDim),
     };
 
     /// <summary>While a level waits or is proven by the service, its state is asked for and the rows follow it.</summary>
@@ -171,7 +171,7 @@ public sealed partial class UI_MyLevels : UIMain
         }
         string name = _rows[_chosen].Entry.Level!.Name;
         Refresh();
-        Say(gameMain.IsOnline && gameMain.OutboxSender.Failures == 0 ? UiText.PublishSent.With(name) : UiText.PublishSentOffline.With(name));
+        Say(gameMain.Online.IsOnline && gameMain.Online.OutboxSender.Failures == 0 ? UiText.PublishSent.With(name) : UiText.PublishSentOffline.With(name));
     }
 
     public void Choose(string id)

@@ -119,8 +119,8 @@ public sealed partial class UI_Hall : UIMain
     /// <summary>Every frame: the waiting mark follows the outbox; a refused nickname is asked about once per opening.</summary>
     private void FollowOutbox()
     {
-        _waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
-        if (!_nameAsked && gameMain.Outbox is not null && gameMain.RefusedNickname is { Length: > 0 } refused) AskForName(refused);
+        _waitingMark?.Update(gameMain.Online.Outbox?.ShownCount ?? 0);
+        if (!_nameAsked && gameMain.Online.Outbox is not null && gameMain.Online.RefusedNickname is { Length: > 0 } refused) AskForName(refused);
     }
 
     /// <summary>Shows the question about the refused <paramref name="refused"/> name, offering it with two digits added.</summary>

@@ -115,7 +115,7 @@ public sealed partial class UI_ChangeName : UIMain
         gameMain.SendNicknameToRank(name);
         // Offline, or while the service is away, nothing answers now: the panel closes as it always did
         // (the name waits in the outbox and is confirmed when it is sent).
-        if (gameMain.IsOnline && gameMain.OutboxSender?.Failures == 0) Waiting = name;
+        if (gameMain.Online.IsOnline && gameMain.Online.OutboxSender?.Failures == 0) Waiting = name;
         else Bg.Close(Close);
     }
 

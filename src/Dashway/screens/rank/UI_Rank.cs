@@ -68,7 +68,7 @@ public sealed partial class UI_Rank : UIMain
     protected override void OnStart()
     {
         _waitingMark = new WaitingMark(Waiting);
-        _waitingMark.Update(gameMain.Outbox?.ShownCount ?? 0);
+        _waitingMark.Update(gameMain.Online.Outbox?.ShownCount ?? 0);
         gameMain.RankLists.Refresh();
         _listing = StartRoutine(ShowList());
     }
@@ -76,7 +76,7 @@ public sealed partial class UI_Rank : UIMain
     /// <summary>Every frame: the waiting mark follows the outbox, and a new score list (the results just sent) is shown again from its top.</summary>
     protected override void OnFrame()
     {
-        _waitingMark?.Update(gameMain.Outbox?.ShownCount ?? 0);
+        _waitingMark?.Update(gameMain.Online.Outbox?.ShownCount ?? 0);
         if (ReferenceEquals(gameMain.RankLists.ScoreList, _shownBoard)) return;
         StopRoutine(_listing);
         foreach (var row in uI_RankItems) row.Object.SetActive(false);

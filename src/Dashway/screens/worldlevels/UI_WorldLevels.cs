@@ -145,7 +145,7 @@ public sealed partial class UI_WorldLevels : UIMain
         else
         {
             Fill(Offline());
-            message.Content = gameMain.IsOnline && gameMain.WorldListError is null ? "" : UiText.WorldOffline.Now;
+            message.Content = gameMain.Online.IsOnline && gameMain.WorldListError is null ? "" : UiText.WorldOffline.Now;
         }
     }
 
@@ -157,7 +157,7 @@ public sealed partial class UI_WorldLevels : UIMain
     /// <summary>Asks for page <paramref name="page"/> of the list shown now (online only).</summary>
     public void AskPage(int page)
     {
-        if (gameMain.IsOnline && page >= 0) Ask(Sort, Search, page);
+        if (gameMain.Online.IsOnline && page >= 0) Ask(Sort, Search, page);
     }
 
     private void Ask(int sort, string search, int page)
@@ -166,7 +166,7 @@ public sealed partial class UI_WorldLevels : UIMain
         Search = search.Trim();
         ListPage = page;
         for (int i = 0; i < Tabs.Length; i++) Select(Tabs[i], i == sort);
-        if (gameMain.IsOnline)
+        if (gameMain.Online.IsOnline)
         {
             gameMain.AskWorldLevels(sort, Search, page);
             message.Content = UiText.WorldLoading.Now;
@@ -213,7 +213,7 @@ public sealed partial class UI_WorldLevels : UIMain
         _pager = null;
         for (int i = 0; i < list.Count; i++) _rows.Add((list[i], RowObject(list[i], i)));
         RowList.SizeDelta = new Vector2(RowWidth, list.Count * RowStep + 20f);
-        if (list.Count == 0 && !gameMain.IsOnline) message.Content = UiText.WorldOffline.Now;
+        if (list.Count == 0 && !gameMain.Online.IsOnline) message.Content = UiText.WorldOffline.Now;
     }
 
     /// <summary>The control at the end of a list of several pages: PREVIOUS, the page of how many, NEXT.</summary>
@@ -339,7 +339,7 @@ public sealed partial class UI_WorldLevels : UIMain
         LevelView.SetActive(false);
         ListView.SetActive(true);
         _shownList = null;
-        if (gameMain.WorldList is not null && gameMain.IsOnline) ShowList();
+        if (gameMain.WorldList is not null && gameMain.Online.IsOnline) ShowList();
         else Fill(Offline());
     }
 

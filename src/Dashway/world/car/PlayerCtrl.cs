@@ -459,7 +459,7 @@ public sealed class PlayerCtrl : Component
         using var batch = SeveCtrl.Batch();
         BestRun.Keep(Host, _gm.CurrUnits, _gm.CurrLevel, ID, fram, CarRecord);
         long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
-        _gm.ReportRun(RunReport.RacingPass(_gm, time, GameMain.GetArray(CarRecord)));
+        _gm.Online.ReportRun(RunReport.RacingPass(_gm, time, GameMain.GetArray(CarRecord)));
         _gm.SendRacingRun(ID, time, CarRecord);
     }
 

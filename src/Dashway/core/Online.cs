@@ -1,3 +1,4 @@
+using Dashway.Host;
 using Dashway.Host.Assets;
 using Dashway.Online;
 using Dashway.Persistence;
@@ -8,10 +9,19 @@ using Tumbleweave.Serialization;
 
 namespace Dashway.Core;
 
-// The data service: its address and first contact (the player key), the outbox that carries results
-// until they are answered, and the inputs of a passed run sent beside its result.
-public partial class GameMain
+/// <summary>
+/// The controller's connection to the data service (<see cref="GameMain.Online"/>): its address and first
+/// contact (the player key), the outbox that carries results until they are answered and its callbacks,
+/// and the inputs of a passed run sent beside its result. Made at the controller's creation; main thread.
+/// </summary>
+public sealed class Online
 {
+    private readonly GameMain _gm;
+
+    internal Online(GameMain gm) => this._gm = gm;
+
+    private GameHost Host => _gm.Host;
+
     /// <summary>The message channel to the data service; created at creation, pumped every frame.</summary>
     public NetMgr NetMgr = null!;
 
@@ -29,7 +39,7 @@ public partial class GameMain
     /// one is set, the byte tables from the content's "net/ByteMaps.json". Without an address, or with
     /// an address or tables that are refused, the game plays offline and says so in one line.
     /// </summary>
-    private void SetUpDataService()
+    internal void SetUpDataService()
     {
         var log = Host.Log;
         ServerAddress = GameConst.NormalizeServer(Host.Options.ServerAddress, out var refusal);
@@ -58,7 +68,7 @@ public partial class GameMain
     /// <summary>The player's key with the data service; null offline.</summary>
     public PlayerKey? PlayerKey { get; private set; }
 
-    private void CreateNetMgr(string url)
+    internal void CreateNetMgr(string url)
     {
         DataUrl = url;
         NetMgr = new NetMgr(DataUrl, new WebChannel(Host));
@@ -81,7 +91,7 @@ public partial class GameMain
 
     private static readonly uint RacingUploadKey = TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RacSend);
 
-    private void CreateOutbox()
+    internal void CreateOutbox()
     {
         Outbox = new Outbox(Host.Store, Host.Log);
         RefusedNickname = Host.Store.GetString(RefusedNameKey);
@@ -98,12 +108,12 @@ public partial class GameMain
     /// <summary>The service took an item: a racing record's rank is kept (the result panel's own upload goes the usual way).</summary>
     private void OutboxDelivered(OutboxItem item, byte[] reply)
     {
-        if (item.Key == WorldLevelKeys.Publish) PublishDelivered(item.Note, reply);
+        if (item.Key == WorldLevelKeys.Publish) _gm.PublishDelivered(item.Note, reply);
         if (item.Key != RacingUploadKey) return;
         if (!SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level)) return;
-        if ((chapter, level) == RacingUploadAsked)
+        if ((chapter, level) == _gm.RacingUploadAsked)
         {
-            RacNetCtrl.SendBack(chapter, level, null, reply);
+            _gm.RacNetCtrl.SendBack(chapter, level, null, reply);
             return;
         }
         // A record from an earlier run (or an earlier race): its world rank is stored quietly.
@@ -127,13 +137,13 @@ public partial class GameMain
     {
         if (item.Key == WorldLevelKeys.Publish)
         {
-            PublishRefused(item.Note, error);
+            _gm.PublishRefused(item.Note, error);
             return;
         }
         // The upload the result panel waits on hears of its refusal as any failed upload would.
-        if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == RacingUploadAsked)
+        if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == _gm.RacingUploadAsked)
         {
-            RacNetCtrl.SendBack(chapter, level, error, null);
+            _gm.RacNetCtrl.SendBack(chapter, level, error, null);
             return;
         }
         if (item.Key != TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RankSendNickName)) return;
@@ -146,11 +156,11 @@ public partial class GameMain
         {
         }
         // As a refusal of the nickname sent at once would be: a made-up name is made up again, a typed one told.
-        if (sent is not null) RankConnect.NicknameRefused(sent, status, error);
+        if (sent is not null) _gm.RankConnect.NicknameRefused(sent, status, error);
     }
 
     /// <summary>The made-up nickname <paramref name="nick"/> is still refused: it is kept for the hall, which asks the player.</summary>
-    private void AskAboutRefusedName(string nick)
+    internal void AskAboutRefusedName(string nick)
     {
         Host.Store.SetString(RefusedNameKey, nick);
         RefusedNickname = nick;
@@ -167,20 +177,20 @@ public partial class GameMain
     /// <summary>
     /// While the service is away the race whose result waits on its upload (in the outbox, wherever it
     /// stands there) hears at once, as an upload that got no rank back: the panel says the time is kept
-    /// (<see cref="RacingUploadLost"/>).
+    /// (<see cref="GameMain.RacingUploadLost"/>).
     /// </summary>
-    private void RaceUploadWaits(string error)
+    internal void RaceUploadWaits(string error)
     {
-        var (chapter, level) = RacingUploadAsked;
+        var (chapter, level) = _gm.RacingUploadAsked;
         if (chapter == 0) return;
-        RacNetCtrl.SendBack(chapter, level, error, null);
+        _gm.RacNetCtrl.SendBack(chapter, level, error, null);
     }
 
     /// <summary>Everything was sent: the rank lists are fetched again, so the boards show the player's results.</summary>
     private void OutboxDrained()
     {
         Host.Log.Info("Outbox: everything waiting was sent.");
-        RankLists.Fetch();
+        _gm.RankLists.Fetch();
     }
 
     /// <summary>The player chose what to do about a refused nickname: the choice is sent (or the panel opened) and the question is gone.</summary>
