@@ -67,7 +67,7 @@ public sealed class Ghosts
         if (!keepStart) _ghostStartStep = Host.Time.FixedStepCount;
         string target = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.Target, gm.CurrUnits, gm.CurrLevel);
         string mine = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.MyMax, gm.CurrUnits, gm.CurrLevel);
-        if (!keepStart && !File.Exists(target)) gm.AskRivalOf(gm.CurrUnits + 1, gm.CurrLevel + 1);
+        if (!keepStart && !File.Exists(target)) gm.Rank.AskRivalOf(gm.CurrUnits + 1, gm.CurrLevel + 1);
         _ghostLoad = Task.Run(() => LoadGhostPath(target, mine));
     }
 
@@ -86,7 +86,7 @@ public sealed class Ghosts
     internal void RivalRecordCame(int chapter, int level, int rank)
     {
         rivalRanks[(chapter, level)] = rank;
-        if (gm.Online.IsOnline) gm.RankConnect?.SendLevelRank(chapter, level);
+        if (gm.Online.IsOnline) gm.Rank.RankConnect?.SendLevelRank(chapter, level);
         if (gm.Run.IsRace && gm.CurrState == GameMain.GameState.Play && gm.CurrUnits + 1 == chapter && gm.CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
     }

@@ -96,7 +96,7 @@ public sealed class RankLists
         step++;
         Asked = rankType;
         askedAt = Now;
-        if (gm.RankConnect is not { } rank) return;
+        if (gm.Rank.RankConnect is not { } rank) return;
         if (rankType == (int)RankType.Racing) rank.SendAllLevelRank(RankType.Racing);
         else rank.SendQuest((RankType)rankType);
     }

@@ -31,7 +31,7 @@ public sealed partial class UI_Daily : UIMain
     {
         base.OnCreate();
         shownToday = DailyChallenge.Today(Host);
-        gameMain.AskDailyBoards(yesterday: true);
+        gameMain.Rank.AskDailyBoards(yesterday: true);
         ShowDay(0);
     }
 
@@ -48,11 +48,11 @@ public sealed partial class UI_Daily : UIMain
             if (DailyChallenge.Day(now) != shownToday)
             {
                 shownToday = DailyChallenge.Day(now);
-                gameMain.AskDailyBoards(yesterday: true);
+                gameMain.Rank.AskDailyBoards(yesterday: true);
                 ShowBoard();
             }
         }
-        if (gameMain.DailyBoardsVersion != shownVersion) ShowBoard();
+        if (gameMain.Rank.DailyBoardsVersion != shownVersion) ShowBoard();
     }
 
     private void ShowDay(int day)
@@ -74,9 +74,9 @@ public sealed partial class UI_Daily : UIMain
 
     private void ShowBoard()
     {
-        shownVersion = gameMain.DailyBoardsVersion;
+        shownVersion = gameMain.Rank.DailyBoardsVersion;
         var day = shownToday.AddDays(-Day);
-        var board = gameMain.DailyBoardOf(day);
+        var board = gameMain.Rank.DailyBoardOf(day);
         var entries = board?.list ?? [];
         boardLine.Content = UiText.DailyBoardOf.Format(Tumbleweave.DailySeed.Text(day));
         for (int i = 0; i < rows.Count; i++)

@@ -104,7 +104,7 @@ public sealed partial class UI_Hall : UIMain
         // A setting with no unit has no level to preview (already reported when the settings were read).
         if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.Runs.ShowHallPreview(u, l);
         waitingMark = new WaitingMark(waiting);
-        gameMain.AskDailyBoards(yesterday: false); // the DAILY entry shows the day's best of the board
+        gameMain.Rank.AskDailyBoards(yesterday: false); // the DAILY entry shows the day's best of the board
         Init();
     }
 
@@ -210,7 +210,7 @@ public sealed partial class UI_Hall : UIMain
     protected override void OnFrame()
     {
         // The time left counts down while the hall stands (the text is made once a minute, not every frame).
-        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute || gameMain.DailyBoardsVersion != shownDailyVersion) ShowDaily();
+        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != shownDailyMinute || gameMain.Rank.DailyBoardsVersion != shownDailyVersion) ShowDaily();
         FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
@@ -267,8 +267,8 @@ public sealed partial class UI_Hall : UIMain
     {
         var now = Host.Options.Clock.GetUtcNow();
         shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
-        shownDailyVersion = gameMain.DailyBoardsVersion;
-        dailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(gameMain.DailyBestOf(DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        shownDailyVersion = gameMain.Rank.DailyBoardsVersion;
+        dailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(gameMain.Rank.DailyBestOf(DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
     }
 
     private long shownDailyMinute;
@@ -360,7 +360,7 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_NameUse":
                 NamePanel.SetActive(false);
-                gameMain.SendNicknameToRank(offeredName);
+                gameMain.Rank.SendNicknameToRank(offeredName);
                 Init();
                 break;
             case "btn_NameLater":

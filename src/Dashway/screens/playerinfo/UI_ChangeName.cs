@@ -39,12 +39,12 @@ public sealed partial class UI_ChangeName : UIMain
         Bg.Open(null);
         LoadBadWords(Host.Assets);
         onAnswer = Answered;
-        gameMain.NickNameAnswered += onAnswer;
+        gameMain.Rank.NickNameAnswered += onAnswer;
     }
 
     protected override void OnDestroy()
     {
-        if (onAnswer is not null) gameMain.NickNameAnswered -= onAnswer;
+        if (onAnswer is not null) gameMain.Rank.NickNameAnswered -= onAnswer;
     }
 
     private void Answered(string name, Tumbleweave.NicknameFault fault)
@@ -109,7 +109,7 @@ public sealed partial class UI_ChangeName : UIMain
             UI_Tip.Create(UiText.NickFault(fault).Now);
             return;
         }
-        gameMain.SendNicknameToRank(name);
+        gameMain.Rank.SendNicknameToRank(name);
         // Offline, or while the service is away, nothing answers now: the panel closes as it always did
         // (the name waits in the outbox and is confirmed when it is sent).
         if (gameMain.Online.IsOnline && gameMain.Online.OutboxSender?.Failures == 0) Waiting = name;

@@ -451,7 +451,7 @@ public sealed class PlayerCtrl : Component
         BestRun.Keep(Host, gm.CurrUnits, gm.CurrLevel, ID, fram, CarRecord);
         long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
         gm.Online.ReportRun(RunReport.RacingPass(gm, time, GameMain.GetArray(CarRecord)));
-        gm.SendRacingRun(ID, time, CarRecord);
+        gm.Rank.SendRacingRun(ID, time, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>

@@ -6,17 +6,29 @@ using Tumbleweave;
 
 namespace Dashway;
 
-// The rank and racing record services: the rank lists kept for the rank screen and the chain that asks
-// for them, nicknames and countries, the racing uploads, ranks and rival records, the daily boards.
-public partial class GameMain
+/// <summary>
+/// The rank and racing record services, held by the controller (<see cref="GameMain.Rank"/>): nicknames and
+/// countries, the racing uploads, ranks and rival records, the daily boards. Main thread (the rival record's
+/// storing aside).
+/// </summary>
+public sealed class RankService
 {
+    private readonly GameMain gm;
+
+    internal RankService(GameMain gm) => this.gm = gm;
+
+    private GameHost Host => gm.Host;
+    private Online Online => gm.Online;
+    private RankLists RankLists => gm.RankLists;
+    private Ghosts Ghosts => gm.Ghosts;
+    private int CurrUnits => gm.CurrUnits;
+    private int CurrLevel => gm.CurrLevel;
+    private RacingSetting RacingSetting => gm.RacingSetting;
+
     /// <summary>The rank service; created at start.</summary>
     public RankConnect RankConnect = null!;
 
-    /// <summary>The rank lists kept for the rank screen and the chain that asks for them.</summary>
-    public RankLists RankLists { get; private set; } = null!;
-
-    private void CreateRankConnect()
+    internal void CreateRankConnect()
     {
         RankConnect = new RankConnect(Online.NetMgr, Host)
         {
@@ -178,7 +190,7 @@ public partial class GameMain
             racingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
             RacingUploadFailed = (0, 0);
         }
-        RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
+        RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GameMain.GetArray(path));
         // The service did not answer the outbox's last try: the result need not wait for the next one.
         if (Online.IsOnline && Online.OutboxSender?.Failures > 0) Online.RaceUploadWaits("the data service did not answer the last try");
     }
@@ -294,7 +306,7 @@ public partial class GameMain
     /// <summary>The racing record service; created at creation, pumped every frame after the AD center.</summary>
     public RacNetCtrl RacNetCtrl = null!;
 
-    private void CreateRacNetCtrl()
+    internal void CreateRacNetCtrl()
     {
         RacNetCtrl = new RacNetCtrl(Online.DataUrl, new TernBasic.Common.WebChannel(Host), Host)
         {
