@@ -85,8 +85,8 @@ public static class Mutants
         var country = Encoding.UTF8.GetBytes("""{"CountryID":3}""");
         var r = new Random(seed);
         // The callbacks must not start further requests during the campaign.
-        gm.RacNetCtrl.RecordBack = _ => { };
-        gm.RacNetCtrl.SendInfoBack = _ => { };
+        gm.Rank.RacNetCtrl.RecordBack = _ => { };
+        gm.Rank.RacNetCtrl.SendInfoBack = _ => { };
         return Feed("data-service replies", host, count, () =>
         {
             int which = r.Next(5);
@@ -97,14 +97,14 @@ public static class Mutants
                 {
                     case 0:
                         // Decoded on a worker thread; its record or its one line arrives with the next update.
-                        gm.RacNetCtrl.RacRecordBack(1, 1, null, bytes);
-                        gm.RacNetCtrl.WaitForDecoding(TimeSpan.FromSeconds(10));
-                        gm.RacNetCtrl.OnUpdate();
+                        gm.Rank.RacNetCtrl.RacRecordBack(1, 1, null, bytes);
+                        gm.Rank.RacNetCtrl.WaitForDecoding(TimeSpan.FromSeconds(10));
+                        gm.Rank.RacNetCtrl.OnUpdate();
                         break;
-                    case 1: gm.RacNetCtrl.SendBack(1, 1, null, bytes); break;
-                    case 2: gm.RankConnect.RankQuestCallBack(bytes); break;
-                    case 3: gm.RankConnect.NickNameBack(bytes); break;
-                    default: gm.RankConnect.CountryBack(bytes); break;
+                    case 1: gm.Rank.RacNetCtrl.SendBack(1, 1, null, bytes); break;
+                    case 2: gm.Rank.RankConnect.RankQuestCallBack(bytes); break;
+                    case 3: gm.Rank.RankConnect.NickNameBack(bytes); break;
+                    default: gm.Rank.RankConnect.CountryBack(bytes); break;
                 }
                 return false; // a reply says nothing back; its refusal is seen by its log line
             };

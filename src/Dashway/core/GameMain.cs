@@ -79,6 +79,12 @@ public partial class GameMain : Component
     /// <summary>The data service connection: its address, the player key, the outbox and a run's inputs.</summary>
     public Online Online { get; private set; } = null!;
 
+    /// <summary>The rank and racing record services: nicknames, racing uploads, ranks and rivals, the daily boards.</summary>
+    public RankService Rank { get; private set; } = null!;
+
+    /// <summary>The rank lists kept for the rank screen and the chain that asks for them.</summary>
+    public RankLists RankLists { get; private set; } = null!;
+
     /// <summary>The kind of run on the track, chosen when it starts (a fresh controller's is the value 0, Endless).</summary>
     public RunMode Run { get; internal set; } = RunModes.Endless;
 
@@ -156,6 +162,7 @@ public partial class GameMain : Component
         Runs = new RunFlow(this);
         Ghosts = new Ghosts(this);
         Online = new Online(this);
+        Rank = new RankService(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 
@@ -185,7 +192,7 @@ public partial class GameMain : Component
         ConfigMgr = new ConfigMgr(Assets);
         AudioMgr = AudioMgr.Create(Assets);
         ApplyPlayerSettings();
-        CreateRacNetCtrl();
+        Rank.CreateRacNetCtrl();
 
         Ads = new AdBreaks(this);
     }
@@ -195,10 +202,10 @@ public partial class GameMain : Component
     {
         // First contact: the key is registered before anything else is sent.
         Online.PlayerKey?.Register(Online.NetMgr);
-        CreateRankConnect();
+        Rank.CreateRankConnect();
         // The save controller loads on this first read, after the rank service exists.
-        RankConnect.CountryID = SeveCtrl.PlayerInfo[GameInfo.Country];
-        RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
+        Rank.RankConnect.CountryID = SeveCtrl.PlayerInfo[GameInfo.Country];
+        Rank.RankConnect.NickName = SeveCtrl.PlayerInfoStr[GameInfoStr.MyNickName];
         CheckStoredPointers();
 
         RankLists.Fetch();
@@ -273,7 +280,7 @@ public partial class GameMain : Component
     {
         Online.NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
-        RacNetCtrl?.OnUpdate();
+        Rank.RacNetCtrl?.OnUpdate();
         Online.OutboxSender?.OnUpdate();
         RankLists.Pump();
         Ghosts.PumpGhostLoad();

@@ -70,7 +70,7 @@ public sealed class Ghosts
         if (!keepStart) _ghostStartStep = Host.Time.FixedStepCount;
         string target = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.Target, _gm.CurrUnits, _gm.CurrLevel);
         string mine = RecordCtrl.RecordPath(Host, RecordCtrl.RecordType.MyMax, _gm.CurrUnits, _gm.CurrLevel);
-        if (!keepStart && !File.Exists(target)) _gm.AskRivalOf(_gm.CurrUnits + 1, _gm.CurrLevel + 1);
+        if (!keepStart && !File.Exists(target)) _gm.Rank.AskRivalOf(_gm.CurrUnits + 1, _gm.CurrLevel + 1);
         _ghostLoad = Task.Run(() => LoadGhostPath(target, mine));
     }
 
@@ -89,7 +89,7 @@ public sealed class Ghosts
     internal void RivalRecordCame(int chapter, int level, int rank)
     {
         _rivalRanks[(chapter, level)] = rank;
-        if (_gm.Online.IsOnline) _gm.RankConnect?.SendLevelRank(chapter, level);
+        if (_gm.Online.IsOnline) _gm.Rank.RankConnect?.SendLevelRank(chapter, level);
         if (_gm.Run.IsRace && _gm.CurrState == GameMain.GameState.Play && _gm.CurrUnits + 1 == chapter && _gm.CurrLevel + 1 == level && CurrGhostSource != GhostSource.Rival)
             CreateGhostPlayer(keepStart: true);
     }

@@ -146,7 +146,7 @@ public class LevelRun : RunMode
         if (SeveCtrl.PlayerInfo[GameInfo.MaxGrade] < p.Grade)
         {
             SeveCtrl.SeveInfo(GameInfo.MaxGrade, p.Grade);
-            gm.ReportBestScore(p.Grade);
+            gm.Rank.ReportBestScore(p.Grade);
         }
     }
 

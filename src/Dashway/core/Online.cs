@@ -111,9 +111,9 @@ public sealed class Online
         if (item.Key == WorldLevelKeys.Publish) _gm.PublishDelivered(item.Note, reply);
         if (item.Key != RacingUploadKey) return;
         if (!SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level)) return;
-        if ((chapter, level) == _gm.RacingUploadAsked)
+        if ((chapter, level) == _gm.Rank.RacingUploadAsked)
         {
-            _gm.RacNetCtrl.SendBack(chapter, level, null, reply);
+            _gm.Rank.RacNetCtrl.SendBack(chapter, level, null, reply);
             return;
         }
         // A record from an earlier run (or an earlier race): its world rank is stored quietly.
@@ -141,9 +141,9 @@ public sealed class Online
             return;
         }
         // The upload the result panel waits on hears of its refusal as any failed upload would.
-        if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == _gm.RacingUploadAsked)
+        if (item.Key == RacingUploadKey && SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level) && (chapter, level) == _gm.Rank.RacingUploadAsked)
         {
-            _gm.RacNetCtrl.SendBack(chapter, level, error, null);
+            _gm.Rank.RacNetCtrl.SendBack(chapter, level, error, null);
             return;
         }
         if (item.Key != TernBasic.Common.NetMgr.GetKey(TernGame.Base.MessageID.MainID_Game, TernGame.Base.MessageID.SubID_RankSendNickName)) return;
@@ -156,7 +156,7 @@ public sealed class Online
         {
         }
         // As a refusal of the nickname sent at once would be: a made-up name is made up again, a typed one told.
-        if (sent is not null) _gm.RankConnect.NicknameRefused(sent, status, error);
+        if (sent is not null) _gm.Rank.RankConnect.NicknameRefused(sent, status, error);
     }
 
     /// <summary>The made-up nickname <paramref name="nick"/> is still refused: it is kept for the hall, which asks the player.</summary>
@@ -177,13 +177,13 @@ public sealed class Online
     /// <summary>
     /// While the service is away the race whose result waits on its upload (in the outbox, wherever it
     /// stands there) hears at once, as an upload that got no rank back: the panel says the time is kept
-    /// (<see cref="GameMain.RacingUploadLost"/>).
+    /// (<see cref="RankService.RacingUploadLost"/>).
     /// </summary>
     internal void RaceUploadWaits(string error)
     {
-        var (chapter, level) = _gm.RacingUploadAsked;
+        var (chapter, level) = _gm.Rank.RacingUploadAsked;
         if (chapter == 0) return;
-        _gm.RacNetCtrl.SendBack(chapter, level, error, null);
+        _gm.Rank.RacNetCtrl.SendBack(chapter, level, error, null);
     }
 
     /// <summary>Everything was sent: the rank lists are fetched again, so the boards show the player's results.</summary>

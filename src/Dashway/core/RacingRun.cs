@@ -81,7 +81,7 @@ public sealed class RacingRun : RunMode
         int rank = SeveCtrl.RacingRecord[gm.CurrUnits][gm.CurrLevel].Rank;
         // Online the run is uploaded and its new rank comes back as "GRADEBACK"; until then the last one known.
         // An upload already lost (the service refused at once) says so at once.
-        bool lost = gm.RacingUploadFailed == (gm.CurrUnits + 1, gm.CurrLevel + 1);
+        bool lost = gm.Rank.RacingUploadFailed == (gm.CurrUnits + 1, gm.CurrLevel + 1);
         p.RaceRank.Content = gm.Online.IsOnline ? (lost ? UiText.RankKept.Now : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankWaiting.Now)
             : rank > 0 ? UiText.WorldRank.Format(rank) : UiText.RankOffline.Now;
         p.Host.Time.TimeScale = gm.PlayerSetting.PassNum;

@@ -98,7 +98,7 @@ public sealed class RankLists
         _step++;
         Asked = rankType;
         _askedAt = Now;
-        if (_gm.RankConnect is not { } rank) return;
+        if (_gm.Rank.RankConnect is not { } rank) return;
         if (rankType == (int)RankType.Racing) rank.SendAllLevelRank(RankType.Racing);
         else rank.SendQuest((RankType)rankType);
     }

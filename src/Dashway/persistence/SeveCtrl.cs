@@ -327,7 +327,7 @@ public static class SeveCtrl
         {
             var nick = RangeNick.RangeANick(2, 8, host);
             SeveInfoStr(GameInfoStr.MyNickName, nick);
-            GameMain.Ins?.SendNicknameToRank(nick);
+            GameMain.Ins?.Rank.SendNicknameToRank(nick);
         }
     }
 

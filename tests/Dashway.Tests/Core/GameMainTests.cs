@@ -202,12 +202,12 @@ public class GameMainTests
         var got = new List<(int, long)>();
         EventManager.RegisterEvent(EventKey.GRADEBACK, a => got.Add(((int)a!.GetMessage("rank")!, (long)a.GetMessage("time")!)));
 
-        gm.RacingUploadAsked = (1, 2);
-        gm.MyLevelBack(1, 1, 7, 1234L); // level 0: neither the upload's level nor the current one
+        gm.Rank.RacingUploadAsked = (1, 2);
+        gm.Rank.MyLevelBack(1, 1, 7, 1234L); // level 0: neither the upload's level nor the current one
         Assert.Empty(got);
         Assert.Contains(game.Errors, l => l.Contains("racing rank of 1_1 came back unasked"));
 
-        gm.MyLevelBack(1, 2, 12, 45678L);
+        gm.Rank.MyLevelBack(1, 2, 12, 45678L);
         Assert.Equal([(12, 45678L)], got);
         var r = SeveCtrl.RacingRecord[0][1];
         Assert.Equal((true, 12, 45678L, 3), (r.Pass, r.Rank, r.Time, r.CarID));
@@ -222,9 +222,9 @@ public class GameMainTests
         var frames = new[] { new Tumbleweave.AFrameDate { X = 100, Y = 250, R = 900 } };
         // The service's worker thread writes the record; the controller then moves the chain on.
         var rival = new Tumbleweave.GameShadowRequestList { Chapter = 1, Level = 2, CarID = 4, by = frames };
-        game.Main.RacNetCtrl.StoreRecord!(rival);
-        game.Main.RivalChainAsked = (1, 2);
-        game.Main.RecordBack(rival);
+        game.Main.Rank.RacNetCtrl.StoreRecord!(rival);
+        game.Main.Rank.RivalChainAsked = (1, 2);
+        game.Main.Rank.RecordBack(rival);
         var saved = RecordCtrl.GetRecord(game.Host, RecordCtrl.RecordType.Target, 0, 1);
         Assert.Equal(4, saved.carId);
         Assert.Equal((short)250, saved.af![0].Y);
@@ -232,8 +232,8 @@ public class GameMainTests
         TestGame.PostStart(GameMode.Racing, 0, 1);
         int answers = 0;
         EventManager.RegisterEvent(EventKey.GRADEBACK, _ => answers++);
-        game.Main.RacingUploadAsked = (1, 2);
-        game.Main.MyLevelBack(new Tumbleweave.GameUserChapterRankInfo { Chapter = 1, Level = 2, UserRank = 5, GameScore = 999 });
+        game.Main.Rank.RacingUploadAsked = (1, 2);
+        game.Main.Rank.MyLevelBack(new Tumbleweave.GameUserChapterRankInfo { Chapter = 1, Level = 2, UserRank = 5, GameScore = 999 });
         Assert.Equal(1, answers);
         Assert.Equal(5, SeveCtrl.RacingRecord[0][1].Rank);
     }
@@ -246,11 +246,11 @@ public class GameMainTests
         EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
 
         SeveCtrl.SeveInfo(GameInfo.LastCar, 1);
-        game.Main.ChangeCountry(3);
+        game.Main.Rank.ChangeCountry(3);
         // A country echo never changes the player's car.
         Assert.Equal(1, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Country]);
-        game.Main.ChangeNickName("Zed");
+        game.Main.Rank.ChangeNickName("Zed");
         Assert.Equal("Zed", game.Host.Store.GetString("MyNickName"));
         Assert.Equal(2, infos);
     }

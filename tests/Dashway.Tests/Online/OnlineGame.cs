@@ -31,7 +31,7 @@ internal sealed class OnlineGame : IDisposable
 
     /// <summary>Frames until no request of either service is pending.</summary>
     public void Settle() => FramesUntil(
-        () => Main.Online.NetMgr.webchannel.ssPool.Count == 0 && Main.RacNetCtrl.Web.ssPool.Count == 0 && Main.RacNetCtrl.DecodingCount == 0 && !Main.Online.OutboxSender.IsSending,
+        () => Main.Online.NetMgr.webchannel.ssPool.Count == 0 && Main.Rank.RacNetCtrl.Web.ssPool.Count == 0 && Main.Rank.RacNetCtrl.DecodingCount == 0 && !Main.Online.OutboxSender.IsSending,
         "the services to settle");
 
     public void Dispose()

@@ -106,7 +106,7 @@ public class OutboxTests(ITestOutputHelper output)
             store.SetString("MyNickName", "Ann");
             using var game = new TestGame(store, server: fake?.BaseUrl ?? Nowhere());
             var gm = game.Main;
-            gm.ReportBestScore(300);
+            gm.Rank.ReportBestScore(300);
             Assert.Equal(2, gm.Online.Outbox.Count); // the car as the country field, and the score
 
             // Three minutes away: a handful of tries in the first, one or two a minute after.
@@ -170,7 +170,7 @@ public class OutboxTests(ITestOutputHelper output)
         // A first start: the made-up nickname waits first, then the best and the car.
         using var game = new TestGame(server: fake.BaseUrl, hall: true);
         var gm = game.Main;
-        gm.ReportBestScore(250);
+        gm.Rank.ReportBestScore(250);
         OnlineWire.FramesUntil(() => gm.Online.Outbox.Count == 0, () => game.Driver.RunFrame(), "the outbox to drain");
         RunFrames(game, 2 * 3600);
 
@@ -226,12 +226,12 @@ public class OutboxTests(ITestOutputHelper output)
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
         TestGame.PostStart(GameMain.GameMode.Racing, 0, 0);
         var path = Enumerable.Range(0, 60).Select(i => new System.Numerics.Vector3(i * 1.5f, 4f, 0f)).ToList();
-        gm.SendRacingRun(1, BestRun.RunTime(600, game.Host.Time.FixedDeltaTime), path);
+        gm.Rank.SendRacingRun(1, BestRun.RunTime(600, game.Host.Time.FixedDeltaTime), path);
 
         // The first failed try tells the waiting panel: no rank now. The record stays.
         OnlineWire.FramesUntil(() => gm.Online.OutboxSender.Failures > 0, () => RunFrames(game, 1), "the first try");
         Assert.Single(game.Errors, e => e.StartsWith("RacNetCtrl: the racing upload of 1_1 got no rank back (HTTP error 503", StringComparison.Ordinal));
-        Assert.Equal((0, 0), gm.RacingUploadAsked);
+        Assert.Equal((0, 0), gm.Rank.RacingUploadAsked);
         Assert.Equal(1, offline);
         Assert.Equal(1, gm.Online.Outbox.ShownCount);
 
@@ -250,7 +250,7 @@ public class OutboxTests(ITestOutputHelper output)
         var store = new MemoryKeyValueStore();
         store.SetString("MyNickName", "Ann");
         using var game = new TestGame(store, hall: true);
-        game.Main.ReportBestScore(10);
+        game.Main.Rank.ReportBestScore(10);
         game.Driver.RunFrames(600);
         Assert.Equal(2, game.Main.Online.Outbox.Count);
         Assert.Equal(0, game.Main.Online.OutboxSender.Posted);

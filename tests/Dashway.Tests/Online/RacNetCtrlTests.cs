@@ -52,8 +52,8 @@ public class RacNetCtrlTests
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
 
         var frames = Frames(300, 7);
-        gm.RacingUploadAsked = (1, 3); // as the controller's upload of a passed run marks it
-        gm.RacNetCtrl.SendRacRecord(1, 3, 2, 4567, frames);
+        gm.Rank.RacingUploadAsked = (1, 3); // as the controller's upload of a passed run marks it
+        gm.Rank.RacNetCtrl.SendRacRecord(1, 3, 2, 4567, frames);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20010 && Asked(r).Level == 5), "the last rival request");
         online.Settle();
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
@@ -91,11 +91,11 @@ public class RacNetCtrlTests
         void OnGrade(EventMessageArgs? _) => grades++;
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
         GameUserChapterRankInfo? got = null;
-        var keep = gm.RacNetCtrl.SendInfoBack!;
-        gm.RacNetCtrl.SendInfoBack = i => { got = i; keep(i); };
+        var keep = gm.Rank.RacNetCtrl.SendInfoBack!;
+        gm.Rank.RacNetCtrl.SendInfoBack = i => { got = i; keep(i); };
 
-        gm.RacingUploadAsked = (1, 3);
-        gm.RacNetCtrl.SendRacRecord(1, 3, 0, 99, Frames(2, 0));
+        gm.Rank.RacingUploadAsked = (1, 3);
+        gm.Rank.RacNetCtrl.SendRacRecord(1, 3, 0, 99, Frames(2, 0));
         online.FramesUntil(() => online.Game.Errors.Any(), "the rank reply");
         online.Settle();
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
@@ -114,10 +114,10 @@ public class RacNetCtrlTests
         var empty = new GameShadowRequestList { Rank = 1, Chapter = 1, Level = 5, CarID = 1, by = [] };
         using var online = new OnlineGame(r => r.Key == 20010 ? FakeReply.Ok(WireFormat.Encode(WireFormat.GameShadowRequestList, empty)) : Unavailable);
         GameShadowRequestList? got = null;
-        var keep = online.Main.RacNetCtrl.RecordBack!;
-        online.Main.RacNetCtrl.RecordBack = d => { got = d; keep(d); };
+        var keep = online.Main.Rank.RacNetCtrl.RecordBack!;
+        online.Main.Rank.RacNetCtrl.RecordBack = d => { got = d; keep(d); };
 
-        online.Main.RacNetCtrl.GetRacRecord(1, 5);
+        online.Main.Rank.RacNetCtrl.GetRacRecord(1, 5);
         online.FramesUntil(() => got is not null, "the rival record");
         online.Settle();
 
@@ -142,12 +142,12 @@ public class RacNetCtrlTests
     {
         bool upload = what.StartsWith("upload");
         using var online = new OnlineGame(r => r.Key is 20009 or 20010 ? new FakeReply(status, body) : Unavailable);
-        var rac = online.Main.RacNetCtrl;
+        var rac = online.Main.Rank.RacNetCtrl;
         int callbacks = 0;
         rac.SendInfoBack = _ => callbacks++;
         rac.RecordBack = _ => callbacks++;
 
-        online.Main.RacingUploadAsked = (1, 1);
+        online.Main.Rank.RacingUploadAsked = (1, 1);
         if (upload) rac.SendRacRecord(1, 1, 0, 1, Frames(1, 0));
         else rac.GetRacRecord(1, 1);
         online.FramesUntil(() => online.Game.Errors.Any(), what);

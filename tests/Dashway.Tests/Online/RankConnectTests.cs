@@ -44,11 +44,11 @@ public class RankConnectTests
             return Answer(r);
         });
         var gm = online.Main;
-        Assert.Equal("Ann", gm.RankConnect.NickName);
+        Assert.Equal("Ann", gm.Rank.RankConnect.NickName);
         int mainThread = Environment.CurrentManagedThreadId;
-        var keep = gm.RankConnect.afterGetResult!;
+        var keep = gm.Rank.RankConnect.afterGetResult!;
         var seen = new List<int>();
-        gm.RankConnect.afterGetResult = l =>
+        gm.Rank.RankConnect.afterGetResult = l =>
         {
             Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
             seen.Add(l.RankType);
@@ -120,7 +120,7 @@ public class RankConnectTests
         using var online = new OnlineGame(r => Answer(r, confirmNick: "小明 Confirmed"), storedNick: null);
         var gm = online.Main;
 
-        online.FramesUntil(() => gm.RankConnect.NickName == "小明 Confirmed", "the confirmed nickname");
+        online.FramesUntil(() => gm.Rank.RankConnect.NickName == "小明 Confirmed", "the confirmed nickname");
         online.FramesUntil(() => online.Service.Received.Count(r => r.Key == 20013) == 2, "the second chain");
         online.Settle();
 
@@ -158,8 +158,8 @@ public class RankConnectTests
         using var online = new OnlineGame(r => Answer(r) with { Date = serviceNow });
         var gm = online.Main;
         online.FramesUntil(() => gm.RankLists.AllRacingList is not null, "the start-up chain");
-        gm.RankConnect.SendNickname("Ann");
-        gm.ReportBestScore(77);
+        gm.Rank.RankConnect.SendNickname("Ann");
+        gm.Rank.ReportBestScore(77);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20005) && online.Service.Received.Any(r => r.Key == 20008), "the writes");
         online.Settle();
 
@@ -185,8 +185,8 @@ public class RankConnectTests
         EventManager.RegisterEvent(EventKey.CHANGEINFO, OnChange);
 
         SeveCtrl.SeveInfo(GameInfo.LastCar, 2);
-        gm.ReportBestScore(1234);
-        Assert.Equal(2, gm.RankConnect.CountryID); // taken at once, before any reply
+        gm.Rank.ReportBestScore(1234);
+        Assert.Equal(2, gm.Rank.RankConnect.CountryID); // taken at once, before any reply
         online.FramesUntil(() => changed == 1 && gm.Online.Outbox.Count == 0, "the country echo and the score sent");
         online.Settle();
 
@@ -194,7 +194,7 @@ public class RankConnectTests
         Assert.Equal($"{{\"KindID\":4,\"Machine\":\"{CommonTool.GetMachineID(gm.Host)}\",\"NickName\":\"Ann\",\"RankType\":1,\"Num\":1234}}", OnlineWire.Json(score));
         Assert.Contains("\"CountryID\":2", OnlineWire.Json(online.Service.Received.Single(r => r.Key == 20007)));
         // The echo is announced, but the chosen car is the player's own: the field also carries countries.
-        Assert.Equal(3, gm.RankConnect.CountryID);
+        Assert.Equal(3, gm.Rank.RankConnect.CountryID);
         Assert.Equal(2, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
         Assert.Equal(0, SeveCtrl.PlayerInfo[GameInfo.Country]);
         EventManager.UnRegisterEvent(EventKey.CHANGEINFO, OnChange);

@@ -57,15 +57,15 @@ public class ReplyChainTests
         var gm = online.Main;
         gm.CurrUnits = 0;
         gm.CurrLevel = 0;
-        gm.RacingUploadAsked = (1, 1);
-        gm.MyLevelBack(1, 1, 3, 500);
+        gm.Rank.RacingUploadAsked = (1, 1);
+        gm.Rank.MyLevelBack(1, 1, 3, 500);
         for (int i = 0; i < 600; i++) online.Game.Driver.RunFrame();
         online.Settle();
 
         Assert.Single(online.Service.Received, r => r.Key == 20010);
         Assert.Single(online.Game.Errors, e => e.Contains("the download of 1_1 got the record of 1_2"));
         Assert.False(File.Exists(Path.Combine(online.Game.DataDir, "TargetRecord", "0_1.dat")));
-        Assert.Equal((0, 0), gm.RivalChainAsked);
+        Assert.Equal((0, 0), gm.Rank.RivalChainAsked);
     }
 
     [Theory]
@@ -79,20 +79,20 @@ public class ReplyChainTests
         var gm = online.Main;
         int main = Environment.CurrentManagedThreadId;
         int? storedOn = null;
-        var store = gm.RacNetCtrl.StoreRecord!;
-        gm.RacNetCtrl.StoreRecord = r => { storedOn = Environment.CurrentManagedThreadId; store(r); };
+        var store = gm.Rank.RacNetCtrl.StoreRecord!;
+        gm.Rank.RacNetCtrl.StoreRecord = r => { storedOn = Environment.CurrentManagedThreadId; store(r); };
         GameShadowRequestList? got = null;
-        var back = gm.RacNetCtrl.RecordBack!;
-        gm.RacNetCtrl.RecordBack = r => { got = r; back(r); };
+        var back = gm.Rank.RacNetCtrl.RecordBack!;
+        gm.Rank.RacNetCtrl.RecordBack = r => { got = r; back(r); };
         gm.CurrUnits = 0;
         gm.CurrLevel = 4;
-        gm.RacingUploadAsked = (1, 5);
-        gm.MyLevelBack(1, 5, 2, 900);
+        gm.Rank.RacingUploadAsked = (1, 5);
+        gm.Rank.MyLevelBack(1, 5, 2, 900);
         online.FramesUntil(() => online.Service.Received.Any(r => r.Key == 20010), "the rival request");
         online.Settle();
 
         Assert.Single(online.Service.Received, r => r.Key == 20010); // the unit's last level ends the chain
-        Assert.Equal((0, 0), gm.RivalChainAsked);
+        Assert.Equal((0, 0), gm.Rank.RivalChainAsked);
         var file = Path.Combine(online.Game.DataDir, "TargetRecord", "0_4.dat");
         if (kept)
         {

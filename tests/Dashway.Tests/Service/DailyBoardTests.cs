@@ -70,7 +70,7 @@ public class DailyBoardTests
         {
             night.Tap("btn_Daily");
             var screen = (UI_Daily)night.Mgr.GetUIByPath(UI_Daily.Path)!;
-            OnlineWire.FramesUntil(() => night.Main.DailyBoards[0] is not null && night.Main.DailyBoards[1] is not null, () => night.Game.Driver.RunFrame(), "the daily boards");
+            OnlineWire.FramesUntil(() => night.Main.Rank.DailyBoards[0] is not null && night.Main.Rank.DailyBoards[1] is not null, () => night.Game.Driver.RunFrame(), "the daily boards");
             night.Game.Driver.RunFrame();
             Assert.Equal(["Bo 910", "Ann 640"], Shown(screen));
             late.Now = late.Now.AddMinutes(1);
@@ -92,12 +92,12 @@ public class DailyBoardTests
         }))
         {
             // The hall's DAILY entry: the day's best on the board, and the time left.
-            OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null, () => s.Game.Driver.RunFrame(), "today's board in the hall");
+            OnlineWire.FramesUntil(() => s.Main.Rank.DailyBoards[0] is not null, () => s.Game.Driver.RunFrame(), "today's board in the hall");
             s.Game.Driver.RunFrame();
             Assert.Equal("DAILY · " + UiText.DailyLine.Format(910, "12h 00m"), s.Hall!.DailyLine.Content);
             s.Tap("btn_Daily");
             var daily = (UI_Daily)s.Mgr.GetUIByPath(UI_Daily.Path)!;
-            OnlineWire.FramesUntil(() => s.Main.DailyBoards[0] is not null && s.Main.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
+            OnlineWire.FramesUntil(() => s.Main.Rank.DailyBoards[0] is not null && s.Main.Rank.DailyBoards[1] is not null, () => s.Game.Driver.RunFrame(), "the daily boards");
             s.Game.Driver.RunFrame();
             Assert.Equal(["Bo 910", "Ann 640"], Shown(daily));
             Assert.Equal(UiText.DailyBoardOf.Format("2027-01-04"), daily.BoardLine.Content);
@@ -106,7 +106,7 @@ public class DailyBoardTests
             Assert.Equal(UiText.DailyBoardOf.Format("2027-01-03"), daily.BoardLine.Content);
 
             // A claimed score for the day's board is refused: the board is the verified runs' alone.
-            s.Main.RankConnect.SendRequest(5000, (RankType)ScoreBoards.DailyKind(Today));
+            s.Main.Rank.RankConnect.SendRequest(5000, (RankType)ScoreBoards.DailyKind(Today));
             s.Tap("btn_Play");
             Assert.Equal((GameMode.Endless, Today), (s.Main.CurrMode, s.Main.DailyDay));
             s.Game.Driver.Press();

@@ -32,7 +32,7 @@ public class GamePlayerServiceTests
         Assert.Equal(Convert.FromHexString(store.GetString(PlayerKey.SecretKey)), await service.Store.Keys.GetAsync(machine));
 
         // From now on the service takes this machine's writes only signed: the game's own are.
-        online.Main.RankConnect.SendCountryID(5);
+        online.Main.Rank.RankConnect.SendCountryID(5);
         Until(online, () => service.Store.Players.GetAsync(machine).GetAwaiter().GetResult()?.Country == 5, "the signed write");
         Assert.DoesNotContain(online.Lines, l => l.Line.Contains("401", StringComparison.Ordinal));
     }
@@ -48,7 +48,7 @@ public class GamePlayerServiceTests
             // The first start's made-up name first, so it cannot overtake the one chosen.
             string madeUp = ann.Host.Store.GetString("MyNickName");
             Until(ann, () => service.Store.Players.GetAsync(annMachine).GetAwaiter().GetResult()?.Nickname == madeUp, "Ann's made-up name confirmed");
-            ann.Main.RankConnect.SendNickname("Ann");
+            ann.Main.Rank.RankConnect.SendNickname("Ann");
             Until(ann, () => ann.Host.Store.GetString("MyNickName") == "Ann", "Ann's name confirmed");
             // Ann's writes were signed with the key her game registered, and the key is never logged.
             Assert.NotNull(await service.Store.Keys.GetAsync(annMachine));
@@ -76,7 +76,7 @@ public class GamePlayerServiceTests
             Assert.False(panel.Object.IsDestroyed); // the panel stays, the typed name in it to change
             Assert.Equal(typed, panel.Nick.Text);
             Assert.Equal(old, bob.Host.Store.GetString("MyNickName"));
-            Assert.Equal(old, bob.Main.RankConnect.NickName);
+            Assert.Equal(old, bob.Main.Rank.RankConnect.NickName);
             Assert.Equal(old, (await service.Store.Players.GetAsync(bobMachine))!.Value.Nickname);
             NicknameTests.Click(panel, "btn_Cancel");
             bob.Driver.RunSeconds(1.2f);

@@ -127,7 +127,7 @@ public class OutboxServiceTests(ITestOutputHelper output)
 
                 // A best set while the service is away arrives once it is back.
                 service.Dispose();
-                gm.ReportBestScore(best + 100);
+                gm.Rank.ReportBestScore(best + 100);
                 GameTimeUntil(game, () => gm.Online.OutboxSender.Failures >= 3, 120, "three failed tries");
                 Assert.Equal(2, gm.Online.Outbox.Count);
                 using var back = new LocalService(port: port, dataDirectory: serviceDir);

@@ -40,7 +40,7 @@ public class ServiceRoundTripTests
             Until(a, () => gm.RankLists.AllRacingList is not null, "A's start-up list chain");
             Assert.Empty(gm.RankLists.ScoreList!.list!);
 
-            gm.RankConnect.SendNickname("Ann");
+            gm.Rank.RankConnect.SendNickname("Ann");
             Until(a, () => a.Host.Store.GetString("MyNickName") == "Ann" && gm.RankLists.Asked == 0, "A's nickname confirmed and the lists fetched again");
             aLevel = PlayedRuns.Play(a, PlayedRuns.Level0);
             Until(a, () => service.Runs.CountsAsync().GetAwaiter().GetResult().GetValueOrDefault(RunQueue.Pending) == 1, "the level's inputs queued");
@@ -49,7 +49,7 @@ public class ServiceRoundTripTests
             int infos = 0;
             EventManager.RegisterEvent(EventKey.CHANGEINFO, _ => infos++);
             int car = SeveCtrl.PlayerInfo[GameInfo.LastCar];
-            gm.RankConnect.SendCountryID(3);
+            gm.Rank.RankConnect.SendCountryID(3);
             Until(a, () => infos > 0 && gm.Online.Outbox.Count == 0, "A's country field confirmed and nothing left waiting");
             Assert.Equal(car, SeveCtrl.PlayerInfo[GameInfo.LastCar]);
 
@@ -101,7 +101,7 @@ public class ServiceRoundTripTests
         void OnGrade(EventMessageArgs? e) => grade = ((int)e!.GetMessage("rank")!, (long)e.GetMessage("time")!);
         EventManager.RegisterEvent(EventKey.GRADEBACK, OnGrade);
         race();
-        Until(game, () => grade is not null && gm.RivalChainAsked == (0, 0) && gm.RacNetCtrl.DecodingCount == 0, "the rank and the rival chain");
+        Until(game, () => grade is not null && gm.Rank.RivalChainAsked == (0, 0) && gm.Rank.RacNetCtrl.DecodingCount == 0, "the rank and the rival chain");
         EventManager.UnRegisterEvent(EventKey.GRADEBACK, OnGrade);
         return grade!.Value;
     }
@@ -119,7 +119,7 @@ public class ServiceRoundTripTests
         game.Driver.RunFrames(600);
         TestGame.PostStart(GameMain.GameMode.Level, 0, 0);
         game.Driver.RunFrames(120);
-        game.Main.ReportBestScore(10);
+        game.Main.Rank.ReportBestScore(10);
         game.Driver.RunFrames(10);
 
         Assert.False(game.Main.Online.IsOnline);

@@ -35,7 +35,7 @@ public sealed partial class UI_Daily : UIMain
     {
         base.OnCreate();
         _shownToday = DailyChallenge.Today(Host);
-        gameMain.AskDailyBoards(yesterday: true);
+        gameMain.Rank.AskDailyBoards(yesterday: true);
         ShowDay(0);
     }
 
@@ -52,11 +52,11 @@ public sealed partial class UI_Daily : UIMain
             if (DailyChallenge.Day(now) != _shownToday)
             {
                 _shownToday = DailyChallenge.Day(now);
-                gameMain.AskDailyBoards(yesterday: true);
+                gameMain.Rank.AskDailyBoards(yesterday: true);
                 ShowBoard();
             }
         }
-        if (gameMain.DailyBoardsVersion != _shownVersion) ShowBoard();
+        if (gameMain.Rank.DailyBoardsVersion != _shownVersion) ShowBoard();
     }
 
     private void ShowDay(int day)
@@ -78,9 +78,9 @@ public sealed partial class UI_Daily : UIMain
 
     private void ShowBoard()
     {
-        _shownVersion = gameMain.DailyBoardsVersion;
+        _shownVersion = gameMain.Rank.DailyBoardsVersion;
         var day = _shownToday.AddDays(-Day);
-        var board = gameMain.DailyBoardOf(day);
+        var board = gameMain.Rank.DailyBoardOf(day);
         var entries = board?.list ?? [];
         BoardLine.Content = UiText.DailyBoardOf.Format(Tumbleweave.DailySeed.Text(day));
         for (int i = 0; i < RowLines.Count; i++)

@@ -112,7 +112,7 @@ public sealed partial class UI_Hall : UIMain
         // A setting with no unit has no level to preview (already reported when the settings were read).
         if (units.Count > 0 && units[u].Levels.Count > 0) gameMain.Runs.ShowHallPreview(u, l);
         _waitingMark = new WaitingMark(Waiting);
-        gameMain.AskDailyBoards(yesterday: false); // the DAILY entry shows the day's best of the board
+        gameMain.Rank.AskDailyBoards(yesterday: false); // the DAILY entry shows the day's best of the board
         Init();
     }
 
@@ -218,7 +218,7 @@ public sealed partial class UI_Hall : UIMain
     protected override void OnFrame()
     {
         // The time left counts down while the hall stands (the text is made once a minute, not every frame).
-        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != _shownDailyMinute || gameMain.DailyBoardsVersion != _shownDailyVersion) ShowDaily();
+        if (Host.Options.Clock.GetUtcNow().ToUnixTimeSeconds() / 60 != _shownDailyMinute || gameMain.Rank.DailyBoardsVersion != _shownDailyVersion) ShowDaily();
         FollowOutbox();
         if (Capturing == Capture.None || Host.Time.FrameCount <= _captureFrame) return;
         if (!SettingsPanel.ActiveSelf)
@@ -275,8 +275,8 @@ public sealed partial class UI_Hall : UIMain
     {
         var now = Host.Options.Clock.GetUtcNow();
         _shownDailyMinute = (long)(now.ToUnixTimeSeconds() / 60);
-        _shownDailyVersion = gameMain.DailyBoardsVersion;
-        DailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(gameMain.DailyBestOf(DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
+        _shownDailyVersion = gameMain.Rank.DailyBoardsVersion;
+        DailyLine.Content = UiText.Daily.Now + " · " + UiText.DailyLine.Format(gameMain.Rank.DailyBestOf(DailyChallenge.Day(now)), DailyChallenge.Left(DailyChallenge.TimeLeft(now)));
     }
 
     private long _shownDailyMinute;
@@ -368,7 +368,7 @@ public sealed partial class UI_Hall : UIMain
                 break;
             case "btn_NameUse":
                 NamePanel.SetActive(false);
-                gameMain.SendNicknameToRank(_offeredName);
+                gameMain.Rank.SendNicknameToRank(_offeredName);
                 Init();
                 break;
             case "btn_NameLater":

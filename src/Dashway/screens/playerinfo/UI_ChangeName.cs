@@ -42,12 +42,12 @@ public sealed partial class UI_ChangeName : UIMain
         Bg.Open(null);
         LoadBadWords(Host.Assets);
         _onAnswer = Answered;
-        gameMain.NickNameAnswered += _onAnswer;
+        gameMain.Rank.NickNameAnswered += _onAnswer;
     }
 
     protected override void OnDestroy()
     {
-        if (_onAnswer is not null) gameMain.NickNameAnswered -= _onAnswer;
+        if (_onAnswer is not null) gameMain.Rank.NickNameAnswered -= _onAnswer;
     }
 
     private void Answered(string name, Tumbleweave.NicknameFault fault)
@@ -112,7 +112,7 @@ public sealed partial class UI_ChangeName : UIMain
             UI_Tip.Create(UiText.NickFault(fault).Now);
             return;
         }
-        gameMain.SendNicknameToRank(name);
+        gameMain.Rank.SendNicknameToRank(name);
         // Offline, or while the service is away, nothing answers now: the panel closes as it always did
         // (the name waits in the outbox and is confirmed when it is sent).
         if (gameMain.Online.IsOnline && gameMain.Online.OutboxSender?.Failures == 0) Waiting = name;

@@ -123,7 +123,7 @@ public sealed partial class UI_MyInfo : UIMain
             case "btn_Sure":
                 // Kept on this device too, so the choice survives a restart; nothing picked keeps the stored one.
                 if (currCountryID != 0) SeveCtrl.SeveInfo(GameInfo.Country, currCountryID);
-                gameMain.SendCountryToRank(currCountryID);
+                gameMain.Rank.SendCountryToRank(currCountryID);
                 Return();
                 break;
             case "btn_Return":

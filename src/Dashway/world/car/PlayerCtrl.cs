@@ -460,7 +460,7 @@ public sealed class PlayerCtrl : Component
         BestRun.Keep(Host, _gm.CurrUnits, _gm.CurrLevel, ID, fram, CarRecord);
         long time = BestRun.RunTime(fram, Host.Time.FixedDeltaTime);
         _gm.Online.ReportRun(RunReport.RacingPass(_gm, time, GameMain.GetArray(CarRecord)));
-        _gm.SendRacingRun(ID, time, CarRecord);
+        _gm.Rank.SendRacingRun(ID, time, CarRecord);
     }
 
     /// <summary>"SPEED_UP": an impulse along the car's own right axis of "Speed" × the step factor.</summary>

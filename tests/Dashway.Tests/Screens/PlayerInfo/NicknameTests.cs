@@ -49,7 +49,7 @@ public class NicknameTests
         Assert.Equal(outcome == Outcome.Refused ? words.Now : null, shown?.TipContent);
         Assert.Equal(outcome == Outcome.Sent, panel.Object.IsDestroyed);
         // Offline the panel closes at once; the name sent is the one the rank service is told.
-        if (outcome == Outcome.Sent) Assert.Equal(sent ?? field, game.Main.RankConnect.NickName);
+        if (outcome == Outcome.Sent) Assert.Equal(sent ?? field, game.Main.Rank.RankConnect.NickName);
         Assert.Empty(game.Errors);
     }
 

@@ -1,3 +1,5 @@
+using Dashway.Core.Settings;
+using Dashway.Host;
 using Dashway.Online;
 using Dashway.Persistence;
 using Dashway.Screens;
@@ -8,17 +10,29 @@ using Tumbleweave;
 
 namespace Dashway.Core;
 
-// The rank and racing record services: the rank lists kept for the rank screen and the chain that asks
-// for them, nicknames and countries, the racing uploads, ranks and rival records, the daily boards.
-public partial class GameMain
+/// <summary>
+/// The rank and racing record services, held by the controller (<see cref="GameMain.Rank"/>): nicknames and
+/// countries, the racing uploads, ranks and rival records, the daily boards. Main thread (the rival record's
+/// storing aside).
+/// </summary>
+public sealed class RankService
 {
+    private readonly GameMain _gm;
+
+    internal RankService(GameMain gm) => this._gm = gm;
+
+    private GameHost Host => _gm.Host;
+    private Online Online => _gm.Online;
+    private RankLists RankLists => _gm.RankLists;
+    private Ghosts Ghosts => _gm.Ghosts;
+    private int CurrUnits => _gm.CurrUnits;
+    private int CurrLevel => _gm.CurrLevel;
+    private RacingSetting RacingSetting => _gm.RacingSetting;
+
     /// <summary>The rank service; created at start.</summary>
     public RankConnect RankConnect = null!;
 
-    /// <summary>The rank lists kept for the rank screen and the chain that asks for them.</summary>
-    public RankLists RankLists { get; private set; } = null!;
-
-    private void CreateRankConnect()
+    internal void CreateRankConnect()
     {
         RankConnect = new RankConnect(Online.NetMgr, Host)
         {
@@ -180,7 +194,7 @@ public partial class GameMain
             RacingUploadAsked = (CurrUnits + 1, CurrLevel + 1);
             RacingUploadFailed = (0, 0);
         }
-        RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GetArray(path));
+        RacNetCtrl?.SendRacRecord(CurrUnits + 1, CurrLevel + 1, carId, time, GameMain.GetArray(path));
         // The service did not answer the outbox's last try: the result need not wait for the next one.
         if (Online.IsOnline && Online.OutboxSender?.Failures > 0) Online.RaceUploadWaits("the data service did not answer the last try");
     }
@@ -296,7 +310,7 @@ public partial class GameMain
     /// <summary>The racing record service; created at creation, pumped every frame after the AD center.</summary>
     public RacNetCtrl RacNetCtrl = null!;
 
-    private void CreateRacNetCtrl()
+    internal void CreateRacNetCtrl()
     {
         RacNetCtrl = new RacNetCtrl(Online.DataUrl, new TernBasic.Common.WebChannel(Host), Host)
         {
