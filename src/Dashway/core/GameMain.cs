@@ -82,6 +82,9 @@ public partial class GameMain : Component
     /// <summary>The rank and racing record services: nicknames, racing uploads, ranks and rivals, the daily boards.</summary>
     public RankService Rank { get; private set; } = null!;
 
+    /// <summary>The world levels: publishing the player's levels, the lists, boards and downloads, a world level's run.</summary>
+    public WorldLevelService WorldLevels { get; private set; } = null!;
+
     /// <summary>The rank lists kept for the rank screen and the chain that asks for them.</summary>
     public RankLists RankLists { get; private set; } = null!;
 
@@ -163,6 +166,7 @@ public partial class GameMain : Component
         Ghosts = new Ghosts(this);
         Online = new Online(this);
         Rank = new RankService(this);
+        WorldLevels = new WorldLevelService(this);
         // The save tables belong to this controller's host from here on.
         SeveCtrl.Bind(Host);
 

@@ -108,7 +108,7 @@ public sealed class Online
     /// <summary>The service took an item: a racing record's rank is kept (the result panel's own upload goes the usual way).</summary>
     private void OutboxDelivered(OutboxItem item, byte[] reply)
     {
-        if (item.Key == WorldLevelKeys.Publish) _gm.PublishDelivered(item.Note, reply);
+        if (item.Key == WorldLevelKeys.Publish) _gm.WorldLevels.PublishDelivered(item.Note, reply);
         if (item.Key != RacingUploadKey) return;
         if (!SeveCtrl.TryReadPointer(item.Note, out int chapter, out int level)) return;
         if ((chapter, level) == _gm.Rank.RacingUploadAsked)
@@ -137,7 +137,7 @@ public sealed class Online
     {
         if (item.Key == WorldLevelKeys.Publish)
         {
-            _gm.PublishRefused(item.Note, error);
+            _gm.WorldLevels.PublishRefused(item.Note, error);
             return;
         }
         // The upload the result panel waits on hears of its refusal as any failed upload would.

@@ -17,7 +17,7 @@ public class WorldLevelCacheTests
     public void OnlyTheLevelsPlayedLastAreKept()
     {
         using var game = new TestGame();
-        var cache = game.Main.WorldCache;
+        var cache = game.Main.WorldLevels.WorldCache;
         cache.Keep = 2;
         string jump = Json(MyLevelProofTests.Jump(4f));
         cache.Put(File(1, jump));

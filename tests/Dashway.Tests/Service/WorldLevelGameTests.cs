@@ -37,7 +37,7 @@ public class WorldLevelGameTests
             game.TapButton("btn_MyLevels");
             game.TapButton("Row0");
             game.TapButton("btn_Publish");
-            Online.OnlineWire.FramesUntil(() => game.Main.Publishing.Of(folderId)?.State == PublishState.Pending, game.Driver.RunFrame, "the publish to be taken");
+            Online.OnlineWire.FramesUntil(() => game.Main.WorldLevels.Publishing.Of(folderId)?.State == PublishState.Pending, game.Driver.RunFrame, "the publish to be taken");
         }
         Assert.Equal(1, service.VerifyAll());
 
@@ -45,8 +45,8 @@ public class WorldLevelGameTests
         {
             // The open list asks how the level stands until it is listed.
             game.TapButton("btn_MyLevels");
-            Online.OnlineWire.FramesUntil(() => game.Main.Publishing.Of(folderId)?.State == PublishState.Listed, game.Driver.RunFrame, "the level to be listed");
-            var listed = game.Main.Publishing.Of(folderId)!;
+            Online.OnlineWire.FramesUntil(() => game.Main.WorldLevels.Publishing.Of(folderId)?.State == PublishState.Listed, game.Driver.RunFrame, "the level to be listed");
+            var listed = game.Main.WorldLevels.Publishing.Of(folderId)!;
             game.Driver.RunFrame();
             game.TapButton("btn_Back");
 
@@ -57,15 +57,15 @@ public class WorldLevelGameTests
             Assert.Equal((listed.Id, "Jump"), (screen.Rows[0].Info.Id, screen.Rows[0].Info.Name));
             game.TapButton("Row0");
             game.TapButton("btn_Play");
-            Online.OnlineWire.FramesUntil(() => game.Main.World is not null, game.Driver.RunFrame, "the download");
-            Assert.True(File.Exists(Path.Combine(game.Main.WorldCache.FolderOf(listed.Id), MyLevelFile.FileName)));
+            Online.OnlineWire.FramesUntil(() => game.Main.WorldLevels.World is not null, game.Driver.RunFrame, "the download");
+            Assert.True(File.Exists(Path.Combine(game.Main.WorldLevels.WorldCache.FolderOf(listed.Id), MyLevelFile.FileName)));
             PlayThrough(game, plan, screen);
             Assert.StartsWith(UiText.WorldYourTime.Format("", "").Split(' ')[0], screen.Result);
 
             game.Driver.RunFrames(2);
             game.TapButton("btn_Star4");
             game.Driver.RunFrames(3);
-            Assert.True(4 == game.Main.WorldVote(listed.Id), screen.PageMessage + "|" + screen.Result + "|" + (screen.Page?.Info.Id) + "|" + listed.Id);
+            Assert.True(4 == game.Main.WorldLevels.WorldVote(listed.Id), screen.PageMessage + "|" + screen.Result + "|" + (screen.Page?.Info.Id) + "|" + listed.Id);
             Online.OnlineWire.FramesUntil(() => game.Main.Online.Outbox.Count == 0, game.Driver.RunFrame, "the run and the vote to be sent");
             Assert.DoesNotContain(game.Lines, l => l.Line.StartsWith("Outbox: the data service refused", StringComparison.Ordinal));
         }
@@ -84,8 +84,8 @@ public class WorldLevelGameTests
             Assert.Equal((1, 400, 1L), (info.Votes, info.Rating, info.Plays));
             game.TapButton("Row0");
             Assert.True(info.RecordTime > 0);
-            Online.OnlineWire.FramesUntil(() => game.Main.WorldBoards.ContainsKey(info.Id), game.Driver.RunFrame, "the board");
-            var board = game.Main.WorldBoards[info.Id];
+            Online.OnlineWire.FramesUntil(() => game.Main.WorldLevels.WorldBoards.ContainsKey(info.Id), game.Driver.RunFrame, "the board");
+            var board = game.Main.WorldLevels.WorldBoards[info.Id];
             var row = Assert.Single(board.list!);
             Assert.Equal((1, info.RecordTime), (row.Rank, row.Time));
             Assert.Equal(1, board.UserRank);
@@ -95,7 +95,7 @@ public class WorldLevelGameTests
             game.Driver.RunFrames(2);
             game.TapButton("btn_Play");
             game.Driver.RunFrames(30);
-            Assert.Equal(info.Id, game.Main.World?.Id);
+            Assert.Equal(info.Id, game.Main.WorldLevels.World?.Id);
             Assert.NotNull(game.Main.Ghosts.CurrGhostPlayer);
             game.TapButton("btn_Stop");
         }
@@ -109,7 +109,7 @@ public class WorldLevelGameTests
             Assert.Equal("Jump", Assert.Single(screen.Rows).Info.Name);
             game.TapButton("Row0");
             game.TapButton("btn_Play");
-            Assert.NotNull(game.Main.World);
+            Assert.NotNull(game.Main.WorldLevels.World);
             PlayThrough(game, plan, screen);
             Assert.Equal(1, game.Main.Online.Outbox.Count); // the run waits to be sent
         }
@@ -133,7 +133,7 @@ public class WorldLevelGameTests
             game.TapButton("Row0");
             game.TapButton("btn_Publish");
             Assert.Equal(UiText.PublishSentOffline.Format("Nazi jump"), screen.Message);
-            Assert.Equal(PublishState.Waiting, game.Main.Publishing.Of(folderId)?.State);
+            Assert.Equal(PublishState.Waiting, game.Main.WorldLevels.Publishing.Of(folderId)?.State);
             Assert.Single(game.Main.Online.Outbox.Items, i => i.Key == WorldLevelKeys.Publish);
         }
         Assert.True(File.Exists(Path.Combine(stored.Dir, MyLevelFile.FileName)));
@@ -142,7 +142,7 @@ public class WorldLevelGameTests
         using (var game = new TestGame(save, hall: true, server: service.BaseUrl, dataDir: stored.Data))
         {
             game.TapButton("btn_MyLevels");
-            Online.OnlineWire.FramesUntil(() => game.Main.Publishing.Of(folderId)?.State == PublishState.Refused, game.Driver.RunFrame, "the refusal");
+            Online.OnlineWire.FramesUntil(() => game.Main.WorldLevels.Publishing.Of(folderId)?.State == PublishState.Refused, game.Driver.RunFrame, "the refusal");
             var screen = (UI_MyLevels)game.Main.UIMgr.GetUIByPath(UI_MyLevels.Path)!;
             game.Driver.RunFrame();
             game.TapButton("Row0");

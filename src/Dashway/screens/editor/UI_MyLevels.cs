@@ -54,14 +54,14 @@ public sealed partial class UI_MyLevels : UIMain
         _onLanguage = OnLanguage;
         LanguageCtrl.Switched += _onLanguage;
         _onPublish = _ => _publishChanges++;
-        gameMain.Publishing.Changed += _onPublish;
+        gameMain.WorldLevels.Publishing.Changed += _onPublish;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
         if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
-        if (_onPublish is not null) gameMain.Publishing.Changed -= _onPublish;
+        if (_onPublish is not null) gameMain.WorldLevels.Publishing.Changed -= _onPublish;
         base.OnDestroy();
     }
 
@@ -133,7 +133,7 @@ public sealed partial class UI_MyLevels : UIMain
         else (state, color) = (UiText.NotProvenYet.Now, UiStyle.TextDim);
         var s = Label(rt.Object, "State", state, new Vector2(0f, 25f), new Vector2(RowWidth - 40f, 40f), UiStyle.SmallSize, TextAnchor.MiddleLeft, color);
         s.RaycastTarget = false;
-        if (gameMain.Publishing.Of(e.Id) is { } pub)
+        if (gameMain.WorldLevels.Publishing.Of(e.Id) is { } pub)
         {
             var (said, shade) = PublishLine(pub);
             Label(rt.Object, "World", said, new Vector2(0f, 25f), new Vector2(RowWidth - 40f, 40f), UiStyle.SmallSize, TextAnchor.MiddleRight, shade).RaycastTarget = false;
@@ -153,7 +153,7 @@ public sealed partial class UI_MyLevels : UIMain
     /// <summary>While a level waits or is proven by the service, its state is asked for and the rows follow it.</summary>
     protected override void OnFrame()
     {
-        gameMain.PollPublished();
+        gameMain.WorldLevels.PollPublished();
         if (_publishSeen != _publishChanges) Refresh();
     }
 
@@ -164,7 +164,7 @@ public sealed partial class UI_MyLevels : UIMain
     public void Publish()
     {
         if (ChosenReadable() is not { } id) return;
-        if (gameMain.PublishLevel(id) is { } why)
+        if (gameMain.WorldLevels.PublishLevel(id) is { } why)
         {
             Say(why);
             return;
@@ -186,7 +186,7 @@ public sealed partial class UI_MyLevels : UIMain
         _deleteArmed = false;
         for (int i = 0; i < _rows.Count; i++) _rows[i].Frame.Color = i == index ? UiStyle.Secondary : UiStyle.Panel;
         var e = _rows[index].Entry;
-        var pub = gameMain.Publishing.Of(e.Id);
+        var pub = gameMain.WorldLevels.Publishing.Of(e.Id);
         Say(e.Error ?? pub switch
         {
             { State: PublishState.Refused } r => UiText.PublishRefusedWhy.With(r.Reason),
@@ -270,7 +270,7 @@ public sealed partial class UI_MyLevels : UIMain
                     break;
                 }
                 gameMain.MyLevels.Delete(del);
-                gameMain.Publishing.Forget(del);
+                gameMain.WorldLevels.Publishing.Forget(del);
                 Refresh();
                 Say(UiText.Deleted);
                 break;

@@ -84,7 +84,7 @@ public sealed partial class UI_WorldLevels : UIMain
     {
         base.OnCreate();
         _onFileCame = FileCame;
-        gameMain.WorldFileCame += _onFileCame;
+        gameMain.WorldLevels.WorldFileCame += _onFileCame;
         EventManager.Subscribe(this, EventKey.SUCCESS, _ => RunEnded(true));
         EventManager.Subscribe(this, EventKey.GAMEOVER, _ => RunEnded(false));
         SearchField.Submitted += text => Ask(Sort, text);
@@ -95,20 +95,20 @@ public sealed partial class UI_WorldLevels : UIMain
 
     protected override void OnDestroy()
     {
-        if (_onFileCame is not null) gameMain.WorldFileCame -= _onFileCame;
+        if (_onFileCame is not null) gameMain.WorldLevels.WorldFileCame -= _onFileCame;
         if (_onLanguage is not null) LanguageCtrl.Switched -= _onLanguage;
-        if (_running) gameMain.LeaveWorldLevel();
+        if (_running) gameMain.WorldLevels.LeaveWorldLevel();
         base.OnDestroy();
     }
 
     protected override void OnFrame()
     {
-        if (gameMain.WorldReady is { } ready)
+        if (gameMain.WorldLevels.WorldReady is { } ready)
         {
-            gameMain.WorldReady = null;
+            gameMain.WorldLevels.WorldReady = null;
             if (_page?.Info.Id == ready.Id && !_running)
             {
-                gameMain.StartWorldLevel(ready);
+                gameMain.WorldLevels.StartWorldLevel(ready);
                 Began();
             }
             return;
@@ -118,15 +118,15 @@ public sealed partial class UI_WorldLevels : UIMain
             RunFrame();
             return;
         }
-        if (_page is null && !ReferenceEquals(gameMain.WorldList, _shownList)) ShowList();
-        if (_page is null && gameMain.WorldListError is { } error && !ReferenceEquals(error, _shownError))
+        if (_page is null && !ReferenceEquals(gameMain.WorldLevels.WorldList, _shownList)) ShowList();
+        if (_page is null && gameMain.WorldLevels.WorldListError is { } error && !ReferenceEquals(error, _shownError))
         {
             // The service cannot be reached: the downloads are listed, as offline.
             _shownError = error;
             Fill(Offline());
             message.Content = UiText.WorldOffline.Now;
         }
-        if (_page is not null && gameMain.WorldBoards.TryGetValue(_page.Info.Id, out var b) && !ReferenceEquals(b, _shownBoard)) ShowBoard();
+        if (_page is not null && gameMain.WorldLevels.WorldBoards.TryGetValue(_page.Info.Id, out var b) && !ReferenceEquals(b, _shownBoard)) ShowBoard();
     }
 
     /// <summary>The lines the screen fills itself, again in the language shown now (the result and message lines clear).</summary>
@@ -141,11 +141,11 @@ public sealed partial class UI_WorldLevels : UIMain
             return;
         }
         _shownList = null;
-        if (gameMain.WorldList is not null && gameMain.WorldListError is null) ShowList();
+        if (gameMain.WorldLevels.WorldList is not null && gameMain.WorldLevels.WorldListError is null) ShowList();
         else
         {
             Fill(Offline());
-            message.Content = gameMain.Online.IsOnline && gameMain.WorldListError is null ? "" : UiText.WorldOffline.Now;
+            message.Content = gameMain.Online.IsOnline && gameMain.WorldLevels.WorldListError is null ? "" : UiText.WorldOffline.Now;
         }
     }
 
@@ -168,9 +168,9 @@ public sealed partial class UI_WorldLevels : UIMain
         for (int i = 0; i < Tabs.Length; i++) Select(Tabs[i], i == sort);
         if (gameMain.Online.IsOnline)
         {
-            gameMain.AskWorldLevels(sort, Search, page);
+            gameMain.WorldLevels.AskWorldLevels(sort, Search, page);
             message.Content = UiText.WorldLoading.Now;
-            _shownList = gameMain.WorldList;
+            _shownList = gameMain.WorldLevels.WorldList;
             if (_shownList is null) Fill(Offline());
             return;
         }
@@ -182,7 +182,7 @@ public sealed partial class UI_WorldLevels : UIMain
     private List<Row> Offline()
     {
         var list = new List<Row>();
-        foreach (var e in gameMain.WorldCache.List())
+        foreach (var e in gameMain.WorldLevels.WorldCache.List())
         {
             if (Search.Length > 0 && !e.Name.Contains(Search, StringComparison.OrdinalIgnoreCase)) continue;
             list.Add(new Row(new WorldLevelInfo { Id = e.Id, Version = e.Version, Name = e.Name, Author = e.Author, Plays = -1 }, e));
@@ -192,10 +192,10 @@ public sealed partial class UI_WorldLevels : UIMain
 
     private void ShowList()
     {
-        var list = _shownList = gameMain.WorldList;
+        var list = _shownList = gameMain.WorldLevels.WorldList;
         if (list is null) return;
         var made = new List<Row>();
-        foreach (var info in list.list ?? []) made.Add(new Row(info, gameMain.WorldCache.Get(info.Id)));
+        foreach (var info in list.list ?? []) made.Add(new Row(info, gameMain.WorldLevels.WorldCache.Get(info.Id)));
         Fill(made);
         int pages = (list.Total + WorldLevelKeys.PageSize - 1) / WorldLevelKeys.PageSize;
         if (pages > 1) AddPager(made.Count, pages);
@@ -272,7 +272,7 @@ public sealed partial class UI_WorldLevels : UIMain
         _reportArmed = false;
         ResultLine.Content = "";
         PageText.Content = "";
-        gameMain.AskWorldBoard(_page.Info.Id);
+        gameMain.WorldLevels.AskWorldBoard(_page.Info.Id);
         ShowPage();
     }
 
@@ -288,16 +288,16 @@ public sealed partial class UI_WorldLevels : UIMain
         PageInfo.Content = InfoText(info);
         PageRecord.Content = RecordText(info);
         foreach (var child in PictureBox.Transform.Children.ToList()) Host.Scene.Destroy(child.Object);
-        var kept = gameMain.WorldCache.Get(info.Id);
+        var kept = gameMain.WorldLevels.WorldCache.Get(info.Id);
         if (kept is not null) TrackDrawing.Draw(PictureBox, "Picture", kept.Level, Vector2.Zero, new Vector2(1000f, 160f), 160, ThemeColor(kept.Level));
-        for (int i = 0; i < Stars.Length; i++) Select(Stars[i], i + 1 == gameMain.WorldVote(info.Id));
+        for (int i = 0; i < Stars.Length; i++) Select(Stars[i], i + 1 == gameMain.WorldLevels.WorldVote(info.Id));
         ShowBoard();
     }
 
     private void ShowBoard()
     {
         if (_page is not { } row) return;
-        gameMain.WorldBoards.TryGetValue(row.Info.Id, out var board);
+        gameMain.WorldLevels.WorldBoards.TryGetValue(row.Info.Id, out var board);
         _shownBoard = board;
         var entries = board?.list ?? [];
         for (int i = 0; i < BoardRowItems.Count; i++)
@@ -314,7 +314,7 @@ public sealed partial class UI_WorldLevels : UIMain
     public void Rate(int stars)
     {
         if (_page is not { } row) return;
-        gameMain.RateWorldLevel(row.Info.Id, stars);
+        gameMain.WorldLevels.RateWorldLevel(row.Info.Id, stars);
         for (int i = 0; i < this.Stars.Length; i++) Select(this.Stars[i], i + 1 == stars);
         PageText.Content = UiText.WorldRated.Format(stars);
     }
@@ -329,7 +329,7 @@ public sealed partial class UI_WorldLevels : UIMain
             return;
         }
         _reportArmed = false;
-        gameMain.ReportWorldLevel(row.Info.Id, "reported in the game");
+        gameMain.WorldLevels.ReportWorldLevel(row.Info.Id, "reported in the game");
         PageText.Content = UiText.WorldReported.Now;
     }
 
@@ -339,7 +339,7 @@ public sealed partial class UI_WorldLevels : UIMain
         LevelView.SetActive(false);
         ListView.SetActive(true);
         _shownList = null;
-        if (gameMain.WorldList is not null && gameMain.Online.IsOnline) ShowList();
+        if (gameMain.WorldLevels.WorldList is not null && gameMain.Online.IsOnline) ShowList();
         else Fill(Offline());
     }
 
@@ -350,12 +350,12 @@ public sealed partial class UI_WorldLevels : UIMain
     {
         if (_page is not { } row) return;
         gameMain.Runs.DestroyLevelMaps();
-        if (!gameMain.PlayWorldLevel(row.Info.Id, row.Info.Version))
+        if (!gameMain.WorldLevels.PlayWorldLevel(row.Info.Id, row.Info.Version))
         {
             PageText.Content = UiText.WorldCannotPlay.Now;
             return;
         }
-        if (gameMain.World is not null) Began();
+        if (gameMain.WorldLevels.World is not null) Began();
         else PageText.Content = UiText.WorldDownloading.Format(row.Info.Name ?? "");
     }
 
@@ -391,7 +391,7 @@ public sealed partial class UI_WorldLevels : UIMain
         {
             _shownSecond = second;
             long time = BestRun.RunTime(_runFrames, Host.Time.FixedDeltaTime);
-            RunLine.Content = UiText.WorldRunLine.Format(gameMain.World?.LevelName ?? "", GameMain.ChangeTime(time));
+            RunLine.Content = UiText.WorldRunLine.Format(gameMain.WorldLevels.World?.LevelName ?? "", GameMain.ChangeTime(time));
             GhostNick.Content = gameMain.Ghosts.CurrGhostPlayer is not null && gameMain.Ghosts.CurrRivalNick.Length > 0 ? UiText.WorldGhost.Format(gameMain.Ghosts.CurrRivalNick) : "";
         }
         if (Host.Keyboard.WasPressed(Key.Escape)) EndRun();
@@ -410,13 +410,13 @@ public sealed partial class UI_WorldLevels : UIMain
     {
         if (!_running) return;
         _running = false;
-        long id = gameMain.World?.Id ?? _page?.Info.Id ?? 0;
-        gameMain.LeaveWorldLevel();
-        if (_passed) ResultLine.Content = UiText.WorldYourTime.Format(GameMain.ChangeTime(gameMain.LastWorldTime), GameMain.ChangeTime(gameMain.WorldBest(id)));
+        long id = gameMain.WorldLevels.World?.Id ?? _page?.Info.Id ?? 0;
+        gameMain.WorldLevels.LeaveWorldLevel();
+        if (_passed) ResultLine.Content = UiText.WorldYourTime.Format(GameMain.ChangeTime(gameMain.WorldLevels.LastWorldTime), GameMain.ChangeTime(gameMain.WorldLevels.WorldBest(id)));
         else if (_endIn >= 0) ResultLine.Content = UiText.WorldCrashed.Now;
-        else ResultLine.Content = gameMain.WorldBest(id) is > 0 and var best ? UiText.WorldYourBest.Format(GameMain.ChangeTime(best)) : "";
+        else ResultLine.Content = gameMain.WorldLevels.WorldBest(id) is > 0 and var best ? UiText.WorldYourBest.Format(GameMain.ChangeTime(best)) : "";
         _endIn = -1;
-        if (id != 0) gameMain.AskWorldBoard(id);
+        if (id != 0) gameMain.WorldLevels.AskWorldBoard(id);
         ShowPage();
     }
 

@@ -451,7 +451,7 @@ public sealed class PlayerCtrl : Component
         PPS?.SetActive(true);
         if (_gm.Run is WorldLevelRun)
         {
-            _gm.WorldLevelPassed(ID, fram);
+            _gm.WorldLevels.WorldLevelPassed(ID, fram);
             return;
         }
         if (!_gm.Run.IsRace) return;

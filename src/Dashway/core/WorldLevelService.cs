@@ -1,4 +1,6 @@
 using System.Globalization;
+using Dashway.Core.Settings;
+using Dashway.Host;
 using Dashway.Online;
 using Dashway.Screens.Language;
 using Dashway.World.Car;
@@ -9,10 +11,23 @@ using Tumbleweave;
 
 namespace Dashway.Core;
 
-// The world levels: publishing the player's proven levels, the downloaded ones and a run on one of them
-// (a player's level run with the world record's ghost beside the car and its time sent to be verified).
-public partial class GameMain
+/// <summary>
+/// The world levels, held by the controller (<see cref="GameMain.WorldLevels"/>): publishing the player's
+/// proven levels, the lists, boards and downloads, and a run on one of them (a player's level run with the
+/// world record's ghost beside the car and its time sent to be verified). Main thread.
+/// </summary>
+public sealed class WorldLevelService
 {
+    private readonly GameMain _gm;
+
+    internal WorldLevelService(GameMain gm) => this._gm = gm;
+
+    private GameHost Host => _gm.Host;
+    private Online Online => _gm.Online;
+    private Ghosts Ghosts => _gm.Ghosts;
+    private MyLevelStore MyLevels => _gm.MyLevels;
+    private GameSetting GameSetting => _gm.GameSetting;
+
     /// <summary>Seconds between two questions about a level still being proven by the service.</summary>
     public const double PublishPollSeconds = 3;
 
@@ -23,7 +38,7 @@ public partial class GameMain
     private long _worldPlayAsked;
 
     /// <summary>The world levels' client, on the game's channel.</summary>
-    public WorldLevelClient WorldClient => _worldClient ??= WorldLevelClient.Of(this);
+    public WorldLevelClient WorldClient => _worldClient ??= WorldLevelClient.Of(_gm);
 
     /// <summary>The world levels downloaded to this device.</summary>
     public WorldLevelCache WorldCache => _worldCache ??= new WorldLevelCache(Host, GameSetting.MapColor.Count);
@@ -32,7 +47,7 @@ public partial class GameMain
     public LevelPublishing Publishing => _publishing ??= new LevelPublishing(Host.Store);
 
     /// <summary>The world level on the track, or null.</summary>
-    public WorldLevelRun? World => Run as WorldLevelRun;
+    public WorldLevelRun? World => _gm.Run as WorldLevelRun;
 
     /// <summary>The last page of world levels that came, and the sort and search it answers (null until one came).</summary>
     public WorldLevelList? WorldList { get; private set; }
@@ -223,7 +238,7 @@ public partial class GameMain
     public void StartWorldLevel(WorldLevelEntry entry)
     {
         var custom = WorldCache.Open(entry);
-        Runs.StartCustomLevel(custom, run: new WorldLevelRun(custom, entry.Id, entry.Version, entry.Name));
+        _gm.Runs.StartCustomLevel(custom, run: new WorldLevelRun(custom, entry.Id, entry.Version, entry.Name));
         _worldRunStep = Host.Time.FixedStepCount;
         StartWorldGhost(catchUp: false);
     }
@@ -235,7 +250,7 @@ public partial class GameMain
     {
         if (World is not { } w || !WorldBoards.TryGetValue(w.Id, out var board) || board.Record is not { Length: > 0 } frames) return;
         if (Ghosts.CurrGhostPlayer is not null) Ghosts.CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
-        GhostPlayerCtrl.Record = GetRecord(frames);
+        GhostPlayerCtrl.Record = GameMain.GetRecord(frames);
         Ghosts.CurrGhostPlayer = GhostPlayerCtrl.CreatePlayer(0, Ghosts.GhostDepth);
         Ghosts.CurrGhostSource = GhostSource.Rival;
         Ghosts.CurrRivalNick = board.list is { Length: > 0 } rows ? rows[0].NickName ?? "" : "";
@@ -245,7 +260,7 @@ public partial class GameMain
     private void WorldBoardArrived(long id, WorldLevelBoard board)
     {
         WorldBoards[id] = board;
-        if (World?.Id == id && CurrState == GameState.Play && Ghosts.CurrGhostPlayer is null) StartWorldGhost(catchUp: true);
+        if (World?.Id == id && _gm.CurrState == GameMain.GameState.Play && Ghosts.CurrGhostPlayer is null) StartWorldGhost(catchUp: true);
     }
 
     /// <summary>A world level run was passed: the fastest time is kept and the run goes to be verified and listed.</summary>
@@ -258,7 +273,7 @@ public partial class GameMain
         long best = Host.Store.GetString(key) is { Length: > 0 } s && long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out long b) ? b : 0;
         using var batch = Host.Store.Batch();
         if (best == 0 || time < best) Host.Store.SetString(key, time.ToString(CultureInfo.InvariantCulture));
-        Online.ReportRun(RunReport.WorldPass(this, w, time, GetArray(PlayerCtrl.CarRecord)));
+        Online.ReportRun(RunReport.WorldPass(_gm, w, time, GameMain.GetArray(PlayerCtrl.CarRecord)));
     }
 
     /// <summary>The time of the last passed world level run, in hundredths.</summary>
@@ -273,6 +288,6 @@ public partial class GameMain
     {
         if (Ghosts.CurrGhostPlayer is not null) Ghosts.CurrGhostPlayer.GetComponent<GhostPlayerCtrl>()?.Die(null);
         Ghosts.CurrGhostPlayer = null;
-        Runs.LeaveCustomLevel();
+        _gm.Runs.LeaveCustomLevel();
     }
 }
